@@ -1,0 +1,48 @@
+using System.Reflection;
+
+namespace Plumo.Engine;
+
+/// <summary>Process-wide facts and notifications of the running program. Events are raised on the main thread.</summary>
+public static class Application
+{
+    /// <summary>The program's version as the build declares it ("1.0.0").</summary>
+    public static string Version { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+
+    /// <summary>Development builds log and show developer tools.</summary>
+    public static bool IsDevelopmentBuild { get; set; } = true;
+
+    /// <summary>There is no editor here; kept so the game's editor-only paths read naturally.</summary>
+    public static bool IsEditor => false;
+
+    /// <summary>True when no window or graphics exist (tests, tools).</summary>
+    public static bool IsHeadless { get; internal set; } = true;
+
+    /// <summary>Raised with true when the program goes to the background (the window is minimised), false on return.</summary>
+    public static event Action<bool>? PauseChanged;
+
+    /// <summary>Raised when the system asks the program to free memory.</summary>
+    public static event Action? LowMemory;
+
+    /// <summary>Raised once before the program ends.</summary>
+    public static event Action? Quitting;
+
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Opens a web address in the system browser; set by the platform layer.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    public static void OpenUrl(string url)
+    {
+        if (UrlOpener != null) UrlOpener(url);
+        else Log.Info($"[Application] Open URL: {url}");
+    }
+
+    public static void Quit() => QuitRequested = true;
+
+    public static void RaisePause(bool paused) => PauseChanged?.Invoke(paused);
+    public static void RaiseLowMemory() => LowMemory?.Invoke();
+    internal static void RaiseQuitting() => Quitting?.Invoke();
+
+    internal static void ResetQuit() => QuitRequested = false;
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Plumo.Engine;
+
+/// <summary>The source of time of the frame loop. Tests drive a <see cref="ManualClock"/> by hand.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since the clock started; never goes backwards.</summary>
+    double Seconds { get; }
+
+    /// <summary>The wall-clock time in UTC that goes with <see cref="Seconds"/>.</summary>
+    DateTime UtcNow { get; }
+}
+
+/// <summary>The real clock: a monotonic stopwatch plus the system's wall clock.</summary>
+public sealed class SystemClock : IClock
+{
+    private readonly Stopwatch m_watch = Stopwatch.StartNew();
+    public double Seconds => m_watch.Elapsed.TotalSeconds;
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+/// <summary>A clock that moves only when told to. Wall-clock time moves with it from a chosen start.</summary>
+public sealed class ManualClock : IClock
+{
+    private readonly DateTime m_startUtc;
+
+    public ManualClock(DateTime? startUtc = null)
+    {
+        m_startUtc = DateTime.SpecifyKind(startUtc ?? new DateTime(2026, 1, 15, 12, 0, 0), DateTimeKind.Utc);
+    }
+
+    public double Seconds { get; private set; }
+    public DateTime UtcNow => m_startUtc.AddSeconds(Seconds);
+
+    /// <summary>Moves the clock forward; a negative step is refused.</summary>
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        Seconds += seconds;
+    }
+}

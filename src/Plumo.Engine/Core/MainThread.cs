@@ -1,0 +1,46 @@
+namespace Plumo.Engine;
+
+/// <summary>
+/// Knows which thread runs the frame loop. Scene objects, textures and the UI may only be touched there.
+/// </summary>
+public static class MainThread
+{
+    private static int s_threadId = -1;
+
+    /// <summary>The synchronisation context pumped once per frame; null before the loop is set up.</summary>
+    public static MainThreadContext? Context { get; private set; }
+
+    /// <summary>True on the frame loop's thread (or before any loop exists, so plain unit code works).</summary>
+    public static bool IsCurrent => s_threadId < 0 || Environment.CurrentManagedThreadId == s_threadId;
+
+    /// <summary>Binds the calling thread as the main thread and installs its synchronisation context.</summary>
+    public static void Bind(MainThreadContext context)
+    {
+        s_threadId = Environment.CurrentManagedThreadId;
+        Context = context;
+        SynchronizationContext.SetSynchronizationContext(context);
+    }
+
+    /// <summary>Throws when called off the main thread, naming what was attempted.</summary>
+    public static void Assert(string attempted)
+    {
+        if (!IsCurrent)
+        {
+            throw new InvalidOperationException(
+                $"{attempted} must run on the main thread (called from thread {Environment.CurrentManagedThreadId}).");
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread: at once when already there, else at the next pump.</summary>
+    public static void Post(Action action)
+    {
+        if (IsCurrent || Context == null)
+        {
+            action();
+        }
+        else
+        {
+            Context.Post(_ => action(), null);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Plumo.Engine.Testing;
+
+/// <summary>
+/// Runs the engine with no window and a manual clock, for tests: build a scene, step frames, drive the pointer and
+/// keyboard, wait for tasks. Use it from one thread; it makes that thread the main thread.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessHost(int width = 540, int height = 960, DateTime? startUtc = null)
+    {
+        Scene.Clear();
+        Clock = new ManualClock(startUtc);
+        Loop = new GameLoop(Clock);
+        Input.Source = Pointer;
+        Application.IsHeadless = true;
+        Screen.SetSize(width, height);
+    }
+
+    public ManualClock Clock { get; }
+    public GameLoop Loop { get; }
+    public SimulatedInput Pointer { get; } = new();
+
+    /// <summary>Builds the scene with <paramref name="builder"/>, which is also used by reloads.</summary>
+    public void Build(Action builder)
+    {
+        Scene.Builder = builder;
+        Scene.Build();
+    }
+
+    /// <summary>Advances the clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times.</summary>
+    public void Step(int frames = 1, float dt = DefaultStep)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(dt);
+            Loop.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the given span of clock time has passed.</summary>
+    public void StepSeconds(double seconds, float dt = DefaultStep)
+    {
+        var end = Clock.Seconds + seconds;
+        while (Clock.Seconds < end - 1e-9) Step(1, (float)Math.Min(dt, end - Clock.Seconds));
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. Fails after <paramref name="maxFrames"/> frames, so a
+    /// test never hangs. Work on other threads (HTTP) gets a short real wait between frames.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 3000, float dt = DefaultStep, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            if (Loop.Context.Pending == 0 && GameTask.PendingCount == 0) Thread.Sleep(1);
+            Step(1, dt);
+        }
+        if (condition()) return;
+        throw new TimeoutException($"Condition not met after {maxFrames} frames: {what ?? "(unnamed)"}");
+    }
+
+    /// <summary>Steps frames until the task has finished, then returns its outcome (or rethrows its error).</summary>
+    public void Await(Task task, int maxFrames = 3000, float dt = DefaultStep)
+    {
+        StepUntil(() => task.IsCompleted, maxFrames, dt, "task to finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    public T Await<T>(Task<T> task, int maxFrames = 3000, float dt = DefaultStep)
+    {
+        StepUntil(() => task.IsCompleted, maxFrames, dt, "task to finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Presses and releases the left button at a screen point, one frame each.</summary>
+    public void ClickAt(Vector2 screenPoint)
+    {
+        Pointer.Position = screenPoint;
+        Step();
+        Pointer.SetButton(MouseButton.Left, true);
+        Step();
+        Pointer.SetButton(MouseButton.Left, false);
+        Step();
+    }
+
+    /// <summary>Drags with the left button from one screen point to another over the given frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Pointer.Position = from;
+        Step();
+        Pointer.SetButton(MouseButton.Left, true);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Pointer.Position = Vector2.Lerp(from, to, i / (float)frames);
+            Step();
+        }
+        Pointer.SetButton(MouseButton.Left, false);
+        Step();
+    }
+
+    /// <summary>Types text into whatever has keyboard focus.</summary>
+    public void Type(string text)
+    {
+        Pointer.Type(text);
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Pointer.PressKey(key);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Scene.Clear();
+        Scene.Builder = null;
+        Input.Source = null;
+    }
+}
