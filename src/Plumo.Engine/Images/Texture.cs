@@ -7,7 +7,7 @@ namespace Plumo.Engine;
 /// An RGBA image: pixels on the CPU (rows from the top, 4 bytes a pixel) and, in a window, a copy on the GPU that is
 /// uploaded lazily when drawn. Create, change and destroy on the main thread only.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : ITextureSource, IGpuTexture
 {
     private byte[] m_pixels;
     private Texture2D m_gpu;
@@ -83,6 +83,10 @@ public sealed class Texture
     }
 
     public static bool IsAlive(Texture? t) => t != null && !t.IsDestroyed;
+
+    bool IGpuTexture.FlippedVertically => false;
+
+    Texture2D IGpuTexture.GetGpu() => GetGpu();
 
     /// <summary>The GPU texture, uploaded or refreshed first if needed. Only in a window.</summary>
     internal Texture2D GetGpu()

@@ -1,0 +1,20 @@
+using Raylib_cs;
+
+namespace Plumo.Engine;
+
+/// <summary>Anything that can be drawn as a picture: a <see cref="Texture"/> or a render target's colour.</summary>
+public interface ITextureSource
+{
+    int Width { get; }
+    int Height { get; }
+    bool IsDestroyed { get; }
+}
+
+/// <summary>The GPU side of a texture source, for the engine's drawing code. Main thread, windowed only.</summary>
+internal interface IGpuTexture
+{
+    Texture2D GetGpu();
+
+    /// <summary>True for render targets, whose rows come bottom first.</summary>
+    bool FlippedVertically { get; }
+}
