@@ -108,6 +108,13 @@ public abstract class GameStateTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>The fakes complete at once, so work awaiting only them has finished when it returns.</summary>
+    internal static T Finished<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
     /// <summary>Binds a fake remote configuration serving the template (or nothing) and fetches it.</summary>
     internal static FakeRemoteConfigBackend BindRemoteConfig(bool withTemplate = true)
     {
