@@ -156,7 +156,11 @@ public abstract class Component
         Traits = TypeTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        TweenRunner.OnDeactivated(this);
+    }
 
     internal void OnOwnerActivated()
     {
@@ -191,6 +195,7 @@ public abstract class Component
             m_disableCts = null;
         }
         Invoke(OnDisable, nameof(OnDisable));
+        TweenRunner.OnDeactivated(this);
     }
 
     internal void FinishDestroy()

@@ -22,6 +22,7 @@ public sealed class GameLoop
         GameTask.Reset();
         Input.Reset();
         Application.ResetQuit();
+        TweenRunner.Reset();
         m_lastSeconds = clock.Seconds;
     }
 
