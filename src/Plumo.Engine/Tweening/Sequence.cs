@@ -111,7 +111,7 @@ public sealed class Sequence : Tween
             foreach (var item in m_items)
             {
                 if (IsKilled) return;
-                if (time < item.Start) break;
+                if (time < item.Start - TimeEpsilon) break;
                 if (item.Callback != null)
                 {
                     if (item.Fired) continue;
