@@ -120,7 +120,7 @@ public sealed class Sequence : Tween
                     continue;
                 }
                 var span = item.Tween!.FullDuration;
-                var local = time - item.Start;
+                var local = Math.Max(0f, time - item.Start);
                 if (local >= span - Tween.TimeEpsilon) local = span; // rounding must not keep a finished item open
                 if (local == item.LastLocal) continue;
                 item.LastLocal = local;
