@@ -23,6 +23,7 @@ public sealed class GameLoop
         Input.Reset();
         Application.ResetQuit();
         TweenRunner.Reset();
+        AudioSystem.Reset();
         m_lastSeconds = clock.Seconds;
     }
 
