@@ -116,7 +116,7 @@ internal static class SoundSynth
                 phase += f0 / SampleRate;
                 var saw = (float)(2 * (phase - Math.Floor(phase)) - 1);
                 var source = saw * 0.6f + (random.NextSingle() * 2f - 1f) * 0.4f;
-                var env = Math.Min(1f, t / 0.008f) * MathF.Exp(-t / 0.06f);
+                var env = Math.Min(1f, t / 0.008f) * MathF.Exp(-t / 0.06f) * Math.Min(1f, (length - t) / 0.03f);
                 buffer[first + i] += (f1.Next(source) + 0.6f * f2.Next(source)) * env;
             }
         }
