@@ -23,6 +23,7 @@ public static class Program
             return 0;
         }
 
+        if (options.DataDir != null) AppFolders.Relocate(options.DataDir);
         var run = options.ToRunOptions();
         // Until the game's pages exist the scene is empty and the window shows the engine's start frame.
         Action buildScene = () => { };

@@ -156,7 +156,11 @@ public abstract class Component
         Traits = TypeTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        TweenRunner.OnDeactivated(this);
+    }
 
     internal void OnOwnerActivated()
     {
@@ -191,6 +195,7 @@ public abstract class Component
             m_disableCts = null;
         }
         Invoke(OnDisable, nameof(OnDisable));
+        TweenRunner.OnDeactivated(this);
     }
 
     internal void FinishDestroy()
@@ -207,9 +212,24 @@ public abstract class Component
     }
 
     internal void RunStart() => Invoke(Start, nameof(Start));
-    internal void RunUpdate() => Invoke(Update, nameof(Update));
-    internal void RunFixedUpdate() => Invoke(FixedUpdate, nameof(FixedUpdate));
-    internal void RunLateUpdate() => Invoke(LateUpdate, nameof(LateUpdate));
+    // The per-frame handlers are called directly: a method-group delegate per call would allocate every frame.
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Scene.ReportHandlerError(this, nameof(Update), e); }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Scene.ReportHandlerError(this, nameof(FixedUpdate), e); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Scene.ReportHandlerError(this, nameof(LateUpdate), e); }
+    }
 
     internal Component CloneForTemplate()
     {

@@ -303,11 +303,13 @@ public sealed class SceneObject
             if (m_activeInHierarchy != shouldBe) return;
             child.RefreshActivation();
         }
+        if (!shouldBe) TweenRunner.OnDeactivated(this);
     }
 
     private void MarkDestroyed()
     {
         IsDestroyed = true;
+        TweenRunner.OnDeactivated(this);
         foreach (var c in m_components) c.MarkDestroyed();
         foreach (var child in m_children) child.MarkDestroyed();
     }
@@ -320,6 +322,7 @@ public sealed class SceneObject
         {
             m_activeInHierarchy = false;
             foreach (var c in m_components.ToArray()) c.OnOwnerDeactivated();
+            TweenRunner.OnDeactivated(this);
         }
         foreach (var c in m_components.ToArray()) c.FinishDestroy();
         m_components.Clear();

@@ -22,6 +22,8 @@ public sealed class GameLoop
         GameTask.Reset();
         Input.Reset();
         Application.ResetQuit();
+        TweenRunner.Reset();
+        AudioSystem.Reset();
         m_lastSeconds = clock.Seconds;
     }
 

@@ -10,8 +10,17 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
+    private readonly string m_dataDir;
+
+    /// <summary>
+    /// Starts a clean engine. The program's folders move to a fresh temporary folder, removed again by
+    /// <see cref="Dispose"/>, so tests never touch the user's data.
+    /// </summary>
     public HeadlessHost(int width = 540, int height = 960, DateTime? startUtc = null)
     {
+        m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-test-" + Guid.NewGuid().ToString("N"));
+        StoredSettings.Unload();
+        AppFolders.Relocate(m_dataDir);
         Scene.Clear();
         Clock = new ManualClock(startUtc);
         Loop = new GameLoop(Clock);
@@ -117,10 +126,23 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The temporary folder that holds the program's data and cache during this test.</summary>
+    public string DataDirectory => m_dataDir;
+
     public void Dispose()
     {
         Scene.Clear();
         Scene.Builder = null;
         Input.Source = null;
+        StoredSettings.Unload();
+        AppFolders.UseDefaults();
+        try
+        {
+            if (Directory.Exists(m_dataDir)) Directory.Delete(m_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Something still holds a file; the system's temporary folder is cleared in time.
+        }
     }
 }

@@ -23,6 +23,8 @@ public static class WindowedRunner
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var loop = new GameLoop(new SystemClock());
+        AudioDevice.Open();
+        AudioClips.Prepare();
         Input.Source = new RaylibInput();
         GraphicsReady?.Invoke();
         Scene.Builder = buildScene;
@@ -66,6 +68,7 @@ public static class WindowedRunner
         Application.RaiseQuitting();
         Scene.Clear();
         GraphicsClosing?.Invoke();
+        AudioDevice.Close();
         Raylib.CloseWindow();
         Application.IsHeadless = true;
     }

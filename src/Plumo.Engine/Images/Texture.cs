@@ -7,7 +7,7 @@ namespace Plumo.Engine;
 /// An RGBA image: pixels on the CPU (rows from the top, 4 bytes a pixel) and, in a window, a copy on the GPU that is
 /// uploaded lazily when drawn. Create, change and destroy on the main thread only.
 /// </summary>
-public sealed class Texture : ITextureSource, IGpuTexture
+public sealed partial class Texture : ITextureSource, IGpuTexture
 {
     private byte[] m_pixels;
     private Texture2D m_gpu;

@@ -1,0 +1,48 @@
+using Raylib_cs;
+
+namespace Plumo.Engine;
+
+/// <summary>A sound held in memory: mono samples (-1..1) at a sample rate. Main thread only.</summary>
+public sealed class AudioClip
+{
+    private Sound m_sound;
+    private bool m_loaded;
+
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Seconds at normal pitch.</summary>
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>The device's copy of the clip, made on first use; only while an audio device is open.</summary>
+    internal unsafe Sound GetSound()
+    {
+        if (m_loaded) return m_sound;
+        var pcm = new short[Math.Max(1, Samples.Length)];
+        for (var i = 0; i < Samples.Length; i++) pcm[i] = (short)(Math.Clamp(Samples[i], -1f, 1f) * short.MaxValue);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            m_sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        m_loaded = true;
+        return m_sound;
+    }
+
+    internal void Unload()
+    {
+        if (!m_loaded) return;
+        Raylib.UnloadSound(m_sound);
+        m_loaded = false;
+        m_sound = default;
+    }
+}

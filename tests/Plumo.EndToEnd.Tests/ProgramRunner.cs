@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Plumo.EndToEnd.Tests;
+
+/// <summary>Finds the built program and runs it in a real window (under Xvfb when there is no display).</summary>
+public static class ProgramRunner
+{
+    private static readonly TimeSpan s_timeLimit = TimeSpan.FromMinutes(2);
+
+    public static string RepositoryRoot { get; } = FindRoot();
+
+    /// <summary>The program's Plumo.dll, built first when no build exists.</summary>
+    public static string ProgramDll()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")
+            ? "Release" : "Debug";
+        var output = Path.Combine(RepositoryRoot, "src", "Plumo.Desktop", "bin", configuration, "net10.0");
+        var dll = Path.Combine(output, "Plumo.dll");
+        if (!File.Exists(dll) || !File.Exists(Path.Combine(output, "Plumo.runtimeconfig.json")))
+        {
+            var build = Run("dotnet", ["build", Path.Combine(RepositoryRoot, "src", "Plumo.Desktop"), "-c", configuration, "--nologo", "-v", "q"]);
+            if (build.ExitCode != 0) throw new InvalidOperationException($"Building the program failed:\n{build.Output}");
+        }
+        return dll;
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/> in a window and returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) RunWindowed(params string[] args)
+    {
+        var dll = ProgramDll();
+        return Display.Kind == DisplayKind.Xvfb
+            ? Run(Display.XvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args])
+            : Run("dotnet", [dll, .. args]);
+    }
+
+    private static (int ExitCode, string Output) Run(string file, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepositoryRoot,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{file} could not be started.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"{file} did not finish within {s_timeLimit.TotalSeconds} s.\n{stdout.Result}{stderr.Result}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Plumo.sln"))) return dir.FullName;
+        }
+        throw new InvalidOperationException($"Plumo.sln not found above {AppContext.BaseDirectory}.");
+    }
+}
