@@ -71,6 +71,14 @@ public static class CallerGuard
         var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "";
         var caller = token.Length == 0 ? null : tokens.Verify(token);
         if (caller == null) throw new ApiException(StatusCodes.Status401Unauthorized, "Not signed in.", 14);
+        // Renew first, so that a refused call still hands the caller its new token.
+        if (tokens.NeedsRenewal(caller))
+        {
+            // The old token stays valid for a short grace, so requests already in flight with it still pass.
+            var renewed = tokens.Issue(caller.UserId);
+            tokens.Retire(token);
+            context.Response.Headers[RenewedTokenHeader] = renewed;
+        }
 
         foreach (var (name, value) in context.Request.RouteValues)
         {
@@ -84,12 +92,5 @@ public static class CallerGuard
         }
         if (context.Request.Headers.TryGetValue("uid", out var uidHeader)) context.EnsureSelf(uidHeader.ToString());
 
-        if (tokens.NeedsRenewal(caller))
-        {
-            // The old token stays valid for a short grace, so requests already in flight with it still pass.
-            var renewed = tokens.Issue(caller.UserId);
-            tokens.Retire(token);
-            context.Response.Headers[RenewedTokenHeader] = renewed;
-        }
     }
 }

@@ -60,6 +60,17 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
 
+    /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
+    internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);
+
+    /// <summary>Sends a push message to a registration token's inbox.</summary>
+    internal void SendPushMessage(string registrationToken, IReadOnlyDictionary<string, string> data) =>
+        Documents.Add($"{DocumentRules.PushCollection}/{registrationToken}/messages", new Newtonsoft.Json.Linq.JObject
+        {
+            ["data"] = Newtonsoft.Json.Linq.JObject.FromObject(data),
+            ["sentAt"] = DocumentValues.Timestamp(Services.GetRequiredService<TimeProvider>().GetUtcNow()),
+        });
+
     public static Task<LocalBackendHost> StartAsync(string dataDir, int port = 0) =>
         StartAsync(dataDir, new LocalBackendOptions { Port = port });
 
