@@ -38,7 +38,7 @@ public sealed class ProbeFamily : IBackendFamily
                 ["body"] = body,
             });
         });
-        routes.MapGet("/probe/fail", (HttpContext _) => throw new InvalidOperationException("boom"));
+        routes.Map("/probe/fail", (HttpContext _) => throw new InvalidOperationException("boom"));
 
         var guarded = routes.MapGroup("/probe").RequireCaller();
         guarded.MapGet("/users/{userId}/things", (string userId) => WireJson.Json(new JObject { ["userId"] = userId }));

@@ -129,7 +129,7 @@ public sealed class DocumentsFamily : IBackendFamily
                 {
                     more = await reader.WaitToReadAsync(wait.Token);
                 }
-                catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+                catch (OperationCanceledException) when (wait.IsCancellationRequested && !ct.IsCancellationRequested)
                 {
                     await context.Response.WriteAsync(": keep-alive\n\n", ct);
                     await context.Response.Body.FlushAsync(ct);

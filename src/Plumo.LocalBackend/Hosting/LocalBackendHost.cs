@@ -63,9 +63,11 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
     internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);
 
-    /// <summary>Sends a push message to a registration token's inbox.</summary>
+    private long m_pushCount;
+
+    /// <summary>Sends a push message to a registration token's inbox; ids sort in sending order.</summary>
     internal void SendPushMessage(string registrationToken, IReadOnlyDictionary<string, string> data) =>
-        Documents.Add($"{DocumentRules.PushCollection}/{registrationToken}/messages", new Newtonsoft.Json.Linq.JObject
+        Documents.Set($"{DocumentRules.PushCollection}/{registrationToken}/messages/{Interlocked.Increment(ref m_pushCount):D12}", new Newtonsoft.Json.Linq.JObject
         {
             ["data"] = Newtonsoft.Json.Linq.JObject.FromObject(data),
             ["sentAt"] = DocumentValues.Timestamp(Services.GetRequiredService<TimeProvider>().GetUtcNow()),
