@@ -63,12 +63,18 @@ public static class CallerGuard
         }
     }
 
+    /// <summary>The bearer token of the request, or null without one.</summary>
+    public static string? BearerOf(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
+    }
+
     private static void Authorise(HttpContext context)
     {
         var tokens = context.RequestServices.GetRequiredService<AccessTokens>();
-        var header = context.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "";
+        var token = BearerOf(context) ?? "";
         var caller = token.Length == 0 ? null : tokens.Verify(token);
         if (caller == null) throw new ApiException(StatusCodes.Status401Unauthorized, "Not signed in.", 14);
         // Renew first, so that a refused call still hands the caller its new token.

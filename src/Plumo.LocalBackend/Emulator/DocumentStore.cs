@@ -49,8 +49,32 @@ public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider tim
     /// <summary>The documents of a collection that match every where-equal filter, ordered by path.</summary>
     public List<StoredDocument> Query(string collection, IReadOnlyList<(string Field, JToken Value)> where)
     {
+        // Scalar filters narrow the scan in SQL (paths and values as parameters); the exact test stays in code.
+        var sql = new System.Text.StringBuilder("SELECT path, data, create_time, update_time FROM documents WHERE parent = $p");
+        var parameters = new List<(string, object?)> { ("$p", collection) };
+        foreach (var (field, value) in where)
+        {
+            if (value is not JValue v) continue;
+            var n = parameters.Count;
+            var path = "$" + string.Concat(field.Split('.').Select(f => ".\"" + f.Replace("\"", "\\\"") + "\""));
+            parameters.Add(($"$f{n}", path));
+            if (v.Type == JTokenType.Null)
+            {
+                sql.Append($" AND json_extract(data, $f{n}) IS NULL");
+            }
+            else
+            {
+                sql.Append($" AND json_extract(data, $f{n}) = $v{n}");
+                parameters.Add(($"$v{n}", v.Value));
+            }
+        }
+        sql.Append(" ORDER BY path");
         using var c = db.Open();
-        return ReadCollection(c, null, collection).Where(d => DocumentValues.Matches(d.Data, where)).ToList();
+        using var cmd = c.Command(sql.ToString(), null, [.. parameters]);
+        using var r = cmd.ExecuteReader();
+        var list = new List<StoredDocument>();
+        while (r.Read()) list.Add(FromRow(r));
+        return list.Where(d => DocumentValues.Matches(d.Data, where)).ToList();
     }
 
     /// <summary>

@@ -15,10 +15,8 @@ public sealed record EmulatorIdentity(string? Uid, bool Admin)
     /// <summary>The caller of this request; 401 for a bearer that is not a valid identity token.</summary>
     public static EmulatorIdentity Of(HttpContext context)
     {
-        var header = context.Request.Headers.Authorization.ToString();
-        if (header.Length == 0) return Anonymous;
-        const string scheme = "Bearer ";
-        var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "";
+        if (context.Request.Headers.Authorization.Count == 0) return Anonymous;
+        var token = CallerGuard.BearerOf(context);
         var claims = context.RequestServices.GetRequiredService<HostedTokens>().Verify(token, HostedTokenKind.Id)
                      ?? throw new ApiException(StatusCodes.Status401Unauthorized, "Invalid or expired identity token.");
         return new EmulatorIdentity(claims.Uid, claims.Admin);

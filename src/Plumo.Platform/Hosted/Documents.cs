@@ -171,7 +171,7 @@ public class Query
 
     public async Task<QuerySnapshot> GetSnapshotAsync(Source source = Source.Default, CancellationToken ct = default)
     {
-        if (source == Source.Cache) return Snapshot(Db.CachedIn(CollectionPath).Where(d => (bool?)d["exists"] == true && MatchesLocally(d)), true);
+        if (source == Source.Cache) return FromCache();
         try
         {
             var reply = await Db.Channel.SendAsync(HttpMethod.Post, "/query", new JObject
@@ -185,13 +185,15 @@ public class Query
         }
         catch (HostedServiceException e) when (e.IsNetworkError && source == Source.Default)
         {
-            return Snapshot(Db.CachedIn(CollectionPath).Where(d => (bool?)d["exists"] == true && MatchesLocally(d)), true);
+            return FromCache();
         }
     }
 
     /// <summary>Delivers the current results at once, then the results after every change, on the main thread.</summary>
     public ListenerRegistration Listen(Action<QuerySnapshot> onSnapshot, Action<Exception>? onError = null) =>
         new DocumentListener(Db, CollectionPath, WhereJson(), docs => onSnapshot(Snapshot(docs, false)), onError).Start();
+
+    private QuerySnapshot FromCache() => Snapshot(Db.CachedIn(CollectionPath).Where(d => (bool?)d["exists"] == true && MatchesLocally(d)), true);
 
     internal JArray WhereJson() => new(Where.Select(w => new JObject { ["field"] = w.Field, ["value"] = WireValues.Encode(w.Value) }));
 
