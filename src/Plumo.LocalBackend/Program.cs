@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.LocalBackend;
@@ -34,12 +35,16 @@ public static class Program
         await using var host = await LocalBackendHost.StartAsync(dataDir, new LocalBackendOptions { Port = port, LogToConsole = true });
         Console.WriteLine($"Local backend on {host.BaseUrl} (data in {dataDir}). Ctrl+C stops it.");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
+        // Ctrl+C and a service manager's SIGTERM both stop the host cleanly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
     }
 }
