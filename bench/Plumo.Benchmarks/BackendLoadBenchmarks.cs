@@ -1,0 +1,81 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Plumo.LocalBackend.Hosting;
+using Plumo.Platform.Hosted;
+using Plumo.Platform.Rest;
+
+namespace Plumo.Benchmarks;
+
+/// <summary>
+/// The load-test tool's two workloads against the local backend on loopback. One iteration is one batch of
+/// <see cref="Concurrent"/> operations started together and timed until the last one ends; the median, best and
+/// worst batch are BenchmarkDotNet's Median, Min and Max over the iterations.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
+[MinColumn, MaxColumn, MedianColumn]
+public class BackendLoadBenchmarks
+{
+    private static readonly string[] s_adjectives = ["Brave", "Happy", "Gentle", "Lucky", "Sunny", "Swift", "Clever", "Cozy"];
+    private static readonly string[] s_nouns = ["Paw", "Tail", "Pup", "Bone", "Whisker", "Snout", "Collar", "Biscuit"];
+
+    private readonly List<string> m_created = new();
+    private string m_dataDir = "";
+    private LocalBackendHost m_backend = null!;
+    private HostedApp m_app = null!;
+    private string m_shelterUrl = "";
+
+    [Params(5, 50)]
+    public int Concurrent { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-bench", Guid.NewGuid().ToString("N"));
+        m_backend = LocalBackendHost.StartAsync(m_dataDir).GetAwaiter().GetResult();
+        m_app = HostedApp.Create("dev", new HostedOptions { EmulatorUrl = m_backend.EmulatorUrl });
+        // The tool works with the development project's own rights, like an admin service account.
+        m_app.Auth.SignInWithCustomTokenAsync(m_backend.MintCustomToken("loadtest", admin: true)).GetAwaiter().GetResult();
+        m_shelterUrl = m_backend.BaseUrl + "/rest/shelter/v2/sunny-paws/available-animals?save_animal_ids=";
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Task.WhenAll(m_created.Select(id => m_app.Documents.Document("users/" + id).DeleteAsync())).GetAwaiter().GetResult();
+        HostedApp.Remove("dev");
+        m_backend.Dispose();
+        Directory.Delete(m_dataDir, recursive: true);
+    }
+
+    [Benchmark(Description = "create player documents with unique nicknames")]
+    public Task CreateAccounts() => Task.WhenAll(Enumerable.Range(0, Concurrent).Select(_ => CreateAccountAsync()));
+
+    [Benchmark(Description = "GET a shelter's available dogs")]
+    public Task ChooseDogRequests() =>
+        Task.WhenAll(Enumerable.Range(0, Concurrent).Select(_ => RestClient.SendAsync(new RestRequest { Uri = m_shelterUrl })));
+
+    private async Task CreateAccountAsync()
+    {
+        var id = "000000" + Guid.NewGuid().ToString("D");
+        lock (m_created) m_created.Add(id);
+        var users = m_app.Documents.Collection("users");
+        string nickName;
+        do
+        {
+            nickName = s_adjectives[Random.Shared.Next(s_adjectives.Length)] + s_nouns[Random.Shared.Next(s_nouns.Length)] + "#" +
+                       Random.Shared.Next(0, 9999).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+        } while ((await users.WhereEqualTo("nickName", nickName).GetSnapshotAsync()).Count > 0);
+
+        await users.Document(id).SetAsync(new Dictionary<string, object?>
+        {
+            ["userName"] = "stress_test", ["keysTarget"] = 3, ["deliveredBoxesTarget"] = 1, ["rolls"] = 15, ["rollsSum"] = 0,
+            ["pettingPrizeCounter"] = 0, ["loginTime"] = FieldValue.ServerTimestamp, ["dailyShowerAvailable"] = true,
+            ["maxSheltersAmount"] = 1, ["cancelSub"] = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc),
+            ["rollsDetails"] = new Dictionary<string, object?>
+            {
+                ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = 0, ["rollExtraInDay"] = 0, ["rollGivenDate"] = DateTime.Now,
+            },
+            ["nickName"] = nickName,
+        });
+    }
+}
