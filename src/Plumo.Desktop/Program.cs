@@ -1,4 +1,5 @@
 using Plumo.Engine;
+using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.Desktop;
 
@@ -24,11 +25,41 @@ public static class Program
         }
 
         if (options.DataDir != null) AppFolders.Relocate(options.DataDir);
-        var run = options.ToRunOptions();
-        // Until the game's pages exist the scene is empty and the window shows the engine's start frame.
-        Action buildScene = () => { };
-        if (run.Headless) HeadlessRunner.Run(run, buildScene);
-        else WindowedRunner.Run(run, buildScene);
-        return 0;
+        var settings = AppSettings.Load(AppFolders.PersistentDataPath);
+        if (options.Environment != null) settings.environment = options.Environment;
+
+        // The local backend runs in process unless the player names another backend.
+        LocalBackendHost? backend = null;
+        try
+        {
+            if (options.Backend != null)
+            {
+                settings.backendHosts[settings.environment] = options.Backend.TrimEnd('/');
+            }
+            else if (string.IsNullOrEmpty(settings.HostFor(settings.environment)))
+            {
+                var backendDir = Path.Combine(AppFolders.PersistentDataPath, "backend");
+                backend = Task.Run(() => LocalBackendHost.StartAsync(backendDir)).GetAwaiter().GetResult();
+                settings.backendHosts[settings.environment] = backend.BaseUrl;
+                if (string.IsNullOrEmpty(settings.HostedServicesFor(settings.environment)))
+                {
+                    settings.hostedServices[settings.environment] = backend.EmulatorUrl;
+                }
+                if (settings.serverTimeUrl.Length == 0) settings.serverTimeUrl = backend.BaseUrl + "/get-server-time";
+                if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = backend.BaseUrl + "/ip-location";
+            }
+            AppSettings.Current = settings;
+
+            var run = options.ToRunOptions();
+            // Until the game's pages exist the scene is empty and the window shows the engine's start frame.
+            Action buildScene = () => { };
+            if (run.Headless) HeadlessRunner.Run(run, buildScene);
+            else WindowedRunner.Run(run, buildScene);
+            return 0;
+        }
+        finally
+        {
+            backend?.Dispose();
+        }
     }
 }

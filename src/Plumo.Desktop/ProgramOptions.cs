@@ -7,7 +7,8 @@ namespace Plumo.Desktop;
 public sealed record ProgramOptions
 {
     public const string Usage =
-        "Usage: Plumo [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]";
+        "Usage: Plumo [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]\n" +
+        "             [--environment Production|Development|Staging] [--backend URL]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -16,6 +17,8 @@ public sealed record ProgramOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool ShowHelp { get; init; }
+    public string? Environment { get; init; }
+    public string? Backend { get; init; }
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -33,6 +36,20 @@ public sealed record ProgramOptions
                 }
                 return v;
             }
+            string NextEnvironment()
+            {
+                var text = Next();
+                return text is "Production" or "Development" or "Staging"
+                    ? text
+                    : throw new ArgumentException($"--environment must be Production, Development or Staging, not '{text}'.");
+            }
+            string NextUrl()
+            {
+                var text = Next();
+                return Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
+                    ? text
+                    : throw new ArgumentException($"--backend needs an http or https URL, not '{text}'.");
+            }
             o = args[i] switch
             {
                 "--headless" => o with { Headless = true },
@@ -41,6 +58,8 @@ public sealed record ProgramOptions
                 "--data-dir" => o with { DataDir = Next() },
                 "--width" => o with { Width = NextInt(64) },
                 "--height" => o with { Height = NextInt(64) },
+                "--environment" => o with { Environment = NextEnvironment() },
+                "--backend" => o with { Backend = NextUrl() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown switch '{args[i]}'."),
             };

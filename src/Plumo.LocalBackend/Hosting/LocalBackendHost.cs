@@ -127,7 +127,8 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         await m_app.DisposeAsync();
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    // Stopping off the caller's context: a frame loop's context is no longer pumped when the program shuts down.
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }
 
 /// <summary>The backend's data folder.</summary>
