@@ -15,6 +15,7 @@ internal sealed partial class WorldRenderer : IRenderPass
 
     private static readonly WorldRenderer s_world = new(WorldOrder, overUi: false);
     private static readonly WorldRenderer s_overUi = new(OverUiOrder, overUi: true);
+    private static readonly UiParticlePass s_uiParticles = new();
     private static bool s_registered;
     private static LitShader? s_shader;
     private static Texture? s_particleTexture;
@@ -36,8 +37,17 @@ internal sealed partial class WorldRenderer : IRenderPass
         s_registered = true;
         RenderPipeline.Add(s_world);
         RenderPipeline.Add(s_overUi);
+        RenderPipeline.Add(s_uiParticles);
         WindowedRunner.GraphicsClosing += ReleaseGpu;
     }
+
+    internal static void EnsureUiParticles(ParticleSystem system)
+    {
+        EnsureRegistered();
+        if (!s_uiParticles.Systems.Contains(system)) s_uiParticles.Systems.Add(system);
+    }
+
+    internal static void RemoveUiParticles(ParticleSystem system) => s_uiParticles.Systems.Remove(system);
 
     internal static LitShader Shader => s_shader ??= new LitShader();
 
@@ -168,6 +178,24 @@ internal sealed partial class WorldRenderer : IRenderPass
         s_particleTexture?.Destroy();
         s_particleTexture = null;
         RenderTarget.ReleaseAllGpu();
+    }
+}
+
+/// <summary>Draws the particle systems that live in UI space, over the UI.</summary>
+internal sealed class UiParticlePass : IRenderPass
+{
+    public const int UiParticleOrder = 1100;
+
+    public readonly List<ParticleSystem> Systems = new();
+
+    public int Order => UiParticleOrder;
+
+    public void Render()
+    {
+        foreach (var s in Systems.ToArray())
+        {
+            if (s.IsActiveAndEnabled) s.DrawUi();
+        }
     }
 }
 
