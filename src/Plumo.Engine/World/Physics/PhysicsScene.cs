@@ -30,6 +30,9 @@ public sealed class PhysicsScene
     /// <summary>Speed (m/s) along a contact's normal below which a body stops bouncing and rests.</summary>
     public float RestSpeed { get; set; } = 0.3f;
 
+    /// <summary>Share of a contact's friction that slows a rolling ball.</summary>
+    public float RollingResistance { get; set; } = 0.15f;
+
     /// <summary>Creates a scene that nothing steps but <see cref="Simulate"/>.</summary>
     public static PhysicsScene Create(string name) => new(name);
 
@@ -189,9 +192,10 @@ public sealed class PhysicsScene
             if (-vn < RestSpeed) bounce = 0f;
             var tangent = relative - vn * normal;
             var friction = Math.Clamp((sphere.Friction + other.Friction) * 0.5f, 0f, 1f);
-            // Friction takes away sliding speed in proportion to how hard the contact pushes back.
+            // A ball rolls rather than slides: friction acts as rolling resistance, a small share of how hard the
+            // contact pushes back, so balls run down slopes and still come to rest on flat ground.
             var tangentSpeed = tangent.Length();
-            var loss = MathF.Min(tangentSpeed, friction * -vn * (1f + bounce));
+            var loss = MathF.Min(tangentSpeed, friction * RollingResistance * -vn * (1f + bounce));
             var newTangent = tangentSpeed > 1e-6f ? tangent * ((tangentSpeed - loss) / tangentSpeed) : Vector3.Zero;
             body.Velocity = otherVelocity + newTangent - bounce * vn * normal;
             if (r > 1e-6f) body.AngularVelocity = Vector3.Cross(normal, newTangent) / r;
