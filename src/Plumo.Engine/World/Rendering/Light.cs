@@ -8,8 +8,8 @@ namespace Plumo.Engine;
 /// </summary>
 public static class Lighting
 {
-    public static Vector4 AmbientSky { get; set; } = new(0.62f, 0.66f, 0.74f, 1f);
-    public static Vector4 AmbientGround { get; set; } = new(0.36f, 0.32f, 0.28f, 1f);
+    public static Vector4 AmbientSky { get; set; } = new(0.5f, 0.53f, 0.6f, 1f);
+    public static Vector4 AmbientGround { get; set; } = new(0.3f, 0.27f, 0.24f, 1f);
     public static Vector4 SkyTop { get; set; } = new(0.45f, 0.68f, 0.95f, 1f);
     public static Vector4 SkyHorizon { get; set; } = new(0.93f, 0.94f, 0.92f, 1f);
 
@@ -18,8 +18,8 @@ public static class Lighting
     {
         var day = Light.Daylight(hours);
         var warm = Light.Warmth(hours);
-        AmbientSky = Vector4.Lerp(new Vector4(0.16f, 0.19f, 0.32f, 1), new Vector4(0.62f, 0.66f, 0.74f, 1), day);
-        AmbientGround = Vector4.Lerp(new Vector4(0.08f, 0.08f, 0.14f, 1), new Vector4(0.36f, 0.32f, 0.28f, 1), day);
+        AmbientSky = Vector4.Lerp(new Vector4(0.16f, 0.19f, 0.32f, 1), new Vector4(0.5f, 0.53f, 0.6f, 1), day);
+        AmbientGround = Vector4.Lerp(new Vector4(0.08f, 0.08f, 0.14f, 1), new Vector4(0.3f, 0.27f, 0.24f, 1), day);
         SkyTop = Vector4.Lerp(new Vector4(0.05f, 0.07f, 0.2f, 1), new Vector4(0.45f, 0.68f, 0.95f, 1), day);
         var horizon = Vector4.Lerp(new Vector4(0.15f, 0.16f, 0.3f, 1), new Vector4(0.93f, 0.94f, 0.92f, 1), day);
         SkyHorizon = Vector4.Lerp(horizon, new Vector4(1f, 0.62f, 0.42f, 1), warm * 0.8f);

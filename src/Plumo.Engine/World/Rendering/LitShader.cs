@@ -49,7 +49,7 @@ internal sealed class LitShader : IDisposable
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
             float spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + gloss * 56.0) * gloss * 0.6;
-            vec3 lit = baseColor.rgb * (ambient + lightColor * wrap * 0.85) + (rim + spec) * lightColor;
+            vec3 lit = baseColor.rgb * (ambient + lightColor * wrap * 0.62) + (rim + spec) * lightColor;
             vec3 color = mix(lit, baseColor.rgb, unlit) + emission;
             finalColor = vec4(color, baseColor.a);
         }
