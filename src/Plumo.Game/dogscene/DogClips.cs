@@ -103,13 +103,14 @@ public static class DogClips
         // Drop the body until the straightened front legs reach the ground again.
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a * MathUtil.Deg2Rad);
         var shoulder = Vector3.Transform(new Vector3(0, -s.BodyHeight * 0.1f, s.BodyLength * 0.3f), rot);
-        var drop = s.BodyY + shoulder.Y - s.LegLength;
+        // Kept a little short of that, so the seat rests on the ground instead of sinking into it.
+        var drop = (s.BodyY + shoulder.Y - s.LegLength) * 0.8f;
         p.Move("Body", new Vector3(0, -drop, -0.04f * amount));
         p.Rotate("Body", new Vector3(-a, 0, 0));
         p.Rotate("LegFL", new Vector3(a, 0, 0));
         p.Rotate("LegFR", new Vector3(a, 0, 0));
-        p.Rotate("LegBL", new Vector3(-(78f - SitAngle) * amount, 0, 0));
-        p.Rotate("LegBR", new Vector3(-(78f - SitAngle) * amount, 0, 0));
+        p.Rotate("LegBL", new Vector3(-(86f - SitAngle) * amount, 0, 0));
+        p.Rotate("LegBR", new Vector3(-(86f - SitAngle) * amount, 0, 0));
         p.Rotate("Head", new Vector3(a * 0.75f, 0, 0));
     }
 

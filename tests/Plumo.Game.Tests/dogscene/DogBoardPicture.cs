@@ -47,7 +47,7 @@ internal static class DogBoardPicture
 
     /// <summary>The clip and normalized time each dog shows in the close-up's back row.</summary>
     public static (string State, float Time)[] CloseUpClips { get; set; } =
-        [("Run", 0.25f), ("Jumping", 0.5f), ("Sitting", 0.2f), ("Spin", 0.3f)];
+        [("Run", 0.25f), ("Jumping", 0.5f), ("Sitting", 0.2f), ("Barking", 0.1f)];
 
     private static void RenderBoard(string pngPath)
     {
