@@ -198,7 +198,7 @@ public sealed class ParticleSystem : Renderer
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        if (m_emitting) Emit(dt);
+        if (m_emitting) EmitOverTime(dt);
         var gravity = Space == ParticleSpace.Ui ? new Vector3(0, 981f, 0) * MathF.Abs(Physics.Gravity.Y) / 9.81f : Physics.Gravity;
         gravity *= GravityModifier;
         for (var i = 0; i < m_count; i++)
@@ -225,7 +225,7 @@ public sealed class ParticleSystem : Renderer
         RaiseStoppedIfDone();
     }
 
-    private void Emit(float dt)
+    private void EmitOverTime(float dt)
     {
         var before = m_cycleTime;
         m_cycleTime += dt;
