@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Plumo.Engine;
+
+/// <summary>
+/// Draws every camera: first those that fill render targets, then the window's cameras by depth, before the UI;
+/// a second pass draws the cameras marked to draw over the UI. Windowed, main thread.
+/// </summary>
+internal sealed partial class WorldRenderer : IRenderPass
+{
+    public const int WorldOrder = 100;
+    public const int OverUiOrder = 1500;
+
+    private static readonly WorldRenderer s_world = new(WorldOrder, overUi: false);
+    private static readonly WorldRenderer s_overUi = new(OverUiOrder, overUi: true);
+    private static readonly UiParticlePass s_uiParticles = new();
+    private static bool s_registered;
+    private static LitShader? s_shader;
+    private static Texture? s_particleTexture;
+
+    private readonly bool m_overUi;
+    private readonly List<Renderer> m_transparent = new();
+
+    private WorldRenderer(int order, bool overUi)
+    {
+        Order = order;
+        m_overUi = overUi;
+    }
+
+    public int Order { get; }
+
+    public static void EnsureRegistered()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        RenderPipeline.Add(s_world);
+        RenderPipeline.Add(s_overUi);
+        RenderPipeline.Add(s_uiParticles);
+        WindowedRunner.GraphicsClosing += ReleaseGpu;
+    }
+
+    internal static void EnsureUiParticles(ParticleSystem system)
+    {
+        EnsureRegistered();
+        if (!s_uiParticles.Systems.Contains(system)) s_uiParticles.Systems.Add(system);
+    }
+
+    internal static void RemoveUiParticles(ParticleSystem system) => s_uiParticles.Systems.Remove(system);
+
+    internal static LitShader Shader => s_shader ??= new LitShader();
+
+    /// <summary>A soft white disc that particles are drawn with.</summary>
+    internal static Texture ParticleTexture => s_particleTexture ??= MakeSoftDisc(64);
+
+    public void Render()
+    {
+        var cameras = Camera.AllCameras
+            .Where(c => c.IsActiveAndEnabled && c.DrawOverUi == m_overUi)
+            .OrderBy(c => c.TargetTexture == null ? 1 : 0).ThenBy(c => c.Depth).ToArray();
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is { IsDestroyed: false } target)
+            {
+                target.BeginDraw();
+                try
+                {
+                    RenderCamera(camera, target.Width, target.Height);
+                }
+                finally
+                {
+                    target.EndDraw();
+                }
+            }
+            else if (camera.TargetTexture == null)
+            {
+                RenderCamera(camera, Screen.Width, Screen.Height);
+            }
+        }
+    }
+
+    /// <summary>Draws one camera's view into whatever is being drawn to now (the window or a target).</summary>
+    internal void RenderCamera(Camera camera, int width, int height)
+    {
+        switch (camera.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Lighting.SkyTop), ToColor(Lighting.SkyHorizon));
+                ClearDepth();
+                break;
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+                break;
+            default:
+                ClearDepth();
+                break;
+        }
+
+        var pos = camera.Transform.Position;
+        var rlCamera = new Camera3D(pos, pos + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView,
+            CameraProjection.Perspective);
+        Raylib.BeginMode3D(rlCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.DisableBackfaceCulling();
+
+        var shader = Shader;
+        var light = Light.Main;
+        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var lightColor = light != null ? Xyz(light.Color) * light.Intensity : new Vector3(0.9f);
+        shader.SetScene(lightDir, lightColor, Xyz(Lighting.AmbientSky), Xyz(Lighting.AmbientGround), pos);
+
+        var context = new WorldDrawContext(camera, rlCamera, shader);
+        m_transparent.Clear();
+        foreach (var r in Renderer.Live.ToArray())
+        {
+            if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
+            if (r.IsTransparent) m_transparent.Add(r);
+            else r.Draw(context);
+        }
+        m_transparent.Sort((a, b) =>
+            Vector3.DistanceSquared(b.Bounds.Center, pos).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, pos)));
+        foreach (var r in m_transparent) r.Draw(context);
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    internal static Color ToColor(Vector4 c) =>
+        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255),
+            (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlClear(GlDepthBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the GL entry point the depth of the previous camera stays; only overlays are affected.
+        }
+    }
+
+    private const uint GlDepthBufferBit = 0x00000100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    private static Texture MakeSoftDisc(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = MathUtil.Clamp01((1f - d) * 3f);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255);
+            }
+        }
+        return new Texture(size, size, pixels, "particle disc");
+    }
+
+    private static void ReleaseGpu()
+    {
+        GpuMesh.ReleaseAll();
+        s_shader?.Dispose();
+        s_shader = null;
+        s_particleTexture?.Destroy();
+        s_particleTexture = null;
+        RenderTarget.ReleaseAllGpu();
+    }
+}
+
+/// <summary>Draws the particle systems that live in UI space, over the UI.</summary>
+internal sealed class UiParticlePass : IRenderPass
+{
+    public const int UiParticleOrder = 1100;
+
+    public readonly List<ParticleSystem> Systems = new();
+
+    public int Order => UiParticleOrder;
+
+    public void Render()
+    {
+        foreach (var s in Systems.ToArray())
+        {
+            if (s.IsActiveAndEnabled) s.DrawUi();
+        }
+    }
+}
+
+/// <summary>What a renderer needs while a camera draws: the camera and the shader's draw call.</summary>
+internal readonly struct WorldDrawContext(Camera camera, Camera3D rlCamera, LitShader shader)
+{
+    public Camera Camera { get; } = camera;
+    public Camera3D RaylibCamera { get; } = rlCamera;
+
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld)
+    {
+        shader.SetMaterial(material);
+        Raylib.DrawMesh(mesh.Gpu.Handle, shader.RaylibMaterial, Matrix4x4.Transpose(localToWorld));
+    }
+}
