@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+
+namespace Plumo.LocalBackend.Auth;
+
+/// <summary>A verified caller of the backend paths.</summary>
+public sealed record BackendCaller(string UserId, DateTimeOffset IssuedAt, DateTimeOffset ExpiresAt);
+
+/// <summary>
+/// The backend's bearer tokens: random, with an expiry, stored only as a SHA-256 hash. Users get alphanumeric
+/// ids, so that every client-side id cleaning leaves them as they are.
+/// </summary>
+public sealed class AccessTokens(Database db, BackendSettings settings, TimeProvider time)
+{
+    public string CreateUser()
+    {
+        var id = NewUserId();
+        using var c = db.Open();
+        using var cmd = c.Command("INSERT INTO users (id, created_at) VALUES ($id, $at)", null,
+            ("$id", id), ("$at", Iso(time.GetUtcNow())));
+        cmd.ExecuteNonQuery();
+        return id;
+    }
+
+    public bool UserExists(string userId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT 1 FROM users WHERE id = $id", null, ("$id", userId));
+        return cmd.ExecuteScalar() != null;
+    }
+
+    /// <summary>Issues a new token for the user and returns it; only its hash is kept.</summary>
+    public string Issue(string userId)
+    {
+        var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var now = time.GetUtcNow();
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "INSERT INTO access_tokens (token_hash, user_id, issued_at, expires_at) VALUES ($h, $u, $i, $e)", null,
+            ("$h", Hash(token)), ("$u", userId), ("$i", Iso(now)),
+            ("$e", Iso(now.AddMinutes(settings.AccessTokenLifetimeMinutes))));
+        cmd.ExecuteNonQuery();
+        return token;
+    }
+
+    /// <summary>The caller of a token, or null when it is unknown or expired.</summary>
+    public BackendCaller? Verify(string token)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT user_id, issued_at, expires_at FROM access_tokens WHERE token_hash = $h",
+            null, ("$h", Hash(token)));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        var caller = new BackendCaller(r.GetString(0), Parse(r.GetString(1)), Parse(r.GetString(2)));
+        return caller.ExpiresAt <= time.GetUtcNow() ? null : caller;
+    }
+
+    public bool NeedsRenewal(BackendCaller caller) =>
+        time.GetUtcNow() - caller.IssuedAt >= TimeSpan.FromMinutes(settings.AccessTokenRenewAfterMinutes);
+
+    /// <summary>Lets a renewed token run out after a short grace.</summary>
+    public void Retire(string token)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("UPDATE access_tokens SET expires_at = min(expires_at, $e) WHERE token_hash = $h", null,
+            ("$h", Hash(token)), ("$e", Iso(time.GetUtcNow().Add(RenewalGrace))));
+        cmd.ExecuteNonQuery();
+    }
+
+    public static readonly TimeSpan RenewalGrace = TimeSpan.FromMinutes(2);
+
+    /// <summary>Ends a token at once (sign-out).</summary>
+    public void Revoke(string token)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("DELETE FROM access_tokens WHERE token_hash = $h", null, ("$h", Hash(token)));
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string NewUserId()
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        return RandomNumberGenerator.GetString(alphabet, 28);
+    }
+
+    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    internal static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static string Iso(DateTimeOffset t) => t.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTimeOffset Parse(string s) =>
+        DateTimeOffset.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+}

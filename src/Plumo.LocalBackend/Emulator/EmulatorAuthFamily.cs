@@ -1,0 +1,48 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Emulator;
+
+/// <summary>
+/// The emulator's status (the client's dependency check) and authentication: a custom token minted by the backend
+/// becomes an identity token and a refresh token; the refresh token renews the identity token.
+/// </summary>
+public sealed class EmulatorAuthFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/emulator/status", () => WireJson.Json(new JObject { ["status"] = "available" }));
+
+        routes.MapPost("/emulator/auth/sign-in", async (HttpContext context, HostedTokens tokens) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+            var claims = tokens.Verify((string?)body["customToken"], HostedTokenKind.Custom)
+                         ?? throw new ApiException(StatusCodes.Status400BadRequest, "Invalid custom token.", 7);
+            return Session(tokens, claims);
+        });
+
+        routes.MapPost("/emulator/auth/refresh", async (HttpContext context, HostedTokens tokens) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+            var claims = tokens.Verify((string?)body["refreshToken"], HostedTokenKind.Refresh)
+                         ?? throw new ApiException(StatusCodes.Status400BadRequest, "Invalid refresh token.", 10);
+            return Session(tokens, claims);
+        });
+
+        routes.MapPost("/emulator/messaging/tokens", () =>
+            WireJson.Json(new JObject { ["token"] = AccessTokens.Base64Url(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)) }));
+    }
+
+    private static IResult Session(HostedTokens tokens, HostedClaims claims) => WireJson.Json(new JObject
+    {
+        ["uid"] = claims.Uid,
+        ["idToken"] = tokens.MintIdToken(claims),
+        ["refreshToken"] = tokens.MintRefreshToken(claims),
+        ["expiresIn"] = tokens.IdTokenLifetimeSeconds,
+    });
+}

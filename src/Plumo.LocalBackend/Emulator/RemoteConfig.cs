@@ -1,0 +1,50 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Emulator;
+
+/// <summary>
+/// The remote-configuration template, "RemoteConfig/remote-config.json" in the project: one member per key under
+/// "parameters". Text stays text, flags and numbers become their invariant text, records and lists their JSON.
+/// </summary>
+public sealed class RemoteConfigTemplate
+{
+    public RemoteConfigTemplate()
+    {
+        using var stream = typeof(RemoteConfigTemplate).Assembly
+                               .GetManifestResourceStream("Plumo.LocalBackend.RemoteConfig.remote-config.json")
+                           ?? throw new InvalidOperationException("remote-config.json is not embedded.");
+        var root = WireJson.ParseObject(new StreamReader(stream).ReadToEnd());
+        Version = (long?)root["version"] ?? 1;
+        Values = ((JObject)root["parameters"]!).Properties().ToDictionary(p => p.Name, p => AsText(p.Value));
+    }
+
+    public long Version { get; }
+    public IReadOnlyDictionary<string, string> Values { get; }
+
+    private static string AsText(JToken value) => value switch
+    {
+        JValue { Type: JTokenType.String } s => (string)s!,
+        JValue { Type: JTokenType.Boolean } b => (bool)b ? "true" : "false",
+        JValue { Type: JTokenType.Float } f => ((double)f).ToString("R", CultureInfo.InvariantCulture),
+        JValue v => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
+        _ => value.ToString(Formatting.None),
+    };
+}
+
+public sealed class RemoteConfigFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/emulator/remote-config", (RemoteConfigTemplate template) => WireJson.Json(new JObject
+        {
+            ["version"] = template.Version,
+            ["values"] = JObject.FromObject(template.Values),
+        }));
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+
+namespace Plumo.LocalBackend.Emulator;
+
+/// <summary>A stored object's metadata.</summary>
+public sealed record StorageObject(string Bucket, string Path, string ContentType, long Size, string Md5, string DownloadToken, string Updated);
+
+/// <summary>
+/// Cloud storage: objects in the data folder (file names are hashes of bucket and path, so a path can never reach
+/// outside), metadata in SQLite. Uploads are limited in size and must be of an allowed type whose bytes look
+/// like that type; a refused upload stores nothing.
+/// </summary>
+public sealed partial class StorageBuckets(Database db, DataFolder folder, BackendSettings settings, TimeProvider time)
+{
+    private static readonly Dictionary<string, Func<byte[], bool>> s_allowedTypes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["image/png"] = b => b.Length > 33 && b.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })
+                             && b.AsSpan(12, 4).SequenceEqual("IHDR"u8) && b.AsSpan(b.Length - 8, 4).SequenceEqual("IEND"u8),
+        ["image/jpeg"] = b => b.Length > 4 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF && b[^2] == 0xFF && b[^1] == 0xD9,
+        ["video/mp4"] = b => b.Length > 12 && b.AsSpan(4, 4).SequenceEqual("ftyp"u8),
+    };
+
+    [GeneratedRegex("^[a-z0-9][a-z0-9._-]{0,99}$")]
+    public static partial Regex BucketName();
+
+    public long MaxUploadBytes => settings.StorageMaxUploadBytes;
+
+    public static string CleanPath(string? path)
+    {
+        var segments = DocumentValues.Segments(path);
+        return string.Join('/', segments);
+    }
+
+    public StorageObject Put(string bucket, string path, string? contentType, byte[] bytes)
+    {
+        var type = (contentType ?? "").Split(';')[0].Trim();
+        if (!s_allowedTypes.TryGetValue(type, out var looksRight))
+            throw new ApiException(StatusCodes.Status415UnsupportedMediaType, $"Content type '{type}' is not accepted.");
+        if (!looksRight(bytes)) throw ApiException.BadRequest($"The bytes are not a valid {type}.");
+        var file = FileOf(bucket, path);
+        var temp = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        var meta = new StorageObject(bucket, path, type, bytes.Length, Convert.ToBase64String(MD5.HashData(bytes)),
+            Guid.NewGuid().ToString(), time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        try
+        {
+            File.Move(temp, file, overwrite: true);
+            using var c = db.Open();
+            using var cmd = c.Command(
+                """
+                INSERT INTO storage_objects (bucket, path, content_type, size, md5, download_token, updated)
+                VALUES ($b, $p, $t, $s, $m, $d, $u)
+                ON CONFLICT(bucket, path) DO UPDATE SET content_type = excluded.content_type, size = excluded.size,
+                    md5 = excluded.md5, download_token = excluded.download_token, updated = excluded.updated
+                """, null, ("$b", bucket), ("$p", path), ("$t", type), ("$s", meta.Size), ("$m", meta.Md5),
+                ("$d", meta.DownloadToken), ("$u", meta.Updated));
+            cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        return meta;
+    }
+
+    public StorageObject? Find(string bucket, string path)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT content_type, size, md5, download_token, updated FROM storage_objects WHERE bucket = $b AND path = $p",
+            null, ("$b", bucket), ("$p", path));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StorageObject(bucket, path, r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
+    }
+
+    public byte[] Read(StorageObject o) => File.ReadAllBytes(FileOf(o.Bucket, o.Path));
+
+    public int Count()
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT count(*) FROM storage_objects");
+        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private string FileOf(string bucket, string path) =>
+        Path.Combine(folder.Sub("storage"), Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(bucket + "\n" + path))));
+}
+
+/// <summary>Storage over HTTP: upload, metadata, and media by download token (or by a signed-in caller).</summary>
+public sealed class StorageFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", async (string bucket, string path, HttpContext context, StorageBuckets storage) =>
+        {
+            EmulatorIdentity.Of(context).RequireSignedIn();
+            var clean = Checked(bucket, path);
+            var bytes = await WireJson.ReadBytesAsync(context, storage.MaxUploadBytes);
+            return WireJson.Json(Metadata(context, storage.Put(bucket, clean, context.Request.ContentType, bytes)));
+        });
+
+        routes.MapGet("/emulator/storage/{bucket}/o/{**path}", (string bucket, string path, HttpContext context, StorageBuckets storage) =>
+        {
+            EmulatorIdentity.Of(context).RequireSignedIn();
+            var o = storage.Find(bucket, Checked(bucket, path)) ?? throw ApiException.NotFound("No such object.");
+            return WireJson.Json(Metadata(context, o));
+        });
+
+        routes.MapMethods("/emulator/storage/{bucket}/media/{**path}", [HttpMethods.Get, HttpMethods.Head],
+            (string bucket, string path, string? token, HttpContext context, StorageBuckets storage) =>
+            {
+                var o = storage.Find(bucket, Checked(bucket, path));
+                var allowed = o != null && (token == o.DownloadToken || EmulatorIdentity.Of(context).SignedIn);
+                if (o == null || !allowed) throw ApiException.NotFound("No such object.");
+                context.Response.Headers.LastModified = DateTimeOffset.Parse(o.Updated, CultureInfo.InvariantCulture).ToString("R", CultureInfo.InvariantCulture);
+                return Results.Bytes(storage.Read(o), o.ContentType);
+            });
+    }
+
+    private static string Checked(string bucket, string path)
+    {
+        if (!StorageBuckets.BucketName().IsMatch(bucket)) throw ApiException.BadRequest("Malformed bucket.");
+        return StorageBuckets.CleanPath(path);
+    }
+
+    private static JObject Metadata(HttpContext context, StorageObject o)
+    {
+        var escaped = string.Join('/', o.Path.Split('/').Select(Uri.EscapeDataString));
+        return new JObject
+        {
+            ["bucket"] = o.Bucket,
+            ["name"] = o.Path,
+            ["contentType"] = o.ContentType,
+            ["size"] = o.Size,
+            ["md5Hash"] = o.Md5,
+            ["updated"] = o.Updated,
+            ["downloadUrl"] = $"{context.Request.Scheme}://{context.Request.Host}/emulator/storage/{o.Bucket}/media/{escaped}?token={o.DownloadToken}",
+        };
+    }
+}

@@ -1,0 +1,27 @@
+using Microsoft.AspNetCore.Routing;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// One family of backend paths (one file each). A family maps its endpoints and takes what it needs from the
+/// request services; add a new one to <see cref="BackendFamilies.All"/>.
+/// </summary>
+public interface IBackendFamily
+{
+    void Map(IEndpointRouteBuilder routes);
+}
+
+public static class BackendFamilies
+{
+    /// <summary>Every family the backend serves, in mapping order.</summary>
+    public static IReadOnlyList<IBackendFamily> All { get; } =
+    [
+        new ServiceFamily(),
+        new WorldFamily(),
+        new Emulator.EmulatorAuthFamily(),
+        new Emulator.DocumentsFamily(),
+        new Emulator.StorageFamily(),
+        new Emulator.RemoteConfigFamily(),
+        new Emulator.SinksFamily(),
+    ];
+}

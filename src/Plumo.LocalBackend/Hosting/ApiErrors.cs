@@ -1,0 +1,83 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Newtonsoft.Json;
+
+namespace Plumo.LocalBackend.Hosting;
+
+/// <summary>The error body of every 4xx and 5xx reply.</summary>
+public sealed record ApiError(
+    [property: JsonProperty("errorCode")] int ErrorCode,
+    [property: JsonProperty("message")] string Message,
+    [property: JsonProperty("timestamp")] DateTime Timestamp,
+    [property: JsonProperty("requestId")] string RequestId);
+
+/// <summary>Thrown by a handler to answer with an <see cref="ApiError"/>; the code defaults to the status.</summary>
+public sealed class ApiException(int status, string message, int? errorCode = null) : Exception(message)
+{
+    public int Status { get; } = status;
+    public int ErrorCode { get; } = errorCode ?? status;
+
+    public static ApiException BadRequest(string message) => new(StatusCodes.Status400BadRequest, message);
+    public static ApiException Forbidden(string message) => new(StatusCodes.Status403Forbidden, message);
+    public static ApiException NotFound(string message) => new(StatusCodes.Status404NotFound, message);
+}
+
+/// <summary>Turns thrown errors and bare error statuses into <see cref="ApiError"/> bodies.</summary>
+public sealed class ApiErrorMiddleware(RequestDelegate next, TimeProvider time, ILogger<ApiErrorMiddleware> log)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (ApiException e) when (!context.Response.HasStarted)
+        {
+            await WriteAsync(context, e.Status, e.ErrorCode, e.Message);
+            return;
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            await WriteAsync(context, e.StatusCode, e.StatusCode, "The request could not be read.");
+            return;
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            // Type and message only: a request body or header never reaches the log.
+            log.LogError("Unhandled {ErrorType} on {Method} {Route}: {Error}", e.GetType().Name, context.Request.Method,
+                RequestLogMiddleware.SafePath(context.Request.Path), e.Message);
+            await WriteAsync(context, 500, 500, "Internal server error.");
+            return;
+        }
+        var status = context.Response.StatusCode;
+        if (status >= 400 && !context.Response.HasStarted && context.Response.ContentLength is null or 0 &&
+            context.Response.ContentType == null)
+        {
+            await WriteAsync(context, status, status, ReasonFor(status));
+        }
+    }
+
+    private Task WriteAsync(HttpContext context, int status, int code, string message)
+    {
+        // A renewed token must reach the client even on an error reply, or the caller is locked out.
+        var renewed = context.Response.Headers[Auth.CallerGuard.RenewedTokenHeader];
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        if (renewed.Count > 0) context.Response.Headers[Auth.CallerGuard.RenewedTokenHeader] = renewed;
+        if (context.Request.Method == HttpMethods.Head) return Task.CompletedTask;
+        context.Response.ContentType = "application/json";
+        var body = new ApiError(code, message, time.GetUtcNow().UtcDateTime, context.TraceIdentifier);
+        return context.Response.WriteAsync(JsonConvert.SerializeObject(body));
+    }
+
+    private static string ReasonFor(int status) => status switch
+    {
+        401 => "Not signed in.",
+        403 => "Not allowed.",
+        404 => "Not found.",
+        405 => "Method not allowed.",
+        413 => "Too large.",
+        _ => string.Create(CultureInfo.InvariantCulture, $"Error {status}."),
+    };
+}

@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using Newtonsoft.Json;
+
+namespace Plumo.LocalBackend.Hosting;
+
+/// <summary>
+/// The backend's settings, kept in "settings.json" in its data folder. The token secret is made at first start and
+/// never built in; the file is readable by its owner only.
+/// </summary>
+public sealed class BackendSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Base64 key that signs the hosted-services tokens (custom, identity and refresh).</summary>
+    public string TokenSecret { get; set; } = "";
+
+    public int AccessTokenLifetimeMinutes { get; set; } = 60 * 24 * 30;
+
+    /// <summary>A token older than this is renewed: the reply carries a new one in "access-token".</summary>
+    public int AccessTokenRenewAfterMinutes { get; set; } = 60 * 24;
+
+    public int IdTokenLifetimeMinutes { get; set; } = 60;
+
+    public long StorageMaxUploadBytes { get; set; } = 10 * 1024 * 1024;
+
+    [JsonIgnore]
+    public byte[] TokenKey => Convert.FromBase64String(TokenSecret);
+
+    public static BackendSettings LoadOrCreate(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        BackendSettings settings;
+        if (File.Exists(path))
+        {
+            settings = JsonConvert.DeserializeObject<BackendSettings>(File.ReadAllText(path)) ?? new BackendSettings();
+            if (!string.IsNullOrEmpty(settings.TokenSecret)) return settings;
+        }
+        else
+        {
+            settings = new BackendSettings();
+        }
+        settings.TokenSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var temp = path + ".tmp";
+        using (var stream = OwnerOnly(temp))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(JsonConvert.SerializeObject(settings, Formatting.Indented));
+        }
+        File.Move(temp, path, overwrite: true);
+        return settings;
+    }
+
+    private static FileStream OwnerOnly(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+}

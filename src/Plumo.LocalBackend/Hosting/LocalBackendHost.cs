@@ -1,0 +1,140 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Hosting;
+
+/// <summary>Options of an in-process start. Defaults suit the desktop program.</summary>
+public sealed class LocalBackendOptions
+{
+    /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The clock of tokens, timestamps and server time; tests pass their own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Also log to the console (the standalone program).</summary>
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Families served besides <see cref="BackendFamilies.All"/> (tests add probe paths here).</summary>
+    public IReadOnlyList<IBackendFamily> ExtraFamilies { get; init; } = [];
+}
+
+/// <summary>
+/// The local backend on Kestrel, bound to 127.0.0.1. <c>await using var backend =
+/// await LocalBackendHost.StartAsync(dataDir);</c> then talk to <see cref="BaseUrl"/>; the hosted-services emulator
+/// answers under <see cref="EmulatorUrl"/>. Dispose to stop it.
+/// </summary>
+public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication m_app;
+
+    private LocalBackendHost(WebApplication app, string baseUrl, string dataDir)
+    {
+        m_app = app;
+        BaseUrl = baseUrl;
+        DataDir = dataDir;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public string EmulatorUrl => BaseUrl + "/emulator";
+    public string DataDir { get; }
+    public int Port => new Uri(BaseUrl).Port;
+
+    internal IServiceProvider Services => m_app.Services;
+    internal AccessTokens Tokens => Services.GetRequiredService<AccessTokens>();
+    internal HostedTokens HostedTokens => Services.GetRequiredService<HostedTokens>();
+    internal DocumentStore Documents => Services.GetRequiredService<DocumentStore>();
+    internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
+    internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
+
+    /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
+    internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);
+
+    /// <summary>Sends a push message to a registration token's inbox.</summary>
+    internal void SendPushMessage(string registrationToken, IReadOnlyDictionary<string, string> data) =>
+        Documents.Add($"{DocumentRules.PushCollection}/{registrationToken}/messages", new Newtonsoft.Json.Linq.JObject
+        {
+            ["data"] = Newtonsoft.Json.Linq.JObject.FromObject(data),
+            ["sentAt"] = DocumentValues.Timestamp(Services.GetRequiredService<TimeProvider>().GetUtcNow()),
+        });
+
+    public static Task<LocalBackendHost> StartAsync(string dataDir, int port = 0) =>
+        StartAsync(dataDir, new LocalBackendOptions { Port = port });
+
+    public static async Task<LocalBackendHost> StartAsync(string dataDir, LocalBackendOptions options)
+    {
+        Directory.CreateDirectory(dataDir);
+        var settings = BackendSettings.LoadOrCreate(dataDir);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = settings.StorageMaxUploadBytes + 1024 * 1024;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        Directory.CreateDirectory(Path.Combine(dataDir, "logs"));
+        builder.Logging.AddProvider(new JsonLinesLoggerProvider(Path.Combine(dataDir, "logs", "backend.jsonl")));
+        if (options.LogToConsole) builder.Logging.AddJsonConsole();
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(options.Time);
+        services.AddSingleton(new DataFolder(dataDir));
+        services.AddSingleton(new Database(Path.Combine(dataDir, "backend.db")));
+        services.AddSingleton<AccessTokens>();
+        services.AddSingleton<HostedTokens>();
+        services.AddSingleton<ListenerHub>();
+        services.AddSingleton<DocumentStore>();
+        services.AddSingleton<StorageBuckets>();
+        services.AddSingleton<RemoteConfigTemplate>();
+        services.AddSingleton<JsonLinesSinks>();
+        services.AddSingleton<SeedWorld>();
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<ApiErrorMiddleware>();
+        foreach (var family in BackendFamilies.All.Concat(options.ExtraFamilies)) family.Map(app);
+
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new LocalBackendHost(app, address.TrimEnd('/').Replace("localhost", "127.0.0.1"), dataDir);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Services.GetRequiredService<ListenerHub>().CloseAll();
+        await m_app.StopAsync();
+        await m_app.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>The backend's data folder.</summary>
+public sealed record DataFolder(string Path)
+{
+    public string Sub(string name)
+    {
+        var dir = System.IO.Path.Combine(Path, name);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Plumo.LocalBackend.Hosting;
+
+/// <summary>JSON in and out of handlers. Text that looks like a date stays text, so values round-trip exactly.</summary>
+public static class WireJson
+{
+    public const int DefaultBodyLimit = 256 * 1024;
+
+    public static JToken Parse(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var token = JToken.ReadFrom(reader);
+        if (reader.Read()) throw new JsonReaderException("Trailing data after the JSON value.");
+        return token;
+    }
+
+    public static JObject ParseObject(string text) => Parse(text) as JObject ?? throw new JsonReaderException("Not a JSON object.");
+
+    /// <summary>Reads the body as a JSON object; 400 when it is not one, 413 past the limit.</summary>
+    public static async Task<JObject> ReadObjectAsync(HttpContext context, int limit = DefaultBodyLimit)
+    {
+        var bytes = await ReadBytesAsync(context, limit);
+        try
+        {
+            return ParseObject(Encoding.UTF8.GetString(bytes));
+        }
+        catch (JsonException)
+        {
+            throw ApiException.BadRequest("The body is not a JSON object.");
+        }
+    }
+
+    /// <summary>Reads the whole body, refusing (413) more than <paramref name="limit"/> bytes.</summary>
+    public static async Task<byte[]> ReadBytesAsync(HttpContext context, long limit)
+    {
+        if (context.Request.ContentLength > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    public static IResult Json(JToken body, int status = 200) =>
+        Results.Text(body.ToString(Formatting.None), "application/json", Encoding.UTF8, status);
+}

@@ -1,0 +1,124 @@
+using Microsoft.Data.Sqlite;
+
+namespace Plumo.LocalBackend.Storage;
+
+/// <summary>
+/// The backend's SQLite file: WAL mode, a schema version (user_version) and ordered migrations. Statements are
+/// always parameterised. Connections are pooled; open one per unit of work.
+/// </summary>
+public sealed class Database
+{
+    // Append only: a migration that shipped is never edited, the next change is a new entry.
+    private static readonly string[] s_migrations =
+    [
+        """
+        CREATE TABLE users (id TEXT PRIMARY KEY, created_at TEXT NOT NULL);
+        CREATE TABLE access_tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            issued_at TEXT NOT NULL,
+            expires_at TEXT NOT NULL);
+        CREATE INDEX access_tokens_user ON access_tokens(user_id);
+        CREATE TABLE documents (
+            path TEXT PRIMARY KEY,
+            parent TEXT NOT NULL,
+            data TEXT NOT NULL,
+            create_time TEXT NOT NULL,
+            update_time TEXT NOT NULL);
+        CREATE INDEX documents_parent ON documents(parent);
+        CREATE TABLE document_changes (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            path TEXT NOT NULL,
+            parent TEXT NOT NULL,
+            data TEXT NULL,
+            update_time TEXT NOT NULL);
+        CREATE INDEX document_changes_parent ON document_changes(parent, seq);
+        CREATE INDEX document_changes_path ON document_changes(path, seq);
+        CREATE TABLE storage_objects (
+            bucket TEXT NOT NULL,
+            path TEXT NOT NULL,
+            content_type TEXT NOT NULL,
+            size INTEGER NOT NULL,
+            md5 TEXT NOT NULL,
+            download_token TEXT NOT NULL,
+            updated TEXT NOT NULL,
+            PRIMARY KEY (bucket, path));
+        """,
+    ];
+
+    private readonly string m_connectionString;
+
+    public Database(string file)
+    {
+        m_connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Migrate();
+    }
+
+    public static int SchemaVersion => s_migrations.Length;
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(m_connectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    private void Migrate()
+    {
+        using var connection = Open();
+        Execute(connection, "PRAGMA journal_mode = WAL;");
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        if (version > s_migrations.Length)
+        {
+            throw new InvalidOperationException(
+                $"The data folder's schema version {version} is newer than this backend's {s_migrations.Length}.");
+        }
+        for (var v = version; v < s_migrations.Length; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            Execute(connection, s_migrations[v], tx);
+            // user_version takes no parameters; the value is our own integer.
+            Execute(connection, $"PRAGMA user_version = {v + 1};", tx);
+            tx.Commit();
+        }
+    }
+
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var command = c.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}
+
+/// <summary>Small helpers that keep statements parameterised.</summary>
+public static class SqlExtensions
+{
+    public static SqliteCommand Command(this SqliteConnection c, string sql, SqliteTransaction? tx = null,
+        params (string Name, object? Value)[] parameters)
+    {
+        var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}

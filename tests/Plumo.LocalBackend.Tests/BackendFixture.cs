@@ -1,0 +1,100 @@
+using System.Net.Http.Headers;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Tests;
+
+/// <summary>A clock for the backend that moves only when a test says so.</summary>
+public sealed class TestTime : TimeProvider
+{
+    private DateTimeOffset m_now = new(2026, 1, 15, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => m_now;
+    public void Advance(TimeSpan by) => m_now += by;
+}
+
+/// <summary>
+/// Paths that only tests serve: an echo of what arrived, a failing path, and guarded paths that name a user or
+/// carry ids, so the guard is tested the way later families will use it.
+/// </summary>
+public sealed class ProbeFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.Map("/probe/echo", async (HttpContext c) =>
+        {
+            var body = await new StreamReader(c.Request.Body).ReadToEndAsync();
+            var headers = new JObject();
+            foreach (var (k, v) in c.Request.Headers) headers[k.ToLowerInvariant()] = v.ToString();
+            return WireJson.Json(new JObject
+            {
+                ["method"] = c.Request.Method,
+                ["query"] = c.Request.QueryString.Value,
+                ["headers"] = headers,
+                ["body"] = body,
+            });
+        });
+        routes.MapGet("/probe/fail", (HttpContext _) => throw new InvalidOperationException("boom"));
+
+        var guarded = routes.MapGroup("/probe").RequireCaller();
+        guarded.MapGet("/users/{userId}/things", (string userId) => WireJson.Json(new JObject { ["userId"] = userId }));
+        guarded.MapGet("/shelter/{shelterId}/pet/{petId}", (string petId) => WireJson.Json(new JObject { ["petId"] = petId }));
+        guarded.MapPut("/users/referrals", async (HttpContext c) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            c.EnsureSelf((string?)body["uid"]);
+            return Results.Ok();
+        });
+    }
+}
+
+/// <summary>One local backend per test class: in process, on a free port, with a fresh data folder.</summary>
+public sealed class BackendFixture : IDisposable
+{
+    public BackendFixture()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "plumo-backend-tests", Guid.NewGuid().ToString("N"));
+        Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Time, ExtraFamilies = [new ProbeFamily()] })
+            .GetAwaiter().GetResult();
+        Http = new HttpClient { BaseAddress = new Uri(Host.BaseUrl) };
+    }
+
+    public TestTime Time { get; } = new();
+    public string DataDir { get; }
+    internal LocalBackendHost Host { get; }
+    public HttpClient Http { get; }
+
+    /// <summary>A new backend user with a bearer token.</summary>
+    public (string UserId, string Token) NewUser()
+    {
+        var id = Host.Tokens.CreateUser();
+        return (id, Host.Tokens.Issue(id));
+    }
+
+    public HttpRequestMessage Request(HttpMethod method, string path, string? bearer = null, string? json = null)
+    {
+        var m = new HttpRequestMessage(method, path);
+        if (bearer != null) m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        if (json != null) m.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        return m;
+    }
+
+    public (int Status, JToken? Body, HttpResponseMessage Response) Send(HttpRequestMessage request)
+    {
+        var response = Http.Send(request);
+        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return ((int)response.StatusCode, text.Length == 0 ? null : WireJson.Parse(text), response);
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}

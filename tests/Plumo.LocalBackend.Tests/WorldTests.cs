@@ -1,0 +1,55 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace Plumo.LocalBackend.Tests;
+
+public sealed class WorldTests(BackendFixture backend) : IClassFixture<BackendFixture>
+{
+    [Fact]
+    public void The_seeded_world_has_shelters_in_several_states_and_about_a_hundred_dogs()
+    {
+        var world = backend.Host.World;
+        Assert.Equal(12, world.Shelters.Count);
+        Assert.True(world.Shelters.Select(s => (string?)s["shelterAddress"]!["state"]).Distinct().Count() >= 6);
+        Assert.InRange(world.Dogs.Count, 90, 110);
+        Assert.All(world.Dogs, d =>
+        {
+            Assert.NotNull(world.Shelter((string)d["organizationID"]!));
+            Assert.True(d["photos"]!.Count() >= 2);
+            Assert.Matches("^#[0-9a-f]{6}$", (string)d["plumoBodyColors"]!["body"]!);
+        });
+    }
+
+    [Fact]
+    public async Task Photos_are_distinct_pngs_with_last_modified_and_conditional_get()
+    {
+        var first = await backend.Http.GetAsync("/media/dogs/100001/0-full.png");
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal("image/png", first.Content.Headers.ContentType?.MediaType);
+        var modified = first.Content.Headers.LastModified ?? throw new Xunit.Sdk.XunitException("no Last-Modified");
+        var png = await first.Content.ReadAsByteArrayAsync();
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+
+        var again = new HttpRequestMessage(HttpMethod.Get, "/media/dogs/100001/0-full.png");
+        again.Headers.IfModifiedSince = modified;
+        Assert.Equal(HttpStatusCode.NotModified, backend.Http.Send(again).StatusCode);
+
+        var hashes = backend.Host.World.Dogs.Take(12)
+            .Select(d => Convert.ToHexString(SHA256.HashData(backend.Host.World.Photo((int)d["id"]!, 0, "small")!)))
+            .ToList();
+        Assert.Equal(hashes.Count, hashes.Distinct().Count());
+        Assert.Equal(HttpStatusCode.NotFound, (await backend.Http.GetAsync("/media/dogs/100001/9-full.png")).StatusCode);
+    }
+
+    [Fact]
+    public void A_shelters_available_dogs_are_served_with_absolute_photo_urls()
+    {
+        var (status, body, _) = backend.Send(backend.Request(HttpMethod.Get, "/rest/shelter/v2/sunny-paws/available-animals?save_animal_ids="));
+        Assert.Equal(200, status);
+        var animals = body!["animals"]!;
+        Assert.NotEmpty(animals);
+        Assert.All(animals, a => Assert.Equal("ADOPTABLE", (string?)a["status"]));
+        Assert.StartsWith(backend.Host.BaseUrl + "/media/dogs/", (string)animals[0]!["photos"]![0]!["small"]!);
+        Assert.Equal(404, backend.Send(backend.Request(HttpMethod.Get, "/rest/shelter/v2/nowhere/available-animals")).Status);
+    }
+}
