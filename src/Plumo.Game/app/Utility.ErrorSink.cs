@@ -29,7 +29,8 @@ public static partial class Utility
             case OperationCanceledException:
                 return;
             case AggregateException aggregate:
-                foreach (var inner in aggregate.Flatten().InnerExceptions) LogAndReport(inner);
+                // Depth first, so nested errors keep their order (Flatten would put direct inner errors first).
+                foreach (var inner in aggregate.InnerExceptions) LogAndReport(inner);
                 return;
             default:
                 Report(error);

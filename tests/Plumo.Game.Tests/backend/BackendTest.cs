@@ -153,14 +153,23 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         List<JObject> lines = [];
         Host.StepUntil(() =>
         {
-            lines = File.Exists(path) ? File.ReadAllLines(path).Select(JObject.Parse).ToList() : [];
+            lines = ReadLines(path).Select(JObject.Parse).ToList();
             return lines.Count >= count;
         }, what: $"{count} lines in {sink}");
         return lines;
     }
 
-    protected int SinkCount(string sink) =>
-        File.Exists(Backend.SinkPath(sink)) ? File.ReadAllLines(Backend.SinkPath(sink)).Length : 0;
+    protected int SinkCount(string sink) => ReadLines(Backend.SinkPath(sink)).Count;
+
+    // Whole lines only: the backend may be appending while we read.
+    private static List<string> ReadLines(string path)
+    {
+        if (!File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var text = new StreamReader(stream).ReadToEnd();
+        var end = text.LastIndexOf('\n');
+        return end < 0 ? [] : text[..end].Split('\n').Where(l => l.Length > 0).ToList();
+    }
 
     protected const string CrashSink = JsonLinesSinks.CrashReports;
     protected const string AnalyticsSink = JsonLinesSinks.Analytics;
