@@ -24,6 +24,7 @@ public static class Program
         }
 
         var run = options.ToRunOptions();
+        LoadTimeHooks.Run();
         // Until the game's pages exist the scene is empty and the window shows the engine's start frame.
         Action buildScene = () => { };
         if (run.Headless) HeadlessRunner.Run(run, buildScene);
