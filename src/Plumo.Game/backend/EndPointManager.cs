@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Plumo.Engine;
 
 /// <summary>
 /// The one facade through which the game reaches the backend: one static operation per backend call, each
