@@ -49,12 +49,12 @@ public static class Program
                 if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = backend.BaseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
+            settings.Apply();
+            LoadTimeHooks.Run();
 
             var run = options.ToRunOptions();
-            // Until the game's pages exist the scene is empty and the window shows the engine's start frame.
-            Action buildScene = () => { };
-            if (run.Headless) HeadlessRunner.Run(run, buildScene);
-            else WindowedRunner.Run(run, buildScene);
+            if (run.Headless) HeadlessRunner.Run(run, GameScene.Build);
+            else WindowedRunner.Run(run, GameScene.Build);
             return 0;
         }
         finally

@@ -11,7 +11,7 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         var port = 8080;
-        var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+        var dataDir = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData),
             "Plumo", "backend");
         for (var i = 0; i < args.Length; i++)
         {

@@ -11,12 +11,12 @@ public static class MainThread
     public static MainThreadContext? Context { get; private set; }
 
     /// <summary>True on the frame loop's thread (or before any loop exists, so plain unit code works).</summary>
-    public static bool IsCurrent => s_threadId < 0 || Environment.CurrentManagedThreadId == s_threadId;
+    public static bool IsCurrent => s_threadId < 0 || System.Environment.CurrentManagedThreadId == s_threadId;
 
     /// <summary>Binds the calling thread as the main thread and installs its synchronisation context.</summary>
     public static void Bind(MainThreadContext context)
     {
-        s_threadId = Environment.CurrentManagedThreadId;
+        s_threadId = System.Environment.CurrentManagedThreadId;
         Context = context;
         SynchronizationContext.SetSynchronizationContext(context);
     }
@@ -27,7 +27,7 @@ public static class MainThread
         if (!IsCurrent)
         {
             throw new InvalidOperationException(
-                $"{attempted} must run on the main thread (called from thread {Environment.CurrentManagedThreadId}).");
+                $"{attempted} must run on the main thread (called from thread {System.Environment.CurrentManagedThreadId}).");
         }
     }
 

@@ -62,11 +62,11 @@ public static class AppFolders
     // The XDG rules: a relative value is ignored; the default sits under the home folder.
     internal static string DefaultRoot(string variable, string homeRelative)
     {
-        var value = Environment.GetEnvironmentVariable(variable);
+        var value = System.Environment.GetEnvironmentVariable(variable);
         string root;
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) root = value;
-        else if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        else root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
+        else if (OperatingSystem.IsWindows()) root = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData);
+        else root = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), homeRelative);
         return Path.Combine(root, ProgramFolderName);
     }
 }

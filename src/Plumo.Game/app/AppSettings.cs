@@ -83,6 +83,31 @@ public sealed class AppSettings
         }
     }
 
+    /// <summary>The environment by name; an unknown name is Development, as the URL table treats it.</summary>
+    public Environment Environment => System.Enum.TryParse<Environment>(environment, out var e) ? e : global::Environment.Development;
+
+    /// <summary>Points the URL table, the hosted services and the session's stores at these settings.</summary>
+    public void Apply()
+    {
+        RestEnvironments.Configure(new BackendHosts
+        {
+            Production = HostFor("Production"),
+            Staging = HostFor("Staging"),
+            Test = HostFor("Development"),
+            ServerTimeUrl = serverTimeUrl,
+        });
+        FirebaseInitializer.Configure(new HostedProjects
+        {
+            Production = Project("Production"),
+            Staging = Project("Staging"),
+            Development = Project("Development"),
+        });
+        Session.Settings = Session.ProtectedStore = new StoredSettingsSessionStore();
+    }
+
+    private HostedProject? Project(string env) =>
+        HostedServicesFor(env) is { Length: > 0 } url ? new HostedProject(url, StorageHostFor(env)) : null;
+
     public string HostFor(string env) => backendHosts.TryGetValue(env, out var h) ? h.TrimEnd('/') : "";
     public string HostedServicesFor(string env) => hostedServices.TryGetValue(env, out var h) ? h.TrimEnd('/') : "";
     public string StorageHostFor(string env) => storageHosts.TryGetValue(env, out var h) ? h : "";

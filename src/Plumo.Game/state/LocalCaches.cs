@@ -12,7 +12,7 @@ public static class LocalCaches
     public static string Folder
     {
         get => s_folder ??= Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Plumo");
+            System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "Plumo");
         set => s_folder = value;
     }
 

@@ -9,8 +9,9 @@ using Plumo.LocalBackend.Hosting;
 namespace Plumo.LocalBackend.Emulator;
 
 /// <summary>
-/// The remote-configuration template, "RemoteConfig/remote-config.json" in the project: one member per key under
-/// "parameters". Text stays text, flags and numbers become their invariant text, records and lists their JSON.
+/// The remote-configuration template: the game's own template of the keys it reads
+/// ("Plumo.Game/services/remote-config-template.json", embedded), one member per key. Text stays text, flags and
+/// numbers become their invariant text, records and lists their JSON.
 /// </summary>
 public sealed class RemoteConfigTemplate
 {
@@ -18,10 +19,10 @@ public sealed class RemoteConfigTemplate
     {
         using var stream = typeof(RemoteConfigTemplate).Assembly
                                .GetManifestResourceStream("Plumo.LocalBackend.RemoteConfig.remote-config.json")
-                           ?? throw new InvalidOperationException("remote-config.json is not embedded.");
+                           ?? throw new InvalidOperationException("The remote-configuration template is not embedded.");
         var root = WireJson.ParseObject(new StreamReader(stream).ReadToEnd());
-        Version = (long?)root["version"] ?? 1;
-        Values = ((JObject)root["parameters"]!).Properties().ToDictionary(p => p.Name, p => AsText(p.Value));
+        Version = 1;
+        Values = root.Properties().ToDictionary(p => p.Name, p => AsText(p.Value));
     }
 
     public long Version { get; }

@@ -18,6 +18,7 @@ public static class BackendFamilies
     [
         new ServiceFamily(),
         new WorldFamily(),
+        new UsersFamily(),
         new Emulator.EmulatorAuthFamily(),
         new Emulator.DocumentsFamily(),
         new Emulator.StorageFamily(),

@@ -23,6 +23,12 @@ public static class RestClient
     public static Dictionary<string, string> DefaultHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
+    /// Decides per request whether the default-header table goes with it (so that credentials meant for one host
+    /// never leave for another); null sends it with every request.
+    /// </summary>
+    public static Func<RestRequest, bool>? DefaultHeadersApply { get; set; }
+
+    /// <summary>
     /// How long a request may take before it ends as a network error. Generous, so that a hung backend cannot
     /// freeze the game for ever.
     /// </summary>
@@ -81,7 +87,10 @@ public static class RestClient
             message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
             sent["Content-Type"] = type;
         }
-        foreach (var (name, value) in DefaultHeaders) sent[name] = value;
+        if (DefaultHeadersApply?.Invoke(request) ?? true)
+        {
+            foreach (var (name, value) in DefaultHeaders) sent[name] = value;
+        }
         foreach (var (name, value) in request.Headers) sent[name] = value;
         foreach (var (name, value) in sent)
         {
@@ -111,7 +120,7 @@ public static class RestClient
                        .ConfigureAwait(false))
             {
                 var data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                var reply = new RestReply((long)response.StatusCode, ReadHeaders(response), data);
+                var reply = new RestReply((long)response.StatusCode, ReadHeaders(response), data) { Request = request.Snapshot() };
                 if ((int)response.StatusCode < 400) return reply;
                 var status = $"{(int)response.StatusCode} {response.ReasonPhrase}".Trim();
                 throw new RequestError(request.Snapshot(), reply.StatusCode, true, false,

@@ -13,6 +13,9 @@ public sealed class RestReply
     }
 
     public long StatusCode { get; }
+
+    /// <summary>The request this reply answers, as it was sent; null for a reply made by hand.</summary>
+    public RestRequest? Request { get; internal init; }
     public IReadOnlyDictionary<string, string> Headers { get; }
     public byte[] Data { get; }
 

@@ -118,14 +118,14 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void DelaysCountGameAndRealTimeAndResumeOnTheMainThread()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         async Task Wait()
         {
             await Task.Run(() => { });
             await GameTask.SwitchToMainThread();
             await GameTask.Delay(1.0);
-            resumedOn = Environment.CurrentManagedThreadId;
+            resumedOn = System.Environment.CurrentManagedThreadId;
         }
         var game = Wait();
         Time.TimeScale = 0;

@@ -20,7 +20,7 @@ public sealed class GameFilesTests : IDisposable
     [Fact]
     public void DefaultsLiveUnderTheXdgFolders()
     {
-        var previous = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
+        var previous = (System.Environment.GetEnvironmentVariable("XDG_DATA_HOME"), System.Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
         var root = Path.Combine(m_host.DataDirectory, "xdg");
         try
         {
@@ -28,7 +28,7 @@ public sealed class GameFilesTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "relative/is/ignored");
             AppFolders.UseDefaults();
             Assert.Equal(Path.Combine(root, "data", "Plumo"), AppFolders.PersistentDataPath);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
             Assert.Equal(Path.Combine(home, ".cache", "Plumo"), AppFolders.DefaultRoot("XDG_CACHE_HOME", ".cache"));
         }
         finally
@@ -42,18 +42,18 @@ public sealed class GameFilesTests : IDisposable
     [Fact]
     public void ReadsAndWritesFinishOnTheMainThread()
     {
-        var main = Environment.CurrentManagedThreadId;
+        var main = System.Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         var folder = Path.Combine(AppFolders.PersistentDataPath, "deliveries");
         async Task<string> RoundTrip()
         {
             await GameFiles.WriteAllTextAsync(Path.Combine(folder, "a.json"), "{\"a\":1}");
-            threads.Add(Environment.CurrentManagedThreadId);
+            threads.Add(System.Environment.CurrentManagedThreadId);
             await GameFiles.ReplaceTextAsync(Path.Combine(folder, "b.json"), "{\"b\":2}");
-            threads.Add(Environment.CurrentManagedThreadId);
+            threads.Add(System.Environment.CurrentManagedThreadId);
             await GameFiles.WriteAllBytesAsync(Path.Combine(folder, "c.txt"), [1, 2, 3]);
             var text = await GameFiles.ReadAllTextAsync(Path.Combine(folder, "b.json"));
-            threads.Add(Environment.CurrentManagedThreadId);
+            threads.Add(System.Environment.CurrentManagedThreadId);
             return text;
         }
         Assert.Equal("{\"b\":2}", m_host.Await(RoundTrip()));

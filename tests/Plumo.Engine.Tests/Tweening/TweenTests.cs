@@ -193,13 +193,13 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void AwaitingATweenResumesOnTheMainThreadAfterItEnds()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         float seen = -1;
         async Task ScaleAndWait()
         {
             await ValueTo(1f, 0.3f);
-            resumedOn = Environment.CurrentManagedThreadId;
+            resumedOn = System.Environment.CurrentManagedThreadId;
             seen = m_value;
         }
         var task = ScaleAndWait();

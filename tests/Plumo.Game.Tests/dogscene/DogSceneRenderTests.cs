@@ -17,7 +17,7 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
     [Fact]
     public void RendersTheFourDogsOnTheBoardRing()
     {
-        if (Environment.GetEnvironmentVariable(ChildVariable) is { Length: > 0 } path)
+        if (System.Environment.GetEnvironmentVariable(ChildVariable) is { Length: > 0 } path)
         {
             DogBoardPicture.RenderInWindow(path);
             return;
@@ -25,7 +25,7 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
 
         var png = Path.Combine(AppContext.BaseDirectory, "artifacts", "dogs-on-board.png");
         if (File.Exists(png)) File.Delete(png);
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var hasDisplay = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
         var xvfb = FindOnPath("xvfb-run");
         if (!hasDisplay && xvfb == null)
         {
@@ -43,7 +43,7 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
     // Runs this test again in its own process, which opens the window and writes the picture.
     private static (int ExitCode, string Log) RunChild(string png, string? xvfb)
     {
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var dotnet = System.Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var args = new List<string>();
         if (xvfb != null) args.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
         args.AddRange([dotnet, "vstest", typeof(DogSceneRenderTests).Assembly.Location, $"--TestCaseFilter:FullyQualifiedName~{TestName}"]);
@@ -62,6 +62,6 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
     }
 
     private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

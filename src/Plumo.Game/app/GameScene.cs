@@ -1,0 +1,15 @@
+using Plumo.Engine;
+
+/// <summary>
+/// The composition of the one scene, as a scene file would hold it: each feature adds its own objects here.
+/// Called at start and after every reload.
+/// </summary>
+public static class GameScene
+{
+    public static void Build()
+    {
+        var app = new SceneObject("App");
+        // The bootstrap survives reloads; the copy placed by a reload destroys itself.
+        FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
+/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind.
+/// </summary>
+public sealed class UsersFamily : IBackendFamily
+{
+    private enum Kind { Integer, Flag, Text, Date, TextList, TextMap, Map, Onboarding, RollsDetails }
+
+    // Wire name -> the document field the game's record reads, and the value's kind.
+    private static readonly Dictionary<string, (string Field, Kind Kind)> s_properties = new()
+    {
+        ["ADS_IDS"] = ("adsIDs", Kind.TextMap),
+        ["BOARD_LOCATION"] = ("boardLocation", Kind.Integer),
+        ["CANCEL_SUB"] = ("cancelSub", Kind.Date),
+        ["CURRENT_SHELTERS"] = ("currentShelters", Kind.TextList),
+        ["DAILY_SHOWER_AVAILABLE"] = ("dailyShowerAvailable", Kind.Flag),
+        ["DELIVERED_BOXES"] = ("deliveredBoxes", Kind.Integer),
+        ["DELIVERED_BOXES_TARGET"] = ("deliveredBoxesTarget", Kind.Integer),
+        ["KEY"] = ("key", Kind.Integer),
+        ["KEYS_TARGET"] = ("keysTarget", Kind.Integer),
+        ["LAST_ADOPTED_UPDATE"] = ("lastAdoptedUpdate", Kind.Date),
+        ["LAST_DELIVERIES_CHECK"] = ("lastDeliveriesCheck", Kind.Date),
+        ["LOCATION_DATA"] = ("locationData", Kind.Map),
+        ["LOGIN_TIME"] = ("loginTime", Kind.Date),
+        ["MAX_SHELTERS_AMOUNT"] = ("maxSheltersAmount", Kind.Integer),
+        ["ONBOARDING"] = ("onBoarding", Kind.Onboarding),
+        ["OS"] = ("os", Kind.Text),
+        ["PETTING_PRIZE_COUNTER"] = ("pettingPrizeCounter", Kind.Integer),
+        ["PROFILE_IMAGE_DOG_ID"] = ("profileImageDogId", Kind.Integer),
+        ["ROLL_DETAILS"] = ("rollsDetails", Kind.RollsDetails),
+        ["USER_EARNING"] = ("userEarning", Kind.Map),
+        ["VERSION"] = ("version", Kind.Text),
+    };
+
+    private static readonly string[] s_onboardingSteps =
+        ["chooseDog", "mainGameStart", "mainGameBox", "boxDelivered", "myDogs", "secondDog", "healthBar"];
+
+    private static readonly string[] s_rollCounts = ["rollCountMaxInDay", "rollGivenToday", "rollExtraInDay"];
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
+            if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
+            var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
+            var uid = context.Caller().UserId;
+            // The field is replaced whole (a map value does not keep members of an earlier write).
+            var path = $"users/{uid}";
+            var fields = new JObject { [target.Field] = value };
+            if (documents.Get(path) == null) documents.Set(path, fields);
+            else documents.Update(path, fields);
+            return Results.Ok();
+        }).RequireCaller();
+    }
+
+    private static JToken Checked(Kind kind, JToken value) => kind switch
+    {
+        Kind.Integer when value.Type == JTokenType.Integer => value,
+        Kind.Flag when value.Type == JTokenType.Boolean => value,
+        Kind.Text when value.Type == JTokenType.String => value,
+        Kind.Date when value.Type == JTokenType.String => Timestamp(value),
+        Kind.TextList when value is JArray list && list.All(v => v.Type == JTokenType.String) => value,
+        Kind.TextMap when value is JObject map && map.Properties().All(p => p.Value.Type == JTokenType.String) => Fields(map),
+        Kind.Map when value is JObject map => Fields(map),
+        Kind.Onboarding when value is JObject steps && steps.Count == s_onboardingSteps.Length &&
+                             s_onboardingSteps.All(s => steps[s]?.Type == JTokenType.Boolean) => value,
+        Kind.RollsDetails when value is JObject rolls && s_rollCounts.All(c => rolls[c]?.Type == JTokenType.Integer) &&
+                               rolls["rollGivenDate"]?.Type == JTokenType.String =>
+            new JObject(s_rollCounts.Select(c => new JProperty(c, rolls[c])))
+            {
+                ["rollGivenDate"] = Timestamp(rolls["rollGivenDate"]!),
+            },
+        _ => throw ApiException.BadRequest("The value is not of the property's kind."),
+    };
+
+    private static JObject Fields(JObject map)
+    {
+        DocumentValues.Validate(map, allowSentinels: false);
+        return map;
+    }
+
+    private static JObject Timestamp(JToken text) =>
+        DateTime.TryParse((string?)text, CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time)
+            ? DocumentValues.Timestamp(new DateTimeOffset(time, TimeSpan.Zero))
+            : throw ApiException.BadRequest("The value is not a date.");
+}

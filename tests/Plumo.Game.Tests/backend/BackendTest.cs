@@ -1,0 +1,176 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
+using Plumo.Platform.Rest;
+
+namespace Plumo.Game.Tests;
+
+/// <summary>A backend clock that moves only when a test says so.</summary>
+public sealed class BackendClock : TimeProvider
+{
+    private DateTimeOffset m_now = new(2026, 1, 15, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => m_now;
+    public void Advance(TimeSpan by) => m_now += by;
+}
+
+/// <summary>Paths only these tests serve: an echo of the headers, a chosen status, and replies that carry a token.</summary>
+public sealed class ProbePaths : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.Map("/probe/echo", (HttpContext c) =>
+        {
+            var headers = new JObject();
+            foreach (var (k, v) in c.Request.Headers) headers[k.ToLowerInvariant()] = v.ToString();
+            return WireJson.Json(new JObject { ["headers"] = headers });
+        });
+        routes.Map("/probe/status/{code:int}", (int code) => Results.StatusCode(code));
+        routes.Map("/probe/token/{code:int}", (int code, HttpContext c) =>
+        {
+            c.Response.Headers["access-token"] = c.Request.Query["token"].ToString();
+            return Results.StatusCode(code);
+        });
+        routes.MapGet("/probe/text", (string body) => Results.Text(body, "application/json"));
+    }
+}
+
+/// <summary>One local backend per test class: in process, on a free port, with a fresh data folder.</summary>
+public sealed class LocalBackendFixture : IDisposable
+{
+    public LocalBackendFixture()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "plumo-game-tests", Guid.NewGuid().ToString("N"));
+        Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Clock, ExtraFamilies = [new ProbePaths()] })
+            .GetAwaiter().GetResult();
+    }
+
+    public BackendClock Clock { get; } = new();
+    public string DataDir { get; }
+    internal LocalBackendHost Host { get; }
+
+    /// <summary>The same backend under another host name, which the game must treat as a foreign host.</summary>
+    public string OtherHostUrl => $"http://localhost:{Host.Port}";
+
+    public string SinkPath(string sink) => Path.Combine(DataDir, "sinks", sink);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// A headless engine with a manual clock, the game's backend client pointed at the class's local backend
+/// (Development = the test host), and the process-wide backend state fresh for each test.
+/// </summary>
+public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFixture>
+{
+    protected BackendTest(LocalBackendFixture backend)
+    {
+        Backend = backend;
+        Host = new HeadlessHost();
+        FirebaseInitializer.ResetForTests();
+        RestClient.DefaultHeaders.Clear();
+        Session.Settings = new MemorySessionStore();
+        Session.ProtectedStore = new MemorySessionStore();
+        RestEnvironments.Configure(new BackendHosts
+        {
+            Production = "prod.invalid",
+            Staging = "staging.invalid",
+            Test = backend.Host.BaseUrl,
+            ServerTimeUrl = backend.Host.BaseUrl + "/get-server-time",
+        });
+        var project = new HostedProject(backend.Host.EmulatorUrl, "plumo-dev");
+        FirebaseInitializer.Configure(new HostedProjects { Production = project, Development = project, Staging = project with { StorageBucket = "plumo-staging" } });
+        LoadTimeHooks.Run();
+        RestEnvironments.SetEnvironment(Environment.Development);
+        Session.SetEnvironment(Environment.Development);
+    }
+
+    protected LocalBackendFixture Backend { get; }
+    protected HeadlessHost Host { get; }
+    protected string BaseUrl => Backend.Host.BaseUrl;
+
+    public override void Dispose()
+    {
+        Host.Dispose();
+        FirebaseInitializer.ResetForTests();
+        RestClient.DefaultHeaders.Clear();
+        RestClient.DefaultHeadersApply = null;
+        base.Dispose();
+    }
+
+    /// <summary>Places the bootstrap in the scene and runs frames until the hosted services are ready.</summary>
+    protected void StartHostedServices(Environment env = Environment.Development)
+    {
+        Host.Build(() => FirebaseInitializer.AddTo(new SceneObject("Services"), env));
+        Host.StepUntil(() => FirebaseInitializer.isInitialized, what: "hosted services ready");
+    }
+
+    /// <summary>A new backend user whose token the session now holds.</summary>
+    protected string SignIn()
+    {
+        var uid = Backend.Host.Tokens.CreateUser();
+        Session.UserID = uid;
+        Session.AccessToken = Backend.Host.Tokens.Issue(uid);
+        return uid;
+    }
+
+    /// <summary>An address where nothing listens.</summary>
+    protected static string RefusedUrl()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}/nothing";
+    }
+
+    protected RestReply Get(string url, Dictionary<string, string>? headers = null)
+    {
+        var request = new RestRequest { Uri = url };
+        if (headers != null) request.Headers = new Dictionary<string, string>(headers, StringComparer.OrdinalIgnoreCase);
+        return Host.Await(BackEnd.RestHelper.AsAwaitable(RestClient.Get(request), default));
+    }
+
+    /// <summary>The JSON lines of a sink, once at least <paramref name="count"/> of them have arrived.</summary>
+    protected List<JObject> SinkLines(string sink, int count)
+    {
+        var app = FirebaseInitializer.App;
+        _ = app?.Crashes.FlushAsync();
+        _ = app?.Analytics.FlushAsync();
+        var path = Backend.SinkPath(sink);
+        List<JObject> lines = [];
+        Host.StepUntil(() =>
+        {
+            lines = ReadLines(path).Select(JObject.Parse).ToList();
+            return lines.Count >= count;
+        }, what: $"{count} lines in {sink}");
+        return lines;
+    }
+
+    protected int SinkCount(string sink) => ReadLines(Backend.SinkPath(sink)).Count;
+
+    // Whole lines only: the backend may be appending while we read.
+    private static List<string> ReadLines(string path)
+    {
+        if (!File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var text = new StreamReader(stream).ReadToEnd();
+        var end = text.LastIndexOf('\n');
+        return end < 0 ? [] : text[..end].Split('\n').Where(l => l.Length > 0).ToList();
+    }
+
+    protected const string CrashSink = JsonLinesSinks.CrashReports;
+    protected const string AnalyticsSink = JsonLinesSinks.Analytics;
+}
