@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int width = 540, int height = 960, DateTime? startUtc = null)
     {
         Scene.Clear();
+        UI.EventSystem.Reset();
         Clock = new ManualClock(startUtc);
         Loop = new GameLoop(Clock);
         Input.Source = Pointer;
