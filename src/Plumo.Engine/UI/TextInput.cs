@@ -21,6 +21,7 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, ID
     private int m_anchor;
     private bool m_focused;
     private double m_blinkStart;
+    private long m_focusFrame = -1;
     private CaretGraphic? m_caretGraphic;
 
     public Label? TextComponent { get; set; }
@@ -90,6 +91,7 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, ID
     {
         if (!IsInteractable()) return;
         m_focused = true;
+        m_focusFrame = Time.FrameCount;
         m_caret = m_anchor = m_text.Length;
         m_blinkStart = Time.RealtimeSinceStartup;
         Refresh();
@@ -135,6 +137,8 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, ID
             OnDeselect();
             return;
         }
+        // The key that moved the focus here (Tab) belongs to the field it came from.
+        if (m_focusFrame == Time.FrameCount) return;
         var ctrl = Input.Control;
         var shift = Input.Shift;
         if (Input.GetKeyDown(Key.Tab))
