@@ -172,9 +172,11 @@ internal sealed class UiDrawList
             for (var i = 0; i < batch.Count; i += 3 * 1000)
             {
                 var n = Math.Min(3 * 1000, batch.Count - i);
-                Rlgl.CheckRenderBatchLimit(n);
-                Rlgl.SetTexture(textureId);
+                // A fresh batch each time: raylib's batch has a small number of draw slots, and running out of them
+                // midway resets the draw mode to quads. Begin before setting the texture, as a mode switch resets it.
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
                 for (var k = 0; k < n; k++)
                 {
                     ref var v = ref m_vertices[batch.Start + i + k];
