@@ -110,7 +110,7 @@ public sealed class Canvas : Component
     {
         if (!o.ActiveInHierarchy || o.Transform is not Plumo.Engine.UI.RectTransform rt) return;
         RectMask? mask = null;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             switch (c)
             {
@@ -133,19 +133,19 @@ public sealed class Canvas : Component
         {
             DrawList.Transform = matrix;
             var context = new UiDrawContext(this, alpha);
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Graphic { IsActiveAndEnabled: true } g) g.Populate(DrawList, context);
             }
         }
         if (mask != null) DrawList.PushClip(ScreenBounds(mask.LocalClipRect, matrix));
-        foreach (var child in o.Children) Visit(child, alpha, toScreen, screen, root: false);
+        foreach (var child in o.ChildList) Visit(child, alpha, toScreen, screen, root: false);
         if (mask != null) DrawList.PopClip();
     }
 
     private static bool HasGraphic(SceneObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is Graphic) return true;
         }

@@ -23,7 +23,7 @@ public sealed class CanvasGroup : Component
         for (var p = o; p != null; p = p.Parent)
         {
             var stop = false;
-            foreach (var c in p.Components)
+            foreach (var c in p.ComponentList)
             {
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 alpha *= g.m_alpha;

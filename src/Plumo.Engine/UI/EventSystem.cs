@@ -109,7 +109,7 @@ public static class EventSystem
     private static Graphic? RaycastNode(SceneObject o, Vector2 p, bool blocks, bool root)
     {
         if (!o.ActiveInHierarchy || o.Transform is not RectTransform rt) return null;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             switch (c)
             {
@@ -132,7 +132,7 @@ public static class EventSystem
         }
         if (!blocks) return null;
         Graphic? top = null;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g &&
                 rt.CanvasToLocal(p, out var local) && rt.Rect.Contains(local) && g.HitsLocalPoint(local))
@@ -148,7 +148,7 @@ public static class EventSystem
     {
         for (var p = o; p != null; p = p.Parent)
         {
-            foreach (var c in p.Components)
+            foreach (var c in p.ComponentList)
             {
                 if (c is T && c.IsActiveAndEnabled) return p;
             }

@@ -24,9 +24,13 @@ public sealed class Label : Graphic, ILayoutElement
     private TextLayoutResult m_layout = new();
     private TextLayoutSettings m_layoutKey;
     private long m_layoutVersion = -1;
+    // Two measures, as layout asks for the unwrapped width and the wrapped height in turn.
     private TextLayoutResult m_measure = new();
     private TextLayoutSettings m_measureKey;
     private long m_measureVersion = -1;
+    private TextLayoutResult m_wrapMeasure = new();
+    private TextLayoutSettings m_wrapMeasureKey;
+    private long m_wrapMeasureVersion = -1;
 
     /// <summary>Raised after any label's text changed, with that label.</summary>
     public static event Action<Label>? TextChanged;
@@ -150,7 +154,8 @@ public sealed class Label : Graphic, ILayoutElement
         m_styles = new List<TextStyle>();
         m_layout = new TextLayoutResult();
         m_measure = new TextLayoutResult();
-        m_parsedVersion = m_layoutVersion = m_measureVersion = -1;
+        m_wrapMeasure = new TextLayoutResult();
+        m_parsedVersion = m_layoutVersion = m_measureVersion = m_wrapMeasureVersion = -1;
     }
 
     private void Parse()
@@ -170,6 +175,14 @@ public sealed class Label : Graphic, ILayoutElement
     {
         Parse();
         var key = new TextLayoutSettings(width, float.MaxValue, wrap, TextOverflow.Overflow, TextAlignment.TopLeft, LineSpacing);
+        if (wrap)
+        {
+            if (m_wrapMeasureVersion == m_version && key == m_wrapMeasureKey) return m_wrapMeasure;
+            TextLayout.Run(m_items, m_styles, key, m_wrapMeasure, SpriteSize);
+            m_wrapMeasureKey = key;
+            m_wrapMeasureVersion = m_version;
+            return m_wrapMeasure;
+        }
         if (m_measureVersion == m_version && key == m_measureKey) return m_measure;
         TextLayout.Run(m_items, m_styles, key, m_measure, SpriteSize);
         m_measureKey = key;

@@ -56,7 +56,7 @@ public static class LayoutUtility
     {
         var best = fallback;
         var bestPriority = int.MinValue;
-        foreach (var c in rt.Owner.Components)
+        foreach (var c in rt.Owner.ComponentList)
         {
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             if (c is LayoutElement { IgnoreLayout: true }) continue;
@@ -112,7 +112,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     internal void CollectChildren()
     {
         m_children.Clear();
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.ChildList)
         {
             if (child.ActiveInHierarchy && child.Transform is RectTransform rt && !LayoutUtility.Ignored(child)) m_children.Add(rt);
         }
@@ -416,8 +416,8 @@ internal static class LayoutPass
     private static void Calculate(SceneObject o, Axis axis)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var child in o.Children) Calculate(child, axis);
-        foreach (var c in o.Components)
+        foreach (var child in o.ChildList) Calculate(child, axis);
+        foreach (var c in o.ComponentList)
         {
             if (c is LayoutGroup { IsActiveAndEnabled: true } g) g.Calculate(axis);
         }
@@ -426,17 +426,17 @@ internal static class LayoutPass
     private static void Set(SceneObject o, Axis axis)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c is ContentSizeFitter f) f.Apply(axis);
             else if (c is AspectRatioFitter a) a.Apply(axis);
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is LayoutGroup { IsActiveAndEnabled: true } g) g.SetLayout(axis);
         }
-        foreach (var child in o.Children) Set(child, axis);
+        foreach (var child in o.ChildList) Set(child, axis);
     }
 }
 

@@ -318,7 +318,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler, 
         var content = ScrollView?.Content;
         var pages = new List<RectTransform>();
         if (content == null) return pages;
-        foreach (var child in content.Owner.Children)
+        foreach (var child in content.Owner.ChildList)
         {
             if (child.ActiveInHierarchy && child.Transform is RectTransform rt && !LayoutUtility.Ignored(child)) pages.Add(rt);
         }
