@@ -148,6 +148,12 @@ public sealed class RectTransform : Transform
         return false;
     }
 
+    /// <summary>Converts a screen point (pixels, origin top left) into this object's space.</summary>
+    public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local) => CanvasToLocal(Canvas.ScreenToCanvas(screenPoint), out local);
+
+    /// <summary>Where a point of this object's space is on the screen.</summary>
+    public Vector2 LocalToScreen(Vector2 local) => Canvas.CanvasToScreen(Vector2.Transform(local, LocalToCanvas));
+
     /// <summary>Whether a canvas-space point lies inside the rectangle (rotation and scale included).</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint) =>
         CanvasToLocal(canvasPoint, out var local) && Rect.Contains(local);

@@ -36,6 +36,8 @@ internal sealed class UiDrawList
     private bool m_flipV;
 
     public int VertexCount { get; private set; }
+    public ReadOnlySpan<UiVertex> Vertices => m_vertices.AsSpan(0, VertexCount);
+    public IReadOnlyList<UiRect> Clips => m_clips;
     public IReadOnlyList<UiDrawBatch> Batches => m_batches;
 
     /// <summary>From the current graphic's local space to screen pixels.</summary>
