@@ -44,6 +44,10 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => m_children;
     public IReadOnlyList<Component> Components => m_components;
 
+    // The lists themselves, for engine loops that run every frame over many objects without allocating.
+    internal List<SceneObject> ChildList => m_children;
+    internal List<Component> ComponentList => m_components;
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => m_activeSelf;
 

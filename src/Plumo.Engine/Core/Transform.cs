@@ -17,7 +17,8 @@ public class Transform
 
     public Transform? Parent => Owner.Parent?.Transform;
 
-    public Vector3 LocalPosition
+    /// <summary>Position in the parent's space. A rect transform derives x and y from its anchors.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => m_localPosition;
         set { m_localPosition = value; OnChanged(); }

@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
         StoredSettings.Unload();
         AppFolders.Relocate(m_dataDir);
         Scene.Clear();
+        UI.EventSystem.Reset();
         Clock = new ManualClock(startUtc);
         Loop = new GameLoop(Clock);
         Input.Source = Pointer;

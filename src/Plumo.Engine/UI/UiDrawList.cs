@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Plumo.Engine.UI;
+
+[StructLayout(LayoutKind.Sequential)]
+internal struct UiVertex
+{
+    public Vector2 Position; // screen pixels, y down
+    public Vector2 Uv;
+    public uint Color; // RGBA bytes, low byte red
+}
+
+internal struct UiDrawBatch
+{
+    public ITextureSource? Texture;
+    public bool Greyscale;
+    public int ClipIndex; // -1: no clip
+    public int Start;
+    public int Count;
+}
+
+/// <summary>
+/// The triangles of one canvas for one frame, in screen pixels, grouped by texture, greyscale and clip. Built on the
+/// CPU the same way headless and windowed; only <see cref="Submit"/> touches the GPU.
+/// </summary>
+internal sealed class UiDrawList
+{
+    private UiVertex[] m_vertices = new UiVertex[4096];
+    private readonly List<UiDrawBatch> m_batches = new();
+    private readonly List<UiRect> m_clips = new();
+    private readonly Stack<int> m_clipStack = new();
+    private ITextureSource? m_texture;
+    private bool m_greyscale;
+    private bool m_flipV;
+
+    public int VertexCount { get; private set; }
+    public ReadOnlySpan<UiVertex> Vertices => m_vertices.AsSpan(0, VertexCount);
+    public IReadOnlyList<UiRect> Clips => m_clips;
+    public IReadOnlyList<UiDrawBatch> Batches => m_batches;
+
+    /// <summary>From the current graphic's local space to screen pixels.</summary>
+    public Matrix3x2 Transform { get; set; }
+
+    /// <summary>The current clip in screen pixels, or null.</summary>
+    public UiRect? Clip => m_clipStack.Count > 0 ? m_clips[m_clipStack.Peek()] : null;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        m_batches.Clear();
+        m_clips.Clear();
+        m_clipStack.Clear();
+        m_texture = null;
+        m_greyscale = false;
+        m_flipV = false;
+    }
+
+    /// <summary>Clips what follows to a screen rectangle (intersected with the current clip) until <see cref="PopClip"/>.</summary>
+    public void PushClip(UiRect screenRect)
+    {
+        if (Clip is { } outer)
+        {
+            var min = Vector2.Max(outer.Min, screenRect.Min);
+            var max = Vector2.Max(min, Vector2.Min(outer.Max, screenRect.Max));
+            screenRect = UiRect.FromMinMax(min, max);
+        }
+        m_clips.Add(screenRect);
+        m_clipStack.Push(m_clips.Count - 1);
+    }
+
+    public void PopClip() => m_clipStack.Pop();
+
+    /// <summary>Sets the texture for the next shapes; null draws flat colour.</summary>
+    public void SetTexture(ITextureSource? texture, bool greyscale = false)
+    {
+        m_texture = texture;
+        m_greyscale = greyscale;
+        m_flipV = texture is IGpuTexture { FlippedVertically: true };
+    }
+
+    /// <summary>Adds a quad given by its local corners bottom-left, top-left, top-right, bottom-right.</summary>
+    public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvMin, Vector2 uvMax, Vector4 color)
+    {
+        // uvMin is the texture's left/bottom, uvMax its right/top, in 0..1 with v up.
+        var c = Pack(color);
+        if ((c >> 24) == 0) return;
+        var start = Reserve(6);
+        var v = m_vertices;
+        Put(ref v[start], bl, new Vector2(uvMin.X, uvMin.Y), c);
+        Put(ref v[start + 1], tr, new Vector2(uvMax.X, uvMax.Y), c);
+        Put(ref v[start + 2], tl, new Vector2(uvMin.X, uvMax.Y), c);
+        Put(ref v[start + 3], bl, new Vector2(uvMin.X, uvMin.Y), c);
+        Put(ref v[start + 4], br, new Vector2(uvMax.X, uvMin.Y), c);
+        Put(ref v[start + 5], tr, new Vector2(uvMax.X, uvMax.Y), c);
+    }
+
+    /// <summary>Adds an axis-aligned local rectangle with a texture region.</summary>
+    public void AddRect(UiRect r, Vector2 uvMin, Vector2 uvMax, Vector4 color) =>
+        AddQuad(r.Min, new Vector2(r.X, r.YMax), r.Max, new Vector2(r.XMax, r.Y), uvMin, uvMax, color);
+
+    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector4 color)
+    {
+        var packed = Pack(color);
+        if ((packed >> 24) == 0) return;
+        var start = Reserve(3);
+        Put(ref m_vertices[start], a, uvA, packed);
+        Put(ref m_vertices[start + 1], b, uvB, packed);
+        Put(ref m_vertices[start + 2], c, uvC, packed);
+    }
+
+    private void Put(ref UiVertex vertex, Vector2 local, Vector2 uv, uint color)
+    {
+        vertex.Position = Vector2.Transform(local, Transform);
+        vertex.Uv = new Vector2(uv.X, m_flipV ? uv.Y : 1f - uv.Y);
+        vertex.Color = color;
+    }
+
+    private int Reserve(int count)
+    {
+        var clip = m_clipStack.Count > 0 ? m_clipStack.Peek() : -1;
+        var n = m_batches.Count;
+        if (n == 0 || m_batches[n - 1].Texture != m_texture || m_batches[n - 1].Greyscale != m_greyscale ||
+            m_batches[n - 1].ClipIndex != clip)
+        {
+            m_batches.Add(new UiDrawBatch { Texture = m_texture, Greyscale = m_greyscale, ClipIndex = clip, Start = VertexCount });
+            n++;
+        }
+        if (VertexCount + count > m_vertices.Length) Array.Resize(ref m_vertices, m_vertices.Length * 2);
+        var b = m_batches[n - 1];
+        b.Count += count;
+        m_batches[n - 1] = b;
+        var start = VertexCount;
+        VertexCount += count;
+        return start;
+    }
+
+    internal static uint Pack(Vector4 c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
+    }
+
+    /// <summary>Draws the list through raylib's batcher. Windowed, main thread, inside a frame's drawing.</summary>
+    public void Submit()
+    {
+        var clipOn = -1;
+        var greyOn = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored and rotated widgets wind either way
+        foreach (var batch in m_batches)
+        {
+            if (batch.ClipIndex != clipOn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (clipOn >= 0) Raylib.EndScissorMode();
+                clipOn = batch.ClipIndex;
+                if (clipOn >= 0)
+                {
+                    var r = m_clips[clipOn];
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y),
+                        Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                }
+            }
+            if (batch.Greyscale != greyOn)
+            {
+                greyOn = batch.Greyscale;
+                if (greyOn) Raylib.BeginShaderMode(UiShaders.Greyscale);
+                else Raylib.EndShaderMode();
+            }
+            var textureId = batch.Texture is IGpuTexture gpu && !batch.Texture.IsDestroyed ? gpu.GetGpu().Id : Rlgl.GetTextureIdDefault();
+            if (textureId == 0) continue;
+            for (var i = 0; i < batch.Count; i += 3 * 1000)
+            {
+                var n = Math.Min(3 * 1000, batch.Count - i);
+                // A fresh batch each time: raylib's batch has a small number of draw slots, and running out of them
+                // midway resets the draw mode to quads. Begin before setting the texture, as a mode switch resets it.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
+                for (var k = 0; k < n; k++)
+                {
+                    ref var v = ref m_vertices[batch.Start + i + k];
+                    Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (greyOn) Raylib.EndShaderMode();
+        if (clipOn >= 0) Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+}
+
+/// <summary>The few shaders the UI needs, created on first use in a window.</summary>
+internal static class UiShaders
+{
+    private const string GreyscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, t.a);
+        }
+        """;
+
+    private static Shader? s_greyscale;
+
+    public static Shader Greyscale => s_greyscale ??= Raylib.LoadShaderFromMemory(null!, GreyscaleFragment);
+
+    /// <summary>Forgets GPU objects when the window closes.</summary>
+    public static void Release()
+    {
+        if (s_greyscale is { } s && !Application.IsHeadless) Raylib.UnloadShader(s);
+        s_greyscale = null;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Plumo.Engine;
+
+/// <summary>The game's icons.</summary>
+public enum IconKind
+{
+    Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
+    BackArrow, Close, Plus, Info, Trophy, MapPin,
+}
+
+/// <summary>
+/// The icon set, drawn from vector shapes once per kind into a 160-pixel sprite (a 100-unit design box, y down).
+/// Glyph icons (arrows, close, plus, info, gear, share) are white so an image's colour tints them; the others carry
+/// their own colours. Main thread only.
+/// </summary>
+public static class Icons
+{
+    private const int Pixels = 160;
+    private static readonly Dictionary<IconKind, Sprite> s_cache = new();
+
+    /// <summary>Whether the icon is white, to be tinted by the image that shows it.</summary>
+    public static bool IsTintable(IconKind kind) =>
+        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share;
+
+    public static Sprite Get(IconKind kind)
+    {
+        if (s_cache.TryGetValue(kind, out var sprite) && Sprite.IsAlive(sprite)) return sprite;
+        var c = new VectorCanvas(Pixels, Pixels, 100);
+        Draw(kind, c);
+        sprite = c.ToSprite($"icon-{kind}");
+        s_cache[kind] = sprite;
+        return sprite;
+    }
+
+    private static Vector4 H(string hex) => Theme.Hex(hex);
+    private static readonly Vector4 White = Vector4.One;
+    private static readonly Vector4 Ink = H("#4A2C1D");
+
+    /// <summary>A shape with a darker copy a little below it, for a soft, toy-like depth.</summary>
+    private static void Raised(VectorCanvas c, Func<float, VectorPath> shape, Vector4 color, Vector4 shade, float depth = 4)
+    {
+        c.Fill(shape(depth), shade);
+        c.Fill(shape(0), color);
+    }
+
+    private static Vector2 Rotate(float x, float y, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        float dx = x - 50, dy = y - 50;
+        return new Vector2(50 + dx * MathF.Cos(a) - dy * MathF.Sin(a), 50 + dx * MathF.Sin(a) + dy * MathF.Cos(a));
+    }
+
+    private static void Draw(IconKind kind, VectorCanvas c)
+    {
+        switch (kind)
+        {
+            case IconKind.Paw:
+                Raised(c, d => new VectorPath().Ellipse(50, 66 + d, 22, 18)
+                    .Ellipse(25, 42 + d, 9, 11).Ellipse(40, 26 + d, 9.5f, 12).Ellipse(60, 26 + d, 9.5f, 12).Ellipse(75, 42 + d, 9, 11),
+                    H("#9A6544"), H("#6E4329"));
+                break;
+            case IconKind.Bone:
+                Raised(c, d =>
+                {
+                    var p = new VectorPath();
+                    var body = new[] { Rotate(26, 43, -35), Rotate(74, 43, -35), Rotate(74, 57, -35), Rotate(26, 57, -35) };
+                    p.Polygon(body.Select(v => v + new Vector2(0, d)).ToArray());
+                    foreach (var (x, y) in new[] { (22f, 40f), (22f, 60f), (78f, 40f), (78f, 60f) })
+                    {
+                        var q = Rotate(x, y, -35);
+                        p.Circle(q.X, q.Y + d, 12);
+                    }
+                    return p;
+                }, H("#FFF0D6"), H("#D9A877"));
+                break;
+            case IconKind.Kibble:
+                foreach (var (x, y, r) in new[] { (34f, 60f, 17f), (66f, 62f, 16f), (50f, 36f, 17f) })
+                {
+                    Raised(c, d => new VectorPath().Ellipse(x, y + d, r, r * 0.82f), H("#C27A45"), H("#8A4F27"));
+                    c.Fill(new VectorPath().Ellipse(x - r * 0.3f, y - r * 0.3f, r * 0.3f, r * 0.2f), H("#E3A672"));
+                }
+                break;
+            case IconKind.Snack:
+                Raised(c, d => new VectorPath().Circle(50, 50 + d, 36), H("#F0B162"), H("#C98536"));
+                foreach (var (x, y, r) in new[] { (38f, 38f, 5f), (60f, 36f, 4.5f), (52f, 56f, 5.5f), (35f, 62f, 4f), (66f, 60f, 4.5f) })
+                {
+                    c.FillCircle(x, y, r, H("#7A3F1E"));
+                }
+                break;
+            case IconKind.MealBowl:
+                c.Fill(new VectorPath().Ellipse(50, 46, 30, 14), H("#B8733F"));
+                foreach (var (x, y) in new[] { (38f, 42f), (52f, 38f), (62f, 44f), (46f, 48f) }) c.FillCircle(x, y, 5, H("#8A4F27"));
+                Raised(c, d => new VectorPath().MoveTo(14, 50 + d).LineTo(86, 50 + d).CubicTo(84, 72 + d, 70, 82 + d, 50, 82 + d)
+                    .CubicTo(30, 82 + d, 16, 72 + d, 14, 50 + d).Close(), H("#FF6B86"), H("#D9405E"));
+                c.Fill(new VectorPath().RoundedRect(12, 47, 76, 8, 4), H("#FF8FA3"));
+                break;
+            case IconKind.ToyBall:
+                Raised(c, d => new VectorPath().Circle(50, 50 + d, 36), H("#C9E24B"), H("#93AE22"));
+                c.Stroke(new VectorPath().MoveTo(22, 28).CubicTo(44, 40, 44, 62, 24, 76), 5, White);
+                c.Stroke(new VectorPath().MoveTo(78, 24).CubicTo(56, 38, 56, 62, 78, 74), 5, White);
+                break;
+            case IconKind.MedicalKit:
+                c.Stroke(new VectorPath().MoveTo(38, 26).LineTo(38, 18).LineTo(62, 18).LineTo(62, 26), 6, H("#B23A35"));
+                Raised(c, d => new VectorPath().RoundedRect(12, 26 + d, 76, 58, 12), H("#F25A52"), H("#BF3A33"));
+                c.Fill(new VectorPath().RoundedRect(43, 37, 14, 36, 3).RoundedRect(32, 48, 36, 14, 3), White);
+                break;
+            case IconKind.Dice:
+                Raised(c, d => new VectorPath().RoundedRect(16, 14 + d, 68, 68, 16), White, H("#E3CFBF"), 6);
+                foreach (var (x, y) in new[] { (33f, 31f), (67f, 31f), (50f, 48f), (33f, 65f), (67f, 65f) }) c.FillCircle(x, y, 6.5f, Ink);
+                break;
+            case IconKind.Box:
+                Raised(c, d => new VectorPath().RoundedRect(14, 34 + d, 72, 52, 6), H("#DDA566"), H("#B57B3E"));
+                c.Fill(new VectorPath().Polygon(new(14, 34), new(50, 34), new(44, 20), new(10, 22)), H("#EBBE86"));
+                c.Fill(new VectorPath().Polygon(new(50, 34), new(86, 34), new(90, 22), new(56, 20)), H("#EBBE86"));
+                c.Fill(new VectorPath().RoundedRect(44, 34, 12, 52, 2), H("#F4D9B0"));
+                break;
+            case IconKind.Truck:
+                Raised(c, d => new VectorPath().RoundedRect(8, 26 + d, 54, 44, 6), H("#6FB7FF"), H("#3F8AD6"));
+                Raised(c, d => new VectorPath().MoveTo(62, 40 + d).LineTo(80, 40 + d).LineTo(92, 54 + d).LineTo(92, 70 + d).LineTo(62, 70 + d).Close(),
+                    H("#FF8A3D"), H("#D6641F"));
+                c.Fill(new VectorPath().Polygon(new(68, 45), new(78, 45), new(86, 55), new(68, 55)), H("#DFF1FF"));
+                foreach (var x in new[] { 26f, 76f })
+                {
+                    c.FillCircle(x, 72, 10, Ink);
+                    c.FillCircle(x, 72, 4, H("#D8D8D8"));
+                }
+                break;
+            case IconKind.Heart:
+                Raised(c, d => new VectorPath().MoveTo(50, 86 + d).CubicTo(12, 62 + d, 6, 36 + d, 24, 22 + d)
+                    .CubicTo(36, 13 + d, 47, 20 + d, 50, 30 + d).CubicTo(53, 20 + d, 64, 13 + d, 76, 22 + d)
+                    .CubicTo(94, 36 + d, 88, 62 + d, 50, 86 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
+                c.Fill(new VectorPath().Ellipse(31, 34, 7, 5), H("#FFA3B4"));
+                break;
+            case IconKind.Star:
+                Raised(c, d =>
+                {
+                    var pts = new Vector2[10];
+                    for (var i = 0; i < 10; i++)
+                    {
+                        var a = (-90 + i * 36) * MathF.PI / 180f;
+                        var r = i % 2 == 0 ? 42f : 19f;
+                        pts[i] = new Vector2(50 + MathF.Cos(a) * r, 54 + MathF.Sin(a) * r + d);
+                    }
+                    return new VectorPath().Polygon(pts);
+                }, H("#FFC53D"), H("#E0961A"));
+                break;
+            case IconKind.Lock:
+                c.Stroke(new VectorPath().MoveTo(32, 46).LineTo(32, 34).ArcTo(50, 34, 18, 180, 360).LineTo(68, 46), 9, H("#A8A2A0"));
+                Raised(c, d => new VectorPath().RoundedRect(18, 42 + d, 64, 46, 10), H("#FFC53D"), H("#E0961A"));
+                c.FillCircle(50, 60, 7, Ink);
+                c.Fill(new VectorPath().RoundedRect(47, 62, 6, 14, 3), Ink);
+                break;
+            case IconKind.Gear:
+            {
+                var teeth = new VectorPath();
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * 45f;
+                    teeth.Polygon(Rotate(42, 8, a), Rotate(58, 8, a), Rotate(60, 24, a), Rotate(40, 24, a));
+                }
+                c.Fill(teeth, White);
+                c.FillCircle(50, 50, 30, White);
+                c.Erase(new VectorPath().Circle(50, 50, 12));
+                break;
+            }
+            case IconKind.Share:
+                c.Stroke(new VectorPath().MoveTo(70, 24).LineTo(30, 50).LineTo(70, 76), 7, White);
+                c.FillCircle(70, 24, 13, White);
+                c.FillCircle(30, 50, 13, White);
+                c.FillCircle(70, 76, 13, White);
+                break;
+            case IconKind.BackArrow:
+                c.Stroke(new VectorPath().MoveTo(52, 22).LineTo(24, 50).LineTo(52, 78), 12, White);
+                c.Stroke(new VectorPath().MoveTo(26, 50).LineTo(80, 50), 12, White);
+                break;
+            case IconKind.Close:
+                c.Stroke(new VectorPath().MoveTo(26, 26).LineTo(74, 74), 12, White);
+                c.Stroke(new VectorPath().MoveTo(74, 26).LineTo(26, 74), 12, White);
+                break;
+            case IconKind.Plus:
+                c.Stroke(new VectorPath().MoveTo(50, 20).LineTo(50, 80), 13, White);
+                c.Stroke(new VectorPath().MoveTo(20, 50).LineTo(80, 50), 13, White);
+                break;
+            case IconKind.Info:
+                c.FillCircle(50, 50, 40, White);
+                c.Erase(new VectorPath().Circle(50, 29, 7));
+                c.Erase(new VectorPath().RoundedRect(43, 42, 14, 36, 6));
+                break;
+            case IconKind.Trophy:
+                c.Stroke(new VectorPath().MoveTo(28, 28).CubicTo(6, 28, 10, 58, 34, 54), 7, H("#E0961A"));
+                c.Stroke(new VectorPath().MoveTo(72, 28).CubicTo(94, 28, 90, 58, 66, 54), 7, H("#E0961A"));
+                Raised(c, d => new VectorPath().MoveTo(26, 16 + d).LineTo(74, 16 + d).LineTo(72, 40 + d)
+                    .CubicTo(70, 58 + d, 60, 64 + d, 50, 64 + d).CubicTo(40, 64 + d, 30, 58 + d, 28, 40 + d).Close(), H("#FFC53D"), H("#E0961A"));
+                c.Fill(new VectorPath().RoundedRect(44, 62, 12, 14, 2), H("#E0961A"));
+                Raised(c, d => new VectorPath().RoundedRect(28, 74 + d, 44, 12, 4), H("#9A6544"), H("#6E4329"), 3);
+                c.Fill(new VectorPath().Ellipse(40, 28, 5, 8), H("#FFE39A"));
+                break;
+            case IconKind.MapPin:
+                Raised(c, d => new VectorPath().MoveTo(50, 92 + d).CubicTo(30, 66 + d, 18, 52 + d, 18, 38 + d)
+                    .CubicTo(18, 20 + d, 32, 8 + d, 50, 8 + d).CubicTo(68, 8 + d, 82, 20 + d, 82, 38 + d)
+                    .CubicTo(82, 52 + d, 70, 66 + d, 50, 92 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
+                c.FillCircle(50, 38, 13, White);
+                break;
+        }
+    }
+}
