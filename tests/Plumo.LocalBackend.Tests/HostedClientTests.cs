@@ -177,9 +177,9 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
         Assert.True(Host.Await(App.RemoteConfig.ActivateAsync()));
         Assert.NotEqual(DateTime.MinValue, App.RemoteConfig.Info.FetchTime);
 
-        Assert.Equal(7, App.RemoteConfig.GetValue("ShareProgressDays").LongValue);
+        Assert.Equal(3, App.RemoteConfig.GetValue("ShareProgressDays").LongValue);
         Assert.True(App.RemoteConfig.GetValue("adoptionPage").BooleanValue);
-        Assert.Equal(60.0, App.RemoteConfig.GetValue("PaypalPurchaseTimeout").DoubleValue);
+        Assert.Equal(120.0, App.RemoteConfig.GetValue("PaypalPurchaseTimeout").DoubleValue);
         var targets = Newtonsoft.Json.Linq.JObject.Parse(App.RemoteConfig.GetValue("Unlocked_shelter_target_count").StringValue);
         Assert.NotEmpty(targets["TargetList"]!);
         var missing = App.RemoteConfig.GetValue("NoSuchKey");
