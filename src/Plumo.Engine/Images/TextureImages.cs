@@ -41,8 +41,17 @@ public sealed partial class Texture
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxWidth);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxHeight);
         var (w, h) = FitInside(Width, Height, maxWidth, maxHeight);
-        if (w == Width && h == Height) return new Texture(Width, Height, (byte[])Pixels.Clone(), Name) { Smooth = Smooth };
-        return new Texture(w, h, ImageCodec.Resize(Width, Height, Pixels, w, h), Name) { Smooth = Smooth };
+        return Resized(w, h);
+    }
+
+    /// <summary>A new texture of exactly <paramref name="width"/> x <paramref name="height"/>, resampled with a cubic filter. Main thread only.</summary>
+    public Texture Resized(int width, int height)
+    {
+        MainThread.Assert("Scaling a texture");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (width == Width && height == Height) return new Texture(Width, Height, (byte[])Pixels.Clone(), Name) { Smooth = Smooth };
+        return new Texture(width, height, ImageCodec.Resize(Width, Height, Pixels, width, height), Name) { Smooth = Smooth };
     }
 
     /// <summary>The largest size within the bounds with the aspect of <paramref name="width"/> x <paramref name="height"/>, never larger than it.</summary>

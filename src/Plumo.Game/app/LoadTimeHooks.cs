@@ -7,6 +7,7 @@ public static class LoadTimeHooks
     public static void Run()
     {
         BackEnd.RestHelper.Initialize();
+        Utils.Media.MediaLoader.Initialize();
         Session.Initialize();
         FirebaseAnalyticsEvents.Initialize();
     }

@@ -18,9 +18,11 @@ public sealed record StorageObject(string Bucket, string Path, string ContentTyp
 /// <summary>
 /// Cloud storage: objects in the data folder (file names are hashes of bucket and path, so a path can never reach
 /// outside), metadata in SQLite. Uploads are limited in size and must be of an allowed type whose bytes look
-/// like that type; a refused upload stores nothing.
+/// like that type; a refused upload stores nothing. Every seeded shelter has a short clip at
+/// "ShelterVideos/{orgId}.mp4" in each bucket, stored when it is first asked for; players' profile photos are
+/// uploaded at "UserDogPhotos/{dogId}".
 /// </summary>
-public sealed partial class StorageBuckets(Database db, DataFolder folder, BackendSettings settings, TimeProvider time)
+public sealed partial class StorageBuckets(Database db, DataFolder folder, BackendSettings settings, TimeProvider time, World.SeedWorld world)
 {
     private static readonly Dictionary<string, Func<byte[], bool>> s_allowedTypes = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -32,6 +34,9 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
 
     [GeneratedRegex("^[a-z0-9][a-z0-9._-]{0,99}$")]
     public static partial Regex BucketName();
+
+    [GeneratedRegex("^ShelterVideos/([^/]+)\\.mp4$")]
+    private static partial Regex ShelterVideo();
 
     public long MaxUploadBytes => settings.StorageMaxUploadBytes;
 
@@ -73,7 +78,34 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
         return meta;
     }
 
-    public StorageObject? Find(string bucket, string path)
+    public StorageObject? Find(string bucket, string path) => FindStored(bucket, path) ?? SeedShelterVideo(bucket, path);
+
+    private StorageObject? SeedShelterVideo(string bucket, string path)
+    {
+        var m = ShelterVideo().Match(path);
+        if (!m.Success || world.Shelter(m.Groups[1].Value) is not { } shelter || (string?)shelter["orgId"] != m.Groups[1].Value) return null;
+        return Put(bucket, path, "video/mp4", ShelterClip(m.Groups[1].Value));
+    }
+
+    /// <summary>An MP4 file-type box followed by a free box naming the shelter: enough for a player with no decoder.</summary>
+    public static byte[] ShelterClip(string orgId)
+    {
+        var name = System.Text.Encoding.UTF8.GetBytes("Plumo shelter clip: " + orgId);
+        using var clip = new MemoryStream();
+        void Box(string type, byte[] payload)
+        {
+            var size = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(size, payload.Length + 8);
+            clip.Write(size);
+            clip.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            clip.Write(payload);
+        }
+        Box("ftyp", [.. "isom"u8, 0, 0, 2, 0, .. "isommp41"u8]);
+        Box("free", name);
+        return clip.ToArray();
+    }
+
+    private StorageObject? FindStored(string bucket, string path)
     {
         using var c = db.Open();
         using var cmd = c.Command(

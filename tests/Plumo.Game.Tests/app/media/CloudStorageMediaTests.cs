@@ -1,0 +1,127 @@
+using Plumo.Engine;
+using Plumo.Engine.UI;
+using Plumo.Platform.Hosted;
+using Utils.Media;
+
+namespace Plumo.Game.Tests;
+
+public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaTest(backend)
+{
+    public override void Dispose()
+    {
+        MediaLoader.CurrentUserData = () => null;
+        base.Dispose();
+    }
+
+    private void SignInToServices()
+    {
+        StartHostedServices();
+        var uid = Backend.Host.Tokens.CreateUser();
+        Host.Await(FirebaseInitializer.firebaseAuth!.SignInWithCustomTokenAsync(Backend.Host.MintCustomToken(uid)));
+    }
+
+    private (Image Image, AspectRatioFitter Fitter) ProfilePhoto()
+    {
+        var owner = SceneObject.Create<RectTransform>("ProfilePhoto");
+        return (owner.AddComponent<Image>(), owner.AddComponent<AspectRatioFitter>());
+    }
+
+    private VideoPlayer Player(bool active)
+    {
+        var owner = new SceneObject("ShelterVideo");
+        var player = owner.AddComponent<VideoPlayer>();
+        owner.SetActive(active);
+        return player;
+    }
+
+    [Fact]
+    public void A_profile_photo_goes_up_to_storage_and_comes_back_through_the_caches_with_its_aspect()
+    {
+        SignInToServices();
+        var photo = Png(400, 300);
+
+        Assert.True(Host.Await(MediaLoader.SaveFileToStorageAsync("UserDogPhotos/100001", photo, default)));
+        Assert.True(Host.Await(MediaLoader.GetIfFileExistsOnStorageAsync("UserDogPhotos/100001", default)));
+        Assert.False(Host.Await(MediaLoader.GetIfFileExistsOnStorageAsync("UserDogPhotos/5", default)));
+
+        var (image, fitter) = ProfilePhoto();
+        foreach (var nothing in new[] { 0, -5, -1 }) Host.Await(MediaLoader.LoadUserImageAsync(image, fitter, nothing, default));
+        Assert.Null(image.Sprite);
+        Assert.Equal(1f, fitter.AspectRatio);
+
+        MediaLoader.CurrentUserData = () => new UserData { profileImageDogId = 100001 };
+        using (var cancel = new CancellationTokenSource())
+        {
+            var load = MediaLoader.LoadUserImageAsync(image, fitter, -1, cancel.Token);
+            cancel.Cancel();
+            Record(() => Host.Await(load));
+            Assert.Null(image.Sprite);
+        }
+        Host.Await(MediaLoader.LoadUserImageAsync(image, fitter, -1, default));
+
+        Assert.Equal((400, 300), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
+        Assert.Equal(1.3333334f, fitter.AspectRatio);
+        var url = Host.Await(FirebaseInitializer.firebaseStorage!.RootReference.Child("UserDogPhotos/100001").GetDownloadUrlAsync());
+        Assert.Equal(photo, Host.Await(MediaLoader.TryGetCachedFileContentsAsync(url.AbsoluteUri, default)));
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_failed_upload_is_reported_to_the_caller_and_the_sink()
+    {
+        SignInToServices();
+
+        Assert.False(Host.Await(MediaLoader.SaveFileToStorageAsync("UserDogPhotos/7", "not a photo"u8.ToArray(), default)));
+
+        Assert.False(Host.Await(MediaLoader.GetIfFileExistsOnStorageAsync("UserDogPhotos/7", default)));
+        Assert.Contains(Errors.Lines, l => l.Contains(nameof(StorageException), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_shelter_video_is_downloaded_once_then_played_from_the_cache_folder()
+    {
+        SignInToServices();
+        var player = Player(active: true);
+
+        Host.Await(MediaLoader.LoadShelterVideoAsync(player, "sunny-paws", default));
+
+        Assert.True(player.IsPlaying);
+        var file = player.Url!;
+        Assert.Equal(MediaLoader.CachePath, Path.GetDirectoryName(file));
+        Assert.EndsWith(".mp4", file, StringComparison.Ordinal);
+        Assert.Equal("ftyp"u8.ToArray(), File.ReadAllBytes(file)[4..8]);
+        var written = File.GetLastWriteTimeUtc(file);
+
+        var hidden = Player(active: false);
+        Host.Await(MediaLoader.LoadShelterVideoAsync(hidden, "sunny-paws", default));
+
+        Assert.Equal(file, hidden.Url);
+        Assert.False(hidden.IsPlaying);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Single(Directory.GetFiles(MediaLoader.CachePath));
+    }
+
+    [Fact]
+    public void A_shelter_without_a_video_or_a_malformed_id_raises_and_leaves_the_player_alone()
+    {
+        SignInToServices();
+        var player = Player(active: true);
+
+        Assert.True(Assert.Throws<StorageException>(() => Host.Await(MediaLoader.LoadShelterVideoAsync(player, "nowhere", default))).IsNotFound);
+        Assert.Throws<ArgumentException>(() => Host.Await(MediaLoader.LoadShelterVideoAsync(player, "../sunny-paws", default)));
+
+        Assert.Null(player.Url);
+        Assert.False(player.IsPlaying);
+    }
+
+    private static void Record(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}
