@@ -208,7 +208,7 @@ public static partial class EndPointManager
     private static Plumo.Platform.Rest.RestRequest WithUidHeader(string url)
     {
         var request = JsonRequest(url);
-        request.Headers["uid"] = Session.UserID ?? "";
+        if (Session.UserID is { } uid) request.Headers["uid"] = uid;
         return request;
     }
 }
