@@ -44,6 +44,68 @@ public sealed class Database
             updated TEXT NOT NULL,
             PRIMARY KEY (bucket, path));
         """,
+        """
+        CREATE TABLE pets (
+            user_id TEXT NOT NULL REFERENCES users(id),
+            pet_id INTEGER NOT NULL,
+            org_id TEXT NOT NULL,
+            data TEXT NOT NULL,
+            PRIMARY KEY (user_id, pet_id));
+        CREATE TABLE build_data (
+            user_id TEXT NOT NULL REFERENCES users(id),
+            org_id TEXT NOT NULL,
+            house_level INTEGER NOT NULL,
+            house_target INTEGER NOT NULL,
+            shelter_level INTEGER NOT NULL,
+            shelter_target INTEGER NOT NULL,
+            PRIMARY KEY (user_id, org_id));
+        CREATE TABLE dog_counters (
+            dog_id INTEGER PRIMARY KEY,
+            picked INTEGER NOT NULL DEFAULT 0,
+            meals REAL NOT NULL DEFAULT 0,
+            toys REAL NOT NULL DEFAULT 0,
+            plumos REAL NOT NULL DEFAULT 0);
+        CREATE TABLE deliveries (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            pet_id INTEGER NOT NULL,
+            org_id TEXT NOT NULL,
+            package_id TEXT NOT NULL,
+            plumos REAL NOT NULL,
+            meals REAL NOT NULL,
+            medicals REAL NOT NULL,
+            toys INTEGER NOT NULL,
+            kibbles REAL NOT NULL,
+            delivered_at TEXT NOT NULL,
+            reported INTEGER NOT NULL DEFAULT 0,
+            UNIQUE (user_id, pet_id, package_id));
+        CREATE INDEX deliveries_unreported ON deliveries(user_id, reported, seq);
+        CREATE TABLE leaderboard_animals (
+            animal_id INTEGER NOT NULL,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            nick_name TEXT NULL,
+            image_id INTEGER NOT NULL,
+            score REAL NOT NULL,
+            PRIMARY KEY (animal_id, user_id));
+        CREATE TABLE leaderboard_users (
+            user_id TEXT PRIMARY KEY REFERENCES users(id),
+            week TEXT NOT NULL,
+            plumos REAL NOT NULL,
+            nick_name TEXT NULL,
+            image_id INTEGER NOT NULL);
+        CREATE TABLE leaderboard_groups (id TEXT PRIMARY KEY, week TEXT NOT NULL, max_group INTEGER NOT NULL);
+        CREATE TABLE med_events (
+            animal_id INTEGER PRIMARY KEY,
+            start_at TEXT NOT NULL,
+            end_at TEXT NOT NULL,
+            target REAL NOT NULL);
+        CREATE TABLE med_kibbles (
+            animal_id INTEGER NOT NULL,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            nick_name TEXT NULL,
+            kibbles INTEGER NOT NULL,
+            PRIMARY KEY (animal_id, user_id));
+        """,
     ];
 
     private readonly string m_connectionString;

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The last deliveries: every delivered box that the player sent reaches its shelter at once here, and is
+/// reported once, in the order sent, one delivery per box. Also a shelter's packages, which are the boxes.
+/// </summary>
+public sealed class DeliveriesFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/rest/users/last-deliveries", (HttpContext context, Database db) =>
+        {
+            var uid = context.Caller().UserId;
+            using var c = db.Open();
+            using var tx = c.BeginTransaction();
+            var deliveries = new JArray();
+            using (var cmd = c.Command(
+                       "SELECT pet_id, plumos, meals, medicals FROM deliveries WHERE user_id = $u AND reported = 0 ORDER BY seq", tx, ("$u", uid)))
+            using (var r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                {
+                    deliveries.Add(new JObject
+                    {
+                        ["animalsForArrived"] = new JArray(new JObject
+                        {
+                            ["animalId"] = r.GetInt64(0), ["plumos"] = r.GetDouble(1), ["meals"] = r.GetDouble(2), ["medicals"] = r.GetDouble(3),
+                        }),
+                    });
+                }
+            }
+            using (var mark = c.Command("UPDATE deliveries SET reported = 1 WHERE user_id = $u AND reported = 0", tx, ("$u", uid)))
+            {
+                mark.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return WireJson.Json(deliveries);
+        }).RequireCaller();
+
+        routes.MapGet("/rest/shelters/{shelterId}/packages/{packageId}", (string shelterId, string packageId, HttpContext context, Database db) =>
+        {
+            using var c = db.Open();
+            using var cmd = c.Command(
+                "SELECT plumos, meals, medicals, toys, kibbles, delivered_at FROM deliveries " +
+                "WHERE user_id = $u AND org_id = $o COLLATE NOCASE AND package_id = $p", null,
+                ("$u", context.Caller().UserId), ("$o", shelterId), ("$p", packageId));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) throw ApiException.NotFound("No such package.");
+            var items = new JArray();
+            var names = new[] { "plumos", "meals", "medSupplies", "toys", "foodGrains" };
+            var total = 0.0;
+            for (var i = 0; i < names.Length; i++)
+            {
+                var amount = r.GetDouble(i);
+                total += amount;
+                if (amount > 0) items.Add(new JObject { ["type"] = names[i], ["amount"] = amount });
+            }
+            var at = r.GetString(5);
+            return WireJson.Json(new JObject
+            {
+                ["status"] = "DELIVERED", ["orderId"] = packageId, ["startDate"] = at, ["arrivedDate"] = at,
+                ["updatedDate"] = at, ["items"] = items, ["totalAmount"] = total, ["additionalTaxes"] = 0.0,
+            });
+        }).RequireCaller();
+    }
+
+    /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice).</summary>
+    internal static void Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "INSERT OR IGNORE INTO deliveries (user_id, pet_id, org_id, package_id, plumos, meals, medicals, toys, kibbles, delivered_at) " +
+            "VALUES ($u, $p, $o, $k, $pl, $m, $md, $t, $f, $at)", null,
+            ("$u", uid), ("$p", petId), ("$o", orgId), ("$k", (string?)box["packageID"] ?? ""),
+            ("$pl", (double)box["plumos"]!), ("$m", (double)box["meals"]!), ("$md", (double)box["medSupplies"]!),
+            ("$t", (long)box["toys"]!), ("$f", (double)box["foodGrains"]!), ("$at", FamilyValues.Iso(now)));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The plumos the shelter received this month, from every player.</summary>
+    internal static double PlumosThisMonth(Database db, string orgId, DateTimeOffset now)
+    {
+        var month = now.UtcDateTime.ToString("yyyy-MM", CultureInfo.InvariantCulture);
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT COALESCE(SUM(plumos), 0) FROM deliveries WHERE org_id = $o COLLATE NOCASE AND delivered_at LIKE $m",
+            null, ("$o", orgId), ("$m", month + "%"));
+        return Convert.ToDouble(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+}

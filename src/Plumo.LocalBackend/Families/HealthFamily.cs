@@ -1,0 +1,87 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The dogs' health bars: read for a list of the player's dogs, added to one dog or to all of them for a known
+/// reason. The backend keeps every bar between 0 and <see cref="PetsFamily.MaxHealth"/>.
+/// </summary>
+public sealed class HealthFamily : IBackendFamily
+{
+    public const int MaxIdsPerRead = 1000;
+
+    private static readonly string[] s_reasons = ["POOP", "PETTING", "COMPLETE_HEALTH_SHIELD", "ADD_KIBBLES", "ADD_PLUMOS", "ADS_WATCHED"];
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var health = routes.MapGroup("/rest/users/pets").RequireCaller();
+
+        health.MapPost("/health", async (HttpContext context, Database db) =>
+        {
+            var ids = await ReadIds(context);
+            if (ids.Count > MaxIdsPerRead) throw ApiException.BadRequest("Too many pet ids.");
+            var wanted = ids.Select(i => FamilyValues.Whole(i, "petId", 0, int.MaxValue)).ToHashSet();
+            var pets = PlayerPets.All(db, context.Caller().UserId).Where(p => wanted.Contains(p.PetId));
+            return WireJson.Json(new JObject { ["result"] = new JArray(pets.Select(Entry)) });
+        });
+
+        health.MapMethods("/{petId}/health", [HttpMethods.Patch], async (long petId, HttpContext context, Database db) =>
+        {
+            var amount = await Addition(context);
+            var uid = context.Caller().UserId;
+            var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+            return WireJson.Json(Entry(Add(db, uid, pet, amount)));
+        });
+
+        health.MapPut("/health", async (HttpContext context, Database db) =>
+        {
+            var amount = await Addition(context);
+            var uid = context.Caller().UserId;
+            var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount)));
+            return WireJson.Json(new JObject { ["result"] = new JArray(result) });
+        });
+    }
+
+    private static async Task<JArray> ReadIds(HttpContext context)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(await WireJson.ReadBytesAsync(context, WireJson.DefaultBodyLimit));
+        try
+        {
+            if (WireJson.Parse(text) is JArray ids) return ids;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+        }
+        throw ApiException.BadRequest("The body is not a list of pet ids.");
+    }
+
+    // {"health": whole amount to add, "reason": one of the known names}.
+    private static async Task<int> Addition(HttpContext context)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var amount = (int)FamilyValues.Whole(body["health"], "health", 0, PetsFamily.MaxHealth);
+        var reason = FamilyValues.Text(body["reason"], "reason");
+        if (reason == null || !s_reasons.Contains(reason)) throw ApiException.BadRequest("Unknown reason.");
+        return amount;
+    }
+
+    private static StoredPet Add(Database db, string uid, StoredPet stale, int amount)
+    {
+        lock (PlayerPets.Gate)
+        {
+            var pet = PlayerPets.Get(db, uid, stale.PetId) ?? stale;
+            var health = Math.Clamp(((int?)pet.Data["healthBar"] ?? 0) + amount, 0, PetsFamily.MaxHealth);
+            pet.Data["healthBar"] = health;
+            PlayerPets.Save(db, uid, pet.PetId, pet.Data);
+            return pet;
+        }
+    }
+
+    private static JObject Entry(StoredPet pet) => new() { ["petId"] = pet.PetId, ["health"] = (int?)pet.Data["healthBar"] ?? 0 };
+}

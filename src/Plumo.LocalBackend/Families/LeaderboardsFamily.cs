@@ -1,0 +1,240 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The dogs' boards (kibbles each player gave a dog) and the users' board (plumos of the weekly competition,
+/// which starts each Monday 00:00 UTC). Amounts must be non-negative and bounded. A player's group is the
+/// backend's own: the week's plumos divided by <see cref="PlumosPerGroup"/>, rounded down. The shared group
+/// record's "maxGroup" only grows: the backend raises it as players reach higher groups, and a client's write
+/// can neither lower it nor claim a group nobody has reached.
+/// </summary>
+public sealed class LeaderboardsFamily : IBackendFamily
+{
+    public const double MaxPlumosPerUpdate = 10_000;
+    public const int MaxKibblesPerUpdate = 10_000;
+    public const int PlumosPerGroup = 5;
+    public const int TopCount = 20;
+    public const string GroupInfoId = "1";
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var boards = routes.MapGroup("/migration/rest").RequireCaller();
+
+        boards.MapGet("/leaderboard-animals/{animalId}/all-users/{userId}", (long animalId, string userId, Database db, SeedWorld world) =>
+        {
+            var dog = DogById(world, animalId);
+            return WireJson.Json(DogRow(db, animalId, userId) ?? new JObject
+            {
+                ["id"] = userId, ["nickName"] = null, ["score"] = 0.0, ["dogId"] = dog["id"],
+            });
+        });
+
+        boards.MapPut("/leaderboard-animals/{animalId}/all-users/{userId}", async (long animalId, string userId, HttpContext context, Database db, SeedWorld world) =>
+        {
+            DogById(world, animalId);
+            var body = await WireJson.ReadObjectAsync(context);
+            if (body["petID"] != null && FamilyValues.Whole(body["petID"], "petID", 0, long.MaxValue) != animalId)
+            {
+                throw ApiException.BadRequest("The body names another dog.");
+            }
+            var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
+            var nickname = FamilyValues.Text(body["nickname"], "nickname");
+            var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
+            using (var c = db.Open())
+            using (var cmd = c.Command(
+                       "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
+                       "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k", null,
+                       ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)))
+            {
+                cmd.ExecuteNonQuery();
+            }
+            var row = DogRow(db, animalId, userId)!;
+            row["profileImageDogId"] = imageId;
+            return WireJson.Json(row);
+        });
+
+        boards.MapGet("/leaderboard-animals/{animalId}/top-users", (long animalId, Database db, SeedWorld world) =>
+        {
+            DogById(world, animalId);
+            using var c = db.Open();
+            using var cmd = c.Command(
+                "SELECT user_id, nick_name, score FROM leaderboard_animals WHERE animal_id = $a ORDER BY score DESC, user_id LIMIT $n", null,
+                ("$a", animalId), ("$n", TopCount));
+            using var r = cmd.ExecuteReader();
+            var rows = new JArray();
+            while (r.Read()) rows.Add(DogItem(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetDouble(2), animalId));
+            return WireJson.Json(rows);
+        });
+
+        boards.MapGet("/leaderboard/users/top", (HttpContext context, Database db, TimeProvider time) =>
+        {
+            var week = Week(time);
+            var group = UserRow(db, context.Caller().UserId, week)?.Group ?? 0;
+            var rows = UsersOfGroup(db, week, group).Take(TopCount)
+                .Select(u => new JObject { ["id"] = u.UserId, ["group"] = u.Group, ["plumos"] = u.Plumos, ["nickName"] = u.NickName });
+            return WireJson.Json(new JArray(rows));
+        });
+
+        boards.MapGet("/leaderboard/users/{uid}", (string uid, Database db, TimeProvider time) =>
+            UserRow(db, uid, Week(time)) is { } row
+                ? WireJson.Json(new JObject { ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName })
+                : throw ApiException.NotFound("No leaderboard entry."));
+
+        boards.MapGet("/leaderboard/users/{uid}/rank", (string uid, Database db, TimeProvider time) =>
+        {
+            var week = Week(time);
+            var row = UserRow(db, uid, week) ?? throw ApiException.NotFound("No leaderboard entry.");
+            var rank = UsersOfGroup(db, week, row.Group).FindIndex(u => u.UserId == uid);
+            return WireJson.Json(new JObject
+            {
+                ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName,
+                ["rank"] = rank, ["userName"] = row.UserId,
+            });
+        });
+
+        boards.MapPut("/leaderboard/users/{uid}", async (string uid, HttpContext context, Database db, TimeProvider time) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
+            var plumos = FamilyValues.Amount(body["plumosToAdd"] ?? throw ApiException.BadRequest("plumosToAdd is missing."),
+                "plumosToAdd", MaxPlumosPerUpdate);
+            var nickname = FamilyValues.Text(body["nickname"], "nickname");
+            var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
+            var week = Week(time);
+            using (var c = db.Open())
+            using (var tx = c.BeginTransaction())
+            {
+                // A row of an earlier week starts the new competition from zero.
+                using (var cmd = c.Command(
+                           "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
+                           "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
+                           "week = $w, nick_name = $n, image_id = $i", tx,
+                           ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)))
+                {
+                    cmd.ExecuteNonQuery();
+                }
+                RaiseMaxGroup(c, tx, week, HighestGroup(c, tx, week));
+                tx.Commit();
+            }
+            return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
+        });
+
+        boards.MapGet("/leaderboard/group-info/{id}", (string id, Database db, TimeProvider time) =>
+        {
+            if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
+            var week = Week(time);
+            using var c = db.Open();
+            var groups = new JArray();
+            using (var cmd = c.Command("SELECT DISTINCT CAST(plumos / $g AS INTEGER) AS grp FROM leaderboard_users WHERE week = $w ORDER BY grp",
+                       null, ("$g", (double)PlumosPerGroup), ("$w", week)))
+            using (var r = cmd.ExecuteReader())
+            {
+                while (r.Read()) groups.Add(r.GetInt64(0).ToString(CultureInfo.InvariantCulture));
+            }
+            var end = WeekStart(time.GetUtcNow()).AddDays(7);
+            return WireJson.Json(new JObject
+            {
+                ["id"] = id,
+                ["maxGroup"] = MaxGroup(c, null, week),
+                ["endDate"] = new JObject { ["seconds"] = end.ToUnixTimeSeconds(), ["nanos"] = 0 },
+                ["groupsExisting"] = groups,
+            });
+        });
+
+        boards.MapPut("/leaderboard/group-info/{id}", async (string id, HttpContext context, Database db, TimeProvider time) =>
+        {
+            if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
+            var body = await WireJson.ReadObjectAsync(context);
+            var requested = FamilyValues.Whole(body["maxGroup"], "maxGroup", 0, int.MaxValue);
+            var week = Week(time);
+            using var c = db.Open();
+            using var tx = c.BeginTransaction();
+            RaiseMaxGroup(c, tx, week, Math.Min(requested, HighestGroup(c, tx, week)));
+            tx.Commit();
+            return Results.Ok();
+        });
+    }
+
+    private sealed record UserEntry(string UserId, double Plumos, string? NickName)
+    {
+        public int Group => (int)Math.Floor(Plumos / PlumosPerGroup);
+    }
+
+    private static JObject DogById(SeedWorld world, long animalId) =>
+        (animalId is > 0 and <= int.MaxValue ? world.Dog((int)animalId) : null) ?? throw ApiException.NotFound("No such dog.");
+
+    private static JObject DogItem(string userId, string? nickName, double score, long dogId) =>
+        new() { ["id"] = userId, ["nickName"] = nickName, ["score"] = score, ["dogId"] = dogId };
+
+    private static JObject? DogRow(Database db, long animalId, string userId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT nick_name, score FROM leaderboard_animals WHERE animal_id = $a AND user_id = $u", null,
+            ("$a", animalId), ("$u", userId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? DogItem(userId, r.IsDBNull(0) ? null : r.GetString(0), r.GetDouble(1), animalId) : null;
+    }
+
+    private static UserEntry? UserRow(Database db, string uid, string week)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT plumos, nick_name FROM leaderboard_users WHERE user_id = $u AND week = $w", null, ("$u", uid), ("$w", week));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new UserEntry(uid, r.GetDouble(0), r.IsDBNull(1) ? null : r.GetString(1)) : null;
+    }
+
+    // Best first; ties by user id so that ranks are stable.
+    private static List<UserEntry> UsersOfGroup(Database db, string week, int group)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT user_id, plumos, nick_name FROM leaderboard_users WHERE week = $w AND plumos >= $lo AND plumos < $hi " +
+            "ORDER BY plumos DESC, user_id", null,
+            ("$w", week), ("$lo", (double)group * PlumosPerGroup), ("$hi", (double)(group + 1) * PlumosPerGroup));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<UserEntry>();
+        while (r.Read()) rows.Add(new UserEntry(r.GetString(0), r.GetDouble(1), r.IsDBNull(2) ? null : r.GetString(2)));
+        return rows;
+    }
+
+    private static long HighestGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
+    {
+        using var cmd = c.Command("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", tx, ("$w", week));
+        return (long)Math.Floor(Convert.ToDouble(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) / PlumosPerGroup);
+    }
+
+    private static long MaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
+    {
+        using var cmd = c.Command("SELECT max_group FROM leaderboard_groups WHERE id = $id AND week = $w", tx, ("$id", GroupInfoId), ("$w", week));
+        return cmd.ExecuteScalar() is long value ? value : 0;
+    }
+
+    // Whoever writes, the week's value only grows.
+    private static void RaiseMaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, string week, long group)
+    {
+        using var cmd = c.Command(
+            "INSERT INTO leaderboard_groups (id, week, max_group) VALUES ($id, $w, $g) ON CONFLICT(id) DO UPDATE SET " +
+            "max_group = CASE WHEN week = $w THEN max(max_group, $g) ELSE $g END, week = $w", tx,
+            ("$id", GroupInfoId), ("$w", week), ("$g", group));
+        cmd.ExecuteNonQuery();
+    }
+
+    private static DateTimeOffset WeekStart(DateTimeOffset now)
+    {
+        var day = now.UtcDateTime.Date;
+        var sinceMonday = ((int)day.DayOfWeek + 6) % 7;
+        return new DateTimeOffset(day.AddDays(-sinceMonday), TimeSpan.Zero);
+    }
+
+    private static string Week(TimeProvider time) =>
+        WeekStart(time.GetUtcNow()).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// Live medical events of the dogs that take medical supplies: kibbles that players bring for a dog (its clan),
+/// the clan's board in bags, the dog's progress against its target, whether its goal is met (the clan icon), and
+/// the event's window, which opens the first time the dog is asked about and lasts the event length.
+/// </summary>
+public sealed class MedicalSuppliesFamily : IBackendFamily
+{
+    public const int KibblesPerBag = 10;
+    public const int MaxKibblesPerAdd = 10_000;
+    public const int MaxEventHours = 24 * 30;
+    public const int DefaultEventHours = 72;
+    public const int TopCount = 10;
+
+    private static readonly JObject[] s_supplies =
+    [
+        Supply("bandages", "FIRST_AID", 2, "Bandages", "Clean wraps for scrapes and sore paws."),
+        Supply("vaccine", "VACCINE", 5, "Vaccine", "Keeps the shelter's dogs safe from illness."),
+        Supply("vet-visit", "VET", 10, "Vet visit", "A full check-up at the vet."),
+    ];
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPut("/rest/users/add-kibbles-into-med-leaderboard", async (HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
+            var kibbles = FamilyValues.Whole(body["kibbles"], "kibbles", 0, MaxKibblesPerAdd);
+            var nickName = FamilyValues.Text(body["nickName"], "nickName");
+            var dog = MedicalDog(world, null, FamilyValues.Whole(body["animalId"], "animalId", 1, int.MaxValue));
+            var hoursText = context.Request.Query["clanDuration"].ToString();
+            var hours = hoursText.Length == 0 ? 0 : int.TryParse(hoursText, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h <= MaxEventHours
+                ? h : throw ApiException.BadRequest("Malformed clanDuration.");
+            var dogId = (long)dog["id"]!;
+            Event(db, dogId, time.GetUtcNow(), hours);
+            using var c = db.Open();
+            using var cmd = c.Command(
+                "INSERT INTO med_kibbles (animal_id, user_id, nick_name, kibbles) VALUES ($a, $u, $n, $k) " +
+                "ON CONFLICT(animal_id, user_id) DO UPDATE SET kibbles = kibbles + $k, nick_name = $n", null,
+                ("$a", dogId), ("$u", context.Caller().UserId), ("$n", nickName), ("$k", kibbles));
+            cmd.ExecuteNonQuery();
+            return Results.Ok();
+        }).RequireCaller();
+
+        routes.MapGet("/rest/animals/leaderboard-med/top-users/shelter/{shelterId}/animals/{animalId}",
+            (string shelterId, long animalId, Database db, SeedWorld world) =>
+            {
+                MedicalDog(world, shelterId, animalId);
+                var rows = Clan(db, animalId);
+                var bags = (int)(rows.Sum(r => r.Kibbles) / KibblesPerBag);
+                var setPrice = s_supplies.Sum(s => (int)s["priceInBags"]!);
+                return WireJson.Json(new JObject
+                {
+                    ["topUsers"] = new JArray(rows.Take(TopCount).Select(r => new JObject
+                    {
+                        ["medBags"] = r.Kibbles / KibblesPerBag, ["nickName"] = r.NickName, ["prizeDetails"] = null,
+                        ["uid"] = r.UserId, ["profileImageDogId"] = 0,
+                    })),
+                    ["collectedBags"] = bags,
+                    // The bags buy the supplies as whole sets, one of each.
+                    ["medSupplies"] = new JArray(s_supplies.Select(s => new JObject { ["medSupplyData"] = s.DeepClone(), ["count"] = bags / setPrice })),
+                    ["usersCount"] = rows.Count,
+                });
+            }).RequireCaller();
+
+        routes.MapGet("/rest/animals/leaderboard-med/progress/shelters/{shelterId}/animals/{animalId}",
+            (string shelterId, long animalId, Database db, SeedWorld world, TimeProvider time) =>
+            {
+                MedicalDog(world, shelterId, animalId);
+                var e = Event(db, animalId, time.GetUtcNow(), 0);
+                return WireJson.Json(new JObject { ["collected"] = Collected(db, animalId), ["target"] = e.Target });
+            }).RequireCaller();
+
+        routes.MapGet("/rest/shelter/med-supplies/show-clan-icon/{id}", (long id, HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        {
+            var shelterId = context.Request.Query["shelterId"].ToString();
+            if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
+            MedicalDog(world, shelterId, id);
+            var e = Event(db, id, time.GetUtcNow(), 0);
+            return WireJson.Json(new JObject { ["show"] = Collected(db, id) >= e.Target });
+        }).RequireCaller();
+
+        routes.MapGet("/rest/shelter/{orgId}/animals/{petId}/leaderboard-med/progress", (string orgId, long petId, Database db, SeedWorld world, TimeProvider time) =>
+        {
+            MedicalDog(world, orgId, petId);
+            var e = Event(db, petId, time.GetUtcNow(), 0);
+            return WireJson.Json(new JObject
+            {
+                ["collected"] = Collected(db, petId), ["target"] = e.Target,
+                ["startTime"] = FamilyValues.Iso(e.Start), ["endTime"] = FamilyValues.Iso(e.End),
+            });
+        }).RequireCaller();
+    }
+
+    private sealed record MedEvent(DateTimeOffset Start, DateTimeOffset End, double Target);
+
+    private sealed record ClanMember(string UserId, string? NickName, long Kibbles);
+
+    private static JObject Supply(string id, string type, int price, string name, string toolTip) => new()
+    {
+        ["supplyId"] = id, ["typeId"] = type, ["priceInBags"] = price, ["logoUrl"] = null, ["name"] = name, ["toolTip"] = toolTip,
+    };
+
+    // A dog of the world that takes medical supplies (of that shelter when one is named); 404 otherwise.
+    private static JObject MedicalDog(SeedWorld world, string? shelterId, long animalId)
+    {
+        var dog = animalId is > 0 and <= int.MaxValue ? world.Dog((int)animalId) : null;
+        if (dog == null || (bool?)dog["isAvailableForMedical"] != true ||
+            (shelterId != null && !string.Equals((string?)dog["organizationID"], shelterId, StringComparison.OrdinalIgnoreCase)))
+        {
+            throw ApiException.NotFound("The dog takes part in no medical event.");
+        }
+        return dog;
+    }
+
+    // The dog's event, opened now when it has none; the target depends on the dog only.
+    private static MedEvent Event(Database db, long dogId, DateTimeOffset now, int hours)
+    {
+        using var c = db.Open();
+        var end = now.AddHours(hours > 0 ? hours : DefaultEventHours);
+        var target = 200 + dogId % 5 * 50;
+        using (var insert = c.Command("INSERT OR IGNORE INTO med_events (animal_id, start_at, end_at, target) VALUES ($a, $s, $e, $t)", null,
+                   ("$a", dogId), ("$s", FamilyValues.Iso(now)), ("$e", FamilyValues.Iso(end)), ("$t", (double)target)))
+        {
+            insert.ExecuteNonQuery();
+        }
+        using var cmd = c.Command("SELECT start_at, end_at, target FROM med_events WHERE animal_id = $a", null, ("$a", dogId));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return new MedEvent(FamilyValues.ParseIso(r.GetString(0)), FamilyValues.ParseIso(r.GetString(1)), r.GetDouble(2));
+    }
+
+    private static double Collected(Database db, long dogId) => Clan(db, dogId).Sum(m => (double)m.Kibbles);
+
+    private static List<ClanMember> Clan(Database db, long dogId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT user_id, nick_name, kibbles FROM med_kibbles WHERE animal_id = $a ORDER BY kibbles DESC, user_id", null,
+            ("$a", dogId));
+        using var r = cmd.ExecuteReader();
+        var members = new List<ClanMember>();
+        while (r.Read()) members.Add(new ClanMember(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+        return members;
+    }
+}

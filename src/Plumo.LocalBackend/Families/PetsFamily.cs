@@ -1,0 +1,314 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The player's dogs: the list page by page with a cursor (the pet id to start after), adding a world dog,
+/// saving a dog whole, deleting it (200), saving a delivered box (which books the delivery), the dog counts
+/// against the game's limits, the dog at risk and the lately adopted dogs.
+/// </summary>
+public sealed class PetsFamily : IBackendFamily
+{
+    public const int MaxPageSize = 1000;
+    public const int MaxHealth = 100;
+    public const int StartHealth = 10;
+    public const double MaxBoxAmount = 1_000_000;
+
+    private static readonly string s_never = DateTime.MaxValue.ToString("O", CultureInfo.InvariantCulture);
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var pets = routes.MapGroup("/rest/users").RequireCaller();
+
+        pets.MapGet("/pets", (HttpContext context, Database db) =>
+        {
+            var size = QueryNumber(context, "pageSize", 1, MaxPageSize) ?? MaxPageSize;
+            var after = QueryNumber(context, "startAfter", 0, long.MaxValue) ?? -1;
+            var all = PlayerPets.All(db, context.Caller().UserId);
+            var page = all.Where(p => p.PetId > after).Take((int)size + 1).ToList();
+            var more = page.Count > size;
+            if (more) page.RemoveAt(page.Count - 1);
+            return WireJson.Json(new JObject
+            {
+                ["myPets"] = new JArray(page.Select(p => p.Data)),
+                ["nextPageCursor"] = more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null,
+            });
+        });
+
+        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
+            var petText = FamilyValues.Text(body["petId"], "petId") ?? "";
+            if (!Ids.Number().IsMatch(petText)) throw ApiException.BadRequest("Malformed petId.");
+            var dog = FamilyValues.DogOf(world, orgId, long.Parse(petText, CultureInfo.InvariantCulture));
+            var uid = context.Caller().UserId;
+            var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
+                (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
+                (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
+            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+            {
+                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+            }
+            return WireJson.Json(pet, StatusCodes.Status201Created);
+        });
+
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            var uid = context.Caller().UserId;
+            if (body["petID"] is { Type: not JTokenType.Null } named && FamilyValues.Whole(named, "petID", 0, long.MaxValue) != petId)
+            {
+                throw ApiException.BadRequest("The body names another pet.");
+            }
+            if (body["boxes"] is not JArray { Count: > 0 }) throw ApiException.BadRequest("A pet has at least one box.");
+            // The id and the shelter are the backend's; health stays in its range.
+            body["id"] = petId.ToString(CultureInfo.InvariantCulture);
+            body["petID"] = petId;
+            body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
+            lock (PlayerPets.Gate)
+            {
+                var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+                body["organizationID"] = stored.OrgId;
+                PlayerPets.Save(db, uid, petId, body);
+            }
+            return Results.Ok();
+        });
+
+        pets.MapDelete("/pets/v2/{petId}", (long petId, HttpContext context, Database db) =>
+            PlayerPets.Delete(db, context.Caller().UserId, petId) ? Results.Ok() : throw ApiException.NotFound("No such pet."));
+
+        pets.MapPut("/pets/{petId}/boxes", async (long petId, HttpContext context, Database db, TimeProvider time) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context);
+            var uid = context.Caller().UserId;
+            var box = CheckedBox(body);
+            StoredPet stored;
+            lock (PlayerPets.Gate)
+            {
+                stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+                SaveBox(db, uid, stored, box);
+            }
+            if ((bool)box["delivered"]!) DeliveriesFamily.Book(db, uid, petId, stored.OrgId, box, time.GetUtcNow());
+            return Results.Ok();
+        });
+
+        pets.MapGet("/pets/restrictions", (HttpContext context, Database db) =>
+        {
+            var withoutShield = QueryNumber(context, "withoutShield", 0, int.MaxValue) ?? 0;
+            var overall = QueryNumber(context, "overall", 0, int.MaxValue) ?? 0;
+            var all = PlayerPets.All(db, context.Caller().UserId);
+            return WireJson.Json(new JObject
+            {
+                ["unlimited"] = false,
+                ["withoutShield"] = new JObject { ["limit"] = withoutShield, ["current"] = all.Count(p => !HasFullShield(p.Data)) },
+                ["overall"] = new JObject { ["limit"] = overall, ["current"] = all.Count },
+            });
+        });
+
+        pets.MapGet("/pets/victim", (HttpContext context, Database db) =>
+        {
+            // The dog at risk is one whose health has run out; the weakest first.
+            var atRisk = PlayerPets.All(db, context.Caller().UserId)
+                .Select(p => (p.PetId, Health: (int?)p.Data["healthBar"] ?? 0))
+                .Where(p => p.Health <= 0)
+                .OrderBy(p => p.Health).ThenBy(p => p.PetId)
+                .Select(p => (long?)p.PetId).FirstOrDefault();
+            return WireJson.Json(new JObject
+            {
+                ["victim"] = atRisk is { } id ? new JObject { ["petID"] = id.ToString(CultureInfo.InvariantCulture) } : JValue.CreateNull(),
+            });
+        });
+
+        pets.MapGet("/last-adopted-animals", (HttpContext context, Database db, SeedWorld world) =>
+        {
+            var baseUrl = FamilyValues.BaseUrl(context);
+            var adopted = new JArray();
+            foreach (var pet in PlayerPets.All(db, context.Caller().UserId))
+            {
+                if (world.Dog((int)pet.PetId) is not { } dog || (string?)dog["status"] != "ADOPTED") continue;
+                var shelter = world.Shelter(pet.OrgId);
+                var photos = SeedWorld.WithPhotoUrls(dog, baseUrl)["photos"];
+                adopted.Add(new JObject
+                {
+                    ["shelterAddress"] = shelter?["shelterAddress"]?.DeepClone(),
+                    ["shelterName"] = shelter?["name"],
+                    ["name"] = dog["name"],
+                    ["petId"] = pet.PetId,
+                    ["plumoBodyColors"] = dog["plumoBodyColors"]?.DeepClone(),
+                    ["deliveries"] = new JArray(((pet.Data["boxes"] as JArray) ?? [])
+                        .Select(b => new JObject { ["delivered"] = (bool?)b["delivered"] ?? false })),
+                    ["lastStatus"] = dog["status"],
+                    ["photos"] = photos,
+                    ["faceLocation"] = dog["faceLocation"]?.DeepClone(),
+                    ["plumoAnimalType"] = dog["plumoAnimalType"],
+                });
+            }
+            return WireJson.Json(adopted);
+        });
+    }
+
+    /// <summary>A new dog's record, in the form the pet list sends: dates as text, one empty box being filled.</summary>
+    public static JObject NewPet(JObject dog, string baseUrl, DateTimeOffset now, int latestPlumoTarget, int latestBoxTarget)
+    {
+        var id = (int)dog["id"]!;
+        var photos = SeedWorld.WithPhotoUrls(dog, baseUrl)["photos"]!;
+        var nowText = FamilyValues.Iso(now);
+        return new JObject
+        {
+            ["localShelterData"] = new JObject
+            {
+                ["version"] = 0,
+                ["name"] = dog["name"],
+                ["faceLocation"] = dog["faceLocation"]?.DeepClone(),
+                ["photos"] = photos,
+                ["plumoBodyColors"] = dog["plumoBodyColors"]?.DeepClone(),
+                ["plumoUpdatedDate"] = dog["plumoUpdatedDate"],
+                ["plumoAdoptionDifficulty"] = dog["plumoAdoptionDifficulty"],
+                ["age"] = dog["age"],
+                ["breeds"] = dog["breeds"]?.DeepClone(),
+                ["gender"] = dog["gender"],
+                ["published_at"] = dog["published_at"],
+                ["plumoAnimalType"] = dog["plumoAnimalType"],
+            },
+            ["id"] = id.ToString(CultureInfo.InvariantCulture),
+            ["petID"] = id,
+            ["poopTime"] = nowText,
+            ["cleanTime"] = nowText,
+            ["deliveries"] = 0,
+            ["healthBar"] = StartHealth,
+            ["boxes"] = new JArray(new JObject
+            {
+                ["deliveredTime"] = s_never, ["delivered"] = false, ["packageID"] = "0", ["foodGrains"] = 0.0,
+                ["plumos"] = 0.0, ["meals"] = 0.0, ["toys"] = 0, ["medSupplies"] = 0.0,
+            }),
+            ["status"] = dog["status"],
+            ["plumoVideos"] = null,
+            ["lastUpdated"] = nowText,
+            ["lastFeedTime"] = nowText,
+            ["dogTrophies"] = new JObject { ["goldAmount"] = 0, ["silverAmount"] = 0, ["bronzeAmount"] = 0 },
+            ["plan"] = "NONE",
+            ["sharedPlan"] = null,
+            ["infoCounter"] = 0,
+            ["organizationID"] = dog["organizationID"],
+            ["medicalClanEndTime"] = null,
+            ["medicalClanStartTime"] = null,
+            ["dogInfo"] = new JObject { ["latestBoxTarget"] = latestBoxTarget, ["latestPlumoTarget"] = latestPlumoTarget },
+            ["bondData"] = null,
+        };
+    }
+
+    // A box saved again under its package id replaces the earlier save; any other box is added.
+    private static void SaveBox(Database db, string uid, StoredPet stored, JObject box)
+    {
+        var boxes = stored.Data["boxes"] as JArray ?? [];
+        var packageId = (string?)box["packageID"] ?? "";
+        var same = boxes.Children<JObject>().FirstOrDefault(b => packageId.Length > 0 && (string?)b["packageID"] == packageId);
+        if (same != null) same.Replace(box);
+        else boxes.Add(box);
+        stored.Data["boxes"] = boxes;
+        PlayerPets.Save(db, uid, stored.PetId, stored.Data);
+    }
+
+    private static JObject CheckedBox(JObject body)
+    {
+        var delivered = body["delivered"] is JValue { Type: JTokenType.Boolean } flag
+            ? (bool)flag
+            : throw ApiException.BadRequest("delivered is not a flag.");
+        var time = FamilyValues.Text(body["deliveredTime"], "deliveredTime") ?? s_never;
+        if (!DateTime.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _))
+        {
+            throw ApiException.BadRequest("deliveredTime is not a date.");
+        }
+        return new JObject
+        {
+            ["deliveredTime"] = time,
+            ["delivered"] = delivered,
+            ["packageID"] = FamilyValues.Text(body["packageID"], "packageID") ?? "",
+            ["foodGrains"] = FamilyValues.Amount(body["foodGrains"], "foodGrains", MaxBoxAmount),
+            ["plumos"] = FamilyValues.Amount(body["plumos"], "plumos", MaxBoxAmount),
+            ["meals"] = FamilyValues.Amount(body["meals"], "meals", MaxBoxAmount),
+            ["toys"] = FamilyValues.Whole(body["toys"] ?? 0, "toys", 0, (long)MaxBoxAmount),
+            ["medSupplies"] = FamilyValues.Amount(body["medSupplies"], "medSupplies", MaxBoxAmount),
+        };
+    }
+
+    private static bool HasFullShield(JObject pet) =>
+        pet["bondData"] is JObject bond &&
+        new[] { "trust", "wellBeing", "discipline" }.All(u => ((double?)bond[u]?["level"] ?? 0) >= 100);
+
+    private static long? QueryNumber(HttpContext context, string name, long min, long max)
+    {
+        var text = context.Request.Query[name].ToString();
+        if (text.Length == 0) return null;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            throw ApiException.BadRequest($"Malformed {name}.");
+        }
+        return n;
+    }
+}
+
+/// <summary>A stored pet of a player.</summary>
+internal sealed record StoredPet(long PetId, string OrgId, JObject Data);
+
+/// <summary>The pets table: one JSON record per player and pet, in the pet list's form.</summary>
+internal static class PlayerPets
+{
+    /// <summary>Held around each read-change-write of a stored pet, so that two changes never undo each other.</summary>
+    public static readonly object Gate = new();
+
+    public static List<StoredPet> All(Database db, string uid)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT pet_id, org_id, data FROM pets WHERE user_id = $u ORDER BY pet_id", null, ("$u", uid));
+        using var r = cmd.ExecuteReader();
+        var pets = new List<StoredPet>();
+        while (r.Read()) pets.Add(new StoredPet(r.GetInt64(0), r.GetString(1), WireJson.ParseObject(r.GetString(2))));
+        return pets;
+    }
+
+    public static StoredPet? Get(Database db, string uid, long petId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT org_id, data FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StoredPet(petId, r.GetString(0), WireJson.ParseObject(r.GetString(1))) : null;
+    }
+
+    /// <summary>Adds the pet; false when the player has it already.</summary>
+    public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)", null,
+            ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    public static void Save(Database db, string uid, long petId, JObject data)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null,
+            ("$u", uid), ("$p", petId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
+        cmd.ExecuteNonQuery();
+    }
+
+    public static bool Delete(Database db, string uid, long petId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("DELETE FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    /// <summary>The organisation ids of the player's dogs.</summary>
+    public static HashSet<string> ShelterIds(Database db, string uid) =>
+        All(db, uid).Select(p => p.OrgId).ToHashSet(StringComparer.OrdinalIgnoreCase);
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// Shelters over the seeded world: the player's shelters (those of the player's dogs and of the record's
+/// "currentShelters") and the others in rank order, with the one to recommend.
+/// </summary>
+public sealed class SheltersFamily : IBackendFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var shelters = routes.MapGroup("/rest/shelters").RequireCaller();
+
+        shelters.MapGet("/my", (HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time) =>
+        {
+            var uid = context.Caller().UserId;
+            var owned = PlayerPets.All(db, uid).Select(p => p.PetId).ToHashSet();
+            var items = new JArray();
+            foreach (var shelter in MyShelters(db, world, documents, uid))
+            {
+                var orgId = (string)shelter["orgId"]!;
+                items.Add(new JObject
+                {
+                    ["shelter"] = FamilyValues.ShelterOutput(shelter, DeliveriesFamily.PlumosThisMonth(db, orgId, time.GetUtcNow())),
+                    ["enabled"] = shelter["availableInSystem"],
+                    ["hasMorePets"] = world.DogsOf(orgId).Any(d => IsOffered(d) && !owned.Contains((int)d["id"]!)),
+                });
+            }
+            return WireJson.Json(new JObject { ["shelters"] = items });
+        });
+
+        shelters.MapGet("/next-enabled", (HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time) =>
+        {
+            var mine = MyShelters(db, world, documents, context.Caller().UserId).Select(s => (string)s["orgId"]!)
+                .ToHashSet(StringComparer.OrdinalIgnoreCase);
+            var next = world.Shelters.Where(s => !mine.Contains((string)s["orgId"]!))
+                .OrderBy(s => (int?)s["rank"] ?? int.MaxValue).ToList();
+            // The shelter in most need that still has dogs to offer.
+            var recommended = next.FindIndex(s => (bool?)s["highNecessity"] == true && world.DogsOf((string)s["orgId"]!).Any(IsOffered));
+            return WireJson.Json(new JObject
+            {
+                ["recommended"] = Math.Max(recommended, 0),
+                ["shelters"] = new JArray(next.Select(s =>
+                    FamilyValues.ShelterOutput(s, DeliveriesFamily.PlumosThisMonth(db, (string)s["orgId"]!, time.GetUtcNow())))),
+            });
+        });
+    }
+
+    /// <summary>Dogs that the choose-dog page may offer.</summary>
+    internal static bool IsOffered(JObject dog) => (string?)dog["status"] == "ADOPTABLE" && (bool?)dog["plumoPublished"] == true;
+
+    private static List<JObject> MyShelters(Database db, SeedWorld world, DocumentStore documents, string uid)
+    {
+        var ids = PlayerPets.ShelterIds(db, uid);
+        if (documents.Get($"users/{uid}")?.Data["currentShelters"] is JArray current)
+        {
+            foreach (var id in current.Values<string>()) if (id != null) ids.Add(id);
+        }
+        return world.Shelters.Where(s => ids.Contains((string)s["orgId"]!)).OrderBy(s => (int?)s["rank"] ?? int.MaxValue).ToList();
+    }
+}

@@ -1,0 +1,58 @@
+using Newtonsoft.Json.Linq;
+
+namespace Plumo.Game.Tests;
+
+/// <summary>
+/// A signed-in player against the class's local backend, with the remote records the dog calls read, and the
+/// backend's request log to see what was sent.
+/// </summary>
+public abstract class DogOpsTest : BackendTest
+{
+    protected DogOpsTest(LocalBackendFixture backend) : base(backend)
+    {
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        DataBaseRef.IsServerAvailable = true;
+        DataBaseRef.pets = null;
+        DataBaseRef.currentPetIdStatic = null;
+        DataBaseRef.MainGameData = null;
+        DataBaseRef.UserData = null;
+        Uid = SignIn();
+    }
+
+    protected string Uid { get; }
+
+    protected string OrgOf(int dogId) => (string)Backend.Host.World.Dog(dogId)!["organizationID"]!;
+
+    /// <summary>Takes the world's dogs as the player's, through the game's own call.</summary>
+    protected void Adopt(params int[] dogIds)
+    {
+        foreach (var id in dogIds) Host.Await(EndPointManager.AddPetAsync(id.ToString(System.Globalization.CultureInfo.InvariantCulture), OrgOf(id)));
+        Assert.Empty(Errors.Lines);
+    }
+
+    private string RequestLog => Path.Combine(Backend.DataDir, "logs", "backend.jsonl");
+
+    /// <summary>Where the request log stands now; <see cref="RequestsSince"/> reads what came after.</summary>
+    protected int LogMark() => File.Exists(RequestLog) ? ReadLog().Count : 0;
+
+    /// <summary>"VERB /path status" of each request logged after <paramref name="mark"/>, once at least <paramref name="count"/> are in.</summary>
+    protected List<string> RequestsSince(int mark, int count = 0)
+    {
+        List<string> lines = [];
+        Host.StepUntil(() =>
+        {
+            lines = ReadLog().Skip(mark).Select(l => $"{l["Method"]} {l["Path"]} {l["Status"]}").ToList();
+            return lines.Count >= count;
+        }, what: $"{count} requests logged");
+        return lines;
+    }
+
+    private List<JObject> ReadLog()
+    {
+        using var stream = new FileStream(RequestLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse)
+            .Where(l => l["Method"] != null).ToList();
+    }
+}
