@@ -33,8 +33,7 @@ public static class UserProgressDataProvider
 
     /// <summary>A whole number that fits 32 bits; anything else, a larger number included, gives the default.</summary>
     public static async Task<int> GetIntAsync(string key, int defaultValue, CancellationToken cancellationToken = default) =>
-        await GetOneAsync(key, cancellationToken) is { Type: JTokenType.Integer } value &&
-        value.ToObject<System.Numerics.BigInteger>() is var whole && whole >= int.MinValue && whole <= int.MaxValue
+        await GetOneAsync(key, cancellationToken) is JValue { Value: long whole } && whole is >= int.MinValue and <= int.MaxValue
             ? (int)whole
             : defaultValue;
 
@@ -108,7 +107,7 @@ public static class UserProgressDataProvider
     {
         JTokenType.Null => null,
         JTokenType.Boolean => (bool)value,
-        JTokenType.Integer => value is JValue { Value: System.Numerics.BigInteger big } ? big : (long)value,
+        JTokenType.Integer => value is JValue { Value: System.Numerics.BigInteger big } ? big : (object)(long)value,
         JTokenType.Float => (double)value,
         JTokenType.String when DateTime.TryParse((string?)value, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
                                && LooksLikeIsoDate((string)value!) => time,
