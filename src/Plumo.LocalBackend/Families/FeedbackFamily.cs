@@ -22,17 +22,8 @@ public sealed class FeedbackFamily : IBackendFamily
 
         feedback.MapPost("/user-submissions", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
         {
-            var bytes = await WireJson.ReadBytesAsync(c, WireJson.DefaultBodyLimit);
-            JToken body;
-            try
-            {
-                body = WireJson.Parse(System.Text.Encoding.UTF8.GetString(bytes));
-            }
-            catch (Newtonsoft.Json.JsonException)
-            {
-                throw ApiException.BadRequest("The body is not a JSON array.");
-            }
-            if (body is not JArray { Count: > 0 and <= MaxSubmissions } answers) throw ApiException.BadRequest("One to 50 answers.");
+            var body = await PlayerDocument.ReadArrayAsync(c);
+            if (body is not { Count: > 0 and <= MaxSubmissions } answers) throw ApiException.BadRequest("One to 50 answers.");
             var kept = answers.Select(a => a is JObject answer && Text(answer["question"], false) && answer["rating"]?.Type == JTokenType.Integer &&
                                            Text(answer["additionalInfo"], true) && Text(answer["feedback"], true)
                 ? new JObject

@@ -50,8 +50,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
 
         users.MapPut("/setup-packages", async (HttpContext c, DocumentStore documents) =>
         {
-            var body = await WireJson.ReadBytesAsync(c, WireJson.DefaultBodyLimit);
-            var packages = ParseArray(body).Select(Package).ToList();
+            var packages = (await PlayerDocument.ReadArrayAsync(c)).Select(Package).ToList();
             documents.Set(PackagesPath(c.Caller().UserId), new JObject { ["packages"] = new JArray(packages) });
             return Results.Ok();
         });
@@ -179,26 +178,13 @@ public sealed class PlayerRecordFamily : IBackendFamily
         _ => value.DeepClone(),
     };
 
-    private static IEnumerable<JToken> ParseArray(byte[] body)
-    {
-        try
-        {
-            return WireJson.Parse(System.Text.Encoding.UTF8.GetString(body)) as JArray
-                   ?? throw ApiException.BadRequest("The body is not a JSON array.");
-        }
-        catch (Newtonsoft.Json.JsonException)
-        {
-            throw ApiException.BadRequest("The body is not a JSON array.");
-        }
-    }
-
     private static JObject Package(JToken item) =>
         item is JObject { Count: 2 } p && p["animalId"]?.Type == JTokenType.Integer && p["name"]?.Type == JTokenType.String
             ? new JObject { ["animalId"] = p["animalId"], ["name"] = p["name"] }
             : throw ApiException.BadRequest("A package is {animalId, name}.");
 }
 
-/// <summary>Read-change-write of the player's document, one at a time within the backend.</summary>
+/// <summary>Read-change-write of the player's document, one at a time within the backend; and array bodies.</summary>
 public static class PlayerDocument
 {
     public static readonly object Gate = new();
@@ -214,5 +200,19 @@ public static class PlayerDocument
             documents.Set(PathOf(uid), data);
             return data;
         }
+    }
+
+    /// <summary>Reads the body as a JSON array; 400 when it is not one, 413 past the limit.</summary>
+    public static async Task<JArray> ReadArrayAsync(HttpContext context)
+    {
+        var bytes = await WireJson.ReadBytesAsync(context, WireJson.DefaultBodyLimit);
+        try
+        {
+            if (WireJson.Parse(System.Text.Encoding.UTF8.GetString(bytes)) is JArray array) return array;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+        }
+        throw ApiException.BadRequest("The body is not a JSON array.");
     }
 }

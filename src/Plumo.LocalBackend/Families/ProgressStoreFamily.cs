@@ -64,17 +64,8 @@ public sealed class ProgressStoreFamily : IBackendFamily
 
     private static async Task<List<string>> ReadKeysAsync(HttpContext c)
     {
-        var bytes = await WireJson.ReadBytesAsync(c, WireJson.DefaultBodyLimit);
-        JToken body;
-        try
-        {
-            body = WireJson.Parse(System.Text.Encoding.UTF8.GetString(bytes));
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest("The body is a JSON array of keys.");
-        }
-        if (body is not JArray { Count: <= MaxKeysPerRequest } keys ||
+        var body = await PlayerDocument.ReadArrayAsync(c);
+        if (body is not { Count: <= MaxKeysPerRequest } keys ||
             keys.Any(k => k is not JValue { Type: JTokenType.String } || !IsKey((string)k!)))
         {
             throw ApiException.BadRequest("The body is a JSON array of up to 100 keys.");
