@@ -74,22 +74,10 @@ public partial class BuildManager
     }
 }
 
-/// <summary>The main game screen's view record of the current dog; here only what the leaderboards read.</summary>
+/// <summary>What the leaderboards read of the main game screen's view record.</summary>
 public partial class MainGameData
 {
     public string? name { get; set; }
     public string? nickName { get; set; }
     public int profileImageDogId { get; set; }
-}
-
-/// <summary>The game-state store; here only the state the backend calls read.</summary>
-public partial class DataBaseRef
-{
-    /// <summary>False until the sign-in load has the remote configuration; then the game-version gate sets it.</summary>
-    public static bool IsServerAvailable { get; set; }
-
-    public static UserData? UserData { get; set; }
-    public static Pets? pets { get; set; }
-    public static string? currentPetIdStatic { get; set; }
-    public static MainGameData? MainGameData { get; set; }
 }

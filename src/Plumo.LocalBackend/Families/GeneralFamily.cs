@@ -1,0 +1,109 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// Information shared by all players: the version gate (from the document "general/version" when an admin has
+/// set one), system information, the notification kinds, fun facts, the global plumo total and the global count
+/// of adopted dogs (plain text).
+/// </summary>
+public sealed class GeneralFamily : IBackendFamily
+{
+    public const double MaxPlumosPerCall = 10_000;
+    public const int DefaultCheckIntervalMinutes = 24 * 60;
+
+    public sealed record NotificationKind(string Id, string Label, int Order, int? LimitCount, int? LimitDurationInHours, bool DefaultValue);
+
+    public static readonly IReadOnlyList<NotificationKind> NotificationKinds =
+    [
+        new("DAILY_ROLLS", "Free daily rolls", 1, 1, 24, true),
+        new("DOG_HEALTH", "Your dog needs care", 2, 2, 24, true),
+        new("DELIVERIES", "Box deliveries", 3, null, null, true),
+        new("ADOPTIONS", "Adoption news", 4, null, null, true),
+        new("RESCUE_TEAM", "Rescue team updates", 5, 3, 168, false),
+    ];
+
+    public static readonly IReadOnlyList<string> FunFacts =
+    [
+        "A dog's nose print is as unique as a human fingerprint.",
+        "Dogs can understand around 150 words and gestures.",
+        "A wagging tail to the right usually means a happy dog.",
+        "Dogs dream, just like people do.",
+        "Puppies are born deaf and start hearing at about three weeks.",
+        "A dog's sense of smell is at least 10,000 times stronger than ours.",
+        "Dogs sweat through the pads of their paws.",
+        "Greyhounds can run as fast as 70 kilometres an hour.",
+    ];
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var general = routes.MapGroup("/rest/general").RequireCaller();
+
+        general.MapGet("/version", (DocumentStore documents) =>
+        {
+            var stored = documents.Get("general/version")?.Data ?? new JObject();
+            return WireJson.Json(new JObject
+            {
+                ["minRequired"] = stored["minRequired"] ?? 1.0,
+                ["minRequiredIOS"] = stored["minRequiredIOS"] ?? 1.0,
+                ["serversMaintenanceInfo"] = stored["serversMaintenanceInfo"] ?? "",
+                ["serversOnline"] = stored["isServersOnline"] ?? true,
+            });
+        });
+
+        general.MapGet("/system-info", (DocumentStore documents, SeedWorld world) => WireJson.Json(new JObject
+        {
+            ["payableFeaturesMidnightCheckIntervalInMinutes"] =
+                (int?)documents.Get("general/system_info")?.Data["interval"] ?? DefaultCheckIntervalMinutes,
+            ["globalAdoptedCount"] = AdoptedCount(world),
+        }));
+
+        general.MapGet("/notification-settings", () => WireJson.Json(new JArray(NotificationKinds.Select(k => new JObject
+        {
+            ["id"] = k.Id,
+            ["label"] = k.Label,
+            ["order"] = k.Order,
+            ["enabled"] = true,
+            ["limitCount"] = k.LimitCount,
+            ["limitDurationInHours"] = k.LimitDurationInHours,
+            ["defaultValue"] = k.DefaultValue,
+        }))));
+
+        general.MapGet("/facts", () => WireJson.Json(new JObject { ["facts"] = new JArray(FunFacts) }));
+
+        general.MapGet("/plumos", (DocumentStore documents) =>
+            WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? 0.0 }));
+
+        general.MapGet("/get-all-adopted-count", (SeedWorld world) =>
+            Results.Text(AdoptedCount(world).ToString(CultureInfo.InvariantCulture), "text/plain"));
+
+        general.MapPut("/add-plumos-to-total", async (HttpContext c, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            if (body["plumos"] is not { Type: JTokenType.Float or JTokenType.Integer } value ||
+                (double)value is var plumos && (!double.IsFinite(plumos) || plumos < 0 || plumos > MaxPlumosPerCall))
+            {
+                throw ApiException.BadRequest("plumos is a number from 0 to " + MaxPlumosPerCall + ".");
+            }
+            lock (PlayerDocument.Gate)
+            {
+                var total = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? 0.0;
+                documents.Set(PlumosPath, new JObject { ["totalPlumos"] = total + (double)value });
+            }
+            return Results.Ok();
+        });
+    }
+
+    public const string PlumosPath = "general/plumos";
+
+    /// <summary>The seeded world's dogs that have found a home.</summary>
+    public static int AdoptedCount(SeedWorld world) => world.Dogs.Count(d => (string?)d["status"] == "ADOPTED");
+}

@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>Messages the backend addresses to one player ("user_messages/{uid}/messages"), and marking them seen.</summary>
+public sealed class MessagesFamily : IBackendFamily
+{
+    public const string Collection = "user_messages";
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var messages = routes.MapGroup("/rest/user-messages").RequireCaller();
+
+        messages.MapGet("/unseen", (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
+            WireJson.Json(new JArray(Unseen(documents, c.Caller().UserId)
+                .OrderBy(d => (string?)d.Data["sentAt"], StringComparer.Ordinal)
+                .Select(d => new JObject
+                {
+                    ["id"] = d.Id,
+                    ["seen"] = false,
+                    ["text"] = d.Data["text"],
+                    ["url"] = d.Data["url"],
+                    ["urlDescription"] = d.Data["urlDescription"],
+                    ["titleName"] = d.Data["titleName"],
+                }))));
+
+        messages.MapPatch("", (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
+        {
+            foreach (var message in Unseen(documents, c.Caller().UserId)) documents.Update(message.Path, new JObject { ["seen"] = true });
+            return Microsoft.AspNetCore.Http.Results.Ok();
+        });
+    }
+
+    /// <summary>Addresses a message to a player (admin tools and tests); returns its id.</summary>
+    public static string Send(DocumentStore documents, string uid, string text, string? url = null, string? urlDescription = null,
+        string? titleName = null, DateTimeOffset? sentAt = null) =>
+        documents.Add($"{Collection}/{uid}/messages", new JObject
+        {
+            ["text"] = text,
+            ["url"] = url,
+            ["urlDescription"] = urlDescription,
+            ["titleName"] = titleName,
+            ["seen"] = false,
+            ["sentAt"] = (sentAt ?? DateTimeOffset.UtcNow).UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+        }).Id;
+
+    private static List<StoredDocument> Unseen(DocumentStore documents, string uid) =>
+        documents.Query($"{Collection}/{uid}/messages", [("seen", false)]);
+}

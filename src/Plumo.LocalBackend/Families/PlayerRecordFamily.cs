@@ -1,0 +1,218 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The player's record beside the property writes: its read, earnings, delivery packages, a dog's bond and box
+/// multipliers, copy-pets, the share-progress counts, permitted notifications and the attribution id. The record
+/// is the document "users/{uid}", so the player's listener sees every change.
+/// </summary>
+public sealed class PlayerRecordFamily : IBackendFamily
+{
+    public const int MaxBoxMultiplier = 100;
+    private const double MaxEarning = 1_000_000;
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var users = routes.MapGroup("/rest/users").RequireCaller();
+
+        users.MapGet("/details", (HttpContext c, DocumentStore documents) =>
+            WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(c.Caller().UserId))?.Data ?? new JObject())));
+
+        users.MapPut("/setup-earnings", async (HttpContext c, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            if (body.Count != 1) throw ApiException.BadRequest("One earning at a time.");
+            var (name, value) = (body.Properties().First().Name, body.Properties().First().Value);
+            var amount = name switch
+            {
+                "meals" or "plumos" when value.Type is JTokenType.Float or JTokenType.Integer => (double)value,
+                "medSupplies" when value.Type == JTokenType.Integer => (long)value,
+                _ => throw ApiException.BadRequest("Unknown earning."),
+            };
+            if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
+            PlayerDocument.Change(documents, c.Caller().UserId, player =>
+            {
+                var earning = player["userEarning"] as JObject ?? new JObject();
+                var sum = ((double?)earning[name] ?? 0) + amount;
+                earning[name] = name == "medSupplies" ? new JValue((long)sum) : new JValue(sum);
+                player["userEarning"] = earning;
+            });
+            return Results.Ok();
+        });
+
+        users.MapPut("/setup-packages", async (HttpContext c, DocumentStore documents) =>
+        {
+            var packages = (await PlayerDocument.ReadArrayAsync(c)).Select(Package).ToList();
+            documents.Set(PackagesPath(c.Caller().UserId), new JObject { ["packages"] = new JArray(packages) });
+            return Results.Ok();
+        });
+
+        users.MapPut("/animal/setup-packages", async (HttpContext c, DocumentStore documents) =>
+        {
+            var package = Package(await WireJson.ReadObjectAsync(c));
+            lock (PlayerDocument.Gate)
+            {
+                var path = PackagesPath(c.Caller().UserId);
+                var packages = documents.Get(path)?.Data["packages"] as JArray ?? [];
+                var kept = packages.Where(p => (int?)p["animalId"] != (int)package["animalId"]!).Append(package);
+                documents.Set(path, new JObject { ["packages"] = new JArray(kept) });
+            }
+            return Results.Ok();
+        });
+
+        users.MapPut("/pets/{petId}/bond-data", async (string petId, HttpContext c, DocumentStore documents) =>
+        {
+            var bond = await WireJson.ReadObjectAsync(c);
+            string[] units = ["trust", "wellBeing", "discipline", "stay", "jump", "bark"];
+            var valid = bond.Count == units.Length && units.All(u => bond[u] is JObject unit &&
+                unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
+                unit["collect"]?.Type == JTokenType.Boolean);
+            if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
+            documents.Set(PetPath(c.Caller().UserId, petId), new JObject { ["bondData"] = bond }, merge: true);
+            return Results.Ok();
+        });
+
+        users.MapPut("/pets/{petId}/boxes/{boxIndex}", async (string petId, string boxIndex, HttpContext c, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            if (body["multiplier"] is not { Type: JTokenType.Integer } m || (long)m < 1 || (long)m > MaxBoxMultiplier)
+            {
+                throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
+            }
+            var multiplier = (int)m;
+            lock (PlayerDocument.Gate)
+            {
+                var path = PetPath(c.Caller().UserId, petId);
+                var pet = documents.Get(path)?.Data;
+                if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
+                    pet?["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box)
+                {
+                    throw ApiException.NotFound("No such box.");
+                }
+                // The multiplier replaces an earlier one: the contents are always the box's own times it.
+                box["multiplier"] = multiplier;
+                documents.Set(path, pet);
+                var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
+                foreach (var item in BoxItems) reply[item] = ((double?)box[item] ?? 0) * multiplier;
+                return WireJson.Json(reply);
+            }
+        });
+
+        // The local backend keeps no earlier accounts, so there is never anything to copy.
+        users.MapPut("/copy-pets/{userId}", () => Results.Ok());
+
+        users.MapGet("/{userId}/metrics-progress", (HttpContext c, DocumentStore documents) =>
+        {
+            var uid = c.Caller().UserId;
+            var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
+            var earning = player["userEarning"] as JObject ?? new JObject();
+            var adopted = documents.Query($"{PetsCollection}/{uid}/pets", [("status", "ADOPTED")]).Count;
+            string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
+            return WireJson.Json(new JObject
+            {
+                ["unlockedSheltersCount"] = Text((player["currentShelters"] as JArray)?.Count ?? 0),
+                ["adoptedCount"] = Text(adopted),
+                ["mealsDeliveredCount"] = Text((double?)earning["meals"] ?? 0),
+                ["plumosDeliveredCount"] = Text((double?)earning["plumos"] ?? 0),
+                ["medSuppliesDeliveredCount"] = Text((double?)earning["medSupplies"] ?? 0),
+                ["deliveredBoxCount"] = Text((double?)player["deliveredBoxes"] ?? 0),
+            });
+        });
+
+        users.MapPut("/{userId}/permitted-notification", async (HttpContext c, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            var kind = body["pushNotificationType"] is JValue { Type: JTokenType.String } t ? (string)t! : "";
+            if (!GeneralFamily.NotificationKinds.Any(k => k.Id == kind) || body["enabled"]?.Type != JTokenType.Boolean)
+            {
+                throw ApiException.BadRequest("Unknown notification kind or no flag.");
+            }
+            PlayerDocument.Change(documents, c.Caller().UserId, player =>
+            {
+                var permitted = player["permittedNotifications"] as JObject ?? new JObject();
+                permitted[kind] = body["enabled"];
+                player["permittedNotifications"] = permitted;
+            });
+            return Results.Ok();
+        });
+
+        users.MapPut("/set-up-appsflyer", async (HttpContext c, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(c);
+            c.EnsureSelf(body["uid"] is JValue { Type: JTokenType.String } uid ? (string)uid! : "");
+            if (body["appsflyer_id"] is not JValue { Type: JTokenType.String } id || !Ids.Key().IsMatch((string)id!))
+            {
+                throw ApiException.BadRequest("Malformed attribution id.");
+            }
+            documents.Set($"{AttributionCollection}/{c.Caller().UserId}", new JObject { ["appsflyerId"] = id });
+            return Results.Ok();
+        });
+    }
+
+    /// <summary>Backend-only collections (the document rules let no player read them).</summary>
+    public const string PetsCollection = "player_pets";
+    public const string PackagesCollection = "delivery_packages";
+    public const string AttributionCollection = "attribution";
+
+    public static readonly string[] BoxItems = ["foodGrains", "plumos", "meals", "toys", "medSupplies"];
+
+    /// <summary>The backend's side record of one of the player's dogs: its bond and its boxes.</summary>
+    public static string PetPath(string uid, string petId) => $"{PetsCollection}/{uid}/pets/{petId}";
+
+    public static string PackagesPath(string uid) => $"{PackagesCollection}/{uid}";
+
+    /// <summary>A document's data in REST form: timestamps become ISO 8601 text in UTC.</summary>
+    public static JToken Rest(JToken value) => value switch
+    {
+        JObject o when DocumentValues.IsTagged(o, DocumentValues.TimestampTag) => o[DocumentValues.TimestampTag]!,
+        JObject o => new JObject(o.Properties().Select(p => new JProperty(p.Name, Rest(p.Value)))),
+        JArray a => new JArray(a.Select(Rest)),
+        _ => value.DeepClone(),
+    };
+
+    private static JObject Package(JToken item) =>
+        item is JObject { Count: 2 } p && p["animalId"]?.Type == JTokenType.Integer && p["name"]?.Type == JTokenType.String
+            ? new JObject { ["animalId"] = p["animalId"], ["name"] = p["name"] }
+            : throw ApiException.BadRequest("A package is {animalId, name}.");
+}
+
+/// <summary>Read-change-write of the player's document, one at a time within the backend; and array bodies.</summary>
+public static class PlayerDocument
+{
+    public static readonly object Gate = new();
+
+    public static string PathOf(string uid) => $"users/{uid}";
+
+    public static JObject Change(DocumentStore documents, string uid, Action<JObject> change)
+    {
+        lock (Gate)
+        {
+            var data = documents.Get(PathOf(uid))?.Data ?? new JObject();
+            change(data);
+            documents.Set(PathOf(uid), data);
+            return data;
+        }
+    }
+
+    /// <summary>Reads the body as a JSON array; 400 when it is not one, 413 past the limit.</summary>
+    public static async Task<JArray> ReadArrayAsync(HttpContext context)
+    {
+        var bytes = await WireJson.ReadBytesAsync(context, WireJson.DefaultBodyLimit);
+        try
+        {
+            if (WireJson.Parse(System.Text.Encoding.UTF8.GetString(bytes)) is JArray array) return array;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+        }
+        throw ApiException.BadRequest("The body is not a JSON array.");
+    }
+}

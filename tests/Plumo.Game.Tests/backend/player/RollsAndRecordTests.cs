@@ -1,0 +1,223 @@
+using Newtonsoft.Json.Linq;
+using Plumo.Engine;
+using Plumo.Platform.Rest;
+using Plumo.LocalBackend.Families;
+
+namespace Plumo.Game.Tests;
+
+public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTest(backend)
+{
+    private JObject PlayerDocument(string uid) => Backend.Host.Documents.Get($"users/{uid}")?.Data ?? new JObject();
+
+    private List<string> CaptureWarnings()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> onLine = (level, line) =>
+        {
+            if (level == LogLevel.Warning) lock (warnings) warnings.Add(line);
+        };
+        Log.AddSink(onLine);
+        m_cleanup.Add(() => Log.RemoveSink(onLine));
+        return warnings;
+    }
+
+    private readonly List<Action> m_cleanup = [];
+
+    public override void Dispose()
+    {
+        foreach (var undo in m_cleanup) undo();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Rolls_granted_and_spent_reach_the_players_listener_and_never_go_below_zero()
+    {
+        StartHostedServices();
+        var uid = SignIn();
+        Host.Await(FirebaseInitializer.firebaseAuth!.SignInWithCustomTokenAsync(Backend.Host.MintCustomToken(uid)));
+        long? seen = null;
+        var listener = FirebaseInitializer.firebaseFirestore!.Document($"users/{uid}").Listen(s => seen = s.GetValue("rolls") as long?);
+        try
+        {
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_LARGE, 5, 2, petId: 100001)));
+            Host.StepUntil(() => seen == 10, what: "the grant on the listener");
+
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 3, petId: 100001)));
+            Host.StepUntil(() => seen == 7, what: "the spend on the listener");
+
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 5, 2)));
+            Host.StepUntil(() => seen == 0, what: "the count held at zero");
+            Assert.Empty(Errors.Lines);
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_refused_roll_change_is_a_warning_and_false_and_a_cancelled_one_is_false_unreported()
+    {
+        var uid = SignIn();
+        var warnings = CaptureWarnings();
+        // The free grants have their own path; the roll path refuses them.
+        Assert.False(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.DAILY, 5, 1)));
+        Assert.StartsWith("Invalid request for increment rolls: HTTP/1.1 400", Assert.Single(warnings));
+
+        using var cancel = new CancellationTokenSource();
+        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_SMALL, 2, 1, null, cancel.Token);
+        cancel.Cancel();
+        Assert.False(Host.Await(cancelled));
+        Assert.Empty(Errors.Lines);
+        // Cancelling only decides how the caller's task ends; the request itself still went through.
+        Host.StepUntil(() => PlayerDocument(uid)["rolls"] != null, what: "the cancelled call's request");
+        Assert.Equal(2, (int)PlayerDocument(uid)["rolls"]!);
+    }
+
+    [Fact]
+    public void The_daily_grant_comes_once_a_day_and_the_hourly_one_once_an_hour()
+    {
+        var uid = SignIn();
+        bool Grant(EndPointManager.IncrementRollsReason reason) => Host.Await(EndPointManager.UpdateDailyHourlyRollsAsync(reason, 4, 1));
+
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY));
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY));
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.HOURLY));
+        Assert.Equal(2, Errors.Count);
+        Assert.Equal(8, (int)PlayerDocument(uid)["rolls"]!);
+
+        Backend.Clock.Advance(TimeSpan.FromMinutes(61));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY));
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY));
+        Backend.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY));
+        Assert.Equal(16, (int)PlayerDocument(uid)["rolls"]!);
+
+        var wrong = EndPointManager.UpdateDailyHourlyRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1);
+        Assert.Equal($"Invalid reason for {BaseUrl}/rest/users/daily-hourly-rolls endpoint - ROLLED (Parameter 'reason')",
+            wrong.Exception!.InnerException!.Message);
+        Assert.Equal(16, (int)PlayerDocument(uid)["rolls"]!);
+    }
+
+    [Fact]
+    public void The_players_record_reads_back_what_the_writes_stored()
+    {
+        var uid = SignIn();
+        Host.Await(EndPointManager.SaveUserRollsDetailsAsync(uid, new RollsDetails
+        {
+            rollCountMaxInDay = 20, rollGivenToday = 3, rollGivenDate = new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc),
+        }));
+        Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
+        Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
+        Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
+        Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
+        EndPointManager.UpdateRollsSpent(2, "100002");
+        EndPointManager.SendMeals(uid, 1.5f);
+        EndPointManager.SendPlumos(uid, 2.25f);
+        EndPointManager.SendMedical(uid, 2.5f);
+        EndPointManager.SendMedical(uid, 3.5f);
+        EndPointManager.SendMedical("", 9f);
+        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "DELIVERIES", enabled = false });
+        Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && PlayerDocument(uid)["permittedNotifications"] != null
+                             && PlayerDocument(uid)["rollsSum"] != null, what: "the fire-and-forget writes");
+
+        var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
+        Assert.Equal((20, 3, new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc)),
+            (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
+        Assert.True(user.onBoarding.chooseDog);
+        Assert.Equal((4, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
+        Assert.Equal((1.5f, 2.25f, 6), (user.userEarning!.meals, user.userEarning.plumos, user.userEarning.medSupplies));
+        Assert.False(user.permittedNotifications!["DELIVERIES"]);
+
+        EndPointManager.ShareProgress? progress = null;
+        EndPointManager.GetShareProgress(uid, p => progress = p);
+        Host.StepUntil(() => progress != null, what: "the share-progress callback");
+        Assert.Equal(("1.5", "2.25", "6", "0"), (progress!.mealsDeliveredCount, progress.plumosDeliveredCount,
+            progress.medSuppliesDeliveredCount, progress.deliveredBoxCount));
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void Details_of_a_player_without_a_record_and_a_failed_read_give_none()
+    {
+        SignIn();
+        var empty = Host.Await(EndPointManager.GetUserDetailsAsync())!;
+        Assert.Equal(0, empty.rolls);
+
+        Session.AccessToken = "expired";
+        Assert.Null(Host.Await(EndPointManager.GetUserDetailsAsync()));
+        Assert.StartsWith("[RequestError] HTTP/1.1 401", Assert.Single(Errors.Lines, l => l.StartsWith('[')));
+    }
+
+    [Fact]
+    public void Packages_bonds_and_box_multipliers_are_kept_and_copy_pets_changes_nothing()
+    {
+        var uid = SignIn();
+        EndPointManager.SetupPackages(uid, [new DeliveryPackage { animalId = 100001, name = "Biscuit" }, new DeliveryPackage { animalId = 100002, name = "Maple" }]);
+        Host.StepUntil(() => Backend.Host.Documents.Get(PlayerRecordFamily.PackagesPath(uid)) != null, what: "packages");
+        EndPointManager.SetupPetPackage(uid, new DeliveryPackage { animalId = 100002, name = "Maple Leaf" });
+        Host.StepUntil(() => Backend.Host.Documents.Get(PlayerRecordFamily.PackagesPath(uid))!.Data.ToString().Contains("Maple Leaf"), what: "pet package");
+        var packages = (JArray)Backend.Host.Documents.Get(PlayerRecordFamily.PackagesPath(uid))!.Data["packages"]!;
+        Assert.Equal(["Biscuit", "Maple Leaf"], packages.Select(p => (string)p["name"]!));
+
+        var bond = new BondData();
+        bond.SetInitialBondValues(40f);
+        bond.jump.collect = true;
+        Host.Await(EndPointManager.SetBondData("100001", bond));
+        var kept = Backend.Host.Documents.Get(PlayerRecordFamily.PetPath(uid, "100001"))!.Data["bondData"]!;
+        Assert.Equal((40.0, true), ((double)kept["trust"]!["level"]!, (bool)kept["jump"]!["collect"]!));
+
+        Backend.Host.Documents.Set(PlayerRecordFamily.PetPath(uid, "100001"), new JObject
+        {
+            ["boxes"] = new JArray(new JObject(), new JObject { ["foodGrains"] = 10.5, ["plumos"] = 2, ["meals"] = 1, ["toys"] = 1, ["medSupplies"] = 0.5 }),
+        }, merge: true);
+        var box = Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 1, 3));
+        Assert.Equal(("100001", "1", 31.5f, 6f, 1.5f), (box.petID, box.boxID, box.foodGrains, box.plumos, box.medSupplies));
+        // A second multiplier replaces the first rather than compounding it.
+        Assert.Equal(21f, Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 1, 2)).foodGrains);
+        var missing = Assert.Throws<RequestError>(() => Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 5, 2)));
+        Assert.Equal(404, missing.StatusCode);
+
+        var before = Backend.Host.Documents.Get($"users/{uid}")?.UpdateTime;
+        Host.Await(EndPointManager.CopyPetsAsync());
+        Assert.Equal(before, Backend.Host.Documents.Get($"users/{uid}")?.UpdateTime);
+        Assert.Empty(Errors.Lines);
+    }
+
+    private sealed class FakeAttribution : IAttributionClient
+    {
+        public string? CustomerUserId;
+        public string? GetAppsFlyerId() => "1712-abc";
+        public void SetCustomerUserId(string userId) => CustomerUserId = userId;
+    }
+
+    [Fact]
+    public void The_attribution_id_is_linked_only_while_signed_in_and_payable_data_needs_a_user()
+    {
+        var attribution = new FakeAttribution();
+        EndPointManager.Attribution = attribution;
+        try
+        {
+            EndPointManager.SetupAppsFlyer();
+            Assert.Null(attribution.CustomerUserId);
+
+            var uid = SignIn();
+            EndPointManager.SetupAppsFlyer();
+            Host.StepUntil(() => Backend.Host.Documents.Get($"attribution/{uid}") != null, what: "the attribution id");
+            Assert.Equal("1712-abc", (string)Backend.Host.Documents.Get($"attribution/{uid}")!.Data["appsflyerId"]!);
+            Assert.Equal(uid, attribution.CustomerUserId);
+
+            Assert.True(EndPointManager.UpdatePayableData("").IsCompletedSuccessfully);
+            Host.Await(EndPointManager.UpdatePayableData(uid));
+            Host.Await(EndPointManager.UpdatePayableDataOnMidnight(uid));
+            Assert.False((bool)PlayerDocument(uid)["planInfo"]!["shipmentPlan"]!);
+            Assert.Empty(Errors.Lines);
+        }
+        finally
+        {
+            EndPointManager.Attribution = null;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Families;
+
+namespace Plumo.LocalBackend.Tests;
+
+public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixture<BackendFixture>
+{
+    private (int Status, JToken? Body) Call(HttpMethod method, string path, string? token, string? json = null)
+    {
+        var (status, body, _) = backend.Send(backend.Request(method, path, token, json));
+        return (status, body);
+    }
+
+    private JObject Player(string uid) => backend.Host.Documents.Get($"users/{uid}")?.Data ?? new JObject();
+
+    public static TheoryData<string, string, string?> PlayerPaths => new()
+    {
+        { "GET", "/rest/users/details", null },
+        { "PUT", "/rest/users/rolls", "{}" },
+        { "PUT", "/rest/users/daily-hourly-rolls", "{}" },
+        { "PUT", "/rest/users/setup-earnings", "{}" },
+        { "PUT", "/rest/users/copy-pets/{me}", null },
+        { "GET", "/rest/users/{me}/metrics-progress", null },
+        { "GET", "/rest/general/get-all-adopted-count", null },
+        { "POST", "/rest/feedback/cancellation", "{}" },
+        { "GET", "/notifications/recaps?seen=false", null },
+        { "POST", "/rest/users/referrals", "{}" },
+        { "GET", "/store/payments", null },
+        { "POST", "/rest/users/local-storage", "[]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerPaths))]
+    public void Every_player_path_needs_a_signed_in_caller(string verb, string path, string? body)
+    {
+        var (me, _) = backend.NewUser();
+        Assert.Equal(401, Call(new HttpMethod(verb), path.Replace("{me}", me), null, body).Status);
+    }
+
+    public static TheoryData<string, string, string> OtherUser => new()
+    {
+        { "PUT", "/rest/users/copy-pets/{other}", "" },
+        { "GET", "/rest/users/{other}/metrics-progress", "" },
+        { "PUT", "/rest/users/{other}/permitted-notification", "{\"pushNotificationType\":\"DELIVERIES\",\"enabled\":true}" },
+        { "PUT", "/rest/users/set-up-appsflyer", "{\"uid\":\"{other}\",\"appsflyer_id\":\"abc\"}" },
+        { "POST", "/rest/shelter/referring", "{\"shelterId\":\"sunny-paws\",\"userId\":\"{other}\"}" },
+        { "POST", "/store/rolls/onetime", "{\"uid\":\"{other}\",\"paymentProvider\":\"GOOGLE_PLAY\",\"planId\":\"p\",\"planName\":\"5_ONE_TIME_ROLLS\",\"purchaseToken\":\"tk-other\",\"grossAmount\":\"1.99\",\"currency\":\"USD\",\"rollsAmount\":5}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherUser))]
+    public void A_path_or_body_that_names_another_player_is_refused(string verb, string path, string body)
+    {
+        var (_, token) = backend.NewUser();
+        var (other, _) = backend.NewUser();
+        string Fill(string s) => s.Replace("{other}", other);
+        Assert.Equal(403, Call(new HttpMethod(verb), Fill(path), token, body.Length == 0 ? null : Fill(body)).Status);
+        Assert.Null(backend.Host.Documents.Get($"users/{other}"));
+    }
+
+    [Theory]
+    [InlineData("{\"petId\":null,\"multiplier\":1,\"increment\":1,\"reason\":\"DAILY\"}")]
+    [InlineData("{\"petId\":null,\"multiplier\":1,\"increment\":1,\"reason\":\"MADE_UP\"}")]
+    [InlineData("{\"petId\":null,\"multiplier\":0,\"increment\":1,\"reason\":\"TILE_SMALL\"}")]
+    [InlineData("{\"petId\":null,\"multiplier\":1,\"increment\":-5,\"reason\":\"TILE_SMALL\"}")]
+    [InlineData("{\"petId\":null,\"multiplier\":1,\"increment\":1.5,\"reason\":\"TILE_SMALL\"}")]
+    [InlineData("{\"petId\":null,\"multiplier\":1,\"increment\":99999999999999999999,\"reason\":\"TILE_SMALL\"}")]
+    [InlineData("{\"petId\":\"x\",\"multiplier\":1,\"increment\":1,\"reason\":\"ROLLED\"}")]
+    public void A_roll_change_outside_its_rules_is_400_and_changes_nothing(string body)
+    {
+        var (me, token) = backend.NewUser();
+        Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/rolls", token, body).Status);
+        Assert.Null(Player(me)["rolls"]);
+    }
+
+    [Fact]
+    public void The_progress_store_echoes_each_value_in_the_form_it_was_written()
+    {
+        var (_, token) = backend.NewUser();
+        const string written = "{\"f\":2.0,\"i\":2,\"big\":123456789012345678901234,\"d\":\"2024-05-01T10:00:00Z\",\"t\":true,\"n\":null,\"o\":{\"a\":[1,2.5]},\"$timestamp\":\"x\"}";
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/local-storage", token, written).Status);
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/local-storage", token, "{\"i\":3}").Status);
+        var (status, reply) = Call(HttpMethod.Post, "/rest/users/local-storage", token, "[\"f\",\"i\",\"big\",\"d\",\"t\",\"n\",\"o\",\"$timestamp\",\"absent\"]");
+        Assert.Equal(200, status);
+        Assert.Equal("{\"f\":2.0,\"i\":3,\"big\":123456789012345678901234,\"d\":\"2024-05-01T10:00:00Z\",\"t\":true,\"n\":null,\"o\":{\"a\":[1,2.5]},\"$timestamp\":\"x\"}",
+            reply!["results"]!.ToString(Newtonsoft.Json.Formatting.None));
+
+        Assert.Equal(400, Call(HttpMethod.Post, "/rest/users/local-storage", token, "{\"f\":1}").Status);
+        Assert.Equal(400, Call(HttpMethod.Post, "/rest/users/local-storage", token, "[1]").Status);
+        Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/local-storage", token, "[\"f\"]").Status);
+        Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/local-storage", token, "{\"\":1}").Status);
+    }
+
+    [Fact]
+    public void Referrals_refuse_self_unknown_and_repeated_referrers()
+    {
+        var (referrer, referrerToken) = backend.NewUser();
+        var (_, friendToken) = backend.NewUser();
+        var (friend2, friend2Token) = backend.NewUser();
+        string Body(string id) => $"{{\"referrerId\":\"{id}\"}}";
+        Assert.Equal(404, Call(HttpMethod.Get, "/rest/users/referrals/stats", referrerToken).Status);
+        Assert.Equal(400, Call(HttpMethod.Post, "/rest/users/referrals", referrerToken, Body(referrer)).Status);
+        Assert.Equal(404, Call(HttpMethod.Post, "/rest/users/referrals", friendToken, Body("nobody123")).Status);
+        Assert.Equal(400, Call(HttpMethod.Post, "/rest/users/referrals", friendToken, Body("../x")).Status);
+        Assert.Equal(200, Call(HttpMethod.Post, "/rest/users/referrals", friendToken, Body(referrer)).Status);
+        Assert.Equal(409, Call(HttpMethod.Post, "/rest/users/referrals", friendToken, Body(friend2)).Status);
+        Assert.Equal(200, Call(HttpMethod.Post, "/rest/users/referrals", friend2Token, Body(referrer)).Status);
+
+        var (_, stats) = Call(HttpMethod.Get, "/rest/users/referrals/stats", referrerToken);
+        Assert.Equal(2, ((JArray)stats!["stats"]!).Count);
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/referrals/bonus", referrerToken, "{\"bonus\":{\"rolls\":1},\"countedReferrals\":0}").Status);
+        var stages = ReferralsFamily.Stages(new Emulator.RemoteConfigTemplate());
+        // Two friends reach only the stages that need at most two, whatever the client sent.
+        Assert.Equal(stages.Where(s => s.FriendsNeed <= 2).Sum(s => s.RollsReward), (int)Player(referrer)["rolls"]!);
+        Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/referrals/bonus", referrerToken, "{\"bonus\":{\"rolls\":1},\"countedReferrals\":0}").Status);
+
+        Assert.Equal(200, Call(HttpMethod.Post, "/rest/shelter/referring", friend2Token, $"{{\"shelterId\":\"sunny-paws\",\"userId\":\"{friend2}\"}}").Status);
+        Assert.Equal(409, Call(HttpMethod.Post, "/rest/shelter/referring", friend2Token, $"{{\"shelterId\":\"sunny-paws\",\"userId\":\"{friend2}\"}}").Status);
+        Assert.Equal(404, Call(HttpMethod.Post, "/rest/shelter/referring", referrerToken, $"{{\"shelterId\":\"no-such\",\"userId\":\"{referrer}\"}}").Status);
+    }
+
+    private static string Purchase(string uid, string planName, string token, string price = "4.99", int rolls = 30, string? orderId = null) =>
+        new JObject
+        {
+            ["uid"] = uid, ["subscriptionId"] = orderId, ["paymentProvider"] = "GOOGLE_PLAY", ["planId"] = "plumo.rolls.plan30",
+            ["planName"] = planName, ["purchaseToken"] = token, ["grossAmount"] = price, ["currency"] = "USD", ["rollsAmount"] = rolls,
+        }.ToString();
+
+    [Fact]
+    public void Store_records_grant_once_and_test_purchases_only_in_development()
+    {
+        var (me, token) = backend.NewUser();
+        var settings = Path.Combine(backend.DataDir, StoreFamily.SettingsFileName);
+        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "31_ONE_TIME_ROLLS", "tk-1")).Status);
+        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "GOLD", "tk-1", orderId: "GPA-1")).Status);
+        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1", price: "-1")).Status);
+        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1")).Status);
+        Assert.Equal(409, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1")).Status);
+        Assert.Equal(30, (int)Player(me)["rolls"]!);
+        Assert.DoesNotContain("tk-1", string.Join(",", backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{me}/items", []).Select(d => d.Data.ToString())));
+
+        try
+        {
+            File.WriteAllText(settings, "{\"Environment\":\"Production\"}");
+            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
+            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-2", price: "0.01")).Status);
+            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "FREE_DELIVERY_ROLLS", "tk-3", orderId: "test_sub_id_ab")).Status);
+            Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "FREE_DELIVERY_ROLLS", "tk-4", orderId: "GPA-4")).Status);
+            Assert.Equal(60, (int)Player(me)["rolls"]!);
+            Assert.Equal(30, (int)Player(me)["rollsDetails"]!["rollExtraInDay"]!);
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
+        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
+        Assert.Equal(120, (int)Player(me)["rolls"]!);
+
+        Assert.Equal(404, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-9?cancelOn=2026-02-01T00:00:00", token).Status);
+        Assert.Equal(400, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-4?cancelOn=soon", token).Status);
+        Assert.Equal(200, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-4?cancelOn=2026-02-01T00:00:00", token).Status);
+        var (_, payments) = Call(HttpMethod.Get, "/store/payments", token);
+        Assert.Equal("CANCELLED", (string)payments!["payments"]![0]!["status"]!);
+    }
+
+    [Fact]
+    public void Recaps_refuse_a_bad_query_and_the_version_reads_its_document()
+    {
+        var (_, token) = backend.NewUser();
+        Assert.Equal(400, Call(HttpMethod.Get, "/notifications/recaps", token).Status);
+        Assert.Equal(400, Call(HttpMethod.Get, "/notifications/recaps?seen=false&after=unknown", token).Status);
+
+        backend.Host.Documents.Set("general/version", new JObject { ["minRequired"] = 1.2, ["isServersOnline"] = false, ["serversMaintenanceInfo"] = "Back soon" });
+        try
+        {
+            var (_, version) = Call(HttpMethod.Get, "/rest/general/version", token);
+            Assert.Equal((1.2, false, "Back soon"), ((double)version!["minRequired"]!, (bool)version["serversOnline"]!, (string)version["serversMaintenanceInfo"]!));
+        }
+        finally
+        {
+            backend.Host.Documents.Delete("general/version");
+        }
+        var count = backend.Http.Send(backend.Request(HttpMethod.Get, "/rest/general/get-all-adopted-count", token));
+        Assert.Equal("text/plain", count.Content.Headers.ContentType!.MediaType);
+        using var reader = new StreamReader(count.Content.ReadAsStream());
+        Assert.Matches("^[0-9]+$", reader.ReadToEnd());
+    }
+}
