@@ -19,6 +19,8 @@ public static class BackendFamilies
         new ServiceFamily(),
         new WorldFamily(),
         new UsersFamily(),
+        new AuthFamily(),
+        new ProviderConsentFamily(),
         new Emulator.EmulatorAuthFamily(),
         new Emulator.DocumentsFamily(),
         new Emulator.StorageFamily(),
