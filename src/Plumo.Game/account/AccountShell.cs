@@ -38,8 +38,8 @@ public static class AccountShell
 /// <summary>The shell's values in the engine's stored settings, under the keys the app shell uses.</summary>
 public sealed class StoredAccountShell : IAccountShell
 {
-    /// <summary>Now in UTC; tests move it.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    /// <summary>Now in UTC, on the engine's clock.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => Time.UtcNow;
 
     public long TotalPlumos
     {

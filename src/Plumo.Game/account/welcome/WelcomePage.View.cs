@@ -156,7 +156,7 @@ public sealed partial class WelcomePage
         column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
         var guest = Widgets.PrimaryButton(container, WelcomeTexts.PlayAsGuest, icon: IconKind.Paw, width: 760);
         var signIn = Widgets.SecondaryButton(container, WelcomeTexts.SignIn, width: 760);
-        return (container, guest, guest.Owner.GetComponentInChildren<Label>()!, signIn);
+        return (container, guest, guest.Owner.GetComponentInChildren<Label>(includeInactive: true)!, signIn);
     }
 
     private static SceneObject BuildLoading(SceneObject root)
