@@ -49,14 +49,19 @@ public sealed class SocialNetworkClient
         m_initCallbacks.Add(onInitComplete);
         if (m_initializing) return;
         m_initializing = true;
-        MainThread.Post(() =>
-        {
-            IsInitialized = true;
-            m_initializing = false;
-            var callbacks = m_initCallbacks.ToArray();
-            m_initCallbacks.Clear();
-            foreach (var callback in callbacks) callback?.Invoke();
-        });
+        // Like the real client, the start finishes later, on a coming frame.
+        var context = MainThread.Context;
+        if (context != null) context.Post(_ => FinishInit(), null);
+        else FinishInit();
+    }
+
+    private void FinishInit()
+    {
+        IsInitialized = true;
+        m_initializing = false;
+        var callbacks = m_initCallbacks.ToArray();
+        m_initCallbacks.Clear();
+        foreach (var callback in callbacks) callback?.Invoke();
     }
 
     public void ActivateApp() => Record(new SocialAppEvent("activate_app"));
