@@ -117,7 +117,7 @@ internal sealed class ConsentDialog : Component
         dimmer.Owner.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0.55f);
 
         var card = Node("Card", root);
-        card.SizeDelta = new Vector2(920, 880);
+        card.SizeDelta = new Vector2(920, 960);
         Rounded(card.Owner, Vector4.One, 40);
 
         var badge = Node("Badge", card.Owner);
@@ -135,8 +135,8 @@ internal sealed class ConsentDialog : Component
         var account = Node("Account", card.Owner);
         account.AnchorMin = new Vector2(0, 1);
         account.AnchorMax = new Vector2(1, 1);
-        account.OffsetMin = new Vector2(70, -580);
-        account.OffsetMax = new Vector2(-70, -440);
+        account.OffsetMin = new Vector2(70, -620);
+        account.OffsetMax = new Vector2(-70, -480);
         Rounded(account.Owner, s_line, 28);
         var inner = Node("Inner", account.Owner);
         inner.Stretch(3, 3, 3, 3);
@@ -156,8 +156,8 @@ internal sealed class ConsentDialog : Component
         mail.Overflow = TextOverflow.Ellipsis;
 
         var first = request.Account.Name.Split(' ', 2)[0];
-        Button(card.Owner, "Continue as " + first, s_blue, Vector4.One, -650, request.Approve);
-        Button(card.Owner, "Cancel", Vector4.One, s_blue, -780, request.Decline);
+        Button(card.Owner, "Continue as " + first, s_blue, Vector4.One, -720, request.Approve);
+        Button(card.Owner, "Cancel", new Vector4(0.93f, 0.95f, 0.98f, 1f), s_blue, -850, request.Decline);
     }
 
     private static void Button(SceneObject parent, string text, Vector4 face, Vector4 ink, float y, Action onClick)

@@ -21,7 +21,7 @@ public sealed partial class WelcomePage
         band.Rect().AnchorMax = new Vector2(1, 1);
         band.Rect().OffsetMin = new Vector2(-80, 160);
         band.Rect().OffsetMax = new Vector2(80, 200);
-        Widgets.Rounded(band, Theme.Colors.BackgroundDeep, 260).RaycastTarget = false;
+        Widgets.Rounded(band, Theme.Colors.BackgroundDeep, 120).RaycastTarget = false;
 
         var logo = BuildLogo(root);
         var video = BuildVideo(root, out var player, out var hand);
