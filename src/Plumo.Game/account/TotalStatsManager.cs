@@ -89,26 +89,10 @@ public static class TotalStatsManager
 /// <summary>The totals' backend calls over the backend client, with the operations' conventions.</summary>
 public sealed class RestTotalStatsSource : ITotalStatsSource
 {
-    /// <summary>Whether the server is up; the game-state store sets it. Plumos are added only while it is.</summary>
-    public Func<bool> IsServerAvailable { get; set; } = () => true;
+    public async Task<double?> GetTotalPlumosAsync(CancellationToken ct) =>
+        (await EndPointManager.GetTotalPlumosAsync(ct))?.totalPlumos;
 
-    public Task<double?> GetTotalPlumosAsync(CancellationToken ct) => EndPointManager.ReportAndDefault(async () =>
-    {
-        var reply = await EndPointManager.SendAsync<JObject>("GET", EndPointManager.JsonRequest(RestEnvironments.GetTotalPlumos), ct);
-        return (double?)reply?["totalPlumos"];
-    }, (double?)null);
+    public Task<int> GetGlobalAdoptedCountAsync(CancellationToken ct) => EndPointManager.GetGlobalAdoptedCountAsync(ct);
 
-    public Task<int> GetGlobalAdoptedCountAsync(CancellationToken ct) => EndPointManager.ReportAndDefault(async () =>
-    {
-        var reply = await EndPointManager.SendAsync("GET", EndPointManager.JsonRequest(RestEnvironments.GetGlobalAdoptedCount), ct);
-        return int.TryParse(reply.Text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture,
-            out var count) ? count : 0;
-    }, 0);
-
-    public void UpdateTotalPlumos(float score)
-    {
-        if (!IsServerAvailable()) return;
-        EndPointManager.FireAndForget(EndPointManager.Send("PUT",
-            EndPointManager.JsonRequest(RestEnvironments.AddPlumosToTotal, new { plumos = score })));
-    }
+    public void UpdateTotalPlumos(float score) => EndPointManager.UpdateTotalPlumos(score);
 }
