@@ -21,7 +21,7 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
         { "PUT", "/rest/users/setup-earnings", "{}" },
         { "PUT", "/rest/users/copy-pets/{me}", null },
         { "GET", "/rest/users/{me}/metrics-progress", null },
-        { "GET", "/rest/general/get-all-adopted-count", null },
+        { "GET", "/rest/general/facts", null },
         { "POST", "/rest/feedback/cancellation", "{}" },
         { "GET", "/notifications/recaps?seen=false", null },
         { "POST", "/rest/users/referrals", "{}" },

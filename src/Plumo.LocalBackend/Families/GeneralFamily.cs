@@ -43,6 +43,9 @@ public sealed class GeneralFamily : IBackendFamily
         "Greyhounds can run as fast as 70 kilometres an hour.",
     ];
 
+    /// <summary>Plumos the seeded world has already sent to its shelters.</summary>
+    internal const double SeededTotalPlumos = 1_284_350;
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var general = routes.MapGroup("/rest/general").RequireCaller();
@@ -79,10 +82,12 @@ public sealed class GeneralFamily : IBackendFamily
 
         general.MapGet("/facts", () => WireJson.Json(new JObject { ["facts"] = new JArray(FunFacts) }));
 
-        general.MapGet("/plumos", (DocumentStore documents) =>
-            WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? 0.0 }));
+        // The global totals are shown on the welcome door, before anyone has signed in.
+        var totals = routes.MapGroup("/rest/general");
+        totals.MapGet("/plumos", (DocumentStore documents) =>
+            WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos }));
 
-        general.MapGet("/get-all-adopted-count", (SeedWorld world) =>
+        totals.MapGet("/get-all-adopted-count", (SeedWorld world) =>
             Results.Text(AdoptedCount(world).ToString(CultureInfo.InvariantCulture), "text/plain"));
 
         general.MapPut("/add-plumos-to-total", async (HttpContext c, DocumentStore documents) =>
@@ -95,7 +100,7 @@ public sealed class GeneralFamily : IBackendFamily
             }
             lock (PlayerDocument.Gate)
             {
-                var total = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? 0.0;
+                var total = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos;
                 documents.Set(PlumosPath, new JObject { ["totalPlumos"] = total + (double)value });
             }
             return Results.Ok();

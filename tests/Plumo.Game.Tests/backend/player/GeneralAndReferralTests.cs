@@ -39,10 +39,11 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
         Host.StepUntil(() => Host.Await(EndPointManager.GetTotalPlumosAsync())!.totalPlumos == total + 2.5, what: "the global total");
         Assert.Empty(Errors.Lines);
 
+        // The global totals stand on the welcome door, so they answer without a valid token; the rest does not.
         Session.AccessToken = "expired";
-        Assert.Equal(0, Host.Await(EndPointManager.GetGlobalAdoptedCountAsync()));
+        Assert.Equal(adopted, Host.Await(EndPointManager.GetGlobalAdoptedCountAsync()));
         Assert.Null(Host.Await(EndPointManager.GetVersionAsync()));
-        Assert.Equal(2, Errors.Count);
+        Assert.Equal(1, Errors.Count);
     }
 
     [Fact]
