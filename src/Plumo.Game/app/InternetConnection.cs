@@ -20,7 +20,7 @@ public partial class InternetConnection : Component
     /// <summary>Seconds before a ping gives up; a ping that times out counts as no internet.</summary>
     public int pingTimeout { get; set; } = 30;
 
-    /// <summary>Once true, the ping loop ends at its next pass.</summary>
+    /// <summary>Once true, the ping loop ends at its next pass; nothing sets it back.</summary>
     public bool needsRestart { get; set; }
 
     /// <summary>Whether the device has a network on which <paramref name="url"/> can be reached; replaced by tests.</summary>
@@ -56,6 +56,8 @@ public partial class InternetConnection : Component
             {
                 using var ping = PingRequest.Send(url, pingTimeout);
                 yield return new WaitUntil(ping.Poll);
+                // Monitoring may have ended while the ping was out; its answer must not undo that.
+                if (needsRestart) yield break;
                 switch (ping.Result)
                 {
                     case PingResult.Success:
@@ -84,7 +86,7 @@ public partial class InternetConnection : Component
 
     private void SetServerState(bool responding, string reason)
     {
-        needsRestart = !responding;
+        if (!responding) needsRestart = true;
         IsServerResponding = responding;
         serverErrorPopUp?.SetActive(!responding);
         if (!responding) FirebaseAnalyticsEvents.LogServerNotResponding(reason);
