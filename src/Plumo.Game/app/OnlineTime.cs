@@ -31,7 +31,7 @@ public sealed partial class OnlineTime : Component
     public static Func<bool> IsPayingUser { get; set; } = () => false;
 
     /// <summary>Whether a player is signed in; bound by the session.</summary>
-    public static Func<bool> IsSignedIn { get; set; } = () => !string.IsNullOrEmpty(Session.UserID);
+    public static Func<bool> IsSignedIn { get; set; } = SignedInBySession;
 
     /// <summary>Reloads the player's dogs from the backend after an update; bound by the game state.</summary>
     public static Action? ReloadPetsData { get; set; }
@@ -185,6 +185,18 @@ public sealed partial class OnlineTime : Component
         }
     }
 
+    private static bool SignedInBySession()
+    {
+        try
+        {
+            return !string.IsNullOrEmpty(Session.UserID);
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // the session has no environment yet
+        }
+    }
+
     private static async Task SendPayableDataUpdate(string? userId, CancellationToken cancellation) =>
         await EndPointManager.SendAsync("PUT", EndPointManager.JsonRequest(RestEnvironments.UpdatePayableDataOnMidnight), cancellation);
 
@@ -201,7 +213,7 @@ public sealed partial class OnlineTime : Component
         checkIntervalInMinutes = null;
         schedulePayableDataUpdate = null;
         IsPayingUser = () => false;
-        IsSignedIn = () => !string.IsNullOrEmpty(Session.UserID);
+        IsSignedIn = SignedInBySession;
         ReloadPetsData = null;
         UpdatePayableDataOnMidnight = SendPayableDataUpdate;
     }

@@ -33,10 +33,7 @@ public sealed partial class ToolTipManager
         var text = Widgets.Text(bubble, "", Theme.Type.Caption + 2, Theme.Colors.Ink, Theme.MediumFont, TextAlignment.Left, "Text");
         text.RectTransform.Stretch(124, 32, 120, 36);
         text.LineSpacing = 1.1f;
-        var close = Widgets.IconButton(bubble, IconKind.Close, size: 84, face: Theme.Colors.Primary, ink: Theme.Colors.OnPrimary);
-        close.RectTransform.Anchor = Vector2.One;
-        close.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        close.RectTransform.AnchoredPosition = new Vector2(-30, -30);
+        var close = DialogView.CornerClose(bubble, size: 84, inset: -12);
         tooltip.SetActive(false);
 
         var messages = holder.AddComponent<ToolTipMessages>();

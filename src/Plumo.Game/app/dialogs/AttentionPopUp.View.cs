@@ -12,10 +12,7 @@ public sealed partial class AttentionPopUp
         DialogView.Badge(parts, Theme.Colors.Gold, DialogGlyphs.Attention);
         var negative = DialogView.Secondary(parts, "Not now", 360);
         var positive = DialogView.Primary(parts, "OK", 360);
-        var back = Widgets.IconButton(parts.Body, IconKind.Close, size: 104, face: Theme.Colors.Primary, ink: Theme.Colors.OnPrimary);
-        back.RectTransform.Anchor = Vector2.One;
-        back.RectTransform.Pivot = Vector2.One;
-        back.RectTransform.AnchoredPosition = new Vector2(-24, -24);
+        var back = DialogView.CornerClose(parts.Body);
         var popup = holder.AddComponent<AttentionPopUp>();
         popup.bg = parts.Root;
         popup.container = parts.Body;

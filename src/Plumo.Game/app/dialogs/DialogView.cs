@@ -61,6 +61,16 @@ internal static class DialogView
     public static Button Secondary(Parts parts, string text, float width = ButtonWidth) =>
         Widgets.SecondaryButton(parts.Buttons, text, width: width);
 
+    /// <summary>The round orange close button in a card's top right corner.</summary>
+    public static Button CornerClose(SceneObject card, float size = 104, float inset = 24)
+    {
+        var close = Widgets.IconButton(card, IconKind.Close, size: size, face: Theme.Colors.Primary, ink: Theme.Colors.OnPrimary);
+        close.RectTransform.Anchor = Vector2.One;
+        close.RectTransform.Pivot = Vector2.One;
+        close.RectTransform.AnchoredPosition = new Vector2(-inset, -inset);
+        return close;
+    }
+
     /// <summary>The label that shows a button's caption.</summary>
     public static Label CaptionOf(Button button) => button.Owner.GetComponentInChildren<Label>(includeInactive: true)!;
 

@@ -9,10 +9,7 @@ public sealed partial class SimplePopUpPage
     {
         var parts = DialogView.Build(parent, "SimplePopUp", new Vector2(900, 760), "", "");
         var confirm = DialogView.Primary(parts, "OK", 480);
-        var back = Widgets.IconButton(parts.Body, IconKind.Close, size: 104, face: Theme.Colors.Primary, ink: Theme.Colors.OnPrimary);
-        back.RectTransform.Anchor = Vector2.One;
-        back.RectTransform.Pivot = Vector2.One;
-        back.RectTransform.AnchoredPosition = new Vector2(-24, -24);
+        var back = DialogView.CornerClose(parts.Body);
 
         // The sparkle sits behind the card, in front of the dimmer.
         var vfx = Widgets.Node("Sparkle", parts.Root, new Vector2(1100, 1100));
