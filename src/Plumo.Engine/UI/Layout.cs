@@ -343,6 +343,16 @@ public sealed class GridLayoutGroup : LayoutGroup
     }
 }
 
+/// <summary>
+/// A component that sets its own rectangle during the layout pass, after the fitters of its object and before its
+/// layout groups: the horizontal call first, then the vertical one. Main thread only.
+/// </summary>
+public interface ILayoutSelfController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}
+
 public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of what is on it (a label, a layout group).</summary>
@@ -431,6 +441,11 @@ internal static class LayoutPass
             if (!c.IsActiveAndEnabled) continue;
             if (c is ContentSizeFitter f) f.Apply(axis);
             else if (c is AspectRatioFitter a) a.Apply(axis);
+            else if (c is ILayoutSelfController self)
+            {
+                if (axis == Axis.Horizontal) self.SetLayoutHorizontal();
+                else self.SetLayoutVertical();
+            }
         }
         foreach (var c in o.ComponentList)
         {

@@ -9,6 +9,7 @@ public static class GameScene
     public static void Build()
     {
         var app = new SceneObject("App");
+        AppShell.Build(app);
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
         AccountScene.Build(app);

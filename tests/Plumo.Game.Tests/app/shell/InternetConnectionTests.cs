@@ -1,0 +1,143 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+
+namespace Plumo.Game.Tests.App.Shell;
+
+public sealed class InternetConnectionTests : BackendTest
+{
+    private readonly RecordingAnalyticsBackend m_analytics = new();
+    private readonly PingResponder m_responder = new();
+
+    public InternetConnectionTests(LocalBackendFixture backend) : base(backend)
+    {
+        InternetConnection.IsAvailable = false;
+        InternetConnection.IsServerResponding = true;
+        FirebaseAnalyticsEvents.Backend = m_analytics;
+    }
+
+    public override void Dispose()
+    {
+        InternetConnection.DeviceReachable = PingRequest.HasNetworkFor;
+        m_responder.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void PingsAgainstTheBackendKeepTheFlagsUp()
+    {
+        BuildShell();
+        Host.StepUntil(() => InternetConnection.IsAvailable, what: "first ping");
+        Assert.True(InternetConnection.IsServerResponding);
+        Host.StepSeconds(11);
+        Assert.True(InternetConnection.IsAvailable);
+        Assert.DoesNotContain(InternetConnection.NoInternetTitle, Host.VisibleTexts());
+        Assert.DoesNotContain(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void WithoutANetworkNoPingGoesOutUntilItReturns()
+    {
+        UseResponder();
+        InternetConnection.DeviceReachable = _ => false;
+        BuildShell();
+        Host.Step(2);
+        Assert.False(InternetConnection.IsAvailable);
+        Assert.Contains(InternetConnection.NoInternetTitle, Host.VisibleTexts());
+        Assert.Equal(0, m_responder.Heads);
+
+        InternetConnection.DeviceReachable = _ => true;
+        Host.StepSeconds(4.5);
+        Assert.Equal(0, m_responder.Heads);
+        Host.StepUntil(() => InternetConnection.IsAvailable, maxFrames: 120, what: "the next pass pings");
+        Host.Step();
+        Assert.DoesNotContain(InternetConnection.NoInternetTitle, Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void APingThatTakesLongerThanThirtySecondsCountsAsNoInternet()
+    {
+        UseResponder();
+        BuildShell();
+        Host.StepUntil(() => InternetConnection.IsAvailable, what: "first ping");
+        m_responder.Status = null;
+        Host.StepUntil(() => m_responder.Heads == 2, maxFrames: 600, what: "second ping");
+        Host.StepSeconds(29);
+        Assert.True(InternetConnection.IsAvailable);
+        Host.StepSeconds(1.5);
+        Assert.False(InternetConnection.IsAvailable);
+        Assert.True(InternetConnection.IsServerResponding);
+        Assert.Contains(InternetConnection.NoInternetTitle, Host.VisibleTexts());
+        Assert.DoesNotContain(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+        Assert.Empty(m_analytics.Events);
+    }
+
+    [Fact]
+    public void AnHttpErrorShowsTheServerErrorAndEndsTheMonitoring()
+    {
+        UseResponder();
+        m_responder.Status = 503;
+        BuildShell();
+        Host.StepUntil(() => !InternetConnection.IsServerResponding, what: "ping answered 503");
+        Host.Step();
+        Assert.True(InternetConnection.IsAvailable);
+        Assert.Contains(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+        var (name, parameters) = m_analytics.Single();
+        Assert.Equal("come_back_in_1_hour_popup", name);
+        Assert.Contains(parameters, p => p.Name == "reason" && p.Value.ToString()!.Contains("503 Service Unavailable", StringComparison.Ordinal));
+
+        m_responder.Status = 200;
+        Host.StepSeconds(20);
+        Assert.Equal(1, m_responder.Heads);
+        Assert.Contains(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void ReportsFromTheGameDriveThePopups()
+    {
+        UseResponder();
+        BuildShell();
+        Host.StepUntil(() => InternetConnection.IsAvailable, what: "first ping");
+
+        InternetConnection.ReportSlowInternet(true);
+        Host.Step();
+        Assert.Contains(InternetConnection.SlowInternetText, Host.VisibleTexts());
+        InternetConnection.ReportSlowInternet(false);
+        Host.Step();
+        Assert.DoesNotContain(InternetConnection.SlowInternetText, Host.VisibleTexts());
+        Assert.True(InternetConnection.IsAvailable && InternetConnection.IsServerResponding);
+
+        InternetConnection.ReportServerNotResponding("The player's document is missing.");
+        Host.Step();
+        Assert.False(InternetConnection.IsServerResponding);
+        Assert.Contains(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+        var heads = m_responder.Heads;
+        Host.StepSeconds(15);
+        Assert.Equal(heads, m_responder.Heads);
+
+        // The restart builds the scene again, and with it a new monitor that pings.
+        Host.ClickText(InternetConnection.RestartText);
+        Host.StepUntil(() => InternetConnection.IsServerResponding, what: "a new monitor's ping");
+        Assert.DoesNotContain(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void AFailedStartOfTheHostedServicesShowsItsPopupAndStopsThePings()
+    {
+        UseResponder();
+        FirebaseInitializer.Configure(new HostedProjects());
+        Host.Build(() =>
+        {
+            var app = new SceneObject("App");
+            AppShell.Build(app);
+            FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), Environment.Development);
+        });
+        Host.StepUntil(() => Host.VisibleTexts().Contains(FirebaseErrorPopUp.TitleText), what: "hosted-services error popup");
+        var heads = m_responder.Heads;
+        Host.StepSeconds(12);
+        Assert.Equal(heads, m_responder.Heads);
+    }
+
+    private void UseResponder() => RestEnvironments.Configure(new BackendHosts { Test = m_responder.BaseUrl });
+
+    private void BuildShell() => Host.Build(() => AppShell.Build(new SceneObject("App")));
+}
