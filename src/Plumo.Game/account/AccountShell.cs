@@ -38,49 +38,33 @@ public static class AccountShell
 /// <summary>The shell's values in the engine's stored settings, under the keys the app shell uses.</summary>
 public sealed class StoredAccountShell : IAccountShell
 {
-    /// <summary>Now in UTC, on the engine's clock.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => Time.UtcNow;
-
     public long TotalPlumos
     {
-        get => (long)(uint)StoredSettings.GetInt("LO:TotalPlumos") | (long)StoredSettings.GetInt("HI:TotalPlumos") << 32;
-        set
-        {
-            StoredSettings.SetInt("LO:TotalPlumos", unchecked((int)value));
-            StoredSettings.SetInt("HI:TotalPlumos", (int)(value >> 32));
-            StoredSettings.Save();
-        }
+        get => GameSettings.TotalPlumos;
+        set => GameSettings.TotalPlumos = value;
     }
 
     public int TotalRescuedDogs
     {
-        get => StoredSettings.GetInt("TotalRescuedDogs");
-        set => StoredSettings.SetInt("TotalRescuedDogs", value);
+        get => GameSettings.TotalRescuedDogs;
+        set => GameSettings.TotalRescuedDogs = value;
     }
 
-    public bool IsMuted => StoredSettings.GetInt("Mute") != 0;
+    public bool IsMuted => GameSettings.IsMuted;
 
     public int TotalSessionCountForVevAziri
     {
-        get => StoredSettings.GetInt(Session.UserID + "VevAziriSessionCount");
-        set => StoredSettings.SetInt(Session.UserID + "VevAziriSessionCount", value);
+        get => GameSettings.TotalSessionCountForVevAziri;
+        set => GameSettings.TotalSessionCountForVevAziri = value;
     }
 
-    public int GetDaysFromLastGuestLoginConfirmation()
-    {
-        var text = StoredSettings.GetString(GuestConfirmationKey, "");
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var last)) return 0;
-        return (int)(UtcNow() - last.ToUniversalTime()).TotalDays;
-    }
+    public int GetDaysFromLastGuestLoginConfirmation() => GameSettings.GetDaysFromLastGuestLoginConfirmation();
 
-    public void UpdateLastGuestLoginConfirmationTime() =>
-        StoredSettings.SetString(GuestConfirmationKey, UtcNow().ToString("O", CultureInfo.InvariantCulture));
+    public void UpdateLastGuestLoginConfirmationTime() => GameSettings.UpdateLastGuestLoginConfirmationTime();
 
-    public void PlayOnce(string sound) => Utility.Log("Sound", sound);
+    public void PlayOnce(string sound) => SoundManager.instance?.PlayOnce(sound);
 
-    public void Mute() => Utility.Log("Sound", "muted");
-
-    private static string GuestConfirmationKey => FirebaseInitializer.environment + "_LastGuestLoginConfirmationDate";
+    public void Mute() => SoundManager.instance?.Mute();
 }
 
 /// <summary>

@@ -36,10 +36,7 @@ public sealed partial class OnlineTime : Component
     /// <summary>Reloads the player's dogs from the backend after an update; bound by the game state.</summary>
     public static Action? ReloadPetsData { get; set; }
 
-    /// <summary>
-    /// The backend's midnight update of the player's payable data, with the user id. Until the player-record
-    /// operations bind theirs, the request is sent here with the operations' conventions (failures pass through).
-    /// </summary>
+    /// <summary>The backend's midnight update of the player's payable data, with the user id (failures pass through).</summary>
     public static Func<string?, CancellationToken, Task> UpdatePayableDataOnMidnight { get; set; } = SendPayableDataUpdate;
 
     /// <summary>The app clock: the device's UTC time plus <see cref="serverOffset"/>.</summary>
@@ -197,8 +194,8 @@ public sealed partial class OnlineTime : Component
         }
     }
 
-    private static async Task SendPayableDataUpdate(string? userId, CancellationToken cancellation) =>
-        await EndPointManager.SendAsync("PUT", EndPointManager.JsonRequest(RestEnvironments.UpdatePayableDataOnMidnight), cancellation);
+    private static Task SendPayableDataUpdate(string? userId, CancellationToken cancellation) =>
+        EndPointManager.UpdatePayableDataOnMidnight(userId);
 
     /// <summary>The document "general/system_info".</summary>
     public sealed class SystemInfoDto

@@ -159,6 +159,7 @@ public sealed class OnlineTimeTests : BackendTest
         Application.RaisePause(false);
         Assert.False(loop.IsLoopRunning);
         OnlineTime.IsSignedIn = () => true;
+        Session.UserID = "u1";
         Application.RaisePause(true);
         Application.RaisePause(false);
         Host.Step();
@@ -184,7 +185,6 @@ public sealed class OnlineTimeTests : BackendTest
 
     private OnlineTime BuildLoop(DateTime at, long interval)
     {
-        Session.UserID = "u1";
         OnlineTime.checkIntervalInMinutes = interval;
         OnlineTime? loop = null;
         Host.Build(() =>
@@ -192,6 +192,9 @@ public sealed class OnlineTimeTests : BackendTest
             FirebaseInitializer.AddTo(new SceneObject("Services"), Environment.Development);
             loop = new SceneObject("Clock").AddComponent<OnlineTime>();
         });
+        // The session's start-up forgets a user id it has no token for, so the player signs in after it.
+        Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
+        Session.UserID = "u1";
         OnlineTime.serverOffset = at - Time.UtcNow;
         return loop!;
     }
