@@ -73,11 +73,3 @@ public partial class BuildManager
         public int shelterTarget { get; set; }
     }
 }
-
-/// <summary>What the leaderboards read of the main game screen's view record.</summary>
-public partial class MainGameData
-{
-    public string? name { get; set; }
-    public string? nickName { get; set; }
-    public int profileImageDogId { get; set; }
-}

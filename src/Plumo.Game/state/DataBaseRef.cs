@@ -104,10 +104,19 @@ public partial class DataBaseRef : Component
         {
             victimDogID = value ?? "";
             victimDogIDStatic = victimDogID;
+            thereIsVictimStatic = victimDogID.Length > 0;
         }
     }
 
     public IDeliveryDataProvider? DeliveryDataProvider { get; set; }
+
+    /// <summary>The remote setting of the same name: for the player's n-th shelter, the dogs from one shelter that unlock one more.</summary>
+#pragma warning disable IDE1006 // the remote key's name
+    public sealed class Unlocked_shelter_target_count
+#pragma warning restore IDE1006
+    {
+        public List<int>? TargetList { get; set; }
+    }
 
     /// <summary>Forgets the player's record and dogs (sign-out, account switch).</summary>
     public static void ClearStaticDataForAccountSwitching()

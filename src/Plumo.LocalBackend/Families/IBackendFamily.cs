@@ -23,6 +23,7 @@ public static class BackendFamilies
         new ShelterDogsFamily(),
         new BuildsFamily(),
         new PetsFamily(),
+        new SharedMealsFamily(),
         new HealthFamily(),
         new LeaderboardsFamily(),
         new MedicalSuppliesFamily(),

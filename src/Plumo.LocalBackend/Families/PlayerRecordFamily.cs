@@ -6,13 +6,15 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The player's record beside the property writes: its read, earnings, delivery packages, a dog's bond and box
 /// multipliers, copy-pets, the share-progress counts, permitted notifications and the attribution id. The record
-/// is the document "users/{uid}", so the player's listener sees every change.
+/// is the document "users/{uid}", so the player's listener sees every change; a dog's bond and boxes are its row of
+/// the pets table.
 /// </summary>
 public sealed class PlayerRecordFamily : IBackendFamily
 {
@@ -68,7 +70,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
             return Results.Ok();
         });
 
-        users.MapPut("/pets/{petId}/bond-data", async (string petId, HttpContext c, DocumentStore documents) =>
+        users.MapPut("/pets/{petId}/bond-data", async (string petId, HttpContext c, Database db) =>
         {
             var bond = await WireJson.ReadObjectAsync(c);
             string[] units = ["trust", "wellBeing", "discipline", "stay", "jump", "bark"];
@@ -76,11 +78,16 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
                 unit["collect"]?.Type == JTokenType.Boolean);
             if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
-            documents.Set(PetPath(c.Caller().UserId, petId), new JObject { ["bondData"] = bond }, merge: true);
+            lock (PlayerPets.Gate)
+            {
+                var stored = StoredPetOf(db, c, petId);
+                stored.Data["bondData"] = bond;
+                PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Pet.Data);
+            }
             return Results.Ok();
         });
 
-        users.MapPut("/pets/{petId}/boxes/{boxIndex}", async (string petId, string boxIndex, HttpContext c, DocumentStore documents) =>
+        users.MapPut("/pets/{petId}/boxes/{boxIndex}", async (string petId, string boxIndex, HttpContext c, Database db) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
             if (body["multiplier"] is not { Type: JTokenType.Integer } m || (long)m < 1 || (long)m > MaxBoxMultiplier)
@@ -88,18 +95,17 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
             }
             var multiplier = (int)m;
-            lock (PlayerDocument.Gate)
+            lock (PlayerPets.Gate)
             {
-                var path = PetPath(c.Caller().UserId, petId);
-                var pet = documents.Get(path)?.Data;
+                var stored = StoredPetOf(db, c, petId);
                 if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
-                    pet?["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box)
+                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box)
                 {
                     throw ApiException.NotFound("No such box.");
                 }
                 // The multiplier replaces an earlier one: the contents are always the box's own times it.
                 box["multiplier"] = multiplier;
-                documents.Set(path, pet);
+                PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Data);
                 var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
                 foreach (var item in BoxItems) reply[item] = ((double?)box[item] ?? 0) * multiplier;
                 return WireJson.Json(reply);
@@ -109,12 +115,12 @@ public sealed class PlayerRecordFamily : IBackendFamily
         // The local backend keeps no earlier accounts, so there is never anything to copy.
         users.MapPut("/copy-pets/{userId}", () => Results.Ok());
 
-        users.MapGet("/{userId}/metrics-progress", (HttpContext c, DocumentStore documents) =>
+        users.MapGet("/{userId}/metrics-progress", (HttpContext c, DocumentStore documents, Database db) =>
         {
             var uid = c.Caller().UserId;
             var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
             var earning = player["userEarning"] as JObject ?? new JObject();
-            var adopted = documents.Query($"{PetsCollection}/{uid}/pets", [("status", "ADOPTED")]).Count;
+            var adopted = PlayerPets.All(db, uid).Count(p => (string?)p.Data["status"] == "ADOPTED");
             string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
             return WireJson.Json(new JObject
             {
@@ -157,15 +163,20 @@ public sealed class PlayerRecordFamily : IBackendFamily
         });
     }
 
+    // The bond and the boxes are those of the pets table, the one store of the player's dogs.
+    private static (string Uid, StoredPet Pet, JObject Data) StoredPetOf(Database db, HttpContext c, string petId)
+    {
+        var uid = c.Caller().UserId;
+        if (!long.TryParse(petId, NumberStyles.None, CultureInfo.InvariantCulture, out var id)) throw ApiException.NotFound("No such pet.");
+        var pet = PlayerPets.Get(db, uid, id) ?? throw ApiException.NotFound("No such pet.");
+        return (uid, pet, pet.Data);
+    }
+
     /// <summary>Backend-only collections (the document rules let no player read them).</summary>
-    public const string PetsCollection = "player_pets";
     public const string PackagesCollection = "delivery_packages";
     public const string AttributionCollection = "attribution";
 
     public static readonly string[] BoxItems = ["foodGrains", "plumos", "meals", "toys", "medSupplies"];
-
-    /// <summary>The backend's side record of one of the player's dogs: its bond and its boxes.</summary>
-    public static string PetPath(string uid, string petId) => $"{PetsCollection}/{uid}/pets/{petId}";
 
     public static string PackagesPath(string uid) => $"{PackagesCollection}/{uid}";
 

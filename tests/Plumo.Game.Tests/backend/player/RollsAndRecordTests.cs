@@ -162,17 +162,19 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         var packages = (JArray)Backend.Host.Documents.Get(PlayerRecordFamily.PackagesPath(uid))!.Data["packages"]!;
         Assert.Equal(["Biscuit", "Maple Leaf"], packages.Select(p => (string)p["name"]!));
 
+        // The bond and the boxes are those of the player's dog in the pets store.
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25], boxesStage = [3] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        Host.Await(EndPointManager.AddPetAsync("100001", (string)Backend.Host.World.Dog(100001)!["organizationID"]!));
         var bond = new BondData();
         bond.SetInitialBondValues(40f);
         bond.jump.collect = true;
         Host.Await(EndPointManager.SetBondData("100001", bond));
-        var kept = Backend.Host.Documents.Get(PlayerRecordFamily.PetPath(uid, "100001"))!.Data["bondData"]!;
-        Assert.Equal((40.0, true), ((double)kept["trust"]!["level"]!, (bool)kept["jump"]!["collect"]!));
+        var pet = Host.Await(EndPointManager.FetchPetsDataAsync(10, -1))["100001"];
+        Assert.Equal((40f, true), (pet.bondData!.trust.level, pet.bondData.jump.collect));
 
-        Backend.Host.Documents.Set(PlayerRecordFamily.PetPath(uid, "100001"), new JObject
-        {
-            ["boxes"] = new JArray(new JObject(), new JObject { ["foodGrains"] = 10.5, ["plumos"] = 2, ["meals"] = 1, ["toys"] = 1, ["medSupplies"] = 0.5 }),
-        }, merge: true);
+        pet.boxes = [new Box(), new Box { foodGrains = 10.5f, plumos = 2, meals = 1, toys = 1, medSupplies = 0.5f }];
+        Host.Await(EndPointManager.UpdatePetDataAsync(pet.id, pet));
         var box = Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 1, 3));
         Assert.Equal(("100001", "1", 31.5f, 6f, 1.5f), (box.petID, box.boxID, box.foodGrains, box.plumos, box.medSupplies));
         // A second multiplier replaces the first rather than compounding it.

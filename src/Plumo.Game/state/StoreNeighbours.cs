@@ -1,0 +1,30 @@
+/// <summary>
+/// What the store's operations use of the app shell, the pages, the live events and the attribution events, bound
+/// by their owners. Each defaults to a harmless stand-in (server time: the device's UTC clock; events: nothing),
+/// so the store runs, and is tested, without them. Main thread only.
+/// </summary>
+public static class StoreNeighbours
+{
+    /// <summary>Server time now (the app shell's online time).</summary>
+    public static Func<DateTime> ServerNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Takes a dog out of the live-event registry.</summary>
+    public static Action<string> RemoveEventDog { get; set; } = _ => { };
+
+    /// <summary>Enters a dog in the live-event registry with its event's progress (collected, target).</summary>
+    public static Action<string, MyPets, double, double> AddLiveOpsPet { get; set; } = (_, _, _, _) => { };
+
+    /// <summary>The attribution event of an added dog.</summary>
+    public static Action LogAddPet { get; set; } = () => { };
+
+    /// <summary>The attribution events of a sent box: the player's delivered total as text, then the sent-box event.</summary>
+    public static Action<string> LogDeliveriesSent { get; set; } = _ => { };
+
+    public static Action LogDeliverySent { get; set; } = () => { };
+
+    /// <summary>The main game screen's refresh; the screen subscribes while it exists.</summary>
+    public static Action<MainGameData>? UpdateMainGameDataAction;
+
+    /// <summary>The My Dogs page's card rebuild; the page subscribes while it exists.</summary>
+    public static Action? FetchCards;
+}
