@@ -18,7 +18,7 @@ public static partial class Session
     private static bool s_HostedUserSeen;
 
     /// <summary>True once the start-up sequence has ended, whether or not it succeeded.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get; internal set; }
 
     /// <summary>Raised once, on the main thread, when the start-up sequence has ended.</summary>
     public static event Action? Initialized;

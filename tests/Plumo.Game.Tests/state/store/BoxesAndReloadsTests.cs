@@ -137,7 +137,7 @@ public sealed class BoxesAndReloadsTests(LocalBackendFixture backend) : StoreBac
     public void A_shelters_and_pets_reload_waits_for_the_session_and_asks_nothing_when_signed_out()
     {
         Session.IsInitialized = false;
-        Session.IsSignedIn = false;
+        Session.AccessToken = null;
         try
         {
             var mark = LogMark();
