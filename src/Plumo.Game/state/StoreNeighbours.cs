@@ -1,12 +1,12 @@
 /// <summary>
 /// What the store's operations use of the app shell, the pages, the live events and the attribution events, bound
-/// by their owners. Each defaults to a harmless stand-in (server time: the device's UTC clock; events: nothing),
-/// so the store runs, and is tested, without them. Main thread only.
+/// by their owners. The events default to nothing, so the store runs, and is tested, without those features.
+/// Main thread only.
 /// </summary>
 public static class StoreNeighbours
 {
     /// <summary>Server time now (the app shell's online time).</summary>
-    public static Func<DateTime> ServerNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> ServerNow { get; set; } = OnlineTime.GetRealTime;
 
     /// <summary>Takes a dog out of the live-event registry.</summary>
     public static Action<string> RemoveEventDog { get; set; } = _ => { };

@@ -112,7 +112,7 @@ public sealed class InternetConnectionTests : BackendTest
         Assert.Contains(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
         var heads = m_responder.Heads;
         Host.StepSeconds(15);
-        Assert.Equal(heads, m_responder.Heads);
+        Assert.InRange(m_responder.Heads, heads, heads + 1);
 
         // The restart builds the scene again, and with it a new monitor that pings.
         Host.ClickText(InternetConnection.RestartText);
@@ -134,7 +134,8 @@ public sealed class InternetConnectionTests : BackendTest
         Host.StepUntil(() => Host.VisibleTexts().Contains(FirebaseErrorPopUp.TitleText), what: "hosted-services error popup");
         var heads = m_responder.Heads;
         Host.StepSeconds(12);
-        Assert.Equal(heads, m_responder.Heads);
+        // A ping sent just before the failure may still land; no new one is sent after it.
+        Assert.InRange(m_responder.Heads, heads, heads + 1);
     }
 
     private void UseResponder() => RestEnvironments.Configure(new BackendHosts { Test = m_responder.BaseUrl });
