@@ -158,3 +158,31 @@ public static partial class EndPointManager
         BackEnd.RestHelper.WithMiddleware(Send("PUT", request)).Done(null, Utility.LogAndReport);
     }
 }
+
+public static partial class EndPointManager
+{
+    /// <summary>
+    /// Whether the player has used up the smaller of the two dog allowances (overall, and dogs without a shield).
+    /// No request of its own; any failure, a missing allowance included, is reported and gives false.
+    /// </summary>
+    public static async Task<bool> FetchUserPaywallLimitAsync(CancellationToken token = default)
+    {
+        try
+        {
+            return IsPaywallLimitReached(await GetPetsRestrictionsAsync(token));
+        }
+        catch (Exception e)
+        {
+            Utility.LogAndReport(e);
+            return false;
+        }
+    }
+
+    internal static bool IsPaywallLimitReached(PetsRestrictions? restrictions)
+    {
+        if (restrictions == null || restrictions.unlimited) return false;
+        var overall = restrictions.overall ?? throw new InvalidDataException("The dog allowance has no overall limit.");
+        var shield = restrictions.withoutShield ?? throw new InvalidDataException("The dog allowance has no shield limit.");
+        return Math.Min(overall.limit - overall.current, shield.limit - shield.current) < 1;
+    }
+}
