@@ -11,5 +11,6 @@ public static class GameScene
         var app = new SceneObject("App");
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
+        AccountScene.Build(app);
     }
 }

@@ -36,6 +36,8 @@ public static class BackendFamilies
         new ReferralsFamily(),
         new StoreFamily(),
         new ProgressStoreFamily(),
+        new AuthFamily(),
+        new ProviderConsentFamily(),
         new Emulator.EmulatorAuthFamily(),
         new Emulator.DocumentsFamily(),
         new Emulator.StorageFamily(),
