@@ -142,6 +142,30 @@ public partial class DataBaseRef : Component
     public void ReloadPetsData() => ReloadPetsDataCore();
     public void ReloadSheltersAndPets() => ReloadSheltersAndPetsCore();
 
+    // Store queries and the My Dogs build that the load runs; their bodies live with those rules (no-ops until then).
+    public Task LoadMyDogsData()
+    {
+        var task = Task.CompletedTask;
+        LoadMyDogsDataCore(ref task);
+        return task;
+    }
+
+    public void PromotingMealsCalculating() => PromotingMealsCalculatingCore();
+
+    public bool LoyaltyShield(string petId)
+    {
+        var shielded = false;
+        LoyaltyShieldCore(petId, ref shielded);
+        return shielded;
+    }
+
+    public void SetMaxHealth(string petId) => SetMaxHealthCore(petId);
+
+    partial void LoadMyDogsDataCore(ref Task task);
+    partial void PromotingMealsCalculatingCore();
+    partial void LoyaltyShieldCore(string petId, ref bool shielded);
+    partial void SetMaxHealthCore(string petId);
+
     partial void ReloadDataOnTheGameCore(ref Task task);
     partial void ReloadPetsDataAsyncCore(ref Task task);
     partial void ReloadSheltersAndPetsAsyncCore(ref Task task);
