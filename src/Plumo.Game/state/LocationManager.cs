@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Plumo.Engine;
 using Plumo.Platform.Rest;
 
 /// <summary>The IP-location service's reply.</summary>
@@ -38,8 +37,8 @@ public sealed class LocationDataDTO
 /// </summary>
 public static class LocationManager
 {
-    /// <summary>Real seconds the lookup may take.</summary>
-    public const double TimeLimitSeconds = 5;
+    /// <summary>How long the lookup may take; after that it ends as a failed request.</summary>
+    public static TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The service's address: a setting.</summary>
     public static string LocationServiceUrl => AppSettings.Current.ipLocationUrl;
@@ -48,26 +47,17 @@ public static class LocationManager
     public static async Task<LocationData> GetLocationDataAsync(CancellationToken ct)
     {
         string? body = null;
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
         try
         {
-            var request = RestClient.Get(new RestRequest { Uri = LocationServiceUrl });
-            var reply = BackEnd.RestHelper.AsAwaitable(request, limit.Token);
-            var timer = GameTask.Delay(TimeLimitSeconds, TimeKind.Real, limit.Token);
-            if (await GameTask.WhenAny(reply, timer) != 0)
-            {
-                limit.Cancel();
-                throw new TimeoutException($"No answer within {TimeLimitSeconds} seconds.");
-            }
-            limit.Cancel();
-            body = (await reply).Text;
+            var request = new RestRequest { Uri = LocationServiceUrl, Timeout = TimeLimit };
+            body = (await BackEnd.RestHelper.AsAwaitable(RestClient.Get(request), ct)).Text;
             return LocationDataDTO.ToLocationData(JsonConvert.DeserializeObject<LocationDataDTO>(body));
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             throw;
         }
-        catch (Exception e) when (e is RequestError or TimeoutException)
+        catch (RequestError e)
         {
             Utility.LogAndReport(new BackendOperationException(
                 $"Failed to fetch location data from {LocationServiceUrl}. {SafeMessage(e)}. Status: {SafeResponseCode(e)}", e));

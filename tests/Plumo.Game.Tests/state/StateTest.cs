@@ -24,6 +24,8 @@ public abstract class StateTest : DogOpsTest
         DataBaseRef.userLoginAfter3DaysStatic = false;
         FirestoreUserDataProvider.StopGameVersionListener();
         AttentionNotice.Hide();
+        // The class's backend outlives each test; no version document is the open gate.
+        Documents.Delete(ServerEvents.VersionDocument);
         DataBaseRef.userDataLoaded += OnLoaded;
         DataBaseRef.gameServerReady += OnReady;
         InternetConnection.ServerNotResponding += OnServerNotResponding;
@@ -66,11 +68,11 @@ public abstract class StateTest : DogOpsTest
     }
 
     /// <summary>The player of the constructor comes back: the kept token starts the full load.</summary>
-    protected void StartReturningPlayer()
+    protected void StartReturningPlayer(bool waitForLoad = true)
     {
         Session.LastKnownUserID = Uid;
         StartGame();
-        WaitForLoad();
+        if (waitForLoad) WaitForLoad();
     }
 
     protected void WaitForLoad(int loads = 1) => Host.StepUntil(() => Loaded >= loads || Ready >= loads, what: "the sign-in load");
