@@ -83,8 +83,7 @@ public partial class DataBaseRef
 
             await Retrying(() => EndPointManager.CopyPetsAsync(ct), ct);
 
-            var user = await EndPointManager.GetUserDetailsAsync(ct);
-            ct.ThrowIfCancellationRequested();
+            var user = await GetUserDetailsRetryingAsync(ct);
             if (user == null)
             {
                 InternetConnection.ReportServerNotResponding("No user document in Firestore");
@@ -230,6 +229,18 @@ public partial class DataBaseRef
         var record = JsonConvert.DeserializeObject<Unlocked_shelter_target_count>(text ?? "")
                      ?? throw new InvalidDataException($"The remote setting {UnlockedShelterTargetCountKey} is not a target list.");
         return record.TargetList ?? [];
+    }
+
+    // The details call reports its own failures and answers none; none is tried again like a passing failure.
+    private static async Task<UserData?> GetUserDetailsRetryingAsync(CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var user = await EndPointManager.GetUserDetailsAsync(ct);
+            ct.ThrowIfCancellationRequested();
+            if (user != null || attempt == LoadRequestTries) return user;
+            await GameTask.Delay(LoadRetryDelays[attempt - 1], TimeKind.Real, ct);
+        }
     }
 
     /// <summary>The dog at risk, or empty. An empty reply means no dog is at risk.</summary>

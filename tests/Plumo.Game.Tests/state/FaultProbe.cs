@@ -12,7 +12,7 @@ namespace Plumo.Game.Tests;
 /// </summary>
 public sealed class FaultProbe : IBackendFamily
 {
-    private sealed record Fault(string Method, string PathPrefix, int Status)
+    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact)
     {
         public int Left;
     }
@@ -20,9 +20,12 @@ public sealed class FaultProbe : IBackendFamily
     private static readonly ConcurrentQueue<Fault> s_faults = new();
     private static TaskCompletionSource s_hang = NewHang();
 
-    /// <summary>The next <paramref name="times"/> requests of the verb to a path starting with the prefix answer the status.</summary>
-    public static void Fail(string method, string pathPrefix, int status, int times = 1) =>
-        s_faults.Enqueue(new Fault(method, pathPrefix, status) { Left = times });
+    /// <summary>
+    /// The next <paramref name="times"/> requests of the verb to a path starting with the prefix (or equal to it,
+    /// when <paramref name="exact"/>) answer the status.
+    /// </summary>
+    public static void Fail(string method, string pathPrefix, int status, int times = 1, bool exact = false) =>
+        s_faults.Enqueue(new Fault(method, pathPrefix, status, exact) { Left = times });
 
     public static void Clear()
     {
@@ -37,8 +40,10 @@ public sealed class FaultProbe : IBackendFamily
         {
             foreach (var fault in s_faults)
             {
-                if (fault.Left <= 0 || fault.Method != context.Request.Method ||
-                    !context.Request.Path.StartsWithSegments(fault.PathPrefix, StringComparison.Ordinal))
+                var path = context.Request.Path;
+                var matches = fault.Exact ? path.Equals(fault.PathPrefix, StringComparison.Ordinal)
+                    : path.StartsWithSegments(fault.PathPrefix, StringComparison.Ordinal);
+                if (fault.Left <= 0 || fault.Method != context.Request.Method || !matches)
                 {
                     continue;
                 }

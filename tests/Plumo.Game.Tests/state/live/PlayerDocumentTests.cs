@@ -22,7 +22,8 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
             },
             ["permittedNotifications"] = new JObject { ["DELIVERIES"] = false },
         });
-        FaultProbe.Fail("PUT", "/rest/users", 500, times: 1);
+        // The first single-property write of this load is the raised rolls; it fails, so the document keeps 0.
+        FaultProbe.Fail("PUT", "/rest/users", 500, exact: true);
         StartReturningPlayer();
         WaitForListeners();
         var loaded = AtLoad!;
@@ -44,6 +45,7 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
         Assert.True(user.permittedNotifications!["DELIVERIES"]);
         Assert.All(GeneralFamily.NotificationKinds, k => Assert.True(user.permittedNotifications.ContainsKey(k.Id)));
         Assert.Equal(20, user.rollsDetails.rollExtraInDay);
+        Assert.Equal(0, (int?)Documents.Get("users/" + Uid)!.Data["rollsDetails"]?["rollExtraInDay"] ?? 0);
     }
 
     [Fact]

@@ -92,18 +92,22 @@ public sealed class SignInLoadTests(LocalBackendFixture backend) : StateTest(bac
         Assert.Equal(slots, DataBaseRef.CountShelterSlots(shelters, dogs, targets));
     }
 
-    [Fact]
-    public void A_passing_server_error_in_the_middle_of_the_load_is_tried_again()
+    [Theory]
+    [InlineData("PUT", "/rest/users/update-payable-data-for-user-start")]
+    [InlineData("GET", "/rest/users/details")]
+    [InlineData("GET", "/rest/users/pets/victim")]
+    [InlineData("PUT", "/rest/users/copy-pets")]
+    public void A_passing_server_error_in_the_middle_of_the_load_is_tried_again(string verb, string path)
     {
-        FaultProbe.Fail("PUT", "/rest/users/update-payable-data-for-user-start", 500, times: 2);
+        FaultProbe.Fail(verb, path, 500, times: 2);
         var mark = LogMark();
 
         StartReturningPlayer();
 
         Assert.Equal(1, Loaded);
         Assert.Empty(ServerNotResponding);
-        var payable = RequestsSince(mark).Where(r => r.StartsWith("PUT /rest/users/update-payable", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["500", "500", "200"], payable.Select(r => r.Split(' ')[^1]));
+        var tries = RequestsSince(mark).Where(r => r.StartsWith($"{verb} {path}", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["500", "500", "200"], tries.Select(r => r.Split(' ')[^1]));
     }
 
     [Fact]
