@@ -13,5 +13,6 @@ public static class GameScene
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
         AccountScene.Build(app);
+        StateScene.Build(app);
     }
 }

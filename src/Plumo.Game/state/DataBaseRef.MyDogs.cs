@@ -7,9 +7,6 @@ public partial class DataBaseRef
 {
     public const string AdoptionCheckedKeyFormat = "CheckIfTheDogWasAdopted_{0}";
 
-    // The real-life adoption check is rolled out to this app line only.
-    public const string AdoptionCheckVersionPrefix = "16";
-
     /// <summary>
     /// Rebuilds every card, checking once per dog and device whether the dog was adopted in real life. A failed
     /// check ends the build there and fails the caller; that dog is checked again next time.
@@ -20,12 +17,12 @@ public partial class DataBaseRef
         var started = Stopwatch.StartNew();
         var cards = MyDogsData.CardData;
         cards.Clear();
-        var checks = Application.Version.StartsWith(AdoptionCheckVersionPrefix, StringComparison.Ordinal);
         foreach (var pet in PetMap.Values.ToList())
         {
             if (cards.ContainsKey(pet.petID)) continue;
             var checkedKey = string.Format(CultureInfo.InvariantCulture, AdoptionCheckedKeyFormat, pet.id);
-            if (checks && pet.Status != Status.ADOPTED && !StoredSettings.HasKey(checkedKey))
+            // Checked on every app line: a version test here would silently skip it on this build's numbering.
+            if (pet.Status != Status.ADOPTED && !StoredSettings.HasKey(checkedKey))
             {
                 await CheckIfTheDogWasAdopted(pet.id);
                 StoredSettings.SetInt(checkedKey, 1);

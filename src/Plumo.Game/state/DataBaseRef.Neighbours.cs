@@ -1,36 +1,14 @@
 /// <summary>
 /// The steps these operations share with the sign-in load: the shelter list, the login date and the delivery
-/// repairs. The load's side implements each hook by forwarding to its operation; until it does, a hook does
-/// nothing.
+/// repairs.
 /// </summary>
 public partial class DataBaseRef
 {
-    partial void LoadAllSheltersCore(ref Task task);
-    partial void EnsureShelterInListCore(string orgId, ref Task task);
-    partial void SaveLoginDateCore(ref Task task);
-    partial void AlignedDeliveriesNumberCore(string petId);
-    partial void AlignedDeliveryCountCore();
+    private Task LoadAllSheltersStep() => LoadAllShelters();
 
-    private Task LoadAllSheltersStep()
-    {
-        var task = Task.CompletedTask;
-        LoadAllSheltersCore(ref task);
-        return task;
-    }
+    private Task EnsureShelterInListStep(string orgId) => EnsureShelterInList(orgId);
 
-    private Task EnsureShelterInListStep(string orgId)
-    {
-        var task = Task.CompletedTask;
-        EnsureShelterInListCore(orgId, ref task);
-        return task;
-    }
-
-    private Task SaveLoginDateStep()
-    {
-        var task = Task.CompletedTask;
-        SaveLoginDateCore(ref task);
-        return task;
-    }
+    private Task SaveLoginDateStep() => SaveLoginDate();
 
     /// <summary>The store's dogs, created empty when none were loaded yet.</summary>
     private static Pets PetsOrEmpty() => pets ??= new Pets();

@@ -45,8 +45,8 @@ public partial class DataBaseRef
             var fetched = await EndPointManager.FetchPetsDataAsync(ReloadPageSize, -1);
             PetsOrEmpty().petCollection = fetched;
             if (IsDestroyed) return;
-            foreach (var id in fetched.Keys.ToList()) AlignedDeliveriesNumberCore(id);
-            AlignedDeliveryCountCore();
+            foreach (var id in fetched.Keys.ToList()) AlignedDeliveriesNumber(id);
+            AlignedDeliveryCount();
             await ReloadDataOnTheGame();
         }
         catch (Exception e)

@@ -37,6 +37,8 @@ public static class BackendFamilies
         new ReferralsFamily(),
         new StoreFamily(),
         new ProgressStoreFamily(),
+        new ServerEventsFamily(),
+        new IpLocationFamily(),
         new AuthFamily(),
         new ProviderConsentFamily(),
         new Emulator.EmulatorAuthFamily(),

@@ -48,7 +48,7 @@ public sealed class LocalBackendFixture : IDisposable
     public LocalBackendFixture()
     {
         DataDir = Path.Combine(Path.GetTempPath(), "plumo-game-tests", Guid.NewGuid().ToString("N"));
-        Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Clock, ExtraFamilies = [new ProbePaths(), new MediaProbe()] })
+        Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Clock, ExtraFamilies = [new ProbePaths(), new MediaProbe(), new FaultProbe()] })
             .GetAwaiter().GetResult();
     }
 

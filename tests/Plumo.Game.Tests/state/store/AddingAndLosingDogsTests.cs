@@ -121,17 +121,13 @@ public sealed class AddingAndLosingDogsTests(LocalBackendFixture backend) : Stor
     }
 
     [Fact]
-    public void The_home_screen_build_checks_each_dog_for_a_real_adoption_once_per_device_on_the_checked_app_line()
+    public void The_home_screen_build_checks_each_dog_for_a_real_adoption_once_per_device_whatever_the_app_version()
     {
         var version = Application.Version;
         try
         {
             Load(Store, new UserData { deliveredBoxes = 3, rollsSum = 12 }, [], Pet(100001, "sunny-paws"), Pet(100009, "lone-star-tails", Status.ADOPTED));
-            Application.Version = "15.2.0";
-            Host.Await(Store.LoadMyDogsData());
-            Assert.Equal(Status.ADOPTABLE, Store.MyDogsData.CardData[100001].status);
-
-            Application.Version = "16.0.1";
+            Application.Version = "1.0.0";
             Host.Await(Store.LoadMyDogsData());
             Assert.Equal(Status.ADOPTED, Store.MyDogsData.CardData[100001].status);
             Assert.True(StoredSettings.HasKey("CheckIfTheDogWasAdopted_100001"));

@@ -1,0 +1,71 @@
+namespace Plumo.Game.Tests.State;
+
+public sealed class RepairsAndBookkeepingTests(LocalBackendFixture backend) : StateTest(backend)
+{
+    private static PlanSubscriptionDetail Plan(string id, string name, bool cancelled = false) =>
+        new() { planId = id, planName = name, cancelDone = cancelled };
+
+    public static TheoryData<PlanSubscriptionDetail[], int, int> RollPlans => new()
+    {
+        { [Plan("20_monthly", "FREE_DELIVERY_ROLLS"), Plan("monthly_small_rolls", "NO_DELIVERY_ROLLS")], 10, 25 },
+        { [Plan("20_monthly", "FREE_DELIVERY_ROLLS"), Plan("monthly_small_rolls", "NO_DELIVERY_ROLLS")], 30, 30 },
+        { [Plan("200_monthly", "FREE_DELIVERY_ROLLS", cancelled: true)], 0, 0 },
+        { [Plan("200_monthly", "MEAL_PLAN")], 0, 0 },
+        { [Plan("20_Monthly", "FREE_DELIVERY_ROLLS")], 0, 0 },
+        { [], 7, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RollPlans))]
+    public void Daily_extra_rolls_are_raised_to_the_active_roll_plans_and_never_lowered(PlanSubscriptionDetail[] plans, int stored, int expected)
+    {
+        StartReturningPlayer();
+        WaitForListeners();
+        var user = DataBaseRef.UserData!;
+        user.planInfo = new PlanInfo { planSubscriptionDetails = plans };
+        user.rollsDetails = new RollsDetails { rollExtraInDay = stored };
+
+        Host.Await(Store.FixMissingExtraRolls());
+
+        Assert.Equal(expected, user.rollsDetails.rollExtraInDay);
+        var saved = (int?)Documents.Get("users/" + Uid)!.Data["rollsDetails"]?["rollExtraInDay"] ?? 0;
+        Assert.Equal(expected > stored ? expected : 0, saved);
+    }
+
+    [Fact]
+    public void Notification_choices_merge_the_offered_types_with_the_remote_list()
+    {
+        StartReturningPlayer();
+        WaitForListeners();
+        var remote = new FakeRemoteConfigBackend();
+        remote.Server[DataBaseRef.NotificationSettingsDataKey] =
+            "[{\"id\":\"DAILY_ROLLS\",\"enabled\":true,\"defaultValue\":false},{\"id\":\"DOG_HEALTH\",\"enabled\":false,\"defaultValue\":true}," +
+            "{\"id\":\"RESCUE_TEAM\",\"enabled\":false,\"defaultValue\":true}]";
+        RemoteConfig.Backend = remote;
+        Host.Await(RemoteConfig.FetchAsync());
+        var user = DataBaseRef.UserData!;
+        user.permittedNotifications = new Dictionary<string, bool> { ["DAILY_ROLLS"] = true, ["RESCUE_TEAM"] = true };
+
+        Host.Await(Store.LoadNotificationSettings());
+
+        Assert.Equal(new Dictionary<string, bool>
+        {
+            ["DAILY_ROLLS"] = true, ["DOG_HEALTH"] = false, ["DELIVERIES"] = true, ["ADOPTIONS"] = true, ["RESCUE_TEAM"] = false,
+        }, user.permittedNotifications);
+    }
+
+    [Theory]
+    [InlineData(72, true)]
+    [InlineData(71, false)]
+    public void A_player_away_three_days_is_noted_by_the_login_check(int hoursAway, bool away)
+    {
+        StartReturningPlayer();
+        WaitForListeners();
+        DataBaseRef.userLoginAfter3DaysStatic = false;
+        DataBaseRef.UserData!.loginTime = Services.GetRealTime().AddHours(-hoursAway);
+
+        Store.CheckLoginTime();
+
+        Assert.Equal(away, DataBaseRef.userLoginAfter3DaysStatic);
+    }
+}
