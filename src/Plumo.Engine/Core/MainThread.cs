@@ -31,6 +31,21 @@ public static class MainThread
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the frame loop whose context was current when the work began (null: the
+    /// current loop). Work that outlives its loop (a reply that lands after the loop was replaced) never runs in the
+    /// next one.
+    /// </summary>
+    public static void PostTo(MainThreadContext? context, Action action)
+    {
+        if (context == null || context == Context)
+        {
+            Post(action);
+            return;
+        }
+        context.Post(_ => action(), null);
+    }
+
     /// <summary>Runs <paramref name="action"/> on the main thread: at once when already there, else at the next pump.</summary>
     public static void Post(Action action)
     {

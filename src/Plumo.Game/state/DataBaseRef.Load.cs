@@ -83,6 +83,7 @@ public partial class DataBaseRef
             await Retrying(() => EndPointManager.CopyPetsAsync(ct), ct);
 
             var user = await GetUserDetailsRetryingAsync(ct);
+            ct.ThrowIfCancellationRequested(); // a newer load or the store's end owns the records now
             if (user == null)
             {
                 InternetConnection.ReportServerNotResponding("No user document in Firestore");
@@ -100,6 +101,7 @@ public partial class DataBaseRef
             ct.ThrowIfCancellationRequested();
 
             var collection = await Retrying(() => EndPointManager.FetchPetsDataAsync(1000, -1, ct), ct);
+            ct.ThrowIfCancellationRequested();
             pets = new Pets { petCollection = collection };
 
             await LoadUserDataAsync(ct);

@@ -21,6 +21,8 @@ internal sealed class DocumentListener : ListenerRegistration
     private readonly Action<List<JObject>> m_deliver;
     private readonly Action<Exception>? m_onError;
     private readonly CancellationTokenSource m_stop = new();
+    // Snapshots go to the frame loop that started listening, never to a later one.
+    private readonly MainThreadContext? m_context = MainThread.Context;
     private readonly SortedDictionary<string, JObject> m_documents = new(StringComparer.Ordinal);
     private long? m_lastSeq;
 
@@ -147,7 +149,7 @@ internal sealed class DocumentListener : ListenerRegistration
         var state = IsCollection
             ? m_documents.Values.ToList()
             : [m_documents.GetValueOrDefault(m_path) ?? DocumentReference.Missing(m_path)];
-        MainThread.Post(() =>
+        MainThread.PostTo(m_context, () =>
         {
             if (!m_stop.IsCancellationRequested) m_deliver(state);
         });
@@ -164,7 +166,7 @@ internal sealed class DocumentListener : ListenerRegistration
     private void Fail(Exception error)
     {
         Stop();
-        MainThread.Post(() =>
+        MainThread.PostTo(m_context, () =>
         {
             if (m_onError != null) m_onError(error);
             else Log.Warning($"A listener on {m_path} stopped: {error.Message}");

@@ -16,6 +16,9 @@ public sealed class Promise<T>
     private T? m_value;
     private Exception? m_error;
 
+    // Handlers run on the frame loop that made the promise, never on a later one.
+    private readonly MainThreadContext? m_context = MainThread.Context;
+
     public Promise() { }
 
     /// <summary>Runs <paramref name="executor"/> at once with the resolve and reject functions; a throw rejects.</summary>
@@ -185,7 +188,7 @@ public sealed class Promise<T>
                 return;
             }
         }
-        MainThread.Post(handler);
+        MainThread.PostTo(m_context, handler);
     }
 
     private bool Settle(PromiseState state, T? value, Exception? error)
@@ -202,7 +205,7 @@ public sealed class Promise<T>
         }
         if (handlers.Count > 0)
         {
-            MainThread.Post(() =>
+            MainThread.PostTo(m_context, () =>
             {
                 foreach (var h in handlers) h();
             });

@@ -81,6 +81,8 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         Host = new HeadlessHost();
         FirebaseInitializer.ResetForTests();
         RestClient.DefaultHeaders.Clear();
+        // No session start-up from an earlier test may count as done, or a new store would start a reload load.
+        Session.ResetForTests();
         Session.Settings = new MemorySessionStore();
         Session.ProtectedStore = new MemorySessionStore();
         RestEnvironments.Configure(new BackendHosts
@@ -104,6 +106,7 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
     public override void Dispose()
     {
         Host.Dispose();
+        Session.ResetForTests();
         FirebaseInitializer.ResetForTests();
         RestClient.DefaultHeaders.Clear();
         RestClient.DefaultHeadersApply = null;
