@@ -90,17 +90,34 @@ public sealed class ServerEventTests(LocalBackendFixture backend) : StateTest(ba
     public void Health_changes_and_shields_set_the_dogs_and_are_consumed()
     {
         LoadWithOneDog();
-        var pet = DataBaseRef.pets!.petCollection[Text(DogId)];
+        // The store's dog as it stands: a reload on the way may put a fresh record in its place.
+        MyPets Pet() => DataBaseRef.pets!.petCollection[Text(DogId)];
         ChangeStoredPet(DogId, p => p["healthBar"] = 42);
 
         ServerEvents.HealthChanged(Documents, Uid, DogId);
         ServerEvents.HealthChanged(Documents, Uid, DogId);
         WaitUntilConsumed(2);
-        Assert.Equal(42, pet.healthBar);
+        Host.StepUntil(() => Pet().healthBar == 42, what: "the changed health");
 
+        // As the backend does: the dog's record gets the shield first, then the event announces it, so a reload that
+        // lands after the event keeps it too.
+        ChangeStoredPet(DogId, p =>
+        {
+            p["healthBar"] = 100;
+            var bond = p["bondData"] as Newtonsoft.Json.Linq.JObject ?? new Newtonsoft.Json.Linq.JObject();
+            foreach (var unit in new[] { "trust", "wellBeing", "discipline" })
+            {
+                var u = bond[unit] as Newtonsoft.Json.Linq.JObject ?? new Newtonsoft.Json.Linq.JObject();
+                u["level"] = 100f;
+                bond[unit] = u;
+            }
+            p["bondData"] = bond;
+        });
         ServerEvents.ShieldEarned(Documents, Uid, DogId);
         ServerEvents.ShieldEarned(Documents, Uid, 999_999_999, byTeam: true);
         WaitUntilConsumed(4);
+        Host.StepUntil(() => Pet().healthBar == 100 && Pet().bondData?.trust.level == 100f, what: "the shield");
+        var pet = Pet();
         Assert.Equal((100, 100f, 100f, 100f), (pet.healthBar, pet.bondData!.trust.level, pet.bondData.wellBeing.level, pet.bondData.discipline.level));
     }
 
