@@ -49,9 +49,26 @@ public partial class BackgroundEventManager
     public DataBaseRef? dataBaseRef;
     public bool updateUI;
 
+    // Snapshots are handled one after another: the consumption writes bring new snapshots while a reload of the dogs
+    // is still out, and two overlapping reloads could leave the older reply last.
+    private readonly SemaphoreSlim m_handling = new(1, 1);
+
     public async Task HandleSnapshotAsync(QuerySnapshot? snapshot)
     {
         if (snapshot == null) return;
+        await m_handling.WaitAsync();
+        try
+        {
+            await HandleSnapshotInTurnAsync(snapshot);
+        }
+        finally
+        {
+            m_handling.Release();
+        }
+    }
+
+    private async Task HandleSnapshotInTurnAsync(QuerySnapshot snapshot)
+    {
         foreach (var (type, documents) in GroupByEventType(snapshot.Documents))
         {
             try

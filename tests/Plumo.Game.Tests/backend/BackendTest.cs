@@ -81,8 +81,11 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         Host = new HeadlessHost();
         FirebaseInitializer.ResetForTests();
         RestClient.DefaultHeaders.Clear();
-        // No session start-up from an earlier test may count as done, or a new store would start a reload load.
+        // No session start-up from an earlier test may count as done, or a new store would start a reload load;
+        // no notice or version listener of an earlier test may cover this one.
         Session.ResetForTests();
+        AttentionNotice.Hide();
+        FirestoreUserDataProvider.StopGameVersionListener();
         Session.Settings = new MemorySessionStore();
         Session.ProtectedStore = new MemorySessionStore();
         RestEnvironments.Configure(new BackendHosts

@@ -97,7 +97,10 @@ public sealed class ServerEventTests(LocalBackendFixture backend) : StateTest(ba
         ServerEvents.HealthChanged(Documents, Uid, DogId);
         ServerEvents.HealthChanged(Documents, Uid, DogId);
         WaitUntilConsumed(2);
-        Host.StepUntil(() => Pet().healthBar == 42, what: "the changed health");
+        // Consumed events are followed by one reload of the dogs; let it end before the next events.
+        var events = Plumo.Engine.Scene.FindFirst<BackgroundEventManager>()!;
+        Host.StepUntil(() => !events.updateUI, what: "the reload after the health events");
+        Assert.Equal(42, Pet().healthBar);
 
         // As the backend does: the dog's record gets the shield first, then the event announces it, so a reload that
         // lands after the event keeps it too.
@@ -116,7 +119,7 @@ public sealed class ServerEventTests(LocalBackendFixture backend) : StateTest(ba
         ServerEvents.ShieldEarned(Documents, Uid, DogId);
         ServerEvents.ShieldEarned(Documents, Uid, 999_999_999, byTeam: true);
         WaitUntilConsumed(4);
-        Host.StepUntil(() => Pet().healthBar == 100 && Pet().bondData?.trust.level == 100f, what: "the shield");
+        Host.StepUntil(() => !events.updateUI, what: "the reload after the shields");
         var pet = Pet();
         Assert.Equal((100, 100f, 100f, 100f), (pet.healthBar, pet.bondData!.trust.level, pet.bondData.wellBeing.level, pet.bondData.discipline.level));
     }
