@@ -167,7 +167,7 @@ public static partial class EndPointManager
     {
         var reply = await GetNextEnabledSheltersAsync(ct);
         if (reply?.shelters == null) return [];
-        return ListableShelters(reply.shelters, GetApplicationVersionNumber(Application.Version));
+        return ListableShelters(reply.shelters, Utility.GetApplicationVersionFloat());
     }
 
     /// <summary>
@@ -189,19 +189,6 @@ public static partial class EndPointManager
             listed.Add(ConvertToShelter(shelter));
         }
         return listed;
-    }
-
-    /// <summary>
-    /// The app version as a number: its first two parts (split at "." and "-", 0 when missing or not a number)
-    /// read as "major.minor", so 2.15.3 gives 2.15.
-    /// </summary>
-    public static float GetApplicationVersionNumber(string? version)
-    {
-        var parts = (version ?? "").Split('.', '-');
-        static int Part(string[] p, int i) =>
-            i < p.Length && int.TryParse(p[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Part(parts, 0)}.{Part(parts, 1)}");
-        return float.Parse(text, CultureInfo.InvariantCulture);
     }
 
     // The user id is read before any guard: a session that cannot name its user fails the caller.

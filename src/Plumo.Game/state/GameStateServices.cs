@@ -52,25 +52,14 @@ public sealed class DefaultGameStateServices : IGameStateServices
     private const string NewPlayerKey = "IsNewPlayer";
     private const string AdIdKey = "AdvertisingId";
 
-    private TimeSpan m_offset;
-
-    /// <summary>The device clock in UTC; tests move it.</summary>
-    public Func<DateTime> DeviceUtcNow { get; set; } = () => DateTime.UtcNow;
-
+    // Server time is the app shell's online time: one offset for the whole game.
     public async Task SynchronizeServerTime(CancellationToken ct)
     {
-        var url = RestEnvironments.GetServerTime;
-        if (string.IsNullOrEmpty(url)) return;
-        var reply = await BackEnd.RestHelper.AsAwaitable(RestClient.Get(new RestRequest { Uri = url }), ct);
-        // An unreadable time keeps the device clock rather than a made-up offset.
-        if (DateTime.TryParse(reply.Text.Trim().Trim('"'), CultureInfo.InvariantCulture,
-                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var server))
-        {
-            m_offset = server - DeviceUtcNow();
-        }
+        await OnlineTime.Synchronize();
+        ct.ThrowIfCancellationRequested();
     }
 
-    public DateTime GetRealTime() => DeviceUtcNow() + m_offset;
+    public DateTime GetRealTime() => OnlineTime.GetRealTime();
 
     public bool IsNewPlayer
     {

@@ -12,9 +12,6 @@ public static partial class MediaLoader
     /// <summary>Video replies longer than this are refused.</summary>
     public const long MaxVideoBytes = 256L * 1024 * 1024;
 
-    /// <summary>The signed-in player's record, for the profile photo's dog id; the game state supplies it.</summary>
-    internal static Func<UserData?> CurrentUserData { get; set; } = () => null;
-
     private static CloudStorage Storage =>
         FirebaseInitializer.firebaseStorage ?? throw new InvalidOperationException("The hosted services have not started.");
 
@@ -43,7 +40,7 @@ public static partial class MediaLoader
     public static async Task LoadUserImageAsync(Plumo.Engine.UI.Image? image, Plumo.Engine.UI.AspectRatioFitter? fitter, int id,
         CancellationToken cancel)
     {
-        if (id == -1) id = CurrentUserData()?.profileImageDogId ?? 0;
+        if (id == -1) id = DataBaseRef.UserData?.profileImageDogId ?? 0;
         if (id <= 0) return;
         var sprite = await LoadSpriteFromStorageAsync(string.Format(CultureInfo.InvariantCulture, UserDogPhotoPath, id), DefaultMaxSize, cancel);
         if (cancel.IsCancellationRequested || !SetOn(image, sprite)) return;

@@ -9,7 +9,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
 {
     public override void Dispose()
     {
-        MediaLoader.CurrentUserData = () => null;
+        DataBaseRef.UserData = null;
         base.Dispose();
     }
 
@@ -49,7 +49,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
         Assert.Null(image.Sprite);
         Assert.Equal(1f, fitter.AspectRatio);
 
-        MediaLoader.CurrentUserData = () => new UserData { profileImageDogId = 100001 };
+        DataBaseRef.UserData = new UserData { profileImageDogId = 100001 };
         using (var cancel = new CancellationTokenSource())
         {
             var load = MediaLoader.LoadUserImageAsync(image, fitter, -1, cancel.Token);

@@ -77,7 +77,7 @@ public sealed class ShelterConversionTests
     [InlineData("3-beta", 3f)]
     [InlineData("", 0f)]
     public void The_app_version_reads_as_major_dot_minor(string version, float expected) =>
-        Assert.Equal(expected, GetApplicationVersionNumber(version));
+        Assert.Equal(expected, Utility.VersionFloat(version));
 }
 
 public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsTest(backend)
