@@ -6,12 +6,14 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
-/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind.
+/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind;
+/// the board location and the delivered boxes against the economy's record, and the earnings are not the player's.
 /// </summary>
 public sealed class UsersFamily : IBackendFamily
 {
@@ -39,7 +41,6 @@ public sealed class UsersFamily : IBackendFamily
         ["PETTING_PRIZE_COUNTER"] = ("pettingPrizeCounter", Kind.Integer),
         ["PROFILE_IMAGE_DOG_ID"] = ("profileImageDogId", Kind.Integer),
         ["ROLL_DETAILS"] = ("rollsDetails", Kind.RollsDetails),
-        ["USER_EARNING"] = ("userEarning", Kind.Map),
         ["VERSION"] = ("version", Kind.Text),
     };
 
@@ -50,20 +51,42 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents) =>
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
+            if (property == "USER_EARNING") throw ApiException.Forbidden("The earnings are the backend's to count.");
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
-            // The field is replaced whole (a map value does not keep members of an earlier write).
-            var path = $"users/{uid}";
-            var fields = new JObject { [target.Field] = value };
-            if (documents.Get(path) == null) documents.Set(path, fields);
-            else documents.Update(path, fields);
+            lock (Economy.Economy.Gate)
+            {
+                CheckEconomy(documents, db, config, uid, property, value);
+                // The field is replaced whole (a map value does not keep members of an earlier write).
+                var path = $"users/{uid}";
+                var fields = new JObject { [target.Field] = value };
+                if (documents.Get(path) == null) documents.Set(path, fields);
+                else documents.Update(path, fields);
+            }
             return Results.Ok();
         }).RequireCaller();
+    }
+
+    // The board location follows the roll; a delivered box more is one the backend holds full or closed.
+    private static void CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
+    {
+        switch (property)
+        {
+            case "BOARD_LOCATION":
+                Economy.Economy.Located(documents, db, config, uid, (long)value);
+                break;
+            case "DELIVERED_BOXES":
+                var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
+                if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
+                Economy.Economy.Claim(documents, db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
+                    (_, _, _) => 0);
+                break;
+        }
     }
 
     private static JToken Checked(Kind kind, JToken value) => kind switch
