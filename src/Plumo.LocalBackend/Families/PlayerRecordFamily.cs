@@ -105,9 +105,10 @@ public sealed class PlayerRecordFamily : IBackendFamily
             {
                 var stored = StoredPetOf(db, c, petId);
                 if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
-                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box)
+                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box ||
+                    index >= ((int?)stored.Data["deliveries"] ?? 0))
                 {
-                    throw ApiException.NotFound("No such box.");
+                    throw ApiException.NotFound("No such closed box.");
                 }
                 // The multiplier replaces an earlier one: the contents are always the box's own times it.
                 box["multiplier"] = multiplier;
