@@ -34,6 +34,9 @@ public static partial class EndPointManager
     internal static Task<RestReply> SendInOrderAsync(string verb, RestRequest request, CancellationToken cancellationToken) =>
         BackEnd.RestHelper.AsAwaitable(SendInOrder(verb, request), cancellationToken);
 
+    /// <summary>A new player's writes wait for no earlier player's (sign-out, account switch, tests).</summary>
+    public static void ResetWriteOrder() => s_lastWrite = null;
+
     /// <summary>A task that ends when every write made so far has been answered (tests and sign-out wait on it).</summary>
     public static Task WritesSettledAsync()
     {
