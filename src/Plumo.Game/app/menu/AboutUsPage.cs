@@ -75,7 +75,7 @@ public sealed class AboutUsPage : Component
         {
             var row = Widgets.Node($"Paragraph{i}", body, new Vector2(0, 190));
             row.AddComponent<LayoutElement>().PreferredHeight = 190;
-            var icon = Widgets.Icon(row, icons[i], 86);
+            var icon = Widgets.Icon(row, icons[i], 86, Icons.IsTintable(icons[i]) ? Theme.Colors.Secondary : null);
             icon.Owner.Rect().Anchor = new Vector2(0, 1);
             icon.Owner.Rect().Pivot = new Vector2(0, 1);
             icon.Owner.Rect().AnchoredPosition = new Vector2(0, -6);

@@ -19,7 +19,7 @@ public sealed partial class MenuPage
         background.TargetGraphic = dimmer;
         background.Transition = SelectableTransition.None;
 
-        var panel = Widgets.Card(root, new Vector2(PanelWidth, 1580), "MenuCon", Theme.Radius.Large + 8);
+        var panel = Widgets.Card(root, new Vector2(PanelWidth, 1500), "MenuCon", Theme.Radius.Large + 8);
         panel.Rect().AnchoredPosition = new Vector2(0, -20);
         var page = root.AddComponent<MenuPage>();
         page.backBackgroundButton = background;
