@@ -60,8 +60,10 @@ public sealed partial class AppUI
         Play("smallWin");
     }
 
-    /// <summary>The home screen's and the live-event pages' way into a dog's game.</summary>
-    public async Task MyDogsToGame(int petID, object? source)
+    /// <summary>The home screen's and the live-event pages' way into a dog's game; nobody waits for it.</summary>
+    public void MyDogsToGame(int petID, object? source) => Utility.SafeFireAndForget(MyDogsToGameAsync(petID, source), Lifetime);
+
+    public async Task MyDogsToGameAsync(int petID, object? source)
     {
         // myDogsPage.currentOrgFilter = the card's orgID once the home screen lands.
         HubScene.Current.SetDogTouchable(true);
@@ -121,13 +123,12 @@ public sealed partial class AppUI
     }
 
     /// <summary>The home screen's and the main game's build button.</summary>
-    public async Task InitBuildPage(string orgID)
+    public void InitBuildPage(string orgID)
     {
         CamerasController.SelectCamera(CameraType.BuildCam);
-        // await buildPage.Init(dataBaseRef.GetBuildData(orgID)) once the build page lands.
+        // TransitionIn, then await buildPage.Init(dataBaseRef.GetBuildData(orgID)) once the build page lands.
         if (Available(buildPage, nameof(InitBuildPage), "BuildPage")) TransitionIn(buildPage);
         _ = orgID;
-        await Task.CompletedTask;
     }
 
     /// <summary>The main game's way to the box page; a newer request replaces a waiting one.</summary>
@@ -192,11 +193,11 @@ public sealed partial class AppUI
 
     /// <summary>The shipped route: the shipped page opens at once.</summary>
     public void ToShipped(int petID, bool freeDelivery, object? bubbleManager, int shippedPageType, bool isShipmentMultiplied,
-        IReadOnlyCollection<object>? packages) =>
+        IReadOnlyCollection<DeliveryAnimalDTO>? packages) =>
         LittleDelayOpenShippedPage(petID, freeDelivery, bubbleManager, shippedPageType, isShipmentMultiplied, packages);
 
     public void LittleDelayOpenShippedPage(int petID, bool freeDelivery, object? bubbleManager, int shippedPageType,
-        bool isShipmentMultiplied, IReadOnlyCollection<object>? packages)
+        bool isShipmentMultiplied, IReadOnlyCollection<DeliveryAnimalDTO>? packages)
     {
         Play("shipped");
         if (!Available(newShippedPage, nameof(LittleDelayOpenShippedPage), "ShippedPage")) return;

@@ -21,10 +21,10 @@ public sealed class AboutUsPage : Component
 
     private void Close() => Owner.SetActive(false);
 
-    /// <summary>Builds the page, inactive, under <paramref name="layer"/> (a full-screen UI object).</summary>
-    public static AboutUsPage Build(SceneObject layer)
+    /// <summary>A full-screen, inactive page root whose dimmed background is a button (a tap beside the card).</summary>
+    internal static (SceneObject Root, Button Background) DimmedLayer(SceneObject layer, string name)
     {
-        var root = Widgets.Node("AboutUsPage", layer);
+        var root = Widgets.Node(name, layer);
         root.SetActive(false);
         root.Rect().Stretch();
         var dimmer = root.AddComponent<Image>();
@@ -32,6 +32,13 @@ public sealed class AboutUsPage : Component
         var background = root.AddComponent<Button>();
         background.TargetGraphic = dimmer;
         background.Transition = SelectableTransition.None;
+        return (root, background);
+    }
+
+    /// <summary>Builds the page, inactive, under <paramref name="layer"/> (a full-screen UI object).</summary>
+    public static AboutUsPage Build(SceneObject layer)
+    {
+        var (root, background) = DimmedLayer(layer, "AboutUsPage");
 
         var card = Widgets.Card(root, new Vector2(920, 1400), "Card", Theme.Radius.Large + 8);
         // Presses on the card stay on the card.

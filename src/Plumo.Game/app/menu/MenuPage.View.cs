@@ -10,14 +10,7 @@ public sealed partial class MenuPage
     /// <summary>Builds the menu, inactive, under <paramref name="layer"/> (a full-screen UI object).</summary>
     public static MenuPage Build(SceneObject layer)
     {
-        var root = Widgets.Node("MenuPage", layer);
-        root.SetActive(false);
-        root.Rect().Stretch();
-        var dimmer = root.AddComponent<Image>();
-        dimmer.Color = Theme.Colors.Dimmer;
-        var background = root.AddComponent<Button>();
-        background.TargetGraphic = dimmer;
-        background.Transition = SelectableTransition.None;
+        var (root, background) = AboutUsPage.DimmedLayer(layer, "MenuPage");
 
         var panel = Widgets.Card(root, new Vector2(PanelWidth, 1500), "MenuCon", Theme.Radius.Large + 8);
         panel.Rect().AnchoredPosition = new Vector2(0, -20);

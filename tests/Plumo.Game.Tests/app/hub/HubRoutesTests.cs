@@ -24,8 +24,7 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     [Fact]
     public void User_data_loaded_while_signed_out_starts_no_reload()
     {
-        Session.ResetLocalSession();
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         var mark = LogMark();
 
         DataBaseRef.userDataLoaded?.Invoke();
@@ -37,11 +36,7 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     [Fact]
     public void Two_delayed_box_requests_within_the_delay_open_one_box_page_for_the_second()
     {
-        StartHub(waitForLoad: false);
-        var box = PageProbe.Create("BoxPage");
-        Hub.boxPage = box;
-        RemoteConfig.UseNewBoxPage = false;
-        Hub.hasShownBoxTutorial = true;
+        var box = StartWithBoxPage();
 
         Hub.GameToBox(1, false, 0, 0, delayed: true);
         Host.StepSeconds(0.5);
@@ -58,17 +53,23 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     [Fact]
     public void Disabling_the_hub_while_the_box_waits_opens_nothing()
     {
-        StartHub(waitForLoad: false);
-        var box = PageProbe.Create("BoxPage");
-        Hub.boxPage = box;
-        RemoteConfig.UseNewBoxPage = false;
-        Hub.hasShownBoxTutorial = true;
+        var box = StartWithBoxPage();
 
         Hub.GameToBox(1, false, 0, 0, delayed: true);
         Hub.Enabled = false;
         Host.StepSeconds(1.5);
 
         Assert.Equal(0, box.Opened);
+    }
+
+    private PageProbe StartWithBoxPage()
+    {
+        StartHubSignedOut();
+        var box = PageProbe.Create("BoxPage");
+        Hub.boxPage = box;
+        RemoteConfig.UseNewBoxPage = false;
+        Hub.hasShownBoxTutorial = true;
+        return box;
     }
 
     [Theory]
@@ -79,13 +80,12 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     [InlineData(false, 10, true, true, true)]
     public void The_box_tutorial_shows_first_once_per_device(bool shownBefore, int rollsSum, bool delayed, bool packageTutorial, bool tutorial)
     {
-        StartHub();
         GameSettings.HasShownBoxTutorial = shownBefore;
-        ReloadScene();
+        StartHubSignedOut();
         var box = PageProbe.Create("BoxPage");
         Hub.boxPage = box;
         RemoteConfig.UseNewBoxPage = false;
-        DataBaseRef.UserData!.rollsSum = rollsSum;
+        DataBaseRef.UserData = new UserData { rollsSum = rollsSum };
         RemoteConfig.ShowPackageTutorial = packageTutorial;
 
         Hub.GameToBox(1, false, 0, 0, delayed);
@@ -99,7 +99,7 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     [Fact]
     public void Back_to_the_game_checks_the_box_except_from_a_box_page()
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         var box = PageProbe.Create("BoxPage");
         var beta = PageProbe.Create("BoxPageBeta");
         var profile = PageProbe.Create("DogProfileBook");

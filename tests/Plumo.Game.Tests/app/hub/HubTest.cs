@@ -61,6 +61,7 @@ public abstract class HubTest : StateTest
     public override void Dispose()
     {
         HubLog.Dispose();
+        GameSettings.HasShownBoxTutorial = false;
         HubScene.Current = new HubSceneDefaults();
         LiveOpsManager.Source = new FakeLiveOps();
         base.Dispose();
@@ -83,6 +84,13 @@ public abstract class HubTest : StateTest
         AccountScene.Build(app);
         HubStore = StateScene.Build(app);
         Hub = AppUI.Build(app, shell, HubStore);
+    }
+
+    /// <summary>The scene with nobody signed in: no load runs and the remote settings stay as the test sets them.</summary>
+    protected void StartHubSignedOut()
+    {
+        Session.ResetLocalSession();
+        StartHub(waitForLoad: false);
     }
 
     /// <summary>Reloads the scene as the game does after a sign-in or a purchase.</summary>

@@ -14,7 +14,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01", "ID: ABCDEFG")]
     public void The_menu_shows_the_first_seven_characters_of_the_user_id(string userId, string shown)
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         Session.UserID = userId;
 
         OpenMenu();
@@ -25,7 +25,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
     [Fact]
     public void Reopening_the_menu_keeps_one_invite_listener()
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         OpenMenu();
         Host.Click(Hub.menuPage!.backButton!);
         Host.Step();
@@ -41,7 +41,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
     public void The_menu_leads_to_the_about_page_and_the_makers_pages()
     {
         Application.UrlOpener = m_opened.Add;
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         OpenMenu();
 
         Host.ClickText(MenuTexts.Support);
@@ -61,7 +61,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
     [Fact]
     public void Muting_survives_a_reload()
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         OpenMenu();
         Host.Click(Hub.menuPage!.soundButton!);
         Assert.True(GameSettings.IsMuted);

@@ -76,7 +76,8 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
     public void Live_event_popups_follow_their_intervals(Live live, bool endingSoonShown, bool summaryShown, bool endingSoonStamped,
         bool summaryStamped)
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
+        Session.UserID = Uid;
         var now = Plumo.Engine.Time.UtcNow.ToLocalTime();
         var longAgo = now.AddDays(-3);
         var recently = now - LiveOpsManager.CheckInterval / 2;
@@ -99,7 +100,7 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
     [Fact]
     public void The_live_event_step_waits_until_every_start_up_popup_has_closed()
     {
-        StartHub(waitForLoad: false);
+        StartHubSignedOut();
         LiveOps.Eligible = true;
         LiveOps.Active = [new LiveOpsDog { petId = "3" }];
         GameSettings.LiveOpsEndingSoonLastTime = GameSettings.LiveOpsSummaryLastTime = DateTime.MinValue;
