@@ -34,6 +34,26 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     }
 
     [Fact]
+    public void The_transition_primitives_open_and_close_in_their_order()
+    {
+        StartHubSignedOut();
+        var (first, second) = (PageProbe.Create("First"), PageProbe.Create("Second"));
+        first.Owner.SetActive(true);
+        var order = new List<string>();
+
+        AppUI.TransitionOut(first, () => order.Add(first.Owner.ActiveSelf ? "first open" : "first closed"));
+        order.Add("returned");
+        Hub.TransitionInWithDelay(second, 1.5f);
+        AppUI.TransitionIn(first);
+        Host.StepSeconds(1.4);
+        Assert.False(second.Owner.ActiveSelf);
+        Host.StepSeconds(0.2);
+
+        Assert.Equal(["first closed", "returned"], order);
+        Assert.True(second.Owner.ActiveSelf && first.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_delayed_box_requests_within_the_delay_open_one_box_page_for_the_second()
     {
         var box = StartWithBoxPage();
