@@ -12,8 +12,11 @@ using Plumo.Engine.UI;
 /// field below (typed <see cref="Component"/> until the page lands: change the field to the page's own type). The
 /// routes already test each such field: while it is null a route runs its other steps and logs
 /// "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that open its page
-/// with the call of its <c>Init</c>, as the route's comment names it. Managers of other features are reached
-/// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds.
+/// with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
+/// <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
+/// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds; the live events through
+/// <see cref="LiveOpsManager.Source"/>. Each page also joins the page gallery with one <c>[GalleryPage]</c> method
+/// in the tests.
 /// </para>
 /// </summary>
 public sealed partial class AppUI : Component
