@@ -105,9 +105,39 @@ public sealed partial class AppUI
     /// </summary>
     private void InitMainGamePage(object? source, MainGameData game, string route)
     {
-        _ = source;
-        _ = game;
-        _ = route;
+        if (!Available(mainGamePage, route, "MainGamePage")) return;
+        mainGamePage!.Init(new MainGameInit
+        {
+            Source = source,
+            Game = game,
+            Deliveries = dataBaseRef?.DeliveryDataProvider,
+            BackToMyDogs = BackToMyDogs,
+            UpdateTutorial = dataBaseRef == null ? null : dataBaseRef.UpdateTutorial,
+            GameToProfile = GameToProfile,
+            GameToBox = GameToBox,
+            // The board hands its own package list; the shipped page reads the delivered dogs, which it loads itself.
+            GameToShipped = (pet, free, bubble, type, multiplied, _) => ToShipped(pet, free, bubble, (int)type, multiplied, null),
+            InitMiniGame = InitMiniGame,
+            ToLeaderBoard = ToLeaderBoard,
+            ToUnlimitedShipping = RollsToUnlimitedShipphing,
+            ToTrialPayment = ToTrialPaymentPage,
+            ToFAQ = ToFAQ,
+            ShopPage = InitShopPage,
+            GameToFetch = GameToFetch,
+            ToRemoteFoster = MainGameToRemoteFoster,
+            OpenFriendPage = ToRescueTeamPage,
+            ToGoodBadMiniGame = ToGoodBadFoodMiniGame,
+            ToTrickTimeMiniGame = ToTrickTimeMiniGame,
+            TextPopUp = OpenTextPopUpPage,
+            ShowerTransition = ShowerTransition,
+            InitLeaderBoardMed = InitLeaderBoardMed,
+            ToPetYourDogMiniGame = ToPetYourDogMiniGame,
+            ToNotificationPermissions = MenuToNotificationSettings,
+            Closure = ToClosureTransition,
+            DogInfoIntro = (top, sub, name, exp, instantly) => ToDogInfoTransition(top, sub, name, default, exp, instantly),
+            ToPromotionPopup = (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, (int)size, multiplier),
+            InitHowItWorksShareMeals = InitHowItWorksShareMeals,
+        });
     }
 
     /// <summary>The current dog's shelter buildings, read from the backend; nothing is sent without a user id.</summary>

@@ -156,19 +156,13 @@ public sealed partial class MainGamePage : Component
         return id != null && DataBaseRef.pets?.petCollection is { } pets && pets.TryGetValue(id, out var pet) ? pet : null;
     }
 
-    // Display calls: the page's view gives them their look.
-    public void UpdateUI() { }
-    public void BlockTheScreen() => screenBlocked = true;
-    public void UnblockTheScreen() => screenBlocked = false;
-    public void PlayDiceAnimation(int diceNum) { }
+    // Display calls: the page's view gives them their look (UpdateUI, the screen block, the dice, auto-roll and the
+    // paw hint are in the page's own files).
     public void OnLandingTile() { }
-    public void PawTheRollButton(float waitTime) { }
     public void UpdatePlumoCount(bool animation, float countBefore) { }
     public void ToggleExtraPlumos(bool state) { }
     public void PlayFullBoxAnimation(float seconds) { }
     public void TryShowDeliveryUI(float scale, float seconds) { }
-    public void StopAutoRoll() => autoRollStopped = true;
-    public void ContinueAutoRoll() { }
     public Task ProcessFTUEs(bool force) => Task.CompletedTask;
     public void HideHandRollFTUE() { }
     public void StartShower(float waitTime) { }

@@ -123,13 +123,13 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         var box = PageProbe.Create("BoxPage");
         var beta = PageProbe.Create("BoxPageBeta");
         var profile = PageProbe.Create("DogProfileBook");
-        (Hub.boxPage, Hub.boxBeta, Hub.mainGamePage) = (box, beta, PageProbe.Create("MainGamePage"));
+        (Hub.boxPage, Hub.boxBeta) = (box, beta);
         Neighbours.Calls.Clear();
 
         foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
 
         Assert.Equal(2, Neighbours.Calls.Count(c => c == "delivery check"));
-        Assert.True(Hub.mainGamePage.Owner.ActiveSelf);
+        Assert.True(Hub.mainGamePage!.Owner.ActiveSelf);
     }
 
     [Fact]

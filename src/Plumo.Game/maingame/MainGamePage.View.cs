@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Plumo.Engine;
+
+// The page's screen: built once with its board, refreshed from the page's state.
+public sealed partial class MainGamePage
+{
+    private MainGameView? m_view;
+    private WaypointManager? m_waypointManager;
+
+    public MainGameView? View => m_view;
+
+    /// <summary>The flat board the dog walks on until the 3D board replaces it.</summary>
+    public BoardRingView? Board => m_view?.board;
+
+    /// <summary>Builds the page, inactive, under <paramref name="parent"/> (a full-screen UI object), with its board.</summary>
+    public static MainGamePage Build(SceneObject parent)
+    {
+        var root = Widgets.Node("MainGamePage", parent);
+        root.Rect().Stretch();
+        root.SetActive(false);
+        var page = root.AddComponent<MainGamePage>();
+        page.m_view = MainGameView.Build(root, page);
+        var boardObject = new SceneObject("Board", root);
+        var tiles = boardObject.AddComponent<WaypointManager>();
+        tiles.CreateTiles(page.m_view.board.Tiles.Count, page.m_view.board.Tile);
+        tiles.BoardView = page.m_view.board;
+        var board = boardObject.AddComponent<BoardGameManager>();
+        board.mainGamePage = page;
+        board.waypointManager = tiles;
+        board.View = page.m_view.board;
+        page.boardGameManager = board;
+        page.m_waypointManager = tiles;
+        page.bubleManager = boardObject.AddComponent<BubleManager>();
+        return page;
+    }
+
+    /// <summary>Refreshes every display from the player's and the dog's records.</summary>
+    public void UpdateUI()
+    {
+        if (m_view == null) return;
+        m_view.Refresh(this);
+        if (m_waypointManager == null) return;
+        for (var i = 0; i < m_waypointManager.MyWaypoints.Count && i < m_view.board.Tiles.Count; i++)
+        {
+            m_view.board.Tiles[i].SetAmount(m_waypointManager.MyWaypoints[i].rewardCount);
+        }
+    }
+
+    /// <summary>The dog's line over the board after <paramref name="delay"/> s, for <paramref name="seconds"/> s.</summary>
+    public void ShowDogMessageWithDelay(string text, float delay, float seconds) => m_view?.ShowDogMessage(text, delay, seconds);
+
+    public void OpenProfile() => gameToProfileAction?.Invoke(mainGameData.animalID, true);
+
+    public void OpenShopPage()
+    {
+        StopAutoRoll();
+        shopPage?.Invoke(mainGameData.animalID);
+    }
+
+    // The dog's photo on the bar and on the board, and its token at its tile.
+    private void ShowDog()
+    {
+        if (m_view == null) return;
+        var sprite = mainGameData.cachedImage ?? Utility.fallbackPetPhotoSprite;
+        m_view.photo.Sprite = sprite;
+        m_view.board.DogPhoto.Sprite = sprite;
+        var location = DataBaseRef.UserData?.boardLocation ?? 0;
+        m_view.board.MoveDogTo(new Vector3(BoardRingView.PlaceOf(location), 0), 0);
+    }
+
+    private IEnumerator GrowControls()
+    {
+        if (m_view == null) yield break;
+        var controls = m_view.rollButton.Owner.Transform.Parent!;
+        controls.LocalScale = new Vector3(0.6f);
+        controls.ScaleTo(1f, 0.4f);
+        yield return new WaitSeconds(0.4f);
+    }
+}
