@@ -160,7 +160,8 @@ public sealed class RingTile : IWaypointView
         SetSplashEffectEnabled(false);
     }
 
-    public void RegrowModel(Waypoint.TileType kind, bool medicalLook, float scale) => m_model.Transform.ScaleTo(scale, 0.6f);
+    // The 3D models' sizes differ by kind; on the flat board every tile keeps its size.
+    public void RegrowModel(Waypoint.TileType kind, bool medicalLook, float scale) => m_model.Transform.ScaleTo(1f, 0.6f);
 
     public void SetSplashEffectEnabled(bool enabled)
     {

@@ -126,7 +126,7 @@ public sealed partial class MainGamePage
             if (pet.organizationID != null) StoredSettings.SetString(LastShelterSessionKey, pet.organizationID);
             pet.lastUpdated = OnlineTime.GetRealTime();
         }
-        SetRoadTiles();
+        LayBoard();
         LoadRemoteConfigRolls();
         ShowDog();
         UpdateUI();

@@ -62,7 +62,7 @@ public sealed partial class MainGamePage
         if (boardGameManager != null)
         {
             var dice = boardGameManager.DiceLogic();
-            StartRoutine(boardGameManager.MoveForward(dice));
+            StartRoutine(Walk(boardGameManager, dice));
             boardGameManager.ImmediatelyRewardCalculate(dice);
         }
         BlockTheScreen();
@@ -148,6 +148,14 @@ public sealed partial class MainGamePage
         OutOfRollsPopUp();
         StoredSettings.SetInt(ZeroRollsKey, 1);
         zeroRollsPopupCoroutine = null;
+    }
+
+    // The walk's end is the roll's end at the latest: a tile whose follow-up never hands the screen back (its page
+    // not there) leaves no roll button locked for good.
+    private IEnumerator Walk(BoardGameManager board, int dice)
+    {
+        yield return board.MoveForward(dice);
+        if (rollInProgress && !animationFlag) UnblockTheScreen();
     }
 
     public void BlockTheScreen()

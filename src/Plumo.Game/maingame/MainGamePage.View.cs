@@ -35,6 +35,10 @@ public sealed partial class MainGamePage
         return page;
     }
 
+    // The page lays its own board: the tile manager joins the static tile call only once the page has been shown.
+    private void LayBoard() =>
+        m_waypointManager?.SetTiles(mainGameData.throwingBall ? WaypointManager.Tiles.throwingBall : WaypointManager.Tiles.dice);
+
     /// <summary>Refreshes every display from the player's and the dog's records.</summary>
     public void UpdateUI()
     {

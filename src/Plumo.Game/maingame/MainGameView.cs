@@ -94,7 +94,7 @@ public sealed class MainGameView : Component
         shelterText = Widgets.Text(texts, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, TextAlignment.BottomLeft, "Shelter");
         var profile = Widgets.IconButton(bar, IconKind.User, () => page.OpenProfile(), 110);
         profile.RectTransform.Anchor = new Vector2(1, 0.5f);
-        profile.RectTransform.AnchoredPosition = new Vector2(-150, 0);
+        profile.RectTransform.AnchoredPosition = new Vector2(-215, 0);
         var back = Widgets.IconButton(bar, IconKind.BackArrow, () => page.backButtonAction?.Invoke(page), 110);
         back.RectTransform.Anchor = new Vector2(1, 0.5f);
         back.RectTransform.AnchoredPosition = new Vector2(-30 - 55, 0);
@@ -147,14 +147,14 @@ public sealed class MainGameView : Component
 
     private void BuildRollControls(SceneObject root, MainGamePage page)
     {
-        var controls = At(root, "ButtonCon", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(1080, 560));
+        var controls = At(root, "ButtonCon", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1080, 560));
         var counter = Widgets.Card(controls, new Vector2(300, 130), "RollsCount", Theme.Radius.Medium);
         counter.Rect().Anchor = new Vector2(0, 0.5f);
         counter.Rect().AnchoredPosition = new Vector2(190, 60);
         Widgets.Icon(counter, IconKind.Dice, 76).Owner.Rect().AnchoredPosition = new Vector2(-90, 0);
-        rollsText = Widgets.Text(At(counter, "Rolls", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(110, 110)), "0", Theme.Type.Title,
+        rollsText = Widgets.Text(At(counter, "Rolls", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(110, 110)), "0", Theme.Type.Title,
             Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Right, "RollsText");
-        rollsLevelText = Widgets.Text(At(counter, "Level", new Vector2(0.5f, 0.5f), new Vector2(108, -8), new Vector2(80, 80)), "/20",
+        rollsLevelText = Widgets.Text(At(counter, "Level", new Vector2(0.5f, 0.5f), new Vector2(100, -8), new Vector2(90, 80)), "/20",
             Theme.Type.Caption, Theme.Colors.InkSoft, Theme.BoldFont, TextAlignment.Left, "RollsLevel");
         plusButton = Widgets.IconButton(counter, IconKind.Plus, page.PlusLogic, 76, Theme.Colors.Success, Vector4.One);
         plusButton.RectTransform.Anchor = new Vector2(1, 1);
@@ -288,7 +288,11 @@ public sealed class MainGameView : Component
 
     public void ShowPaw(bool shown) => paw.SetActive(shown);
 
-    public void ShowOutOfRolls(bool shown) => outOfRolls.SetActive(shown);
+    public void ShowOutOfRolls(bool shown)
+    {
+        outOfRollsTimer.Text = timerText.Text;
+        outOfRolls.SetActive(shown);
+    }
 
     public void PlayPress() => rollFace.Owner.Transform.ScaleTo(0.92f, 0.1f);
 

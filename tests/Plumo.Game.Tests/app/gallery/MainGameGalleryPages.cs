@@ -1,0 +1,31 @@
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>The main game screen in the gallery: a dog's board, and the same board out of rolls.</summary>
+internal static class MainGameGalleryPages
+{
+    public const int Dog = 100002;
+
+    [GalleryPage("main-game", Dogs = [Dog], Seconds = 2.5f)]
+    public static void MainGame(GalleryContext g) => g.Hub.MyDogsToGame(Dog, null);
+
+    [GalleryPage("main-game-out-of-rolls", Dogs = [Dog], Seconds = 2.5f)]
+    public static void OutOfRolls(GalleryContext g)
+    {
+        g.Hub.MyDogsToGame(Dog, null);
+        DataBaseRef.UserData!.rolls = 0;
+        g.Hub.mainGamePage!.RollLogic();
+    }
+
+    [GalleryPage("main-game-multiplier-x3", Dogs = [Dog], Seconds = 2.5f)]
+    public static void MultiplierX3(GalleryContext g)
+    {
+        g.Hub.MyDogsToGame(Dog, null);
+        RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta { active = true, multiplication = 2, enableInRollsSum = [20], rollSumMultipliers = [2, 3, 5] };
+        DataBaseRef.UserData!.rolls = 12;
+        DataBaseRef.UserData.rollsSum = 40;
+        var page = g.Hub.mainGamePage!;
+        page.MultiplierOnPress();
+        page.MultiplierOnPress();
+        page.UpdateUI();
+    }
+}

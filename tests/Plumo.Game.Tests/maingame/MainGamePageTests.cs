@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Plumo.Engine.Testing;
+using Plumo.Game.Tests.App.Hub;
+
+namespace Plumo.Game.Tests.MainGame;
+
+/// <summary>A dog's main game as the player meets it: opened from the hub, the roll button pressed, the backend read back.</summary>
+public sealed class MainGamePageTests : HubTest
+{
+    private const int Dog = 100002;
+
+    public MainGamePageTests(LocalBackendFixture backend) : base(backend)
+    {
+    }
+
+    public override void Dispose()
+    {
+        MainGameNeighbours.TutorialActive = () => false;
+        MainGameNeighbours.NotificationAskShowing = () => false;
+        MainGamePage.SendAttributionEvent = name => Utility.Log("Attribution", name);
+        BoardGameManager.CurrentMultiplierValue = 1;
+        base.Dispose();
+    }
+
+    private MainGamePage Page => Hub.mainGamePage!;
+
+    private JObject PlayerDocument() => Backend.Host.Documents.Get($"users/{Uid}")!.Data;
+
+    private int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
+
+    private void OpenGame()
+    {
+        Adopt(Dog);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Host.StepUntil(() => DataBaseRef.UserData?.rolls > 0, what: "the player's rolls");
+    }
+
+    private void WaitForRollToEnd() => Host.StepUntil(() => !Page.rollInProgress, what: "the walk and its reward");
+
+    [Fact]
+    public void The_page_shows_the_dog_its_shelter_and_the_rolls_left()
+    {
+        OpenGame();
+
+        var texts = Host.VisibleTexts();
+        Assert.Contains(Page.mainGameData.name, texts);
+        Assert.Contains(DataBaseRef.UserData!.rolls.ToString(CultureInfo.InvariantCulture), texts);
+        Assert.Contains("/" + RemoteConfig.DailyRollReward.ToString(CultureInfo.InvariantCulture), texts);
+        Assert.Contains(texts, t => t.StartsWith(Page.mainGameData.shelter.name!, StringComparison.Ordinal));
+        Assert.Equal(30, Page.Board!.Tiles.Count);
+        Assert.Contains(Page.Board.Tiles, t => t.Kind != Waypoint.TileType.empty);
+    }
+
+    [Fact]
+    public void Each_press_spends_one_roll_on_screen_and_on_the_backend_and_the_dog_hops()
+    {
+        OpenGame();
+        Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the backend's count");
+        var before = DataBaseRef.UserData!.rolls;
+        var start = Page.Board!.DogPosition;
+
+        for (var press = 1; press <= 3; press++)
+        {
+            Host.ClickText("ROLL");
+            Assert.Contains((before - press).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
+            Host.StepUntil(() => BackendRolls() == before - press, what: $"the backend's count after press {press}");
+            WaitForRollToEnd();
+        }
+
+        Assert.Equal(before - 3, DataBaseRef.UserData!.rolls);
+        Assert.Equal(3, Page.currentDogGameRollCount);
+        Assert.NotEqual(start, Page.Board.DogPosition);
+        // The dog stands on the tile the record (after the backend's snapshots) names.
+        Host.StepUntil(() => (int?)PlayerDocument()["boardLocation"] == Page.startLocation % 30, what: "the backend's location");
+        Host.StepUntil(() => Vector2.Distance(BoardRingView.PlaceOf(DataBaseRef.UserData!.boardLocation), Page.Board.DogPosition) < 1,
+            what: "the dog on the record's tile");
+    }
+
+    public static TheoryData<string> Refusals => new() { "shower", "tutorial", "notification ask", "no rolls", "roll in progress" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_press_that_may_not_roll_moves_nothing_and_sends_nothing(string why)
+    {
+        OpenGame();
+        switch (why)
+        {
+            case "shower": Page.showerFlag = true; break;
+            case "tutorial": MainGameNeighbours.TutorialActive = () => true; break;
+            case "notification ask": MainGameNeighbours.NotificationAskShowing = () => true; break;
+            case "no rolls": DataBaseRef.UserData!.rolls = 0; break;
+            case "roll in progress": Page.rollInProgress = true; break;
+        }
+        var rolls = DataBaseRef.UserData!.rolls;
+        var location = DataBaseRef.UserData.boardLocation;
+        var mark = LogMark();
+
+        Page.RollLogic();
+        Assert.Equal((rolls, location), (DataBaseRef.UserData.rolls, DataBaseRef.UserData.boardLocation));
+        Host.StepSeconds(1);
+
+        Assert.DoesNotContain(RequestsSince(mark), r => r.Contains("/rest/users/rolls", StringComparison.Ordinal));
+        Assert.Equal(why == "no rolls", Host.VisibleTexts().Contains(MainGameView.OutOfRollsTitle));
+    }
+
+    [Fact]
+    public void A_dog_id_that_is_not_a_number_refuses_the_roll()
+    {
+        OpenGame();
+        DataBaseRef.currentPetIdStatic = "12ab";
+        var rolls = DataBaseRef.UserData!.rolls;
+
+        Page.RollLogic();
+
+        Assert.Equal(rolls, DataBaseRef.UserData.rolls);
+        Assert.False(Page.rollInProgress);
+    }
+
+    [Fact]
+    public void Hiding_the_page_mid_walk_leaves_the_next_roll_free()
+    {
+        OpenGame();
+        Host.ClickText("ROLL");
+        Host.Step(2);
+        Assert.True(Page.rollInProgress);
+
+        Page.Owner.SetActive(false);
+        Page.Owner.SetActive(true);
+
+        Assert.False(Page.rollInProgress || Page.screenBlocked || Page.animationFlag);
+        Assert.True(Page.View!.rollButton.Interactable);
+        Assert.False(Page.View.blockPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fiftieth_roll_is_told_once_and_a_multiplied_jump_past_it_is_not()
+    {
+        OpenGame();
+        var sent = new List<string>();
+        MainGamePage.SendAttributionEvent = sent.Add;
+        DataBaseRef.UserData!.rollsSum = 49;
+        Page.RollLogic();
+        WaitForRollToEnd();
+        Page.RollLogic();
+        WaitForRollToEnd();
+
+        DataBaseRef.UserData.rollsSum = 48;
+        BoardGameManager.CurrentMultiplierValue = 3;
+        Page.RollLogic();
+
+        Assert.Equal([MainGamePage.FiftyRollsEvent], sent);
+    }
+}
