@@ -12,14 +12,13 @@ namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The roll count on the player's document: changes by reason and multiplier; "ROLLED" spends a roll the player
-/// has and opens a turn, question-mark rolls are paid once for the turn that landed on one; the free daily grant
-/// once a day and the hourly grant at most once an hour (UTC).
+/// has and opens a turn, question-mark rolls are paid once for the turn that landed on one; the free grants and the
+/// claims that hang on them follow <see cref="FreeRollsRules"/>.
 /// </summary>
 public sealed class RollsFamily : IBackendFamily
 {
     public const int MaxIncrement = 1000;
     public const int MaxMultiplier = 100;
-    public const string GrantsCollection = "roll_grants";
 
     // The reasons of the roll operation; the free grants have their own path.
     private static readonly string[] s_reasons =
@@ -33,7 +32,7 @@ public sealed class RollsFamily : IBackendFamily
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
 
-        users.MapPut("/rolls", async (HttpContext c, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
+        users.MapPut("/rolls", async (HttpContext c, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
             var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
@@ -55,41 +54,25 @@ public sealed class RollsFamily : IBackendFamily
                     }
                     return Results.Ok();
                 default:
-                    AddRolls(documents, uid, increment * multiplier);
+                    lock (PlayerDocument.Gate)
+                    {
+                        FreeRollsRules.CheckClaim(documents, config, uid, reason, increment * multiplier, time.GetUtcNow().UtcDateTime);
+                        AddRolls(documents, uid, increment * multiplier);
+                    }
                     return Results.Ok();
             }
         });
 
-        users.MapPut("/daily-hourly-rolls", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
+        users.MapPut("/daily-hourly-rolls", async (HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
             var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
             if (reason is not ("DAILY" or "HOURLY")) throw ApiException.BadRequest("Only DAILY or HOURLY.");
-            var increment = Whole(body["increment"], 1, MaxIncrement, "increment");
+            var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
             Whole(body["hourlyRollsPerDayCount"], 0, MaxIncrement, "hourlyRollsPerDayCount");
-            var uid = c.Caller().UserId;
-            var now = time.GetUtcNow().UtcDateTime;
-            var today = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
             lock (PlayerDocument.Gate)
             {
-                var path = $"{GrantsCollection}/{uid}";
-                var grants = documents.Get(path)?.Data ?? new JObject();
-                if (reason == "DAILY")
-                {
-                    if ((string?)grants["dailyDay"] == today) throw new ApiException(StatusCodes.Status409Conflict, "The daily rolls were granted today.");
-                    grants["dailyDay"] = today;
-                }
-                else
-                {
-                    if (grants["hourlyAt"] is JValue { Type: JTokenType.String } last &&
-                        now - DateTime.Parse((string)last!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) < TimeSpan.FromHours(1))
-                    {
-                        throw new ApiException(StatusCodes.Status409Conflict, "The hourly rolls were granted within the hour.");
-                    }
-                    grants["hourlyAt"] = now.ToString("O", CultureInfo.InvariantCulture);
-                }
-                documents.Set(path, grants);
-                AddRolls(documents, uid, increment);
+                FreeRollsRules.Grant(documents, config, c.Caller().UserId, reason, increment, time.GetUtcNow().UtcDateTime);
             }
             return Results.Ok();
         });

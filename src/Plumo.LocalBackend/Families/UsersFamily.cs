@@ -51,7 +51,7 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
@@ -62,6 +62,7 @@ public sealed class UsersFamily : IBackendFamily
             lock (Economy.Economy.Gate)
             {
                 CheckEconomy(documents, db, config, uid, property, value);
+                if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
                 // The field is replaced whole (a map value does not keep members of an earlier write).
                 var path = $"users/{uid}";
                 var fields = new JObject { [target.Field] = value };

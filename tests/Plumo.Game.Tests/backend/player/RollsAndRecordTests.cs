@@ -49,7 +49,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         var warnings = CaptureWarnings();
         try
         {
-            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLS_SUBSCRIPTION, 1, 2, petId: 100001)));
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.PET_IMPACT_PACKS, 1, 2, petId: 100001)));
             Host.StepUntil(() => seen == 2, what: "the grant on the listener");
 
             Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1, petId: 100001)));
@@ -80,7 +80,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.StartsWith("Invalid request for increment rolls: HTTP/1.1 400", Assert.Single(warnings));
 
         using var cancel = new CancellationTokenSource();
-        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 2, 1, null, cancel.Token);
+        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.PET_BOND_TRUST, 2, 1, null, cancel.Token);
         cancel.Cancel();
         Assert.False(Host.Await(cancelled));
         Assert.Empty(Errors.Lines);
@@ -90,29 +90,54 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
     }
 
     [Fact]
-    public void The_daily_grant_comes_once_a_day_and_the_hourly_one_once_an_hour()
+    public void The_backend_books_only_the_free_rolls_it_computes()
     {
         var uid = SignIn();
-        bool Grant(EndPointManager.IncrementRollsReason reason) => Host.Await(EndPointManager.UpdateDailyHourlyRollsAsync(reason, 4, 1));
+        bool Grant(EndPointManager.IncrementRollsReason reason, int rolls) => Host.Await(EndPointManager.UpdateDailyHourlyRollsAsync(reason, rolls, 3));
+        JObject Details() => (JObject)PlayerDocument(uid)["rollsDetails"]!;
 
-        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY));
-        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY));
-        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY));
-        Assert.False(Grant(EndPointManager.IncrementRollsReason.HOURLY));
-        Assert.Equal(2, Errors.Count);
-        Assert.Equal(8, (int)PlayerDocument(uid)["rolls"]!);
+        // Daily: the top-up to "Daily_Roll_Reward" (20) once a day; another amount changes nothing.
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY, 5));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY, 20));
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY, 0));
+        Assert.Equal((20, 0), ((int)PlayerDocument(uid)["rolls"]!, (int)Details()["rollGivenToday"]!));
 
-        Backend.Clock.Advance(TimeSpan.FromMinutes(61));
-        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY));
-        Assert.False(Grant(EndPointManager.IncrementRollsReason.DAILY));
+        // Hourly: 4 rolls per 2-hour period since the last grant, at most 3 grants a day.
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.HOURLY, 4));
+        Backend.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY, 4));
+        Backend.Clock.Advance(TimeSpan.FromHours(6));
+        Assert.False(Grant(EndPointManager.IncrementRollsReason.HOURLY, 12));
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.HOURLY, 8));
+        Assert.Equal((32, 2), ((int)PlayerDocument(uid)["rolls"]!, (int)Details()["rollGivenToday"]!));
+        Assert.Equal(4, Errors.Count);
+
+        // At the level the daily top-up is 0 rolls, still booked: the day's count restarts.
         Backend.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY));
-        Assert.Equal(16, (int)PlayerDocument(uid)["rolls"]!);
+        Assert.True(Grant(EndPointManager.IncrementRollsReason.DAILY, 0));
+        Assert.Equal((32, 0), ((int)PlayerDocument(uid)["rolls"]!, (int)Details()["rollGivenToday"]!));
 
         var wrong = EndPointManager.UpdateDailyHourlyRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1);
         Assert.Equal($"Invalid reason for {BaseUrl}/rest/users/daily-hourly-rolls endpoint - ROLLED (Parameter 'reason')",
             wrong.Exception!.InnerException!.Message);
-        Assert.Equal(16, (int)PlayerDocument(uid)["rolls"]!);
+        Assert.Equal(32, (int)PlayerDocument(uid)["rolls"]!);
+    }
+
+    [Fact]
+    public void Claims_the_backend_can_count_are_refused_at_another_amount_or_past_their_limit()
+    {
+        var uid = SignIn();
+        bool Claim(EndPointManager.IncrementRollsReason reason, int rolls) => Host.Await(EndPointManager.UpdateRollsAsync(reason, rolls, 1));
+
+        // The ad reward is "Rolls_extension".adReward (1), five times a server day.
+        Assert.False(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 2));
+        for (var ad = 0; ad < 5; ad++) Assert.True(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1));
+        Assert.False(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1));
+        // Without a daily grant that closed days away, neither the subscription's extra nor the bonus is due.
+        Assert.False(Claim(EndPointManager.IncrementRollsReason.ROLLS_SUBSCRIPTION, 10));
+        Assert.False(Claim(EndPointManager.IncrementRollsReason.RETURNING_USER_BONUS, 15));
+        Assert.Equal(5, (int)PlayerDocument(uid)["rolls"]!);
+        Assert.Equal(4, Errors.Count);
     }
 
     [Fact]
@@ -127,14 +152,15 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
-        Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
+        Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.PET_BOND_TRUST, 3, 1));
         // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");
         EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "DELIVERIES", enabled = false });
         Host.StepUntil(() => PlayerDocument(uid)["permittedNotifications"] != null, what: "the fire-and-forget writes");
 
         var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
-        Assert.Equal((20, 3, new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc)),
+        // The grant count and date are the backend's: a stale allowance restarts at the day's count (3), none given, now.
+        Assert.Equal((3, 0, Backend.Clock.GetUtcNow().UtcDateTime),
             (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
         Assert.True(user.onBoarding.chooseDog);
         Assert.Equal((4, 100002, 9, 3, 0), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
