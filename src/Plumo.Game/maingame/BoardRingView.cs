@@ -81,8 +81,9 @@ public sealed class BoardRingView : Component, IBoardWalkerView
             return;
         }
         Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, target, duration * 0.8f).SetTarget(rect);
-        // The hop: up and back down while it moves.
-        m_dog.Transform.PunchScale(new Vector3(0.3f), duration * 0.8f, 1, 0);
+        // The hop: the photo swells and settles while the token moves (its own tweens, apart from the move).
+        DogPhoto.Owner.Transform.KillTweens(complete: true);
+        DogPhoto.Owner.Transform.PunchScale(new Vector3(0.3f), duration * 0.8f, 1, 0);
     }
 
     public void ScaleDog(float scale, float duration, bool flash)

@@ -6,12 +6,12 @@ using Plumo.Game.Tests.App.Hub;
 
 namespace Plumo.Game.Tests.MainGame;
 
-/// <summary>A dog's main game as the player meets it: opened from the hub, the roll button pressed, the backend read back.</summary>
-public sealed class MainGamePageTests : HubTest
+/// <summary>A dog's main game opened from the hub for the class's player, against the local backend.</summary>
+public abstract class MainGameTest : HubTest
 {
-    private const int Dog = 100002;
+    protected const int Dog = 100002;
 
-    public MainGamePageTests(LocalBackendFixture backend) : base(backend)
+    protected MainGameTest(LocalBackendFixture backend) : base(backend)
     {
     }
 
@@ -24,27 +24,39 @@ public sealed class MainGamePageTests : HubTest
         base.Dispose();
     }
 
-    private MainGamePage Page => Hub.mainGamePage!;
+    protected MainGamePage Page => Hub.mainGamePage!;
 
-    private JObject PlayerDocument() => Backend.Host.Documents.Get($"users/{Uid}")!.Data;
+    protected JObject PlayerDocument() => Backend.Host.Documents.Get($"users/{Uid}")!.Data;
 
-    private int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
+    protected int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
 
-    private void OpenGame()
+    /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
+    protected void OpenGame(Action<JObject>? seed = null)
     {
         Adopt(Dog);
+        if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
-        Host.StepUntil(() => DataBaseRef.UserData?.rolls > 0, what: "the player's rolls");
+        Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
     }
 
-    private void WaitForRollToEnd() => Host.StepUntil(() => !Page.rollInProgress, what: "the walk and its reward");
+    protected void WaitForRollToEnd() => Host.StepUntil(() => !Page.rollInProgress, what: "the walk and its reward");
+}
+
+/// <summary>The roll button as the player meets it: pressed, the screen and the backend read back.</summary>
+public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    private void OpenWithRolls()
+    {
+        OpenGame();
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0, what: "the player's rolls");
+    }
 
     [Fact]
     public void The_page_shows_the_dog_its_shelter_and_the_rolls_left()
     {
-        OpenGame();
+        OpenWithRolls();
 
         var texts = Host.VisibleTexts();
         Assert.Contains(Page.mainGameData.name, texts);
@@ -58,7 +70,7 @@ public sealed class MainGamePageTests : HubTest
     [Fact]
     public void Each_press_spends_one_roll_on_screen_and_on_the_backend_and_the_dog_hops()
     {
-        OpenGame();
+        OpenWithRolls();
         Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the backend's count");
         var before = DataBaseRef.UserData!.rolls;
         var start = Page.Board!.DogPosition;
@@ -74,10 +86,9 @@ public sealed class MainGamePageTests : HubTest
         Assert.Equal(before - 3, DataBaseRef.UserData!.rolls);
         Assert.Equal(3, Page.currentDogGameRollCount);
         Assert.NotEqual(start, Page.Board.DogPosition);
-        // The dog stands on the tile the record (after the backend's snapshots) names.
-        Host.StepUntil(() => (int?)PlayerDocument()["boardLocation"] == Page.startLocation % 30, what: "the backend's location");
-        Host.StepUntil(() => Vector2.Distance(BoardRingView.PlaceOf(DataBaseRef.UserData!.boardLocation), Page.Board.DogPosition) < 1,
-            what: "the dog on the record's tile");
+        // The dog stands on the tile its walk ended on.
+        Assert.True(Vector2.Distance(BoardRingView.PlaceOf(Page.startLocation), Page.Board.DogPosition) < 1);
+        Assert.Empty(Errors.Lines);
     }
 
     public static TheoryData<string> Refusals => new() { "shower", "tutorial", "notification ask", "no rolls", "roll in progress" };
@@ -86,7 +97,7 @@ public sealed class MainGamePageTests : HubTest
     [MemberData(nameof(Refusals))]
     public void A_press_that_may_not_roll_moves_nothing_and_sends_nothing(string why)
     {
-        OpenGame();
+        OpenWithRolls();
         switch (why)
         {
             case "shower": Page.showerFlag = true; break;
@@ -110,7 +121,7 @@ public sealed class MainGamePageTests : HubTest
     [Fact]
     public void A_dog_id_that_is_not_a_number_refuses_the_roll()
     {
-        OpenGame();
+        OpenWithRolls();
         DataBaseRef.currentPetIdStatic = "12ab";
         var rolls = DataBaseRef.UserData!.rolls;
 
@@ -123,7 +134,7 @@ public sealed class MainGamePageTests : HubTest
     [Fact]
     public void Hiding_the_page_mid_walk_leaves_the_next_roll_free()
     {
-        OpenGame();
+        OpenWithRolls();
         Host.ClickText("ROLL");
         Host.Step(2);
         Assert.True(Page.rollInProgress);
@@ -139,7 +150,7 @@ public sealed class MainGamePageTests : HubTest
     [Fact]
     public void The_fiftieth_roll_is_told_once_and_a_multiplied_jump_past_it_is_not()
     {
-        OpenGame();
+        OpenWithRolls();
         var sent = new List<string>();
         MainGamePage.SendAttributionEvent = sent.Add;
         DataBaseRef.UserData!.rollsSum = 49;

@@ -1,0 +1,92 @@
+using Newtonsoft.Json.Linq;
+using Plumo.Engine.Testing;
+using Plumo.LocalBackend.Emulator;
+
+namespace Plumo.Game.Tests.MainGame;
+
+/// <summary>The free rolls that come in while the main game is open, booked on the backend and shown to the player.</summary>
+public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    private DateTime Now => Backend.Clock.GetUtcNow().UtcDateTime;
+
+    // The allowance as the backend would hold it after a grant at <paramref name="given"/>.
+    private static Action<JObject> Player(int rolls, int extraPerDay, DateTime given, int givenToday = 0) => p =>
+    {
+        p["rolls"] = rolls;
+        p["rollsDetails"] = new JObject
+        {
+            ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = givenToday, ["rollExtraInDay"] = extraPerDay,
+            ["rollGivenDate"] = DocumentValues.Timestamp(new DateTimeOffset(given, TimeSpan.Zero)),
+        };
+    };
+
+    // Moves the shared clock on to the next day at the given time.
+    private void NextDayAt(TimeSpan time) => Backend.Clock.Advance(Now.Date.AddDays(1) + time - Now);
+
+    [Theory]
+    // rolls, subscription's extra per day, days away -> rolls after the grants
+    [InlineData(7, 0, 1, 20)]
+    [InlineData(25, 0, 1, 25)]
+    [InlineData(7, 10, 3, 65)] // top-up 13, extra 30, returning bonus 15
+    [InlineData(7, 10, 4, 85)] // top-up 13, extra 40, returning bonus 25
+    public void The_daily_grant_tops_up_and_pays_the_days_away(int rolls, int extra, int days, int after)
+    {
+        NextDayAt(TimeSpan.FromHours(12));
+        OpenGame(Player(rolls, extra, Now.AddDays(-days)));
+
+        Host.StepUntil(() => BackendRolls() == after && DataBaseRef.UserData!.rolls == after, what: "the daily grants on both sides");
+        Host.StepSeconds(3);
+        Assert.Equal(after, BackendRolls());
+        Assert.Equal(0, (int)PlayerDocument()["rollsDetails"]!["rollGivenToday"]!);
+        if (extra == 0 && rolls < 20)
+        {
+            Host.StepUntil(() => Host.VisibleTexts().Contains("Your dogs missed you! Here are 20 rolls!"), what: "the dog's greeting");
+        }
+        if (extra > 0)
+        {
+            Host.StepUntil(() => Host.VisibleTexts().Contains($"Yay! {extra * days} EXTRA rolls added"), what: "the subscriber's message");
+        }
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_grant_at_23_59_and_a_look_at_00_01_is_a_new_day()
+    {
+        NextDayAt(new TimeSpan(0, 1, 0));
+        OpenGame(Player(7, 0, Now.AddMinutes(-2)));
+
+        Host.StepUntil(() => BackendRolls() == 20, what: "the new day's top-up");
+    }
+
+    [Fact]
+    public void Three_due_periods_with_one_grant_left_book_one()
+    {
+        NextDayAt(TimeSpan.FromHours(20));
+        OpenGame(Player(30, 0, Now.AddHours(-7), givenToday: 2));
+
+        // "HourlyRolls": 4 rolls every 2 hours, 3 a day.
+        Host.StepUntil(() => BackendRolls() == 34, what: "one hourly grant");
+        Host.StepSeconds(3);
+        Assert.Equal((34, 3), (BackendRolls(), (int)PlayerDocument()["rollsDetails"]!["rollGivenToday"]!));
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void The_timer_counts_to_the_next_hourly_grant()
+    {
+        NextDayAt(TimeSpan.FromHours(9));
+        OpenGame(Player(30, 0, Now.AddMinutes(-5)));
+
+        Host.StepUntil(() => Page.rollCountdown.Length > 0, what: "the timer");
+        Assert.Equal("+4", Page.rollTimerPrize);
+        Assert.Matches(@"^01:5\d:\d\d$", Page.rollCountdown);
+        Assert.Contains(Page.rollCountdown, Host.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData(2, 5, 9, "02:05:09")]
+    [InlineData(0, 5, 9, "05:09")]
+    [InlineData(0, 0, 0, "00:00")]
+    public void Times_show_hours_only_when_an_hour_is_left(int h, int m, int s, string text) =>
+        Assert.Equal(text, MainGamePage.FormatTime(new TimeSpan(h, m, s)));
+}
