@@ -169,15 +169,17 @@ public sealed partial class MainGamePage
     {
         while (autoRoll)
         {
-            // Out of rolls: this step's press still comes (it opens the out-of-rolls popup), then the routine ends.
-            var last = (DataBaseRef.UserData?.rolls ?? 0) <= 0;
-            if (last)
+            // Out of rolls: auto-roll stops, and one last press (once the last roll has paid out) opens the
+            // out-of-rolls popup.
+            if ((DataBaseRef.UserData?.rolls ?? 0) <= 0)
             {
                 m_autoRollRoutine = null;
                 StopAutoRoll();
+                yield return new WaitUntil(AutoRollTerms);
+                RollLogic();
+                yield break;
             }
             if (AutoRollTerms()) RollLogic();
-            if (last) yield break;
             yield return new WaitSeconds(autoRollDelay);
         }
     }

@@ -40,7 +40,7 @@ public sealed partial class MainGamePage
     /// <summary>The roll button's press; auto-roll presses it too.</summary>
     public void RollLogic()
     {
-        if (rollInProgress || showerFlag || MainGameNeighbours.TutorialActive() || MainGameNeighbours.NotificationAskShowing()) return;
+        if (rollInProgress || dogMovementBlocked || boardGameManager?.dogMovingFlag == true || showerFlag || MainGameNeighbours.TutorialActive() || MainGameNeighbours.NotificationAskShowing()) return;
         if (!TryParseDogId(out _)) return;
         if (PlayTogetherGate()) return;
         var user = DataBaseRef.UserData;
@@ -155,7 +155,9 @@ public sealed partial class MainGamePage
     private IEnumerator Walk(BoardGameManager board, int dice)
     {
         yield return board.MoveForward(dice);
-        if (rollInProgress && !animationFlag) UnblockTheScreen();
+        if (!rollInProgress || animationFlag) yield break;
+        UnblockTheScreen();
+        if (pause) ContinueAutoRoll();
     }
 
     public void BlockTheScreen()
@@ -167,18 +169,19 @@ public sealed partial class MainGamePage
     /// <summary>The end of a roll's reward flow: the screen and the roll button are the player's again.</summary>
     public void UnblockTheScreen()
     {
-        ResetRollFlags();
+        screenBlocked = false;
+        rollInProgress = false;
+        m_view?.SetBlockPanel(false);
+        SetRollButtonEnabled(true);
         UpdateUI();
     }
 
+    // Hiding the page stops the walk wherever it is: nothing of it may refuse the next roll.
     private void ResetRollFlags()
     {
-        screenBlocked = false;
-        rollInProgress = false;
+        UnblockTheScreen();
         dogMovementBlocked = false;
         if (boardGameManager != null) boardGameManager.dogMovingFlag = false;
-        m_view?.SetBlockPanel(false);
-        SetRollButtonEnabled(true);
     }
 
     private void SetRollButtonEnabled(bool enabled)

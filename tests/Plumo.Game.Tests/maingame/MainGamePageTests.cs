@@ -41,7 +41,8 @@ public abstract class MainGameTest : HubTest
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
     }
 
-    protected void WaitForRollToEnd() => Host.StepUntil(() => !Page.rollInProgress, what: "the walk and its reward");
+    protected void WaitForRollToEnd() =>
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the walk and its reward");
 }
 
 /// <summary>The roll button as the player meets it: pressed, the screen and the backend read back.</summary>
