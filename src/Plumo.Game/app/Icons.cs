@@ -6,6 +6,7 @@ public enum IconKind
 {
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
     BackArrow, Close, Plus, Info, Trophy, MapPin,
+    Mail, Pencil,
 }
 
 /// <summary>
@@ -20,7 +21,8 @@ public static class Icons
 
     /// <summary>Whether the icon is white, to be tinted by the image that shows it.</summary>
     public static bool IsTintable(IconKind kind) =>
-        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share;
+        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
+            or IconKind.Mail or IconKind.Pencil;
 
     public static Sprite Get(IconKind kind)
     {
@@ -200,6 +202,15 @@ public static class Icons
                     .CubicTo(18, 20 + d, 32, 8 + d, 50, 8 + d).CubicTo(68, 8 + d, 82, 20 + d, 82, 38 + d)
                     .CubicTo(82, 52 + d, 70, 66 + d, 50, 92 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
                 c.FillCircle(50, 38, 13, White);
+                break;
+            case IconKind.Mail:
+                c.Fill(new VectorPath().RoundedRect(12, 24, 76, 54, 9), White);
+                c.Erase(new VectorPath().MoveTo(18, 30).LineTo(50, 54).LineTo(82, 30).LineTo(82, 36).LineTo(50, 60).LineTo(18, 36).Close());
+                break;
+            case IconKind.Pencil:
+                c.Fill(new VectorPath().MoveTo(66, 14).LineTo(86, 34).LineTo(38, 82).LineTo(18, 62).Close(), White);
+                c.Fill(new VectorPath().MoveTo(16, 66).LineTo(34, 84).LineTo(12, 88).Close(), White);
+                c.Erase(new VectorPath().MoveTo(58, 22).LineTo(78, 42).LineTo(74, 46).LineTo(54, 26).Close());
                 break;
         }
     }
