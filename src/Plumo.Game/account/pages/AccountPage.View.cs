@@ -19,7 +19,7 @@ public sealed partial class AccountPage
         root.Rect().Stretch();
         root.AddComponent<Image>().Color = Theme.Colors.Background;
         var header = Widgets.PageHeader(root, AccountTexts.PageTitle, () => { });
-        var back = header.GetComponentInChildren<Button>()!;
+        var back = header.GetComponentInChildren<Button>(includeInactive: true)!;
         back.OnClick.RemoveAllListeners();
 
         var area = Widgets.Node("Views", root);
@@ -141,7 +141,7 @@ public sealed partial class AccountPage
         view.errorLabel = error;
         view.canvasGroup = view.Owner.GetComponent<CanvasGroup>();
         var height = 110f;
-        foreach (var child in column.Children) height += child.Rect().SizeDelta.Y + 28;
+        foreach (var child in column.Children.Where(c => c.ActiveSelf)) height += child.Rect().SizeDelta.Y + 28;
         var card = column.Parent!.Rect();
         card.SizeDelta = card.SizeDelta with { Y = height };
     }

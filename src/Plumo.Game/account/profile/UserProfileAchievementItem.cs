@@ -15,6 +15,9 @@ public sealed class UserProfileAchievementItem : Component
     public Label? title { get; set; }
     public Label? level { get; set; }
     public Image? slider { get; set; }
+
+    /// <summary>Draws the fill of <see cref="slider"/> with rounded ends.</summary>
+    public ProgressBar? bar { get; set; }
     public Label? currentProgress { get; set; }
     public Label? targetProgress { get; set; }
     public Image? bulletImage { get; set; }
@@ -38,6 +41,7 @@ public sealed class UserProfileAchievementItem : Component
         if (currentProgress != null) currentProgress.Text = top ? MaxText : progress.ToString(CultureInfo.InvariantCulture);
         if (targetProgress != null) targetProgress.Text = top ? "" : "/" + target.ToString(CultureInfo.InvariantCulture);
         if (slider != null) slider.FillAmount = sliderValue;
+        if (bar != null) bar.Value = sliderValue;
         if (bulletImage != null) bulletImage.Sprite = top ? goldenBulletSprite : defaultBulletSprite;
         if (progressSlider != null) progressSlider.Sprite = top ? goldenProgressSliderSprite : defaultProgressSliderSprite;
         if (progressBar != null) progressBar.Sprite = top ? goldenProgressBarSprite : defaultProgressBarSprite;

@@ -34,7 +34,7 @@ public sealed partial class UserProfilePage
         band.Rect().SizeDelta = new Vector2(0, 620);
         band.AddComponent<Image>().Color = Theme.Colors.BackgroundDeep;
         var header = Widgets.PageHeader(root, PageTitle, () => { });
-        var back = header.GetComponentInChildren<Button>()!;
+        var back = header.GetComponentInChildren<Button>(includeInactive: true)!;
         back.OnClick.RemoveAllListeners();
 
         var page = root.AddComponent<UserProfilePage>();
@@ -118,21 +118,13 @@ public sealed partial class UserProfilePage
         var target = Widgets.Text(card, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, TextAlignment.Left, "TargetProgress");
         target.Owner.Rect().Stretch(796, 68, 30, 52);
 
-        var track = Widgets.Node("ProgressBar", card, new Vector2(700, 40));
-        track.Rect().Anchor = new Vector2(0, 0);
-        track.Rect().Pivot = new Vector2(0, 0);
-        track.Rect().AnchoredPosition = new Vector2(200, 34);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Type = ImageType.Sliced;
-        trackImage.PixelsPerUnitMultiplier = Theme.SliceScaleFor(20);
-        trackImage.RaycastTarget = false;
-        var fill = Widgets.Node("Slider", track);
-        fill.Rect().Stretch(5, 5, 5, 5);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = Theme.RoundedSprite;
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.RaycastTarget = false;
+        var bar = Widgets.ProgressBar(card, new Vector2(700, 40), 0, name: "ProgressBar");
+        bar.Owner.Rect().Anchor = Vector2.Zero;
+        bar.Owner.Rect().Pivot = Vector2.Zero;
+        bar.Owner.Rect().AnchoredPosition = new Vector2(200, 34);
+        var trackImage = bar.Owner.GetComponent<Image>()!;
+        var fillImage = bar.Fill!.Owner.GetComponent<Image>()!;
+        trackImage.Color = fillImage.Color = Vector4.One;
 
         var row = card.AddComponent<UserProfileAchievementItem>();
         card.AddComponent<Button>().Transition = SelectableTransition.None;
@@ -143,6 +135,7 @@ public sealed partial class UserProfilePage
         row.currentProgress = progress;
         row.targetProgress = target;
         row.slider = fillImage;
+        row.bar = bar;
         row.bulletImage = bulletImage;
         row.progressSlider = fillImage;
         row.progressBar = trackImage;
@@ -263,6 +256,7 @@ public sealed partial class UserProfilePage
         var dogImage = image.AddComponent<Image>();
         dogImage.PreserveAspect = true;
         dogImage.RaycastTarget = false;
+        RoundCorners(photo, Theme.Colors.Primary, Theme.Radius.Medium - 8);
         cell.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
         var item = cell.AddComponent<UserProfileDogImageItem>();
         item.dogImage = dogImage;
@@ -272,24 +266,52 @@ public sealed partial class UserProfilePage
         return item;
     }
 
-    // A round picture in a white ring with a soft shadow.
+    // A picture in a white rounded frame with a soft shadow; the frame's colour rounds the picture's corners off.
     private static SceneObject Avatar(SceneObject parent, string name, float size, out Image image, out AspectRatioFitter fitter)
     {
         var o = Widgets.Node(name, parent, new Vector2(size, size));
-        Widgets.Surface(o, Theme.Colors.Surface, size / 2, circle: true).Owner.Parent!.GetComponent<Image>()!.RaycastTarget = false;
+        var radius = size * 0.22f;
+        Widgets.Surface(o, Theme.Colors.Surface, radius).Owner.Parent!.GetComponent<Image>()!.RaycastTarget = false;
         var inner = Widgets.Node("Inner", o);
         inner.Rect().Stretch(14, 14, 14, 14);
-        var disc = inner.AddComponent<Image>();
-        disc.Sprite = Theme.CircleSprite;
-        disc.Color = Theme.Colors.PrimaryLight;
-        disc.RaycastTarget = false;
+        Widgets.Rounded(inner, Theme.Colors.PrimaryLight, radius - 14).RaycastTarget = false;
         inner.AddComponent<RectMask>();
         var picture = Widgets.Node("Picture", inner, new Vector2(size - 28, size - 28));
         image = picture.AddComponent<Image>();
         image.RaycastTarget = false;
         fitter = picture.AddComponent<AspectRatioFitter>();
         fitter.AspectMode = AspectMode.EnvelopeParent;
+        RoundCorners(inner, Theme.Colors.Surface, radius - 14);
         return o;
+    }
+
+    /// <summary>Covers the square corners of what <paramref name="o"/> clips with its frame's colour, so it reads as rounded.</summary>
+    public static void RoundCorners(SceneObject o, Vector4 frame, float radius)
+    {
+        var corners = Widgets.Node("Corners", o);
+        corners.Rect().Stretch();
+        corners.SetAsLastSibling();
+        var image = corners.AddComponent<Image>();
+        image.Sprite = CornersSprite;
+        image.Type = ImageType.Sliced;
+        image.FillCenter = false;
+        image.PixelsPerUnitMultiplier = Theme.SliceScaleFor(radius);
+        image.Color = frame;
+        image.RaycastTarget = false;
+    }
+
+    private static Sprite? s_corners;
+
+    private static Sprite CornersSprite
+    {
+        get
+        {
+            if (Sprite.IsAlive(s_corners)) return s_corners!;
+            var c = new VectorCanvas(132, 132);
+            c.FillRoundedRect(0, 0, 132, 132, 0, Vector4.One);
+            c.Erase(new VectorPath().RoundedRect(0, 0, 132, 132, 64));
+            return s_corners = c.ToSprite("profile-corners", new Vector4(65));
+        }
     }
 
     private static Sprite? s_default;
