@@ -10,9 +10,9 @@ public sealed partial class AccountPage
 
     /// <summary>
     /// Builds the hidden page with its four views under <paramref name="layer"/> (a full-screen UI object), as the
-    /// scene held them. The views use the shell's shared dialog.
+    /// scene held them. The views use the given dialog, by default the shell's shared one.
     /// </summary>
-    public static AccountPage Build(SceneObject layer)
+    public static AccountPage Build(SceneObject layer, AlertDialog? dialog = null)
     {
         var root = Widgets.Node("AccountPage", layer);
         root.SetActive(false);
@@ -24,7 +24,7 @@ public sealed partial class AccountPage
 
         var area = Widgets.Node("Views", root);
         area.Rect().Stretch(0, 0, 0, 190);
-        var dialog = AppShell.Current?.AlertDialog;
+        dialog ??= AppShell.Current?.AlertDialog;
 
         var page = root.AddComponent<AccountPage>();
         page.backButton = back;
