@@ -62,7 +62,14 @@ public abstract class AccountPageTest : AccountTest
         });
         Opener.SetActive(false);
         Page.Owner.SetActive(true);
-        Host.Step(3);
+        WaitUntilUsable(Providers);
+    }
+
+    /// <summary>Steps until the view's controls take presses again (its request or label refresh has ended).</summary>
+    protected void WaitUntilUsable(AccountView view)
+    {
+        Host.Step(2);
+        Host.StepUntil(() => view.canvasGroup!.Interactable, what: view.Owner.Name + " usable");
     }
 
     protected bool Shows(string text) => Host.VisibleTexts().Contains(text);
