@@ -245,6 +245,7 @@ public sealed partial class UserProfilePage
     public static UserProfileDogImageItem DogImageEntry(SceneObject parent)
     {
         var cell = Widgets.Node("DogImageItem", parent, new Vector2(200, 200));
+        cell.SetActive(false); // its parts are set before it enables
         var frame = Widgets.Node("Frame", cell, UserProfileDogImageItem.NormalSize);
         Widgets.Rounded(frame, Theme.Colors.Primary, Theme.Radius.Medium).RaycastTarget = false;
         var photo = Widgets.Node("Photo", frame);
@@ -263,6 +264,7 @@ public sealed partial class UserProfilePage
         item.frame = frame.Rect();
         item.button = cell.AddComponent<Button>();
         item.button.Transition = SelectableTransition.None;
+        cell.SetActive(true);
         return item;
     }
 
