@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plumo.Engine;
 using Plumo.Engine.UI;
+using static Plumo.Platform.DrawnUi;
 
 namespace Plumo.Platform.Device;
 
@@ -98,24 +99,5 @@ public sealed class FilePicker : Component
         rt.AnchorMax = new Vector2(1, 1);
         rt.OffsetMin = new Vector2(60, top - height);
         rt.OffsetMax = new Vector2(-60, top);
-    }
-
-    private static RectTransform Node(string name, SceneObject parent) =>
-        (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-
-    private static Label Text(SceneObject parent, string text, float size, Vector4 color, Font font,
-        TextAlignment alignment = TextAlignment.Center)
-    {
-        var rt = Node("Label", parent);
-        rt.Stretch();
-        var label = rt.Owner.AddComponent<Label>();
-        label.Text = text;
-        label.RichText = false;
-        label.FontSize = size;
-        label.Color = color;
-        label.Font = font;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.UI;
+using static Plumo.Platform.DrawnUi;
 using Plumo.Platform.Hosted;
 
 namespace Plumo.Platform.SignIn;
@@ -180,25 +181,6 @@ internal sealed class ConsentDialog : Component
         rt.AnchorMax = new Vector2(1, 1);
         rt.OffsetMin = new Vector2(60, -fromTop - height);
         rt.OffsetMax = new Vector2(-60, -fromTop);
-    }
-
-    private static RectTransform Node(string name, SceneObject parent) =>
-        (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-
-    private static Label Text(SceneObject parent, string text, float size, Vector4 color, Font font,
-        TextAlignment alignment = TextAlignment.Center)
-    {
-        var rt = Node("Label", parent);
-        rt.Stretch();
-        var label = rt.Owner.AddComponent<Label>();
-        label.Text = text;
-        label.RichText = false;
-        label.FontSize = size;
-        label.Color = color;
-        label.Font = font;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
     }
 
     private static Image Rounded(SceneObject o, Vector4 color, float radius)
