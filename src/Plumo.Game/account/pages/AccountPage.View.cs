@@ -57,7 +57,7 @@ public sealed partial class AccountPage
 
     private static PlumoSignInView BuildEmailSignIn(SceneObject area)
     {
-        var (o, column) = ViewFrame(area, "PlumoSignInView", IconKind.Mail, AccountTexts.EmailSignInTitle, null);
+        var (o, column) = ViewFrame(area, "PlumoSignInView", IconKind.Mail, AccountTexts.EmailSignInTitle, AccountTexts.EmailSignInSubtitle);
         var view = o.AddComponent<PlumoSignInView>();
         view.emailInput = Widgets.TextField(column, AccountTexts.Email, width: ColumnWidth, name: "EmailInput");
         view.passwordInput = Widgets.TextField(column, AccountTexts.Password, password: true, width: ColumnWidth, name: "PasswordInput");

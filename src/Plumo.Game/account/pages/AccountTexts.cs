@@ -32,6 +32,7 @@ public static class AccountTexts
     public const string ProvidersTitle = "Sign in to keep your dogs";
     public const string ProvidersSubtitle = "Your dogs, boxes and rolls follow you to every device.";
     public const string EmailSignInTitle = "Sign in with e-mail";
+    public const string EmailSignInSubtitle = "Welcome back! Your dogs missed you.";
     public const string SignUpTitle = "Create your account";
     public const string SignUpSubtitle = "A guest who signs up keeps every dog.";
     public const string ResetTitle = "Reset your password";

@@ -63,8 +63,6 @@ public sealed partial class QuickSignInView : AccountView
         _ => name,
     };
 
-    protected override void Start() => appleButton?.Owner.SetActive(false);
-
     protected override void OnCreate() => appleButton?.Owner.SetActive(false);
 
     protected override void OnEnable()

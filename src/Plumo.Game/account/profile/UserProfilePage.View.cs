@@ -218,9 +218,22 @@ public sealed partial class UserProfilePage
         backButton.RectTransform.Pivot = new Vector2(0, 1);
         backButton.RectTransform.AnchoredPosition = new Vector2(24, -24);
 
-        var holder = Widgets.Node("ImagesHolder", card);
-        holder.Rect().Stretch(60, 230, 60, 250);
+        // Many dogs scroll: a masked viewport over a grid that grows with its entries.
+        var viewport = Widgets.Node("ImagesViewport", card);
+        viewport.Rect().Stretch(40, 230, 40, 250);
+        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
+        viewport.AddComponent<RectMask>();
+        var holder = Widgets.Node("ImagesHolder", viewport);
+        holder.Rect().AnchorMin = new Vector2(0, 1);
+        holder.Rect().AnchorMax = Vector2.One;
+        holder.Rect().Pivot = new Vector2(0.5f, 1);
+        holder.Rect().SizeDelta = Vector2.Zero;
+        holder.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = holder.Rect();
+        scroll.Horizontal = false;
         var grid = holder.AddComponent<GridLayoutGroup>();
+        grid.Padding = new RectOffset(20, 20, 20, 20);
         grid.CellSize = new Vector2(200, 200);
         grid.Spacing = new Vector2(40, 40);
         grid.Constraint = GridConstraint.FixedColumnCount;
