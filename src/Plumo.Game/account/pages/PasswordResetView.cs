@@ -67,9 +67,12 @@ public sealed class PasswordResetView : AccountView
         {
             await Session.ResetPasswordAsync(emailInput?.Text ?? "", ct);
             SetError(SuccessMessage);
+            // The line says the good news too; it should not read as a failure.
+            if (errorLabel != null) errorLabel.Color = Theme.Colors.SecondaryDark;
         }
         catch (Exception e)
         {
+            if (errorLabel != null) errorLabel.Color = Theme.Colors.Danger;
             ShowFailure(ResetErrors, e);
         }
         finally
