@@ -58,8 +58,9 @@ public sealed class UserProfileDogImageItem : Component
     private void ResizeFrame(Vector2 size)
     {
         if (frame is not { } f) return;
-        Tweens.Kill(this);
-        Tween.To(() => f.SizeDelta, v => f.SizeDelta = v, size, ResizeSeconds).SetEase(Ease.OutBack).For(this);
+        // Only the frame's own tween is replaced: the entry may still be growing in.
+        Tweens.Kill(f);
+        Tween.To(() => f.SizeDelta, v => f.SizeDelta = v, size, ResizeSeconds).SetEase(Ease.OutBack).SetTarget(f).BindTo(this);
     }
 
     public void DeselectImage()

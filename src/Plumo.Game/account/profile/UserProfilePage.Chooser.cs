@@ -52,7 +52,7 @@ public sealed partial class UserProfilePage
     // The entries load with the chooser's own token, so a picture save is never cancelled by them.
     private async Task AddDogEntryAsync(MyPets pet, CancellationToken ct)
     {
-        var sprite = await MediaLoader.LoadSpriteFromURLAsync(SmallPhoto(pet), ct) ?? ProfileNeighbours.FallbackPetPhoto();
+        var sprite = await MediaLoader.LoadSpriteFromURLAsync(SmallPhoto(pet), ct) ?? AppUI.fallbackPetPhotoSprite;
         ct.ThrowIfCancellationRequested();
         if (imagesHolder == null || imagesHolder.IsDestroyed || dogImageItem == null) return;
         var entry = dogImageItem(imagesHolder);

@@ -233,9 +233,9 @@ public sealed partial class UserProfilePage
         scroll.Content = holder.Rect();
         scroll.Horizontal = false;
         var grid = holder.AddComponent<GridLayoutGroup>();
-        grid.Padding = new RectOffset(20, 20, 20, 20);
+        grid.Padding = new RectOffset(12, 12, 20, 20);
         grid.CellSize = new Vector2(200, 200);
-        grid.Spacing = new Vector2(40, 40);
+        grid.Spacing = new Vector2(16, 30);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 4;
         grid.ChildAlignment = TextAlignment.Top;

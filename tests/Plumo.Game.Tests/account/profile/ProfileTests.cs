@@ -118,8 +118,9 @@ public sealed class ProfileTests : StateTest
         Host.Click(m_page.btnEditProfile!);
         Host.Click(m_page.btnChangeProfile!);
         Host.StepUntil(() => m_page.imagesHolder!.Children.Count == 4, what: "four entries");
-        Host.StepSeconds(UserProfilePage.EntryGrowSeconds + 0.1);
         var entries = m_page.imagesHolder!.Children.Select(c => c.GetComponent<UserProfileDogImageItem>()!).ToList();
+        entries[1].SelectImage(); // a tap while the last entry still grows in
+        Host.StepSeconds(UserProfilePage.EntryGrowSeconds + 0.1);
         Assert.Equal([0, .. DataBaseRef.pets!.petCollection.Values.Select(p => p.petID)], entries.Select(e => e.dogId));
         Assert.All(entries, e => Assert.Equal(System.Numerics.Vector3.One, e.Transform.LocalScale));
 
