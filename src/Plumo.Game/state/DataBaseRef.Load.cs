@@ -69,6 +69,8 @@ public partial class DataBaseRef
         if (RemoteConfig.SendAppsFlyerID) EndPointManager.SetupAppsFlyer();
 
         await LoadMyUserDataAsync(ct);
+        // A load ended by a sign-out or a newer sign-in announces nothing; the newer one will.
+        if (ct.IsCancellationRequested) return;
         RaiseGameServerReady();
     }
 

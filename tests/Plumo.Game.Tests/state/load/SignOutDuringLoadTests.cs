@@ -49,4 +49,31 @@ public sealed class SignOutDuringLoadTests(LocalBackendFixture backend) : StateT
         Assert.Empty(ServerNotResponding);
         Assert.Empty(Errors.Lines);
     }
+
+    [Fact]
+    public void A_sign_out_while_the_load_waits_on_the_location_leaves_the_records_untouched_when_it_answers()
+    {
+        LocationManager.TimeLimit = TimeSpan.FromSeconds(1);
+        AppSettings.Current.ipLocationUrl = BaseUrl + "/probe/hang";
+        try
+        {
+            StartReturningPlayer(waitForLoad: false);
+            // The shelter slots are counted just before the location is asked for.
+            Host.StepUntil(() => DataBaseRef.UserData?.maxSheltersAmount >= 1, maxFrames: 6000, what: "the load at its location call");
+
+            Host.Await(Session.SignOutAsync());
+            Host.StepUntil(() => Errors.Lines.Any(l => l.Contains("Status: ", StringComparison.Ordinal)), maxFrames: 100_000,
+                what: "the location's time limit");
+            Host.Step(10);
+
+            Assert.Equal(1, Errors.Count); // the slow lookup itself, and nothing from the ended load
+            Assert.Null(DataBaseRef.UserData);
+            Assert.Equal((0, 0), (Loaded, Ready));
+            Assert.Null(Store.listenerRegistration_UserData);
+        }
+        finally
+        {
+            LocationManager.TimeLimit = TimeSpan.FromSeconds(5);
+        }
+    }
 }
