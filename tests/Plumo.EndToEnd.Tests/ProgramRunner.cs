@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plumo.Engine.Testing;
 
 namespace Plumo.EndToEnd.Tests;
 
@@ -27,10 +28,10 @@ public static class ProgramRunner
     /// <summary>Runs the program with <paramref name="args"/> in a window and returns its exit code and output.</summary>
     public static (int ExitCode, string Output) RunWindowed(params string[] args)
     {
-        var dll = ProgramDll();
-        return Display.Kind == DisplayKind.Xvfb
-            ? Run(Display.XvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args])
-            : Run("dotnet", [dll, .. args]);
+        var start = WindowedTestRun.OnDisplay("dotnet", [ProgramDll(), .. args]);
+        start.WorkingDirectory = RepositoryRoot;
+        var run = WindowedTestRun.Run(start, s_timeLimit);
+        return (run.ExitCode, run.TimedOut ? run.Report : run.Output);
     }
 
     private static (int ExitCode, string Output) Run(string file, IEnumerable<string> args)

@@ -21,7 +21,13 @@ public sealed class WindowedSession : IDisposable
         m_options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        DisplayConnection.Hold();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                $"The window could not be opened (display '{Environment.GetEnvironmentVariable("DISPLAY")}'); raylib's warning above says why.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Application.IsHeadless = false;
         m_targetFps = Time.TargetFrameRate;

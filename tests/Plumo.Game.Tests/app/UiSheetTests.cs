@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Plumo.Engine;
+using Plumo.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Plumo.Game.Tests.App;
@@ -19,15 +19,15 @@ public sealed class UiSheetTests(ITestOutputHelper output)
         var path = System.Environment.GetEnvironmentVariable(OutputVariable)
             ?? Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-sheet.png");
         if (File.Exists(path)) File.Delete(path);
-        var hasDisplay = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+        var hasDisplay = WindowedTestRun.HasDisplay;
         if (hasDisplay || System.Environment.GetEnvironmentVariable(ChildFlag) == "1")
         {
             WindowedRunner.Run(new RunOptions { Width = 720, Height = 1280, Frames = 6, ScreenshotPath = path, Title = "Plumo widgets" },
                 () => WidgetSheet.Build());
         }
-        else if (FindOnPath("xvfb-run") is { } xvfb)
+        else if (WindowedTestRun.SkipReason == null)
         {
-            RunChild(xvfb, path);
+            RunChild(path);
         }
         else
         {
@@ -40,38 +40,10 @@ public sealed class UiSheetTests(ITestOutputHelper output)
         Console.WriteLine($"Widget sheet: {path}");
     }
 
-    private void RunChild(string xvfb, string path)
+    private static void RunChild(string path)
     {
-        var assembly = typeof(UiSheetTests).Assembly.Location;
-        var start = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[]
-                 {
-                     "-a", "-s", "-screen 0 1280x1400x24", "dotnet", "test", assembly,
-                     "--filter", $"FullyQualifiedName={typeof(UiSheetTests).FullName}.{nameof(WidgetSheetRendersInAWindow)}",
-                 })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment[ChildFlag] = "1";
-        start.Environment[OutputVariable] = path;
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("The windowed sheet run did not finish in four minutes.");
-        }
-        output.WriteLine(stdout.Result);
-        Assert.True(child.ExitCode == 0, $"windowed run failed ({child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        var run = WindowedTestRun.RunTestInChild(typeof(UiSheetTests), nameof(WidgetSheetRendersInAWindow),
+            new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = path }, screen: "1280x1400");
+        Assert.True(run.Succeeded, run.Report);
     }
-
-    private static string? FindOnPath(string name) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }

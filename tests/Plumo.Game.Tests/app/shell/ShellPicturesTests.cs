@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Plumo.Engine;
+using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
 using Xunit.Abstractions;
 
@@ -36,15 +36,15 @@ public sealed class ShellPicturesTests(ITestOutputHelper output)
     {
         var folder = System.Environment.GetEnvironmentVariable(OutputVariable) ?? Path.Combine(AppContext.BaseDirectory, "artifacts");
         Directory.CreateDirectory(folder);
-        var hasDisplay = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+        var hasDisplay = WindowedTestRun.HasDisplay;
         if (hasDisplay || System.Environment.GetEnvironmentVariable(ChildFlag) == "1")
         {
             foreach (var (name, _, _) in s_pictures) File.Delete(Path.Combine(folder, $"shell-{name}.png"));
             RenderAll(folder);
         }
-        else if (FindOnPath("xvfb-run") is { } xvfb)
+        else if (WindowedTestRun.SkipReason == null)
         {
-            RunChild(xvfb, folder);
+            RunChild(folder);
         }
         else
         {
@@ -126,32 +126,10 @@ public sealed class ShellPicturesTests(ITestOutputHelper output)
         }
     }
 
-    private void RunChild(string xvfb, string folder)
+    private static void RunChild(string folder)
     {
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
-                 {
-                     "-a", "-s", "-screen 0 1280x1024x24", "dotnet", "test", typeof(ShellPicturesTests).Assembly.Location,
-                     "--filter", $"FullyQualifiedName={typeof(ShellPicturesTests).FullName}.{nameof(ShellPicturesRenderInAWindow)}",
-                 })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment[ChildFlag] = "1";
-        start.Environment[OutputVariable] = folder;
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("The windowed shell pictures did not finish in four minutes.");
-        }
-        output.WriteLine(stdout.Result);
-        Assert.True(child.ExitCode == 0, $"windowed run failed ({child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        var run = WindowedTestRun.RunTestInChild(typeof(ShellPicturesTests), nameof(ShellPicturesRenderInAWindow),
+            new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = folder }, screen: "1280x1024");
+        Assert.True(run.Succeeded, run.Report);
     }
-
-    private static string? FindOnPath(string name) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
