@@ -28,8 +28,9 @@ public static class Program
         var settings = AppSettings.Load(AppFolders.PersistentDataPath);
         if (options.Environment != null) settings.environment = options.Environment;
 
-        // The local backend runs in process unless the player names another backend.
-        LocalBackendHost? backend = null;
+        // The local backend runs in process unless the player names another backend. It starts beside the window:
+        // its socket is bound first, so its address is known and early requests wait for it instead of failing.
+        Task<LocalBackendHost>? backend = null;
         try
         {
             if (options.Backend != null)
@@ -39,14 +40,18 @@ public static class Program
             else if (string.IsNullOrEmpty(settings.HostFor(settings.environment)))
             {
                 var backendDir = Path.Combine(AppFolders.PersistentDataPath, "backend");
-                backend = Task.Run(() => LocalBackendHost.StartAsync(backendDir)).GetAwaiter().GetResult();
-                settings.backendHosts[settings.environment] = backend.BaseUrl;
+                var socket = LocalBackendHost.BindLoopback();
+                var baseUrl = LocalBackendHost.UrlOf(socket);
+                backend = Task.Run(() => LocalBackendHost.StartAsync(backendDir, new LocalBackendOptions { ListenSocket = socket }));
+                backend.ContinueWith(t => Console.Error.WriteLine($"The local backend could not start: {t.Exception?.InnerException}"),
+                    TaskContinuationOptions.OnlyOnFaulted);
+                settings.backendHosts[settings.environment] = baseUrl;
                 if (string.IsNullOrEmpty(settings.HostedServicesFor(settings.environment)))
                 {
-                    settings.hostedServices[settings.environment] = backend.EmulatorUrl;
+                    settings.hostedServices[settings.environment] = baseUrl + "/emulator";
                 }
-                if (settings.serverTimeUrl.Length == 0) settings.serverTimeUrl = backend.BaseUrl + "/get-server-time";
-                if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = backend.BaseUrl + "/ip-location";
+                if (settings.serverTimeUrl.Length == 0) settings.serverTimeUrl = baseUrl + "/get-server-time";
+                if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = baseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
             settings.Apply();
@@ -54,12 +59,17 @@ public static class Program
 
             var run = options.ToRunOptions();
             if (run.Headless) HeadlessRunner.Run(run, GameScene.Build);
+            else if (options.ReportStartup) StartupReport.Run(run, GameScene.Build);
             else WindowedRunner.Run(run, GameScene.Build);
             return 0;
         }
         finally
         {
-            backend?.Dispose();
+            if (backend != null)
+            {
+                ((IAsyncResult)backend).AsyncWaitHandle.WaitOne(); // a backend still starting is stopped once it is up
+                if (backend.IsCompletedSuccessfully) backend.Result.Dispose();
+            }
         }
     }
 }

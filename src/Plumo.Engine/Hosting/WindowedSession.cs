@@ -19,6 +19,7 @@ public sealed class WindowedSession : IDisposable
     public WindowedSession(RunOptions options, Action buildScene)
     {
         m_options = options;
+        AudioClips.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         DisplayConnection.Hold();
@@ -36,7 +37,6 @@ public sealed class WindowedSession : IDisposable
 
         m_loop = new GameLoop(new SystemClock());
         AudioDevice.Open();
-        AudioClips.Prepare();
         Input.Source = new RaylibInput();
         WindowedRunner.RaiseGraphicsReady();
         Scene.Builder = buildScene;
