@@ -5,6 +5,23 @@ namespace Plumo.Desktop;
 
 public static class Program
 {
+    // Starts the backend and asks it once for its status, so that its routes and this process's HTTP stack are
+    // ready (compiled) while the window is still opening, not when the game's first request waits on them.
+    private static async Task<LocalBackendHost> StartBackendAsync(string dataDir, System.Net.Sockets.Socket socket)
+    {
+        var host = await LocalBackendHost.StartAsync(dataDir, new LocalBackendOptions { ListenSocket = socket });
+        try
+        {
+            using var http = new HttpClient();
+            using var _ = await http.GetAsync(host.EmulatorUrl + "/status");
+        }
+        catch (HttpRequestException)
+        {
+            // Only a warm-up: the game's own requests report any fault.
+        }
+        return host;
+    }
+
     public static int Main(string[] args)
     {
         ProgramOptions options;
@@ -24,6 +41,7 @@ public static class Program
             return 0;
         }
 
+        if (options.ReportStartup) StartupReport.Step("main");
         if (options.DataDir != null) AppFolders.Relocate(options.DataDir);
         var settings = AppSettings.Load(AppFolders.PersistentDataPath);
         if (options.Environment != null) settings.environment = options.Environment;
@@ -42,9 +60,10 @@ public static class Program
                 var backendDir = Path.Combine(AppFolders.PersistentDataPath, "backend");
                 var socket = LocalBackendHost.BindLoopback();
                 var baseUrl = LocalBackendHost.UrlOf(socket);
-                backend = Task.Run(() => LocalBackendHost.StartAsync(backendDir, new LocalBackendOptions { ListenSocket = socket }));
+                backend = Task.Run(() => StartBackendAsync(backendDir, socket));
                 backend.ContinueWith(t => Console.Error.WriteLine($"The local backend could not start: {t.Exception?.InnerException}"),
                     TaskContinuationOptions.OnlyOnFaulted);
+                if (options.ReportStartup) backend.ContinueWith(_ => StartupReport.Step("backend-ready"));
                 settings.backendHosts[settings.environment] = baseUrl;
                 if (string.IsNullOrEmpty(settings.HostedServicesFor(settings.environment)))
                 {

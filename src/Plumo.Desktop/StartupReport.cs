@@ -15,20 +15,36 @@ internal static class StartupReport
 {
     private static readonly TimeSpan s_giveUp = TimeSpan.FromMinutes(1);
 
+    // From the program's start (the type is first used by the option switch in Main).
+    private static readonly Stopwatch s_clock = Stopwatch.StartNew();
+
+    /// <summary>Prints a step on the way with its time since the program's start. Any thread.</summary>
+    public static void Step(string name) => Mark($"step {name} {s_clock.ElapsedMilliseconds}");
+
     public static void Run(RunOptions options, Action buildScene)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = s_clock;
+        WindowedRunner.GraphicsReady += () => Step("window-open");
         using var session = new WindowedSession(options, buildScene);
         var takesClicks = false;
+        bool services = false, signedIn = false;
         var frames = options.Frames ?? 60;
         while (!session.ShouldClose && (session.Frame < frames || !takesClicks) && clock.Elapsed < s_giveUp)
         {
             session.RunFrame();
-            if (session.Frame == 1) Mark("first-frame");
+            if (session.Frame == 1)
+            {
+                Mark("first-frame");
+                Step("first-frame");
+            }
+            // The steps on the way, for reading where the time goes.
+            if (!services && FirebaseInitializer.isInitialized) Step("services-ready", ref services);
+            if (!signedIn && Session.IsInitialized) Step("session-ready", ref signedIn);
             if (!takesClicks && WelcomeTakesClicks())
             {
                 takesClicks = true;
                 Mark("welcome-takes-clicks");
+                Step("takes-clicks");
             }
             if (session.Frame == frames) Mark($"frames {frames}");
         }
@@ -48,6 +64,12 @@ internal static class StartupReport
     }
 
     private static void Mark(string what) => Console.WriteLine("startup " + what);
+
+    private static void Step(string name, ref bool done)
+    {
+        done = true;
+        Step(name);
+    }
 
     /// <summary>The process's peak resident set (VmHWM) in KiB, or -1 where /proc does not tell it.</summary>
     internal static long PeakResidentKib()

@@ -21,7 +21,8 @@ public sealed class WindowedSession : IDisposable
         m_options = options;
         AudioClips.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: the 3D cameras multisample into a framebuffer of their own, the UI needs none.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         DisplayConnection.Hold();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
