@@ -5,8 +5,9 @@ namespace Plumo.Startup;
 
 /// <summary>
 /// The start-up benchmark: starts the game and a bare Raylib-cs window of the same size in turn, several times in
-/// one run, on a data folder filled by a first start, and prints for each run the time to the first drawn frame,
-/// the time until the welcome page takes clicks (from the game's first frame), the time to the last frame, the
+/// one run, on a data folder filled by a first start, and prints for each run the time to the first drawn frame
+/// (the game's is its window's start card), to the welcome page's first frame, the time until the welcome page
+/// takes clicks (from the game's first frame), the time to the last frame, the
 /// processor time and the peak memory, then the medians and the game's ratios to the bare window. On a shared
 /// machine only the ratios of one run mean much.
 /// Usage (needs a display): xvfb-run -a dotnet run -c Release --project bench/Plumo.Startup -- [--runs N] [--frames N]
@@ -44,14 +45,14 @@ public static class Program
             Measure(bareArgs);
             var gameRuns = new List<Run>();
             var bareRuns = new List<Run>();
-            Console.WriteLine("run  program  first frame  takes clicks  last frame      CPU   peak MiB");
+            Console.WriteLine("run  program  first frame  page frame  takes clicks  last frame      CPU   peak MiB");
             for (var r = 1; r <= runs; r++)
             {
                 foreach (var (name, list, a) in new[] { ("bare", bareRuns, bareArgs), ("game", gameRuns, gameArgs) })
                 {
                     var run = Measure(a);
                     list.Add(run);
-                    Console.WriteLine($"{r,3}  {name,-7} {Ms(run.FirstFrame),12} {Ms(run.TakesClicks),13} {Ms(run.LastFrame),11} {Ms(run.Cpu),8} {run.PeakMiB,10:F0}");
+                    Console.WriteLine($"{r,3}  {name,-7} {Ms(run.FirstFrame),12} {Ms(run.PageFrame),11} {Ms(run.TakesClicks),13} {Ms(run.LastFrame),11} {Ms(run.Cpu),8} {run.PeakMiB,10:F0}");
                 }
             }
             Report(gameRuns, bareRuns);
@@ -85,6 +86,7 @@ public static class Program
         Console.WriteLine("| figure (median) | game | bare window | ratio | target |");
         Console.WriteLine("| --- | ---: | ---: | ---: | ---: |");
         Console.WriteLine($"| start to the first drawn frame | {Ms(gFirst)} | {Ms(bFirst)} | {PairRatio(r => r.FirstFrame, r => r.FirstFrame):F1}x | 3x |");
+        Console.WriteLine($"| start to the welcome page's first frame | {Ms(Median(game.Select(r => r.PageFrame)))} | | {PairRatio(r => r.PageFrame, r => r.FirstFrame):F1}x | |");
         Console.WriteLine($"| game's first frame to the welcome page taking clicks | {Ms(clicks)} | ({Ms(bFirst)} to its first frame) | {PairRatio(r => r.TakesClicks, r => r.FirstFrame):F1}x | 5x |");
         Console.WriteLine($"| start to the last of the frames, wall | {Ms(gLast)} | {Ms(bLast)} | {PairRatio(r => r.LastFrame, r => r.LastFrame):F1}x | |");
         Console.WriteLine($"| processor time, user + system | {Ms(gCpu)} | {Ms(bCpu)} | {PairRatio(r => r.Cpu, r => r.Cpu):F1}x | |");
@@ -94,13 +96,13 @@ public static class Program
     private static string Ms(double ms) => double.IsNaN(ms) ? "-" : ms >= 1000 ? $"{ms / 1000:F2} s" : $"{ms:F0} ms";
 
     /// <summary>One start: times in milliseconds from the process start as the benchmark sees its lines arrive.</summary>
-    private sealed record Run(double FirstFrame, double TakesClicks, double LastFrame, double Cpu, double PeakMiB);
+    private sealed record Run(double FirstFrame, double PageFrame, double TakesClicks, double LastFrame, double Cpu, double PeakMiB);
 
     private static Run Measure(string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        double first = double.NaN, clicks = double.NaN, last = double.NaN, cpu = double.NaN, peak = double.NaN;
+        double first = double.NaN, page = double.NaN, clicks = double.NaN, last = double.NaN, cpu = double.NaN, peak = double.NaN;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -112,6 +114,7 @@ public static class Program
             switch (parts[1])
             {
                 case "first-frame": first = now; break;
+                case "page-frame": page = now; break;
                 case "welcome-takes-clicks": clicks = now; break;
                 case "frames": last = now; break;
                 case "cpu-ms": cpu = double.Parse(parts[2], s_inv); break;
@@ -123,6 +126,6 @@ public static class Program
         {
             throw new InvalidOperationException($"{Path.GetFileName(args[0])} failed ({process.ExitCode}):\n{errors.Result}");
         }
-        return new Run(first, clicks - first, last, cpu, peak);
+        return new Run(first, page, clicks - first, last, cpu, peak);
     }
 }

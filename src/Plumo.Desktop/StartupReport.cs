@@ -7,7 +7,7 @@ namespace Plumo.Desktop;
 
 /// <summary>
 /// The windowed run of <c>--report-startup</c>, for the start-up benchmark: it prints a line on standard output when
-/// the first frame has been drawn and when the welcome page first takes clicks, then its processor time and peak
+/// the first frame (the window's start card) has been drawn and when the welcome page first takes clicks, then its processor time and peak
 /// memory at the end. It runs at least the asked frames and on until the page takes clicks (or a minute passes).
 /// Main thread.
 /// </summary>
@@ -24,7 +24,12 @@ internal static class StartupReport
     public static void Run(RunOptions options, Action buildScene)
     {
         var clock = s_clock;
-        WindowedRunner.GraphicsReady += () => Step("window-open");
+        // The window has drawn its start card by then: the player's first frame.
+        WindowedRunner.GraphicsReady += () =>
+        {
+            Mark("first-frame");
+            Step("window-open");
+        };
         using var session = new WindowedSession(options, buildScene);
         var takesClicks = false;
         bool services = false, signedIn = false;
@@ -32,11 +37,7 @@ internal static class StartupReport
         while (!session.ShouldClose && (session.Frame < frames || !takesClicks) && clock.Elapsed < s_giveUp)
         {
             session.RunFrame();
-            if (session.Frame == 1)
-            {
-                Mark("first-frame");
-                Step("first-frame");
-            }
+            if (session.Frame == 1) Mark("page-frame");
             // The steps on the way, for reading where the time goes.
             if (!services && FirebaseInitializer.isInitialized) Step("services-ready", ref services);
             if (!signedIn && Session.IsInitialized) Step("session-ready", ref signedIn);

@@ -15,7 +15,10 @@ public sealed class WindowedSession : IDisposable
     private bool m_minimised;
     private bool m_disposed;
 
-    /// <summary>Opens the window, raises <see cref="WindowedRunner.GraphicsReady"/> and builds the scene.</summary>
+    /// <summary>
+    /// Opens the window, draws the start card in it, raises <see cref="WindowedRunner.GraphicsReady"/> and builds the
+    /// scene.
+    /// </summary>
     public WindowedSession(RunOptions options, Action buildScene)
     {
         m_options = options;
@@ -35,6 +38,7 @@ public sealed class WindowedSession : IDisposable
         m_targetFps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_targetFps);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawLaunchCard();
 
         m_loop = new GameLoop(new SystemClock());
         AudioDevice.Open();
@@ -81,6 +85,15 @@ public sealed class WindowedSession : IDisposable
         {
             Screenshot.CaptureScreen(m_options.ScreenshotPath);
         }
+        Raylib.EndDrawing();
+    }
+
+    // The window shows the start card at once, while the scene is built, instead of staying empty until then.
+    private void DrawLaunchCard()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        m_startFrame.Render();
         Raylib.EndDrawing();
     }
 
