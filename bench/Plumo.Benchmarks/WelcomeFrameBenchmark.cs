@@ -27,6 +27,9 @@ public class WelcomeFrameBenchmark
             var app = new SceneObject("App");
             AppShell.Build(app).InternetConnection.Enabled = false;
             AccountScene.Build(app);
+            var canvas = SceneObject.Create<RectTransform>("Pages", app);
+            canvas.AddComponent<Canvas>();
+            WelcomePage.Build(canvas);
         };
         Scene.Build();
         for (var i = 0; i < 240; i++) Frame(); // past the logo's entrance and the first allocations

@@ -56,7 +56,10 @@ public sealed class WelcomeStartupTests(LocalBackendFixture backend) : AccountTe
             var app = new SceneObject("App");
             AppShell.Build(app);
             FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), Environment.Development);
-            page = AccountScene.Build(app);
+            AccountScene.Build(app);
+            var canvas = SceneObject.Create<Plumo.Engine.UI.RectTransform>("Pages", app);
+            canvas.AddComponent<Plumo.Engine.UI.Canvas>();
+            page = WelcomePage.Build(canvas);
         });
         return page!;
     }
