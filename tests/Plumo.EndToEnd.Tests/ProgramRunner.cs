@@ -44,16 +44,8 @@ public static class ProgramRunner
             WorkingDirectory = RepositoryRoot,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{file} could not be started.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_timeLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"{file} did not finish within {s_timeLimit.TotalSeconds} s.\n{stdout.Result}{stderr.Result}");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var run = WindowedTestRun.Run(info, s_timeLimit);
+        return (run.ExitCode, run.TimedOut ? run.Report : run.Output);
     }
 
     private static string FindRoot()
