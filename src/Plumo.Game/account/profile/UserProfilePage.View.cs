@@ -338,7 +338,7 @@ public sealed partial class UserProfilePage
         {
             if (Sprite.IsAlive(s_default)) return s_default!;
             var c = new VectorCanvas(256, 256, 100);
-            c.FillCircle(50, 50, 50, Theme.Colors.PrimaryLight);
+            c.FillRoundedRect(0, 0, 100, 100, 0, Theme.Colors.PrimaryLight);
             c.Fill(new VectorPath().Ellipse(50, 62, 20, 16).Ellipse(28, 41, 8, 10).Ellipse(41, 27, 8.5f, 11).Ellipse(59, 27, 8.5f, 11)
                 .Ellipse(72, 41, 8, 10), Theme.Colors.PrimaryDark);
             return s_default = c.ToSprite("profile-default");
