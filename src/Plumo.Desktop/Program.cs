@@ -49,6 +49,7 @@ public static class Program
                 if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = backend.BaseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
+            Plumo.Platform.Attribution.AttributionClient.PendingDeepLink = options.DeepLink;
             settings.Apply();
             LoadTimeHooks.Run();
 

@@ -8,7 +8,7 @@ public sealed record ProgramOptions
 {
     public const string Usage =
         "Usage: Plumo [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]\n" +
-        "             [--environment Production|Development|Staging] [--backend URL]";
+        "             [--environment Production|Development|Staging] [--backend URL] [--deep-link URL]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -19,6 +19,9 @@ public sealed record ProgramOptions
     public bool ShowHelp { get; init; }
     public string? Environment { get; init; }
     public string? Backend { get; init; }
+
+    /// <summary>A link the player followed to open the game; it reaches the game's deep-link handlers at start.</summary>
+    public string? DeepLink { get; init; }
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +63,7 @@ public sealed record ProgramOptions
                 "--height" => o with { Height = NextInt(64) },
                 "--environment" => o with { Environment = NextEnvironment() },
                 "--backend" => o with { Backend = NextUrl() },
+                "--deep-link" => o with { DeepLink = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown switch '{args[i]}'."),
             };

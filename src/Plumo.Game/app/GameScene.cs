@@ -14,5 +14,6 @@ public static class GameScene
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
         AccountScene.Build(app);
         StateScene.Build(app);
+        ServicesScene.Build(app);
     }
 }

@@ -5,7 +5,7 @@ using Plumo.Engine;
 public enum IconKind
 {
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
-    BackArrow, Close, Plus, Info, Trophy, MapPin,
+    BackArrow, Close, Plus, Info, Trophy, MapPin, Bell,
 }
 
 /// <summary>
@@ -200,6 +200,14 @@ public static class Icons
                     .CubicTo(18, 20 + d, 32, 8 + d, 50, 8 + d).CubicTo(68, 8 + d, 82, 20 + d, 82, 38 + d)
                     .CubicTo(82, 52 + d, 70, 66 + d, 50, 92 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
                 c.FillCircle(50, 38, 13, White);
+                break;
+            case IconKind.Bell:
+                Raised(c, d => new VectorPath().MoveTo(50, 12 + d).CubicTo(30, 12 + d, 24, 30 + d, 24, 46 + d).LineTo(24, 62 + d)
+                    .LineTo(14, 74 + d).LineTo(86, 74 + d).LineTo(76, 62 + d).LineTo(76, 46 + d).CubicTo(76, 30 + d, 70, 12 + d, 50, 12 + d).Close(),
+                    H("#FFC53D"), H("#E09A12"));
+                c.FillCircle(50, 10, 6, H("#E09A12"));
+                Raised(c, d => new VectorPath().Circle(50, 83 + d, 9), H("#E0651C"), H("#B04A10"), 3);
+                c.Fill(new VectorPath().Ellipse(37, 36, 5, 10), H("#FFE39A"));
                 break;
         }
     }

@@ -173,6 +173,7 @@ public static class AttributionClient
     /// <summary>Sends an in-app event; events are sent one after another, a failure is logged and dropped.</summary>
     public static void SendEvent(string name, IReadOnlyDictionary<string, string>? values)
     {
+        if (Sent.Count >= MaxKept) Sent.RemoveAt(0);
         Sent.Add((name, values == null ? null : new Dictionary<string, string>(values)));
         if (s_channel is not { } channel) return;
         var body = new JObject
@@ -199,7 +200,9 @@ public static class AttributionClient
         }, TaskScheduler.Default).Unwrap();
     }
 
-    /// <summary>Every event sent in this run, in order (tools, tests).</summary>
+    private const int MaxKept = 1000;
+
+    /// <summary>The last events sent in this run, in order (tools, tests).</summary>
     public static List<(string Name, Dictionary<string, string>? Values)> Sent { get; } = new();
 
     /// <summary>Completes when every event sent so far has been delivered or dropped.</summary>
