@@ -65,16 +65,13 @@ public sealed class PushBanner : Component
 
     private void Build(SceneObject root)
     {
+        // The shade is drawn first, under the card.
+        var shade = SystemLook.Node("Shade", root);
+        Place(shade, 26, 30 + Height + 10);
+        SystemLook.Rounded(shade.Owner, new Vector4(0, 0, 0, 0.18f), 48).RaycastTarget = false;
         var card = SystemLook.Node("Card", root);
-        card.AnchorMin = new Vector2(0, 1);
-        card.AnchorMax = Vector2.One;
-        card.Pivot = new Vector2(0.5f, 1);
-        card.OffsetMin = new Vector2(30, -270);
-        card.OffsetMax = new Vector2(-30, -30);
-        var shade = SystemLook.Node("Shade", card.Owner);
-        shade.Stretch(-4, -10, -4, -2);
-        SystemLook.Rounded(shade.Owner, new Vector4(0, 0, 0, 0.16f), 48).RaycastTarget = false;
-        var face = SystemLook.Rounded(card.Owner, new Vector4(0.98f, 0.98f, 0.99f, 0.98f), 44);
+        Place(card, 30, 30 + Height);
+        var face = SystemLook.Rounded(card.Owner, new Vector4(0.98f, 0.98f, 0.99f, 1f), 44);
         var button = card.Owner.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(Tap);
@@ -88,9 +85,21 @@ public sealed class PushBanner : Component
         SystemLook.Text(mark.Owner, "P", 40, Vector4.One, Fonts.Bold);
 
         Line(card.Owner, AppName + "  ·  now", 30, SystemLook.Soft, Fonts.Medium, 120, 34, 64);
-        Line(card.Owner, Title, 38, SystemLook.Ink, Fonts.SemiBold, 36, 108, 52);
-        var body = Line(card.Owner, Body, 34, SystemLook.Soft, Fonts.Regular, 36, 160, 50);
-        body.Overflow = TextOverflow.Ellipsis;
+        Line(card.Owner, Title, 38, SystemLook.Ink, Fonts.SemiBold, 36, 112, 52);
+        var body = Line(card.Owner, Body, 34, SystemLook.Soft, Fonts.Regular, 36, 168, 96);
+        body.Wrap = true;
+        body.Alignment = TextAlignment.TopLeft;
+    }
+
+    private const float Height = 300;
+
+    private static void Place(RectTransform rt, float inset, float bottom)
+    {
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.OffsetMin = new Vector2(inset, -bottom);
+        rt.OffsetMax = new Vector2(-inset, -30);
     }
 
     private static Label Line(SceneObject card, string text, float size, Vector4 color, Font font, float left, float top, float height)

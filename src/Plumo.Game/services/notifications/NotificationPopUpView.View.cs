@@ -8,7 +8,10 @@ public abstract partial class NotificationPopUpView
     public const string LaterText = "Later";
 
     private const float CardWidth = 920;
-    private const float CardHeight = 1180;
+    private const float CardHeight = 1040;
+    private const float MessageTop = 250;
+    private const float ButtonsRoom = 400;
+    private const float RefusedMessageBottom = 500;
     private const float BadgeSize = 280;
 
     /// <summary>The part of the card the ask's picture sits in (a bell and the kind's icon, or the dog's photo).</summary>
@@ -39,17 +42,10 @@ public abstract partial class NotificationPopUpView
         }
 
         var message = Widgets.Text(card, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "NormalMessage");
-        message.RectTransform.AnchorMin = new Vector2(0, 1);
-        message.RectTransform.AnchorMax = Vector2.One;
-        message.RectTransform.OffsetMin = new Vector2(70, -560);
-        message.RectTransform.OffsetMax = new Vector2(-70, -300);
         message.LineSpacing = 1.1f;
 
         var panel = Widgets.Node("SystemWide", card);
-        panel.Rect().AnchorMin = new Vector2(0, 1);
-        panel.Rect().AnchorMax = Vector2.One;
-        panel.Rect().OffsetMin = new Vector2(60, -860);
-        panel.Rect().OffsetMax = new Vector2(-60, -590);
+        ServicesLayout.Band(panel.Rect(), RefusedMessageBottom + 20, 280, 60);
         Widgets.Rounded(panel, Theme.Colors.SurfaceSunk, Theme.Radius.Medium).RaycastTarget = false;
         var gear = Widgets.Icon(panel, IconKind.Gear, 64, Theme.Colors.PrimaryDark);
         gear.RectTransform.Anchor = new Vector2(0, 0.5f);
@@ -75,8 +71,17 @@ public abstract partial class NotificationPopUpView
         view.txtSystemWideMessage = refused;
         view.systemWidePanel = panel;
         view.badgeArea = badge;
+        view.Arrange(refused: false);
         root.SetActive(false);
         return view;
+    }
+
+    // The message takes the card's free height; in the refused state it makes room for the second message.
+    private void Arrange(bool refused)
+    {
+        if (txtNormalMessage == null) return;
+        var bottom = refused ? RefusedMessageBottom : CardHeight - ButtonsRoom;
+        ServicesLayout.Band(txtNormalMessage.RectTransform, MessageTop, bottom - MessageTop, 70);
     }
 }
 

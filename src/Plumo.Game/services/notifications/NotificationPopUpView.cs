@@ -52,6 +52,7 @@ public abstract partial class NotificationPopUpView : Component
         onAllow = clickAllow;
         onLater = clickLater;
         systemWidePanel?.SetActive(true);
+        Arrange(refused: true);
         if (txtSystemWideMessage != null)
         {
             txtSystemWideMessage.Owner.SetActive(true);
@@ -128,6 +129,7 @@ public abstract partial class NotificationPopUpView : Component
             txtSystemWideMessage.Owner.SetActive(false);
         }
         systemWidePanel?.SetActive(false);
+        Arrange(refused: false);
     }
 }
 
@@ -192,8 +194,8 @@ public sealed class LoseDogNotificationPopUpView : NotificationPopUpView
     // The dog's photo in a rounded frame where the bell sits in the others, and the heart that no code changes.
     private void AddDogPhoto()
     {
-        var frame = Widgets.Node("DogPhoto", badgeArea!, new Vector2(230, 230));
-        Widgets.Rounded(frame, Theme.Colors.Surface, 115).RaycastTarget = false;
+        var frame = Widgets.Node("DogPhoto", badgeArea!, new Vector2(200, 200));
+        Widgets.Rounded(frame, Theme.Colors.Surface, Theme.Radius.Medium).RaycastTarget = false;
         var inner = Widgets.Node("Mask", frame);
         inner.Rect().Stretch(10, 10, 10, 10);
         inner.AddComponent<RectMask>();
