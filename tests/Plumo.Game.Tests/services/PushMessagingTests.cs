@@ -98,17 +98,10 @@ public sealed class PushMessagingTests(LocalBackendFixture backend) : BackendTes
         var arrived = 0;
         FirebaseInitializer.App!.Messaging.MessageArrived += (_, _) => arrived++;
 
-        var admin = Backend.Host.HostedTokens.MintIdToken(new Plumo.LocalBackend.Auth.HostedClaims("admin0tool",
-            Plumo.LocalBackend.Auth.HostedTokenKind.Id, 0, Admin: true));
-        var request = new Plumo.Platform.Rest.RestRequest
+        AdminPush.Send(Host, Backend, uid, "clanUpdates", new Dictionary<string, string>
         {
-            Uri = Backend.Host.EmulatorUrl + "/messaging/send",
-            Method = "POST",
-            ContentType = "application/json",
-            BodyString = $"{{\"uid\":\"{uid}\",\"kind\":\"clanUpdates\",\"data\":{{\"EVENT_TYPE\":\"clanStarted\",\"title\":\"The rescue run is on!\",\"body\":\"Your team needs you.\"}}}}",
-            Headers = new Dictionary<string, string> { ["Authorization"] = "Bearer " + admin },
-        };
-        Host.Await(BackEnd.RestHelper.AsAwaitable(Plumo.Platform.Rest.RestClient.Send(request), default));
+            ["EVENT_TYPE"] = "clanStarted", ["title"] = "The rescue run is on!", ["body"] = "Your team needs you.",
+        });
         Host.StepUntil(() => arrived == 1, what: "the message on the device");
 
         Assert.Equal(shown, Host.VisibleTexts().Contains("The rescue run is on!"));
