@@ -26,11 +26,7 @@ public abstract partial class NotificationPopUpView
         var card = Widgets.Card(root, new Vector2(CardWidth, CardHeight), "Card", Theme.Radius.Large + 8);
         card.Rect().AnchoredPosition = new Vector2(0, -60);
 
-        var badge = Widgets.Node("Badge", card, new Vector2(BadgeSize, BadgeSize));
-        badge.Rect().Anchor = new Vector2(0.5f, 1);
-        badge.Rect().AnchoredPosition = new Vector2(0, 10);
-        Widgets.Surface(badge, Theme.Colors.PrimaryLight, BadgeSize / 2, drop: 8, shadowAlpha: 0.2f, circle: true)
-            .Owner.Parent!.GetComponent<Image>()!.RaycastTarget = false;
+        var badge = ServicesLayout.Badge(card, BadgeSize, Theme.Colors.PrimaryLight);
         if (kind is { } k)
         {
             Widgets.Icon(badge, IconKind.Bell, 170);
@@ -55,12 +51,7 @@ public abstract partial class NotificationPopUpView
         refused.LineSpacing = 1.1f;
         panel.SetActive(false);
 
-        var allow = Widgets.PrimaryButton(card, AllowText, icon: IconKind.Bell, width: 640);
-        allow.RectTransform.Anchor = new Vector2(0.5f, 0);
-        allow.RectTransform.AnchoredPosition = new Vector2(0, 250);
-        var later = Widgets.SecondaryButton(card, LaterText, width: 640);
-        later.RectTransform.Anchor = new Vector2(0.5f, 0);
-        later.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        var (allow, later) = ServicesLayout.StackedButtons(card, AllowText, IconKind.Bell, LaterText);
         var close = DialogView.CornerClose(card);
 
         var view = root.AddComponent<T>();

@@ -140,13 +140,13 @@ public sealed class AdoptionNotificationPopUpView : NotificationPopUpView
         BuildView<AdoptionNotificationPopUpView>(parent, "AdoptionNotificationPopUp", IconKind.Heart);
 }
 
-/// <summary>The delivery ask, while a box is under way. No roll happens while it shows.</summary>
-public sealed class DeliveryNotificationPopUpView : NotificationPopUpView
+/// <summary>
+/// An ask that the main game screen and the dog scene must know is showing (no roll, no auto-roll, no touch care):
+/// each kind keeps its own flag, set by <see cref="ShowPopUp"/> and cleared by <see cref="CloseUI"/>.
+/// </summary>
+public abstract class BlockingNotificationPopUpView<TSelf> : NotificationPopUpView where TSelf : BlockingNotificationPopUpView<TSelf>
 {
     public static bool IsPopUpShowing { get; private set; }
-
-    public static DeliveryNotificationPopUpView Build(SceneObject parent) =>
-        BuildView<DeliveryNotificationPopUpView>(parent, "DeliveryNotificationPopUp", IconKind.Truck);
 
     public override void ShowPopUp(string? normalMessage, float buttonTimer, Action? clickAllow, Action? clickLater)
     {
@@ -159,14 +159,18 @@ public sealed class DeliveryNotificationPopUpView : NotificationPopUpView
         IsPopUpShowing = false;
         base.CloseUI();
     }
+}
 
+/// <summary>The delivery ask, while a box is under way. No roll happens while it shows.</summary>
+public sealed class DeliveryNotificationPopUpView : BlockingNotificationPopUpView<DeliveryNotificationPopUpView>
+{
+    public static DeliveryNotificationPopUpView Build(SceneObject parent) =>
+        BuildView<DeliveryNotificationPopUpView>(parent, "DeliveryNotificationPopUp", IconKind.Truck);
 }
 
 /// <summary>The lose-dog ask, with the dog's photo, when a dog's health runs low. No roll happens while it shows.</summary>
-public sealed class LoseDogNotificationPopUpView : NotificationPopUpView
+public sealed class LoseDogNotificationPopUpView : BlockingNotificationPopUpView<LoseDogNotificationPopUpView>
 {
-    public static bool IsPopUpShowing { get; private set; }
-
     /// <summary>The dog's photo, loaded by the caller (fitted to the dog's face) before it shows the popup.</summary>
     public Image? dogImage { get; set; }
 
@@ -177,18 +181,6 @@ public sealed class LoseDogNotificationPopUpView : NotificationPopUpView
         var view = BuildView<LoseDogNotificationPopUpView>(parent, "LoseDogNotificationPopUp", null);
         view.AddDogPhoto();
         return view;
-    }
-
-    public override void ShowPopUp(string? normalMessage, float buttonTimer, Action? clickAllow, Action? clickLater)
-    {
-        IsPopUpShowing = true;
-        base.ShowPopUp(normalMessage, buttonTimer, clickAllow, clickLater);
-    }
-
-    public override void CloseUI()
-    {
-        IsPopUpShowing = false;
-        base.CloseUI();
     }
 
     // The dog's photo in a rounded frame where the bell sits in the others, and the heart that no code changes.

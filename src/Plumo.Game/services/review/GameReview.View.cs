@@ -19,11 +19,7 @@ public sealed partial class GameReview
         panel.AddComponent<Image>().Color = Theme.Colors.Dimmer;
         var card = Widgets.Card(panel, new Vector2(920, 1100), "Card", Theme.Radius.Large + 8);
 
-        var badge = Widgets.Node("Badge", card, new Vector2(250, 250));
-        badge.Rect().Anchor = new Vector2(0.5f, 1);
-        badge.Rect().AnchoredPosition = new Vector2(0, 10);
-        Widgets.Surface(badge, Theme.Colors.Gold, 125, drop: 8, shadowAlpha: 0.2f, circle: true)
-            .Owner.Parent!.GetComponent<Image>()!.RaycastTarget = false;
+        var badge = ServicesLayout.Badge(card, 250, Theme.Colors.Gold);
         Widgets.Icon(badge, IconKind.Heart, 150);
 
         var title = Widgets.Text(card, Title, Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, name: "Title");
@@ -40,12 +36,7 @@ public sealed partial class GameReview
         ServicesLayout.Band(message.RectTransform, 460, 170, 70);
         message.LineSpacing = 1.15f;
 
-        var review = Widgets.PrimaryButton(card, ReviewText, icon: IconKind.Star, width: 640);
-        review.RectTransform.Anchor = new Vector2(0.5f, 0);
-        review.RectTransform.AnchoredPosition = new Vector2(0, 250);
-        var feedback = Widgets.SecondaryButton(card, FeedbackText, width: 640);
-        feedback.RectTransform.Anchor = new Vector2(0.5f, 0);
-        feedback.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        var (review, feedback) = ServicesLayout.StackedButtons(card, ReviewText, IconKind.Star, FeedbackText);
         var close = DialogView.CornerClose(card);
 
         var view = holder.AddComponent<GameReview>();
