@@ -51,6 +51,7 @@ public static class Program
             AppSettings.Current = settings;
             Plumo.Platform.Attribution.AttributionClient.PendingDeepLink = options.DeepLink;
             settings.Apply();
+            Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();
 
             var run = options.ToRunOptions();

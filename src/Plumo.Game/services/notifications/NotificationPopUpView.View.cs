@@ -29,7 +29,7 @@ public abstract partial class NotificationPopUpView
         var badge = ServicesLayout.Badge(card, BadgeSize, Theme.Colors.PrimaryLight);
         if (kind is { } k)
         {
-            Widgets.Icon(badge, IconKind.Bell, 170);
+            Widgets.Icon(badge, IconKind.Bell, 170, Theme.Colors.PrimaryDark);
             var chip = Widgets.Node("Kind", badge, new Vector2(112, 112));
             chip.Rect().Anchor = new Vector2(0.84f, 0.16f);
             Widgets.Surface(chip, Theme.Colors.Surface, 56, drop: 4, shadowAlpha: 0.2f, circle: true)

@@ -39,7 +39,7 @@ public sealed partial class NotificationsPage
         back.RectTransform.Anchor = new Vector2(0, 1);
         back.RectTransform.Pivot = new Vector2(0, 1);
         back.RectTransform.AnchoredPosition = new Vector2(44, -70);
-        var bell = Widgets.Icon(sheet, IconKind.Bell, 120);
+        var bell = Widgets.Icon(sheet, IconKind.Bell, 120, Theme.Colors.Gold);
         bell.RectTransform.Anchor = new Vector2(0.5f, 1);
         bell.RectTransform.AnchoredPosition = new Vector2(0, -130);
         var title = Widgets.Text(sheet, Title, Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, name: "Title");
