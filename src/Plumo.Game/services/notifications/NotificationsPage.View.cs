@@ -10,6 +10,16 @@ public sealed partial class NotificationsPage
     public const string EmptyText = "There is nothing to switch right now.";
 
     private const float SheetHeight = 1580;
+    private const float CardTop = 440;
+    private const int GeneralRows = 4;
+
+    /// <summary>The card of switches, sized to its rows.</summary>
+    public RectTransform? kindsCard { get; set; }
+
+    private void FitCard(int rows)
+    {
+        if (kindsCard != null) kindsCard.OffsetMin = new Vector2(56, -CardTop - Math.Max(1, rows) * NotificationSettingsToggle.RowHeight - 40);
+    }
 
     /// <summary>Builds the page, hidden: a sheet over a dimmed background, with its title, a note and the card of switches.</summary>
     public static NotificationsPage Build(SceneObject parent)
@@ -52,8 +62,7 @@ public sealed partial class NotificationsPage
         c.AnchorMin = new Vector2(0, 1);
         c.AnchorMax = Vector2.One;
         c.Pivot = new Vector2(0.5f, 1);
-        c.OffsetMin = new Vector2(56, -440 - 4 * NotificationSettingsToggle.RowHeight - 40);
-        c.OffsetMax = new Vector2(-56, -440);
+        c.OffsetMax = new Vector2(-56, -CardTop);
         var list = Widgets.Node("Toggles", card);
         list.Rect().Stretch(0, 20, 0, 20);
         var column = list.AddComponent<VerticalLayoutGroup>();
@@ -73,6 +82,8 @@ public sealed partial class NotificationsPage
         page.toggleParent = list;
         page.togglePrefab = NotificationSettingsToggle.Create;
         page.loadingIndicator = loading.Owner;
+        page.kindsCard = c;
+        page.FitCard(GeneralRows);
         page.emptyNote = empty.Owner;
         root.SetActive(false);
         return page;

@@ -67,6 +67,7 @@ public sealed partial class NotificationsPage : Component
             togglesList.Add(toggle);
         }
         emptyNote?.SetActive(togglesList.Count == 0);
+        FitCard(togglesList.Count);
     }
 }
 
