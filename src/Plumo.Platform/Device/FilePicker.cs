@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumo.Engine;
 using Plumo.Engine.UI;
-using static Plumo.Platform.DrawnUi;
+using static Plumo.Platform.SystemLook;
 
 namespace Plumo.Platform.Device;
 
@@ -12,9 +12,9 @@ namespace Plumo.Platform.Device;
 /// </summary>
 public sealed class FilePicker : Component
 {
-    private static readonly Vector4 s_ink = new(0.13f, 0.14f, 0.16f, 1f);
-    private static readonly Vector4 s_field = new(0.95f, 0.96f, 0.97f, 1f);
-    private static readonly Vector4 s_blue = new(0.1f, 0.45f, 0.91f, 1f);
+    private static readonly Vector4 s_ink = SystemLook.Ink;
+    private static readonly Vector4 s_field = SystemLook.Pale;
+    private static readonly Vector4 s_blue = SystemLook.Blue;
 
     private Action<string?>? m_callback;
     private TextInput? m_path;
@@ -26,8 +26,7 @@ public sealed class FilePicker : Component
     public static void PickFile(string mimeType, Action<string?> callback)
     {
         Open?.Answer(null);
-        var root = SceneObject.Create<RectTransform>("FilePicker");
-        root.AddComponent<Canvas>().SortingOrder = 30000;
+        var root = Overlay("FilePicker", 30000);
         var picker = root.AddComponent<FilePicker>();
         picker.m_callback = callback;
         picker.Build(root, mimeType);
@@ -77,20 +76,8 @@ public sealed class FilePicker : Component
         m_path.TextComponent = text;
         m_path.Placeholder = hint;
 
-        Button(card.Owner, "Open", s_blue, Vector4.One, -360, () => Answer(m_path.Text));
-        Button(card.Owner, "Cancel", s_field, s_blue, -490, () => Answer(null));
-    }
-
-    private static void Button(SceneObject parent, string text, Vector4 face, Vector4 ink, float y, Action onClick)
-    {
-        var rt = Node(text, parent);
-        Band(rt, y, 100);
-        var image = rt.Owner.AddComponent<Image>();
-        image.Color = face;
-        var button = rt.Owner.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        Text(rt.Owner, text, 38, ink, Fonts.SemiBold);
+        Band(Button(card.Owner, "Open", s_blue, Vector4.One, new Vector2(0, 100), () => Answer(m_path.Text)).RectTransform, -360, 100);
+        Band(Button(card.Owner, "Cancel", s_field, s_blue, new Vector2(0, 100), () => Answer(null)).RectTransform, -490, 100);
     }
 
     private static void Band(RectTransform rt, float top, float height)
