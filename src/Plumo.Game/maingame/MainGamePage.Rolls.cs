@@ -22,7 +22,6 @@ public static class MainGameNeighbours
 public sealed partial class MainGamePage
 {
     public const string ZeroRollsEventKey = "ZeroRollsEvent";
-    public const string FiftyRollsEvent = "50_total_rolls";
 
     /// <summary>A roll is under way: pressed, walking or paying out. Set by the press, cleared when the screen unblocks.</summary>
     public bool rollInProgress;
@@ -34,8 +33,8 @@ public sealed partial class MainGamePage
     public bool pettingNow;
     public Routine? zeroRollsPopupCoroutine;
 
-    /// <summary>The attribution events of the page; the attribution client binds it, until then they are logged.</summary>
-    public static Action<string> SendAttributionEvent { get; set; } = name => Utility.Log("Attribution", name);
+    /// <summary>The attribution event of the fiftieth roll (tests listen in).</summary>
+    public static Action FiftyRollsReached { get; set; } = AppsflyerEvents.Log50Rolls;
 
     /// <summary>The roll button's press; auto-roll presses it too.</summary>
     public void RollLogic()
@@ -99,7 +98,7 @@ public sealed partial class MainGamePage
     /// <summary>The attribution event of the fiftieth roll, sent only when the count is exactly 50 after a spend.</summary>
     public void RollSumMileStone()
     {
-        if (DataBaseRef.UserData?.rollsSum == 50) SendAttributionEvent(FiftyRollsEvent);
+        if (DataBaseRef.UserData?.rollsSum == 50) FiftyRollsReached();
     }
 
     // A dog id the backend cannot take as a number refuses the roll before anything moves.

@@ -19,7 +19,7 @@ public abstract class MainGameTest : HubTest
     {
         MainGameNeighbours.TutorialActive = () => false;
         MainGameNeighbours.NotificationAskShowing = () => false;
-        MainGamePage.SendAttributionEvent = name => Utility.Log("Attribution", name);
+        MainGamePage.FiftyRollsReached = AppsflyerEvents.Log50Rolls;
         BoardGameManager.CurrentMultiplierValue = 1;
         base.Dispose();
     }
@@ -152,8 +152,8 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
     public void The_fiftieth_roll_is_told_once_and_a_multiplied_jump_past_it_is_not()
     {
         OpenWithRolls();
-        var sent = new List<string>();
-        MainGamePage.SendAttributionEvent = sent.Add;
+        var sent = 0;
+        MainGamePage.FiftyRollsReached = () => sent++;
         DataBaseRef.UserData!.rollsSum = 49;
         Page.RollLogic();
         WaitForRollToEnd();
@@ -164,6 +164,6 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         BoardGameManager.CurrentMultiplierValue = 3;
         Page.RollLogic();
 
-        Assert.Equal([MainGamePage.FiftyRollsEvent], sent);
+        Assert.Equal(1, sent);
     }
 }
