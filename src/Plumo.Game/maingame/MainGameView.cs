@@ -44,6 +44,7 @@ public sealed class MainGameView : Component
     public Label dogMessage = null!;
     public SceneObject prize = null!;
     public Label prizeText = null!;
+    public Button shopButton = null!;
     public Button leaderBoardButton = null!;
     public Button faqButton = null!;
     public BoardRingView board = null!;
@@ -139,7 +140,7 @@ public sealed class MainGameView : Component
         layout.ChildAlignment = TextAlignment.Top;
         layout.ChildControlWidth = layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
-        Widgets.IconButton(column, IconKind.Ticket, page.OpenShopPage, 110, Theme.Colors.Heart, Vector4.One);
+        shopButton = Widgets.IconButton(column, IconKind.Ticket, page.OpenShopPage, 110, Theme.Colors.Heart, Vector4.One);
         leaderBoardButton = Widgets.IconButton(column, IconKind.Trophy, () => page.leaderBoardButtonAction?.Invoke(), 110);
         faqButton = Widgets.IconButton(column, IconKind.Question, () => page.faqButtonAction?.Invoke(MainGamePage.FromMainGamePage), 110,
             Theme.Colors.Sky, Vector4.One);
@@ -263,6 +264,10 @@ public sealed class MainGameView : Component
             snackText.Text = ((int)box.plumos).ToString(CultureInfo.InvariantCulture);
             mealsText.Text = "X " + ((int)box.meals).ToString(CultureInfo.InvariantCulture);
         }
+        var sum = user?.rollsSum ?? 0;
+        shopButton.Owner.SetActive(MainGamePage.ShopNavShown(sum));
+        leaderBoardButton.Owner.SetActive(MainGamePage.LeaderboardNavShown(sum));
+        faqButton.Owner.SetActive(MainGamePage.FaqShown(sum));
         multiplierPill.SetActive(MainGamePage.MultiplierIsAvailable());
         autoRollStop.SetActive(page.autoRoll);
         plusButton.Owner.SetActive(MainGamePage.PlusButtonShown());

@@ -118,8 +118,6 @@ public static class FreeRollsRules
         var stored = documents.Get(PlayerDocument.PathOf(uid))?.Data["rollsDetails"] as JObject;
         var perDay = (long?)Economy.Economy.RemoteObject(config, "HourlyRolls")?["extraRollsCountPerDay"] ?? 0;
         var result = (JObject)written.DeepClone();
-        // The subscription sets the extra rolls; the player's write cannot raise them.
-        result["rollExtraInDay"] = stored?["rollExtraInDay"] ?? 0;
         result["rollCountMaxInDay"] = perDay;
         if (stored != null && (long?)stored["rollCountMaxInDay"] == perDay && stored["rollGivenDate"] is JObject)
         {

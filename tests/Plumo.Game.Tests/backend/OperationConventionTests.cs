@@ -132,9 +132,11 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
             (EndPointManager.UserProperty.Version, "1.4.2", "version", "\"1.4.2\""),
             (EndPointManager.UserProperty.Onboarding, new OnBoarding { chooseDog = true, healthBar = true }, "onBoarding",
                 "{\"chooseDog\":true,\"mainGameStart\":false,\"mainGameBox\":false,\"boxDelivered\":false,\"myDogs\":false,\"secondDog\":false,\"healthBar\":true}"),
+            // The allowance's grant count and date are the backend's: a stale one restarts at the day's count (3), now.
             (EndPointManager.UserProperty.RollsDetails,
                 new RollsDetails { rollCountMaxInDay = 5, rollGivenToday = 2, rollExtraInDay = 1, rollGivenDate = utc }, "rollsDetails",
-                "{\"rollCountMaxInDay\":5,\"rollGivenToday\":2,\"rollExtraInDay\":1,\"rollGivenDate\":{\"$timestamp\":\"2024-03-05T07:08:09.1239000Z\"}}"),
+                "{\"rollCountMaxInDay\":3,\"rollGivenToday\":0,\"rollExtraInDay\":1,\"rollGivenDate\":{\"$timestamp\":\"" +
+                Backend.Clock.GetUtcNow().UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + "\"}}"),
         };
         foreach (var (property, value, field, expected) in writes)
         {
