@@ -1,6 +1,5 @@
 using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
-using Plumo.LocalBackend.Emulator;
 
 namespace Plumo.Game.Tests.MainGame;
 
@@ -9,16 +8,8 @@ public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(b
 {
     private DateTime Now => Backend.Clock.GetUtcNow().UtcDateTime;
 
-    // The allowance as the backend would hold it after a grant at <paramref name="given"/>.
-    private static Action<JObject> Player(int rolls, int extraPerDay, DateTime given, int givenToday = 0) => p =>
-    {
-        p["rolls"] = rolls;
-        p["rollsDetails"] = new JObject
-        {
-            ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = givenToday, ["rollExtraInDay"] = extraPerDay,
-            ["rollGivenDate"] = DocumentValues.Timestamp(new DateTimeOffset(given, TimeSpan.Zero)),
-        };
-    };
+    private static Action<JObject> Player(int rolls, int extraPerDay, DateTime given, int givenToday = 0) =>
+        Allowance(rolls, extraPerDay, given, givenToday);
 
     // Moves the shared clock on to the next day at the given time.
     private void NextDayAt(TimeSpan time) => Backend.Clock.Advance(Now.Date.AddDays(1) + time - Now);

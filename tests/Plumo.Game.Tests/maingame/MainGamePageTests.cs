@@ -41,6 +41,18 @@ public abstract class MainGameTest : HubTest
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
     }
 
+    /// <summary>The player's rolls and the free-roll allowance as the backend would hold them after a grant at <paramref name="given"/>.</summary>
+    protected static Action<JObject> Allowance(int rolls, int extraPerDay, DateTime given, int givenToday = 0, int? rollsSum = null) => p =>
+    {
+        p["rolls"] = rolls;
+        if (rollsSum is { } sum) p["rollsSum"] = sum;
+        p["rollsDetails"] = new JObject
+        {
+            ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = givenToday, ["rollExtraInDay"] = extraPerDay,
+            ["rollGivenDate"] = Plumo.LocalBackend.Emulator.DocumentValues.Timestamp(new DateTimeOffset(given, TimeSpan.Zero)),
+        };
+    };
+
     protected void WaitForRollToEnd() =>
         Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the walk and its reward");
 }

@@ -1,6 +1,5 @@
 using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
-using Plumo.LocalBackend.Emulator;
 
 namespace Plumo.Game.Tests.MainGame;
 
@@ -13,17 +12,9 @@ public sealed class MultiplierAndAutoRollTests(LocalBackendFixture backend) : Ma
         base.Dispose();
     }
 
-    // Rolls as the backend holds them, with today's grants made so that no free rolls arrive during the test.
-    private Action<JObject> Player(int rolls, int rollsSum) => p =>
-    {
-        p["rolls"] = rolls;
-        p["rollsSum"] = rollsSum;
-        p["rollsDetails"] = new JObject
-        {
-            ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = 3, ["rollExtraInDay"] = 0,
-            ["rollGivenDate"] = DocumentValues.Timestamp(Backend.Clock.GetUtcNow()),
-        };
-    };
+    // Today's grants all made, so that no free rolls arrive during the test.
+    private Action<JObject> Player(int rolls, int rollsSum) =>
+        Allowance(rolls, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: rollsSum);
 
     private void UseMultiplier() => RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta
     {
