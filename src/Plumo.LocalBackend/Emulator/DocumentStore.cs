@@ -38,7 +38,7 @@ public sealed record StoredDocument(string Path, JObject Data, string CreateTime
 /// </summary>
 public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider time)
 {
-    private readonly object m_write = new();
+    private object m_write => db.WriteGate;
 
     public StoredDocument? Get(string path)
     {
