@@ -62,10 +62,10 @@ public sealed class UsersFamily : IBackendFamily
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
-            lock (Economy.Economy.Gate)
+            if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
+            lock (Economy.Economy.GateOf(uid))
             {
                 CheckEconomy(documents, db, config, uid, property, value);
-                if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
                 if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
                 // The field is replaced whole (a map value does not keep members of an earlier write).
                 var path = $"users/{uid}";
@@ -88,7 +88,7 @@ public sealed class UsersFamily : IBackendFamily
             case "DELIVERED_BOXES":
                 var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
                 if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
-                Economy.Economy.Claim(documents, db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
+                Economy.Economy.Claim(db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
                     (_, _, _) => 0);
                 break;
         }

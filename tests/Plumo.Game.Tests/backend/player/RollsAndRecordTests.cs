@@ -160,7 +160,6 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");
         EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
-        // Earnings are booked only against a full or closed box (the economy's checks), so this player sends none.
         Host.StepUntil(() => PlayerDocument(uid)["permittedNotifications"] != null, what: "the fire-and-forget writes");
 
         var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
