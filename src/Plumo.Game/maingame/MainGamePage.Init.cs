@@ -156,6 +156,7 @@ public sealed partial class MainGamePage
         stopAutoRollAction += StopAutoRoll;
         addRolls += PreAddRolls;
         DataBaseRef.onMainGameDataUpdated += CopyStoreGameData;
+        if (bubleManager != null) bubleManager.Requested += OnBubbleRequested;
         m_waypointManager?.Owner.SetActive(true);
         zeroRollsPopupCoroutine = null;
         UpdateUI();
@@ -165,6 +166,8 @@ public sealed partial class MainGamePage
             StartRoutine(CheckRolls());
         }
         StartRoutine(PawAfter(7));
+        m_bubbleShown = null;
+        ShowNextBubble();
         StartRoutine(GrowControls());
         boardGameManager?.DeliveryCheck();
     }
@@ -175,6 +178,7 @@ public sealed partial class MainGamePage
         stopAutoRollAction -= StopAutoRoll;
         addRolls -= PreAddRolls;
         DataBaseRef.onMainGameDataUpdated -= CopyStoreGameData;
+        if (bubleManager != null) bubleManager.Requested -= OnBubbleRequested;
         StopAllRoutines();
         m_autoRollRoutine = null;
         flag = true;

@@ -51,8 +51,51 @@ public sealed partial class MainGamePage
         }
     }
 
+    public const float BubbleSeconds = 4f;
+    private BubleManager.Request? m_bubbleShown;
+
+    // The dog's bubbles, one after another, over the board; each closed bubble lets auto-roll go on.
+    // A request is announced before the manager takes it up: look one frame later.
+    private void OnBubbleRequested(BubleManager.Request request)
+    {
+        if (IsActiveAndEnabled) StartRoutine(ShowNextBubbleSoon());
+    }
+
+    private IEnumerator ShowNextBubbleSoon()
+    {
+        yield return null;
+        ShowNextBubble();
+    }
+
+    private void ShowNextBubble()
+    {
+        if (!IsActiveAndEnabled || bubleManager?.Showing is not { } bubble || bubble == m_bubbleShown) return;
+        m_bubbleShown = bubble;
+        m_view?.ShowDogMessage(bubble.Text ?? "", bubble.OpenAfter, BubbleSeconds);
+        StartRoutine(CloseBubble(bubble));
+    }
+
+    private IEnumerator CloseBubble(BubleManager.Request bubble)
+    {
+        yield return new WaitSeconds(bubble.OpenAfter + BubbleSeconds);
+        if (bubleManager?.Showing == bubble)
+        {
+            bubleManager.CloseMessage();
+            RaiseContinueAutoRoll();
+        }
+        m_bubbleShown = null;
+        ShowNextBubble();
+    }
+
     /// <summary>The dog's line over the board after <paramref name="delay"/> s, for <paramref name="seconds"/> s.</summary>
     public void ShowDogMessageWithDelay(string text, float delay, float seconds) => m_view?.ShowDogMessage(text, delay, seconds);
+
+    /// <summary>The box bar's press: the dog's box page.</summary>
+    public void OnBoxConClick()
+    {
+        StopAutoRoll();
+        gameToboxAction?.Invoke(mainGameData.animalID, medicSupplyMode, medicalTarget, medicalCurrentAmount, false);
+    }
 
     public void OpenProfile() => gameToProfileAction?.Invoke(mainGameData.animalID, true);
 

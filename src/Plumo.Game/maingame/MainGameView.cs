@@ -59,7 +59,7 @@ public sealed class MainGameView : Component
         var background = root.AddComponent<Image>();
         background.Color = Theme.Colors.Background;
         view.BuildTopBar(root, page);
-        view.BuildBoxBar(root);
+        view.BuildBoxBar(root, page);
         view.board = BoardRingView.Build(root);
         view.BuildLeftColumn(root, page);
         view.BuildRollControls(root, page);
@@ -101,9 +101,10 @@ public sealed class MainGameView : Component
         back.RectTransform.AnchoredPosition = new Vector2(-30 - 55, 0);
     }
 
-    private void BuildBoxBar(SceneObject root)
+    private void BuildBoxBar(SceneObject root, MainGamePage page)
     {
         var bar = Widgets.Card(root, new Vector2(1020, 130), "BoxBar", Theme.Radius.Medium);
+        bar.AddComponent<Button>().OnClick.AddListener(page.OnBoxConClick);
         bar.Rect().Anchor = new Vector2(0.5f, 1);
         bar.Rect().Pivot = new Vector2(0.5f, 1);
         bar.Rect().AnchoredPosition = new Vector2(0, -262);

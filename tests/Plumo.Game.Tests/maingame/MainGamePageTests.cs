@@ -36,6 +36,8 @@ public abstract class MainGameTest : HubTest
         Adopt(Dog);
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         StartHub();
+        // Seeded dice: the same walks every run.
+        Page.boardGameManager!.Random = new Random(7);
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
@@ -177,5 +179,33 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         Page.RollLogic();
 
         Assert.Equal(1, sent);
+    }
+
+    [Fact]
+    public void A_new_dogs_first_press_at_a_play_together_count_only_marks_it_and_the_next_press_rolls()
+    {
+        OpenWithRolls();
+        RemoteConfig.PlayTogetherConfig = new PlayTogether { settings = new PlayTogetherSettings { active = true }, triggers = [1] };
+        MainGamePage.CurrentPet()!.rollSum = 0;
+        var rolls = DataBaseRef.UserData!.rolls;
+
+        Page.RollLogic();
+        Assert.Equal(rolls, DataBaseRef.UserData.rolls);
+        Assert.True(GameSettings.HasPlayTogether(Dog));
+
+        Page.RollLogic();
+        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+    }
+
+    [Fact]
+    public void The_box_bar_leads_to_the_dogs_box()
+    {
+        OpenWithRolls();
+        Neighbours.Calls.Clear();
+
+        Host.Click(Page.View!.kibbleBar.Owner.Transform.Parent!.Owner);
+
+        // The hub's box route starts: the dog stops taking touches while the box opens.
+        Assert.Contains("touchable False", Neighbours.Calls);
     }
 }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Plumo.Engine;
 using Plumo.Engine.Testing;
 
 namespace Plumo.Game.Tests.MainGame;
@@ -80,14 +81,41 @@ public sealed class MultiplierAndAutoRollTests(LocalBackendFixture backend) : Ma
         OpenGame(Player(5, 40));
         RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 10 };
         Host.StepUntil(() => DataBaseRef.UserData!.rolls == 5, what: "the seeded rolls");
-        Page.bubleManager!.Init("Luna", "Hello!", 0);
+        while (Page.bubleManager!.Showing != null) Page.bubleManager.CloseMessage();
+        Page.bubleManager.Init("Luna", "Hello!", 0);
 
         Page.StartAutoRoll();
-        Host.StepSeconds(3);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("Hello!"), what: "the dog's bubble");
+        Host.StepSeconds(MainGamePage.BubbleSeconds - 1);
         Assert.Equal(5, DataBaseRef.UserData!.rolls);
         Assert.True(Page.autoRoll);
 
-        Page.bubleManager.CloseMessage();
+        // The bubble closes by itself and auto-roll goes on.
         Host.StepUntil(() => DataBaseRef.UserData!.rolls < 5, what: "the next automatic roll");
+        Assert.Null(Page.bubleManager.Showing);
+    }
+
+    [Theory]
+    // the tile under the dog -> seconds before the out-of-rolls popup
+    [InlineData(Waypoint.TileType.kibbles, 1.5)]
+    [InlineData(Waypoint.TileType.empty, 0)]
+    public void With_no_rolls_left_after_a_reward_the_popup_waits_on_a_rewarding_tile(Waypoint.TileType kind, double seconds)
+    {
+        OpenGame(Player(0, 40));
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls == 0, what: "the seeded rolls");
+        var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
+        tiles[DataBaseRef.UserData!.boardLocation].tileType = kind;
+        StoredSettings.DeleteKey(MainGamePage.ZeroRollsKey);
+
+        Page.ContinueAutoRoll();
+        if (seconds > 0)
+        {
+            Host.StepSeconds(seconds - 0.2);
+            Assert.DoesNotContain(MainGameView.OutOfRollsTitle, Host.VisibleTexts());
+        }
+        Host.StepSeconds(0.4);
+
+        Assert.Contains(MainGameView.OutOfRollsTitle, Host.VisibleTexts());
+        Assert.True(StoredSettings.HasKey(MainGamePage.ZeroRollsKey));
     }
 }

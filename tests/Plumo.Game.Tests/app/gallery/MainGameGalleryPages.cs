@@ -28,4 +28,13 @@ internal static class MainGameGalleryPages
         page.MultiplierOnPress();
         page.UpdateUI();
     }
+
+    [GalleryPage("main-game-auto-roll", Dogs = [Dog], Seconds = 1.5f)]
+    public static void AutoRoll(GalleryContext g)
+    {
+        g.Hub.MyDogsToGame(Dog, null);
+        RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };
+        DataBaseRef.UserData!.rollsSum = Math.Max(DataBaseRef.UserData.rollsSum, 1);
+        g.Hub.mainGamePage!.StartAutoRoll();
+    }
 }
