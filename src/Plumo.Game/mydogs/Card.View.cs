@@ -69,7 +69,6 @@ public sealed partial class Card
 
         var (healthParent, healthFill, heart, shield) = Bar(face, "Health", -400, IconKind.Heart, TierHealthColors[0]);
         var (boxParent, deliveryFill, box, _) = Bar(face, "Delivery", -460, IconKind.Box, DeliveryPurple);
-        _ = boxParent;
         var shieldProgressParent = Widgets.Node("ShieldProgress", heart.Owner.Parent!, new Vector2(60, 60));
         var shieldBack = Widgets.Icon(shieldProgressParent, IconKind.Shield, 60, new Vector4(1, 1, 1, 0.35f));
         var shieldFill = Widgets.Icon(shieldProgressParent, IconKind.Shield, 60);
@@ -101,23 +100,26 @@ public sealed partial class Card
         timerText.Owner.Rect().Stretch(120, 0, 20, 0);
         kibbles.SetActive(false);
 
-        var deliveries = Widgets.Text(face, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.BoldFont, name: "Deliveries");
-        deliveries.Owner.Rect().Anchor = new Vector2(1, 0);
-        deliveries.Owner.Rect().SizeDelta = new Vector2(80, 40);
-        deliveries.Owner.Rect().AnchoredPosition = new Vector2(-40, 112);
-        deliveries.Owner.SetActive(false);
+        var deliveriesPill = Widgets.Node("DeliveriesPill", face, new Vector2(96, 48));
+        deliveriesPill.Rect().Anchor = new Vector2(0, 1);
+        deliveriesPill.Rect().AnchoredPosition = new Vector2(72, -270);
+        Widgets.Rounded(deliveriesPill, Theme.Colors.Surface.WithAlpha(0.92f), 24).RaycastTarget = false;
+        Widgets.Icon(deliveriesPill, IconKind.Truck, 40).Owner.Rect().AnchoredPosition = new Vector2(-22, 0);
+        var deliveries = Widgets.Text(deliveriesPill, "", Theme.Type.Small, Theme.Colors.Ink, Theme.BoldFont, name: "Deliveries");
+        deliveries.Owner.Rect().Stretch(44, 0, 6, 0);
+        deliveriesPill.SetActive(false);
 
         var adopted = Widgets.Node("Adopted", face, new Vector2(280, 70));
         adopted.Rect().Anchor = new Vector2(0.5f, 0);
-        adopted.Rect().AnchoredPosition = new Vector2(0, 120);
+        adopted.Rect().AnchoredPosition = new Vector2(0, 100);
         var adoptedImage = Widgets.Rounded(adopted, TierHealthColors[3], 35);
         adoptedImage.RaycastTarget = false;
         Widgets.Text(adopted, "Homed!", Theme.Type.Caption, Theme.Colors.OnPrimary, Theme.BoldFont);
         adopted.SetActive(false);
         var rescued = Widgets.Icon(face, IconKind.Trophy, 90);
         rescued.Owner.Name = "Rescued";
-        rescued.Owner.Rect().Anchor = new Vector2(0.5f, 0);
-        rescued.Owner.Rect().AnchoredPosition = new Vector2(0, 220);
+        rescued.Owner.Rect().Anchor = new Vector2(1, 1);
+        rescued.Owner.Rect().AnchoredPosition = new Vector2(-52, -52);
         rescued.Owner.SetActive(false);
         var foster = Widgets.Icon(face, IconKind.Foster, 64);
         foster.Owner.Name = "Foster";
@@ -151,6 +153,7 @@ public sealed partial class Card
         card.warningIcon = warnButton;
         card.healthBarImage = healthFill;
         card.healthBarParent = healthParent;
+        card.deliveryRow = boxParent;
         card.playTMP = playText;
         card.remoteFosterTMP = fosterText;
         card.heartShield = shield;

@@ -49,6 +49,7 @@ public sealed partial class Card : Component
     public float lowHealthAnimationTime { get; set; } = 2;
     public Image? healthBarImage { get; set; }
     public SceneObject? healthBarParent { get; set; }
+    public SceneObject? deliveryRow { get; set; }
     public float alphaAnimation { get; set; } = 0.3f;
     public Label? playTMP { get; set; }
     public Label? remoteFosterTMP { get; set; }
@@ -174,7 +175,7 @@ public sealed partial class Card : Component
     public void SetDeliveryIcons(int deliveryCount, int medicalDeliveriesCount)
     {
         if (!packageLocationActive || deliverisNumber == null) return;
-        deliverisNumber.Owner.SetActive(true);
+        deliverisNumber.Owner.Parent?.SetActive(true);
         deliverisNumber.Text = deliveryCount.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -236,6 +237,7 @@ public sealed partial class Card : Component
 
     public void SetAdoptedIcons(int deliveryCount, Action<int>? adoptedDogToDogProfile, int dogId)
     {
+        ShowBars(false);
         warningIcon?.Owner.SetActive(false);
         HideAllIcons();
         SetCardTierColor(deliveryCount);
@@ -248,18 +250,26 @@ public sealed partial class Card : Component
 
     public void TutorialAdopted()
     {
+        ShowBars(false);
+        dogNumberText?.Owner.Parent?.SetActive(false);
         HideAllIcons();
         SetTier(4);
         adoptedIcon?.Owner.SetActive(true);
         resuceIcon?.SetActive(true);
         fosterIcon?.SetActive(false);
         adoptableKibblesTimer?.SetActive(false);
-        fillHealthBar?.Owner.SetActive(false);
-        deliveryBar?.Owner.SetActive(false);
+    }
+
+    // The health and box rows belong to dogs still in care.
+    private void ShowBars(bool value)
+    {
+        healthBarParent?.SetActive(value);
+        deliveryRow?.SetActive(value);
     }
 
     public void SetLostIcon(int deliveryCount, string? orgId, Box[]? boxes)
     {
+        ShowBars(true);
         defaultCardPanel?.SetActive(true);
         HideAllIcons();
         SetCardTierColor(deliveryCount);
@@ -274,6 +284,7 @@ public sealed partial class Card : Component
 
     public void SetFosteredIcons(int healthBar, int deliveryCount, int medicalDeliveriesCount, Box? currentBox, BondData? bondData)
     {
+        ShowBars(true);
         fosterIcon?.SetActive(true);
         boxIcon?.SetActive(true);
         heartIcon?.SetActive(true);
@@ -295,6 +306,7 @@ public sealed partial class Card : Component
         float fillAmout, Box[]? boxes, bool newPackageLocationActive, int rollsSum, Action<int>? shopPage, bool promotingMealsResult,
         Action<string>? setWarningShelter, DateTime lastUpdateTime, BondData? bondData)
     {
+        ShowBars(true);
         medicIcon?.SetActive(false);
         foodIcon?.SetActive(false);
         boxIcon?.SetActive(true);
@@ -314,7 +326,7 @@ public sealed partial class Card : Component
         adoptedIcon?.Owner.SetActive(false);
         resuceIcon?.SetActive(false);
         if (deliveryBar != null) deliveryBar.FillAmount = fillAmout;
-        deliverisNumber?.Owner.SetActive(false);
+        deliverisNumber?.Owner.Parent?.SetActive(false);
         SetDeliveryIcons(deliveryCount, medicalDeliveriesCount);
         SetCardTierColor(deliveryCount);
         SetPhotoLook(grey: false, 1);

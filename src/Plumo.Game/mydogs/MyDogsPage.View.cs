@@ -21,6 +21,11 @@ public sealed partial class MyDogsPage
 
         var mapPanel = Widgets.Node("MapPanel", root);
         Band(mapPanel.Rect(), HeaderHeight, CardsHeight - 40);
+        var backdrop = Widgets.Node("Backdrop", mapPanel);
+        backdrop.Rect().Stretch();
+        var backdropImage = backdrop.AddComponent<Image>();
+        backdropImage.Sprite = MyDogsView.Park();
+        backdropImage.RaycastTarget = false;
         var map = MyDogsMap.Build(mapPanel, store);
         var dashboard = BuildDashboard(mapPanel, out var yard, out var levelBar, out var build, out var redAlert, out var mapButton, out var mapWarning);
 
@@ -318,9 +323,9 @@ public sealed partial class MyDogsPage
         paw.SetActive(false);
         target = Widgets.Node("DeliveriesCardTarget", content, Card.Size);
         target.AddComponent<LayoutElement>().PreferredWidth = Card.Size.X;
-        Widgets.Surface(target, Theme.Colors.SurfaceSunk, Theme.Radius.Large);
+        Widgets.Surface(target, Theme.Hex("#7A4A32"), Theme.Radius.Large);
         Widgets.Icon(target, IconKind.Lock, 160).Owner.Rect().AnchoredPosition = new Vector2(0, 90);
-        targetLabel = Widgets.Text(target, "", Theme.Type.Body, Theme.Colors.InkSoft, Theme.BoldFont, name: "Target");
+        targetLabel = Widgets.Text(target, "", Theme.Type.Heading - 6, Theme.Colors.OnPrimary, Theme.BoldFont, name: "Target");
         targetLabel.RichText = true;
         targetLabel.Owner.Rect().Stretch(20, 60, 20, 330);
         target.SetActive(false);
@@ -478,6 +483,25 @@ public static class MyDogsView
         return slot;
     }
 
+    private static Sprite? s_park;
+
+    /// <summary>The park behind the home screen's top half: sky, sun, hills and a path.</summary>
+    public static Sprite Park()
+    {
+        if (Sprite.IsAlive(s_park)) return s_park!;
+        var canvas = new VectorCanvas(270, 220, 100);
+        canvas.Fill(new VectorPath().RoundedRect(0, 0, 100, 82, 0), Theme.Hex("#D7F0FA"));
+        canvas.FillCircle(80, 16, 8, Theme.Hex("#FFE08A"));
+        foreach (var (x, y, r) in new[] { (18f, 18f, 6f), (26f, 16f, 7f), (34f, 19f, 5f), (58f, 28f, 5f), (65f, 26f, 6f) })
+            canvas.FillCircle(x, y, r, Vector4.One);
+        canvas.Fill(new VectorPath().Ellipse(20, 72, 50, 22), Theme.Hex("#A8DB9A"));
+        canvas.Fill(new VectorPath().Ellipse(82, 74, 45, 20), Theme.Hex("#95CF86"));
+        canvas.Fill(new VectorPath().RoundedRect(0, 68, 100, 20, 0), Theme.Hex("#B9E3A8"));
+        canvas.Fill(new VectorPath().MoveTo(44, 82).CubicTo(48, 74, 56, 72, 58, 68).LineTo(62, 68).CubicTo(60, 74, 56, 78, 58, 82).Close(),
+            Theme.Hex("#EBD8B5"));
+        return s_park = canvas.ToSprite("home-park");
+    }
+
     /// <summary>Six drawn portraits of the tutorial's example dogs (the last one for "Duzi").</summary>
     public static List<Sprite> TutorialPortraits()
     {
@@ -489,7 +513,7 @@ public static class MyDogsView
 
     private static Sprite Portrait(Vector4 coat, Vector4 muzzle, int seed)
     {
-        var canvas = new VectorCanvas(256, 256, 100);
+        var canvas = new VectorCanvas(192, 192, 100);
         canvas.Fill(new VectorPath().RoundedRect(0, 0, 100, 100, 0), Theme.Hex(seed % 2 == 0 ? "#FFE3C7" : "#D8EBFF"));
         var ink = Theme.Colors.Ink;
         var earDrop = seed % 3 == 0 ? 0 : 10;

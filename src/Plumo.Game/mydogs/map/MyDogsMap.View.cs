@@ -16,7 +16,9 @@ public sealed partial class MyDogsMap
     /// <summary>Builds the map under <paramref name="parent"/>: a scrolling, zoomable picture of the states with a zoom-out button.</summary>
     public static MyDogsMap Build(SceneObject parent, DataBaseRef? databaseRef)
     {
-        var view = Widgets.Node("MapView", parent);
+        var holder = Widgets.Node("MyDogsMap", parent);
+        holder.Rect().Stretch();
+        var view = Widgets.Node("MapView", holder);
         view.Rect().Stretch();
         var water = view.AddComponent<Image>();
         water.Color = MapColors.Water;
@@ -54,7 +56,7 @@ public sealed partial class MyDogsMap
         zoomOut.RectTransform.AnchoredPosition = new Vector2(30, -30);
         zoomOut.Owner.SetActive(false);
 
-        var map = view.AddComponent<MyDogsMap>();
+        var map = holder.AddComponent<MyDogsMap>();
         map.databaseRef = databaseRef;
         map.mapView = view;
         map.mapScroll = scroll;
@@ -64,7 +66,20 @@ public sealed partial class MyDogsMap
         map.mapStates = states.ToArray();
         map.mapShelterContainer = pins.Rect();
         map.mapViewCenter = centre.Rect();
+        // The whole country fills the phone's width.
+        map.defaultScale = 0.64f;
+        map.defaultAnchor = new Vector2(0, 40);
+        HideLabels(states);
         return map;
+    }
+
+    private static void HideLabels(List<MapState> states)
+    {
+        foreach (var state in states)
+        {
+            state.nameView?.SetActive(false);
+            state.countView?.SetActive(false);
+        }
     }
 
     private static MapState BuildState(SceneObject content, UsStateShapes.State shape, MapViewSharedConfig config)
@@ -116,16 +131,16 @@ public sealed partial class MyDogsMap
 
     private static MapShelter BuildPin(SceneObject holder, MapViewSharedConfig config)
     {
-        var o = Widgets.Node("Shelter", holder, new Vector2(96, 120));
+        var o = Widgets.Node("Shelter", holder, new Vector2(130, 160));
         o.Rect().Pivot = new Vector2(0.5f, 0.1f);
-        var pin = Widgets.Icon(o, IconKind.MapPin, 120);
+        var pin = Widgets.Icon(o, IconKind.MapPin, 160);
         pin.RaycastTarget = true;
-        var logoFrame = Widgets.Node("Logo", o, new Vector2(56, 56));
-        logoFrame.Rect().AnchoredPosition = new Vector2(0, 12);
+        var logoFrame = Widgets.Node("Logo", o, new Vector2(74, 74));
+        logoFrame.Rect().AnchoredPosition = new Vector2(0, 18);
         var circle = logoFrame.AddComponent<Image>();
         circle.Sprite = Theme.CircleSprite;
         circle.RaycastTarget = false;
-        var logo = Widgets.Node("Image", logoFrame, new Vector2(44, 44)).AddComponent<Image>();
+        var logo = Widgets.Node("Image", logoFrame, new Vector2(58, 58)).AddComponent<Image>();
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         var warning = Widgets.Icon(o, IconKind.Warning, 54);
@@ -154,19 +169,54 @@ public sealed partial class MyDogsMap
         return s_shapes[shape.Id] = canvas.ToSprite("state-" + shape.Id);
     }
 
+    // The state borders as one picture: each edge drawn with a soft edge over the pixels near it only.
     private static Sprite Borders()
     {
         if (Sprite.IsAlive(s_borders)) return s_borders!;
-        var size = ContentSize * PixelsPerUnit;
-        var canvas = new VectorCanvas((int)size.X, (int)size.Y);
+        int w = (int)(ContentSize.X * PixelsPerUnit), h = (int)(ContentSize.Y * PixelsPerUnit);
+        var alpha = new float[w * h];
+        const float half = 1.1f;
         foreach (var shape in UsStateShapes.All)
         {
             foreach (var ring in UsStateShapes.ProjectedRings(shape))
             {
-                var path = new VectorPath().Polygon(ring.Select(p => new Vector2(p.X + ContentSize.X / 2, ContentSize.Y / 2 - p.Y) * PixelsPerUnit).ToArray());
-                canvas.Stroke(path, 2.2f, MapColors.Border, closed: true);
+                for (var i = 0; i < ring.Length; i++)
+                {
+                    var a = ToPixels(ring[i]);
+                    var b = ToPixels(ring[(i + 1) % ring.Length]);
+                    StrokeSegment(alpha, w, h, a, b, half);
+                }
             }
         }
-        return s_borders = canvas.ToSprite("state-borders");
+        var bytes = new byte[w * h * 4];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = 255;
+            bytes[i * 4 + 3] = (byte)(Math.Clamp(alpha[i], 0f, 1f) * 255);
+        }
+        return s_borders = new Sprite(new Texture(w, h, bytes, "state-borders")) { Name = "state-borders" };
+    }
+
+    private static Vector2 ToPixels(Vector2 p) => new Vector2(p.X + ContentSize.X / 2, ContentSize.Y / 2 - p.Y) * PixelsPerUnit;
+
+    private static void StrokeSegment(float[] alpha, int w, int h, Vector2 a, Vector2 b, float half)
+    {
+        var pad = half + 1;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - pad)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + pad));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - pad)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + pad));
+        var d = b - a;
+        var length2 = MathF.Max(d.LengthSquared(), 1e-6f);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var t = Math.Clamp(Vector2.Dot(p - a, d) / length2, 0f, 1f);
+                var distance = Vector2.Distance(p, a + d * t);
+                var coverage = Math.Clamp(half + 0.5f - distance, 0f, 1f);
+                ref var cell = ref alpha[y * w + x];
+                if (coverage > cell) cell = coverage;
+            }
+        }
     }
 }

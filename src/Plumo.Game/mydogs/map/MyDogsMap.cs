@@ -303,6 +303,8 @@ public sealed class MapState : Component
         else
         {
             Owner.SetActive(false);
+            nameView?.SetActive(false);
+            countView?.SetActive(false);
         }
     }
 
@@ -325,7 +327,7 @@ public sealed class MapState : Component
         if (shape != null) shape.Color = selected ? MapColors.Selected : MapColors.WithShelters;
     }
 
-    public void ShowName(bool value) => nameView?.SetActive(value);
+    public void ShowName(bool value) => nameView?.SetActive(value && mapShelters.Count > 0);
 }
 
 /// <summary>A shelter's pin on the map with its logo and warning mark.</summary>

@@ -146,11 +146,11 @@ public sealed class BackendMessagesPage : Component
     {
         var holder = Widgets.Node("BackendMessagesPage", parent);
         holder.Rect().Stretch();
-        var parts = DialogView.Build(holder, "Dialog", new Vector2(920, 1040), "", "");
+        var parts = DialogView.Build(holder, "Dialog", new Vector2(1000, 1040), "", "");
         parts.Root.SetActive(true);
         DialogView.Badge(parts, Theme.Colors.Sky, Icons.Get(IconKind.Envelope));
-        var action = DialogView.Secondary(parts, "", 380);
-        var next = DialogView.Primary(parts, MyDogsTexts.Next, 380);
+        var action = DialogView.Secondary(parts, "", 450);
+        var next = DialogView.Primary(parts, MyDogsTexts.Next, 400);
         var page = holder.AddComponent<BackendMessagesPage>();
         page.messageText = parts.Message;
         page.titleTexts.Add(parts.Title);

@@ -109,14 +109,12 @@ public sealed class ShelterPageDogIcon : Component
         var o = Widgets.Node("DogIcon", parent, new Vector2(200, 250));
         var border = Widgets.Node("Border", o, new Vector2(190, 190));
         border.Rect().AnchoredPosition = new Vector2(0, 25);
-        var borderImage = border.AddComponent<Image>();
-        borderImage.Sprite = Theme.CircleSprite;
-        borderImage.Color = Theme.Colors.Primary;
+        var borderImage = Widgets.Rounded(border, Theme.Colors.Primary, Theme.Radius.Medium);
         var frame = Widgets.Node("Frame", border, new Vector2(170, 170));
-        frame.AddComponent<Image>().Sprite = Theme.CircleSprite;
+        Widgets.Rounded(frame, Theme.Colors.SurfaceSunk, Theme.Radius.Medium - 6);
         frame.AddComponent<RectMask>();
         var photo = Widgets.Node("Photo", frame, new Vector2(170, 170)).AddComponent<Image>();
-        photo.Sprite = Utility.fallbackPetPhotoSprite;
+        Utility.SetPetSpriteAndFitInContainer(photo, null, null);
         var name = Widgets.Text(o, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, name: "Name");
         name.Owner.Rect().Stretch(0, 0, 0, 200);
         var heart = Widgets.Icon(o, IconKind.Heart, 56);
