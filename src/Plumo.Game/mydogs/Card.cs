@@ -98,7 +98,20 @@ public sealed partial class Card : Component
         _ => 4,
     };
 
-    protected override void OnEnable() => playFosterPanel?.SetActive(false);
+    private int? m_pendingHealth;
+    private bool m_pendingTomorrowTimer;
+    private bool m_pendingLiveOpsTimer;
+
+    // A card set up while its list is still opening starts its routines once it is live.
+    protected override void OnEnable()
+    {
+        playFosterPanel?.SetActive(false);
+        if (m_pendingHealth is { } health) SetHealthBar(health, 0);
+        if (m_pendingTomorrowTimer) StartTomorrowTimer();
+        if (m_pendingLiveOpsTimer) MedLeaderBoardInit();
+        m_pendingHealth = null;
+        m_pendingTomorrowTimer = m_pendingLiveOpsTimer = false;
+    }
 
     protected override void OnDisable()
     {
@@ -165,9 +178,15 @@ public sealed partial class Card : Component
             fillHealthBar.Owner.SetActive(true);
             fillHealthBar.FillAmount = healthbar / 100f;
         }
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled)
+        {
+            if (Owner.ActiveSelf) m_pendingHealth = healthbar;
+            return;
+        }
         // One pulse per card: a new health value restarts it instead of adding a second one.
         StopRoutine(m_lowHealth);
+        healthBarParent?.Transform.KillTweens();
+        if (fillHealthBar != null) Tweens.Kill(fillHealthBar);
         PulseStarts++;
         m_lowHealth = StartRoutine(LowHealth(healthbar));
     }
@@ -222,6 +241,7 @@ public sealed partial class Card : Component
         medicIcon?.SetActive(true);
         StopRoutine(m_liveOpsTimer);
         m_liveOpsTimer = IsActiveAndEnabled ? StartRoutine(LiveOpsTimer(id)) : null;
+        m_pendingLiveOpsTimer = !IsActiveAndEnabled && Owner.ActiveSelf;
     }
 
     public void HideAllIcons()
@@ -383,13 +403,18 @@ public sealed partial class Card : Component
 
     public void StartTomorrowTimer()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled)
+        {
+            m_pendingTomorrowTimer = Owner.ActiveSelf;
+            return;
+        }
         StopRoutine(m_tomorrowTimer);
         m_tomorrowTimer = StartRoutine(TomorrowTimer());
     }
 
     public void StopTomorrowTimer()
     {
+        m_pendingTomorrowTimer = false;
         StopRoutine(m_tomorrowTimer);
         m_tomorrowTimer = null;
     }
@@ -402,14 +427,14 @@ public sealed partial class Card : Component
             if (health >= 40)
             {
                 if (fillHealthBar != null) fillHealthBar.Alpha = 1;
-                bar?.ScaleTo(1, 2).For(this);
+                bar?.ScaleTo(1, 2).SetTarget(bar).BindTo(this);
                 m_lowHealth = null;
                 yield break;
             }
-            bar?.ScaleTo(1.2f, lowHealthAnimationTime).For(this);
+            bar?.ScaleTo(1.2f, lowHealthAnimationTime).SetTarget(bar).BindTo(this);
             FadeBar(alphaAnimation);
             yield return new WaitSeconds(lowHealthAnimationTime);
-            bar?.ScaleTo(1, lowHealthAnimationTime).For(this);
+            bar?.ScaleTo(1, lowHealthAnimationTime).SetTarget(bar).BindTo(this);
             FadeBar(1);
             yield return new WaitSeconds(lowHealthAnimationTime);
         }
@@ -418,7 +443,7 @@ public sealed partial class Card : Component
     private void FadeBar(float alpha)
     {
         if (fillHealthBar is not { } fill) return;
-        Tween.To(() => fill.Alpha, a => fill.Alpha = a, alpha, lowHealthAnimationTime).For(this);
+        Tween.To(() => fill.Alpha, a => fill.Alpha = a, alpha, lowHealthAnimationTime).SetTarget(fill).BindTo(this);
     }
 
     private IEnumerator TomorrowTimer()

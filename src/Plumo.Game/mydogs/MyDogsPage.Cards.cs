@@ -65,13 +65,17 @@ public sealed partial class MyDogsPage
         for (var i = 0; i < n; i++) InitCard(sorted[i], n - i, n, recreateCards);
         UpdateCardsSharedMealData();
         var places = shelterDogsDisplay?.GetAvatarPositionCount() ?? 0;
+        var waited = false;
         for (var p = 0; p < n && p < places; p++)
         {
             var dog = sorted[p];
             if (dog.status is not (Status.ADOPTABLE or Status.FOSTERED or Status.ADOPTED_PENDING)) continue;
             shelterDogsDisplay!.InitTemporaryAvatars(dog.animalType, dog.plumoBodyColors, dog.healthBar, dog.name);
+            waited = true;
             yield return null;
         }
+        // The map and the filter apply once the page and its map have finished opening.
+        if (!waited) yield return null;
         StartRoutine(MoveListToTheEnd());
         if (StoredSettings.HasKey(LastShelterSessionKey)) currentOrgFilter = StoredSettings.GetString(LastShelterSessionKey);
         if (n > 0 && sorted.All(d => d.orgID == sorted[0].orgID)) currentOrgFilter = sorted[0].orgID;

@@ -349,9 +349,17 @@ public sealed partial class MyDogsPage
         var block = Widgets.Node("TutorialBlockPanel", root);
         block.Rect().Stretch();
         block.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);
-        adopt = block.AddComponent<Button>();
+        var target = Widgets.Node("TutorialAdoptButton", block);
+        target.Rect().Stretch();
+        target.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);
+        adopt = target.AddComponent<Button>();
         adopt.PressScale = 1;
         adopt.Transition = SelectableTransition.None;
+        var hand = Widgets.Icon(target, IconKind.Paw, 150);
+        hand.Owner.Name = "PointingHand";
+        hand.Owner.Rect().AnchoredPosition = new Vector2(60, -60);
+        hand.Owner.Rect().LocalEulerAngles = new Vector3(0, 0, 25);
+        target.SetActive(false);
         blockButton = Widgets.PrimaryButton(block, MyDogsTexts.TapToGoOn, width: 600);
         blockButton.RectTransform.Anchor = new Vector2(0.5f, 0);
         blockButton.RectTransform.AnchoredPosition = new Vector2(0, 90);

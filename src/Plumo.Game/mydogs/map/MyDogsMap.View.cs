@@ -51,9 +51,9 @@ public sealed partial class MyDogsMap
 
         var zoomOut = Widgets.IconButton(view, IconKind.BackArrow, size: 110);
         zoomOut.Owner.Name = "ZoomOut";
-        zoomOut.RectTransform.Anchor = new Vector2(0, 1);
-        zoomOut.RectTransform.Pivot = new Vector2(0, 1);
-        zoomOut.RectTransform.AnchoredPosition = new Vector2(30, -30);
+        zoomOut.RectTransform.Anchor = Vector2.One;
+        zoomOut.RectTransform.Pivot = Vector2.One;
+        zoomOut.RectTransform.AnchoredPosition = new Vector2(-30, -30);
         zoomOut.Owner.SetActive(false);
 
         var map = holder.AddComponent<MyDogsMap>();
