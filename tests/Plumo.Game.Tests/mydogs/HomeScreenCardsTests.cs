@@ -109,7 +109,7 @@ public sealed class HomeScreenCardsTests : GameStateTest
             Assert.Equal(row.Rescue, card.WarningText.Contains(ToolTipManager.ToolTipMessages!.warningRedInfo));
             if (!warned) continue;
             card.warningIcon.OnClick.Invoke();
-            m_host.Step(2);
+            m_host.StepSeconds(ToolTipManager.GrowSeconds + 0.1);
             Assert.Equal(card.WarningText, ToolTipManager.toolTipText!.Text);
         }
     }
