@@ -37,7 +37,8 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, accountPage, fAQPage, notificationSettings;
+    public MyDogsPage? myDogsPage;
+    public Component? myDogsChooseDogPage, mainGamePage, accountPage, fAQPage, notificationSettings;
     public Component? leaderBoardPage, recapPage, userProfilePage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
@@ -112,7 +113,11 @@ public sealed partial class AppUI : Component
     }
 
     /// <summary>One line per feature page: <c>hub.myDogsPage = MyDogsPage.Build(hub.Pages);</c></summary>
-    private static void AddFeaturePages(AppUI hub) => _ = hub;
+    private static void AddFeaturePages(AppUI hub)
+    {
+        hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
+        hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+    }
 
     protected override void OnCreate()
     {

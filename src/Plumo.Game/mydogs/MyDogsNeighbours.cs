@@ -66,7 +66,7 @@ public static class HomeScreenSignals
     public static void RaiseBuildPageClosed() => BuildPageClosed?.Invoke();
 }
 
-/// <summary>The least each neighbour asks: health through the backend, no live events, permission as not yet decided.</summary>
+/// <summary>The least each neighbour asks: health through the backend, the live-event registry, permission as not yet decided.</summary>
 public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
 {
     /// <summary>Raised with the unseen recap items (none when there are none).</summary>
@@ -78,9 +78,10 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
         Utility.SafeFireAndForget(EndPointManager.IncreaseHealthAsync(petId, amount, reason));
     }
 
-    public bool IsActiveEventForSpecificDog(string petId) => false;
+    public bool IsActiveEventForSpecificDog(string petId) =>
+        LiveOpsManager.IsEligibleForLiveOps() && GetEventDogEnd(petId) is { } end && end > OnlineTime.GetRealTime();
 
-    public DateTime? GetEventDogEnd(string petId) => null;
+    public DateTime? GetEventDogEnd(string petId) => LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == petId)?.eventEnd;
 
     public bool LoyaltyIsCompleted(BondData? bondData) =>
         bondData is { } b && b.discipline.level == 100 && b.trust.level == 100 && b.wellBeing.level == 100;

@@ -255,6 +255,7 @@ public sealed partial class MyDogsPage
         levelBar.Owner.Rect().Stretch(6, 6, 6, 6);
         levelBar.Color = Theme.Colors.Success;
         levelBar.Type = ImageType.Filled;
+        levelBar.FillAmount = 0;
         levelBar.RaycastTarget = false;
         build = Widgets.IconButton(dashboard, IconKind.Build, size: 130);
         build.Owner.Name = "BuildButton";

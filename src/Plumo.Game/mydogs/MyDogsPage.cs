@@ -128,7 +128,7 @@ public sealed partial class MyDogsPage : Component
         Action<int>? myDogsToRemoteFoster, Action? myDogToChooseDog, Action? UpdateTutorial, Action? toLeaderBoard, Action? toUserProfile,
         bool newPackageLocationActive, Action<int>? newShopPage, Action<string>? newBuildPage, Action<int>? newAdoptedDogToDogProfile,
         Action? toCancelSub, Action<int>? newToReclaimPage, Action? toRescueTeam, Action<ShopData>? toSharedMealPage,
-        Component? myDogChooseDogPage, Action? toLiveOpsSummary, Action<List<object>, Action>? toLiveOpsEndingSoon,
+        Component? myDogChooseDogPage, Action? toLiveOpsSummary, Action<List<LiveOpsDog>?, Action?>? toLiveOpsEndingSoon,
         Component? vevAziriInvitePopUp = null, Component? vevAziriPopUp = null, Component? vevAziriTeamUI = null,
         Component? howItWorksVevAziri = null, Component? vevAziriFloatingReminderUI = null,
         Component? vevAziriNewUserWithInvitePopUps = null, Component? alertDialogForVevAziri = null,

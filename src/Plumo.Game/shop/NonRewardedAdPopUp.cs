@@ -13,4 +13,7 @@ public sealed class NonRewardedAdPopUp : Component
     public void UnhookSuccessDisplayAd(Action callback) => m_onSuccessDisplayAd -= callback;
 
     public void ShowPopup(Action continuation, bool condition) => continuation();
+
+    /// <summary>The popup's holder under <paramref name="parent"/>; it draws nothing while no ad network runs.</summary>
+    public static NonRewardedAdPopUp Build(SceneObject parent) => Widgets.Node("OverlayAdPopUp", parent).AddComponent<NonRewardedAdPopUp>();
 }

@@ -63,18 +63,24 @@ internal static class HomeScreenSeed
     /// <summary>The app shell, a store holding the shelters, and the page on its canvas, with the player record set.</summary>
     public static MyDogsPage BuildScene(bool onboarded)
     {
+        var app = new SceneObject("App");
+        // No backend behind it: the connectivity monitor would cover the page with its notice.
+        AppShell.Build(app).InternetConnection.Owner.SetActive(false);
+        return BuildPage(app, onboarded);
+    }
+
+    /// <summary>The store holding the shelters and the page on its canvas, under <paramref name="app"/>, with the player record set.</summary>
+    public static MyDogsPage BuildPage(SceneObject app, bool onboarded, int rollsSum = 45)
+    {
         Session.SetEnvironment(Environment.Development);
         UseRemoteTemplate();
         Session.UserID ??= "seed-player";
-        var app = new SceneObject("App");
-        // No backend behind the pictures: the connectivity monitor would cover the page with its notice.
-        AppShell.Build(app).InternetConnection.Owner.SetActive(false);
         var owner = new SceneObject("DataBaseRef", app);
         var store = DataBaseRef.AddTo(owner, owner.AddComponent<BackgroundEventManager>(), owner.AddComponent<CampaignEventManager>());
         store.ChooseDogShelters.AddRange(Shelters.Select(s => ShelterOf(s.OrgId)));
         DataBaseRef.UserData = new UserData
         {
-            nickName = "Robin", rollsSum = 45, maxSheltersAmount = 3, currentShelters = ["sunny-paws", "lone-star-tails"],
+            nickName = "Robin", rollsSum = rollsSum, maxSheltersAmount = 3, currentShelters = ["sunny-paws", "lone-star-tails"],
             onBoarding = new OnBoarding { myDogs = onboarded },
         };
         var canvas = SceneObject.Create<RectTransform>("PagesCanvas");

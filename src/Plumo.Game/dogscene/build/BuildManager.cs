@@ -10,8 +10,8 @@ public partial class BuildManager
     public const int MaxShelterLevel = 4;
     public const int MaxHouseLevel = 4;
 
-    /// <summary>Loads a shelter's buildings when the shown shelter changes; bound by the building scene.</summary>
-    public static Action<BuildStruct, string, Shelter>? Loader { get; set; }
+    /// <summary>Loads a shelter's buildings when the shown shelter changes: the hub's scene, as the main game's loads.</summary>
+    public static Action<BuildStruct, string, Shelter>? Loader { get; set; } = (build, orgId, shelter) => HubScene.Current.CheckAndLoadBuild(build, orgId, shelter);
 
     /// <summary>The last shelter handed over, for the scene and for tests.</summary>
     public static string? LoadedOrgId { get; private set; }
