@@ -334,4 +334,77 @@ public sealed class HomeScreenCardsTests : GameStateTest
         m_host.Click(m_page.adoptButton!);
         Assert.Equal(1, opened);
     }
+
+    [Fact]
+    public void A_failed_payment_is_warned_about_once_per_account_and_again_for_a_new_one()
+    {
+        var updates = 0;
+        m_host.Build(() => m_page = HomeScreenSeed.BuildScene(onboarded: true));
+        m_host.Step();
+        bool Warned()
+        {
+            m_host.StepSeconds(0.5);
+            var shown = m_host.VisibleTexts().Contains(MyDogsTexts.FailedPaymentTitle);
+            AttentionPopUp.Instance!.HideAttentionPopup();
+            m_host.StepSeconds(0.5);
+            return shown;
+        }
+        void Init() => m_page.Init(new MyDogsData(), null, null, null, null, null, null, null, null, false, null, null, null, () => updates++,
+            null, null, null, null, null, null);
+
+        DataBaseRef.UserPayments = [new UserPaymentModel(true, "p", "ACTIVE", "s0"), new UserPaymentModel(true, "p", "FAILED", "s1")];
+        Init();
+        Assert.True(Warned());
+        Init();
+        Assert.False(Warned());
+
+        DataBaseRef.UserPayments.Add(new UserPaymentModel(true, "p", "FAILED", "s2"));
+        Init();
+        Assert.True(Warned());
+
+        // Another account on this device is warned about its own failed payment.
+        Session.UserID = "another-player";
+        DataBaseRef.UserPayments = [new UserPaymentModel(true, "p", "FAILED", "s1")];
+        Init();
+        Assert.True(Warned());
+        DataBaseRef.UserPayments = null;
+    }
+
+    [Fact]
+    public void The_AB_test_events_are_logged_once_per_run_in_order_and_a_bad_record_still_opens_the_page()
+    {
+        var analytics = new RecordingAnalyticsBackend();
+        FirebaseAnalyticsEvents.Backend = analytics;
+        StoredSettings.DeleteKey(MyDogsPage.MyDogsInitSessionKey);
+        Open(Data(Dog(1, "A", Status.ADOPTABLE, 1)), remote: new()
+        {
+            ["a_test"] = "true", ["b_test"] = "false", ["c_test"] = "true", ["ABTestValue"] = "true",
+            ["ABTestValues"] = "{\"values\":{\"night\":true,\"day\":false}}", ["ABTestValues_1"] = "not a record",
+            ["ABTestValues_3"] = "{\"other\":1}", ["ABTestValues_4"] = "{\"values\":{\"late\":true}}",
+        });
+        string[] expected = ["a_test", "ab_test", "c_test", "night_test", "late_test"];
+        Assert.Equal(expected, analytics.Events.Select(e => e.Name).Where(n => n.EndsWith("_test", StringComparison.Ordinal)));
+        Assert.Contains("A", ShownCards().Select(c => c.nameTMP!.Text));
+
+        m_page.Owner.SetActive(false);
+        m_page.Owner.SetActive(true);
+        m_host.Step();
+        Assert.Equal(expected.Length, analytics.Events.Count(e => e.Name.EndsWith("_test", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_lose_dog_ask_is_about_the_first_weakest_dog_in_care()
+    {
+        MyPets Pet(int id, string status, int health) => new() { petID = id, status = status, healthBar = health };
+        DataBaseRef.pets = new Pets();
+        foreach (var pet in new[] { Pet(1, "ADOPTABLE", 30), Pet(2, "ADOPTABLE", 10), Pet(3, "FOSTERED", 10), Pet(4, "LOST", 0), Pet(5, "ADOPTED", 1) })
+            DataBaseRef.pets.petCollection[pet.petID.ToString(System.Globalization.CultureInfo.InvariantCulture)] = pet;
+        Assert.Equal(2, MyDogsPage.GetPetWithLowestHealth()!.petID);
+
+        DataBaseRef.pets.petCollection.Remove("1");
+        DataBaseRef.pets.petCollection.Remove("2");
+        DataBaseRef.pets.petCollection.Remove("3");
+        Assert.Null(MyDogsPage.GetPetWithLowestHealth());
+        DataBaseRef.pets = null;
+    }
 }
