@@ -290,28 +290,8 @@ public sealed partial class MyDogsPage
         panel.Rect().Pivot = new Vector2(0.5f, 0);
         panel.Rect().SizeDelta = new Vector2(0, CardsHeight);
         Widgets.Rounded(panel, Theme.Colors.BackgroundDeep, 60).RaycastTarget = false;
-        var viewport = Widgets.Node("Viewport", panel);
-        viewport.Rect().Stretch(0, 40, 0, 110);
-        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
-        viewport.AddComponent<RectMask>();
-        content = Widgets.Node("Content", viewport);
-        var c = content.Rect();
-        c.AnchorMin = new Vector2(0, 0);
-        c.AnchorMax = new Vector2(0, 1);
-        c.Pivot = new Vector2(0, 0.5f);
-        c.SizeDelta = Vector2.Zero;
-        var row = content.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(50, 50, 20, 20);
-        row.Spacing = 36;
-        row.ChildAlignment = TextAlignment.Left;
-        row.ChildControlWidth = row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        scroll = viewport.AddComponent<ScrollView>();
-        scroll.Content = c;
-        scroll.Viewport = viewport.Rect();
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        content = MyDogsView.HorizontalList(panel, "Content", new RectOffset(50, 50, 20, 20), 36, out scroll);
+        scroll.Viewport!.Stretch(0, 40, 0, 110);
 
         addSlot = MyDogsView.EmptySlot(content, add: true);
         addSlot.Owner.Name = "AddDogCard";
@@ -375,27 +355,7 @@ public sealed partial class MyDogsPage
         var (popup, body) = Widgets.PopupFrame(root, MyDogsTexts.RescuedTitle, null, new Vector2(1000, 900), "RescuePanel");
         background = popup;
         con = body;
-        var viewport = Widgets.Node("Viewport", body);
-        viewport.Rect().Stretch(0, 0, 0, 0);
-        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
-        viewport.AddComponent<RectMask>();
-        adoptedCon = Widgets.Node("AdoptedCon", viewport);
-        var c = adoptedCon.Rect();
-        c.AnchorMin = new Vector2(0, 0);
-        c.AnchorMax = new Vector2(0, 1);
-        c.Pivot = new Vector2(0, 0.5f);
-        var row = adoptedCon.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(10, 10, 10, 10);
-        row.Spacing = 30;
-        row.ChildAlignment = TextAlignment.Left;
-        row.ChildControlWidth = row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        adoptedCon.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Content = c;
-        scroll.Viewport = viewport.Rect();
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        adoptedCon = MyDogsView.HorizontalList(body, "AdoptedCon", new RectOffset(10, 10, 10, 10), 30, out _);
         back = Widgets.IconButton(body.Parent!, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         back.Owner.Name = "RescueBack";
         back.RectTransform.Anchor = Vector2.One;
@@ -448,6 +408,34 @@ public sealed partial class MyDogsPage
 public static class MyDogsView
 {
     private static List<Sprite>? s_portraits;
+
+    /// <summary>A masked viewport filling <paramref name="parent"/> with a horizontal, scrolling row of cards; returns the row.</summary>
+    public static SceneObject HorizontalList(SceneObject parent, string name, RectOffset padding, float spacing, out ScrollView scroll)
+    {
+        var viewport = Widgets.Node("Viewport", parent);
+        viewport.Rect().Stretch();
+        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
+        viewport.AddComponent<RectMask>();
+        var content = Widgets.Node(name, viewport);
+        var c = content.Rect();
+        c.AnchorMin = Vector2.Zero;
+        c.AnchorMax = new Vector2(0, 1);
+        c.Pivot = new Vector2(0, 0.5f);
+        c.SizeDelta = Vector2.Zero;
+        var row = content.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = padding;
+        row.Spacing = spacing;
+        row.ChildAlignment = TextAlignment.Left;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = c;
+        scroll.Viewport = viewport.Rect();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        return content;
+    }
 
     /// <summary>A numbered empty slot with its prize marks; the add-a-dog slot shows a plus.</summary>
     public static MyDogsCardNumber EmptySlot(SceneObject parent, bool add = false)

@@ -242,15 +242,21 @@ public sealed class HomeScreenCardsTests : GameStateTest
         Assert.Single(california.MapShelters);
     }
 
+    // A player on the first visit, with no dogs; the tutorial's end calls back.
+    private void StartFirstVisit(Action onTutorialUpdate)
+    {
+        m_host.Build(() => m_page = HomeScreenSeed.BuildScene(onboarded: false));
+        m_host.Step();
+        m_page.Init(new MyDogsData(), null, null, null, null, null, onTutorialUpdate, null, null, false, null, null, null, null, null, null, null,
+            null, null, null);
+        m_page.Owner.SetActive(true);
+    }
+
     [Fact]
     public void A_new_player_meets_Duzi_and_five_example_dogs_before_the_real_cards()
     {
         var updates = 0;
-        m_host.Build(() => m_page = HomeScreenSeed.BuildScene(onboarded: false));
-        m_host.Step();
-        m_page.Init(new MyDogsData(), null, null, null, null, null, () => updates++, null, null, false, null, null, null, null, null, null, null,
-            null, null, null);
-        m_page.Owner.SetActive(true);
+        StartFirstVisit(() => updates++);
         m_host.StepUntil(() => m_page.TutorialCards.Count == 1, what: "the first tutorial dog");
         Assert.Contains(MyDogsTexts.TutorialDogName, m_host.VisibleTexts());
         Assert.Equal("1", m_page.homedCount!.text);
@@ -277,11 +283,7 @@ public sealed class HomeScreenCardsTests : GameStateTest
     public void A_tap_ends_the_tutorial_once()
     {
         var updates = 0;
-        m_host.Build(() => m_page = HomeScreenSeed.BuildScene(onboarded: false));
-        m_host.Step();
-        m_page.Init(new MyDogsData(), null, null, null, null, null, () => updates++, null, null, false, null, null, null, null, null, null, null,
-            null, null, null);
-        m_page.Owner.SetActive(true);
+        StartFirstVisit(() => updates++);
         m_host.StepUntil(() => m_page.tutorialBlockButton!.Owner.ActiveInHierarchy, maxFrames: 1200, what: "the tap button");
         m_host.Click(m_page.tutorialBlockButton!);
         m_host.Step();
