@@ -66,7 +66,7 @@ public static class HomeScreenSignals
     public static void RaiseBuildPageClosed() => BuildPageClosed?.Invoke();
 }
 
-/// <summary>The least each neighbour asks: health through the backend, the live-event registry, permission as not yet decided.</summary>
+/// <summary>The least each neighbour asks: health through the backend, the live-event registry, the notification manager.</summary>
 public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
 {
     /// <summary>Raised with the unseen recap items (none when there are none).</summary>
@@ -93,15 +93,13 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
         RecapsReceived?.Invoke(items is { Count: > 0 } ? items : null);
     }
 
-    public bool RequiresNotificationPopUpFallback() => false;
+    public bool RequiresNotificationPopUpFallback() => NotificationManager.RequiresNotificationPopUpFallback();
 
-    public Task ProcessPermissionSystemWideAsync(Action showPopUp, CancellationToken token)
-    {
-        if (!token.IsCancellationRequested) showPopUp();
-        return Task.CompletedTask;
-    }
+    public Task ProcessPermissionSystemWideAsync(Action showPopUp, CancellationToken token) =>
+        NotificationManager.ProcessPermissionSystemWideAsync(showPopUp, token);
 
-    public void ShowSystemPermissionRequestPopUp(Action onAccept, Action onOtherChoice) => onAccept();
+    public void ShowSystemPermissionRequestPopUp(Action onAccept, Action onOtherChoice) =>
+        NotificationManager.ShowSystemPermissionRequestPopUp(onAccept, onOtherChoice);
 
     public void OpenFeedback(string type, string additionalData)
     {

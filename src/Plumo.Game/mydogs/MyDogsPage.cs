@@ -12,7 +12,7 @@ using Plumo.Engine.UI;
 /// the callbacks the hub hands it in <see cref="Init"/>. This file holds the lifecycle; the card list, the filter
 /// and map, the overlays, the notices and the messages live in the other partial files. Main thread only.
 /// </summary>
-public sealed partial class MyDogsPage : Component
+public sealed partial class MyDogsPage : Component, IUserImageHeader
 {
     public const string MyDogsInitSessionKey = "MyDogsInitSession";
     public const string FirstNotificationsKey = "FirstNotifications";
