@@ -130,6 +130,8 @@ public sealed partial class AppUI : Component
         ServicesScene.AddPopUps(hub);
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        // The home screen lies under every page and popup that opens over it, just above the welcome page.
+        hub.myDogsPage.Owner.SiblingIndex = 1;
     }
 
     protected override void OnCreate()
