@@ -4,7 +4,7 @@ using Plumo.Engine.UI;
 
 public sealed partial class HealthBar
 {
-    private const float HeartSize = 150f;
+    private const float HeartSize = 170f;
 
     private readonly record struct LevelArt(Vector4 Fill, Vector4 Shade, Vector4 Particles);
 
@@ -13,7 +13,7 @@ public sealed partial class HealthBar
     [
         new(Theme.Hex("#FF5C7A"), Theme.Hex("#D63A5B"), Theme.Hex("#FF9DB0")),
         new(Theme.Hex("#E0904F"), Theme.Hex("#A8602A"), Theme.Hex("#F3B98A")),
-        new(Theme.Hex("#C9D3DE"), Theme.Hex("#8E9BAA"), Theme.Hex("#EEF3F8")),
+        new(Theme.Hex("#B4C6DA"), Theme.Hex("#7E91A8"), Theme.Hex("#EEF3F8")),
         new(Theme.Hex("#FFC53D"), Theme.Hex("#E09A12"), Theme.Hex("#FFE49A")),
     ];
 
@@ -68,17 +68,18 @@ public sealed partial class HealthBar
         return bar;
     }
 
+    // A heart filling its box from top to bottom, so the fill's share of the box is its share of the heart.
     private static VectorPath Heart(float d = 0f, float inset = 0f) => new VectorPath()
-        .MoveTo(50, 88 + d - inset).CubicTo(12 + inset, 63 + d, 5 + inset, 36 + d, 23 + inset * 0.6f, 21 + d + inset * 0.6f)
-        .CubicTo(36, 12 + d + inset, 47, 19 + d + inset, 50, 29 + d + inset).CubicTo(53, 19 + d + inset, 64, 12 + d + inset, 77 - inset * 0.6f, 21 + d + inset * 0.6f)
-        .CubicTo(95 - inset, 36 + d, 88 - inset, 63 + d, 50, 88 + d - inset).Close();
+        .MoveTo(50, 95 + d - inset).CubicTo(10 + inset, 68 + d, 2 + inset, 38 + d, 20 + inset * 0.6f, 13 + d + inset * 0.6f)
+        .CubicTo(34, 2 + d + inset, 47, 10 + d + inset, 50, 21 + d + inset).CubicTo(53, 10 + d + inset, 66, 2 + d + inset, 80 - inset * 0.6f, 13 + d + inset * 0.6f)
+        .CubicTo(98 - inset, 38 + d, 90 - inset, 68 + d, 50, 95 + d - inset).Close();
 
     /// <summary>The empty heart: a white rim around a soft dark hollow.</summary>
     private static Sprite TrackSprite() => Cached("heart-track", c =>
     {
         c.Fill(Heart(3), Theme.Colors.Shadow);
         c.Fill(Heart(), Vector4.One);
-        c.Fill(Heart(inset: 5), Theme.Hex("#6B4A3A").WithAlpha(0.55f));
+        c.Fill(Heart(inset: 5), Theme.Hex("#5A3A2C").WithAlpha(0.7f));
     });
 
     /// <summary>The filled heart of a level, the size of the hollow so the rim stays around it.</summary>
@@ -87,7 +88,7 @@ public sealed partial class HealthBar
         var art = s_levels[level - 1];
         c.Fill(Heart(inset: 5), art.Shade);
         c.Fill(Heart(-3, 8), art.Fill);
-        c.Fill(new VectorPath().Ellipse(32, 35, 7, 5), Vector4.One.WithAlpha(0.6f));
+        c.Fill(new VectorPath().Ellipse(28, 28, 8, 6), Vector4.One.WithAlpha(0.6f));
     });
 
     /// <summary>The infinity shield of a level.</summary>

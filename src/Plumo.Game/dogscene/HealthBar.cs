@@ -31,7 +31,7 @@ public sealed partial class HealthBar : Component
 
     /// <summary>What the bar floats over, and how far above it.</summary>
     public Transform? Anchor { get; set; }
-    public Vector3 AnchorOffset { get; set; } = new(0, 1.35f, 0);
+    public Vector3 AnchorOffset { get; set; } = new(0, 1.25f, 0);
 
     public int health { get; private set; }
     public int Level { get; private set; } = 1;

@@ -39,7 +39,8 @@ public sealed class Poop : Component
 /// </summary>
 public sealed class PoopManager : Component
 {
-    public const float SpawnOffset = 15f;
+    /// <summary>Beside the dog, on its tile, in this scene's metres.</summary>
+    public const float SpawnOffset = 0.75f;
 
     public Poop? poopPrefab { get; set; }
     public Transform? spawnPoint { get; set; }
