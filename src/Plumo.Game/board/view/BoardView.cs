@@ -44,7 +44,12 @@ public sealed class BoardView : Component
         board.Ring = ring;
         TileModels.Part(ring, "Path", Primitives.Torus(RingRadius, 0.72f, 72, 12), Material.Rgb(228, 206, 162), Vector3.Zero,
             scale: new Vector3(1, 0.1f, 1));
-        for (var i = 0; i < tileCount; i++) board.Tiles.Add(BuildTile(ring, i, tileCount));
+        for (var i = 0; i < tileCount; i++)
+        {
+            var tile = BuildTile(ring, i, tileCount);
+            board.Tiles.Add(tile);
+            board.RareTiles.Add(tile.GetComponent<RareTile>()!);
+        }
         for (var i = 0; i < tileCount; i++)
         {
             board.Tiles[i].TurnDynamicRotatorToward(board.Tiles[(i + 5) % tileCount].ThrowPosition);
