@@ -137,11 +137,27 @@ public sealed class DogScene : Component
     {
         var holder = Widgets.Node("PawGuide", overlay, new Vector2(10, 10));
         holder.Rect().Anchor = Vector2.Zero;
-        var paw = Widgets.Icon(holder, IconKind.Paw, 130);
+        var pawObject = Widgets.Node("Paw", holder, new Vector2(130, 130));
+        var paw = pawObject.AddComponent<Image>();
+        paw.Sprite = PawSprite();
         paw.RaycastTarget = false;
         paw.Owner.Rect().AnchoredPosition = DogCare.PawRest;
         paw.Owner.SetActive(false);
         return paw.Owner.Rect();
+    }
+
+    private static Sprite? s_paw;
+
+    // A white paw with a soft shadow: it shows on a dog of any coat.
+    private static Sprite PawSprite()
+    {
+        if (Sprite.IsAlive(s_paw)) return s_paw!;
+        var c = new VectorCanvas(160, 160, 100);
+        VectorPath Paw(float d) => new VectorPath().Ellipse(50, 64 + d, 21, 17)
+            .Ellipse(26, 41 + d, 9, 11).Ellipse(41, 26 + d, 9.5f, 12).Ellipse(59, 26 + d, 9.5f, 12).Ellipse(74, 41 + d, 9, 11);
+        c.Fill(Paw(5), Theme.Colors.Shadow.WithAlpha(0.45f));
+        c.Fill(Paw(0), Vector4.One);
+        return s_paw = c.ToSprite("paw-guide");
     }
 
     private static ParticleSystem Sparkles(SceneObject parent, string name, Vector4 color, Vector3 at, int burst, float rate = 0,

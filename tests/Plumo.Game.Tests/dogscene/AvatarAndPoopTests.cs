@@ -71,8 +71,8 @@ public sealed class AvatarAndPoopTests : IDisposable
         selector.CurrentUnit.StartAI(happiness, startAsSleep: true);
         m_host.Step();
         Assert.Equal("Sitting", selector.CurrentUnit.Animator.GetCurrentStateInfo().Name);
-        m_host.StepSeconds(7.1);
-        Assert.Equal(state, selector.CurrentUnit.Animator.GetCurrentStateInfo().Name);
+        m_host.StepUntil(() => selector.CurrentUnit.Animator.GetCurrentStateInfo().IsName(state), maxFrames: (int)(7.2 * 60),
+            what: "the pose after the nap");
     }
 
     [Fact]

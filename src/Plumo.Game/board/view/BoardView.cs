@@ -176,11 +176,11 @@ public sealed class BoardView : Component
         var root = new SceneObject("Monument", ring);
         var stage = TileModels.Part(root, "stage", Primitives.Cylinder(1.3f, 0.25f, 8), Material.Rgb(176, 44, 52), new Vector3(0, 0.12f, 0));
         var panny = TileModels.Part(root, "panny", Primitives.Cylinder(0.8f, 0.35f, 8), Material.Rgb(232, 76, 76), new Vector3(0, 0.42f, 0));
-        var gift = TileModels.GiftBox(root, "gift", 0.8f, Material.Rgb(232, 76, 76), new Vector4(1, 1, 1, 1));
+        var gift = TileModels.GiftBox(root, "gift", 0.6f, Material.Rgb(232, 76, 76), new Vector4(1, 1, 1, 1));
         gift.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         var kibbles = TileModels.KibblePile(root, "kibbles", 19, 0.15f);
         kibbles.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        kibbles.Transform.LocalScale = new Vector3(3f);
+        kibbles.Transform.LocalScale = new Vector3(2.4f);
         var plumo = TileModels.BoneModel(root, "plumo", 1.4f);
         plumo.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         var monument = root.AddComponent<Monument>();
@@ -225,6 +225,7 @@ public sealed class BoardView : Component
             var r = (float)random.NextDouble() < 0.5 ? 2.2f + (float)random.NextDouble() * 1.2f : 5.6f + (float)random.NextDouble() * 1.2f;
             TileModels.Part(root, "Flower", Primitives.Sphere(0.07f, 8, 6), flower, new Vector3(MathF.Sin(a) * r, 0.06f, MathF.Cos(a) * r));
         }
+        StaticBatch.Bake(root);
         return root;
     }
 }

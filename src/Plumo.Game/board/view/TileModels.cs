@@ -36,6 +36,13 @@ public static class TileModels
     /// <summary>A pile of <paramref name="count"/> kibbles in rings, the top ones higher.</summary>
     public static SceneObject KibblePile(SceneObject parent, string name, int count, float spread)
     {
+        var pile = Pile(parent, name, count, spread);
+        StaticBatch.Bake(pile);
+        return pile;
+    }
+
+    private static SceneObject Pile(SceneObject parent, string name, int count, float spread)
+    {
         var pile = new SceneObject(name, parent);
         var random = new Random(count * 31 + 7);
         var placed = 0;
@@ -58,7 +65,7 @@ public static class TileModels
     /// <summary>A kibble pile with a first-aid box beside it: the medical-event look.</summary>
     public static SceneObject MedicalPile(SceneObject parent, string name, int count, float spread)
     {
-        var pile = KibblePile(parent, name, count, spread);
+        var pile = Pile(parent, name, count, spread);
         var kit = new SceneObject("MedKit", pile);
         kit.Transform.LocalPosition = new Vector3(spread * 1.1f + 0.08f, 0.09f, -0.05f);
         kit.Transform.LocalEulerAngles = new Vector3(0, -20, 0);
@@ -66,6 +73,7 @@ public static class TileModels
         Part(kit, "CrossA", s_box, MedicalRed, new Vector3(0, 0, 0.071f), default, new Vector3(0.09f, 0.03f, 0.01f));
         Part(kit, "CrossB", s_box, MedicalRed, new Vector3(0, 0, 0.071f), default, new Vector3(0.03f, 0.09f, 0.01f));
         Part(kit, "Handle", s_box, MedicalRed, new Vector3(0, 0.085f, 0), default, new Vector3(0.08f, 0.02f, 0.03f));
+        StaticBatch.Bake(pile);
         return pile;
     }
 
@@ -163,8 +171,8 @@ public static class TileModels
         badge.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         badge.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         Part(badge, "Disc", s_cylinder, Material.Rgb(70, 150, 240), Vector3.Zero, default, new Vector3(0.22f, 0.06f, 0.22f));
-        Part(badge, "Dot", s_sphere, new Vector4(1, 1, 1, 1), new Vector3(0, 0.035f, 0.1f), default, new Vector3(0.035f, 0.01f, 0.035f));
-        Part(badge, "Stem", s_box, new Vector4(1, 1, 1, 1), new Vector3(0, 0.035f, -0.03f), default, new Vector3(0.05f, 0.01f, 0.14f));
+        Part(badge, "Dot", s_sphere, new Vector4(1, 1, 1, 1), new Vector3(0, 0.035f, -0.1f), default, new Vector3(0.035f, 0.01f, 0.035f));
+        Part(badge, "Stem", s_box, new Vector4(1, 1, 1, 1), new Vector3(0, 0.035f, 0.03f), default, new Vector3(0.05f, 0.01f, 0.14f));
         Part(info, "Post", s_cylinder, Material.Rgb(200, 200, 210), new Vector3(0, 0.04f, 0), default, new Vector3(0.03f, 0.08f, 0.03f));
         return info;
     }
