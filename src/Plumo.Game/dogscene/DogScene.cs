@@ -22,6 +22,9 @@ public sealed class DogScene : Component
     public DogHealth Health { get; private set; } = null!;
     public PoopManager Poop { get; private set; } = null!;
     public Light Sun { get; private set; } = null!;
+
+    /// <summary>The ball of ball mode, off unless the remote switch turns ball mode on.</summary>
+    public ThrowingBall Ball { get; private set; } = null!;
     public SceneObject Overlay { get; private set; } = null!;
 
     /// <summary>
@@ -80,6 +83,10 @@ public sealed class DogScene : Component
         walker.followTarget = new SceneObject("CameraFollow", root).Transform;
         walker.lookAtTarget = new SceneObject("CameraLookAt", root).Transform;
         scene.Walker = walker;
+        var ball = ThrowingBall.Create(root);
+        ball.TileThrowPosition = i => scene.Board.Tiles[((i % scene.Board.Tiles.Count) + scene.Board.Tiles.Count) % scene.Board.Tiles.Count].ThrowPosition;
+        ball.Owner.SetActive(false);
+        scene.Ball = ball;
         if (cameras != null) scene.BindCameras();
         return scene;
     }
@@ -91,6 +98,18 @@ public sealed class DogScene : Component
         Dog.Transform.Position = t.Position;
         Walker.FollowTile(t.FollowPoint, t.LookAtPoint);
         Care.LookAtTarget(t.FollowPoint);
+    }
+
+    /// <summary>Ball mode on or off: the ball waits on the dog's tile, a little toward the camera.</summary>
+    public void ShowBall(bool on, int tile)
+    {
+        Ball.Owner.SetActive(on);
+        if (!on) return;
+        var t = Board.Tiles[((tile % Board.Tiles.Count) + Board.Tiles.Count) % Board.Tiles.Count];
+        var toward = Vector3.Normalize((t.FollowPoint - t.Position) with { Y = 0 });
+        Ball.Transform.Position = t.Position + toward * 0.75f + new Vector3(0, 0.3f, 0);
+        Ball.RoundStarted();
+        Ball.SetBallOnTile();
     }
 
     /// <summary>The idle camera follows the board's targets; the petting camera stands in front of the dog.</summary>
