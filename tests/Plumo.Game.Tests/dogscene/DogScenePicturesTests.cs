@@ -72,12 +72,23 @@ public sealed class DogScenePicturesTests(ITestOutputHelper output)
             }
             s.HealthBar.Owner.SetActive(false);
         }),
-        ("ball-mode", 1.5f, s =>
+        ("ball-mode", 1.2f, s =>
         {
             s.ShowDog(AnimalUnit.AnimalType.SHEPHERD, DogSceneFixture.Coat("#C8874A", "#3E302A", "#3E302A", chest: "#EBC490", dots: "#3E302A"));
             s.PlaceDog(2);
-            var target = s.Board.Tiles[6].ThrowPosition;
-            s.StartRoutine(s.Walker.ThrowFakeBall(target, 4));
+            s.ShowBall(true, 2);
+            s.Ball.combineMode = true;
+            s.Ball.cubeRotator!.Owner.SetActive(true);
+            // The aim line toward the tile four ahead, as a finger drags it (held still for the picture).
+            s.Ball.Enabled = false;
+            var line = s.Ball.lineRenderer!;
+            var from = s.Ball.Transform.Position;
+            var to = s.Board.Tiles[6].ThrowPosition;
+            line.Owner.SetActive(true);
+            line.PositionCount = 2;
+            line.SetPosition(0, from);
+            line.SetPosition(1, from + Vector3.Normalize((to - from) with { Y = 0 }) * 2.2f);
+            line.StartColor = line.EndColor = s.Ball.lineGradient.Evaluate(0.45f);
         }),
     ];
 
@@ -115,28 +126,44 @@ public sealed class DogScenePicturesTests(ITestOutputHelper output)
         output.WriteLine($"Dog scene pictures: {folder}");
     }
 
-    // One window for all pictures: each is a fresh scene, shown, given its seconds, captured, then reloaded.
+    // One window for all pictures: each is a fresh scene, shown, given its seconds of animation, captured, then
+    // reloaded. The seconds are game time, so a slow machine draws fewer frames rather than taking longer.
     private static void RenderAll(string folder)
     {
         var capture = new CapturePass();
         RenderPipeline.Add(capture);
         var percentage = RemoteConfig.ShowHeartPercentageOnDogPage;
+        var done = false;
         try
         {
             var index = 0;
-            var framesPerPicture = s_pictures.Select(p => (int)(p.Seconds * 60) + 12).ToArray();
-            WindowedRunner.Run(new RunOptions { Width = 540, Height = 960, Frames = framesPerPicture.Sum() + 40, Title = "Plumo dog scene" }, () =>
+            WindowedRunner.Run(new RunOptions { Width = 540, Height = 960, Frames = 3000, Title = "Plumo dog scene" }, () =>
             {
-                if (index >= s_pictures.Length) return;
-                var (name, _, show) = s_pictures[index];
+                if (index >= s_pictures.Length)
+                {
+                    done = true;
+                    Application.Quit();
+                    return;
+                }
+                var (name, seconds, show) = s_pictures[index];
                 var scene = DogSceneFixture.Build();
                 var frame = 0;
+                var shownAt = 0.0;
+                var capturedAt = -1;
                 new SceneObject("Trigger").AddComponent<Trigger>().Act = () =>
                 {
                     frame++;
-                    if (frame == 2) show(scene);
-                    else if (frame == framesPerPicture[index]) capture.Path = Path.Combine(folder, $"{name}.png");
-                    else if (frame == framesPerPicture[index] + 2)
+                    if (frame == 2)
+                    {
+                        show(scene);
+                        shownAt = Time.TimeSinceStart;
+                    }
+                    else if (frame > 6 && capturedAt < 0 && Time.TimeSinceStart - shownAt >= seconds)
+                    {
+                        capture.Path = Path.Combine(folder, $"{name}.png");
+                        capturedAt = frame;
+                    }
+                    else if (capturedAt > 0 && frame == capturedAt + 2)
                     {
                         index++;
                         Scene.Reload();
@@ -149,6 +176,7 @@ public sealed class DogScenePicturesTests(ITestOutputHelper output)
             RenderPipeline.Remove(capture);
             RemoteConfig.ShowHeartPercentageOnDogPage = percentage;
         }
+        Assert.True(done, "the window closed before every picture was drawn");
     }
 
     private sealed class Trigger : Component
