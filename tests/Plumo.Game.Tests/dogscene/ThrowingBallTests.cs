@@ -10,10 +10,15 @@ public sealed class ThrowingBallTests : IDisposable
     private readonly global::DogScene m_scene;
     private readonly List<int> m_stays = new();
     private int m_spent;
+    private readonly List<(int Hops, bool Spent)> m_landings = new();
 
     public ThrowingBallTests()
     {
-        BallHooks.Current = new BallHooks { SpendThrow = () => { m_spent++; return true; }, DiceLogic = () => 4, BoardLocation = () => 2 };
+        BallHooks.Current = new BallHooks
+        {
+            SpendThrow = () => { m_spent++; return true; }, DiceLogic = () => 4, BoardLocation = () => 2,
+            Landed = (hops, spent) => m_landings.Add((hops, spent)),
+        };
         ThrowingBall.onStay += OnStay;
         global::DogScene? scene = null;
         m_host.Build(() => scene = DogSceneFixture.Build());
@@ -64,7 +69,8 @@ public sealed class ThrowingBallTests : IDisposable
         m_host.StepUntil(() => m_stays.Count > 0, maxFrames: 60, what: "the landing");
         m_host.StepSeconds(1);
         Assert.Equal([6], m_stays);
-        Assert.Equal(4, ThrowingBall.LandingHops(m_stays[0], 2, 30));
+        Assert.Equal([(4, true)], m_landings);
+        Assert.Equal(1, m_spent);
     }
 
     [Fact]
@@ -122,9 +128,30 @@ public sealed class ThrowingBallTests : IDisposable
         Assert.InRange(ball.currentLineLength, 1f, ball.maxDrawLine);
         m_host.Pointer.SetButton(MouseButton.Left, false);
         m_host.Step(2);
-        Assert.Equal(1, m_spent);
+        Assert.Equal(0, m_spent); // a throw spends only when it lands on a tile that counts
         Assert.False(ball.body!.IsKinematic);
-        m_host.StepUntil(() => ball.isStopped, maxFrames: 900, what: "the ball at rest");
+        m_host.StepUntil(() => m_landings.Count > 0, maxFrames: 900, what: "the end of the round");
+        var (hops, spent) = m_landings[0];
+        Assert.False(spent);
+        Assert.Equal(m_stays.Count == 0 ? 0 : ThrowingBall.LandingHops(m_stays[0], 2, 30), hops);
+    }
+
+    [Fact]
+    public void ABallThatStopsOffTheTilesSpendsNothingAndComesBack()
+    {
+        var ball = m_scene.Ball;
+        var home = ball.Transform.Position;
+        // Thrown out onto the lawn in the middle of the ring, clear of the tiles and the monument.
+        ball.Transform.Position = new Vector3(2.6f, 0.3f, 0.4f);
+        ball.body!.IsKinematic = false;
+        typeof(ThrowingBall).GetProperty(nameof(ThrowingBall.isShoted))!.SetValue(ball, true);
+        m_host.StepUntil(() => m_landings.Count > 0, maxFrames: 600, what: "the end of the round");
+        Assert.Equal([(0, false)], m_landings);
+        Assert.Empty(m_stays);
+        m_host.StepSeconds(0.6);
+        Assert.True(Vector3.Distance(home, ball.Transform.Position) < 0.01f);
+        Assert.True(ball.isReadyToShot);
+        Assert.Equal(0, m_spent);
     }
 
     [Theory]

@@ -11,8 +11,15 @@ public sealed class BallHooks
 {
     public static BallHooks Current { get; set; } = new();
 
-    /// <summary>Spends a roll for a tap roll or a throw; false when it could not be spent.</summary>
+    /// <summary>Spends a roll; false when it could not be spent.</summary>
     public Func<bool> SpendThrow { get; set; } = () => true;
+
+    /// <summary>
+    /// The ball's round ended: the hops from the dog's tile to the tile it rests on (0 when the stop is off the tiles
+    /// or on the dog's own tile), and whether the roll was spent already (a tap roll spends on the tap; a throw
+    /// spends only when it lands on a tile that counts). The page books and walks the hops.
+    /// </summary>
+    public Action<int, bool> Landed { get; set; } = (_, _) => { };
 
     /// <summary>The dice value of a tap roll (the board's landing odds).</summary>
     public Func<int> DiceLogic { get; set; } = () => Random.Shared.Next(1, 7);
@@ -58,6 +65,9 @@ public sealed class ThrowingBall : Component, ICollisionHandler
     public static bool ThrowBlocked { get; set; }
 
     private double m_pressStarted = -1;
+    private Vector3 m_home;
+    private bool m_spent;
+    private bool m_reported;
 
     public Rigidbody? body { get; set; }
     public LineRenderer? lineRenderer { get; set; }
@@ -132,9 +142,13 @@ public sealed class ThrowingBall : Component, ICollisionHandler
             body.IsKinematic = true;
         }
         isReadyToShot = true;
-        isStopped = isShoted = PrizeGranted = false;
+        isStopped = isShoted = PrizeGranted = m_spent = m_reported = false;
         DiceResult = 0;
+        m_home = Transform.Position;
     }
+
+    /// <summary>The board's tile count, for the hops of a landing.</summary>
+    public Func<int> TileCount { get; set; } = () => 30;
 
     public void SetBallOnTile() => throwingBallState = ThrowingBallState.ready;
 
@@ -163,14 +177,42 @@ public sealed class ThrowingBall : Component, ICollisionHandler
         {
             body.ResetMotion();
             isStopped = true;
-            StartRoutine(RaiseShootingAtFrameEnd());
+            StartRoutine(AfterStop());
         }
     }
 
-    private static IEnumerator RaiseShootingAtFrameEnd()
+    // A stopped ball that touches no tile within a moment stopped off the board: nothing is spent, the ball
+    // comes back and the round ends.
+    private IEnumerator AfterStop()
     {
         yield return null;
         onShooting?.Invoke();
+        yield return new WaitSeconds(0.2f);
+        if (!PrizeGranted) Report(0);
+    }
+
+    private void Report(int hops)
+    {
+        if (m_reported) return;
+        m_reported = true;
+        Hooks.Landed(hops, m_spent);
+        if (hops == 0) ReturnHome();
+    }
+
+    private void ReturnHome()
+    {
+        if (body != null)
+        {
+            body.ResetMotion();
+            body.IsKinematic = true;
+        }
+        Transform.MoveTo(m_home, 0.4f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            var home = m_home;
+            RoundStarted();
+            m_home = home;
+            SetBallOnTile();
+        });
     }
 
     public void OnCollisionStay(Collision collision) => Rest(collision);
@@ -184,6 +226,7 @@ public sealed class ThrowingBall : Component, ICollisionHandler
         if (collision.OtherCollider.GetComponent<WaypointTile>() is not { } tile) return;
         PrizeGranted = true;
         onStay?.Invoke(tile.Index);
+        Report(LandingHops(tile.Index, Hooks.BoardLocation(), TileCount()));
     }
 
     private void StartAimWhenTouched()
@@ -312,11 +355,6 @@ public sealed class ThrowingBall : Component, ICollisionHandler
             StopAiming();
             return;
         }
-        if (!Hooks.SpendThrow())
-        {
-            StopAiming();
-            return;
-        }
         body.IsKinematic = false;
         body.AddForce(force);
         cubeRotator?.Owner.SetActive(false);
@@ -343,6 +381,7 @@ public sealed class ThrowingBall : Component, ICollisionHandler
         cubeRotator?.Owner.SetActive(false);
         isAiming = false;
         if (!Hooks.SpendThrow()) yield break;
+        m_spent = true;
         var result = Hooks.DiceLogic();
         yield return null;
         HideLine();
