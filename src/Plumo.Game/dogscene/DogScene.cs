@@ -148,7 +148,9 @@ public sealed class DogScene : Component
     /// <summary>Shows the current dog: its model and coat, and its heart bar after the board's first show.</summary>
     public void ShowDog(AnimalUnit.AnimalType type, PlumoBodyColors colors)
     {
-        Selector.Init(colors, type, showHealthBar: false, dontInitColors: false);
+        // A record without any coat keeps the model's own colours rather than turning the dog transparent.
+        var noCoat = new[] { colors.body, colors.chest, colors.ears, colors.earLeft, colors.nose, colors.dots }.All(string.IsNullOrWhiteSpace);
+        Selector.Init(colors, type, showHealthBar: false, dontInitColors: noCoat);
         Care.dogCollider = Selector.CurrentUnit?.GetComponent<SphereCollider>();
     }
 
@@ -156,7 +158,7 @@ public sealed class DogScene : Component
     {
         var holder = Widgets.Node("PawGuide", overlay, new Vector2(10, 10));
         holder.Rect().Anchor = Vector2.Zero;
-        var pawObject = Widgets.Node("Paw", holder, new Vector2(130, 130));
+        var pawObject = Widgets.Node("Paw", holder, new Vector2(170, 170));
         var paw = pawObject.AddComponent<Image>();
         paw.Sprite = PawSprite();
         paw.RaycastTarget = false;
@@ -199,6 +201,7 @@ public sealed class DogScene : Component
         ps.ShapeRadius = 0.15f;
         ps.GravityModifier = down ? 0.5f : -0.05f;
         ps.MaxParticles = 120;
+        ps.Stop(clear: true); // enabled while it was set up: it waits until the care plays it
         return ps;
     }
 }

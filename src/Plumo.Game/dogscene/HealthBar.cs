@@ -14,6 +14,7 @@ public sealed partial class HealthBar : Component
     public const int LowHealth = 40;
 
     private Sequence? m_show;
+    private Tween? m_fill;
     private Tween? m_beat;
     private Tween? m_blink;
 
@@ -93,19 +94,24 @@ public sealed partial class HealthBar : Component
         }
         HealthBarParent.SetActive(true);
         var fill = healthBarImage;
-        m_show?.Kill();
-        m_show = Tween.Sequence().Append(Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, target, 0.5f));
+        // A show while the bar pops in leaves the pop running and only moves the fill.
+        m_fill?.Kill();
+        m_fill = Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, target, 0.5f).SetTarget(this).BindTo(Owner);
         if (!isHealthVisible)
         {
             var root = HealthBarParent.Transform;
             root.LocalScale = Vector3.Zero;
             StopHeartbeat();
-            m_show.Prepend(fill.Transform.PunchScale(new Vector3(0.3f), 0.25f, 5, 1f))
-                .Insert(0, root.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack))
+            m_fill.SetDelay(0.75f);
+            m_show?.Kill();
+            m_show = Tween.Sequence()
+                .Append(root.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack))
+                .Join(fill.Transform.PunchScale(new Vector3(0.3f), 0.25f, 5, 1f))
+                .AppendInterval(0.35f) // the heartbeat starts once the fill is in, 0.75 s after the pop began
                 .SetDelay(0.5f);
             m_show.OnComplete(StartHeartbeat);
+            m_show.SetTarget(this).BindTo(Owner);
         }
-        m_show.SetTarget(this).BindTo(Owner);
         isHealthVisible = true;
     }
 
@@ -114,6 +120,7 @@ public sealed partial class HealthBar : Component
         isHealthVisible = false;
         if (HealthBarParent == null) return;
         m_show?.Kill();
+        m_fill?.Kill();
         StopHeartbeat();
         var root = HealthBarParent;
         root.Transform.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).OnComplete(() =>

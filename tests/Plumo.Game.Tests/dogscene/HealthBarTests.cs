@@ -59,6 +59,19 @@ public sealed class HealthBarTests : IDisposable
     }
 
     [Fact]
+    public void ASecondShowWhileTheBarPopsInLetsThePopFinish()
+    {
+        var bar = Bar();
+        bar.UpdateHealthBar(50, 0);
+        m_host.Step();
+        bar.UpdateHealthBar(60, 0); // the scene tells the bar the dog's health a frame after the board did
+        m_host.StepSeconds(1.5);
+        Assert.InRange(bar.HealthBarParent!.Transform.LocalScale.X, 0.99f, 1.21f);
+        Assert.Equal(0.6f, bar.healthBarImage!.FillAmount, 3);
+        Assert.True(bar.IsBeating);
+    }
+
+    [Fact]
     public void ShowingAVisibleBarOnlyMovesTheFillAndHidingShrinksItAway()
     {
         var bar = Bar();

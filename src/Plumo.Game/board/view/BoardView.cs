@@ -144,6 +144,7 @@ public sealed class BoardView : Component
         ps.StartLifetime = new Plumo.Engine.Range(0.4f, 0.8f);
         ps.GravityModifier = 0.6f;
         ps.ShapeAngle = 50;
+        ps.Stop(clear: true);
         view.mudParticles = ps;
         view.SetRewardModel(Waypoint.TileType.empty, false);
         return view;
