@@ -38,8 +38,8 @@ public sealed class BoardView : Component
     {
         var root = new SceneObject("Board", parent);
         var board = root.AddComponent<BoardView>();
-        var lawn = TileModels.Part(root, "Lawn", Primitives.Cylinder(11f, 0.2f, 64), Material.Rgb(150, 206, 120), new Vector3(0, -0.1f, 0));
-        lawn.AddComponent<BoxCollider>().Size = new Vector3(22f, 0.2f, 22f);
+        var lawn = TileModels.Part(root, "Lawn", Primitives.Cylinder(30f, 0.2f, 72), Material.Rgb(150, 206, 120), new Vector3(0, -0.1f, 0));
+        lawn.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.2f, 60f);
         var ring = new SceneObject("Ring", root);
         board.Ring = ring;
         TileModels.Part(ring, "Path", Primitives.Torus(RingRadius, 0.72f, 72, 12), Material.Rgb(228, 206, 162), Vector3.Zero,
@@ -203,8 +203,9 @@ public sealed class BoardView : Component
         var random = new Random(17 + design);
         for (var k = 0; k < 14; k++)
         {
+            // Far out, so they stand behind the board and never between a camera and the dog.
             var a = k / 14f * MathF.Tau + (float)random.NextDouble() * 0.3f;
-            var r = 7f + (float)random.NextDouble() * 2.8f;
+            var r = 12f + (float)random.NextDouble() * 4f;
             var tree = new SceneObject("Tree", root);
             tree.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
             tree.Transform.LocalScale = new Vector3(0.8f + (float)random.NextDouble() * 0.6f);
@@ -219,6 +220,12 @@ public sealed class BoardView : Component
                 TileModels.Part(tree, "Leaves", Primitives.Cone(0.75f, 1.5f, 12), crown, new Vector3(0, 1.45f, 0));
                 TileModels.Part(tree, "Top", Primitives.Cone(0.55f, 1.1f, 12), crownTop, new Vector3(0, 2.05f, 0));
             }
+        }
+        for (var k = 0; k < 6; k++)
+        {
+            var a = (k + 0.5f) / 6f * MathF.Tau;
+            var bush = TileModels.Part(root, "Bush", Primitives.Sphere(0.2f, 12, 8), crown, new Vector3(MathF.Sin(a) * 2.8f, 0.1f, MathF.Cos(a) * 2.8f));
+            bush.Transform.LocalScale = new Vector3(1f, 0.7f, 1f);
         }
         for (var k = 0; k < 24; k++)
         {
