@@ -68,15 +68,9 @@ public sealed class PoopManager : Component
     {
         DestroyPoop();
         LastData = data;
-        try
-        {
-            var pet = DataBaseRef.pets!.petCollection[DataBaseRef.currentPetIdStatic!];
-            if (IsDue(pet.poopTime, OnlineTime.GetRealTime())) InstantiatePoop();
-        }
-        catch (Exception e) when (e is KeyNotFoundException or NullReferenceException or ArgumentNullException)
-        {
-            // No current dog: no poop.
-        }
+        // No current dog among the player's: no poop.
+        if (DataBaseRef.currentPetIdStatic is not { } id || DataBaseRef.pets?.petCollection.TryGetValue(id, out var pet) != true) return;
+        if (IsDue(pet!.poopTime, OnlineTime.GetRealTime())) InstantiatePoop();
     }
 
     public void InstantiatePoop()
