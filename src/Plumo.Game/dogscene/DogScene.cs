@@ -127,6 +127,13 @@ public sealed class DogScene : Component
                     entry.camera.LookAt = Walker.lookAtTarget;
                     entry.camera.FieldOfView = 42f;
                     break;
+                case CameraType.ShelterBirdsEyeView:
+                    // High enough that the whole ring fits a portrait screen's narrow width.
+                    entry.camera.Follow = null;
+                    entry.camera.LookAt = Board.Transform;
+                    entry.camera.Transform.Position = Board.Transform.Position + new Vector3(0, 22f, -7f);
+                    entry.camera.FieldOfView = 50f;
+                    break;
                 case CameraType.PettingCam:
                     entry.camera.Follow = Care.dogCon!.Transform;
                     entry.camera.FollowOffset = new Vector3(0.55f, 1.45f, 3.1f);

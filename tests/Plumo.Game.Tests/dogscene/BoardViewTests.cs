@@ -200,4 +200,27 @@ public sealed class BoardViewTests : IDisposable
         m_host.StepSeconds(0.5);
         Assert.Equal(before, cube.Transform.LocalEulerAngles);
     }
+
+    [Theory]
+    [InlineData(CameraType.IdleCam)]
+    [InlineData(CameraType.PettingCam)]
+    [InlineData(CameraType.ShelterBirdsEyeView)]
+    public void TheBoardsCamerasFrameWhatTheyAreFor(CameraType type)
+    {
+        m_scene.PlaceDog(17);
+        CamerasController.SelectCamera(type);
+        m_host.StepSeconds(2);
+        var camera = Camera.Main!;
+        var dog = m_scene.Dog.Transform.Position + new Vector3(0, 0.5f, 0);
+        Assert.True(camera.IsVisible(dog), $"{type} does not show the dog");
+        if (type == CameraType.ShelterBirdsEyeView)
+        {
+            Assert.All(m_scene.Board.Tiles, t => Assert.True(camera.IsVisible(t.Position), $"the bird's eye misses {t.Owner.Name}"));
+        }
+        else
+        {
+            // Close enough that the dog fills a good part of the picture.
+            Assert.InRange(Vector3.Distance(camera.Transform.Position, dog), 2f, 8f);
+        }
+    }
 }
