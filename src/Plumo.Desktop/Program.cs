@@ -73,6 +73,7 @@ public static class Program
                 if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = baseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
+            Plumo.Platform.Attribution.AttributionClient.PendingDeepLink = options.DeepLink;
             settings.Apply();
             Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();

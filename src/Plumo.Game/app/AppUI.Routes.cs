@@ -247,8 +247,8 @@ public sealed partial class AppUI
     /// <summary>The menu's notification settings; also the main game's way to the notification permissions.</summary>
     public void MenuToNotificationSettings()
     {
-        // notificationSettings.Init(dataBaseRef) after it opens.
         OpenPage(notificationSettings, nameof(MenuToNotificationSettings), "NotificationsPage", "plop1");
+        notificationSettings?.Init(dataBaseRef);
     }
 
     // Leaderboards, profile, team and the small popups.

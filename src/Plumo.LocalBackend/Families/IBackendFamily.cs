@@ -39,6 +39,8 @@ public static class BackendFamilies
         new ProgressStoreFamily(),
         new ServerEventsFamily(),
         new IpLocationFamily(),
+        new MessagingFamily(),
+        new AttributionFamily(),
         new AuthFamily(),
         new ProviderConsentFamily(),
         new Emulator.EmulatorAuthFamily(),

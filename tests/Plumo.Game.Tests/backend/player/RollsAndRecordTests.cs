@@ -119,7 +119,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         EndPointManager.SendMedical(uid, 2.5f);
         EndPointManager.SendMedical(uid, 3.5f);
         EndPointManager.SendMedical("", 9f);
-        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "DELIVERIES", enabled = false });
+        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
         Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && PlayerDocument(uid)["permittedNotifications"] != null
                              && PlayerDocument(uid)["rollsSum"] != null, what: "the fire-and-forget writes");
 
@@ -129,7 +129,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.True(user.onBoarding.chooseDog);
         Assert.Equal((4, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
         Assert.Equal((1.5f, 2.25f, 6), (user.userEarning!.meals, user.userEarning.plumos, user.userEarning.medSupplies));
-        Assert.False(user.permittedNotifications!["DELIVERIES"]);
+        Assert.False(user.permittedNotifications!["packageStatus"]);
 
         EndPointManager.ShareProgress? progress = null;
         EndPointManager.GetShareProgress(uid, p => progress = p);
