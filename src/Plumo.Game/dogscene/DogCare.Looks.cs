@@ -48,10 +48,6 @@ public sealed partial class DogCare
     /// <summary>The paw that shows where to rub: a picture over the dog, moved by its local position.</summary>
     public RectTransform? pawGuideSprite { get; set; }
 
-    /// <summary>Where the paw guide's strokes are drawn around, in the world (the dog's back).</summary>
-    public Transform? pawAnchor { get; set; }
-    public Vector3 pawAnchorOffset { get; set; } = new(0, 0.55f, 0);
-
     public float guidePawDuration { get; set; } = 1.2f;
     public int guidePawClickCycles { get; set; } = 3;
     public Ease guidePawEaseIn { get; set; } = Ease.InOutSine;
@@ -119,14 +115,5 @@ public sealed partial class DogCare
         pawGuideSprite.Owner.SetActive(false);
         guidePawActive = false;
         shouldContinueShowingPaw = false;
-    }
-
-    protected override void LateUpdate()
-    {
-        // The paw's parent sits on the dog's back on screen; the strokes move the paw inside it.
-        if (pawGuideSprite?.Parent is not RectTransform holder || Camera.Main is not { } camera) return;
-        var anchor = pawAnchor ?? Transform;
-        var screen = camera.WorldToScreenPoint(anchor.Position + pawAnchorOffset);
-        if (screen.Z > 0) holder.AnchoredPosition = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
     }
 }

@@ -61,12 +61,11 @@ public sealed class DogScene : Component
         care.animalUnitSelector = selector;
         care.healthBar = bar;
         care.dogCon = con;
-        care.pawAnchor = dog.Transform;
         care.dogCollider = selector.CurrentUnit?.GetComponent<SphereCollider>();
         care.partical = Sparkles(con, "PettingHearts", Material.Rgb(255, 120, 160), new Vector3(0, 0.9f, 0.2f), 0, rate: 14);
         care.soapEffectInProgress = Sparkles(con, "Foam", new Vector4(1, 1, 1, 0.9f), new Vector3(0, 0.7f, 0), 0, rate: 30, color2: Material.Rgb(200, 230, 255));
         care.doshEffectInProgress = Sparkles(con, "Water", Material.Rgb(110, 190, 250), new Vector3(0, 1.6f, 0), 0, rate: 60, down: true);
-        care.pawGuideSprite = PawGuide(scene.Overlay);
+        care.pawGuideSprite = PawGuide(scene.Overlay, dog.Transform);
         scene.Care = care;
 
         var poop = new SceneObject("PoopManager", root).AddComponent<PoopManager>();
@@ -161,10 +160,14 @@ public sealed class DogScene : Component
         Care.dogCollider = Selector.CurrentUnit?.GetComponent<SphereCollider>();
     }
 
-    private static RectTransform PawGuide(SceneObject overlay)
+    // The paw's holder stays on the dog's back on screen; the strokes move the paw inside it.
+    private static RectTransform PawGuide(SceneObject overlay, Transform dog)
     {
         var holder = Widgets.Node("PawGuide", overlay, new Vector2(10, 10));
         holder.Rect().Anchor = Vector2.Zero;
+        var follower = holder.AddComponent<ScreenFollower>();
+        follower.Target = dog;
+        follower.Offset = new Vector3(0, 0.55f, 0);
         var pawObject = Widgets.Node("Paw", holder, new Vector2(170, 170));
         var paw = pawObject.AddComponent<Image>();
         paw.Sprite = PawSprite();

@@ -28,11 +28,13 @@ public sealed partial class HealthBar
         var o = Widgets.Node("HealthBar", parent);
         o.Rect().Stretch();
         var bar = o.AddComponent<HealthBar>();
-        bar.Anchor = anchor;
 
         var root = Widgets.Node("HealthBarParent", o, new Vector2(HeartSize, HeartSize));
         root.Rect().Anchor = Vector2.Zero;
         root.Rect().AnchoredPosition = Canvas.ReferenceSize / 2f;
+        var follower = root.AddComponent<ScreenFollower>();
+        follower.Target = anchor;
+        follower.Offset = new Vector3(0, 1.25f, 0);
 
         var track = Widgets.Node("Background", root, new Vector2(HeartSize, HeartSize));
         var back = track.AddComponent<Image>();

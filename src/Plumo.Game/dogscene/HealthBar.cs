@@ -31,8 +31,16 @@ public sealed partial class HealthBar : Component
     public DogHealth? healthManager { get; set; }
 
     /// <summary>What the bar floats over, and how far above it.</summary>
-    public Transform? Anchor { get; set; }
-    public Vector3 AnchorOffset { get; set; } = new(0, 1.25f, 0);
+    public Transform? Anchor
+    {
+        get => Follower?.Target;
+        set
+        {
+            if (Follower != null) Follower.Target = value;
+        }
+    }
+
+    private ScreenFollower? Follower => HealthBarParent?.GetComponent<ScreenFollower>();
 
     public int health { get; private set; }
     public int Level { get; private set; } = 1;
@@ -192,12 +200,4 @@ public sealed partial class HealthBar : Component
     }
 
     protected override void OnDestroy() => infinityShield?.GetComponent<Button>()?.OnClick.RemoveAllListeners();
-
-    protected override void LateUpdate()
-    {
-        if (Anchor is not { Owner.IsDestroyed: false } anchor || HealthBarParent == null || Camera.Main is not { } camera) return;
-        var screen = camera.WorldToScreenPoint(anchor.Position + AnchorOffset);
-        if (screen.Z <= 0) return;
-        ((RectTransform)HealthBarParent.Transform).AnchoredPosition = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-    }
 }
