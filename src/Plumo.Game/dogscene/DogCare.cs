@@ -521,6 +521,14 @@ public sealed partial class DogCare : Component
         healthBar?.SetHealthBar(happiness / 100);
     }
 
+    /// <summary>Starts the idle routine asleep and paints the six parts (nothing in the game calls it yet).</summary>
+    public void InitDogAI(Vector4 body, Vector4 nose, Vector4 rightEar, Vector4 chest, Vector4 leftEar, Vector4 spots, int happiness,
+        bool delivered, bool lostDog)
+    {
+        Unit?.StartAI(happiness, startAsSleep: true);
+        Unit?.SetAnimalColor(body, nose, rightEar, chest, leftEar, spots, false);
+    }
+
     public void SetTheAvatars(bool on) { }
 }
 

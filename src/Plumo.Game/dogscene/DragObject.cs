@@ -75,3 +75,55 @@ public sealed class DragObject : Component, IBeginDragHandler, IDragHandler, IEn
         else DoshAction?.Invoke(held);
     }
 }
+
+/// <summary>The shower's two tools as the main game screen shows them: the soap, and the shower head it swaps to.</summary>
+public static class ShowerTools
+{
+    public static (DragObject Soap, DragObject Dosh) Create(SceneObject parent, Vector2 at)
+    {
+        DragObject Tool(string name, DragObject.ObjectType type, Sprite sprite)
+        {
+            var o = Widgets.Node(name, parent, new Vector2(200, 200));
+            o.Rect().Anchor = Vector2.Zero;
+            o.Rect().AnchoredPosition = at;
+            o.AddComponent<Image>().Sprite = sprite;
+            var tool = o.AddComponent<DragObject>();
+            tool.objectType = type;
+            tool.animation = o.Transform.LocalRotateTo(new Vector3(0, 0, 8), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            return tool;
+        }
+        var soap = Tool("Soap", DragObject.ObjectType.soap, Draw("soap", c =>
+        {
+            c.Fill(new VectorPath().RoundedRect(14, 34, 72, 44, 16), Theme.Colors.Shadow);
+            c.Fill(new VectorPath().RoundedRect(12, 28, 76, 44, 16), Theme.Hex("#8FD3F4"));
+            c.Fill(new VectorPath().RoundedRect(20, 34, 40, 10, 5), Vector4.One.WithAlpha(0.7f));
+            foreach (var (x, y, r) in new[] { (70f, 24f, 8f), (56f, 16f, 6f), (80f, 12f, 5f), (30f, 20f, 7f) })
+            {
+                c.Fill(new VectorPath().Circle(x, y, r), Vector4.One.WithAlpha(0.85f));
+                c.Stroke(new VectorPath().Circle(x, y, r), 1.5f, Theme.Hex("#8FD3F4"), closed: true);
+            }
+        }));
+        var dosh = Tool("ShowerHead", DragObject.ObjectType.dosh, Draw("shower-head", c =>
+        {
+            c.Fill(new VectorPath().RoundedRect(58, 10, 14, 56, 7), Theme.Hex("#B8C4D0"));
+            c.Fill(new VectorPath().Ellipse(42, 58, 30, 16), Theme.Hex("#6FB7FF"));
+            c.Fill(new VectorPath().Ellipse(42, 54, 26, 11), Theme.Hex("#A8D6FF"));
+            foreach (var x in new[] { 24f, 34f, 44f, 54f, 62f })
+            {
+                c.Fill(new VectorPath().Ellipse(x - 2, 82, 3, 5), Theme.Hex("#6FB7FF"));
+            }
+        }));
+        dosh.Owner.SetActive(false);
+        return (soap, dosh);
+    }
+
+    private static readonly Dictionary<string, Sprite> s_sprites = new();
+
+    private static Sprite Draw(string name, Action<VectorCanvas> draw)
+    {
+        if (s_sprites.TryGetValue(name, out var sprite) && Sprite.IsAlive(sprite)) return sprite;
+        var c = new VectorCanvas(200, 200, 100);
+        draw(c);
+        return s_sprites[name] = c.ToSprite(name);
+    }
+}

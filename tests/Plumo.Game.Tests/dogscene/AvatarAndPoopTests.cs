@@ -140,4 +140,37 @@ public sealed class AvatarAndPoopTests : IDisposable
         DataBaseRef.currentPetIdStatic = "7";
         return scene;
     }
+
+    [Fact]
+    public void DraggingTheSoapHoldsItAndTheSwitchSwapsItForTheShowerHead()
+    {
+        (DragObject Soap, DragObject Dosh) tools = default;
+        m_host.Build(() =>
+        {
+            var canvas = SceneObject.Create<Plumo.Engine.UI.RectTransform>("Page");
+            canvas.AddComponent<Plumo.Engine.UI.Canvas>();
+            tools = ShowerTools.Create(canvas, new Vector2(300, 400));
+        });
+        m_host.Step();
+        var held = new List<bool>();
+        Action<bool> onSoap = h => held.Add(h);
+        DragObject.SoapAction += onSoap;
+        try
+        {
+            var at = Plumo.Engine.UI.Canvas.CanvasToScreen(new Vector2(300, 400));
+            m_host.Drag(at, at + new Vector2(0, -120), frames: 10);
+            Assert.Equal([true, false], held);
+            m_host.StepSeconds(0.4);
+            Assert.Equal(new Vector2(300, 400), ((Plumo.Engine.UI.RectTransform)tools.Soap!.Transform).AnchoredPosition);
+
+            DragObject.Switch(DragObject.ObjectType.soap, false);
+            DragObject.Switch(DragObject.ObjectType.dosh, true);
+            Assert.False(tools.Soap.Owner.ActiveSelf);
+            Assert.True(tools.Dosh!.Owner.ActiveSelf);
+        }
+        finally
+        {
+            DragObject.SoapAction -= onSoap;
+        }
+    }
 }

@@ -49,6 +49,9 @@ internal static class DogSceneGalleryPages
         s.Selector.CurrentUnit.Animator!.Speed = 0;
         s.Care.soapEffectInProgress!.Play();
         s.Care.doshEffectInProgress!.Play();
+        ShowerTools.Create(s.Overlay, new Vector2(200, 420));
+        s.HealthBar.Owner.SetActive(false); // mid-jump it would sit on the dog's face
+
     }
 
     [GalleryPage("health-bar-levels", Dogs = [100033], Seconds = 1.4f)]
