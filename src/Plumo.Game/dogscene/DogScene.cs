@@ -177,19 +177,14 @@ public sealed class DogScene : Component
         return paw.Owner.Rect();
     }
 
-    private static Sprite? s_paw;
-
     // A white paw with a soft shadow: it shows on a dog of any coat.
-    private static Sprite PawSprite()
+    private static Sprite PawSprite() => SceneSprites.Get("paw-guide", c =>
     {
-        if (Sprite.IsAlive(s_paw)) return s_paw!;
-        var c = new VectorCanvas(160, 160, 100);
         VectorPath Paw(float d) => new VectorPath().Ellipse(50, 64 + d, 21, 17)
             .Ellipse(26, 41 + d, 9, 11).Ellipse(41, 26 + d, 9.5f, 12).Ellipse(59, 26 + d, 9.5f, 12).Ellipse(74, 41 + d, 9, 11);
         c.Fill(Paw(5), Theme.Colors.Shadow.WithAlpha(0.45f));
         c.Fill(Paw(0), Vector4.One);
-        return s_paw = c.ToSprite("paw-guide");
-    }
+    }, pixels: 160);
 
     private static ParticleSystem Sparkles(SceneObject parent, string name, Vector4 color, Vector3 at, int burst, float rate = 0,
         Vector4? color2 = null, bool down = false)

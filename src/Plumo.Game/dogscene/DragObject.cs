@@ -92,7 +92,7 @@ public static class ShowerTools
             tool.animation = o.Transform.LocalRotateTo(new Vector3(0, 0, 8), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             return tool;
         }
-        var soap = Tool("Soap", DragObject.ObjectType.soap, Draw("soap", c =>
+        var soap = Tool("Soap", DragObject.ObjectType.soap, SceneSprites.Get("soap", c =>
         {
             c.Fill(new VectorPath().RoundedRect(14, 34, 72, 44, 16), Theme.Colors.Shadow);
             c.Fill(new VectorPath().RoundedRect(12, 28, 76, 44, 16), Theme.Hex("#8FD3F4"));
@@ -103,7 +103,7 @@ public static class ShowerTools
                 c.Stroke(new VectorPath().Circle(x, y, r), 1.5f, Theme.Hex("#8FD3F4"), closed: true);
             }
         }));
-        var dosh = Tool("ShowerHead", DragObject.ObjectType.dosh, Draw("shower-head", c =>
+        var dosh = Tool("ShowerHead", DragObject.ObjectType.dosh, SceneSprites.Get("shower-head", c =>
         {
             c.Fill(new VectorPath().RoundedRect(58, 10, 14, 56, 7), Theme.Hex("#B8C4D0"));
             c.Fill(new VectorPath().Ellipse(42, 58, 30, 16), Theme.Hex("#6FB7FF"));
@@ -115,15 +115,5 @@ public static class ShowerTools
         }));
         dosh.Owner.SetActive(false);
         return (soap, dosh);
-    }
-
-    private static readonly Dictionary<string, Sprite> s_sprites = new();
-
-    private static Sprite Draw(string name, Action<VectorCanvas> draw)
-    {
-        if (s_sprites.TryGetValue(name, out var sprite) && Sprite.IsAlive(sprite)) return sprite;
-        var c = new VectorCanvas(200, 200, 100);
-        draw(c);
-        return s_sprites[name] = c.ToSprite(name);
     }
 }

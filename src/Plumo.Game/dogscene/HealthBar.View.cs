@@ -17,8 +17,6 @@ public sealed partial class HealthBar
         new(Theme.Hex("#FFC53D"), Theme.Hex("#E09A12"), Theme.Hex("#FFE49A")),
     ];
 
-    private static readonly Dictionary<string, Sprite> s_sprites = new();
-
     /// <summary>
     /// The bar under <paramref name="parent"/> (a rect filling a canvas): the heart with its track, the percentage
     /// and the shield, hidden until the first show; it follows <paramref name="anchor"/> when given.
@@ -77,7 +75,7 @@ public sealed partial class HealthBar
         .CubicTo(98 - inset, 38 + d, 90 - inset, 68 + d, 50, 95 + d - inset).Close();
 
     /// <summary>The empty heart: a white rim around a soft dark hollow.</summary>
-    private static Sprite TrackSprite() => Cached("heart-track", c =>
+    private static Sprite TrackSprite() => SceneSprites.Get("heart-track", c =>
     {
         c.Fill(Heart(3), Theme.Colors.Shadow);
         c.Fill(Heart(), Vector4.One);
@@ -85,7 +83,7 @@ public sealed partial class HealthBar
     });
 
     /// <summary>The filled heart of a level, the size of the hollow so the rim stays around it.</summary>
-    private static Sprite HeartSprite(int level) => Cached("heart-" + level, c =>
+    private static Sprite HeartSprite(int level) => SceneSprites.Get("heart-" + level, c =>
     {
         var art = s_levels[level - 1];
         c.Fill(Heart(inset: 5), art.Shade);
@@ -94,7 +92,7 @@ public sealed partial class HealthBar
     });
 
     /// <summary>The infinity shield of a level.</summary>
-    private static Sprite ShieldSprite(int level) => Cached("shield-" + level, c =>
+    private static Sprite ShieldSprite(int level) => SceneSprites.Get("shield-" + level, c =>
     {
         var art = s_levels[level - 1];
         VectorPath Shield(float d, float s) => new VectorPath().MoveTo(50, 8 + d + s).LineTo(88 - s, 22 + d + s * 0.4f)
@@ -104,12 +102,4 @@ public sealed partial class HealthBar
         c.Fill(Shield(0, 6), art.Fill);
         c.Stroke(new VectorPath().Ellipse(38, 48, 11, 8).Ellipse(62, 48, 11, 8), 6, Vector4.One, closed: true);
     });
-
-    private static Sprite Cached(string name, Action<VectorCanvas> draw)
-    {
-        if (s_sprites.TryGetValue(name, out var sprite) && Sprite.IsAlive(sprite)) return sprite;
-        var c = new VectorCanvas(192, 192, 100);
-        draw(c);
-        return s_sprites[name] = c.ToSprite(name);
-    }
 }
