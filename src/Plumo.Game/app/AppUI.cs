@@ -37,9 +37,11 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, accountPage, fAQPage;
+    public global::Pages.Account.AccountPage? accountPage;
+    public UserProfilePage? userProfilePage;
+    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, fAQPage;
     public NotificationsPage? notificationSettings;
-    public Component? leaderBoardPage, recapPage, userProfilePage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
+    public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
@@ -121,6 +123,8 @@ public sealed partial class AppUI : Component
     /// <summary>One line per feature page: <c>hub.myDogsPage = MyDogsPage.Build(hub.Pages);</c></summary>
     private static void AddFeaturePages(AppUI hub)
     {
+        hub.accountPage = global::Pages.Account.AccountPage.Build(hub.Pages, hub.alertDialog);
+        hub.userProfilePage = UserProfilePage.Build(hub.Pages);
         hub.notificationSettings = NotificationsPage.Build(hub.Pages);
         ServicesScene.AddPopUps(hub);
     }

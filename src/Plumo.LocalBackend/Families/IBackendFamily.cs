@@ -19,6 +19,7 @@ public static class BackendFamilies
         new ServiceFamily(),
         new WorldFamily(),
         new UsersFamily(),
+        new ProfileFamily(),
         new SheltersFamily(),
         new ShelterDogsFamily(),
         new BuildsFamily(),

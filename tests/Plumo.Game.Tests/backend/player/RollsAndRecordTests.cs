@@ -110,6 +110,10 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
         Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        // The picture must be one of the player's own dogs.
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        Host.Await(EndPointManager.AddPetAsync("100002", (string)Backend.Host.World.Dog(100002)!["organizationID"]!));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
         Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
