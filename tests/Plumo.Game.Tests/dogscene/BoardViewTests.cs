@@ -223,4 +223,29 @@ public sealed class BoardViewTests : IDisposable
             Assert.InRange(Vector3.Distance(camera.Transform.Position, dog), 2f, 8f);
         }
     }
+
+    [Fact]
+    public void ACampaignsTokenTakesItsPicturesColourOnItsOwnFace()
+    {
+        var tile = Tile(8);
+        tile.SetRewardModel(progressBarToken, false);
+        var face = tile.ModelFor(progressBarToken, false)!.GetComponent<DynamicObject>()!.objectRenderer!;
+        var shared = face.Material;
+        var picture = new Texture(4, 4);
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = 0; x < 4; x++) picture.SetPixel(x, y, new Vector4(0.2f, 0.4f, 0.9f, 1));
+        }
+        tile.SetTokenTextures(picture, null);
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.9f, 1), face.Material.Color, new ColorComparer());
+        Assert.NotSame(shared, face.Material);
+        tile.SetTokenTextures(null, null); // no picture: the face stays
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.9f, 1), face.Material.Color, new ColorComparer());
+    }
+
+    private sealed class ColorComparer : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.DistanceSquared(a, b) < 1e-4f;
+        public int GetHashCode(Vector4 v) => 0;
+    }
 }
