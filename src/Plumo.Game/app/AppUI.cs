@@ -40,7 +40,8 @@ public sealed partial class AppUI : Component
     public MainGamePage? mainGamePage;
     public global::Pages.Account.AccountPage? accountPage;
     public UserProfilePage? userProfilePage;
-    public Component? myDogsPage, myDogsChooseDogPage, fAQPage;
+    public MyDogsPage? myDogsPage;
+    public Component? myDogsChooseDogPage, fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
@@ -129,6 +130,10 @@ public sealed partial class AppUI : Component
         hub.userProfilePage = UserProfilePage.Build(hub.Pages);
         hub.notificationSettings = NotificationsPage.Build(hub.Pages);
         ServicesScene.AddPopUps(hub);
+        hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
+        hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        // The home screen lies under every page and popup that opens over it, just above the welcome page.
+        hub.myDogsPage.Owner.SiblingIndex = 1;
     }
 
     protected override void OnCreate()
