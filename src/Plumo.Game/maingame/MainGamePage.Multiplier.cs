@@ -133,7 +133,7 @@ public sealed partial class MainGamePage
     /// <summary>The roll button held for a second: the page rolls by itself until stopped or out of rolls.</summary>
     public void StartAutoRoll()
     {
-        if (!AutoRollUnlocked()) return;
+        if (!AutoRollUnlocked() || !IsActiveAndEnabled) return;
         diceState = DiceState.pressedLock;
         autoRoll = true;
         // A quick stop and start leaves one routine: the new one replaces the old.

@@ -35,6 +35,12 @@ internal static class MainGameGalleryPages
         g.Hub.MyDogsToGame(Dog, null);
         RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };
         DataBaseRef.UserData!.rollsSum = Math.Max(DataBaseRef.UserData.rollsSum, 1);
-        g.Hub.mainGamePage!.StartAutoRoll();
+        var page = g.Hub.mainGamePage!;
+        // Auto-roll starts once the page is on screen.
+        g.ReadyWhen = () =>
+        {
+            if (page.IsActiveAndEnabled && !page.autoRoll) page.StartAutoRoll();
+            return page.autoRoll;
+        };
     }
 }
