@@ -32,6 +32,7 @@ public sealed class MultiplierAndAutoRollTests(LocalBackendFixture backend) : Ma
         RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta();
         Host.StepUntil(() => DataBaseRef.UserData!.rolls == rolls, what: "the seeded rolls");
         UseMultiplier();
+        Page.ResetMultiplierLevel();
 
         for (var press = 0; press < values.Length; press++)
         {
