@@ -21,6 +21,7 @@ public static class BackendFamilies
         new UsersFamily(),
         new SheltersFamily(),
         new ShelterDogsFamily(),
+        new AvailableAnimalsFamily(),
         new BuildsFamily(),
         new PetsFamily(),
         new SharedMealsFamily(),

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 using Plumo.LocalBackend.World;
@@ -43,7 +44,8 @@ public sealed class PetsFamily : IBackendFamily
             });
         });
 
-        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time, DocumentStore documents,
+            RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
@@ -54,9 +56,17 @@ public sealed class PetsFamily : IBackendFamily
             var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
                 (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
                 (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+            lock (PlayerPets.Gate)
             {
-                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
+                PetLimits.CheckRoomForOneMore(db, documents, config, uid);
+                if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
             }
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
@@ -101,18 +111,9 @@ public sealed class PetsFamily : IBackendFamily
             return Results.Ok();
         });
 
-        pets.MapGet("/pets/restrictions", (HttpContext context, Database db) =>
-        {
-            var withoutShield = QueryNumber(context, "withoutShield", 0, int.MaxValue) ?? 0;
-            var overall = QueryNumber(context, "overall", 0, int.MaxValue) ?? 0;
-            var all = PlayerPets.All(db, context.Caller().UserId);
-            return WireJson.Json(new JObject
-            {
-                ["unlimited"] = false,
-                ["withoutShield"] = new JObject { ["limit"] = withoutShield, ["current"] = all.Count(p => !HasFullShield(p.Data)) },
-                ["overall"] = new JObject { ["limit"] = overall, ["current"] = all.Count },
-            });
-        });
+        // The limits are the served configuration's; the query values a client sends are not read.
+        pets.MapGet("/pets/restrictions", (HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
+            WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply()));
 
         pets.MapGet("/pets/victim", (HttpContext context, Database db) =>
         {
@@ -241,7 +242,7 @@ public sealed class PetsFamily : IBackendFamily
         };
     }
 
-    private static bool HasFullShield(JObject pet) =>
+    internal static bool HasFullShield(JObject pet) =>
         pet["bondData"] is JObject bond &&
         new[] { "trust", "wellBeing", "discipline" }.All(u => ((double?)bond[u]?["level"] ?? 0) >= 100);
 

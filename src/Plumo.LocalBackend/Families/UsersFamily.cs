@@ -50,13 +50,14 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents) =>
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Storage.Database db, RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
+            if (property == "MAX_SHELTERS_AMOUNT") ShelterAllowance.Check(db, documents, config, uid, (long)value);
             // The field is replaced whole (a map value does not keep members of an earlier write).
             var path = $"users/{uid}";
             var fields = new JObject { [target.Field] = value };

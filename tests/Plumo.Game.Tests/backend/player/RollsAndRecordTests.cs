@@ -109,7 +109,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
             rollCountMaxInDay = 20, rollGivenToday = 3, rollGivenDate = new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc),
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
-        Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        Host.Await(EndPointManager.SaveMaxSheltersAsync(2));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
         Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
@@ -127,7 +127,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.Equal((20, 3, new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc)),
             (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
         Assert.True(user.onBoarding.chooseDog);
-        Assert.Equal((4, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
+        Assert.Equal((2, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
         Assert.Equal((1.5f, 2.25f, 6), (user.userEarning!.meals, user.userEarning.plumos, user.userEarning.medSupplies));
         Assert.False(user.permittedNotifications!["DELIVERIES"]);
 
