@@ -6,6 +6,7 @@ public enum IconKind
 {
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
     BackArrow, Close, Plus, Info, Trophy, MapPin,
+    Refresh, Male, Female,
 }
 
 /// <summary>
@@ -20,7 +21,7 @@ public static class Icons
 
     /// <summary>Whether the icon is white, to be tinted by the image that shows it.</summary>
     public static bool IsTintable(IconKind kind) =>
-        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share;
+        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share or IconKind.Refresh;
 
     public static Sprite Get(IconKind kind)
     {
@@ -172,6 +173,20 @@ public static class Icons
             case IconKind.BackArrow:
                 c.Stroke(new VectorPath().MoveTo(52, 22).LineTo(24, 50).LineTo(52, 78), 12, White);
                 c.Stroke(new VectorPath().MoveTo(26, 50).LineTo(80, 50), 12, White);
+                break;
+            case IconKind.Refresh:
+                c.Stroke(new VectorPath().MoveTo(63.5f, 28.6f).ArcTo(50, 52, 27, -60, 230), 11, White);
+                c.Fill(new VectorPath().Polygon(new Vector2(56, 10), new Vector2(82, 26), new Vector2(54, 40)), White);
+                break;
+            case IconKind.Male:
+                c.Stroke(new VectorPath().Circle(42, 58, 21), 10, H("#3D8BFF"), closed: true);
+                c.Stroke(new VectorPath().MoveTo(57, 43).LineTo(80, 20), 10, H("#3D8BFF"));
+                c.Stroke(new VectorPath().MoveTo(58, 20).LineTo(81, 20).LineTo(81, 43), 10, H("#3D8BFF"));
+                break;
+            case IconKind.Female:
+                c.Stroke(new VectorPath().Circle(50, 38, 21), 10, H("#FF5C9A"), closed: true);
+                c.Stroke(new VectorPath().MoveTo(50, 60).LineTo(50, 88), 10, H("#FF5C9A"));
+                c.Stroke(new VectorPath().MoveTo(36, 75).LineTo(64, 75), 10, H("#FF5C9A"));
                 break;
             case IconKind.Close:
                 c.Stroke(new VectorPath().MoveTo(26, 26).LineTo(74, 74), 12, White);
