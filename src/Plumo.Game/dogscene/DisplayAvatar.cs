@@ -9,8 +9,8 @@ using Plumo.Engine;
 public class DisplayAvatar : Component
 {
     public const int SlotCount = 3;
-    public const int TextureWidth = 400;
-    public const int TextureHeight = 440;
+    public const int TextureWidth = 380;
+    public const int TextureHeight = 500;
 
     /// <summary>The layer of slot 0; the others follow it.</summary>
     public const int FirstLayer = 24;
@@ -95,8 +95,8 @@ public class DisplayAvatar : Component
         var studio = new SceneObject($"Studio{index}", root);
         studio.Transform.Position = StudioOrigin + new Vector3(index * StudioSpacing, 0, 0);
         var camObject = new SceneObject("AvatarCamera", studio);
-        camObject.Transform.LocalPosition = new Vector3(0, 0.75f, 2.5f);
-        camObject.Transform.LookAt(studio.Transform.Position + new Vector3(0, 0.42f, 0));
+        camObject.Transform.LocalPosition = new Vector3(0, 0.85f, 3.1f);
+        camObject.Transform.LookAt(studio.Transform.Position + new Vector3(0, 0.5f, 0));
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = 34;
         camera.TargetTexture = texture;

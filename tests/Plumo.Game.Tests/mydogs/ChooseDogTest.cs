@@ -81,6 +81,13 @@ public abstract class ChooseDogTest : StoreBackendTest
     protected void WaitForCards(int count = 3) =>
         Host.StepUntil(() => Page.Cards.Count == count && !Page.loadingPanel!.ActiveSelf, what: $"{count} dog cards");
 
+    /// <summary>Waits for the cards on screen: a selector of one shelter goes to them by itself.</summary>
+    protected void WaitForDogsOnScreen()
+    {
+        WaitForCards();
+        Host.StepUntil(() => !Page.shelterSelectorPanel!.ActiveSelf, what: "the cards on screen");
+    }
+
     /// <summary>Waits for the selector, lets the new-player highlight run its course and enters the shelter shown.</summary>
     protected void EnterShelter(string orgId)
     {
@@ -88,14 +95,7 @@ public abstract class ChooseDogTest : StoreBackendTest
         Host.StepSeconds(6);
         var page = Page.SheltersData.Count - 1 - Page.SheltersData.ToList().FindIndex(s => Shelter.Equals(s.orgId, orgId));
         if (Page.verticalScrollSnap!.CurrentPage != page) Page.verticalScrollSnap.GoToPage(page, animate: false);
-        try
-        {
-            Host.StepUntil(() => Page.shelterNameText!.Text == Backend.Host.World.Shelter(orgId)!["name"]!.ToString(), what: "the shelter's name");
-        }
-        catch (TimeoutException)
-        {
-            throw new Exception($"DEBUG name='{Page.shelterNameText!.Text}' page={Page.verticalScrollSnap.CurrentPage}/{Page.verticalScrollSnap.PageCount} want={page} n={Page.SheltersData.Count} errors={string.Join("|", Errors.Lines)} texts={string.Join("|", Host.VisibleTexts())}");
-        }
+        Host.StepUntil(() => Page.shelterNameText!.Text == Backend.Host.World.Shelter(orgId)!["name"]!.ToString(), what: "the shelter's name");
         Host.ClickText(Page.unlockedTMP!.Text);
     }
 

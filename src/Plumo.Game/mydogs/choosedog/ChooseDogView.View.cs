@@ -4,7 +4,7 @@ using Plumo.Engine.UI;
 
 public sealed partial class ChooseDogView
 {
-    public static readonly Vector2 CardSize = new(980, 420);
+    public static readonly Vector2 CardSize = new(980, 400);
 
     /// <summary>Builds one empty dog card under <paramref name="parent"/>, stretched over it.</summary>
     public static ChooseDogView Build(SceneObject parent)
@@ -13,10 +13,10 @@ public sealed partial class ChooseDogView
         root.Rect().Stretch();
         var face = Widgets.Surface(root, Theme.Colors.Surface, Theme.Radius.Large);
 
-        var photoFrame = Widgets.Node("PhotoContainer", root, new Vector2(330, 360));
+        var photoFrame = Widgets.Node("PhotoContainer", root, new Vector2(290, 340));
         photoFrame.Rect().Anchor = new Vector2(0, 0.5f);
         photoFrame.Rect().Pivot = new Vector2(0, 0.5f);
-        photoFrame.Rect().AnchoredPosition = new Vector2(30, 0);
+        photoFrame.Rect().AnchoredPosition = new Vector2(26, 0);
         var photoContainer = Widgets.Rounded(photoFrame, Theme.Colors.PrimaryLight, Theme.Radius.Medium);
         photoContainer.RaycastTarget = false;
         var photoMask = Widgets.Node("DogImageContainer", photoFrame);
@@ -29,10 +29,10 @@ public sealed partial class ChooseDogView
         dogImage.RaycastTarget = false;
         dogImage.PreserveAspect = true;
 
-        var badge = Widgets.Node("LeastPlumoedBadge", root, new Vector2(330, 70));
+        var badge = Widgets.Node("LeastPlumoedBadge", root, new Vector2(310, 70));
         badge.Rect().Anchor = new Vector2(0, 1);
         badge.Rect().Pivot = new Vector2(0, 0.5f);
-        badge.Rect().AnchoredPosition = new Vector2(30, -34);
+        badge.Rect().AnchoredPosition = new Vector2(18, -30);
         Widgets.Surface(badge, Theme.Colors.Gold, 35, drop: 4, shadowAlpha: 0.2f);
         var badgeRow = Widgets.Text(badge, ChooseDogTexts.LeastPlumoed, Theme.Type.Small, Theme.Colors.Ink, Theme.BoldFont);
         badgeRow.Owner.Rect().Stretch(16, 0, 70, 0);
@@ -42,7 +42,7 @@ public sealed partial class ChooseDogView
         tooltip.RectTransform.AnchoredPosition = new Vector2(-8, 2);
 
         var info = Widgets.Node("Info", root);
-        info.Rect().Stretch(385, 40, 330, 40);
+        info.Rect().Stretch(345, 40, 292, 40);
         var name = Widgets.Text(info, "", Theme.Type.Heading + 6, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "DogName");
         name.Owner.Rect().Stretch(0, 220, 70, 40);
         name.Wrap = false;
@@ -52,11 +52,9 @@ public sealed partial class ChooseDogView
         gender.Owner.Rect().Anchor = new Vector2(1, 1);
         gender.Owner.Rect().Pivot = new Vector2(1, 1);
         gender.Owner.Rect().AnchoredPosition = new Vector2(0, -44);
-        var shelter = Widgets.Text(info, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, TextAlignment.Left, "ShelterName");
-        shelter.Owner.Rect().Stretch(0, 130, 0, 150);
-        shelter.Overflow = TextOverflow.Ellipsis;
-        var address = Widgets.Text(info, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, TextAlignment.Left, "ShelterAddress");
-        address.Owner.Rect().Stretch(0, 70, 0, 220);
+        // The shelter's name is in the address line: "<pin> name, state".
+        var address = Widgets.Text(info, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, TextAlignment.Left, "ShelterAddress");
+        address.Owner.Rect().Stretch(0, 100, 0, 140);
         address.Sprites = [Icons.Get(IconKind.MapPin), Icons.Get(IconKind.MapPin)];
         address.Overflow = TextOverflow.Ellipsis;
         var medic = Widgets.Node("MedicIcon", info, new Vector2(0, 56));
@@ -77,17 +75,16 @@ public sealed partial class ChooseDogView
         medicalBar.FillAmount = 0;
         medic.SetActive(false);
 
-        var avatarFrame = Widgets.Node("Avatar", root, new Vector2(290, 330));
+        var avatarFrame = Widgets.Node("Avatar", root, new Vector2(250, 330));
         avatarFrame.Rect().Anchor = new Vector2(1, 0.5f);
         avatarFrame.Rect().Pivot = new Vector2(1, 0.5f);
-        avatarFrame.Rect().AnchoredPosition = new Vector2(-30, 0);
+        avatarFrame.Rect().AnchoredPosition = new Vector2(-28, 0);
         avatarFrame.AddComponent<RectMask>();
         var raw = avatarFrame.AddComponent<RawImage>();
         raw.RaycastTarget = false;
 
         var view = root.AddComponent<ChooseDogView>();
         view.dogName = name;
-        view.shelterName = shelter;
         view.shelterAdress = address;
         view.leastPlumoedBadge = badge;
         view.leastPlumoedTooltipButton = tooltip;

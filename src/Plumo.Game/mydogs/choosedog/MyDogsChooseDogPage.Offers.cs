@@ -85,11 +85,8 @@ public sealed partial class MyDogsChooseDogPage
             refreshList = received.Select(o => o.id).ToList();
             if (refresh && lastChooseDogData is { Length: > 0 } last && Shelter.Equals(lastShelter, orgId))
             {
-                var shown = last.Select(o => o.id).ToHashSet();
-                var fresh = received.Where(o => !shown.Contains(o.id)).Take(last.Length - 1).ToList();
-                for (var i = 0; i < fresh.Count; i++) last[i] = fresh[i];
-                result = last;
-                refreshList = last.Select(o => o.id).ToList();
+                result = MergeRefresh(last, received);
+                refreshList = result.Select(o => o.id).ToList();
             }
             else
             {
@@ -118,7 +115,20 @@ public sealed partial class MyDogsChooseDogPage
         if (Owner.ActiveInHierarchy) Restart(ref m_cardsRoutine, CardsRoutine());
     }
 
-    private static List<ChooseDogOffer> Distinct(IEnumerable<ChooseDogOffer> offers)
+    /// <summary>
+    /// A refresh over the offers shown: received dogs not shown yet take the first places, at most all but the last,
+    /// in their order; the last offer shown stays. Changes and returns <paramref name="last"/>.
+    /// </summary>
+    internal static ChooseDogOffer[] MergeRefresh(ChooseDogOffer[] last, IEnumerable<ChooseDogOffer> received)
+    {
+        var shown = last.Select(o => o.id).ToHashSet();
+        var fresh = received.Where(o => !shown.Contains(o.id)).Take(last.Length - 1).ToList();
+        for (var i = 0; i < fresh.Count; i++) last[i] = fresh[i];
+        return last;
+    }
+
+    /// <summary>One offer per dog: the first of each id, in order.</summary>
+    internal static List<ChooseDogOffer> Distinct(IEnumerable<ChooseDogOffer> offers)
     {
         var seen = new HashSet<int>();
         return offers.Where(o => seen.Add(o.id)).ToList();

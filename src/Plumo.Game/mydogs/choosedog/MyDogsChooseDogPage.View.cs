@@ -6,6 +6,7 @@ public sealed partial class MyDogsChooseDogPage
 {
     private const float SelectorTop = 420;
     private const float EntryStep = 250;
+    private const float ViewportHeight = 1000;
 
     private SceneObject? m_avatarRoot;
     private SceneObject? m_limitNote;
@@ -36,14 +37,19 @@ public sealed partial class MyDogsChooseDogPage
 
         var place = Widgets.Node("ShelterPlace", panel, new Vector2(980, 90));
         Top(place, 235);
-        var shelterName = Widgets.Text(place, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "ShelterName");
-        shelterName.Owner.Rect().Stretch(80, 0, 80, 0);
-        shelterName.Wrap = false;
-        shelterName.Overflow = TextOverflow.Ellipsis;
+        var row = place.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 14;
+        row.ChildAlignment = TextAlignment.Center;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         var pin = Widgets.Icon(place, IconKind.MapPin, 76);
         pin.Owner.Name = "IconLocation";
-        pin.Owner.Rect().Anchor = new Vector2(0, 0.5f);
-        pin.Owner.Rect().AnchoredPosition = new Vector2(40, 6);
+        pin.Owner.AddComponent<LayoutElement>().PreferredWidth = 76;
+        var shelterName = Widgets.Text(place, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "ShelterName");
+        shelterName.Owner.Rect().SizeDelta = new Vector2(0, 90);
+        shelterName.Wrap = false;
+        shelterName.Owner.AddComponent<LayoutElement>().FlexibleWidth = 0;
         var tip = Widgets.Text(panel, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: "MainTip");
         tip.Owner.Rect().Anchor = new Vector2(0.5f, 1);
         tip.Owner.Rect().SizeDelta = new Vector2(960, 60);
@@ -109,12 +115,12 @@ public sealed partial class MyDogsChooseDogPage
     {
         var selector = Widgets.Node("ShelterSelectorPanel", panel);
         selector.Rect().Stretch(0, 260, 0, SelectorTop);
-        var frame = Widgets.Node("Focus", selector, new Vector2(960, 244));
+        var frame = Widgets.Node("Focus", selector, new Vector2(948, 248));
         frame.Rect().Anchor = new Vector2(0.5f, 1);
-        frame.Rect().AnchoredPosition = new Vector2(0, -EntryStep * 1.5f);
+        frame.Rect().AnchoredPosition = new Vector2(0, -ViewportHeight / 2);
         Widgets.Rounded(frame, Theme.Colors.Primary.WithAlpha(0.9f), Theme.Radius.Large + 8).RaycastTarget = false;
 
-        var viewport = Widgets.Node("VerticalContent", selector, new Vector2(1080, EntryStep * 3));
+        var viewport = Widgets.Node("VerticalContent", selector, new Vector2(1080, ViewportHeight));
         viewport.Rect().Anchor = new Vector2(0.5f, 1);
         viewport.Rect().Pivot = new Vector2(0.5f, 1);
         viewport.Rect().AnchoredPosition = Vector2.Zero;
@@ -140,7 +146,7 @@ public sealed partial class MyDogsChooseDogPage
 
         var unlock = Widgets.PrimaryButton(selector, ChooseDogTexts.Enter, width: 640);
         unlock.RectTransform.Anchor = new Vector2(0.5f, 0);
-        unlock.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        unlock.RectTransform.AnchoredPosition = new Vector2(0, 110);
         return (selector, snap, content, viewport, unlock);
     }
 

@@ -75,6 +75,7 @@ public sealed partial class MyDogsChooseDogPage : Component
     private IChooseDogHome? m_home;
     private Action? m_retry;
     private bool m_cancelAllowed;
+    private bool m_rebuilding;
 
     public bool IsDogsLimitedExceeded => isDogsLimitedExceeded;
     public bool IsAddingDogFromWatchingAds { get; set; }
@@ -87,6 +88,9 @@ public sealed partial class MyDogsChooseDogPage : Component
     public IReadOnlyList<Shelter> SheltersData => sheltersData;
 
     public PetsRestrictions.RestrictionType RestrictionType => restrictionType;
+
+    /// <summary>The selector is still choosing its shelter (the move to it, the new-player highlight).</summary>
+    public bool IsSettling => m_currentShelterRoutine?.IsRunning == true || m_highlightRoutine?.IsRunning == true;
 
     private static IChooseDogHome Home => ChooseDogNeighbours.Home;
     private IOverlayAdPopUp OverlayAd => overlayAdWhenAddingDog ?? ChooseDogNeighbours.OverlayAd;
@@ -316,7 +320,10 @@ public sealed partial class MyDogsChooseDogPage : Component
         }
         if (verticalScrollSnap != null)
         {
+            // Re-reading the entries is no choice of the player's: it loads no shelter.
+            m_rebuilding = true;
             verticalScrollSnap.Refresh();
+            m_rebuilding = false;
             verticalScrollSnap.Enabled = false;
         }
         var backBlocked = RemoteConfig.BlockChooseDogBack && !isDogLimitPayWall;
@@ -398,7 +405,7 @@ public sealed partial class MyDogsChooseDogPage : Component
     /// <summary>The end of a selection change of the list: loads the shelter of that page.</summary>
     public void Scrolling(int page)
     {
-        if (animated) return;
+        if (animated || m_rebuilding) return;
         try
         {
             LoadShelter(page);
