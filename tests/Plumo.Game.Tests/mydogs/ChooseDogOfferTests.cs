@@ -68,11 +68,11 @@ public sealed class ChooseDogOfferTests(LocalBackendFixture backend) : ChooseDog
         Page.verticalScrollSnap!.GoToPage(0, animate: false);
 
         Host.StepUntil(() => Host.VisibleTexts().Contains("Currently, no other pets at Harbor Light Shelter, MA"), what: "the no-dogs text");
-        Host.StepUntil(() => (int?)PlayerField("maxSheltersAmount") == 2, what: "the shelter allowance saved");
         Assert.Equal("Harbor Light Shelter", Page.shelterNameText!.Text);
         Host.StepSeconds(MyDogsChooseDogPage.MoveOnSeconds + 0.5);
         Assert.Equal(1, Page.verticalScrollSnap.CurrentPage);
         Assert.Equal("Blue Ridge Barkers", Page.shelterNameText.Text);
+        Host.StepUntil(() => (int?)PlayerField("maxSheltersAmount") == 2, what: "the shelter allowance saved");
         Assert.Empty(Errors.Lines);
     }
 

@@ -43,12 +43,7 @@ public abstract class ChooseDogTest : StoreBackendTest
         base.Dispose();
     }
 
-    /// <summary>The limits the backend serves in "SharedMealsWall" from now on.</summary>
-    protected void ServeLimits(int withoutShield, int overall)
-    {
-        var served = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
-        served.Set("SharedMealsWall", $"{{\"dogsWithoutShieldsLimit\":{withoutShield},\"overallLimit\":{overall}}}");
-    }
+    protected void ServeLimits(int withoutShield, int overall) => ServeDogLimits(withoutShield, overall);
 
     /// <summary>The player cares for these world dogs, on the backend and in the store, in their shelters.</summary>
     protected void Owns(params int[] dogIds)
