@@ -25,9 +25,11 @@ public sealed class ChooseDogPicturesTests(ITestOutputHelper output)
         new("choose-dog-dogs", [], 8, p => { if (SelectorSettled(p) && p.shelterSelectorPanel!.ActiveSelf) p.UnlockedLogic(); }, p => CardsDrawn(p)),
         new("choose-dog-limit", [100002, 100003], 2, p =>
         {
-            if (CardsDrawn(p) && AttentionPopUp.Instance?.container?.ActiveSelf != true) p.SelectDogNewUI(0, p.Cards[0]);
-        }, p => AttentionPopUp.Instance?.container?.ActiveSelf == true),
+            if (CardsDrawn(p) && !LimitPopupShown()) p.SelectDogNewUI(0, p.Cards[0]);
+        }, _ => LimitPopupShown()),
     ];
+
+    private static bool LimitPopupShown() => AttentionPopUp.Instance?.container?.ActiveInHierarchy == true;
 
     private static bool SelectorSettled(MyDogsChooseDogPage p) =>
         p.SheltersData.Count > 0 && !p.IsSettling && p.Cards.Count == 3 && p.unlocked!.Owner.ActiveSelf && p.unlocked.Transform.LocalScale.X > 0.99f && !p.verticalScrollSnap!.IsMoving;
