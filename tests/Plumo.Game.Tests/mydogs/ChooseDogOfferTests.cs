@@ -51,6 +51,13 @@ public sealed class ChooseDogOfferTests(LocalBackendFixture backend) : ChooseDog
         Assert.Equal(expected, MyDogsChooseDogPage.MergeRefresh(Offers(shown), Offers(received)).Select(o => o.id));
     }
 
+    [Theory]
+    [InlineData("http://h/p.png", "http://h/p.png?width=500")]
+    [InlineData("http://h/p.png?width=120&fit=crop", "http://h/p.png?fit=crop&width=500")]
+    [InlineData("http://h/p.png?a=1&Width=9#top", "http://h/p.png?a=1&width=500#top")]
+    public void A_card_asks_for_its_photo_500_pixels_wide_and_keeps_the_other_query_values(string url, string expected) =>
+        Assert.Equal(expected, ChooseDogView.WithPhotoWidth(url));
+
     [Fact]
     public void Two_offers_of_one_dog_make_one_card_in_the_order_they_came()
     {
