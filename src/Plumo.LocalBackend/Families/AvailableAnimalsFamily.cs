@@ -1,7 +1,8 @@
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Newtonsoft.Json.Linq;
+using Newtonsoft.Json;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
@@ -16,21 +17,42 @@ namespace Plumo.LocalBackend.Families;
 /// </summary>
 public sealed class AvailableAnimalsFamily : IBackendFamily
 {
+    // The seeded world does not change while the backend runs: each shelter's offers are written once per address.
+    private static readonly ConcurrentDictionary<(string BaseUrl, string OrgId), (int Id, string Json)[]> s_offers = new();
+
     public void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/rest/shelter/v2/{shelterId}/available-animals", (string shelterId, HttpContext context, Database db, SeedWorld world) =>
         {
             if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
-            var shelter = FamilyValues.ShelterOf(world, shelterId);
             var shown = ShelterDogsFamily.ParseIds(context.Request.Query["save_animal_ids"].ToString());
-            var owned = PlayerPets.All(db, context.Caller().UserId).Select(p => p.PetId).ToHashSet();
-            var offers = world.DogsOf(shelterId)
-                .Where(d => SheltersFamily.IsOffered(d) && !owned.Contains((int)d["id"]!))
-                .OrderBy(d => shown.Contains((int)d["id"]!))
-                .ThenBy(d => (int)d["id"]!)
-                .Take(ShelterDogsFamily.OfferCount);
-            var baseUrl = FamilyValues.BaseUrl(context);
-            return WireJson.Json(new JArray(offers.Select(d => ShelterDogsFamily.Offer(d, shelter, baseUrl))));
+            var offers = OffersOf(world, shelterId, FamilyValues.BaseUrl(context));
+            var owned = OwnedIds(db, context.Caller().UserId);
+            var picked = offers.Where(o => !owned.Contains(o.Id))
+                .OrderBy(o => shown.Contains(o.Id))
+                .ThenBy(o => o.Id)
+                .Take(ShelterDogsFamily.OfferCount)
+                .Select(o => o.Json);
+            return Results.Text("[" + string.Join(",", picked) + "]", "application/json");
         }).RequireCaller();
+    }
+
+    private static (int Id, string Json)[] OffersOf(SeedWorld world, string shelterId, string baseUrl) =>
+        s_offers.GetOrAdd((baseUrl, shelterId.ToLowerInvariant()), _ =>
+        {
+            var shelter = FamilyValues.ShelterOf(world, shelterId);
+            return world.DogsOf(shelterId).Where(SheltersFamily.IsOffered)
+                .Select(d => ((int)d["id"]!, ShelterDogsFamily.Offer(d, shelter, baseUrl).ToString(Formatting.None)))
+                .ToArray();
+        });
+
+    private static HashSet<long> OwnedIds(Database db, string uid)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT pet_id FROM pets WHERE user_id = $u", null, ("$u", uid));
+        using var r = cmd.ExecuteReader();
+        var ids = new HashSet<long>();
+        while (r.Read()) ids.Add(r.GetInt64(0));
+        return ids;
     }
 }
