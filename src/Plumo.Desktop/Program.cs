@@ -50,6 +50,7 @@ public static class Program
             }
             AppSettings.Current = settings;
             settings.Apply();
+            Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();
 
             var run = options.ToRunOptions();
