@@ -76,9 +76,9 @@ public sealed class ChooseDogOfferTests(LocalBackendFixture backend) : ChooseDog
 
         Host.StepUntil(() => Host.VisibleTexts().Contains("Currently, no other pets at Harbor Light Shelter, MA"), what: "the no-dogs text");
         Assert.Equal("Harbor Light Shelter", Page.shelterNameText!.Text);
-        Host.StepSeconds(MyDogsChooseDogPage.MoveOnSeconds + 0.5);
+        Host.StepSeconds(MyDogsChooseDogPage.MoveOnSeconds);
+        Host.StepUntil(() => Page.shelterNameText.Text == "Blue Ridge Barkers", what: "the next shelter");
         Assert.Equal(1, Page.verticalScrollSnap.CurrentPage);
-        Assert.Equal("Blue Ridge Barkers", Page.shelterNameText.Text);
         Host.StepUntil(() => (int?)PlayerField("maxSheltersAmount") == 2, what: "the shelter allowance saved");
         Assert.Empty(Errors.Lines);
     }
