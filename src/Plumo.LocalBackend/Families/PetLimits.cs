@@ -46,18 +46,21 @@ internal static class PetLimits
     }
 
     // A served record that cannot be read allows no dog rather than any number.
-    private static (int Shield, int Overall) Served(RemoteConfigTemplate config)
+    private static (int Shield, int Overall) Served(RemoteConfigTemplate config) =>
+        ServedRecord(config, ConfigKey) is { } record
+            ? ((int?)record["dogsWithoutShieldsLimit"] ?? 0, (int?)record["overallLimit"] ?? 0)
+            : (0, 0);
+
+    /// <summary>The served JSON record under <paramref name="key"/>, or none when it is missing or unreadable.</summary>
+    internal static JObject? ServedRecord(RemoteConfigTemplate config, string key)
     {
         try
         {
-            if (config.Values.TryGetValue(ConfigKey, out var text) && JObject.Parse(text) is { } record)
-            {
-                return ((int?)record["dogsWithoutShieldsLimit"] ?? 0, (int?)record["overallLimit"] ?? 0);
-            }
+            return config.Values.TryGetValue(key, out var text) ? JObject.Parse(text) : null;
         }
         catch (Newtonsoft.Json.JsonException)
         {
+            return null;
         }
-        return (0, 0);
     }
 }

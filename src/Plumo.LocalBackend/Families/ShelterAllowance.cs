@@ -47,18 +47,6 @@ internal static class ShelterAllowance
         return slots;
     }
 
-    private static List<int> Targets(RemoteConfigTemplate config)
-    {
-        try
-        {
-            if (config.Values.TryGetValue(TargetsKey, out var text) && JObject.Parse(text)["TargetList"] is JArray list)
-            {
-                return list.Select(t => (int?)t ?? 0).ToList();
-            }
-        }
-        catch (Newtonsoft.Json.JsonException)
-        {
-        }
-        return [];
-    }
+    private static List<int> Targets(RemoteConfigTemplate config) =>
+        PetLimits.ServedRecord(config, TargetsKey)?["TargetList"] is JArray list ? list.Select(t => (int?)t ?? 0).ToList() : [];
 }
