@@ -6,12 +6,14 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
-/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind.
+/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind;
+/// the profile picture must be 0 or one of the caller's dogs.
 /// </summary>
 public sealed class UsersFamily : IBackendFamily
 {
@@ -43,6 +45,8 @@ public sealed class UsersFamily : IBackendFamily
         ["VERSION"] = ("version", Kind.Text),
     };
 
+    private const string ProfileImageProperty = "PROFILE_IMAGE_DOG_ID";
+
     private static readonly string[] s_onboardingSteps =
         ["chooseDog", "mainGameStart", "mainGameBox", "boxDelivered", "myDogs", "secondDog", "healthBar"];
 
@@ -50,13 +54,14 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Storage.Database db, RemoteConfigTemplate config) =>
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
+            if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
             // The field is replaced whole (a map value does not keep members of an earlier write). One write at a
             // time: two first writes of a new player would otherwise each create the document without the other.
             var path = PlayerDocument.PathOf(uid);
@@ -69,6 +74,13 @@ public sealed class UsersFamily : IBackendFamily
             }
             return Results.Ok();
         }).RequireCaller();
+    }
+
+    /// <summary>The profile picture names one of the caller's own dogs, or none (0).</summary>
+    private static void CheckProfileImage(Database db, string uid, JToken value)
+    {
+        var petId = (long)value;
+        if (petId != 0 && PlayerPets.Get(db, uid, petId) == null) throw ApiException.BadRequest("The picture must be one of your dogs.");
     }
 
     private static JToken Checked(Kind kind, JToken value) => kind switch

@@ -110,6 +110,10 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
         Host.Await(EndPointManager.SaveMaxSheltersAsync(2));
+        // The picture must be one of the player's own dogs.
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        Host.Await(EndPointManager.AddPetAsync("100002", (string)Backend.Host.World.Dog(100002)!["organizationID"]!));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
         Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
@@ -119,7 +123,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         EndPointManager.SendMedical(uid, 2.5f);
         EndPointManager.SendMedical(uid, 3.5f);
         EndPointManager.SendMedical("", 9f);
-        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "DELIVERIES", enabled = false });
+        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
         Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && PlayerDocument(uid)["permittedNotifications"] != null
                              && PlayerDocument(uid)["rollsSum"] != null, what: "the fire-and-forget writes");
 
@@ -129,7 +133,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.True(user.onBoarding.chooseDog);
         Assert.Equal((2, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
         Assert.Equal((1.5f, 2.25f, 6), (user.userEarning!.meals, user.userEarning.plumos, user.userEarning.medSupplies));
-        Assert.False(user.permittedNotifications!["DELIVERIES"]);
+        Assert.False(user.permittedNotifications!["packageStatus"]);
 
         EndPointManager.ShareProgress? progress = null;
         EndPointManager.GetShareProgress(uid, p => progress = p);
