@@ -9,6 +9,7 @@ public sealed class ChooseDogHubTests(LocalBackendFixture backend) : HubTest(bac
     [Fact]
     public void The_hub_opens_the_page_and_a_dog_the_backend_refuses_at_the_limit_brings_the_limit_popup_not_the_error()
     {
+        ChooseDogNeighbours.Reset();
         ServeDogLimits(withoutShield: 9, overall: 1);
         Adopt(100002);
         StartHub();

@@ -18,6 +18,7 @@ public sealed class ChooseDogRoadTests(LocalBackendFixture backend) : AccountTes
     [Fact]
     public void A_new_player_takes_a_first_dog_from_the_recommended_shelter()
     {
+        ChooseDogNeighbours.Reset(); // the home screen's stand-in keeps its shelter filter for the process
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         Host.Build(GameScene.Build);
         var hub = Scene.FindFirst<AppUI>()!;
