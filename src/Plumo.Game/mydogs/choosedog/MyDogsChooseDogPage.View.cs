@@ -86,6 +86,8 @@ public sealed partial class MyDogsChooseDogPage
         page.generalPopUpUI = AppShell.Current?.GeneralPopUp;
         page.m_avatarRoot = new SceneObject("ChooseDogAvatars");
         page.displayAvatar = DisplayAvatar.Create(page.m_avatarRoot);
+        // Its three cameras draw only while cards show them.
+        page.displayAvatar.DisableDisplayAvatar();
         page.renderTextures = Enumerable.Range(0, DisplayAvatar.SlotCount).Select(page.displayAvatar.GetTexture).ToArray();
         return page;
     }
