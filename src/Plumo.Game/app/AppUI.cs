@@ -39,8 +39,9 @@ public sealed partial class AppUI : Component
     // Pages, popups and explainers that their features fill in (null until they land).
     public global::Pages.Account.AccountPage? accountPage;
     public UserProfilePage? userProfilePage;
+    public MyDogsPage? myDogsPage;
     public MyDogsChooseDogPage? myDogsChooseDogPage;
-    public Component? myDogsPage, mainGamePage, fAQPage;
+    public Component? mainGamePage, fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
@@ -129,6 +130,10 @@ public sealed partial class AppUI : Component
         hub.notificationSettings = NotificationsPage.Build(hub.Pages);
         hub.myDogsChooseDogPage = MyDogsChooseDogPage.Build(hub.Pages);
         ServicesScene.AddPopUps(hub);
+        hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
+        hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        // The home screen lies under every page and popup that opens over it, just above the welcome page.
+        hub.myDogsPage.Owner.SiblingIndex = 1;
     }
 
     protected override void OnCreate()

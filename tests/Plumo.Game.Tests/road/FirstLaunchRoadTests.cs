@@ -11,7 +11,8 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// The game's own scene, as the program builds it, against the local backend: a new player opens the game, plays as
 /// a guest, the records load behind the welcome door, and the start leads through the hub onto the home screen
-/// while the start-up calls set up the delivery packages. With the system showing notifications, the player switches
+/// while the start-up calls set up the delivery packages; the home screen's first-visit tutorial ends with a tap and
+/// the add-a-dog card leads on to the choose-dog page, where the guest takes a first dog. With the system showing notifications, the player switches
 /// live events off on the notification page from the menu: of two messages the backend then sends, only the other
 /// kind reaches the screen.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         NotificationPermission.Status = NotificationPermissionStatus.Authorized;
+        ChooseDogNeighbours.Reset();
         Host.Build(GameScene.Build);
         var hub = Scene.FindFirst<AppUI>()!;
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
@@ -48,8 +50,20 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Assert.Equal(CamerasController.SelectedPriority,
             CamerasController.cameras.Single(c => c.cameraType == CameraType.MyDogsCam).camera.Priority);
 
-        // The home screen comes with its own issue; until then the hub says so and goes on with the start-up.
-        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.WelcomeToMyDogs), "MyDogsPage"));
+        // The home screen opens on its first-visit tutorial: Duzi and five example dogs, then a tap goes on.
+        var home = hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && Host.VisibleTexts().Contains(MyDogsTexts.TutorialDogName), what: "the tutorial's first dog");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), what: "the tutorial's tap button");
+        Assert.Equal(6, home.TutorialCards.Count);
+        Host.ClickText(MyDogsTexts.TapToGoOn);
+        Assert.True(home.TutorialDone);
+        Assert.True(DataBaseRef.UserData!.onBoarding.myDogs);
+
+        // A new guest has no dog yet: the add-a-dog card leads to the choose-dog page.
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog), what: "the add-a-dog card");
+        Host.ClickText(MyDogsTexts.AddDog);
+        var choose = hub.myDogsChooseDogPage!;
+        Host.StepUntil(() => choose.Owner.ActiveSelf, what: "the choose-dog page");
 
         // The start-up calls end with the delivery-package set-up, which the backend now holds (a new guest has no dogs).
         var path = PlayerRecordFamily.PackagesPath(Session.UserID!);
@@ -60,6 +74,22 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         var uid = Session.UserID!;
         Host.StepUntil(() => Backend.Host.Documents.Query(MessagingFamily.RegistrationsCollection, [("uid", new JValue(uid))]).Count == 1,
             what: "the device's push registration");
+
+        // The choose-dog page settles on the shelter it recommends to a new player; the guest unlocks it and takes its
+        // first dog. The clouds cover the screen and clear, the backend holds the dog, and the hub takes the route to
+        // the main game, which comes with its own issue.
+        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
+            maxFrames: 6000, what: "the recommended shelter");
+        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
+        Host.ClickText(ChooseDogTexts.Unlock);
+        var dog = choose.Cards[0];
+        Host.ClickText(dog.dogName!.Text);
+        Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to cover the screen");
+        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
+        var petId = dog.DogID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([petId], Host.Await(EndPointManager.FetchPetsDataAsync(100, -1)).Keys);
+        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.ChooseDogToGame), "MainGamePage"));
+        Assert.False(choose.Owner.ActiveSelf);
 
         // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.
         hub.MyDogsToMenu();

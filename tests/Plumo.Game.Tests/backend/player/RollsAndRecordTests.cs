@@ -124,7 +124,9 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         EndPointManager.SendMedical(uid, 3.5f);
         EndPointManager.SendMedical("", 9f);
         EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
-        Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && PlayerDocument(uid)["permittedNotifications"] != null
+        // Each write goes on its own: wait for every one of them, not only the last sent.
+        Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && (double?)PlayerDocument(uid)["userEarning"]?["meals"] == 1.5
+                             && (double?)PlayerDocument(uid)["userEarning"]?["plumos"] == 2.25 && PlayerDocument(uid)["permittedNotifications"] != null
                              && PlayerDocument(uid)["rollsSum"] != null, what: "the fire-and-forget writes");
 
         var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
