@@ -60,7 +60,9 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Assert.True(DataBaseRef.UserData!.onBoarding.myDogs);
 
         // A new guest has no dog yet: the add-a-dog card leads to the choose-dog page.
-        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog), what: "the add-a-dog card");
+        // The home screen blocks presses while it checks its start-up overlays.
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog) && home.inputBlocker?.ActiveSelf != true,
+            what: "the add-a-dog card, free to press");
         Host.ClickText(MyDogsTexts.AddDog);
         var choose = hub.myDogsChooseDogPage!;
         Host.StepUntil(() => choose.Owner.ActiveSelf, what: "the choose-dog page");

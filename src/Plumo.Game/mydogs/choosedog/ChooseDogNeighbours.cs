@@ -56,11 +56,11 @@ public static class ChooseDogNeighbours
     /// <summary>Used when the hub hands no how-it-works page: calls back at once.</summary>
     public static IHowItWorksPage HowItWorks { get; set; } = new NoHowItWorksPage();
 
-    /// <summary>Live events are open to the player; none by default.</summary>
-    public static Func<bool> IsEligibleForLiveOps { get; set; } = () => false;
+    /// <summary>Live events are open to the player.</summary>
+    public static Func<bool> IsEligibleForLiveOps { get; set; } = LiveOpsManager.IsEligibleForLiveOps;
 
     /// <summary>Resets the flag that a first-time tutorial screen is showing.</summary>
-    public static Action InitFirstTimeScreens { get; set; } = () => { };
+    public static Action InitFirstTimeScreens { get; set; } = FTUEScreen.InitFUES;
 
     /// <summary>The attribution event "total_dogs_added" with the player's new dog count.</summary>
     public static Action<int> LogTotalDogsAdded { get; set; } = count => Log.Info($"total_dogs_added {count}");
@@ -71,8 +71,8 @@ public static class ChooseDogNeighbours
         Home = new StandaloneHome();
         OverlayAd = new NoOverlayAd();
         HowItWorks = new NoHowItWorksPage();
-        IsEligibleForLiveOps = () => false;
-        InitFirstTimeScreens = () => { };
+        IsEligibleForLiveOps = LiveOpsManager.IsEligibleForLiveOps;
+        InitFirstTimeScreens = FTUEScreen.InitFUES;
         LogTotalDogsAdded = count => Log.Info($"total_dogs_added {count}");
     }
 
