@@ -98,7 +98,7 @@ public static partial class EndPointManager
         {
             try
             {
-                await SendAsync("POST", request, token);
+                await SendInOrderAsync("POST", request, token);
             }
             catch (RequestError e) when (e.StatusCode == 403)
             {
@@ -114,7 +114,7 @@ public static partial class EndPointManager
     public static Task UpdatePetDataAsync(string petId, MyPets petData, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
-        return WrappedReport("Error updating pet: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Error updating pet: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     /// <summary>Saves the current dog; a warning and nothing sent when the current pet is not among the loaded ones.</summary>
@@ -165,7 +165,7 @@ public static partial class EndPointManager
             deliveredBox.medSupplies,
         };
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePetBox, petID), body);
-        return WrappedReport("Error updating pet box: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Error updating pet box: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     /// <summary>The player's dog counts against the remote limits; the promise always resolves, with none after a reported failure.</summary>
@@ -209,7 +209,7 @@ public static partial class EndPointManager
     {
         var body = new { totalMealsAmount, totalToysAmount, totalPlumosAmount };
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdateDogGifts, shelterId, animalId), body);
-        return WrappedReport("Failed to update dog gifts: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Failed to update dog gifts: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     public static Task UpdateTotalDogGiftsAsync(int dogID, string orgID, float addPlumos, float addMeals, float addToys,

@@ -133,8 +133,11 @@ public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsT
         Assert.Empty(Errors.Lines);
 
         Adopt(100002);
-        Host.Await(UpdatePetBoxesAsync("100002", new Box { delivered = true, packageID = "p-1", meals = 2, plumos = 3, deliveredTime = DateTime.UtcNow }));
-        var package = Host.Await(GetPackageAsync("sunny-paws", "p-1"))!;
+        var box = new Box { delivered = true, packageID = "0", meals = 2, plumos = 3, deliveredTime = DateTime.UtcNow };
+        SeedClosedBox(100002, box);
+        Host.Await(UpdatePetBoxesAsync("100002", box));
+        // The package id is the backend's own, one per closed box.
+        var package = Host.Await(GetPackageAsync("sunny-paws", "100002-0"))!;
         Assert.Equal("DELIVERED", package.status);
         Assert.Equal(5, package.totalAmount);
 
