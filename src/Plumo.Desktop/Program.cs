@@ -5,6 +5,23 @@ namespace Plumo.Desktop;
 
 public static class Program
 {
+    // Starts the backend and asks it once for its status, so that its routes and this process's HTTP stack are
+    // ready (compiled) while the window is still opening, not when the game's first request waits on them.
+    private static async Task<LocalBackendHost> StartBackendAsync(string dataDir, System.Net.Sockets.Socket socket)
+    {
+        var host = await LocalBackendHost.StartAsync(dataDir, new LocalBackendOptions { ListenSocket = socket });
+        try
+        {
+            using var http = new HttpClient();
+            using var _ = await http.GetAsync(host.EmulatorUrl + "/status");
+        }
+        catch (HttpRequestException)
+        {
+            // Only a warm-up: the game's own requests report any fault.
+        }
+        return host;
+    }
+
     public static int Main(string[] args)
     {
         ProgramOptions options;
@@ -24,12 +41,14 @@ public static class Program
             return 0;
         }
 
+        if (options.ReportStartup) StartupReport.Step("main");
         if (options.DataDir != null) AppFolders.Relocate(options.DataDir);
         var settings = AppSettings.Load(AppFolders.PersistentDataPath);
         if (options.Environment != null) settings.environment = options.Environment;
 
-        // The local backend runs in process unless the player names another backend.
-        LocalBackendHost? backend = null;
+        // The local backend runs in process unless the player names another backend. It starts beside the window:
+        // its socket is bound first, so its address is known and early requests wait for it instead of failing.
+        Task<LocalBackendHost>? backend = null;
         try
         {
             if (options.Backend != null)
@@ -39,27 +58,38 @@ public static class Program
             else if (string.IsNullOrEmpty(settings.HostFor(settings.environment)))
             {
                 var backendDir = Path.Combine(AppFolders.PersistentDataPath, "backend");
-                backend = Task.Run(() => LocalBackendHost.StartAsync(backendDir)).GetAwaiter().GetResult();
-                settings.backendHosts[settings.environment] = backend.BaseUrl;
+                var socket = LocalBackendHost.BindLoopback();
+                var baseUrl = LocalBackendHost.UrlOf(socket);
+                backend = Task.Run(() => StartBackendAsync(backendDir, socket));
+                backend.ContinueWith(t => Console.Error.WriteLine($"The local backend could not start: {t.Exception?.InnerException}"),
+                    TaskContinuationOptions.OnlyOnFaulted);
+                if (options.ReportStartup) backend.ContinueWith(_ => StartupReport.Step("backend-ready"));
+                settings.backendHosts[settings.environment] = baseUrl;
                 if (string.IsNullOrEmpty(settings.HostedServicesFor(settings.environment)))
                 {
-                    settings.hostedServices[settings.environment] = backend.EmulatorUrl;
+                    settings.hostedServices[settings.environment] = baseUrl + "/emulator";
                 }
-                if (settings.serverTimeUrl.Length == 0) settings.serverTimeUrl = backend.BaseUrl + "/get-server-time";
-                if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = backend.BaseUrl + "/ip-location";
+                if (settings.serverTimeUrl.Length == 0) settings.serverTimeUrl = baseUrl + "/get-server-time";
+                if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = baseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
             settings.Apply();
+            Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();
 
             var run = options.ToRunOptions();
             if (run.Headless) HeadlessRunner.Run(run, GameScene.Build);
+            else if (options.ReportStartup) StartupReport.Run(run, GameScene.Build);
             else WindowedRunner.Run(run, GameScene.Build);
             return 0;
         }
         finally
         {
-            backend?.Dispose();
+            if (backend != null)
+            {
+                ((IAsyncResult)backend).AsyncWaitHandle.WaitOne(); // a backend still starting is stopped once it is up
+                if (backend.IsCompletedSuccessfully) backend.Result.Dispose();
+            }
         }
     }
 }

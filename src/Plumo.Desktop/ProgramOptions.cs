@@ -8,7 +8,8 @@ public sealed record ProgramOptions
 {
     public const string Usage =
         "Usage: Plumo [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]\n" +
-        "             [--environment Production|Development|Staging] [--backend URL]";
+        "             [--environment Production|Development|Staging] [--backend URL]\n" +
+        "             [--report-startup]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -19,6 +20,7 @@ public sealed record ProgramOptions
     public bool ShowHelp { get; init; }
     public string? Environment { get; init; }
     public string? Backend { get; init; }
+    public bool ReportStartup { get; init; }
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +62,7 @@ public sealed record ProgramOptions
                 "--height" => o with { Height = NextInt(64) },
                 "--environment" => o with { Environment = NextEnvironment() },
                 "--backend" => o with { Backend = NextUrl() },
+                "--report-startup" => o with { ReportStartup = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown switch '{args[i]}'."),
             };

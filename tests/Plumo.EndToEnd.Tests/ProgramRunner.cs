@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plumo.Engine.Testing;
 
 namespace Plumo.EndToEnd.Tests;
 
@@ -27,10 +28,10 @@ public static class ProgramRunner
     /// <summary>Runs the program with <paramref name="args"/> in a window and returns its exit code and output.</summary>
     public static (int ExitCode, string Output) RunWindowed(params string[] args)
     {
-        var dll = ProgramDll();
-        return Display.Kind == DisplayKind.Xvfb
-            ? Run(Display.XvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args])
-            : Run("dotnet", [dll, .. args]);
+        var start = WindowedTestRun.OnDisplay("dotnet", [ProgramDll(), .. args]);
+        start.WorkingDirectory = RepositoryRoot;
+        var run = WindowedTestRun.Run(start, s_timeLimit);
+        return (run.ExitCode, run.TimedOut ? run.Report : run.Output);
     }
 
     private static (int ExitCode, string Output) Run(string file, IEnumerable<string> args)
@@ -43,16 +44,8 @@ public static class ProgramRunner
             WorkingDirectory = RepositoryRoot,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{file} could not be started.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_timeLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"{file} did not finish within {s_timeLimit.TotalSeconds} s.\n{stdout.Result}{stderr.Result}");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var run = WindowedTestRun.Run(info, s_timeLimit);
+        return (run.ExitCode, run.TimedOut ? run.Report : run.Output);
     }
 
     private static string FindRoot()

@@ -1,3 +1,5 @@
+using Plumo.Engine.Testing;
+
 namespace Plumo.EndToEnd.Tests;
 
 /// <summary>
@@ -8,36 +10,6 @@ public sealed class WindowedFactAttribute : FactAttribute
 {
     public WindowedFactAttribute()
     {
-        if (Display.Kind == DisplayKind.None)
-        {
-            Skip = "No display: DISPLAY is not set and xvfb-run is not installed (Debian packages xvfb and xauth).";
-        }
+        if (WindowedTestRun.SkipReason is { } reason) Skip = reason;
     }
-}
-
-public enum DisplayKind
-{
-    None,
-    Existing,
-    Xvfb,
-}
-
-/// <summary>Where the windowed program can show its window.</summary>
-public static class Display
-{
-    public static DisplayKind Kind { get; } = Find();
-
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
-
-    private static DisplayKind Find()
-    {
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return DisplayKind.Existing;
-        return FindOnPath("xvfb-run") != null ? DisplayKind.Xvfb : DisplayKind.None;
-    }
-
-    private static string? FindOnPath(string name) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Select(dir => Path.Combine(dir, name))
-        .FirstOrDefault(File.Exists);
 }

@@ -15,22 +15,33 @@ public sealed class WindowedSession : IDisposable
     private bool m_minimised;
     private bool m_disposed;
 
-    /// <summary>Opens the window, raises <see cref="WindowedRunner.GraphicsReady"/> and builds the scene.</summary>
+    /// <summary>
+    /// Opens the window, draws the start card in it, raises <see cref="WindowedRunner.GraphicsReady"/> and builds the
+    /// scene.
+    /// </summary>
     public WindowedSession(RunOptions options, Action buildScene)
     {
         m_options = options;
+        AudioClips.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: the 3D cameras multisample into a framebuffer of their own, the UI needs none.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        DisplayConnection.Hold();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                $"The window could not be opened (display '{Environment.GetEnvironmentVariable("DISPLAY")}'); raylib's warning above says why.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Application.IsHeadless = false;
         m_targetFps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_targetFps);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawLaunchCard();
 
         m_loop = new GameLoop(new SystemClock());
         AudioDevice.Open();
-        AudioClips.Prepare();
         Input.Source = new RaylibInput();
         WindowedRunner.RaiseGraphicsReady();
         Scene.Builder = buildScene;
@@ -74,6 +85,15 @@ public sealed class WindowedSession : IDisposable
         {
             Screenshot.CaptureScreen(m_options.ScreenshotPath);
         }
+        Raylib.EndDrawing();
+    }
+
+    // The window shows the start card at once, while the scene is built, instead of staying empty until then.
+    private void DrawLaunchCard()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        m_startFrame.Render();
         Raylib.EndDrawing();
     }
 

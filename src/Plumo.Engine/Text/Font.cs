@@ -165,15 +165,20 @@ internal interface IGlyphSource
     void Prepare(IEnumerable<int> codepoints);
 }
 
-/// <summary>Glyph images of one font at one pixel size, packed in rows onto RGBA pages as they are first needed.</summary>
+/// <summary>
+/// Glyph images of one font at one pixel size, packed in rows onto RGBA pages as they are first needed. A page is
+/// sized to hold about a hundred glyphs of its size (the letters, digits and signs of a page's texts), so the many
+/// small sizes do not each keep a 4 MiB page, in memory and on the GPU.
+/// </summary>
 internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
 {
-    private const int PageSize = 1024;
+    private const int MaxPageSize = 1024;
     private const int Padding = 1;
 
     private readonly Dictionary<int, AtlasGlyph> m_glyphs = new();
     private readonly List<Texture> m_pages = new();
-    private int m_x = PageSize, m_y, m_rowHeight;
+    private readonly int m_pageSize = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 10)), 128u, MaxPageSize);
+    private int m_x = MaxPageSize, m_y, m_rowHeight;
 
     public int PixelSize { get; } = pixelSize;
 
@@ -202,15 +207,15 @@ internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
             m_glyphs[codepoint] = new AtlasGlyph(null, default, 0, 0);
             return;
         }
-        if (m_x + w + Padding > PageSize)
+        if (m_x + w + Padding > m_pageSize)
         {
             m_x = Padding;
             m_y += m_rowHeight + Padding;
             m_rowHeight = 0;
         }
-        if (m_pages.Count == 0 || m_y + h + Padding > PageSize)
+        if (m_pages.Count == 0 || m_y + h + Padding > m_pageSize)
         {
-            m_pages.Add(new Texture(PageSize, PageSize, name: $"{font.Name}@{PixelSize}#{m_pages.Count}"));
+            m_pages.Add(new Texture(m_pageSize, m_pageSize, name: $"{font.Name}@{PixelSize}#{m_pages.Count}"));
             m_x = Padding;
             m_y = Padding;
             m_rowHeight = 0;
@@ -222,7 +227,7 @@ internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
         {
             for (var x = 0; x < w; x++)
             {
-                var i = ((m_y + y) * PageSize + m_x + x) * 4;
+                var i = ((m_y + y) * m_pageSize + m_x + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = src[y * w + x];
             }

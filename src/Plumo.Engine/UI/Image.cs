@@ -108,8 +108,23 @@ public sealed class Image : Graphic
         return new UiRect(rect.X, rect.Y + (rect.Height - h) / 2f, rect.Width, h);
     }
 
+    /// <summary>Four edges along one axis, kept on the stack: slicing runs for every sliced image every frame.</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Edges
+    {
+        private float m_first;
+
+        public Edges(float a, float b, float c, float d)
+        {
+            this[0] = a;
+            this[1] = b;
+            this[2] = c;
+            this[3] = d;
+        }
+    }
+
     /// <summary>Edge positions and texture coordinates of the nine slices along both axes.</summary>
-    private (float[] X, float[] Y, float[] U, float[] V) Slices(UiRect rect, Sprite sprite)
+    private (Edges X, Edges Y, Edges U, Edges V) Slices(UiRect rect, Sprite sprite)
     {
         var b = sprite.Border / Math.Max(0.0001f, PixelsPerUnitMultiplier);
         float left = b.X, bottom = b.Y, right = b.Z, top = b.W;
@@ -131,10 +146,10 @@ public sealed class Image : Graphic
         float u0 = sr.X / tw, u3 = (sr.X + sr.Width) / tw;
         float v0 = 1f - (sr.Y + sr.Height) / th, v3 = 1f - sr.Y / th;
         return (
-            [rect.X, rect.X + left, rect.XMax - right, rect.XMax],
-            [rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax],
-            [u0, u0 + border.X / tw, u3 - border.Z / tw, u3],
-            [v0, v0 + border.Y / th, v3 - border.W / th, v3]);
+            new Edges(rect.X, rect.X + left, rect.XMax - right, rect.XMax),
+            new Edges(rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax),
+            new Edges(u0, u0 + border.X / tw, u3 - border.Z / tw, u3),
+            new Edges(v0, v0 + border.Y / th, v3 - border.W / th, v3));
     }
 
     private void AddSliced(UiDrawList list, UiRect rect, Sprite sprite, Vector4 color)
@@ -240,7 +255,7 @@ public sealed class Image : Graphic
         return tex.GetPixel(px, py).W >= AlphaHitTestMinimumThreshold;
     }
 
-    private static float Piecewise(float p, float[] edges, float[] values)
+    private static float Piecewise(float p, in Edges edges, in Edges values)
     {
         for (var i = 0; i < 3; i++)
         {

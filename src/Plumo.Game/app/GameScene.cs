@@ -1,18 +1,19 @@
 using Plumo.Engine;
 
 /// <summary>
-/// The composition of the one scene, as a scene file would hold it: each feature adds its own objects here.
-/// Called at start and after every reload.
+/// The composition of the one scene, as a scene file would hold it: each feature adds its own objects here, and the
+/// navigation hub builds the pages (see <see cref="AppUI"/>). Called at start and after every reload.
 /// </summary>
 public static class GameScene
 {
     public static void Build()
     {
         var app = new SceneObject("App");
-        AppShell.Build(app);
+        var shell = AppShell.Build(app);
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
         AccountScene.Build(app);
-        StateScene.Build(app);
+        var store = StateScene.Build(app);
+        AppUI.Build(app, shell, store);
     }
 }

@@ -6,6 +6,7 @@ public enum IconKind
 {
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
     BackArrow, Close, Plus, Info, Trophy, MapPin,
+    Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket,
 }
 
 /// <summary>
@@ -20,7 +21,9 @@ public static class Icons
 
     /// <summary>Whether the icon is white, to be tinted by the image that shows it.</summary>
     public static bool IsTintable(IconKind kind) =>
-        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share;
+        kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
+            or IconKind.Menu or IconKind.SoundOn or IconKind.SoundOff or IconKind.User or IconKind.Bell or IconKind.Question
+            or IconKind.Mail or IconKind.Ticket;
 
     public static Sprite Get(IconKind kind)
     {
@@ -200,6 +203,50 @@ public static class Icons
                     .CubicTo(18, 20 + d, 32, 8 + d, 50, 8 + d).CubicTo(68, 8 + d, 82, 20 + d, 82, 38 + d)
                     .CubicTo(82, 52 + d, 70, 66 + d, 50, 92 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
                 c.FillCircle(50, 38, 13, White);
+                break;
+            case IconKind.Menu:
+                foreach (var y in new[] { 26f, 50f, 74f }) c.Fill(new VectorPath().RoundedRect(16, y - 6, 68, 12, 6), White);
+                break;
+            case IconKind.SoundOn:
+            case IconKind.SoundOff:
+                c.Fill(new VectorPath().MoveTo(12, 38).LineTo(30, 38).LineTo(52, 18).LineTo(52, 82).LineTo(30, 62).LineTo(12, 62).Close(), White);
+                if (kind == IconKind.SoundOn)
+                {
+                    foreach (var r in new[] { 14f, 28f })
+                    {
+                        var a = -50 * MathF.PI / 180f;
+                        c.Stroke(new VectorPath().MoveTo(54 + MathF.Cos(a) * r, 50 + MathF.Sin(a) * r).ArcTo(54, 50, r, -50, 50), 7, White);
+                    }
+                }
+                else
+                {
+                    c.Stroke(new VectorPath().MoveTo(64, 36).LineTo(90, 64), 8, White);
+                    c.Stroke(new VectorPath().MoveTo(90, 36).LineTo(64, 64), 8, White);
+                }
+                break;
+            case IconKind.User:
+                c.FillCircle(50, 32, 18, White);
+                c.Fill(new VectorPath().MoveTo(14, 88).CubicTo(14, 62, 30, 56, 50, 56).CubicTo(70, 56, 86, 62, 86, 88).Close(), White);
+                break;
+            case IconKind.Bell:
+                c.Fill(new VectorPath().MoveTo(50, 14).CubicTo(30, 14, 24, 32, 24, 48).LineTo(24, 64).LineTo(14, 74).LineTo(86, 74)
+                    .LineTo(76, 64).LineTo(76, 48).CubicTo(76, 32, 70, 14, 50, 14).Close(), White);
+                c.FillCircle(50, 82, 9, White);
+                break;
+            case IconKind.Question:
+                c.FillCircle(50, 50, 40, White);
+                c.Erase(new VectorPath().RoundedRect(44, 62, 12, 12, 6));
+                c.Erase(new VectorPath().MoveTo(36, 40).CubicTo(36, 22, 64, 22, 64, 38).CubicTo(64, 48, 56, 50, 56, 58).LineTo(44, 58)
+                    .CubicTo(44, 44, 52, 44, 52, 38).CubicTo(52, 32, 48, 32, 48, 38).Close());
+                break;
+            case IconKind.Mail:
+                c.Fill(new VectorPath().RoundedRect(12, 24, 76, 54, 8), White);
+                c.Erase(new VectorPath().MoveTo(18, 30).LineTo(50, 54).LineTo(82, 30).LineTo(82, 36).LineTo(50, 60).LineTo(18, 36).Close());
+                break;
+            case IconKind.Ticket:
+                c.Fill(new VectorPath().RoundedRect(10, 28, 80, 44, 8), White);
+                c.Erase(new VectorPath().Circle(10, 50, 9).Circle(90, 50, 9));
+                foreach (var y in new[] { 36f, 48f, 60f }) c.Erase(new VectorPath().RoundedRect(62, y - 3, 6, 6, 3));
                 break;
         }
     }

@@ -21,10 +21,10 @@ public sealed partial class TransitionPage
     {
         var root = Widgets.Node("TransitionPage", parent);
         root.Rect().Stretch();
-        var bigL = Bank(root, "BigCloudsLeft", -1, BigBankSprite(-1), blocks: true);
-        var bigR = Bank(root, "BigCloudsRight", 1, BigBankSprite(1), blocks: true);
-        var smallL = Bank(root, "SmallCloudsLeft", -1, SmallBankSprite(-1), blocks: false);
-        var smallR = Bank(root, "SmallCloudsRight", 1, SmallBankSprite(1), blocks: false);
+        var bigL = Bank(root, "BigCloudsLeft", -1, () => BigBankSprite(-1), blocks: true);
+        var bigR = Bank(root, "BigCloudsRight", 1, () => BigBankSprite(1), blocks: true);
+        var smallL = Bank(root, "SmallCloudsLeft", -1, () => SmallBankSprite(-1), blocks: false);
+        var smallR = Bank(root, "SmallCloudsRight", 1, () => SmallBankSprite(1), blocks: false);
 
         var textsObject = Widgets.Node("Texts", root);
         textsObject.Rect().Stretch();
@@ -49,7 +49,7 @@ public sealed partial class TransitionPage
     }
 
     // A container over the whole screen with one bank of clouds against its side (-1 left, 1 right).
-    private static RectTransform Bank(SceneObject parent, string name, int side, Sprite art, bool blocks)
+    private static RectTransform Bank(SceneObject parent, string name, int side, Func<Sprite> art, bool blocks)
     {
         var container = Widgets.Node(name, parent);
         container.Rect().Stretch();
@@ -59,9 +59,30 @@ public sealed partial class TransitionPage
         rt.Pivot = new Vector2(side < 0 ? 0 : 1, 0.5f);
         rt.AnchoredPosition = new Vector2(side * 40, 0);
         var image = bank.AddComponent<Image>();
-        image.Sprite = art;
         image.RaycastTarget = blocks; // a covered screen takes no presses
+        bank.AddComponent<CloudArt>().Set(image, name, art);
         return container.Rect();
+    }
+
+    /// <summary>
+    /// Paints its bank the first time the transition shows, not while the first page waits to be drawn; the art is
+    /// kept for the process, so a reload does not paint it again.
+    /// </summary>
+    private sealed class CloudArt : Component
+    {
+        private static readonly Dictionary<string, Sprite> s_painted = new();
+        private Image? m_image;
+        private string m_name = "";
+        private Func<Sprite>? m_paint;
+
+        public void Set(Image image, string name, Func<Sprite> paint) => (m_image, m_name, m_paint) = (image, name, paint);
+
+        protected override void OnEnable()
+        {
+            if (m_image == null || m_paint == null || Sprite.IsAlive(m_image.Sprite)) return;
+            if (!s_painted.TryGetValue(m_name, out var art) || !Sprite.IsAlive(art)) s_painted[m_name] = art = m_paint();
+            m_image.Sprite = art;
+        }
     }
 
     // A solid wall of cloud with a fluffy edge, reaching most of the way across: with the other side's small clouds

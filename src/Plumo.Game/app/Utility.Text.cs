@@ -52,20 +52,6 @@ public static partial class Utility
         return false;
     }
 
-    /// <summary>
-    /// The app version's first two parts as "major.minor" read as a number (2.15.3 gives 2.15). As a number, 1.10
-    /// reads as 1.1, below 1.9: compare versions with it only while minor versions stay below ten.
-    /// </summary>
-    public static float GetApplicationVersionFloat() => VersionFloat(Plumo.Engine.Application.Version);
-
-    internal static float VersionFloat(string version)
-    {
-        var parts = version.Split('.', '-');
-        static int Part(string[] p, int i) => i < p.Length && int.TryParse(p[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var text = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", Part(parts, 0), Part(parts, 1));
-        return float.Parse(text, CultureInfo.InvariantCulture);
-    }
-
     private static string ToHexRgb(Vector4 color)
     {
         static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

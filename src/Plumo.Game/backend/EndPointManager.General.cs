@@ -8,7 +8,8 @@ public static partial class EndPointManager
 {
     public sealed class VersionResponse
     {
-        public float minRequired { get; set; }
+        /// <summary>The lowest version allowed to play, as sent: a dotted text ("1.10") or a number.</summary>
+        public string? minRequired { get; set; }
         public float minRequiredIOS { get; set; }
         public string? serversMaintenanceInfo { get; set; }
         public bool serversOnline { get; set; }

@@ -167,22 +167,20 @@ public static partial class EndPointManager
     {
         var reply = await GetNextEnabledSheltersAsync(ct);
         if (reply?.shelters == null) return [];
-        return ListableShelters(reply.shelters, Utility.GetApplicationVersionFloat());
+        return ListableShelters(reply.shelters, AppVersion.Current);
     }
 
     /// <summary>
-    /// Shelters in the system whose lowest supported version is no higher than <paramref name="appVersion"/>; a
-    /// version text that does not read as a number hides nothing.
+    /// Shelters in the system whose lowest supported version is no higher than <paramref name="appVersion"/>,
+    /// compared as dotted versions; a version text that does not read as one hides nothing.
     /// </summary>
-    public static List<Shelter> ListableShelters(IEnumerable<ShelterOutput> shelters, float appVersion)
+    public static List<Shelter> ListableShelters(IEnumerable<ShelterOutput> shelters, AppVersion appVersion)
     {
         var listed = new List<Shelter>();
         foreach (var shelter in shelters)
         {
             if (shelter == null || !shelter.availableInSystem) continue;
-            if (!string.IsNullOrEmpty(shelter.minSupportVersion) &&
-                float.TryParse(shelter.minSupportVersion, NumberStyles.Float | NumberStyles.AllowThousands,
-                    CultureInfo.InvariantCulture, out var minimum) && minimum > appVersion)
+            if (AppVersion.TryParse(shelter.minSupportVersion, out var minimum) && minimum.CompareTo(appVersion) > 0)
             {
                 continue;
             }

@@ -8,7 +8,7 @@ public partial class DataBaseRef
     {
         if (response?.shelters == null) return [];
         var outputs = response.shelters.Select(i => i?.shelter).OfType<EndPointManager.ShelterOutput>();
-        return EndPointManager.ListableShelters(outputs, Utility.GetApplicationVersionFloat());
+        return EndPointManager.ListableShelters(outputs, AppVersion.Current);
     }
 
     /// <summary>Fills the list; never fails for a backend failure (reports and warns instead).</summary>

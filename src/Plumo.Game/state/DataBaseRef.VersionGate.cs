@@ -19,7 +19,7 @@ public partial class DataBaseRef
         if (gameVersion.serversOnline)
         {
             services.HideAttentionPopup();
-            if (gameVersion.minRequired <= Utility.GetApplicationVersionFloat()) return true;
+            if (AppVersion.AppMeets(gameVersion.minRequired)) return true;
             services.ShowAttentionPopup(PopupConstants.NewVersionAvailable, PopupConstants.NewVersionAvailableDescription);
             return false;
         }

@@ -35,12 +35,21 @@ public static partial class FirestoreUserDataProvider
         if (!snapshot.Exists) return null;
         return new EndPointManager.VersionResponse
         {
-            minRequired = ToFloat(snapshot.GetValue("minRequired")),
+            minRequired = ToVersionText(snapshot.GetValue("minRequired")),
             minRequiredIOS = ToFloat(snapshot.GetValue("minRequiredIOS")),
             serversMaintenanceInfo = snapshot.GetValue("serversMaintenanceInfo") as string,
             serversOnline = snapshot.GetValue("isServersOnline") is true,
         };
     }
+
+    // A number keeps its meaning as a number; text is kept as written.
+    private static string? ToVersionText(object? value) => value switch
+    {
+        string s => s,
+        double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        long l => l.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => null,
+    };
 
     private static float ToFloat(object? value) => value switch
     {

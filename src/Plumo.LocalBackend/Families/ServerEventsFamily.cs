@@ -46,7 +46,8 @@ public sealed partial class ServerEventsFamily : IBackendFamily
         ops.MapPut("/version", async (HttpContext c, DocumentStore documents) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
-            ServerEvents.SetVersion(documents, (double?)body["minRequired"] ?? 1.0, (bool?)body["isServersOnline"] ?? true,
+            // The lowest version is kept in the form it was sent: a number or a dotted text.
+            ServerEvents.SetVersion(documents, body["minRequired"] ?? 1.0, (bool?)body["isServersOnline"] ?? true,
                 (string?)body["serversMaintenanceInfo"] ?? "");
             return Results.Ok();
         });
@@ -118,11 +119,11 @@ public static class ServerEvents
         });
 
     /// <summary>The version document that the version gate reads and follows.</summary>
-    public static void SetVersion(DocumentStore documents, double minRequired, bool serversOnline, string maintenanceInfo) =>
+    public static void SetVersion(DocumentStore documents, JToken minRequired, bool serversOnline, string maintenanceInfo) =>
         documents.Set(VersionDocument, new JObject
         {
-            ["minRequired"] = minRequired,
-            ["minRequiredIOS"] = minRequired,
+            ["minRequired"] = minRequired.DeepClone(),
+            ["minRequiredIOS"] = minRequired.DeepClone(),
             ["serversMaintenanceInfo"] = maintenanceInfo,
             ["isServersOnline"] = serversOnline,
         });

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -25,6 +26,12 @@ public sealed class LocalBackendOptions
 
     /// <summary>Also log to the console (the standalone program).</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>
+    /// A socket from <see cref="LocalBackendHost.BindLoopback"/> to serve on instead of <see cref="Port"/>: its address
+    /// is known, and connections made to it wait, while the backend is still starting. The backend closes it.
+    /// </summary>
+    public Socket? ListenSocket { get; init; }
 
     /// <summary>Families served besides <see cref="BackendFamilies.All"/> (tests add probe paths here).</summary>
     public IReadOnlyList<IBackendFamily> ExtraFamilies { get; init; } = [];
@@ -74,10 +81,43 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
             ["sentAt"] = DocumentValues.Timestamp(Services.GetRequiredService<TimeProvider>().GetUtcNow()),
         });
 
+    /// <summary>A socket bound to 127.0.0.1 (a free port for 0) and already taking connections, for <see cref="LocalBackendOptions.ListenSocket"/>.</summary>
+    public static Socket BindLoopback(int port = 0)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The base URL the backend will answer on when it serves <paramref name="socket"/>.</summary>
+    public static string UrlOf(Socket socket) => $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
+
     public static Task<LocalBackendHost> StartAsync(string dataDir, int port = 0) =>
         StartAsync(dataDir, new LocalBackendOptions { Port = port });
 
     public static async Task<LocalBackendHost> StartAsync(string dataDir, LocalBackendOptions options)
+    {
+        try
+        {
+            return await StartOnAsync(dataDir, options);
+        }
+        catch
+        {
+            options.ListenSocket?.Dispose(); // waiting callers are refused rather than left hanging
+            throw;
+        }
+    }
+
+    private static async Task<LocalBackendHost> StartOnAsync(string dataDir, LocalBackendOptions options)
     {
         Directory.CreateDirectory(dataDir);
         var settings = BackendSettings.LoadOrCreate(dataDir);
@@ -86,9 +126,11 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = "Production",
         });
+        var socket = options.ListenSocket;
+        if (socket != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => socket);
         builder.WebHost.UseKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port);
+            k.Listen(IPAddress.Loopback, socket != null ? ((IPEndPoint)socket.LocalEndPoint!).Port : options.Port);
             k.Limits.MaxRequestBodySize = settings.StorageMaxUploadBytes + 1024 * 1024;
         });
         builder.Logging.ClearProviders();

@@ -62,7 +62,11 @@ public abstract class AccountTest : BackendTest
         {
             var app = new SceneObject("App");
             FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), Environment.Development);
-            if (withWelcome) page = AccountScene.Build(app);
+            if (!withWelcome) return;
+            AccountScene.Build(app);
+            var canvas = SceneObject.Create<Plumo.Engine.UI.RectTransform>("Pages", app);
+            canvas.AddComponent<Plumo.Engine.UI.Canvas>();
+            page = WelcomePage.Build(canvas);
         });
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
         return page;

@@ -56,16 +56,16 @@ internal static class WidgetSheet
         var iconsCard = Widgets.Card(root, Vector2.Zero, "IconsCard");
         Place(iconsCard, 50, 960, 980, 420);
         var grid = Widgets.Node("Grid", iconsCard);
-        grid.Rect().Stretch(34, 30, 34, 30);
+        grid.Rect().Stretch(24, 18, 24, 18);
         var g = grid.AddComponent<GridLayoutGroup>();
-        g.CellSize = new Vector2(110, 110);
-        g.Spacing = new Vector2(18, 18);
+        g.CellSize = new Vector2(86, 86);
+        g.Spacing = new Vector2(12, 10);
         g.ChildAlignment = TextAlignment.Center;
         foreach (var kind in Enum.GetValues<IconKind>())
         {
             var cell = Widgets.Node(kind.ToString(), grid);
             if (Icons.IsTintable(kind)) Widgets.Surface(cell, Theme.Colors.Primary, 30, drop: 4, shadowAlpha: 0.12f);
-            var icon = Widgets.Icon(cell, kind, Icons.IsTintable(kind) ? 64 : 96);
+            var icon = Widgets.Icon(cell, kind, Icons.IsTintable(kind) ? 52 : 80);
             if (Icons.IsTintable(kind)) icon.Color = Theme.Colors.OnPrimary;
         }
 

@@ -16,7 +16,7 @@ internal static class DogBoardPicture
         RenderBoard(pngPath);
         var closeUp = Path.Combine(Path.GetDirectoryName(pngPath)!, "dogs-close-up.png");
         WindowedRunner.Run(new RunOptions { Width = Width, Height = Height, Frames = 4, ScreenshotPath = closeUp, Title = "Dogs" }, BuildCloseUp);
-        Assert.True(File.Exists(closeUp));
+        Assert.True(File.Exists(closeUp), $"no close-up at {closeUp}");
     }
 
     // Each dog twice: standing in three-quarter view, and in one of its clips.
@@ -67,7 +67,7 @@ internal static class DogBoardPicture
         {
             RenderPipeline.Remove(readBack);
         }
-        Assert.True(File.Exists(pngPath));
+        Assert.True(File.Exists(pngPath), $"no board picture at {pngPath}");
         Assert.NotNull(avatarPixels);
         // The read-back is the right way up: sky colour at the top, the avatar's floor at the bottom.
         var top = avatarPixels!.GetPixel(avatarPixels.Width / 2, 2);

@@ -39,6 +39,7 @@ internal sealed partial class WorldRenderer : IRenderPass
         RenderPipeline.Add(s_overUi);
         RenderPipeline.Add(s_uiParticles);
         WindowedRunner.GraphicsClosing += ReleaseGpu;
+        WindowedRunner.GraphicsClosing += WorldMultisample.Release;
     }
 
     internal static void EnsureUiParticles(ParticleSystem system)
@@ -59,8 +60,15 @@ internal sealed partial class WorldRenderer : IRenderPass
         var cameras = Camera.AllCameras
             .Where(c => c.IsActiveAndEnabled && c.DrawOverUi == m_overUi)
             .OrderBy(c => c.TargetTexture == null ? 1 : 0).ThenBy(c => c.Depth).ToArray();
+        var multisampled = false;
         foreach (var camera in cameras)
         {
+            // Targets come first; the window's cameras after them share one multisampled framebuffer, when there
+            // is anything with edges to smooth (a sky alone needs none).
+            if (camera.TargetTexture == null && !m_overUi && !multisampled && HasWorldRenderers())
+            {
+                multisampled = WorldMultisample.Begin(ToColor(RenderPipeline.ClearColor));
+            }
             if (camera.TargetTexture is { IsDestroyed: false } target)
             {
                 target.BeginDraw();
@@ -78,6 +86,16 @@ internal sealed partial class WorldRenderer : IRenderPass
                 RenderCamera(camera, Screen.Width, Screen.Height);
             }
         }
+        if (multisampled) WorldMultisample.End();
+    }
+
+    private static bool HasWorldRenderers()
+    {
+        foreach (var r in Renderer.Live)
+        {
+            if (r.InWorld && r.IsActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws one camera's view into whatever is being drawn to now (the window or a target).</summary>

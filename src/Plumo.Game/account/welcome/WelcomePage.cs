@@ -72,7 +72,8 @@ public sealed partial class WelcomePage : Component
         Session.SignedOut += OnUserSignedOut;
         WelcomeSignals.UserDataLoaded += OnUserDataLoaded;
         videoStarted = dropToGameFlag = userDataLoadedFlag = signUpTransitionFlag = false;
-        loadingProgress?.SetActive(false);
+        // Loading shows from the first frame until the session's start-up has heard from the backend.
+        loadingProgress?.SetActive(!Session.IsInitialized);
         buttonContainer?.SetActive(false);
         startButton?.Owner.SetActive(false);
     }

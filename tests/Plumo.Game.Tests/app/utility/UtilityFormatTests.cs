@@ -34,18 +34,6 @@ public sealed class UtilityFormatTests
     }
 
     [Theory]
-    [InlineData("2.15.3", 2.15f)]
-    [InlineData("1.10.2", 1.1f)]
-    [InlineData("1.9", 1.9f)]
-    [InlineData("3-beta", 3f)]
-    [InlineData("x.7", 0.7f)]
-    [InlineData("", 0f)]
-    public void Versions_read_as_major_dot_minor_numbers(string version, float expected)
-    {
-        Assert.Equal(expected, Utility.VersionFloat(version));
-    }
-
-    [Theory]
     [InlineData(-3, 0, 1)]
     [InlineData(0, 0, 1)]
     [InlineData(1, 1, 3)]

@@ -58,7 +58,9 @@ public sealed class ShelterConversionTests
     [InlineData("soon", true)]
     [InlineData(" 2.4 ", true)]
     [InlineData("2.5", false)]
-    [InlineData("1e1", false)]
+    [InlineData("2.10", false)]
+    [InlineData("2.4.1", false)]
+    [InlineData("1e1", true)]
     public void Listing_hides_only_shelters_that_need_a_newer_app(string? minSupportVersion, bool listed)
     {
         var shelters = new[]
@@ -66,18 +68,9 @@ public sealed class ShelterConversionTests
             new ShelterOutput { orgId = "a", availableInSystem = true, minSupportVersion = minSupportVersion },
             new ShelterOutput { orgId = "hidden", availableInSystem = false },
         };
-        var ids = ListableShelters(shelters, 2.4f).Select(s => s.orgId).ToList();
+        var ids = ListableShelters(shelters, new AppVersion(2, 4, 0)).Select(s => s.orgId).ToList();
         Assert.Equal(listed ? ["a"] : Array.Empty<string>(), ids);
     }
-
-    [Theory]
-    [InlineData("2.15.3", 2.15f)]
-    [InlineData("1.10.2", 1.1f)]
-    [InlineData("1.9", 1.9f)]
-    [InlineData("3-beta", 3f)]
-    [InlineData("", 0f)]
-    public void The_app_version_reads_as_major_dot_minor(string version, float expected) =>
-        Assert.Equal(expected, Utility.VersionFloat(version));
 }
 
 public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsTest(backend)

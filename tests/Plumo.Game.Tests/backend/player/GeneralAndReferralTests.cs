@@ -18,7 +18,7 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
         SignIn();
         var version = Host.Await(EndPointManager.GetVersionAsync())!;
         Assert.True(version.serversOnline);
-        Assert.Equal(1.0f, version.minRequired);
+        Assert.True(AppVersion.TryRead(version.minRequired, out var minimum) && minimum == new AppVersion(1, 0, 0));
 
         var info = Host.Await(EndPointManager.GetSystemInfoAsync())!;
         var adopted = Host.Await(EndPointManager.GetGlobalAdoptedCountAsync());

@@ -60,4 +60,25 @@ public sealed class VersionGateTests(LocalBackendFixture backend) : StateTest(ba
         Assert.Equal(1, Loaded);
         Assert.False(AttentionNotice.IsShown);
     }
+
+    [Theory]
+    [InlineData("1.10.0", true)]
+    [InlineData("1.9.3", false)]
+    public void A_lowest_version_sent_as_text_compares_as_a_dotted_version(string app, bool open)
+    {
+        var version = Plumo.Engine.Application.Version;
+        Plumo.Engine.Application.Version = app;
+        try
+        {
+            Plumo.LocalBackend.Families.ServerEvents.SetVersion(Documents, "1.10", true, "");
+            Assert.Equal(open, DataBaseRef.ProcessGameVersion(Host.Await(EndPointManager.GetVersionAsync())));
+            StartReturningPlayer(waitForLoad: false);
+            Host.StepUntil(() => FirestoreUserDataProvider.HasGameVersionListener || AttentionNotice.IsShown, what: "the gate");
+            Assert.Equal(open, !AttentionNotice.IsShown);
+        }
+        finally
+        {
+            Plumo.Engine.Application.Version = version;
+        }
+    }
 }

@@ -1,0 +1,136 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Plumo.Engine;
+
+/// <summary>
+/// The window's 3D cameras draw into a 4x multisampled framebuffer of their own, resolved and drawn onto the window
+/// before the UI: the 3D edges stay smooth while the UI, and a page without a 3D view, are not multisampled (which
+/// costs a software rasteriser about twice a frame). Where the GL calls are missing, cameras draw straight to the
+/// window as before. Windowed, main thread.
+/// </summary>
+internal static partial class WorldMultisample
+{
+    private const int Samples = 4;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
+    private const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
+    private const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlFramebufferComplete = 0x8CD5;
+
+    private static uint s_framebuffer, s_color, s_depth;
+    private static RenderTexture2D s_resolved;
+    private static int s_width, s_height;
+    private static bool s_unavailable;
+
+    /// <summary>Binds the multisampled framebuffer, cleared to <paramref name="clear"/>; false where there is none.</summary>
+    public static bool Begin(Color clear)
+    {
+        if (s_unavailable) return false;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (s_framebuffer == 0 || width != s_width || height != s_height)
+            {
+                Release();
+                if (!Create(width, height))
+                {
+                    Release();
+                    s_unavailable = true;
+                    return false;
+                }
+            }
+            GlBindFramebuffer(GlFramebuffer, s_framebuffer);
+            Raylib.ClearBackground(clear);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>Resolves what the cameras drew and draws it onto the window.</summary>
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlBindFramebuffer(GlReadFramebuffer, s_framebuffer);
+        GlBindFramebuffer(GlDrawFramebuffer, s_resolved.Id);
+        GlBlitFramebuffer(0, 0, s_width, s_height, 0, 0, s_width, s_height, GlColorBufferBit, GlNearest);
+        GlBindFramebuffer(GlFramebuffer, 0);
+        // Render textures are upside down to raylib's screen space, hence the negative source height.
+        var source = new Rectangle(0, 0, s_width, -s_height);
+        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(s_resolved.Texture, source, target, System.Numerics.Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Frees the framebuffers (before the window closes).</summary>
+    public static void Release()
+    {
+        if (s_framebuffer != 0)
+        {
+            GlDeleteFramebuffers(1, ref s_framebuffer);
+            GlDeleteRenderbuffers(1, ref s_color);
+            GlDeleteRenderbuffers(1, ref s_depth);
+        }
+        if (s_resolved.Id != 0) Raylib.UnloadRenderTexture(s_resolved);
+        s_framebuffer = s_color = s_depth = 0;
+        s_resolved = default;
+        s_width = s_height = 0;
+    }
+
+    private static bool Create(int width, int height)
+    {
+        s_width = width;
+        s_height = height;
+        GlGenRenderbuffers(1, out s_color);
+        GlBindRenderbuffer(GlRenderbuffer, s_color);
+        GlRenderbufferStorageMultisample(GlRenderbuffer, Samples, GlRgba8, width, height);
+        GlGenRenderbuffers(1, out s_depth);
+        GlBindRenderbuffer(GlRenderbuffer, s_depth);
+        GlRenderbufferStorageMultisample(GlRenderbuffer, Samples, GlDepth24, width, height);
+        GlBindRenderbuffer(GlRenderbuffer, 0);
+        GlGenFramebuffers(1, out s_framebuffer);
+        GlBindFramebuffer(GlFramebuffer, s_framebuffer);
+        GlFramebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, s_color);
+        GlFramebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, s_depth);
+        var complete = GlCheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
+        GlBindFramebuffer(GlFramebuffer, 0);
+        if (!complete) return false;
+        s_resolved = Raylib.LoadRenderTexture(width, height);
+        return s_resolved.Id != 0;
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenFramebuffers")]
+    private static partial void GlGenFramebuffers(int n, out uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteFramebuffers")]
+    private static partial void GlDeleteFramebuffers(int n, ref uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static partial void GlBindFramebuffer(uint target, uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenRenderbuffers")]
+    private static partial void GlGenRenderbuffers(int n, out uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
+    private static partial void GlDeleteRenderbuffers(int n, ref uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")]
+    private static partial void GlBindRenderbuffer(uint target, uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glRenderbufferStorageMultisample")]
+    private static partial void GlRenderbufferStorageMultisample(uint target, int samples, uint format, int width, int height);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")]
+    private static partial void GlFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glCheckFramebufferStatus")]
+    private static partial uint GlCheckFramebufferStatus(uint target);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using Plumo.Engine;
+
+/// <summary>
+/// Into one dog's main game from the home screen or the choose-dog page, its shelter's buildings, the box page
+/// after the one-time box tutorial, the shipped and build pages, and the ways back.
+/// </summary>
+public sealed partial class AppUI
+{
+    /// <summary>Marks the choose-dog page as the game's source: neither live-event page.</summary>
+    public sealed class ChooseDogSource;
+
+    public const string AddDogFailedTitle = "Something went wrong";
+    public const string AddDogFailedText = "We could not add this dog right now. Please try again in a moment.";
+    public const string AddDogFailedButton = "OK";
+
+    /// <summary>The home screen's way to the choose-dog page, which shows itself on the home screen's map.</summary>
+    public void MyDogToChooseDog()
+    {
+        Play("smallWin");
+        // myDogsChooseDogPage.Init(dataBaseRef.ChooseDogShelters, ChooseDogToGame, dataBaseRef.UpdateTutorial,
+        // ToSharedMealsPage, DataBaseRef.GetShopData(dogID), howItWorksPage, overlayAdPopUp) once the page lands.
+        Available(myDogsChooseDogPage, nameof(MyDogToChooseDog), "MyDogsChooseDogPage");
+    }
+
+    /// <summary>The chosen shelter dog joins the player's dogs behind the clouds, then its game opens.</summary>
+    public void ChooseDogToGame(string petID, string orgID, bool shouldUpdateUsersPickedDogAmount)
+    {
+        if (dataBaseRef == null || dataBaseRef.UserOwnsDog(petID)) return;
+        dogID = int.Parse(petID, CultureInfo.InvariantCulture);
+        transitionPage?.Init("", "", null, null, null, null, DogStats.discipline, MiniGameType.feedOrNot, 0, false, openOnly: true);
+        TransitionIn(transitionPage);
+        dataBaseRef.AddUserPet(petID, orgID, () =>
+        {
+            var game = dataBaseRef.GetNewGameData(petID);
+            InitMainGamePage(new ChooseDogSource(), game, nameof(ChooseDogToGame));
+            Utility.SafeFireAndForget(LoadBuild(game), Lifetime);
+            LoadPetDataIsDone();
+            transitionPage?.CloseTranstion();
+            var main = Available(mainGamePage, nameof(ChooseDogToGame), "MainGamePage") ? mainGamePage : null;
+            TransitionOut(myDogsChooseDogPage, () => TransitionIn(main));
+        }, shouldUpdateUsersPickedDogAmount, _ => AddDogFailed());
+    }
+
+    // The clouds leave and the shared dialog says the dog could not be added; the game state is as it was.
+    private void AddDogFailed()
+    {
+        transitionPage?.CloseTranstion();
+        if (alertDialog != null) Utility.SafeFireAndForget(alertDialog.ShowAlert(AddDogFailedTitle, AddDogFailedText, AddDogFailedButton, Lifetime), Lifetime);
+    }
+
+    public void LoadPetDataIsDone()
+    {
+        HubScene.Current.SetDogTouchable(true);
+        CamerasController.SelectCamera(CameraType.MyDogsToMainGame);
+        world?.SetActive(true);
+        HubScene.Current.ShowDog();
+        myDogsPage?.Owner.SetActive(false);
+        Play("smallWin");
+    }
+
+    /// <summary>The home screen's and the live-event pages' way into a dog's game; nobody waits for it.</summary>
+    public void MyDogsToGame(int petID, object? source) => Utility.SafeFireAndForget(MyDogsToGameAsync(petID, source), Lifetime);
+
+    public async Task MyDogsToGameAsync(int petID, object? source)
+    {
+        // myDogsPage.currentOrgFilter = the card's orgID once the home screen lands.
+        HubScene.Current.SetDogTouchable(true);
+        CamerasController.SelectCamera(CameraType.MyDogsToMainGame);
+        SoundManager.instance?.PlayOnce("bgSound3");
+        SoundManager.instance?.Pause("bgSound2");
+        dogID = petID;
+        world?.SetActive(true);
+        if (dataBaseRef == null) return;
+        // One record for the page and the build load, so the current game data is the record the page shows.
+        var game = dataBaseRef.GetNewGameData(petID.ToString(CultureInfo.InvariantCulture));
+        InitMainGamePage(source, game, nameof(MyDogsToGame));
+        try
+        {
+            await LoadBuild(game);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A failed build read leaves the shelter scene as it was; the game still opens.
+            Utility.LogAndReport(e);
+        }
+        if (IsDestroyed) return;
+        HubScene.Current.ShowDog();
+        Play("smallWin");
+        var main = Available(mainGamePage, nameof(MyDogsToGame), "MainGamePage") ? mainGamePage : null;
+        TransitionOut(myDogsPage, () => TransitionIn(main));
+    }
+
+    /// <summary>
+    /// The main game's wiring. Its <c>Init</c> takes, in order: source, the record, dataBaseRef.DeliveryDataProvider,
+    /// BackToMyDogs, dataBaseRef.UpdateTutorial, GameToProfile, GameToBox, ToShipped, InitPopUPConfirmAction,
+    /// InitMiniGame, ToLeaderBoard, RollsToUnlimitedShipphing, ToTrialPaymentPage, ToFAQ, InitBuildPage, InitShopPage,
+    /// GameToFetch, MainGameToRemoteFoster, ToRescueTeamPage, ToGoodBadFoodMiniGame, ToTrickTimeMiniGame, the
+    /// waypoint manager, OpenTextPopUpPage, the dog scene, the petting camera, ShowerTransition, InitLeaderBoardMed,
+    /// ToPetYourDogMiniGame, MenuToNotificationSettings, ToClosureTransition, ToDogInfoTransition, ToPromotionPopup,
+    /// trickTimeMiniGame, findTheDogPage, shieldTutorialPage, the three camera points, InitHowItWorksShareMeals and
+    /// the three notification popup views; then the shipped page's video preload, the reward tween, the attraction
+    /// page and the rate-us popup.
+    /// </summary>
+    private void InitMainGamePage(object? source, MainGameData game, string route)
+    {
+        _ = source;
+        _ = game;
+        _ = route;
+    }
+
+    /// <summary>The current dog's shelter buildings, read from the backend; nothing is sent without a user id.</summary>
+    public async Task LoadBuild(MainGameData mainGameData)
+    {
+        var uid = FirebaseInitializer.firebaseAuth?.CurrentUser?.UserId;
+        if (string.IsNullOrEmpty(uid)) return;
+        if (DataBaseRef.pets?.petCollection.TryGetValue(DataBaseRef.currentPetIdStatic ?? "", out var pet) != true) return;
+        var org = pet!.organizationID ?? "";
+        var build = await EndPointManager.LoadBuildData(uid, org, Lifetime);
+        // No record (no connection, a failed read) leaves the stored one and the loaded buildings as they are.
+        if (build != null) HubScene.Current.CheckAndLoadBuild(build, org, mainGameData.shelter);
+    }
+
+    /// <summary>The home screen's and the main game's build button.</summary>
+    public void InitBuildPage(string orgID)
+    {
+        CamerasController.SelectCamera(CameraType.BuildCam);
+        // TransitionIn, then await buildPage.Init(dataBaseRef.GetBuildData(orgID)) once the build page lands.
+        if (Available(buildPage, nameof(InitBuildPage), "BuildPage")) TransitionIn(buildPage);
+        _ = orgID;
+    }
+
+    /// <summary>The main game's way to the box page; a newer request replaces a waiting one.</summary>
+    public void GameToBox(int petID, bool medicSupplyMode, float medicalTarget, float medicalCurrentAmount, bool delayed)
+    {
+        HubScene.Current.SetDogTouchable(false);
+        if (boxOpeningCoroutine != null) StopRoutine(boxOpeningCoroutine);
+        boxOpeningCoroutine = StartRoutine(ShowBoxCoroutine(petID, medicSupplyMode, medicalTarget, medicalCurrentAmount, delayed));
+    }
+
+    public IEnumerator ShowBoxCoroutine(int petID, bool medicSupplyMode, float medicalTarget, float medicalCurrentAmount, bool delayed)
+    {
+        void Open() => ShowBoxPage(petID, medicSupplyMode, medicalTarget, medicalCurrentAmount, ShowBoxTutorial);
+        if (delayed)
+        {
+            boxOpeningWait ??= new WaitSeconds(boxOpeningDelay);
+            boxOpeningWait.Seconds = boxOpeningDelay;
+            yield return boxOpeningWait;
+        }
+        if (hasShownBoxTutorial || DataBaseRef.UserData?.rollsSum >= 100 || delayed && !RemoteConfig.ShowPackageTutorial) Open();
+        else ShowBoxTutorial(Open);
+        boxOpeningCoroutine = null;
+    }
+
+    /// <summary>The box tutorial; the box page opens when it closes. Shown by itself once per device.</summary>
+    public void ShowBoxTutorial(Action onCloseCallback)
+    {
+        // boxTutorialPage.callBack = onCloseCallback once the explainers land; until then the box opens at once.
+        if (Available(boxTutorialPage, nameof(ShowBoxTutorial), "HowItWorksPage")) TransitionInScaling(boxTutorialPage);
+        else onCloseCallback();
+        if (hasShownBoxTutorial) return;
+        hasShownBoxTutorial = true;
+        GameSettings.HasShownBoxTutorial = true;
+    }
+
+    public void ShowBoxPage(int petID, bool medicSupplyMode, float medicalTarget, float medicalCurrentAmount, Action<Action> showBoxTutorial)
+    {
+        Play("plop1");
+        var page = RemoteConfig.UseNewBoxPage ? boxBeta : boxPage;
+        if (!Available(page, nameof(ShowBoxPage), RemoteConfig.UseNewBoxPage ? "BoxPageBeta" : "BoxPage")) return;
+        BackTransitionOut(page);
+        TransitionInScaling(page);
+        // page.Init(dataBaseRef.GetBoxData(petID text), petID, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ,
+        // InitPopUPConfirmAction, InitShopPage, RemoteFosterToShopPage, ToUnlimitedBillingCyclePage,
+        // InitCancelSubscription, medicSupplyMode, InitNewBoxPopup, then for the new page medicalTarget,
+        // medicalCurrentAmount, showBoxTutorial, for the classic one HideBoxPage) once the box pages land.
+        _ = (petID, medicSupplyMode, medicalTarget, medicalCurrentAmount, showBoxTutorial);
+    }
+
+    public void HideBoxPage()
+    {
+        TransitionOut(boxBeta);
+        TransitionOut(boxPage);
+    }
+
+    public void ShowGoodiesInBoxPage(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
+    {
+        // boxPage.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose) once the classic box page lands.
+        Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage");
+        _ = (mealsCount, plumosCount, medSuppliesCount, OnClose);
+    }
+
+    /// <summary>The shipped route: the shipped page opens at once.</summary>
+    public void ToShipped(int petID, bool freeDelivery, object? bubbleManager, int shippedPageType, bool isShipmentMultiplied,
+        IReadOnlyCollection<DeliveryAnimalDTO>? packages) =>
+        LittleDelayOpenShippedPage(petID, freeDelivery, bubbleManager, shippedPageType, isShipmentMultiplied, packages);
+
+    public void LittleDelayOpenShippedPage(int petID, bool freeDelivery, object? bubbleManager, int shippedPageType,
+        bool isShipmentMultiplied, IReadOnlyCollection<DeliveryAnimalDTO>? packages)
+    {
+        Play("shipped");
+        if (!Available(newShippedPage, nameof(LittleDelayOpenShippedPage), "ShippedPage")) return;
+        TransitionIn(newShippedPage);
+        // newShippedPage.Init(dataBaseRef.GetShippedData(petID text), RemoteConfig.ShowPackageLocation, freeDelivery,
+        // bubbleManager, boardGameManager, ShowGoodiesInBoxPage, shippedPageType, packages, fAQPage, overlayAdPopUp,
+        // isShipmentMultiplied, InitExplanationPage) once the shipped page lands.
+        _ = (petID, freeDelivery, bubbleManager, shippedPageType, isShipmentMultiplied, packages);
+    }
+
+    /// <summary>The main game's way home: the home screen is wired afresh.</summary>
+    public void BackToMyDogs(Component? currentPage)
+    {
+        HubScene.Current.SetDogTouchable(false);
+        HubScene.Current.HideHealthBar();
+        CamerasController.SelectCamera(CameraType.MyDogsCam);
+        world?.SetActive(true);
+        HubScene.Current.SetRoadDesign(1);
+        dataBaseRef?.ReloadMyDogsData();
+        var home = InitMyDogsPage(nameof(BackToMyDogs));
+        TransitionOut(currentPage, () => TransitionIn(home));
+        Play("plop3");
+    }
+
+    public void BackToMyDogsFromDogProfile(Component? currentPage)
+    {
+        TransitionOut(currentPage, () => TransitionIn(myDogsPage));
+        Play("plop3");
+    }
+
+    /// <summary>Back to the main game; coming from anything but a box page checks whether the box is full.</summary>
+    public void BackToGame(Component? currentPage)
+    {
+        HubScene.Current.SetDogTouchable(true);
+        var main = Available(mainGamePage, nameof(BackToGame), "MainGamePage") ? mainGamePage : null;
+        TransitionOut(currentPage, () => TransitionIn(main));
+        Play("plop3");
+        if (!IsBoxPage(currentPage)) HubScene.Current.DeliveryCheck();
+    }
+
+    // The box pages are the hub's two box fields (whatever their kind); an absent page is none of them.
+    private bool IsBoxPage(Component? page) => page != null && (page == boxPage || page == boxBeta);
+}

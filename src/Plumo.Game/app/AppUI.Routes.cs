@@ -1,0 +1,351 @@
+using Plumo.Engine;
+
+/// <summary>
+/// The other page routes: shop and payments, cancelling a plan, the dog profile, remote fostering and the
+/// last-chance popup, account, FAQ, about and notification settings, leaderboards, profile, team and small popups.
+/// Each builds its record, wires the page's ways out to other routes, calls the page's <c>Init</c> and opens it;
+/// the comment of a route whose page has not landed names the call its feature puts in.
+/// </summary>
+public sealed partial class AppUI
+{
+    // Shop and payments.
+
+    /// <summary>The main game's and the box page's shop; a second press while it is open does nothing.</summary>
+    public void InitShopPage(int dogId)
+    {
+        if (IsOpen(shopPage)) return;
+        // shopPage.Init(DataBaseRef.GetShopData(dogId), dogId, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ,
+        // ToUnlimitedBillingCyclePage, ToSharedMealsPage, RollsToUnlimitedShipphing, InitExplanationPage,
+        // lastChancePopUp, true, false, false, false)
+        OpenPage(shopPage, nameof(InitShopPage), "ShopPage");
+        _ = dogId;
+    }
+
+    /// <summary>The home screen's shop: shared plans only, reopened afresh even when open.</summary>
+    public void InitShopPageFromDogPage(int dogID)
+    {
+        // shopPage.Init(DataBaseRef.GetShopData(-1), -1, ..., InitExplanationPageFromDogPage, lastChancePopUp, true, false, false, true)
+        OpenPage(shopPage, nameof(InitShopPageFromDogPage), "ShopPage");
+        _ = dogID;
+    }
+
+    public void ShopPageShareMeals(int dogId)
+    {
+        if (IsOpen(shopPage)) return;
+        // As InitShopPage with the flags true, false, true, false.
+        OpenPage(shopPage, nameof(ShopPageShareMeals), "ShopPage");
+        _ = dogId;
+    }
+
+    public void RemoteFosterToShopPage(int dogId, int mealCount, Component? monoBehaviour)
+    {
+        // As InitShopPage; then shopPage.PurchaseSubscription(mealCount), or for 0 meals DeliveryPayment_Explanation_Slide().
+        OpenPage(shopPage, nameof(RemoteFosterToShopPage), "ShopPage");
+        _ = (dogId, mealCount, monoBehaviour);
+    }
+
+    public void ToSharedMealsPage(ShopData shopData)
+    {
+        // shopSharedMealPage.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage)
+        OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
+        _ = shopData;
+    }
+
+    public void ToUnlimitedBillingCyclePage(int dogId, int shopPresetType, bool isDeliveryPurchased)
+    {
+        // unlimitedShippingPageNoRolls.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage, isDeliveryPurchased)
+        OpenPage(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls", "smallWin");
+        _ = (dogId, shopPresetType, isDeliveryPurchased);
+    }
+
+    public void RollsToUnlimitedShipphing(Component? currentPage, int dogId)
+    {
+        // unlimitedShippingPage.Init(DataBaseRef.GetShopData(dogId), PlanBackToBox, ToShopLoadingPage, ToShopResultPage); currentPage stays open.
+        OpenPage(unlimitedShippingPage, nameof(RollsToUnlimitedShipphing), "UnlimitedShippingPage", "smallWin");
+        _ = (currentPage, dogId);
+    }
+
+    public void PlanBackToBox(Component? currentPage)
+    {
+        SimpleTransitionOut(currentPage);
+        Play("plop3");
+    }
+
+    public void ToTrialPaymentPage()
+    {
+        // trialPaymentPage.Init(ToShopLoadingPage, ToShopResultPage, BackToGame)
+        OpenPage(trialPaymentPage, nameof(ToTrialPaymentPage), "TrialPaymentPopup", "smallWin");
+    }
+
+    /// <summary>The payment processor's way to the payment-method page (its Init is empty; the page is only shown).</summary>
+    public void ToShopPaymentMethodChoose() => OpenPage(shopPaymentMethodChoose, nameof(ToShopPaymentMethodChoose), "ShopPaymentMethodChoose", "smallWin");
+
+    public void ToShopLoadingPage(Component? currentPage, CancellationTokenSource? cts)
+    {
+        // shopLoadingPage.Init(CloseShopLoadingPage, cts); currentPage stays open.
+        OpenPage(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
+        _ = (currentPage, cts);
+    }
+
+    public void CloseShopLoadingPage()
+    {
+        TransitionOut(shopLoadingPage);
+        Play("plop3");
+    }
+
+    /// <summary>A purchase's end: the loading page closes; only a success or a failure shows the result page.</summary>
+    public void ToShopResultPage(SubscriptionOutcome state, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
+    {
+        TransitionOut(shopLoadingPage);
+        if (state is not (SubscriptionOutcome.SUCCESS or SubscriptionOutcome.FAILED)) return;
+        // shopResultPage.Init(purchaseData, isFromRemoteFoster, isFromLostDog, isFromTrial, mealName)
+        OpenPage(shopResultPage, nameof(ToShopResultPage), "ShopResultPage", "smallWin");
+        _ = (isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
+    }
+
+    /// <summary>The store's result callback.</summary>
+    public void ToShopResultPageIAP() => OpenPage(shopResultPage, nameof(ToShopResultPageIAP), "ShopResultPage", "smallWin");
+
+    public void ToUpdateCardLoadingPage() => OpenPage(updateCardLoadingPage, nameof(ToUpdateCardLoadingPage), "UpdateCardLoadingPage", "smallWin");
+
+    public void ToShopResultPageUpdateCard(bool isSuccess)
+    {
+        TransitionOut(updateCardLoadingPage);
+        // shopResultPage.InitUpdateCard(isSuccess)
+        OpenPage(shopResultPage, nameof(ToShopResultPageUpdateCard), "ShopResultPage", "smallWin");
+        _ = isSuccess;
+    }
+
+    public void InitExplanationPage(Action? onFinish) => OpenExplanation(onFinish, nameof(InitExplanationPage));
+
+    public void InitExplanationPageFromDogPage(Action? onFinish) => OpenExplanation(onFinish, nameof(InitExplanationPageFromDogPage));
+
+    // explanationPage.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans) after it opens.
+    private void OpenExplanation(Action? onFinish, string route)
+    {
+        OpenPage(explanationPage, route, "ExplanationPage");
+        _ = onFinish;
+    }
+
+    public void InitCancelSubscription()
+    {
+        // cancelSubscription.Init(dataBaseRef.GetCancelSubscriptionData(), ToUpdateCardLoadingPage, ToShopResultPageUpdateCard, ToHelpUsImprovePage)
+        OpenPage(cancelSubscription, nameof(InitCancelSubscription), "CancelSubscriptionPage");
+    }
+
+    public void ToHelpUsImprovePage(Action? backToConfirmation)
+    {
+        if (DataBaseRef.pets?.petCollection.Count is not > 0) return;
+        // helpUsImprovePage.Init(backToConfirmation, DataBaseRef.GetShopData(first pet), ToSharedMealsPage)
+        OpenPage(helpUsImprovePage, nameof(ToHelpUsImprovePage), "HelpUsImprovePage");
+        _ = backToConfirmation;
+    }
+
+    // The dog profile, remote fostering and the last-chance popup.
+
+    public void GameToProfile(int petID, bool manualInit)
+    {
+        HubScene.Current.SetDogTouchable(false);
+        // newDogProfilePage.Init(dataBaseRef.GetProfileData(petID text), BackToGame, ProfileToRemoteFoster, ...)
+        OpenPage(newDogProfilePage, nameof(GameToProfile), "DogProfileBook", "plop1");
+        _ = (petID, manualInit);
+    }
+
+    public void AdoptedDogToDogProfile(int petID)
+    {
+        // newDogProfilePage.AdoptedInit(dataBaseRef.GetProfileData(petID text), BackToMyDogsFromDogProfile, RemoteConfig.ShowPackageLocation)
+        OpenPage(newDogProfilePage, nameof(AdoptedDogToDogProfile), "DogProfileBook", "plop1");
+        _ = petID;
+    }
+
+    public void MyDogsToRemoteFoster(int petID) => OpenRemoteFoster(petID, nameof(MyDogsToRemoteFoster), rememberDog: true, null);
+
+    public void MainGameToRemoteFoster(int petID) => OpenRemoteFoster(petID, nameof(MainGameToRemoteFoster), rememberDog: true, null);
+
+    public void ProfileToRemoteFoster(int petID) => OpenRemoteFoster(petID, nameof(ProfileToRemoteFoster), rememberDog: false, null);
+
+    /// <summary>From the last-chance popup: closing the page goes back to the popup.</summary>
+    public void LastChanceDogToRemoteFoster(int petID) =>
+        OpenRemoteFoster(petID, nameof(LastChanceDogToRemoteFoster), rememberDog: true, GoBackToLastChance);
+
+    // remoteFosterPage.Init(dataBaseRef.GetRemoteFosterData(petID text), petID, ToShopLoadingPage, ToShopResultPage,
+    // RemoteFosterToShopPage, closeCallBack)
+    private void OpenRemoteFoster(int petID, string route, bool rememberDog, Action? closeCallBack)
+    {
+        if (rememberDog) dogID = petID;
+        Play("smallWin");
+        OpenPage(remoteFosterPage, route, "RemoteFosterPage");
+        _ = closeCallBack;
+    }
+
+    public void GoBackToLastChance() => TransitionIn(lastChancePopUp);
+
+    /// <summary>The home screen's lost dogs: the last-chance popup in its reclaim form.</summary>
+    public void ToReclaimPage(int petID)
+    {
+        dogID = petID;
+        Play("smallWin");
+        // lastChancePopUp.ReclaimInit(dataBaseRef.GetRemoteFosterData(petID text), LastChanceDogToRemoteFoster, petID, null) after it opens.
+        OpenPage(lastChancePopUp, nameof(ToReclaimPage), "LastChancePopUp");
+    }
+
+    public void InitLastChancePopUp(RemoteFosterData dog, Action<int> openAction, int pet, Action? closeAction)
+    {
+        // lastChancePopUp.Init(dog, openAction, pet, closeAction) after it opens.
+        OpenPage(lastChancePopUp, nameof(InitLastChancePopUp), "LastChancePopUp");
+        _ = (dog, openAction, pet, closeAction);
+    }
+
+    // Account, FAQ, about and notification settings.
+
+    /// <summary>The welcome page's sign-in: the account page's back leads to the welcome page.</summary>
+    public void WelcomeToAccount()
+    {
+        // accountPage.backAction = BackToWelcome
+        var account = Available(accountPage, nameof(WelcomeToAccount), "AccountPage") ? accountPage : null;
+        TransitionOut(welcomePage, () => TransitionInScaling(account));
+        Play("plop1");
+    }
+
+    public void MenuToAccount()
+    {
+        // accountPage.backAction = BackToMenu
+        var account = Available(accountPage, nameof(MenuToAccount), "AccountPage") ? accountPage : null;
+        TransitionOut(menuPage, () => TransitionInScaling(account));
+        Play("plop1");
+    }
+
+    public void BackToWelcome(Component? currentPage)
+    {
+        TransitionOut(currentPage, () => TransitionIn(welcomePage));
+        Play("plop3");
+    }
+
+    public void BackToMenu(Component? currentPage)
+    {
+        TransitionOut(currentPage, () => TransitionIn(menuPage));
+        Play("plop3");
+    }
+
+    public void MenuToFaq() => ToFaqFrom("menu", nameof(MenuToFaq), "plop1");
+
+    public void ToFAQ(string cameFrom) => ToFaqFrom(cameFrom, nameof(ToFAQ), "smallWin");
+
+    // fAQPage.Init(cameFrom) after it opens.
+    private void ToFaqFrom(string cameFrom, string route, string sound)
+    {
+        OpenPage(fAQPage, route, "FAQPage", sound);
+        _ = cameFrom;
+    }
+
+    public void MenuToAboutUs()
+    {
+        TransitionIn(aboutUsPage);
+        Play("plop1");
+    }
+
+    /// <summary>The menu's notification settings; also the main game's way to the notification permissions.</summary>
+    public void MenuToNotificationSettings()
+    {
+        // notificationSettings.Init(dataBaseRef) after it opens.
+        OpenPage(notificationSettings, nameof(MenuToNotificationSettings), "NotificationsPage", "plop1");
+    }
+
+    // Leaderboards, profile, team and the small popups.
+
+    public void ToLeaderBoard()
+    {
+        Play("smallWin");
+        // leaderBoardPage.Init()
+        OpenPage(leaderBoardPage, nameof(ToLeaderBoard), "LeaderBoardPage");
+        FirebaseAnalyticsEvents.LogLeaderboardClicked();
+    }
+
+    public void ToRecap()
+    {
+        Play("smallWin");
+        // recapPage.Init()
+        OpenPage(recapPage, nameof(ToRecap), "RecapPage");
+    }
+
+    public void ToUserProfile()
+    {
+        Play("smallWin");
+        // userProfilePage.Init(myDogsPage)
+        OpenPage(userProfilePage, nameof(ToUserProfile), "UserProfilePage");
+    }
+
+    /// <summary>The rescue team (inviting friends): from the home screen, the main game and the menu.</summary>
+    public void ToRescueTeamPage()
+    {
+        // rescueTeamPage.Init(myDogsPage.ReferralStats, ToPromotionPopup) after it opens.
+        OpenPage(rescueTeamPage, nameof(ToRescueTeamPage), "RescueTeamPage");
+    }
+
+    public void InitLeaderBoardMed(MainGameData mainGameData)
+    {
+        // leaderBoardMed.Init(nickName, name, current pet id, image, shelter.orgId) after it opens.
+        OpenPage(leaderBoardMed, nameof(InitLeaderBoardMed), "LeaderBoardMed");
+        _ = mainGameData;
+    }
+
+    public void InitHowItWorksShareMeals(int animalId)
+    {
+        // howItWorksShareMeals.Init(animalId, ShopPageShareMeals) after it opens, without waiting.
+        OpenPage(howItWorksShareMeals, nameof(InitHowItWorksShareMeals), "HowItWorksShareMeals");
+        _ = animalId;
+    }
+
+    /// <summary>The adoption news: the page gets the rate-us popup, then opens.</summary>
+    public void InitAdoptionPage()
+    {
+        // adoptionPage.rateUsPopup = rateUspopUpGR
+        OpenPage(adoptionPage, nameof(InitAdoptionPage), "AdoptionPage");
+    }
+
+    /// <summary>The shared small popup with a header, a text and one button; the button opens the dog's profile.</summary>
+    public void InitPopUPConfirmAction(string header, string text, string textOnTheButton, Action<int>? openAction, MyPets pet)
+    {
+        TransitionIn(simplePopUpPage);
+        simplePopUpPage?.Init(header, text, textOnTheButton);
+        simplePopUpPage?.SetOpenDogProfile(openAction, pet);
+    }
+
+    public void InitNewBoxPopup(Sprite? newImage, string? newName, Action? openAction, int pet, int mealsCount)
+    {
+        // BoxPopup.Init(newImage, newName, mealsCount, openAction, pet, faceLocation, medicSupplyMode, shelterID) after it opens.
+        OpenPage(BoxPopup, nameof(InitNewBoxPopup), "BoxPopup");
+        _ = (newImage, newName, openAction, pet, mealsCount);
+    }
+
+    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier)
+    {
+        // promotionPopup.Init(callback, rollsAmount, popupShowDelay, size, multiplier) after it opens.
+        OpenPage(promotionPopup, nameof(ToPromotionPopup), "PromotionPopup");
+        _ = (callback, rollsAmount, popupShowDelay, size, multiplier);
+    }
+
+    /// <summary>The shared text popup over the current page.</summary>
+    public void OpenTextPopUpPage(string header, string subHeader)
+    {
+        textPopUpPage?.Init(header, subHeader);
+        TransitionIn(textPopUpPage);
+        Play("plop1");
+    }
+
+    /// <summary>Opens a page over the current one (with its sound); while it has not landed, only the log line.</summary>
+    private void OpenPage(Component? page, string route, string pageName, string? sound = null)
+    {
+        if (Available(page, route, pageName)) TransitionIn(page);
+        if (sound != null) Play(sound);
+    }
+}
+
+/// <summary>How a purchase ended, as the shop's result route reads it.</summary>
+public enum SubscriptionOutcome
+{
+    SUCCESS = 0,
+    FAILED = 1,
+    CANCELLED = 2,
+    PURCHASE_CANCELLED = 3,
+}

@@ -1,0 +1,64 @@
+/// <summary>
+/// What the hub asks of scene managers that other features own: the dog scene (touch, dirt, the component itself
+/// and its object), the health bar, the board's road, delivery check and dog turn, the shelter buildings, the
+/// lights, and the mini-game bus. The owners bind <see cref="Current"/> to their managers; until then
+/// <see cref="HubSceneDefaults"/> does the least each asks (nothing). Main thread only.
+/// </summary>
+public interface IHubScene
+{
+    void SetDogTouchable(bool touchable);
+
+    void MakeDogClean(float time);
+
+    /// <summary>Enables or disables the dog scene's component (mini-games run without it).</summary>
+    void SetDogSceneEnabled(bool enabled);
+
+    /// <summary>Activates the dog scene's object.</summary>
+    void ShowDog();
+
+    /// <summary>Raises the health bar's hide event, when it has handlers.</summary>
+    void HideHealthBar();
+
+    void SetRoadDesign(int design);
+
+    /// <summary>Loads the shelter's buildings from the record unless they are the loaded ones.</summary>
+    void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter);
+
+    /// <summary>The board's check whether the current box is full.</summary>
+    void DeliveryCheck();
+
+    void RotateDogToCam();
+
+    void TurnOffLights();
+
+    void SetLightTimeOfDay();
+
+    /// <summary>The main game's event of a mini-game left without a prize.</summary>
+    event Action? MiniGameNoPrizeExit;
+}
+
+public static class HubScene
+{
+    public static IHubScene Current { get; set; } = new HubSceneDefaults();
+}
+
+public sealed class HubSceneDefaults : IHubScene
+{
+    public void SetDogTouchable(bool touchable) { }
+    public void MakeDogClean(float time) { }
+    public void SetDogSceneEnabled(bool enabled) { }
+    public void ShowDog() { }
+    public void HideHealthBar() { }
+    public void SetRoadDesign(int design) { }
+    public void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter) { }
+    public void DeliveryCheck() { }
+    public void RotateDogToCam() { }
+    public void TurnOffLights() { }
+    public void SetLightTimeOfDay() { }
+
+    public event Action? MiniGameNoPrizeExit
+    {
+        add { }
+        remove { }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Plumo.Engine;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>
+/// One window for all pages (textures belong to one graphics context): each page is a fresh scene, made ready,
+/// shown, given its seconds, captured, and the scene reloaded for the next. Game pages talk to one local backend
+/// started for the run, each with a player of its own.
+/// </summary>
+internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttribute Page, Action<GalleryContext> Show)> pages)
+{
+    /// <summary>Real seconds a page may take to become ready before its picture fails.</summary>
+    public const double ReadySeconds = 40;
+
+    private readonly List<string> m_failures = new();
+    private readonly CapturePass m_capture = new();
+    private LocalBackendHost? m_backend;
+    private string? m_dataDir;
+    private int m_index;
+
+    public void Render()
+    {
+        InternetConnection.DeviceReachable = _ => true;
+        RenderPipeline.Add(m_capture);
+        var settings = AppSettings.Current;
+        try
+        {
+            if (pages.Any(p => p.Page.Scene == GalleryScene.Game)) StartBackend();
+            else RestEnvironments.Configure(new BackendHosts());
+            WindowedRunner.Run(new RunOptions { Width = 540, Height = 960, Title = "Plumo pages" }, BuildScene);
+        }
+        finally
+        {
+            RenderPipeline.Remove(m_capture);
+            InternetConnection.DeviceReachable = PingRequest.HasNetworkFor;
+            AppSettings.Current = settings;
+            Session.ResetForTests();
+            m_backend?.Dispose();
+            if (m_dataDir != null) try { Directory.Delete(m_dataDir, recursive: true); } catch (IOException) { }
+        }
+        Assert.True(m_failures.Count == 0, string.Join("\n", m_failures));
+    }
+
+    private void StartBackend()
+    {
+        m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-gallery", Guid.NewGuid().ToString("N"));
+        m_backend = Task.Run(() => LocalBackendHost.StartAsync(m_dataDir)).GetAwaiter().GetResult();
+        AppSettings.Current = new AppSettings { ipLocationUrl = m_backend.BaseUrl + "/ip-location" };
+        RestEnvironments.Configure(new BackendHosts { Test = m_backend.BaseUrl, ServerTimeUrl = m_backend.BaseUrl + "/get-server-time" });
+        var project = new HostedProject(m_backend.EmulatorUrl, "plumo-dev");
+        FirebaseInitializer.Configure(new HostedProjects { Production = project, Development = project, Staging = project });
+        Session.ResetForTests();
+        Session.Settings = new MemorySessionStore();
+        Session.ProtectedStore = new MemorySessionStore();
+        LoadTimeHooks.Run();
+        RestEnvironments.SetEnvironment(Environment.Development);
+        Session.SetEnvironment(Environment.Development);
+    }
+
+    // The builder of every scene of the run: the page at the current index, or nothing once all are drawn.
+    private void BuildScene()
+    {
+        if (m_index >= pages.Count)
+        {
+            Application.Quit();
+            return;
+        }
+        var (page, show) = pages[m_index];
+        GalleryContext context;
+        Func<bool> ready;
+        if (page.Scene == GalleryScene.Sheet)
+        {
+            WidgetSheet.Build();
+            var shell = AppShell.Build(new SceneObject("App"));
+            shell.InternetConnection.Enabled = false; // no backend here: keep its popups out of the pictures
+            context = new GalleryContext(shell, null, null, null);
+            ready = () => true;
+        }
+        else
+        {
+            var uid = NewPlayer(page.Dogs);
+            var loaded = false;
+            void OnLoaded()
+            {
+                loaded = true;
+                DataBaseRef.userDataLoaded -= OnLoaded;
+            }
+            DataBaseRef.userDataLoaded += OnLoaded;
+            GameScene.Build();
+            context = new GalleryContext(AppShell.Current!, Scene.FindFirst<AppUI>(), m_backend, uid);
+            // The welcome page opens itself again when the records arrive; pages open after that.
+            ready = () => loaded && Session.UserID == uid && DataBaseRef.UserData != null &&
+                          DataBaseRef.pets?.petCollection.Count >= page.Dogs.Length;
+        }
+        new SceneObject("GalleryDriver").AddComponent<Driver>().Start(this, page, show, context, ready);
+    }
+
+    // A new player with the given dogs in care, signed in as the session's kept account.
+    private string NewPlayer(int[] dogs)
+    {
+        var backend = m_backend!;
+        var uid = backend.Tokens.CreateUser();
+        var token = backend.Tokens.Issue(uid);
+        using var http = new HttpClient { BaseAddress = new Uri(backend.BaseUrl) };
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        foreach (var dog in dogs)
+        {
+            var org = (string)backend.World.Dog(dog)!["organizationID"]!;
+            var body = new JObject
+            {
+                ["organizationId"] = org,
+                ["petId"] = dog.ToString(CultureInfo.InvariantCulture),
+                ["latestPlumoTarget"] = 25,
+                ["latestBoxTarget"] = 3,
+                ["restrictions"] = new JObject { ["withoutShield"] = 10, ["overall"] = 10 },
+            };
+            using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/json");
+            var reply = Task.Run(() => http.PostAsync("/rest/users/pets", content)).GetAwaiter().GetResult();
+            if (!reply.IsSuccessStatusCode) throw new InvalidOperationException($"seeding dog {dog} failed: {(int)reply.StatusCode}");
+        }
+        DataBaseRef.UserData = null;
+        DataBaseRef.pets = null;
+        Session.UserID = uid;
+        Session.AccessToken = token;
+        Session.LastKnownUserID = uid;
+        return uid;
+    }
+
+    private void Next(string? failure)
+    {
+        if (failure != null) m_failures.Add($"{pages[m_index].Page.Name}: {failure}");
+        m_index++;
+        Scene.Reload();
+    }
+
+    /// <summary>Waits for the scene, opens the page, waits for it, takes the picture and moves on.</summary>
+    private sealed class Driver : Component
+    {
+        private GalleryRun m_run = null!;
+        private GalleryPageAttribute m_page = null!;
+        private Action<GalleryContext> m_show = null!;
+        private GalleryContext m_context = null!;
+        private Func<bool> m_sceneReady = null!;
+        private double m_since;
+        private int m_phase;
+        private int m_frames;
+
+        public void Start(GalleryRun run, GalleryPageAttribute page, Action<GalleryContext> show, GalleryContext context, Func<bool> ready)
+        {
+            (m_run, m_page, m_show, m_context, m_sceneReady) = (run, page, show, context, ready);
+            m_since = Time.RealtimeSinceStartup;
+        }
+
+        protected override void Update()
+        {
+            m_frames++;
+            var waited = Time.RealtimeSinceStartup - m_since;
+            switch (m_phase)
+            {
+                case 0 when m_frames > 3 && m_sceneReady():
+                    try
+                    {
+                        m_show(m_context);
+                    }
+                    catch (Exception e)
+                    {
+                        m_run.Next($"opening the page failed: {e}");
+                        return;
+                    }
+                    Advance();
+                    break;
+                case 1 when m_context.ReadyWhen?.Invoke() ?? true:
+                    Advance();
+                    break;
+                case 2 when waited >= m_page.Seconds:
+                    m_run.m_capture.Path = PageGalleryTests.PathOf(m_run.Folder, m_page.Name);
+                    Advance();
+                    break;
+                case 3 when m_run.m_capture.Path == null:
+                    m_run.Next(null);
+                    break;
+                case 0 or 1 when waited > ReadySeconds:
+                    m_run.Next(m_phase == 0 ? "the scene was not ready (the player's records did not load)" : "the page's ReadyWhen was not met");
+                    break;
+            }
+        }
+
+        private void Advance()
+        {
+            m_phase++;
+            m_since = Time.RealtimeSinceStartup;
+        }
+    }
+
+    private string Folder => folder;
+
+    private sealed class CapturePass : IRenderPass
+    {
+        public string? Path { get; set; }
+        public int Order => 100_000;
+
+        public void Render()
+        {
+            if (Path == null) return;
+            Screenshot.CaptureScreen(Path);
+            Path = null;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Reflection;
+using Plumo.Engine;
+using Xunit.Abstractions;
+
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>
+/// The page gallery: every registered page drawn in one real window and kept as artifacts/pages/NAME.png, for people
+/// to look at (not compared by pixels). A page joins with one attributed method anywhere in this assembly:
+/// <code>
+/// [GalleryPage("home", Dogs = [3, 7], Seconds = 1.5f)]
+/// public static void Home(GalleryContext g) => g.Hub.WelcomeToMyDogs();
+/// </code>
+/// Each page gets a fresh scene: for <see cref="GalleryScene.Game"/> the game's own scene with a new player on the
+/// local backend (its <c>Dogs</c> added through the backend), shown once the player's records have loaded; for
+/// <see cref="GalleryScene.Sheet"/> the widget sheet with the app shell. Without a display the window opens in a
+/// child test run under xvfb-run; with neither the test is skipped with a message.
+/// </summary>
+public sealed class PageGalleryTests(ITestOutputHelper output)
+{
+    private const string ChildFlag = "PLUMO_GALLERY_CHILD";
+    private const string OutputVariable = "PLUMO_GALLERY_OUT";
+    private const string OnlyVariable = "PLUMO_GALLERY_ONLY";
+
+    /// <summary>Every registered page, by name.</summary>
+    internal static IReadOnlyList<(GalleryPageAttribute Page, Action<GalleryContext> Show)> Registered() =>
+        typeof(PageGalleryTests).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            .Select(m => (Page: m.GetCustomAttribute<GalleryPageAttribute>(), Method: m))
+            .Where(p => p.Page != null)
+            .Select(p => (p.Page!, (Action<GalleryContext>)p.Method.CreateDelegate(typeof(Action<GalleryContext>))))
+            .OrderBy(p => p.Item1.Name, StringComparer.Ordinal)
+            .ToList();
+
+    [Fact]
+    public void EveryRegisteredPageIsDrawnInAWindow()
+    {
+        var folder = System.Environment.GetEnvironmentVariable(OutputVariable) ?? Path.Combine(AppContext.BaseDirectory, "artifacts", "pages");
+        Directory.CreateDirectory(folder);
+        var only = System.Environment.GetEnvironmentVariable(OnlyVariable);
+        var pages = Registered().Where(p => string.IsNullOrEmpty(only) || only.Split(',').Contains(p.Page.Name)).ToList();
+        Assert.NotEmpty(pages);
+        Assert.Equal(pages.Count, pages.Select(p => p.Page.Name).Distinct().Count());
+
+        var hasDisplay = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+        if (hasDisplay || System.Environment.GetEnvironmentVariable(ChildFlag) == "1")
+        {
+            foreach (var (page, _) in pages) File.Delete(PathOf(folder, page.Name));
+            new GalleryRun(folder, pages).Render();
+        }
+        else if (WindowedChild.FindOnPath("xvfb-run") is { } xvfb)
+        {
+            var log = WindowedChild.Run(xvfb, typeof(PageGalleryTests), nameof(EveryRegisteredPageIsDrawnInAWindow),
+                new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = folder, [OnlyVariable] = only ?? "" });
+            output.WriteLine(log);
+        }
+        else
+        {
+            output.WriteLine("Skipped: no display and no xvfb-run (Debian's xvfb package) to draw the page gallery.");
+            return;
+        }
+        foreach (var (page, _) in pages)
+        {
+            var path = PathOf(folder, page.Name);
+            Assert.True(File.Exists(path), $"no picture of {page.Name} at {path}");
+            Assert.True(new FileInfo(path).Length > 10_000, $"the picture of {page.Name} is nearly empty");
+        }
+        output.WriteLine($"Page gallery: {folder}");
+        Console.WriteLine($"Page gallery: {folder}");
+    }
+
+    internal static string PathOf(string folder, string name) => Path.Combine(folder, name + ".png");
+}
+
+/// <summary>Runs one test of this assembly again in a child process under xvfb-run, and gives back its output.</summary>
+internal static class WindowedChild
+{
+    public static string Run(string xvfb, Type testClass, string testName, IReadOnlyDictionary<string, string> environment)
+    {
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[]
+                 {
+                     "-a", "-s", "-screen 0 1280x1400x24", "dotnet", "test", testClass.Assembly.Location,
+                     "--filter", $"FullyQualifiedName={testClass.FullName}.{testName}",
+                 })
+        {
+            start.ArgumentList.Add(a);
+        }
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail($"The windowed run of {testName} did not finish in five minutes.\n{stdout.Result}");
+        }
+        Assert.True(child.ExitCode == 0, $"windowed run failed ({child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        return stdout.Result;
+    }
+
+    public static string? FindOnPath(string name) =>
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}

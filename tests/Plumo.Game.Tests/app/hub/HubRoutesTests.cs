@@ -1,0 +1,164 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+
+namespace Plumo.Game.Tests.App.Hub;
+
+/// <summary>The hub's life across scene loads, the box opening, the ways back to the game and adding a dog.</summary>
+public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backend)
+{
+    [Fact]
+    public void After_two_scene_loads_each_static_event_has_one_live_handler()
+    {
+        StartHub();
+        ReloadScene();
+        ReloadScene();
+
+        var loaded = DataBaseRef.userDataLoaded!.GetInvocationList().Where(d => d.Target is AppUI).ToList();
+        Assert.Same(Hub, Assert.Single(loaded).Target);
+        AppUI.RaiseOpenMyDogToChooseDog();
+        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.MyDogToChooseDog), "MyDogsChooseDogPage"));
+        Assert.Single(Scene.FindAll<AppUI>());
+    }
+
+    [Fact]
+    public void User_data_loaded_while_signed_out_starts_no_reload()
+    {
+        StartHubSignedOut();
+        var mark = LogMark();
+
+        DataBaseRef.userDataLoaded?.Invoke();
+        Host.StepSeconds(1);
+
+        Assert.DoesNotContain(RequestsSince(mark), r => r.Contains("/shelters", StringComparison.Ordinal) || r.Contains("/pets", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_transition_primitives_open_and_close_in_their_order()
+    {
+        StartHubSignedOut();
+        var (first, second) = (PageProbe.Create("First"), PageProbe.Create("Second"));
+        first.Owner.SetActive(true);
+        var order = new List<string>();
+
+        AppUI.TransitionOut(first, () => order.Add(first.Owner.ActiveSelf ? "first open" : "first closed"));
+        order.Add("returned");
+        Hub.TransitionInWithDelay(second, 1.5f);
+        AppUI.TransitionIn(first);
+        Host.StepSeconds(1.4);
+        Assert.False(second.Owner.ActiveSelf);
+        Host.StepSeconds(0.2);
+
+        Assert.Equal(["first closed", "returned"], order);
+        Assert.True(second.Owner.ActiveSelf && first.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_delayed_box_requests_within_the_delay_open_one_box_page_for_the_second()
+    {
+        var box = StartWithBoxPage();
+
+        Hub.GameToBox(1, false, 0, 0, delayed: true);
+        Host.StepSeconds(0.5);
+        Hub.GameToBox(2, false, 0, 0, delayed: true);
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, box.Opened); // the first would have opened by now
+
+        Host.StepSeconds(0.35);
+        Assert.Equal(1, box.Opened);
+        Host.StepSeconds(1);
+        Assert.Equal(1, box.Opened);
+    }
+
+    [Fact]
+    public void Disabling_the_hub_while_the_box_waits_opens_nothing()
+    {
+        var box = StartWithBoxPage();
+
+        Hub.GameToBox(1, false, 0, 0, delayed: true);
+        Hub.Enabled = false;
+        Host.StepSeconds(1.5);
+
+        Assert.Equal(0, box.Opened);
+    }
+
+    private PageProbe StartWithBoxPage()
+    {
+        StartHubSignedOut();
+        var box = PageProbe.Create("BoxPage");
+        Hub.boxPage = box;
+        RemoteConfig.UseNewBoxPage = false;
+        Hub.hasShownBoxTutorial = true;
+        return box;
+    }
+
+    [Theory]
+    [InlineData(false, 10, false, false, true)]
+    [InlineData(true, 10, false, false, false)]
+    [InlineData(false, 100, false, false, false)]
+    [InlineData(false, 10, true, false, false)]
+    [InlineData(false, 10, true, true, true)]
+    public void The_box_tutorial_shows_first_once_per_device(bool shownBefore, int rollsSum, bool delayed, bool packageTutorial, bool tutorial)
+    {
+        GameSettings.HasShownBoxTutorial = shownBefore;
+        StartHubSignedOut();
+        var box = PageProbe.Create("BoxPage");
+        Hub.boxPage = box;
+        RemoteConfig.UseNewBoxPage = false;
+        DataBaseRef.UserData = new UserData { rollsSum = rollsSum };
+        RemoteConfig.ShowPackageTutorial = packageTutorial;
+
+        Hub.GameToBox(1, false, 0, 0, delayed);
+        Host.StepSeconds(1);
+
+        Assert.Equal(tutorial ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowBoxTutorial), "HowItWorksPage"));
+        Assert.Equal(1, box.Opened);
+        Assert.Equal(shownBefore || tutorial, GameSettings.HasShownBoxTutorial);
+    }
+
+    [Fact]
+    public void Back_to_the_game_checks_the_box_except_from_a_box_page()
+    {
+        StartHubSignedOut();
+        var box = PageProbe.Create("BoxPage");
+        var beta = PageProbe.Create("BoxPageBeta");
+        var profile = PageProbe.Create("DogProfileBook");
+        (Hub.boxPage, Hub.boxBeta, Hub.mainGamePage) = (box, beta, PageProbe.Create("MainGamePage"));
+        Neighbours.Calls.Clear();
+
+        foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
+
+        Assert.Equal(2, Neighbours.Calls.Count(c => c == "delivery check"));
+        Assert.True(Hub.mainGamePage.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dog_that_cannot_be_added_clears_the_clouds_and_says_so()
+    {
+        StartHub();
+        var before = DataBaseRef.pets!.petCollection.Keys.ToList();
+
+        Hub.ChooseDogToGame("99999", "no-such-shelter", false);
+        Host.StepUntil(() => Host.VisibleTexts().Contains(AppUI.AddDogFailedTitle), what: "the error dialog");
+        Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
+
+        Assert.Contains(AppUI.AddDogFailedText, Host.VisibleTexts());
+        Assert.Equal(before, DataBaseRef.pets!.petCollection.Keys.ToList());
+        Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.ChooseDogToGame), "MainGamePage"));
+    }
+
+    [Fact]
+    public void Choosing_a_dog_the_player_has_does_nothing()
+    {
+        Adopt(100002);
+        StartHub();
+        var mark = LogMark();
+
+        Hub.ChooseDogToGame(Text(100002), OrgOf(100002), false);
+        Host.StepSeconds(0.5);
+
+        Assert.False(Hub.transitionPage!.Owner.ActiveSelf);
+        // Only the hub's shelter reload after the load talks to the backend: nothing is added.
+        Assert.DoesNotContain(RequestsSince(mark), r => !r.StartsWith("GET ", StringComparison.Ordinal));
+    }
+}
