@@ -171,11 +171,26 @@ public sealed partial class AppUI
         if (!Available(page, nameof(ShowBoxPage), RemoteConfig.UseNewBoxPage ? "BoxPageBeta" : "BoxPage")) return;
         BackTransitionOut(page);
         TransitionInScaling(page);
-        // page.Init(dataBaseRef.GetBoxData(petID text), petID, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ,
-        // InitPopUPConfirmAction, InitShopPage, RemoteFosterToShopPage, ToUnlimitedBillingCyclePage,
-        // InitCancelSubscription, medicSupplyMode, InitNewBoxPopup, then for the new page medicalTarget,
-        // medicalCurrentAmount, showBoxTutorial, for the classic one HideBoxPage) once the box pages land.
-        _ = (petID, medicSupplyMode, medicalTarget, medicalCurrentAmount, showBoxTutorial);
+        var data = dataBaseRef?.GetBoxData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new BoxData();
+        if (page is BoxPage classic)
+        {
+            classic.boardGameManager = Board;
+            classic.Init(data, petID, BackToGame, ToShopLoadingPage, ToFAQ, ConfirmForPet, InitShopPage, RemoteFosterToShopPage,
+                InitCancelSubscription, medicSupplyMode,
+                (image, name, send, pet, meals, _, _, _) => InitNewBoxPopup(null, name, send, pet, meals), HideBoxPage);
+        }
+        // boxBeta.Init(data, ..., medicalTarget, medicalCurrentAmount, showBoxTutorial) once the current-dog box page lands.
+        _ = (medicalTarget, medicalCurrentAmount, showBoxTutorial);
+    }
+
+    private BoardGameManager? Board => (mainGamePage as MainGamePage)?.boardGameManager;
+
+    // The box pages name the pet by its id; the shared popup takes the pet's record.
+    private void ConfirmForPet(string header, string text, string button, Action<int>? action, int pet)
+    {
+        var record = DataBaseRef.pets?.petCollection.GetValueOrDefault(pet.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ?? new MyPets { petID = pet };
+        InitPopUPConfirmAction(header, text, button, action, record);
     }
 
     public void HideBoxPage()
@@ -186,9 +201,7 @@ public sealed partial class AppUI
 
     public void ShowGoodiesInBoxPage(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
     {
-        // boxPage.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose) once the classic box page lands.
-        Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage");
-        _ = (mealsCount, plumosCount, medSuppliesCount, OnClose);
+        if (Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage") && boxPage is BoxPage classic) classic.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose);
     }
 
     /// <summary>The shipped route: the shipped page opens at once.</summary>

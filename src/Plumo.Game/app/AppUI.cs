@@ -112,7 +112,10 @@ public sealed partial class AppUI : Component
     }
 
     /// <summary>One line per feature page: <c>hub.myDogsPage = MyDogsPage.Build(hub.Pages);</c></summary>
-    private static void AddFeaturePages(AppUI hub) => _ = hub;
+    private static void AddFeaturePages(AppUI hub)
+    {
+        hub.boxPage = BoxPage.Build(hub.Pages);
+    }
 
     protected override void OnCreate()
     {
