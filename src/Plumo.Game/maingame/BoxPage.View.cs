@@ -130,7 +130,7 @@ public sealed partial class BoxPage
         v.shelterAddress = Txt(address, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 150, -150, 500, 110, TextAlignment.TopLeft, "ShelterAddress");
         v.shelterAddress.Wrap = true;
         v.unlimitedImage = Widgets.Pill(address, "Unlimited deliveries", Theme.Colors.Secondary, Theme.Colors.OnPrimary, "Unlimited");
-        At(v.unlimitedImage, 110, -270);
+        At(v.unlimitedImage, 0, -270);
         v.freeToPlayUserImage = Widgets.Pill(address, "Free box", Theme.Colors.PrimaryLight, Theme.Colors.PrimaryDark, "FreeToPlay");
         At(v.freeToPlayUserImage, 10, -270);
 
@@ -146,7 +146,7 @@ public sealed partial class BoxPage
         At(Widgets.Icon(barRow, IconKind.MealBowl, 90).Owner, 330, -10);
         v.nextEarnMealCount = Txt(barRow, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, 410, -20, 100, 70, TextAlignment.Left, "NextEarnMealCount");
         v.fullTag = Widgets.Pill(address, "Box is full!", Theme.Colors.Success, Theme.Colors.OnPrimary, "FullTag");
-        At(v.fullTag, 0, -300, anchorY: 0);
+        At(v.fullTag, 260, -270);
         v.fullTag.SetActive(false);
 
         // What the box holds.
@@ -209,8 +209,7 @@ public sealed partial class BoxPage
         v.sendAllplumoCounterMed = Txt(v.medicOption, "", Theme.Type.Caption, Theme.Colors.Secondary, Theme.BoldFont, -390, -40, 100, 60, name: "MedPlumos");
         v.MedStartFrom = Txt(v.medicOption, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, 0, -140, 600, 40, name: "MedStartFrom");
         v.medicOption.SetActive(false);
-        v.sendInfo = Txt(send, "Send the box to the shelter", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -170, 800, 50, name: "SendInfo").Owner;
-        v.sendInfo.Rect().Anchor = new Vector2(0.5f, 0);
+        v.sendInfo = Txt(send, "Send the box to the shelter", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -395, 800, 50, name: "SendInfo").Owner;
         v.updateCardDetails = Widgets.Pill(send, "Update your card to send", Theme.Colors.Danger, Theme.Colors.OnPrimary, "UpdateCard");
         At(v.updateCardDetails, 0, 90);
         v.updateCardDetails.SetActive(false);

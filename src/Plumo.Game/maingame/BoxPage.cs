@@ -189,6 +189,7 @@ public sealed partial class BoxPage : Component
         Slot(v.toySlot, v.toyImage, box.toys > 0);
         v.medicItemTMP.Text = Number(box.medSupplies);
         v.plumoFill.Value = box.plumos - MathF.Floor(box.plumos);
+        v.plumoFill.Owner.SetActive(v.plumoFill.Value > 0);
 
         Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, boxData.image, default));
         v.unlimitedImage.SetActive(boxData.thereIsDeliveryPlan);
@@ -444,6 +445,7 @@ public sealed partial class BoxPage : Component
         v.medicItemTMP.Text = Number(medSuppliesCount);
         v.mealSlot.Owner.SetActive(medSuppliesCount <= 0);
         v.plumoFill.Value = 0;
+        v.plumoFill.Owner.SetActive(false);
         v.unlimitedImage.SetActive(false);
         v.freeToPlayUserImage.SetActive(false);
         Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, DataBaseRef.MainGameData?.image, default));

@@ -1,0 +1,41 @@
+using Plumo.Game.Tests.App.Gallery;
+
+namespace Plumo.Game.Tests;
+
+/// <summary>The box and shipped pages in the gallery, for a player with one dog in care.</summary>
+internal static class BoxGalleryPages
+{
+    private const int Dog = 100002;
+    private static string Id => Dog.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The dog made the current one with this open box, as the main game leaves it.
+    private static void CurrentDog(GalleryContext g, float kibbles, float plumos, float meals, int toys)
+    {
+        g.Hub.dataBaseRef!.GetNewGameData(Id);
+        var boxes = DataBaseRef.pets!.petCollection[Id].boxes!;
+        (boxes[0].foodGrains, boxes[0].plumos, boxes[0].meals, boxes[0].toys) = (kibbles, plumos, meals, toys);
+    }
+
+    private static void OpenBox(GalleryContext g)
+    {
+        RemoteConfig.UseNewBoxPage = false;
+        g.Hub.WelcomeToMyDogs();
+        g.Hub.ShowBoxPage(Dog, false, 0, 0, _ => { });
+        var page = (BoxPage)g.Hub.boxPage!;
+        _ = page;
+    }
+
+    [GalleryPage("box-page", Dogs = [Dog], Seconds = 2.5f)]
+    public static void BoxPage(GalleryContext g)
+    {
+        CurrentDog(g, 212, 7.4f, 0, 1);
+        OpenBox(g);
+    }
+
+    [GalleryPage("box-full", Dogs = [Dog], Seconds = 2.5f)]
+    public static void BoxFull(GalleryContext g)
+    {
+        CurrentDog(g, 320, 14.6f, 0, 2);
+        OpenBox(g);
+    }
+}
