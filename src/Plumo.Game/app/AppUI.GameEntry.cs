@@ -215,10 +215,14 @@ public sealed partial class AppUI
         Play("shipped");
         if (!Available(newShippedPage, nameof(LittleDelayOpenShippedPage), "ShippedPage")) return;
         TransitionIn(newShippedPage);
-        // newShippedPage.Init(dataBaseRef.GetShippedData(petID text), RemoteConfig.ShowPackageLocation, freeDelivery,
-        // bubbleManager, boardGameManager, ShowGoodiesInBoxPage, shippedPageType, packages, fAQPage, overlayAdPopUp,
-        // isShipmentMultiplied, InitExplanationPage) once the shipped page lands.
-        _ = (petID, freeDelivery, bubbleManager, shippedPageType, isShipmentMultiplied, packages);
+        if (newShippedPage is ShippedPage page)
+        {
+            var data = dataBaseRef?.GetShippedData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new ShippedData();
+            page.Init(data, RemoteConfig.ShowPackageLocation, freeDelivery, bubbleManager as BubleManager, Board,
+                (meals, plumos, medical, onClose) => ShowGoodiesInBoxPage(meals, plumos, medical, onClose),
+                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied);
+        }
+        // The explanation slides, the FAQ page and the ad popup join the page's opening when they land.
     }
 
     /// <summary>The main game's way home: the home screen is wired afresh.</summary>

@@ -115,6 +115,7 @@ public sealed partial class AppUI : Component
     private static void AddFeaturePages(AppUI hub)
     {
         hub.boxPage = BoxPage.Build(hub.Pages);
+        hub.newShippedPage = ShippedPage.Build(hub.Pages);
     }
 
     protected override void OnCreate()

@@ -40,11 +40,7 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
 
     public long MaxUploadBytes => settings.StorageMaxUploadBytes;
 
-    public static string CleanPath(string? path)
-    {
-        var segments = DocumentValues.Segments(path);
-        return string.Join('/', segments);
-    }
+    public static string CleanPath(string? path) => string.Join('/', StorageSegments(path));
 
     public StorageObject Put(string bucket, string path, string? contentType, byte[] bytes)
     {
@@ -78,7 +74,8 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
         return meta;
     }
 
-    public StorageObject? Find(string bucket, string path) => FindStored(bucket, path) ?? SeedShelterVideo(bucket, path);
+    public StorageObject? Find(string bucket, string path) =>
+        FindStored(bucket, path) ?? SeedShelterVideo(bucket, path) ?? SeedShelterMap(bucket, path);
 
     private StorageObject? SeedShelterVideo(string bucket, string path)
     {
