@@ -58,7 +58,7 @@ public static class Program
             else if (string.IsNullOrEmpty(settings.HostFor(settings.environment)))
             {
                 var backendDir = Path.Combine(AppFolders.PersistentDataPath, "backend");
-                var socket = LocalBackendHost.BindLoopback();
+                var socket = BindBackendSocket(backendDir);
                 var baseUrl = LocalBackendHost.UrlOf(socket);
                 backend = Task.Run(() => StartBackendAsync(backendDir, socket));
                 backend.ContinueWith(t => Console.Error.WriteLine($"The local backend could not start: {t.Exception?.InnerException}"),
@@ -73,6 +73,7 @@ public static class Program
                 if (settings.ipLocationUrl.Length == 0) settings.ipLocationUrl = baseUrl + "/ip-location";
             }
             AppSettings.Current = settings;
+            Plumo.Platform.Attribution.AttributionClient.PendingDeepLink = options.DeepLink;
             settings.Apply();
             Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();
@@ -91,5 +92,27 @@ public static class Program
                 if (backend.IsCompletedSuccessfully) backend.Result.Dispose();
             }
         }
+    }
+
+    /// <summary>
+    /// Binds the local backend's socket on the port of the last start when it is free, so that addresses kept in the
+    /// game's caches (dog photos in the shelter cards) still lead somewhere after a restart; else on a free port.
+    /// </summary>
+    static System.Net.Sockets.Socket BindBackendSocket(string backendDir)
+    {
+        var portFile = Path.Combine(backendDir, "port");
+        if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile).Trim(), out var last) && last is > 1024 and < 65536)
+        {
+            try { return LocalBackendHost.BindLoopback(last); }
+            catch (System.Net.Sockets.SocketException) { } // taken by another program: any free port will do
+        }
+        var socket = LocalBackendHost.BindLoopback();
+        try
+        {
+            Directory.CreateDirectory(backendDir);
+            File.WriteAllText(portFile, ((System.Net.IPEndPoint)socket.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (IOException) { } // only a convenience for the next start
+        return socket;
     }
 }

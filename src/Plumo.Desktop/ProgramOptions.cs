@@ -8,7 +8,7 @@ public sealed record ProgramOptions
 {
     public const string Usage =
         "Usage: Plumo [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]\n" +
-        "             [--environment Production|Development|Staging] [--backend URL]\n" +
+        "             [--environment Production|Development|Staging] [--backend URL] [--deep-link URL]\n" +
         "             [--report-startup]";
 
     public bool Headless { get; init; }
@@ -21,6 +21,9 @@ public sealed record ProgramOptions
     public string? Environment { get; init; }
     public string? Backend { get; init; }
     public bool ReportStartup { get; init; }
+
+    /// <summary>A link the player followed to open the game; it reaches the game's deep-link handlers at start.</summary>
+    public string? DeepLink { get; init; }
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -63,6 +66,7 @@ public sealed record ProgramOptions
                 "--environment" => o with { Environment = NextEnvironment() },
                 "--backend" => o with { Backend = NextUrl() },
                 "--report-startup" => o with { ReportStartup = true },
+                "--deep-link" => o with { DeepLink = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown switch '{args[i]}'."),
             };

@@ -34,6 +34,41 @@ public static class ProgramRunner
         return (run.ExitCode, run.TimedOut ? run.Report : run.Output);
     }
 
+    /// <summary>
+    /// Runs the program with no window (<c>--headless</c> and <paramref name="args"/>) until a line of its output
+    /// contains <paramref name="expected"/>, then stops it; false with the whole output when it ends or runs out of time first.
+    /// </summary>
+    public static (bool Found, string Output) RunHeadlessUntil(string expected, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepositoryRoot,
+        };
+        foreach (var a in (string[])[ProgramDll(), "--headless", .. args]) info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The program could not be started.");
+        var output = new System.Text.StringBuilder();
+        var found = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnLine(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains(expected, StringComparison.Ordinal)) found.TrySetResult(true);
+        }
+        process.OutputDataReceived += OnLine;
+        process.ErrorDataReceived += OnLine;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => found.TrySetResult(false);
+        var seen = found.Task.Wait(s_timeLimit) && found.Task.Result;
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        lock (output) return (seen, output.ToString());
+    }
+
     private static (int ExitCode, string Output) Run(string file, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo(file)

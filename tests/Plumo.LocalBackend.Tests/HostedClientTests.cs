@@ -144,7 +144,7 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
     [Fact]
     public void Storage_round_trip_and_refused_uploads_store_nothing()
     {
-        SignIn();
+        Backend.Host.GivePet(SignIn(), 100001);
         var png = Backend.Host.World.Photo(100001, 0, "small")!;
         var reference = App.Storage.GetReferenceFromUrl("gs://plumo-local//UserDogPhotos/100001");
         var meta = Host.Await(reference.PutBytesAsync(png, "image/png"));
@@ -161,7 +161,8 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
         png.CopyTo(oversized, 0);
         foreach (var (bytes, type, status) in new[] { (corrupt, "image/png", 400), (png, "text/html", 415), (oversized, "image/png", 413) })
         {
-            var target = App.Storage.RootReference.Child("UserDogPhotos/999");
+            var target = App.Storage.RootReference.Child("ShelterVideos/extra/999");
+            Host.Await(App.Auth.SignInWithCustomTokenAsync(Backend.Host.MintCustomToken("admin0tool", admin: true)));
             var error = Assert.Throws<StorageException>(() => Host.Await(target.PutBytesAsync(bytes, type)));
             Assert.Equal(status, error.StatusCode);
             Assert.True(Assert.Throws<StorageException>(() => Host.Await(target.GetMetadataAsync())).IsNotFound);
@@ -212,21 +213,31 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
     }
 
     [Fact]
-    public void Push_messages_reach_the_main_thread_once_each()
+    public void Push_messages_reach_the_main_thread_once_each_and_open_from_their_banner()
     {
+        Plumo.Platform.NotificationPermission.Status = Plumo.Platform.NotificationPermissionStatus.Authorized;
         Assert.True(Host.Await(App.Messaging.RequestPermissionAsync()));
         var token = Host.Await(App.Messaging.GetTokenAsync());
-        var received = new List<string>();
-        App.Messaging.MessageReceived += m =>
+        var arrived = new List<string>();
+        var opened = new List<string>();
+        App.Messaging.MessageArrived += (m, shown) =>
         {
             MainThread.Assert("push message");
-            received.Add(m.Data["EVENT_TYPE"]);
+            Assert.True(shown);
+            arrived.Add(m.Data["EVENT_TYPE"]);
         };
-        Backend.Host.SendPushMessage(token, new Dictionary<string, string> { ["EVENT_TYPE"] = "clanStarted" });
-        Backend.Host.SendPushMessage(token, new Dictionary<string, string> { ["EVENT_TYPE"] = "clanCompleted" });
-        Host.StepUntil(() => received.Count == 2, what: "two push messages");
+        App.Messaging.MessageReceived += m => opened.Add(m.Data["EVENT_TYPE"]);
+        Backend.Host.SendPushMessage(token, new Dictionary<string, string> { ["EVENT_TYPE"] = "clanStarted", ["title"] = "Go!" });
+        Backend.Host.SendPushMessage(token, new Dictionary<string, string> { ["EVENT_TYPE"] = "clanCompleted", ["title"] = "Done" });
+        Host.StepUntil(() => arrived.Count == 2, what: "two push messages");
         Host.Step(10);
-        Assert.Equal(["clanStarted", "clanCompleted"], received);
+        Assert.Equal(["clanStarted", "clanCompleted"], arrived);
+        Assert.Empty(opened);
+        Assert.Equal("Done", Plumo.Platform.PushBanner.Current!.Title);
+        Plumo.Platform.PushBanner.Current.Tap();
+        Assert.Equal(["clanCompleted"], opened);
+        Assert.Null(Plumo.Platform.PushBanner.Current);
+        Plumo.Platform.NotificationPermission.Status = Plumo.Platform.NotificationPermissionStatus.NotDetermined;
 
         Host.Await(App.Messaging.DeleteTokenAsync());
         Assert.NotEqual(token, Host.Await(App.Messaging.GetTokenAsync()));

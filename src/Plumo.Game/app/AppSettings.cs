@@ -45,6 +45,15 @@ public sealed class AppSettings
     public string contactUrl { get; set; } = "https://plumo.example/contact-us";
     public string sheltersUrl { get; set; } = "https://plumo.example/shelters";
 
+    /// <summary>The app's listing on the mobile store, where the rate-us popup sends the player.</summary>
+    public string storePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.Plumo.PlumoApp";
+
+    /// <summary>The attribution service's identifiers of this app: public ids, not secrets.</summary>
+    public string attributionDevKey { get; set; } = "PLUMOlocalDevKey000000";
+    public string attributionAppId { get; set; } = "com.Plumo.PlumoApp";
+    public string attributionIosAppId { get; set; } = "1600000000";
+    public string attributionOneLinkId { get; set; } = "Pl0m";
+
     /// <summary>The IP-location service; the local backend's when empty.</summary>
     public string ipLocationUrl { get; set; } = "";
 

@@ -201,16 +201,16 @@ public sealed partial class AppUI
     /// <summary>The welcome page's sign-in: the account page's back leads to the welcome page.</summary>
     public void WelcomeToAccount()
     {
-        // accountPage.backAction = BackToWelcome
         var account = Available(accountPage, nameof(WelcomeToAccount), "AccountPage") ? accountPage : null;
+        account?.Init(BackToWelcome);
         TransitionOut(welcomePage, () => TransitionInScaling(account));
         Play("plop1");
     }
 
     public void MenuToAccount()
     {
-        // accountPage.backAction = BackToMenu
         var account = Available(accountPage, nameof(MenuToAccount), "AccountPage") ? accountPage : null;
+        account?.Init(BackToMenu);
         TransitionOut(menuPage, () => TransitionInScaling(account));
         Play("plop1");
     }
@@ -247,8 +247,8 @@ public sealed partial class AppUI
     /// <summary>The menu's notification settings; also the main game's way to the notification permissions.</summary>
     public void MenuToNotificationSettings()
     {
-        // notificationSettings.Init(dataBaseRef) after it opens.
         OpenPage(notificationSettings, nameof(MenuToNotificationSettings), "NotificationsPage", "plop1");
+        notificationSettings?.Init(dataBaseRef);
     }
 
     // Leaderboards, profile, team and the small popups.
@@ -271,7 +271,7 @@ public sealed partial class AppUI
     public void ToUserProfile()
     {
         Play("smallWin");
-        // userProfilePage.Init(myDogsPage)
+        if (Available(userProfilePage, nameof(ToUserProfile), "UserProfilePage")) userProfilePage!.Init(myDogsPage as IUserImageHeader);
         OpenPage(userProfilePage, nameof(ToUserProfile), "UserProfilePage");
     }
 

@@ -37,15 +37,24 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, accountPage, fAQPage, notificationSettings;
-    public Component? leaderBoardPage, recapPage, userProfilePage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
+    public global::Pages.Account.AccountPage? accountPage;
+    public UserProfilePage? userProfilePage;
+    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, fAQPage;
+    public NotificationsPage? notificationSettings;
+    public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
     public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
-    public Component? BoxPopup, lastChancePopUp, shareProgressPopup, promotionPopup, overlayAdPopUp, rateUspopUpGR;
+    public Component? BoxPopup, lastChancePopUp, shareProgressPopup, promotionPopup, overlayAdPopUp;
+    public GameReview? rateUspopUpGR;
+
+    // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
+    public AdoptionNotificationPopUpView? adoptionNotificationPopUp;
+    public DeliveryNotificationPopUpView? deliveryNotificationPopUp;
+    public LoseDogNotificationPopUpView? loseDogNotificationPopUp;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;
 
@@ -114,6 +123,10 @@ public sealed partial class AppUI : Component
     /// <summary>One line per feature page: <c>hub.myDogsPage = MyDogsPage.Build(hub.Pages);</c></summary>
     private static void AddFeaturePages(AppUI hub)
     {
+        hub.accountPage = global::Pages.Account.AccountPage.Build(hub.Pages, hub.alertDialog);
+        hub.userProfilePage = UserProfilePage.Build(hub.Pages);
+        hub.notificationSettings = NotificationsPage.Build(hub.Pages);
+        ServicesScene.AddPopUps(hub);
         hub.boxPage = BoxPage.Build(hub.Pages);
         hub.newShippedPage = ShippedPage.Build(hub.Pages);
     }

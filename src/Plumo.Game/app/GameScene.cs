@@ -14,6 +14,7 @@ public static class GameScene
         FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), AppSettings.Current.Environment);
         AccountScene.Build(app);
         var store = StateScene.Build(app);
+        ServicesScene.Build(app);
         AppUI.Build(app, shell, store);
     }
 }

@@ -6,7 +6,7 @@ public enum IconKind
 {
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
     BackArrow, Close, Plus, Info, Trophy, MapPin,
-    Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket,
+    Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket, Pencil,
 }
 
 /// <summary>
@@ -23,7 +23,7 @@ public static class Icons
     public static bool IsTintable(IconKind kind) =>
         kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
             or IconKind.Menu or IconKind.SoundOn or IconKind.SoundOff or IconKind.User or IconKind.Bell or IconKind.Question
-            or IconKind.Mail or IconKind.Ticket;
+            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil;
 
     public static Sprite Get(IconKind kind)
     {
@@ -247,6 +247,11 @@ public static class Icons
                 c.Fill(new VectorPath().RoundedRect(10, 28, 80, 44, 8), White);
                 c.Erase(new VectorPath().Circle(10, 50, 9).Circle(90, 50, 9));
                 foreach (var y in new[] { 36f, 48f, 60f }) c.Erase(new VectorPath().RoundedRect(62, y - 3, 6, 6, 3));
+                break;
+            case IconKind.Pencil:
+                c.Fill(new VectorPath().MoveTo(66, 14).LineTo(86, 34).LineTo(38, 82).LineTo(18, 62).Close(), White);
+                c.Fill(new VectorPath().MoveTo(16, 66).LineTo(34, 84).LineTo(12, 88).Close(), White);
+                c.Erase(new VectorPath().MoveTo(58, 22).LineTo(78, 42).LineTo(74, 46).LineTo(54, 26).Close());
                 break;
         }
     }

@@ -10,5 +10,6 @@ public static class LoadTimeHooks
         Utils.Media.MediaLoader.Initialize();
         Session.Initialize();
         FirebaseAnalyticsEvents.Initialize();
+        AppsflyerEvents.Initialize();
     }
 }

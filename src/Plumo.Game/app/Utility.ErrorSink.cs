@@ -48,7 +48,7 @@ public static partial class Utility
         if (requestError != null)
         {
             var context = ToLogFriendlyString(requestError)!;
-            crashes.Log("Request failed: " + (RequestOf(requestError)?.Uri ?? "<null>"));
+            crashes.Log("Request failed: " + (ReportedAddress(RequestOf(requestError)?.Uri) ?? "<null>"));
             crashes.SetCustomKey("RequestContext", context);
             FirebaseAnalyticsEvents.LogBFFServerError(requestError, requestError.ResponseText);
         }
@@ -56,7 +56,7 @@ public static partial class Utility
         if (requestError != null)
         {
             var request = RequestOf(requestError);
-            if (request != null) crashes.SetCustomKey("RequestUri", request.Uri);
+            if (request != null) crashes.SetCustomKey("RequestUri", ReportedAddress(request.Uri) ?? "");
             crashes.SetCustomKey("StatusCode", requestError.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
             crashes.SetCustomKey("IsHttpError", requestError.IsHttpError ? "True" : "False");
             crashes.SetCustomKey("IsNetworkError", requestError.IsNetworkError ? "True" : "False");
@@ -90,7 +90,7 @@ public static partial class Utility
             requestPart = new
             {
                 request.Method,
-                request.Uri,
+                Uri = ReportedAddress(request.Uri),
                 Headers = headers,
                 Params = request.Params ?? [],
                 request.ContentType,
@@ -107,6 +107,17 @@ public static partial class Utility
             error.IsNetworkError,
             Response = Truncate(error.ResponseText, MaxResponseLength),
         }, Formatting.Indented);
+    }
+
+    /// <summary>
+    /// A request address as reports may carry it: one that names a push registration token stops right after
+    /// "/rest/users/set-token/", so the token never reaches a report.
+    /// </summary>
+    public static string? ReportedAddress(string? uri)
+    {
+        const string tokenPath = "/rest/users/set-token/";
+        var at = uri?.IndexOf(tokenPath, StringComparison.OrdinalIgnoreCase) ?? -1;
+        return at < 0 ? uri : uri![..(at + tokenPath.Length)];
     }
 
     /// <summary>Copies the header <paramref name="name"/> as sent with the request when it is not empty; never fails.</summary>

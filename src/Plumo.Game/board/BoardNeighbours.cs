@@ -8,7 +8,7 @@ public enum NotificationAsk
 
 /// <summary>
 /// What the board uses of neighbours that other folders build (live events, the main-bar campaign, leaderboards,
-/// the rate-us and feedback prompts, the notification asks, attribution). <see cref="Current"/> does the least
+/// the rate-us and feedback prompts, the notification asks, the profile book's facts). <see cref="Current"/> does the least
 /// each needs: no live event, no campaign, the leaderboard writes through the backend client, no prompts. The
 /// composition replaces it with the real managers. Main thread.
 /// </summary>
@@ -73,7 +73,4 @@ public class BoardNeighbours
 
     /// <summary>Runs the ask's permission flow (its popup when the system permission is still open).</summary>
     public virtual Task ShowAskAsync(NotificationAsk ask, CancellationToken cancellationToken) => Task.CompletedTask;
-
-    /// <summary>The attribution event of the first-boxes milestone.</summary>
-    public virtual void SendFirstBoxWithoutLosingDogs(int count) { }
 }

@@ -123,7 +123,7 @@ public static class BoxesManager
         if ((lost == 0 && MilestonePackages.Contains(count)) || (lost <= 1 && count == MilestonePackages[^1]))
         {
             FirebaseAnalyticsEvents.SendFirstBoxWithoutLosingDogs(count);
-            BoardNeighbours.Current.SendFirstBoxWithoutLosingDogs(count);
+            AppsflyerEvents.SendFirstBoxWithoutLosingDogs(count);
         }
         await UserProgressDataProvider.SetIntAsync(FirstPackagesKey, count);
     }

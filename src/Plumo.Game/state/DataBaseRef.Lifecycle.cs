@@ -71,8 +71,13 @@ public partial class DataBaseRef
         Utility.SafeFireAndForget(HandleUserSignInAsync(userID, m_LoadUserCTS!.Token));
     }
 
+    /// <summary>
+    /// Ends a running sign-in load first, so that nothing it still awaits can write the signed-out player's records,
+    /// announce them or listen to their documents.
+    /// </summary>
     public void OnUserSignedOut()
     {
+        AsyncUtils.CancelAndDispose(ref m_LoadUserCTS);
         ClearStaticDataForAccountSwitching();
         RefreshPayingSnapshot();
         RemoveDataListeners();

@@ -28,6 +28,7 @@ public partial class DataBaseRef
     public async Task HandleUserSignInAsync(string userID, CancellationToken ct)
     {
         await GameTask.WaitUntil(() => InternetConnection.IsAvailable, ct);
+        ct.ThrowIfCancellationRequested();
         Log("Signed in user: " + userID);
         sharedMealData = null;
         ClearStaticDataForAccountSwitching();
@@ -68,6 +69,8 @@ public partial class DataBaseRef
         if (RemoteConfig.SendAppsFlyerID) EndPointManager.SetupAppsFlyer();
 
         await LoadMyUserDataAsync(ct);
+        // A load ended by a sign-out or a newer sign-in announces nothing; the newer one will.
+        if (ct.IsCancellationRequested) return;
         RaiseGameServerReady();
     }
 
@@ -81,6 +84,7 @@ public partial class DataBaseRef
             DeliveryDataProvider?.Initialize(uid);
 
             await Retrying(() => EndPointManager.CopyPetsAsync(ct), ct);
+            ct.ThrowIfCancellationRequested();
 
             var user = await GetUserDetailsRetryingAsync(ct);
             ct.ThrowIfCancellationRequested(); // a newer load or the store's end owns the records now
@@ -105,18 +109,23 @@ public partial class DataBaseRef
             pets = new Pets { petCollection = collection };
 
             await LoadUserDataAsync(ct);
+            ct.ThrowIfCancellationRequested();
 
             GameStateServices.Current.InitLeaderboards(uid);
             PromotingMealsCalculating();
             GetAdsIDs();
 
-            VictimDogID = await GetVictimDogIdAsync(ct);
-
-            UserPayments = await EndPointManager.GetUserPaymentsAsync(ct);
+            var victim = await GetVictimDogIdAsync(ct);
             ct.ThrowIfCancellationRequested();
+            VictimDogID = victim;
 
-            FunFacts = await EndPointManager.GetFunnyFacts();
+            var payments = await EndPointManager.GetUserPaymentsAsync(ct);
             ct.ThrowIfCancellationRequested();
+            UserPayments = payments;
+
+            var facts = await EndPointManager.GetFunnyFacts();
+            ct.ThrowIfCancellationRequested();
+            FunFacts = facts;
 
             await LoadMyDogsData();
             ct.ThrowIfCancellationRequested();
@@ -196,6 +205,7 @@ public partial class DataBaseRef
         UserData!.maxSheltersAmount = CountShelterSlots(UserData.currentShelters, pets.petCollection.Values, ReadShelterTargets());
 
         var location = await LocationManager.GetLocationDataAsync(DestroyCancellationToken);
+        ct.ThrowIfCancellationRequested();
         UserData.locationData = location;
         FirebaseAnalyticsEvents.SaveLogLocation(location);
 

@@ -96,7 +96,7 @@ public sealed class DefaultGameStateServices : IGameStateServices
         Utility.Log(nameof(CampaignEventManager), $"Received {snapshot.Count} campaign events.");
     }
 
-    public string? InvitedByUid => null;
+    public string? InvitedByUid => CustomAppsFlyerObjectScript.invitedByUid;
 
-    public string? InvitedByOrgID => null;
+    public string? InvitedByOrgID => CustomAppsFlyerObjectScript.invitedByOrgID;
 }

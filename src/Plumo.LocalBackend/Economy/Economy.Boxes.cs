@@ -17,9 +17,9 @@ public static partial class Economy
     /// (contents, doubling and package id), the dog's roll total, and the open box, which grows only by credits.
     /// One closing per save, of a box the backend holds full, by the box rules. Caller holds <see cref="Gate"/>.
     /// </summary>
-    internal static void PetSave(DocumentStore documents, string uid, StoredPet stored, JObject body)
+    internal static void PetSave(Database db, string uid, StoredPet stored, JObject body)
     {
-        var ledger = Ledger(documents, uid);
+        var ledger = Ledger(db, uid);
         var before = stored.Data["boxes"] as JArray ?? [];
         var boxes = body["boxes"] as JArray ?? [];
         var d = (int?)stored.Data["deliveries"] ?? 0;
@@ -54,7 +54,7 @@ public static partial class Economy
         }
         Grow(ledger, credits, open, Values(boxes[sent]), (long?)stored.Data["infoCounter"] ?? 0, (long?)body["infoCounter"] ?? 0);
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
-        Save(documents, uid, ledger);
+        Save(db, uid, ledger);
     }
 
     // The open box's growth is paid by the dog's credits, then by what the player's other dogs gave up.
@@ -95,14 +95,14 @@ public static partial class Economy
     }
 
     /// <summary>A new dog may start with the kibbles its place among the player's dogs gives.</summary>
-    public static void NewDog(DocumentStore documents, RemoteConfigTemplate config, string uid, long petId, int dogsBefore)
+    public static void NewDog(Database db, RemoteConfigTemplate config, string uid, long petId, int dogsBefore)
     {
-        lock (Gate)
+        lock (GateOf(uid))
         {
             var amounts = (RemoteObject(config, "KibblesInitialConfig")?["amountPerDog"] as JArray)?.Select(a => (double?)a ?? 0).ToList() ?? [];
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             if (amounts.Count > 0) Credit(ledger, petId, "kibbles", amounts[Math.Min(dogsBefore, amounts.Count - 1)]);
-            Save(documents, uid, ledger);
+            Save(db, uid, ledger);
         }
     }
 
@@ -111,12 +111,12 @@ public static partial class Economy
     /// <paramref name="claim"/> yet and for which <paramref name="allowed"/> (the box, its index, its closing kind
     /// or none while open) gives at least the amount. Refused with <paramref name="reason"/> when there is none.
     /// </summary>
-    public static void Claim(DocumentStore documents, Database db, string uid, long? onlyPet, string claim, double amount, string reason,
+    public static void Claim(Database db, string uid, long? onlyPet, string claim, double amount, string reason,
         Func<BoxValues, int, ClosingKind?, double> allowed)
     {
-        lock (Gate)
+        lock (GateOf(uid))
         {
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             foreach (var pet in PlayerPets.All(db, uid).Where(p => onlyPet == null || p.PetId == onlyPet))
             {
                 var boxes = pet.Data["boxes"] as JArray ?? [];
@@ -130,7 +130,7 @@ public static partial class Economy
                     if (i == d ? !BoxRules.IsFull(box, d) : kind == null) continue;
                     if (amount > allowed(box, i, i == d ? null : kind) + Tolerance) continue;
                     claims[claim] = true;
-                    Save(documents, uid, ledger);
+                    Save(db, uid, ledger);
                     return;
                 }
             }
@@ -139,17 +139,17 @@ public static partial class Economy
     }
 
     /// <summary>Plumos the dog's landings earned may go to its gift total, each once.</summary>
-    public static void PlumoGift(DocumentStore documents, string uid, long petId, double plumos)
+    public static void PlumoGift(Database db, string uid, long petId, double plumos)
     {
         if (plumos <= 0) return;
-        lock (Gate)
+        lock (GateOf(uid))
         {
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             var credits = Credits(ledger, petId);
             var left = (double?)credits["giftPlumos"] ?? 0;
             if (plumos > left + Tolerance) throw Refused("The dog did not earn these plumos.");
             credits["giftPlumos"] = Math.Max(left - plumos, 0);
-            Save(documents, uid, ledger);
+            Save(db, uid, ledger);
         }
     }
 

@@ -20,7 +20,7 @@ public static partial class Economy
     {
         if (increment != 1) throw ApiException.BadRequest("A roll spends one roll at a time.");
         if (petId is not { } id) throw ApiException.BadRequest("A roll names the dog it is played with.");
-        lock (Gate)
+        lock (GateOf(uid))
         {
             var pet = OwnPet(db, uid, id);
             var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
@@ -38,7 +38,7 @@ public static partial class Economy
                 stored.Data["rollSum"] = ((long?)stored.Data["rollSum"] ?? 0) + multiplier;
                 PlayerPets.Save(db, uid, id, stored.Data);
             }
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             var road = RoadIndex(config, (int?)pet.Data["deliveries"] ?? 0);
             var roads = Section(ledger, "roads");
             roads[Key(id)] ??= road;
@@ -47,7 +47,7 @@ public static partial class Economy
                 ["petId"] = id, ["from"] = (long?)player["boardLocation"] ?? 0, ["m"] = multiplier, ["road"] = road,
                 ["ball"] = BallMode(config), ["located"] = false,
             };
-            Save(documents, uid, ledger);
+            Save(db, uid, ledger);
         }
     }
 
@@ -66,9 +66,9 @@ public static partial class Economy
     /// </summary>
     public static void Located(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, long location)
     {
-        lock (Gate)
+        lock (GateOf(uid))
         {
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             if (location < 0 || location >= TileCount) throw Refused("The board location is off the board.");
             var turn = ledger["turn"] as JObject;
             if (turn != null && (bool?)turn["located"] != true && Landing(turn, location) is { } hops)
@@ -83,7 +83,7 @@ public static partial class Economy
                     turn["to"] = location;
                     turn["kind"] = tile.Kind.ToString();
                     BookLanding(config, ledger, petId, m, tile);
-                    Save(documents, uid, ledger);
+                    Save(db, uid, ledger);
                     return;
                 }
             }
@@ -94,7 +94,7 @@ public static partial class Economy
                 if ((int?)roads[Key(pet.PetId)] is { } before && before != road)
                 {
                     roads[Key(pet.PetId)] = road;
-                    Save(documents, uid, ledger);
+                    Save(db, uid, ledger);
                     return;
                 }
             }
@@ -138,11 +138,11 @@ public static partial class Economy
     /// A question mark's rolls: once per turn that landed on that question mark, with the turn's multiplier and an
     /// amount its list (or the first-rolls reward) can give. Returns normally when the grant may be booked.
     /// </summary>
-    public static void QuestionMark(DocumentStore documents, RemoteConfigTemplate config, string uid, string reason, long increment, long multiplier)
+    public static void QuestionMark(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string reason, long increment, long multiplier)
     {
-        lock (Gate)
+        lock (GateOf(uid))
         {
-            var ledger = Ledger(documents, uid);
+            var ledger = Ledger(db, uid);
             var big = reason == "TILE_LARGE";
             if (ledger["turn"] is not JObject turn || (bool?)turn["located"] != true ||
                 (string?)turn["kind"] != (big ? nameof(TileKind.bigQuestionMark) : nameof(TileKind.questionMark)) ||
@@ -160,7 +160,7 @@ public static partial class Economy
             }
             if (!amounts.Contains(increment)) throw Refused("The question mark gives no such amount.");
             turn["questionMarkPaid"] = true;
-            Save(documents, uid, ledger);
+            Save(db, uid, ledger);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Http;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
@@ -12,24 +14,60 @@ namespace Plumo.LocalBackend.Economy;
 /// <summary>
 /// The backend's own record of a player's economy, beside the player's document and out of the player's reach:
 /// the turn the last roll opened, what each dog may still add to its open box (credits from landings, showers,
-/// a new dog's start, moves between the player's dogs), and what each box has already been counted for. Every
-/// check runs under <see cref="Gate"/>, then under the document's and the pets' gates, in that order.
+/// a new dog's start, moves between the player's dogs), and what each box has already been counted for. A
+/// player's checks run one at a time under <see cref="GateOf"/>, then under the document's and the pets' gates,
+/// in that order; different players' checks run side by side. The record lives in its own table, read once.
 /// </summary>
 public static partial class Economy
 {
-    public const string Collection = "economy";
     public const double Tolerance = 1e-3;
     public const int TileCount = Board.BuiltInTileCount;
 
-    public static readonly object Gate = new();
+    private const string Schema = "CREATE TABLE IF NOT EXISTS economy_ledgers (user_id TEXT PRIMARY KEY, data TEXT NOT NULL)";
 
-    public static string PathOf(string uid) => $"{Collection}/{uid}";
+    private static readonly ConditionalWeakTable<Database, LedgerStore> s_ledgers = new();
+    private static readonly ConcurrentDictionary<string, object> s_gates = new();
+
+    /// <summary>The gate of one player's economy.</summary>
+    public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
 
     public static ApiException Refused(string reason) => new(StatusCodes.Status409Conflict, reason);
 
-    internal static JObject Ledger(DocumentStore documents, string uid) => documents.Get(PathOf(uid))?.Data ?? new JObject();
+    private sealed class LedgerStore
+    {
+        public readonly ConcurrentDictionary<string, JObject> Ledgers = new(StringComparer.Ordinal);
+    }
 
-    internal static void Save(DocumentStore documents, string uid, JObject ledger) => documents.Set(PathOf(uid), ledger);
+    private static LedgerStore StoreOf(Database db) => s_ledgers.GetValue(db, d =>
+    {
+        using var c = d.Open();
+        using var create = c.Command(Schema);
+        create.ExecuteNonQuery();
+        return new LedgerStore();
+    });
+
+    // Callers hold the player's gate. A check works on a copy: a refusal half-way leaves the record as it was.
+    internal static JObject Ledger(Database db, string uid) =>
+        (JObject)StoreOf(db).Ledgers.GetOrAdd(uid, id =>
+        {
+            using var c = db.Open();
+            using var read = c.Command("SELECT data FROM economy_ledgers WHERE user_id = $u", null, ("$u", id));
+            return read.ExecuteScalar() is string text ? WireJson.ParseObject(text) : new JObject();
+        }).DeepClone();
+
+    /// <summary>Keeps the player's new record; the caller holds the player's gate and changes it no more.</summary>
+    internal static void Save(Database db, string uid, JObject ledger)
+    {
+        StoreOf(db).Ledgers[uid] = ledger;
+        var text = ledger.ToString(Newtonsoft.Json.Formatting.None);
+        lock (db.WriteGate)
+        {
+            using var c = db.Open();
+            using var write = c.Command("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d", null,
+                ("$u", uid), ("$d", text));
+            write.ExecuteNonQuery();
+        }
+    }
 
     internal static JObject Section(JObject parent, string name)
     {
@@ -66,7 +104,13 @@ public static partial class Economy
     // The remote values the board is laid and paid from: the same the game reads.
     internal static string? Remote(RemoteConfigTemplate config, string key) => config.Values.TryGetValue(key, out var v) ? v : null;
 
-    internal static JObject? RemoteObject(RemoteConfigTemplate config, string key)
+    private static readonly ConditionalWeakTable<RemoteConfigTemplate, ConcurrentDictionary<string, object?>> s_parsed = new();
+
+    // The template never changes while the backend runs: each record is read once. Callers only read it.
+    private static T Parsed<T>(RemoteConfigTemplate config, string key, Func<T> parse) =>
+        (T)s_parsed.GetValue(config, _ => new ConcurrentDictionary<string, object?>()).GetOrAdd(key, _ => parse())!;
+
+    internal static JObject? RemoteObject(RemoteConfigTemplate config, string key) => Parsed<JObject?>(config, "object:" + key, () =>
     {
         try
         {
@@ -76,7 +120,7 @@ public static partial class Economy
         {
             return null;
         }
-    }
+    });
 
     internal static bool BallMode(RemoteConfigTemplate config) => Remote(config, "ThrowingBall") == "true";
 
@@ -89,7 +133,10 @@ public static partial class Economy
     }
 
     /// <summary>The ring the game lays for a dog on <paramref name="roadIndex"/>, with no campaign ready.</summary>
-    internal static TileEntry[] Tiles(RemoteConfigTemplate config, bool ballMode, int roadIndex)
+    internal static TileEntry[] Tiles(RemoteConfigTemplate config, bool ballMode, int roadIndex) =>
+        Parsed(config, $"tiles:{ballMode}:{roadIndex}", () => LayTiles(config, ballMode, roadIndex));
+
+    private static TileEntry[] LayTiles(RemoteConfigTemplate config, bool ballMode, int roadIndex)
     {
         var road = RemoteObject(config, "DifferentTrailsBeta");
         var roads = (road?["tilesGroup"] as JArray)?.Select(list => (IReadOnlyList<RemoteTile>)RemoteTiles(list)).ToList();

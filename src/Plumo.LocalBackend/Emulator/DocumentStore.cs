@@ -33,12 +33,40 @@ public sealed record StoredDocument(string Path, JObject Data, string CreateTime
 
 /// <summary>
 /// The emulator's documents in SQLite, with a change log whose sequence numbers let listener streams resume.
-/// Writes are serialised, so changes are logged and published in one order. This is also the backend's own
-/// (rule-free) access to the documents: only the backend writes the event channels.
+/// Writes are serialised, so changes are logged and published in one order. The log keeps only the rows some
+/// listener may still replay (<see cref="ListenerHub.PruneFloor"/>); a resume older than that gets a snapshot.
+/// This is also the backend's own (rule-free) access to the documents: only the backend writes the event channels.
 /// </summary>
-public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider time)
+public sealed class DocumentStore
 {
-    private readonly object m_write = new();
+    private object m_write => db.WriteGate;
+    private readonly Database db;
+    private readonly ListenerHub hub;
+    private readonly TimeProvider time;
+    private long m_prunedThrough;
+
+    public DocumentStore(Database db, ListenerHub hub, TimeProvider time)
+    {
+        this.db = db;
+        this.hub = hub;
+        this.time = time;
+        using var c = db.Open();
+        var last = LastIssued(c, null);
+        using var oldest = c.Command("SELECT min(seq) FROM document_changes");
+        m_prunedThrough = oldest.ExecuteScalar() is long first ? first - 1 : last;
+        hub.Seed(last);
+    }
+
+    /// <summary>Rows up to this change number have left the log; a listener that resumes from before it needs a snapshot.</summary>
+    public long PrunedThrough => Interlocked.Read(ref m_prunedThrough);
+
+    /// <summary>Rows left in the change log.</summary>
+    public long LoggedChanges()
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT count(*) FROM document_changes");
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
 
     public StoredDocument? Get(string path)
     {
@@ -84,8 +112,8 @@ public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider tim
     {
         using var c = db.Open();
         using var tx = c.BeginTransaction(deferred: true);
-        using var seqCmd = c.Command("SELECT coalesce(max(seq), 0) FROM document_changes", tx);
-        var seq = Convert.ToInt64(seqCmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        // The last number issued, not the highest row left: pruning may have taken every row.
+        var seq = LastIssued(c, tx);
         var docs = isCollection ? ReadCollection(c, tx, target) : Read(c, tx, target) is { } d ? [d] : new List<StoredDocument>();
         tx.Commit();
         return (docs, seq);
@@ -135,7 +163,7 @@ public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider tim
             }
             var change = Log(c, tx, path, null, Now());
             tx.Commit();
-            hub.Publish(change);
+            Publish(c, change);
             return true;
         }
     }
@@ -164,9 +192,26 @@ public sealed class DocumentStore(Database db, ListenerHub hub, TimeProvider tim
             }
             var change = Log(c, tx, path, text, stamp);
             tx.Commit();
-            hub.Publish(change);
+            Publish(c, change);
             return new StoredDocument(path, data, existing?.CreateTime ?? stamp, stamp);
         }
+    }
+
+    // Inside the write lock: publishing in commit order, and pruning while no row is being added.
+    private void Publish(SqliteConnection c, DocumentChange change)
+    {
+        if (!hub.Publish(change)) return;
+        var floor = hub.PruneFloor();
+        if (floor <= PrunedThrough) return;
+        using var prune = c.Command("DELETE FROM document_changes WHERE seq <= $s", null, ("$s", floor));
+        prune.ExecuteNonQuery();
+        Interlocked.Exchange(ref m_prunedThrough, floor);
+    }
+
+    private static long LastIssued(SqliteConnection c, SqliteTransaction? tx)
+    {
+        using var cmd = c.Command("SELECT seq FROM sqlite_sequence WHERE name = 'document_changes'", tx);
+        return cmd.ExecuteScalar() is long seq ? seq : 0;
     }
 
     private string Now() => time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);

@@ -13,8 +13,9 @@ namespace Plumo.LocalBackend.Emulator;
 /// <summary>
 /// The document database over HTTP: get, set (or merge), update, delete and add; where-equal queries; and live
 /// listeners as server-sent events. A listener stream starts with a "snapshot" event, then one "change" event per
-/// committed change, each with its change number as the event id; a reconnect that sends "Last-Event-ID" gets
-/// every change after it, so none is lost.
+/// committed change, each with its change number as the event id, and now and then a "position" event that moves
+/// an idle stream's number on; a reconnect that sends "Last-Event-ID" gets every change after it, or a fresh
+/// snapshot when those rows have been pruned, so none is lost.
 /// </summary>
 public sealed class DocumentsFamily : IBackendFamily
 {
@@ -89,15 +90,16 @@ public sealed class DocumentsFamily : IBackendFamily
             ? last
             : null;
 
-        // Subscribe before reading, so a change committed meanwhile is in the snapshot, in the channel, or both.
-        using var subscription = hub.Subscribe(c => isCollection ? c.Parent == target : c.Path == target);
+        // Subscribe before reading, so a change committed meanwhile is in the snapshot, in the channel, or both; a
+        // resuming stream holds the rows after its point from now on, and gets a snapshot if they went already.
+        using var subscription = hub.Subscribe(c => isCollection ? c.Parent == target : c.Path == target, resumeAfter);
         context.Response.ContentType = "text/event-stream";
         context.Response.Headers.CacheControl = "no-cache";
         var ct = context.RequestAborted;
         await context.Response.WriteAsync("retry: 250\n\n", ct);
 
         long sent;
-        if (resumeAfter is { } after)
+        if (resumeAfter is { } after && after >= store.PrunedThrough)
         {
             sent = after;
             foreach (var change in store.ChangesSince(target, isCollection, after))
@@ -115,6 +117,7 @@ public sealed class DocumentsFamily : IBackendFamily
             await WriteEvent(context, seq, "snapshot", new JObject { ["documents"] = documents }, ct);
             sent = seq;
         }
+        subscription.Sent = sent;
         await context.Response.Body.FlushAsync(ct);
 
         var reader = subscription.Channel.Reader;
@@ -139,9 +142,11 @@ public sealed class DocumentsFamily : IBackendFamily
                 while (reader.TryRead(out var change))
                 {
                     if (change.Seq <= sent) continue;
-                    await WriteChange(context, change, where, ct);
+                    if (change.Position) await WriteEvent(context, change.Seq, "position", new JObject(), ct);
+                    else await WriteChange(context, change, where, ct);
                     sent = change.Seq;
                 }
+                subscription.Sent = sent;
                 await context.Response.Body.FlushAsync(ct);
             }
         }

@@ -33,9 +33,6 @@ public sealed class EmulatorAuthFamily : IBackendFamily
                          ?? throw new ApiException(StatusCodes.Status400BadRequest, "Invalid refresh token.", 10);
             return Session(tokens, claims);
         });
-
-        routes.MapPost("/emulator/messaging/tokens", () =>
-            WireJson.Json(new JObject { ["token"] = AccessTokens.Base64Url(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)) }));
     }
 
     private static IResult Session(HostedTokens tokens, HostedClaims claims) => WireJson.Json(new JObject

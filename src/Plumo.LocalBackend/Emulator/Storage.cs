@@ -40,7 +40,17 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
 
     public long MaxUploadBytes => settings.StorageMaxUploadBytes;
 
-    public static string CleanPath(string? path) => string.Join('/', StorageSegments(path));
+    [GeneratedRegex("^[A-Za-z0-9_.~-]([A-Za-z0-9_.~ -]{0,148}[A-Za-z0-9_.~-])?$")]
+    private static partial Regex Segment();
+
+    /// <summary>The path without outer slashes; 400 for an empty, "." or ".." segment or a character outside the set.</summary>
+    public static string CleanPath(string? path)
+    {
+        var parts = (path ?? "").Trim('/').Split('/');
+        if (parts.Length > 20 || parts.Any(p => !Segment().IsMatch(p) || p is "." or ".."))
+            throw ApiException.BadRequest("Malformed storage path.");
+        return string.Join('/', parts);
+    }
 
     public StorageObject Put(string bucket, string path, string? contentType, byte[] bytes)
     {
@@ -128,28 +138,39 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
 /// <summary>Storage over HTTP: upload, metadata, and media by download token (or by a signed-in caller).</summary>
 public sealed class StorageFamily : IBackendFamily
 {
+    private static readonly object s_writeGate = new();
+
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", async (string bucket, string path, HttpContext context, StorageBuckets storage) =>
+        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", async (string bucket, string path, HttpContext context,
+            StorageBuckets storage, Database db, World.SeedWorld world) =>
         {
-            EmulatorIdentity.Of(context).RequireSignedIn();
+            var who = EmulatorIdentity.Of(context).RequireSignedIn();
             var clean = Checked(bucket, path);
             var bytes = await WireJson.ReadBytesAsync(context, storage.MaxUploadBytes);
-            return WireJson.Json(Metadata(context, storage.Put(bucket, clean, context.Request.ContentType, bytes)));
+            // One write at a time, so that "only while absent" holds for two uploads racing.
+            lock (s_writeGate)
+            {
+                StorageRules.CheckWrite(who, bucket, clean, bytes, storage, db, world);
+                return WireJson.Json(Metadata(context, storage.Put(bucket, clean, context.Request.ContentType, bytes)));
+            }
         });
 
         routes.MapGet("/emulator/storage/{bucket}/o/{**path}", (string bucket, string path, HttpContext context, StorageBuckets storage) =>
         {
-            EmulatorIdentity.Of(context).RequireSignedIn();
-            var o = storage.Find(bucket, Checked(bucket, path)) ?? throw ApiException.NotFound("No such object.");
+            var who = EmulatorIdentity.Of(context).RequireSignedIn();
+            var clean = Checked(bucket, path);
+            if (!StorageRules.CanRead(who, clean)) throw ApiException.Forbidden("Not allowed by the storage rules.");
+            var o = storage.Find(bucket, clean) ?? throw ApiException.NotFound("No such object.");
             return WireJson.Json(Metadata(context, o));
         });
 
         routes.MapMethods("/emulator/storage/{bucket}/media/{**path}", [HttpMethods.Get, HttpMethods.Head],
             (string bucket, string path, string? token, HttpContext context, StorageBuckets storage) =>
             {
-                var o = storage.Find(bucket, Checked(bucket, path));
-                var allowed = o != null && (token == o.DownloadToken || EmulatorIdentity.Of(context).SignedIn);
+                var clean = Checked(bucket, path);
+                var o = storage.Find(bucket, clean);
+                var allowed = o != null && (token == o.DownloadToken || StorageRules.CanRead(EmulatorIdentity.Of(context), clean));
                 if (o == null || !allowed) throw ApiException.NotFound("No such object.");
                 context.Response.Headers.LastModified = DateTimeOffset.Parse(o.Updated, CultureInfo.InvariantCulture).ToString("R", CultureInfo.InvariantCulture);
                 return Results.Bytes(storage.Read(o), o.ContentType);

@@ -10,21 +10,6 @@ public sealed partial class StorageBuckets
 {
     public const int ShelterMapSize = 256;
 
-    // Object names are document-like paths whose segments may also hold inner blanks ("shelter maps").
-    [GeneratedRegex("^[A-Za-z0-9_.~-]([A-Za-z0-9_.~ -]{0,148}[A-Za-z0-9_.~-])?$")]
-    private static partial Regex StorageSegment();
-
-    /// <summary>Splits and checks a storage object path; 400 for a malformed one.</summary>
-    public static string[] StorageSegments(string? path)
-    {
-        var parts = (path ?? "").Trim('/').Split('/');
-        if (parts.Length > 20 || parts.Any(p => !StorageSegment().IsMatch(p) || p is "." or ".."))
-        {
-            throw Hosting.ApiException.BadRequest("Malformed object path.");
-        }
-        return parts;
-    }
-
     [GeneratedRegex("^shelter maps/([^/]+)\\.png$")]
     private static partial Regex ShelterMap();
 

@@ -24,11 +24,10 @@ public sealed class GeneralFamily : IBackendFamily
 
     public static readonly IReadOnlyList<NotificationKind> NotificationKinds =
     [
-        new("DAILY_ROLLS", "Free daily rolls", 1, 1, 24, true),
-        new("DOG_HEALTH", "Your dog needs care", 2, 2, 24, true),
-        new("DELIVERIES", "Box deliveries", 3, null, null, true),
-        new("ADOPTIONS", "Adoption news", 4, null, null, true),
-        new("RESCUE_TEAM", "Rescue team updates", 5, 3, 168, false),
+        new("foundAHome", "When a dog finds a home", 1, null, null, true),
+        new("packageStatus", "Box deliveries", 2, null, null, true),
+        new("lowHealthBar", "When a dog is hungry", 3, 2, 24, true),
+        new("clanUpdates", "Live events", 4, null, null, true),
     ];
 
     public static readonly IReadOnlyList<string> FunFacts =

@@ -47,7 +47,7 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
             var dogId = (long)dog["id"]!;
             if (PlayerPets.Get(db, context.Caller().UserId, dogId) == null) throw ApiException.NotFound("No such pet.");
             // The kibbles of a box of the dog's that the backend holds full, or closed as medical supplies, once.
-            Economy.Economy.Claim(documents, db, context.Caller().UserId, dogId, "medboard", kibbles, "No full medical box of the dog holds these kibbles.",
+            Economy.Economy.Claim(db, context.Caller().UserId, dogId, "medboard", kibbles, "No full medical box of the dog holds these kibbles.",
                 (box, i, kind) => kind switch
                 {
                     null => Plumo.Rules.BoxRules.MedicalLeaderboardKibbles(box, i),

@@ -61,7 +61,7 @@ public sealed class PetsFamily : IBackendFamily
             {
                 throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
             }
-            Economy.Economy.NewDog(documents, config, uid, (int)dog["id"]!, dogsBefore);
+            Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
@@ -78,12 +78,12 @@ public sealed class PetsFamily : IBackendFamily
             body["id"] = petId.ToString(CultureInfo.InvariantCulture);
             body["petID"] = petId;
             body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
-            lock (Economy.Economy.Gate)
+            lock (Economy.Economy.GateOf(uid))
             lock (PlayerPets.Gate)
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
-                Economy.Economy.PetSave(documents, uid, stored, body);
+                Economy.Economy.PetSave(db, uid, stored, body);
                 PlayerPets.Save(db, uid, petId, body);
             }
             return Results.Ok();
@@ -313,6 +313,14 @@ internal static class PlayerPets
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {
+        lock (db.WriteGate)
+        {
+            return InsertUnlocked(db, uid, petId, orgId, data);
+        }
+    }
+
+    private static bool InsertUnlocked(Database db, string uid, long petId, string orgId, JObject data)
+    {
         using var c = db.Open();
         using var cmd = c.Command("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)", null,
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
@@ -321,10 +329,13 @@ internal static class PlayerPets
 
     public static void Save(Database db, string uid, long petId, JObject data)
     {
-        using var c = db.Open();
-        using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null,
-            ("$u", uid), ("$p", petId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
-        cmd.ExecuteNonQuery();
+        var text = data.ToString(Newtonsoft.Json.Formatting.None);
+        lock (db.WriteGate)
+        {
+            using var c = db.Open();
+            using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId), ("$d", text));
+            cmd.ExecuteNonQuery();
+        }
     }
 
     public static bool Delete(Database db, string uid, long petId)

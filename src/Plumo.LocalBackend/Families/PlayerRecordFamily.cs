@@ -44,11 +44,11 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 _ => throw ApiException.BadRequest("Unknown earning."),
             };
             if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
-            lock (Economy.Economy.Gate)
+            lock (Economy.Economy.GateOf(c.Caller().UserId))
             {
                 if (amount > 0)
                 {
-                    Economy.Economy.Claim(documents, db, c.Caller().UserId, null, "earn:" + name, amount,
+                    Economy.Economy.Claim(db, c.Caller().UserId, null, "earn:" + name, amount,
                         "No full or closed box holds these " + name + ".", (box, i, kind) => Economy.Economy.Earning(name, box, i, kind));
                 }
                 AddEarning(documents, c.Caller().UserId, name, amount);

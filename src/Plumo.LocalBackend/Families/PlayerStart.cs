@@ -23,6 +23,8 @@ public static class PlayerStart
     /// <summary>Writes the start record unless the player has one; true when it was written.</summary>
     public static bool Ensure(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTimeOffset now)
     {
+        // Nearly every read finds the record; only a missing one waits for the gate.
+        if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
         lock (PlayerDocument.Gate)
         {
             if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;

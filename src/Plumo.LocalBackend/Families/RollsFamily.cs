@@ -48,9 +48,9 @@ public sealed class RollsFamily : IBackendFamily
                     Economy.Economy.Rolled(documents, db, config, uid, (long?)body["petId"], increment, multiplier);
                     return Results.Ok();
                 case "TILE_SMALL" or "TILE_LARGE":
-                    lock (Economy.Economy.Gate)
+                    lock (Economy.Economy.GateOf(uid))
                     {
-                        Economy.Economy.QuestionMark(documents, config, uid, reason, increment, multiplier);
+                        Economy.Economy.QuestionMark(documents, db, config, uid, reason, increment, multiplier);
                         AddRolls(documents, uid, increment * multiplier);
                     }
                     return Results.Ok();

@@ -73,14 +73,14 @@ public sealed class ShelterDogsFamily : IBackendFamily
             var uid = context.Caller().UserId;
             if (PlayerPets.Get(db, uid, animalId) == null) throw ApiException.NotFound("No such pet.");
             if (toys > 0) throw Economy.Economy.Refused("No toys were earned for this dog.");
-            lock (Economy.Economy.Gate)
+            lock (Economy.Economy.GateOf(uid))
             {
                 if (meals > 0)
                 {
-                    Economy.Economy.Claim(documents, db, uid, animalId, "gift", meals, "No full or closed box of the dog holds these meals.",
+                    Economy.Economy.Claim(db, uid, animalId, "gift", meals, "No full or closed box of the dog holds these meals.",
                         (_, i, _) => Plumo.Rules.BoxRules.MealsCapacity(i));
                 }
-                Economy.Economy.PlumoGift(documents, uid, animalId, plumos);
+                Economy.Economy.PlumoGift(db, uid, animalId, plumos);
                 AddToCounters(db, animalId, meals: meals, toys: toys, plumos: plumos);
             }
             return Results.Ok();

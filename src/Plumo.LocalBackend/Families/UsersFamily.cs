@@ -13,7 +13,8 @@ namespace Plumo.LocalBackend.Families;
 /// <summary>
 /// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
 /// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind;
-/// the board location and the delivered boxes against the economy's record, and the earnings are not the player's.
+/// the board location and the delivered boxes against the economy's record, and the earnings are not the player's;
+/// the profile picture must be 0 or one of the caller's dogs.
 /// </summary>
 public sealed class UsersFamily : IBackendFamily
 {
@@ -44,6 +45,8 @@ public sealed class UsersFamily : IBackendFamily
         ["VERSION"] = ("version", Kind.Text),
     };
 
+    private const string ProfileImageProperty = "PROFILE_IMAGE_DOG_ID";
+
     private static readonly string[] s_onboardingSteps =
         ["chooseDog", "mainGameStart", "mainGameBox", "boxDelivered", "myDogs", "secondDog", "healthBar"];
 
@@ -59,7 +62,8 @@ public sealed class UsersFamily : IBackendFamily
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
-            lock (Economy.Economy.Gate)
+            if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
+            lock (Economy.Economy.GateOf(uid))
             {
                 CheckEconomy(documents, db, config, uid, property, value);
                 // The field is replaced whole (a map value does not keep members of an earlier write).
@@ -83,10 +87,17 @@ public sealed class UsersFamily : IBackendFamily
             case "DELIVERED_BOXES":
                 var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
                 if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
-                Economy.Economy.Claim(documents, db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
+                Economy.Economy.Claim(db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
                     (_, _, _) => 0);
                 break;
         }
+    }
+
+    /// <summary>The profile picture names one of the caller's own dogs, or none (0).</summary>
+    private static void CheckProfileImage(Database db, string uid, JToken value)
+    {
+        var petId = (long)value;
+        if (petId != 0 && PlayerPets.Get(db, uid, petId) == null) throw ApiException.BadRequest("The picture must be one of your dogs.");
     }
 
     private static JToken Checked(Kind kind, JToken value) => kind switch

@@ -71,15 +71,17 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
     internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);
 
-    private long m_pushCount;
+    /// <summary>Gives a player a seeded dog, as adding it on the choose-dog page would (tests, tools).</summary>
+    internal void GivePet(string uid, int dogId)
+    {
+        var dog = World.Dog(dogId) ?? throw new ArgumentException($"No seeded dog {dogId}.");
+        PlayerPets.Insert(Services.GetRequiredService<Database>(), uid, dogId, (string)dog["organizationID"]!,
+            new Newtonsoft.Json.Linq.JObject { ["id"] = dogId, ["orgId"] = dog["organizationID"], ["status"] = "ON_PROGRESS" });
+    }
 
-    /// <summary>Sends a push message to a registration token's inbox; ids sort in sending order.</summary>
+    /// <summary>Sends a push message straight to a registration token's inbox, bound or not.</summary>
     internal void SendPushMessage(string registrationToken, IReadOnlyDictionary<string, string> data) =>
-        Documents.Set($"{DocumentRules.PushCollection}/{registrationToken}/messages/{Interlocked.Increment(ref m_pushCount):D12}", new Newtonsoft.Json.Linq.JObject
-        {
-            ["data"] = Newtonsoft.Json.Linq.JObject.FromObject(data),
-            ["sentAt"] = DocumentValues.Timestamp(Services.GetRequiredService<TimeProvider>().GetUtcNow()),
-        });
+        MessagingFamily.Deliver(Documents, MessagingFamily.HashOf(registrationToken), Newtonsoft.Json.Linq.JObject.FromObject(data));
 
     /// <summary>A socket bound to 127.0.0.1 (a free port for 0) and already taking connections, for <see cref="LocalBackendOptions.ListenSocket"/>.</summary>
     public static Socket BindLoopback(int port = 0)

@@ -131,6 +131,12 @@ internal sealed class DocumentListener : ListenerRegistration
 
     private void Apply(string name, string? id, string data)
     {
+        // A position only moves the resume point on: nothing changed for this listener.
+        if (name == "position")
+        {
+            if (long.TryParse(id, out var position)) m_lastSeq = position;
+            return;
+        }
         var payload = EmulatorChannel.Parse(data);
         if (name == "snapshot")
         {

@@ -1,13 +1,22 @@
+using System.Security.Cryptography;
+using System.Text;
 using Plumo.Engine;
 
 namespace Plumo.Platform.Hosted;
 
-/// <summary>A push message: its data pairs.</summary>
-public sealed record PushMessage(IReadOnlyDictionary<string, string> Data);
+/// <summary>A push message: its data pairs ("title" and "body" are what the banner shows).</summary>
+public sealed record PushMessage(IReadOnlyDictionary<string, string> Data)
+{
+    public string Title => Data.GetValueOrDefault("title") ?? "";
+    public string Body => Data.GetValueOrDefault("body") ?? "";
+}
 
 /// <summary>
-/// Push messages. The desktop has no push service, so the emulator stands in: the registration token names an
-/// inbox that the backend writes to, and each new message is raised on the main thread.
+/// Push messages. The desktop has no push service, so the emulator stands in: a registration token names an inbox
+/// (by the token's hash) that the backend writes to. A message that arrives while the system shows this app's
+/// notifications (<see cref="NotificationPermission.Shows"/>) appears as a banner at the top of the window for
+/// <see cref="PushBanner.Seconds"/>; tapping it opens it, which raises <see cref="MessageReceived"/> on the main
+/// thread. Without the permission the system shows nothing and nothing is raised.
 /// </summary>
 public sealed class PushMessaging
 {
@@ -23,31 +32,43 @@ public sealed class PushMessaging
         m_documents = documents;
     }
 
+    /// <summary>An opened message (its banner was tapped).</summary>
     public event Action<PushMessage>? MessageReceived;
 
-    /// <summary>A desktop always grants the permission.</summary>
+    /// <summary>Raised with every message that reaches this device, shown or not (tools, tests).</summary>
+    public event Action<PushMessage, bool>? MessageArrived;
+
+    /// <summary>
+    /// The messaging service's own permission step. On this platform it asks nothing: the system's permission is
+    /// requested through <see cref="NotificationPermission.RequestPermission"/>. True.
+    /// </summary>
     public Task<bool> RequestPermissionAsync() => Task.FromResult(true);
 
     public string? Token => m_token;
 
-    /// <summary>The registration token (made on first call); from then on new messages are raised.</summary>
+    /// <summary>The registration token (made on first call); from then on new messages arrive.</summary>
     public async Task<string> GetTokenAsync(CancellationToken ct = default)
     {
         if (m_token != null) return m_token;
         var reply = await m_channel.SendAsync(HttpMethod.Post, "/messaging/tokens", null, ct);
         m_token = (string)reply["token"]!;
-        m_inbox = m_documents.Collection($"_push/{m_token}/messages").Listen(OnInbox);
+        m_inbox = m_documents.Collection($"_push/{InboxId(m_token)}/messages").Listen(OnInbox);
         return m_token;
     }
 
-    public Task DeleteTokenAsync()
+    /// <summary>Gives the token up: the service delivers nothing more to it.</summary>
+    public async Task DeleteTokenAsync()
     {
         m_inbox?.Stop();
         m_inbox = null;
+        var token = m_token;
         m_token = null;
         m_seen.Clear();
-        return Task.CompletedTask;
+        if (token != null) await m_channel.SendAsync(HttpMethod.Delete, "/messaging/tokens/" + Uri.EscapeDataString(token), null);
     }
+
+    /// <summary>The inbox of a token: its hash, so that the token itself never travels in a listener's address.</summary>
+    public static string InboxId(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     private void OnInbox(QuerySnapshot snapshot)
     {
@@ -56,7 +77,11 @@ public sealed class PushMessaging
         {
             if (!m_seen.Add(doc.Id)) continue;
             var data = doc.GetValue("data") as Dictionary<string, object?> ?? new();
-            MessageReceived?.Invoke(new PushMessage(data.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "")));
+            var message = new PushMessage(data.ToDictionary(p => p.Key,
+                p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? ""));
+            var shown = NotificationPermission.Shows;
+            if (shown) PushBanner.Show(message, () => MessageReceived?.Invoke(message));
+            MessageArrived?.Invoke(message, shown);
         }
     }
 }

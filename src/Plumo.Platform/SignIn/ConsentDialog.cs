@@ -3,6 +3,7 @@ using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.UI;
 using Plumo.Platform.Hosted;
+using static Plumo.Platform.SystemLook;
 
 namespace Plumo.Platform.SignIn;
 
@@ -85,11 +86,10 @@ internal static class ProviderConsent
 /// <summary>The consent question drawn over everything: a provider card with the account and two buttons.</summary>
 internal sealed class ConsentDialog : Component
 {
-    private static readonly Vector4 s_ink = new(0.13f, 0.14f, 0.16f, 1f);
-    private static readonly Vector4 s_soft = new(0.38f, 0.4f, 0.44f, 1f);
-    private static readonly Vector4 s_line = new(0.88f, 0.89f, 0.91f, 1f);
-    private static readonly Vector4 s_blue = new(0.1f, 0.45f, 0.91f, 1f);
-    private static Sprite? s_rounded, s_circle;
+    private static readonly Vector4 s_ink = SystemLook.Ink;
+    private static readonly Vector4 s_soft = SystemLook.Soft;
+    private static readonly Vector4 s_line = SystemLook.Line;
+    private static readonly Vector4 s_blue = SystemLook.Blue;
 
     private ConsentRequest? m_request;
 
@@ -125,7 +125,7 @@ internal sealed class ConsentDialog : Component
         badge.AnchoredPosition = new Vector2(0, -120);
         badge.SizeDelta = new Vector2(120, 120);
         var disc = badge.Owner.AddComponent<Image>();
-        disc.Sprite = Circle;
+        disc.Sprite = SystemLook.Circle;
         disc.Color = s_blue;
         Text(badge.Owner, request.ProviderName[..1], 64, Vector4.One, Fonts.Bold);
 
@@ -146,7 +146,7 @@ internal sealed class ConsentDialog : Component
         avatar.AnchoredPosition = new Vector2(80, 0);
         avatar.SizeDelta = new Vector2(88, 88);
         var face = avatar.Owner.AddComponent<Image>();
-        face.Sprite = Circle;
+        face.Sprite = SystemLook.Circle;
         face.Color = new Vector4(0.96f, 0.6f, 0.25f, 1f);
         Text(avatar.Owner, request.Account.Name.Length > 0 ? request.Account.Name[..1].ToUpperInvariant() : "?", 44, Vector4.One, Fonts.Bold);
         var name = Text(inner.Owner, request.Account.Name, 36, s_ink, Fonts.SemiBold, TextAlignment.BottomLeft);
@@ -162,15 +162,9 @@ internal sealed class ConsentDialog : Component
 
     private static void Button(SceneObject parent, string text, Vector4 face, Vector4 ink, float y, Action onClick)
     {
-        var rt = Node(text, parent);
+        var rt = SystemLook.Button(parent, text, face, ink, new Vector2(780, 110), onClick).RectTransform;
         rt.Anchor = new Vector2(0.5f, 1);
         rt.AnchoredPosition = new Vector2(0, y);
-        rt.SizeDelta = new Vector2(780, 110);
-        var image = Rounded(rt.Owner, face, 55);
-        var button = rt.Owner.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        Text(rt.Owner, text, 40, ink, Fonts.SemiBold);
     }
 
     private static void Place(Label label, float fromTop, float height)
@@ -180,56 +174,5 @@ internal sealed class ConsentDialog : Component
         rt.AnchorMax = new Vector2(1, 1);
         rt.OffsetMin = new Vector2(60, -fromTop - height);
         rt.OffsetMax = new Vector2(-60, -fromTop);
-    }
-
-    private static RectTransform Node(string name, SceneObject parent) =>
-        (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-
-    private static Label Text(SceneObject parent, string text, float size, Vector4 color, Font font,
-        TextAlignment alignment = TextAlignment.Center)
-    {
-        var rt = Node("Label", parent);
-        rt.Stretch();
-        var label = rt.Owner.AddComponent<Label>();
-        label.Text = text;
-        label.RichText = false;
-        label.FontSize = size;
-        label.Color = color;
-        label.Font = font;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static Image Rounded(SceneObject o, Vector4 color, float radius)
-    {
-        var image = o.AddComponent<Image>();
-        image.Sprite = RoundedSprite;
-        image.Type = ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 33f / radius;
-        image.Color = color;
-        return image;
-    }
-
-    private static Sprite RoundedSprite
-    {
-        get
-        {
-            if (Sprite.IsAlive(s_rounded)) return s_rounded!;
-            var c = new VectorCanvas(68, 68);
-            c.FillRoundedRect(0, 0, 68, 68, 32, Vector4.One);
-            return s_rounded = c.ToSprite("consent-rounded", new Vector4(33));
-        }
-    }
-
-    private static Sprite Circle
-    {
-        get
-        {
-            if (Sprite.IsAlive(s_circle)) return s_circle!;
-            var c = new VectorCanvas(128, 128);
-            c.FillCircle(64, 64, 63, Vector4.One);
-            return s_circle = c.ToSprite("consent-circle");
-        }
     }
 }

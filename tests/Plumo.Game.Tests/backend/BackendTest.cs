@@ -110,6 +110,9 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
     {
         Host.Dispose();
         Session.ResetForTests();
+        CustomAppsFlyerObjectScript.ResetForTests();
+        FirebaseMessagingNotification.ResetForTests();
+        Plumo.Platform.NotificationPermission.Status = Plumo.Platform.NotificationPermissionStatus.NotDetermined;
         FirebaseInitializer.ResetForTests();
         RestClient.DefaultHeaders.Clear();
         RestClient.DefaultHeadersApply = null;

@@ -4,13 +4,16 @@ using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
 using Plumo.Game.Tests.App.Hub;
 using Plumo.LocalBackend.Families;
+using Plumo.Platform;
 
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// The game's own scene, as the program builds it, against the local backend: a new player opens the game, plays as
 /// a guest, the records load behind the welcome door, and the start leads through the hub onto the home screen
-/// while the start-up calls set up the delivery packages.
+/// while the start-up calls set up the delivery packages. With the system showing notifications, the player switches
+/// live events off on the notification page from the menu: of two messages the backend then sends, only the other
+/// kind reaches the screen.
 /// </summary>
 public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
@@ -20,6 +23,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
     public void A_new_player_plays_as_a_guest_and_reaches_the_home_screen()
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        NotificationPermission.Status = NotificationPermissionStatus.Authorized;
         Host.Build(GameScene.Build);
         var hub = Scene.FindFirst<AppUI>()!;
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
@@ -51,8 +55,34 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         var path = PlayerRecordFamily.PackagesPath(Session.UserID!);
         Host.StepUntil(() => Backend.Host.Documents.Get(path) != null, what: "the package set-up on the backend");
         Assert.Empty((JArray)Backend.Host.Documents.Get(path)!.Data["packages"]!);
+
+        // The device registered for push after the load.
+        var uid = Session.UserID!;
+        Host.StepUntil(() => Backend.Host.Documents.Query(MessagingFamily.RegistrationsCollection, [("uid", new JValue(uid))]).Count == 1,
+            what: "the device's push registration");
+
+        // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.
+        hub.MyDogsToMenu();
+        Host.StepSeconds(MenuPage.ScaleSeconds + 0.1);
+        Host.ClickText(MenuTexts.Notifications);
+        var notifications = hub.notificationSettings!;
+        Host.StepUntil(() => notifications.togglesList.Count == GeneralFamily.NotificationKinds.Count, what: "the notification kinds");
+        Host.Click(notifications.togglesList.Single(t => t.notificationSetting!.id == "clanUpdates").toggle!);
+        Host.StepUntil(() => Backend.Host.Documents.Get("users/" + uid)?.Data["permittedNotifications"]?["clanUpdates"] is { } on && !(bool)on,
+            what: "the choice at the backend");
+        Host.Click(notifications.backButton!);
+        Assert.False(notifications.Owner.ActiveSelf);
+        Assert.True(hub.menuPage!.Owner.ActiveSelf);
+
+        Send(uid, "clanUpdates", "The rescue run is on!");
+        Send(uid, "packageStatus", "Your box is on its way");
+        Host.StepUntil(() => Host.VisibleTexts().Contains("Your box is on its way"), what: "the delivery banner");
+        Assert.DoesNotContain("The rescue run is on!", Host.VisibleTexts());
         Assert.Empty(Errors.Lines);
     }
+
+    private void Send(string uid, string kind, string title) =>
+        Services.AdminPush.Send(Host, Backend, uid, kind, new Dictionary<string, string> { ["title"] = title, ["body"] = "Tap to see more." });
 
     public override void Dispose()
     {

@@ -12,7 +12,7 @@ namespace Plumo.Game.Tests;
 /// </summary>
 public sealed class FaultProbe : IBackendFamily
 {
-    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact)
+    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact, string? Body = null)
     {
         public int Left;
     }
@@ -26,6 +26,10 @@ public sealed class FaultProbe : IBackendFamily
     /// </summary>
     public static void Fail(string method, string pathPrefix, int status, int times = 1, bool exact = false) =>
         s_faults.Enqueue(new Fault(method, pathPrefix, status, exact) { Left = times });
+
+    /// <summary>The next <paramref name="times"/> requests of the verb to exactly this path answer 200 with the JSON.</summary>
+    public static void Reply(string method, string path, string json, int times = 1) =>
+        s_faults.Enqueue(new Fault(method, path, 200, true, json) { Left = times });
 
     public static void Clear()
     {
@@ -49,6 +53,11 @@ public sealed class FaultProbe : IBackendFamily
                 }
                 if (Interlocked.Decrement(ref fault.Left) < 0) continue;
                 context.Response.StatusCode = fault.Status;
+                if (fault.Body != null)
+                {
+                    context.Response.ContentType = "application/json";
+                    await context.Response.WriteAsync(fault.Body);
+                }
                 return;
             }
             await next(context);

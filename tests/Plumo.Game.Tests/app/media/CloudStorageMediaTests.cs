@@ -13,11 +13,12 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
         base.Dispose();
     }
 
-    private void SignInToServices()
+    private string SignInToServices()
     {
         StartHostedServices();
         var uid = Backend.Host.Tokens.CreateUser();
         Host.Await(FirebaseInitializer.firebaseAuth!.SignInWithCustomTokenAsync(Backend.Host.MintCustomToken(uid)));
+        return uid;
     }
 
     private (Image Image, AspectRatioFitter Fitter) ProfilePhoto()
@@ -37,19 +38,23 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
     [Fact]
     public void A_profile_photo_goes_up_to_storage_and_comes_back_through_the_caches_with_its_aspect()
     {
-        SignInToServices();
-        var photo = Png(400, 300);
-
-        Assert.True(Host.Await(MediaLoader.SaveFileToStorageAsync("UserDogPhotos/100001", photo, default)));
+        // The player sets the photo of a dog of theirs to one of its published photos.
+        Backend.Host.GivePet(SignInToServices(), 100001);
+        Assert.True(Host.Await(MediaLoader.SaveFileToStorageAsync("UserDogPhotos/100001", Backend.Host.World.Photo(100001, 0, "small")!, default)));
         Assert.True(Host.Await(MediaLoader.GetIfFileExistsOnStorageAsync("UserDogPhotos/100001", default)));
         Assert.False(Host.Await(MediaLoader.GetIfFileExistsOnStorageAsync("UserDogPhotos/5", default)));
+
+        // Another dog's photo is wider than tall (set by the backend, which the rules do not bind).
+        var photo = Png(400, 300);
+        var storage = (Plumo.LocalBackend.Emulator.StorageBuckets)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.StorageBuckets))!;
+        storage.Put("plumo-dev", "UserDogPhotos/100002", "image/png", photo);
 
         var (image, fitter) = ProfilePhoto();
         foreach (var nothing in new[] { 0, -5, -1 }) Host.Await(MediaLoader.LoadUserImageAsync(image, fitter, nothing, default));
         Assert.Null(image.Sprite);
         Assert.Equal(1f, fitter.AspectRatio);
 
-        DataBaseRef.UserData = new UserData { profileImageDogId = 100001 };
+        DataBaseRef.UserData = new UserData { profileImageDogId = 100002 };
         using (var cancel = new CancellationTokenSource())
         {
             var load = MediaLoader.LoadUserImageAsync(image, fitter, -1, cancel.Token);
@@ -61,7 +66,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
 
         Assert.Equal((400, 300), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
         Assert.Equal(1.3333334f, fitter.AspectRatio);
-        var url = Host.Await(FirebaseInitializer.firebaseStorage!.RootReference.Child("UserDogPhotos/100001").GetDownloadUrlAsync());
+        var url = Host.Await(FirebaseInitializer.firebaseStorage!.RootReference.Child("UserDogPhotos/100002").GetDownloadUrlAsync());
         Assert.Equal(photo, Host.Await(MediaLoader.TryGetCachedFileContentsAsync(url.AbsoluteUri, default)));
         Assert.Empty(Errors.Lines);
     }

@@ -27,8 +27,8 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
 
         var settings = Host.Await(EndPointManager.GetNotificationSettingsAsync())!;
         Assert.Equal(GeneralFamily.NotificationKinds.Select(k => k.Id), settings.Select(s => s.id));
-        Assert.Null(settings.Single(s => s.id == "DELIVERIES").limitCount);
-        Assert.Equal(2, settings.Single(s => s.id == "DOG_HEALTH").limitCount);
+        Assert.Null(settings.Single(s => s.id == "packageStatus").limitCount);
+        Assert.Equal(2, settings.Single(s => s.id == "lowHealthBar").limitCount);
 
         Assert.Null(Host.Await(EndPointManager.GetFunnyFacts()));
         DataBaseRef.IsServerAvailable = true;

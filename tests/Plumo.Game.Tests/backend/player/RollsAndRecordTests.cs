@@ -125,12 +125,16 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
         Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        // The picture must be one of the player's own dogs.
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        Host.Await(EndPointManager.AddPetAsync("100002", (string)Backend.Host.World.Dog(100002)!["organizationID"]!));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
         Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
         // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");
-        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "DELIVERIES", enabled = false });
+        EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
         Host.StepUntil(() => PlayerDocument(uid)["permittedNotifications"] != null, what: "the fire-and-forget writes");
 
         var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
@@ -138,7 +142,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
             (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
         Assert.True(user.onBoarding.chooseDog);
         Assert.Equal((4, 100002, 9, 3, 0), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
-        Assert.False(user.permittedNotifications!["DELIVERIES"]);
+        Assert.False(user.permittedNotifications!["packageStatus"]);
 
         EndPointManager.ShareProgress? progress = null;
         EndPointManager.GetShareProgress(uid, p => progress = p);

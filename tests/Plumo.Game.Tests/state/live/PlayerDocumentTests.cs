@@ -20,7 +20,7 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
                     ["planId"] = "20_monthly", ["planName"] = DataBaseRef.FreeDeliveryRollsPlan, ["cancelDone"] = false,
                 }),
             },
-            ["permittedNotifications"] = new JObject { ["DELIVERIES"] = false },
+            ["permittedNotifications"] = new JObject { ["packageStatus"] = false },
         });
         // The first single-property write of this load is the raised rolls; it fails, so the document keeps 0.
         FaultProbe.Fail("PUT", "/rest/users", 500, exact: true);
@@ -31,7 +31,7 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
         var nicknames = new List<string?>();
         DataBaseRef.userNicknameUpdated += nicknames.Add;
 
-        ChangePlayerDocument(new JObject { ["nickName"] = "Biscuit", ["permittedNotifications"] = new JObject { ["DELIVERIES"] = true } });
+        ChangePlayerDocument(new JObject { ["nickName"] = "Biscuit", ["permittedNotifications"] = new JObject { ["packageStatus"] = true } });
         Host.StepUntil(() => DataBaseRef.UserData?.nickName == "Biscuit", what: "the changed document");
 
         var user = DataBaseRef.UserData!;
@@ -42,7 +42,7 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
         Assert.Equal(loaded.adsIDs![DataBaseRef.AdvertisingIdKey], user.adsIDs![DataBaseRef.AdvertisingIdKey]);
         Assert.Equal(loaded.loginTime, user.loginTime);
         // The player's own choice on the document wins; the types it lacks come from the merge.
-        Assert.True(user.permittedNotifications!["DELIVERIES"]);
+        Assert.True(user.permittedNotifications!["packageStatus"]);
         Assert.All(GeneralFamily.NotificationKinds, k => Assert.True(user.permittedNotifications.ContainsKey(k.Id)));
         Assert.Equal(20, user.rollsDetails.rollExtraInDay);
         Assert.Equal(0, (int?)Documents.Get("users/" + Uid)!.Data["rollsDetails"]?["rollExtraInDay"] ?? 0);

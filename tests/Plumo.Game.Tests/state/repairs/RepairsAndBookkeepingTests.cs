@@ -39,18 +39,18 @@ public sealed class RepairsAndBookkeepingTests(LocalBackendFixture backend) : St
         WaitForListeners();
         var remote = new FakeRemoteConfigBackend();
         remote.Server[DataBaseRef.NotificationSettingsDataKey] =
-            "[{\"id\":\"DAILY_ROLLS\",\"enabled\":true,\"defaultValue\":false},{\"id\":\"DOG_HEALTH\",\"enabled\":false,\"defaultValue\":true}," +
-            "{\"id\":\"RESCUE_TEAM\",\"enabled\":false,\"defaultValue\":true}]";
+            "[{\"id\":\"foundAHome\",\"enabled\":true,\"defaultValue\":false},{\"id\":\"packageStatus\",\"enabled\":false,\"defaultValue\":true}," +
+            "{\"id\":\"clanUpdates\",\"enabled\":false,\"defaultValue\":true}]";
         RemoteConfig.Backend = remote;
         Host.Await(RemoteConfig.FetchAsync());
         var user = DataBaseRef.UserData!;
-        user.permittedNotifications = new Dictionary<string, bool> { ["DAILY_ROLLS"] = true, ["RESCUE_TEAM"] = true };
+        user.permittedNotifications = new Dictionary<string, bool> { ["foundAHome"] = true, ["clanUpdates"] = true };
 
         Host.Await(Store.LoadNotificationSettings());
 
         Assert.Equal(new Dictionary<string, bool>
         {
-            ["DAILY_ROLLS"] = true, ["DOG_HEALTH"] = false, ["DELIVERIES"] = true, ["ADOPTIONS"] = true, ["RESCUE_TEAM"] = false,
+            ["foundAHome"] = true, ["packageStatus"] = false, ["lowHealthBar"] = true, ["clanUpdates"] = false,
         }, user.permittedNotifications);
     }
 

@@ -1,0 +1,43 @@
+using Plumo.Engine;
+using Plumo.Engine.UI;
+
+/// <summary>
+/// The cloud services' objects in the scene: push messaging and the attribution client's owner, and, for the hub,
+/// the three notification asks and the rate-us popup on a canvas of their own, above every page and below the
+/// shell's overlay. The notification settings page is one of the hub's pages. Main thread only.
+/// </summary>
+public static class ServicesScene
+{
+    public const int PopUpSortingOrder = 60;
+
+    public sealed record Parts(FirebaseMessagingNotification Messaging, CustomAppsFlyerObjectScript Attribution);
+
+    public sealed record PopUps(
+        AdoptionNotificationPopUpView Adoption,
+        DeliveryNotificationPopUpView Delivery,
+        LoseDogNotificationPopUpView LoseDog,
+        GameReview RateUs);
+
+    public static Parts Build(SceneObject app) => new(
+        new SceneObject("FirebaseMessagingNotification", app).AddComponent<FirebaseMessagingNotification>(),
+        new SceneObject("AppsFlyerObject", app).AddComponent<CustomAppsFlyerObjectScript>());
+
+    /// <summary>Builds the asks and the rate-us popup under <paramref name="owner"/>, hidden, on their own canvas.</summary>
+    public static PopUps BuildPopUps(SceneObject owner)
+    {
+        var canvas = SceneObject.Create<RectTransform>("ServicesPopUps", owner);
+        canvas.AddComponent<Canvas>().SortingOrder = PopUpSortingOrder;
+        return new PopUps(AdoptionNotificationPopUpView.Build(canvas), DeliveryNotificationPopUpView.Build(canvas),
+            LoseDogNotificationPopUpView.Build(canvas), GameReview.Build(canvas));
+    }
+
+    /// <summary>The hub's references to the asks and the rate-us popup.</summary>
+    public static void AddPopUps(AppUI hub)
+    {
+        var popUps = BuildPopUps(hub.Owner);
+        hub.adoptionNotificationPopUp = popUps.Adoption;
+        hub.deliveryNotificationPopUp = popUps.Delivery;
+        hub.loseDogNotificationPopUp = popUps.LoseDog;
+        hub.rateUspopUpGR = popUps.RateUs;
+    }
+}

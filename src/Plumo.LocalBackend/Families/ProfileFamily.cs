@@ -1,0 +1,58 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Hosting;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The player's public profile: PUT "/rest/users/profile" {"nickName"} renames the caller. A name is trimmed, 2 to 20
+/// letters, digits, spaces or "-_.", and no other player may hold it in any letter case; a refused name answers 400
+/// and changes nothing. The name is written to the caller's document "users/{uid}".
+/// </summary>
+public sealed partial class ProfileFamily : IBackendFamily
+{
+    public const int MinNickNameLength = 2;
+    public const int MaxNickNameLength = 20;
+
+    [GeneratedRegex(@"^[\p{L}\p{Nd} ._-]+$")]
+    private static partial Regex NickNameShape();
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPut("/rest/users/profile", async (HttpContext context, DocumentStore documents) =>
+        {
+            var body = await WireJson.ReadObjectAsync(context, 4 * 1024);
+            var name = Checked(body["nickName"]);
+            var uid = context.Caller().UserId;
+            // The uniqueness test and the write are one step, so two players cannot take one name at once.
+            lock (PlayerDocument.Gate)
+            {
+                var taken = documents.Query("users", []).Any(d => d.Id != uid &&
+                    d.Data["nickName"] is JValue { Type: JTokenType.String } held &&
+                    string.Equals(((string)held!).Trim(), name, StringComparison.OrdinalIgnoreCase));
+                if (taken) throw ApiException.BadRequest("That nickname is taken.");
+                var path = PlayerDocument.PathOf(uid);
+                var fields = new JObject { ["nickName"] = name };
+                if (documents.Get(path) == null) documents.Set(path, fields);
+                else documents.Update(path, fields);
+            }
+            return Results.Ok();
+        }).RequireCaller();
+    }
+
+    /// <summary>The trimmed name, or the refusal.</summary>
+    public static string Checked(JToken? value)
+    {
+        var name = value is JValue { Type: JTokenType.String } text ? ((string)text!).Trim() : null;
+        if (name == null || name.Length is < MinNickNameLength or > MaxNickNameLength || !NickNameShape().IsMatch(name))
+        {
+            throw ApiException.BadRequest("A nickname has 2 to 20 letters, digits, spaces or \"-_.\".");
+        }
+        return name;
+    }
+}

@@ -1,0 +1,78 @@
+using Pages.Account;
+
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>The account views and the profile's three layers in the gallery.</summary>
+internal static class AccountGalleryPages
+{
+    private static readonly int[] s_dogs = [100002, 100005, 100011];
+
+    private static AccountPage OpenAccount(GalleryContext g, AccountViewType view)
+    {
+        g.Hub.WelcomeToAccount();
+        var page = g.Hub.accountPage!;
+        page.OnNavigate(view);
+        g.ReadyWhen = () => page.quickSignInView!.canvasGroup!.Interactable;
+        return page;
+    }
+
+    [GalleryPage("account-providers")]
+    public static void Providers(GalleryContext g) => OpenAccount(g, AccountViewType.QuickSignIn);
+
+    [GalleryPage("account-email-sign-in")]
+    public static void EmailSignIn(GalleryContext g) =>
+        OpenAccount(g, AccountViewType.PlumoSignIn).plumoSignInView!.emailInput!.Text = "sam.rivera@example.com";
+
+    [GalleryPage("account-sign-up")]
+    public static void SignUp(GalleryContext g)
+    {
+        var view = OpenAccount(g, AccountViewType.PlumoSignUp).plumoSignUpView!;
+        view.emailInput!.Text = "sam.rivera@example.com";
+        view.passwordInput!.Text = "Good-pass-1";
+        view.confirmPasswordInput!.Text = "Good-pass-2";
+        view.termsToggle!.IsOn = true;
+    }
+
+    [GalleryPage("account-password-reset")]
+    public static void PasswordReset(GalleryContext g)
+    {
+        var view = OpenAccount(g, AccountViewType.PasswordReset).passwordResetView!;
+        view.emailInput!.Text = "nobody-here@example.com";
+        view.OnSubmitClick();
+        g.ReadyWhen = () => view.ErrorText.Length > 0;
+    }
+
+    private static UserProfilePage OpenProfile(GalleryContext g)
+    {
+        DataBaseRef.UserData!.nickName = "Sam Rivera";
+        g.Hub.WelcomeToMyDogs();
+        g.Hub.ToUserProfile();
+        return g.Hub.userProfilePage!;
+    }
+
+    [GalleryPage("profile", Dogs = [100002, 100005, 100011])]
+    public static void Profile(GalleryContext g) => OpenProfile(g);
+
+    [GalleryPage("profile-edit", Dogs = [100002, 100005, 100011])]
+    public static void ProfileEdit(GalleryContext g)
+    {
+        var page = OpenProfile(g);
+        page.ShowEditNicknamePage();
+        page.inptFldNickname!.Text = "Sam the dog friend";
+    }
+
+    [GalleryPage("profile-chooser", Dogs = [100002, 100005, 100011], Seconds = 1.5f)]
+    public static void ProfileChooser(GalleryContext g)
+    {
+        var page = OpenProfile(g);
+        page.ShowEditNicknamePage();
+        page.SelectProfileImage();
+        g.ReadyWhen = () =>
+        {
+            if (page.imagesHolder!.Children.Count < s_dogs.Length + 1) return false;
+            var chosen = page.imagesHolder.Children[2].GetComponent<UserProfileDogImageItem>()!;
+            if (!chosen.IsSelected) chosen.SelectImage();
+            return true;
+        };
+    }
+}

@@ -1,0 +1,169 @@
+using Pages.Account;
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Game.Tests.Account;
+
+namespace Plumo.Game.Tests.Road;
+
+/// <summary>
+/// The game's own scene against the local backend, driven by the buttons a player presses: signing up and in from
+/// the welcome page, signing out from the menu's account page, and a guest who links an e-mail and then edits the
+/// profile. Where the home screen's buttons will be (it comes with its own issue), the test calls the hub's route.
+/// </summary>
+public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(backend)
+{
+    private const string Password = "Good-pass-1";
+    private readonly List<string> m_urls = new();
+
+    private AppUI Hub => Scene.FindFirst<AppUI>()!;
+
+    private bool Shows(string text) => Host.VisibleTexts().Contains(text);
+
+    private void Press(string text)
+    {
+        Host.StepUntil(() => Shows(text), maxFrames: 6000, what: $"\"{text}\" on screen");
+        Host.Step(2);
+        Host.ClickText(text);
+        Host.Step(2);
+    }
+
+    private void Type(Plumo.Engine.UI.TextInput? field, string text)
+    {
+        Host.TypeInto(field!, text);
+        Host.Step();
+    }
+
+    private void StartGame()
+    {
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        Application.UrlOpener = m_urls.Add;
+        Host.Build(GameScene.Build);
+        Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
+    }
+
+    private void WaitForTheGameToStart()
+    {
+        Host.StepUntil(() => DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
+        Host.StepUntil(() => !Hub.welcomePage!.Owner.ActiveSelf, maxFrames: 6000, what: "the welcome page to start the game");
+    }
+
+    private AccountPage Account => Hub.accountPage!;
+
+    // The home screen's menu button; the menu scales in before it takes presses.
+    private void OpenMenu()
+    {
+        Hub.MyDogsToMenu();
+        Host.StepSeconds(MenuPage.ScaleSeconds + 0.1);
+    }
+
+    private void WaitUntilUsable(AccountView view)
+    {
+        Host.StepUntil(() => view.Owner.ActiveInHierarchy && view.canvasGroup!.Interactable, maxFrames: 6000, what: view.Owner.Name + " usable");
+    }
+
+    [Fact]
+    public void A_player_signs_up_from_the_welcome_page_signs_out_from_the_menu_and_signs_in_again()
+    {
+        StartGame();
+        Press(WelcomeTexts.SignIn);
+        Press(AccountTexts.ContinueWithEmail);
+        Press(AccountTexts.SignUp);
+        var email = NewEmail();
+        var form = Account.plumoSignUpView!;
+        Type(form.emailInput, email);
+        Type(form.passwordInput, Password);
+        Type(form.confirmPasswordInput, Password);
+        Press(AccountTexts.TermsOfUse);
+        Assert.Equal([AppSettings.Current.websiteUrl + PlumoSignUpView.TermsPath], m_urls);
+        Host.Click(form.termsToggle!);
+        Press(AccountTexts.CreateAccount);
+
+        // A first sign-in goes back to the welcome page, which starts the game once the records have loaded.
+        Host.StepUntil(() => !Account.Owner.ActiveSelf, maxFrames: 6000, what: "the account page to go back");
+        WaitForTheGameToStart();
+        var uid = Session.UserID;
+        Assert.False(Session.IsGuest);
+
+        OpenMenu();
+        Press(MenuTexts.Account);
+        WaitUntilUsable(Account.quickSignInView!);
+        Press(AccountTexts.SignOut);
+        Host.StepUntil(() => !Session.IsSignedIn, maxFrames: 6000, what: "the sign-out");
+        Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), maxFrames: 6000, what: "the welcome page after the restart");
+
+        Press(WelcomeTexts.SignIn);
+        Press(AccountTexts.ContinueWithEmail);
+        Type(Account.plumoSignInView!.emailInput, email);
+        Type(Account.plumoSignInView.passwordInput, Password);
+        Press(PlumoSignInView.SignInText);
+        WaitForTheGameToStart();
+
+        Assert.Equal(uid, Session.UserID);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_guest_links_an_email_from_the_menu_then_renames_and_picks_a_dog_as_the_picture()
+    {
+        StartGame();
+        Press(WelcomeTexts.PlayAsGuest);
+        Host.StepSeconds(0.6); // the popup takes answers once it has faded in
+        Press(WelcomeTexts.GuestGoOn);
+        WaitForTheGameToStart();
+        var guest = Session.UserID!;
+
+        OpenMenu();
+        Press(MenuTexts.Account);
+        WaitUntilUsable(Account.quickSignInView!);
+        Press(AccountTexts.ContinueWithEmail);
+        Press(AccountTexts.SignUp);
+        var email = NewEmail();
+        var form = Account.plumoSignUpView!;
+        Type(form.emailInput, email);
+        Type(form.passwordInput, Password);
+        Type(form.confirmPasswordInput, Password);
+        Host.Click(form.termsToggle!);
+        Press(AccountTexts.CreateAccount);
+        Host.StepUntil(() => Shows(PlumoSignUpView.LinkSuccessMessage + " " + email), maxFrames: 6000, what: "the success dialog");
+        Host.StepSeconds(AlertDialog.OpenSeconds + 0.05);
+        Press(PlumoSignUpView.LinkSuccessButtonText);
+        Host.StepUntil(() => Hub.menuPage!.Owner.ActiveSelf, what: "back on the menu");
+        Assert.Equal(guest, Session.UserID);
+
+        // A dog to choose from, as the choose-dog page would add it.
+        var dog = Backend.Host.World.Dogs[20];
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
+        Host.Await(EndPointManager.AddPetAsync((string)dog["id"]!, (string)dog["organizationID"]!));
+        DataBaseRef.reloadPetsDataAction?.Invoke();
+        Host.StepUntil(() => DataBaseRef.pets?.petCollection.Count == 1, maxFrames: 6000, what: "the dog in the player's records");
+
+        Hub.ToUserProfile(); // the home screen's profile entry
+        var profile = Hub.userProfilePage!;
+        Host.Click(profile.btnEditProfile!);
+        var name = "Road " + guest[..6];
+        profile.inptFldNickname!.Text = "";
+        Type(profile.inptFldNickname, name);
+        Press(UserProfilePage.Save);
+        Host.StepUntil(() => !profile.editNicknamePage!.ActiveSelf, what: "the nickname saved");
+        Assert.Equal(name, profile.userNameText!.Text);
+
+        Host.Click(profile.btnEditProfile!);
+        Press(UserProfilePage.ChangePicture);
+        Host.StepUntil(() => profile.imagesHolder!.Children.Count == 2, what: "the chooser's entries");
+        Host.Click(profile.imagesHolder!.Children[1].GetComponent<UserProfileDogImageItem>()!);
+        Press(UserProfilePage.UsePicture);
+        Host.StepUntil(() => !profile.userProfileImageSelectorScreen!.ActiveSelf, what: "the picture saved");
+
+        var record = Backend.Host.Documents.Get("users/" + guest)!.Data;
+        Assert.Equal(name, (string?)record["nickName"]);
+        Assert.Equal((int)dog["id"]!, (int)(long)record["profileImageDogId"]!);
+        Assert.Empty(Errors.Lines);
+    }
+
+    public override void Dispose()
+    {
+        Application.UrlOpener = null;
+        AppSettings.Current = new AppSettings();
+        base.Dispose();
+    }
+}
