@@ -38,4 +38,29 @@ internal static class BoxGalleryPages
         CurrentDog(g, 320, 14.6f, 0, 2);
         OpenBox(g);
     }
+
+    // The dog's first box went out with these contents.
+    private static void Shipped(GalleryContext g, float plumos, float meals, int toys)
+    {
+        g.Hub.dataBaseRef!.GetNewGameData(Id);
+        var pet = DataBaseRef.pets!.petCollection[Id];
+        pet.boxes = [new Box { plumos = plumos, meals = meals, toys = toys, delivered = true }, new Box()];
+        pet.deliveries = 1;
+        g.Hub.WelcomeToMyDogs();
+    }
+
+    [GalleryPage("shipped", Dogs = [Dog], Seconds = 2f)]
+    public static void ShippedPicture(GalleryContext g)
+    {
+        Shipped(g, 14, 1, 2);
+        g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
+    }
+
+    [GalleryPage("shipped-delivered", Dogs = [Dog], Seconds = 2f)]
+    public static void ShippedDelivered(GalleryContext g)
+    {
+        Shipped(g, 14, 1, 2);
+        g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Delivered, false,
+            [new DeliveryAnimalDTO { animalId = Dog, plumos = 12, meals = 1 }, new DeliveryAnimalDTO { animalId = Dog, plumos = 6, medicals = 2 }]);
+    }
 }
