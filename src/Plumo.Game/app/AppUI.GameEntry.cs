@@ -177,10 +177,14 @@ public sealed partial class AppUI
             classic.boardGameManager = Board;
             classic.Init(data, petID, BackToGame, ToShopLoadingPage, ToFAQ, ConfirmForPet, InitShopPage, RemoteFosterToShopPage,
                 InitCancelSubscription, medicSupplyMode,
-                (image, name, send, pet, meals, _, _, _) => InitNewBoxPopup(null, name, send, pet, meals), HideBoxPage);
+                InitNewBoxPopup, HideBoxPage);
         }
-        // boxBeta.Init(data, ..., medicalTarget, medicalCurrentAmount, showBoxTutorial) once the current-dog box page lands.
-        _ = (medicalTarget, medicalCurrentAmount, showBoxTutorial);
+        else if (page is BoxPageBeta beta)
+        {
+            beta.boardGameManager = Board;
+            beta.Init(data, petID, BackToGame, ConfirmForPet, medicalTarget, medicalCurrentAmount, InitShopPage, InitCancelSubscription,
+                medicSupplyMode, InitNewBoxPopup, showBoxTutorial);
+        }
     }
 
     private BoardGameManager? Board => (mainGamePage as MainGamePage)?.boardGameManager;

@@ -129,6 +129,8 @@ public sealed partial class AppUI : Component
         ServicesScene.AddPopUps(hub);
         hub.boxPage = BoxPage.Build(hub.Pages);
         hub.newShippedPage = ShippedPage.Build(hub.Pages);
+        hub.boxBeta = BoxPageBeta.Build(hub.Pages);
+        hub.BoxPopup = global::BoxPopup.Build(hub.Pages);
     }
 
     protected override void OnCreate()

@@ -30,7 +30,7 @@ public sealed partial class BoxPage
     /// <summary>The page's view; tests read its texts.</summary>
     internal View Parts => v ?? throw new InvalidOperationException("The box page has no view.");
 
-    private static SceneObject At(SceneObject o, float x, float y, Vector2? size = null, float anchorY = 1)
+    internal static SceneObject At(SceneObject o, float x, float y, Vector2? size = null, float anchorY = 1)
     {
         var rt = o.Rect();
         rt.Anchor = new Vector2(0.5f, anchorY);
@@ -40,7 +40,7 @@ public sealed partial class BoxPage
         return o;
     }
 
-    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
+    internal static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
         TextAlignment align = TextAlignment.Center, string name = "Text")
     {
         var o = At(Widgets.Node(name, parent), x, y, new Vector2(w, h));

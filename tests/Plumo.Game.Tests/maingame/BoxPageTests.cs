@@ -16,6 +16,8 @@ public sealed class BoxPageTests : DogOpsTest
     private const int Dog = 100002;
     private readonly BoardGameManager m_board;
     private readonly BoxPage m_page;
+    private readonly BoxPageBeta m_beta;
+    private readonly BoxPopup m_popup;
     private readonly List<string> m_calls = [];
     private readonly List<(string Header, string Text, string Button, Action<int>? Action, int Pet)> m_popups = [];
 
@@ -33,6 +35,8 @@ public sealed class BoxPageTests : DogOpsTest
 
         BoardGameManager? board = null;
         BoxPage? page = null;
+        BoxPageBeta? beta = null;
+        BoxPopup? popup = null;
         Host.Build(() =>
         {
             var scene = new SceneObject("Board");
@@ -46,9 +50,12 @@ public sealed class BoxPageTests : DogOpsTest
             canvas.AddComponent<Canvas>();
             page = BoxPage.Build(canvas);
             page.boardGameManager = board;
+            beta = BoxPageBeta.Build(canvas);
+            beta.boardGameManager = board;
+            popup = BoxPopup.Build(canvas);
             AttentionPopUp.Create(canvas);
         });
-        (m_board, m_page) = (board!, page!);
+        (m_board, m_page, m_beta, m_popup) = (board!, page!, beta!, popup!);
         m_board.Init();
     }
 
@@ -244,5 +251,62 @@ public sealed class BoxPageTests : DogOpsTest
         Assert.Contains("from $" + BoxPage.Number(prices.deliveryPriceMarket) + "/" + f, Texts);
         Host.ClickText("Send all");
         Assert.Contains("shop " + Dog, m_calls);
+    }
+
+    private void OpenBeta(int d, Box box, bool medical = false, float target = 0, float collected = 0)
+    {
+        SetBox(d, box);
+        var data = new BoxData { animalID = Dog, petDeliveries = d, boxItems = box, name = "Maple", shelterName = "Happy Tails" };
+        m_beta.Owner.SetActive(true);
+        m_beta.Init(data, Dog, _ => m_calls.Add("back to game"), (h, t, b, a, pet) => m_popups.Add((h, t, b, a, pet)), target, collected,
+            dog => m_calls.Add("shop " + dog), () => m_calls.Add("update card"), medical, null, null);
+        Host.StepSeconds(0.8);
+    }
+
+    [Fact]
+    public void The_current_dog_box_page_sends_only_a_full_box_and_asks_for_a_plan_for_meals()
+    {
+        OpenBeta(1, new Box { foodGrains = 300 });
+        m_beta.Pick(BoxPageBeta.SendOptions.meals);
+        Assert.False(m_beta.Parts.send.Owner.ActiveSelf);
+        Assert.True(m_beta.Parts.backButton.Owner.ActiveInHierarchy);
+        Assert.Contains("300/640", Texts);
+
+        OpenBeta(1, Full(1));
+        Assert.Contains("640", Texts);
+        Assert.Equal("+640", m_beta.Parts.mealsToMedical.Text);
+        Assert.False(m_beta.Parts.backButton.Owner.ActiveInHierarchy);
+        Host.Click(m_beta.Parts.mealsOption);
+        Host.StepSeconds(0.5);
+        Host.ClickText("Send");
+        Assert.Equal("shop " + Dog, m_calls[^1]);
+        Assert.Equal(1, Pet.deliveries);
+        Assert.True(m_beta.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_medical_bars_show_the_goal_with_and_without_this_box()
+    {
+        OpenBeta(2, Full(2), medical: true, target: 9600, collected: 4800);
+        Assert.Equal((0.6f, 0.5f), (m_beta.Parts.medicalImpactBar.Value, m_beta.Parts.medicalTotalBar.Value));
+        OpenBeta(2, Full(2), medical: true, target: 0, collected: 4800);
+        Assert.Equal((0f, 0f), (m_beta.Parts.medicalImpactBar.Value, m_beta.Parts.medicalTotalBar.Value));
+    }
+
+    [Theory]
+    [InlineData(0, "-1", "-320")]
+    [InlineData(4, "-3", "-960")]
+    public void The_box_popup_tells_what_a_plumos_only_send_loses(int d, string meals, string kibbles)
+    {
+        var sent = 0;
+        m_popup.Owner.SetActive(true);
+        m_popup.Init(null, "Maple", BoxPage.MealsOfBox(d), () => sent++, Dog, null, false, null);
+        Host.StepSeconds(0.3);
+        Assert.Contains(meals, Texts);
+        Assert.Contains(kibbles, Texts);
+        Assert.Contains("Maple will miss out on the items you collected!", Texts);
+        Host.ClickText(BoxPage.SendPlumosOnly);
+        Assert.Equal(1, sent);
+        Assert.False(m_popup.Owner.ActiveSelf);
     }
 }
