@@ -126,6 +126,7 @@ public sealed class BoxPageBeta : Component
         v.plumoOption.Owner.SetActive(!payingUser);
         v.or.SetActive(!payingUser);
         v.medicalOption.Owner.SetActive(medicSupplyMode);
+        v.OptionsPanel.Rect().SizeDelta = new Vector2(980, medicSupplyMode ? 760 : 560);
 
         boxIsFull = boardGameManager?.BoxIsFull() ?? (MainGamePage.CurrentPet() is { } pet && BoxesManager.BoxIsFull(pet));
         v.header.Text = boxIsFull ? HeaderFull : HeaderInProgress;

@@ -63,4 +63,23 @@ internal static class BoxGalleryPages
         g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Delivered, false,
             [new DeliveryAnimalDTO { animalId = Dog, plumos = 12, meals = 1 }, new DeliveryAnimalDTO { animalId = Dog, plumos = 6, medicals = 2 }]);
     }
+
+    [GalleryPage("box-beta", Dogs = [Dog], Seconds = 2f)]
+    public static void BoxBeta(GalleryContext g)
+    {
+        CurrentDog(g, 320, 14.6f, 0, 2);
+        RemoteConfig.UseNewBoxPage = true;
+        g.Hub.WelcomeToMyDogs();
+        g.Hub.ShowBoxPage(Dog, false, 0, 0, _ => { });
+        ((BoxPageBeta)g.Hub.boxBeta!).Pick(BoxPageBeta.SendOptions.plumos);
+    }
+
+    [GalleryPage("box-popup", Dogs = [Dog], Seconds = 1.5f)]
+    public static void BoxPopupPicture(GalleryContext g)
+    {
+        CurrentDog(g, 320, 14.6f, 0, 2);
+        g.Hub.WelcomeToMyDogs();
+        var data = g.Hub.dataBaseRef!.GetBoxData(Id);
+        g.Hub.InitNewBoxPopup(data.image, data.name, () => { }, Dog, 1, data.faceLocation, false, data.shelterId);
+    }
 }
