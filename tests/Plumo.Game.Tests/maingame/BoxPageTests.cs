@@ -3,6 +3,7 @@ using Plumo.Engine;
 using Plumo.Engine.UI;
 using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.Game.Tests;
 
@@ -308,5 +309,48 @@ public sealed class BoxPageTests : DogOpsTest
         Host.ClickText(BoxPage.SendPlumosOnly);
         Assert.Equal(1, sent);
         Assert.False(m_popup.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_boxes_of_one_dog_sent_from_the_box_page_are_two_deliveries_with_their_own_package_ids()
+    {
+        void SendPlumosOnly(int d)
+        {
+            var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
+            stored.Data["boxes"]![d]!["foodGrains"] = BoxInfo.GetDeliveryByFoodGrains(d);
+            PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
+            Pet.boxes![d].foodGrains = BoxInfo.GetDeliveryByFoodGrains(d);
+            var data = new BoxData { animalID = Dog, petDeliveries = d, boxItems = Pet.boxes[d], name = "Maple" };
+            m_page.Owner.SetActive(true);
+            m_page.Init(data, Dog, null, null, null, null, null, null, null, false, null, null);
+            Host.StepSeconds(0.6);
+            Host.ClickText("Plumos only");
+            Host.StepUntil(() => Pet.deliveries == d + 1, what: "the box closing");
+            Host.Await(EndPointManager.WritesSettledAsync());
+            Host.StepSeconds(0.5);
+            Host.Await(EndPointManager.WritesSettledAsync());
+        }
+        SendPlumosOnly(0);
+        SendPlumosOnly(1);
+        long Booked()
+        {
+            using var c = Backend.Host.Database.Open();
+            using var cmd = c.Command("SELECT count(*) FROM deliveries WHERE user_id = $u AND pet_id = $p", null, ("$u", Uid), ("$p", (long)Dog));
+            return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Host.StepUntil(() => Booked() == 2, what: "both deliveries booked");
+
+        string?[] Ids() => [.. ((Newtonsoft.Json.Linq.JArray)PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data["boxes"]!).Take(2).Select(b => (string?)b["packageID"])];
+        var ids = Ids();
+        Assert.DoesNotContain(ids, id => id is null or "" or "0");
+        Assert.NotEqual(ids[0], ids[1]);
+
+        // A later save of the dog that still says "0" for its closed boxes keeps their ids and is taken.
+        foreach (var i in new[] { 0, 1 }) Pet.boxes![i].packageID = "0";
+        Host.Await(EndPointManager.UpdatePetDataAsync(Dog.ToString(System.Globalization.CultureInfo.InvariantCulture), Pet));
+        Assert.Equal(ids, Ids());
+        var listed = Host.Await(EndPointManager.FetchPetsDataAsync(10, -1))[Dog.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        Assert.Equal(ids, listed.boxes!.Take(2).Select(b => b.packageID).ToArray());
+        Assert.Empty(Errors.Lines);
     }
 }
