@@ -65,7 +65,6 @@ public sealed partial class AppUI
 
     public async Task MyDogsToGameAsync(int petID, object? source)
     {
-        // myDogsPage.currentOrgFilter = the card's orgID once the home screen lands.
         HubScene.Current.SetDogTouchable(true);
         CamerasController.SelectCamera(CameraType.MyDogsToMainGame);
         SoundManager.instance?.PlayOnce("bgSound3");

@@ -271,7 +271,7 @@ public sealed partial class AppUI
     public void ToUserProfile()
     {
         Play("smallWin");
-        if (Available(userProfilePage, nameof(ToUserProfile), "UserProfilePage")) userProfilePage!.Init(myDogsPage as IUserImageHeader);
+        if (Available(userProfilePage, nameof(ToUserProfile), "UserProfilePage")) userProfilePage!.Init(myDogsPage);
         OpenPage(userProfilePage, nameof(ToUserProfile), "UserProfilePage");
     }
 

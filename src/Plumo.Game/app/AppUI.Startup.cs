@@ -21,15 +21,21 @@ public sealed partial class AppUI
         Utility.SafeFireAndForget(ProcessStartUpPopUpsAsync(Lifetime), Lifetime);
     }
 
-    /// <summary>
-    /// The home screen's wiring, shared with <see cref="BackToMyDogs"/>. Its <c>Init</c> takes, in order:
-    /// dataBaseRef.MyDogsData, dataBaseRef.DeliveryDataProvider, MyDogsToMenu, MyDogsToGame, MyDogsToRemoteFoster,
-    /// MyDogToChooseDog, dataBaseRef.UpdateTutorial, ToLeaderBoard, ToUserProfile, RemoteConfig.ShowPackageLocation,
-    /// InitShopPageFromDogPage, InitBuildPage, AdoptedDogToDogProfile, InitCancelSubscription, ToReclaimPage,
-    /// ToRescueTeamPage, ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, the
-    /// seven team popups, overlayAdPopUp and the two notification popup views. Returns the page to open, or none.
-    /// </summary>
-    private Component? InitMyDogsPage(string route) => Available(myDogsPage, route, "MyDogsPage") ? myDogsPage : null;
+    /// <summary>The home screen's wiring, shared with <see cref="BackToMyDogs"/>; returns the page to open.</summary>
+    private Component? InitMyDogsPage(string route)
+    {
+        if (myDogsPage == null || dataBaseRef == null)
+        {
+            Available(null, route, "MyDogsPage");
+            return null;
+        }
+        myDogsPage.Init(dataBaseRef.MyDogsData, dataBaseRef.DeliveryDataProvider, MyDogsToMenu, MyDogsToGame, MyDogsToRemoteFoster,
+            MyDogToChooseDog, dataBaseRef.UpdateTutorial, ToLeaderBoard, ToUserProfile, RemoteConfig.ShowPackageLocation,
+            InitShopPageFromDogPage, InitBuildPage, AdoptedDogToDogProfile, InitCancelSubscription, ToReclaimPage, ToRescueTeamPage,
+            ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, null, null, null, howItWorksVevAziri, null, null,
+            alertDialog, overlayAdPopUp as NonRewardedAdPopUp, null, null);
+        return myDogsPage;
+    }
 
     /// <summary>At most one of the last-chance popup, the adoption news and the share-progress popup; then the live events.</summary>
     public async Task ProcessStartUpPopUpsAsync(CancellationToken cancellation)

@@ -39,7 +39,8 @@ public sealed partial class AppUI : Component
     // Pages, popups and explainers that their features fill in (null until they land).
     public global::Pages.Account.AccountPage? accountPage;
     public UserProfilePage? userProfilePage;
-    public Component? myDogsPage, myDogsChooseDogPage, mainGamePage, fAQPage;
+    public MyDogsPage? myDogsPage;
+    public Component? myDogsChooseDogPage, mainGamePage, fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
@@ -127,6 +128,10 @@ public sealed partial class AppUI : Component
         hub.userProfilePage = UserProfilePage.Build(hub.Pages);
         hub.notificationSettings = NotificationsPage.Build(hub.Pages);
         ServicesScene.AddPopUps(hub);
+        hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
+        hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        // The home screen lies under every page and popup that opens over it, just above the welcome page.
+        hub.myDogsPage.Owner.SiblingIndex = 1;
         hub.boxPage = BoxPage.Build(hub.Pages);
         hub.newShippedPage = ShippedPage.Build(hub.Pages);
         hub.boxBeta = BoxPageBeta.Build(hub.Pages);

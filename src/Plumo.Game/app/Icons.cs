@@ -7,6 +7,7 @@ public enum IconKind
     Paw, Bone, Kibble, Snack, MealBowl, ToyBall, MedicalKit, Dice, Box, Truck, Heart, Star, Lock, Gear, Share,
     BackArrow, Close, Plus, Info, Trophy, MapPin,
     Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket, Pencil,
+    Shield, Warning, Poop, Foster, Build, Prize, Envelope,
 }
 
 /// <summary>
@@ -252,6 +253,51 @@ public static class Icons
                 c.Fill(new VectorPath().MoveTo(66, 14).LineTo(86, 34).LineTo(38, 82).LineTo(18, 62).Close(), White);
                 c.Fill(new VectorPath().MoveTo(16, 66).LineTo(34, 84).LineTo(12, 88).Close(), White);
                 c.Erase(new VectorPath().MoveTo(58, 22).LineTo(78, 42).LineTo(74, 46).LineTo(54, 26).Close());
+                break;
+            case IconKind.Shield:
+                Raised(c, d => new VectorPath().MoveTo(50, 10 + d).LineTo(84, 22 + d).CubicTo(84, 56 + d, 72, 78 + d, 50, 90 + d)
+                    .CubicTo(28, 78 + d, 16, 56 + d, 16, 22 + d).Close(), H("#5BB8FF"), H("#2F86D6"));
+                c.Fill(new VectorPath().MoveTo(50, 68).CubicTo(30, 54, 28, 40, 38, 34).CubicTo(44, 30, 49, 34, 50, 40)
+                    .CubicTo(51, 34, 56, 30, 62, 34).CubicTo(72, 40, 70, 54, 50, 68).Close(), White);
+                break;
+            case IconKind.Warning:
+                Raised(c, d => new VectorPath().MoveTo(50, 10 + d).LineTo(92, 86 + d).LineTo(8, 86 + d).Close(), H("#FFB020"), H("#D9860B"));
+                c.Fill(new VectorPath().RoundedRect(44, 34, 12, 30, 5), Ink);
+                c.FillCircle(50, 74, 6.5f, Ink);
+                break;
+            case IconKind.Poop:
+                Raised(c, d => new VectorPath().Ellipse(50, 76 + d, 36, 14).Ellipse(50, 58 + d, 27, 12).Ellipse(50, 42 + d, 18, 10)
+                    .MoveTo(42, 34 + d).CubicTo(44, 20 + d, 56, 18 + d, 58, 10 + d).CubicTo(64, 22 + d, 60, 32 + d, 56, 36 + d).Close(),
+                    H("#9A6544"), H("#6E4329"));
+                c.FillCircle(40, 56, 5, White);
+                c.FillCircle(60, 56, 5, White);
+                c.FillCircle(41, 57, 2.5f, Ink);
+                c.FillCircle(61, 57, 2.5f, Ink);
+                break;
+            case IconKind.Foster:
+                Raised(c, d => new VectorPath().Polygon(new(50, 12 + d), new(90, 46 + d), new(80, 46 + d), new(80, 88 + d), new(20, 88 + d),
+                    new(20, 46 + d), new(10, 46 + d)), H("#7ED38F"), H("#4EA862"));
+                c.Fill(new VectorPath().MoveTo(50, 78).CubicTo(30, 64, 28, 50, 38, 44).CubicTo(44, 40, 49, 44, 50, 50)
+                    .CubicTo(51, 44, 56, 40, 62, 44).CubicTo(72, 50, 70, 64, 50, 78).Close(), H("#FF5C7A"));
+                break;
+            case IconKind.Build:
+                Raised(c, d => new VectorPath().Polygon(new(14, 48 + d), new(50, 16 + d), new(86, 48 + d), new(78, 48 + d), new(78, 86 + d),
+                    new(22, 86 + d), new(22, 48 + d)), H("#F0B162"), H("#C98536"));
+                c.Fill(new VectorPath().Polygon(new(8, 50), new(50, 12), new(92, 50), new(84, 56), new(50, 26), new(16, 56)), H("#E2574C"));
+                c.Fill(new VectorPath().RoundedRect(42, 60, 16, 26, 3), H("#8A4F27"));
+                c.Fill(new VectorPath().RoundedRect(28, 56, 10, 10, 2).RoundedRect(62, 56, 10, 10, 2), H("#FFF0D6"));
+                break;
+            case IconKind.Prize:
+                Raised(c, d => new VectorPath().RoundedRect(16, 42 + d, 68, 46, 6), H("#B07CFF"), H("#7E4FD6"));
+                c.Fill(new VectorPath().RoundedRect(10, 30, 80, 16, 5), H("#C9A2FF"));
+                c.Fill(new VectorPath().RoundedRect(44, 30, 12, 58, 2), H("#FFC53D"));
+                c.Stroke(new VectorPath().MoveTo(50, 30).CubicTo(36, 10, 22, 22, 38, 30), 6, H("#FFC53D"));
+                c.Stroke(new VectorPath().MoveTo(50, 30).CubicTo(64, 10, 78, 22, 62, 30), 6, H("#FFC53D"));
+                break;
+            case IconKind.Envelope:
+                Raised(c, d => new VectorPath().RoundedRect(10, 24 + d, 80, 56, 8), White, H("#E3CFBF"));
+                c.Stroke(new VectorPath().MoveTo(14, 30).LineTo(50, 58).LineTo(86, 30), 6, H("#FF8A3D"));
+                c.FillCircle(78, 26, 11, H("#FF5C7A"));
                 break;
         }
     }

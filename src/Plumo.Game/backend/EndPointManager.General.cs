@@ -143,6 +143,11 @@ public static partial class EndPointManager
     public static Task UpdateUserIndividualMessagesSeenStatusAsync(CancellationToken cancellationToken = default) =>
         ReportAndDefault(() => SendAsync("PATCH", WithoutBody(RestEnvironments.UpdateUserIndividualMessagesSeenStatus), cancellationToken));
 
+    /// <summary>Marks one message seen (PATCH with {"ids": [id]}); a failure is reported and the call completes.</summary>
+    public static Task UpdateUserIndividualMessageSeenStatusAsync(string id, CancellationToken cancellationToken = default) =>
+        ReportAndDefault(() => SendAsync("PATCH", JsonRequest(RestEnvironments.UpdateUserIndividualMessagesSeenStatus, new { ids = new[] { id } }),
+            cancellationToken));
+
     /// <summary>A page of recaps seen or not, starting after the cursor when there is one.</summary>
     public static Task<RecapNotificationResponse?> GetRecapNotificationsAsync(bool seen, string? after, CancellationToken cancellationToken = default)
     {

@@ -29,9 +29,26 @@ public sealed class MessagesFamily : IBackendFamily
                     ["titleName"] = d.Data["titleName"],
                 }))));
 
-        messages.MapPatch("", (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
+        // With {"ids": [...]} only those messages are marked; without a body all of the player's are.
+        messages.MapPatch("", async (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
         {
-            foreach (var message in Unseen(documents, c.Caller().UserId)) documents.Update(message.Path, new JObject { ["seen"] = true });
+            var body = await new StreamReader(c.Request.Body).ReadToEndAsync();
+            HashSet<string>? ids = null;
+            if (!string.IsNullOrWhiteSpace(body))
+            {
+                try
+                {
+                    if (JToken.Parse(body) is not JObject { } o || o["ids"] is not JArray list || list.Any(t => t.Type != JTokenType.String))
+                        return Microsoft.AspNetCore.Http.Results.BadRequest();
+                    ids = list.Select(t => (string)t!).ToHashSet(StringComparer.Ordinal);
+                }
+                catch (Newtonsoft.Json.JsonException)
+                {
+                    return Microsoft.AspNetCore.Http.Results.BadRequest();
+                }
+            }
+            foreach (var message in Unseen(documents, c.Caller().UserId))
+                if (ids == null || ids.Contains(message.Id)) documents.Update(message.Path, new JObject { ["seen"] = true });
             return Microsoft.AspNetCore.Http.Results.Ok();
         });
     }

@@ -11,7 +11,8 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// The game's own scene, as the program builds it, against the local backend: a new player opens the game, plays as
 /// a guest, the records load behind the welcome door, and the start leads through the hub onto the home screen
-/// while the start-up calls set up the delivery packages. With the system showing notifications, the player switches
+/// while the start-up calls set up the delivery packages; the home screen's first-visit tutorial ends with a tap and
+/// the add-a-dog card leads on to the choose-dog page. With the system showing notifications, the player switches
 /// live events off on the notification page from the menu: of two messages the backend then sends, only the other
 /// kind reaches the screen.
 /// </summary>
@@ -48,8 +49,19 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Assert.Equal(CamerasController.SelectedPriority,
             CamerasController.cameras.Single(c => c.cameraType == CameraType.MyDogsCam).camera.Priority);
 
-        // The home screen comes with its own issue; until then the hub says so and goes on with the start-up.
-        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.WelcomeToMyDogs), "MyDogsPage"));
+        // The home screen opens on its first-visit tutorial: Duzi and five example dogs, then a tap goes on.
+        var home = hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && Host.VisibleTexts().Contains(MyDogsTexts.TutorialDogName), what: "the tutorial's first dog");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), what: "the tutorial's tap button");
+        Assert.Equal(6, home.TutorialCards.Count);
+        Host.ClickText(MyDogsTexts.TapToGoOn);
+        Assert.True(home.TutorialDone);
+        Assert.True(DataBaseRef.UserData!.onBoarding.myDogs);
+
+        // A new guest has no dog yet: the add-a-dog card leads to the choose-dog page.
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog), what: "the add-a-dog card");
+        Host.ClickText(MyDogsTexts.AddDog);
+        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.MyDogToChooseDog), "MyDogsChooseDogPage"));
 
         // The start-up calls end with the delivery-package set-up, which the backend now holds (a new guest has no dogs).
         var path = PlayerRecordFamily.PackagesPath(Session.UserID!);
