@@ -75,6 +75,20 @@ public sealed partial class BoxPage
         return (button, slot, iconImage, count);
     }
 
+    // A wide raised button whose face holds its own layout: a lip under a rounded face.
+    private static (Button Button, SceneObject Face) RaisedCard(SceneObject parent, string name, float y, float height, Vector4 color, Vector4 lip)
+    {
+        var o = At(Widgets.Node(name, parent), 0, y, new Vector2(900, height));
+        Widgets.Surface(o, lip, height * 0.3f, bodyName: "Lip");
+        var face = Widgets.Node("Face", o);
+        face.Rect().Stretch(0, 12, 0, 0);
+        var image = Widgets.Rounded(face, color, height * 0.3f - 4);
+        image.RaycastTarget = false;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return (button, face);
+    }
+
     private static Label CounterChip(SceneObject parent, IconKind icon, float x, float y)
     {
         var o = At(Widgets.Node("Chip" + icon, parent), x, y, new Vector2(170, 70));
@@ -168,14 +182,7 @@ public sealed partial class BoxPage
         var send = At(Widgets.Node("Deliveries", main), 0, -780, new Vector2(960, 560));
         v.deliveriesLayout = send;
         send.SetActive(false);
-        var sendAll = At(Widgets.Node("SendAll", send), 0, 0, new Vector2(900, 200));
-        Widgets.Surface(sendAll, Theme.Colors.PrimaryDark, 60, bodyName: "Lip");
-        var face = Widgets.Node("Face", sendAll);
-        face.Rect().Stretch(0, 12, 0, 0);
-        var faceImage = Widgets.Rounded(face, Theme.Colors.Primary, 56);
-        faceImage.RaycastTarget = false;
-        v.sendDeliveryButton = sendAll.AddComponent<Button>();
-        v.sendDeliveryButton.TargetGraphic = faceImage;
+        (v.sendDeliveryButton, var face) = RaisedCard(send, "SendAll", 0, 200, Theme.Colors.Primary, Theme.Colors.PrimaryDark);
         At(Widgets.Icon(face, IconKind.Truck, 120).Owner, -340, -30);
         v.sendAllCenterlText = Txt(face, "Send all", Theme.Type.Title, Theme.Colors.OnPrimary, Theme.BoldFont, -60, -20, 420, 90, TextAlignment.Left, "SendAllCenter");
         v.sendAllUpText = Txt(face, "Send all", Theme.Type.Title, Theme.Colors.OnPrimary, Theme.BoldFont, -60, -8, 420, 80, TextAlignment.Left, "SendAllUp");
@@ -185,14 +192,7 @@ public sealed partial class BoxPage
         v.sendAllPlumoDoubleCounter = Badge(face, 420, 20);
         v.sendAllMealDoubleCounter = Badge(face, 420, -60);
 
-        var only = At(Widgets.Node("PlumosOnly", send), 0, -230, new Vector2(900, 150));
-        Widgets.Surface(only, Theme.Colors.Outline, 50, bodyName: "Lip");
-        var onlyFace = Widgets.Node("Face", only);
-        onlyFace.Rect().Stretch(0, 10, 0, 0);
-        var onlyImage = Widgets.Rounded(onlyFace, Theme.Colors.Surface, 46);
-        onlyImage.RaycastTarget = false;
-        v.plumosOnly = only.AddComponent<Button>();
-        v.plumosOnly.TargetGraphic = onlyImage;
+        (v.plumosOnly, var onlyFace) = RaisedCard(send, "PlumosOnly", -230, 150, Theme.Colors.Surface, Theme.Colors.Outline);
         Txt(onlyFace, "Plumos only", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, -90, -35, 480, 70, TextAlignment.Left, "OnlyText");
         var onlyChip = At(Widgets.Node("Chip", onlyFace), 300, -35, new Vector2(170, 70));
         Widgets.Rounded(onlyChip, Theme.Colors.PrimaryLight, 35).RaycastTarget = false;
