@@ -203,7 +203,7 @@ public sealed partial class BoxPage
         Widgets.Rounded(lose, Theme.Colors.Danger.WithAlpha(0.15f), 35).RaycastTarget = false;
         v.mealTargetTMP = Txt(lose, "", Theme.Type.Caption, Theme.Colors.Danger, Theme.BoldFont, 0, 0, 120, 70, name: "MealTarget");
 
-        v.medicOption = At(Widgets.Node("MedicOption", send), 0, -400, new Vector2(900, 150));
+        v.medicOption = At(Widgets.Node("MedicOption", send), 0, -455, new Vector2(900, 150));
         v.medButton = Widgets.SecondaryButton(v.medicOption, "Medical supplies", null, IconKind.MedicalKit, 900);
         v.medItemsToSend = Txt(v.medicOption, "", Theme.Type.Caption, Theme.Colors.Secondary, Theme.BoldFont, 390, -40, 100, 60, name: "MedItems");
         v.sendAllplumoCounterMed = Txt(v.medicOption, "", Theme.Type.Caption, Theme.Colors.Secondary, Theme.BoldFont, -390, -40, 100, 60, name: "MedPlumos");
