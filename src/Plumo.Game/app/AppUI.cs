@@ -134,6 +134,10 @@ public sealed partial class AppUI : Component
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;
+        hub.boxPage = BoxPage.Build(hub.Pages);
+        hub.newShippedPage = ShippedPage.Build(hub.Pages);
+        hub.boxBeta = BoxPageBeta.Build(hub.Pages);
+        hub.BoxPopup = global::BoxPopup.Build(hub.Pages);
     }
 
     protected override void OnCreate()
