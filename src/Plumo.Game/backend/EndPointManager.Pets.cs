@@ -76,7 +76,10 @@ public static partial class EndPointManager
         }
     }
 
-    /// <summary>Registers a new dog: POST "/rest/users/pets" with the first achievement targets and the limits. Wrapped report.</summary>
+    /// <summary>
+    /// Registers a new dog: POST "/rest/users/pets" with the first achievement targets and the limits. Wrapped
+    /// report, except that a refusal for the dog limit (403) also fails the caller.
+    /// </summary>
     public static async Task AddPetAsync(string petID, string orgID, CancellationToken token = default)
     {
         var achievements = RemoteConfig.DogProfileAchievements;
@@ -90,7 +93,21 @@ public static partial class EndPointManager
             restrictions = new { withoutShield = limits.dogsWithoutShieldsLimit, overall = limits.overallLimit },
         };
         var request = JsonRequest(RestEnvironments.CreatePet, body);
-        await WrappedReport("Error adding pet: ", () => SendInOrderAsync("POST", request, token));
+        RequestError? refused = null;
+        await WrappedReport("Error adding pet: ", async () =>
+        {
+            try
+            {
+                await SendInOrderAsync("POST", request, token);
+            }
+            catch (RequestError e) when (e.StatusCode == 403)
+            {
+                refused = e;
+                throw;
+            }
+        });
+        // The backend keeps the dog limit: a dog it refused is not the player's, so the add fails here.
+        if (refused != null) throw new BackendOperationException("Error adding pet: " + refused.Message, refused);
     }
 
     /// <summary>Saves the pet whole: PUT "/rest/users/pets/{petId}". Wrapped report.</summary>

@@ -57,9 +57,17 @@ public sealed class PetsFamily : IBackendFamily
             var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
                 (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
                 (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+            lock (PlayerPets.Gate)
             {
-                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
+                PetLimits.CheckRoomForOneMore(db, documents, config, uid);
+                if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
             }
             Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
             return WireJson.Json(pet, StatusCodes.Status201Created);
@@ -109,18 +117,9 @@ public sealed class PetsFamily : IBackendFamily
             return Results.Ok();
         });
 
-        pets.MapGet("/pets/restrictions", (HttpContext context, Database db) =>
-        {
-            var withoutShield = QueryNumber(context, "withoutShield", 0, int.MaxValue) ?? 0;
-            var overall = QueryNumber(context, "overall", 0, int.MaxValue) ?? 0;
-            var all = PlayerPets.All(db, context.Caller().UserId);
-            return WireJson.Json(new JObject
-            {
-                ["unlimited"] = false,
-                ["withoutShield"] = new JObject { ["limit"] = withoutShield, ["current"] = all.Count(p => !HasFullShield(p.Data)) },
-                ["overall"] = new JObject { ["limit"] = overall, ["current"] = all.Count },
-            });
-        });
+        // The limits are the served configuration's; the query values a client sends are not read.
+        pets.MapGet("/pets/restrictions", (HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
+            WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply()));
 
         pets.MapGet("/pets/victim", (HttpContext context, Database db) =>
         {

@@ -160,7 +160,7 @@ public sealed class ShelterDogsFamily : IBackendFamily
         return text == null || allowed.Contains(text) ? text : throw ApiException.BadRequest($"Unknown {name}.");
     }
 
-    private static HashSet<long> ParseIds(string text)
+    internal static HashSet<long> ParseIds(string text)
     {
         var ids = new HashSet<long>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -172,7 +172,7 @@ public sealed class ShelterDogsFamily : IBackendFamily
     }
 
     /// <summary>A choose-dog offer of a world dog.</summary>
-    private static JObject Offer(JObject dog, JObject shelter, string baseUrl)
+    internal static JObject Offer(JObject dog, JObject shelter, string baseUrl)
     {
         var address = shelter["shelterAddress"] as JObject ?? [];
         return new JObject

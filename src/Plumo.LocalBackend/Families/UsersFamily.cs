@@ -67,11 +67,16 @@ public sealed class UsersFamily : IBackendFamily
             {
                 CheckEconomy(documents, db, config, uid, property, value);
                 if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
-                // The field is replaced whole (a map value does not keep members of an earlier write).
-                var path = $"users/{uid}";
+                // The field is replaced whole (a map value does not keep members of an earlier write). One write at a
+                // time: two first writes of a new player would otherwise each create the document without the other.
+                var path = PlayerDocument.PathOf(uid);
                 var fields = new JObject { [target.Field] = value };
-                if (documents.Get(path) == null) documents.Set(path, fields);
-                else documents.Update(path, fields);
+                lock (PlayerDocument.Gate)
+                {
+                    if (property == "MAX_SHELTERS_AMOUNT") ShelterAllowance.Check(db, documents, config, uid, (long)value);
+                    if (documents.Get(path) == null) documents.Set(path, fields);
+                    else documents.Update(path, fields);
+                }
             }
             return Results.Ok();
         }).RequireCaller();

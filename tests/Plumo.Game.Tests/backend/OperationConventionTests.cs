@@ -151,14 +151,14 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
     public void A_refused_property_write_is_reported_once_and_the_caller_gets_the_request_error()
     {
         var uid = SignIn();
-        Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 3));
+        Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 2));
 
         var error = Assert.Throws<RequestError>(() =>
             Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, "many")));
         Assert.Equal(400, error.StatusCode);
         Assert.StartsWith("[BackendOperationException] Error updating user property 'MaxSheltersAmount': HTTP/1.1 400",
             Assert.Single(Errors.Lines));
-        Assert.Equal(3, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
+        Assert.Equal(2, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
 
         var outOfTable = EndPointManager.UpdateUserPropertyAsync((EndPointManager.UserProperty)21, 1);
         Assert.IsType<ArgumentOutOfRangeException>(outOfTable.Exception!.InnerException);

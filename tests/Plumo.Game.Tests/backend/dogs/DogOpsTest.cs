@@ -18,7 +18,15 @@ public abstract class DogOpsTest : BackendTest
         DataBaseRef.MainGameData = null;
         DataBaseRef.UserData = null;
         Uid = SignIn();
+        ServedConfig.Restore("SharedMealsWall");
     }
+
+    private Plumo.LocalBackend.Emulator.RemoteConfigTemplate ServedConfig =>
+        (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+
+    /// <summary>The dog limits the backend serves in "SharedMealsWall" for the rest of this test.</summary>
+    protected void ServeDogLimits(int withoutShield, int overall) =>
+        ServedConfig.Set("SharedMealsWall", $"{{\"dogsWithoutShieldsLimit\":{withoutShield},\"overallLimit\":{overall}}}");
 
     protected string Uid { get; }
 

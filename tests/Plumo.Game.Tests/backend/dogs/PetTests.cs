@@ -23,6 +23,7 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     [Fact]
     public void The_pet_list_follows_the_cursor_until_every_dog_is_loaded()
     {
+        ServeDogLimits(10, 10);
         Adopt(100002, 100004, 100005, 100006, 100007);
         var mark = LogMark();
         var pets = Host.Await(FetchPetsDataAsync(2, -1));
@@ -125,8 +126,9 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
         Host.Await(UpdatePetBoxesAsync("100002", box with { meals = -1 }));
         Assert.StartsWith("[BackendOperationException] Error updating pet box: HTTP/1.1 400", Assert.Single(Errors.Lines));
 
+        // The backend counts against the limits it serves (4 without a shield, 8 in all), not the ones asked (2, 6).
         var limits = Host.Await(GetPetsRestrictionsAsync())!;
-        Assert.Equal((6, 3, 2, 3), (limits.overall!.limit, limits.overall.current, limits.withoutShield!.limit, limits.withoutShield.current));
+        Assert.Equal((8, 3, 4, 3), (limits.overall!.limit, limits.overall.current, limits.withoutShield!.limit, limits.withoutShield.current));
         var promised = GetPetsRestrictions();
         Host.StepUntil(() => promised.State != Plumo.Platform.Promises.PromiseState.Pending);
         Assert.Equal(3, promised.Value!.overall!.current);

@@ -149,7 +149,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
             rollCountMaxInDay = 20, rollGivenToday = 3, rollGivenDate = new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc),
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
-        Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        Host.Await(EndPointManager.SaveMaxSheltersAsync(2));
         // The picture must be one of the player's own dogs.
         RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
         RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
@@ -167,7 +167,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.Equal((3, 0, Backend.Clock.GetUtcNow().UtcDateTime),
             (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
         Assert.True(user.onBoarding.chooseDog);
-        Assert.Equal((4, 100002, 9, 3, 0), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
+        Assert.Equal((2, 100002, 9, 3, 0), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
         Assert.False(user.permittedNotifications!["packageStatus"]);
 
         EndPointManager.ShareProgress? progress = null;
