@@ -78,8 +78,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
             what: "the device's push registration");
 
         // The choose-dog page settles on the shelter it recommends to a new player; the guest unlocks it and takes its
-        // first dog. The clouds cover the screen and clear, the backend holds the dog, and the hub takes the route to
-        // the main game, which comes with its own issue.
+        // first dog. The clouds cover the screen and clear, the backend holds the dog, and its main game opens.
         Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
             maxFrames: 6000, what: "the recommended shelter");
         Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
@@ -90,8 +89,18 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
         var petId = dog.DogID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal([petId], Host.Await(EndPointManager.FetchPetsDataAsync(100, -1)).Keys);
-        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.ChooseDogToGame), "MainGamePage"));
         Assert.False(choose.Owner.ActiveSelf);
+
+        // The main game: a press on the roll button spends one roll on screen and on the backend, and the dog walks.
+        var game = hub.mainGamePage!;
+        Host.StepUntil(() => game.IsActiveAndEnabled && DataBaseRef.UserData!.rolls > 0 &&
+                             (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the main game");
+        var rolls = DataBaseRef.UserData!.rolls;
+        Host.ClickText("ROLL");
+        Assert.Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Host.VisibleTexts());
+        Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == rolls - 1, what: "the roll on the backend");
+        Host.StepUntil(() => !game.rollInProgress && !game.dogMovementBlocked, what: "the walk");
+        game.backButtonAction?.Invoke(game);
 
         // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.
         hub.MyDogsToMenu();
