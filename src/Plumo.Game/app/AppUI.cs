@@ -43,7 +43,8 @@ public sealed partial class AppUI : Component
     public Component? myDogsChooseDogPage, mainGamePage, fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
-    public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
+    public BuildPage? buildPage;
+    public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
@@ -130,6 +131,8 @@ public sealed partial class AppUI : Component
         ServicesScene.AddPopUps(hub);
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        hub.buildPage = BuildPage.Build(hub.Pages);
+        BuildManager.Build(hub.world!);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;
     }
