@@ -64,16 +64,17 @@ public sealed class PackageLocation : Component
             orderedCounter++;
             return;
         }
-        // Exact member names only: a number or another letter case is not counted.
-        if (package.status == null || !Enum.GetNames<PackageStatus>().Contains(package.status)) return;
-        var status = Enum.Parse<PackageStatus>(package.status);
-        switch (status)
+        switch (StatusOf(package.status))
         {
             case PackageStatus.CREATED or PackageStatus.PENDING: orderedCounter++; break;
             case PackageStatus.ON_WAY: shippedCounter++; break;
             case PackageStatus.ARRIVED: arrivedCounter++; break;
         }
     }
+
+    /// <summary>The state a status text names: exact member names only, so a number or another letter case is none.</summary>
+    public static PackageStatus? StatusOf(string? text) =>
+        text != null && Enum.GetNames<PackageStatus>().Contains(text) ? Enum.Parse<PackageStatus>(text) : null;
 
     public void ResetCounters() => orderedCounter = shippedCounter = arrivedCounter = 0;
 
