@@ -42,6 +42,10 @@ public sealed partial class BuildPage
         row.ChildAlignment = TextAlignment.Center;
         for (var i = 0; i < BuildManager.MaxShelterLevel; i++) page.sheltersUpgradeIcons.Add(Widgets.Icon(levels, IconKind.Star, 96));
 
+        var level = Widgets.Text(root, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "Level");
+        Band(level, -1020, 80);
+        page.levelTMP = level;
+
         var error = Widgets.Text(root, LoadFailedText, Theme.Type.Body, Theme.Colors.Danger, Theme.BoldFont, name: "LoadFailed");
         error.RectTransform.Stretch(80, 0, 80, 0);
         error.RectTransform.AnchorMin = new Vector2(0, 1);

@@ -16,7 +16,7 @@ public sealed partial class BuildPage : Component
     public BuildManager.BuildStruct? currentBuildStruct;
 
     public Button? houseUgradeButton, shelterUpgradeButton, backButton;
-    public Label? houseUpgradeTMP, shelterUpgradeTMP, errorTMP;
+    public Label? houseUpgradeTMP, shelterUpgradeTMP, errorTMP, levelTMP;
     public List<Image> sheltersUpgradeIcons = [];
     public Image? shelterMainIcon;
     public Sprite?[] shelterLevels = new Sprite?[BuildManager.MaxShelterLevel];
@@ -52,6 +52,7 @@ public sealed partial class BuildPage : Component
         buildData = data;
         currentBuildStruct = null;
         SetButtons(false, false);
+        if (levelTMP != null) levelTMP.Text = "";
         errorTMP?.Owner.SetActive(false);
         var uid = UserId;
         var org = data.organizationID ?? "";
@@ -96,6 +97,7 @@ public sealed partial class BuildPage : Component
             houseUpgradeTMP.Text = BuildManager.HouseUpgradeCompleted(record) ? DoneText : $"{buildData.adoptedFromSameShelterCount}/{record.houseTarget}";
         if (shelterUpgradeTMP != null)
             shelterUpgradeTMP.Text = BuildManager.ShelterUpgradeCompleted(record) ? DoneText : $"{buildData.dogsFromSameShelterCount}/{record.shelterTarget}";
+        if (levelTMP != null) levelTMP.Text = $"Level {Math.Clamp(record.shelterLevel, 0, BuildManager.maxShelter) + 1} of {BuildManager.maxShelter + 1}";
         for (var i = 0; i < Math.Min(record.shelterLevel, sheltersUpgradeIcons.Count); i++) sheltersUpgradeIcons[i].Color = Vector4.One;
         if (shelterMainIcon != null && record.shelterLevel != BuildManager.MaxShelterLevel)
         {
