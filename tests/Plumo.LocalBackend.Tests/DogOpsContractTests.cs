@@ -61,7 +61,11 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
 
     public static TheoryData<string, string, string, int> HealthCalls => new()
     {
-        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":30,\"reason\":\"PETTING\"}", 200 },
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":30,\"reason\":\"POOP\"}", 200 },
+        // A new dog has 10 health: a petting prize adds at most a fifth of the missing 90.
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":18,\"reason\":\"PETTING\"}", 200 },
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":19,\"reason\":\"PETTING\"}", 400 },
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":99,\"reason\":\"COMPLETE_HEALTH_SHIELD\"}", 409 },
         { "PATCH", "/rest/users/pets/100002/health", "{\"health\":30,\"reason\":\"CHEATING\"}", 400 },
         { "PATCH", "/rest/users/pets/100002/health", "{\"health\":-30,\"reason\":\"POOP\"}", 400 },
         { "PATCH", "/rest/users/pets/100002/health", "{\"health\":101,\"reason\":\"POOP\"}", 400 },

@@ -12,8 +12,14 @@ public partial class DataBaseRef
     public void CheckLoginTime()
     {
         var user = UserData!;
-        if (user.loginTime.Day != DateTime.Now.Day) user.pettingPrizeCounter = 0;
-        if ((GameStateServices.Current.GetRealTime() - user.loginTime).TotalDays >= 3.0) userLoginAfter3DaysStatic = true;
+        var now = GameStateServices.Current.GetRealTime();
+        // A new day on the server's calendar; the stored tally is reset too, or the next load would bring it back.
+        if (user.loginTime.Date != now.Date && user.pettingPrizeCounter != 0)
+        {
+            user.pettingPrizeCounter = 0;
+            Utility.SafeFireAndForget(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.PettingPrizeCounter, 0));
+        }
+        if ((now - user.loginTime).TotalDays >= 3.0) userLoginAfter3DaysStatic = true;
     }
 
     /// <summary>Stores server time as the login time and this app's version, in memory and on the backend.</summary>

@@ -33,17 +33,17 @@ public sealed class HealthFamily : IBackendFamily
 
         health.MapMethods("/{petId}/health", [HttpMethods.Patch], async (long petId, HttpContext context, Database db) =>
         {
-            var amount = await Addition(context);
+            var (amount, reason) = await Addition(context);
             var uid = context.Caller().UserId;
             var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-            return WireJson.Json(Entry(Add(db, uid, pet, amount)));
+            return WireJson.Json(Entry(Add(db, uid, pet, amount, reason)));
         });
 
         health.MapPut("/health", async (HttpContext context, Database db) =>
         {
-            var amount = await Addition(context);
+            var (amount, _) = await Addition(context);
             var uid = context.Caller().UserId;
-            var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount)));
+            var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)));
             return WireJson.Json(new JObject { ["result"] = new JArray(result) });
         });
     }
@@ -62,21 +62,29 @@ public sealed class HealthFamily : IBackendFamily
     }
 
     // {"health": whole amount to add, "reason": one of the known names}.
-    private static async Task<int> Addition(HttpContext context)
+    private static async Task<(int Amount, string Reason)> Addition(HttpContext context)
     {
         var body = await WireJson.ReadObjectAsync(context);
         var amount = (int)FamilyValues.Whole(body["health"], "health", 0, PetsFamily.MaxHealth);
         var reason = FamilyValues.Text(body["reason"], "reason");
         if (reason == null || !s_reasons.Contains(reason)) throw ApiException.BadRequest("Unknown reason.");
-        return amount;
+        return (amount, reason);
     }
 
-    private static StoredPet Add(Database db, string uid, StoredPet stale, int amount)
+    /// <summary>The most one petting prize may add: a fifth of what the dog misses, at least 4.</summary>
+    public static int MaxPetting(int health) => Math.Max(4, (int)Math.Ceiling(0.2 * (PetsFamily.MaxHealth - health)));
+
+    // One dog's care is checked against its stored health and bond: a petting prize within its bound, the shield's
+    // health only for a dog whose trust, well-being and discipline are complete.
+    private static StoredPet Add(Database db, string uid, StoredPet stale, int amount, string? reason)
     {
         lock (PlayerPets.Gate)
         {
             var pet = PlayerPets.Get(db, uid, stale.PetId) ?? stale;
-            var health = Math.Clamp(((int?)pet.Data["healthBar"] ?? 0) + amount, 0, PetsFamily.MaxHealth);
+            var stored = (int?)pet.Data["healthBar"] ?? 0;
+            if (reason == "PETTING" && amount > MaxPetting(stored)) throw ApiException.BadRequest("A petting prize is larger than the dog's care allows.");
+            if (reason == "COMPLETE_HEALTH_SHIELD" && !PetsFamily.HasFullShield(pet.Data)) throw new ApiException(StatusCodes.Status409Conflict, "The dog's health shield is not complete.");
+            var health = Math.Clamp(stored + amount, 0, PetsFamily.MaxHealth);
             pet.Data["healthBar"] = health;
             PlayerPets.Save(db, uid, pet.PetId, pet.Data);
             return pet;

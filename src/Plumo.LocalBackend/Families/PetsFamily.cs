@@ -241,7 +241,8 @@ public sealed class PetsFamily : IBackendFamily
         };
     }
 
-    private static bool HasFullShield(JObject pet) =>
+    /// <summary>Trust, well-being and discipline all at 100: the dog's health shield is complete.</summary>
+    internal static bool HasFullShield(JObject pet) =>
         pet["bondData"] is JObject bond &&
         new[] { "trust", "wellBeing", "discipline" }.All(u => ((double?)bond[u]?["level"] ?? 0) >= 100);
 

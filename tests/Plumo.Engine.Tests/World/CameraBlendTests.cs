@@ -104,3 +104,35 @@ public sealed class CameraBlendTests : IDisposable
         Assert.NotNull(b);
     }
 }
+
+public sealed class CameraCullingTests : IDisposable
+{
+    private readonly Plumo.Engine.Testing.HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0.5f, true)]
+    [InlineData(0f, 0f, -5f, 0.5f, false)] // behind
+    [InlineData(40f, 0f, 5f, 0.5f, false)] // far to the right
+    [InlineData(4.3f, 0f, 5f, 1.5f, true)] // its edge reaches into the picture
+    [InlineData(0f, 0f, 900f, 1f, false)] // past the far plane
+    public void OnlyBoxesThatMayShowPassTheCameraTest(float x, float y, float z, float extent, bool shows)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Assert.Equal(shows, camera.MayShow(new Bounds(new System.Numerics.Vector3(x, y, z), new System.Numerics.Vector3(extent))));
+    }
+
+    [Fact]
+    public void ACombinedMeshKeepsEveryPartWhereItWasPlaced()
+    {
+        var cube = Primitives.Box(System.Numerics.Vector3.One);
+        var combined = Mesh.Combine([(cube, System.Numerics.Matrix4x4.CreateTranslation(2, 0, 0)),
+            (cube, System.Numerics.Matrix4x4.CreateScale(2) * System.Numerics.Matrix4x4.CreateTranslation(0, 3, 0))]);
+        Assert.Equal(cube.Vertices.Length * 2, combined.Vertices.Length);
+        Assert.Equal(cube.TriangleCount * 2, combined.TriangleCount);
+        Assert.Equal(new System.Numerics.Vector3(-1, -0.5f, -1), combined.Bounds.Min);
+        Assert.Equal(new System.Numerics.Vector3(2.5f, 4, 1), combined.Bounds.Max);
+        Assert.All(combined.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+}

@@ -128,6 +128,22 @@ public sealed class Camera : Component
         return s.Z > NearClip && s.Z < FarClip && s.X >= 0 && s.Y >= 0 && s.X <= PixelWidth && s.Y <= PixelHeight;
     }
 
+    /// <summary>
+    /// Whether any of a world box may show in the camera's picture: the box's bounding sphere against the view
+    /// pyramid and the clip planes. Conservative: a box near a corner may pass without showing.
+    /// </summary>
+    public bool MayShow(Bounds bounds)
+    {
+        var c = Vector3.Transform(bounds.Center - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var r = bounds.Extents.Length();
+        if (c.Z < NearClip - r || c.Z > FarClip + r) return false;
+        var tanY = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var tanX = tanY * Aspect;
+        var kx = 1f / MathF.Sqrt(1f + tanX * tanX);
+        var ky = 1f / MathF.Sqrt(1f + tanY * tanY);
+        return (MathF.Abs(c.X) - c.Z * tanX) * kx <= r && (MathF.Abs(c.Y) - c.Z * tanY) * ky <= r;
+    }
+
     /// <summary>Copies field of view, clipping and pose from another camera (or a blended pose).</summary>
     public void CopyFrom(Camera other)
     {

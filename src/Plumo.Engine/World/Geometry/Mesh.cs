@@ -43,6 +43,31 @@ public sealed class Mesh
     /// <summary>The box around the vertices in the mesh's own space.</summary>
     public Bounds Bounds { get; }
 
+    /// <summary>
+    /// One mesh of several, each placed by its matrix (row-vector convention, as transforms give them): a static
+    /// group drawn in one call instead of one per part.
+    /// </summary>
+    public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "")
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var (mesh, m) in parts)
+        {
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var start = vertices.Count;
+            foreach (var v in mesh.Vertices) vertices.Add(Vector3.Transform(v, m));
+            foreach (var n in mesh.Normals)
+            {
+                var t = Vector3.TransformNormal(n, normalMatrix);
+                normals.Add(t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : n);
+            }
+            foreach (var i in mesh.Indices) indices.Add(start + i);
+        }
+        return new Mesh(vertices.ToArray(), normals.ToArray(), indices.ToArray(), name);
+    }
+
     /// <summary>A copy with every triangle's own vertices and a flat normal: the faceted low-poly look.</summary>
     public Mesh Faceted()
     {

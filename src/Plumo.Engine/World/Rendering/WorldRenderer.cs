@@ -134,6 +134,8 @@ internal sealed partial class WorldRenderer : IRenderPass
         foreach (var r in Renderer.Live.ToArray())
         {
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
+            // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
+            if (r is MeshRenderer && !camera.MayShow(r.Bounds)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
             else r.Draw(context);
         }

@@ -68,4 +68,24 @@ public sealed class RepairsAndBookkeepingTests(LocalBackendFixture backend) : St
 
         Assert.Equal(away, DataBaseRef.userLoginAfter3DaysStatic);
     }
+
+    [Theory]
+    [InlineData(-2, 12)] // earlier today on the server's calendar
+    [InlineData(-24, 0)]
+    [InlineData(-24 * 31, 0)] // the same day of the month, a month ago
+    public void The_daily_petting_tally_starts_again_on_a_new_server_day_and_is_stored(int hoursAgo, int tally)
+    {
+        StartReturningPlayer();
+        WaitForListeners();
+        var user = DataBaseRef.UserData!;
+        var now = Services.GetRealTime();
+        user.loginTime = now.Date.AddHours(Math.Max(now.Hour - 1, 0)).AddHours(hoursAgo == -2 ? 0 : hoursAgo);
+        user.pettingPrizeCounter = 12;
+        var mark = LogMark();
+
+        Store.CheckLoginTime();
+
+        Assert.Equal(tally, user.pettingPrizeCounter);
+        if (tally == 0) Assert.Contains("PUT /rest/users 200", RequestsSince(mark, 1));
+    }
 }
