@@ -106,29 +106,25 @@ public sealed partial class BuildPage : Component
         }
     }
 
-    public async Task UpgradeHouse()
-    {
-        if (currentBuildStruct is not { } record || buildData == null || houseUgradeButton is { Interactable: false }) return;
-        BuildManager.UpgradeHouse(ref record);
-        if (houseUgradeButton != null) houseUgradeButton.Interactable = false;
-        await EndPointManager.SaveBuildData(record, UserId ?? "", buildData.organizationID ?? "", DestroyCancellationToken);
-        if (IsDestroyed) return;
-        BuildManager.Instance?.BuildNext(record.houseLevel);
-        UpdateUI();
-        if (houseUgradeButton != null) houseUgradeButton.Interactable = BuildManager.ThereIsHouseUpgrade(record, buildData.adoptedFromSameShelterCount);
-        MyDogsPage.recheckBuild?.Invoke();
-    }
+    private delegate void Step(ref BuildManager.BuildStruct record);
 
-    public async Task UpgradeShelter()
+    public Task UpgradeHouse() => Upgrade(houseUgradeButton, BuildManager.UpgradeHouse,
+        r => BuildManager.Instance?.BuildNext(r.houseLevel), (r, d) => BuildManager.ThereIsHouseUpgrade(r, d.adoptedFromSameShelterCount));
+
+    public Task UpgradeShelter() => Upgrade(shelterUpgradeButton, BuildManager.UpgradeShelter,
+        r => BuildManager.Instance?.BuildNextShelter(r.shelterLevel), (r, d) => BuildManager.ThereIsShelterUpgrade(r, d.dogsFromSameShelterCount));
+
+    // One step, saved before its button can be pressed again; a failed save is reported and the page keeps the step.
+    private async Task Upgrade(Button? button, Step step, Action<BuildManager.BuildStruct> show, Func<BuildManager.BuildStruct, BuildData, bool> another)
     {
-        if (currentBuildStruct is not { } record || buildData == null || shelterUpgradeButton is { Interactable: false }) return;
-        BuildManager.UpgradeShelter(ref record);
-        if (shelterUpgradeButton != null) shelterUpgradeButton.Interactable = false;
-        await EndPointManager.SaveBuildData(record, UserId ?? "", buildData.organizationID ?? "", DestroyCancellationToken);
+        if (currentBuildStruct is not { } record || buildData is not { } data || button is { Interactable: false }) return;
+        step(ref record);
+        if (button != null) button.Interactable = false;
+        await EndPointManager.SaveBuildData(record, UserId ?? "", data.organizationID ?? "", DestroyCancellationToken);
         if (IsDestroyed) return;
-        BuildManager.Instance?.BuildNextShelter(record.shelterLevel);
+        show(record);
         UpdateUI();
-        if (shelterUpgradeButton != null) shelterUpgradeButton.Interactable = BuildManager.ThereIsShelterUpgrade(record, buildData.dogsFromSameShelterCount);
+        if (button != null) button.Interactable = another(record, data);
         MyDogsPage.recheckBuild?.Invoke();
     }
 
