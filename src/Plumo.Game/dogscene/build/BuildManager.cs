@@ -57,6 +57,9 @@ public partial class BuildManager : Component
         maxHouse = buildings.Count;
         maxShelter = shelters.Count - 1;
         Instance = this;
+        // A new scene shows no shelter until one is loaded into it.
+        LoadedOrgId = null;
+        AllOff();
     }
 
     protected override void OnDestroy()
@@ -103,11 +106,16 @@ public partial class BuildManager : Component
     public void Show(BuildStruct record, string orgId, Shelter shelter)
     {
         currentShelter = orgId;
-        foreach (var house in buildings) Set(house, false, Vector3.Zero);
-        foreach (var level in shelters) if (level.building != null) Set(level.building, false, new Vector3(1, 0, 1));
+        AllOff();
         for (var i = 0; i < Math.Min(record.houseLevel, buildings.Count); i++) Set(buildings[i], true, Vector3.One);
         if (shelters.Count > 0 && shelters[Math.Clamp(record.shelterLevel, 0, shelters.Count - 1)].building is { } shown) Set(shown, true, Vector3.One);
         Utility.SafeFireAndForget(LoadLogoAsync(shelter.shelterLogo, DestroyCancellationToken));
+    }
+
+    private void AllOff()
+    {
+        foreach (var house in buildings) Set(house, false, Vector3.Zero);
+        foreach (var level in shelters) if (level.building != null) Set(level.building, false, new Vector3(1, 0, 1));
     }
 
     private async Task LoadLogoAsync(string? url, CancellationToken ct)
@@ -128,7 +136,7 @@ public partial class BuildManager : Component
         if (buildingCount < 1 || buildingCount > buildings.Count) return;
         SoundManager.instance?.Play("foodGrains");
         SoundManager.instance?.Play("medWin");
-        Set(buildings[buildingCount - 1], true, Vector3.One);
+        Grow(buildings[buildingCount - 1], 0.8f);
     }
 
     /// <summary>The shelter's next level replaces the shown one.</summary>
@@ -138,7 +146,7 @@ public partial class BuildManager : Component
         SoundManager.instance?.Play("foodGrains");
         foreach (var level in shelters) if (level.building != null) Set(level.building, false, new Vector3(1, 0, 1));
         SoundManager.instance?.Play("bigWin");
-        if (shelters[shelterCount].building is { } next) Set(next, true, Vector3.One);
+        if (shelters[shelterCount].building is { } next) Grow(next, 1f);
     }
 
     /// <summary>Whether house <paramref name="index"/> stands.</summary>
@@ -146,6 +154,12 @@ public partial class BuildManager : Component
 
     /// <summary>The shown shelter level, or -1.</summary>
     public int ShownShelterLevel => shelters.FindIndex(s => s.building?.ActiveSelf == true);
+
+    private void Grow(SceneObject o, float seconds)
+    {
+        Set(o, true, Vector3.Zero);
+        o.Transform.ScaleTo(1, seconds).SetEase(Ease.OutBack).For(this);
+    }
 
     private static void Set(SceneObject o, bool active, Vector3 scale)
     {
