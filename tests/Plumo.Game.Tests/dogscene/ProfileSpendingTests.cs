@@ -82,3 +82,21 @@ public sealed class DataFieldTests : IDisposable
         Assert.Equal(DataProperty.OPEN, field.DataProperty);
     }
 }
+
+public sealed class ProfileTextTests
+{
+    [Theory]
+    [InlineData(0, 20, "13-20")]
+    [InlineData(35, 20, "35-55")]
+    public void Visitors_show_as_a_range(long visitors, long range, string text) => Assert.Equal(text, DogProfileBook.VisitorsText(visitors, range));
+
+    [Fact]
+    public void Weeks_breed_and_homing_difficulty_have_their_fallbacks()
+    {
+        Assert.Equal(("1", "4"), (DogProfileBook.WeeksText(0), DogProfileBook.WeeksText(4)));
+        Assert.Equal(("Mixed", "Mixed", "Beagle"), (DogProfileBook.BreedText(" "), DogProfileBook.BreedText(null), DogProfileBook.BreedText("Beagle")));
+        Assert.Equal(("Medium", 0.33f), DogProfileBook.AdoptionDifficultyText(0));
+        Assert.Equal(("Very high", 1f), DogProfileBook.AdoptionDifficultyText(2));
+        Assert.Null(DogProfileBook.AdoptionDifficultyText(3));
+    }
+}
