@@ -81,6 +81,21 @@ public sealed class DataFieldTests : IDisposable
         Assert.Equal(["field breed AVAILABLE", "kibbles 5 DataField", "field breed OPEN"], m_bus.Sent);
         Assert.Equal(DataProperty.OPEN, field.DataProperty);
     }
+
+    [Fact]
+    public void A_piece_pays_the_books_kibbles_times_its_multiplier()
+    {
+        var page = new Plumo.Engine.SceneObject("Photo").AddComponent<PuzzleBook>();
+        for (var i = 0; i < 6; i++) page.puzzleParts.Add(new Plumo.Engine.SceneObject($"Part {i}", page.Owner).AddComponent<PuzzlePart>());
+        var puzzle = new Puzzle { multiplierP2 = 2 };
+        DogProfileBook.SetPart(puzzle, 0, "ANIMATION");
+        DogProfileBook.SetPart(puzzle, 1, "AVAILABLE");
+        page.SetPuzzle(puzzle, arrIndex: 1, newKibblesReward: 5, newInfoFlag: false);
+        Assert.True(page.IsPuzzleBoardRevealed());
+        page.puzzleParts[1].OpenAndSave();
+        page.puzzleParts[1].OpenAndSave();
+        Assert.Equal(["piece 1 0 AVAILABLE", "kibbles 10 PuzzlePart", "piece 1 1 OPEN"], m_bus.Sent);
+    }
 }
 
 public sealed class ProfileTextTests
