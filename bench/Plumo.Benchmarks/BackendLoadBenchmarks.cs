@@ -7,7 +7,8 @@ using Plumo.Platform.Rest;
 namespace Plumo.Benchmarks;
 
 /// <summary>
-/// The load-test tool's two workloads against the local backend on loopback. One iteration is one batch of
+/// The load-test tool's workloads against the local backend on loopback, with a bare authenticated read beside
+/// them to compare the choose-dog read with. One iteration is one batch of
 /// <see cref="Concurrent"/> operations started together and timed until the last one ends; the median, best and
 /// worst batch are BenchmarkDotNet's Median, Min and Max over the iterations.
 /// </summary>
@@ -23,6 +24,8 @@ public class BackendLoadBenchmarks
     private LocalBackendHost m_backend = null!;
     private HostedApp m_app = null!;
     private string m_shelterUrl = "";
+    private string m_bareUrl = "";
+    private Dictionary<string, string> m_auth = new();
 
     [Params(5, 50)]
     public int Concurrent { get; set; }
@@ -36,6 +39,9 @@ public class BackendLoadBenchmarks
         // The tool works with the development project's own rights, like an admin service account.
         m_app.Auth.SignInWithCustomTokenAsync(m_backend.MintCustomToken("loadtest", admin: true)).GetAwaiter().GetResult();
         m_shelterUrl = m_backend.BaseUrl + "/rest/shelter/v2/sunny-paws/available-animals?save_animal_ids=";
+        m_bareUrl = m_backend.BaseUrl + "/rest/users/pets/victim";
+        // A player's own token, as the game sends it.
+        m_auth = new Dictionary<string, string> { ["Authorization"] = "Bearer " + m_backend.Tokens.Issue(m_backend.Tokens.CreateUser()) };
     }
 
     [GlobalCleanup]
@@ -51,8 +57,19 @@ public class BackendLoadBenchmarks
     public Task CreateAccounts() => Task.WhenAll(Enumerable.Range(0, Concurrent).Select(_ => CreateAccountAsync()));
 
     [Benchmark(Description = "GET a shelter's available dogs")]
-    public Task ChooseDogRequests() =>
-        Task.WhenAll(Enumerable.Range(0, Concurrent).Select(_ => RestClient.SendAsync(new RestRequest { Uri = m_shelterUrl })));
+    public Task ChooseDogRequests() => Batch(m_shelterUrl);
+
+    [Benchmark(Description = "GET the player's dog at risk (a bare authenticated read)")]
+    public Task BareAuthenticatedRequests() => Batch(m_bareUrl);
+
+    private Task Batch(string url) =>
+        Task.WhenAll(Enumerable.Range(0, Concurrent).Select(_ => Expect200(url)));
+
+    private async Task Expect200(string url)
+    {
+        var reply = await RestClient.SendAsync(new RestRequest { Uri = url, Headers = new Dictionary<string, string>(m_auth) });
+        if (reply.StatusCode != 200) throw new InvalidOperationException($"{url} answered {reply.StatusCode}");
+    }
 
     private async Task CreateAccountAsync()
     {

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Families;
 
 namespace Plumo.LocalBackend.Tests;
 
@@ -13,15 +14,17 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
         return (status, body);
     }
 
-    private string NewPlayerWith(params int[] dogIds)
+    private string NewPlayerWith(params int[] dogIds) => NewPlayer(dogIds).Token;
+
+    private (string Uid, string Token) NewPlayer(params int[] dogIds)
     {
-        var (_, token) = backend.NewUser();
+        var (uid, token) = backend.NewUser();
         foreach (var id in dogIds)
         {
             var org = (string)backend.Host.World.Dog(id)!["organizationID"]!;
             Assert.Equal(201, Call(HttpMethod.Post, "/rest/users/pets", token, $"{{\"organizationId\":\"{org}\",\"petId\":\"{id}\"}}").Status);
         }
-        return token;
+        return (uid, token);
     }
 
     [Fact]
@@ -147,7 +150,15 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
     [Fact]
     public void A_delivered_box_is_reported_once_in_the_last_deliveries()
     {
-        var token = NewPlayerWith(100002);
+        var (uid, token) = NewPlayer(100002);
+        // The box the dog's order closed, as the backend holds it.
+        var stored = PlayerPets.Get(backend.Host.Database, uid, 100002)!;
+        stored.Data["boxes"] = new JArray(
+            new JObject { ["foodGrains"] = 4.0, ["plumos"] = 2.0, ["meals"] = 1.0, ["toys"] = 1, ["medSupplies"] = 0.5, ["delivered"] = true, ["packageID"] = "0" },
+            stored.Data["boxes"]![0]!);
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(backend.Host.Database, uid, 100002, stored.Data);
+        Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, "{\"foodGrains\":9.0,\"plumos\":9.0,\"meals\":9.0,\"toys\":0,\"delivered\":true,\"packageID\":\"0\",\"medSupplies\":0}").Status);
         const string box = "{\"foodGrains\":4.0,\"plumos\":2.0,\"meals\":1.0,\"toys\":1,\"delivered\":true,\"packageID\":\"k1\",\"deliveredTime\":\"2026-01-15T12:00:00Z\",\"medSupplies\":0.5}";
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, box).Status);
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, box).Status);

@@ -78,12 +78,13 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
     {
         var uid = SignIn();
         var doc = App.Documents.Document($"users/{uid}");
+        // A player writes its own record only member by member, and never its economy.
         var write = doc.SetAsync(new Dictionary<string, object?>
         {
-            ["rolls"] = 15, ["ratio"] = 0.5, ["nickName"] = "Brave#0001", ["dailyShowerAvailable"] = true, ["cancelSub"] = null,
-            ["rollsDetails"] = new Dictionary<string, object?> { ["rollCountMaxInDay"] = 3 }, ["tags"] = new[] { "a", "b" },
+            ["pettingPrizeCounter"] = 15, ["ratio"] = 0.5, ["nickName"] = "Brave#0001", ["dailyShowerAvailable"] = true, ["cancelSub"] = null,
+            ["adsIDs"] = new Dictionary<string, object?> { ["rollCountMaxInDay"] = 3 }, ["tags"] = new[] { "a", "b" },
             ["loginTime"] = FieldValue.ServerTimestamp,
-        });
+        }, merge: true);
         var pending = Host.Await(doc.GetSnapshotAsync(Source.Cache));
         Assert.True(pending.Metadata.HasPendingWrites);
         Assert.Null(pending.ToDictionary()["loginTime"]);
@@ -94,27 +95,27 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
         Assert.Equal(uid, snapshot.Id);
         Assert.False(snapshot.Metadata.IsFromCache);
         var map = snapshot.ToDictionary();
-        Assert.Equal(15L, map["rolls"]);
+        Assert.Equal(15L, map["pettingPrizeCounter"]);
         Assert.Equal(0.5, map["ratio"]);
         Assert.Equal(true, map["dailyShowerAvailable"]);
         Assert.Null(map["cancelSub"]);
-        Assert.Equal(3L, ((Dictionary<string, object?>)map["rollsDetails"]!)["rollCountMaxInDay"]);
+        Assert.Equal(3L, ((Dictionary<string, object?>)map["adsIDs"]!)["rollCountMaxInDay"]);
         Assert.Equal(["a", "b"], (List<object?>)map["tags"]!);
         Assert.Equal(new Timestamp(Backend.Time.GetUtcNow().UtcDateTime), map["loginTime"]);
 
         var typed = snapshot.ConvertTo<PlayerRecord>()!;
-        Assert.Equal(15, typed.rolls);
+        Assert.Equal(15, typed.pettingPrizeCounter);
         Assert.Equal(DateTimeKind.Utc, typed.loginTime.Kind);
 
-        Host.Await(doc.UpdateAsync("rollsDetails.rollGivenToday", 2));
-        Host.Await(doc.SetAsync(new Dictionary<string, object?> { ["rolls"] = 16 }, merge: true));
+        Host.Await(doc.UpdateAsync("adsIDs.rollGivenToday", 2));
+        Host.Await(doc.SetAsync(new Dictionary<string, object?> { ["pettingPrizeCounter"] = 16 }, merge: true));
         map = Host.Await(doc.GetSnapshotAsync()).ToDictionary();
-        Assert.Equal(16L, map["rolls"]);
+        Assert.Equal(16L, map["pettingPrizeCounter"]);
         Assert.Equal("Brave#0001", map["nickName"]);
-        Assert.Equal(2L, ((Dictionary<string, object?>)map["rollsDetails"]!)["rollGivenToday"]);
+        Assert.Equal(2L, ((Dictionary<string, object?>)map["adsIDs"]!)["rollGivenToday"]);
 
-        Host.Await(doc.DeleteAsync());
-        Assert.False(Host.Await(doc.GetSnapshotAsync()).Exists);
+        Assert.Equal(403, Assert.ThrowsAny<HostedServiceException>(() => Host.Await(doc.UpdateAsync("rolls", 99))).StatusCode);
+        Assert.Equal(403, Assert.ThrowsAny<HostedServiceException>(() => Host.Await(doc.DeleteAsync())).StatusCode);
         var refused = Assert.ThrowsAny<HostedServiceException>(() => Host.Await(App.Documents.Document("users/someoneElse").GetSnapshotAsync()));
         Assert.Equal(403, refused.StatusCode);
     }
@@ -246,7 +247,7 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
 
     private sealed class PlayerRecord
     {
-        public int rolls { get; set; }
+        public int pettingPrizeCounter { get; set; }
         public DateTime loginTime { get; set; }
     }
 }

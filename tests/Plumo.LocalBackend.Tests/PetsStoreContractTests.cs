@@ -21,14 +21,22 @@ public sealed class PetsStoreContractTests(BackendFixture backend) : IClassFixtu
         var org = (string)backend.Host.World.Dog(100002)!["organizationID"]!;
         Assert.Equal(201, Call(HttpMethod.Post, "/rest/users/pets", token, $"{{\"organizationId\":\"{org}\",\"petId\":\"100002\"}}").Status);
 
+        // A closed box is the backend's own: seeded as a delivery leaves it.
+        var stored = PlayerPets.Get(backend.Host.Database, uid, 100002)!;
+        stored.Data["boxes"] = new JArray(
+            new JObject { ["foodGrains"] = 12, ["plumos"] = 1.5, ["meals"] = 2, ["toys"] = 1, ["medSupplies"] = 0, ["delivered"] = true, ["packageID"] = "0" },
+            stored.Data["boxes"]![0]!);
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(backend.Host.Database, uid, 100002, stored.Data);
         var pet = (JObject)Call(HttpMethod.Get, "/rest/users/pets", token).Body!["myPets"]![0]!;
-        pet["boxes"] = new JArray(pet["boxes"]![0]!, new JObject { ["foodGrains"] = 12, ["plumos"] = 1.5, ["meals"] = 2, ["toys"] = 1, ["medSupplies"] = 0 });
         pet["status"] = "ADOPTED";
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002", token, pet.ToString()).Status);
+        pet["boxes"]![0]!["meals"] = 9;
+        Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/pets/100002", token, pet.ToString()).Status);
 
-        var (status, box) = Call(HttpMethod.Put, "/rest/users/pets/100002/boxes/1", token, "{\"multiplier\":2}");
+        var (status, box) = Call(HttpMethod.Put, "/rest/users/pets/100002/boxes/0", token, "{\"multiplier\":2}");
         Assert.Equal((200, 24.0, 3.0, 4.0), (status, (double)box!["foodGrains"]!, (double)box["plumos"]!, (double)box["meals"]!));
-        Assert.Equal(404, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes/2", token, "{\"multiplier\":2}").Status);
+        Assert.Equal(404, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes/1", token, "{\"multiplier\":2}").Status);
         Assert.Equal(404, Call(HttpMethod.Put, "/rest/users/pets/100004/boxes/0", token, "{\"multiplier\":2}").Status);
 
         var bond = new JObject();
@@ -38,7 +46,7 @@ public sealed class PetsStoreContractTests(BackendFixture backend) : IClassFixtu
         var listed = Call(HttpMethod.Get, "/rest/users/pets", token).Body!["myPets"]![0]!;
         Assert.Equal(100.0, (double)listed["bondData"]!["trust"]!["level"]!);
         // The multiplier was kept on the same stored box.
-        Assert.Equal(2, (int)listed["boxes"]![1]!["multiplier"]!);
+        Assert.Equal(2, (int)listed["boxes"]![0]!["multiplier"]!);
         // Shield counts read the same record.
         Assert.Equal(0, (int)Call(HttpMethod.Get, "/rest/users/pets/restrictions?withoutShield=2&overall=6", token).Body!["withoutShield"]!["current"]!);
 

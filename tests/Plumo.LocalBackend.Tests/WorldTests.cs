@@ -40,16 +40,4 @@ public sealed class WorldTests(BackendFixture backend) : IClassFixture<BackendFi
         Assert.Equal(hashes.Count, hashes.Distinct().Count());
         Assert.Equal(HttpStatusCode.NotFound, (await backend.Http.GetAsync("/media/dogs/100001/9-full.png")).StatusCode);
     }
-
-    [Fact]
-    public void A_shelters_available_dogs_are_served_with_absolute_photo_urls()
-    {
-        var (status, body, _) = backend.Send(backend.Request(HttpMethod.Get, "/rest/shelter/v2/sunny-paws/available-animals?save_animal_ids="));
-        Assert.Equal(200, status);
-        var animals = body!["animals"]!;
-        Assert.NotEmpty(animals);
-        Assert.All(animals, a => Assert.Equal("ADOPTABLE", (string?)a["status"]));
-        Assert.StartsWith(backend.Host.BaseUrl + "/media/dogs/", (string)animals[0]!["photos"]![0]!["small"]!);
-        Assert.Equal(404, backend.Send(backend.Request(HttpMethod.Get, "/rest/shelter/v2/nowhere/available-animals")).Status);
-    }
 }

@@ -225,6 +225,7 @@ public static partial class Session
         SignedOut = null;
         s_Providers = null;
         s_HostedUserSeen = false;
+        EndPointManager.ResetWriteOrder();
     }
 
     private static void RaiseSignedIn(string uid) => SignedIn?.Invoke(uid);

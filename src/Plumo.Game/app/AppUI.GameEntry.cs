@@ -19,9 +19,9 @@ public sealed partial class AppUI
     public void MyDogToChooseDog()
     {
         Play("smallWin");
-        // myDogsChooseDogPage.Init(dataBaseRef.ChooseDogShelters, ChooseDogToGame, dataBaseRef.UpdateTutorial,
-        // ToSharedMealsPage, DataBaseRef.GetShopData(dogID), howItWorksPage, overlayAdPopUp) once the page lands.
-        Available(myDogsChooseDogPage, nameof(MyDogToChooseDog), "MyDogsChooseDogPage");
+        if (!Available(myDogsChooseDogPage, nameof(MyDogToChooseDog), "MyDogsChooseDogPage") || dataBaseRef == null) return;
+        myDogsChooseDogPage!.Init(dataBaseRef.ChooseDogShelters, ChooseDogToGame, dataBaseRef.UpdateTutorial, ToSharedMealsPage,
+            DataBaseRef.GetShopData(dogID), howItWorksPage as IHowItWorksPage, overlayAdPopUp as IOverlayAdPopUp);
     }
 
     /// <summary>The chosen shelter dog joins the player's dogs behind the clouds, then its game opens.</summary>
@@ -40,13 +40,15 @@ public sealed partial class AppUI
             transitionPage?.CloseTranstion();
             var main = Available(mainGamePage, nameof(ChooseDogToGame), "MainGamePage") ? mainGamePage : null;
             TransitionOut(myDogsChooseDogPage, () => TransitionIn(main));
-        }, shouldUpdateUsersPickedDogAmount, _ => AddDogFailed());
+        }, shouldUpdateUsersPickedDogAmount, AddDogFailed);
     }
 
-    // The clouds leave and the shared dialog says the dog could not be added; the game state is as it was.
-    private void AddDogFailed()
+    // The clouds leave and the shared dialog says the dog could not be added; the game state is as it was. A dog
+    // the backend refused for the dog limit gets the choose-dog page's limit popup instead.
+    private void AddDogFailed(Exception failure)
     {
         transitionPage?.CloseTranstion();
+        if (myDogsChooseDogPage != null && myDogsChooseDogPage.ShowLimitPopupIfRefused(failure)) return;
         if (alertDialog != null) Utility.SafeFireAndForget(alertDialog.ShowAlert(AddDogFailedTitle, AddDogFailedText, AddDogFailedButton, Lifetime), Lifetime);
     }
 
@@ -170,11 +172,30 @@ public sealed partial class AppUI
         if (!Available(page, nameof(ShowBoxPage), RemoteConfig.UseNewBoxPage ? "BoxPageBeta" : "BoxPage")) return;
         BackTransitionOut(page);
         TransitionInScaling(page);
-        // page.Init(dataBaseRef.GetBoxData(petID text), petID, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ,
-        // InitPopUPConfirmAction, InitShopPage, RemoteFosterToShopPage, ToUnlimitedBillingCyclePage,
-        // InitCancelSubscription, medicSupplyMode, InitNewBoxPopup, then for the new page medicalTarget,
-        // medicalCurrentAmount, showBoxTutorial, for the classic one HideBoxPage) once the box pages land.
-        _ = (petID, medicSupplyMode, medicalTarget, medicalCurrentAmount, showBoxTutorial);
+        var data = dataBaseRef?.GetBoxData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new BoxData();
+        if (page is BoxPage classic)
+        {
+            classic.boardGameManager = Board;
+            classic.Init(data, petID, BackToGame, ToShopLoadingPage, ToFAQ, ConfirmForPet, InitShopPage, RemoteFosterToShopPage,
+                InitCancelSubscription, medicSupplyMode,
+                InitNewBoxPopup, HideBoxPage);
+        }
+        else if (page is BoxPageBeta beta)
+        {
+            beta.boardGameManager = Board;
+            beta.Init(data, petID, BackToGame, ConfirmForPet, medicalTarget, medicalCurrentAmount, InitShopPage, InitCancelSubscription,
+                medicSupplyMode, InitNewBoxPopup, showBoxTutorial);
+        }
+    }
+
+    private BoardGameManager? Board => (mainGamePage as MainGamePage)?.boardGameManager;
+
+    // The box pages name the pet by its id; the shared popup takes the pet's record.
+    private void ConfirmForPet(string header, string text, string button, Action<int>? action, int pet)
+    {
+        var record = DataBaseRef.pets?.petCollection.GetValueOrDefault(pet.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ?? new MyPets { petID = pet };
+        InitPopUPConfirmAction(header, text, button, action, record);
     }
 
     public void HideBoxPage()
@@ -185,9 +206,7 @@ public sealed partial class AppUI
 
     public void ShowGoodiesInBoxPage(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
     {
-        // boxPage.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose) once the classic box page lands.
-        Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage");
-        _ = (mealsCount, plumosCount, medSuppliesCount, OnClose);
+        if (Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage") && boxPage is BoxPage classic) classic.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose);
     }
 
     /// <summary>The shipped route: the shipped page opens at once.</summary>
@@ -201,10 +220,14 @@ public sealed partial class AppUI
         Play("shipped");
         if (!Available(newShippedPage, nameof(LittleDelayOpenShippedPage), "ShippedPage")) return;
         TransitionIn(newShippedPage);
-        // newShippedPage.Init(dataBaseRef.GetShippedData(petID text), RemoteConfig.ShowPackageLocation, freeDelivery,
-        // bubbleManager, boardGameManager, ShowGoodiesInBoxPage, shippedPageType, packages, fAQPage, overlayAdPopUp,
-        // isShipmentMultiplied, InitExplanationPage) once the shipped page lands.
-        _ = (petID, freeDelivery, bubbleManager, shippedPageType, isShipmentMultiplied, packages);
+        if (newShippedPage is ShippedPage page)
+        {
+            var data = dataBaseRef?.GetShippedData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new ShippedData();
+            page.Init(data, RemoteConfig.ShowPackageLocation, freeDelivery, bubbleManager as BubleManager, Board,
+                (meals, plumos, medical, onClose) => ShowGoodiesInBoxPage(meals, plumos, medical, onClose),
+                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied);
+        }
+        // The explanation slides, the FAQ page and the ad popup join the page's opening when they land.
     }
 
     /// <summary>The main game's way home: the home screen is wired afresh.</summary>

@@ -311,11 +311,15 @@ public sealed partial class AppUI
         simplePopUpPage?.SetOpenDogProfile(openAction, pet);
     }
 
-    public void InitNewBoxPopup(Sprite? newImage, string? newName, Action? openAction, int pet, int mealsCount)
+    public void InitNewBoxPopup(Sprite? newImage, string? newName, Action? openAction, int pet, int mealsCount) =>
+        InitNewBoxPopup(null, newName, openAction, pet, mealsCount, null, false, null);
+
+    /// <summary>The warning before a box goes out with plumos only; the box pages pass their plumos-only send.</summary>
+    public void InitNewBoxPopup(string? imageUrl, string? newName, Action? openAction, int pet, int mealsCount, FaceLocation? faceLocation,
+        bool medicSupplyMode, string? shelterID)
     {
-        // BoxPopup.Init(newImage, newName, mealsCount, openAction, pet, faceLocation, medicSupplyMode, shelterID) after it opens.
         OpenPage(BoxPopup, nameof(InitNewBoxPopup), "BoxPopup");
-        _ = (newImage, newName, openAction, pet, mealsCount);
+        if (BoxPopup is BoxPopup popup) popup.Init(imageUrl, newName, mealsCount, openAction, pet, faceLocation, medicSupplyMode, shelterID);
     }
 
     public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier)

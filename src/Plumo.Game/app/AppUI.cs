@@ -40,7 +40,8 @@ public sealed partial class AppUI : Component
     public global::Pages.Account.AccountPage? accountPage;
     public UserProfilePage? userProfilePage;
     public MyDogsPage? myDogsPage;
-    public Component? myDogsChooseDogPage, mainGamePage, fAQPage;
+    public MyDogsChooseDogPage? myDogsChooseDogPage;
+    public Component? mainGamePage, fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public BuildPage? buildPage;
@@ -128,6 +129,7 @@ public sealed partial class AppUI : Component
         hub.accountPage = global::Pages.Account.AccountPage.Build(hub.Pages, hub.alertDialog);
         hub.userProfilePage = UserProfilePage.Build(hub.Pages);
         hub.notificationSettings = NotificationsPage.Build(hub.Pages);
+        hub.myDogsChooseDogPage = MyDogsChooseDogPage.Build(hub.Pages);
         ServicesScene.AddPopUps(hub);
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
@@ -135,6 +137,10 @@ public sealed partial class AppUI : Component
         BuildManager.Build(hub.world!);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;
+        hub.boxPage = BoxPage.Build(hub.Pages);
+        hub.newShippedPage = ShippedPage.Build(hub.Pages);
+        hub.boxBeta = BoxPageBeta.Build(hub.Pages);
+        hub.BoxPopup = global::BoxPopup.Build(hub.Pages);
     }
 
     protected override void OnCreate()

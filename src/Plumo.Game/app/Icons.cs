@@ -8,6 +8,7 @@ public enum IconKind
     BackArrow, Close, Plus, Info, Trophy, MapPin,
     Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket, Pencil,
     Shield, Warning, Poop, Foster, Build, Prize, Envelope,
+    Refresh, Male, Female,
 }
 
 /// <summary>
@@ -24,7 +25,7 @@ public static class Icons
     public static bool IsTintable(IconKind kind) =>
         kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
             or IconKind.Menu or IconKind.SoundOn or IconKind.SoundOff or IconKind.User or IconKind.Bell or IconKind.Question
-            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil;
+            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil or IconKind.Refresh;
 
     public static Sprite Get(IconKind kind)
     {
@@ -176,6 +177,20 @@ public static class Icons
             case IconKind.BackArrow:
                 c.Stroke(new VectorPath().MoveTo(52, 22).LineTo(24, 50).LineTo(52, 78), 12, White);
                 c.Stroke(new VectorPath().MoveTo(26, 50).LineTo(80, 50), 12, White);
+                break;
+            case IconKind.Refresh:
+                c.Stroke(new VectorPath().MoveTo(63.5f, 28.6f).ArcTo(50, 52, 27, -60, 230), 11, White);
+                c.Fill(new VectorPath().Polygon(new Vector2(56, 10), new Vector2(82, 26), new Vector2(54, 40)), White);
+                break;
+            case IconKind.Male:
+                c.Stroke(new VectorPath().Circle(42, 58, 21), 10, H("#3D8BFF"), closed: true);
+                c.Stroke(new VectorPath().MoveTo(57, 43).LineTo(80, 20), 10, H("#3D8BFF"));
+                c.Stroke(new VectorPath().MoveTo(58, 20).LineTo(81, 20).LineTo(81, 43), 10, H("#3D8BFF"));
+                break;
+            case IconKind.Female:
+                c.Stroke(new VectorPath().Circle(50, 38, 21), 10, H("#FF5C9A"), closed: true);
+                c.Stroke(new VectorPath().MoveTo(50, 60).LineTo(50, 88), 10, H("#FF5C9A"));
+                c.Stroke(new VectorPath().MoveTo(36, 75).LineTo(64, 75), 10, H("#FF5C9A"));
                 break;
             case IconKind.Close:
                 c.Stroke(new VectorPath().MoveTo(26, 26).LineTo(74, 74), 12, White);

@@ -64,7 +64,7 @@ public static partial class EndPointManager
         var hours = RemoteConfig.LiveOpsRemoteConfig?.EventDurationHours ?? 0;
         var request = JsonRequest(RestEnvironments.AddKibblesToMedLeaderboard, new { uid = userID, nickName, kibbles, animalId = dogId });
         request.Params["clanDuration"] = hours.ToString(CultureInfo.InvariantCulture);
-        FireAndForget(Send("PUT", request));
+        FireAndForget(SendInOrder("PUT", request));
     }
 
     public static Task<MedLeaderboardResponse?> GetMedLeaderboardAsync(string shelterId, int animalId, CancellationToken token = default) =>

@@ -76,7 +76,10 @@ public static partial class EndPointManager
         }
     }
 
-    /// <summary>Registers a new dog: POST "/rest/users/pets" with the first achievement targets and the limits. Wrapped report.</summary>
+    /// <summary>
+    /// Registers a new dog: POST "/rest/users/pets" with the first achievement targets and the limits. Wrapped
+    /// report, except that a refusal for the dog limit (403) also fails the caller.
+    /// </summary>
     public static async Task AddPetAsync(string petID, string orgID, CancellationToken token = default)
     {
         var achievements = RemoteConfig.DogProfileAchievements;
@@ -90,14 +93,28 @@ public static partial class EndPointManager
             restrictions = new { withoutShield = limits.dogsWithoutShieldsLimit, overall = limits.overallLimit },
         };
         var request = JsonRequest(RestEnvironments.CreatePet, body);
-        await WrappedReport("Error adding pet: ", () => SendAsync("POST", request, token));
+        RequestError? refused = null;
+        await WrappedReport("Error adding pet: ", async () =>
+        {
+            try
+            {
+                await SendInOrderAsync("POST", request, token);
+            }
+            catch (RequestError e) when (e.StatusCode == 403)
+            {
+                refused = e;
+                throw;
+            }
+        });
+        // The backend keeps the dog limit: a dog it refused is not the player's, so the add fails here.
+        if (refused != null) throw new BackendOperationException("Error adding pet: " + refused.Message, refused);
     }
 
     /// <summary>Saves the pet whole: PUT "/rest/users/pets/{petId}". Wrapped report.</summary>
     public static Task UpdatePetDataAsync(string petId, MyPets petData, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
-        return WrappedReport("Error updating pet: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Error updating pet: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     /// <summary>Saves the current dog; a warning and nothing sent when the current pet is not among the loaded ones.</summary>
@@ -148,7 +165,7 @@ public static partial class EndPointManager
             deliveredBox.medSupplies,
         };
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePetBox, petID), body);
-        return WrappedReport("Error updating pet box: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Error updating pet box: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     /// <summary>The player's dog counts against the remote limits; the promise always resolves, with none after a reported failure.</summary>
@@ -192,7 +209,7 @@ public static partial class EndPointManager
     {
         var body = new { totalMealsAmount, totalToysAmount, totalPlumosAmount };
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdateDogGifts, shelterId, animalId), body);
-        return WrappedReport("Failed to update dog gifts: ", () => SendAsync("PUT", request, token));
+        return WrappedReport("Failed to update dog gifts: ", () => SendInOrderAsync("PUT", request, token));
     }
 
     public static Task UpdateTotalDogGiftsAsync(int dogID, string orgID, float addPlumos, float addMeals, float addToys,

@@ -92,7 +92,7 @@ public static partial class EndPointManager
     public static void SetupEarnings(string? userID, object? payload)
     {
         if (payload == null || string.IsNullOrEmpty(userID)) return;
-        FireAndForget(Send("PUT", JsonRequest(RestEnvironments.SetupEarnings, payload)));
+        FireAndForget(SendInOrder("PUT", JsonRequest(RestEnvironments.SetupEarnings, payload)));
     }
 
     public static void SendMeals(string? userID, float amount) => SetupEarnings(userID, new { meals = amount });
@@ -122,7 +122,7 @@ public static partial class EndPointManager
         CancellationToken cancellationToken = default)
     {
         var url = RestEnvironments.Fill(RestEnvironments.MultiplyBoxItems, petID, boxIndex);
-        var box = await SendAsync<MultipliedBoxData>("PUT", JsonRequest(url, new { multiplier }), cancellationToken)
+        var box = await BackEnd.RestHelper.AsAwaitable<MultipliedBoxData>(SendInOrder("PUT", JsonRequest(url, new { multiplier })), cancellationToken)
                   ?? throw new InvalidOperationException("Empty response received from the server.");
         box.petID = petID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         box.boxID = boxIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);

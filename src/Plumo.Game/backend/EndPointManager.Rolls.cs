@@ -47,7 +47,7 @@ public static partial class EndPointManager
     {
         var body = new IncrementRollsRequest { petId = petId, multiplier = multiplier, increment = increment, reason = reason.ToString() };
         return BadRequestAsWarning("Invalid request for increment rolls: ",
-            () => SendAsync("PUT", JsonRequest(RestEnvironments.IncrementRolls, body), cancellationToken));
+            () => SendInOrderAsync("PUT", JsonRequest(RestEnvironments.IncrementRolls, body), cancellationToken));
     }
 
     /// <summary>

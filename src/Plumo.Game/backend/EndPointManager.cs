@@ -83,7 +83,7 @@ public static partial class EndPointManager
         if (value is DateTime time) value = FormatUtcMilliseconds(time);
         return ReportAndRethrow(
             e => string.Format(CultureInfo.InvariantCulture, "Error updating user property '{0}': {1}", property, e.Message),
-            () => SendAsync("PUT", JsonRequest(RestEnvironments.UpdateUserProperty, new { property = name, value }), cancellationToken));
+            () => SendInOrderAsync("PUT", JsonRequest(RestEnvironments.UpdateUserProperty, new { property = name, value }), cancellationToken));
     }
 
     /// <summary>"yyyy-MM-ddTHH:mm:ss.fffZ" in UTC, milliseconds cut; a time of unspecified kind counts as local.</summary>

@@ -25,22 +25,6 @@ public sealed class Package
     public double additionalTaxes;
 }
 
-/// <summary>How many dogs the player holds against the limits.</summary>
-public sealed class PetsRestrictions
-{
-    public enum RestrictionType { overall = 0, nonShield = 1 }
-
-    public bool unlimited { get; set; }
-    public PetRestriction? withoutShield { get; set; }
-    public PetRestriction? overall { get; set; }
-
-    public sealed class PetRestriction
-    {
-        public int limit { get; set; }
-        public int current { get; set; }
-    }
-}
-
 /// <summary>One recently adopted dog of the player's.</summary>
 public sealed class AdoptedAnimal
 {

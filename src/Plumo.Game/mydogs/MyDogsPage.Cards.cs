@@ -382,13 +382,17 @@ public sealed partial class MyDogsPage
     {
         try
         {
-            MyDogsNeighbours.Current.AddHealth(pet.Id, 10, AddHealthReason.POOP);
             var key = MyDogsRules.Invariant(pet.Id);
             if (DataBaseRef.pets?.petCollection is { } collection && collection.TryGetValue(key, out var stored))
             {
                 stored.poopTime = OnlineTime.GetRealTime();
                 pet.poopTime = stored.poopTime;
-                Utility.SafeFireAndForget(EndPointManager.UpdatePetDataAsync(key, stored));
+                // The pet save carries the health the device knows: it goes first, so the backend's +10 lands on top of it.
+                Utility.SafeFireAndForget(SaveThenAddHealthAsync(key, stored, pet.Id));
+            }
+            else
+            {
+                MyDogsNeighbours.Current.AddHealth(pet.Id, 10, AddHealthReason.POOP);
             }
             if (IsAlive(card) && card.poopButton != null)
             {
@@ -402,6 +406,18 @@ public sealed partial class MyDogsPage
             Utility.LogAndReport(e);
         }
     };
+
+    private static async Task SaveThenAddHealthAsync(string key, MyPets stored, int petId)
+    {
+        try
+        {
+            await EndPointManager.UpdatePetDataAsync(key, stored);
+        }
+        finally
+        {
+            MyDogsNeighbours.Current.AddHealth(petId, 10, AddHealthReason.POOP);
+        }
+    }
 
     private IEnumerator MoveListToTheEnd() => MoveListToSpecificPoint(1);
 

@@ -121,6 +121,7 @@ public partial class DataBaseRef : Component
     /// <summary>Forgets the player's record and dogs (sign-out, account switch).</summary>
     public static void ClearStaticDataForAccountSwitching()
     {
+        EndPointManager.ResetWriteOrder();
         UserData = null;
         pets = new Pets();
     }

@@ -39,7 +39,7 @@ public sealed record StoredDocument(string Path, JObject Data, string CreateTime
 /// </summary>
 public sealed class DocumentStore
 {
-    private readonly object m_write = new();
+    private object m_write => db.WriteGate;
     private readonly Database db;
     private readonly ListenerHub hub;
     private readonly TimeProvider time;

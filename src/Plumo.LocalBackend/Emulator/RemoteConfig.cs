@@ -21,12 +21,31 @@ public sealed class RemoteConfigTemplate
                                .GetManifestResourceStream("Plumo.LocalBackend.RemoteConfig.remote-config.json")
                            ?? throw new InvalidOperationException("The remote-configuration template is not embedded.");
         var root = WireJson.ParseObject(new StreamReader(stream).ReadToEnd());
-        Version = 1;
-        Values = root.Properties().ToDictionary(p => p.Name, p => AsText(p.Value));
+        m_template = root.Properties().ToDictionary(p => p.Name, p => AsText(p.Value));
+        m_values = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(m_template);
     }
 
-    public long Version { get; }
-    public IReadOnlyDictionary<string, string> Values { get; }
+    private readonly Dictionary<string, string> m_template;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> m_values;
+    private long m_version = 1;
+
+    public long Version => Interlocked.Read(ref m_version);
+    public IReadOnlyDictionary<string, string> Values => m_values;
+
+    /// <summary>Serves another value under <paramref name="key"/> from now on (an operator's change; tests use it).</summary>
+    public void Set(string key, string value)
+    {
+        m_values[key] = value;
+        Interlocked.Increment(ref m_version);
+    }
+
+    /// <summary>Serves the template's own value under <paramref name="key"/> again.</summary>
+    public void Restore(string key)
+    {
+        if (m_template.TryGetValue(key, out var value)) Set(key, value);
+        else if (m_values.TryRemove(key, out _)) Interlocked.Increment(ref m_version);
+    }
 
     private static string AsText(JToken value) => value switch
     {

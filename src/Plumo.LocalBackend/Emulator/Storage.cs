@@ -84,7 +84,8 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
         return meta;
     }
 
-    public StorageObject? Find(string bucket, string path) => FindStored(bucket, path) ?? SeedShelterVideo(bucket, path);
+    public StorageObject? Find(string bucket, string path) =>
+        FindStored(bucket, path) ?? SeedShelterVideo(bucket, path) ?? SeedShelterMap(bucket, path);
 
     private StorageObject? SeedShelterVideo(string bucket, string path)
     {

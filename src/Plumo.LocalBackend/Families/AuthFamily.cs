@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 
@@ -46,13 +47,14 @@ public sealed partial class AuthFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/v1/auth/anonymous-signup", (Auth a) =>
+        routes.MapPost("/v1/auth/anonymous-signup", (Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
         {
             var uid = a.Tokens.CreateUser();
+            PlayerStart.Ensure(documents, config, uid, a.Now);
             return a.Issued(uid);
         });
 
-        routes.MapPost("/v1/auth/signup", async (HttpContext context, Auth a) =>
+        routes.MapPost("/v1/auth/signup", async (HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
         {
             var (email, password) = await EmailCredentials(context);
             if (a.Store.Find(AuthStore.EmailProvider, email) != null) throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
@@ -61,6 +63,7 @@ public sealed partial class AuthFamily : IBackendFamily
             {
                 throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
             }
+            PlayerStart.Ensure(documents, config, uid, a.Now);
             return a.Issued(uid);
         });
 
@@ -81,7 +84,7 @@ public sealed partial class AuthFamily : IBackendFamily
             return a.Issued(credential.UserId);
         });
 
-        routes.MapPost("/v1/auth/oauth-login", async (HttpContext context, Auth a) =>
+        routes.MapPost("/v1/auth/oauth-login", async (HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
         {
             var (provider, subject) = await ProviderCredentials(context, a);
             var uid = a.Store.Find(provider, subject)?.UserId;
@@ -89,6 +92,7 @@ public sealed partial class AuthFamily : IBackendFamily
             {
                 uid = a.Tokens.CreateUser();
                 if (!a.Store.TryLink(uid, provider, subject, null, a.Now)) throw Refused(AuthCodes.AlreadyLinked, "The account is already linked.");
+                PlayerStart.Ensure(documents, config, uid, a.Now);
             }
             return a.Issued(uid);
         });

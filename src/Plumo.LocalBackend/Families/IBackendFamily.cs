@@ -22,6 +22,7 @@ public static class BackendFamilies
         new ProfileFamily(),
         new SheltersFamily(),
         new ShelterDogsFamily(),
+        new AvailableAnimalsFamily(),
         new BuildsFamily(),
         new PetsFamily(),
         new SharedMealsFamily(),

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 using Plumo.LocalBackend.World;
@@ -32,7 +33,8 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users/add-kibbles-into-med-leaderboard", async (HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        routes.MapPut("/rest/users/add-kibbles-into-med-leaderboard", async (HttpContext context, Database db, SeedWorld world, TimeProvider time,
+            DocumentStore documents) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
@@ -43,6 +45,15 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
             var hours = hoursText.Length == 0 ? 0 : int.TryParse(hoursText, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h <= MaxEventHours
                 ? h : throw ApiException.BadRequest("Malformed clanDuration.");
             var dogId = (long)dog["id"]!;
+            if (PlayerPets.Get(db, context.Caller().UserId, dogId) == null) throw ApiException.NotFound("No such pet.");
+            // The kibbles of a box of the dog's that the backend holds full, or closed as medical supplies, once.
+            Economy.Economy.Claim(db, context.Caller().UserId, dogId, "medboard", kibbles, "No full medical box of the dog holds these kibbles.",
+                (box, i, kind) => kind switch
+                {
+                    null => Plumo.Rules.BoxRules.MedicalLeaderboardKibbles(box, i),
+                    Plumo.Rules.ClosingKind.Medical => Plumo.Rules.BoxRules.KibblesCapacity(i),
+                    _ => 0,
+                });
             Event(db, dogId, time.GetUtcNow(), hours);
             using var c = db.Open();
             using var cmd = c.Command(

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 using Plumo.LocalBackend.World;
@@ -43,7 +44,8 @@ public sealed class PetsFamily : IBackendFamily
             });
         });
 
-        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
+        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time, DocumentStore documents,
+            RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
@@ -51,17 +53,27 @@ public sealed class PetsFamily : IBackendFamily
             if (!Ids.Number().IsMatch(petText)) throw ApiException.BadRequest("Malformed petId.");
             var dog = FamilyValues.DogOf(world, orgId, long.Parse(petText, CultureInfo.InvariantCulture));
             var uid = context.Caller().UserId;
+            var dogsBefore = PlayerPets.All(db, uid).Count;
             var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
                 (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
                 (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+            lock (PlayerPets.Gate)
             {
-                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
+                PetLimits.CheckRoomForOneMore(db, documents, config, uid);
+                if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+                {
+                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+                }
             }
+            Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db) =>
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
@@ -74,10 +86,12 @@ public sealed class PetsFamily : IBackendFamily
             body["id"] = petId.ToString(CultureInfo.InvariantCulture);
             body["petID"] = petId;
             body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
+            lock (Economy.Economy.GateOf(uid))
             lock (PlayerPets.Gate)
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
+                Economy.Economy.PetSave(db, uid, stored, body);
                 PlayerPets.Save(db, uid, petId, body);
             }
             return Results.Ok();
@@ -91,28 +105,21 @@ public sealed class PetsFamily : IBackendFamily
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
             var box = CheckedBox(body);
+            if (!(bool)box["delivered"]!) throw Economy.Economy.Refused("Only a closed box is sent here.");
             StoredPet stored;
+            JObject closed;
             lock (PlayerPets.Gate)
             {
                 stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-                SaveBox(db, uid, stored, box);
+                closed = ClosedBox(db, uid, stored, box);
             }
-            if ((bool)box["delivered"]!) DeliveriesFamily.Book(db, uid, petId, stored.OrgId, box, time.GetUtcNow());
+            DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow());
             return Results.Ok();
         });
 
-        pets.MapGet("/pets/restrictions", (HttpContext context, Database db) =>
-        {
-            var withoutShield = QueryNumber(context, "withoutShield", 0, int.MaxValue) ?? 0;
-            var overall = QueryNumber(context, "overall", 0, int.MaxValue) ?? 0;
-            var all = PlayerPets.All(db, context.Caller().UserId);
-            return WireJson.Json(new JObject
-            {
-                ["unlimited"] = false,
-                ["withoutShield"] = new JObject { ["limit"] = withoutShield, ["current"] = all.Count(p => !HasFullShield(p.Data)) },
-                ["overall"] = new JObject { ["limit"] = overall, ["current"] = all.Count },
-            });
-        });
+        // The limits are the served configuration's; the query values a client sends are not read.
+        pets.MapGet("/pets/restrictions", (HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
+            WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply()));
 
         pets.MapGet("/pets/victim", (HttpContext context, Database db) =>
         {
@@ -206,16 +213,34 @@ public sealed class PetsFamily : IBackendFamily
         };
     }
 
-    // A box saved again under its package id replaces the earlier save; any other box is added.
-    private static void SaveBox(Database db, string uid, StoredPet stored, JObject box)
+    // The sent box names one of the dog's closed boxes (the latest with these contents, doubled or not); that box
+    // keeps its stored contents and gets its package id once, so each box is booked once.
+    private static JObject ClosedBox(Database db, string uid, StoredPet stored, JObject box)
     {
         var boxes = stored.Data["boxes"] as JArray ?? [];
-        var packageId = (string?)box["packageID"] ?? "";
-        var same = boxes.Children<JObject>().FirstOrDefault(b => packageId.Length > 0 && (string?)b["packageID"] == packageId);
-        if (same != null) same.Replace(box);
-        else boxes.Add(box);
-        stored.Data["boxes"] = boxes;
-        PlayerPets.Save(db, uid, stored.PetId, stored.Data);
+        var deliveries = (int?)stored.Data["deliveries"] ?? 0;
+        var sent = Economy.Economy.Values(box);
+        for (var i = Math.Min(deliveries, boxes.Count) - 1; i >= 0; i--)
+        {
+            if (boxes[i] is not JObject closed) continue;
+            var multiplier = (double?)closed["multiplier"] ?? 1;
+            var own = Economy.Economy.Values(closed);
+            var doubled = own with
+            {
+                FoodGrains = (float)(own.FoodGrains * multiplier), Plumos = (float)(own.Plumos * multiplier),
+                Meals = (float)(own.Meals * multiplier), MedSupplies = (float)(own.MedSupplies * multiplier),
+            };
+            if (!Economy.Economy.Same(sent, own) && !Economy.Economy.Same(sent with { Toys = doubled.Toys }, doubled)) continue;
+            if ((string?)closed["packageID"] is null or "" or "0")
+            {
+                closed["packageID"] = stored.PetId.ToString(CultureInfo.InvariantCulture) + "-" + i.ToString(CultureInfo.InvariantCulture);
+                PlayerPets.Save(db, uid, stored.PetId, stored.Data);
+            }
+            var booked = (JObject)closed.DeepClone();
+            Economy.Economy.Write(booked, doubled with { Toys = (int)(own.Toys * multiplier) });
+            return booked;
+        }
+        throw Economy.Economy.Refused("The box is not one of the dog's closed boxes.");
     }
 
     private static JObject CheckedBox(JObject body)
@@ -288,6 +313,14 @@ internal static class PlayerPets
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {
+        lock (db.WriteGate)
+        {
+            return InsertUnlocked(db, uid, petId, orgId, data);
+        }
+    }
+
+    private static bool InsertUnlocked(Database db, string uid, long petId, string orgId, JObject data)
+    {
         using var c = db.Open();
         using var cmd = c.Command("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)", null,
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
@@ -296,10 +329,13 @@ internal static class PlayerPets
 
     public static void Save(Database db, string uid, long petId, JObject data)
     {
-        using var c = db.Open();
-        using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null,
-            ("$u", uid), ("$p", petId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
-        cmd.ExecuteNonQuery();
+        var text = data.ToString(Newtonsoft.Json.Formatting.None);
+        lock (db.WriteGate)
+        {
+            using var c = db.Open();
+            using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId), ("$d", text));
+            cmd.ExecuteNonQuery();
+        }
     }
 
     public static bool Delete(Database db, string uid, long petId)

@@ -25,10 +25,14 @@ public sealed class PlayerRecordFamily : IBackendFamily
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
 
-        users.MapGet("/details", (HttpContext c, DocumentStore documents) =>
-            WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(c.Caller().UserId))?.Data ?? new JObject())));
+        users.MapGet("/details", (HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time) =>
+        {
+            var uid = c.Caller().UserId;
+            PlayerStart.Ensure(documents, config, uid, time.GetUtcNow());
+            return WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject()));
+        });
 
-        users.MapPut("/setup-earnings", async (HttpContext c, DocumentStore documents) =>
+        users.MapPut("/setup-earnings", async (HttpContext c, DocumentStore documents, Database db) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
             if (body.Count != 1) throw ApiException.BadRequest("One earning at a time.");
@@ -40,13 +44,15 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 _ => throw ApiException.BadRequest("Unknown earning."),
             };
             if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
-            PlayerDocument.Change(documents, c.Caller().UserId, player =>
+            lock (Economy.Economy.GateOf(c.Caller().UserId))
             {
-                var earning = player["userEarning"] as JObject ?? new JObject();
-                var sum = ((double?)earning[name] ?? 0) + amount;
-                earning[name] = name == "medSupplies" ? new JValue((long)sum) : new JValue(sum);
-                player["userEarning"] = earning;
-            });
+                if (amount > 0)
+                {
+                    Economy.Economy.Claim(db, c.Caller().UserId, null, "earn:" + name, amount,
+                        "No full or closed box holds these " + name + ".", (box, i, kind) => Economy.Economy.Earning(name, box, i, kind));
+                }
+                AddEarning(documents, c.Caller().UserId, name, amount);
+            }
             return Results.Ok();
         });
 
@@ -99,9 +105,10 @@ public sealed class PlayerRecordFamily : IBackendFamily
             {
                 var stored = StoredPetOf(db, c, petId);
                 if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
-                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box)
+                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box ||
+                    index >= ((int?)stored.Data["deliveries"] ?? 0))
                 {
-                    throw ApiException.NotFound("No such box.");
+                    throw ApiException.NotFound("No such closed box.");
                 }
                 // The multiplier replaces an earlier one: the contents are always the box's own times it.
                 box["multiplier"] = multiplier;
@@ -162,6 +169,15 @@ public sealed class PlayerRecordFamily : IBackendFamily
             return Results.Ok();
         });
     }
+
+    private static void AddEarning(DocumentStore documents, string uid, string name, double amount) =>
+        PlayerDocument.Change(documents, uid, player =>
+        {
+            var earning = player["userEarning"] as JObject ?? new JObject();
+            var sum = ((double?)earning[name] ?? 0) + amount;
+            earning[name] = name == "medSupplies" ? new JValue((long)sum) : new JValue(sum);
+            player["userEarning"] = earning;
+        });
 
     // The bond and the boxes are those of the pets table, the one store of the player's dogs.
     private static (string Uid, StoredPet Pet, JObject Data) StoredPetOf(Database db, HttpContext c, string petId)

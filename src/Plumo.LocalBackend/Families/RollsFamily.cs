@@ -6,13 +6,14 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// The roll count on the player's document: changes by reason and multiplier (only "ROLLED" spends, and the count
-/// never goes below zero), the free daily grant once a day and the hourly grant at most once an hour (UTC), and
-/// the tally of rolls played.
+/// The roll count on the player's document: changes by reason and multiplier; "ROLLED" spends a roll the player
+/// has and opens a turn, question-mark rolls are paid once for the turn that landed on one; the free daily grant
+/// once a day and the hourly grant at most once an hour (UTC).
 /// </summary>
 public sealed class RollsFamily : IBackendFamily
 {
@@ -32,7 +33,7 @@ public sealed class RollsFamily : IBackendFamily
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
 
-        users.MapPut("/rolls", async (HttpContext c, DocumentStore documents) =>
+        users.MapPut("/rolls", async (HttpContext c, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
             var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
@@ -40,9 +41,23 @@ public sealed class RollsFamily : IBackendFamily
             if (body["petId"] is { } pet && pet.Type is not (JTokenType.Integer or JTokenType.Null)) throw ApiException.BadRequest("Malformed petId.");
             var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
             var multiplier = Whole(body["multiplier"], 1, MaxMultiplier, "multiplier");
-            var change = increment * multiplier * (reason == "ROLLED" ? -1 : 1);
-            AddRolls(documents, c.Caller().UserId, change);
-            return Results.Ok();
+            var uid = c.Caller().UserId;
+            switch (reason)
+            {
+                case "ROLLED":
+                    Economy.Economy.Rolled(documents, db, config, uid, (long?)body["petId"], increment, multiplier);
+                    return Results.Ok();
+                case "TILE_SMALL" or "TILE_LARGE":
+                    lock (Economy.Economy.GateOf(uid))
+                    {
+                        Economy.Economy.QuestionMark(documents, db, config, uid, reason, increment, multiplier);
+                        AddRolls(documents, uid, increment * multiplier);
+                    }
+                    return Results.Ok();
+                default:
+                    AddRolls(documents, uid, increment * multiplier);
+                    return Results.Ok();
+            }
         });
 
         users.MapPut("/daily-hourly-rolls", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
@@ -82,12 +97,12 @@ public sealed class RollsFamily : IBackendFamily
         users.MapPut("/v2/rolled", async (HttpContext c, DocumentStore documents) =>
         {
             var body = await WireJson.ReadObjectAsync(c);
-            var rolls = Whole(body["rolls"], 0, MaxIncrement * MaxMultiplier, "rolls");
+            Whole(body["rolls"], 0, MaxIncrement * MaxMultiplier, "rolls");
             if (body["petID"] is not JValue { Type: JTokenType.String } pet || !Ids.Number().IsMatch((string)pet!))
             {
                 throw ApiException.BadRequest("Malformed petID.");
             }
-            PlayerDocument.Change(documents, c.Caller().UserId, player => player["rollsSum"] = ((long?)player["rollsSum"] ?? 0) + rolls);
+            // The roll itself books the player's and the dog's totals; this report changes nothing more.
             return Results.Ok();
         });
     }

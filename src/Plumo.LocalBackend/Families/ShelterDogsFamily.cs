@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 using Plumo.LocalBackend.World;
@@ -60,14 +61,28 @@ public sealed class ShelterDogsFamily : IBackendFamily
                 return Results.Ok();
             }).RequireCaller();
 
-        routes.MapPut("/rest/shelters/{shelterId}/animal/{animalId}/dog-gifts", async (string shelterId, long animalId, HttpContext context, Database db, SeedWorld world) =>
+        routes.MapPut("/rest/shelters/{shelterId}/animal/{animalId}/dog-gifts", async (string shelterId, long animalId, HttpContext context,
+            Database db, SeedWorld world, DocumentStore documents) =>
         {
             FamilyValues.DogOf(world, shelterId, animalId);
             var body = await WireJson.ReadObjectAsync(context);
-            AddToCounters(db, animalId,
-                meals: FamilyValues.Amount(body["totalMealsAmount"], "totalMealsAmount", MaxGift),
-                toys: FamilyValues.Amount(body["totalToysAmount"], "totalToysAmount", MaxGift),
-                plumos: FamilyValues.Amount(body["totalPlumosAmount"], "totalPlumosAmount", MaxGift));
+            var meals = FamilyValues.Amount(body["totalMealsAmount"], "totalMealsAmount", MaxGift);
+            var toys = FamilyValues.Amount(body["totalToysAmount"], "totalToysAmount", MaxGift);
+            var plumos = FamilyValues.Amount(body["totalPlumosAmount"], "totalPlumosAmount", MaxGift);
+            // Gifts go to the player's own dogs: plumos its landings earned, meals of a box it filled, each once.
+            var uid = context.Caller().UserId;
+            if (PlayerPets.Get(db, uid, animalId) == null) throw ApiException.NotFound("No such pet.");
+            if (toys > 0) throw Economy.Economy.Refused("No toys were earned for this dog.");
+            lock (Economy.Economy.GateOf(uid))
+            {
+                if (meals > 0)
+                {
+                    Economy.Economy.Claim(db, uid, animalId, "gift", meals, "No full or closed box of the dog holds these meals.",
+                        (_, i, _) => Plumo.Rules.BoxRules.MealsCapacity(i));
+                }
+                Economy.Economy.PlumoGift(db, uid, animalId, plumos);
+                AddToCounters(db, animalId, meals: meals, toys: toys, plumos: plumos);
+            }
             return Results.Ok();
         }).RequireCaller();
     }
@@ -145,7 +160,7 @@ public sealed class ShelterDogsFamily : IBackendFamily
         return text == null || allowed.Contains(text) ? text : throw ApiException.BadRequest($"Unknown {name}.");
     }
 
-    private static HashSet<long> ParseIds(string text)
+    internal static HashSet<long> ParseIds(string text)
     {
         var ids = new HashSet<long>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -157,7 +172,7 @@ public sealed class ShelterDogsFamily : IBackendFamily
     }
 
     /// <summary>A choose-dog offer of a world dog.</summary>
-    private static JObject Offer(JObject dog, JObject shelter, string baseUrl)
+    internal static JObject Offer(JObject dog, JObject shelter, string baseUrl)
     {
         var address = shelter["shelterAddress"] as JObject ?? [];
         return new JObject

@@ -13,6 +13,7 @@ namespace Plumo.LocalBackend.Families;
 /// <summary>
 /// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
 /// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind;
+/// the board location and the delivered boxes against the economy's record, and the earnings are not the player's;
 /// the profile picture must be 0 or one of the caller's dogs.
 /// </summary>
 public sealed class UsersFamily : IBackendFamily
@@ -41,7 +42,6 @@ public sealed class UsersFamily : IBackendFamily
         ["PETTING_PRIZE_COUNTER"] = ("pettingPrizeCounter", Kind.Integer),
         ["PROFILE_IMAGE_DOG_ID"] = ("profileImageDogId", Kind.Integer),
         ["ROLL_DETAILS"] = ("rollsDetails", Kind.RollsDetails),
-        ["USER_EARNING"] = ("userEarning", Kind.Map),
         ["VERSION"] = ("version", Kind.Text),
     };
 
@@ -54,21 +54,48 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db) =>
+        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
+            if (property == "USER_EARNING") throw ApiException.Forbidden("The earnings are the backend's to count.");
             if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
             var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
             var uid = context.Caller().UserId;
             if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
-            // The field is replaced whole (a map value does not keep members of an earlier write).
-            var path = $"users/{uid}";
-            var fields = new JObject { [target.Field] = value };
-            if (documents.Get(path) == null) documents.Set(path, fields);
-            else documents.Update(path, fields);
+            lock (Economy.Economy.GateOf(uid))
+            {
+                CheckEconomy(documents, db, config, uid, property, value);
+                // The field is replaced whole (a map value does not keep members of an earlier write). One write at a
+                // time: two first writes of a new player would otherwise each create the document without the other.
+                var path = PlayerDocument.PathOf(uid);
+                var fields = new JObject { [target.Field] = value };
+                lock (PlayerDocument.Gate)
+                {
+                    if (property == "MAX_SHELTERS_AMOUNT") ShelterAllowance.Check(db, documents, config, uid, (long)value);
+                    if (documents.Get(path) == null) documents.Set(path, fields);
+                    else documents.Update(path, fields);
+                }
+            }
             return Results.Ok();
         }).RequireCaller();
+    }
+
+    // The board location follows the roll; a delivered box more is one the backend holds full or closed.
+    private static void CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
+    {
+        switch (property)
+        {
+            case "BOARD_LOCATION":
+                Economy.Economy.Located(documents, db, config, uid, (long)value);
+                break;
+            case "DELIVERED_BOXES":
+                var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
+                if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
+                Economy.Economy.Claim(db, uid, null, "delivered", 0, "No full or closed box is left to count as delivered.",
+                    (_, _, _) => 0);
+                break;
+        }
     }
 
     /// <summary>The profile picture names one of the caller's own dogs, or none (0).</summary>

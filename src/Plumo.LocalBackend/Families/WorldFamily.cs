@@ -3,15 +3,13 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.World;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// The seeded world's public data: dog photos (with "Last-Modified" and conditional GET) and a shelter's
-/// available dogs, the read the load-test tool measures.
+/// The seeded world's public data: dog photos (with "Last-Modified" and conditional GET).
 /// </summary>
 public sealed partial class WorldFamily : IBackendFamily
 {
@@ -30,17 +28,6 @@ public sealed partial class WorldFamily : IBackendFamily
                 if (since is { } s && s >= modified) return Results.StatusCode(StatusCodes.Status304NotModified);
                 return Results.Bytes(png, "image/png");
             });
-
-        routes.MapGet("/rest/shelter/v2/{shelterId}/available-animals", (string shelterId, HttpContext context, SeedWorld world) =>
-        {
-            if (!Auth.Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
-            if (world.Shelter(shelterId) == null) throw ApiException.NotFound("No such shelter.");
-            var baseUrl = $"{context.Request.Scheme}://{context.Request.Host}";
-            var dogs = new JArray(world.DogsOf(shelterId)
-                .Where(d => (string?)d["status"] == "ADOPTABLE")
-                .Select(d => SeedWorld.WithPhotoUrls(d, baseUrl)));
-            return Results.Text(new JObject { ["animals"] = dogs }.ToString(Newtonsoft.Json.Formatting.None), "application/json");
-        });
     }
 
     [GeneratedRegex("^([0-9]{1,2})-([a-z]+)\\.png$")]

@@ -66,6 +66,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal DocumentStore Documents => Services.GetRequiredService<DocumentStore>();
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
+    internal Storage.Database Database => Services.GetRequiredService<Storage.Database>();
 
     /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
     internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);

@@ -8,6 +8,12 @@ namespace Plumo.LocalBackend.Storage;
 /// </summary>
 public sealed class Database
 {
+    /// <summary>
+    /// Held around every write of the backend's own records, innermost: SQLite takes one writer at a time, and
+    /// writers that wait here rather than on the file's lock do not back off and retry.
+    /// </summary>
+    public object WriteGate { get; } = new();
+
     // Append only: a migration that shipped is never edited, the next change is a new entry.
     private static readonly string[] s_migrations =
     [

@@ -128,7 +128,7 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
         {
             (EndPointManager.UserProperty.LoginTime, utc, "loginTime", "{\"$timestamp\":\"2024-03-05T07:08:09.1230000Z\"}"),
             (EndPointManager.UserProperty.LoginTime, utc.ToLocalTime(), "loginTime", "{\"$timestamp\":\"2024-03-05T07:08:09.1230000Z\"}"),
-            (EndPointManager.UserProperty.DeliveredBoxes, 12, "deliveredBoxes", "12"),
+            (EndPointManager.UserProperty.MaxSheltersAmount, 12, "maxSheltersAmount", "12"),
             (EndPointManager.UserProperty.Version, "1.4.2", "version", "\"1.4.2\""),
             (EndPointManager.UserProperty.Onboarding, new OnBoarding { chooseDog = true, healthBar = true }, "onBoarding",
                 "{\"chooseDog\":true,\"mainGameStart\":false,\"mainGameBox\":false,\"boxDelivered\":false,\"myDogs\":false,\"secondDog\":false,\"healthBar\":true}"),
@@ -141,7 +141,7 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
             Host.Await(EndPointManager.UpdateUserPropertyAsync(property, value));
             Assert.Equal(expected, PlayerDocument(uid)[field]!.ToString(Newtonsoft.Json.Formatting.None));
         }
-        Assert.Equal(12, (int)PlayerDocument(uid)["deliveredBoxes"]!);
+        Assert.Equal(12, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
         Assert.Empty(Errors.Lines);
     }
 
@@ -149,14 +149,14 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
     public void A_refused_property_write_is_reported_once_and_the_caller_gets_the_request_error()
     {
         var uid = SignIn();
-        Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 3));
+        Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 2));
 
         var error = Assert.Throws<RequestError>(() =>
             Host.Await(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, "many")));
         Assert.Equal(400, error.StatusCode);
         Assert.StartsWith("[BackendOperationException] Error updating user property 'MaxSheltersAmount': HTTP/1.1 400",
             Assert.Single(Errors.Lines));
-        Assert.Equal(3, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
+        Assert.Equal(2, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
 
         var outOfTable = EndPointManager.UpdateUserPropertyAsync((EndPointManager.UserProperty)21, 1);
         Assert.IsType<ArgumentOutOfRangeException>(outOfTable.Exception!.InnerException);
@@ -171,7 +171,10 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
     }
 
     [Theory]
-    [InlineData(true, "{\"property\":\"DELIVERED_BOXES\",\"value\":1}", HttpStatusCode.OK)]
+    [InlineData(true, "{\"property\":\"MAX_SHELTERS_AMOUNT\",\"value\":1}", HttpStatusCode.OK)]
+    // A delivered box more needs a box the backend holds full or closed; the earnings are never the player's.
+    [InlineData(true, "{\"property\":\"DELIVERED_BOXES\",\"value\":1}", HttpStatusCode.Conflict)]
+    [InlineData(true, "{\"property\":\"USER_EARNING\",\"value\":{\"meals\":5}}", HttpStatusCode.Forbidden)]
     [InlineData(false, "{\"property\":\"DELIVERED_BOXES\",\"value\":1}", HttpStatusCode.Unauthorized)]
     [InlineData(true, "{\"property\":\"ROLLS\",\"value\":1}", HttpStatusCode.BadRequest)]
     [InlineData(true, "{\"property\":\"DELIVERED_BOXES\",\"value\":1.5}", HttpStatusCode.BadRequest)]

@@ -20,19 +20,24 @@ public sealed class PackageLocationTests(LocalBackendFixture backend) : DogOpsTe
         return widget;
     }
 
-    private void Send(string packageId) =>
-        Host.Await(UpdatePetBoxesAsync("100002", new Box { delivered = true, packageID = packageId, meals = 2, deliveredTime = DateTime.UtcNow }));
+    // The backend names each closed box's package "{dog}-{box}".
+    private void Send(float meals)
+    {
+        var box = new Box { delivered = true, packageID = "0", meals = meals, deliveredTime = DateTime.UtcNow };
+        SeedClosedBox(100002, box);
+        Host.Await(UpdatePetBoxesAsync("100002", box));
+    }
 
     [Fact]
     public void Past_boxes_count_as_arrived_shipped_or_ordered_and_the_open_box_is_not_asked()
     {
         Adopt(100002);
-        Send("p-1");
+        Send(2);
         Host.Await(SendAsync<List<LastDeliveryDTO>>("GET", JsonRequest(RestEnvironments.GetLastDeliveries), default));
-        Send("p-2");
+        Send(3);
         var widget = Widget();
         var mark = LogMark();
-        Box[] boxes = [new() { packageID = "p-1" }, new() { packageID = "p-2" }, new() { packageID = "p-3" }, new() { packageID = "0" }, new() { packageID = "" }, new() { packageID = "p-open" }];
+        Box[] boxes = [new() { packageID = "100002-0" }, new() { packageID = "100002-1" }, new() { packageID = "p-3" }, new() { packageID = "0" }, new() { packageID = "" }, new() { packageID = "p-open" }];
         Host.Await(widget.CountAsync(OrgOf(100002), boxes, default));
         Assert.Equal((3, 1, 1), (widget.orderedCounter, widget.shippedCounter, widget.arrivedCounter));
         Assert.Equal(("3", "1", "1"), (widget.orderedTMP!.Text, widget.shippedTMP!.Text, widget.arrivedTMP!.Text));
@@ -42,7 +47,7 @@ public sealed class PackageLocationTests(LocalBackendFixture backend) : DogOpsTe
         Assert.Empty(Errors.Lines);
 
         mark = LogMark();
-        Host.Await(widget.CountAsync(OrgOf(100002), [new() { packageID = "p-1" }], default));
+        Host.Await(widget.CountAsync(OrgOf(100002), [new() { packageID = "100002-0" }], default));
         Assert.Equal((0, 0, 0), (widget.orderedCounter, widget.shippedCounter, widget.arrivedCounter));
         Assert.Empty(RequestsSince(mark));
     }

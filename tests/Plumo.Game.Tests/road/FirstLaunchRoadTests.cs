@@ -12,7 +12,7 @@ namespace Plumo.Game.Tests.Road;
 /// The game's own scene, as the program builds it, against the local backend: a new player opens the game, plays as
 /// a guest, the records load behind the welcome door, and the start leads through the hub onto the home screen
 /// while the start-up calls set up the delivery packages; the home screen's first-visit tutorial ends with a tap and
-/// the add-a-dog card leads on to the choose-dog page. With the system showing notifications, the player switches
+/// the add-a-dog card leads on to the choose-dog page, where the guest takes a first dog. With the system showing notifications, the player switches
 /// live events off on the notification page from the menu: of two messages the backend then sends, only the other
 /// kind reaches the screen.
 /// </summary>
@@ -25,6 +25,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         NotificationPermission.Status = NotificationPermissionStatus.Authorized;
+        ChooseDogNeighbours.Reset();
         Host.Build(GameScene.Build);
         var hub = Scene.FindFirst<AppUI>()!;
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
@@ -59,9 +60,12 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Assert.True(DataBaseRef.UserData!.onBoarding.myDogs);
 
         // A new guest has no dog yet: the add-a-dog card leads to the choose-dog page.
-        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog), what: "the add-a-dog card");
+        // The home screen blocks presses while it checks its start-up overlays.
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog) && home.inputBlocker?.ActiveSelf != true,
+            what: "the add-a-dog card, free to press");
         Host.ClickText(MyDogsTexts.AddDog);
-        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.MyDogToChooseDog), "MyDogsChooseDogPage"));
+        var choose = hub.myDogsChooseDogPage!;
+        Host.StepUntil(() => choose.Owner.ActiveSelf, what: "the choose-dog page");
 
         // The start-up calls end with the delivery-package set-up, which the backend now holds (a new guest has no dogs).
         var path = PlayerRecordFamily.PackagesPath(Session.UserID!);
@@ -72,6 +76,22 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         var uid = Session.UserID!;
         Host.StepUntil(() => Backend.Host.Documents.Query(MessagingFamily.RegistrationsCollection, [("uid", new JValue(uid))]).Count == 1,
             what: "the device's push registration");
+
+        // The choose-dog page settles on the shelter it recommends to a new player; the guest unlocks it and takes its
+        // first dog. The clouds cover the screen and clear, the backend holds the dog, and the hub takes the route to
+        // the main game, which comes with its own issue.
+        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
+            maxFrames: 6000, what: "the recommended shelter");
+        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
+        Host.ClickText(ChooseDogTexts.Unlock);
+        var dog = choose.Cards[0];
+        Host.ClickText(dog.dogName!.Text);
+        Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to cover the screen");
+        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
+        var petId = dog.DogID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([petId], Host.Await(EndPointManager.FetchPetsDataAsync(100, -1)).Keys);
+        Assert.Equal(1, m_hubLog.NotAvailable(nameof(AppUI.ChooseDogToGame), "MainGamePage"));
+        Assert.False(choose.Owner.ActiveSelf);
 
         // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.
         hub.MyDogsToMenu();

@@ -68,6 +68,8 @@ public sealed class ProfileTests : StateTest
     public void A_new_nickname_is_saved_and_a_refused_one_shows_in_the_error_colour_until_the_player_types_again()
     {
         OpenProfile();
+        // A new player starts with a generated nickname; a refused one leaves it.
+        var generated = StoredNickname;
         Host.Click(m_page.btnEditProfile!);
         Assert.True(m_page.editNicknamePage!.ActiveSelf);
         Assert.False(m_page.btnSaveNickname!.Interactable);
@@ -79,7 +81,7 @@ public sealed class ProfileTests : StateTest
         Assert.Contains(UserProfilePage.NicknameRefused, Host.VisibleTexts());
         Assert.DoesNotContain(UserProfilePage.NicknameHint, Host.VisibleTexts());
         Assert.Equal(m_page.errorTextColor, m_page.inptFldNickname!.TextComponent!.Color);
-        Assert.Null(StoredNickname);
+        Assert.Equal(generated, StoredNickname);
 
         Host.TypeInto(m_page.inptFldNickname, "y");
         Host.Step();
@@ -99,6 +101,7 @@ public sealed class ProfileTests : StateTest
     public void A_nickname_save_that_fails_for_another_reason_tells_the_player_and_is_reported()
     {
         OpenProfile();
+        var generated = StoredNickname;
         Host.Click(m_page.btnEditProfile!);
         TypeNickname("Pup " + Uid[..6]);
         FaultProbe.Fail("PUT", "/rest/users/profile", 503);
@@ -108,7 +111,7 @@ public sealed class ProfileTests : StateTest
 
         Assert.Contains(UserProfilePage.NicknameNotSaved, Host.VisibleTexts());
         Assert.True(Errors.Count > errors);
-        Assert.Null(StoredNickname);
+        Assert.Equal(generated, StoredNickname);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         var loaded = DataBaseRef.userDataLoaded!.GetInvocationList().Where(d => d.Target is AppUI).ToList();
         Assert.Same(Hub, Assert.Single(loaded).Target);
         AppUI.RaiseOpenMyDogToChooseDog();
-        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.MyDogToChooseDog), "MyDogsChooseDogPage"));
+        Assert.True(Hub.myDogsChooseDogPage!.Owner.ActiveSelf);
+        Assert.Single(Scene.FindAll<MyDogsChooseDogPage>());
         Assert.Single(Scene.FindAll<AppUI>());
     }
 

@@ -7,9 +7,13 @@ public sealed class DeliveryDataProviderTests(LocalBackendFixture backend) : Dog
 {
     private string FolderOf(string user) => Path.Combine(LocalCaches.Folder, "deliveries", user);
 
-    private void Deliver(int petId, string packageId, float plumos, float meals, float medSupplies = 0) =>
-        Host.Await(UpdatePetBoxesAsync(petId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Box { delivered = true, packageID = packageId, plumos = plumos, meals = meals, medSupplies = medSupplies, deliveredTime = DateTime.UtcNow }));
+    // A box the dog's order closed, then sent as the order's save sends it.
+    private void Deliver(int petId, string packageId, float plumos, float meals, float medSupplies = 0)
+    {
+        var box = new Box { delivered = true, packageID = packageId, plumos = plumos, meals = meals, medSupplies = medSupplies, deliveredTime = DateTime.UtcNow };
+        SeedClosedBox(petId, box);
+        Host.Await(UpdatePetBoxesAsync(petId.ToString(System.Globalization.CultureInfo.InvariantCulture), box));
+    }
 
     private (DeliveryDataProvider Provider, Func<int> Raised) Started()
     {

@@ -18,7 +18,15 @@ public abstract class DogOpsTest : BackendTest
         DataBaseRef.MainGameData = null;
         DataBaseRef.UserData = null;
         Uid = SignIn();
+        ServedConfig.Restore("SharedMealsWall");
     }
+
+    private Plumo.LocalBackend.Emulator.RemoteConfigTemplate ServedConfig =>
+        (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+
+    /// <summary>The dog limits the backend serves in "SharedMealsWall" for the rest of this test.</summary>
+    protected void ServeDogLimits(int withoutShield, int overall) =>
+        ServedConfig.Set("SharedMealsWall", $"{{\"dogsWithoutShieldsLimit\":{withoutShield},\"overallLimit\":{overall}}}");
 
     protected string Uid { get; }
 
@@ -29,6 +37,33 @@ public abstract class DogOpsTest : BackendTest
     {
         foreach (var id in dogIds) Host.Await(EndPointManager.AddPetAsync(id.ToString(System.Globalization.CultureInfo.InvariantCulture), OrgOf(id)));
         Assert.Empty(Errors.Lines);
+    }
+
+    /// <summary>Closes a box of the player's dog on the backend, as an order leaves it (the economy's checks are not this test's).</summary>
+    protected void SeedClosedBox(int petId, Box box)
+    {
+        var db = Backend.Host.Database;
+        var stored = Plumo.LocalBackend.Families.PlayerPets.Get(db, Uid, petId)!;
+        var boxes = (JArray)stored.Data["boxes"]!;
+        var deliveries = (int)stored.Data["deliveries"]!;
+        boxes.Insert(deliveries, new JObject
+        {
+            ["foodGrains"] = box.foodGrains, ["plumos"] = box.plumos, ["meals"] = box.meals, ["toys"] = box.toys,
+            ["medSupplies"] = box.medSupplies, ["delivered"] = true, ["packageID"] = "0", ["deliveredTime"] = "2026-01-15T00:00:00Z",
+        });
+        stored.Data["deliveries"] = deliveries + 1;
+        Plumo.LocalBackend.Families.PlayerPets.Save(db, Uid, petId, stored.Data);
+    }
+
+    /// <summary>Fills the open box of the player's dog on the backend, as its landings would.</summary>
+    protected void SeedOpenBox(int petId, float kibbles, float plumos = 0)
+    {
+        var db = Backend.Host.Database;
+        var stored = Plumo.LocalBackend.Families.PlayerPets.Get(db, Uid, petId)!;
+        var open = (JObject)((JArray)stored.Data["boxes"]!)[(int)stored.Data["deliveries"]!];
+        open["foodGrains"] = kibbles;
+        open["plumos"] = plumos;
+        Plumo.LocalBackend.Families.PlayerPets.Save(db, Uid, petId, stored.Data);
     }
 
     private string RequestLog => Path.Combine(Backend.DataDir, "logs", "backend.jsonl");

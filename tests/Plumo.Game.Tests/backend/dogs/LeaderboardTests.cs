@@ -110,6 +110,9 @@ public sealed class MedicalSuppliesTests(LocalBackendFixture backend) : DogOpsTe
     public void Kibbles_brought_for_a_dog_fill_its_clan_board_and_progress()
     {
         RemoteConfig.LiveOpsRemoteConfig = new LiveOpsRemoteConfig { EventDurationHours = 72 };
+        // The kibbles come out of a full box of the player's own dog.
+        Adopt(100004);
+        SeedOpenBox(100004, 320);
         var mark = LogMark();
         AddKibblesToMedLeaderboard(Uid, 40, "Robin", 100004);
         Assert.EndsWith("200", RequestsSince(mark, 1).Single());

@@ -23,6 +23,7 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     [Fact]
     public void The_pet_list_follows_the_cursor_until_every_dog_is_loaded()
     {
+        ServeDogLimits(10, 10);
         Adopt(100002, 100004, 100005, 100006, 100007);
         var mark = LogMark();
         var pets = Host.Await(FetchPetsDataAsync(2, -1));
@@ -57,7 +58,6 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     {
         Adopt(100002);
         var pet = Host.Await(FetchPetsDataAsync(1000, -1))["100002"];
-        pet.deliveries = 4;
         pet.healthBar = 250;
         pet.plan = nameof(Plan.MEAL_3);
         DataBaseRef.pets = new Pets { petCollection = { ["100002"] = pet } };
@@ -65,7 +65,7 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
         Host.Await(UpdateCurrentPetDataAsync());
 
         var again = Host.Await(FetchPetsDataAsync(1000, -1))["100002"];
-        Assert.Equal((4, 100, "MEAL_3"), (again.deliveries, again.healthBar, again.plan));
+        Assert.Equal((0, 100, "MEAL_3"), (again.deliveries, again.healthBar, again.plan));
 
         DataBaseRef.currentPetIdStatic = "999";
         var mark = LogMark();
@@ -74,6 +74,12 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
 
         Host.Await(UpdatePetDataAsync("100004", pet));
         Assert.StartsWith("[BackendOperationException] Error updating pet: HTTP/1.1 400", Assert.Single(Errors.Lines));
+
+        // Delivered boxes come only with a closing by the box rules.
+        pet.deliveries = 4;
+        Host.Await(UpdatePetDataAsync("100002", pet));
+        Assert.StartsWith("[BackendOperationException] Error updating pet: HTTP/1.1 409", Errors.Lines[^1]);
+        Assert.Equal(0, Host.Await(FetchPetsDataAsync(1000, -1))["100002"].deliveries);
     }
 
     [Fact]
@@ -109,17 +115,20 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     {
         Adopt(100002, 100004, 100005);
         var box = new Box { delivered = true, packageID = "pk-9", foodGrains = 12, meals = 1.5f, toys = 2, deliveredTime = new DateTime(2026, 1, 15, 0, 0, 0, DateTimeKind.Utc) };
+        SeedClosedBox(100002, box);
         Host.Await(UpdatePetBoxesAsync("100002", box));
         Host.Await(UpdatePetBoxesAsync("100002", box));
         var boxes = Host.Await(FetchPetsDataAsync(1000, -1))["100002"].boxes!;
         Assert.Equal(2, boxes.Length);
-        Assert.Equal((true, 12f, 2), (boxes[1].delivered, boxes[1].foodGrains, boxes[1].toys));
+        // The closed box keeps its contents and gets the backend's package id.
+        Assert.Equal((true, 12f, 2, "100002-0"), (boxes[0].delivered, boxes[0].foodGrains, boxes[0].toys, boxes[0].packageID));
 
         Host.Await(UpdatePetBoxesAsync("100002", box with { meals = -1 }));
         Assert.StartsWith("[BackendOperationException] Error updating pet box: HTTP/1.1 400", Assert.Single(Errors.Lines));
 
+        // The backend counts against the limits it serves (4 without a shield, 8 in all), not the ones asked (2, 6).
         var limits = Host.Await(GetPetsRestrictionsAsync())!;
-        Assert.Equal((6, 3, 2, 3), (limits.overall!.limit, limits.overall.current, limits.withoutShield!.limit, limits.withoutShield.current));
+        Assert.Equal((8, 3, 4, 3), (limits.overall!.limit, limits.overall.current, limits.withoutShield!.limit, limits.withoutShield.current));
         var promised = GetPetsRestrictions();
         Host.StepUntil(() => promised.State != Plumo.Platform.Promises.PromiseState.Pending);
         Assert.Equal(3, promised.Value!.overall!.current);

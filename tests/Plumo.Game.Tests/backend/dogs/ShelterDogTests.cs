@@ -17,9 +17,11 @@ public sealed class ShelterDogTests(LocalBackendFixture backend) : DogOpsTest(ba
         Assert.StartsWith(BaseUrl + "/media/dogs/100012/", dog.photos![0].small);
         Assert.True(dog.usersPickedTheDog >= 1);
 
+        // Gifts go only to the player's own dogs, out of what their boxes earned.
+        var before = dog.dogGifts?.totalPlumosAmount ?? 0;
         Host.Await(UpdateTotalDogGiftsAsync(100012, "lone-star-tails", addPlumos: 4, addMeals: 2, addToys: 1));
-        Assert.True(Host.Await(GetDogDataAsync("100012", "lone-star-tails")).dogGifts!.totalPlumosAmount >= 4);
-        Assert.Empty(Errors.Lines);
+        Assert.Equal(before, Host.Await(GetDogDataAsync("100012", "lone-star-tails")).dogGifts?.totalPlumosAmount ?? 0);
+        Assert.Contains("404", Assert.Single(Errors.Lines));
     }
 
     [Fact]

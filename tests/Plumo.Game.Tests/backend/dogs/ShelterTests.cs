@@ -133,11 +133,14 @@ public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsT
         Assert.Empty(Errors.Lines);
 
         Adopt(100002);
-        Host.Await(UpdatePetBoxesAsync("100002", new Box { delivered = true, packageID = "p-1", meals = 2, plumos = 3, deliveredTime = DateTime.UtcNow }));
-        var package = Host.Await(GetPackageAsync("sunny-paws", "p-1"))!;
+        var box = new Box { delivered = true, packageID = "0", meals = 2, plumos = 3, deliveredTime = DateTime.UtcNow };
+        SeedClosedBox(100002, box);
+        Host.Await(UpdatePetBoxesAsync("100002", box));
+        // The package id is the backend's own, one per closed box.
+        var package = Host.Await(GetPackageAsync("sunny-paws", "100002-0"))!;
         Assert.Equal(("ON_WAY", 5.0), (package.status, package.totalAmount));
         Host.Await(SendAsync<List<LastDeliveryDTO>>("GET", JsonRequest(RestEnvironments.GetLastDeliveries), default));
-        Assert.Equal("ARRIVED", Host.Await(GetPackageAsync("SUNNY-PAWS", "p-1"))!.status);
+        Assert.Equal("ARRIVED", Host.Await(GetPackageAsync("SUNNY-PAWS", "100002-0"))!.status);
 
         Assert.Null(Host.Await(GetPackageAsync("sunny-paws", "bad id!")));
         Assert.StartsWith("[RequestError] HTTP/1.1 400", Assert.Single(Errors.Lines));

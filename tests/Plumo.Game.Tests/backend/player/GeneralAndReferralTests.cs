@@ -131,11 +131,12 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
             Assert.Single(Host.Await(EndPointManager.GetReferralBonusEligibilityAsync())!.eligibleFor!));
 
         // The client claims far more than one friend earns; the backend grants the first stage's reward only.
+        var rollsBefore = (int?)Backend.Host.Documents.Get($"users/{referrer}")?.Data["rolls"] ?? 0;
         EndPointManager.CollectReferralBonus(10_000, 50);
         var firstStage = ReferralsFamily.Stages(Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))
             as Plumo.LocalBackend.Emulator.RemoteConfigTemplate ?? throw new InvalidOperationException())[0];
-        Host.StepUntil(() => Backend.Host.Documents.Get($"users/{referrer}")?.Data["rolls"] != null, what: "the bonus");
-        Assert.Equal(firstStage.RollsReward, (int)Backend.Host.Documents.Get($"users/{referrer}")!.Data["rolls"]!);
+        Host.StepUntil(() => (int?)Backend.Host.Documents.Get($"users/{referrer}")?.Data["rolls"] != rollsBefore, what: "the bonus");
+        Assert.Equal(rollsBefore + firstStage.RollsReward, (int)Backend.Host.Documents.Get($"users/{referrer}")!.Data["rolls"]!);
         EndPointManager.CollectReferralBonus(10_000, 50);
         Host.StepUntil(() => Errors.Count == 4, what: "nothing more to collect");
 

@@ -29,25 +29,40 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         base.Dispose();
     }
 
+    private void AddDog(int dogId)
+    {
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25], boxesStage = [3] };
+        RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
+        Host.Await(EndPointManager.AddPetAsync(dogId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            (string)Backend.Host.World.Dog(dogId)!["organizationID"]!));
+    }
+
     [Fact]
-    public void Rolls_granted_and_spent_reach_the_players_listener_and_never_go_below_zero()
+    public void Rolls_granted_and_spent_reach_the_players_listener_and_a_spend_needs_the_rolls()
     {
         StartHostedServices();
         var uid = SignIn();
+        AddDog(100001);
         Host.Await(FirebaseInitializer.firebaseAuth!.SignInWithCustomTokenAsync(Backend.Host.MintCustomToken(uid)));
         long? seen = null;
         var listener = FirebaseInitializer.firebaseFirestore!.Document($"users/{uid}").Listen(s => seen = s.GetValue("rolls") as long?);
+        var warnings = CaptureWarnings();
         try
         {
-            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_LARGE, 5, 2, petId: 100001)));
-            Host.StepUntil(() => seen == 10, what: "the grant on the listener");
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLS_SUBSCRIPTION, 1, 2, petId: 100001)));
+            Host.StepUntil(() => seen == 2, what: "the grant on the listener");
 
-            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 3, petId: 100001)));
-            Host.StepUntil(() => seen == 7, what: "the spend on the listener");
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1, petId: 100001)));
+            Host.StepUntil(() => seen == 1, what: "the spend on the listener");
+            Assert.Equal((1, 1), ((int)PlayerDocument(uid)["rollsSum"]!, (int)PlayerPets.Get(Backend.Host.Database, uid, 100001)!.Data["rollSum"]!));
 
-            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 5, 2)));
-            Host.StepUntil(() => seen == 0, what: "the count held at zero");
-            Assert.Empty(Errors.Lines);
+            // A multiplier the player has not reached is a bad request; a spend beyond the rolls left is refused.
+            Assert.False(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 3, petId: 100001)));
+            Assert.Single(warnings);
+            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1, petId: 100001)));
+            Assert.False(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1, petId: 100001)));
+            Assert.Contains("409", Assert.Single(Errors.Lines));
+            Assert.Equal((0, 2), ((int)PlayerDocument(uid)["rolls"]!, (int)PlayerDocument(uid)["rollsSum"]!));
         }
         finally
         {
@@ -65,7 +80,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.StartsWith("Invalid request for increment rolls: HTTP/1.1 400", Assert.Single(warnings));
 
         using var cancel = new CancellationTokenSource();
-        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_SMALL, 2, 1, null, cancel.Token);
+        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 2, 1, null, cancel.Token);
         cancel.Cancel();
         Assert.False(Host.Await(cancelled));
         Assert.Empty(Errors.Lines);
@@ -109,7 +124,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
             rollCountMaxInDay = 20, rollGivenToday = 3, rollGivenDate = new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc),
         }));
         Host.Await(EndPointManager.SaveUserOnBoardingAsync(uid, new OnBoarding { chooseDog = true }));
-        Host.Await(EndPointManager.SaveMaxSheltersAsync(4));
+        Host.Await(EndPointManager.SaveMaxSheltersAsync(2));
         // The picture must be one of the player's own dogs.
         RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
         RemoteConfig.PetsRestrictionsConfig = new PetsRestrictionsConfig { dogsWithoutShieldsLimit = 2, overallLimit = 6 };
@@ -117,40 +132,36 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
         Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 3, 1));
+        // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");
-        EndPointManager.SendMeals(uid, 1.5f);
-        EndPointManager.SendPlumos(uid, 2.25f);
-        EndPointManager.SendMedical(uid, 2.5f);
-        EndPointManager.SendMedical(uid, 3.5f);
-        EndPointManager.SendMedical("", 9f);
         EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
-        // Each write goes on its own: wait for every one of them, not only the last sent.
-        Host.StepUntil(() => (long?)PlayerDocument(uid)["userEarning"]?["medSupplies"] == 6 && (double?)PlayerDocument(uid)["userEarning"]?["meals"] == 1.5
-                             && (double?)PlayerDocument(uid)["userEarning"]?["plumos"] == 2.25 && PlayerDocument(uid)["permittedNotifications"] != null
-                             && PlayerDocument(uid)["rollsSum"] != null, what: "the fire-and-forget writes");
+        Host.StepUntil(() => PlayerDocument(uid)["permittedNotifications"] != null, what: "the fire-and-forget writes");
 
         var user = Host.Await(EndPointManager.GetUserDetailsAsync())!;
         Assert.Equal((20, 3, new DateTime(2026, 1, 15, 8, 0, 0, DateTimeKind.Utc)),
             (user.rollsDetails.rollCountMaxInDay, user.rollsDetails.rollGivenToday, user.rollsDetails.rollGivenDate.ToUniversalTime()));
         Assert.True(user.onBoarding.chooseDog);
-        Assert.Equal((4, 100002, 9, 3, 2), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
-        Assert.Equal((1.5f, 2.25f, 6), (user.userEarning!.meals, user.userEarning.plumos, user.userEarning.medSupplies));
+        Assert.Equal((2, 100002, 9, 3, 0), (user.maxSheltersAmount, user.profileImageDogId, user.deliveredBoxesTarget, user.rolls, user.rollsSum));
         Assert.False(user.permittedNotifications!["packageStatus"]);
 
         EndPointManager.ShareProgress? progress = null;
         EndPointManager.GetShareProgress(uid, p => progress = p);
         Host.StepUntil(() => progress != null, what: "the share-progress callback");
-        Assert.Equal(("1.5", "2.25", "6", "0"), (progress!.mealsDeliveredCount, progress.plumosDeliveredCount,
+        Assert.Equal(("0", "0", "0", "0"), (progress!.mealsDeliveredCount, progress.plumosDeliveredCount,
             progress.medSuppliesDeliveredCount, progress.deliveredBoxCount));
         Assert.Empty(Errors.Lines);
     }
 
     [Fact]
-    public void Details_of_a_player_without_a_record_and_a_failed_read_give_none()
+    public void A_player_without_a_record_reads_the_start_record_and_a_failed_read_gives_none()
     {
         SignIn();
-        var empty = Host.Await(EndPointManager.GetUserDetailsAsync())!;
-        Assert.Equal(0, empty.rolls);
+        var start = Host.Await(EndPointManager.GetUserDetailsAsync())!;
+        Assert.Equal((15, 3, 1, 1, true, 0, 0), (start.rolls, start.keysTarget, start.deliveredBoxesTarget, start.maxSheltersAmount,
+            start.dailyShowerAvailable, start.boardLocation, start.deliveredBoxes));
+        Assert.Equal(3, start.rollsDetails.rollCountMaxInDay);
+        Assert.Matches("^[A-Z][a-z]+[A-Z][a-z]+#[0-9]{4}$", start.nickName);
+        Assert.Equal(start.nickName, Host.Await(EndPointManager.GetUserDetailsAsync())!.nickName);
 
         Session.AccessToken = "expired";
         Assert.Null(Host.Await(EndPointManager.GetUserDetailsAsync()));
@@ -179,12 +190,17 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         var pet = Host.Await(EndPointManager.FetchPetsDataAsync(10, -1))["100001"];
         Assert.Equal((40f, true), (pet.bondData!.trust.level, pet.bondData.jump.collect));
 
-        pet.boxes = [new Box(), new Box { foodGrains = 10.5f, plumos = 2, meals = 1, toys = 1, medSupplies = 0.5f }];
-        Host.Await(EndPointManager.UpdatePetDataAsync(pet.id, pet));
-        var box = Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 1, 3));
-        Assert.Equal(("100001", "1", 31.5f, 6f, 1.5f), (box.petID, box.boxID, box.foodGrains, box.plumos, box.medSupplies));
+        // A closed box, as a delivery leaves it on the backend.
+        var stored = PlayerPets.Get(Backend.Host.Database, uid, 100001)!;
+        stored.Data["boxes"] = new JArray(
+            new JObject { ["foodGrains"] = 10.5, ["plumos"] = 2.0, ["meals"] = 1.0, ["toys"] = 1, ["medSupplies"] = 0.5, ["delivered"] = true, ["packageID"] = "0" },
+            stored.Data["boxes"]![0]!);
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(Backend.Host.Database, uid, 100001, stored.Data);
+        var box = Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 0, 3));
+        Assert.Equal(("100001", "0", 31.5f, 6f, 1.5f), (box.petID, box.boxID, box.foodGrains, box.plumos, box.medSupplies));
         // A second multiplier replaces the first rather than compounding it.
-        Assert.Equal(21f, Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 1, 2)).foodGrains);
+        Assert.Equal(21f, Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 0, 2)).foodGrains);
         var missing = Assert.Throws<RequestError>(() => Host.Await(EndPointManager.MultiplyBoxItemsAsync(100001, 5, 2)));
         Assert.Equal(404, missing.StatusCode);
 

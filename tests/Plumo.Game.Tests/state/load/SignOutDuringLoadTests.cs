@@ -57,6 +57,8 @@ public sealed class SignOutDuringLoadTests(LocalBackendFixture backend) : StateT
         AppSettings.Current.ipLocationUrl = BaseUrl + "/probe/hang";
         try
         {
+            // A returning player's record from before the shelter slots were counted (a new one starts with one).
+            Documents.Set($"users/{Uid}", new Newtonsoft.Json.Linq.JObject { ["rolls"] = 3 });
             StartReturningPlayer(waitForLoad: false);
             // The shelter slots are counted just before the location is asked for.
             Host.StepUntil(() => DataBaseRef.UserData?.maxSheltersAmount >= 1, maxFrames: 6000, what: "the load at its location call");

@@ -52,14 +52,15 @@ public sealed class BoxesAndReloadsTests(LocalBackendFixture backend) : StoreBac
     }
 
     [Fact]
-    public void Closing_a_box_that_holds_two_deliveries_closes_it_twice_and_counts_both()
+    public void Closing_a_box_that_holds_two_deliveries_closes_it_twice_and_leaves_the_count_to_the_caller()
     {
         var pet = Pet(1, "sunny-paws", boxes: new Box { foodGrains = 1000, plumos = 2.5f });
         Load(Store, new UserData { deliveredBoxes = 4 }, [], pet);
 
         Store.DeliveryCheck("1");
 
-        Assert.Equal((2, 6, 3), (pet.deliveries, DataBaseRef.UserData!.deliveredBoxes, pet.boxes!.Length));
+        // The player's delivered boxes are raised by the order that saves the pet, not by the closing.
+        Assert.Equal((2, 4, 3), (pet.deliveries, DataBaseRef.UserData!.deliveredBoxes, pet.boxes!.Length));
         Assert.Equal((true, 1f, 0f, "0", Now), (pet.boxes[0].delivered, pet.boxes[0].meals, pet.boxes[0].foodGrains, pet.boxes[0].packageID, pet.boxes[0].deliveredTime));
         Assert.Equal((true, 2f), (pet.boxes[1].delivered, pet.boxes[1].meals));
         Assert.Equal((40f, DateTime.MaxValue, false), (pet.boxes[2].foodGrains, pet.boxes[2].deliveredTime, pet.boxes[2].delivered));

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Plumo.Engine;
+using Plumo.Engine.UI;
+
+/// <summary>The shipped page's drawn view: the shipment page and the milestones page side by side in a pager.</summary>
+public sealed partial class ShippedPage
+{
+    public const string Ordered = "Ordered!";
+    public const float PageWidth = 998;
+
+    internal sealed class View
+    {
+        public SceneObject content = null!;
+        public ShippedPageSwipe pager = null!;
+        public Image image = null!, shelterAddressImage = null!;
+        public Label title = null!, dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
+        public Label milestoneText = null!;
+        public Button closeButton = null!, share = null!, goodiesOpenButton = null!, claim = null!;
+    }
+
+    internal View? v;
+
+    internal View Parts => v ?? throw new InvalidOperationException("The shipped page has no view.");
+
+    // The entrance's title: what went out, or how many deliveries arrived.
+    private void Entrance()
+    {
+        if (v == null) return;
+        v.title.Text = shippedPageType == ShippedPageType.Delivered ? ArrivedTitle(packages?.Count ?? 0) : Ordered;
+        v.content.Transform.LocalScale = Vector3.Zero;
+        v.content.Transform.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).BindTo(this);
+    }
+
+    public static string ArrivedTitle(int count) => count == 1 ? "Delivery Arrived!" : $"{count} Deliveries Arrived!";
+
+    private static SceneObject At(SceneObject o, float x, float y, Vector2 size)
+    {
+        var rt = o.Rect();
+        rt.Anchor = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = new Vector2(x, y);
+        return o;
+    }
+
+    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
+        TextAlignment align = TextAlignment.Center, string name = "Text")
+    {
+        var label = Widgets.Text(At(Widgets.Node(name, parent), x, y, new Vector2(w, h)), text, size, color, font, align);
+        label.Wrap = false;
+        return label;
+    }
+
+    private static Label CountRow(SceneObject parent, IconKind icon, float y, string name)
+    {
+        var row = At(Widgets.Node(name, parent), 0, y, new Vector2(420, 80));
+        At(Widgets.Icon(row, icon, 72).Owner, -170, -4, new Vector2(72, 72));
+        return Txt(row, "", Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, 50, 0, 320, 80, TextAlignment.Left, "Count");
+    }
+
+    /// <summary>Builds the page, inactive, under <paramref name="layer"/>.</summary>
+    public static ShippedPage Build(SceneObject layer)
+    {
+        var root = Widgets.Node("ShippedPage", layer);
+        root.SetActive(false);
+        root.Rect().Stretch();
+        root.AddComponent<Image>().Color = Theme.Colors.Secondary;
+        root.AddComponent<Button>().Transition = SelectableTransition.None;
+        var v = new View();
+        var content = Widgets.Node("Content", root);
+        content.Rect().Stretch();
+        v.content = content;
+
+        v.title = Txt(content, Ordered, Theme.Type.Display, Theme.Colors.OnPrimary, Theme.BoldFont, 0, -110, 1000, 130, name: "Title");
+        v.title.ShadowColor = Theme.Colors.SecondaryDark;
+        v.title.ShadowOffset = new Vector2(0, -6);
+        At(Widgets.Icon(content, IconKind.Truck, 200).Owner, 0, -230, new Vector2(200, 200));
+
+        // The strip of the two pages.
+        var strip = At(Widgets.Node("Strip", content), 0, -440, new Vector2(PageWidth * 2, 1240));
+        strip.Rect().Pivot = new Vector2(0.25f, 1);
+
+        var card = At(Widgets.Card(strip, new Vector2(940, 1240), "Shipment"), -PageWidth / 2, 0, new Vector2(940, 1240));
+        var photoFrame = At(Widgets.Node("Photo", card), 0, -40, new Vector2(300, 300));
+        Widgets.Rounded(photoFrame, Theme.Colors.PrimaryLight, Theme.Radius.Large).RaycastTarget = false;
+        var photo = Widgets.Node("Image", photoFrame);
+        photo.Rect().Stretch(12, 12, 12, 12);
+        photo.AddComponent<RectMask>();
+        v.image = photo.AddComponent<Image>();
+        v.image.Sprite = AppUI.fallbackPetPhotoSprite;
+        v.image.PreserveAspect = true;
+        v.dogName = Txt(card, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -350, 860, 80, name: "DogName");
+        v.totalGoodiesCount = Txt(card, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, 0, -440, 860, 70, name: "Total");
+        v.plumoCount = CountRow(card, IconKind.Snack, -530, "Plumos");
+        v.mealCount = CountRow(card, IconKind.MealBowl, -615, "Meals");
+        v.toysCount = CountRow(card, IconKind.ToyBall, -700, "Toys");
+
+        var shelter = At(Widgets.Node("Shelter", card), 0, -800, new Vector2(860, 240));
+        Widgets.Rounded(shelter, Theme.Colors.SurfaceSunk, Theme.Radius.Medium).RaycastTarget = false;
+        var map = At(Widgets.Node("Map", shelter), -300, -20, new Vector2(200, 200));
+        Widgets.Rounded(map, Theme.Colors.Track, Theme.Radius.Medium).RaycastTarget = false;
+        var mapImage = Widgets.Node("MapImage", map);
+        mapImage.Rect().Stretch(8, 8, 8, 8);
+        v.shelterAddressImage = mapImage.AddComponent<Image>();
+        v.shelterAddressImage.Sprite = Icons.Get(IconKind.MapPin);
+        v.shelterAddressImage.PreserveAspect = true;
+        Txt(shelter, "Shipping to", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, 110, -30, 560, 50, TextAlignment.Left, "ShippingTo");
+        v.shelterName = Txt(shelter, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, 110, -85, 560, 140, TextAlignment.TopLeft, "ShelterName");
+        v.shelterName.Wrap = true;
+
+        v.goodiesOpenButton = Widgets.SecondaryButton(card, "See the box", null, IconKind.Box, 420);
+        At(v.goodiesOpenButton.Owner, -220, -1080, new Vector2(420, 130));
+        v.share = Widgets.SecondaryButton(card, "Share", null, IconKind.Share, 400);
+        At(v.share.Owner, 220, -1080, new Vector2(400, 130));
+
+        // The milestones page.
+        var milestones = At(Widgets.Card(strip, new Vector2(940, 1240), "Milestones"), PageWidth / 2, 0, new Vector2(940, 1240));
+        Txt(milestones, "Milestones", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -60, 860, 90, name: "MilestonesTitle");
+        At(Widgets.Icon(milestones, IconKind.Trophy, 260).Owner, 0, -200, new Vector2(260, 260));
+        v.milestoneText = Txt(milestones, "", Theme.Type.Body, Theme.Colors.InkSoft, Theme.MediumFont, 0, -500, 820, 200, name: "MilestoneText");
+        v.milestoneText.Wrap = true;
+        v.claim = Widgets.PrimaryButton(milestones, "Claim", null, IconKind.Star, 520);
+        At(v.claim.Owner, 0, -1080, new Vector2(520, 130));
+
+        v.closeButton = Widgets.IconButton(content, IconKind.Close, null, 110, Theme.Colors.Surface, Theme.Colors.SecondaryDark);
+        v.closeButton.RectTransform.Anchor = new Vector2(1, 1);
+        v.closeButton.RectTransform.Pivot = new Vector2(1, 1);
+        v.closeButton.RectTransform.AnchoredPosition = new Vector2(-36, -40);
+
+        var page = root.AddComponent<ShippedPage>();
+        var pager = content.AddComponent<ShippedPageSwipe>();
+        pager.Build(content, strip, page);
+        v.pager = pager;
+        page.v = v;
+        v.closeButton.OnClick.AddListener(page.InvokePlayCloseAnimation);
+        v.share.OnClick.AddListener(page.ShareLogic);
+        v.goodiesOpenButton.OnClick.AddListener(page.OpenGoodiesPopup);
+        v.claim.OnClick.AddListener(page.Claim);
+        return page;
+    }
+
+    /// <summary>The milestones page came into view.</summary>
+    internal void OnMilestonesShown()
+    {
+        if (v == null) return;
+        var n = shippedData.deliveriesPerDog;
+        v.milestoneText.Text = Plural(n, "1 box delivered to ", "{0} boxes delivered to ") + shippedData.dogName;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Plumo.Engine;
+using Plumo.Engine.UI;
+using Utils.Media;
+
+/// <summary>
+/// The page after one of the current dog's boxes went out (or arrived): what went out, to which shelter, the dog's
+/// photo, the contents view, sharing, and a two-page pager leading on to the dog's delivery milestones. Closing
+/// hands control back to the board. Main thread only.
+/// </summary>
+public sealed partial class ShippedPage : Component
+{
+    public const string ShelterMapsFolder = "/shelter maps/";
+    public const int MilestoneDeliveries = 8;
+
+    /// <summary>
+    /// The way to the main game page's home-button tutorial flag (<c>JustFinishedSendingDeliveries</c>), set when
+    /// the player claims on the milestones page; the main game binds it.
+    /// </summary>
+    public static Action? setJustFinishedSendingDeliveries;
+
+    public ShippedData shippedData = new();
+    public ShippedPageType shippedPageType;
+    public IReadOnlyCollection<DeliveryAnimalDTO>? packages;
+    public bool isFreeBox;
+    public bool packageLocationActive;
+    public BoardGameManager? boardGameManager;
+    public BubleManager? bubleManager;
+    private bool _isShipmentMultiplied;
+    private Action<int, int, int, Action>? showGoodiesAction;
+    private CancellationTokenSource? cts;
+
+    /// <summary>The share function (a screenshot with a subject and a text); unset, sharing does nothing.</summary>
+    public static Action<string, string>? ShareAction { get; set; }
+
+    /// <summary>Opens the page for one shipment; the hub has made it visible.</summary>
+    public void Init(ShippedData newShippedData, bool newPackageLocationActive, bool newIsFreeBox, BubleManager? newBubbleManager,
+        BoardGameManager? newBoardGameManager, Action<int, int, int, Action>? showGoodiesInBoxPage, ShippedPageType type,
+        IReadOnlyCollection<DeliveryAnimalDTO>? newPackages, bool isShipmentMultiplied)
+    {
+        _isShipmentMultiplied = isShipmentMultiplied;
+        boardGameManager = newBoardGameManager;
+        showGoodiesAction = showGoodiesInBoxPage;
+        isFreeBox = newIsFreeBox;
+        bubleManager = newBubbleManager;
+        packageLocationActive = newPackageLocationActive;
+        shippedData = newShippedData;
+        packages = newPackages;
+        shippedPageType = type;
+        claimed = false;
+        if (v != null) v.pager.Reset();
+        UnlockExperienceLogic();
+        UpdateUI();
+        Entrance();
+    }
+
+    /// <summary>The milestones page follows while the dog has fewer than eight deliveries.</summary>
+    public bool ShouldShowMilestones => shippedData.deliveriesPerDog < MilestoneDeliveries;
+
+    public void UnlockExperienceLogic()
+    {
+        if (v == null) return;
+        var show = ShouldShowMilestones;
+        v.pager.SetEnabled(show);
+        v.closeButton.Owner.SetActive(!show);
+    }
+
+    /// <summary>The four whole counts of what went out: plumos, meals, toys and medical supplies.</summary>
+    public static (int Plumos, int Meals, int Toys, int Medical) GetContents(ShippedData data, ShippedPageType type,
+        IReadOnlyCollection<DeliveryAnimalDTO>? packages, bool multiplied)
+    {
+        float p, m, t, s;
+        if (type == ShippedPageType.Delivered)
+        {
+            var list = packages ?? [];
+            (p, m, t) = (list.Sum(x => x.plumos), list.Sum(x => x.meals), 0);
+            // The arrived medical supplies are part of what arrived.
+            s = list.Sum(x => x.medicals);
+        }
+        else (p, m, t, s) = (data.plumoCount, data.mealCount, data.toysCount, data.medSuppliesCount);
+        var k = multiplied ? 2 : 1;
+        return ((int)MathF.Floor(p * k), (int)MathF.Floor(m * k), (int)MathF.Floor(t * k), (int)MathF.Floor(s * k));
+    }
+
+    private (int Plumos, int Meals, int Toys, int Medical) Contents => GetContents(shippedData, shippedPageType, packages, _isShipmentMultiplied);
+
+    public static string Plural(int n, string one, string many) => n == 1 ? one : string.Format(CultureInfo.InvariantCulture, many, n);
+
+    /// <summary>The shelter line: name, street when there is one, city and state.</summary>
+    public static string ShelterLine(ShippedData data)
+    {
+        var a = data.shelterAddress;
+        return string.IsNullOrEmpty(a.address1)
+            ? string.Join(", ", data.shelterName, a.city, a.state)
+            : string.Join(", ", data.shelterName, a.address1, a.city, a.state);
+    }
+
+    /// <summary>The storage path of the shelter's map, or null for an id that would leave the folder.</summary>
+    public static string? ShelterMapPath(string? orgID)
+    {
+        if (string.IsNullOrEmpty(orgID) || orgID.IndexOfAny(['/', '\\', '?', '#']) >= 0 || orgID.Contains("..", StringComparison.Ordinal)) return null;
+        return ShelterMapsFolder + orgID + ".png";
+    }
+
+    private void UpdateUI()
+    {
+        cts?.Cancel();
+        cts?.Dispose();
+        cts = new CancellationTokenSource();
+        if (v == null) return;
+        Utility.SafeFireAndForget(LoadPhotoAsync(cts.Token));
+        if (ShelterMapPath(shippedData.orgID) is { } path) Utility.SafeFireAndForget(MediaLoader.LoadImageFromStorageAsync(v.shelterAddressImage, path, cts.Token));
+        else Utility.LogAndReport(new ArgumentException("Shelter id unfit for a storage path: " + shippedData.orgID));
+        v.shelterName.Text = ShelterLine(shippedData);
+        v.dogName.Text = shippedData.dogName ?? "";
+        WhatWeHaveInTheBox();
+    }
+
+    private async Task LoadPhotoAsync(CancellationToken ct)
+    {
+        var sprite = await MediaLoader.LoadSpriteFromURLAsync(shippedData.image, ct);
+        if (v != null && !ct.IsCancellationRequested) Utility.SetPetSpriteAndFitInContainer(v.image, sprite, sprite != null ? shippedData.faceLocation : null);
+    }
+
+    public void WhatWeHaveInTheBox()
+    {
+        var (p, m, t, s) = Contents;
+        var v = this.v!;
+        Row(v.plumoCount, p, Plural(p, "1 Plumo", "{0} Plumos"));
+        Row(v.mealCount, m, Plural(m, "1 Meal", "{0} Meals"));
+        Row(v.toysCount, t, Plural(t, "1 Toy", "{0} Toys"));
+        var total = p + m + t + s;
+        v.totalGoodiesCount.Text = Plural(total, "1 item ordered", "{0} items ordered");
+    }
+
+    private static void Row(Label label, int count, string text)
+    {
+        if (label.Owner.Transform.Parent?.Owner is not { } row) return;
+        row.SetActive(count > 0);
+        if (count > 0) label.Text = text;
+    }
+
+    public void OpenGoodiesPopup()
+    {
+        var (p, m, _, s) = Contents;
+        if (showGoodiesAction == null) return;
+        showGoodiesAction(m, p, s, OpenShippedPage);
+        if (v != null) v.content.SetActive(false);
+    }
+
+    public void OpenShippedPage()
+    {
+        if (v != null) v.content.SetActive(true);
+    }
+
+    public void ShareLogic()
+    {
+        if (ShareAction == null) return;
+        var (subject, text) = isFreeBox ? ("Share_Shipped_Free_Subject", "Share_Shipped_Free_Text") : ("Share_Shipped_Paying_Subject", "Share_Shipped_Paying_Text");
+        ShareAction(RemoteConfig.GetValue(subject).StringValue ?? "", RemoteConfig.GetValue(text).StringValue ?? "");
+    }
+
+    private bool claimed;
+
+    /// <summary>The milestones page's claim: the home tutorial's flag, then the page closes.</summary>
+    public void Claim()
+    {
+        if (claimed) return;
+        claimed = true;
+        setJustFinishedSendingDeliveries?.Invoke();
+        PlayCloseAnimation();
+    }
+
+    public void InvokePlayCloseAnimation() => PlayCloseAnimation();
+
+    /// <summary>Whether the player can take a further dog now (the new-dog news shows on closing).</summary>
+    public static bool NewDogUnlocked(ShippedData data) => data.deliveriesTotal >= data.deliveriesTarget;
+
+    public void PlayCloseAnimation()
+    {
+        if (!Owner.ActiveSelf) return;
+        cts?.Cancel();
+        Owner.SetActive(false);
+        CamerasController.SelectCamera(CameraType.IdleCam);
+        boardGameManager?.OnBackFromShippedPage(shippedData.medSuppliesCount);
+    }
+
+    protected override void OnDestroy()
+    {
+        cts?.Cancel();
+        cts?.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
+using Plumo.LocalBackend.World;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// A shelter's available dogs for the choose-dog page of a player with few dogs: at most three offers, in the shape
+/// of the random selection, of dogs the shelter offers and the caller does not care for yet, in a steady order.
+/// Dogs named in "save_animal_ids" (the ones shown last) come after the others, so a refresh brings new faces.
+/// </summary>
+public sealed class AvailableAnimalsFamily : IBackendFamily
+{
+    // The seeded world does not change while the backend runs: each shelter's offers are written once per address.
+    private static readonly ConcurrentDictionary<(string BaseUrl, string OrgId), (int Id, string Json)[]> s_offers = new();
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/rest/shelter/v2/{shelterId}/available-animals", (string shelterId, HttpContext context, Database db, SeedWorld world) =>
+        {
+            if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
+            var shown = ShelterDogsFamily.ParseIds(context.Request.Query["save_animal_ids"].ToString());
+            var offers = OffersOf(world, shelterId, FamilyValues.BaseUrl(context));
+            var owned = OwnedIds(db, context.Caller().UserId);
+            var picked = offers.Where(o => !owned.Contains(o.Id))
+                .OrderBy(o => shown.Contains(o.Id))
+                .ThenBy(o => o.Id)
+                .Take(ShelterDogsFamily.OfferCount)
+                .Select(o => o.Json);
+            return Results.Text("[" + string.Join(",", picked) + "]", "application/json");
+        }).RequireCaller();
+    }
+
+    private static (int Id, string Json)[] OffersOf(SeedWorld world, string shelterId, string baseUrl) =>
+        s_offers.GetOrAdd((baseUrl, shelterId.ToLowerInvariant()), _ =>
+        {
+            var shelter = FamilyValues.ShelterOf(world, shelterId);
+            return world.DogsOf(shelterId).Where(SheltersFamily.IsOffered)
+                .Select(d => ((int)d["id"]!, ShelterDogsFamily.Offer(d, shelter, baseUrl).ToString(Formatting.None)))
+                .ToArray();
+        });
+
+    private static HashSet<long> OwnedIds(Database db, string uid)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT pet_id FROM pets WHERE user_id = $u", null, ("$u", uid));
+        using var r = cmd.ExecuteReader();
+        var ids = new HashSet<long>();
+        while (r.Read()) ids.Add(r.GetInt64(0));
+        return ids;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Emulator;
+
+namespace Plumo.LocalBackend.Families;
+
+/// <summary>
+/// The record a new player starts with: 15 rolls, the first targets, a free shower, no dogs yet, the day's roll
+/// bookkeeping and a nickname no other player has. Written at sign-up, and by the first read of a record that
+/// is missing.
+/// </summary>
+public static class PlayerStart
+{
+    public const int StartRolls = 15;
+
+    private static readonly string[] s_adjectives =
+        ["Brave", "Happy", "Sunny", "Gentle", "Lucky", "Fluffy", "Kind", "Swift", "Jolly", "Cosy", "Merry", "Bright"];
+
+    private static readonly string[] s_nouns =
+        ["Tail", "Paw", "Bone", "Pup", "Whisker", "Biscuit", "Bark", "Snout", "Wag", "Kibble", "Ear", "Fetch"];
+
+    /// <summary>Writes the start record unless the player has one; true when it was written.</summary>
+    public static bool Ensure(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTimeOffset now)
+    {
+        // Nearly every read finds the record; only a missing one waits for the gate.
+        if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
+        lock (PlayerDocument.Gate)
+        {
+            if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
+            documents.Set(PlayerDocument.PathOf(uid), Record(documents, config, now));
+            return true;
+        }
+    }
+
+    private static JObject Record(DocumentStore documents, RemoteConfigTemplate config, DateTimeOffset now)
+    {
+        var hourly = Economy.Economy.RemoteObject(config, "HourlyRolls");
+        return new JObject
+        {
+            ["rolls"] = StartRolls,
+            ["rollsSum"] = 0,
+            ["keysTarget"] = 3,
+            ["deliveredBoxesTarget"] = 1,
+            ["maxSheltersAmount"] = 1,
+            ["dailyShowerAvailable"] = true,
+            ["pettingPrizeCounter"] = 0,
+            ["cancelSub"] = DocumentValues.Timestamp(new DateTimeOffset(DateTime.MaxValue, TimeSpan.Zero)),
+            ["loginTime"] = DocumentValues.Timestamp(now),
+            ["boardLocation"] = 0,
+            ["deliveredBoxes"] = 0,
+            ["onBoarding"] = new JObject
+            {
+                ["chooseDog"] = false, ["mainGameStart"] = false, ["mainGameBox"] = false, ["boxDelivered"] = false,
+                ["myDogs"] = false, ["secondDog"] = false, ["healthBar"] = false,
+            },
+            ["currentShelters"] = new JArray(),
+            ["rollsDetails"] = new JObject
+            {
+                ["rollCountMaxInDay"] = (int?)hourly?["extraRollsCountPerDay"] ?? 0,
+                ["rollGivenToday"] = 0,
+                ["rollExtraInDay"] = 0,
+                ["rollGivenDate"] = DocumentValues.Timestamp(now),
+            },
+            ["nickName"] = UniqueNickName(documents),
+        };
+    }
+
+    // An adjective, a noun and four digits; drawn again while another player has it.
+    private static string UniqueNickName(DocumentStore documents)
+    {
+        while (true)
+        {
+            var name = string.Create(CultureInfo.InvariantCulture,
+                $"{s_adjectives[RandomNumberGenerator.GetInt32(s_adjectives.Length)]}{s_nouns[RandomNumberGenerator.GetInt32(s_nouns.Length)]}#{RandomNumberGenerator.GetInt32(9999):D4}");
+            if (documents.Query("users", [("nickName", name)]).Count == 0) return name;
+        }
+    }
+}
