@@ -128,7 +128,7 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
         {
             (EndPointManager.UserProperty.LoginTime, utc, "loginTime", "{\"$timestamp\":\"2024-03-05T07:08:09.1230000Z\"}"),
             (EndPointManager.UserProperty.LoginTime, utc.ToLocalTime(), "loginTime", "{\"$timestamp\":\"2024-03-05T07:08:09.1230000Z\"}"),
-            (EndPointManager.UserProperty.MaxSheltersAmount, 12, "maxSheltersAmount", "12"),
+            (EndPointManager.UserProperty.MaxSheltersAmount, 2, "maxSheltersAmount", "2"),
             (EndPointManager.UserProperty.Version, "1.4.2", "version", "\"1.4.2\""),
             (EndPointManager.UserProperty.Onboarding, new OnBoarding { chooseDog = true, healthBar = true }, "onBoarding",
                 "{\"chooseDog\":true,\"mainGameStart\":false,\"mainGameBox\":false,\"boxDelivered\":false,\"myDogs\":false,\"secondDog\":false,\"healthBar\":true}"),
@@ -141,7 +141,7 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
             Host.Await(EndPointManager.UpdateUserPropertyAsync(property, value));
             Assert.Equal(expected, PlayerDocument(uid)[field]!.ToString(Newtonsoft.Json.Formatting.None));
         }
-        Assert.Equal(12, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
+        Assert.Equal(2, (int)PlayerDocument(uid)["maxSheltersAmount"]!);
         Assert.Empty(Errors.Lines);
     }
 

@@ -66,7 +66,7 @@ public sealed class RestHelperTests(LocalBackendFixture backend) : BackendTest(b
         string? tokenWhenResumed = null;
         async Task Write()
         {
-            await EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 3);
+            await EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.MaxSheltersAmount, 2);
             tokenWhenResumed = Session.AccessToken;
         }
         Host.Await(Write());

@@ -332,7 +332,8 @@ public sealed class HomeScreenCardsTests : GameStateTest
     {
         var opened = 0;
         Open(new MyDogsData(), toChooseDog: () => opened++);
-        m_host.StepUntil(() => m_page.adoptButton!.Owner.ActiveInHierarchy, what: "the add-a-dog card");
+        // The page blocks presses while its cards come in.
+        m_host.StepUntil(() => m_page.adoptButton!.Owner.ActiveInHierarchy && m_page.inputBlocker?.ActiveSelf != true, what: "the add-a-dog card");
         m_host.Click(m_page.adoptButton!);
         Assert.Equal(1, opened);
     }
