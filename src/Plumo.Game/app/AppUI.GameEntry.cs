@@ -157,9 +157,9 @@ public sealed partial class AppUI
     public void InitBuildPage(string orgID)
     {
         CamerasController.SelectCamera(CameraType.BuildCam);
-        // TransitionIn, then await buildPage.Init(dataBaseRef.GetBuildData(orgID)) once the build page lands.
-        if (Available(buildPage, nameof(InitBuildPage), "BuildPage")) TransitionIn(buildPage);
-        _ = orgID;
+        if (!Available(buildPage, nameof(InitBuildPage), "BuildPage")) return;
+        TransitionIn(buildPage);
+        Utility.SafeFireAndForget(buildPage!.Init(dataBaseRef?.GetBuildData(orgID) ?? new BuildData { organizationID = orgID }));
     }
 
     /// <summary>The main game's way to the box page; a newer request replaces a waiting one.</summary>

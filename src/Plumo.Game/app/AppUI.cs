@@ -45,7 +45,8 @@ public sealed partial class AppUI : Component
     public Component? fAQPage;
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
-    public Component? remoteFosterPage, rescueTeamPage, buildPage, adoptionPage, adoptInRealLife, attractionPage;
+    public BuildPage? buildPage;
+    public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
@@ -134,6 +135,8 @@ public sealed partial class AppUI : Component
         ServicesScene.AddPopUps(hub);
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
+        hub.buildPage = BuildPage.Build(hub.Pages);
+        BuildManager.Build(hub.world!);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;
         hub.boxPage = BoxPage.Build(hub.Pages);

@@ -50,7 +50,7 @@ public sealed class DeliveriesFamily : IBackendFamily
         {
             using var c = db.Open();
             using var cmd = c.Command(
-                "SELECT plumos, meals, medicals, toys, kibbles, delivered_at FROM deliveries " +
+                "SELECT plumos, meals, medicals, toys, kibbles, delivered_at, reported FROM deliveries " +
                 "WHERE user_id = $u AND org_id = $o COLLATE NOCASE AND package_id = $p", null,
                 ("$u", context.Caller().UserId), ("$o", shelterId), ("$p", packageId));
             using var r = cmd.ExecuteReader();
@@ -65,9 +65,11 @@ public sealed class DeliveriesFamily : IBackendFamily
                 if (amount > 0) items.Add(new JObject { ["type"] = names[i], ["amount"] = amount });
             }
             var at = r.GetString(5);
+            // On its way until the last-deliveries report has told the player it reached the shelter.
+            var arrived = r.GetInt64(6) != 0;
             return WireJson.Json(new JObject
             {
-                ["status"] = "DELIVERED", ["orderId"] = packageId, ["startDate"] = at, ["arrivedDate"] = at,
+                ["status"] = arrived ? "ARRIVED" : "ON_WAY", ["orderId"] = packageId, ["startDate"] = at, ["arrivedDate"] = arrived ? at : null,
                 ["updatedDate"] = at, ["items"] = items, ["totalAmount"] = total, ["additionalTaxes"] = 0.0,
             });
         }).RequireCaller();

@@ -127,7 +127,7 @@ public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsT
     }
 
     [Fact]
-    public void A_package_the_backend_does_not_have_is_none_unreported_and_a_delivered_box_is_one()
+    public void A_package_the_backend_does_not_have_is_none_unreported_and_a_sent_box_is_on_its_way_until_reported()
     {
         Assert.Null(Host.Await(GetPackageAsync("sunny-paws", "p-1")));
         Assert.Empty(Errors.Lines);
@@ -138,8 +138,9 @@ public sealed class ShelterOperationTests(LocalBackendFixture backend) : DogOpsT
         Host.Await(UpdatePetBoxesAsync("100002", box));
         // The package id is the backend's own, one per closed box.
         var package = Host.Await(GetPackageAsync("sunny-paws", "100002-0"))!;
-        Assert.Equal("DELIVERED", package.status);
-        Assert.Equal(5, package.totalAmount);
+        Assert.Equal(("ON_WAY", 5.0), (package.status, package.totalAmount));
+        Host.Await(SendAsync<List<LastDeliveryDTO>>("GET", JsonRequest(RestEnvironments.GetLastDeliveries), default));
+        Assert.Equal("ARRIVED", Host.Await(GetPackageAsync("SUNNY-PAWS", "100002-0"))!.status);
 
         Assert.Null(Host.Await(GetPackageAsync("sunny-paws", "bad id!")));
         Assert.StartsWith("[RequestError] HTTP/1.1 400", Assert.Single(Errors.Lines));
