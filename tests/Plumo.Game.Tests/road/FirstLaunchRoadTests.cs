@@ -93,7 +93,8 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
 
         // The main game: a press on the roll button spends one roll on screen and on the backend, and the dog walks.
         var game = hub.mainGamePage!;
-        Host.StepUntil(() => game.IsActiveAndEnabled && DataBaseRef.UserData!.rolls > 0 &&
+        // The page takes a roll once the dog stands on its tile and nothing else holds the button.
+        Host.StepUntil(() => game.IsActiveAndEnabled && DataBaseRef.UserData!.rolls > 0 && !game.rollInProgress && !game.dogMovementBlocked &&
                              (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the main game");
         var rolls = DataBaseRef.UserData!.rolls;
         Host.ClickText("ROLL");

@@ -184,6 +184,7 @@ public sealed class NotificationAskTests : GameStateTest
         Assert.Equal(["Push_Notification_Adoption_PopUp"], m_analytics.Events.Select(e => e.Name));
         Assert.Equal(Day0.Date, GameSettings.NotifAdoptionLastShownDateOnShelterPage.Date);
 
+        m_host.StepSeconds(NotificationPopUpView.ButtonGrowSeconds + 0.1); // the buttons take presses once grown in
         m_host.ClickText(NotificationPopUpView.AllowText);
         m_host.StepUntil(() => m_host.VisibleTexts().Contains(PermissionRequest.DenyText), what: "the system's dialog");
         m_host.ClickText(PermissionRequest.DenyText);
