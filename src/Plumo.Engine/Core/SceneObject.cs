@@ -13,6 +13,13 @@ public sealed class SceneObject
     private bool m_inScene;
     private CancellationTokenSource? m_destroyCts;
 
+    // Bumped whenever a component or a child is added or removed anywhere, so per-object caches of what a subtree
+    // holds (the layout pass's) know when to look again.
+    internal static long StructureVersion { get; private set; }
+
+    internal long LayoutCacheVersion = -1;
+    internal bool LayoutCacheValue;
+
     /// <summary>Creates an object with a plain 3D transform, under <paramref name="parent"/> or at the scene root.</summary>
     public SceneObject(string name, SceneObject? parent = null) : this(name, new Transform(), parent, attach: true) { }
 
@@ -128,6 +135,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; no component can be added.");
         component.Bind(this);
         m_components.Add(component);
+        StructureVersion++;
         if (m_activeInHierarchy) component.OnOwnerActivated();
         return component;
     }
@@ -269,6 +277,7 @@ public sealed class SceneObject
         }
         Parent = parent;
         (parent?.m_children ?? Scene.RootList).Add(this);
+        StructureVersion++;
         SetInScene(true);
         Scene.NotifyHierarchyChanged();
         RefreshActivation();
@@ -280,6 +289,7 @@ public sealed class SceneObject
         Siblings.Remove(this);
         Parent = null;
         m_inScene = false;
+        StructureVersion++;
         Scene.NotifyHierarchyChanged();
     }
 
@@ -330,6 +340,7 @@ public sealed class SceneObject
         }
         foreach (var c in m_components.ToArray()) c.FinishDestroy();
         m_components.Clear();
+        StructureVersion++;
         if (m_destroyCts != null)
         {
             m_destroyCts.Cancel();
@@ -339,5 +350,9 @@ public sealed class SceneObject
         if (Parent == null || !Parent.IsDestroyed) Detach();
     }
 
-    internal void RemoveComponent(Component component) => m_components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        m_components.Remove(component);
+        StructureVersion++;
+    }
 }

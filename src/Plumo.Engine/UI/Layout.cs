@@ -423,9 +423,36 @@ internal static class LayoutPass
         }
     }
 
+    // Most of a screen (cards, icons, texts) has nothing that lays out; both walks skip such subtrees.
+    private static bool HasLayoutBelow(SceneObject o)
+    {
+        if (o.LayoutCacheVersion == SceneObject.StructureVersion) return o.LayoutCacheValue;
+        var found = false;
+        foreach (var c in o.ComponentList)
+        {
+            if (c is LayoutGroup or ContentSizeFitter or AspectRatioFitter or ILayoutSelfController)
+            {
+                found = true;
+                break;
+            }
+        }
+        if (!found)
+        {
+            foreach (var child in o.ChildList)
+            {
+                if (!HasLayoutBelow(child)) continue;
+                found = true;
+                break;
+            }
+        }
+        o.LayoutCacheVersion = SceneObject.StructureVersion;
+        o.LayoutCacheValue = found;
+        return found;
+    }
+
     private static void Calculate(SceneObject o, Axis axis)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || !HasLayoutBelow(o)) return;
         foreach (var child in o.ChildList) Calculate(child, axis);
         foreach (var c in o.ComponentList)
         {
@@ -435,7 +462,7 @@ internal static class LayoutPass
 
     private static void Set(SceneObject o, Axis axis)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || !HasLayoutBelow(o)) return;
         foreach (var c in o.ComponentList)
         {
             if (!c.IsActiveAndEnabled) continue;

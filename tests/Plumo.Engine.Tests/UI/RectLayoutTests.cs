@@ -109,6 +109,30 @@ public sealed class RectLayoutTests : UiTestScene
         Assert.Equal(expected, children.Select(CanvasRect).ToArray());
     }
 
+    // The layout pass skips subtrees it found without layout components; one that gains a group later must be seen.
+    [Theory]
+    [InlineData("added")]
+    [InlineData("moved in")]
+    [InlineData("cloned in")]
+    public void AGroupThatArrivesAfterEarlierFramesIsLaidOut(string how)
+    {
+        var middle = Box("middle", Box("outer", Root, new(400, 200)), new(400, 200));
+        var row = Box("row", how == "added" ? middle : null!, new(400, 200)); // else off the canvas, never laid out
+        Box("c0", row, new(100, 50));
+        Box("c1", row, new(100, 50));
+        if (how != "added") row.AddComponent<HorizontalLayoutGroup>();
+        Host.Step(3);
+        switch (how)
+        {
+            case "added": row.AddComponent<HorizontalLayoutGroup>(); break;
+            case "moved in": row.SetParent(middle); break;
+            case "cloned in": row = SceneObject.Instantiate(row, middle); break;
+        }
+        Host.Step();
+        // Two 100-unit children expand to share 400 units: each sits at the start of a 200-unit slot.
+        Assert.Equal(new[] { 0f, 200f }, row.Children.Select(c => CanvasRect(c).X - CanvasRect(row).X).ToArray());
+    }
+
     [Fact]
     public void VerticalGroupSharesSpaceByFlexibleSizeAndSkipsIgnoredChildren()
     {
