@@ -74,11 +74,8 @@ public static class BackendMessagesManager
     }
 
     /// <summary>The link as an escaped absolute address of an allowed scheme; none otherwise.</summary>
-    public static string? SafeLink(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return null;
-        return uri.Scheme is "http" or "https" or "tel" or "mailto" ? uri.AbsoluteUri : null;
-    }
+    public static string? SafeLink(string? url) =>
+        Plumo.Platform.Device.SystemBrowser.IsAllowed(url, out var uri) ? uri!.AbsoluteUri : null;
 }
 
 /// <summary>Shows the player's messages one at a time: title, text, "Next", and a link button when the message has one.</summary>
