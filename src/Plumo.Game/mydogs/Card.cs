@@ -312,7 +312,7 @@ public sealed partial class Card : Component
         MedLeaderBoardInit();
         SetDeliveryIcons(deliveryCount, medicalDeliveriesCount);
         InfinityShield(bondData);
-        if (deliveryBar != null) deliveryBar.FillAmount = (currentBox?.foodGrains ?? 0) / MyDogsRules.KibbleCapacity(deliveryCount);
+        if (deliveryBar != null) deliveryBar.FillAmount = (currentBox?.foodGrains ?? 0) / (float)BoxInfo.GetDeliveryByFoodGrains(deliveryCount);
         SetHealthBar(healthBar, deliveryCount);
         foodIcon?.SetActive(true);
         adoptableKibblesTimer?.SetActive(true);

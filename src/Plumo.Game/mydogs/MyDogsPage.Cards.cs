@@ -137,7 +137,7 @@ public sealed partial class MyDogsPage
                 else
                 {
                     var current = boxes[Math.Clamp(pet.deliveries, 0, boxes.Length - 1)];
-                    var fill = current.foodGrains / MyDogsRules.KibbleCapacity(pet.deliveries);
+                    var fill = current.foodGrains / (float)BoxInfo.GetDeliveryByFoodGrains(pet.deliveries);
                     card.SetAdoptableIcons(pet.orgID, pet.name, pet.healthBar, pet.deliveries, medical, fill, pet.boxes, packageLocationActive,
                         myDogsData.rollsSum, shopPage, myDogsData.promotingMealsResult, myDogsMap == null ? null : myDogsMap.AddWarning,
                         pet.lastUpdateTime, pet.bondData);

@@ -9,14 +9,6 @@ public static partial class MyDogsRules
     /// <summary>The numbered empty slots after a shelter's dogs and the marks of the add-a-dog slot.</summary>
     public sealed record SlotPlan(IReadOnlyList<(int Number, SlotMark Mark)> EmptySlots, int AddDogNumber, SlotMark AddDogMark);
 
-    /// <summary>The kibble capacity of the box with that delivery index: 320, 640, 960, then 960.</summary>
-    public static float KibbleCapacity(int deliveries) => deliveries switch
-    {
-        0 => 320,
-        1 => 640,
-        _ => 960,
-    };
-
     /// <summary>The non-adopted dogs: status descending, then fewer deliveries, then full well-being, trust, discipline first.</summary>
     public static List<MyDogsCardData> SortingLogic(IEnumerable<MyDogsCardData> cards) =>
         cards.Where(c => c.status != Status.ADOPTED)
