@@ -1,29 +1,26 @@
 /// <summary>
-/// The only writer of a dog's health: asks the backend to add health and stores the health it returns; tells the
-/// scene when the heart bar should show or hide. The heart bar's look is drawn by the dog scene. Main thread.
+/// The board's way to a dog's health and its heart bar. <see cref="DogHealth"/> is the one writer: these forward to
+/// it, so the board's rewards, the care and the cards share its in-flight shield guard and its store. Main thread.
 /// </summary>
 public static class HealthManager
 {
     /// <summary>Health per kibble and per plumo won.</summary>
-    public static float fixKibblesNum = 0.65f;
-    public static float fixPlumosNum = 15f;
+    public static float fixKibblesNum
+    {
+        get => DogHealth.fixKibblesNum;
+        set => DogHealth.fixKibblesNum = value;
+    }
 
-    public static event Action<int, int>? onHealthChanged;
-    public static Action? onHealthBarShow;
-    public static Action? onHealthBarHide;
+    public static float fixPlumosNum
+    {
+        get => DogHealth.fixPlumosNum;
+        set => DogHealth.fixPlumosNum = value;
+    }
+
+    /// <summary>The heart bar pops up over the dog (the board raises it on arrival) and hides (as a walk starts).</summary>
+    public static Action? onHealthBarShow = DogHealth.RaiseHealthBarShow;
+    public static Action? onHealthBarHide = DogHealth.RaiseHealthBarHide;
 
     /// <summary>Adds health to the dog on the backend (nothing for 0 or less) and stores the returned value.</summary>
-    public static void AddHealth(int petId, int health, AddHealthReason reason)
-    {
-        if (health <= 0) return;
-        Utility.SafeFireAndForget(AddHealthAsync(petId, health, reason));
-    }
-
-    private static async Task AddHealthAsync(int petId, int health, AddHealthReason reason)
-    {
-        if (await EndPointManager.IncreaseHealthAsync(petId, health, reason) is not { } reply) return;
-        var id = reply.petId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (DataBaseRef.pets?.petCollection is { } pets && pets.TryGetValue(id, out var pet) && pet != null) pet.healthBar = reply.health;
-        onHealthChanged?.Invoke(reply.petId, reply.health);
-    }
+    public static void AddHealth(int petId, int health, AddHealthReason reason) => DogHealth.AddHealth(petId, health, reason);
 }

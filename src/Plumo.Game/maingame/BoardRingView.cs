@@ -4,9 +4,9 @@ using Plumo.Engine;
 using Plumo.Engine.UI;
 
 /// <summary>
-/// The board drawn flat until the 3D board stands in the dog's scene: a ring of tiles around a grass field, each
-/// showing its reward's icon and amount, and the dog's photo hopping from tile to tile. Positions are the board's
-/// own canvas units. Main thread.
+/// The board drawn flat: a ring of tiles around a grass field, each showing its reward's icon and amount, and the
+/// dog's photo hopping from tile to tile. Positions are the board's own canvas units. Once the dog's 3D scene
+/// stands behind the main game page the ring is hidden and its node only holds the texts over the board. Main thread.
 /// </summary>
 public sealed class BoardRingView : Component, IBoardWalkerView
 {
@@ -50,6 +50,19 @@ public sealed class BoardRingView : Component, IBoardWalkerView
     }
 
     public Image DogPhoto { get; private set; } = null!;
+
+    /// <summary>Whether the flat ring draws; the texts the page puts on the board's node stay either way.</summary>
+    public bool RingShown { get; private set; } = true;
+
+    /// <summary>Shows or hides the ring, its field and the dog token.</summary>
+    public void ShowRing(bool shown)
+    {
+        RingShown = shown;
+        if (Owner.GetComponent<Image>() is { } plate) plate.Enabled = shown;
+        Owner.Find("Field")?.SetActive(shown);
+        foreach (var tile in m_tiles) tile.Root.SetActive(shown);
+        m_dog.SetActive(shown);
+    }
 
     /// <summary>Tile <paramref name="i"/>'s centre: along the bottom row, up the right, back along the top, down the left.</summary>
     public static Vector2 PlaceOf(int i)
@@ -105,13 +118,15 @@ public sealed class RingTile : IWaypointView
 
     public Waypoint.TileType Kind { get; private set; }
 
+    public SceneObject Root { get; private set; } = null!;
+
     public Vector3 Position => new(m_place, 0);
 
     public static RingTile Build(SceneObject board, int index, Vector2 place)
     {
         var o = Widgets.Node("Tile" + index.ToString(CultureInfo.InvariantCulture), board, new Vector2(BoardRingView.TileSize));
         o.Rect().AnchoredPosition = place;
-        var tile = new RingTile { m_place = place };
+        var tile = new RingTile { m_place = place, Root = o };
         tile.m_face = Widgets.Rounded(o, Theme.Colors.Surface, Theme.Radius.Small);
         tile.m_face.RaycastTarget = false;
         tile.m_model = Widgets.Node("Model", o, new Vector2(BoardRingView.TileSize));

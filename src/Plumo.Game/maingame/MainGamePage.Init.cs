@@ -113,6 +113,7 @@ public sealed partial class MainGamePage
         dogInfoIntroAction = init.DogInfoIntro;
         toPromotionPopupAction = init.ToPromotionPopup;
         initHowItWorksShareMeals = init.InitHowItWorksShareMeals;
+        OpenScene();
 
         if (boardGameManager != null)
         {

@@ -72,11 +72,8 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
     /// <summary>Raised with the unseen recap items (none when there are none).</summary>
     public static event Action<IReadOnlyList<object>?>? RecapsReceived;
 
-    public void AddHealth(int petId, int amount, AddHealthReason reason)
-    {
-        if (amount <= 0) return;
-        Utility.SafeFireAndForget(EndPointManager.IncreaseHealthAsync(petId, amount, reason));
-    }
+    // The dogs' one health writer keeps the returned health and tells the heart bar.
+    public void AddHealth(int petId, int amount, AddHealthReason reason) => DogHealth.AddHealth(petId, amount, reason);
 
     public bool IsActiveEventForSpecificDog(string petId) =>
         LiveOpsManager.IsEligibleForLiveOps() && GetEventDogEnd(petId) is { } end && end > OnlineTime.GetRealTime();

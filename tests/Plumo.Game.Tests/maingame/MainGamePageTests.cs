@@ -78,8 +78,8 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         Assert.Contains(DataBaseRef.UserData!.rolls.ToString(CultureInfo.InvariantCulture), texts);
         Assert.Contains("/" + RemoteConfig.DailyRollReward.ToString(CultureInfo.InvariantCulture), texts);
         Assert.Contains(texts, t => t.StartsWith(Page.mainGameData.shelter.name!, StringComparison.Ordinal));
-        Assert.Equal(30, Page.Board!.Tiles.Count);
-        Assert.Contains(Page.Board.Tiles, t => t.Kind != Waypoint.TileType.empty);
+        Assert.Equal(30, Page.Scene!.Board.Tiles.Count);
+        Assert.Contains(Page.Scene.Board.Tiles, t => t.ShownKind is { } kind && kind != Waypoint.TileType.empty);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         OpenWithRolls();
         Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the backend's count");
         var before = DataBaseRef.UserData!.rolls;
-        var start = Page.Board!.DogPosition;
+        var start = Page.Scene!.Dog.Transform.Position;
 
         for (var press = 1; press <= 3; press++)
         {
@@ -100,9 +100,9 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
 
         Assert.Equal(before - 3, DataBaseRef.UserData!.rolls);
         Assert.Equal(3, Page.currentDogGameRollCount);
-        Assert.NotEqual(start, Page.Board.DogPosition);
+        Assert.NotEqual(start, Page.Scene.Dog.Transform.Position);
         // The dog stands on the tile its walk ended on.
-        Assert.True(Vector2.Distance(BoardRingView.PlaceOf(Page.startLocation), Page.Board.DogPosition) < 1);
+        Assert.True(Vector3.Distance(Page.Scene.Board.Tiles[Page.startLocation].Position, Page.Scene.Dog.Transform.Position) < 0.01f);
         Assert.Empty(Errors.Lines);
     }
 

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Plumo.Engine;
+using Plumo.Engine.UI;
+
+// The dog's 3D scene behind the page: built on the first open, it draws the board's tiles and walk, the heart bar,
+// the care and the poop. The page's flat ring and plain background step aside so the world shows through.
+public sealed partial class MainGamePage
+{
+    /// <summary>Where the shower's tools wait on the screen, bottom left over the board.</summary>
+    public static readonly Vector2 ShowerToolsAt = new(190, 700);
+
+    private DogScene? m_scene;
+    private AnimalManager? m_sceneAnimal;
+    private (DragObject Soap, DragObject Dosh)? m_showerTools;
+    private bool m_sceneShower;
+
+    /// <summary>The dog's scene, once the page has been opened.</summary>
+    public DogScene? Scene => m_scene;
+
+    /// <summary>The shower's soap and shower head while a shower runs.</summary>
+    public (DragObject Soap, DragObject Dosh)? ShowerTools => m_showerTools;
+
+    // Each open: the scene (built the first time) shows this dog on its tile, with its health and its poop.
+    private void OpenScene()
+    {
+        m_scene ??= BuildScene();
+        animalManager ??= m_sceneAnimal;
+        StopSceneShower();
+        var pet = CurrentPet();
+        var shelter = pet?.localShelterData;
+        m_scene.ShowDog(Utility.ToAnimalType(shelter?.plumoAnimalType), shelter?.plumoBodyColors ?? mainGameData.PlumoBodyColors);
+        m_scene.PlaceDog(DataBaseRef.UserData?.boardLocation ?? 0);
+        m_scene.ShowBall(mainGameData.throwingBall, DataBaseRef.UserData?.boardLocation ?? 0);
+        if (pet != null) m_scene.HealthBar.UpdateHealthBar(pet.healthBar, pet.deliveries);
+        m_scene.Poop.CheckPoopTime(mainGameData);
+    }
+
+    private DogScene BuildScene()
+    {
+        var holder = new SceneObject("MainGameScene", Owner.GetComponentInParent<AppUI>()?.world);
+        holder.SetActive(false);
+        var scene = DogScene.Build(holder);
+        scene.BindCameras();
+        m_sceneAnimal = scene.Owner.AddComponent<AnimalManager>();
+        m_sceneAnimal.Care = scene.Care;
+
+        if (m_waypointManager != null)
+        {
+            m_waypointManager.CreateTiles(scene.Board.Tiles.Count, i => scene.Board.Tiles[i]);
+            m_waypointManager.BoardView = scene.Walker;
+        }
+        if (boardGameManager != null) boardGameManager.View = scene.Walker;
+        if (m_view != null)
+        {
+            m_view.board.ShowRing(false);
+            // The page's plain backdrop would hide the world, and as a touch target it would swallow the petting.
+            if (m_view.Owner.GetComponent<Image>() is { } backdrop) backdrop.Enabled = false;
+        }
+        BindHooks();
+        Owner.AddComponent<SceneLink>().Init(holder, this);
+        return scene;
+    }
+
+    private void BindHooks()
+    {
+        DogSceneHooks.Current = new DogSceneHooks
+        {
+            IsDogWalking = () => boardGameManager?.dogMovingFlag == true || rollInProgress,
+            IsAutoRollOn = () => autoRoll,
+            IsTouchCovered = () => MainGameNeighbours.TutorialActive() || MainGameNeighbours.NotificationAskShowing(),
+            IsMainPageActive = () => IsActiveAndEnabled,
+            SetPettingUI = SetScenePettingUI,
+            AddKibbles = (amount, from) => AddKibbles(amount, from, false, true, true, false),
+            ShowDogMessage = (text, seconds) => ShowDogMessageWithDelay(text, 0, seconds),
+            ShowerCompleted = () => BoardGameManager.showerCompletedAction?.Invoke(),
+        };
+        BallHooks.Current = new BallHooks
+        {
+            SpendThrow = SpendBallThrow,
+            Landed = OnBallLanded,
+            DiceLogic = () => boardGameManager?.DiceLogic() ?? 1,
+            IsAutoRollOn = () => autoRoll,
+            StartAutoRoll = StartAutoRoll,
+            IsPageOpen = () => !IsActiveAndEnabled || showerFlag || MainGameNeighbours.TutorialActive(),
+            AutoRollUnlockedAbove = () => RemoteConfig.AutoRollSettings is { active: true } s ? s.rollSumUnlocked : null,
+        };
+    }
+
+    // While the dog is petted the roll controls and the left buttons make room for the dog.
+    private void SetScenePettingUI(bool petting)
+    {
+        pettingNow = petting;
+        if (m_view == null) return;
+        m_view.rollButton.Owner.Transform.Parent?.Owner.SetActive(!petting);
+        m_view.shopButton.Owner.Transform.Parent?.Owner.SetActive(!petting);
+    }
+
+    // A ball throw spends a roll as the roll button does, and refuses without one.
+    private bool SpendBallThrow()
+    {
+        if (rollInProgress || DataBaseRef.UserData is not { } user || user.rolls * BoardGameManager.CurrentMultiplierValue < 1) return false;
+        _ = SpendThrow();
+        return true;
+    }
+
+    // The ball came to rest: the hops it made are booked and walked; a stop that counts for nothing ends the round.
+    private void OnBallLanded(int hops, bool spent)
+    {
+        if (hops <= 0 || boardGameManager == null) return;
+        if (!spent && !SpendBallThrow()) return;
+        rollInProgress = true;
+        pause = true;
+        startLocation = DataBaseRef.UserData?.boardLocation ?? 0;
+        StartRoutine(Walk(boardGameManager, hops));
+        boardGameManager.ImmediatelyRewardCalculate(hops);
+        BlockTheScreen();
+        currentDogGameRollCount++;
+        RollSumMileStone();
+    }
+
+    /// <summary>The shower tile's scene half: the dog gets muddy, the petting camera comes, the soap waits on screen.</summary>
+    private void StartSceneShower()
+    {
+        if (m_scene == null) return;
+        showerFlag = true;
+        m_sceneShower = true;
+        ThrowingBall.ThrowBlocked = true;
+        m_scene.Care.MakeDogDirty();
+        CamerasController.SelectCamera(CameraType.PettingCam);
+        m_showerTools ??= global::ShowerTools.Create(m_scene.Overlay, ShowerToolsAt);
+        m_showerTools.Value.Soap.Owner.SetActive(true);
+        m_showerTools.Value.Dosh.Owner.SetActive(false);
+        DogCare.StartShower();
+    }
+
+    private void StopSceneShower()
+    {
+        if (m_showerTools is { } tools)
+        {
+            tools.Soap.Owner.SetActive(false);
+            tools.Dosh.Owner.SetActive(false);
+        }
+        if (!m_sceneShower) return;
+        m_sceneShower = false;
+        showerFlag = false;
+        ThrowingBall.ThrowBlocked = false;
+        if (IsActiveAndEnabled) CamerasController.SelectCamera(CameraType.IdleCam);
+    }
+
+    // A poop is due now (the road's milestone cleared the dog's poop time): it appears beside the dog.
+    private void ScenePoop()
+    {
+        if (m_scene != null && !m_scene.Poop.poopSpawned) m_scene.Poop.CheckPoopTime(mainGameData);
+    }
+
+    /// <summary>Shows the page's scene while the page shows, and lets go of the scene's hooks with the page.</summary>
+    private sealed class SceneLink : Component
+    {
+        private SceneObject m_holder = null!;
+        private MainGamePage m_page = null!;
+        private DogSceneHooks? m_hooks;
+        private BallHooks? m_ballHooks;
+
+        public void Init(SceneObject holder, MainGamePage page)
+        {
+            m_holder = holder;
+            m_page = page;
+            m_hooks = DogSceneHooks.Current;
+            m_ballHooks = BallHooks.Current;
+            m_holder.SetActive(IsActiveAndEnabled);
+        }
+
+        protected override void OnEnable()
+        {
+            if (m_page != null) m_holder.SetActive(true);
+        }
+
+        protected override void OnDisable()
+        {
+            if (m_page == null || m_holder.IsDestroyed) return;
+            m_page.StopSceneShower();
+            m_holder.SetActive(false);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (DogSceneHooks.Current == m_hooks) DogSceneHooks.Current = new DogSceneHooks();
+            if (BallHooks.Current == m_ballHooks) BallHooks.Current = new BallHooks();
+            if (!m_holder.IsDestroyed) m_holder.Destroy();
+        }
+    }
+}
