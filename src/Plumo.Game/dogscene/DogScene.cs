@@ -126,6 +126,14 @@ public sealed class DogScene : Component
                     entry.camera.LookAt = Walker.lookAtTarget;
                     entry.camera.FieldOfView = 42f;
                     break;
+                case CameraType.MyDogsToMainGame:
+                    // The way in from the home screen: high over the dog's tile, gliding down into the idle view.
+                    entry.camera.Follow = Walker.followTarget;
+                    entry.camera.FollowOffset = new Vector3(0, 6f, 0);
+                    entry.camera.OffsetInTargetSpace = false;
+                    entry.camera.LookAt = Walker.lookAtTarget;
+                    entry.camera.FieldOfView = 50f;
+                    break;
                 case CameraType.ShelterBirdsEyeView:
                     // High enough that the whole ring fits a portrait screen's narrow width.
                     entry.camera.Follow = null;

@@ -5,13 +5,13 @@ internal static class MainGameGalleryPages
 {
     public const int Dog = 100002;
 
-    [GalleryPage("main-game", Dogs = [Dog], Seconds = 2.5f)]
-    public static void MainGame(GalleryContext g) => g.Hub.MyDogsToGame(Dog, null);
+    [GalleryPage("main-game", Dogs = [Dog], Seconds = 4f)]
+    public static void MainGame(GalleryContext g) => Open(g);
 
     [GalleryPage("main-game-out-of-rolls", Dogs = [Dog], Seconds = 2.5f)]
     public static void OutOfRolls(GalleryContext g)
     {
-        g.Hub.MyDogsToGame(Dog, null);
+        Open(g);
         DataBaseRef.UserData!.rolls = 0;
         g.Hub.mainGamePage!.RollLogic();
     }
@@ -19,7 +19,7 @@ internal static class MainGameGalleryPages
     [GalleryPage("main-game-multiplier-x3", Dogs = [Dog], Seconds = 2.5f)]
     public static void MultiplierX3(GalleryContext g)
     {
-        g.Hub.MyDogsToGame(Dog, null);
+        Open(g);
         RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta { active = true, multiplication = 2, enableInRollsSum = [20], rollSumMultipliers = [2, 3, 5] };
         DataBaseRef.UserData!.rolls = 12;
         DataBaseRef.UserData.rollsSum = 40;
@@ -32,7 +32,7 @@ internal static class MainGameGalleryPages
     [GalleryPage("main-game-auto-roll", Dogs = [Dog], Seconds = 1.5f)]
     public static void AutoRoll(GalleryContext g)
     {
-        g.Hub.MyDogsToGame(Dog, null);
+        Open(g);
         RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };
         DataBaseRef.UserData!.rollsSum = Math.Max(DataBaseRef.UserData.rollsSum, 1);
         var page = g.Hub.mainGamePage!;
@@ -42,5 +42,12 @@ internal static class MainGameGalleryPages
             if (page.IsActiveAndEnabled && !page.autoRoll) page.StartAutoRoll();
             return page.autoRoll;
         };
+    }
+
+    // The start has closed the welcome page by the time a dog's game opens; the dog's scene shows behind the page.
+    private static void Open(GalleryContext g)
+    {
+        g.Hub.welcomePage!.Owner.SetActive(false);
+        g.Hub.MyDogsToGame(Dog, null);
     }
 }
