@@ -1,0 +1,178 @@
+using System.Numerics;
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+
+namespace Plumo.Game.Tests.MainGame;
+
+/// <summary>
+/// The dog's care from its main game, as the player meets it: rubbing the dog in the scene behind the page, the
+/// shower tile's soap and water dragged onto the dog, and the poop beside it; the backend read back.
+/// </summary>
+public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    // A few tiles before the dice board's shower tile.
+    private const int Start = 4;
+
+    private global::DogScene Scene => Page.Scene!;
+
+    private void OpenReady(Action<Newtonsoft.Json.Linq.JObject>? seed = null)
+    {
+        OpenGame(seed);
+        // The start closes the welcome page before any game opens; nothing but the page lies over the scene.
+        Hub.welcomePage!.Owner.SetActive(false);
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && !Page.rollInProgress && !Page.dogMovementBlocked &&
+                             BackendRolls() == DataBaseRef.UserData.rolls, what: "the main game, free to roll");
+    }
+
+    private Vector2 OnDog(float height = 0.6f)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(Scene.Dog.Transform.Position + new Vector3(0, height, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    // Holds the finger down, moving it a pixel each frame as a rubbing finger does.
+    private void Rub(double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds * 60); i++)
+        {
+            Host.Pointer.Position += new Vector2(i % 2 == 0 ? 1 : -1, 0);
+            Host.Step();
+        }
+    }
+
+    // Picks the tool up where it rests and carries it onto the dog in a few frames.
+    private void CarryOntoDog(SceneObject tool, float height)
+    {
+        var from = UiDriver.ScreenCenter(tool);
+        Host.Pointer.Position = from;
+        Host.Pointer.SetButton(MouseButton.Left, true);
+        Host.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            Host.Pointer.Position = Vector2.Lerp(from, OnDog(height), i / 12f);
+            Host.Step();
+        }
+    }
+
+    private void Lift()
+    {
+        Host.Pointer.SetButton(MouseButton.Left, false);
+        Host.Step();
+    }
+
+    private int StoredHealth() => Host.Await(EndPointManager.GetPetsHealthAsync([Dog]))!.result![0].health;
+
+    private SceneObject RollControls => Page.View!.rollButton.Owner.Transform.Parent!.Owner;
+
+    [Fact]
+    public void Rubbing_the_dog_on_the_main_page_heals_it_pays_kibbles_and_gives_the_page_back_on_lifting()
+    {
+        OpenReady(p => { p["rolls"] = 20; p["rollsSum"] = 20; });
+        Host.ClickText("ROLL");
+        WaitForRollToEnd();
+        Assert.True(Scene.HealthBar.isHealthVisible);
+        // The landing's own health has come back from the backend.
+        Host.StepUntil(() => StoredHealth() == MainGamePage.CurrentPet()!.healthBar, what: "the landing's health stored");
+        var before = StoredHealth();
+        var prizes = DataBaseRef.UserData!.pettingPrizeCounter;
+
+        Host.Pointer.Position = OnDog();
+        Host.Pointer.SetButton(MouseButton.Left, true);
+        Host.Step();
+        Rub(1.3);
+        Assert.True(Scene.Care.PettingNow);
+        Assert.Equal(CameraType.PettingCam, CamerasController.cameras.MaxBy(c => c.camera.Priority)!.cameraType);
+        Assert.False(RollControls.ActiveSelf);
+        Host.StepUntil(() => StoredHealth() == before + DogCare.PettingHealth(before), what: "the petting's health on the backend");
+        Rub(0.6);
+        Assert.Equal(prizes + Scene.Care.prizePerPetting, DataBaseRef.UserData.pettingPrizeCounter);
+        Host.StepUntil(() => (int?)PlayerDocument()["pettingPrizeCounter"] == prizes + Scene.Care.prizePerPetting,
+            what: "the day's petting prizes stored");
+
+        Lift();
+        Host.StepSeconds(1.2);
+        Assert.Equal(CameraType.IdleCam, CamerasController.cameras.MaxBy(c => c.camera.Priority)!.cameraType);
+        Assert.True(RollControls.ActiveSelf);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void The_shower_tile_washes_the_dog_with_the_soap_then_the_water_and_gives_the_board_back()
+    {
+        OpenReady(p => { p["rolls"] = 20; p["boardLocation"] = Start; });
+        var shower = Page.boardGameManager!.waypointManager!.MyWaypoints.FindIndex(w => w.tileType == Waypoint.TileType.shower);
+        Assert.InRange(shower - Start, 1, 6);
+        Page.firstSequences = Enumerable.Range(0, 200).Select(_ => new FirstSequence { rollResult = shower - Start }).ToList();
+        Host.ClickText("ROLL");
+        Host.StepUntil(() => Page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf, what: "the soap on the shower tile");
+        Assert.Equal(shower, DataBaseRef.UserData!.boardLocation);
+        Assert.True(Page.showerFlag);
+        Assert.True(Scene.Care.Dirt > 0);
+        var tools = Page.ShowerTools!.Value;
+        Assert.False(tools.Dosh.Owner.ActiveSelf);
+        Host.StepSeconds(1.5); // the petting camera settles in front of the dog
+
+        // Soap rubbed on for a second and a half: the shower head takes its place.
+        CarryOntoDog(tools.Soap.Owner, 0.6f);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        Assert.False(tools.Soap.Owner.ActiveSelf);
+        Assert.True(tools.Dosh.Owner.ActiveSelf);
+        Assert.True(Page.showerFlag);
+
+        // Water for as long: the dog is clean, the tools go and the roll button is the player's again.
+        CarryOntoDog(tools.Dosh.Owner, Scene.Care.doshHeight);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        Assert.Equal(0, Scene.Care.Dirt);
+        Assert.False(tools.Dosh.Owner.ActiveSelf);
+        Assert.False(Page.showerFlag);
+        Assert.False(Page.boardGameManager!.mainGameData.dailyShowerAvailable);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_poop_lies_beside_the_dog_a_whole_day_after_the_last_and_cleaning_it_takes_it_away()
+    {
+        OpenReady();
+        var pet = MainGamePage.CurrentPet()!;
+        var now = OnlineTime.GetRealTime();
+
+        pet.poopTime = now - TimeSpan.FromHours(23) - TimeSpan.FromMinutes(59);
+        Page.PoopLogic(0);
+        Assert.False(Scene.Poop.poopSpawned);
+
+        pet.poopTime = now - TimeSpan.FromHours(24);
+        Page.PoopLogic(0);
+        Assert.True(Scene.Poop.poopSpawned);
+        Assert.True(Scene.Poop.poop!.Owner.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(Scene.Poop.poop.Transform.Position, Scene.Dog.Transform.Position), 0.5f, 1f);
+
+        PoopManager.RaisePoopCleaned();
+        Assert.False(Scene.Poop.poopSpawned);
+        Assert.True(pet.poopTime >= now);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void The_scene_shows_only_with_the_page_and_a_reopened_game_shows_the_due_poop()
+    {
+        OpenReady();
+        var holder = Scene.Owner.Transform.Parent!.Owner;
+        Assert.True(holder.ActiveSelf);
+        MainGamePage.CurrentPet()!.poopTime = OnlineTime.GetRealTime() - TimeSpan.FromDays(2);
+
+        Page.backButtonAction!(Page);
+        Host.StepUntil(() => !Page.Owner.ActiveSelf, what: "the home screen");
+        Assert.False(holder.ActiveSelf);
+
+        var scene = Scene;
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game again");
+        Assert.Same(scene, Page.Scene);
+        Assert.True(holder.ActiveSelf);
+        Assert.True(Scene.Poop.poopSpawned);
+        Assert.Empty(Errors.Lines);
+    }
+}
