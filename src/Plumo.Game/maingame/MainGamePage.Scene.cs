@@ -124,7 +124,6 @@ public sealed partial class MainGamePage
         if (m_scene == null) return;
         showerFlag = true;
         m_sceneShower = true;
-        ThrowingBall.ThrowBlocked = true;
         m_scene.Care.MakeDogDirty();
         CamerasController.SelectCamera(CameraType.PettingCam);
         m_showerTools ??= global::ShowerTools.Create(m_scene.Overlay, ShowerToolsAt);
@@ -143,7 +142,6 @@ public sealed partial class MainGamePage
         if (!m_sceneShower) return;
         m_sceneShower = false;
         showerFlag = false;
-        ThrowingBall.ThrowBlocked = false;
         if (IsActiveAndEnabled) CamerasController.SelectCamera(CameraType.IdleCam);
     }
 
