@@ -4,7 +4,8 @@ namespace Plumo.Engine;
 
 /// <summary>
 /// Folds the mesh renderers under a group that never move apart into one renderer per material colour, drawn in one
-/// call each; the parts' objects stay (hidden of their renderers), so names and tweens of the group still work.
+/// call each and named after the group's first part; the parts' objects stay (hidden of their renderers), so names
+/// and tweens of the group still work.
 /// Main thread only.
 /// </summary>
 public static class StaticBatch
@@ -13,15 +14,18 @@ public static class StaticBatch
     public static int Bake(SceneObject root)
     {
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
-        var groups = root.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => r.Mesh != null && r.Enabled && r.Owner != root)
+        // A group is usually put together before its scene wakes: its parts count by their own switches up to the
+        // root, not by whether the root is on screen yet.
+        var groups = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Mesh != null && r.Enabled && r.Owner != root && ActiveUnder(r.Owner, root))
             .GroupBy(r => (r.CurrentMaterial.Color, r.CurrentMaterial.Glossiness, r.CurrentMaterial.Unlit))
             .ToList();
         var count = 0;
         foreach (var group in groups)
         {
             var parts = group.ToList();
-            var holder = new SceneObject("Batch" + count, root);
+            // Named after its first part, so code that picks parts by name (a recolour) still finds them.
+            var holder = new SceneObject(parts[0].Owner.Name, root);
             var renderer = holder.AddComponent<MeshRenderer>();
             renderer.Mesh = Mesh.Combine(parts.Select(r => (r.Mesh!, r.Transform.LocalToWorld * toRoot)), root.Name);
             renderer.Material = parts[0].CurrentMaterial.Clone();
@@ -29,5 +33,14 @@ public static class StaticBatch
             count++;
         }
         return count;
+    }
+
+    private static bool ActiveUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null && p != root; p = p.Parent)
+        {
+            if (!p.ActiveSelf) return false;
+        }
+        return true;
     }
 }

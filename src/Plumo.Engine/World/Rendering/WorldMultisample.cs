@@ -4,31 +4,39 @@ using Raylib_cs;
 namespace Plumo.Engine;
 
 /// <summary>
-/// The window's 3D cameras draw into a 4x multisampled framebuffer of their own, resolved and drawn onto the window
+/// The window's 3D cameras draw into a multisampled framebuffer of their own (4x; none on a software rasteriser
+/// unless <see cref="WorldQuality.Multisample"/> asks for it), resolved straight onto the window
 /// before the UI: the 3D edges stay smooth while the UI, and a page without a 3D view, are not multisampled (which
 /// costs a software rasteriser about twice a frame). Where the GL calls are missing, cameras draw straight to the
 /// window as before. Windowed, main thread.
 /// </summary>
 internal static partial class WorldMultisample
 {
-    private const int Samples = 4;
+    private const int HardwareSamples = 4;
+    private const uint GlRenderer = 0x1F01;
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
     private const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
     private const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlFramebufferComplete = 0x8CD5;
 
     private static uint s_framebuffer, s_color, s_depth;
-    private static RenderTexture2D s_resolved;
     private static int s_width, s_height;
+    private static int? s_samples;
     private static bool s_unavailable;
 
-    /// <summary>Binds the multisampled framebuffer, cleared to <paramref name="clear"/>; false where there is none.</summary>
-    public static bool Begin(Color clear)
+    /// <summary>
+    /// Binds the multisampled framebuffer, cleared to <paramref name="clear"/> unless the first camera paints every
+    /// pixel itself (<paramref name="firstCameraFills"/>: a sky or a solid colour; a clear of four samples a pixel is
+    /// a large part of a software frame); false where there is none.
+    /// </summary>
+    public static bool Begin(Color clear, bool firstCameraFills)
     {
         if (s_unavailable) return false;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         try
         {
             Rlgl.DrawRenderBatchActive();
+            s_samples ??= WorldQuality.Multisample ?? (IsSoftwareRasteriser() ? 1 : HardwareSamples);
+            if (s_samples <= 1) return false;
             if (s_framebuffer == 0 || width != s_width || height != s_height)
             {
                 Release();
@@ -40,7 +48,7 @@ internal static partial class WorldMultisample
                 }
             }
             GlBindFramebuffer(GlFramebuffer, s_framebuffer);
-            Raylib.ClearBackground(clear);
+            if (!firstCameraFills) Raylib.ClearBackground(clear);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -50,21 +58,14 @@ internal static partial class WorldMultisample
         }
     }
 
-    /// <summary>Resolves what the cameras drew and draws it onto the window.</summary>
+    /// <summary>Resolves what the cameras drew onto the window: one blit, no texture and no screen-filling quad.</summary>
     public static void End()
     {
         Rlgl.DrawRenderBatchActive();
         GlBindFramebuffer(GlReadFramebuffer, s_framebuffer);
-        GlBindFramebuffer(GlDrawFramebuffer, s_resolved.Id);
+        GlBindFramebuffer(GlDrawFramebuffer, 0);
         GlBlitFramebuffer(0, 0, s_width, s_height, 0, 0, s_width, s_height, GlColorBufferBit, GlNearest);
         GlBindFramebuffer(GlFramebuffer, 0);
-        // Render textures are upside down to raylib's screen space, hence the negative source height.
-        var source = new Rectangle(0, 0, s_width, -s_height);
-        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(s_resolved.Texture, source, target, System.Numerics.Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees the framebuffers (before the window closes).</summary>
@@ -76,10 +77,9 @@ internal static partial class WorldMultisample
             GlDeleteRenderbuffers(1, ref s_color);
             GlDeleteRenderbuffers(1, ref s_depth);
         }
-        if (s_resolved.Id != 0) Raylib.UnloadRenderTexture(s_resolved);
         s_framebuffer = s_color = s_depth = 0;
-        s_resolved = default;
         s_width = s_height = 0;
+        s_samples = null;
     }
 
     private static bool Create(int width, int height)
@@ -88,10 +88,10 @@ internal static partial class WorldMultisample
         s_height = height;
         GlGenRenderbuffers(1, out s_color);
         GlBindRenderbuffer(GlRenderbuffer, s_color);
-        GlRenderbufferStorageMultisample(GlRenderbuffer, Samples, GlRgba8, width, height);
+        GlRenderbufferStorageMultisample(GlRenderbuffer, s_samples!.Value, GlRgba8, width, height);
         GlGenRenderbuffers(1, out s_depth);
         GlBindRenderbuffer(GlRenderbuffer, s_depth);
-        GlRenderbufferStorageMultisample(GlRenderbuffer, Samples, GlDepth24, width, height);
+        GlRenderbufferStorageMultisample(GlRenderbuffer, s_samples!.Value, GlDepth24, width, height);
         GlBindRenderbuffer(GlRenderbuffer, 0);
         GlGenFramebuffers(1, out s_framebuffer);
         GlBindFramebuffer(GlFramebuffer, s_framebuffer);
@@ -99,10 +99,19 @@ internal static partial class WorldMultisample
         GlFramebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, s_depth);
         var complete = GlCheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
         GlBindFramebuffer(GlFramebuffer, 0);
-        if (!complete) return false;
-        s_resolved = Raylib.LoadRenderTexture(width, height);
-        return s_resolved.Id != 0;
+        return complete;
     }
+
+    // Mesa's CPU drivers: there the multisampled view's clear and resolve cost more than the rest of the frame.
+    private static bool IsSoftwareRasteriser()
+    {
+        var name = Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+               name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial nint GlGetString(uint name);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGenFramebuffers")]
     private static partial void GlGenFramebuffers(int n, out uint id);
@@ -133,4 +142,14 @@ internal static partial class WorldMultisample
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+}
+
+/// <summary>How smooth the window's 3D view is drawn.</summary>
+public static class WorldQuality
+{
+    /// <summary>
+    /// Samples per pixel of the 3D view, read when the window first draws one (1: none). Null picks 4, or none on
+    /// a software rasteriser, where 4x doubles the cost of a frame; pictures made to be looked at ask for 4.
+    /// </summary>
+    public static int? Multisample { get; set; }
 }

@@ -22,6 +22,9 @@ internal sealed partial class WorldRenderer : IRenderPass
 
     private readonly bool m_overUi;
     private readonly List<Renderer> m_transparent = new();
+    private readonly List<Renderer> m_drawing = new();
+    private readonly List<Camera> m_cameras = new();
+    private readonly FarthestFirst m_farthestFirst = new();
 
     private WorldRenderer(int order, bool overUi)
     {
@@ -57,9 +60,7 @@ internal sealed partial class WorldRenderer : IRenderPass
 
     public void Render()
     {
-        var cameras = Camera.AllCameras
-            .Where(c => c.IsActiveAndEnabled && c.DrawOverUi == m_overUi)
-            .OrderBy(c => c.TargetTexture == null ? 1 : 0).ThenBy(c => c.Depth).ToArray();
+        var cameras = CamerasToDraw();
         var multisampled = false;
         foreach (var camera in cameras)
         {
@@ -67,7 +68,7 @@ internal sealed partial class WorldRenderer : IRenderPass
             // is anything with edges to smooth (a sky alone needs none).
             if (camera.TargetTexture == null && !m_overUi && !multisampled && HasWorldRenderers())
             {
-                multisampled = WorldMultisample.Begin(ToColor(RenderPipeline.ClearColor));
+                multisampled = WorldMultisample.Begin(ToColor(RenderPipeline.ClearColor), camera.Clear is CameraClear.Sky or CameraClear.SolidColor);
             }
             if (camera.TargetTexture is { IsDestroyed: false } target)
             {
@@ -87,6 +88,27 @@ internal sealed partial class WorldRenderer : IRenderPass
             }
         }
         if (multisampled) WorldMultisample.End();
+    }
+
+    // Targets first, then by depth; the order of cameras alike stays as they came (a stable insertion sort, and
+    // no allocation per frame).
+    private List<Camera> CamerasToDraw()
+    {
+        m_cameras.Clear();
+        foreach (var c in Camera.AllCameras)
+        {
+            if (!c.IsActiveAndEnabled || c.DrawOverUi != m_overUi) continue;
+            var i = m_cameras.Count;
+            while (i > 0 && DrawsAfter(m_cameras[i - 1], c)) i--;
+            m_cameras.Insert(i, c);
+        }
+        return m_cameras;
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture == null ? 1 : 0, tb = b.TargetTexture == null ? 1 : 0;
+        return ta != tb ? ta > tb : a.Depth > b.Depth;
     }
 
     private static bool HasWorldRenderers()
@@ -131,7 +153,10 @@ internal sealed partial class WorldRenderer : IRenderPass
 
         var context = new WorldDrawContext(camera, rlCamera, shader);
         m_transparent.Clear();
-        foreach (var r in Renderer.Live.ToArray())
+        // A copy: a renderer's draw may switch another one on or off.
+        m_drawing.Clear();
+        m_drawing.AddRange(Renderer.Live);
+        foreach (var r in m_drawing)
         {
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
             // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
@@ -139,8 +164,8 @@ internal sealed partial class WorldRenderer : IRenderPass
             if (r.IsTransparent) m_transparent.Add(r);
             else r.Draw(context);
         }
-        m_transparent.Sort((a, b) =>
-            Vector3.DistanceSquared(b.Bounds.Center, pos).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, pos)));
+        m_farthestFirst.From = pos;
+        m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
 
         Rlgl.EnableBackfaceCulling();
@@ -230,4 +255,13 @@ internal readonly struct WorldDrawContext(Camera camera, Camera3D rlCamera, LitS
         shader.SetMaterial(material);
         Raylib.DrawMesh(mesh.Gpu.Handle, shader.RaylibMaterial, Matrix4x4.Transpose(localToWorld));
     }
+}
+
+/// <summary>Orders transparent renderers farthest from the camera first.</summary>
+internal sealed class FarthestFirst : IComparer<Renderer>
+{
+    public Vector3 From;
+
+    public int Compare(Renderer? a, Renderer? b) =>
+        Vector3.DistanceSquared(b!.Bounds.Center, From).CompareTo(Vector3.DistanceSquared(a!.Bounds.Center, From));
 }

@@ -89,6 +89,7 @@ public static class TileModels
         {
             Part(holder, "Knob", s_sphere, Bone, new Vector3(x * size * 0.11f, y * size * 0.36f, 0), default, new Vector3(size * 0.16f));
         }
+        StaticBatch.Bake(holder);
         return bone;
     }
 
@@ -124,6 +125,7 @@ public static class TileModels
         {
             Part(body, "Mark", s_sphere, mark, new Vector3(x * size, y * size, z), default, new Vector3(s * size, s * size, 0.02f));
         }
+        StaticBatch.Bake(body);
         return gift;
     }
 
@@ -202,6 +204,7 @@ public static class TileModels
         cube.Transform.LocalEulerAngles = new Vector3(0, 25, 0);
         Part(cube, "Body", Primitives.RoundedBox(Vector3.One, 0.18f, 3), new Vector4(1, 1, 1, 1), Vector3.Zero, default, new Vector3(size));
         AddPips(cube, size);
+        StaticBatch.Bake(cube);
         return dice;
     }
 

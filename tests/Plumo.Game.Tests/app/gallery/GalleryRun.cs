@@ -32,6 +32,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         {
             if (pages.Any(p => p.Page.Scene == GalleryScene.Game)) StartBackend();
             else RestEnvironments.Configure(new BackendHosts());
+            WorldQuality.Multisample = 4; // pictures to judge show the smooth edges a graphics card draws
             WindowedRunner.Run(new RunOptions { Width = 540, Height = 960, Title = "Plumo pages" }, BuildScene);
         }
         finally
