@@ -5,8 +5,7 @@ namespace Plumo.Engine;
 
 /// <summary>
 /// The window's 3D cameras draw into a multisampled framebuffer of their own (4x; none on a software rasteriser
-/// unless <see cref="WorldQuality.Multisample"/> asks for it), resolved straight onto the window
-/// before the UI: the 3D edges stay smooth while the UI, and a page without a 3D view, are not multisampled (which
+/// unless <see cref="WorldQuality.Multisample"/> asks for it), resolved and drawn onto the window before the UI: the 3D edges stay smooth while the UI, and a page without a 3D view, are not multisampled (which
 /// costs a software rasteriser about twice a frame). Where the GL calls are missing, cameras draw straight to the
 /// window as before. Windowed, main thread.
 /// </summary>
@@ -19,6 +18,7 @@ internal static partial class WorldMultisample
     private const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlFramebufferComplete = 0x8CD5;
 
     private static uint s_framebuffer, s_color, s_depth;
+    private static RenderTexture2D s_resolved;
     private static int s_width, s_height;
     private static int? s_samples;
     private static bool s_unavailable;
@@ -39,10 +39,10 @@ internal static partial class WorldMultisample
             if (s_samples <= 1) return false;
             if (s_framebuffer == 0 || width != s_width || height != s_height)
             {
-                Release();
+                ReleaseBuffers();
                 if (!Create(width, height))
                 {
-                    Release();
+                    ReleaseBuffers();
                     s_unavailable = true;
                     return false;
                 }
@@ -58,18 +58,35 @@ internal static partial class WorldMultisample
         }
     }
 
-    /// <summary>Resolves what the cameras drew onto the window: one blit, no texture and no screen-filling quad.</summary>
+    /// <summary>Resolves what the cameras drew and draws it onto the window.</summary>
+    /// <remarks>
+    /// The resolve goes through a texture of the same format: a multisampled blit straight onto the window's own
+    /// framebuffer, whose format may differ, draws nothing.
+    /// </remarks>
     public static void End()
     {
         Rlgl.DrawRenderBatchActive();
         GlBindFramebuffer(GlReadFramebuffer, s_framebuffer);
-        GlBindFramebuffer(GlDrawFramebuffer, 0);
+        GlBindFramebuffer(GlDrawFramebuffer, s_resolved.Id);
         GlBlitFramebuffer(0, 0, s_width, s_height, 0, 0, s_width, s_height, GlColorBufferBit, GlNearest);
         GlBindFramebuffer(GlFramebuffer, 0);
+        // Render textures are upside down to raylib's screen space, hence the negative source height.
+        var source = new Rectangle(0, 0, s_width, -s_height);
+        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(s_resolved.Texture, source, target, System.Numerics.Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Frees the framebuffers (before the window closes).</summary>
+    /// <summary>Frees the framebuffers (before the window closes); the next window looks at its renderer again.</summary>
     public static void Release()
+    {
+        ReleaseBuffers();
+        s_samples = null;
+    }
+
+    private static void ReleaseBuffers()
     {
         if (s_framebuffer != 0)
         {
@@ -77,9 +94,10 @@ internal static partial class WorldMultisample
             GlDeleteRenderbuffers(1, ref s_color);
             GlDeleteRenderbuffers(1, ref s_depth);
         }
+        if (s_resolved.Id != 0) Raylib.UnloadRenderTexture(s_resolved);
         s_framebuffer = s_color = s_depth = 0;
+        s_resolved = default;
         s_width = s_height = 0;
-        s_samples = null;
     }
 
     private static bool Create(int width, int height)
@@ -99,7 +117,9 @@ internal static partial class WorldMultisample
         GlFramebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, s_depth);
         var complete = GlCheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
         GlBindFramebuffer(GlFramebuffer, 0);
-        return complete;
+        if (!complete) return false;
+        s_resolved = Raylib.LoadRenderTexture(width, height);
+        return s_resolved.Id != 0;
     }
 
     // Mesa's CPU drivers: there the multisampled view's clear and resolve cost more than the rest of the frame.
