@@ -13,25 +13,16 @@ public sealed partial class ShippedPage
         public SceneObject content = null!;
         public ShippedPageSwipe pager = null!;
         public Image image = null!, shelterAddressImage = null!;
-        public Label title = null!, dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
-        public Label milestoneText = null!;
-        public Button closeButton = null!, share = null!, goodiesOpenButton = null!, claim = null!;
+        public Label dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
+        public Button closeButton = null!, share = null!, goodiesOpenButton = null!;
+        public ShippedPageEnter enter = null!;
+        public UnlockExperiencesPage unlock = null!;
+        public PlayVideoFromString video = null!;
     }
 
     internal View? v;
 
     internal View Parts => v ?? throw new InvalidOperationException("The shipped page has no view.");
-
-    // The entrance's title: what went out, or how many deliveries arrived.
-    private void Entrance()
-    {
-        if (v == null) return;
-        v.title.Text = shippedPageType == ShippedPageType.Delivered ? ArrivedTitle(packages?.Count ?? 0) : Ordered;
-        v.content.Transform.LocalScale = Vector3.Zero;
-        v.content.Transform.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).BindTo(this);
-    }
-
-    public static string ArrivedTitle(int count) => count == 1 ? "Delivery Arrived!" : $"{count} Deliveries Arrived!";
 
     private static SceneObject At(SceneObject o, float x, float y, Vector2 size)
     {
@@ -70,11 +61,6 @@ public sealed partial class ShippedPage
         var content = Widgets.Node("Content", root);
         content.Rect().Stretch();
         v.content = content;
-
-        v.title = Txt(content, Ordered, Theme.Type.Display, Theme.Colors.OnPrimary, Theme.BoldFont, 0, -110, 1000, 130, name: "Title");
-        v.title.ShadowColor = Theme.Colors.SecondaryDark;
-        v.title.ShadowOffset = new Vector2(0, -6);
-        At(Widgets.Icon(content, IconKind.Truck, 200).Owner, 0, -230, new Vector2(200, 200));
 
         // The strip of the two pages.
         var strip = At(Widgets.Node("Strip", content), 0, -440, new Vector2(PageWidth * 2, 1240));
@@ -115,12 +101,7 @@ public sealed partial class ShippedPage
 
         // The milestones page.
         var milestones = At(Widgets.Card(strip, new Vector2(940, 1240), "Milestones"), PageWidth / 2, 0, new Vector2(940, 1240));
-        Txt(milestones, "Milestones", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -60, 860, 90, name: "MilestonesTitle");
-        At(Widgets.Icon(milestones, IconKind.Trophy, 260).Owner, 0, -200, new Vector2(260, 260));
-        v.milestoneText = Txt(milestones, "", Theme.Type.Body, Theme.Colors.InkSoft, Theme.MediumFont, 0, -500, 820, 200, name: "MilestoneText");
-        v.milestoneText.Wrap = true;
-        v.claim = Widgets.PrimaryButton(milestones, "Claim", null, IconKind.Star, 520);
-        At(v.claim.Owner, 0, -1080, new Vector2(520, 130));
+        v.unlock = UnlockExperiencesPage.Build(milestones);
 
         v.closeButton = Widgets.IconButton(content, IconKind.Close, null, 110, Theme.Colors.Surface, Theme.Colors.SecondaryDark);
         v.closeButton.RectTransform.Anchor = new Vector2(1, 1);
@@ -131,19 +112,22 @@ public sealed partial class ShippedPage
         var pager = content.AddComponent<ShippedPageSwipe>();
         pager.Build(content, strip, page);
         v.pager = pager;
+        v.enter = ShippedPageEnter.Build(content, root);
+        var ev = v.enter.Parts;
+        ev.exitButton = v.closeButton.Owner.AddComponent<CanvasGroup>();
+        ev.nextPageButton = pager.nextButtonPage!.Owner.AddComponent<CanvasGroup>();
+        ev.itemsButton = v.goodiesOpenButton.Owner.AddComponent<CanvasGroup>();
+        ev.shareButton = v.share.Owner.AddComponent<CanvasGroup>();
+        ev.subHeader = pager.dotsParent!.AddComponent<CanvasGroup>();
+        v.video = ev.videoObject.GetComponent<PlayVideoFromString>()!;
         page.v = v;
         v.closeButton.OnClick.AddListener(page.InvokePlayCloseAnimation);
         v.share.OnClick.AddListener(page.ShareLogic);
         v.goodiesOpenButton.OnClick.AddListener(page.OpenGoodiesPopup);
-        v.claim.OnClick.AddListener(page.Claim);
+        ev.shareShelterVideo.OnClick.AddListener(page.ShareLogic);
         return page;
     }
 
     /// <summary>The milestones page came into view.</summary>
-    internal void OnMilestonesShown()
-    {
-        if (v == null) return;
-        var n = shippedData.deliveriesPerDog;
-        v.milestoneText.Text = Plural(n, "1 box delivered to ", "{0} boxes delivered to ") + shippedData.dogName;
-    }
+    internal void OnMilestonesShown() => v?.unlock.StartAnimation();
 }
