@@ -311,6 +311,37 @@ public sealed class BoxPageTests : DogOpsTest
         Assert.False(m_popup.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void In_medical_mode_the_box_popup_shows_the_shelters_goal_to_a_player_in_live_events(bool eligible, bool shown)
+    {
+        // The dog's goal is met on the backend, so the backend says it shows.
+        var progress = Host.Await(EndPointManager.GetMedSuppliesTargetAndCurrentAmountAsync(OrgOf(Dog), Dog));
+        using (var c = Backend.Host.Database.Open())
+        using (var cmd = c.Command("INSERT INTO med_kibbles (animal_id, user_id, nick_name, kibbles) VALUES ($a, $u, 'Pat', $k)", null,
+                   ("$a", (long)Dog), ("$u", Uid), ("$k", progress.target)))
+        {
+            cmd.ExecuteNonQuery();
+        }
+        var before = LiveOpsManager.Source;
+        LiveOpsManager.Source = new App.Hub.FakeLiveOps { Eligible = eligible };
+        try
+        {
+            m_popup.Owner.SetActive(true);
+            m_popup.Init(null, "Maple", 1, null, Dog, null, true, OrgOf(Dog));
+            Host.StepUntil(() => m_popup.needMedical, what: "the medical check");
+            Host.StepSeconds(0.5);
+            Assert.Equal(shown, m_popup.medicalIcon!.ActiveSelf);
+            Assert.Equal(shown ? 1f : 0f, m_popup.medicalFillCurrent!.Value);
+        }
+        finally
+        {
+            LiveOpsManager.Source = before;
+        }
+        Assert.Equal([0.5f, 1f, 0f, 0f], new[] { (150f, 300f), (400f, 300f), (50f, 0f), (50f, -1f) }.Select(p => BoxPopup.GoalFill(p.Item1, p.Item2)));
+    }
+
     [Fact]
     public void Two_boxes_of_one_dog_sent_from_the_box_page_are_two_deliveries_with_their_own_package_ids()
     {
