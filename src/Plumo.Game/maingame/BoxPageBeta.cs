@@ -71,10 +71,15 @@ public sealed class BoxPageBeta : Component
         v.medicalOption.OnClick.AddListener(() => Pick(SendOptions.medical));
         v.send.OnClick.AddListener(Send);
         v.upgrade.OnClick.AddListener(() => toShopPage?.Invoke(myDogID));
+        Bluesnap.CardUpdated += OnCardUpdated;
     }
+
+    // Whatever the card update's result, the plan state and the send options are read again.
+    private void OnCardUpdated(bool _) => Init(boxData);
 
     protected override void OnDisable()
     {
+        Bluesnap.CardUpdated -= OnCardUpdated;
         cts?.Cancel();
         if (v == null) return;
         foreach (var b in new[] { v.howDoesItWorks, v.backButton, v.mealsOption, v.plumoOption, v.medicalOption, v.send, v.upgrade }) b.OnClick.RemoveAllListeners();
