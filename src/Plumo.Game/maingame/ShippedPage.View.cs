@@ -14,7 +14,7 @@ public sealed partial class ShippedPage
         public ShippedPageSwipe pager = null!;
         public Image image = null!, shelterAddressImage = null!;
         public Label dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
-        public Button closeButton = null!, share = null!, goodiesOpenButton = null!;
+        public Button closeButton = null!, share = null!, goodiesOpenButton = null!, toExplanation = null!;
         public ShippedPageEnter enter = null!;
         public UnlockExperiencesPage unlock = null!;
         public PlayVideoFromString video = null!;
@@ -93,6 +93,8 @@ public sealed partial class ShippedPage
         Txt(shelter, "Shipping to", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, 110, -30, 560, 50, TextAlignment.Left, "ShippingTo");
         v.shelterName = Txt(shelter, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, 110, -85, 560, 140, TextAlignment.TopLeft, "ShelterName");
         v.shelterName.Wrap = true;
+        v.toExplanation = Widgets.IconButton(shelter, IconKind.Info, null, 64, Theme.Colors.InkFaint, Theme.Colors.Surface);
+        At(v.toExplanation.Owner, 380, -16, new Vector2(64, 64));
 
         v.goodiesOpenButton = Widgets.SecondaryButton(card, "See the box", null, IconKind.Box, 420);
         At(v.goodiesOpenButton.Owner, -220, -1080, new Vector2(420, 130));
@@ -124,6 +126,7 @@ public sealed partial class ShippedPage
         v.closeButton.OnClick.AddListener(page.InvokePlayCloseAnimation);
         v.share.OnClick.AddListener(page.ShareLogic);
         v.goodiesOpenButton.OnClick.AddListener(page.OpenGoodiesPopup);
+        v.toExplanation.OnClick.AddListener(page.OpenExplanation);
         ev.shareShelterVideo.OnClick.AddListener(page.ShareLogic);
         return page;
     }

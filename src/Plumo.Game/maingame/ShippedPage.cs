@@ -28,6 +28,14 @@ public sealed partial class ShippedPage : Component
     public BubleManager? bubleManager;
     private bool _isShipmentMultiplied;
     private Action<int, int, int, Action>? showGoodiesAction;
+    private ExplanationAction? toExplanationAction;
+    public PaymentExplanationData[] shippedExplanation = [];
+    public readonly List<string> headerList = [], mainTextList = [];
+    public readonly List<Sprite> imageList = [];
+
+    /// <summary>The explanation slide show: pages, pictures, the dog's photo, headers, texts, what runs at the end.</summary>
+    public delegate void ExplanationAction(int pagesCount, List<Sprite> images, string? dogImage, List<string> headers, List<string> texts,
+        Action? onFinish);
     private CancellationTokenSource? cts;
 
     /// <summary>The share function (a screenshot with a subject and a text); unset, sharing does nothing.</summary>
@@ -37,7 +45,7 @@ public sealed partial class ShippedPage : Component
     public void Init(ShippedData newShippedData, bool newPackageLocationActive, bool newIsFreeBox, BubleManager? newBubbleManager,
         BoardGameManager? newBoardGameManager, Action<int, int, int, Action>? showGoodiesInBoxPage, ShippedPageType type,
         IReadOnlyCollection<DeliveryAnimalDTO>? newPackages, bool isShipmentMultiplied, object? faqPage = null,
-        NonRewardedAdPopUp? nativeoverlayAdPopUp = null)
+        NonRewardedAdPopUp? nativeoverlayAdPopUp = null, ExplanationAction? newToExplanation = null)
     {
         _isShipmentMultiplied = isShipmentMultiplied;
         var videoOpened = false;
@@ -59,6 +67,7 @@ public sealed partial class ShippedPage : Component
             unlock.onClickClaim -= SetFlagForShowingHomeFTUEToTrue;
             unlock.onClickClaim += SetFlagForShowingHomeFTUEToTrue;
         }
+        toExplanationAction = newToExplanation;
         showGoodiesAction = showGoodiesInBoxPage;
         isFreeBox = newIsFreeBox;
         bubleManager = newBubbleManager;
@@ -69,8 +78,34 @@ public sealed partial class ShippedPage : Component
         if (videoOpened) v?.pager.SetEnabled(false);
         else UnlockExperienceLogic();
         UpdateUI();
-        if (type != ShippedPageType.Delivered) v?.video.Init(newShippedData.orgID);
+        if (type != ShippedPageType.Delivered && toExplanationAction != null) v?.video.Init(newShippedData.orgID);
     }
+
+    protected override void Start() => ReadExplanation();
+
+    /// <summary>The slides of "Shipped_explanation"; an empty or unreadable list gives none.</summary>
+    public void ReadExplanation()
+    {
+        headerList.Clear();
+        mainTextList.Clear();
+        try
+        {
+            shippedExplanation = Newtonsoft.Json.JsonConvert.DeserializeObject<PaymentExplanationData[]>(
+                RemoteConfig.GetValue("Shipped_explanation").StringValue ?? "") ?? [];
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Utility.LogAndReport(e);
+            shippedExplanation = [];
+        }
+        foreach (var slide in shippedExplanation)
+        {
+            headerList.Add(slide.header ?? "");
+            mainTextList.Add(slide.text ?? "");
+        }
+    }
+
+    public void OpenExplanation() => toExplanationAction?.Invoke(headerList.Count, imageList, shippedData.image, headerList, mainTextList, null);
 
     /// <summary>Loads the current dog's shelter video ahead, so that it plays at once when a box ships.</summary>
     public void PreloadShelterVideo()

@@ -13,6 +13,7 @@ namespace Plumo.Game.Tests;
 public sealed class ShippedPageTests : DogOpsTest
 {
     private readonly ShippedPage m_page;
+    private readonly List<(int Count, string? Image, string[] Headers, string[] Texts)> m_explained = [];
 
     public ShippedPageTests(LocalBackendFixture backend) : base(backend)
     {
@@ -44,7 +45,8 @@ public sealed class ShippedPageTests : DogOpsTest
     {
         GameSettings.SetShelterVideoWatchCount(data.orgID ?? "", watched);
         m_page.Owner.SetActive(true);
-        m_page.Init(data, false, true, null, null, null, type, packages, multiplied, null, ad);
+        m_page.Init(data, false, true, null, null, null, type, packages, multiplied, null, ad,
+            (count, _, image, headers, texts, _) => m_explained.Add((count, image, [.. headers], [.. texts])));
         Host.StepSeconds(settle);
     }
 
@@ -317,5 +319,28 @@ public sealed class ShippedPageTests : DogOpsTest
         Assert.Equal(v.DogImageFinalPos, v.DogImage.AnchoredPosition);
         Assert.Equal(Vector4.One, v.arrived.Color);
         Assert.True(v.headerPartical.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("[{\"header\":\"On its way\",\"text\":\"The truck leaves today.\"},{\"header\":\"Arrived\",\"text\":\"The shelter says thanks.\"}]", 2)]
+    [InlineData("null", 0)]
+    [InlineData("", 0)]
+    [InlineData("{not json", 0)]
+    public void The_info_button_opens_the_remote_explanation_slides(string remote, int slides)
+    {
+        var config = new FakeRemoteConfigBackend();
+        config.Server["Shipped_explanation"] = remote;
+        RemoteConfig.Backend = config;
+        Host.Await(RemoteConfig.FetchAsync());
+        m_page.ReadExplanation();
+        var data = Record(3, 1, 0);
+        data.image = "https://example.org/maple.png";
+        Open(data);
+        Host.Click(m_page.Parts.toExplanation);
+        var (count, image, headers, texts) = Assert.Single(m_explained);
+        Assert.Equal((slides, "https://example.org/maple.png"), (count, image));
+        Assert.Equal(slides == 2 ? ["On its way", "Arrived"] : [], headers);
+        Assert.Equal(slides == 2 ? ["The truck leaves today.", "The shelter says thanks."] : [], texts);
+        Assert.Equal(remote.StartsWith('{'), Errors.Lines.Any(l => l.Contains("Json", StringComparison.Ordinal)));
     }
 }
