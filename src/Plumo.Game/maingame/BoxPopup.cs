@@ -22,9 +22,6 @@ public sealed class BoxPopup : Component
     internal ProgressBar? medicalFillCurrent, medicalFillBouns;
     private CancellationTokenSource? medicalCts;
 
-    /// <summary>A bar's fill for an amount of a goal; a goal of 0 or less leaves it empty.</summary>
-    public static float GoalFill(float amount, float target) => target > 0 ? Math.Clamp(amount / target, 0, 1) : 0;
-
     protected override void OnEnable()
     {
         plumoOnly?.OnClick.AddListener(PlumosOnly);
@@ -72,8 +69,8 @@ public sealed class BoxPopup : Component
         if (!medicalMode) return;
         var progress = await EndPointManager.GetMedSuppliesTargetAndCurrentAmountAsync(ShelterId ?? "", pet, ct);
         if (ct.IsCancellationRequested || !IsAlive(this) || medicalFillCurrent == null || medicalFillBouns == null) return;
-        medicalFillCurrent.Value = GoalFill((float)progress.collected, (float)progress.target);
-        medicalFillBouns.Value = GoalFill((float)(kibblesCount + progress.collected), (float)progress.target);
+        medicalFillCurrent.Value = BoxPageBeta.MedicalFill((float)progress.collected, (float)progress.target);
+        medicalFillBouns.Value = BoxPageBeta.MedicalFill((float)(kibblesCount + progress.collected), (float)progress.target);
     }
 
     private async Task LoadPhotoAsync(string? url)

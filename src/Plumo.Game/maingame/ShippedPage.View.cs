@@ -24,17 +24,18 @@ public sealed partial class ShippedPage
 
     internal View Parts => v ?? throw new InvalidOperationException("The shipped page has no view.");
 
-    private static SceneObject At(SceneObject o, float x, float y, Vector2 size)
+    // Placed by its anchor and pivot (top centre unless told).
+    internal static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1)
     {
         var rt = o.Rect();
-        rt.Anchor = new Vector2(0.5f, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
+        rt.Anchor = new Vector2(ax, ay);
+        rt.Pivot = new Vector2(ax, ay);
         rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(x, y);
         return o;
     }
 
-    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
+    internal static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
         TextAlignment align = TextAlignment.Center, string name = "Text")
     {
         var label = Widgets.Text(At(Widgets.Node(name, parent), x, y, new Vector2(w, h)), text, size, color, font, align);

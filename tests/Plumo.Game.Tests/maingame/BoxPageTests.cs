@@ -364,7 +364,7 @@ public sealed class BoxPageTests : DogOpsTest
         {
             LiveOpsManager.Source = before;
         }
-        Assert.Equal([0.5f, 1f, 0f, 0f], new[] { (150f, 300f), (400f, 300f), (50f, 0f), (50f, -1f) }.Select(p => BoxPopup.GoalFill(p.Item1, p.Item2)));
+        Assert.Equal([0.5f, 1f, 0f, 0f], new[] { (150f, 300f), (400f, 300f), (50f, 0f), (50f, -1f) }.Select(p => BoxPageBeta.MedicalFill(p.Item1, p.Item2)));
     }
 
     [Fact]

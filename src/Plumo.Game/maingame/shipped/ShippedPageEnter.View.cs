@@ -29,15 +29,7 @@ public sealed partial class ShippedPageEnter
 
     internal View Parts => v ?? throw new InvalidOperationException("The entrance has no view.");
 
-    private static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1)
-    {
-        var rt = o.Rect();
-        rt.Anchor = new Vector2(ax, ay);
-        rt.Pivot = new Vector2(ax, ay);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector2(x, y);
-        return o;
-    }
+    private static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1) => ShippedPage.At(o, x, y, size, ax, ay);
 
     private static SceneObject Centred(SceneObject o, float x, float y, Vector2 size)
     {
@@ -46,12 +38,8 @@ public sealed partial class ShippedPageEnter
         return o;
     }
 
-    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h, string name)
-    {
-        var label = Widgets.Text(At(Widgets.Node(name, parent), x, y, new Vector2(w, h)), text, size, color, font);
-        label.Wrap = false;
-        return label;
-    }
+    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h, string name) =>
+        ShippedPage.Txt(parent, text, size, color, font, x, y, w, h, name: name);
 
     private static void Box(SceneObject parent, string name, float x, float y, float w, float h, Vector4 color, float r)
     {

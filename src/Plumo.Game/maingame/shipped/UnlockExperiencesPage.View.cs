@@ -36,23 +36,10 @@ public sealed partial class UnlockExperiencesPage
         new(MilestoneType.DogSlot, Icons.Get(IconKind.DogSlot), "New Dog Slot", Theme.Colors.Success),
     ];
 
-    private static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1)
-    {
-        var rt = o.Rect();
-        rt.Anchor = new Vector2(ax, ay);
-        rt.Pivot = new Vector2(ax, ay);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector2(x, y);
-        return o;
-    }
+    private static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1) => ShippedPage.At(o, x, y, size, ax, ay);
 
     private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
-        TextAlignment align = TextAlignment.Center, string name = "Text")
-    {
-        var label = Widgets.Text(At(Widgets.Node(name, parent), x, y, new Vector2(w, h)), text, size, color, font, align);
-        label.Wrap = false;
-        return label;
-    }
+        TextAlignment align = TextAlignment.Center, string name = "Text") => ShippedPage.Txt(parent, text, size, color, font, x, y, w, h, align, name);
 
     /// <summary>Builds the page into <paramref name="card"/> (940 x 1240).</summary>
     public static UnlockExperiencesPage Build(SceneObject card)
