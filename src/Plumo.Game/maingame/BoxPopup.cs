@@ -92,7 +92,7 @@ public sealed class BoxPopup : Component
     /// <summary>Builds the popup, inactive, under <paramref name="layer"/>.</summary>
     public static BoxPopup Build(SceneObject layer)
     {
-        var (root, content) = Widgets.PopupFrame(layer, "Send plumos only?", null, new Vector2(920, 1100), "BoxPopup");
+        var (root, content) = Widgets.PopupFrame(layer, "Send plumos only?", null, new Vector2(920, 1160), "BoxPopup");
         root.SetActive(false);
         var popup = root.AddComponent<BoxPopup>();
         var photo = BoxPage.At(Widgets.Node("Photo", content), 0, 0, new Vector2(260, 260));
