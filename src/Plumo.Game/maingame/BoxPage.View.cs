@@ -56,6 +56,24 @@ public sealed partial class BoxPage
         return label;
     }
 
+    // The player's own photo on the corner of the dog's: who the box comes from.
+    internal static (Image Image, AspectRatioFitter Fitter) SenderPhoto(SceneObject dogPhoto)
+    {
+        var sender = At(Widgets.Node("UserProfile", dogPhoto), 100, 20, new Vector2(96, 96), 0);
+        Widgets.Rounded(sender, Vector4.One, 48).RaycastTarget = false;
+        var frame = Widgets.Node("Photo", sender);
+        frame.Rect().Stretch(6, 6, 6, 6);
+        Widgets.Rounded(frame, Theme.Colors.Secondary, 42).RaycastTarget = false;
+        frame.AddComponent<RectMask>();
+        var o = Widgets.Node("Image", frame);
+        o.Rect().Stretch();
+        var image = o.AddComponent<Image>();
+        image.Sprite = Icons.Get(IconKind.User);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return (image, o.AddComponent<AspectRatioFitter>());
+    }
+
     // A round orange badge with a text ("+12").
     private static Label Badge(SceneObject parent, float x, float y)
     {
@@ -145,19 +163,7 @@ public sealed partial class BoxPage
         v.image.Sprite = AppUI.fallbackPetPhotoSprite;
         v.image.PreserveAspect = true;
         photo.AddComponent<RectMask>();
-        var sender = At(Widgets.Node("UserProfile", photoRing), 100, 20, new Vector2(96, 96), 0);
-        Widgets.Rounded(sender, Vector4.One, 48).RaycastTarget = false;
-        var senderPhoto = Widgets.Node("Photo", sender);
-        senderPhoto.Rect().Stretch(6, 6, 6, 6);
-        Widgets.Rounded(senderPhoto, Theme.Colors.Secondary, 42).RaycastTarget = false;
-        senderPhoto.AddComponent<RectMask>();
-        var senderImage = Widgets.Node("Image", senderPhoto);
-        senderImage.Rect().Stretch();
-        v.userProfileImage = senderImage.AddComponent<Image>();
-        v.userProfileImage.Sprite = Icons.Get(IconKind.User);
-        v.userProfileImage.PreserveAspect = true;
-        v.userProfileImage.RaycastTarget = false;
-        v.userProfileFitter = senderImage.AddComponent<AspectRatioFitter>();
+        (v.userProfileImage, v.userProfileFitter) = SenderPhoto(photoRing);
         v.namePack1 = Txt(address, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 120, -60, 540, 80, TextAlignment.Left, "NamePack1");
         v.namePack1.Overflow = TextOverflow.Ellipsis;
         At(Widgets.Icon(address, IconKind.MapPin, 54).Owner, -120, -160);
