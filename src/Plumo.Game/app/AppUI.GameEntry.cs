@@ -118,6 +118,8 @@ public sealed partial class AppUI
             GameToBox = GameToBox,
             // The board hands its own package list; the shipped page reads the delivered dogs, which it loads itself.
             GameToShipped = (pet, free, bubble, type, multiplied, _) => ToShipped(pet, free, bubble, (int)type, multiplied, null),
+            ToDelivered = (pet, free, bubble, multiplied, packages) =>
+                ToShipped(pet, free, bubble, (int)ShippedPage.ShippedPageType.Delivered, multiplied, packages),
             InitMiniGame = InitMiniGame,
             ToLeaderBoard = ToLeaderBoard,
             ToUnlimitedShipping = RollsToUnlimitedShipphing,

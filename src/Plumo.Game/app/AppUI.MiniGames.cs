@@ -39,7 +39,12 @@ public sealed partial class AppUI
     {
         // introClosurePage.InitIntro(topHeader, subHeader, gameName, dogStats, miniGameType, exp, addExpInstantly) after it opens.
         if (Available(introClosurePage, nameof(ToIntroTransition), "IntroClosurePage")) TransitionIn(introClosurePage);
-        _ = (topHeader, subHeader, gameName, dogStats, miniGameType, exp, addExpInstantly);
+        else if (miniGameType == MiniGameType.cleaning)
+        {
+            // Without its intro screen the bath starts as soon as the clouds have covered the page.
+            IntroClosurePage.RaiseStartGameButton(null);
+        }
+        _ = (topHeader, subHeader, gameName, dogStats, exp, addExpInstantly);
     }
 
     /// <summary>Every mini-game's end: lights back, the dog faces the camera, the closure screen with the prize.</summary>
