@@ -40,7 +40,6 @@ public sealed partial class MainGamePage
     private Routine? m_medicalTimer;
     private double m_medicalReadAt = double.NegativeInfinity;
     private int m_medicalReadFor;
-    private bool m_medicalCompleted;
 
     /// <summary>The medical event's time left as the button shows it.</summary>
     public string liveOpsTimerText { get; private set; } = "";
@@ -226,21 +225,19 @@ public sealed partial class MainGamePage
     public bool IsActiveEventForSelectedDog() => ActiveEventEnd() != null;
 
     /// <summary>
-    /// The medical set-up, run on every showing and refresh. The backend is asked whether the dog needs supplies at
-    /// most once every ten seconds for the same dog; the refreshes between use the last answer.
+    /// The medical set-up, asked for on every showing and refresh but run at most once every ten seconds for the
+    /// same dog: each run reads the backend, and a roll alone refreshes the page several times.
     /// </summary>
     public async Task MedLeaderBoardInit()
     {
         if (!IsActiveAndEnabled) return;
         var now = Time.TimeSinceStart;
-        if (m_medicalReadFor != mainGameData.animalID || now - m_medicalReadAt >= MedicalReadSeconds)
-        {
-            m_medicalReadAt = now;
-            m_medicalReadFor = mainGameData.animalID;
-            m_medicalCompleted = await EndPointManager.MedSuppliesIsCompletedAsync(mainGameData.animalID, mainGameData.shelter.orgId, DestroyCancellationToken);
-        }
+        if (m_medicalReadFor == mainGameData.animalID && now - m_medicalReadAt < MedicalReadSeconds) return;
+        m_medicalReadAt = now;
+        m_medicalReadFor = mainGameData.animalID;
+        var completed = await EndPointManager.MedSuppliesIsCompletedAsync(mainGameData.animalID, mainGameData.shelter.orgId, DestroyCancellationToken);
         if (!IsActiveAndEnabled) return;
-        SetNeedMedicSupplies(m_medicalCompleted);
+        SetNeedMedicSupplies(completed);
         StartRoutine(MedLeaderBoardFinal());
     }
 

@@ -266,6 +266,8 @@ public sealed partial class MainGamePage
     {
         FTUEScreen.InitFUES();
         m_ctsFTUE = new CancellationTokenSource();
+        // A showing sets the medical event up afresh, however recently the last one did.
+        m_medicalReadAt = double.NegativeInfinity;
         m_view?.SetProfileDot(false);
         continueAutoRollAction += ContinueAutoRoll;
         stopAutoRollAction += StopAutoRoll;

@@ -43,7 +43,11 @@ public sealed partial class MainGamePage
     public void UpdateUI()
     {
         if (m_view == null) return;
+        MileStoneUI();
+        SetShields();
         m_view.Refresh(this);
+        if (IsActiveAndEnabled) Utility.SafeFireAndForget(MedLeaderBoardInit());
+        SetDogProifleNotification();
         if (m_waypointManager == null) return;
         for (var i = 0; i < m_waypointManager.MyWaypoints.Count && i < m_view.board.Tiles.Count; i++)
         {

@@ -28,13 +28,23 @@ public abstract class MainGameTest : HubTest
 
     protected JObject PlayerDocument() => Backend.Host.Documents.Get($"users/{Uid}")!.Data;
 
+    protected JObject StoredPet() => Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data;
+
+    /// <summary>The kibbles in the dog's open box on the backend.</summary>
+    protected double BackendOpenKibbles()
+    {
+        var pet = StoredPet();
+        return (double)pet["boxes"]![(int)pet["deliveries"]!]!["foodGrains"]!;
+    }
+
     protected int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
 
     /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
-    protected void OpenGame(Action<JObject>? seed = null)
+    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null)
     {
         Adopt(Dog);
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
+        if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
