@@ -317,7 +317,7 @@ public sealed partial class MainGamePage
     {
         medicalTarget = (float)target;
         medicalCurrentAmount = (float)count;
-        m_view?.SetMedicalFill(target > 0 ? (float)Math.Clamp(count / target, 0, 1) : 0);
+        m_view?.SetMedicalFill(target > 0 ? (float)Math.Clamp(count / target, 0, 1) : 0, target > 0);
     }
 
     public void StartMedLeaderboardTimer()

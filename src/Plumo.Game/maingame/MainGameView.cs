@@ -192,12 +192,13 @@ public sealed class MainGameView : Component
         poopButton = Widgets.IconButton(column, IconKind.Poop, page.PoopButtonLogic, 110);
         poopButton.Owner.SetActive(false);
         medicalButton = Widgets.IconButton(column, IconKind.MedicalKit, page.LeaderBoardMedInit, 110);
-        var medicalTimer = At(medicalButton.Owner, "MedicalTimer", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(170, 50));
-        Widgets.Surface(medicalTimer, Theme.Colors.Ink, 25, drop: 0);
+        var medicalTimer = At(medicalButton.Owner, "MedicalTimer", new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(124, 46));
+        Widgets.Surface(medicalTimer, Theme.Colors.Ink, 23, drop: 0);
         medicalTimerText = Widgets.Text(medicalTimer, "", Theme.Type.Small, Vector4.One, Theme.BoldFont, name: "MedicalTimerText");
         medicalFill = Widgets.ProgressBar(medicalButton.Owner, new Vector2(110, 18), 0, Theme.Colors.Heart, "MedicalFill");
         medicalFill.Owner.Rect().Anchor = new Vector2(0.5f, 1);
         medicalFill.Owner.Rect().AnchoredPosition = new Vector2(0, 6);
+        medicalFill.Owner.SetActive(false);
         medicalButton.Owner.SetActive(false);
     }
 
@@ -225,7 +226,7 @@ public sealed class MainGameView : Component
         timerCard = timer;
         var timerInfo = Widgets.IconButton(timer, IconKind.Info, () => ShowTip(m => m.timerInfo, 6), 52, Theme.Colors.Sky, Vector4.One);
         timerInfo.RectTransform.Anchor = new Vector2(1, 1);
-        timerInfo.RectTransform.AnchoredPosition = new Vector2(-4, -4);
+        timerInfo.RectTransform.AnchoredPosition = new Vector2(-30, -30);
         m_infos.Add(timerInfo.Owner.Transform);
         timerText = Widgets.Text(timer, "", Theme.Type.Body, Theme.Colors.SecondaryDark, Theme.BoldFont, name: "TimerText");
         timerText.Owner.Rect().Stretch(10, 50, 10, 6);
@@ -285,7 +286,7 @@ public sealed class MainGameView : Component
     {
         var deliveryInfo = Widgets.IconButton(m_boxBar, IconKind.Info, () => ShowTip(m => m.deliveryInfo, 4), 52, Theme.Colors.Sky, Vector4.One);
         deliveryInfo.RectTransform.Anchor = new Vector2(1, 1);
-        deliveryInfo.RectTransform.AnchoredPosition = new Vector2(-4, -4);
+        deliveryInfo.RectTransform.AnchoredPosition = new Vector2(-34, -34);
         m_infos.Add(deliveryInfo.Owner.Transform);
 
         showerText = At(board.Owner, "ShowerText", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(760, 130));
@@ -387,7 +388,12 @@ public sealed class MainGameView : Component
         if (kibbleBar.Fill?.Owner.GetComponent<Image>() is { } fill) fill.Color = medical ? Theme.Colors.Heart : Theme.Colors.Gold;
     }
 
-    public void SetMedicalFill(float value) => medicalFill.Value = value;
+    /// <summary>The event's progress under its button; no bar while the event has no target.</summary>
+    public void SetMedicalFill(float value, bool hasTarget)
+    {
+        medicalFill.Value = value;
+        medicalFill.Owner.SetActive(hasTarget);
+    }
 
     public void SetLiveOpsTimer(string text) => medicalTimerText.Text = text;
 
