@@ -76,8 +76,10 @@ public sealed partial class AppUI
     public void GameToFetch(int petID)
     {
         CamerasController.SelectCamera(CameraType.FetchCam);
-        // mainGamePage.InitUI(false); fetchGame.Init(FetchTogame) after it opens.
+        // fetchGame.Init(FetchTogame) after it opens.
+        mainGamePage?.InitUI(false);
         if (Available(fetchGame, nameof(GameToFetch), "FetchController")) TransitionIn(fetchGame);
+        else mainGamePage?.InitUI(true);
         Play("bigWin");
         _ = petID;
     }
@@ -85,7 +87,8 @@ public sealed partial class AppUI
     public void FetchTogame(Component? currentPage)
     {
         SimpleTransitionOut(fetchGame);
-        // mainGamePage.InitUI(true); mainGamePage.InitPet()
+        mainGamePage?.InitUI(true);
+        mainGamePage?.InitPet();
         Play("plop1");
         CamerasController.SelectCamera(CameraType.IdleCam);
         _ = currentPage;

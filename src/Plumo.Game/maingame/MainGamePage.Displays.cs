@@ -253,30 +253,34 @@ public sealed partial class MainGamePage
     /// <summary>The tutorial checks after the controls grew in and after a landing that left the box open.</summary>
     public async Task ProcessFTUEs(bool fromShelterPage)
     {
-        if (TutorialBusy()) return;
-        BlockTheScreen();
+        if (TutorialBusy() || ftueRollButtonScreen == null && ftueHeartFillScreen == null) return;
+        HoldForTutorial(true);
         try
         {
             if (!await TryShowFTUE(ftueRollButtonScreen, null, null)) await TryShowFTUE(ftueHeartFillScreen, null, null);
         }
         finally
         {
-            UnblockTheScreen();
+            HoldForTutorial(false);
         }
     }
 
     public async Task TryShowMultiplierFTUE()
     {
-        BlockTheScreen();
+        if (fTUEMultiplierScreen == null) return;
+        HoldForTutorial(true);
         try
         {
             await TryShowFTUE(fTUEMultiplierScreen, null, null);
         }
         finally
         {
-            UnblockTheScreen();
+            HoldForTutorial(false);
         }
     }
+
+    // A tutorial holds the screen with the block panel only: a roll under way keeps its own hold on the button.
+    private void HoldForTutorial(bool hold) => m_view?.SetBlockPanel(hold || screenBlocked);
 
     public async Task ProcessPlumoIconFtue()
     {
@@ -299,18 +303,14 @@ public sealed partial class MainGamePage
     /// </summary>
     public async Task ProcessHealthWarningFTUE()
     {
-        if (TutorialBusy() || healthFTUEdisplayCountPerSession > 0) return;
-        BlockTheScreen();
-        var unblocked = false;
+        if (TutorialBusy() || healthFTUEdisplayCountPerSession > 0 || !CanShowHealthWarningFTUE()) return;
+        HoldForTutorial(true);
         try
         {
-            if (!CanShowHealthWarningFTUE()) return;
             var config = RemoteConfig.FTUEHealthWarningConfig;
             var count = await UserProgressDataProvider.GetIntAsync(HealthWarningDarkScreenCountKey, 0, m_ctsFTUE.Token);
             if (count >= config.darkScreenLimit)
             {
-                UnblockTheScreen();
-                unblocked = true;
                 ShowDogMessageWithDelay(config.message ?? "", 0, 5);
                 return;
             }
@@ -320,7 +320,7 @@ public sealed partial class MainGamePage
         }
         finally
         {
-            if (!unblocked) UnblockTheScreen();
+            HoldForTutorial(false);
         }
     }
 

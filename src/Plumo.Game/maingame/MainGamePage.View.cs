@@ -127,5 +127,9 @@ public sealed partial class MainGamePage
         controls.LocalScale = new Vector3(0.6f);
         controls.ScaleTo(1f, 0.4f);
         yield return new WaitSeconds(0.4f);
+        // The controls are in: the left column, the tutorial overlays and the health warning come.
+        ProcessLeftNavDisplay(1, 0.3f, true);
+        Utility.SafeFireAndForget(ProcessFTUEs(false));
+        Utility.SafeFireAndForget(ProcessHealthWarningFTUE());
     }
 }

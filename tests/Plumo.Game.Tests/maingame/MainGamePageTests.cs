@@ -21,6 +21,7 @@ public abstract class MainGameTest : HubTest
         MainGameNeighbours.NotificationAskShowing = () => false;
         MainGamePage.FiftyRollsReached = AppsflyerEvents.Log50Rolls;
         BoardGameManager.CurrentMultiplierValue = 1;
+        BallHooks.Current = new BallHooks();
         base.Dispose();
     }
 
@@ -205,6 +206,26 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
 
         Page.RollLogic();
         Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+    }
+
+    [Theory]
+    // hops the ball rests away, spent on the tap already -> rolls spent by the landing
+    [InlineData(3, false, 1)]
+    [InlineData(3, true, 0)]
+    [InlineData(0, false, 0)]
+    public void In_ball_mode_the_balls_landing_spends_and_walks_like_a_press(int hops, bool spent, int spends)
+    {
+        OpenWithRolls();
+        Page.mainGameData.throwingBall = true;
+        Page.SetThrowingBall();
+        var rolls = DataBaseRef.UserData!.rolls;
+        var tile = DataBaseRef.UserData.boardLocation;
+
+        BallHooks.Current.Landed(hops, spent);
+        WaitForRollToEnd();
+
+        Assert.Equal(rolls - spends, DataBaseRef.UserData.rolls);
+        Assert.Equal((tile + hops) % Page.Board!.Tiles.Count, DataBaseRef.UserData.boardLocation);
     }
 
     [Fact]
