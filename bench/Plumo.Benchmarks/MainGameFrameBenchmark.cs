@@ -47,13 +47,34 @@ public class MainGameFrameBenchmark
         m_page.Init(new MainGameInit { Game = new MainGameData { animalID = 100002, name = "Luna", shelter = new Shelter { name = "Sunny Paws" } } });
         m_page.Owner.SetActive(true);
         m_host.StepSeconds(4); // controls grown in
+        var before = DataBaseRef.UserData!.rolls;
         m_page.StartAutoRoll();
-        m_host.StepSeconds(5); // a few rolls under way
+        m_host.StepSeconds(20); // a walk takes a second a tile: a few rolls made
+        if (!m_page.autoRoll || before - DataBaseRef.UserData.rolls < 2) throw new InvalidOperationException("Auto-roll is not rolling.");
     }
 
-    /// <summary>One frame of the page with auto-roll on.</summary>
+    /// <summary>One frame of the page with auto-roll on, with the triangles of every canvas as the welcome frame counts them.</summary>
     [Benchmark]
-    public void AutoRollFrame() => m_host!.Step();
+    public int AutoRollFrame()
+    {
+        m_host!.Step();
+        var triangles = 0;
+        foreach (var canvas in Canvas.Live) triangles += canvas.BuildGeometry();
+        return triangles;
+    }
+
+    /// <summary>The same frame without building the canvases' triangles: the page's loop, routines and tweens.</summary>
+    [Benchmark]
+    public void AutoRollUpdateOnly() => m_host!.Step();
+
+    /// <summary>The triangles of every canvas alone, for the split.</summary>
+    [Benchmark]
+    public int GeometryOnly()
+    {
+        var triangles = 0;
+        foreach (var canvas in Canvas.Live) triangles += canvas.BuildGeometry();
+        return triangles;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => m_host?.Dispose();

@@ -153,7 +153,8 @@ public sealed partial class MainGamePage
         backButtonAction = init.BackToMyDogs;
         tutorialUpdateAction = init.UpdateTutorial;
         gameToProfileAction = init.GameToProfile;
-        gameToboxAction = init.GameToBox;
+        var toBox = init.GameToBox;
+        gameToboxAction = toBox == null ? null : (pet, medical, target, amount, delayed) => OpenBoxAfterWalk(toBox, pet, medical, target, amount, delayed);
         GameToShippedAction = init.GameToShipped;
         toDeliveredAction = init.ToDelivered;
         gameToMiniGameAction = init.InitMiniGame;
@@ -222,6 +223,23 @@ public sealed partial class MainGamePage
     }
 
     public void OpenTextPopUp(string header, string subHeader) => textPopUpPageAction?.Invoke(header, subHeader);
+
+    // A box found full while the dog still walks opens once the dog has arrived, not over the walk.
+    private void OpenBoxAfterWalk(Action<int, bool, float, float, bool> open, int pet, bool medical, float target, float amount, bool delayed)
+    {
+        if (boardGameManager?.dogMovingFlag != true || !IsActiveAndEnabled)
+        {
+            open(pet, medical, target, amount, delayed);
+            return;
+        }
+        StartRoutine(AfterWalk());
+
+        IEnumerator AfterWalk()
+        {
+            yield return new WaitUntil(() => boardGameManager?.dogMovingFlag != true);
+            open(pet, medical, target, amount, delayed);
+        }
+    }
 
     /// <summary>Shows or hides the page's controls (the fetch game hides them while it runs).</summary>
     public void InitUI(bool state)

@@ -92,7 +92,18 @@ public sealed partial class MainGamePage
     }
 
     /// <summary>The dog's line over the board after <paramref name="delay"/> s, for <paramref name="seconds"/> s.</summary>
-    public void ShowDogMessageWithDelay(string text, float delay, float seconds) => m_view?.ShowDogMessage(text, delay, seconds);
+    public void ShowDogMessageWithDelay(string text, float delay, float seconds)
+    {
+        m_view?.ShowDogMessage(text, delay, seconds);
+        // In ball mode the dog also says it in its bubble.
+        if (mainGameData.throwingBall && IsActiveAndEnabled) StartRoutine(BubbleAfter(text, delay));
+    }
+
+    private IEnumerator BubbleAfter(string text, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        bubleManager?.Init(mainGameData.name, text, 3);
+    }
 
     /// <summary>The box bar's press: the dog's box page.</summary>
     public void OnBoxConClick()

@@ -297,6 +297,34 @@ public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGa
         Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.InitLeaderBoardMed), "LeaderBoardMed"));
     }
 
+    [Fact]
+    public void A_reload_of_the_dog_during_a_roll_changes_nothing_and_the_next_one_is_taken()
+    {
+        OpenGame();
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && !Page.rollInProgress, what: "rolls");
+        var reload = Page.mainGameData.Copy();
+        reload.name = "Reloaded";
+
+        Page.RollLogic();
+        StoreNeighbours.UpdateMainGameDataAction!(reload);
+        Assert.NotEqual("Reloaded", Page.mainGameData.name);
+
+        WaitForRollToEnd();
+        StoreNeighbours.UpdateMainGameDataAction!(reload);
+        Assert.Equal("Reloaded", Page.mainGameData.name);
+        Assert.Contains("Reloaded", Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void The_dogs_photo_is_loaded_from_its_address_and_shown()
+    {
+        OpenGame();
+        Assert.False(string.IsNullOrEmpty(Page.mainGameData.image));
+
+        Host.StepUntil(() => Page.mainGameData.cachedImage != null, what: "the photo");
+        Host.StepUntil(() => Page.View!.photo.Sprite == Page.mainGameData.cachedImage, what: "the photo on the top bar");
+    }
+
     private sealed class LiveEventPage : ILiveEventPage;
 
     private void OpenGameFrom(object source)

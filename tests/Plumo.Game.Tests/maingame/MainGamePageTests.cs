@@ -239,4 +239,20 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         // The hub's box route starts: the dog stops taking touches while the box opens.
         Assert.Contains("touchable False", Neighbours.Calls);
     }
+
+    [Fact]
+    public void A_box_found_full_mid_walk_opens_once_the_dog_has_arrived()
+    {
+        OpenWithRolls();
+        Neighbours.Calls.Clear();
+        Page.boardGameManager!.dogMovingFlag = true;
+
+        Page.gameToboxAction!(Dog, false, 0, 0, true);
+        Host.StepSeconds(1);
+        Assert.DoesNotContain("touchable False", Neighbours.Calls);
+
+        Page.boardGameManager.dogMovingFlag = false;
+        Host.Step(2);
+        Assert.Contains("touchable False", Neighbours.Calls);
+    }
 }
