@@ -180,7 +180,7 @@ public sealed partial class MainGamePage
     /// <summary>The poop button: 10 health at once, then 3 kibbles once the bin has been carried away.</summary>
     public void PoopButtonLogic()
     {
-        if (CurrentPet() is not { } pet || !m_view!.PoopShown) return;
+        if (CurrentPet() is not { } pet || m_view is not { PoopShown: true }) return;
         m_view.ShowPoopButton(false);
         HealthManager.AddHealth(pet.petID, 10, AddHealthReason.POOP);
         pet.poopTime = OnlineTime.GetRealTime();

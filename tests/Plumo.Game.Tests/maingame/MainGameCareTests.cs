@@ -10,6 +10,8 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
     public override void Dispose()
     {
         MainGameCareNeighbours.StartWashing = DogCare.StartShower;
+        // The shower forbids throwing until the board's closure screen is left, which these tests never reach.
+        ThrowingBall.ThrowBlocked = false;
         base.Dispose();
     }
 
