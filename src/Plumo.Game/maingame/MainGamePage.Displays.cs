@@ -328,7 +328,7 @@ public sealed partial class MainGamePage
     {
         if (RemoteConfig.FTUEHealthWarningConfig is not { } config || CurrentPet() is not { } pet) return false;
         var sum = DataBaseRef.UserData?.rollsSum ?? 0;
-        return FTUEScreen.PassesRollRule(sum, config.minRollCount, config.maxRollCount) && pet.healthBar <= config.heartAmountTrigger &&
+        return config.minRollCount <= sum && sum <= config.maxRollCount && pet.healthBar <= config.heartAmountTrigger &&
                healthFTUEdisplayCountPerSession <= config.showCountLimit;
     }
 

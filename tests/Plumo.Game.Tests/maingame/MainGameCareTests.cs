@@ -160,6 +160,36 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Assert.True(Page.View!.profileDot.ActiveSelf);
     }
 
+    [Fact]
+    public void A_weak_dogs_warning_is_darkened_twice_in_all_once_a_showing_then_only_said()
+    {
+        OpenGame(pet: p => p["healthBar"] = 30);
+        RemoteConfig.FTUEHealthWarningConfig = new FTUEHealthWarningConfig
+        {
+            minRollCount = 0, maxRollCount = 1000, showCountLimit = 5, heartAmountTrigger = 50, darkScreenLimit = 2, message = "My tummy hurts...",
+        };
+        Host.StepUntil(() => Page.bubleManager!.Showing == null && MainGamePage.CurrentPet()!.healthBar == 30, what: "a quiet page");
+        int Stored() => Host.Await(UserProgressDataProvider.GetIntAsync(MainGamePage.HealthWarningDarkScreenCountKey, 0));
+
+        for (var dark = 1; dark <= 2; dark++)
+        {
+            Page.healthFTUEdisplayCountPerSession = 0;
+            Host.Await(Page.ProcessHealthWarningFTUE());
+            Assert.Equal("My tummy hurts...", Page.bubleManager!.Showing?.Text);
+            Assert.Equal(dark, Stored());
+            // Once a showing: a second look changes nothing.
+            Page.bubleManager.CloseMessage();
+            Host.Await(Page.ProcessHealthWarningFTUE());
+            Assert.Null(Page.bubleManager.Showing);
+        }
+
+        Page.healthFTUEdisplayCountPerSession = 0;
+        Host.Await(Page.ProcessHealthWarningFTUE());
+        Assert.Null(Page.bubleManager!.Showing);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("My tummy hurts..."), what: "the short message");
+        Assert.Equal(2, Stored());
+    }
+
     [Theory]
     [InlineData(1, 3, 5, "1<color=#ECFF00>d</color>3<color=#ECFF00>h</color>")]
     [InlineData(0, 5, 9, "5<color=#ECFF00>h</color>9<color=#ECFF00>m</color>")]
