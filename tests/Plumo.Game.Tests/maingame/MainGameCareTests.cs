@@ -338,11 +338,11 @@ public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGa
         reload.name = "Reloaded";
 
         Page.RollLogic();
-        StoreNeighbours.UpdateMainGameDataAction!(reload);
+        Page.UpdateMainGameData(reload);
         Assert.NotEqual("Reloaded", Page.mainGameData.name);
 
         WaitForRollToEnd();
-        StoreNeighbours.UpdateMainGameDataAction!(reload);
+        Page.UpdateMainGameData(reload);
         Assert.Equal("Reloaded", Page.mainGameData.name);
         Assert.Contains("Reloaded", Host.VisibleTexts());
     }
