@@ -141,6 +141,8 @@ public sealed partial class AppUI
             ToPromotionPopup = (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, (int)size, multiplier),
             InitHowItWorksShareMeals = InitHowItWorksShareMeals,
         });
+        // Cached now, so the shelter's video plays at once when this dog's box ships.
+        (newShippedPage as ShippedPage)?.PreloadShelterVideo();
     }
 
     /// <summary>The current dog's shelter buildings, read from the backend; nothing is sent without a user id.</summary>
