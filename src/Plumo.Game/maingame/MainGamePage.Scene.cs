@@ -12,7 +12,6 @@ public sealed partial class MainGamePage
     private DogScene? m_scene;
     private AnimalManager? m_sceneAnimal;
     private (DragObject Soap, DragObject Dosh)? m_showerTools;
-    private bool m_sceneShower;
 
     /// <summary>The dog's scene, once the page has been opened.</summary>
     public DogScene? Scene => m_scene;
@@ -25,7 +24,7 @@ public sealed partial class MainGamePage
     {
         m_scene ??= BuildScene();
         animalManager ??= m_sceneAnimal;
-        StopSceneShower();
+        HideShowerTools();
         var pet = CurrentPet();
         var shelter = pet?.localShelterData;
         m_scene.ShowDog(Utility.ToAnimalType(shelter?.plumoAnimalType), shelter?.plumoBodyColors ?? mainGameData.PlumoBodyColors);
@@ -69,86 +68,33 @@ public sealed partial class MainGamePage
             IsAutoRollOn = () => autoRoll,
             IsTouchCovered = () => MainGameNeighbours.TutorialActive() || MainGameNeighbours.NotificationAskShowing(),
             IsMainPageActive = () => IsActiveAndEnabled,
-            SetPettingUI = SetScenePettingUI,
+            SetPettingUI = SetPettingUI,
             AddKibbles = (amount, from) => AddKibbles(amount, from, false, true, true, false),
             ShowDogMessage = (text, seconds) => ShowDogMessageWithDelay(text, 0, seconds),
-            ShowerCompleted = () => BoardGameManager.showerCompletedAction?.Invoke(),
-        };
-        BallHooks.Current = new BallHooks
-        {
-            SpendThrow = SpendBallThrow,
-            Landed = OnBallLanded,
-            DiceLogic = () => boardGameManager?.DiceLogic() ?? 1,
-            IsAutoRollOn = () => autoRoll,
-            StartAutoRoll = StartAutoRoll,
-            IsPageOpen = () => !IsActiveAndEnabled || showerFlag || MainGameNeighbours.TutorialActive(),
-            AutoRollUnlockedAbove = () => RemoteConfig.AutoRollSettings is { active: true } s ? s.rollSumUnlocked : null,
+            ShowerCompleted = () =>
+            {
+                HideShowerTools();
+                BoardGameManager.showerCompletedAction?.Invoke();
+            },
         };
     }
 
-    // While the dog is petted the roll controls and the left buttons make room for the dog.
-    private void SetScenePettingUI(bool petting)
+    // The page's bath has begun: the dog is muddy, the petting camera comes, the soap waits on the screen.
+    private void OnWashingStarted()
     {
-        pettingNow = petting;
-        if (m_view == null) return;
-        m_view.rollButton.Owner.Transform.Parent?.Owner.SetActive(!petting);
-        m_view.shopButton.Owner.Transform.Parent?.Owner.SetActive(!petting);
-    }
-
-    // A ball throw spends a roll as the roll button does, and refuses without one.
-    private bool SpendBallThrow()
-    {
-        if (rollInProgress || DataBaseRef.UserData is not { } user || user.rolls * BoardGameManager.CurrentMultiplierValue < 1) return false;
-        _ = SpendThrow();
-        return true;
-    }
-
-    // The ball came to rest: the hops it made are booked and walked; a stop that counts for nothing ends the round.
-    private void OnBallLanded(int hops, bool spent)
-    {
-        if (hops <= 0 || boardGameManager == null) return;
-        if (!spent && !SpendBallThrow()) return;
-        rollInProgress = true;
-        pause = true;
-        startLocation = DataBaseRef.UserData?.boardLocation ?? 0;
-        StartRoutine(Walk(boardGameManager, hops));
-        boardGameManager.ImmediatelyRewardCalculate(hops);
-        BlockTheScreen();
-        currentDogGameRollCount++;
-        RollSumMileStone();
-    }
-
-    /// <summary>The shower tile's scene half: the dog gets muddy, the petting camera comes, the soap waits on screen.</summary>
-    private void StartSceneShower()
-    {
-        if (m_scene == null) return;
-        showerFlag = true;
-        m_sceneShower = true;
+        if (m_scene == null || !IsActiveAndEnabled) return;
         m_scene.Care.MakeDogDirty();
         CamerasController.SelectCamera(CameraType.PettingCam);
         m_showerTools ??= global::ShowerTools.Create(m_scene.Overlay, ShowerToolsAt);
         m_showerTools.Value.Soap.Owner.SetActive(true);
         m_showerTools.Value.Dosh.Owner.SetActive(false);
-        DogCare.StartShower();
     }
 
-    private void StopSceneShower()
+    private void HideShowerTools()
     {
-        if (m_showerTools is { } tools)
-        {
-            tools.Soap.Owner.SetActive(false);
-            tools.Dosh.Owner.SetActive(false);
-        }
-        if (!m_sceneShower) return;
-        m_sceneShower = false;
-        showerFlag = false;
-        if (IsActiveAndEnabled) CamerasController.SelectCamera(CameraType.IdleCam);
-    }
-
-    // A poop is due now (the road's milestone cleared the dog's poop time): it appears beside the dog.
-    private void ScenePoop()
-    {
-        if (m_scene != null && !m_scene.Poop.poopSpawned) m_scene.Poop.CheckPoopTime(mainGameData);
+        if (m_showerTools is not { } tools) return;
+        tools.Soap.Owner.SetActive(false);
+        tools.Dosh.Owner.SetActive(false);
     }
 
     /// <summary>Shows the page's scene while the page shows, and lets go of the scene's hooks with the page.</summary>
@@ -157,33 +103,34 @@ public sealed partial class MainGamePage
         private SceneObject m_holder = null!;
         private MainGamePage m_page = null!;
         private DogSceneHooks? m_hooks;
-        private BallHooks? m_ballHooks;
 
         public void Init(SceneObject holder, MainGamePage page)
         {
             m_holder = holder;
             m_page = page;
             m_hooks = DogSceneHooks.Current;
-            m_ballHooks = BallHooks.Current;
             m_holder.SetActive(IsActiveAndEnabled);
+            if (IsActiveAndEnabled) DogCare.startShowerAction += page.OnWashingStarted;
         }
 
         protected override void OnEnable()
         {
-            if (m_page != null) m_holder.SetActive(true);
+            if (m_page == null) return;
+            m_holder.SetActive(true);
+            DogCare.startShowerAction += m_page.OnWashingStarted;
         }
 
         protected override void OnDisable()
         {
-            if (m_page == null || m_holder.IsDestroyed) return;
-            m_page.StopSceneShower();
-            m_holder.SetActive(false);
+            if (m_page == null) return;
+            DogCare.startShowerAction -= m_page.OnWashingStarted;
+            m_page.HideShowerTools();
+            if (!m_holder.IsDestroyed) m_holder.SetActive(false);
         }
 
         protected override void OnDestroy()
         {
             if (DogSceneHooks.Current == m_hooks) DogSceneHooks.Current = new DogSceneHooks();
-            if (BallHooks.Current == m_ballHooks) BallHooks.Current = new BallHooks();
             if (!m_holder.IsDestroyed) m_holder.Destroy();
         }
     }

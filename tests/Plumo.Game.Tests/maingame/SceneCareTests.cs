@@ -7,7 +7,8 @@ namespace Plumo.Game.Tests.MainGame;
 
 /// <summary>
 /// The dog's care from its main game, as the player meets it: rubbing the dog in the scene behind the page, the
-/// shower tile's soap and water dragged onto the dog, and the poop beside it; the backend read back.
+/// shower tile's soap and water dragged onto the dog, and the poop beside it that the page's button cleans; the backend
+/// read back.
 /// </summary>
 public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
@@ -133,30 +134,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
     }
 
     [Fact]
-    public void A_poop_lies_beside_the_dog_a_whole_day_after_the_last_and_cleaning_it_takes_it_away()
-    {
-        OpenReady();
-        var pet = MainGamePage.CurrentPet()!;
-        var now = OnlineTime.GetRealTime();
-
-        pet.poopTime = now - TimeSpan.FromHours(23) - TimeSpan.FromMinutes(59);
-        Page.PoopLogic(0);
-        Assert.False(Scene.Poop.poopSpawned);
-
-        pet.poopTime = now - TimeSpan.FromHours(24);
-        Page.PoopLogic(0);
-        Assert.True(Scene.Poop.poopSpawned);
-        Assert.True(Scene.Poop.poop!.Owner.ActiveInHierarchy);
-        Assert.InRange(Vector3.Distance(Scene.Poop.poop.Transform.Position, Scene.Dog.Transform.Position), 0.5f, 1f);
-
-        PoopManager.RaisePoopCleaned();
-        Assert.False(Scene.Poop.poopSpawned);
-        Assert.True(pet.poopTime >= now);
-        Assert.Empty(Errors.Lines);
-    }
-
-    [Fact]
-    public void The_scene_shows_only_with_the_page_and_a_reopened_game_shows_the_due_poop()
+    public void The_scene_shows_only_with_the_page_and_a_reopened_game_shows_the_due_poop_that_its_button_cleans()
     {
         OpenReady();
         var holder = Scene.Owner.Transform.Parent!.Owner;
@@ -173,6 +151,13 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.Same(scene, Page.Scene);
         Assert.True(holder.ActiveSelf);
         Assert.True(Scene.Poop.poopSpawned);
+        Assert.InRange(Vector3.Distance(Scene.Poop.poop!.Transform.Position, Scene.Dog.Transform.Position), 0.5f, 1f);
+
+        // The page's poop button cleans the scene's poop too, and the dog's day starts again.
+        Host.StepUntil(() => Page.View!.PoopShown, what: "the poop button");
+        Host.Click(Page.View!.poopButton);
+        Assert.False(Scene.Poop.poopSpawned);
+        Assert.True(MainGamePage.CurrentPet()!.poopTime >= OnlineTime.GetRealTime() - TimeSpan.FromMinutes(1));
         Assert.Empty(Errors.Lines);
     }
 }
