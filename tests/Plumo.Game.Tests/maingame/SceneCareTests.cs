@@ -17,6 +17,12 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
 
     private global::DogScene Scene => Page.Scene!;
 
+    public override void Dispose()
+    {
+        ThrowingBall.ThrowBlocked = false; // the page's bath blocks the ball and no test here ends the round
+        base.Dispose();
+    }
+
     private void OpenReady(Action<Newtonsoft.Json.Linq.JObject>? seed = null)
     {
         OpenGame(seed);

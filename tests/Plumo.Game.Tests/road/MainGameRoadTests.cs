@@ -53,14 +53,14 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
         foreach (var hops in scripted)
         {
             var rolls = DataBaseRef.UserData.rolls;
-            var before = game.Board!.DogPosition;
+            var before = game.Scene!.Dog.Transform.Position;
             Host.ClickText("ROLL");
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
             Host.StepUntil(() => BackendRolls() == rolls - 1, what: "the roll on the backend");
             Host.StepUntil(() => !game.rollInProgress && !game.dogMovementBlocked, what: "the walk");
-            tile = (tile + hops) % game.Board.Tiles.Count;
+            tile = (tile + hops) % game.Scene.Board.Tiles.Count;
             Assert.Equal(tile, DataBaseRef.UserData.boardLocation);
-            Assert.NotEqual(before, game.Board.DogPosition);
+            Assert.NotEqual(before, game.Scene.Dog.Transform.Position);
         }
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["boardLocation"] == tile, what: "the dog's tile on the backend");
 
