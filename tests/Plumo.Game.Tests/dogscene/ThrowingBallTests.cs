@@ -14,6 +14,7 @@ public sealed class ThrowingBallTests : IDisposable
 
     public ThrowingBallTests()
     {
+        ThrowingBall.ThrowBlocked = false; // a bath elsewhere may have left it on
         BallHooks.Current = new BallHooks
         {
             SpendThrow = () => { m_spent++; return true; }, DiceLogic = () => 4, BoardLocation = () => 2,
