@@ -136,6 +136,7 @@ public sealed partial class AppUI : Component
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
         hub.buildPage = BuildPage.Build(hub.Pages);
+        hub.newDogProfilePage = DogProfileBook.Build(hub.Pages);
         BuildManager.Build(hub.world!);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;
