@@ -11,6 +11,9 @@ public sealed class ClaimAppear
     public Button? readyToOpenButton;
     public Image? readyToOpenImageAnimationBackGround, readyToOpenImageAnimationFront;
     public Vector3 startSize = Vector3.Zero;
+
+    /// <summary>The button's own size, which the animation grows it back to.</summary>
+    public Vector3 endSize = Vector3.One;
     public float appearImageAnimation = 0.3f;
     public float appearButtonAnimation = 0.4f;
     public Ease ease = Ease.OutBack;
@@ -24,7 +27,7 @@ public sealed class ClaimAppear
         var sequence = Tween.Sequence().AppendInterval(appearImageAnimation * (index + 1));
         sequence.Append(Fade(readyToOpenImageAnimationBackGround));
         sequence.Append(Fade(readyToOpenImageAnimationFront));
-        if (button != null) sequence.Append(button.ScaleTo(1f, appearButtonAnimation).SetEase(ease));
+        if (button != null) sequence.Append(button.ScaleTo(endSize, appearButtonAnimation).SetEase(ease));
         sequence.BindTo(owner);
     }
 

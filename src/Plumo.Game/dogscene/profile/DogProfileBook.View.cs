@@ -282,7 +282,8 @@ public sealed partial class DogProfileBook
             Glyph(cover, IconKind.Paw, 96, Theme.Colors.Surface.WithAlpha(0.7f));
             part.cover = cover;
             part.readyToOpenPanel = ClaimPanel(cell, part.appear, 250);
-            part.appear.readyToOpenButton!.Owner.Transform.LocalScale = new Vector3(0.8f);
+            part.appear.endSize = new Vector3(0.8f);
+            part.appear.readyToOpenButton!.Owner.Transform.LocalScale = part.appear.endSize;
             part.readyToOpenPanel.SetActive(false);
             var ad = Widgets.Node("AdArea", cell);
             ad.Rect().Stretch();

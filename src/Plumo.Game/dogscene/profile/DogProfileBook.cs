@@ -142,7 +142,8 @@ public sealed partial class DogProfileBook : Component
         photoCounter = 0;
         UpdateUI();
         if (!mainGameInit) OpenAllData();
-        SetupPetPackage(Session.UserID, new DeliveryPackage { animalId = dogProfileData.dogID, name = dogProfileData.name });
+        if (!string.IsNullOrEmpty(Session.UserID))
+            SetupPetPackage(Session.UserID, new DeliveryPackage { animalId = dogProfileData.dogID, name = dogProfileData.name });
         DataBaseRef.dogProfileDataUpdated += OnProfileDataUpdated;
         overlayAdPopUp?.HookSuccessDisplayAd(OnAdShown);
         onShowUI?.Invoke();
@@ -205,7 +206,8 @@ public sealed partial class DogProfileBook : Component
     /// <summary>What could not be spent is zeroed and saved at once, and granted as rolls 2.5 s later; once per opening.</summary>
     public void CheckRemainingRolls()
     {
-        if (dogProfileData.infoCounter <= 0) return;
+        // An adopted dog's book spends and refunds nothing.
+        if (!mainGameInit || dogProfileData.infoCounter <= 0) return;
         remainingInfoCounter = dogProfileData.infoCounter;
         dogProfileData.infoCounter = 0;
         m_refund = StartRoutine(GiveRollsBackAfterDelay());

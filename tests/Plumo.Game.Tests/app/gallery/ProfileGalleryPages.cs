@@ -29,6 +29,7 @@ internal static class ProfileGalleryPages
 
     private static DogProfileBook OpenBook(GalleryContext g, int page)
     {
+        s_opened = null;
         g.Hub.MyDogsToGame(Dog, null);
         SeedProgress(Dog);
         g.Hub.GameToProfile(Dog, true);
@@ -42,8 +43,15 @@ internal static class ProfileGalleryPages
         return book;
     }
 
-    internal static bool PhotosLoaded(DogProfileBook book) =>
-        book.allProfileImages.Count > 0 && book.allProfileImages.All(p => p.dogImage?.Sprite is { } s && s != global::Utility.fallbackPetPhotoSprite);
+    // The photos, or a few seconds for them: a photo that cannot load shows the placeholder.
+    internal static bool PhotosLoaded(DogProfileBook book)
+    {
+        var since = s_opened ??= Plumo.Engine.Time.RealtimeSinceStartup;
+        return book.allProfileImages.Count > 0 && (Plumo.Engine.Time.RealtimeSinceStartup - since > 4 ||
+            book.allProfileImages.All(p => p.dogImage?.Sprite is { } s && s != global::Utility.fallbackPetPhotoSprite));
+    }
+
+    private static double? s_opened;
 
     [GalleryPage("profile-book", Dogs = [Dog], Seconds = 2f)]
     public static void Book(GalleryContext g) => OpenBook(g, 0);
@@ -69,6 +77,7 @@ internal static class ProfileGalleryPages
     [GalleryPage("profile-adopted", Dogs = [Dog], Seconds = 2f)]
     public static void Adopted(GalleryContext g)
     {
+        s_opened = null;
         g.Hub.WelcomeToMyDogs();
         SeedProgress(Dog);
         g.Hub.AdoptedDogToDogProfile(Dog);
