@@ -11,7 +11,7 @@ namespace Plumo.LocalBackend.Economy;
 /// The profile book's share of the economy. A pet save may turn locked facts and photo pieces into earned ones only
 /// for info units its counter gives up (a rescue group's visitors fact is free), and what it gives up beyond them
 /// may come back once as refund rolls; a fact or piece opened by the save credits the served kibbles times its
-/// multiplier, once. Impact rolls pay each reached stage once, bond rolls each shield unit at 100 once. A claim
+/// multiplier, once (an item locked again by a repair costs a unit anew). Impact rolls pay each reached stage once, bond rolls each shield unit at 100 once. A claim
 /// of another amount is refused (409) and changes nothing. Callers hold the player's gate.
 /// </summary>
 public static partial class Economy
@@ -38,7 +38,8 @@ public static partial class Economy
         void Item(JToken? was, JToken? now, JToken? storedMultiplier, bool free)
         {
             var (b, a) = (StateOf(was), StateOf(now));
-            if (a < b) throw Refused("A told fact or piece does not lock again.");
+            // A repaired record may lock items again, which then cost a unit anew; an opened one is not earned twice.
+            if (b == Told.Open && a == Told.Earned) throw Refused("An opened fact or piece is not claimed again.");
             if (b == Told.Locked && a != Told.Locked && !free) units++;
             if (a != Told.Open || b == Told.Open) return;
             // Spending sets a new item's multiplier to 1; an item earned before keeps the one stored with it.

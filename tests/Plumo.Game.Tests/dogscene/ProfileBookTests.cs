@@ -19,10 +19,12 @@ public sealed class ProfileBookTests(LocalBackendFixture backend) : MainGameTest
     }
 
     // The dog's facts and pieces as the backend keeps them, before the game loads the dog.
-    private void SeedInfo(Action<JObject> change, int infoCounter = 0)
+    private void SeedInfo(Action<JObject> change, int infoCounter = 0) => SeedInfo(Backend.Host.Database, Uid, Dog, change, infoCounter);
+
+    /// <summary>A complete record of the dog's facts (all locked, two photo puzzles) that <paramref name="change"/> then sets.</summary>
+    internal static void SeedInfo(Plumo.LocalBackend.Storage.Database db, string uid, int dog, Action<JObject> change, int infoCounter = 0)
     {
-        var db = Backend.Host.Database;
-        var stored = PlayerPets.Get(db, Uid, Dog)!;
+        var stored = PlayerPets.Get(db, uid, dog)!;
         var info = stored.Data["dogInfo"] as JObject ?? new JObject();
         foreach (var fact in new[] { "visitors", "weeksInShelter", "homingDifficulty", "breed" })
         {
@@ -37,7 +39,7 @@ public sealed class ProfileBookTests(LocalBackendFixture backend) : MainGameTest
         change(info);
         stored.Data["dogInfo"] = info;
         stored.Data["infoCounter"] = infoCounter;
-        PlayerPets.Save(db, Uid, Dog, stored.Data);
+        PlayerPets.Save(db, uid, dog, stored.Data);
     }
 
     private void OpenBook(Action<JObject>? seed = null)

@@ -110,7 +110,7 @@ public sealed class ProfileClaimsTests(LocalBackendFixture backend) : DogOpsTest
     }
 
     [Fact]
-    public void A_save_that_earns_more_than_its_units_or_locks_a_told_fact_changes_nothing()
+    public void A_save_that_earns_more_than_its_units_or_claims_an_open_fact_again_changes_nothing()
     {
         Adopt(Dog);
         ChangePet(p => p["infoCounter"] = 1);
@@ -126,11 +126,13 @@ public sealed class ProfileClaimsTests(LocalBackendFixture backend) : DogOpsTest
         pet.dogInfo.weeksInShelter = "LOCK";
         Save(pet);
         Assert.Equal("AVAILABLE", (string?)Pet()["dogInfo"]!["breed"]);
-        pet.dogInfo.breed = "LOCK";
-        pet.infoCounter = 0;
+        pet.dogInfo.breed = "OPEN";
+        Save(pet);
+        pet.dogInfo.breed = "AVAILABLE";
         errors = Errors.Count;
         Save(pet);
         Host.StepUntil(() => Errors.Count > errors);
-        Assert.Equal("AVAILABLE", (string?)Pet()["dogInfo"]!["breed"]);
+        Assert.Contains("409", Errors.Lines[^1]);
+        Assert.Equal("OPEN", (string?)Pet()["dogInfo"]!["breed"]);
     }
 }
