@@ -116,4 +116,34 @@ public sealed class ProfileBookTests(LocalBackendFixture backend) : MainGameTest
         Host.StepUntil(() => BackendRolls() == rolls + 4, what: "the refund");
         Assert.Empty(Errors.Lines);
     }
+
+    [Fact]
+    public void A_full_shield_fills_the_dogs_health_once_however_often_the_bond_page_refreshes()
+    {
+        Adopt(Dog);
+        SeedInfo(_ => { });
+        var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
+        stored.Data["healthBar"] = 80;
+        stored.Data["bondData"] = JObject.FromObject(new
+        {
+            trust = new { level = 100, collect = true }, wellBeing = new { level = 100, collect = true }, discipline = new { level = 100, collect = true },
+            stay = new { level = 0, collect = false }, jump = new { level = 0, collect = false }, bark = new { level = 0, collect = false },
+        });
+        PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        var mark = LogMark();
+
+        Page.OpenProfile();
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+        Assert.Equal("Health Shield 100%", Book.healthShieldTMP!.Text);
+        Assert.True(Book.healthShieldFinished!.ActiveSelf && !Book.tierShield!.Owner.ActiveSelf);
+        Book.SetBondData();
+        Book.SetBondData();
+        Host.StepUntil(() => (int?)StoredPet()["healthBar"] == 100, what: "the dog's health filled");
+        Host.StepSeconds(1);
+
+        Assert.Single(RequestsSince(mark), r => r.StartsWith("PATCH /rest/users/pets/100002/health", StringComparison.Ordinal));
+    }
 }
