@@ -333,10 +333,7 @@ public sealed partial class DogProfileBook
         var card = Widgets.Card(page, new Vector2(960, 330), title);
         Top(card, y);
         var w = new AchievementWidgets();
-        var effect = Widgets.Node("Effect", card);
-        effect.Rect().Stretch(6, 6, 6, 6);
-        Widgets.Rounded(effect, Theme.Colors.Gold.WithAlpha(0.25f), Theme.Radius.Large).RaycastTarget = false;
-        w.effect = effect;
+        w.effect = Glow(card, Theme.Colors.Gold.WithAlpha(0.25f));
         w.medal = Glyph(card, IconKind.Trophy, 150);
         w.medal.RectTransform.Anchor = new Vector2(0, 1);
         w.medal.RectTransform.AnchoredPosition = new Vector2(130, -130);
@@ -412,10 +409,7 @@ public sealed partial class DogProfileBook
         var card = Widgets.Card(page, new Vector2(960, 140), title);
         Top(card, y);
         var w = new BondWidgets();
-        var effect = Widgets.Node("Effect", card);
-        effect.Rect().Stretch(6, 6, 6, 6);
-        Widgets.Rounded(effect, Theme.Colors.Gold.WithAlpha(0.22f), Theme.Radius.Large).RaycastTarget = false;
-        w.effect = effect;
+        w.effect = Glow(card, Theme.Colors.Gold.WithAlpha(0.22f));
         var glyph = Glyph(card, icon, 70);
         glyph.RectTransform.Anchor = new Vector2(0, 0.5f);
         glyph.RectTransform.AnchoredPosition = new Vector2(70, 0);
@@ -444,10 +438,7 @@ public sealed partial class DogProfileBook
         var card = Widgets.Card(parent, new Vector2(300, 300), title);
         card.Rect().AnchoredPosition = new Vector2(x, 0);
         var w = new TrickWidgets();
-        var effect = Widgets.Node("Effect", card);
-        effect.Rect().Stretch(6, 6, 6, 6);
-        Widgets.Rounded(effect, Theme.Colors.Secondary.WithAlpha(0.2f), Theme.Radius.Large).RaycastTarget = false;
-        w.effect = effect;
+        w.effect = Glow(card, Theme.Colors.Secondary.WithAlpha(0.2f));
         var glyph = Glyph(card, icon, 100);
         glyph.RectTransform.Anchor = new Vector2(0.5f, 1);
         glyph.RectTransform.AnchoredPosition = new Vector2(0, -80);
@@ -463,6 +454,15 @@ public sealed partial class DogProfileBook
         w.trick.RectTransform.AnchoredPosition = new Vector2(0, 90);
         w.trick.Owner.SetActive(false);
         return w;
+    }
+
+    // The soft glow of a goal, unit or trick that is reached.
+    private static SceneObject Glow(SceneObject card, Vector4 color)
+    {
+        var effect = Widgets.Node("Effect", card);
+        effect.Rect().Stretch(6, 6, 6, 6);
+        Widgets.Rounded(effect, color, Theme.Radius.Large).RaycastTarget = false;
+        return effect;
     }
 
     // Glyph icons are white: on the book's white cards they take the soft ink.
