@@ -193,3 +193,34 @@ public sealed class ProfileBookPageTests : GameStateTest
         Assert.Equal("LOCK", data.DogInfo!.breed);
     }
 }
+
+/// <summary>The older profile page's counting scheme.</summary>
+public sealed class DogProfilePageRulesTests
+{
+    [Theory]
+    [InlineData(3, 0, new[] { 0, 6, 6 })]
+    [InlineData(3, 1, new[] { 0, 5, 6 })]
+    [InlineData(3, 9, new[] { 0, 1, 6 })]
+    [InlineData(3, 10, new[] { 0, 0, 6 })]
+    [InlineData(3, 13, new[] { 0, 0, 3 })]
+    [InlineData(3, 16, new[] { 0, 0, 0 })]
+    [InlineData(2, 7, new[] { 0, 2 })]
+    public void Photos_uncover_by_the_counter_carried_from_photo_to_photo(int photos, int counter, int[] covers) =>
+        Assert.Equal(covers, DogProfilePage.CoverLevels(photos, counter, unlockedMode: false));
+
+    [Fact]
+    public void Texts_follow_the_older_scheme()
+    {
+        Assert.Equal([1, 2, 3, 4], DogProfilePage.FactCounts(1));
+        Assert.Equal([2, 4, 6, 8], DogProfilePage.FactCounts(3));
+        Assert.Equal(new[] { 0, 0 }, DogProfilePage.CoverLevels(2, 0, unlockedMode: true));
+        Assert.Equal(("Very Sad", "Neutral", "Very Happy", ""), (DogProfilePage.HealthCase(19), DogProfilePage.HealthCase(40), DogProfilePage.HealthCase(99), DogProfilePage.HealthCase(100)));
+        Assert.Equal(" very challenging", DogProfilePage.AdoptionText(3));
+        Assert.Null(DogProfilePage.AdoptionText(0));
+        Assert.Equal("Number of weeks thatRexis in the shelter", PetInfo.TwoPhotos(2, "Rex"));
+        Assert.Equal("All info has been unlocked :) Rex", PetInfo.OnePhoto(5, "Rex"));
+        // A dog whose open box is missing counts none in it rather than failing.
+        Assert.Equal("0/" + BoxInfo.GetDeliveryByFoodGrains(3), DogProfilePage.DeliveryText([new Box()], 3).Text);
+        Assert.Equal((3f, 1f, 2), DogProfilePage.Sums([new Box { plumos = 3, meals = 1, toys = 2 }, new Box { plumos = 9 }]));
+    }
+}

@@ -176,6 +176,12 @@ public sealed partial class DogProfileBook : Component
         if (m_avatarRoot is { IsDestroyed: false } avatar) avatar.Destroy();
     }
 
+    // A book opened from the game closes when the game does (the way home leaves no book over the home screen).
+    protected override void Update()
+    {
+        if (mainGameInit && AppUI.Instance?.mainGamePage is { } game && !game.Owner.ActiveInHierarchy) Owner.SetActive(false);
+    }
+
     private static void OnAdShown() => shownOnce = true;
 
     private void OnProfileDataUpdated(DogProfileData data)

@@ -83,4 +83,16 @@ internal static class ProfileGalleryPages
         g.Hub.AdoptedDogToDogProfile(Dog);
         g.ReadyWhen = () => PhotosLoaded((DogProfileBook)g.Hub.newDogProfilePage!);
     }
+
+    [GalleryPage("legacy-profile", Dogs = [Dog], Seconds = 2f)]
+    public static void Legacy(GalleryContext g)
+    {
+        g.Hub.WelcomeToMyDogs();
+        var data = g.Hub.dataBaseRef!.GetProfileData(Dog.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        data.infoCounter = 5;
+        var page = g.Hub.dogProfilePage!;
+        page.Init(data, null, null, false);
+        AppUI.TransitionIn(page);
+        page.ShowTab(info: true);
+    }
 }
