@@ -164,7 +164,7 @@ public sealed partial class DogProfilePage : Component
 
     private static void Tint(Button? tab, bool selected)
     {
-        if (tab?.TargetGraphic is { } face) face.Color = selected ? Theme.Colors.Primary : Theme.Colors.Surface;
+        if (tab?.TargetGraphic is { } face) face.Color = selected ? Theme.Colors.PrimaryLight : Theme.Colors.Surface;
     }
 
     public void BackLogic()
