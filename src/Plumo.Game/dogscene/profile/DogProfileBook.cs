@@ -521,7 +521,7 @@ public sealed partial class DogProfileBook : Component
 
     public static bool CanUnlockInfoBaseOnPerSessionCount() => unlockedCount < (RemoteConfig.AdsConfig?.dogInfoPerSession ?? 0);
 
-    public static bool ShouldShowNonRewardedAd => !shownOnce && RemoteConfig.AdsConfigV2?.isDogInfoAdsEnabled == true;
+    public static bool ShouldShowNonRewardedAd => !shownOnce && RemoteConfig.AdsConfigV2?.isDogInfoAdsEnabled == true && NonRewardedAdPopUp.CommonCriteriaToShow;
 
     private static void SetLabel(Label? label, string text)
     {
