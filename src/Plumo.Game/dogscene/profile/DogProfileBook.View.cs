@@ -141,11 +141,11 @@ public sealed partial class DogProfileBook
 
         var facts = Widgets.Node("Facts", page, new Vector2(960, 500));
         Top(facts, -926);
-        visitorDF = FactCard(facts, DataField.DataFieldEnum.visitors, "Visitors", IconKind.User, new Vector2(-242, 0), out visitorsTMP);
+        visitorDF = FactCard(facts, DataField.DataFieldEnum.visitors, "Visitors", IconKind.User, new Vector2(-242, 0), out visitorsTMP, t => t.visitorInfo, 6);
         visitorRow = visitorDF.Owner;
-        weeksAtshelterDF = FactCard(facts, DataField.DataFieldEnum.weeksAtShelters, "Weeks at the shelter", IconKind.Heart, new Vector2(242, 0), out weeksTMP);
-        breedDF = FactCard(facts, DataField.DataFieldEnum.breed, "Breed", IconKind.Paw, new Vector2(-242, -254), out breedTMP);
-        homingDifDF = FactCard(facts, DataField.DataFieldEnum.homingDiff, "Homing difficulty", IconKind.Foster, new Vector2(242, -254), out adoptionDiffTMP);
+        weeksAtshelterDF = FactCard(facts, DataField.DataFieldEnum.weeksAtShelters, "Weeks at the shelter", IconKind.Heart, new Vector2(242, 0), out weeksTMP, t => t.daysInShelterInfo, 5);
+        breedDF = FactCard(facts, DataField.DataFieldEnum.breed, "Breed", IconKind.Paw, new Vector2(-242, -254), out breedTMP, t => t.breedInfo, 3);
+        homingDifDF = FactCard(facts, DataField.DataFieldEnum.homingDiff, "Homing difficulty", IconKind.Foster, new Vector2(242, -254), out adoptionDiffTMP, t => t.adoptionInfo, 5);
         adoptionDiffTMP.RectTransform.AnchoredPosition = new Vector2(0, -116);
         adoptionDiffTMP.Text = "Not rated";
         adoptionDiffMeter = Widgets.ProgressBar(adoptionDiffTMP.Owner.Transform.Parent!.Owner, new Vector2(300, 30), 0, Theme.Colors.Heart, "Difficulty");
@@ -157,6 +157,7 @@ public sealed partial class DogProfileBook
         Top(trophies, -1436);
         var title = Widgets.Text(trophies, "Trophies", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.BoldFont, TextAlignment.Left, "Title");
         title.Owner.Rect().Stretch(40, 0, 0, 0);
+        InfoButton(trophies, t => t.dogTrophiesInfo, 3, 33);
         goldTMP = Trophy(trophies, 90, Theme.Colors.Gold);
         silverTMP = Trophy(trophies, 270, Theme.Colors.InkFaint);
         bronzeTMP = Trophy(trophies, 450, Theme.Colors.PrimaryDark);
@@ -176,8 +177,8 @@ public sealed partial class DogProfileBook
     {
         var arrow = Widgets.IconButton(card, icon, size: 100);
         arrow.RectTransform.Anchor = new Vector2(anchorX, 0.5f);
-        arrow.RectTransform.Pivot = new Vector2(anchorX, 0.5f);
-        arrow.RectTransform.AnchoredPosition = new Vector2(x, 0);
+        // Centred, so the mirrored right arrow stays inside its card.
+        arrow.RectTransform.AnchoredPosition = new Vector2(x + (anchorX == 0 ? 50 : -50), 0);
         return arrow;
     }
 
@@ -195,7 +196,8 @@ public sealed partial class DogProfileBook
     }
 
     // A fact: its value under a cover that names what it hides, and a claim panel once it is earned.
-    private static DataField FactCard(SceneObject parent, DataField.DataFieldEnum kind, string title, IconKind icon, Vector2 at, out Label value)
+    private static DataField FactCard(SceneObject parent, DataField.DataFieldEnum kind, string title, IconKind icon, Vector2 at, out Label value,
+        Func<ToolTipMessages, string> tip, float tipSeconds)
     {
         var card = Widgets.Card(parent, new Vector2(470, 236), kind + "Fact");
         var rt = card.Rect();
@@ -215,6 +217,7 @@ public sealed partial class DogProfileBook
         value = Widgets.Text(content, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "Value");
         Band(value, -128, 80);
         value.Overflow = TextOverflow.Ellipsis;
+        InfoButton(content, tip, tipSeconds);
 
         var cover = Widgets.Node("Cover", card);
         cover.Rect().Stretch(8, 8, 8, 8);
@@ -305,6 +308,7 @@ public sealed partial class DogProfileBook
         Top(packages, -900);
         var heading = Widgets.Text(packages, "Care packages", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "Title");
         Band(heading, -60, 70);
+        InfoButton(packages, t => t.deliveryInfo, 3);
         var location = packages.AddComponent<PackageLocation>();
         location.orderedTMP = PackageColumn(packages, -300, IconKind.Box, "Ordered");
         location.shippedTMP = PackageColumn(packages, 0, IconKind.Truck, "Shipped");
@@ -387,15 +391,16 @@ public sealed partial class DogProfileBook
         finished.RectTransform.Anchor = new Vector2(0.5f, 1);
         finished.RectTransform.AnchoredPosition = new Vector2(0, -130);
         healthShieldFinished = finished.Owner;
+        InfoButton(stage, t => t.loyaltyInfo, 3);
         healthShieldTMP = Widgets.Text(shield, HealthShieldPrefix + "0%", Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, name: "ShieldText");
         Band(healthShieldTMP, -300, 60);
         healthShieldSlider = Widgets.ProgressBar(shield, new Vector2(360, 44), 0, Theme.Colors.Heart, "ShieldSlider");
         healthShieldSlider.Owner.Rect().Anchor = new Vector2(0.5f, 1);
         healthShieldSlider.Owner.Rect().AnchoredPosition = new Vector2(0, -370);
 
-        trust = BondRow(page, -620, "Trust", IconKind.Heart);
-        wellBeing = BondRow(page, -780, "Well-being", IconKind.MealBowl);
-        discipline = BondRow(page, -940, "Discipline", IconKind.Star);
+        trust = BondRow(page, -620, "Trust", IconKind.Heart, t => t.trustInfo);
+        wellBeing = BondRow(page, -780, "Well-being", IconKind.MealBowl, t => t.wellBeingInfo);
+        discipline = BondRow(page, -940, "Discipline", IconKind.Star, t => t.discplineInfo);
 
         var tricks = Widgets.Node("Tricks", page, new Vector2(960, 300));
         Top(tricks, -1110);
@@ -404,7 +409,7 @@ public sealed partial class DogProfileBook
         bark = TrickTile(tricks, 320, "Bark", IconKind.Bell);
     }
 
-    private static BondWidgets BondRow(SceneObject page, float y, string title, IconKind icon)
+    private static BondWidgets BondRow(SceneObject page, float y, string title, IconKind icon, Func<ToolTipMessages, string> tip)
     {
         var card = Widgets.Card(page, new Vector2(960, 140), title);
         Top(card, y);
@@ -413,6 +418,12 @@ public sealed partial class DogProfileBook
         var glyph = Glyph(card, icon, 70);
         glyph.RectTransform.Anchor = new Vector2(0, 0.5f);
         glyph.RectTransform.AnchoredPosition = new Vector2(70, 0);
+        // The unit's glyph tells what the unit is.
+        glyph.RaycastTarget = true;
+        glyph.Owner.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            if (ToolTipManager.ToolTipMessages is { } texts) ToolTipManager.ShowToolTip(tip(texts), 3);
+        });
         var heading = Widgets.Text(card, title, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "Title");
         Box(heading, new Vector2(250, 0), new Vector2(220, 70), 0.5f);
         w.meter = Widgets.ProgressBar(card, new Vector2(270, 40), 0, Theme.Colors.Secondary, "Meter");
@@ -454,6 +465,17 @@ public sealed partial class DogProfileBook
         w.trick.RectTransform.AnchoredPosition = new Vector2(0, 90);
         w.trick.Owner.SetActive(false);
         return w;
+    }
+
+    // A small info button in a card's top-right corner; its tooltip text is read when pressed.
+    private static void InfoButton(SceneObject card, Func<ToolTipMessages, string> message, float seconds, float inset = 52)
+    {
+        var info = Widgets.IconButton(card, IconKind.Info, () =>
+        {
+            if (ToolTipManager.ToolTipMessages is { } texts) ToolTipManager.ShowToolTip(message(texts), seconds);
+        }, 64);
+        info.RectTransform.Anchor = new Vector2(1, 1);
+        info.RectTransform.AnchoredPosition = new Vector2(-inset, -inset);
     }
 
     // The soft glow of a goal, unit or trick that is reached.

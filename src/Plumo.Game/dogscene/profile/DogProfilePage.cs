@@ -281,8 +281,8 @@ public sealed partial class DogProfilePage : Component
     {
         var arrow = Widgets.IconButton(card, IconKind.BackArrow, size: 100);
         arrow.RectTransform.Anchor = new Vector2(anchorX, 0.5f);
-        arrow.RectTransform.Pivot = new Vector2(anchorX, 0.5f);
-        arrow.RectTransform.AnchoredPosition = new Vector2(x, 0);
+        // Centred, so the mirrored right arrow stays inside its card.
+        arrow.RectTransform.AnchoredPosition = new Vector2(x + (anchorX == 0 ? 50 : -50), 0);
         return arrow;
     }
 
