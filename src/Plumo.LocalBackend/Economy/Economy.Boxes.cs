@@ -17,7 +17,7 @@ public static partial class Economy
     /// (contents, doubling and package id), the dog's roll total, and the open box, which grows only by credits.
     /// One closing per save, of a box the backend holds full, by the box rules. Caller holds <see cref="Gate"/>.
     /// </summary>
-    internal static void PetSave(Database db, string uid, StoredPet stored, JObject body)
+    internal static void PetSave(Database db, string uid, StoredPet stored, JObject body, RemoteConfigTemplate? config = null, bool rescueGroup = false)
     {
         var ledger = Ledger(db, uid);
         var before = stored.Data["boxes"] as JArray ?? [];
@@ -52,6 +52,7 @@ public static partial class Economy
             Claims(ledger, stored.PetId, d)["kind"] = k2.ToString();
             open = next;
         }
+        ProfileSave(config, rescueGroup, ledger, credits, stored.Data, body);
         Grow(ledger, credits, open, Values(boxes[sent]), (long?)stored.Data["infoCounter"] ?? 0, (long?)body["infoCounter"] ?? 0);
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
         Save(db, uid, ledger);

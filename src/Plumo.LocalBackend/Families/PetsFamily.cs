@@ -73,8 +73,8 @@ public sealed class PetsFamily : IBackendFamily
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config,
-            TimeProvider time) =>
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
+            RemoteConfigTemplate config, TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
@@ -93,7 +93,8 @@ public sealed class PetsFamily : IBackendFamily
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
                 Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
-                Economy.Economy.PetSave(db, uid, stored, body);
+                var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
+                Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
                 PlayerPets.Save(db, uid, petId, body);
             }
             return Results.Ok();
