@@ -29,10 +29,12 @@ public static partial class Economy
             if (((long?)player["rolls"] ?? 0) < multiplier) throw Refused(NotEnoughRolls);
             PlayerDocument.Change(documents, uid, p =>
             {
+                // Again in the write itself: the player's own document writes do not wait for this gate.
+                if (((long?)p["rolls"] ?? 0) < multiplier) throw Refused(NotEnoughRolls);
                 p["rolls"] = ((long?)p["rolls"] ?? 0) - multiplier;
                 p["rollsSum"] = ((long?)p["rollsSum"] ?? 0) + multiplier;
             });
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(uid))
             {
                 var stored = OwnPet(db, uid, id);
                 stored.Data["rollSum"] = ((long?)stored.Data["rollSum"] ?? 0) + multiplier;

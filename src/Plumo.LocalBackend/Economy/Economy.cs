@@ -60,13 +60,8 @@ public static partial class Economy
     {
         StoreOf(db).Ledgers[uid] = ledger;
         var text = ledger.ToString(Newtonsoft.Json.Formatting.None);
-        lock (db.WriteGate)
-        {
-            using var c = db.Open();
-            using var write = c.Command("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d", null,
-                ("$u", uid), ("$d", text));
-            write.ExecuteNonQuery();
-        }
+        db.Write(w => w.Execute("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d",
+            ("$u", uid), ("$d", text)));
     }
 
     internal static JObject Section(JObject parent, string name)

@@ -67,15 +67,22 @@ public sealed class UsersFamily : IBackendFamily
             {
                 CheckEconomy(documents, db, config, uid, property, value);
                 if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
-                // The field is replaced whole (a map value does not keep members of an earlier write). One write at a
-                // time: two first writes of a new player would otherwise each create the document without the other.
+                // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
+                // the store: two first writes of a new player each create the document with the other's field.
                 var path = PlayerDocument.PathOf(uid);
                 var fields = new JObject { [target.Field] = value };
-                lock (PlayerDocument.Gate)
+                if (property == "MAX_SHELTERS_AMOUNT")
                 {
-                    if (property == "MAX_SHELTERS_AMOUNT") ShelterAllowance.Check(db, documents, config, uid, (long)value);
-                    if (documents.Get(path) == null) documents.Set(path, fields);
-                    else documents.Update(path, fields);
+                    // Checked against the stored allowance, which must not change before this write.
+                    lock (PlayerDocument.Gate)
+                    {
+                        ShelterAllowance.Check(db, documents, config, uid, (long)value);
+                        documents.Upsert(path, fields);
+                    }
+                }
+                else
+                {
+                    documents.Upsert(path, fields);
                 }
             }
             return Results.Ok();

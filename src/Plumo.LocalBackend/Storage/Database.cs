@@ -4,16 +4,11 @@ namespace Plumo.LocalBackend.Storage;
 
 /// <summary>
 /// The backend's SQLite file: WAL mode, a schema version (user_version) and ordered migrations. Statements are
-/// always parameterised. Connections are pooled; open one per unit of work.
+/// always parameterised. Connections are pooled; open one per read. The
+/// backend's own records are written through <see cref="Write{T}"/>.
 /// </summary>
-public sealed class Database
+public sealed partial class Database
 {
-    /// <summary>
-    /// Held around every write of the backend's own records, innermost: SQLite takes one writer at a time, and
-    /// writers that wait here rather than on the file's lock do not back off and retry.
-    /// </summary>
-    public object WriteGate { get; } = new();
-
     // Append only: a migration that shipped is never edited, the next change is a new entry.
     private static readonly string[] s_migrations =
     [
