@@ -110,4 +110,17 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
         backend.Host.Documents.Set("writer-tests/after-error", new JObject { ["ok"] = true });
         Assert.True((bool?)backend.Host.Documents.Get("writer-tests/after-error")!.Data["ok"]);
     }
+
+    [Fact]
+    public void A_connection_back_from_the_pool_keeps_its_settings()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            using var c = backend.Host.Database.Open();
+            using var read = c.Command("PRAGMA foreign_keys");
+            Assert.Equal(1L, read.ExecuteScalar());
+            using var sync = c.Command("PRAGMA synchronous");
+            Assert.Equal(1L, sync.ExecuteScalar());
+        }
+    }
 }

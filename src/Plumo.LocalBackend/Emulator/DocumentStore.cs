@@ -144,21 +144,26 @@ public sealed class DocumentStore
     public StoredDocument Update(string path, JObject fields) =>
         Write(path, existing => DocumentValues.ApplyUpdate(existing!, fields), requireExisting: true)!;
 
-    /// <summary>Changes fields of the document, which is created with just these fields when it does not exist.</summary>
-    public StoredDocument Upsert(string path, JObject fields) =>
-        Write(path, existing => existing == null ? fields : DocumentValues.ApplyUpdate(existing, fields), requireExisting: false)!;
+    /// <summary>
+    /// Changes fields of the document, which is created with just these fields when it does not exist; and in the
+    /// same transaction, after it, what <paramref name="alongside"/> writes (both are kept, or neither).
+    /// </summary>
+    public StoredDocument Upsert(string path, JObject fields, Action<Database.WriterConnection>? alongside = null) =>
+        Write(path, existing => existing == null ? fields : DocumentValues.ApplyUpdate(existing, fields), requireExisting: false, alongside)!;
 
     /// <summary>
     /// Reads, changes and writes the document as one step, so no other write comes between; a missing document
-    /// starts empty. <paramref name="change"/> runs inside the store's writer: it only changes the data it is given.
+    /// starts empty. <paramref name="change"/> may run more than once, inside the store's writer too: it only
+    /// changes the data it is given, and what it throws refuses the write. <paramref name="alongside"/> writes in
+    /// the same transaction, after the document.
     /// </summary>
-    public StoredDocument Change(string path, Action<JObject> change) =>
+    public StoredDocument Change(string path, Action<JObject> change, Action<Database.WriterConnection>? alongside = null) =>
         Write(path, existing =>
         {
             var data = existing ?? new JObject();
             change(data);
             return data;
-        }, requireExisting: false)!;
+        }, requireExisting: false, alongside)!;
 
     /// <summary>Writes the document only where there is none; false when one was there already.</summary>
     public bool Create(string path, JObject data) => Write(path, existing => existing == null ? data : null, requireExisting: false) != null;
@@ -177,41 +182,59 @@ public sealed class DocumentStore
     }) != null;
 
     // The new data is made outside the writer, from a read, so that players' writes do their JSON work side by side;
-    // the writer stores it only while the document is still the text that was read, else it is made again from a
-    // fresh read. The make function may so run more than once, each time on data of its own; null writes nothing.
-    private StoredDocument? Write(string path, Func<JObject?, JObject?> make, bool requireExisting)
+    // the writer stores it while the document is still the text that was read, and otherwise makes it again itself
+    // from what is stored. The make function may so run twice; null writes nothing.
+    private StoredDocument? Write(string path, Func<JObject?, JObject?> make, bool requireExisting,
+        Action<Database.WriterConnection>? alongside = null)
     {
         var segments = DocumentValues.Segments(path);
         if (!DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Not a document path.");
         var parent = DocumentValues.ParentOf(segments);
-        while (true)
+        var read = ReadText(path);
+        var made = Make(path, read, make, requireExisting);
+        if (made == null) return null;
+        var written = db.Write<(StoredDocument? Document, DocumentChange? Change)>(w =>
         {
-            var before = ReadText(path);
-            if (requireExisting && before == null) throw ApiException.NotFound("No such document.");
-            if (make(before == null ? null : WireJson.ParseObject(before)) is not { } made) return null;
-            var now = time.GetUtcNow();
-            var data = DocumentValues.ResolveSentinels(made, now);
-            var text = data.ToString(Formatting.None);
-            var stamp = now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
-            var written = db.Write<(StoredDocument? Document, DocumentChange? Change)>(w =>
+            var document = Store(w, path, parent, read, made.Value);
+            if (document == null)
             {
-                var created = before == null
-                    ? w.Scalar(
-                        """
-                        INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t)
-                        ON CONFLICT(path) DO NOTHING RETURNING create_time
-                        """, ("$p", path), ("$parent", parent), ("$d", text), ("$t", stamp))
-                    : w.Scalar("UPDATE documents SET data = $d, update_time = $t WHERE path = $p AND data = $before RETURNING create_time",
-                        ("$p", path), ("$d", text), ("$t", stamp), ("$before", before));
-                return created is string createTime
-                    ? (new StoredDocument(path, data, createTime, stamp), Log(w, path, text, stamp))
-                    : default;
-            }, done =>
-            {
-                if (done.Change != null) Publish(done.Change);
-            });
-            if (written.Document != null) return written.Document;
-        }
+                read = w.Scalar("SELECT data FROM documents WHERE path = $p", ("$p", path)) as string;
+                if (Make(path, read, make, requireExisting) is not { } again) return default;
+                made = again;
+                document = Store(w, path, parent, read, again)!;
+            }
+            var change = Log(w, path, made.Value.Text, document.UpdateTime);
+            alongside?.Invoke(w);
+            return (document, change);
+        }, done =>
+        {
+            if (done.Change != null) Publish(done.Change);
+        });
+        return written.Document;
+    }
+
+    private (JObject Data, string Text, string Stamp)? Make(string path, string? stored, Func<JObject?, JObject?> make, bool requireExisting)
+    {
+        if (requireExisting && stored == null) throw ApiException.NotFound("No such document.");
+        if (make(stored == null ? null : WireJson.ParseObject(stored)) is not { } made) return null;
+        var now = time.GetUtcNow();
+        var data = DocumentValues.ResolveSentinels(made, now);
+        return (data, data.ToString(Formatting.None), now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    // Null when the stored document is no longer the text the data was made from.
+    private static StoredDocument? Store(Database.WriterConnection w, string path, string parent, string? before,
+        (JObject Data, string Text, string Stamp) made)
+    {
+        var created = before == null
+            ? w.Scalar(
+                """
+                INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t)
+                ON CONFLICT(path) DO NOTHING RETURNING create_time
+                """, ("$p", path), ("$parent", parent), ("$d", made.Text), ("$t", made.Stamp))
+            : w.Scalar("UPDATE documents SET data = $d, update_time = $t WHERE path = $p AND data = $before RETURNING create_time",
+                ("$p", path), ("$d", made.Text), ("$t", made.Stamp), ("$before", before));
+        return created is string createTime ? new StoredDocument(path, made.Data, createTime, made.Stamp) : null;
     }
 
     private string? ReadText(string path)

@@ -92,8 +92,16 @@ public sealed class PetsFamily : IBackendFamily
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
-                Economy.Economy.PetSave(db, uid, stored, body);
-                PlayerPets.Save(db, uid, petId, body);
+                var ledger = Economy.Economy.PetSave(db, uid, stored, body);
+                // The record and the pet change together or not at all.
+                var ledgerWrite = Economy.Economy.Stored(uid, ledger);
+                var petWrite = PlayerPets.Stored(uid, petId, body);
+                db.Write(w =>
+                {
+                    ledgerWrite(w);
+                    petWrite(w);
+                });
+                Economy.Economy.Kept(db, uid, ledger);
             }
             return Results.Ok();
         });
@@ -324,10 +332,13 @@ internal static class PlayerPets
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1);
     }
 
-    public static void Save(Database db, string uid, long petId, JObject data)
+    public static void Save(Database db, string uid, long petId, JObject data) => db.Write(Stored(uid, petId, data));
+
+    /// <summary>The write of the pet's new record, for a transaction with other writes.</summary>
+    public static Action<Database.WriterConnection> Stored(string uid, long petId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        db.Write(w => w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text)));
+        return w => w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
     }
 
     public static bool Delete(Database db, string uid, long petId)

@@ -222,9 +222,13 @@ public static class PlayerDocument
 
     public static string PathOf(string uid) => $"users/{uid}";
 
-    /// <summary>Changes the player's document in one step; <paramref name="change"/> only changes the data it is given.</summary>
-    public static JObject Change(DocumentStore documents, string uid, Action<JObject> change) =>
-        documents.Change(PathOf(uid), change).Data;
+    /// <summary>
+    /// Changes the player's document in one step (see <see cref="DocumentStore.Change"/>), with what
+    /// <paramref name="alongside"/> writes in the same transaction.
+    /// </summary>
+    public static JObject Change(DocumentStore documents, string uid, Action<JObject> change,
+        Action<Storage.Database.WriterConnection>? alongside = null) =>
+        documents.Change(PathOf(uid), change, alongside).Data;
 
     /// <summary>Reads the body as a JSON array; 400 when it is not one, 413 past the limit.</summary>
     public static async Task<JArray> ReadArrayAsync(HttpContext context)

@@ -65,7 +65,9 @@ public sealed class UsersFamily : IBackendFamily
             if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
             lock (Economy.Economy.GateOf(uid))
             {
-                CheckEconomy(documents, db, config, uid, property, value);
+                var ledger = CheckEconomy(documents, db, config, uid, property, value);
+                // The economy's record changes with the property, in one transaction.
+                var ledgerWrite = ledger == null ? null : Economy.Economy.Stored(uid, ledger);
                 if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
                 // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
                 // the store: two first writes of a new player each create the document with the other's field.
@@ -82,21 +84,22 @@ public sealed class UsersFamily : IBackendFamily
                 }
                 else
                 {
-                    documents.Upsert(path, fields);
+                    documents.Upsert(path, fields, ledgerWrite);
                 }
+                if (ledger != null) Economy.Economy.Kept(db, uid, ledger);
             }
             return Results.Ok();
         }).RequireCaller();
     }
 
-    // The board location follows the roll; a delivered box more is one the backend holds full or closed.
-    private static void CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
+    // The board location follows the roll; a delivered box more is one the backend holds full or closed. The
+    // economy's new record, when the property changes it.
+    private static JObject? CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
     {
         switch (property)
         {
             case "BOARD_LOCATION":
-                Economy.Economy.Located(documents, db, config, uid, (long)value);
-                break;
+                return Economy.Economy.Located(db, config, uid, (long)value);
             case "DELIVERED_BOXES":
                 var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
                 if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
@@ -104,6 +107,7 @@ public sealed class UsersFamily : IBackendFamily
                     (_, _, _) => 0);
                 break;
         }
+        return null;
     }
 
     /// <summary>The profile picture names one of the caller's own dogs, or none (0).</summary>

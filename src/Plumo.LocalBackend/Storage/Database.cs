@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Plumo.LocalBackend.Storage;
@@ -130,11 +131,18 @@ public sealed partial class Database
     {
         var connection = new SqliteConnection(m_connectionString);
         connection.Open();
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
-        pragma.ExecuteNonQuery();
+        // A pooled connection keeps its settings, so each native connection is set up once, not on every open.
+        if (!s_configured.TryGetValue(connection.Handle!, out _))
+        {
+            using var pragma = connection.CreateCommand();
+            pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+            pragma.ExecuteNonQuery();
+            s_configured.AddOrUpdate(connection.Handle!, s_configured);
+        }
         return connection;
     }
+
+    private static readonly ConditionalWeakTable<object, object> s_configured = new();
 
     private void Migrate()
     {
