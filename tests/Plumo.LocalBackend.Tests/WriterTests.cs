@@ -123,4 +123,38 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
             Assert.Equal(1L, sync.ExecuteScalar());
         }
     }
+
+    [Fact]
+    public void A_change_made_from_a_stale_read_is_made_again_and_refused_with_its_writes_beside_it()
+    {
+        var documents = backend.Host.Documents;
+        var db = backend.Host.Database;
+        db.Write(w => w.Execute("CREATE TABLE IF NOT EXISTS writer_test_beside (path TEXT NOT NULL)"));
+        const string path = "writer-tests/stale";
+        documents.Set(path, new JObject { ["n"] = 0 });
+        var runs = 0;
+
+        // Another write lands between the read and the store: the change is made again on what is stored.
+        documents.Change(path, d =>
+        {
+            if (++runs == 1) documents.Set(path, new JObject { ["n"] = 5, ["kept"] = true });
+            d["n"] = (long)d["n"]! + 1;
+        }, w => w.Execute("INSERT INTO writer_test_beside (path) VALUES ('made again')"));
+        Assert.Equal(2, runs);
+        Assert.Equal(6L, (long)documents.Get(path)!.Data["n"]!);
+        Assert.True((bool?)documents.Get(path)!.Data["kept"]);
+
+        // Made again and refused: neither the document nor the write beside it changes.
+        runs = 0;
+        var refused = Assert.Throws<InvalidOperationException>(() => documents.Change(path, d =>
+        {
+            if (++runs == 1) documents.Set(path, new JObject { ["n"] = 9 });
+            else throw new InvalidOperationException("refused");
+        }, w => w.Execute("INSERT INTO writer_test_beside (path) VALUES ('refused')")));
+        Assert.Equal("refused", refused.Message);
+        Assert.Equal(9L, (long)documents.Get(path)!.Data["n"]!);
+        using var c = db.Open();
+        using var rows = c.Command("SELECT group_concat(path) FROM writer_test_beside");
+        Assert.Equal("made again", rows.ExecuteScalar());
+    }
 }
