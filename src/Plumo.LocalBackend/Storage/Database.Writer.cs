@@ -8,13 +8,16 @@ namespace Plumo.LocalBackend.Storage;
 // time, so writes that queue up are run together: one transaction, one commit, on one long-lived connection whose
 // statements stay prepared. Whoever finds the writer free runs the whole queue, its own write among them; the
 // others sleep on their own signal instead of spinning on a lock. Each write is a savepoint of its own, so one that
-// fails takes nothing of the others with it, and every caller returns only once its write is committed.
+// fails takes nothing of the others with it, and every caller returns only once its write is committed. Copying
+// the log into the file (a checkpoint, with its sync) is mostly done beside the writer, not in a caller's commit.
 public sealed partial class Database : IDisposable
 {
     private const int MaxBatch = 256;
 
-    // About as often as SQLite's own automatic checkpoint, for writes of a page or few.
+    // About as often as SQLite's own automatic checkpoint, for writes of a page or few; the writer's own checkpoint
+    // then finds most of the log copied already.
     private const int CheckpointEvery = 500;
+    private const int ResetEvery = 2000;
 
     private readonly ConcurrentQueue<WriteJob> m_queue = new();
     private readonly object m_writer = new();
@@ -22,6 +25,7 @@ public sealed partial class Database : IDisposable
     private SqliteConnection? m_connection;
     private Task m_checkpoint = Task.CompletedTask;
     private int m_sinceCheckpoint;
+    private int m_sinceReset;
 
     /// <summary>
     /// Runs <paramref name="work"/> on the writer's connection inside a transaction and returns once it is committed;
@@ -55,8 +59,9 @@ public sealed partial class Database : IDisposable
                 job.Done.Wait();
             }
         }
-        // The writer is left for the next caller whose work is still queued.
-        if (!m_queue.IsEmpty && Monitor.TryEnter(m_writer))
+        // The writer is left only with the queue empty: a write queued while its holder was leaving sleeps until
+        // someone takes it, and whoever holds the writer then looks again when leaving.
+        while (!m_queue.IsEmpty && Monitor.TryEnter(m_writer))
         {
             try
             {
@@ -120,12 +125,6 @@ public sealed partial class Database : IDisposable
                 throw;
             }
             foreach (var job in ran) job.Committed();
-            m_sinceCheckpoint += batch.Count;
-            if (m_sinceCheckpoint >= CheckpointEvery && m_checkpoint.IsCompleted)
-            {
-                m_sinceCheckpoint = 0;
-                m_checkpoint = Task.Run(Checkpoint);
-            }
         }
         catch (Exception e)
         {
@@ -133,7 +132,32 @@ public sealed partial class Database : IDisposable
             foreach (var job in batch) job.Fail(e);
         }
         foreach (var job in batch) job.Done.Set();
+        AfterCommit(batch.Count);
         return true;
+    }
+
+    // Inside the writer, once the batch's callers are on their way.
+    private void AfterCommit(int writes)
+    {
+        m_sinceCheckpoint += writes;
+        m_sinceReset += writes;
+        if (!m_checkpoint.IsCompleted || m_connection == null) return;
+        if (m_sinceReset >= ResetEvery)
+        {
+            // Now and then in the writer's own turn: with no write going on the log is copied to its end, so the
+            // next write starts it again from the top instead of letting it grow.
+            m_sinceReset = m_sinceCheckpoint = 0;
+            Checkpoint(m_connection!);
+        }
+        else if (m_sinceCheckpoint >= CheckpointEvery)
+        {
+            m_sinceCheckpoint = 0;
+            m_checkpoint = Task.Run(() =>
+            {
+                using var connection = Open();
+                Checkpoint(connection);
+            });
+        }
     }
 
     // The writer's commits do not copy the log into the file: that, and its sync, is done beside them.
@@ -146,12 +170,11 @@ public sealed partial class Database : IDisposable
         return connection;
     }
 
-    // Copies what it can of the log into the file while writes go on (a passive checkpoint waits for nobody).
-    private void Checkpoint()
+    // Copies what it can of the log into the file; a passive checkpoint waits for no reader or writer.
+    private static void Checkpoint(SqliteConnection connection)
     {
         try
         {
-            using var connection = Open();
             using var checkpoint = connection.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
             checkpoint.ExecuteNonQuery();
