@@ -74,7 +74,8 @@ public sealed class PetsFamily : IBackendFamily
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents) =>
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config,
+            TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
@@ -92,6 +93,7 @@ public sealed class PetsFamily : IBackendFamily
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
+                Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
                 var ledger = Economy.Economy.PetSave(db, uid, stored, body);
                 // The record and the pet change together or not at all.
                 var ledgerWrite = Economy.Economy.Stored(uid, ledger);
