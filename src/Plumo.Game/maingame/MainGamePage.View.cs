@@ -32,6 +32,7 @@ public sealed partial class MainGamePage
         page.boardGameManager = board;
         page.m_waypointManager = tiles;
         page.bubleManager = boardObject.AddComponent<BubleManager>();
+        page.BuildRewardViews();
         return page;
     }
 
