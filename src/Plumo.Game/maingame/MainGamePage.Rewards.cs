@@ -54,6 +54,7 @@ public sealed partial class MainGamePage
         attractionPage.attractorMed = m_view.kibbleBar.Owner.Rect();
         mainGameBarExplain = MainGameBarExplain.Build(Owner, this);
         outOfRollsManager = OutOfRollsManager.Build(Owner, this);
+        outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
     }
 

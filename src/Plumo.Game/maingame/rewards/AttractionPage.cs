@@ -56,7 +56,10 @@ public sealed class AttractionPage : Component
         var page = root.AddComponent<AttractionPage>();
         page.blockPanel = Widgets.Node("BlockPanel", root);
         page.blockPanel.Rect().Stretch();
-        page.blockPanel.AddComponent<Image>().Color = new Vector4(0.2f, 0.1f, 0.05f, 0.18f);
+        // It only marks the burst: the page's own blocker decides when the player may roll again.
+        var block = page.blockPanel.AddComponent<Image>();
+        block.Color = new Vector4(0, 0, 0, 0);
+        block.RaycastTarget = false;
         var texts = Widgets.Node("Texts", root, new Vector2(900, 300));
         texts.Rect().AnchoredPosition = new Vector2(0, 260);
         page.header = Widgets.Text(texts, HeaderText, Theme.Type.Display + 24, Theme.Colors.Gold, Theme.BoldFont, name: "Header");

@@ -73,12 +73,12 @@ public sealed class OutOfRollsManager : Component
         m.playVideo = Widgets.PrimaryButton(content, PlayVideoText, icon: IconKind.Star, width: 560);
         m.playVideo.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         m.playVideo.RectTransform.AnchoredPosition = new Vector2(0, -250);
-        m.playVideoText = m.playVideo.Owner.GetComponentInChildren<Label>()!;
+        m.playVideoText = m.playVideo.Owner.GetComponentInChildren<Label>(true)!;
         m.getRolls = Widgets.SecondaryButton(content, "Get Rolls", icon: IconKind.Dice, width: 560);
         m.getRolls.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         m.getRolls.RectTransform.AnchoredPosition = new Vector2(0, -400);
-        m.buyRollsTMP = m.getRolls.Owner.GetComponentInChildren<Label>()!;
-        m.close = root.GetComponentInChildren<Button>()!;
+        m.buyRollsTMP = m.getRolls.Owner.GetComponentInChildren<Label>(true)!;
+        m.close = root.GetComponentInChildren<Button>(true)!;
         root.SetActive(false);
         return m;
     }
