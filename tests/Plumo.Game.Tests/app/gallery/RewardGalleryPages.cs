@@ -1,3 +1,5 @@
+using Plumo.Engine;
+
 namespace Plumo.Game.Tests.App.Gallery;
 
 /// <summary>What a landing shows on the main game: the reward burst, the rolls popup, out of rolls and the bar explainer.</summary>
