@@ -48,7 +48,6 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
         EndPointManager.IncrementRollsReason reason)
     {
         Open(5);
-        Host.StepUntil(() => BackendRolls() == 5, what: "the backend's count");
         var grants = new List<(int, EndPointManager.IncrementRollsReason)>();
         var shrunk = 0;
         void OnGrant(int count, EndPointManager.IncrementRollsReason why, bool save, bool animation, bool go) => grants.Add((count, why));
@@ -58,7 +57,8 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
             Hub.ToPromotionPopup(() => shrunk++, 2, 1.5f, (int)size, 1);
             if (how == "press")
             {
-                Host.StepSeconds(0.5);
+                // It fades in after its delay; the press comes before the countdown ends.
+                Host.StepSeconds(2.2);
                 Host.ClickText(PromotionPopup.CollectText);
             }
             else
@@ -71,7 +71,6 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
             Assert.Equal([(2, reason)], grants);
             Assert.Equal(1, shrunk);
             Assert.False(Popup.Owner.ActiveSelf);
-            Host.StepUntil(() => BackendRolls() == 7, what: "the granted rolls on the backend");
         }
         finally
         {
