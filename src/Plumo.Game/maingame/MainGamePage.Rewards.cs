@@ -56,6 +56,20 @@ public sealed partial class MainGamePage
         outOfRollsManager = OutOfRollsManager.Build(Owner, this);
         outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
+        Owner.AddComponent<RewardsOnShow>().page = this;
+    }
+
+    // Each showing: the plumo limits are read again and the delivery heart grows in.
+    private sealed class RewardsOnShow : Component
+    {
+        public MainGamePage? page;
+
+        protected override void OnEnable()
+        {
+            if (page == null) return;
+            page.LoadPlumoLimits();
+            page.TryShowDeliveryUI(1, 0.3f);
+        }
     }
 
     private SceneObject? BoxBar => m_view?.kibbleBar.Owner.Parent;

@@ -25,8 +25,11 @@ internal static class RewardGalleryPages
     }
 
     [GalleryPage("reward-kibbles", Dogs = [Dog], Seconds = 0.75f)]
-    public static void Kibbles(GalleryContext g) =>
-        OnceShown(g, page => page.AddKibbles(40, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true));
+    public static void Kibbles(GalleryContext g) => OnceShown(g, page =>
+    {
+        DataBaseRef.UserData!.rollsSum = 40;
+        page.AddKibbles(40, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
+    });
 
     [GalleryPage("reward-rolls-popup", Dogs = [Dog], Seconds = 1.2f)]
     public static void RollsPopup(GalleryContext g) =>
