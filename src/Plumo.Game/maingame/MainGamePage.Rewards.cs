@@ -36,6 +36,7 @@ public sealed partial class MainGamePage
     public MainGameBarExplain? mainGameBarExplain;
     public DeliveryDisplayUI? deliveryDisplayUI;
     public OutOfRollsManager? outOfRollsManager;
+    public PetMessageManager? petMessageManager;
 
     /// <summary>Builds the reward overlays over the page; the page's builder calls it once.</summary>
     public void BuildRewardViews()
@@ -56,6 +57,8 @@ public sealed partial class MainGamePage
         outOfRollsManager = OutOfRollsManager.Build(Owner, this);
         outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
+        bubleManager?.BuildView(Owner);
+        petMessageManager = PetMessageManager.Build(Owner);
         Owner.AddComponent<RewardsOnShow>().page = this;
     }
 
