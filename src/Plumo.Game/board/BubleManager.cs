@@ -80,7 +80,7 @@ public sealed class BubleManager : Component
         Widgets.Surface(nameTag, Theme.Colors.Primary, 36, drop: 4);
         nameLabel = Widgets.Text(nameTag, "", Theme.Type.Caption, Theme.Colors.OnPrimary, Theme.BoldFont, name: "BubbleName");
         tutorialTextBubleText = Widgets.Text(root, "", Theme.Type.Body, Theme.Colors.Ink, Theme.MediumFont, TextAlignment.TopLeft, "BubbleText");
-        tutorialTextBubleText.Owner.Rect().Stretch(48, 110, 48, 60);
+        tutorialTextBubleText.Owner.Rect().Stretch(48, 110, 120, 60);
         tutorialTextBubleText.Wrap = true;
         close = Widgets.IconButton(root, IconKind.Close, CloseMessage, 84, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         close.RectTransform.Anchor = new Vector2(1, 1);
@@ -189,11 +189,15 @@ public sealed class BubleManager : Component
         if (request.SkipTextAnimation) tutorialTextBubleText.MaxVisibleCharacters = int.MaxValue;
         else
         {
-            for (var i = 1; i <= length; i++)
+            // By the clock rather than a wait per letter, so a slow frame never slows the line down.
+            var start = Time.TimeSinceStart;
+            while (true)
             {
+                var elapsed = Time.TimeSinceStart - start;
                 finishFlag = false;
-                tutorialTextBubleText.MaxVisibleCharacters = i;
-                yield return new WaitSeconds(SecondsPerCharacter);
+                tutorialTextBubleText.MaxVisibleCharacters = Math.Min(length, 1 + (int)(elapsed / SecondsPerCharacter + 1e-6));
+                if (elapsed >= length * SecondsPerCharacter - 1e-6) break;
+                yield return null;
             }
         }
         finishFlag = true;

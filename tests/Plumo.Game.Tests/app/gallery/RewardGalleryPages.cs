@@ -55,4 +55,13 @@ internal static class RewardGalleryPages
         DataBaseRef.UserData!.rollsSum = 1;
         page.AddKibbles(10, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
     });
+
+    [GalleryPage("dog-bubble", Dogs = [Dog], Seconds = 2f)]
+    public static void DogBubble(GalleryContext g) => OnceShown(g, page =>
+        page.bubleManager!.Init(page.mainGameData.name, "Every box we fill goes to my friends at the shelter. Want more rolls?", 0,
+            _ => { }, 0, "Add rolls", BubleManager.EventType.addRolls));
+
+    [GalleryPage("dog-speech", Dogs = [Dog], Seconds = 1.6f)]
+    public static void DogSpeech(GalleryContext g) =>
+        OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
 }
