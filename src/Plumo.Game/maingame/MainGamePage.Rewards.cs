@@ -26,6 +26,9 @@ public sealed partial class MainGamePage
     /// <summary>Shows the campaign bar's new progress; the campaign binds it when it lands.</summary>
     public static Func<int, Task> MainProgressBarUpdate { get; set; } = _ => Task.CompletedTask;
 
+    /// <summary>Whether each showing starts the scripted first game for a player who has not finished it.</summary>
+    public static bool FirstGameTutorialOnShow { get; set; }
+
     public float kibbleStartNumber;
     public bool fillKibblesBarNow;
     public bool mainProgressBarUpdateProcessing;
@@ -42,10 +45,11 @@ public sealed partial class MainGamePage
     public void BuildRewardViews()
     {
         if (m_view == null) return;
-        var topBar = m_view.photo.Owner.Parent!;
-        deliveryDisplayUI = DeliveryDisplayUI.Build(topBar);
-        deliveryDisplayUI.Owner.Rect().Anchor = new Vector2(0, 0);
-        deliveryDisplayUI.Owner.Rect().AnchoredPosition = new Vector2(140, -6);
+        // A badge on the box bar's top edge, over the box it counts.
+        deliveryDisplayUI = DeliveryDisplayUI.Build(m_view.kibbleBar.Owner.Parent!);
+        deliveryDisplayUI.Owner.Rect().Anchor = new Vector2(0, 1);
+        deliveryDisplayUI.Owner.Rect().Pivot = new Vector2(0, 0.5f);
+        deliveryDisplayUI.Owner.Rect().AnchoredPosition = new Vector2(-6, 4);
         deliveryDisplayUI.Transform.LocalScale = Vector3.Zero;
         attractionPage = AttractionPage.Build(Owner);
         attractionPage.attractorA = m_view.kibbleBar.Owner.Rect();
@@ -59,6 +63,7 @@ public sealed partial class MainGamePage
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
         bubleManager?.BuildView(Owner);
         petMessageManager = PetMessageManager.Build(Owner);
+        BuildTutorialViews();
         Owner.AddComponent<RewardsOnShow>().page = this;
     }
 
@@ -72,6 +77,7 @@ public sealed partial class MainGamePage
             if (page == null) return;
             page.LoadPlumoLimits();
             page.TryShowDeliveryUI(1, 0.3f);
+            if (FirstGameTutorialOnShow) page.StartFirstGameTutorialIfDue();
         }
     }
 

@@ -64,8 +64,8 @@ public sealed class AttractionPage : Component
         texts.Rect().AnchoredPosition = new Vector2(0, 260);
         page.header = Widgets.Text(texts, HeaderText, Theme.Type.Display + 24, Theme.Colors.Gold, Theme.BoldFont, name: "Header");
         page.header.Owner.Rect().Stretch(0, 130, 0, 0);
-        page.subHeaderOutline = SubHeader(texts, "SubHeaderOutline", new Vector2(0, -4), 4);
-        page.subHeaderShadow = SubHeader(texts, "SubHeaderShadow", new Vector2(0, -10), 0);
+        page.subHeaderOutline = SubHeader(texts, "SubHeaderOutline", new Vector2(0, -4), 0);
+        page.subHeaderShadow = SubHeader(texts, "SubHeaderShadow", new Vector2(0, -11), 0);
         page.subHeader = SubHeader(texts, "SubHeader", Vector2.Zero, 0);
         foreach (var t in new[] { page.header, page.subHeader, page.subHeaderShadow, page.subHeaderOutline }) t.Transform.LocalScale = Vector3.Zero;
         var overlay = Widgets.Node("Particles", root);
@@ -150,7 +150,6 @@ public sealed class AttractionPage : Component
         var subs = new[] { subHeaderOutline, subHeaderShadow, subHeader };
         for (var i = 0; i < subs.Length; i++)
         {
-            // Rewards may carry remote texts one day: only colour tags are allowed through.
             subs[i].Text = line;
             subs[i].Color = colors[Math.Min(i, colors.Count - 1)];
             subs[i].Transform.KillTweens();

@@ -27,22 +27,22 @@ public sealed class DeliveryDisplayUI : Component
 
     public static DeliveryDisplayUI Build(SceneObject parent)
     {
-        var root = Widgets.Node("DeliveryDisplay", parent, new Vector2(250, 84));
-        Widgets.Surface(root, Theme.Colors.Surface, 42, drop: 6);
+        var root = Widgets.Node("DeliveryDisplay", parent, new Vector2(210, 70));
+        Widgets.Surface(root, Theme.Colors.Surface, 35, drop: 6);
         var ui = root.AddComponent<DeliveryDisplayUI>();
-        ui.imgHeart = Widgets.Icon(root, IconKind.Heart, 76);
+        ui.imgHeart = Widgets.Icon(root, IconKind.Heart, 62);
         ui.imgHeart.Owner.Rect().Anchor = new Vector2(0, 0.5f);
-        ui.imgHeart.Owner.Rect().AnchoredPosition = new Vector2(44, 2);
-        ui.progressBarParent = Widgets.Node("Progress", root, new Vector2(150, 22));
+        ui.imgHeart.Owner.Rect().AnchoredPosition = new Vector2(38, 2);
+        ui.progressBarParent = Widgets.Node("Progress", root, new Vector2(124, 18));
         ui.progressBarParent.Rect().Anchor = new Vector2(0, 0.5f);
-        ui.progressBarParent.Rect().AnchoredPosition = new Vector2(160, -20);
-        ui.imgProgressBar = Widgets.ProgressBar(ui.progressBarParent, new Vector2(150, 22), 0, Theme.Colors.Heart, "DeliveryBar");
+        ui.progressBarParent.Rect().AnchoredPosition = new Vector2(138, -16);
+        ui.imgProgressBar = Widgets.ProgressBar(ui.progressBarParent, new Vector2(124, 18), 0, Theme.Colors.Heart, "DeliveryBar");
         ui.specularShine = Widgets.Node("Shine", ui.progressBarParent, new Vector2(20, 20));
         ui.specularShine.Rect().Anchor = new Vector2(1, 0.5f);
         Widgets.Icon(ui.specularShine, IconKind.Star, 28);
-        var count = Widgets.Node("Count", root, new Vector2(150, 50));
+        var count = Widgets.Node("Count", root, new Vector2(124, 42));
         count.Rect().Anchor = new Vector2(0, 0.5f);
-        count.Rect().AnchoredPosition = new Vector2(160, 16);
+        count.Rect().AnchoredPosition = new Vector2(138, 12);
         ui.countParent = count.Rect();
         ui.txtCountOutline = Widgets.Text(count, "", Theme.Type.Caption, Theme.Colors.OnPrimary, Theme.BoldFont, name: "CountOutline");
         ui.txtCountOutline.Owner.Rect().AnchoredPosition = new Vector2(0, -3);
@@ -65,11 +65,11 @@ public sealed class DeliveryDisplayUI : Component
             imgHeart.Owner.SetActive(false);
             HeartIndex = -1;
             // Alone, the count sits lower, in the middle of the pill.
-            countParent.AnchoredPosition = new Vector2(125, -4);
+            countParent.AnchoredPosition = new Vector2(105, -4);
             specularShine.SetActive(false);
             return;
         }
-        countParent.AnchoredPosition = new Vector2(160, 16);
+        countParent.AnchoredPosition = new Vector2(138, 12);
         txtCount.Color = countingFontColor;
         txtCountOutline.Color = countingFontBevel;
         imgProgressBar.Value = target > 0 ? Math.Clamp((float)deliveryCount / target, 0, 1) : 0;

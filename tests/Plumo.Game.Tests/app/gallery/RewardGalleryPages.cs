@@ -64,4 +64,11 @@ internal static class RewardGalleryPages
     [GalleryPage("dog-speech", Dogs = [Dog], Seconds = 1.6f)]
     public static void DogSpeech(GalleryContext g) =>
         OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
+
+    [GalleryPage("tutorial-banner", Dogs = [Dog], Seconds = 6.5f)]
+    public static void TutorialBanner(GalleryContext g) => OnceShown(g, page =>
+    {
+        RemoteConfig.UseOldTutorial = true;
+        page.StartFirstGameTutorialIfDue();
+    });
 }
