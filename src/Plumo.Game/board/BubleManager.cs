@@ -65,15 +65,9 @@ public sealed class BubleManager : Component
     /// <summary>Builds the bubble, hidden, over <paramref name="parent"/> (a full-screen UI object).</summary>
     public void BuildView(SceneObject parent)
     {
-        var root = Widgets.Node("DogBubble", parent, new Vector2(900, 330));
+        var root = SpeechBubble.Build(parent, "DogBubble", new Vector2(900, 330), 0.2f, 56);
         root.Rect().Anchor = new Vector2(0.5f, 0.5f);
         root.Rect().AnchoredPosition = new Vector2(40, 40);
-        Widgets.Surface(root, Theme.Colors.Surface, Theme.Radius.Large, drop: 10);
-        var tail = Widgets.Node("Tail", root, new Vector2(56, 56));
-        tail.Rect().Anchor = new Vector2(0.2f, 0);
-        tail.Rect().AnchoredPosition = new Vector2(0, 6);
-        tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
-        tail.AddComponent<Image>().Color = Theme.Colors.Surface;
         var nameTag = Widgets.Node("NameTag", root, new Vector2(300, 72));
         nameTag.Rect().Anchor = new Vector2(0, 1);
         nameTag.Rect().AnchoredPosition = new Vector2(190, 0);

@@ -43,16 +43,10 @@ public sealed class PetMessageManager : Component
         var root = Widgets.Node("PetMessages", parent);
         root.Rect().Stretch();
         var manager = root.AddComponent<PetMessageManager>();
-        var b = Widgets.Node("DogSpeech", root, new Vector2(620, 190));
+        var b = SpeechBubble.Build(root, "DogSpeech", new Vector2(620, 190), 0.5f, 46);
         b.Rect().Anchor = Vector2.Zero;
         b.Rect().Pivot = new Vector2(0.5f, 0);
         b.Rect().AnchoredPosition = new Vector2(540, 1200);
-        Widgets.Surface(b, Theme.Colors.Surface, Theme.Radius.Large, drop: 8);
-        var tail = Widgets.Node("Tail", b, new Vector2(46, 46));
-        tail.Rect().Anchor = new Vector2(0.5f, 0);
-        tail.Rect().AnchoredPosition = new Vector2(0, 4);
-        tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
-        tail.AddComponent<Image>().Color = Theme.Colors.Surface;
         manager.bubbleText = Widgets.Text(b, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.SemiBoldFont, name: "DogSpeechText");
         manager.bubbleText.Owner.Rect().Stretch(34, 20, 34, 20);
         manager.bubbleText.Wrap = true;
