@@ -193,7 +193,7 @@ public sealed partial class MainGamePage
         if (part == 1) TutorialMainGameStarted();
         else if (part == 7) TutorialMainGamefinished();
         else if (part is >= 2 and <= 6) m_view?.PlayDice(part);
-        FirebaseAnalyticsEvents.TutorialTrail();
+        FirebaseAnalyticsEvents.LogTutorialTrail();
     }
 
     public void TutorialMainGameStarted()

@@ -62,7 +62,7 @@ public sealed class AnalyticsTests : GameStateTest
 
         foreach (var operation in operations) operation.Invoke(null, null);
 
-        Assert.Equal(156, operations.Length);
+        Assert.Equal(155, operations.Length);
         Assert.Equal(operations.Length, m_sink.Events.Select(e => e.Name).Distinct().Count());
         Assert.All(m_sink.Events, e => Assert.Equal(s_defaultNames, e.Parameters.Select(p => p.Name)));
     }
