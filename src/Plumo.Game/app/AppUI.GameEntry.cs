@@ -255,9 +255,9 @@ public sealed partial class AppUI
             var data = dataBaseRef?.GetShippedData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new ShippedData();
             page.Init(data, RemoteConfig.ShowPackageLocation, freeDelivery, bubbleManager as BubleManager, Board,
                 (meals, plumos, medical, onClose) => ShowGoodiesInBoxPage(meals, plumos, medical, onClose),
-                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied);
+                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied, fAQPage?.Owner,
+                overlayAdPopUp as NonRewardedAdPopUp, (_, _, _, _, _, onFinish) => InitExplanationPage(onFinish));
         }
-        // The explanation slides, the FAQ page and the ad popup join the page's opening when they land.
     }
 
     /// <summary>The main game's way home: the home screen is wired afresh.</summary>

@@ -12,10 +12,14 @@ public sealed class PetMessageManager : Component
     {
         TileTouch = 0,
         SubscriptionPurchased = 1,
+        NewDogUnlocked = 2,
     }
 
     /// <summary>Hides any speech of the dog (a walk starts).</summary>
     public static Action? onPetMessagesHide;
+
+    /// <summary>Raised for every set line asked for, and for how long.</summary>
+    public static event Action<PetMessages, float>? messageRequested;
 
     /// <summary>Raised for every line shown (what the dog said, and for how long).</summary>
     public static event Action<string, float>? messageShown;
@@ -82,11 +86,16 @@ public sealed class PetMessageManager : Component
     }
 
     /// <summary>One of the dog's set lines.</summary>
-    public static void ShowDogMessage(PetMessages message, float seconds) => ShowDogMessage(message switch
+    public static void ShowDogMessage(PetMessages message, float seconds)
     {
-        PetMessages.SubscriptionPurchased => PetMessagesLines.SubscriptionPurchased,
-        _ => PetMessagesLines.TileTouch,
-    }, seconds);
+        messageRequested?.Invoke(message, seconds);
+        ShowDogMessage(message switch
+        {
+            PetMessages.SubscriptionPurchased => PetMessagesLines.SubscriptionPurchased,
+            PetMessages.NewDogUnlocked => PetMessagesLines.NewDogUnlocked,
+            _ => PetMessagesLines.TileTouch,
+        }, seconds);
+    }
 
     /// <summary>Pops the bubble up, types <paramref name="message"/> at <see cref="scaleStatic"/> s a character, holds it <paramref name="timeToClose"/> s.</summary>
     public static void ShowDogMessage(string message, float timeToClose)
