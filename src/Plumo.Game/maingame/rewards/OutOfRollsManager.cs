@@ -74,7 +74,12 @@ public sealed class OutOfRollsManager : Component
         m.playVideo.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         m.playVideo.RectTransform.AnchoredPosition = new Vector2(0, -250);
         m.playVideoText = m.playVideo.Owner.GetComponentInChildren<Label>(true)!;
-        m.getRolls = Widgets.SecondaryButton(content, "Get Rolls", icon: IconKind.Dice, width: 560);
+        // More rolls are for sale in the shop.
+        m.getRolls = Widgets.SecondaryButton(content, "Get Rolls", () =>
+        {
+            m!.Hide();
+            m.mainGamePage?.OpenShopPage();
+        }, IconKind.Dice, 560);
         m.getRolls.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         m.getRolls.RectTransform.AnchoredPosition = new Vector2(0, -400);
         m.buyRollsTMP = m.getRolls.Owner.GetComponentInChildren<Label>(true)!;

@@ -117,6 +117,20 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
     }
 
     [Fact]
+    public void Get_rolls_leads_to_the_shop()
+    {
+        Open(0);
+        var shops = new List<int>();
+        Page.shopPage = shops.Add;
+        Page.OutOfRollsPopUp();
+
+        Host.ClickText("Get Rolls");
+
+        Assert.Equal([Dog], shops);
+        Assert.False(Page.outOfRollsManager!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_video_offer_counts_each_day_anew_and_a_press_counts_at_once()
     {
         Open(0);
