@@ -10,6 +10,7 @@ public enum IconKind
     Shield, Warning, Poop, Foster, Build, Prize, Envelope,
     Refresh, Male, Female,
     Check, HeartGold, HeartDiamond, MedalRed, MedalSilver, MedalGold, DogSlot, Play,
+    Shower,
     Token, Coin,
 }
 
@@ -235,6 +236,14 @@ public static class Icons
                 c.Stroke(new VectorPath().Circle(50, 38, 21), 10, H("#FF5C9A"), closed: true);
                 c.Stroke(new VectorPath().MoveTo(50, 60).LineTo(50, 88), 10, H("#FF5C9A"));
                 c.Stroke(new VectorPath().MoveTo(36, 75).LineTo(64, 75), 10, H("#FF5C9A"));
+                break;
+            case IconKind.Shower:
+                c.Stroke(new VectorPath().MoveTo(22, 88).LineTo(22, 26).CubicTo(22, 14, 40, 12, 46, 24), 8, White);
+                c.Fill(new VectorPath().MoveTo(30, 40).LineTo(70, 40).LineTo(62, 26).LineTo(38, 26).Close(), White);
+                foreach (var (x, y) in new[] { (36f, 54f), (50f, 56f), (64f, 54f), (40f, 70f), (54f, 72f), (68f, 68f), (46f, 86f), (60f, 86f) })
+                {
+                    c.FillCircle(x, y, 4.5f, White);
+                }
                 break;
             case IconKind.Close:
                 c.Stroke(new VectorPath().MoveTo(26, 26).LineTo(74, 74), 12, White);

@@ -29,7 +29,6 @@ public sealed partial class MainGamePage
     /// <summary>Whether each showing starts the scripted first game for a player who has not finished it.</summary>
     public static bool FirstGameTutorialOnShow { get; set; }
 
-    public float kibbleStartNumber;
     public bool fillKibblesBarNow;
     public bool mainProgressBarUpdateProcessing;
     public PlumoLimitsConfig? plumoLimitsConfig;

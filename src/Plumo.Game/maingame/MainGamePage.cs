@@ -132,18 +132,10 @@ public sealed partial class MainGamePage : Component
 
     // Display calls: the page's view gives them their look (UpdateUI, the screen block, the dice, auto-roll and the
     // paw hint are in the page's own files).
-    public Task ProcessFTUEs(bool force) => Task.CompletedTask;
-    public void HideHandRollFTUE() { }
-    public void StartShower(float waitTime) { }
-    public void StopShower() { }
     public void GameToMinigame()
     {
         HideHandRollFTUE();
         gameToMiniGameAction?.Invoke();
     }
-    public void SetThrowingBall() { }
-    public void PoopLogic(float waitTime) { }
     public void SetRoadTiles() => WaypointManager.setTilesAction?.Invoke(mainGameData.throwingBall ? WaypointManager.Tiles.throwingBall : WaypointManager.Tiles.dice);
-    public void OpenTextPopUpPage(string header, string subHeader) { }
-    public Task ProcessHomeButtonFTUEAsync() => Task.CompletedTask;
 }
