@@ -146,16 +146,20 @@ public sealed partial class AppUI
     public void GameToProfile(int petID, bool manualInit)
     {
         HubScene.Current.SetDogTouchable(false);
-        // newDogProfilePage.Init(dataBaseRef.GetProfileData(petID text), BackToGame, ProfileToRemoteFoster, ...)
+        if (newDogProfilePage is DogProfileBook book)
+        {
+            book.introClosurePage = introClosurePage;
+            book.Init(dataBaseRef?.GetProfileData(PetId.Format(petID)) ?? new DogProfileData(), BackToGame, ProfileToRemoteFoster,
+                RemoteConfig.ShowPackageLocation, null, adoptInRealLife, manualInit, null, overlayAdPopUp as NonRewardedAdPopUp, shieldTutorialPage);
+        }
         OpenPage(newDogProfilePage, nameof(GameToProfile), "DogProfileBook", "plop1");
-        _ = (petID, manualInit);
     }
 
     public void AdoptedDogToDogProfile(int petID)
     {
-        // newDogProfilePage.AdoptedInit(dataBaseRef.GetProfileData(petID text), BackToMyDogsFromDogProfile, RemoteConfig.ShowPackageLocation)
+        (newDogProfilePage as DogProfileBook)?.AdoptedInit(dataBaseRef?.GetProfileData(PetId.Format(petID)) ?? new DogProfileData(),
+            BackToMyDogsFromDogProfile, RemoteConfig.ShowPackageLocation);
         OpenPage(newDogProfilePage, nameof(AdoptedDogToDogProfile), "DogProfileBook", "plop1");
-        _ = petID;
     }
 
     public void MyDogsToRemoteFoster(int petID) => OpenRemoteFoster(petID, nameof(MyDogsToRemoteFoster), rememberDog: true, null);

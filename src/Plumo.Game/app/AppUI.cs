@@ -46,6 +46,7 @@ public sealed partial class AppUI : Component
     public NotificationsPage? notificationSettings;
     public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
     public BuildPage? buildPage;
+    public DogProfilePage? dogProfilePage;
     public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
@@ -136,6 +137,8 @@ public sealed partial class AppUI : Component
         hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
         hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
         hub.buildPage = BuildPage.Build(hub.Pages);
+        hub.newDogProfilePage = DogProfileBook.Build(hub.Pages);
+        hub.dogProfilePage = DogProfilePage.Build(hub.Pages);
         BuildManager.Build(hub.world!);
         // The home screen lies under every page and popup that opens over it, just above the welcome page.
         hub.myDogsPage.Owner.SiblingIndex = 1;

@@ -88,7 +88,7 @@ public sealed partial class MainGamePage
         }
         if (pet.healthBar >= 100 || m_shieldHealthSentFor == pet.petID) return;
         m_shieldHealthSentFor = pet.petID;
-        HealthManager.AddHealth(pet.petID, 99, AddHealthReason.COMPLETE_HEALTH_SHIELD);
+        DogHealth.AddHealth(pet.petID, 99, AddHealthReason.COMPLETE_HEALTH_SHIELD);
     }
 
     private IEnumerator ShieldsAfter(float seconds)

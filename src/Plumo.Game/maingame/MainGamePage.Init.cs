@@ -274,7 +274,6 @@ public sealed partial class MainGamePage
         StoreNeighbours.UpdateMainGameDataAction = UpdateMainGameData;
         ClickCountRebateAction += ClickCountRebate;
         OnMiniGameNoPrizeExit += OnMiniGameNoPrizeExitLogic;
-        ProfileBus.Current = new MainGameProfileBus();
         if (StoredSettings.HasKey(ZeroRollsKey) && (DataBaseRef.UserData?.rolls ?? 0) > 3) StoredSettings.DeleteKey(ZeroRollsKey);
         if (DataBaseRef.UserData is { rolls: <= 0 }) ShowDogMessageWithDelay(NoRollComebackMessage, 0, 8);
         JustFinishedSendingDeliveries = false;
@@ -372,7 +371,6 @@ public sealed partial class MainGamePage
         if (StoreNeighbours.UpdateMainGameDataAction == UpdateMainGameData) StoreNeighbours.UpdateMainGameDataAction = null;
         ClickCountRebateAction -= ClickCountRebate;
         OnMiniGameNoPrizeExit -= OnMiniGameNoPrizeExitLogic;
-        if (ProfileBus.Current is MainGameProfileBus) ProfileBus.Current = new ProfileBusDefaults();
     }
 
     private IEnumerator GuideAnimationAfter(float seconds)
@@ -391,22 +389,5 @@ public sealed partial class MainGamePage
     public void OnMainProgressBarFeatureStateChanged()
     {
         if (BoardNeighbours.Current.CampaignReady) m_waypointManager?.UpdateAllProgressBarTokenDynamicObjects();
-    }
-
-    /// <summary>The profile book's messages reach the page's bus.</summary>
-    private sealed class MainGameProfileBus : IProfileBus
-    {
-        public void AddKibbles(float amount, string callFrom) => RaiseAddKibbles(amount, callFrom, false, true, true, false);
-
-        public void AddRolls(int amount, string reason)
-        {
-            if (Enum.TryParse<EndPointManager.IncrementRollsReason>(reason, out var r)) RaiseAddRolls(amount, r, true, true, false);
-            else Utility.Log(nameof(MainGamePage), "unknown roll reason " + reason);
-        }
-
-        public void ClickCountRebate(int amount) => RaiseClickCountRebate(amount);
-        public void UpdateDogInfo(int infoCounter, DogInfo info) => RaiseUpdateDogInfo(infoCounter, info);
-        public void UpdateDogInfoDataField(DataField.DataFieldEnum field, DataProperty state) => RaiseUpdateDogInfoDataField(field, state);
-        public void UpdateDogInfoPuzzle(int arrIndex, int partIndex, DataProperty state) => RaiseUpdateDogInfoPuzzle(arrIndex, partIndex, state);
     }
 }

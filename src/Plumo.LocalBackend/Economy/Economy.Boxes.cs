@@ -15,9 +15,10 @@ public static partial class Economy
     /// <summary>
     /// Checks a save of the whole pet against the stored one and fixes what the backend owns: the closed boxes
     /// (contents, doubling and package id), the dog's roll total, and the open box, which grows only by credits.
-    /// One closing per save, of a box the backend holds full, by the box rules. Caller holds <see cref="Gate"/>.
+    /// One closing per save, of a box the backend holds full, by the box rules. Caller holds <see cref="GateOf"/> and
+    /// saves the record it returns with the pet.
     /// </summary>
-    internal static void PetSave(Database db, string uid, StoredPet stored, JObject body)
+    internal static JObject PetSave(Database db, string uid, StoredPet stored, JObject body, RemoteConfigTemplate? config = null, bool rescueGroup = false)
     {
         var ledger = Ledger(db, uid);
         var before = stored.Data["boxes"] as JArray ?? [];
@@ -52,9 +53,10 @@ public static partial class Economy
             Claims(ledger, stored.PetId, d)["kind"] = k2.ToString();
             open = next;
         }
+        ProfileSave(config, rescueGroup, ledger, credits, stored.Data, body);
         Grow(ledger, credits, open, Values(boxes[sent]), (long?)stored.Data["infoCounter"] ?? 0, (long?)body["infoCounter"] ?? 0);
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
-        Save(db, uid, ledger);
+        return ledger;
     }
 
     // The open box's growth is paid by the dog's credits, then by what the player's other dogs gave up.

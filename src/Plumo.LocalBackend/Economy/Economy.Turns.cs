@@ -21,33 +21,37 @@ public static partial class Economy
         if (increment != 1) throw ApiException.BadRequest("A roll spends one roll at a time.");
         if (petId is not { } id) throw ApiException.BadRequest("A roll names the dog it is played with.");
         lock (GateOf(uid))
+        lock (PlayerPets.GateOf(uid))
         {
             var pet = OwnPet(db, uid, id);
-            var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
-            var rollsSum = (long?)player["rollsSum"] ?? 0;
-            if (multiplier != 1 && !MultiplierReachable(config, multiplier, rollsSum)) throw ApiException.BadRequest("The multiplier is not open to the player.");
-            if (((long?)player["rolls"] ?? 0) < multiplier) throw Refused(NotEnoughRolls);
-            PlayerDocument.Change(documents, uid, p =>
-            {
-                p["rolls"] = ((long?)p["rolls"] ?? 0) - multiplier;
-                p["rollsSum"] = ((long?)p["rollsSum"] ?? 0) + multiplier;
-            });
-            lock (PlayerPets.Gate)
-            {
-                var stored = OwnPet(db, uid, id);
-                stored.Data["rollSum"] = ((long?)stored.Data["rollSum"] ?? 0) + multiplier;
-                PlayerPets.Save(db, uid, id, stored.Data);
-            }
+            var from = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["boardLocation"] ?? 0;
+            pet.Data["rollSum"] = ((long?)pet.Data["rollSum"] ?? 0) + multiplier;
             var ledger = Ledger(db, uid);
             var road = RoadIndex(config, (int?)pet.Data["deliveries"] ?? 0);
             var roads = Section(ledger, "roads");
             roads[Key(id)] ??= road;
             ledger["turn"] = new JObject
             {
-                ["petId"] = id, ["from"] = (long?)player["boardLocation"] ?? 0, ["m"] = multiplier, ["road"] = road,
+                ["petId"] = id, ["from"] = from, ["m"] = multiplier, ["road"] = road,
                 ["ball"] = BallMode(config), ["located"] = false,
             };
-            Save(db, uid, ledger);
+            // The spend, the dog's total and the turn are one transaction; the checks read the document the spend
+            // is written on.
+            var petWrite = PlayerPets.Stored(uid, id, pet.Data);
+            var ledgerWrite = Stored(uid, ledger);
+            PlayerDocument.Change(documents, uid, p =>
+            {
+                var rollsSum = (long?)p["rollsSum"] ?? 0;
+                if (multiplier != 1 && !MultiplierReachable(config, multiplier, rollsSum)) throw ApiException.BadRequest("The multiplier is not open to the player.");
+                if (((long?)p["rolls"] ?? 0) < multiplier) throw Refused(NotEnoughRolls);
+                p["rolls"] = ((long?)p["rolls"] ?? 0) - multiplier;
+                p["rollsSum"] = rollsSum + multiplier;
+            }, w =>
+            {
+                petWrite(w);
+                ledgerWrite(w);
+            });
+            Kept(db, uid, ledger);
         }
     }
 
@@ -62,11 +66,11 @@ public static partial class Economy
 
     /// <summary>
     /// Checks a new board location: the open turn's landing (once), or tile 0 when the turn's dog has reached a new
-    /// road. The landing books its credits for the dog. Returns normally when the location may be stored.
+    /// road. The landing books its credits for the dog. Returns the player's new record when the location may be
+    /// stored; the caller holds <see cref="GateOf"/> until it has saved both.
     /// </summary>
-    public static void Located(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, long location)
+    public static JObject Located(Database db, RemoteConfigTemplate config, string uid, long location)
     {
-        lock (GateOf(uid))
         {
             var ledger = Ledger(db, uid);
             if (location < 0 || location >= TileCount) throw Refused("The board location is off the board.");
@@ -83,8 +87,7 @@ public static partial class Economy
                     turn["to"] = location;
                     turn["kind"] = tile.Kind.ToString();
                     BookLanding(config, ledger, petId, m, tile);
-                    Save(db, uid, ledger);
-                    return;
+                    return ledger;
                 }
             }
             if (location == 0 && turn?["petId"] is { Type: JTokenType.Integer } last && PlayerPets.Get(db, uid, (long)last) is { } pet)
@@ -94,8 +97,7 @@ public static partial class Economy
                 if ((int?)roads[Key(pet.PetId)] is { } before && before != road)
                 {
                     roads[Key(pet.PetId)] = road;
-                    Save(db, uid, ledger);
-                    return;
+                    return ledger;
                 }
             }
             throw Refused("The board location does not follow the roll.");

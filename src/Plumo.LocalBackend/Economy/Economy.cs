@@ -58,16 +58,20 @@ public static partial class Economy
     /// <summary>Keeps the player's new record; the caller holds the player's gate and changes it no more.</summary>
     internal static void Save(Database db, string uid, JObject ledger)
     {
-        StoreOf(db).Ledgers[uid] = ledger;
-        var text = ledger.ToString(Newtonsoft.Json.Formatting.None);
-        lock (db.WriteGate)
-        {
-            using var c = db.Open();
-            using var write = c.Command("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d", null,
-                ("$u", uid), ("$d", text));
-            write.ExecuteNonQuery();
-        }
+        db.Write(Stored(uid, ledger));
+        Kept(db, uid, ledger);
     }
+
+    /// <summary>The write of the player's new record, for a transaction with other writes; then <see cref="Kept"/>.</summary>
+    internal static Action<Database.WriterConnection> Stored(string uid, JObject ledger)
+    {
+        var text = ledger.ToString(Newtonsoft.Json.Formatting.None);
+        return w => w.Execute("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d",
+            ("$u", uid), ("$d", text));
+    }
+
+    /// <summary>The record is read from memory once it is written.</summary>
+    internal static void Kept(Database db, string uid, JObject ledger) => StoreOf(db).Ledgers[uid] = ledger;
 
     internal static JObject Section(JObject parent, string name)
     {

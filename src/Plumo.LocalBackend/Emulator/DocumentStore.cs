@@ -39,7 +39,6 @@ public sealed record StoredDocument(string Path, JObject Data, string CreateTime
 /// </summary>
 public sealed class DocumentStore
 {
-    private object m_write => db.WriteGate;
     private readonly Database db;
     private readonly ListenerHub hub;
     private readonly TimeProvider time;
@@ -145,64 +144,113 @@ public sealed class DocumentStore
     public StoredDocument Update(string path, JObject fields) =>
         Write(path, existing => DocumentValues.ApplyUpdate(existing!, fields), requireExisting: true)!;
 
+    /// <summary>
+    /// Changes fields of the document, which is created with just these fields when it does not exist; and in the
+    /// same transaction, after it, what <paramref name="alongside"/> writes (both are kept, or neither).
+    /// </summary>
+    public StoredDocument Upsert(string path, JObject fields, Action<Database.WriterConnection>? alongside = null) =>
+        Write(path, existing => existing == null ? fields : DocumentValues.ApplyUpdate(existing, fields), requireExisting: false, alongside)!;
+
+    /// <summary>
+    /// Reads, changes and writes the document as one step, so no other write comes between; a missing document
+    /// starts empty. <paramref name="change"/> may run more than once, inside the store's writer too: it only
+    /// changes the data it is given, and what it throws refuses the write. <paramref name="alongside"/> writes in
+    /// the same transaction, after the document.
+    /// </summary>
+    public StoredDocument Change(string path, Action<JObject> change, Action<Database.WriterConnection>? alongside = null) =>
+        Write(path, existing =>
+        {
+            var data = existing ?? new JObject();
+            change(data);
+            return data;
+        }, requireExisting: false, alongside)!;
+
+    /// <summary>Writes the document only where there is none; false when one was there already.</summary>
+    public bool Create(string path, JObject data) => Write(path, existing => existing == null ? data : null, requireExisting: false) != null;
+
     /// <summary>Adds a document with a new random id to a collection.</summary>
     public StoredDocument Add(string collection, JObject data) =>
         Set(collection + "/" + RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 20), data);
 
-    public bool Delete(string path)
+    public bool Delete(string path) => db.Write<DocumentChange?>(w =>
     {
-        lock (m_write)
-        {
-            using var c = db.Open();
-            using var tx = c.BeginTransaction();
-            using var del = c.Command("DELETE FROM documents WHERE path = $p", tx, ("$p", path));
-            if (del.ExecuteNonQuery() == 0)
-            {
-                tx.Rollback();
-                return false;
-            }
-            var change = Log(c, tx, path, null, Now());
-            tx.Commit();
-            Publish(c, change);
-            return true;
-        }
-    }
+        if (w.Execute("DELETE FROM documents WHERE path = $p", ("$p", path)) == 0) return null;
+        return Log(w, path, null, Now());
+    }, change =>
+    {
+        if (change != null) Publish(change);
+    }) != null;
 
-    private StoredDocument? Write(string path, Func<JObject?, JObject> make, bool requireExisting)
+    // The new data is made outside the writer, from a read, so that players' writes do their JSON work side by side;
+    // the writer stores it while the document is still the text that was read, and otherwise makes it again itself
+    // from what is stored. The make function may so run twice; null writes nothing.
+    private StoredDocument? Write(string path, Func<JObject?, JObject?> make, bool requireExisting,
+        Action<Database.WriterConnection>? alongside = null)
     {
         var segments = DocumentValues.Segments(path);
         if (!DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Not a document path.");
-        lock (m_write)
+        var parent = DocumentValues.ParentOf(segments);
+        var read = ReadText(path);
+        var made = Make(path, read, make, requireExisting);
+        if (made == null) return null;
+        var written = db.Write<(StoredDocument? Document, DocumentChange? Change)>(w =>
         {
-            var now = time.GetUtcNow();
-            using var c = db.Open();
-            using var tx = c.BeginTransaction();
-            var existing = Read(c, tx, path);
-            if (requireExisting && existing == null) throw ApiException.NotFound("No such document.");
-            var data = DocumentValues.ResolveSentinels(make(existing?.Data), now);
-            var text = data.ToString(Formatting.None);
-            var stamp = now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
-            using (var up = c.Command(
-                       """
-                       INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t)
-                       ON CONFLICT(path) DO UPDATE SET data = excluded.data, update_time = excluded.update_time
-                       """, tx, ("$p", path), ("$parent", DocumentValues.ParentOf(segments)), ("$d", text), ("$t", stamp)))
+            var document = Store(w, path, parent, read, made.Value);
+            if (document == null)
             {
-                up.ExecuteNonQuery();
+                read = w.Scalar("SELECT data FROM documents WHERE path = $p", ("$p", path)) as string;
+                if (Make(path, read, make, requireExisting) is not { } again) return default;
+                made = again;
+                document = Store(w, path, parent, read, again)!;
             }
-            var change = Log(c, tx, path, text, stamp);
-            tx.Commit();
-            Publish(c, change);
-            return new StoredDocument(path, data, existing?.CreateTime ?? stamp, stamp);
-        }
+            var change = Log(w, path, made.Value.Text, document.UpdateTime);
+            alongside?.Invoke(w);
+            return (document, change);
+        }, done =>
+        {
+            if (done.Change != null) Publish(done.Change);
+        });
+        return written.Document;
     }
 
-    // Inside the write lock: publishing in commit order, and pruning while no row is being added.
-    private void Publish(SqliteConnection c, DocumentChange change)
+    private (JObject Data, string Text, string Stamp)? Make(string path, string? stored, Func<JObject?, JObject?> make, bool requireExisting)
+    {
+        if (requireExisting && stored == null) throw ApiException.NotFound("No such document.");
+        if (make(stored == null ? null : WireJson.ParseObject(stored)) is not { } made) return null;
+        var now = time.GetUtcNow();
+        var data = DocumentValues.ResolveSentinels(made, now);
+        return (data, data.ToString(Formatting.None), now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    // Null when the stored document is no longer the text the data was made from.
+    private static StoredDocument? Store(Database.WriterConnection w, string path, string parent, string? before,
+        (JObject Data, string Text, string Stamp) made)
+    {
+        var created = before == null
+            ? w.Scalar(
+                """
+                INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t)
+                ON CONFLICT(path) DO NOTHING RETURNING create_time
+                """, ("$p", path), ("$parent", parent), ("$d", made.Text), ("$t", made.Stamp))
+            : w.Scalar("UPDATE documents SET data = $d, update_time = $t WHERE path = $p AND data = $before RETURNING create_time",
+                ("$p", path), ("$d", made.Text), ("$t", made.Stamp), ("$before", before));
+        return created is string createTime ? new StoredDocument(path, made.Data, createTime, made.Stamp) : null;
+    }
+
+    private string? ReadText(string path)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT data FROM documents WHERE path = $p", null, ("$p", path));
+        return cmd.ExecuteScalar() as string;
+    }
+
+    // In commit order, inside the writer: publishing, and pruning while no row is being added.
+    private void Publish(DocumentChange change)
     {
         if (!hub.Publish(change)) return;
         var floor = hub.PruneFloor();
         if (floor <= PrunedThrough) return;
+        using var c = db.Open();
         using var prune = c.Command("DELETE FROM document_changes WHERE seq <= $s", null, ("$s", floor));
         prune.ExecuteNonQuery();
         Interlocked.Exchange(ref m_prunedThrough, floor);
@@ -216,13 +264,12 @@ public sealed class DocumentStore
 
     private string Now() => time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
-    private static DocumentChange Log(SqliteConnection c, SqliteTransaction tx, string path, string? data, string stamp)
+    private static DocumentChange Log(Database.WriterConnection w, string path, string? data, string stamp)
     {
         var parent = DocumentValues.ParentOf(path.Split('/'));
-        using var cmd = c.Command(
-            "INSERT INTO document_changes (path, parent, data, update_time) VALUES ($p, $parent, $d, $t) RETURNING seq", tx,
-            ("$p", path), ("$parent", parent), ("$d", data), ("$t", stamp));
-        var seq = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        var seq = Convert.ToInt64(w.Scalar(
+            "INSERT INTO document_changes (path, parent, data, update_time) VALUES ($p, $parent, $d, $t) RETURNING seq",
+            ("$p", path), ("$parent", parent), ("$d", data), ("$t", stamp)), CultureInfo.InvariantCulture);
         return new DocumentChange(seq, path, parent, data, stamp);
     }
 

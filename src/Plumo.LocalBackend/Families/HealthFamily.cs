@@ -78,7 +78,7 @@ public sealed class HealthFamily : IBackendFamily
     // health only for a dog whose trust, well-being and discipline are complete.
     private static StoredPet Add(Database db, string uid, StoredPet stale, int amount, string? reason)
     {
-        lock (PlayerPets.Gate)
+        lock (PlayerPets.GateOf(uid))
         {
             var pet = PlayerPets.Get(db, uid, stale.PetId) ?? stale;
             var stored = (int?)pet.Data["healthBar"] ?? 0;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -57,7 +58,7 @@ public sealed class PetsFamily : IBackendFamily
             var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
                 (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
                 (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(uid))
             {
                 if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
                 {
@@ -73,8 +74,8 @@ public sealed class PetsFamily : IBackendFamily
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config,
-            TimeProvider time) =>
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
+            RemoteConfigTemplate config, TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
@@ -88,13 +89,22 @@ public sealed class PetsFamily : IBackendFamily
             body["petID"] = petId;
             body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
             lock (Economy.Economy.GateOf(uid))
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(uid))
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
                 Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
-                Economy.Economy.PetSave(db, uid, stored, body);
-                PlayerPets.Save(db, uid, petId, body);
+                var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
+                var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
+                // The record and the pet change together or not at all.
+                var ledgerWrite = Economy.Economy.Stored(uid, ledger);
+                var petWrite = PlayerPets.Stored(uid, petId, body);
+                db.Write(w =>
+                {
+                    ledgerWrite(w);
+                    petWrite(w);
+                });
+                Economy.Economy.Kept(db, uid, ledger);
             }
             return Results.Ok();
         });
@@ -110,7 +120,7 @@ public sealed class PetsFamily : IBackendFamily
             if (!(bool)box["delivered"]!) throw Economy.Economy.Refused("Only a closed box is sent here.");
             StoredPet stored;
             JObject closed;
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(uid))
             {
                 stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 closed = ClosedBox(db, uid, stored, box);
@@ -291,8 +301,13 @@ internal sealed record StoredPet(long PetId, string OrgId, JObject Data);
 /// <summary>The pets table: one JSON record per player and pet, in the pet list's form.</summary>
 internal static class PlayerPets
 {
-    /// <summary>Held around each read-change-write of a stored pet, so that two changes never undo each other.</summary>
-    public static readonly object Gate = new();
+    private static readonly ConcurrentDictionary<string, object> s_gates = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Held around each read-change-write of a player's stored pets, so that two changes never undo each other;
+    /// a pet is only ever one player's, so players do not wait for each other.
+    /// </summary>
+    public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
 
     public static List<StoredPet> All(Database db, string uid)
     {
@@ -315,29 +330,18 @@ internal static class PlayerPets
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {
-        lock (db.WriteGate)
-        {
-            return InsertUnlocked(db, uid, petId, orgId, data);
-        }
+        var text = data.ToString(Newtonsoft.Json.Formatting.None);
+        return db.Write(w => w.Execute("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)",
+            ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1);
     }
 
-    private static bool InsertUnlocked(Database db, string uid, long petId, string orgId, JObject data)
-    {
-        using var c = db.Open();
-        using var cmd = c.Command("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)", null,
-            ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", data.ToString(Newtonsoft.Json.Formatting.None)));
-        return cmd.ExecuteNonQuery() == 1;
-    }
+    public static void Save(Database db, string uid, long petId, JObject data) => db.Write(Stored(uid, petId, data));
 
-    public static void Save(Database db, string uid, long petId, JObject data)
+    /// <summary>The write of the pet's new record, for a transaction with other writes.</summary>
+    public static Action<Database.WriterConnection> Stored(string uid, long petId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        lock (db.WriteGate)
-        {
-            using var c = db.Open();
-            using var cmd = c.Command("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId), ("$d", text));
-            cmd.ExecuteNonQuery();
-        }
+        return w => w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
     }
 
     public static bool Delete(Database db, string uid, long petId)

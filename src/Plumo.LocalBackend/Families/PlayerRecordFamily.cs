@@ -84,7 +84,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
                 unit["collect"]?.Type == JTokenType.Boolean);
             if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(c.Caller().UserId))
             {
                 var stored = StoredPetOf(db, c, petId);
                 stored.Data["bondData"] = bond;
@@ -101,7 +101,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
                 throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
             }
             var multiplier = (int)m;
-            lock (PlayerPets.Gate)
+            lock (PlayerPets.GateOf(c.Caller().UserId))
             {
                 var stored = StoredPetOf(db, c, petId);
                 if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
@@ -211,23 +211,24 @@ public sealed class PlayerRecordFamily : IBackendFamily
             : throw ApiException.BadRequest("A package is {animalId, name}.");
 }
 
-/// <summary>Read-change-write of the player's document, one at a time within the backend; and array bodies.</summary>
+/// <summary>Read-change-write of the player's document, as one step of the store; and array bodies.</summary>
 public static class PlayerDocument
 {
+    /// <summary>
+    /// Held where a check of backend documents must stand until the write it allows, or across players (a unique
+    /// nickname). A single read-change-write needs no gate: <see cref="Change"/> is one step of the store.
+    /// </summary>
     public static readonly object Gate = new();
 
     public static string PathOf(string uid) => $"users/{uid}";
 
-    public static JObject Change(DocumentStore documents, string uid, Action<JObject> change)
-    {
-        lock (Gate)
-        {
-            var data = documents.Get(PathOf(uid))?.Data ?? new JObject();
-            change(data);
-            documents.Set(PathOf(uid), data);
-            return data;
-        }
-    }
+    /// <summary>
+    /// Changes the player's document in one step (see <see cref="DocumentStore.Change"/>), with what
+    /// <paramref name="alongside"/> writes in the same transaction.
+    /// </summary>
+    public static JObject Change(DocumentStore documents, string uid, Action<JObject> change,
+        Action<Storage.Database.WriterConnection>? alongside = null) =>
+        documents.Change(PathOf(uid), change, alongside).Data;
 
     /// <summary>Reads the body as a JSON array; 400 when it is not one, 413 past the limit.</summary>
     public static async Task<JArray> ReadArrayAsync(HttpContext context)

@@ -28,8 +28,8 @@ public static class PlayerStart
         lock (PlayerDocument.Gate)
         {
             if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
-            documents.Set(PlayerDocument.PathOf(uid), Record(documents, config, now));
-            return true;
+            // Create, not set: a write of the player's own may have made the document since the look above.
+            return documents.Create(PlayerDocument.PathOf(uid), Record(documents, config, now));
         }
     }
 

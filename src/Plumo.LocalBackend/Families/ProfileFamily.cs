@@ -36,10 +36,7 @@ public sealed partial class ProfileFamily : IBackendFamily
                     d.Data["nickName"] is JValue { Type: JTokenType.String } held &&
                     string.Equals(((string)held!).Trim(), name, StringComparison.OrdinalIgnoreCase));
                 if (taken) throw ApiException.BadRequest("That nickname is taken.");
-                var path = PlayerDocument.PathOf(uid);
-                var fields = new JObject { ["nickName"] = name };
-                if (documents.Get(path) == null) documents.Set(path, fields);
-                else documents.Update(path, fields);
+                documents.Upsert(PlayerDocument.PathOf(uid), new JObject { ["nickName"] = name });
             }
             return Results.Ok();
         }).RequireCaller();

@@ -53,6 +53,13 @@ public sealed class RollsFamily : IBackendFamily
                         AddRolls(documents, uid, increment * multiplier);
                     }
                     return Results.Ok();
+                case var profile when Economy.Economy.IsProfileReason(profile):
+                    lock (Economy.Economy.GateOf(uid))
+                    {
+                        Economy.Economy.ProfileClaim(db, config, uid, reason, (long?)body["petId"], increment * multiplier);
+                        AddRolls(documents, uid, increment * multiplier);
+                    }
+                    return Results.Ok();
                 default:
                     lock (PlayerDocument.Gate)
                     {

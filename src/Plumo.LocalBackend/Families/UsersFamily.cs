@@ -65,31 +65,41 @@ public sealed class UsersFamily : IBackendFamily
             if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
             lock (Economy.Economy.GateOf(uid))
             {
-                CheckEconomy(documents, db, config, uid, property, value);
+                var ledger = CheckEconomy(documents, db, config, uid, property, value);
+                // The economy's record changes with the property, in one transaction.
+                var ledgerWrite = ledger == null ? null : Economy.Economy.Stored(uid, ledger);
                 if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
-                // The field is replaced whole (a map value does not keep members of an earlier write). One write at a
-                // time: two first writes of a new player would otherwise each create the document without the other.
+                // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
+                // the store: two first writes of a new player each create the document with the other's field.
                 var path = PlayerDocument.PathOf(uid);
                 var fields = new JObject { [target.Field] = value };
-                lock (PlayerDocument.Gate)
+                if (property == "MAX_SHELTERS_AMOUNT")
                 {
-                    if (property == "MAX_SHELTERS_AMOUNT") ShelterAllowance.Check(db, documents, config, uid, (long)value);
-                    if (documents.Get(path) == null) documents.Set(path, fields);
-                    else documents.Update(path, fields);
+                    // Checked against the stored allowance, which must not change before this write.
+                    lock (PlayerDocument.Gate)
+                    {
+                        ShelterAllowance.Check(db, documents, config, uid, (long)value);
+                        documents.Upsert(path, fields);
+                    }
                 }
+                else
+                {
+                    documents.Upsert(path, fields, ledgerWrite);
+                }
+                if (ledger != null) Economy.Economy.Kept(db, uid, ledger);
             }
             return Results.Ok();
         }).RequireCaller();
     }
 
-    // The board location follows the roll; a delivered box more is one the backend holds full or closed.
-    private static void CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
+    // The board location follows the roll; a delivered box more is one the backend holds full or closed. The
+    // economy's new record, when the property changes it.
+    private static JObject? CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
     {
         switch (property)
         {
             case "BOARD_LOCATION":
-                Economy.Economy.Located(documents, db, config, uid, (long)value);
-                break;
+                return Economy.Economy.Located(db, config, uid, (long)value);
             case "DELIVERED_BOXES":
                 var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
                 if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
@@ -97,6 +107,7 @@ public sealed class UsersFamily : IBackendFamily
                     (_, _, _) => 0);
                 break;
         }
+        return null;
     }
 
     /// <summary>The profile picture names one of the caller's own dogs, or none (0).</summary>

@@ -169,7 +169,9 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     {
         Services.GetRequiredService<ListenerHub>().CloseAll();
         await m_app.StopAsync();
+        var db = Services.GetRequiredService<Database>();
         await m_app.DisposeAsync();
+        db.Dispose();
     }
 
     // Stopping off the caller's context: a frame loop's context is no longer pumped when the program shuts down.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Newtonsoft.Json;
@@ -38,13 +39,21 @@ public static class WireJson
     public static async Task<byte[]> ReadBytesAsync(HttpContext context, long limit)
     {
         if (context.Request.ContentLength > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        using var buffer = new MemoryStream((int)Math.Min(context.Request.ContentLength ?? 0, limit));
+        // Every write brings a body: the chunk is borrowed, not a new 80 KB for the collector each time.
+        var chunk = ArrayPool<byte>.Shared.Rent(81920);
+        try
         {
-            if (buffer.Length + read > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
-            buffer.Write(chunk, 0, read);
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
         return buffer.ToArray();
     }

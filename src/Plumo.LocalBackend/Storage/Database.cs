@@ -1,19 +1,15 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Plumo.LocalBackend.Storage;
 
 /// <summary>
 /// The backend's SQLite file: WAL mode, a schema version (user_version) and ordered migrations. Statements are
-/// always parameterised. Connections are pooled; open one per unit of work.
+/// always parameterised. Connections are pooled; open one per read. The
+/// backend's own records are written through <see cref="Write{T}"/>.
 /// </summary>
-public sealed class Database
+public sealed partial class Database
 {
-    /// <summary>
-    /// Held around every write of the backend's own records, innermost: SQLite takes one writer at a time, and
-    /// writers that wait here rather than on the file's lock do not back off and retry.
-    /// </summary>
-    public object WriteGate { get; } = new();
-
     // Append only: a migration that shipped is never edited, the next change is a new entry.
     private static readonly string[] s_migrations =
     [
@@ -135,11 +131,18 @@ public sealed class Database
     {
         var connection = new SqliteConnection(m_connectionString);
         connection.Open();
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
-        pragma.ExecuteNonQuery();
+        // A pooled connection keeps its settings, so each native connection is set up once, not on every open.
+        if (!s_configured.TryGetValue(connection.Handle!, out _))
+        {
+            using var pragma = connection.CreateCommand();
+            pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+            pragma.ExecuteNonQuery();
+            s_configured.AddOrUpdate(connection.Handle!, s_configured);
+        }
         return connection;
     }
+
+    private static readonly ConditionalWeakTable<object, object> s_configured = new();
 
     private void Migrate()
     {

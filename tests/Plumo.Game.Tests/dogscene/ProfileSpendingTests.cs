@@ -56,18 +56,19 @@ public sealed class DataFieldTests : IDisposable
     {
         public readonly List<string> Sent = [];
         public void AddKibbles(float amount, string callFrom) => Sent.Add($"kibbles {amount} {callFrom}");
-        public void AddRolls(int amount, string reason) => Sent.Add($"rolls {amount} {reason}");
+        public void AddRolls(int amount, EndPointManager.IncrementRollsReason reason) => Sent.Add($"rolls {amount} {reason}");
         public void ClickCountRebate(int amount) => Sent.Add($"rebate {amount}");
         public void UpdateDogInfo(int infoCounter, DogInfo info) => Sent.Add($"info {infoCounter}");
         public void UpdateDogInfoDataField(DataField.DataFieldEnum field, DataProperty state) => Sent.Add($"field {field} {state}");
         public void UpdateDogInfoPuzzle(int arrIndex, int partIndex, DataProperty state) => Sent.Add($"piece {arrIndex} {partIndex} {state}");
+        public void UpdateBondData(BondData bond) => Sent.Add("bond");
     }
 
     private readonly Recorder m_bus = new();
 
     public DataFieldTests() => ProfileBus.Current = m_bus;
 
-    public void Dispose() => ProfileBus.Current = new ProfileBusDefaults();
+    public void Dispose() => ProfileBus.Current = new MainGameProfileBus();
 
     [Fact]
     public void A_newly_earned_fact_is_saved_available_at_once_and_its_claim_grants_its_kibbles_once()
@@ -78,7 +79,7 @@ public sealed class DataFieldTests : IDisposable
         Assert.Equal(DataProperty.AVAILABLE, field.DataProperty);
         field.OpenAndSave();
         field.OpenAndSave();
-        Assert.Equal(["field breed AVAILABLE", "kibbles 5 DataField", "field breed OPEN"], m_bus.Sent);
+        Assert.Equal(["field breed AVAILABLE", "field breed OPEN", "kibbles 5 DataField"], m_bus.Sent);
         Assert.Equal(DataProperty.OPEN, field.DataProperty);
     }
 
@@ -90,11 +91,11 @@ public sealed class DataFieldTests : IDisposable
         var puzzle = new Puzzle { multiplierP2 = 2 };
         DogProfileBook.SetPart(puzzle, 0, "ANIMATION");
         DogProfileBook.SetPart(puzzle, 1, "AVAILABLE");
-        page.SetPuzzle(puzzle, arrIndex: 1, newKibblesReward: 5, newInfoFlag: false);
+        page.SetPuzzle(puzzle, arrIndex: 1, newKibblesReward: 5, overlayPopUp: null, newInfoFlag: false);
         Assert.True(page.IsPuzzleBoardRevealed());
         page.puzzleParts[1].OpenAndSave();
         page.puzzleParts[1].OpenAndSave();
-        Assert.Equal(["piece 1 0 AVAILABLE", "kibbles 10 PuzzlePart", "piece 1 1 OPEN"], m_bus.Sent);
+        Assert.Equal(["piece 1 0 AVAILABLE", "piece 1 1 OPEN", "kibbles 10 PuzzlePart"], m_bus.Sent);
     }
 }
 

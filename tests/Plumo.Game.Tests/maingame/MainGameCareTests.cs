@@ -143,12 +143,17 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
     [Fact]
     public void The_profile_books_pieces_and_facts_are_written_into_the_dog_and_saved()
     {
-        OpenGame();
+        // Two info units earned on the board pay for the piece and the fact the book opens.
+        OpenGame(pet: p => p["infoCounter"] = 2);
         var pet = MainGamePage.CurrentPet()!;
-        pet.dogInfo = new DogInfo(3);
+        // The dog's own record of facts and pieces, as loaded (the backend refuses a save that drops puzzles).
+        pet.dogInfo ??= new DogInfo(3);
 
+        // Each write spends the unit its item earned, as the book does.
+        pet.infoCounter = 1;
         MainGamePage.RaiseUpdateDogInfoPuzzle(1, 5, DataProperty.OPEN);
         MainGamePage.RaiseUpdateDogInfoPuzzle(1, 6, DataProperty.OPEN);
+        pet.infoCounter = 0;
         MainGamePage.RaiseUpdateDogInfoDataField(DataField.DataFieldEnum.breed, DataProperty.AVAILABLE);
 
         Assert.Equal("OPEN", pet.dogInfo.puzzles![1].part6);

@@ -66,7 +66,20 @@ public abstract class MainGameTest : HubTest
         };
     };
 
-    protected void WaitForRollToEnd(bool collectRolls = true) => Host.WaitForWalkClosingExplainer(Page, collectRolls);
+    protected void WaitForRollToEnd(bool collectRolls = true)
+    {
+        Host.WaitForWalkClosingExplainer(Page, collectRolls);
+        if (DogProfileBook.IsShowing) CloseProfileBook();
+    }
+
+    /// <summary>A dog-info landing opens the profile book; the player leaves it by its back button.</summary>
+    protected void CloseProfileBook()
+    {
+        var book = (DogProfileBook)Hub.newDogProfilePage!;
+        Host.StepSeconds(DogProfileBook.CloseAccessDelay);
+        Host.Click(book.backButton!);
+        Host.StepUntil(() => !DogProfileBook.IsShowing && !Page.dogMovementBlocked, what: "back from the profile book");
+    }
 }
 
 /// <summary>The roll button as the player meets it: pressed, the screen and the backend read back.</summary>

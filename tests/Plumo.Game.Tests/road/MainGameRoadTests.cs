@@ -60,6 +60,13 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
             Host.StepUntil(() => BackendRolls() == rolls - 1, what: "the roll on the backend");
             Host.WaitForWalkClosingExplainer(game);
+            if (DogProfileBook.IsShowing)
+            {
+                // A dog-info tile opens the dog's profile book; its back button returns to the board.
+                Host.StepSeconds(DogProfileBook.CloseAccessDelay);
+                Host.Click(((DogProfileBook)hub.newDogProfilePage!).backButton!);
+                Host.StepUntil(() => !DogProfileBook.IsShowing && !game.dogMovementBlocked, what: "back from the profile book");
+            }
             tile = (tile + hops) % game.Board.Tiles.Count;
             Assert.Equal(tile, DataBaseRef.UserData.boardLocation);
             Assert.NotEqual(before, game.Board.DogPosition);

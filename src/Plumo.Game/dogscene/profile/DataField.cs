@@ -2,8 +2,8 @@ using Plumo.Engine;
 
 /// <summary>
 /// One of the book's four facts about the dog. It shows its stored state: covered while LOCK, the claim panel
-/// while AVAILABLE (ANIMATION turns AVAILABLE at once and is saved), uncovered when OPEN. A claim grants its
-/// kibbles once through the main game page's bus. Main thread only.
+/// while AVAILABLE (ANIMATION turns AVAILABLE at once and is saved, while the panel appears), uncovered when OPEN.
+/// A claim grants its kibbles once through the main game page's bus. Main thread only.
 /// </summary>
 public sealed class DataField : Component
 {
@@ -19,6 +19,8 @@ public sealed class DataField : Component
     public DataProperty dataProperty;
     public int kibblesReward;
     public SceneObject? cover, readyToOpenPanel;
+    public ClaimAppear appear = new();
+    public NonRewardedAdPopUp? overlayAdPopUpClaiming;
 
     /// <summary>Raised when a claim opens the fact.</summary>
     public event Action? OpenInfo;
@@ -27,6 +29,14 @@ public sealed class DataField : Component
     public DataProperty DataProperty { get => dataProperty; set => dataProperty = value; }
     public bool IsLocked => cover?.ActiveSelf ?? dataProperty != DataProperty.OPEN;
 
+    protected override void OnEnable() => appear.readyToOpenButton?.OnClick.AddListener(ShowNativeOverlayAdFirst);
+
+    protected override void OnDisable()
+    {
+        appear.readyToOpenButton?.OnClick.RemoveListener(ShowNativeOverlayAdFirst);
+        overlayAdPopUpClaiming?.UnhookSuccessDisplayAd(OnDoneShowingNativeAds);
+    }
+
     /// <summary>Shows the cover again and hides the claim panel, before each opening's <see cref="Init"/>.</summary>
     public void Restart()
     {
@@ -34,8 +44,14 @@ public sealed class DataField : Component
         readyToOpenPanel?.SetActive(false);
     }
 
-    public void Init(DataProperty state, int newKibblesReward, int index = 0)
+    public void Init(DataProperty state, int newKibblesReward, NonRewardedAdPopUp? overlayAdPopUp = null, int index = 0)
     {
+        if (overlayAdPopUp != null && IsAlive(overlayAdPopUp))
+        {
+            overlayAdPopUpClaiming?.UnhookSuccessDisplayAd(OnDoneShowingNativeAds);
+            overlayAdPopUpClaiming = overlayAdPopUp;
+            overlayAdPopUp.HookSuccessDisplayAd(OnDoneShowingNativeAds);
+        }
         kibblesReward = newKibblesReward;
         switch (state)
         {
@@ -69,21 +85,30 @@ public sealed class DataField : Component
         dataProperty = DataProperty.LOCK;
     }
 
-    /// <summary>Newly earned: the claim panel appears and the AVAILABLE state is saved at once.</summary>
+    /// <summary>Newly earned: the claim panel appears after its stagger step and the AVAILABLE state is saved at once.</summary>
     public void AnimationLogic(int index)
     {
-        _ = index;
-        AvailableLogic();
+        readyToOpenPanel?.SetActive(true);
+        appear.Play(this, index);
+        dataProperty = DataProperty.AVAILABLE;
         ProfileBus.Current.UpdateDogInfoDataField(fieldEnum, DataProperty.AVAILABLE);
     }
 
-    /// <summary>The claim (or a watched rewarded ad): an opened fact grants nothing again.</summary>
+    /// <summary>The claim button: through the overlay popup, which runs the claim when it closes; nothing without one.</summary>
+    public void ShowNativeOverlayAdFirst() => overlayAdPopUpClaiming?.ShowPopup(OpenAndSave, DogProfileBook.ShouldShowNonRewardedAd);
+
+    public void OnDoneShowingNativeAds() => DogProfileBook.shownOnce = true;
+
+    /// <summary>
+    /// The claim (or a watched rewarded ad): an opened fact grants nothing again. The state is saved before the
+    /// kibbles, so the backend knows the claim when the box grows by it.
+    /// </summary>
     public void OpenAndSave()
     {
         if (dataProperty == DataProperty.OPEN) return;
         dataProperty = DataProperty.OPEN;
-        ProfileBus.Current.AddKibbles(kibblesReward, nameof(DataField));
         ProfileBus.Current.UpdateDogInfoDataField(fieldEnum, DataProperty.OPEN);
+        ProfileBus.Current.AddKibbles(kibblesReward, nameof(DataField));
         OpenInfo?.Invoke();
         cover?.SetActive(false);
         readyToOpenPanel?.SetActive(false);

@@ -5,17 +5,20 @@ using Plumo.Engine.UI;
 public sealed class PuzzleBook : Component
 {
     public Image? dogImage;
+    public SceneObject? conImage;
     public List<PuzzlePart> puzzleParts = [];
 
     public bool IsUnlocked { get; set; }
+    public Image? DogImage { get => dogImage; set => dogImage = value; }
+    public SceneObject? ConImage { get => conImage; set => conImage = value; }
     public IReadOnlyList<PuzzlePart> PuzzleParts => puzzleParts;
 
-    public void SetPuzzle(Puzzle? puzzle, int arrIndex, int newKibblesReward, bool newInfoFlag)
+    public void SetPuzzle(Puzzle? puzzle, int arrIndex, int newKibblesReward, NonRewardedAdPopUp? overlayPopUp, bool newInfoFlag)
     {
         if (puzzle == null) return;
         var pieces = puzzle.pieces;
         for (var i = 0; i < Math.Min(pieces.Length, puzzleParts.Count); i++)
-            puzzleParts[i].Init(pieces[i].state, arrIndex, i, newKibblesReward * pieces[i].multiplier, newInfoFlag);
+            puzzleParts[i].Init(pieces[i].state, arrIndex, i, newKibblesReward * pieces[i].multiplier, newInfoFlag, overlayPopUp);
     }
 
     /// <summary>The main photo and an adopted dog's photos: every piece open.</summary>
@@ -26,4 +29,10 @@ public sealed class PuzzleBook : Component
     }
 
     public bool IsPuzzleBoardRevealed() => puzzleParts.Any(p => p.DataProperty is DataProperty.OPEN or DataProperty.AVAILABLE);
+
+    /// <summary>
+    /// The pieces waiting to be claimed and the piece a rewarded ad would open. No rewarded ad is loaded in this
+    /// build, so none is picked.
+    /// </summary>
+    public (int Waiting, PuzzlePart? Picked) AddOneUnlockablePuzzlePart() => (0, null);
 }

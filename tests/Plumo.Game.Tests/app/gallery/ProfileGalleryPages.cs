@@ -1,0 +1,98 @@
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>The dog's profile book: its profile page with facts and a piece to claim, its impact and bond pages, and an adopted dog's.</summary>
+internal static class ProfileGalleryPages
+{
+    public const int Dog = 100002;
+
+    // A dog some way into its book: two facts told, one waiting, pieces waiting on the second photo, a box delivered.
+    internal static MyPets SeedProgress(int dog)
+    {
+        var pet = DataBaseRef.pets!.petCollection[dog.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var info = pet.dogInfo ?? new DogInfo(pet.localShelterData.photos?.Length ?? 1);
+        info.visitors = "OPEN";
+        info.weeksInShelter = "OPEN";
+        info.breed = "AVAILABLE";
+        if (info.puzzles is { Length: > 0 } puzzles)
+        {
+            DogProfileBook.SetPart(puzzles[0], 0, "OPEN");
+            DogProfileBook.SetPart(puzzles[0], 1, "AVAILABLE");
+        }
+        pet.dogInfo = info;
+        pet.bondData = new BondData { trust = new BondUnit { level = 100 }, wellBeing = new BondUnit { level = 72 }, discipline = new BondUnit { level = 40 }, jump = new BondUnit { level = 100 } };
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements
+        {
+            boxesStage = [1, 3, 10], boxesRolls = [5, 10, 20], plumosStage = [10, 25, 50], plumosRolls = [5, 10, 20], dataInfoKibbles = 5,
+        };
+        return pet;
+    }
+
+    private static DogProfileBook OpenBook(GalleryContext g, int page)
+    {
+        s_opened = null;
+        g.Hub.MyDogsToGame(Dog, null);
+        SeedProgress(Dog);
+        g.Hub.GameToProfile(Dog, true);
+        var book = (DogProfileBook)g.Hub.newDogProfilePage!;
+        g.ReadyWhen = () =>
+        {
+            if (!PhotosLoaded(book)) return false;
+            book.profilePageAnimation!.SwipePage(page);
+            return book.profilePageAnimation.currentPage == page && !book.profilePageAnimation.swiping;
+        };
+        return book;
+    }
+
+    // The photos, or a few seconds for them: a photo that cannot load shows the placeholder.
+    internal static bool PhotosLoaded(DogProfileBook book)
+    {
+        var since = s_opened ??= Plumo.Engine.Time.RealtimeSinceStartup;
+        return book.allProfileImages.Count > 0 && (Plumo.Engine.Time.RealtimeSinceStartup - since > 4 ||
+            book.allProfileImages.All(p => p.dogImage?.Sprite is { } s && s != global::Utility.fallbackPetPhotoSprite));
+    }
+
+    private static double? s_opened;
+
+    [GalleryPage("profile-book", Dogs = [Dog], Seconds = 2f)]
+    public static void Book(GalleryContext g) => OpenBook(g, 0);
+
+    [GalleryPage("profile-puzzle", Dogs = [Dog], Seconds = 2f)]
+    public static void Puzzle(GalleryContext g)
+    {
+        var book = OpenBook(g, 0);
+        g.ReadyWhen = () =>
+        {
+            if (book.listPhotos.Count < 2 || !PhotosLoaded(book)) return false;
+            if (book.photoCounter == 0) book.NextPhoto();
+            return book.photoCounter == 1;
+        };
+    }
+
+    [GalleryPage("profile-impact", Dogs = [Dog], Seconds = 1.5f)]
+    public static void Impact(GalleryContext g) => OpenBook(g, 1);
+
+    [GalleryPage("profile-bond", Dogs = [Dog], Seconds = 1.5f)]
+    public static void Bond(GalleryContext g) => OpenBook(g, 2);
+
+    [GalleryPage("profile-adopted", Dogs = [Dog], Seconds = 2f)]
+    public static void Adopted(GalleryContext g)
+    {
+        s_opened = null;
+        g.Hub.WelcomeToMyDogs();
+        SeedProgress(Dog);
+        g.Hub.AdoptedDogToDogProfile(Dog);
+        g.ReadyWhen = () => PhotosLoaded((DogProfileBook)g.Hub.newDogProfilePage!);
+    }
+
+    [GalleryPage("legacy-profile", Dogs = [Dog], Seconds = 2f)]
+    public static void Legacy(GalleryContext g)
+    {
+        g.Hub.WelcomeToMyDogs();
+        var data = g.Hub.dataBaseRef!.GetProfileData(Dog.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        data.infoCounter = 5;
+        var page = g.Hub.dogProfilePage!;
+        page.Init(data, null, null, false);
+        AppUI.TransitionIn(page);
+        page.ShowTab(info: true);
+    }
+}

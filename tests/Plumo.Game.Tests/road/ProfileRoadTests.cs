@@ -1,0 +1,55 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+using Plumo.Game.Tests.MainGame;
+using Plumo.LocalBackend.Families;
+
+namespace Plumo.Game.Tests.Road;
+
+/// <summary>
+/// From a dog's main game into its profile book by the buttons a player presses: the profile button, a fact's
+/// claim (its kibbles reach the backend), a swipe to the bond page, and back to the game.
+/// </summary>
+public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    private DogProfileBook Book => (DogProfileBook)Hub.newDogProfilePage!;
+
+
+    private double StoredKibbles() => (double)StoredPet()["boxes"]![(int)StoredPet()["deliveries"]!]!["foodGrains"]!;
+
+    [Fact]
+    public void The_player_opens_the_book_claims_a_fact_swipes_to_the_bond_page_and_goes_back()
+    {
+        Adopt(Dog);
+        DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info => info["breed"] = "AVAILABLE");
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        var before = StoredKibbles();
+
+        var profileButton = Page.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "UserButton");
+        Host.Click(profileButton);
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(DogProfileBook.ClaimText), what: "the fact's claim");
+        Host.StepSeconds(0.5);
+        Host.ClickText(DogProfileBook.ClaimText);
+        Host.StepUntil(() => StoredKibbles() > before + 1, what: "the fact's kibbles on the backend");
+        Assert.Equal(before + RemoteConfig.DogProfileAchievements.dataInfoKibbles, StoredKibbles(), 2);
+        Assert.Contains(DogProfileBook.BreedText(Book.dogProfileData.breed), Host.VisibleTexts());
+
+        // Two swipes to the left turn to the bond page.
+        for (var page = 1; page <= 2; page++)
+        {
+            Host.Drag(new Vector2(900, 1000), new Vector2(300, 1000));
+            Host.StepUntil(() => Book.profilePageAnimation!.currentPage == page && !Book.profilePageAnimation.swiping, what: $"page {page}");
+        }
+        Assert.Contains(DogProfileBook.HealthShieldText(Book.Bond), Host.VisibleTexts());
+
+        Host.StepSeconds(DogProfileBook.CloseAccessDelay);
+        Host.Click(Book.backButton!);
+        Host.StepUntil(() => !DogProfileBook.IsShowing, what: "back to the game");
+        Assert.True(Page.IsActiveAndEnabled);
+        Assert.True(Errors.Lines.Count == 0, string.Join("\n", Errors.Lines));
+    }
+}
