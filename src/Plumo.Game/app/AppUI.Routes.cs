@@ -328,9 +328,8 @@ public sealed partial class AppUI
 
     public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier)
     {
-        // promotionPopup.Init(callback, rollsAmount, popupShowDelay, size, multiplier) after it opens.
         OpenPage(promotionPopup, nameof(ToPromotionPopup), "PromotionPopup");
-        _ = (callback, rollsAmount, popupShowDelay, size, multiplier);
+        (promotionPopup as PromotionPopup)?.Init(callback, rollsAmount, popupShowDelay, (MainGamePage.QuestionMarkSize)size, multiplier);
     }
 
     /// <summary>The shared text popup over the current page.</summary>

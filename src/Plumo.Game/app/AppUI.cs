@@ -146,6 +146,7 @@ public sealed partial class AppUI : Component
         hub.newShippedPage = ShippedPage.Build(hub.Pages);
         hub.boxBeta = BoxPageBeta.Build(hub.Pages);
         hub.BoxPopup = global::BoxPopup.Build(hub.Pages);
+        hub.promotionPopup = PromotionPopup.Build(hub.Pages);
     }
 
     protected override void OnCreate()

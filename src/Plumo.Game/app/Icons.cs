@@ -11,6 +11,7 @@ public enum IconKind
     Refresh, Male, Female,
     Check, HeartGold, HeartDiamond, MedalRed, MedalSilver, MedalGold, DogSlot, Play,
     Shower,
+    Token, Coin,
 }
 
 /// <summary>
@@ -218,6 +219,18 @@ public static class Icons
                 c.Stroke(new VectorPath().Circle(42, 58, 21), 10, H("#3D8BFF"), closed: true);
                 c.Stroke(new VectorPath().MoveTo(57, 43).LineTo(80, 20), 10, H("#3D8BFF"));
                 c.Stroke(new VectorPath().MoveTo(58, 20).LineTo(81, 20).LineTo(81, 43), 10, H("#3D8BFF"));
+                break;
+            case IconKind.Token:
+                // A campaign token: a gold disc with a paw stamped in its middle.
+                Raised(c, d => new VectorPath().Circle(50, 50 + d, 40), H("#FFB62E"), H("#D98A12"), 6);
+                c.Stroke(new VectorPath().Circle(50, 50, 31), 5, H("#FFE08A"), closed: true);
+                c.Fill(new VectorPath().Ellipse(50, 60, 12, 10).Ellipse(36, 46, 5, 6).Ellipse(45, 37, 5, 6.5f).Ellipse(55, 37, 5, 6.5f)
+                    .Ellipse(64, 46, 5, 6), H("#C0700C"));
+                break;
+            case IconKind.Coin:
+                Raised(c, d => new VectorPath().Circle(50, 50 + d, 36), H("#FFD54A"), H("#E0A21A"), 6);
+                c.Stroke(new VectorPath().Circle(50, 50, 26), 5, H("#FFF1A8"), closed: true);
+                c.Fill(new VectorPath().Ellipse(42, 40, 7, 5), H("#FFF6CF"));
                 break;
             case IconKind.Female:
                 c.Stroke(new VectorPath().Circle(50, 38, 21), 10, H("#FF5C9A"), closed: true);

@@ -32,6 +32,7 @@ public sealed partial class MainGamePage
         page.boardGameManager = board;
         page.m_waypointManager = tiles;
         page.bubleManager = boardObject.AddComponent<BubleManager>();
+        page.BuildRewardViews();
         return page;
     }
 
@@ -75,7 +76,7 @@ public sealed partial class MainGamePage
     {
         if (!IsActiveAndEnabled || bubleManager?.Showing is not { } bubble || bubble == m_bubbleShown) return;
         m_bubbleShown = bubble;
-        m_view?.ShowDogMessage(bubble.Text ?? "", bubble.OpenAfter, BubbleSeconds);
+        if (bubleManager.coninter == null) m_view?.ShowDogMessage(bubble.Text ?? "", bubble.OpenAfter, BubbleSeconds);
         StartRoutine(CloseBubble(bubble));
     }
 

@@ -104,40 +104,14 @@ public sealed partial class MainGamePage : Component
     public void AddProgressBarToken(float tokenToAdd, string callFrom, bool allowAutoRoll, bool save, bool animate, bool skipDeliveryCheck)
     {
         if (tokenToAdd <= 0) tokenToAdd = 1;
-        if (!animate && !save) return;
-        Utility.SafeFireAndForget(HandOverTokensAsync(tokenToAdd, allowAutoRoll, save, animate, skipDeliveryCheck));
-    }
-
-    private async Task HandOverTokensAsync(float tokenToAdd, bool allowAutoRoll, bool save, bool animate, bool skipDeliveryCheck)
-    {
-        var added = !save || await AddProgressBarTokenToFeatureAsync((int)tokenToAdd);
-        if (!added && animate)
-        {
-            AddKibbles(tokenToAdd, FromMainGamePage, true, true, true, false);
-            return;
-        }
-        if (!animate) return;
-        FinishRewardAnimation(skipDeliveryCheck, allowAutoRoll);
+        if (animate) Utility.SafeFireAndForget(RunProgressBarTokenAnimationBetaAsync(tokenToAdd, save, allowAutoRoll, skipDeliveryCheck));
+        else if (save) Utility.SafeFireAndForget(AddProgressBarTokenToFeatureAsync((int)tokenToAdd));
     }
 
     public async Task<bool> AddProgressBarTokenToFeatureAsync(int tokenAmount)
     {
         if (!BoardNeighbours.Current.CampaignReady || CurrentPet() is not { } pet) return false;
         return await BoardNeighbours.Current.AddCollectableAsync(pet.petID, tokenAmount, BoardGameManager.CurrentMultiplierValue);
-    }
-
-    // The reward animations' booking and hand-back; the page's view adds what the player sees.
-    private void RunKibblesAnimation(float kibbleToAdd, bool allowMultiplierAndAutoRoll, bool save, bool skipDeliveryCheck)
-    {
-        if (save) boardGameManager?.AddKibbles(kibbleToAdd);
-        FinishRewardAnimation(skipDeliveryCheck, allowMultiplierAndAutoRoll);
-    }
-
-    private void RunPlumoAnimation(float plumoToAdd, bool save, bool skipDeliveryCheck)
-    {
-        plumoToAdd *= BoardGameManager.CurrentMultiplierValue;
-        if (save) boardGameManager?.AddPlumo(plumoToAdd, skipDeliveryCheck);
-        FinishRewardAnimation(skipDeliveryCheck, true);
     }
 
     private void FinishRewardAnimation(bool skipDeliveryCheck, bool continueAutoRoll)
@@ -158,16 +132,10 @@ public sealed partial class MainGamePage : Component
 
     // Display calls: the page's view gives them their look (UpdateUI, the screen block, the dice, auto-roll and the
     // paw hint are in the page's own files).
-    public void OnLandingTile() { }
-    public void UpdatePlumoCount(bool animation, float countBefore) { }
-    public void ToggleExtraPlumos(bool state) { }
-    public void PlayFullBoxAnimation(float seconds) { }
-    public void TryShowDeliveryUI(float scale, float seconds) { }
     public void GameToMinigame()
     {
         HideHandRollFTUE();
         gameToMiniGameAction?.Invoke();
     }
-    public int GetCurrentPlumoLimit() => int.MaxValue;
     public void SetRoadTiles() => WaypointManager.setTilesAction?.Invoke(mainGameData.throwingBall ? WaypointManager.Tiles.throwingBall : WaypointManager.Tiles.dice);
 }

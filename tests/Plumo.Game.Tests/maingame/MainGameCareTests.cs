@@ -66,6 +66,7 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Host.StepSeconds(2.5f);
         Host.StepUntil(() => BackendOpenKibbles() == kibbles + 3, what: "the three kibbles booked");
         Assert.Empty(Errors.Lines);
+        Host.CloseBarExplainerIfShown(Page);
 
         // The same dog "cleaned" again at once (its poop time forged back on the device): no second credit.
         MainGamePage.CurrentPet()!.poopTime = Now.AddDays(-2);
@@ -183,7 +184,7 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
             Assert.Equal("My tummy hurts...", Page.bubleManager!.Showing?.Text);
             Assert.Equal(dark, Stored());
             // Once a showing: a second look changes nothing.
-            Page.bubleManager.CloseMessage();
+            Page.bubleManager.CloseMessageImmediately();
             Host.Await(Page.ProcessHealthWarningFTUE());
             Assert.Null(Page.bubleManager.Showing);
         }

@@ -66,9 +66,9 @@ public abstract class MainGameTest : HubTest
         };
     };
 
-    protected void WaitForRollToEnd()
+    protected void WaitForRollToEnd(bool collectRolls = true)
     {
-        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the walk and its reward");
+        Host.WaitForWalkClosingExplainer(Page, collectRolls);
         if (DogProfileBook.IsShowing) CloseProfileBook();
     }
 
@@ -110,18 +110,18 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
     {
         OpenWithRolls();
         Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the backend's count");
-        var before = DataBaseRef.UserData!.rolls;
         var start = Page.Scene!.Dog.Transform.Position;
 
+        // A question mark's rolls may come in between: each press counts from what the player has.
         for (var press = 1; press <= 3; press++)
         {
+            var before = DataBaseRef.UserData!.rolls;
             Host.ClickText("ROLL");
-            Assert.Contains((before - press).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
-            Host.StepUntil(() => BackendRolls() == before - press, what: $"the backend's count after press {press}");
+            Assert.Contains((before - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
+            Host.StepUntil(() => BackendRolls() == before - 1, what: $"the backend's count after press {press}");
             WaitForRollToEnd();
         }
 
-        Assert.Equal(before - 3, DataBaseRef.UserData!.rolls);
         Assert.Equal(3, Page.currentDogGameRollCount);
         Assert.NotEqual(start, Page.Scene.Dog.Transform.Position);
         // The dog stands on the tile its walk ended on.
@@ -234,7 +234,7 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         var tile = DataBaseRef.UserData.boardLocation;
 
         BallHooks.Current.Landed(hops, spent);
-        WaitForRollToEnd();
+        WaitForRollToEnd(collectRolls: false);
 
         Assert.Equal(rolls - spends, DataBaseRef.UserData.rolls);
         Assert.Equal((tile + hops) % Page.Board!.Tiles.Count, DataBaseRef.UserData.boardLocation);

@@ -3,6 +3,7 @@ using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
 using Plumo.Game.Tests.App.Hub;
+using Plumo.Game.Tests.MainGame;
 using Plumo.LocalBackend.Families;
 using Plumo.Platform;
 
@@ -100,7 +101,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Host.ClickText("ROLL");
         Assert.Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Host.VisibleTexts());
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == rolls - 1, what: "the roll on the backend");
-        Host.StepUntil(() => !game.rollInProgress && !game.dogMovementBlocked, what: "the walk");
+        Host.WaitForWalkClosingExplainer(game);
         game.backButtonAction?.Invoke(game);
 
         // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.

@@ -3,6 +3,8 @@ using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
 
+using Plumo.Game.Tests.MainGame;
+
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
@@ -57,7 +59,7 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
             Host.ClickText("ROLL");
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
             Host.StepUntil(() => BackendRolls() == rolls - 1, what: "the roll on the backend");
-            Host.StepUntil(() => !game.rollInProgress && !game.dogMovementBlocked, what: "the walk");
+            Host.WaitForWalkClosingExplainer(game);
             if (DogProfileBook.IsShowing)
             {
                 // A dog-info tile opens the dog's profile book; its back button returns to the board.

@@ -1,0 +1,74 @@
+using Plumo.Engine;
+
+namespace Plumo.Game.Tests.App.Gallery;
+
+/// <summary>What a landing shows on the main game: the reward burst, the rolls popup, out of rolls and the bar explainer.</summary>
+internal static class RewardGalleryPages
+{
+    public const int Dog = 100002;
+
+    // Runs once the main game is on screen, then the picture waits the page's seconds.
+    private static void OnceShown(GalleryContext g, Action<MainGamePage> show)
+    {
+        g.Hub.MyDogsToGame(Dog, null);
+        var page = g.Hub.mainGamePage!;
+        var done = false;
+        g.ReadyWhen = () =>
+        {
+            if (!done && page.IsActiveAndEnabled && MainGamePage.CurrentPet() != null)
+            {
+                show(page);
+                done = true;
+            }
+            return done;
+        };
+    }
+
+    [GalleryPage("reward-kibbles", Dogs = [Dog], Seconds = 0.75f)]
+    public static void Kibbles(GalleryContext g) => OnceShown(g, page =>
+    {
+        DataBaseRef.UserData!.rollsSum = 40;
+        page.AddKibbles(40, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
+    });
+
+    [GalleryPage("reward-rolls-popup", Dogs = [Dog], Seconds = 1.2f)]
+    public static void RollsPopup(GalleryContext g) =>
+        OnceShown(g, _ => g.Hub.ToPromotionPopup(null, 3, 0, (int)MainGamePage.QuestionMarkSize.big, 2));
+
+    [GalleryPage("out-of-rolls", Dogs = [Dog], Seconds = 1.5f)]
+    public static void OutOfRolls(GalleryContext g) => OnceShown(g, page =>
+    {
+        AdsManager.IsRewardedLoadedCheck = () => true;
+        RemoteConfig.AdsConfigV2.rollsWatchAdsLimitPerDay = 3;
+        var pet = MainGamePage.CurrentPet()!;
+        pet.healthBar = 73;
+        pet.deliveries = 2;
+        DataBaseRef.UserData!.rolls = 0;
+        page.OutOfRollsPopUp();
+    });
+
+    [GalleryPage("bar-explainer", Dogs = [Dog], Seconds = 4f)]
+    public static void BarExplainer(GalleryContext g) => OnceShown(g, page =>
+    {
+        RemoteConfig.AnimateOnBoardingBar = true;
+        StoredSettings.DeleteKey(MainGameBarExplain.BoxAnimationKey);
+        DataBaseRef.UserData!.rollsSum = 1;
+        page.AddKibbles(10, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
+    });
+
+    [GalleryPage("dog-bubble", Dogs = [Dog], Seconds = 2f)]
+    public static void DogBubble(GalleryContext g) => OnceShown(g, page =>
+        page.bubleManager!.Init(page.mainGameData.name, "Every box we fill goes to my friends at the shelter. Want more rolls?", 0,
+            _ => { }, 0, "Add rolls", BubleManager.EventType.addRolls));
+
+    [GalleryPage("dog-speech", Dogs = [Dog], Seconds = 1.6f)]
+    public static void DogSpeech(GalleryContext g) =>
+        OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
+
+    [GalleryPage("tutorial-banner", Dogs = [Dog], Seconds = 6.5f)]
+    public static void TutorialBanner(GalleryContext g) => OnceShown(g, page =>
+    {
+        RemoteConfig.UseOldTutorial = true;
+        page.StartFirstGameTutorialIfDue();
+    });
+}

@@ -1,0 +1,35 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+
+namespace Plumo.Game.Tests.MainGame;
+
+/// <summary>Steps a player takes around the reward presentation.</summary>
+internal static class RewardSteps
+{
+    /// <summary>
+    /// Waits for the roll's walk and reward as a player would: a first kibble tile's box explainer is closed once it
+    /// lets the player, and a question mark's rolls are collected.
+    /// </summary>
+    public static void WaitForWalkClosingExplainer(this HeadlessHost host, MainGamePage page, bool collectRolls = true)
+    {
+        host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked || page.mainGameBarExplain!.Closable, maxFrames: 6000,
+            what: "the walk");
+        if (page.mainGameBarExplain!.Closable) host.ClickText("Got it!");
+        host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked, what: "the walk");
+        if (!collectRolls || Scene.FindFirst<PromotionPopup>() is not { } popup) return;
+        host.StepUntil(() => !popup.Owner.ActiveSelf || host.VisibleTexts().Contains(PromotionPopup.CollectText), what: "the rolls popup");
+        if (!popup.Owner.ActiveSelf) return;
+        var rolls = DataBaseRef.UserData!.rolls;
+        host.ClickText(PromotionPopup.CollectText);
+        // The granted rolls come back with the player's record (unless the backend refuses them).
+        for (var frame = 0; frame < 300 && DataBaseRef.UserData!.rolls <= rolls; frame++) host.Step();
+    }
+
+    /// <summary>A new player's first kibbles explain the box bar: the player reads it and closes it.</summary>
+    public static void CloseBarExplainerIfShown(this HeadlessHost host, MainGamePage page)
+    {
+        if (page.mainGameBarExplain is not { Owner.ActiveInHierarchy: true } explainer) return;
+        host.StepUntil(() => explainer.Closable, what: "the box explainer's close");
+        host.ClickText("Got it!");
+    }
+}
