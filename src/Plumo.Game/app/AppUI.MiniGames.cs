@@ -54,6 +54,7 @@ public sealed partial class AppUI
         HubScene.Current.RotateDogToCam();
         // introClosurePage.InitClosure(kibbles, ToCloudsTransition, addSkillExp) after it opens.
         if (Available(introClosurePage, nameof(ToClosureTransition), "IntroClosurePage")) TransitionIn(introClosurePage);
+        else IntroClosurePage.RaiseClosureButton(null); // without its screen the prize is taken at once
         HubScene.Current.SetDogSceneEnabled(true);
         _ = (kibbles, addSkillExp);
     }

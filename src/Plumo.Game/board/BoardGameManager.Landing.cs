@@ -211,10 +211,23 @@ public sealed partial class BoardGameManager
     public void ShowerCompleted()
     {
         var reward = ShowerKibbles();
-        MainGamePage.closureAction?.Invoke(reward, true);
         mainGameData.dailyShowerAvailable = false;
         MainGamePage.StopShower();
         DataBaseRef.mainGameInfoUpdateAction?.Invoke(mainGameData.Copy(), true, null);
+        // Listening first: without its screen the closure is left as soon as it is asked for.
+        IntroClosurePage.closureButtonAction -= ClosureGameButtonAction;
+        IntroClosurePage.closureButtonAction += ClosureGameButtonAction;
+        MainGamePage.closureAction?.Invoke(reward, true);
+    }
+
+    /// <summary>The shower's closure screen was left: the ball may be thrown again and the shower's kibbles follow.</summary>
+    public void ClosureGameButtonAction(Component? page)
+    {
+        page?.Owner.SetActive(false);
+        ThrowingBall.ThrowBlocked = false;
+        IntroClosurePage.closureButtonAction -= ClosureGameButtonAction;
+        // The closure's clouds are not drawn here, so the kibbles are booked as the screen closes.
+        ShowerClosed();
     }
 
     /// <summary>The closure's rewarded ad was watched to the end: the shower pays twice.</summary>

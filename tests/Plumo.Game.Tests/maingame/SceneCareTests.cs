@@ -129,6 +129,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.True(Page.showerFlag);
 
         // Water for as long: the dog is clean, the tools go and the roll button is the player's again.
+        var kibbles = BackendOpenKibbles();
         CarryOntoDog(tools.Dosh.Owner, Scene.Care.doshHeight);
         Rub(DogCare.showerTime + 0.3);
         Lift();
@@ -136,6 +137,11 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.False(tools.Dosh.Owner.ActiveSelf);
         Assert.False(Page.showerFlag);
         Assert.False(Page.boardGameManager!.mainGameData.dailyShowerAvailable);
+        // The closure is left at once (it has no screen here): the ball may fly again and the shower pays its kibbles.
+        Assert.False(ThrowingBall.ThrowBlocked);
+        var prize = int.Parse(RemoteConfig.GetValue(BoardGameManager.ShowerKibblesKey).Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(prize > 0);
+        Host.StepUntil(() => BackendOpenKibbles() >= kibbles + prize - 0.01, what: "the shower's kibbles on the backend");
         Assert.Empty(Errors.Lines);
     }
 
