@@ -118,6 +118,8 @@ public sealed partial class AppUI
             GameToBox = GameToBox,
             // The board hands its own package list; the shipped page reads the delivered dogs, which it loads itself.
             GameToShipped = (pet, free, bubble, type, multiplied, _) => ToShipped(pet, free, bubble, (int)type, multiplied, null),
+            ToDelivered = (pet, free, bubble, multiplied, packages) =>
+                ToShipped(pet, free, bubble, (int)ShippedPage.ShippedPageType.Delivered, multiplied, packages),
             InitMiniGame = InitMiniGame,
             ToLeaderBoard = ToLeaderBoard,
             ToUnlimitedShipping = RollsToUnlimitedShipphing,
@@ -139,6 +141,8 @@ public sealed partial class AppUI
             ToPromotionPopup = (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, (int)size, multiplier),
             InitHowItWorksShareMeals = InitHowItWorksShareMeals,
         });
+        // Cached now, so the shelter's video plays at once when this dog's box ships.
+        (newShippedPage as ShippedPage)?.PreloadShelterVideo();
     }
 
     /// <summary>The current dog's shelter buildings, read from the backend; nothing is sent without a user id.</summary>
@@ -255,9 +259,9 @@ public sealed partial class AppUI
             var data = dataBaseRef?.GetShippedData(petID.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? new ShippedData();
             page.Init(data, RemoteConfig.ShowPackageLocation, freeDelivery, bubbleManager as BubleManager, Board,
                 (meals, plumos, medical, onClose) => ShowGoodiesInBoxPage(meals, plumos, medical, onClose),
-                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied);
+                (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied, fAQPage?.Owner,
+                overlayAdPopUp as NonRewardedAdPopUp, (_, _, _, _, _, onFinish) => InitExplanationPage(onFinish));
         }
-        // The explanation slides, the FAQ page and the ad popup join the page's opening when they land.
     }
 
     /// <summary>The main game's way home: the home screen is wired afresh.</summary>

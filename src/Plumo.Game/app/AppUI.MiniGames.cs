@@ -39,7 +39,12 @@ public sealed partial class AppUI
     {
         // introClosurePage.InitIntro(topHeader, subHeader, gameName, dogStats, miniGameType, exp, addExpInstantly) after it opens.
         if (Available(introClosurePage, nameof(ToIntroTransition), "IntroClosurePage")) TransitionIn(introClosurePage);
-        _ = (topHeader, subHeader, gameName, dogStats, miniGameType, exp, addExpInstantly);
+        else if (miniGameType == MiniGameType.cleaning)
+        {
+            // Without its intro screen the bath starts as soon as the clouds have covered the page.
+            IntroClosurePage.RaiseStartGameButton(null);
+        }
+        _ = (topHeader, subHeader, gameName, dogStats, exp, addExpInstantly);
     }
 
     /// <summary>Every mini-game's end: lights back, the dog faces the camera, the closure screen with the prize.</summary>
@@ -71,8 +76,10 @@ public sealed partial class AppUI
     public void GameToFetch(int petID)
     {
         CamerasController.SelectCamera(CameraType.FetchCam);
-        // mainGamePage.InitUI(false); fetchGame.Init(FetchTogame) after it opens.
+        // fetchGame.Init(FetchTogame) after it opens.
+        mainGamePage?.InitUI(false);
         if (Available(fetchGame, nameof(GameToFetch), "FetchController")) TransitionIn(fetchGame);
+        else mainGamePage?.InitUI(true);
         Play("bigWin");
         _ = petID;
     }
@@ -80,7 +87,8 @@ public sealed partial class AppUI
     public void FetchTogame(Component? currentPage)
     {
         SimpleTransitionOut(fetchGame);
-        // mainGamePage.InitUI(true); mainGamePage.InitPet()
+        mainGamePage?.InitUI(true);
+        mainGamePage?.InitPet();
         Play("plop1");
         CamerasController.SelectCamera(CameraType.IdleCam);
         _ = currentPage;

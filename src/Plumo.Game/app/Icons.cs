@@ -9,6 +9,8 @@ public enum IconKind
     Menu, SoundOn, SoundOff, User, Bell, Question, Mail, Ticket, Pencil,
     Shield, Warning, Poop, Foster, Build, Prize, Envelope,
     Refresh, Male, Female,
+    Check, HeartGold, HeartDiamond, MedalRed, MedalSilver, MedalGold, DogSlot, Play,
+    Shower,
 }
 
 /// <summary>
@@ -25,7 +27,7 @@ public static class Icons
     public static bool IsTintable(IconKind kind) =>
         kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
             or IconKind.Menu or IconKind.SoundOn or IconKind.SoundOff or IconKind.User or IconKind.Bell or IconKind.Question
-            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil or IconKind.Refresh;
+            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil or IconKind.Refresh or IconKind.Play;
 
     public static Sprite Get(IconKind kind)
     {
@@ -131,10 +133,40 @@ public static class Icons
                 }
                 break;
             case IconKind.Heart:
-                Raised(c, d => new VectorPath().MoveTo(50, 86 + d).CubicTo(12, 62 + d, 6, 36 + d, 24, 22 + d)
-                    .CubicTo(36, 13 + d, 47, 20 + d, 50, 30 + d).CubicTo(53, 20 + d, 64, 13 + d, 76, 22 + d)
-                    .CubicTo(94, 36 + d, 88, 62 + d, 50, 86 + d).Close(), H("#FF5C7A"), H("#D63A5B"));
-                c.Fill(new VectorPath().Ellipse(31, 34, 7, 5), H("#FFA3B4"));
+                Heart(c, H("#FF5C7A"), H("#D63A5B"), H("#FFA3B4"));
+                break;
+            case IconKind.HeartGold:
+                Heart(c, H("#FFC53D"), H("#E0961A"), H("#FFE9A8"));
+                break;
+            case IconKind.HeartDiamond:
+                Heart(c, H("#7FD8F5"), H("#3FA3C9"), H("#E2F7FF"));
+                // Facets catch the light.
+                c.Stroke(new VectorPath().MoveTo(24, 24).LineTo(50, 52).LineTo(76, 24), 3, H("#BDEBFA"));
+                c.Stroke(new VectorPath().MoveTo(50, 30).LineTo(50, 84), 3, H("#BDEBFA"));
+                break;
+            case IconKind.MedalRed:
+                Medal(c, H("#FF5C7A"), H("#D63A5B"));
+                break;
+            case IconKind.MedalSilver:
+                Medal(c, H("#D4D9E0"), H("#98A1AD"));
+                break;
+            case IconKind.MedalGold:
+                Medal(c, H("#FFC53D"), H("#E0961A"));
+                break;
+            case IconKind.Play:
+                c.Fill(new VectorPath().Polygon(new(32, 20), new(80, 50), new(32, 80)), White);
+                break;
+            case IconKind.Check:
+                c.FillCircle(50, 50, 42, H("#3DBE6B"));
+                c.Stroke(new VectorPath().MoveTo(29, 51).LineTo(44, 66).LineTo(72, 36), 11, White);
+                break;
+            case IconKind.DogSlot:
+                Raised(c, d => new VectorPath().RoundedRect(12, 18 + d, 76, 70, 16), H("#7ED38F"), H("#4EA862"));
+                c.Fill(new VectorPath().Ellipse(50, 62, 13, 11).Ellipse(34, 46, 6, 7).Ellipse(44, 36, 6, 7.5f).Ellipse(56, 36, 6, 7.5f)
+                    .Ellipse(66, 46, 6, 7), White);
+                c.FillCircle(80, 22, 15, H("#FF8A3D"));
+                c.Stroke(new VectorPath().MoveTo(80, 14).LineTo(80, 30), 5, White);
+                c.Stroke(new VectorPath().MoveTo(72, 22).LineTo(88, 22), 5, White);
                 break;
             case IconKind.Star:
                 Raised(c, d =>
@@ -191,6 +223,14 @@ public static class Icons
                 c.Stroke(new VectorPath().Circle(50, 38, 21), 10, H("#FF5C9A"), closed: true);
                 c.Stroke(new VectorPath().MoveTo(50, 60).LineTo(50, 88), 10, H("#FF5C9A"));
                 c.Stroke(new VectorPath().MoveTo(36, 75).LineTo(64, 75), 10, H("#FF5C9A"));
+                break;
+            case IconKind.Shower:
+                c.Stroke(new VectorPath().MoveTo(22, 88).LineTo(22, 26).CubicTo(22, 14, 40, 12, 46, 24), 8, White);
+                c.Fill(new VectorPath().MoveTo(30, 40).LineTo(70, 40).LineTo(62, 26).LineTo(38, 26).Close(), White);
+                foreach (var (x, y) in new[] { (36f, 54f), (50f, 56f), (64f, 54f), (40f, 70f), (54f, 72f), (68f, 68f), (46f, 86f), (60f, 86f) })
+                {
+                    c.FillCircle(x, y, 4.5f, White);
+                }
                 break;
             case IconKind.Close:
                 c.Stroke(new VectorPath().MoveTo(26, 26).LineTo(74, 74), 12, White);
@@ -315,5 +355,23 @@ public static class Icons
                 c.FillCircle(78, 26, 11, H("#FF5C7A"));
                 break;
         }
+    }
+
+    private static void Heart(VectorCanvas c, Vector4 color, Vector4 shade, Vector4 shine)
+    {
+        Raised(c, d => new VectorPath().MoveTo(50, 86 + d).CubicTo(12, 62 + d, 6, 36 + d, 24, 22 + d)
+            .CubicTo(36, 13 + d, 47, 20 + d, 50, 30 + d).CubicTo(53, 20 + d, 64, 13 + d, 76, 22 + d)
+            .CubicTo(94, 36 + d, 88, 62 + d, 50, 86 + d).Close(), color, shade);
+        c.Fill(new VectorPath().Ellipse(31, 34, 7, 5), shine);
+    }
+
+    // A round medal on a ribbon.
+    private static void Medal(VectorCanvas c, Vector4 color, Vector4 shade)
+    {
+        c.Fill(new VectorPath().Polygon(new(30, 6), new(46, 6), new(56, 40), new(40, 40)), H("#4C8DFF"));
+        c.Fill(new VectorPath().Polygon(new(54, 6), new(70, 6), new(60, 40), new(44, 40)), H("#2F6BD6"));
+        Raised(c, d => new VectorPath().Circle(50, 62 + d, 30), color, shade);
+        c.Stroke(new VectorPath().Circle(50, 62, 21), 4, shade, closed: true);
+        c.Fill(new VectorPath().Ellipse(40, 52, 6, 4), Vector4.One);
     }
 }

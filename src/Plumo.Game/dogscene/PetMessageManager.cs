@@ -5,6 +5,7 @@ public static class PetMessageManager
     {
         TileTouch = 0,
         SubscriptionPurchased = 1,
+        NewDogUnlocked = 2,
     }
 
     /// <summary>Hides any speech of the dog (a walk starts).</summary>

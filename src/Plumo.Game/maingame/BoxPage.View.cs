@@ -21,6 +21,13 @@ public sealed partial class BoxPage
         public Button meal = null!, medicItem = null!, sendDeliveryButton = null!, plumosOnly = null!, medButton = null!, delivery = null!;
         public Button shippingPlan = null!, fosterPlan = null!, buddyPlan = null!, giftShop = null!, faq = null!, backButton = null!, backBackgroundButton = null!;
 
+        public Image userProfileImage = null!;
+        public AspectRatioFitter userProfileFitter = null!;
+        public Button shippingInfo = null!, basicInfo = null!, premiumInfo = null!, sendInfoButton = null!;
+
+        /// <summary>The parts that pop in one after another when the page opens.</summary>
+        public List<SceneObject> infos = [];
+
         public IEnumerable<SceneObject> Badges => [onlyPlumosDoubleCounter.Owner.Transform.Parent!.Owner,
             sendAllPlumoDoubleCounter.Owner.Transform.Parent!.Owner, sendAllMealDoubleCounter.Owner.Transform.Parent!.Owner];
     }
@@ -47,6 +54,24 @@ public sealed partial class BoxPage
         var label = Widgets.Text(o, text, size, color, font, align);
         label.Wrap = false;
         return label;
+    }
+
+    // The player's own photo on the corner of the dog's: who the box comes from.
+    internal static (Image Image, AspectRatioFitter Fitter) SenderPhoto(SceneObject dogPhoto)
+    {
+        var sender = At(Widgets.Node("UserProfile", dogPhoto), 100, 20, new Vector2(96, 96), 0);
+        Widgets.Rounded(sender, Vector4.One, 48).RaycastTarget = false;
+        var frame = Widgets.Node("Photo", sender);
+        frame.Rect().Stretch(6, 6, 6, 6);
+        Widgets.Rounded(frame, Theme.Colors.Secondary, 42).RaycastTarget = false;
+        frame.AddComponent<RectMask>();
+        var o = Widgets.Node("Image", frame);
+        o.Rect().Stretch();
+        var image = o.AddComponent<Image>();
+        image.Sprite = Icons.Get(IconKind.User);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return (image, o.AddComponent<AspectRatioFitter>());
     }
 
     // A round orange badge with a text ("+12").
@@ -138,6 +163,7 @@ public sealed partial class BoxPage
         v.image.Sprite = AppUI.fallbackPetPhotoSprite;
         v.image.PreserveAspect = true;
         photo.AddComponent<RectMask>();
+        (v.userProfileImage, v.userProfileFitter) = SenderPhoto(photoRing);
         v.namePack1 = Txt(address, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 120, -60, 540, 80, TextAlignment.Left, "NamePack1");
         v.namePack1.Overflow = TextOverflow.Ellipsis;
         At(Widgets.Icon(address, IconKind.MapPin, 54).Owner, -120, -160);
@@ -210,6 +236,9 @@ public sealed partial class BoxPage
         v.MedStartFrom = Txt(v.medicOption, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, 0, -140, 600, 40, name: "MedStartFrom");
         v.medicOption.SetActive(false);
         v.sendInfo = Txt(send, "Send the box to the shelter", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -395, 800, 50, name: "SendInfo").Owner;
+        v.sendInfoButton = Widgets.IconButton(v.sendInfo, IconKind.Info, null, 48, Theme.Colors.InkFaint, Theme.Colors.Surface);
+        v.sendInfoButton.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
+        v.sendInfoButton.RectTransform.AnchoredPosition = new Vector2(250, 0);
         v.updateCardDetails = Widgets.Pill(send, "Update your card to send", Theme.Colors.Danger, Theme.Colors.OnPrimary, "UpdateCard");
         At(v.updateCardDetails, 0, 90);
         v.updateCardDetails.SetActive(false);
@@ -218,7 +247,7 @@ public sealed partial class BoxPage
         var plans = At(Widgets.Card(main, new Vector2(960, 520), "Plans"), 0, 60, anchorY: 0);
         v.plansCard = plans;
         Txt(plans, "Feed and ship every day", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, 0, -30, 880, 70, name: "PlansTitle");
-        Button PlanRow(float y, string amount, string what, out Label price, string name)
+        Button PlanRow(float y, string amount, string what, out Label price, out Button info, string name)
         {
             var row = At(Widgets.Node(name, plans), 0, y, new Vector2(880, 120));
             var bg = Widgets.Rounded(row, Theme.Colors.SurfaceSunk, Theme.Radius.Medium);
@@ -226,20 +255,23 @@ public sealed partial class BoxPage
             Txt(row, amount, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -190, -12, 300, 50, TextAlignment.Left, "Amount");
             Txt(row, what, Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, -190, -64, 300, 40, TextAlignment.Left, "What");
             price = Txt(row, "", Theme.Type.Body, Theme.Colors.PrimaryDark, Theme.BoldFont, 250, -35, 340, 50, TextAlignment.Right, "Price");
+            info = Widgets.IconButton(row, IconKind.Info, null, 52, Theme.Colors.InkFaint, Theme.Colors.Surface);
+            At(info.Owner, 10, -14, new Vector2(52, 52));
             var b = row.AddComponent<Button>();
             b.TargetGraphic = bg;
             return b;
         }
-        v.fosterPlan = PlanRow(-120, "320      Daily", "1 meal a day, Pedigree", out v.meal1Price, "BasicPlan");
-        v.buddyPlan = PlanRow(-255, "960      Daily", "(3 meals / day)", out v.meal3Price, "PremiumPlan");
+        v.fosterPlan = PlanRow(-120, "320      Daily", "1 meal a day, Pedigree", out v.meal1Price, out v.basicInfo, "BasicPlan");
+        v.buddyPlan = PlanRow(-255, "960      Daily", "(3 meals / day)", out v.meal3Price, out v.premiumInfo, "PremiumPlan");
         v.meal3PriceFrequency = Txt(v.buddyPlan.Owner, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, 330, -80, 180, 36, TextAlignment.Right, "Frequency");
-        v.shippingPlan = PlanRow(-390, "Deliveries", "Unlimited shipping", out v.freeDeliveryPrice, "ShippingPlan");
+        v.shippingPlan = PlanRow(-390, "Deliveries", "Unlimited shipping", out v.freeDeliveryPrice, out v.shippingInfo, "ShippingPlan");
         v.delivery = v.freeToPlayUserImage.AddComponent<Button>();
 
         v.giftShop = Widgets.SecondaryButton(main, "Gift shop", null, IconKind.Box, 520);
         At(v.giftShop.Owner, 0, -1320);
         v.giftShop.Owner.SetActive(false);
 
+        v.infos = [address, items, send, plans];
         var page = root.AddComponent<BoxPage>();
         page.v = v;
         return page;

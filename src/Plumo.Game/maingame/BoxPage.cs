@@ -94,11 +94,18 @@ public sealed partial class BoxPage : Component
         v.barKibblesIcon.Owner.SetActive(!medical);
         if (medical) FirebaseAnalyticsEvents.LiveOpsBoxPageViewed();
         SetBack(Close);
+        Bluesnap.CardUpdated += OnCardUpdated;
+        Utility.SafeFireAndForget(MediaLoader.LoadUserImageAsync(v.userProfileImage, v.userProfileFitter, -1, default));
     }
+
+    // Whatever the card update's result, the send options and plan state are read again.
+    private void OnCardUpdated(bool _) => Init(boxData);
 
     protected override void OnDisable()
     {
+        Bluesnap.CardUpdated -= OnCardUpdated;
         if (v == null) return;
+        foreach (var info in v.infos) info.Transform.LocalScale = Vector3.Zero;
         foreach (var b in new[] { v.plumosOnly, v.backButton, v.backBackgroundButton, v.delivery, v.shippingPlan, v.fosterPlan, v.buddyPlan, v.meal, v.giftShop })
             b.OnClick.RemoveAllListeners();
     }
@@ -119,11 +126,17 @@ public sealed partial class BoxPage : Component
         {
             foreach (var badge in v.Badges) badge.SetActive(false);
             v.main.Transform.LocalScale = Vector3.Zero;
-            v.main.Transform.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack).BindTo(this);
+            foreach (var info in v.infos) info.Transform.LocalScale = Vector3.Zero;
+            var tips = ToolTipManager.ToolTipMessages;
+            Tip(v.shippingInfo, tips?.shippingInfo, 4);
+            Tip(v.basicInfo, tips?.basicPlanInfo, 10);
+            Tip(v.premiumInfo, tips?.premiumPlanInfo, 10);
+            Tip(v.sendInfoButton, tips?.sendInfo, 3);
         }
         Prices();
         Utility.SafeFireAndForget(ReferralBonusAsync());
         UpdateUI();
+        PopIn();
         FirebaseAnalyticsEvents.LogBoxClicked();
         onShowScreen?.Invoke();
     }
@@ -138,6 +151,23 @@ public sealed partial class BoxPage : Component
     }
 
     private void OpenShop() => toShopPage?.Invoke(myDogID);
+
+    private static void Tip(Button button, string? text, float seconds) => Rewire(button, () => ToolTipManager.ShowToolTip(text ?? "", seconds));
+
+    // The page grows in, then its parts one after another.
+    private void PopIn()
+    {
+        if (v == null) return;
+        var s = Tween.Sequence();
+        s.Append(v.main.Transform.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack));
+        // A hidden part would stop the whole sequence; it is put at full size at once.
+        foreach (var info in v.infos)
+        {
+            if (info.ActiveInHierarchy) s.Append(info.Transform.ScaleTo(1f, info.Name == "LineBetween" ? 0.5f : 0.1f).SetEase(Ease.OutBack));
+            else info.Transform.LocalScale = Vector3.One;
+        }
+        s.BindTo(this);
+    }
 
     private void SetBack(Action action)
     {

@@ -41,7 +41,8 @@ public sealed class BoxPageBeta : Component
     internal sealed class View
     {
         public SceneObject mainPanel = null!, OptionsPanel = null!, or = null!, barReady = null!, collectKibbles = null!;
-        public Image image = null!;
+        public Image image = null!, userProfileImage = null!;
+        public AspectRatioFitter userProfileFitter = null!;
         public Label header = null!, namePack1 = null!, shelterAddress = null!, deliveryText = null!, mealsCount = null!, plumosCount = null!;
         public Label plumosCount2 = null!, mealsToMedical = null!;
         public ProgressBar deliveryBar = null!, medicalTotalBar = null!, medicalImpactBar = null!;
@@ -71,10 +72,15 @@ public sealed class BoxPageBeta : Component
         v.medicalOption.OnClick.AddListener(() => Pick(SendOptions.medical));
         v.send.OnClick.AddListener(Send);
         v.upgrade.OnClick.AddListener(() => toShopPage?.Invoke(myDogID));
+        Bluesnap.CardUpdated += OnCardUpdated;
     }
+
+    // Whatever the card update's result, the plan state and the send options are read again.
+    private void OnCardUpdated(bool _) => Init(boxData);
 
     protected override void OnDisable()
     {
+        Bluesnap.CardUpdated -= OnCardUpdated;
         cts?.Cancel();
         if (v == null) return;
         foreach (var b in new[] { v.howDoesItWorks, v.backButton, v.mealsOption, v.plumoOption, v.medicalOption, v.send, v.upgrade }) b.OnClick.RemoveAllListeners();
@@ -117,7 +123,11 @@ public sealed class BoxPageBeta : Component
         v.plumosCount2.Text = "x" + Math.Max(plumos, 1);
         v.mealsCount.Text = "x" + N;
         PanelAnimation();
-        if (cts != null) Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, boxData.image, cts.Token));
+        if (cts != null)
+        {
+            Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, boxData.image, cts.Token));
+            Utility.SafeFireAndForget(MediaLoader.LoadUserImageAsync(v.userProfileImage, v.userProfileFitter, -1, cts.Token));
+        }
         v.namePack1.Text = boxData.name ?? "";
         v.shelterAddress.Text = "<color=#CB8A6A>To: </color>" + string.Join(", ", boxData.shelterName, boxData.shelterAddress.state, boxData.shelterAddress.country);
         v.mealsToMedical.Text = "+" + C;
@@ -277,6 +287,7 @@ public sealed class BoxPageBeta : Component
         photoImage.AddComponent<RectMask>();
         v.image = photoImage.AddComponent<Image>();
         v.image.Sprite = AppUI.fallbackPetPhotoSprite;
+        (v.userProfileImage, v.userProfileFitter) = BoxPage.SenderPhoto(photo);
         v.image.PreserveAspect = true;
         v.namePack1 = Txt(main, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 130, -190, 560, 80, TextAlignment.Left, "Name");
         v.shelterAddress = Txt(main, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 130, -280, 560, 100, TextAlignment.TopLeft, "Shelter");

@@ -230,7 +230,14 @@ public sealed partial class MainGamePage
         FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
     }
 
-    /// <summary>Rolls won on the main progress bar: shown, then counted on the device.</summary>
+    // The page on screen, for the callers that reach it without a reference (the main progress bar's rewards).
+    private static MainGamePage? s_shown;
+
+    /// <summary>Rolls won on the main progress bar, for the page on screen; nothing when no page shows.</summary>
+    public static Task AddAccuredRollsToShownPage(int count, bool ignoreCounter) =>
+        s_shown is { IsActiveAndEnabled: true } page ? page.AddAccuredRolls(count, ignoreCounter) : Task.CompletedTask;
+
+    /// <summary>Rolls won on the main progress bar: shown, then counted on the device (the bar's own grant books them).</summary>
     public async Task AddAccuredRolls(int count, bool ignoreCounter)
     {
         m_view?.ShowRollsPrize(count);
@@ -239,7 +246,22 @@ public sealed partial class MainGamePage
         UpdateUI();
     }
 
-    /// <summary>The out-of-rolls ad was watched: its rolls are added to what the player has.</summary>
+    /// <summary>The rewarded video was watched: its rolls come a moment later.</summary>
+    public void GameInitData()
+    {
+        if (IsActiveAndEnabled) StartRoutine(AdRewardSoon());
+    }
+
+    private IEnumerator AdRewardSoon()
+    {
+        yield return new WaitSeconds(0.1f);
+        InitAfterWatchFullAD();
+    }
+
+    /// <summary>
+    /// The out-of-rolls ad was watched: its rolls are added to what the player has (a late reward must not wipe rolls
+    /// granted meanwhile), and the backend books them within the day's limit.
+    /// </summary>
     public void InitAfterWatchFullAD()
     {
         var reward = RemoteConfig.RollsConfig?.adReward ?? 1;
@@ -247,6 +269,13 @@ public sealed partial class MainGamePage
         m_view?.ShowOutOfRolls(false);
         UpdateUI();
         Utility.SafeFireAndForget(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, reward, 1));
+        SetThrowingBall();
+    }
+
+    /// <summary>Rolls the profile book gave back no longer count towards the next non-rewarded ad.</summary>
+    public void ClickCountRebate(int count)
+    {
+        if (MainGameNeighbours.NonRewardedAdsMayShow()) adsForRollsClickHandler.ClickCountRebate(count);
     }
 
     public static bool PlusButtonShown() => (DataBaseRef.UserData?.rollsSum ?? 0) > 10;

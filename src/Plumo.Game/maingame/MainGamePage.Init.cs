@@ -1,3 +1,4 @@
+using System.Collections;
 using Plumo.Engine;
 
 /// <summary>
@@ -14,6 +15,9 @@ public sealed class MainGameInit
     public Action<int, bool>? GameToProfile { get; init; }
     public Action<int, bool, float, float, bool>? GameToBox { get; init; }
     public Action<int, bool, BubleManager?, ShippedPage.ShippedPageType, bool, List<Package>?>? GameToShipped { get; init; }
+
+    /// <summary>The shipped page of packages that arrived: pet, free delivery, bubble, multiplied, the packages.</summary>
+    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? ToDelivered { get; init; }
     public Action? InitMiniGame { get; init; }
     public Action? ToLeaderBoard { get; init; }
     public Action<Component?, int>? ToUnlimitedShipping { get; init; }
@@ -37,6 +41,9 @@ public sealed class MainGameInit
     public Action<int>? InitHowItWorksShareMeals { get; init; }
 }
 
+/// <summary>A page that opens a dog's game for its live event; such an opening does not offer the medical leaderboard again.</summary>
+public interface ILiveEventPage;
+
 // Set-up by the hub, what each showing starts and stops, and the page's static bus.
 public sealed partial class MainGamePage
 {
@@ -46,8 +53,24 @@ public sealed partial class MainGamePage
     /// <summary>Another part of the game grants rolls: count, reason, save, animation, continue auto-roll.</summary>
     public static event Action<int, EndPointManager.IncrementRollsReason, bool, bool, bool>? addRolls;
 
+    /// <summary>Kibbles won elsewhere: amount, caller, multiplier and auto-roll allowed, save, animate, skip the delivery check.</summary>
+    public static event Action<float, string, bool, bool, bool, bool>? addKibbles;
+
+    /// <summary>Plumos won elsewhere: amount, save, animate, skip the delivery check, multiplier allowed.</summary>
+    public static event Action<float, bool, bool, bool, bool>? addPlumos;
+
     public static event Action? stopAutoRollAction;
     public static event Action? continueAutoRollAction;
+    public static event Action<int, DogInfo>? updateDogInfoAction;
+    public static event Action<DataField.DataFieldEnum, DataProperty>? updateDogInfoDataFieldAction;
+    public static event Action<int, int, DataProperty>? updateDogInfoPuzzleAction;
+    public static event Action<BondData>? updateBondDataAction;
+
+    /// <summary>The profile book gave back rolls: the ad pacing counter takes them back too.</summary>
+    public static event Action<int>? ClickCountRebateAction;
+
+    /// <summary>A mini-game was left without a prize.</summary>
+    public static event Action? OnMiniGameNoPrizeExit;
 
     /// <summary>The dog's record reached the page (the dog scene's poop manager listens).</summary>
     public static event Action<MainGameData>? onDogLoaded;
@@ -66,21 +89,61 @@ public sealed partial class MainGamePage
     public Action? toPetYourDogMiniGameAction;
     public Action? toNotificationPermissions;
     public Action<int>? initHowItWorksShareMeals;
+    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? toDeliveredAction;
 
     public float zeroRollsMessageDelay = 1.5f;
     public float DiceDelayDisplay = 3.5f;
     public int currentDogGameRollCount;
+    public int healthFTUEdisplayCountPerSession;
+    public bool secondTutoiralFlag;
+    public bool startWaitGuideAnimation;
+    public float kibbleStartNumber;
+    public bool JustFinishedSendingDeliveries;
 
     /// <summary>The free-roll check loop is still to be started for this showing.</summary>
     public bool flag = true;
     private bool m_started;
+    private CancellationTokenSource m_ctsFTUE = new();
+    private CancellationTokenSource m_ctsShield = new();
+    private int m_campaignSubscriptions;
+
+    /// <summary>Cancels the page's tutorial and photo work when the page is hidden; a new one each showing.</summary>
+    public CancellationToken FtueToken => m_ctsFTUE.Token;
+
+    public bool StartWaitGuideAnimation => startWaitGuideAnimation;
+    public bool AutoRoll => autoRoll;
+    public bool NeedMedicSupplies => needMedicSupplies;
+    public float MedicalTarget => medicalTarget;
+    public float MedicalCurrentAmount => medicalCurrentAmount;
+    public int StartLocation => startLocation;
+
+    /// <summary>The number of campaign-state subscriptions the page holds (one, whatever the number of openings).</summary>
+    public int CampaignSubscriptions => m_campaignSubscriptions;
 
     public static void RaiseAddRolls(int count, EndPointManager.IncrementRollsReason reason, bool save, bool animation, bool continueAutoRoll) =>
         addRolls?.Invoke(count, reason, save, animation, continueAutoRoll);
 
+    public static void RaiseAddKibbles(float amount, string callFrom, bool allowMultiplierAndAutoRoll, bool save, bool animate, bool skipDeliveryCheck) =>
+        addKibbles?.Invoke(amount, callFrom, allowMultiplierAndAutoRoll, save, animate, skipDeliveryCheck);
+
+    public static void RaiseAddPlumos(float amount, bool save, bool animate, bool skipDeliveryCheck, bool allowMultiplier) =>
+        addPlumos?.Invoke(amount, save, animate, skipDeliveryCheck, allowMultiplier);
+
     public static void RaiseStopAutoRoll() => stopAutoRollAction?.Invoke();
 
     public static void RaiseContinueAutoRoll() => continueAutoRollAction?.Invoke();
+
+    public static void RaiseUpdateDogInfo(int infoCounter, DogInfo info) => updateDogInfoAction?.Invoke(infoCounter, info);
+
+    public static void RaiseUpdateDogInfoDataField(DataField.DataFieldEnum field, DataProperty state) => updateDogInfoDataFieldAction?.Invoke(field, state);
+
+    public static void RaiseUpdateDogInfoPuzzle(int arrIndex, int partIndex, DataProperty state) => updateDogInfoPuzzleAction?.Invoke(arrIndex, partIndex, state);
+
+    public static void RaiseUpdateBondData(BondData bond) => updateBondDataAction?.Invoke(bond);
+
+    public static void RaiseClickCountRebate(int count) => ClickCountRebateAction?.Invoke(count);
+
+    public static void RaiseMiniGameNoPrizeExit() => OnMiniGameNoPrizeExit?.Invoke();
 
     /// <summary>Opens the game of the dog of <see cref="MainGameInit.Game"/>; called by the hub before it shows the page.</summary>
     public void Init(MainGameInit init)
@@ -90,8 +153,10 @@ public sealed partial class MainGamePage
         backButtonAction = init.BackToMyDogs;
         tutorialUpdateAction = init.UpdateTutorial;
         gameToProfileAction = init.GameToProfile;
-        gameToboxAction = init.GameToBox;
+        var toBox = init.GameToBox;
+        gameToboxAction = toBox == null ? null : (pet, medical, target, amount, delayed) => OpenBoxAfterWalk(toBox, pet, medical, target, amount, delayed);
         GameToShippedAction = init.GameToShipped;
+        toDeliveredAction = init.ToDelivered;
         gameToMiniGameAction = init.InitMiniGame;
         leaderBoardButtonAction = init.ToLeaderBoard;
         toUnlimitedShippingAction = init.ToUnlimitedShipping;
@@ -120,19 +185,79 @@ public sealed partial class MainGamePage
             boardGameManager.animalManager = animalManager;
             boardGameManager.Init();
         }
+        UpdateUI();
+        UpdateUIOnce();
+        m_view?.ShowPoopButton(false);
         onDogLoaded?.Invoke(mainGameData);
+        LoadSquence();
         if (CurrentPet() is { } pet)
         {
             if (pet.organizationID != null) StoredSettings.SetString(LastShelterSessionKey, pet.organizationID);
             pet.lastUpdated = OnlineTime.GetRealTime();
         }
+        SetThrowingBall();
         LayBoard();
         LoadRemoteConfigRolls();
+        SetDogProifleNotification();
+        OfferMedicalLeaderboard(init.Source);
+        adsForRollsClickHandler.InitializeDataBaseOnDateToday(OnlineTime.GetRealTime());
+        if (CurrentPet() is { } shielded) Utility.SafeFireAndForget(InitializeShieldTutorialPage(shielded, GetShieldToken()));
         ShowDog();
+        // One subscription per page, however many dogs it opens.
+        BoardNeighbours.Current.CampaignStateChanged -= OnMainProgressBarFeatureStateChanged;
+        BoardNeighbours.Current.CampaignStateChanged += OnMainProgressBarFeatureStateChanged;
+        m_campaignSubscriptions = 1;
+        OnMainProgressBarFeatureStateChanged();
         UpdateUI();
     }
 
+    // From Init: the medical leaderboard opens by itself at most once per check interval, never for an opening from a
+    // live-event page (which shows the event itself).
+    private void OfferMedicalLeaderboard(object? source)
+    {
+        if (source is ILiveEventPage || !IsActiveEventForSelectedDog()) return;
+        var now = DateTime.Now;
+        if (now - GameSettings.LiveOpsMedLeaderboardLastTime < LiveOpsManager.CheckInterval) return;
+        leaderBoardMedInit?.Invoke(mainGameData.Copy());
+        GameSettings.LiveOpsMedLeaderboardLastTime = now;
+    }
+
     public void OpenTextPopUp(string header, string subHeader) => textPopUpPageAction?.Invoke(header, subHeader);
+
+    // A box found full while the dog still walks opens once the dog has arrived, not over the walk.
+    private void OpenBoxAfterWalk(Action<int, bool, float, float, bool> open, int pet, bool medical, float target, float amount, bool delayed)
+    {
+        if (boardGameManager?.dogMovingFlag != true || !IsActiveAndEnabled)
+        {
+            open(pet, medical, target, amount, delayed);
+            return;
+        }
+        StartRoutine(AfterWalk());
+
+        IEnumerator AfterWalk()
+        {
+            yield return new WaitUntil(() => boardGameManager?.dogMovingFlag != true);
+            open(pet, medical, target, amount, delayed);
+        }
+    }
+
+    /// <summary>Shows or hides the page's controls (the fetch game hides them while it runs).</summary>
+    public void InitUI(bool state)
+    {
+        if (m_view == null) return;
+        var scale = state ? 1f : 0f;
+        foreach (var info in m_view.Infos) info.ScaleTo(scale, 0.2f);
+        m_view.BoxBar.Transform.ScaleTo(scale, 0.6f);
+        m_view.ButtonCon.Transform.ScaleTo(scale, 0.6f);
+    }
+
+    /// <summary>The board and the dog set up again for the current dog (after the fetch game).</summary>
+    public void InitPet()
+    {
+        if (boardGameManager == null) return;
+        boardGameManager.Init();
+        boardGameManager.InitPet(0);
+    }
 
     /// <summary>A newer record of the dog from the store; refused while a roll or a walk is under way.</summary>
     public void UpdateMainGameData(MainGameData newMainGameData)
@@ -147,18 +272,36 @@ public sealed partial class MainGamePage
     {
         m_started = true;
         StoreNeighbours.UpdateMainGameDataAction = UpdateMainGameData;
+        ClickCountRebateAction += ClickCountRebate;
+        OnMiniGameNoPrizeExit += OnMiniGameNoPrizeExitLogic;
+        ProfileBus.Current = new MainGameProfileBus();
         if (StoredSettings.HasKey(ZeroRollsKey) && (DataBaseRef.UserData?.rolls ?? 0) > 3) StoredSettings.DeleteKey(ZeroRollsKey);
+        if (DataBaseRef.UserData is { rolls: <= 0 }) ShowDogMessageWithDelay(NoRollComebackMessage, 0, 8);
+        JustFinishedSendingDeliveries = false;
     }
 
     protected override void OnEnable()
     {
+        FTUEScreen.InitFUES();
+        m_ctsFTUE = new CancellationTokenSource();
+        // A showing sets the medical event up afresh, however recently the last one did.
+        m_medicalReadAt = double.NegativeInfinity;
+        m_view?.SetProfileDot(false);
         continueAutoRollAction += ContinueAutoRoll;
         stopAutoRollAction += StopAutoRoll;
+        updateDogInfoPuzzleAction += UpdateDogInfoPuzzle;
+        updateDogInfoDataFieldAction += UpdateDogInfoDataField;
+        updateDogInfoAction += UpdateDogInfoCounter;
+        updateBondDataAction += UpdateBondData;
+        StartRoutine(GuideAnimationAfter(6));
+        addPlumos += AddPlumo;
         addRolls += PreAddRolls;
+        addKibbles += AddKibbles;
         DataBaseRef.onMainGameDataUpdated += CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested += OnBubbleRequested;
-        m_waypointManager?.Owner.SetActive(true);
-        zeroRollsPopupCoroutine = null;
+        StartRoutine(PoopAfter(6));
+        Utility.SafeFireAndForget(UpdatePetImageAsync(m_ctsFTUE.Token));
+        kibbleStartNumber = CurrentPet() is { boxes: { Length: > 0 } boxes } ? boxes[^1].plumos : 0;
         UpdateUI();
         if (flag)
         {
@@ -166,39 +309,104 @@ public sealed partial class MainGamePage
             StartRoutine(CheckRolls());
         }
         StartRoutine(PawAfter(7));
+        m_waypointManager?.Owner.SetActive(true);
+        StartRoutine(ShieldsAfter(1));
+        zeroRollsPopupCoroutine = null;
+        HideLiveOps();
+        Utility.SafeFireAndForget(MedLeaderBoardInit());
+        StartRoutine(PromotingShareMeals());
         m_bubbleShown = null;
         ShowNextBubble();
         StartRoutine(GrowControls());
+        OfferDeliveredPackages();
         boardGameManager?.DeliveryCheck();
+        AttachListenersForFtueHand();
+        MainGameNeighbours.PurchaseSucceeded += RecheckMultiplier;
+        MainGameNeighbours.ShopClosed += RecheckMultiplierAfterPurchase;
+        MainGameNeighbours.AdWatchedForRolls += GameInitData;
+        s_shown = this;
     }
 
     protected override void OnDisable()
     {
         continueAutoRollAction -= ContinueAutoRoll;
         stopAutoRollAction -= StopAutoRoll;
+        updateDogInfoPuzzleAction -= UpdateDogInfoPuzzle;
+        updateDogInfoDataFieldAction -= UpdateDogInfoDataField;
+        updateDogInfoAction -= UpdateDogInfoCounter;
+        updateBondDataAction -= UpdateBondData;
+        addPlumos -= AddPlumo;
         addRolls -= PreAddRolls;
+        addKibbles -= AddKibbles;
         DataBaseRef.onMainGameDataUpdated -= CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested -= OnBubbleRequested;
         StopAllRoutines();
         m_autoRollRoutine = null;
+        m_medicalTimer = null;
         flag = true;
+        secondTutoiralFlag = false;
+        m_view?.ShowPoopButton(false);
+        m_waypointManager?.Owner.SetActive(false);
+        startWaitGuideAnimation = false;
+        StopMedLeaderboardListener();
         StopAutoRoll();
         pause = false;
         zeroRollsPopupCoroutine = null;
         // A walk stopped half-way leaves nothing that refuses the next roll or holds the screen.
         ResetRollFlags();
         animationFlag = false;
-        m_waypointManager?.Owner.SetActive(false);
+        MainGameNeighbours.AdWatchedForRolls -= GameInitData;
+        if (s_shown == this) s_shown = null;
+        m_ctsFTUE.Cancel();
+        m_ctsShield.Cancel();
+        DettachListenersForFtueHand();
+        MainGameNeighbours.PurchaseSucceeded -= RecheckMultiplier;
+        MainGameNeighbours.ShopClosed -= RecheckMultiplierAfterPurchase;
     }
 
     protected override void OnDestroy()
     {
-        if (m_started && StoreNeighbours.UpdateMainGameDataAction == UpdateMainGameData) StoreNeighbours.UpdateMainGameDataAction = null;
+        BoardNeighbours.Current.CampaignStateChanged -= OnMainProgressBarFeatureStateChanged;
+        m_campaignSubscriptions = 0;
+        if (!m_started) return;
+        if (StoreNeighbours.UpdateMainGameDataAction == UpdateMainGameData) StoreNeighbours.UpdateMainGameDataAction = null;
+        ClickCountRebateAction -= ClickCountRebate;
+        OnMiniGameNoPrizeExit -= OnMiniGameNoPrizeExitLogic;
+        if (ProfileBus.Current is MainGameProfileBus) ProfileBus.Current = new ProfileBusDefaults();
+    }
+
+    private IEnumerator GuideAnimationAfter(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        startWaitGuideAnimation = true;
     }
 
     private void CopyStoreGameData()
     {
         if (DataBaseRef.MainGameData is { } data) mainGameData = data.Copy();
         UpdateUI();
+    }
+
+    // The board's tiles take the campaign's token while a campaign is ready.
+    public void OnMainProgressBarFeatureStateChanged()
+    {
+        if (BoardNeighbours.Current.CampaignReady) m_waypointManager?.UpdateAllProgressBarTokenDynamicObjects();
+    }
+
+    /// <summary>The profile book's messages reach the page's bus.</summary>
+    private sealed class MainGameProfileBus : IProfileBus
+    {
+        public void AddKibbles(float amount, string callFrom) => RaiseAddKibbles(amount, callFrom, false, true, true, false);
+
+        public void AddRolls(int amount, string reason)
+        {
+            if (Enum.TryParse<EndPointManager.IncrementRollsReason>(reason, out var r)) RaiseAddRolls(amount, r, true, true, false);
+            else Utility.Log(nameof(MainGamePage), "unknown roll reason " + reason);
+        }
+
+        public void ClickCountRebate(int amount) => RaiseClickCountRebate(amount);
+        public void UpdateDogInfo(int infoCounter, DogInfo info) => RaiseUpdateDogInfo(infoCounter, info);
+        public void UpdateDogInfoDataField(DataField.DataFieldEnum field, DataProperty state) => RaiseUpdateDogInfoDataField(field, state);
+        public void UpdateDogInfoPuzzle(int arrIndex, int partIndex, DataProperty state) => RaiseUpdateDogInfoPuzzle(arrIndex, partIndex, state);
     }
 }

@@ -16,6 +16,24 @@ public static class MainGameNeighbours
 
     /// <summary>Opens the out-of-rolls popup with the dog's record; null shows the page's own panel.</summary>
     public static Action<MainGameData>? OutOfRolls { get; set; }
+
+    /// <summary>Non-rewarded ads may show (no interstitial network runs here, so by default they never do).</summary>
+    public static Func<bool> NonRewardedAdsMayShow { get; set; } = () => false;
+
+    /// <summary>The out-of-rolls rewarded video was watched to its reward (the ad provider raises it).</summary>
+    public static event Action? AdWatchedForRolls;
+
+    /// <summary>A purchase went through (the shop's result page raises it).</summary>
+    public static event Action? PurchaseSucceeded;
+
+    /// <summary>The unlimited-shipping shop closed.</summary>
+    public static event Action? ShopClosed;
+
+    public static void RaiseAdWatchedForRolls() => AdWatchedForRolls?.Invoke();
+
+    public static void RaisePurchaseSucceeded() => PurchaseSucceeded?.Invoke();
+
+    public static void RaiseShopClosed() => ShopClosed?.Invoke();
 }
 
 // The press on the roll button: its guards, the spend on the device and on the backend, the hand-over to the walk.
@@ -28,6 +46,9 @@ public sealed partial class MainGamePage
 
     /// <summary>A roll or a popup holds auto-roll back.</summary>
     public bool pause;
+
+    /// <summary>Today's rolls counted for the non-rewarded ad pacing.</summary>
+    public readonly AdsForRollsClickHandler adsForRollsClickHandler = new();
 
     public bool showerFlag;
     public bool pettingNow;
@@ -72,6 +93,7 @@ public sealed partial class MainGamePage
         }
         currentDogGameRollCount++;
         RollSumMileStone();
+        if (MainGameNeighbours.NonRewardedAdsMayShow()) adsForRollsClickHandler.IncrementClickCount(BoardGameManager.CurrentMultiplierValue);
     }
 
     /// <summary>Spends one roll at the current multiplier: the backend is told without waiting, the counters change at once.</summary>

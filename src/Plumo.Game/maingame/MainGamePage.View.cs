@@ -43,7 +43,11 @@ public sealed partial class MainGamePage
     public void UpdateUI()
     {
         if (m_view == null) return;
+        MileStoneUI();
+        SetShields();
         m_view.Refresh(this);
+        if (IsActiveAndEnabled) Utility.SafeFireAndForget(MedLeaderBoardInit());
+        SetDogProifleNotification();
         if (m_waypointManager == null) return;
         for (var i = 0; i < m_waypointManager.MyWaypoints.Count && i < m_view.board.Tiles.Count; i++)
         {
@@ -88,7 +92,18 @@ public sealed partial class MainGamePage
     }
 
     /// <summary>The dog's line over the board after <paramref name="delay"/> s, for <paramref name="seconds"/> s.</summary>
-    public void ShowDogMessageWithDelay(string text, float delay, float seconds) => m_view?.ShowDogMessage(text, delay, seconds);
+    public void ShowDogMessageWithDelay(string text, float delay, float seconds)
+    {
+        m_view?.ShowDogMessage(text, delay, seconds);
+        // In ball mode the dog also says it in its bubble.
+        if (mainGameData.throwingBall && IsActiveAndEnabled) StartRoutine(BubbleAfter(text, delay));
+    }
+
+    private IEnumerator BubbleAfter(string text, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        bubleManager?.Init(mainGameData.name, text, 3);
+    }
 
     /// <summary>The box bar's press: the dog's box page.</summary>
     public void OnBoxConClick()
@@ -123,5 +138,9 @@ public sealed partial class MainGamePage
         controls.LocalScale = new Vector3(0.6f);
         controls.ScaleTo(1f, 0.4f);
         yield return new WaitSeconds(0.4f);
+        // The controls are in: the left column, the tutorial overlays and the health warning come.
+        ProcessLeftNavDisplay(1, 0.3f, true);
+        Utility.SafeFireAndForget(ProcessFTUEs(false));
+        Utility.SafeFireAndForget(ProcessHealthWarningFTUE());
     }
 }

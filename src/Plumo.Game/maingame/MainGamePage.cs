@@ -163,19 +163,11 @@ public sealed partial class MainGamePage : Component
     public void ToggleExtraPlumos(bool state) { }
     public void PlayFullBoxAnimation(float seconds) { }
     public void TryShowDeliveryUI(float scale, float seconds) { }
-    public Task ProcessFTUEs(bool force) => Task.CompletedTask;
-    public void HideHandRollFTUE() { }
-    public void StartShower(float waitTime) { }
-    public void StopShower() { }
     public void GameToMinigame()
     {
         HideHandRollFTUE();
         gameToMiniGameAction?.Invoke();
     }
-    public void SetThrowingBall() { }
     public int GetCurrentPlumoLimit() => int.MaxValue;
-    public void PoopLogic(float waitTime) { }
     public void SetRoadTiles() => WaypointManager.setTilesAction?.Invoke(mainGameData.throwingBall ? WaypointManager.Tiles.throwingBall : WaypointManager.Tiles.dice);
-    public void OpenTextPopUpPage(string header, string subHeader) { }
-    public Task ProcessHomeButtonFTUEAsync() => Task.CompletedTask;
 }

@@ -48,6 +48,35 @@ public sealed class MainGameView : Component
     public Button leaderBoardButton = null!;
     public Button faqButton = null!;
     public BoardRingView board = null!;
+    public SceneObject profileDot = null!;
+    public Button poopButton = null!;
+    public Button showerButton = null!;
+    public Button medicalButton = null!;
+    public Label medicalTimerText = null!;
+    public Image kibbleIcon = null!;
+    public Image medicalIcon = null!;
+    public SceneObject timerCard = null!;
+    public SceneObject showerText = null!;
+    public Label showerLabel = null!;
+    public SceneObject trash = null!;
+    public SceneObject topBar = null!;
+    public Button backButton = null!;
+
+    private SceneObject m_boxBar = null!;
+    private SceneObject m_buttonCon = null!;
+    private readonly List<Transform> m_infos = [];
+    private bool m_timerAllowed = true;
+    private bool m_leaderboardAllowed = true;
+
+    /// <summary>The box bar and the roll controls, which the page scales away and back.</summary>
+    public SceneObject BoxBar => m_boxBar;
+
+    public SceneObject ButtonCon => m_buttonCon;
+
+    /// <summary>The small info buttons, which grow in one after another.</summary>
+    public IReadOnlyList<Transform> Infos => m_infos;
+
+    public bool PoopShown => poopButton.Owner.ActiveSelf;
 
     private Routine? m_dice;
     private Routine? m_message;
@@ -93,17 +122,26 @@ public sealed class MainGameView : Component
         texts.Rect().Stretch(220, 30, 300, 30);
         nameText = Widgets.Text(texts, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.TopLeft, "Name");
         shelterText = Widgets.Text(texts, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, TextAlignment.BottomLeft, "Shelter");
+        topBar = bar;
         var profile = Widgets.IconButton(bar, IconKind.User, () => page.OpenProfile(), 110);
         profile.RectTransform.Anchor = new Vector2(1, 0.5f);
         profile.RectTransform.AnchoredPosition = new Vector2(-215, 0);
+        profileDot = At(profile.Owner, "ProfileDot", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(34, 34));
+        var dot = profileDot.AddComponent<Image>();
+        dot.Sprite = Theme.CircleSprite;
+        dot.Color = Theme.Colors.Heart;
+        dot.RaycastTarget = false;
+        profileDot.SetActive(false);
         var back = Widgets.IconButton(bar, IconKind.BackArrow, () => page.backButtonAction?.Invoke(page), 110);
         back.RectTransform.Anchor = new Vector2(1, 0.5f);
         back.RectTransform.AnchoredPosition = new Vector2(-30 - 55, 0);
+        backButton = back;
     }
 
     private void BuildBoxBar(SceneObject root, MainGamePage page)
     {
         var bar = Widgets.Card(root, new Vector2(1020, 130), "BoxBar", Theme.Radius.Medium);
+        m_boxBar = bar;
         bar.AddComponent<Button>().OnClick.AddListener(page.OnBoxConClick);
         bar.Rect().Anchor = new Vector2(0.5f, 1);
         bar.Rect().Pivot = new Vector2(0.5f, 1);
@@ -111,9 +149,14 @@ public sealed class MainGameView : Component
         var box = Widgets.Icon(bar, IconKind.Box, 92).Owner;
         box.Rect().Anchor = new Vector2(0, 0.5f);
         box.Rect().AnchoredPosition = new Vector2(70, 0);
-        var kibble = Widgets.Icon(bar, IconKind.Kibble, 64).Owner;
+        kibbleIcon = Widgets.Icon(bar, IconKind.Kibble, 64);
+        var kibble = kibbleIcon.Owner;
         kibble.Rect().Anchor = new Vector2(0, 0.5f);
         kibble.Rect().AnchoredPosition = new Vector2(160, 0);
+        medicalIcon = Widgets.Icon(bar, IconKind.MedicalKit, 64);
+        medicalIcon.Owner.Rect().Anchor = new Vector2(0, 0.5f);
+        medicalIcon.Owner.Rect().AnchoredPosition = new Vector2(160, 0);
+        medicalIcon.Owner.SetActive(false);
         kibbleBar = Widgets.ProgressBar(bar, new Vector2(360, 56), 0, Theme.Colors.Gold, "KibbleBar");
         kibbleBar.Owner.Rect().Anchor = new Vector2(0, 0.5f);
         kibbleBar.Owner.Rect().AnchoredPosition = new Vector2(390, 0);
@@ -145,11 +188,26 @@ public sealed class MainGameView : Component
         leaderBoardButton = Widgets.IconButton(column, IconKind.Trophy, () => page.leaderBoardButtonAction?.Invoke(), 110);
         faqButton = Widgets.IconButton(column, IconKind.Question, () => page.faqButtonAction?.Invoke(MainGamePage.FromMainGamePage), 110,
             Theme.Colors.Sky, Vector4.One);
+        showerButton = Widgets.IconButton(column, IconKind.Shower, () => page.StartShower(0.1f), 110, Theme.Colors.Sky, Vector4.One);
+        poopButton = Widgets.IconButton(column, IconKind.Poop, page.PoopButtonLogic, 110);
+        poopButton.Owner.SetActive(false);
+        medicalButton = Widgets.IconButton(column, IconKind.MedicalKit, page.LeaderBoardMedInit, 110);
+        var medicalTimer = At(medicalButton.Owner, "MedicalTimer", new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(124, 46));
+        Widgets.Surface(medicalTimer, Theme.Colors.Ink, 23, drop: 0);
+        medicalTimerText = Widgets.Text(medicalTimer, "", Theme.Type.Small, Vector4.One, Theme.BoldFont, name: "MedicalTimerText");
+        medicalFill = Widgets.ProgressBar(medicalButton.Owner, new Vector2(110, 18), 0, Theme.Colors.Heart, "MedicalFill");
+        medicalFill.Owner.Rect().Anchor = new Vector2(0.5f, 1);
+        medicalFill.Owner.Rect().AnchoredPosition = new Vector2(0, 6);
+        medicalFill.Owner.SetActive(false);
+        medicalButton.Owner.SetActive(false);
     }
+
+    public ProgressBar medicalFill = null!;
 
     private void BuildRollControls(SceneObject root, MainGamePage page)
     {
         var controls = At(root, "ButtonCon", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1080, 560));
+        m_buttonCon = controls;
         var counter = Widgets.Card(controls, new Vector2(300, 130), "RollsCount", Theme.Radius.Medium);
         counter.Rect().Anchor = new Vector2(0, 0.5f);
         counter.Rect().AnchoredPosition = new Vector2(190, 60);
@@ -165,6 +223,11 @@ public sealed class MainGameView : Component
         var timer = Widgets.Card(controls, new Vector2(300, 120), "Timer", Theme.Radius.Medium);
         timer.Rect().Anchor = new Vector2(0, 0.5f);
         timer.Rect().AnchoredPosition = new Vector2(190, -90);
+        timerCard = timer;
+        var timerInfo = Widgets.IconButton(timer, IconKind.Info, () => ShowTip(m => m.timerInfo, 6), 52, Theme.Colors.Sky, Vector4.One);
+        timerInfo.RectTransform.Anchor = new Vector2(1, 1);
+        timerInfo.RectTransform.AnchoredPosition = new Vector2(-30, -30);
+        m_infos.Add(timerInfo.Owner.Transform);
         timerText = Widgets.Text(timer, "", Theme.Type.Body, Theme.Colors.SecondaryDark, Theme.BoldFont, name: "TimerText");
         timerText.Owner.Rect().Stretch(10, 50, 10, 6);
         timerPrize = Widgets.Text(timer, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.BoldFont, name: "TimerPrize");
@@ -214,8 +277,27 @@ public sealed class MainGameView : Component
         paw.SetActive(false);
     }
 
+    private static void ShowTip(Func<ToolTipMessages, string> text, float seconds)
+    {
+        if (ToolTipManager.ToolTipMessages is { } messages) ToolTipManager.ShowToolTip(text(messages), seconds);
+    }
+
     private void BuildOverlays(SceneObject root)
     {
+        var deliveryInfo = Widgets.IconButton(m_boxBar, IconKind.Info, () => ShowTip(m => m.deliveryInfo, 4), 52, Theme.Colors.Sky, Vector4.One);
+        deliveryInfo.RectTransform.Anchor = new Vector2(1, 1);
+        deliveryInfo.RectTransform.AnchoredPosition = new Vector2(-34, -34);
+        m_infos.Add(deliveryInfo.Owner.Transform);
+
+        showerText = At(board.Owner, "ShowerText", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(760, 130));
+        Widgets.Surface(showerText, Theme.Colors.Sky, 40);
+        showerLabel = Widgets.Text(showerText, "", Theme.Type.Heading, Vector4.One, Theme.BoldFont, name: "ShowerLabel");
+        showerText.SetActive(false);
+
+        trash = At(root, "Trash", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(240, 240));
+        Widgets.Icon(trash, IconKind.Poop, 200);
+        trash.SetActive(false);
+
         dogMessage = Widgets.Text(At(board.Owner, "DogMessage", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(560, 200)), "",
             Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, name: "DogMessageText");
         dogMessage.Owner.SetActive(false);
@@ -266,18 +348,95 @@ public sealed class MainGameView : Component
             mealsText.Text = "X " + ((int)box.meals).ToString(CultureInfo.InvariantCulture);
         }
         var sum = user?.rollsSum ?? 0;
-        shopButton.Owner.SetActive(MainGamePage.ShopNavShown(sum));
-        leaderBoardButton.Owner.SetActive(MainGamePage.LeaderboardNavShown(sum));
-        faqButton.Owner.SetActive(MainGamePage.FaqShown(sum));
+        var petting = page.pettingNow;
+        shopButton.Owner.SetActive(MainGamePage.ShopNavShown(sum) && !petting);
+        leaderBoardButton.Owner.SetActive(MainGamePage.LeaderboardNavShown(sum) && !petting && m_leaderboardAllowed);
+        faqButton.Owner.SetActive(MainGamePage.FaqShown(sum) && !petting);
+        showerButton.Owner.SetActive(page.mainGameData.dailyShowerAvailable && !page.showerFlag && !petting);
         multiplierPill.SetActive(MainGamePage.MultiplierIsAvailable());
         autoRollStop.SetActive(page.autoRoll);
         plusButton.Owner.SetActive(MainGamePage.PlusButtonShown());
         dieImage.Color = MainGamePage.AutoRollUnlocked() && !page.autoRoll ? Theme.Colors.Gold.WithAlpha(1) : Vector4.One;
     }
 
+    public void SetProfileDot(bool shown) => profileDot.SetActive(shown);
+
+    public void ShowPoopButton(bool shown) => poopButton.Owner.SetActive(shown);
+
+    public void ShowTrash(bool shown) => trash.SetActive(shown);
+
+    /// <summary>The free-roll timer exists for the player only from the board's timer milestone on.</summary>
+    public void SetTimerAllowed(bool allowed)
+    {
+        m_timerAllowed = allowed;
+        timerCard.SetActive(allowed);
+    }
+
+    public void SetLeaderboardButton(bool allowed)
+    {
+        m_leaderboardAllowed = allowed;
+        if (!allowed) leaderBoardButton.Owner.SetActive(false);
+    }
+
+    public void SetMedicalButton(bool shown) => medicalButton.Owner.SetActive(shown);
+
+    /// <summary>The box bar counts medical supplies instead of kibbles during the dog's event.</summary>
+    public void SetMedicalMode(bool medical)
+    {
+        kibbleIcon.Owner.SetActive(!medical);
+        medicalIcon.Owner.SetActive(medical);
+        if (kibbleBar.Fill?.Owner.GetComponent<Image>() is { } fill) fill.Color = medical ? Theme.Colors.Heart : Theme.Colors.Gold;
+    }
+
+    /// <summary>The event's progress under its button; no bar while the event has no target.</summary>
+    public void SetMedicalFill(float value, bool hasTarget)
+    {
+        medicalFill.Value = value;
+        medicalFill.Owner.SetActive(hasTarget);
+    }
+
+    public void SetLiveOpsTimer(string text) => medicalTimerText.Text = text;
+
+    public void ShowAutoRollStop(bool shown) => autoRollStop.SetActive(shown);
+
+    public void ShowShowerText(string text)
+    {
+        showerLabel.Text = text;
+        showerText.SetActive(true);
+        showerText.Transform.LocalScale = Vector3.Zero;
+        showerText.Transform.ScaleTo(1, 0.4f);
+        StartRoutine(HideShowerTextAfter(3));
+    }
+
+    private IEnumerator HideShowerTextAfter(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        showerText.Transform.ScaleTo(0, 0.4f);
+    }
+
+    public void HideShowerText() => showerText.SetActive(false);
+
+    /// <summary>The left column grows to <paramref name="scale"/> over <paramref name="seconds"/>.</summary>
+    public void ScaleLeftNav(float scale, float seconds)
+    {
+        foreach (var button in new[] { shopButton, leaderBoardButton })
+        {
+            if (seconds <= 0) button.Owner.Transform.LocalScale = new Vector3(scale);
+            else button.Owner.Transform.ScaleTo(scale, seconds);
+        }
+    }
+
+    /// <summary>While the dog is petted the back button, the roll controls and the FAQ step aside.</summary>
+    public void SetPettingLayout(bool on)
+    {
+        backButton.Owner.SetActive(on);
+        m_buttonCon.SetActive(on);
+        if (!on) faqButton.Owner.SetActive(false);
+    }
+
     public void ShowTimer(MainGamePage page)
     {
-        timerText.Owner.SetActive(page.timerShown);
+        timerText.Owner.SetActive(page.timerShown && m_timerAllowed);
         timerText.Text = page.rollCountdown;
         timerPrize.Text = page.rollTimerPrize;
         outOfRollsTimer.Text = page.rollCountdown.Length > 0 ? page.rollCountdown : "";

@@ -13,37 +13,29 @@ public sealed partial class ShippedPage
         public SceneObject content = null!;
         public ShippedPageSwipe pager = null!;
         public Image image = null!, shelterAddressImage = null!;
-        public Label title = null!, dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
-        public Label milestoneText = null!;
-        public Button closeButton = null!, share = null!, goodiesOpenButton = null!, claim = null!;
+        public Label dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
+        public Button closeButton = null!, share = null!, goodiesOpenButton = null!, toExplanation = null!;
+        public ShippedPageEnter enter = null!;
+        public UnlockExperiencesPage unlock = null!;
+        public PlayVideoFromString video = null!;
     }
 
     internal View? v;
 
     internal View Parts => v ?? throw new InvalidOperationException("The shipped page has no view.");
 
-    // The entrance's title: what went out, or how many deliveries arrived.
-    private void Entrance()
-    {
-        if (v == null) return;
-        v.title.Text = shippedPageType == ShippedPageType.Delivered ? ArrivedTitle(packages?.Count ?? 0) : Ordered;
-        v.content.Transform.LocalScale = Vector3.Zero;
-        v.content.Transform.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).BindTo(this);
-    }
-
-    public static string ArrivedTitle(int count) => count == 1 ? "Delivery Arrived!" : $"{count} Deliveries Arrived!";
-
-    private static SceneObject At(SceneObject o, float x, float y, Vector2 size)
+    // Placed by its anchor and pivot (top centre unless told).
+    internal static SceneObject At(SceneObject o, float x, float y, Vector2 size, float ax = 0.5f, float ay = 1)
     {
         var rt = o.Rect();
-        rt.Anchor = new Vector2(0.5f, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
+        rt.Anchor = new Vector2(ax, ay);
+        rt.Pivot = new Vector2(ax, ay);
         rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(x, y);
         return o;
     }
 
-    private static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
+    internal static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
         TextAlignment align = TextAlignment.Center, string name = "Text")
     {
         var label = Widgets.Text(At(Widgets.Node(name, parent), x, y, new Vector2(w, h)), text, size, color, font, align);
@@ -70,11 +62,6 @@ public sealed partial class ShippedPage
         var content = Widgets.Node("Content", root);
         content.Rect().Stretch();
         v.content = content;
-
-        v.title = Txt(content, Ordered, Theme.Type.Display, Theme.Colors.OnPrimary, Theme.BoldFont, 0, -110, 1000, 130, name: "Title");
-        v.title.ShadowColor = Theme.Colors.SecondaryDark;
-        v.title.ShadowOffset = new Vector2(0, -6);
-        At(Widgets.Icon(content, IconKind.Truck, 200).Owner, 0, -230, new Vector2(200, 200));
 
         // The strip of the two pages.
         var strip = At(Widgets.Node("Strip", content), 0, -440, new Vector2(PageWidth * 2, 1240));
@@ -107,6 +94,8 @@ public sealed partial class ShippedPage
         Txt(shelter, "Shipping to", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.SemiBoldFont, 110, -30, 560, 50, TextAlignment.Left, "ShippingTo");
         v.shelterName = Txt(shelter, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, 110, -85, 560, 140, TextAlignment.TopLeft, "ShelterName");
         v.shelterName.Wrap = true;
+        v.toExplanation = Widgets.IconButton(shelter, IconKind.Info, null, 64, Theme.Colors.InkFaint, Theme.Colors.Surface);
+        At(v.toExplanation.Owner, 380, -16, new Vector2(64, 64));
 
         v.goodiesOpenButton = Widgets.SecondaryButton(card, "See the box", null, IconKind.Box, 420);
         At(v.goodiesOpenButton.Owner, -220, -1080, new Vector2(420, 130));
@@ -115,12 +104,7 @@ public sealed partial class ShippedPage
 
         // The milestones page.
         var milestones = At(Widgets.Card(strip, new Vector2(940, 1240), "Milestones"), PageWidth / 2, 0, new Vector2(940, 1240));
-        Txt(milestones, "Milestones", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -60, 860, 90, name: "MilestonesTitle");
-        At(Widgets.Icon(milestones, IconKind.Trophy, 260).Owner, 0, -200, new Vector2(260, 260));
-        v.milestoneText = Txt(milestones, "", Theme.Type.Body, Theme.Colors.InkSoft, Theme.MediumFont, 0, -500, 820, 200, name: "MilestoneText");
-        v.milestoneText.Wrap = true;
-        v.claim = Widgets.PrimaryButton(milestones, "Claim", null, IconKind.Star, 520);
-        At(v.claim.Owner, 0, -1080, new Vector2(520, 130));
+        v.unlock = UnlockExperiencesPage.Build(milestones);
 
         v.closeButton = Widgets.IconButton(content, IconKind.Close, null, 110, Theme.Colors.Surface, Theme.Colors.SecondaryDark);
         v.closeButton.RectTransform.Anchor = new Vector2(1, 1);
@@ -131,19 +115,23 @@ public sealed partial class ShippedPage
         var pager = content.AddComponent<ShippedPageSwipe>();
         pager.Build(content, strip, page);
         v.pager = pager;
+        v.enter = ShippedPageEnter.Build(content, root);
+        var ev = v.enter.Parts;
+        ev.exitButton = v.closeButton.Owner.AddComponent<CanvasGroup>();
+        ev.nextPageButton = pager.nextButtonPage!.Owner.AddComponent<CanvasGroup>();
+        ev.itemsButton = v.goodiesOpenButton.Owner.AddComponent<CanvasGroup>();
+        ev.shareButton = v.share.Owner.AddComponent<CanvasGroup>();
+        ev.subHeader = pager.dotsParent!.AddComponent<CanvasGroup>();
+        v.video = ev.videoObject.GetComponent<PlayVideoFromString>()!;
         page.v = v;
         v.closeButton.OnClick.AddListener(page.InvokePlayCloseAnimation);
         v.share.OnClick.AddListener(page.ShareLogic);
         v.goodiesOpenButton.OnClick.AddListener(page.OpenGoodiesPopup);
-        v.claim.OnClick.AddListener(page.Claim);
+        v.toExplanation.OnClick.AddListener(page.OpenExplanation);
+        ev.shareShelterVideo.OnClick.AddListener(page.ShareLogic);
         return page;
     }
 
     /// <summary>The milestones page came into view.</summary>
-    internal void OnMilestonesShown()
-    {
-        if (v == null) return;
-        var n = shippedData.deliveriesPerDog;
-        v.milestoneText.Text = Plural(n, "1 box delivered to ", "{0} boxes delivered to ") + shippedData.dogName;
-    }
+    internal void OnMilestonesShown() => v?.unlock.StartAnimation();
 }

@@ -28,6 +28,14 @@ public sealed partial class ShippedPage : Component
     public BubleManager? bubleManager;
     private bool _isShipmentMultiplied;
     private Action<int, int, int, Action>? showGoodiesAction;
+    private ExplanationAction? toExplanationAction;
+    public PaymentExplanationData[] shippedExplanation = [];
+    public readonly List<string> headerList = [], mainTextList = [];
+    public readonly List<Sprite> imageList = [];
+
+    /// <summary>The explanation slide show: pages, pictures, the dog's photo, headers, texts, what runs at the end.</summary>
+    public delegate void ExplanationAction(int pagesCount, List<Sprite> images, string? dogImage, List<string> headers, List<string> texts,
+        Action? onFinish);
     private CancellationTokenSource? cts;
 
     /// <summary>The share function (a screenshot with a subject and a text); unset, sharing does nothing.</summary>
@@ -36,10 +44,30 @@ public sealed partial class ShippedPage : Component
     /// <summary>Opens the page for one shipment; the hub has made it visible.</summary>
     public void Init(ShippedData newShippedData, bool newPackageLocationActive, bool newIsFreeBox, BubleManager? newBubbleManager,
         BoardGameManager? newBoardGameManager, Action<int, int, int, Action>? showGoodiesInBoxPage, ShippedPageType type,
-        IReadOnlyCollection<DeliveryAnimalDTO>? newPackages, bool isShipmentMultiplied)
+        IReadOnlyCollection<DeliveryAnimalDTO>? newPackages, bool isShipmentMultiplied, object? faqPage = null,
+        NonRewardedAdPopUp? nativeoverlayAdPopUp = null, ExplanationAction? newToExplanation = null)
     {
         _isShipmentMultiplied = isShipmentMultiplied;
+        var videoOpened = false;
+        if (v != null)
+        {
+            var enter = v.enter;
+            enter.SetOverlayAdPopUp(nativeoverlayAdPopUp);
+            enter.SetFaqPage(faqPage);
+            v.pager.Reset();
+            if (type == ShippedPageType.Delivered) enter.StartAnimatingArrived(newPackages);
+            else videoOpened = enter.AnimatePageEnter(newShippedData, UnlockExperienceLogic);
+        }
         boardGameManager = newBoardGameManager;
+        if (v != null)
+        {
+            var unlock = v.unlock;
+            unlock.ResetAnimation();
+            unlock.Init(newShippedData, InvokePlayCloseAnimation);
+            unlock.onClickClaim -= SetFlagForShowingHomeFTUEToTrue;
+            unlock.onClickClaim += SetFlagForShowingHomeFTUEToTrue;
+        }
+        toExplanationAction = newToExplanation;
         showGoodiesAction = showGoodiesInBoxPage;
         isFreeBox = newIsFreeBox;
         bubleManager = newBubbleManager;
@@ -47,15 +75,46 @@ public sealed partial class ShippedPage : Component
         shippedData = newShippedData;
         packages = newPackages;
         shippedPageType = type;
-        claimed = false;
-        if (v != null) v.pager.Reset();
-        UnlockExperienceLogic();
+        if (videoOpened) v?.pager.SetEnabled(false);
+        else UnlockExperienceLogic();
         UpdateUI();
-        Entrance();
+        if (type != ShippedPageType.Delivered && toExplanationAction != null) v?.video.Init(newShippedData.orgID);
     }
 
-    /// <summary>The milestones page follows while the dog has fewer than eight deliveries.</summary>
-    public bool ShouldShowMilestones => shippedData.deliveriesPerDog < MilestoneDeliveries;
+    protected override void Start() => ReadExplanation();
+
+    /// <summary>The slides of "Shipped_explanation"; an empty or unreadable list gives none.</summary>
+    public void ReadExplanation()
+    {
+        headerList.Clear();
+        mainTextList.Clear();
+        try
+        {
+            shippedExplanation = Newtonsoft.Json.JsonConvert.DeserializeObject<PaymentExplanationData[]>(
+                RemoteConfig.GetValue("Shipped_explanation").StringValue ?? "") ?? [];
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Utility.LogAndReport(e);
+            shippedExplanation = [];
+        }
+        foreach (var slide in shippedExplanation)
+        {
+            headerList.Add(slide.header ?? "");
+            mainTextList.Add(slide.text ?? "");
+        }
+    }
+
+    public void OpenExplanation() => toExplanationAction?.Invoke(headerList.Count, imageList, shippedData.image, headerList, mainTextList, null);
+
+    /// <summary>Loads the current dog's shelter video ahead, so that it plays at once when a box ships.</summary>
+    public void PreloadShelterVideo()
+    {
+        if (v != null && MainGamePage.CurrentPet() is { } pet) v.video.PreloadVideo(pet.organizationID);
+    }
+
+    /// <summary>The milestones page follows while it has something to show.</summary>
+    public bool ShouldShowMilestones => v?.unlock.ShouldShow() ?? shippedData.deliveriesPerDog < MilestoneDeliveries;
 
     public void UnlockExperienceLogic()
     {
@@ -64,6 +123,10 @@ public sealed partial class ShippedPage : Component
         v.pager.SetEnabled(show);
         v.closeButton.Owner.SetActive(!show);
     }
+
+    public void SetFlagForShowingHomeFTUEToTrue() => setJustFinishedSendingDeliveries?.Invoke();
+
+    public void AnimateMilestones() => v?.unlock.StartAnimation();
 
     /// <summary>The four whole counts of what went out: plumos, meals, toys and medical supplies.</summary>
     public static (int Plumos, int Meals, int Toys, int Medical) GetContents(ShippedData data, ShippedPageType type,
@@ -135,7 +198,8 @@ public sealed partial class ShippedPage : Component
 
     private static void Row(Label label, int count, string text)
     {
-        if (label.Owner.Transform.Parent?.Owner is not { } row) return;
+        // The label sits in the row's count node; the row holds the icon too.
+        if (label.Owner.Parent?.Parent is not { } row) return;
         row.SetActive(count > 0);
         if (count > 0) label.Text = text;
     }
@@ -160,26 +224,29 @@ public sealed partial class ShippedPage : Component
         ShareAction(RemoteConfig.GetValue(subject).StringValue ?? "", RemoteConfig.GetValue(text).StringValue ?? "");
     }
 
-    private bool claimed;
-
-    /// <summary>The milestones page's claim: the home tutorial's flag, then the page closes.</summary>
-    public void Claim()
-    {
-        if (claimed) return;
-        claimed = true;
-        setJustFinishedSendingDeliveries?.Invoke();
-        PlayCloseAnimation();
-    }
-
     public void InvokePlayCloseAnimation() => PlayCloseAnimation();
 
     /// <summary>Whether the player can take a further dog now (the new-dog news shows on closing).</summary>
     public static bool NewDogUnlocked(ShippedData data) => data.deliveriesTotal >= data.deliveriesTarget;
 
+    /// <summary>What the dog says when the player can take a further dog.</summary>
+    public const string NewDogUnlockedText = "You can look after one more dog now!";
+
+    private void CheckNewDogUnlocked()
+    {
+        if (!NewDogUnlocked(shippedData)) return;
+        // The bubble lives on the board, so it still opens after this page has closed.
+        if (RemoteConfig.EnableFetchGame && bubleManager != null)
+            bubleManager.Init(shippedData.dogName, NewDogUnlockedText, 3, null, 0, "", BubleManager.EventType.none);
+        else PetMessageManager.ShowDogMessage(PetMessageManager.PetMessages.NewDogUnlocked, 3);
+    }
+
     public void PlayCloseAnimation()
     {
         if (!Owner.ActiveSelf) return;
         cts?.Cancel();
+        v?.unlock.ResetMilestones();
+        CheckNewDogUnlocked();
         Owner.SetActive(false);
         CamerasController.SelectCamera(CameraType.IdleCam);
         boardGameManager?.OnBackFromShippedPage(shippedData.medSuppliesCount);

@@ -17,9 +17,6 @@ public sealed class ShippedPageSwipe : Component
     public bool isSwiping;
     public int currentPage;
 
-    /// <summary>How many times the milestones page has started its animation in this opening.</summary>
-    public int MilestoneAnimations { get; private set; }
-
     private Vector2 startTouchPosition;
 
     internal void Build(SceneObject content, SceneObject strip, ShippedPage page)
@@ -50,7 +47,6 @@ public sealed class ShippedPageSwipe : Component
     {
         isSwiping = false;
         currentPage = 0;
-        MilestoneAnimations = 0;
         if (mainCon != null)
         {
             mainCon.Transform.KillTweens();
@@ -88,11 +84,7 @@ public sealed class ShippedPageSwipe : Component
             {
                 _ = strip.Transform.ScaleTo(1f, flipScaleTime).BindTo(this);
                 isSwiping = false;
-                if (num == 1 && MilestoneAnimations == 0)
-                {
-                    MilestoneAnimations++;
-                    shippedPage?.OnMilestonesShown();
-                }
+                if (num == 1) shippedPage?.OnMilestonesShown();
             });
     }
 

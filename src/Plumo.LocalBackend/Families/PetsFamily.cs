@@ -73,7 +73,8 @@ public sealed class PetsFamily : IBackendFamily
             return WireJson.Json(pet, StatusCodes.Status201Created);
         });
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents) =>
+        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config,
+            TimeProvider time) =>
         {
             var body = await WireJson.ReadObjectAsync(context);
             var uid = context.Caller().UserId;
@@ -91,6 +92,7 @@ public sealed class PetsFamily : IBackendFamily
             {
                 var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
+                Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
                 Economy.Economy.PetSave(db, uid, stored, body);
                 PlayerPets.Save(db, uid, petId, body);
             }

@@ -39,24 +39,42 @@ internal static class BoxGalleryPages
         OpenBox(g);
     }
 
-    // The dog's first box went out with these contents.
-    private static void Shipped(GalleryContext g, float plumos, float meals, int toys)
+    // The dog's box went out with these contents; its shelter's video has been seen that many times.
+    private static void Shipped(GalleryContext g, float plumos, float meals, int toys, int deliveries = 1, int videoWatched = 2)
     {
         g.Hub.dataBaseRef!.GetNewGameData(Id);
         var pet = DataBaseRef.pets!.petCollection[Id];
         pet.boxes = [new Box { plumos = plumos, meals = meals, toys = toys, delivered = true }, new Box()];
-        pet.deliveries = 1;
+        pet.deliveries = deliveries;
+        GameSettings.SetShelterVideoWatchCount(pet.organizationID ?? "", videoWatched);
         g.Hub.WelcomeToMyDogs();
     }
 
-    [GalleryPage("shipped", Dogs = [Dog], Seconds = 2f)]
+    [GalleryPage("shipped", Dogs = [Dog], Seconds = 5.5f)]
     public static void ShippedPicture(GalleryContext g)
     {
         Shipped(g, 14, 1, 2);
         g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
     }
 
-    [GalleryPage("shipped-delivered", Dogs = [Dog], Seconds = 2f)]
+    [GalleryPage("shelter-video", Dogs = [Dog], Seconds = 6.6f)]
+    public static void ShelterVideo(GalleryContext g)
+    {
+        Shipped(g, 14, 1, 2, videoWatched: 0);
+        g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
+    }
+
+    // The dog's third box: a gold heart and the first profile medal.
+    [GalleryPage("unlock-experiences", Dogs = [Dog], Seconds = 5.5f)]
+    public static void UnlockExperiences(GalleryContext g)
+    {
+        RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { boxesStage = [3, 5, 8] };
+        Shipped(g, 14, 1, 2, deliveries: 3);
+        g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
+        ((ShippedPage)g.Hub.newShippedPage!).Parts.pager.SwipePage(1);
+    }
+
+    [GalleryPage("shipped-delivered", Dogs = [Dog], Seconds = 4f)]
     public static void ShippedDelivered(GalleryContext g)
     {
         Shipped(g, 14, 1, 2);

@@ -55,6 +55,11 @@ public sealed class BoxPageTests : DogOpsTest
             beta.boardGameManager = board;
             popup = BoxPopup.Build(canvas);
             AttentionPopUp.Create(canvas);
+            // The manager takes its parts when its layer first shows, as the shell's overlay does.
+            var tips = Widgets.Node("ToolTips", canvas);
+            tips.SetActive(false);
+            ToolTipManager.Create(tips);
+            tips.SetActive(true);
         });
         (m_board, m_page, m_beta, m_popup) = (board!, page!, beta!, popup!);
         m_board.Init();
@@ -98,7 +103,7 @@ public sealed class BoxPageTests : DogOpsTest
         m_page.Init(data, Dog, p => m_calls.Add("back to game"), null, f => m_calls.Add("faq " + f),
             (h, t, b, a, pet) => m_popups.Add((h, t, b, a, pet)), dog => m_calls.Add("shop " + dog), (dog, n, _) => m_calls.Add($"deal {dog} {n}"),
             () => m_calls.Add("update card"), medical, (_, name, _, pet, meals, _, _, _) => m_calls.Add($"box popup {name} {pet} {meals}"), null);
-        Host.StepSeconds(0.6);
+        Host.StepSeconds(1.2); // the page and then its parts grow in
     }
 
     private static Box Full(int d, float plumos = 5) => new() { foodGrains = BoxInfo.GetDeliveryByFoodGrains(d), plumos = plumos };
@@ -240,6 +245,25 @@ public sealed class BoxPageTests : DogOpsTest
         Assert.Contains("Failed payment!", Texts);
         Host.ClickText("Update card");
         Assert.Contains("update card", m_calls);
+
+        // The card went through: the page reads the plan again and sends as usual.
+        DataBaseRef.UserPayments = [new UserPaymentModel(true, "p1", "ACTIVE", "s1")];
+        Bluesnap.RaiseCardUpdated(true);
+        Assert.False(m_page.Parts.updateCardDetails.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_info_buttons_explain_shipping_the_plans_and_sending()
+    {
+        Open(0, Full(0));
+        var tips = ToolTipManager.ToolTipMessages!;
+        foreach (var (button, text) in new[] { (m_page.Parts.shippingInfo, tips.shippingInfo), (m_page.Parts.basicInfo, tips.basicPlanInfo),
+                     (m_page.Parts.premiumInfo, tips.premiumPlanInfo), (m_page.Parts.sendInfoButton, tips.sendInfo) })
+        {
+            Host.Click(button);
+            Host.StepSeconds(ToolTipManager.GrowSeconds + 0.1);
+            Assert.Equal(text, ToolTipManager.toolTipText!.Text);
+        }
     }
 
     [Fact]
@@ -311,6 +335,38 @@ public sealed class BoxPageTests : DogOpsTest
         Assert.False(m_popup.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void In_medical_mode_the_box_popup_shows_the_shelters_goal_to_a_player_in_live_events(bool eligible, bool shown)
+    {
+        // The dog's goal is met on the backend, so the backend says it shows.
+        var progress = Host.Await(EndPointManager.GetMedSuppliesTargetAndCurrentAmountAsync(OrgOf(Dog), Dog));
+        using (var c = Backend.Host.Database.Open())
+        using (var cmd = c.Command("INSERT INTO med_kibbles (animal_id, user_id, nick_name, kibbles) VALUES ($a, $u, 'Pat', $k)", null,
+                   ("$a", (long)Dog), ("$u", Uid), ("$k", progress.target)))
+        {
+            cmd.ExecuteNonQuery();
+        }
+        var before = LiveOpsManager.Source;
+        LiveOpsManager.Source = new App.Hub.FakeLiveOps { Eligible = eligible };
+        try
+        {
+            m_popup.Owner.SetActive(true);
+            m_popup.Init(null, "Maple", 1, null, Dog, null, true, OrgOf(Dog));
+            Host.StepUntil(() => m_popup.needMedical, what: "the medical check");
+            if (shown) Host.StepUntil(() => m_popup.medicalFillCurrent!.Value == 1, what: "the goal's bar");
+            Host.StepSeconds(0.1);
+            Assert.Equal(shown, m_popup.medicalIcon!.ActiveSelf);
+            Assert.Equal(shown ? 1f : 0f, m_popup.medicalFillBouns!.Value);
+        }
+        finally
+        {
+            LiveOpsManager.Source = before;
+        }
+        Assert.Equal([0.5f, 1f, 0f, 0f], new[] { (150f, 300f), (400f, 300f), (50f, 0f), (50f, -1f) }.Select(p => BoxPageBeta.MedicalFill(p.Item1, p.Item2)));
+    }
+
     [Fact]
     public void Two_boxes_of_one_dog_sent_from_the_box_page_are_two_deliveries_with_their_own_package_ids()
     {
@@ -323,7 +379,7 @@ public sealed class BoxPageTests : DogOpsTest
             var data = new BoxData { animalID = Dog, petDeliveries = d, boxItems = Pet.boxes[d], name = "Maple" };
             m_page.Owner.SetActive(true);
             m_page.Init(data, Dog, null, null, null, null, null, null, null, false, null, null);
-            Host.StepSeconds(0.6);
+            Host.StepSeconds(1.2);
             Host.ClickText("Plumos only");
             Host.StepUntil(() => Pet.deliveries == d + 1, what: "the box closing");
             Host.Await(EndPointManager.WritesSettledAsync());

@@ -66,7 +66,8 @@ public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(b
     public void The_timer_counts_to_the_next_hourly_grant()
     {
         NextDayAt(TimeSpan.FromHours(9));
-        OpenGame(Player(30, 0, Now.AddMinutes(-5)));
+        // The timer shows from the board's timer milestone (20 rolls spent) on.
+        OpenGame(Allowance(30, 0, Now.AddMinutes(-5), rollsSum: 20));
 
         Host.StepUntil(() => Page.rollCountdown.Length > 0, what: "the timer");
         Assert.Equal("+4", Page.rollTimerPrize);

@@ -21,6 +21,7 @@ public abstract class MainGameTest : HubTest
         MainGameNeighbours.NotificationAskShowing = () => false;
         MainGamePage.FiftyRollsReached = AppsflyerEvents.Log50Rolls;
         BoardGameManager.CurrentMultiplierValue = 1;
+        BallHooks.Current = new BallHooks();
         base.Dispose();
     }
 
@@ -28,13 +29,23 @@ public abstract class MainGameTest : HubTest
 
     protected JObject PlayerDocument() => Backend.Host.Documents.Get($"users/{Uid}")!.Data;
 
+    protected JObject StoredPet() => Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data;
+
+    /// <summary>The kibbles in the dog's open box on the backend.</summary>
+    protected double BackendOpenKibbles()
+    {
+        var pet = StoredPet();
+        return (double)pet["boxes"]![(int)pet["deliveries"]!]!["foodGrains"]!;
+    }
+
     protected int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
 
     /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
-    protected void OpenGame(Action<JObject>? seed = null)
+    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null)
     {
         Adopt(Dog);
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
+        if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
@@ -197,6 +208,26 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
     }
 
+    [Theory]
+    // hops the ball rests away, spent on the tap already -> rolls spent by the landing
+    [InlineData(3, false, 1)]
+    [InlineData(3, true, 0)]
+    [InlineData(0, false, 0)]
+    public void In_ball_mode_the_balls_landing_spends_and_walks_like_a_press(int hops, bool spent, int spends)
+    {
+        OpenWithRolls();
+        Page.mainGameData.throwingBall = true;
+        Page.SetThrowingBall();
+        var rolls = DataBaseRef.UserData!.rolls;
+        var tile = DataBaseRef.UserData.boardLocation;
+
+        BallHooks.Current.Landed(hops, spent);
+        WaitForRollToEnd();
+
+        Assert.Equal(rolls - spends, DataBaseRef.UserData.rolls);
+        Assert.Equal((tile + hops) % Page.Board!.Tiles.Count, DataBaseRef.UserData.boardLocation);
+    }
+
     [Fact]
     public void The_box_bar_leads_to_the_dogs_box()
     {
@@ -206,6 +237,22 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         Host.Click(Page.View!.kibbleBar.Owner.Transform.Parent!.Owner);
 
         // The hub's box route starts: the dog stops taking touches while the box opens.
+        Assert.Contains("touchable False", Neighbours.Calls);
+    }
+
+    [Fact]
+    public void A_box_found_full_mid_walk_opens_once_the_dog_has_arrived()
+    {
+        OpenWithRolls();
+        Neighbours.Calls.Clear();
+        Page.boardGameManager!.dogMovingFlag = true;
+
+        Page.gameToboxAction!(Dog, false, 0, 0, true);
+        Host.StepSeconds(1);
+        Assert.DoesNotContain("touchable False", Neighbours.Calls);
+
+        Page.boardGameManager.dogMovingFlag = false;
+        Host.Step(2);
         Assert.Contains("touchable False", Neighbours.Calls);
     }
 }

@@ -43,4 +43,23 @@ internal static class MainGameGalleryPages
             return page.autoRoll;
         };
     }
+
+    /// <summary>The dog's live medical event: its leaderboard button with the countdown, the box bar counting supplies.</summary>
+    [GalleryPage("main-game-medical-event", Dogs = [Dog], Seconds = 2.5f)]
+    public static void MedicalEvent(GalleryContext g)
+    {
+        var end = OnlineTime.GetRealTime().AddDays(1).AddHours(5);
+        LiveOpsManager.Source = new OneEventDog(new LiveOpsDog { petId = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture), eventEnd = end });
+        var page = g.Hub.mainGamePage!;
+        page.forceLiveOps = true;
+        g.Hub.MyDogsToGame(Dog, null);
+        g.ReadyWhen = () => page.IsActiveAndEnabled && page.View!.medicalButton.Owner.ActiveInHierarchy;
+    }
+
+    private sealed class OneEventDog(LiveOpsDog dog) : ILiveOpsSource
+    {
+        public bool IsEligibleForLiveOps() => true;
+        public List<LiveOpsDog>? GetEndingSoonDogs() => null;
+        public List<LiveOpsDog>? GetAllActiveDogs() => [dog];
+    }
 }
