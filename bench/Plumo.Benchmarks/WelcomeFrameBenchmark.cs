@@ -49,7 +49,8 @@ public class WelcomeFrameBenchmark
         m_clock.Advance(1 / 60.0);
         m_loop.RunFrame();
         var triangles = 0;
-        foreach (var canvas in Canvas.Live) triangles += canvas.BuildGeometry();
+        var live = Canvas.Live;
+        for (var i = 0; i < live.Count; i++) triangles += live[i].BuildGeometry(); // an interface's foreach would box
         return triangles;
     }
 }

@@ -32,7 +32,8 @@ internal sealed class AudioSystem : IEngineSystem
     {
         if (s_sounding.Count == 0) return;
         var dt = Time.UnscaledDeltaTime;
-        foreach (var source in s_sounding.ToArray())
+        using var snapshot = new Snapshot<AudioSource>(s_sounding);
+        foreach (var source in snapshot.Items)
         {
             if (source.IsDestroyed || !source.Advance(dt)) s_sounding.Remove(source);
         }

@@ -125,7 +125,8 @@ public abstract class Component
     internal void TickRoutines()
     {
         if (m_routines == null) return;
-        foreach (var r in m_routines.ToArray())
+        using var snapshot = new Snapshot<Routine>(m_routines);
+        foreach (var r in snapshot.Items)
         {
             if (!m_isLive) return;
             if (r.IsRunning) r.Step();

@@ -45,7 +45,8 @@ public static class EngineSystems
 
     internal static void Run(FramePhase phase)
     {
-        foreach (var s in s_systems.ToArray())
+        using var snapshot = new Snapshot<IEngineSystem>(s_systems);
+        foreach (var s in snapshot.Items)
         {
             if (s.Phase != phase) continue;
             try

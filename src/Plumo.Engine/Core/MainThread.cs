@@ -24,11 +24,39 @@ public static class MainThread
     /// <summary>Throws when called off the main thread, naming what was attempted.</summary>
     public static void Assert(string attempted)
     {
-        if (!IsCurrent)
+        if (!IsCurrent) throw OffMainThread(attempted);
+    }
+
+    /// <summary>
+    /// As <see cref="Assert(string)"/>, for a message with values in it: the message is only built when it is thrown,
+    /// since the checks run on every scene change of every frame.
+    /// </summary>
+    public static void Assert(ref AttemptedHandler attempted)
+    {
+        if (!IsCurrent) throw OffMainThread(attempted.Build());
+    }
+
+    private static InvalidOperationException OffMainThread(string attempted) =>
+        new($"{attempted} must run on the main thread (called from thread {System.Environment.CurrentManagedThreadId}).");
+
+    /// <summary>Builds an <see cref="Assert(ref AttemptedHandler)"/> message only off the main thread.</summary>
+    [System.Runtime.CompilerServices.InterpolatedStringHandler]
+    public ref struct AttemptedHandler
+    {
+        private System.Runtime.CompilerServices.DefaultInterpolatedStringHandler m_text;
+        private readonly bool m_building;
+
+        public AttemptedHandler(int literalLength, int formattedCount, out bool building)
         {
-            throw new InvalidOperationException(
-                $"{attempted} must run on the main thread (called from thread {System.Environment.CurrentManagedThreadId}).");
+            building = m_building = !IsCurrent;
+            m_text = building ? new(literalLength, formattedCount) : default;
         }
+
+        public void AppendLiteral(string value) => m_text.AppendLiteral(value);
+
+        public void AppendFormatted<T>(T value) => m_text.AppendFormatted(value);
+
+        internal string Build() => m_building ? m_text.ToStringAndClear() : "A main-thread call";
     }
 
     /// <summary>

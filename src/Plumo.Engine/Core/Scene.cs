@@ -143,7 +143,8 @@ public static class Scene
     internal static void RunRoutines()
     {
         if (s_withRoutines.Count == 0) return;
-        foreach (var c in s_withRoutines.ToArray())
+        using var snapshot = new Snapshot<Component>(s_withRoutines);
+        foreach (var c in snapshot.Items)
         {
             if (c.IsActiveAndEnabled && !c.IsDestroyed) c.TickRoutines();
             if (!c.HasRoutines) s_withRoutines.Remove(c);

@@ -52,6 +52,8 @@ public sealed class Canvas : Component
     /// <summary>The enabled canvases that draw on their own, in drawing order.</summary>
     public static IReadOnlyList<Canvas> Live => s_live;
 
+    internal static List<Canvas> LiveList => s_live;
+
     protected override void OnCreate()
     {
         if (Transform is not Plumo.Engine.UI.RectTransform)
@@ -196,7 +198,8 @@ internal sealed class CanvasSystem : IEngineSystem, IRenderPass
 
     public void Run()
     {
-        foreach (var canvas in Canvas.Live.ToArray())
+        using var snapshot = new Snapshot<Canvas>(Canvas.LiveList);
+        foreach (var canvas in snapshot.Items)
         {
             if (canvas.IsRoot) LayoutPass.Run(canvas.RectTransform);
         }
@@ -204,7 +207,10 @@ internal sealed class CanvasSystem : IEngineSystem, IRenderPass
 
     public void Render()
     {
-        foreach (var canvas in Canvas.Live.ToArray()) canvas.Render();
+        using (var snapshot = new Snapshot<Canvas>(Canvas.LiveList))
+        {
+            foreach (var canvas in snapshot.Items) canvas.Render();
+        }
         var bar = Canvas.ScreenOffsetX;
         if (bar >= 1f)
         {

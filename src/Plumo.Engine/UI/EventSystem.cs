@@ -157,17 +157,22 @@ public static class EventSystem
     }
 
     /// <summary>Calls every enabled handler of type <typeparamref name="T"/> on <paramref name="o"/>; true if there was one.</summary>
-    public static bool Execute<T>(SceneObject? o, Action<T> call) where T : class
+    public static bool Execute<T>(SceneObject? o, Action<T> call) where T : class =>
+        Execute<T, Action<T>>(o, static (h, c) => c(h), call);
+
+    // The pointer's handlers get the event as the call's state: a closure over it would be allocated every frame.
+    private static bool Execute<T, TState>(SceneObject? o, Action<T, TState> call, TState state) where T : class
     {
         if (o == null || o.IsDestroyed) return false;
         var any = false;
-        foreach (var c in o.Components.ToArray())
+        using var snapshot = new Snapshot<Component>(o.ComponentList);
+        foreach (var c in snapshot.Items)
         {
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             any = true;
             try
             {
-                call(handler);
+                call(handler, state);
             }
             catch (Exception e)
             {
@@ -177,10 +182,10 @@ public static class EventSystem
         return any;
     }
 
-    private static SceneObject? ExecuteHierarchy<T>(SceneObject? o, Action<T> call) where T : class
+    private static SceneObject? ExecuteHierarchy<T>(SceneObject? o, Action<T, PointerEventData> call, PointerEventData e) where T : class
     {
         var handler = GetHandler<T>(o);
-        if (handler != null) Execute(handler, call);
+        if (handler != null) Execute(handler, call, e);
         return handler;
     }
 
@@ -216,7 +221,7 @@ public static class EventSystem
         if (scroll != Vector2.Zero)
         {
             e.ScrollDelta = scroll;
-            ExecuteHierarchy<IScrollHandler>(e.Hit, h => h.OnScroll(e));
+            ExecuteHierarchy<IScrollHandler>(e.Hit, static (h, p) => h.OnScroll(p), e);
             e.ScrollDelta = Vector2.Zero;
         }
     }
@@ -229,11 +234,11 @@ public static class EventSystem
         // Exit the old object and its ancestors up to the first one shared with the new target, then enter down.
         var common = old;
         while (common != null && !(target != null && common.IsSelfOrDescendant(target))) common = common.Parent;
-        for (var o = old; o != null && o != common; o = o.Parent) Execute<IPointerExitHandler>(o, h => h.OnPointerExit(e));
+        for (var o = old; o != null && o != common; o = o.Parent) Execute<IPointerExitHandler, PointerEventData>(o, static (h, p) => h.OnPointerExit(p), e);
         e.PointerEnter = target;
         var entering = new List<SceneObject>();
         for (var o = target; o != null && o != common; o = o.Parent) entering.Add(o);
-        for (var i = entering.Count - 1; i >= 0; i--) Execute<IPointerEnterHandler>(entering[i], h => h.OnPointerEnter(e));
+        for (var i = entering.Count - 1; i >= 0; i--) Execute<IPointerEnterHandler, PointerEventData>(entering[i], static (h, p) => h.OnPointerEnter(p), e);
     }
 
     private static void Press(PointerEventData e)
@@ -245,10 +250,10 @@ public static class EventSystem
         e.Delta = Vector2.Zero;
         var selectable = GetHandler<ISelectHandler>(e.Hit);
         if (selectable != Selected) SetSelected(selectable);
-        var pressed = ExecuteHierarchy<IPointerDownHandler>(e.Hit, h => h.OnPointerDown(e)) ?? GetHandler<IPointerClickHandler>(e.Hit);
+        var pressed = ExecuteHierarchy<IPointerDownHandler>(e.Hit, static (h, p) => h.OnPointerDown(p), e) ?? GetHandler<IPointerClickHandler>(e.Hit);
         e.PointerPress = pressed;
         e.PointerDrag = GetHandler<IDragHandler>(e.Hit);
-        if (e.PointerDrag != null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+        if (e.PointerDrag != null) Execute<IInitializePotentialDragHandler, PointerEventData>(e.PointerDrag, static (h, p) => h.OnInitializePotentialDrag(p), e);
     }
 
     private static void Move(PointerEventData e)
@@ -258,28 +263,28 @@ public static class EventSystem
         {
             var moved = (e.Position - e.PressPosition).Length() / Canvas.ScaleFactor;
             if (moved < DragThreshold) return;
-            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            Execute<IBeginDragHandler, PointerEventData>(e.PointerDrag, static (h, p) => h.OnBeginDrag(p), e);
             e.Dragging = true;
             if (e.PointerPress != e.PointerDrag)
             {
                 // A drag that starts on a button inside a scroll view takes the press away from the button.
-                Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+                Execute<IPointerUpHandler, PointerEventData>(e.PointerPress, static (h, p) => h.OnPointerUp(p), e);
                 e.EligibleForClick = false;
                 e.PointerPress = null;
             }
         }
-        if (e.Delta != Vector2.Zero) Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+        if (e.Delta != Vector2.Zero) Execute<IDragHandler, PointerEventData>(e.PointerDrag, static (h, p) => h.OnDrag(p), e);
     }
 
     private static void Release(PointerEventData e)
     {
-        Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+        Execute<IPointerUpHandler, PointerEventData>(e.PointerPress, static (h, p) => h.OnPointerUp(p), e);
         var clickHandler = GetHandler<IPointerClickHandler>(e.Hit);
         if (e.PointerPress != null && e.PointerPress == clickHandler && e.EligibleForClick)
         {
-            Execute<IPointerClickHandler>(clickHandler, h => h.OnPointerClick(e));
+            Execute<IPointerClickHandler, PointerEventData>(clickHandler, static (h, p) => h.OnPointerClick(p), e);
         }
-        if (e.Dragging && SceneObject.IsAlive(e.PointerDrag)) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        if (e.Dragging && SceneObject.IsAlive(e.PointerDrag)) Execute<IEndDragHandler, PointerEventData>(e.PointerDrag, static (h, p) => h.OnEndDrag(p), e);
         e.PointerPress = null;
         e.PointerDrag = null;
         e.Dragging = false;

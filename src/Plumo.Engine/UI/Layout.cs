@@ -107,7 +107,8 @@ public abstract class LayoutGroup : Component, ILayoutElement
     public float FlexibleHeight => m_flexible[1];
     public int LayoutPriority => 0;
 
-    protected IReadOnlyList<RectTransform> Children => m_children;
+    // A list, not an interface, so that walking it every frame does not box an enumerator.
+    protected List<RectTransform> Children => m_children;
 
     internal void CollectChildren()
     {
@@ -416,11 +417,10 @@ internal static class LayoutPass
 {
     public static void Run(RectTransform root)
     {
-        foreach (var axis in (ReadOnlySpan<Axis>)[Axis.Horizontal, Axis.Vertical])
-        {
-            Calculate(root.Owner, axis);
-            Set(root.Owner, axis);
-        }
+        Calculate(root.Owner, Axis.Horizontal);
+        Set(root.Owner, Axis.Horizontal);
+        Calculate(root.Owner, Axis.Vertical);
+        Set(root.Owner, Axis.Vertical);
     }
 
     // Most of a screen (cards, icons, texts) has nothing that lays out; both walks skip such subtrees.

@@ -123,6 +123,11 @@ public sealed class VectorCanvas
     private readonly float[] m_rgba; // straight alpha, 0..1
     private readonly float m_scale;
 
+    // Coverage buffers kept for the canvas's life and zero outside the rows a shape touches: a fresh full-size
+    // buffer for every shape (one per segment and joint of a stroke) made start-up collect the large-object heap
+    // again and again.
+    private float[]? m_shape, m_stroke;
+
     public VectorCanvas(int width, int height, float designWidth = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -136,20 +141,49 @@ public sealed class VectorCanvas
     public int Width { get; }
     public int Height { get; }
 
-    public void Fill(VectorPath path, Vector4 color) => Composite(Coverage(path), color);
+    public void Fill(VectorPath path, Vector4 color)
+    {
+        var cov = m_shape ??= new float[Width * Height];
+        var rows = Coverage(path, cov);
+        Composite(cov, rows, color);
+        Clear(cov, rows);
+    }
 
     /// <summary>Draws the outline with round joins and ends.</summary>
-    public void Stroke(VectorPath path, float width, Vector4 color, bool closed = false) =>
-        Composite(StrokeCoverage(path, width, closed), color);
+    public void Stroke(VectorPath path, float width, Vector4 color, bool closed = false)
+    {
+        var cov = m_stroke ??= new float[Width * Height];
+        var rows = StrokeCoverage(path, width, closed, cov);
+        Composite(cov, rows, color);
+        Clear(cov, rows);
+    }
 
     /// <summary>Removes what the shape covers (holes, cut-outs).</summary>
     public void Erase(VectorPath path)
     {
-        var cov = Coverage(path);
-        for (var i = 0; i < cov.Length; i++)
+        var cov = m_shape ??= new float[Width * Height];
+        var rows = Coverage(path, cov);
+        for (var i = rows.First * Width; i < (rows.Last + 1) * Width; i++)
         {
             if (cov[i] > 0) m_rgba[i * 4 + 3] *= 1 - cov[i];
         }
+        Clear(cov, rows);
+    }
+
+    /// <summary>The pixel rows a shape's coverage touches, first to last; empty when last is before first.</summary>
+    private readonly record struct Rows(int First, int Last)
+    {
+        public static readonly Rows None = new(0, -1);
+
+        public bool IsEmpty => Last < First;
+
+        public Rows Union(Rows other) =>
+            IsEmpty ? other : other.IsEmpty ? this : new(Math.Min(First, other.First), Math.Max(Last, other.Last));
+    }
+
+    private void Clear(float[] coverage, Rows rows)
+    {
+        if (!rows.IsEmpty) Array.Clear(coverage, rows.First * Width, (rows.Last - rows.First + 1) * Width);
     }
 
     public void FillCircle(float cx, float cy, float r, Vector4 color) => Fill(new VectorPath().Circle(cx, cy, r), color);
@@ -203,9 +237,9 @@ public sealed class VectorCanvas
     /// <summary>A sprite of the whole picture; <paramref name="border"/> (pixels: left, bottom, right, top) makes it nine-sliced.</summary>
     public Sprite ToSprite(string name = "", Vector4 border = default) => new(ToTexture(name), border: border) { Name = name };
 
-    private void Composite(float[] coverage, Vector4 color)
+    private void Composite(float[] coverage, Rows rows, Vector4 color)
     {
-        for (var i = 0; i < coverage.Length; i++)
+        for (var i = rows.First * Width; i < (rows.Last + 1) * Width; i++)
         {
             var a = coverage[i] * color.W;
             if (a <= 0) continue;
@@ -222,9 +256,17 @@ public sealed class VectorCanvas
         }
     }
 
-    private float[] StrokeCoverage(VectorPath path, float width, bool closed)
+    private Rows StrokeCoverage(VectorPath path, float width, bool closed, float[] total)
     {
-        var total = new float[Width * Height];
+        var piece = m_shape ??= new float[Width * Height];
+        var rows = Rows.None;
+        void Add(VectorPath shape)
+        {
+            var touched = Coverage(shape, piece);
+            for (var i = touched.First * Width; i < (touched.Last + 1) * Width; i++) total[i] = MathF.Max(total[i], piece[i]);
+            Clear(piece, touched);
+            rows = rows.Union(touched);
+        }
         var half = width / 2;
         foreach (var contour in path.Contours)
         {
@@ -237,22 +279,19 @@ public sealed class VectorCanvas
                 var d = b - a;
                 if (d.LengthSquared() < 1e-8f) continue;
                 var normal = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
-                Max(total, Coverage(new VectorPath().Polygon(a + normal, b + normal, b - normal, a - normal)));
+                Add(new VectorPath().Polygon(a + normal, b + normal, b - normal, a - normal));
             }
-            foreach (var p in contour) Max(total, Coverage(new VectorPath().Circle(p.X, p.Y, half)));
+            foreach (var p in contour) Add(new VectorPath().Circle(p.X, p.Y, half));
         }
-        return total;
+        return rows;
     }
 
-    private static void Max(float[] into, float[] from)
+    /// <summary>
+    /// Adds how much of each pixel the shape covers (non-zero winding), from scanlines with sub-pixel rows, into a
+    /// buffer that is zero on the rows it returns.
+    /// </summary>
+    private Rows Coverage(VectorPath path, float[] coverage)
     {
-        for (var i = 0; i < into.Length; i++) into[i] = MathF.Max(into[i], from[i]);
-    }
-
-    /// <summary>How much of each pixel the shape covers (non-zero winding), from scanlines with sub-pixel rows.</summary>
-    private float[] Coverage(VectorPath path)
-    {
-        var coverage = new float[Width * Height];
         var edges = new List<(Vector2 A, Vector2 B, int Dir)>();
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var contour in path.Contours)
@@ -267,10 +306,11 @@ public sealed class VectorCanvas
                 maxY = MathF.Max(maxY, MathF.Max(a.Y, b.Y));
             }
         }
-        if (edges.Count == 0) return coverage;
+        if (edges.Count == 0) return Rows.None;
         var crossings = new List<(float X, int Dir)>();
         var rowStart = Math.Max(0, (int)MathF.Floor(minY));
         var rowEnd = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
+        if (rowEnd < rowStart) return Rows.None;
         for (var row = rowStart; row <= rowEnd; row++)
         {
             for (var s = 0; s < SubSamples; s++)
@@ -293,8 +333,8 @@ public sealed class VectorCanvas
                 }
             }
         }
-        for (var i = 0; i < coverage.Length; i++) coverage[i] = MathF.Min(1f, coverage[i]);
-        return coverage;
+        for (var i = rowStart * Width; i < (rowEnd + 1) * Width; i++) coverage[i] = MathF.Min(1f, coverage[i]);
+        return new Rows(rowStart, rowEnd);
     }
 
     private void AddSpan(float[] coverage, int row, float x0, float x1, float weight)

@@ -170,7 +170,8 @@ public sealed class CameraBrain : Component
 
         public void Run()
         {
-            foreach (var brain in s_live.ToArray())
+            using var snapshot = new Snapshot<CameraBrain>(s_live);
+            foreach (var brain in snapshot.Items)
             {
                 if (brain.IsActiveAndEnabled) brain.Tick(brain.IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
             }

@@ -90,13 +90,18 @@ public sealed class PhysicsScene
     private bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         c.IsActiveAndEnabled && (hitTriggers || !c.IsTrigger) && Layers.Contains(layerMask, c.Owner.Layer) && c.PhysicsScene == this;
 
+    private readonly Dictionary<(Collider, Collider), Collision> m_stepContacts = new();
+    private readonly Dictionary<(Collider, Collider), bool> m_stepTriggers = new();
+
     /// <summary>Advances the scene by <paramref name="dt"/> seconds: moves bodies, resolves contacts, raises events.</summary>
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
         Gather();
         foreach (var body in m_bodies) body.Integrate(dt, Physics.Gravity);
-        var contacts = new Dictionary<(Collider, Collider), Collision>();
+        // Kept between steps (the events copy what they keep), so that a step allocates nothing.
+        var contacts = m_stepContacts;
+        contacts.Clear();
         foreach (var body in m_bodies)
         {
             if (body.IsKinematic) continue;
@@ -110,7 +115,8 @@ public sealed class PhysicsScene
                 }
             }
         }
-        var triggers = new Dictionary<(Collider, Collider), bool>();
+        var triggers = m_stepTriggers;
+        triggers.Clear();
         for (var i = 0; i < m_colliders.Count; i++)
         {
             for (var j = 0; j < m_colliders.Count; j++)
