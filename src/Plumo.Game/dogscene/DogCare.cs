@@ -202,7 +202,8 @@ public sealed partial class DogCare : Component
                 isActive = true;
                 OnRub(touch.Position);
                 break;
-            case TouchPhase.Ended when !overUi && !isTriggeredFromTutorial:
+            // A rub ends where the finger lifts, even over a reward that flew in under it meanwhile.
+            case TouchPhase.Ended when (!overUi || isActive) && !isTriggeredFromTutorial:
                 StopRub();
                 break;
             case TouchPhase.Began when !overUi:

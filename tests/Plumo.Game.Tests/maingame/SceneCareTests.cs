@@ -139,7 +139,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.False(Page.boardGameManager!.mainGameData.dailyShowerAvailable);
         // The closure is left at once (it has no screen here): the ball may fly again and the shower pays its kibbles.
         Assert.False(ThrowingBall.ThrowBlocked);
-        var prize = int.Parse(RemoteConfig.GetValue(BoardGameManager.ShowerKibblesKey).Text, System.Globalization.CultureInfo.InvariantCulture);
+        var prize = int.Parse(RemoteConfig.GetValue(BoardGameManager.ShowerKibblesKey).Text ?? "0", System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(prize > 0);
         Host.StepUntil(() => BackendOpenKibbles() >= kibbles + prize - 0.01, what: "the shower's kibbles on the backend");
         Assert.Empty(Errors.Lines);
