@@ -64,9 +64,9 @@ internal static class MainGameGalleryPages
     }
 
     // The start has closed the welcome page by the time a dog's game opens; the dog's scene shows behind the page.
-    private static void Open(GalleryContext g)
+    internal static void Open(GalleryContext g, int dog = Dog)
     {
         g.Hub.welcomePage!.Owner.SetActive(false);
-        g.Hub.MyDogsToGame(Dog, null);
+        g.Hub.MyDogsToGame(dog, null);
     }
 }

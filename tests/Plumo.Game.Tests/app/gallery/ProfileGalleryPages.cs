@@ -30,7 +30,7 @@ internal static class ProfileGalleryPages
     private static DogProfileBook OpenBook(GalleryContext g, int page)
     {
         s_opened = null;
-        g.Hub.MyDogsToGame(Dog, null);
+        MainGameGalleryPages.Open(g, Dog);
         SeedProgress(Dog);
         g.Hub.GameToProfile(Dog, true);
         var book = (DogProfileBook)g.Hub.newDogProfilePage!;

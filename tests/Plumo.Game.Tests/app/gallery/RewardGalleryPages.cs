@@ -10,7 +10,7 @@ internal static class RewardGalleryPages
     // Runs once the main game is on screen, then the picture waits the page's seconds.
     private static void OnceShown(GalleryContext g, Action<MainGamePage> show)
     {
-        g.Hub.MyDogsToGame(Dog, null);
+        MainGameGalleryPages.Open(g, Dog);
         var page = g.Hub.mainGamePage!;
         var done = false;
         g.ReadyWhen = () =>
