@@ -87,7 +87,10 @@ public abstract class DogOpsTest : BackendTest
     {
         using var stream = new FileStream(RequestLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse)
+        var text = reader.ReadToEnd();
+        // The backend may be writing the last line as we read: only whole lines count.
+        text = text[..(text.LastIndexOf('\n') + 1)];
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse)
             .Where(l => l["Method"] != null).ToList();
     }
 }
