@@ -26,9 +26,6 @@ public sealed partial class MainGamePage
     /// <summary>Shows the campaign bar's new progress; the campaign binds it when it lands.</summary>
     public static Func<int, Task> MainProgressBarUpdate { get; set; } = _ => Task.CompletedTask;
 
-    /// <summary>Whether each showing starts the scripted first game for a player who has not finished it.</summary>
-    public static bool FirstGameTutorialOnShow { get; set; }
-
     public bool fillKibblesBarNow;
     public bool mainProgressBarUpdateProcessing;
     public PlumoLimitsConfig? plumoLimitsConfig;
@@ -76,7 +73,6 @@ public sealed partial class MainGamePage
             if (page == null) return;
             page.LoadPlumoLimits();
             page.TryShowDeliveryUI(1, 0.3f);
-            if (FirstGameTutorialOnShow) page.StartFirstGameTutorialIfDue();
         }
     }
 

@@ -64,11 +64,19 @@ public sealed partial class MainGamePage
     /// <summary>Starts the scripted first game when the player has not finished it; which one by the remote switch and the mode.</summary>
     public bool StartFirstGameTutorialIfDue()
     {
-        if (DataBaseRef.UserData is not { } user || user.onBoarding.mainGameBox || m_tutorialBlockPanel == null || !IsActiveAndEnabled) return false;
+        if (DataBaseRef.UserData is not { } user || user.onBoarding.mainGameBox || m_tutorialBlockPanel == null || !IsActiveAndEnabled ||
+            TutorialRunning) return false;
         var full = RemoteConfig.UseOldTutorial;
         if (!full && mainGameData.throwingBall) return false;
         TryOpenTrial(2);
         m_tutorialBlockPanel.SetActive(true);
+        // The script grows the controls in itself.
+        if (m_view?.rollButton.Owner.Transform.Parent is { } controls)
+        {
+            controls.KillTweens();
+            controls.LocalScale = Vector3.Zero;
+        }
+        ProcessLeftNavDisplay(0, 0, true);
         if (full) tutorialRollTimes = 0;
         else
         {
@@ -116,6 +124,7 @@ public sealed partial class MainGamePage
                 deliveryDisplayUI?.Transform.ScaleTo(1, 0.3f);
                 yield return new WaitSeconds(1);
                 Say(tutorialTextBubleTexts[3], 3, true);
+                ProcessLeftNavDisplay(1, 0.3f, true);
                 ShowTutorialPaw(true);
                 break;
             case 6:
@@ -135,7 +144,6 @@ public sealed partial class MainGamePage
                 ShowTutorialPaw(true);
                 break;
             case 7:
-                controls?.ScaleTo(0, 0);
                 yield return new WaitSeconds(5);
                 yield return new WaitSeconds(1);
                 BoxBar?.Transform.ScaleTo(1, 0.6f);
@@ -149,6 +157,7 @@ public sealed partial class MainGamePage
                 m_tutorialBlockPanel?.SetActive(false);
                 yield return new WaitSeconds(2);
                 UpdateTutorial(1);
+                ProcessLeftNavDisplay(1, 0.3f, true);
                 UpdateTutorial(7);
                 break;
         }

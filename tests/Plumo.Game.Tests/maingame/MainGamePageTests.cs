@@ -40,6 +40,24 @@ public abstract class MainGameTest : HubTest
 
     protected int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
 
+    /// <summary>
+    /// The class's player has played the scripted first game, so the board opens on its normal start; a class about
+    /// that first game says no.
+    /// </summary>
+    protected virtual bool FirstGameDone => true;
+
+    /// <summary>The hub as <see cref="HubTest.StartHub"/> builds it, for a player who has (unless the class says otherwise) played the first game.</summary>
+    protected new void StartHub(bool waitForLoad = true)
+    {
+        if (FirstGameDone)
+            Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+            {
+                if (p["onBoarding"] is not JObject steps) p["onBoarding"] = steps = new JObject();
+                steps["mainGameBox"] = true;
+            });
+        base.StartHub(waitForLoad);
+    }
+
     /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
     protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null)
     {
