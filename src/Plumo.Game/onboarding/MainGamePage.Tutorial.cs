@@ -153,7 +153,8 @@ public sealed partial class MainGamePage
                 controls?.ScaleTo(1, 0.6f);
                 break;
             case 8:
-                Say(firstSequences.Count > 0 ? firstSequences[0].popUpText : "", 3, true);
+                // A script without a line for its first roll says nothing rather than showing an empty bubble.
+                if (firstSequences.Count > 0 && !string.IsNullOrEmpty(firstSequences[0].popUpText)) Say(firstSequences[0].popUpText, 3, true);
                 m_tutorialBlockPanel?.SetActive(false);
                 yield return new WaitSeconds(2);
                 UpdateTutorial(1);

@@ -50,11 +50,16 @@ public abstract class MainGameTest : HubTest
     protected new void StartHub(bool waitForLoad = true)
     {
         if (FirstGameDone)
+        {
+            // The start record first, as the player's first read would write it; then the flag on it.
+            var config = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+            Plumo.LocalBackend.Families.PlayerStart.Ensure(Backend.Host.Documents, config, Uid, Backend.Clock.GetUtcNow());
             Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
             {
                 if (p["onBoarding"] is not JObject steps) p["onBoarding"] = steps = new JObject();
                 steps["mainGameBox"] = true;
             });
+        }
         base.StartHub(waitForLoad);
     }
 
