@@ -36,6 +36,7 @@ public sealed partial class MainGamePage
     public DeliveryDisplayUI? deliveryDisplayUI;
     public OutOfRollsManager? outOfRollsManager;
     public PetMessageManager? petMessageManager;
+    public FoodWinTween? foodWinTween;
 
     /// <summary>Builds the reward overlays over the page; the page's builder calls it once.</summary>
     public void BuildRewardViews()
@@ -59,11 +60,15 @@ public sealed partial class MainGamePage
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
         bubleManager?.BuildView(Owner);
         petMessageManager = PetMessageManager.Build(Owner);
+        foodWinTween = FoodWinTween.Build(Owner);
+        // The new box's flights end in the box bar.
+        foodWinTween.target2 = BoxBar?.Rect();
         BuildTutorialViews();
         Owner.AddComponent<RewardsOnShow>().page = this;
     }
 
-    // Each showing: the plumo limits are read again and the delivery heart grows in.
+    // Each showing: the plumo limits are read again, the delivery heart grows in, the fly-in overlay gets the dog's
+    // scene, and a medical delivery's reward plays over the page.
     private sealed class RewardsOnShow : Component
     {
         public MainGamePage? page;
@@ -73,7 +78,22 @@ public sealed partial class MainGamePage
             if (page == null) return;
             page.LoadPlumoLimits();
             page.TryShowDeliveryUI(1, 0.3f);
+            page.foodWinTween?.Init(page.animalManager, page.animalManager?.Transform);
+            if (page.foodWinTween != null) page.foodWinTween.NewBoxDesign = true;
+            BoardGameManager.MedAnimationPlayed += page.PlayMedReward;
         }
+
+        protected override void OnDisable()
+        {
+            if (page != null) BoardGameManager.MedAnimationPlayed -= page.PlayMedReward;
+        }
+    }
+
+    /// <summary>A medical delivery's reward: the fly-in overlay is set up afresh and the supplies burst into the box bar.</summary>
+    public void PlayMedReward(float kibbles)
+    {
+        if (foodWinTween != null && !foodWinTween.Owner.ActiveSelf) foodWinTween.Owner.SetActive(true);
+        attractionPage?.PlayAnimation(AttractionPage.Prize.KibblesMed, kibbles);
     }
 
     private SceneObject? BoxBar => m_view?.kibbleBar.Owner.Parent;

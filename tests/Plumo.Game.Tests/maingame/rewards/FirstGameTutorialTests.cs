@@ -42,7 +42,8 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         Host.WaitForWalkClosingExplainer(Page);
         Host.StepUntil(() => !Page.TutorialRunning && DataBaseRef.UserData.onBoarding.mainGameBox, what: "the script's end");
         var location = (from + hops) % Page.boardGameManager!.waypointManager!.MyWaypoints.Count;
-        Assert.Equal(location, DataBaseRef.UserData.boardLocation);
+        // The player's record may come back from the backend between the roll's writes: it settles on the booked tile.
+        Host.StepUntil(() => DataBaseRef.UserData.boardLocation == location, what: "the booked tile in the player's record");
         // One roll spent, whatever a question mark gave back.
         Host.StepUntil(() => (int?)PlayerDocument()["boardLocation"] == location && (bool?)PlayerDocument()["onBoarding"]?["mainGameBox"] == true &&
                              (int?)PlayerDocument()["rollsSum"] == rollsSum + 1,
