@@ -48,6 +48,8 @@ public sealed partial class MainGamePage
         deliveryDisplayUI.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         deliveryDisplayUI.Owner.Rect().AnchoredPosition = new Vector2(-6, 4);
         deliveryDisplayUI.Transform.LocalScale = Vector3.Zero;
+        // Under every overlay: the script blocks the board, not its bubble or the reward popups.
+        BuildTutorialViews();
         attractionPage = AttractionPage.Build(Owner);
         attractionPage.attractorA = m_view.kibbleBar.Owner.Rect();
         attractionPage.attractorB = m_view.rollsText.Owner.Rect();
@@ -59,11 +61,11 @@ public sealed partial class MainGamePage
         outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
         bubleManager?.BuildView(Owner);
+        WireBubbleRoll(RollLogic);
         petMessageManager = PetMessageManager.Build(Owner);
         foodWinTween = FoodWinTween.Build(Owner);
         // The new box's flights end in the box bar.
         foodWinTween.target2 = BoxBar?.Rect();
-        BuildTutorialViews();
         Owner.AddComponent<RewardsOnShow>().page = this;
     }
 
@@ -85,7 +87,9 @@ public sealed partial class MainGamePage
 
         protected override void OnDisable()
         {
-            if (page != null) BoardGameManager.MedAnimationPlayed -= page.PlayMedReward;
+            if (page == null) return;
+            BoardGameManager.MedAnimationPlayed -= page.PlayMedReward;
+            page.StopTutorialViews();
         }
     }
 

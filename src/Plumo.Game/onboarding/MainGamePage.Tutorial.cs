@@ -87,6 +87,30 @@ public sealed partial class MainGamePage
         return true;
     }
 
+    /// <summary>The bubble's roll button closes the bubble, then makes <paramref name="press"/> (none: it only closes).</summary>
+    private void WireBubbleRoll(Action? press)
+    {
+        if (bubleManager?.closeAndRoll is not { } button) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(bubleManager.CloseAndRollLogic);
+        if (press != null) button.OnClick.AddListener(press);
+    }
+
+    /// <summary>The page is hidden: the script stops with it, and the next showing decides again from the player's flag.</summary>
+    private void StopTutorialViews()
+    {
+        if (m_tutorialBlockPanel is not { ActiveSelf: true }) return;
+        m_tutorialBlockPanel.SetActive(false);
+        ShowTutorialPaw(false);
+        m_tutorialFullScreenButton?.Owner.SetActive(false);
+        if (m_tutorialTextNoBubleText?.Owner.Parent is { } banner)
+        {
+            banner.Transform.KillTweens();
+            banner.Transform.LocalScale = Vector3.Zero;
+        }
+        WireBubbleRoll(RollLogic);
+    }
+
     private void TryOpenTrial(int point)
     {
         if (RemoteConfig.GetValue(TrialPaymentEnterPointKey).LongValue != point || StoredSettings.HasKey(TrialShownKey)) return;
@@ -128,6 +152,7 @@ public sealed partial class MainGamePage
                 ShowTutorialPaw(true);
                 break;
             case 6:
+                WireBubbleRoll(null);
                 yield return new WaitSeconds(1);
                 controls?.ScaleTo(0, 0.3f);
                 yield return new WaitSeconds(4.7f);
@@ -147,6 +172,7 @@ public sealed partial class MainGamePage
                 yield return new WaitSeconds(5);
                 yield return new WaitSeconds(1);
                 BoxBar?.Transform.ScaleTo(1, 0.6f);
+                WireBubbleRoll(TutorialRollLogic);
                 Say(RemoteConfig.GetValue("Tutorial_Roll_Zero").StringValue, 0, true);
                 UpdateTutorial(1);
                 ShowTutorialPaw(true);
@@ -171,6 +197,7 @@ public sealed partial class MainGamePage
         var step = tutorialRollTimes;
         tutorialRollTimes++;
         ShowTutorialPaw(false);
+        WireBubbleRoll(RollLogic);
         if (step == 3)
         {
             StartRoutine(StartTutorial(5));

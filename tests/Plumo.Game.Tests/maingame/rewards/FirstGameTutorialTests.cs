@@ -15,14 +15,14 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
     }
 
     [Theory]
-    // the player's roll count, the script's values -> the tiles walked
-    [InlineData(0, new[] { 4 }, 4)]
-    [InlineData(0, new[] { 0 }, 5)]
-    [InlineData(0, new[] { 9 }, 6)]
-    [InlineData(0, new int[0], 5)]
-    [InlineData(2, new[] { 1, 1, 3 }, 3)]
-    [InlineData(3, new[] { 1, 1, 3 }, 5)]
-    public void A_new_players_first_showing_walks_the_scripted_roll_books_it_and_ends_the_tutorial(int rollsSum, int[] scripted, int hops)
+    // the player's roll count, the script's values, pressed in the dog's bubble rather than on the paw -> the tiles walked
+    [InlineData(0, new[] { 4 }, false, 4)]
+    [InlineData(0, new[] { 0 }, false, 5)]
+    [InlineData(0, new[] { 9 }, true, 6)]
+    [InlineData(0, new int[0], false, 5)]
+    [InlineData(2, new[] { 1, 1, 3 }, false, 3)]
+    [InlineData(3, new[] { 1, 1, 3 }, true, 5)]
+    public void A_new_players_first_showing_walks_the_scripted_roll_books_it_and_ends_the_tutorial(int rollsSum, int[] scripted, bool viaBubble, int hops)
     {
         OpenGame(Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: rollsSum));
         // The showing itself starts the short sequence: the roll button is out of reach behind it.
@@ -36,7 +36,14 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         // The paw over the roll button comes with the dog's first line and the controls.
         Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the tutorial's paw");
         Assert.Contains(RemoteConfig.GetValue("Tutorial_Roll_Zero").StringValue, Page.bubleManager!.Showing!.Text);
-        Host.Click(Page.TutorialDiceButton!);
+        if (viaBubble)
+        {
+            Host.StepUntil(() => Host.VisibleTexts().Contains(BubleManager.CloseAndRollText), what: "the bubble's roll button");
+            Host.ClickText(BubleManager.CloseAndRollText);
+            // The press closed the first line; the script's line for the roll follows.
+            Assert.Equal("Here we go!", Page.bubleManager.Showing?.Text);
+        }
+        else Host.Click(Page.TutorialDiceButton!);
 
         // A kibble tile explains the box bar on the way.
         Host.WaitForWalkClosingExplainer(Page);
@@ -51,5 +58,27 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         // The next press is a normal roll, and the next showing starts normally.
         Assert.False(Page.StartFirstGameTutorialIfDue());
         Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_page_hidden_during_the_script_starts_it_again_on_its_next_showing()
+    {
+        OpenGame(Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 0));
+        Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the tutorial's paw");
+
+        Page.Owner.SetActive(false);
+        Assert.False(Page.TutorialRunning);
+        Page.Owner.SetActive(true);
+
+        // From its start again: the controls hidden, the paw after the dog's line, and its press is the scripted roll.
+        Assert.True(Page.TutorialRunning);
+        Assert.False(Page.TutorialDiceButton!.Owner.ActiveInHierarchy);
+        Assert.Equal(0, Page.View!.rollButton.Owner.Transform.Parent!.LocalScale.X);
+        Host.StepUntil(() => Page.TutorialDiceButton.Owner.ActiveInHierarchy, what: "the tutorial's paw again");
+        var rolls = DataBaseRef.UserData!.rolls;
+        Host.Click(Page.TutorialDiceButton);
+        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+        Host.WaitForWalkClosingExplainer(Page);
+        Host.StepUntil(() => DataBaseRef.UserData.onBoarding.mainGameBox, what: "the script's end");
     }
 }
