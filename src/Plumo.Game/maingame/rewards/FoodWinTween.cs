@@ -102,17 +102,18 @@ public sealed class FoodWinTween : Component
         f.grainPlaced = Widgets.Icon(f.targetGrainPosition.Owner, IconKind.Kibble, 120).Owner;
 
         f.particalStars = Widgets.Node("Stars", root, new Vector2(900, 900));
-        f.particalStars.Rect().AnchoredPosition = new Vector2(0, 150);
+        f.particalStars.Rect().AnchoredPosition = new Vector2(0, 60);
+        // A ring around the shield, kept clear of the title above it.
         for (var i = 0; i < 8; i++)
         {
-            var angle = i * MathF.Tau / 8;
-            var star = Widgets.Icon(f.particalStars, IconKind.Star, i % 2 == 0 ? 90 : 60);
-            star.Owner.Rect().AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? 380 : 300);
+            var angle = (i + 0.5f) * MathF.Tau / 8;
+            var star = Widgets.Icon(f.particalStars, IconKind.Star, i % 2 == 0 ? 90 : 64);
+            star.Owner.Rect().AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? 360 : 300);
         }
         f.shieldStartPosition = Widgets.Node("ShieldStart", root, new Vector2(10, 10)).Rect();
-        f.shieldStartPosition.AnchoredPosition = new Vector2(0, 150);
+        f.shieldStartPosition.AnchoredPosition = new Vector2(0, 60);
         f.shieldFood = Widgets.Icon(root, IconKind.Shield, 160).Owner.Rect();
-        f.winShieldText = Title(root, "ShieldTitle", FoodShieldText, new Vector2(0, 620));
+        f.winShieldText = Title(root, "ShieldTitle", FoodShieldText, new Vector2(0, 470));
 
         f.m_coins = Widgets.Node("Coins", root);
         f.m_coins.Rect().Stretch();
