@@ -64,6 +64,7 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
     public void A_page_hidden_during_the_script_starts_it_again_on_its_next_showing()
     {
         OpenGame(Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 0));
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls == 10 && BackendRolls() == 10, what: "the new player's rolls");
         Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the tutorial's paw");
 
         Page.Owner.SetActive(false);
