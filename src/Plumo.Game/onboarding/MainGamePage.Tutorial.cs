@@ -164,6 +164,12 @@ public sealed partial class MainGamePage
                 yield return new WaitSeconds(0.2f);
                 Say(RemoteConfig.GetValue("Tutorial_Before_My_Dogs").StringValue, 0, false);
                 TutorialMainGamefinished();
+                if (mainGameData.throwingBall)
+                {
+                    yield return new WaitSeconds(3);
+                    SetThrowingBall();
+                    break;
+                }
                 controls?.ScaleTo(1, 0.6f);
                 yield return new WaitSeconds(0.7f);
                 ShowTutorialPaw(true);
@@ -248,7 +254,7 @@ public sealed partial class MainGamePage
         var steps = user.onBoarding;
         steps.mainGameBox = true;
         user.onBoarding = steps;
-        m_tutorialBlockPanel?.SetActive(false);
+        // The full script's scripted rolls follow its end; the script hides its panel itself.
         tutorialUpdateAction?.Invoke();
         TryOpenTrial(3);
     }

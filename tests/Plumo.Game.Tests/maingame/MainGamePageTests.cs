@@ -63,13 +63,17 @@ public abstract class MainGameTest : HubTest
         base.StartHub(waitForLoad);
     }
 
-    /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
-    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null)
+    /// <summary>
+    /// The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens;
+    /// <paramref name="beforeShowing"/> runs once the records and the remote settings are in, before the page shows.
+    /// </summary>
+    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null, Action? beforeShowing = null)
     {
         Adopt(Dog);
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
+        beforeShowing?.Invoke();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
         Hub.MyDogsToGame(Dog, null);

@@ -82,4 +82,24 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         Host.WaitForWalkClosingExplainer(Page);
         Host.StepUntil(() => DataBaseRef.UserData.onBoarding.mainGameBox, what: "the script's end");
     }
+
+    [Fact]
+    public void The_full_sequence_shows_its_banners_and_ends_the_tutorial_before_its_scripted_rolls()
+    {
+        OpenGame(Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 0), beforeShowing: () => RemoteConfig.UseOldTutorial = true);
+        Assert.True(Page.TutorialRunning);
+
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MainGamePage.FetchingGoodiesText), what: "the first banner");
+        var finalizing = string.Format(MainGamePage.FinalizingAvatarText, Page.mainGameData.name);
+        Host.StepUntil(() => Host.VisibleTexts().Contains(finalizing), what: "the second banner");
+        Host.StepUntil(() => (bool?)PlayerDocument()["onBoarding"]?["mainGameBox"] == true, what: "the finished tutorial on the backend");
+        Assert.Equal(0, DataBaseRef.UserData!.rollsSum);
+
+        // Its scripted rolls follow on the paw.
+        Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the paw");
+        var rolls = DataBaseRef.UserData.rolls;
+        Host.Click(Page.TutorialDiceButton!);
+        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+        Assert.Empty(Errors.Lines);
+    }
 }
