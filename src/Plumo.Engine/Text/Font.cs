@@ -304,8 +304,9 @@ public static class Fonts
     {
         if (s_loaded) return;
         s_loaded = true;
-        var files = InterFonts.ReadAll();
-        foreach (var face in new[] { "Regular", "Medium", "SemiBold", "Bold" })
+        string[] faces = ["Regular", "Medium", "SemiBold", "Bold"];
+        var files = InterFonts.ReadAll(faces.Select(f => $"/Assets/Inter-{f}.ttf").ToHashSet());
+        foreach (var face in faces)
         {
             if (!files.TryGetValue($"/Assets/Inter-{face}.ttf", out var bytes)) continue;
             s_fonts[$"Inter-{face}"] = Font.FromTtf($"Inter-{face}", bytes);

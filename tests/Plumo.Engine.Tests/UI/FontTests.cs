@@ -26,6 +26,22 @@ public sealed class FontTests : UiTestScene
         Assert.True(Fonts.Bold.Advance('a', 100) > f.Advance('a', 100));
     }
 
+    [Fact]
+    public void Only_the_wanted_faces_are_copied_out_of_the_package_whether_it_is_mapped_or_read()
+    {
+        const string Bold = "/Assets/Inter-Bold.ttf";
+        var bold = InterFonts.ReadAll(new HashSet<string> { Bold });
+        Assert.Equal([Bold], bold.Keys);
+
+        using var stream = typeof(Font).Assembly.GetManifestResourceStream("Plumo.Engine.Fonts.Inter.dll")!;
+        var image = new byte[stream.Length];
+        stream.ReadExactly(image);
+        var read = InterFonts.ReadAssets(InterFonts.ReadManagedResource(image, "!AvaloniaResources"));
+        Assert.Contains("/Assets/Inter-Regular.ttf", read.Keys);
+        Assert.Equal(read[Bold], bold[Bold]);
+        Assert.Equal(Fonts.Bold.UnitsPerEm, Font.FromTtf("Bold", bold[Bold]).UnitsPerEm);
+    }
+
     [Theory]
     [InlineData(96, 5)] // a title's few letters at a large size
     [InlineData(96, 94)] // every printable sign, more than the first page holds
