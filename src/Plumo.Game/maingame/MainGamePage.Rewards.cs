@@ -48,8 +48,11 @@ public sealed partial class MainGamePage
         deliveryDisplayUI.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         deliveryDisplayUI.Owner.Rect().AnchoredPosition = new Vector2(-6, 4);
         deliveryDisplayUI.Transform.LocalScale = Vector3.Zero;
-        // Under every overlay: the script blocks the board, not its bubble or the reward popups.
+        // Under every overlay: the script blocks the board, not its bubble or the reward popups; the bursts play over
+        // the bubble.
         BuildTutorialViews();
+        bubleManager?.BuildView(Owner);
+        WireBubbleRoll(RollLogic);
         attractionPage = AttractionPage.Build(Owner);
         attractionPage.attractorA = m_view.kibbleBar.Owner.Rect();
         attractionPage.attractorB = m_view.rollsText.Owner.Rect();
@@ -60,8 +63,6 @@ public sealed partial class MainGamePage
         outOfRollsManager = OutOfRollsManager.Build(Owner, this);
         outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
-        bubleManager?.BuildView(Owner);
-        WireBubbleRoll(RollLogic);
         petMessageManager = PetMessageManager.Build(Owner);
         foodWinTween = FoodWinTween.Build(Owner);
         // The new box's flights end in the box bar.
