@@ -54,6 +54,14 @@ public abstract class Graphic : Component
         Canvas.ContentChanged(Owner);
     }
 
+    /// <summary>Sets a value that hit tests depend on but the triangles do not.</summary>
+    protected void SetHitInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Canvas.ContentChanged(Owner);
+    }
+
     /// <summary>Sets a value that the triangles depend on, marking them changed when it differs.</summary>
     protected void Set<T>(ref T field, T value)
     {
@@ -71,16 +79,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool RaycastTarget
-    {
-        get => m_raycastTarget;
-        set
-        {
-            if (m_raycastTarget == value) return;
-            m_raycastTarget = value;
-            Canvas.ContentChanged(Owner);
-        }
-    }
+    public bool RaycastTarget { get => m_raycastTarget; set => SetHitInput(ref m_raycastTarget, value); }
 
     /// <summary>Whether <see cref="HitsLocalPoint"/> reads pixels, which may change without the graphic knowing.</summary>
     internal virtual bool HitReadsPixels => false;

@@ -63,16 +63,7 @@ public sealed class Image : Graphic
         texture is null || texture.IsDestroyed ? 0 : 1 | (long)(uint)texture.Width << 1 | (long)(uint)texture.Height << 32;
 
     /// <summary>Hits count only where the sprite's alpha is at least this (0 takes the whole rectangle).</summary>
-    public float AlphaHitTestMinimumThreshold
-    {
-        get => m_alphaHitThreshold;
-        set
-        {
-            if (m_alphaHitThreshold == value) return;
-            m_alphaHitThreshold = value;
-            Canvas.ContentChanged(Owner);
-        }
-    }
+    public float AlphaHitTestMinimumThreshold { get => m_alphaHitThreshold; set => SetHitInput(ref m_alphaHitThreshold, value); }
 
     internal override bool HitReadsPixels => m_alphaHitThreshold > 0f;
 
