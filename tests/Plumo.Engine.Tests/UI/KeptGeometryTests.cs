@@ -118,4 +118,23 @@ public sealed class KeptGeometryTests : UiTestScene
         }
         Assert.NotSame(p.Badge, EventSystem.Raycast(point));
     }
+
+    [Fact]
+    public void ABurstIsDrawnAsItFliesAndGoneOnceItLands()
+    {
+        Build(Root);
+        var resting = Draw().Vertices.Length;
+        var emitter = Box("burst", Root, new(1080, 1920)).AddComponent<UiParticleEmitter>();
+        emitter.Lifetime = 0.5f;
+        emitter.TargetPoint = new Vector2(300, 700);
+        emitter.AddBurst(0);
+        emitter.Play();
+        var first = Draw().Vertices;
+        var second = Draw().Vertices;
+        Assert.Equal(resting + 6, first.Length);
+        Assert.NotEqual(first[^1].Position, second[^1].Position);
+        Host.StepSeconds(1);
+        Assert.Equal(resting, Draw().Vertices.Length);
+        Assert.Equal(resting, Draw().Vertices.Length);
+    }
 }
