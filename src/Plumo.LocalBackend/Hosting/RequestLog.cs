@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -33,25 +34,49 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
     private static partial Regex SecretSegment();
 }
 
-/// <summary>A logger that appends JSON lines to a file in the data folder.</summary>
-public sealed class JsonLinesLoggerProvider(string file) : ILoggerProvider
+/// <summary>
+/// A logger that appends JSON lines to a file in the data folder. A request only queues its line: one writer
+/// appends what is queued and flushes whenever the queue runs dry, so no request waits on the file or on another
+/// request's line. Disposing writes out what is still queued.
+/// </summary>
+public sealed class JsonLinesLoggerProvider : ILoggerProvider
 {
-    private readonly object m_gate = new();
-    private readonly StreamWriter m_writer = new(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+    private readonly Channel<string> m_lines = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly StreamWriter m_writer;
+    private readonly Task m_writing;
+
+    public JsonLinesLoggerProvider(string file)
     {
-        AutoFlush = true,
-    };
+        m_writer = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        m_writing = Task.Run(WriteQueuedAsync);
+    }
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()
     {
-        lock (m_gate) m_writer.Dispose();
+        m_lines.Writer.TryComplete();
+        m_writing.Wait();
+        m_writer.Dispose();
     }
 
-    private void Write(string line)
+    private void Write(string line) => m_lines.Writer.TryWrite(line);
+
+    private async Task WriteQueuedAsync()
     {
-        lock (m_gate) m_writer.WriteLine(line);
+        var reader = m_lines.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                while (reader.TryRead(out var line)) m_writer.WriteLine(line);
+                m_writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A full or vanished disk costs log lines, never requests; the next lines try again.
+            }
+        }
     }
 
     private sealed class Logger(JsonLinesLoggerProvider owner, string category) : ILogger

@@ -110,14 +110,23 @@ public sealed partial class Database : IDisposable
             var ran = new List<WriteJob>(batch.Count);
             try
             {
-                foreach (var job in batch)
+                if (batch.Count == 1)
                 {
-                    writer.Execute("SAVEPOINT write");
-                    if (job.Run(writer)) ran.Add(job);
-                    else writer.Execute("ROLLBACK TO write");
-                    writer.Execute("RELEASE write");
+                    // A write alone needs no savepoint: the transaction is its own.
+                    if (batch[0].Run(writer)) ran.Add(batch[0]);
                 }
-                writer.Execute("COMMIT");
+                else
+                {
+                    foreach (var job in batch)
+                    {
+                        writer.Execute("SAVEPOINT write");
+                        if (job.Run(writer)) ran.Add(job);
+                        else writer.Execute("ROLLBACK TO write");
+                        writer.Execute("RELEASE write");
+                    }
+                }
+                if (ran.Count > 0) writer.Execute("COMMIT");
+                else Rollback(writer);
             }
             catch
             {
@@ -212,7 +221,8 @@ public sealed partial class Database : IDisposable
 
     private abstract class WriteJob
     {
-        public readonly ManualResetEventSlim Done = new();
+        // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
+        public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
         /// <summary>False when the work threw; its exception is kept for the caller.</summary>
         public abstract bool Run(WriterConnection writer);
