@@ -89,21 +89,29 @@ public sealed partial class BoardTurnLoad : IDisposable
         using var load = new BoardTurnLoad();
         var turns = new List<double>();
         var reads = new List<double>();
-        TimeSpan turnPause = default, readPause = default;
+        TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default;
+        using var self = Process.GetCurrentProcess();
         long turnBytes = 0, readBytes = 0;
         for (var i = 0; i < batches + 3; i++)
         {
+            self.Refresh();
+            var c0 = self.TotalProcessorTime;
             var p0 = GC.GetTotalPauseDuration();
             var b0 = GC.GetTotalAllocatedBytes();
             var watch = Stopwatch.StartNew();
             load.TurnsAsync().GetAwaiter().GetResult();
             var turn = watch.Elapsed.TotalMilliseconds;
             var p1 = GC.GetTotalPauseDuration();
+            self.Refresh();
+            var c1 = self.TotalProcessorTime;
             var b1 = GC.GetTotalAllocatedBytes();
             watch.Restart();
             load.ReadsAsync().GetAwaiter().GetResult();
             var read = watch.Elapsed.TotalMilliseconds;
+            self.Refresh();
             if (i < 3) continue; // warm-up
+            turnCpu += c1 - c0;
+            readCpu += self.TotalProcessorTime - c1;
             turnPause += p1 - p0;
             readPause += GC.GetTotalPauseDuration() - p1;
             turnBytes += b1 - b0;
@@ -111,6 +119,7 @@ public sealed partial class BoardTurnLoad : IDisposable
             turns.Add(turn);
             reads.Add(read);
         }
+        Console.WriteLine($"processor time per player (client and backend): turn {turnCpu.TotalMilliseconds / batches / Players:F2} ms, read {readCpu.TotalMilliseconds / batches / Players:F2} ms");
         Console.WriteLine($"collector pauses per batch: turns {turnPause.TotalMilliseconds / batches:F1} ms, reads {readPause.TotalMilliseconds / batches:F1} ms; " +
                           $"allocated per player: turn {turnBytes / batches / Players / 1024} KB, read {readBytes / batches / Players / 1024} KB");
         double Median(List<double> list) => list.Order().ElementAt(list.Count / 2);
