@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Newtonsoft.Json;
 
 namespace Plumo.LocalBackend.Hosting;
 
@@ -35,13 +38,13 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
 }
 
 /// <summary>
-/// A logger that appends JSON lines to a file in the data folder. A request only queues its line: one writer
-/// appends what is queued and flushes whenever the queue runs dry, so no request waits on the file or on another
-/// request's line. Disposing writes out what is still queued.
+/// A logger that appends JSON lines to a file in the data folder. A request only queues its entry: one writer
+/// turns what is queued into lines and flushes whenever the queue runs dry, so no request waits on the file or on
+/// another request's line. Disposing writes out what is still queued.
 /// </summary>
 public sealed class JsonLinesLoggerProvider : ILoggerProvider
 {
-    private readonly Channel<string> m_lines = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Entry> m_entries = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
     private readonly StreamWriter m_writer;
     private readonly Task m_writing;
 
@@ -55,21 +58,39 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
 
     public void Dispose()
     {
-        m_lines.Writer.TryComplete();
+        m_entries.Writer.TryComplete();
         m_writing.Wait();
         m_writer.Dispose();
     }
 
-    private void Write(string line) => m_lines.Writer.TryWrite(line);
+    // What a line says; the values are the call's own (immutable) arguments.
+    private sealed record Entry(DateTime Time, LogLevel Level, string Category, string Message,
+        KeyValuePair<string, object?>[] Values, string? Error);
 
     private async Task WriteQueuedAsync()
     {
-        var reader = m_lines.Reader;
+        var reader = m_entries.Reader;
+        var serializer = JsonSerializer.CreateDefault();
+        // Each line is made whole before it goes to the file: a value that cannot be written costs its line only.
+        var line = new StringBuilder();
+        using var lineWriter = new StringWriter(line, CultureInfo.InvariantCulture);
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             try
             {
-                while (reader.TryRead(out var line)) m_writer.WriteLine(line);
+                while (reader.TryRead(out var entry))
+                {
+                    line.Clear();
+                    try
+                    {
+                        serializer.Serialize(new JsonTextWriter(lineWriter) { CloseOutput = false }, Fields(entry));
+                    }
+                    catch (JsonException)
+                    {
+                        continue;
+                    }
+                    m_writer.WriteLine(line);
+                }
                 m_writer.Flush();
             }
             catch (IOException)
@@ -77,6 +98,23 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
                 // A full or vanished disk costs log lines, never requests; the next lines try again.
             }
         }
+    }
+
+    private static Dictionary<string, object?> Fields(Entry entry)
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["time"] = entry.Time,
+            ["level"] = entry.Level.ToString(),
+            ["category"] = entry.Category,
+            ["message"] = entry.Message,
+        };
+        foreach (var (key, value) in entry.Values)
+        {
+            if (key != "{OriginalFormat}") fields[key] = value;
+        }
+        if (entry.Error != null) fields["error"] = entry.Error;
+        return fields;
     }
 
     private sealed class Logger(JsonLinesLoggerProvider owner, string category) : ILogger
@@ -88,22 +126,9 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
             Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
-            var fields = new Dictionary<string, object?>
-            {
-                ["time"] = DateTime.UtcNow,
-                ["level"] = logLevel.ToString(),
-                ["category"] = category,
-                ["message"] = formatter(state, null),
-            };
-            if (state is IReadOnlyList<KeyValuePair<string, object?>> values)
-            {
-                foreach (var (key, value) in values)
-                {
-                    if (key != "{OriginalFormat}") fields[key] = value;
-                }
-            }
-            if (exception != null) fields["error"] = exception.GetType().Name + ": " + exception.Message;
-            owner.Write(Newtonsoft.Json.JsonConvert.SerializeObject(fields));
+            var values = state is IReadOnlyList<KeyValuePair<string, object?>> list ? list.ToArray() : [];
+            owner.m_entries.Writer.TryWrite(new Entry(DateTime.UtcNow, logLevel, category, formatter(state, null), values,
+                exception == null ? null : exception.GetType().Name + ": " + exception.Message));
         }
     }
 }
