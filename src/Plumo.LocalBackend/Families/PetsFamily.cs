@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -92,14 +91,14 @@ public sealed class PetsFamily : IBackendFamily
             lock (Economy.Economy.GateOf(uid))
             lock (PlayerPets.GateOf(uid))
             {
-                var stored = PlayerPets.ForCheck(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+                var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
                 body["organizationID"] = stored.OrgId;
                 Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
                 var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
                 var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
                 // The record and the pet change together or not at all.
                 var ledgerWrite = Economy.Economy.Stored(uid, ledger);
-                var petWrite = PlayerPets.Stored(uid, petId, body, keptAs: stored);
+                var petWrite = PlayerPets.Stored(uid, petId, body);
                 db.Write(w =>
                 {
                     ledgerWrite(w);
@@ -310,55 +309,6 @@ internal static class PlayerPets
     /// </summary>
     public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
 
-    private const int MaxKept = 10_000;
-
-    // The stored pets that saves are checked against, parsed once: a save keeps what it wrote, every other write of
-    // a pet drops or updates its copy, each once committed. A copy is read only under the player's gate and never
-    // changed by its reader.
-    private sealed class Kept
-    {
-        public readonly ConcurrentDictionary<(string Uid, long PetId), StoredPet> Pets = new();
-        public readonly object Gate = new();
-        public long Changes;
-    }
-
-    private static readonly ConditionalWeakTable<Database, Kept> s_kept = new();
-
-    /// <summary>
-    /// The stored pet to check a change against, which the caller reads and never changes, holding
-    /// <see cref="GateOf"/> meanwhile; null when the player has no such dog.
-    /// </summary>
-    public static StoredPet? ForCheck(Database db, string uid, long petId)
-    {
-        var kept = s_kept.GetOrCreateValue(db);
-        if (kept.Pets.TryGetValue((uid, petId), out var pet)) return pet;
-        var changes = Interlocked.Read(ref kept.Changes);
-        pet = Get(db, uid, petId);
-        if (pet == null) return null;
-        lock (kept.Gate)
-        {
-            // A pet written while it was read may be stale: it is read again next time.
-            if (kept.Changes == changes)
-            {
-                if (kept.Pets.Count >= MaxKept) kept.Pets.Clear();
-                kept.Pets[(uid, petId)] = pet;
-            }
-        }
-        return pet;
-    }
-
-    // After a commit: the pet's copy becomes what was written, or is changed in place, or is dropped.
-    private static void Changed(Database db, string uid, long petId, StoredPet? written = null, Func<JObject, bool>? change = null)
-    {
-        var kept = s_kept.GetOrCreateValue(db);
-        lock (kept.Gate)
-        {
-            kept.Changes++;
-            if (written != null) kept.Pets[(uid, petId)] = written;
-            else if (change == null || !kept.Pets.TryGetValue((uid, petId), out var pet) || !change(pet.Data)) kept.Pets.TryRemove((uid, petId), out _);
-        }
-    }
-
     public static List<StoredPet> All(Database db, string uid)
     {
         using var c = db.Open();
@@ -387,56 +337,32 @@ internal static class PlayerPets
     }
 
     /// <summary>Raises the dog's roll total where it is stored, in the writer's transaction; the caller holds <see cref="GateOf"/>.</summary>
-    public static void AddRollSum(Database.WriterConnection w, string uid, long petId, long rolls)
-    {
+    public static void AddRollSum(Database.WriterConnection w, string uid, long petId, long rolls) =>
         w.Execute("UPDATE pets SET data = json_set(data, '$.rollSum', coalesce(json_extract(data, '$.rollSum'), 0) + $r) WHERE user_id = $u AND pet_id = $p",
             ("$u", uid), ("$p", petId), ("$r", rolls));
-        var db = w.Database;
-        w.Committed(() => Changed(db, uid, petId, change: pet =>
-        {
-            // The same sum as the statement's; a total of another kind is read again instead.
-            if (pet["rollSum"] is { Type: not (JTokenType.Integer or JTokenType.Null) }) return false;
-            pet["rollSum"] = ((long?)pet["rollSum"] ?? 0) + rolls;
-            return true;
-        }));
-    }
 
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        return db.Write(w =>
-        {
-            w.Committed(() => Changed(db, uid, petId));
-            return w.Execute("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)",
-                ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1;
-        });
+        return db.Write(w => w.Execute("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)",
+            ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1);
     }
 
     public static void Save(Database db, string uid, long petId, JObject data) => db.Write(Stored(uid, petId, data));
 
-    /// <summary>
-    /// The write of the pet's new record, for a transaction with other writes. With <paramref name="keptAs"/> (the
-    /// stored pet it replaces) the record is kept to check the next change against, so the caller changes it no more.
-    /// </summary>
-    public static Action<Database.WriterConnection> Stored(string uid, long petId, JObject data, StoredPet? keptAs = null)
+    /// <summary>The write of the pet's new record, for a transaction with other writes.</summary>
+    public static Action<Database.WriterConnection> Stored(string uid, long petId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        return w =>
-        {
-            w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
-            var db = w.Database;
-            w.Committed(() => Changed(db, uid, petId, keptAs == null ? null : keptAs with { Data = data }));
-        };
+        return w => w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
     }
 
     public static bool Delete(Database db, string uid, long petId)
     {
         using var c = db.Open();
         using var cmd = c.Command("DELETE FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
-        var deleted = cmd.ExecuteNonQuery() == 1;
-        Changed(db, uid, petId);
-        return deleted;
+        return cmd.ExecuteNonQuery() == 1;
     }
 
     /// <summary>The organisation ids of the player's dogs.</summary>

@@ -23,7 +23,6 @@ public sealed partial class Database : IDisposable
     private readonly object m_writer = new();
     private readonly Dictionary<string, SqliteCommand> m_prepared = new(StringComparer.Ordinal);
     private SqliteConnection? m_connection;
-    private WriteJob? m_running;
     private Task m_checkpoint = Task.CompletedTask;
     private int m_sinceCheckpoint;
     private int m_sinceReset;
@@ -114,14 +113,14 @@ public sealed partial class Database : IDisposable
                 if (batch.Count == 1)
                 {
                     // A write alone needs no savepoint: the transaction is its own.
-                    if (Run(batch[0], writer)) ran.Add(batch[0]);
+                    if (batch[0].Run(writer)) ran.Add(batch[0]);
                 }
                 else
                 {
                     foreach (var job in batch)
                     {
                         writer.Execute("SAVEPOINT write");
-                        if (Run(job, writer)) ran.Add(job);
+                        if (job.Run(writer)) ran.Add(job);
                         else writer.Execute("ROLLBACK TO write");
                         writer.Execute("RELEASE write");
                     }
@@ -144,19 +143,6 @@ public sealed partial class Database : IDisposable
         foreach (var job in batch) job.Done.Set();
         AfterCommit(batch.Count);
         return true;
-    }
-
-    private bool Run(WriteJob job, WriterConnection writer)
-    {
-        m_running = job;
-        try
-        {
-            return job.Run(writer);
-        }
-        finally
-        {
-            m_running = null;
-        }
     }
 
     // Inside the writer, once the batch's callers are on their way.
@@ -238,28 +224,10 @@ public sealed partial class Database : IDisposable
         // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
         public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
-        // What the work's own steps keep in memory once their rows are committed (see WriterConnection.Committed).
-        private List<Action>? m_then;
-
         /// <summary>False when the work threw; its exception is kept for the caller.</summary>
-        public bool Run(WriterConnection writer)
-        {
-            var ok = RunWork(writer);
-            if (!ok) m_then = null;
-            return ok;
-        }
+        public abstract bool Run(WriterConnection writer);
 
-        protected abstract bool RunWork(WriterConnection writer);
-
-        public void Then(Action action) => (m_then ??= []).Add(action);
-
-        public void Committed()
-        {
-            foreach (var action in m_then ?? []) action();
-            CommittedWork();
-        }
-
-        protected abstract void CommittedWork();
+        public abstract void Committed();
 
         public abstract void Fail(Exception e);
     }
@@ -269,7 +237,7 @@ public sealed partial class Database : IDisposable
         private T? m_result;
         private Exception? m_error;
 
-        protected override bool RunWork(WriterConnection writer)
+        public override bool Run(WriterConnection writer)
         {
             try
             {
@@ -283,7 +251,7 @@ public sealed partial class Database : IDisposable
             }
         }
 
-        protected override void CommittedWork()
+        public override void Committed()
         {
             if (m_error != null) return;
             try
@@ -317,16 +285,6 @@ public sealed partial class Database : IDisposable
         }
 
         public SqliteConnection Connection { get; }
-
-        /// <summary>The database written.</summary>
-        public Database Database => m_db;
-
-        /// <summary>
-        /// Runs <paramref name="action"/> once this write is committed, in commit order and before its caller goes on;
-        /// never when the write fails. For what is kept in memory beside the rows.
-        /// </summary>
-        public void Committed(Action action) =>
-            (m_db.m_running ?? throw new InvalidOperationException("Not inside a write.")).Then(action);
 
         /// <summary>A prepared statement with these parameters; the writer owns it, so do not dispose it.</summary>
         public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
