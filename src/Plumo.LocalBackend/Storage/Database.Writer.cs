@@ -26,6 +26,7 @@ public sealed partial class Database : IDisposable
     private Task m_checkpoint = Task.CompletedTask;
     private int m_sinceCheckpoint;
     private int m_sinceReset;
+    private bool m_disposed;
 
     /// <summary>
     /// Runs <paramref name="work"/> on the writer's connection inside a transaction and returns once it is committed;
@@ -94,6 +95,7 @@ public sealed partial class Database : IDisposable
             m_prepared.Clear();
             m_connection?.Dispose();
             m_connection = null;
+            m_disposed = true;
         }
     }
 
@@ -105,6 +107,8 @@ public sealed partial class Database : IDisposable
         if (batch.Count == 0) return false;
         try
         {
+            // A write queued behind the backend's stop (a pruning, say) opens nothing again.
+            ObjectDisposedException.ThrowIf(m_disposed, this);
             var writer = new WriterConnection(this, m_connection ??= OpenWriter());
             writer.Execute("BEGIN IMMEDIATE");
             var ran = new List<WriteJob>(batch.Count);
