@@ -94,31 +94,22 @@ public sealed class BackendAuthTests(BackendFixture backend) : IClassFixture<Bac
     public void Logs_hold_no_token_and_no_body()
     {
         var (me, token) = backend.NewUser();
-        var logFile = Path.Combine(backend.DataDir, "logs", "backend.jsonl");
-        const string lastLine = "\"Path\":\"/probe/fail\"";
-        var before = Count(ReadShared(logFile), lastLine);
         const string secretBody = "{\"uid\":\"x\",\"password\":\"hunter2-secret\"}";
         backend.Send(backend.Request(HttpMethod.Put, "/probe/users/referrals", token, secretBody));
         backend.Send(backend.Request(HttpMethod.Put, "/rest/users/set-token/push-secret-123", token));
         backend.Send(backend.Request(HttpMethod.Get, $"/probe/users/{me}/things?token=query-secret", token));
         backend.Send(backend.Request(HttpMethod.Get, "/probe/fail", token));
 
-        // Lines are written behind the requests: wait for the last request's.
-        var log = ReadShared(logFile);
-        for (var deadline = DateTime.UtcNow.AddSeconds(30); Count(log, lastLine) == before && DateTime.UtcNow < deadline; log = ReadShared(logFile))
-        {
-            Thread.Sleep(10);
-        }
+        // Lines are written behind the requests.
+        backend.Host.FlushLog();
+        var log = ReadShared(Path.Combine(backend.DataDir, "logs", "backend.jsonl"));
         Assert.Contains("/probe/users/referrals", log);
         Assert.Contains("Unhandled InvalidOperationException", log);
         foreach (var secret in new[] { token, "hunter2-secret", "push-secret-123", "query-secret" }) Assert.DoesNotContain(secret, log);
     }
 
-    private static int Count(string text, string part) => text.Split(part).Length - 1;
-
     private static string ReadShared(string path)
     {
-        if (!File.Exists(path)) return "";
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd();
     }

@@ -63,9 +63,17 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
         m_writer.Dispose();
     }
 
-    // What a line says; the values are the call's own (immutable) arguments.
+    /// <summary>Returns once every line logged before the call is in the file (tests that read the log).</summary>
+    public void Flush()
+    {
+        var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (m_entries.Writer.TryWrite(new Entry(default, default, "", "", [], null, written))) written.Task.Wait(TimeSpan.FromSeconds(30));
+    }
+
+    // What a line says; the values are the call's own (immutable) arguments. An entry with Written is no line: it
+    // is answered once the lines before it are in the file.
     private sealed record Entry(DateTime Time, LogLevel Level, string Category, string Message,
-        KeyValuePair<string, object?>[] Values, string? Error);
+        KeyValuePair<string, object?>[] Values, string? Error, TaskCompletionSource? Written = null);
 
     private async Task WriteQueuedAsync()
     {
@@ -80,6 +88,12 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
             {
                 while (reader.TryRead(out var entry))
                 {
+                    if (entry.Written != null)
+                    {
+                        m_writer.Flush();
+                        entry.Written.TrySetResult();
+                        continue;
+                    }
                     line.Clear();
                     try
                     {
