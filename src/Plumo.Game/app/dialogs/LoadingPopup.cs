@@ -31,12 +31,7 @@ public sealed partial class LoadingPopup : Component
         if (SceneObject.IsAlive(s_loading)) s_loading!.SetActive(false); // one never built is not showing
     }
 
-    // Hidden as it wakes, not at its first frame: one built on first use is shown straight away.
-    protected override void OnCreate()
-    {
-        loading = _loading;
-        _loading?.SetActive(false);
-    }
+    protected override void OnCreate() => loading = _loading;
 
     protected override void OnDestroy()
     {
