@@ -93,28 +93,16 @@ public sealed class AppShell
     // every popup that draws over it.
     private T Place<T>(int rank, Func<SceneObject, T> create) where T : Component
     {
-        T popup;
-        try
+        var popup = StagedBuild.Build(m_staging, create, m_overlay, () =>
         {
-            popup = create(m_staging);
-        }
-        catch
-        {
-            foreach (var left in m_staging.Children.ToArray()) left.DestroyImmediate();
-            throw;
-        }
-        var at = m_overlay.Children.Count;
-        foreach (var (r, owner) in m_ranks)
-        {
-            if (r > rank && owner.Parent == m_overlay) at = Math.Min(at, owner.SiblingIndex);
-        }
+            var at = m_overlay.Children.Count;
+            foreach (var (r, owner) in m_ranks)
+            {
+                if (r > rank && owner.Parent == m_overlay) at = Math.Min(at, owner.SiblingIndex);
+            }
+            return at;
+        });
         m_ranks.Add((rank, popup.Owner));
-        while (m_staging.Children.Count > 0)
-        {
-            var built = m_staging.Children[0];
-            built.SetParent(m_overlay);
-            built.SiblingIndex = at++;
-        }
         return popup;
     }
 }
