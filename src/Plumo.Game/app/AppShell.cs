@@ -22,14 +22,35 @@ public sealed class AppShell
     public CamerasController Cameras { get; private set; } = null!;
     public InternetConnection InternetConnection { get; private set; } = null!;
     public TransitionPage TransitionPage { get; private set; } = null!;
-    public ToolTipManager ToolTips { get; private set; } = null!;
-    public AlertDialog AlertDialog { get; private set; } = null!;
-    public GeneralPopUpUI GeneralPopUp { get; private set; } = null!;
-    public SimplePopUpPage SimplePopUp { get; private set; } = null!;
-    public TextPopUpPage TextPopUp { get; private set; } = null!;
-    public AttentionPopUp AttentionPopUp { get; private set; } = null!;
-    public LoadingPopup LoadingPopup { get; private set; } = null!;
     public FirebaseErrorPopUp FirebaseErrorPopUp { get; private set; } = null!;
+
+    // The popups are built the first time they are asked for: most starts show none of them before the welcome
+    // page's first frame, and building them all cost that frame a few MiB and a few hundred milliseconds.
+    public TextPopUpPage TextPopUp => m_textPopUp ??= Place(1, TextPopUpPage.Create);
+    public ToolTipManager ToolTips => m_toolTips ??= Place(2, ToolTipManager.Create);
+    public AlertDialog AlertDialog => m_alertDialog ??= Place(3, AlertDialog.Create);
+    public GeneralPopUpUI GeneralPopUp => m_generalPopUp ??= Place(4, GeneralPopUpUI.Create);
+    public SimplePopUpPage SimplePopUp => m_simplePopUp ??= Place(5, SimplePopUpPage.Create);
+    public AttentionPopUp AttentionPopUp => m_attentionPopUp ??= Place(6, AttentionPopUp.Create);
+    public LoadingPopup LoadingPopup => m_loadingPopup ??= Place(7, LoadingPopup.Create);
+
+    private TextPopUpPage? m_textPopUp;
+    private ToolTipManager? m_toolTips;
+    private AlertDialog? m_alertDialog;
+    private GeneralPopUpUI? m_generalPopUp;
+    private SimplePopUpPage? m_simplePopUp;
+    private AttentionPopUp? m_attentionPopUp;
+    private LoadingPopup? m_loadingPopup;
+
+    private SceneObject m_overlay = null!;
+    private SceneObject m_staging = null!;
+    // The overlay's children in drawing order, by rank: the cloud transition first, the error popup last on top.
+    private readonly List<(int Rank, SceneObject Owner)> m_ranks = [];
+    private const int ConnectionRank = 8;
+    private const int ErrorRank = 9;
+
+    /// <summary>The current shell while its overlay lives, for the popups' statics that build on first use.</summary>
+    internal static AppShell? Live => Current is { } shell && SceneObject.IsAlive(shell.m_overlay) ? shell : null;
 
     /// <summary>
     /// Builds the shell's objects under <paramref name="parent"/>. They are put together inactive and woken at the end,
@@ -51,21 +72,37 @@ public sealed class AppShell
 
         var overlay = SceneObject.Create<RectTransform>("Overlay", root);
         overlay.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
+        shell.m_overlay = overlay;
+        shell.m_staging = new SceneObject("OverlayStaging", root);
+        shell.m_staging.SetActive(false);
         shell.TransitionPage = TransitionPage.Create(overlay);
-        shell.TextPopUp = TextPopUpPage.Create(overlay);
-        shell.ToolTips = ToolTipManager.Create(overlay);
-        shell.AlertDialog = AlertDialog.Create(overlay);
-        shell.GeneralPopUp = GeneralPopUpUI.Create(overlay);
-        shell.SimplePopUp = SimplePopUpPage.Create(overlay);
-        shell.AttentionPopUp = AttentionPopUp.Create(overlay);
-        shell.LoadingPopup = LoadingPopup.Create(overlay);
+        shell.m_ranks.Add((0, shell.TransitionPage.Owner));
         shell.FirebaseErrorPopUp = FirebaseErrorPopUp.Create(overlay);
         shell.InternetConnection = InternetConnection.Create(overlay, shell.FirebaseErrorPopUp);
+        shell.m_ranks.Add((ConnectionRank, shell.InternetConnection.Owner));
         shell.FirebaseErrorPopUp.Owner.SetAsLastSibling();
+        shell.m_ranks.Add((ErrorRank, shell.FirebaseErrorPopUp.Owner));
 
         FirebaseAnalyticsEvents.ServerTime = OnlineTime.GetRealTime;
         Current = shell;
         root.SetActive(true);
         return shell;
+    }
+
+    // Builds a popup out of sight, so that it wakes with its references set, then moves it into the overlay under
+    // every popup that draws over it.
+    private T Place<T>(int rank, Func<SceneObject, T> create) where T : Component
+    {
+        var popup = StagedBuild.Build(m_staging, create, m_overlay, () =>
+        {
+            var at = m_overlay.Children.Count;
+            foreach (var (r, owner) in m_ranks)
+            {
+                if (r > rank && owner.Parent == m_overlay) at = Math.Min(at, owner.SiblingIndex);
+            }
+            return at;
+        });
+        m_ranks.Add((rank, popup.Owner));
+        return popup;
     }
 }

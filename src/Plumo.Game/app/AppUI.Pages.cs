@@ -46,25 +46,9 @@ public sealed partial class AppUI
     /// <summary>Builds under the staging object, then moves what was built to just after the marker under the target.</summary>
     private T BuildStaged<T>(string name, Func<SceneObject, T> build, SceneObject? marker, SceneObject? target) where T : Component
     {
-        T page;
-        try
-        {
-            page = build(m_staging);
-        }
-        catch
-        {
-            // A builder that fails leaves nothing half-built to be moved in with the next page.
-            foreach (var left in m_staging.Children.ToArray()) left.DestroyImmediate();
-            throw;
-        }
         var into = target ?? Owner;
-        var at = marker != null && marker.Parent == into ? marker.SiblingIndex + 1 : into.Children.Count;
-        while (m_staging.Children.Count > 0)
-        {
-            var built = m_staging.Children[0];
-            built.SetParent(into);
-            built.SiblingIndex = at++;
-        }
+        var page = StagedBuild.Build(m_staging, build, into,
+            () => marker != null && marker.Parent == into ? marker.SiblingIndex + 1 : into.Children.Count);
         Utility.Log(nameof(AppUI), $"built {name}");
         return page;
     }

@@ -28,9 +28,14 @@ public sealed partial class AppUI : Component
     // Pages built here or by the shell; the rest are built on first use (AppUI.Pages.cs).
     public WelcomePage? welcomePage;
     public TransitionPage? transitionPage;
-    public SimplePopUpPage? simplePopUpPage;
-    public TextPopUpPage? textPopUpPage;
-    public AlertDialog? alertDialog;
+    // The shell's popups, built when first asked for (see AppShell); a page or test may put its own in their place.
+    public SimplePopUpPage? simplePopUpPage { get => m_simplePopUpPage ?? m_shell?.SimplePopUp; set => m_simplePopUpPage = value; }
+    public TextPopUpPage? textPopUpPage { get => m_textPopUpPage ?? m_shell?.TextPopUp; set => m_textPopUpPage = value; }
+    public AlertDialog? alertDialog { get => m_alertDialog ?? m_shell?.AlertDialog; set => m_alertDialog = value; }
+    private SimplePopUpPage? m_simplePopUpPage;
+    private TextPopUpPage? m_textPopUpPage;
+    private AlertDialog? m_alertDialog;
+    private AppShell? m_shell;
     public SoundManager? soundManager;
     public DataBaseRef? dataBaseRef;
 
@@ -95,9 +100,7 @@ public sealed partial class AppUI : Component
         hub.world = new SceneObject("World", owner);
         hub.world.SetActive(false);
         hub.transitionPage = shell.TransitionPage;
-        hub.simplePopUpPage = shell.SimplePopUp;
-        hub.textPopUpPage = shell.TextPopUp;
-        hub.alertDialog = shell.AlertDialog;
+        hub.m_shell = shell;
         hub.soundManager = shell.SoundManager;
         hub.dataBaseRef = store;
 

@@ -19,13 +19,24 @@ public sealed partial class ToolTipManager : Component
     public SceneObject? parent { get; set; }
     public ToolTipMessages? toolTipMessages { get; set; }
 
-    public static Label? toolTipText { get; private set; }
-    public static Button? toolTipClose { get; private set; }
-    public static RectTransform? toolTipBubble { get; private set; }
-    public static SceneObject? toolTipParent { get; private set; }
+    public static Label? toolTipText { get { Wake(); return s_text; } }
+    private static Label? s_text;
+    public static Button? toolTipClose { get { Wake(); return s_close; } }
+    private static Button? s_close;
+    public static RectTransform? toolTipBubble { get { Wake(); return s_bubble; } }
+    private static RectTransform? s_bubble;
+    public static SceneObject? toolTipParent { get { Wake(); return s_parent; } }
+    private static SceneObject? s_parent;
 
     /// <summary>The standard info texts the screens show.</summary>
-    public static ToolTipMessages? ToolTipMessages { get; private set; }
+    public static ToolTipMessages? ToolTipMessages { get { Wake(); return s_messages; } }
+    private static ToolTipMessages? s_messages;
+
+    // Without a live one, the shell builds its own on first use, which fills the statics as it wakes.
+    private static void Wake()
+    {
+        if (s_owner == null) _ = AppShell.Live?.ToolTips;
+    }
 
     /// <summary>
     /// Shows <paramref name="message"/>: the bubble grows (still empty), shows the text and takes the close button,
@@ -53,19 +64,19 @@ public sealed partial class ToolTipManager : Component
     /// <summary>Hides the tooltip at once, clears the close button and stops <paramref name="sequence"/> without completing it.</summary>
     public static void HideTooltip(Sequence? sequence)
     {
-        toolTipParent?.SetActive(false);
-        toolTipClose?.OnClick.RemoveAllListeners();
+        s_parent?.SetActive(false); // one never built is not showing
+        s_close?.OnClick.RemoveAllListeners();
         sequence?.Kill();
     }
 
     protected override void OnCreate()
     {
         s_owner = this;
-        toolTipText = text;
-        toolTipClose = close;
-        toolTipBubble = bubble;
-        toolTipParent = parent;
-        ToolTipMessages = toolTipMessages;
+        s_text = text;
+        s_close = close;
+        s_bubble = bubble;
+        s_parent = parent;
+        s_messages = toolTipMessages;
     }
 
     protected override void OnDestroy()

@@ -10,8 +10,14 @@ public sealed partial class AttentionPopUp : Component
 {
     public const float GrowSeconds = 0.3f;
 
-    /// <summary>The last one created.</summary>
-    public static AttentionPopUp? Instance { get; private set; }
+    /// <summary>The last one created; else the shell's, built on first use.</summary>
+    public static AttentionPopUp? Instance
+    {
+        get => s_instance ?? AppShell.Live?.AttentionPopUp;
+        private set => s_instance = value;
+    }
+
+    private static AttentionPopUp? s_instance;
 
     public SceneObject? bg { get; set; }
     public Label? title { get; set; }
@@ -81,6 +87,6 @@ public sealed partial class AttentionPopUp : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class LoadingPopup
         ring.AddComponent<Spinner>();
         var popup = holder.AddComponent<LoadingPopup>();
         popup._loading = badge;
+        badge.SetActive(false); // shown only while a wait lasts
         return popup;
     }
 

@@ -7,8 +7,14 @@ using Plumo.Engine;
 /// </summary>
 public sealed partial class LoadingPopup : Component
 {
-    /// <summary>The overlay of the live component; none before it is created and after it is destroyed.</summary>
-    public static SceneObject? loading { get; private set; }
+    /// <summary>The overlay of the live component; else the shell's, built on first use; none without a live shell.</summary>
+    public static SceneObject? loading
+    {
+        get => s_loading ?? AppShell.Live?.LoadingPopup._loading;
+        private set => s_loading = value;
+    }
+
+    private static SceneObject? s_loading;
 
     public SceneObject? _loading { get; set; }
 
@@ -22,15 +28,13 @@ public sealed partial class LoadingPopup : Component
 
     public static void HideLoading()
     {
-        if (SceneObject.IsAlive(loading)) loading!.SetActive(false);
+        if (SceneObject.IsAlive(s_loading)) s_loading!.SetActive(false); // one never built is not showing
     }
 
     protected override void OnCreate() => loading = _loading;
 
-    protected override void Start() => _loading?.SetActive(false);
-
     protected override void OnDestroy()
     {
-        if (loading == _loading) loading = null;
+        if (s_loading == _loading) s_loading = null;
     }
 }
