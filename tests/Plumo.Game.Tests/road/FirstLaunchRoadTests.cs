@@ -99,7 +99,12 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
                              (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the main game");
         var rolls = DataBaseRef.UserData!.rolls;
         Host.ClickText("ROLL");
-        Assert.Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Host.VisibleTexts());
+        // Said in full when it fails: which of the page's holds refused the press, or what the count became.
+        Assert.True(Host.VisibleTexts().Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            $"The press on ROLL with {rolls} rolls left {DataBaseRef.UserData.rolls}: in progress {game.rollInProgress}, " +
+            $"movement blocked {game.dogMovementBlocked}, dog moving {game.boardGameManager?.dogMovingFlag}, shower {game.showerFlag}, " +
+            $"screen blocked {game.screenBlocked}, button {game.View?.rollButton.Interactable}, block panel {game.View?.blockPanel.ActiveSelf}; " +
+            $"on screen: {string.Join(" | ", Host.VisibleTexts())}");
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == rolls - 1, what: "the roll on the backend");
         Host.WaitForWalkClosingExplainer(game);
         game.backButtonAction?.Invoke(game);
