@@ -91,18 +91,27 @@ public static class Program
         Console.WriteLine($"| start to the last of the frames, wall | {Ms(gLast)} | {Ms(bLast)} | {PairRatio(r => r.LastFrame, r => r.LastFrame):F1}x | |");
         Console.WriteLine($"| processor time, user + system | {Ms(gCpu)} | {Ms(bCpu)} | {PairRatio(r => r.Cpu, r => r.Cpu):F1}x | |");
         Console.WriteLine($"| peak resident memory | {gPeak:F0} MiB | {bPeak:F0} MiB | {PairRatio(r => r.PeakMiB, r => r.PeakMiB):F2}x | 1.6x |");
+        Console.WriteLine();
+        Console.WriteLine($"The game at its last frame (median): managed heap {Median(game.Select(r => r.HeapMiB)):F1} MiB, of it large objects " +
+            $"{Median(game.Select(r => r.LargeMiB)):F1} MiB; {Median(game.Select(r => r.JitMethods)):F0} methods compiled.");
     }
 
     private static string Ms(double ms) => double.IsNaN(ms) ? "-" : ms >= 1000 ? $"{ms / 1000:F2} s" : $"{ms:F0} ms";
 
     /// <summary>One start: times in milliseconds from the process start as the benchmark sees its lines arrive.</summary>
-    private sealed record Run(double FirstFrame, double PageFrame, double TakesClicks, double LastFrame, double Cpu, double PeakMiB);
+    private sealed record Run(double FirstFrame, double PageFrame, double TakesClicks, double LastFrame, double Cpu, double PeakMiB)
+    {
+        public double HeapMiB { get; init; } = double.NaN;
+        public double LargeMiB { get; init; } = double.NaN;
+        public double JitMethods { get; init; } = double.NaN;
+    }
 
     private static Run Measure(string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         double first = double.NaN, page = double.NaN, clicks = double.NaN, last = double.NaN, cpu = double.NaN, peak = double.NaN;
+        double heap = double.NaN, large = double.NaN, jit = double.NaN;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -119,6 +128,9 @@ public static class Program
                 case "frames": last = now; break;
                 case "cpu-ms": cpu = double.Parse(parts[2], s_inv); break;
                 case "peak-kib": peak = double.Parse(parts[2], s_inv) / 1024; break;
+                case "heap-kib": heap = double.Parse(parts[2], s_inv) / 1024; break;
+                case "large-kib": large = double.Parse(parts[2], s_inv) / 1024; break;
+                case "jit-methods": jit = double.Parse(parts[2], s_inv); break;
             }
         }
         process.WaitForExit();
@@ -126,6 +138,6 @@ public static class Program
         {
             throw new InvalidOperationException($"{Path.GetFileName(args[0])} failed ({process.ExitCode}):\n{errors.Result}");
         }
-        return new Run(first, page, clicks - first, last, cpu, peak);
+        return new Run(first, page, clicks - first, last, cpu, peak) { HeapMiB = heap, LargeMiB = large, JitMethods = jit };
     }
 }

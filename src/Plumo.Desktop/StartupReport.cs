@@ -52,6 +52,11 @@ internal static class StartupReport
         using var self = Process.GetCurrentProcess();
         Mark($"cpu-ms {self.TotalProcessorTime.TotalMilliseconds:F0}");
         Mark($"peak-kib {PeakResidentKib()}");
+        // Where the memory goes: the managed heap and its large objects as of the last collection, and the methods compiled.
+        var heap = GC.GetGCMemoryInfo();
+        Mark($"heap-kib {heap.HeapSizeBytes / 1024}");
+        Mark($"large-kib {heap.GenerationInfo[3].SizeAfterBytes / 1024}");
+        Mark($"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()}");
     }
 
     // The guest button is on screen and a press at its middle would reach it.

@@ -166,9 +166,10 @@ internal interface IGlyphSource
 }
 
 /// <summary>
-/// Glyph images of one font at one pixel size, packed in rows onto RGBA pages as they are first needed. A page is
-/// sized to hold about a hundred glyphs of its size (the letters, digits and signs of a page's texts), so the many
-/// small sizes do not each keep a 4 MiB page, in memory and on the GPU.
+/// Glyph images of one font at one pixel size, packed in rows onto RGBA pages as they are first needed. The first
+/// page is sized to the glyphs first asked for (a title's few letters), each further page twice the one before, up
+/// to one that holds about a hundred glyphs of its size; so the many sizes a screen's texts and tweened titles use
+/// do not each keep a page of up to 4 MiB, in memory and on the GPU.
 /// </summary>
 internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
 {
@@ -177,8 +178,15 @@ internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
 
     private readonly Dictionary<int, AtlasGlyph> m_glyphs = new();
     private readonly List<Texture> m_pages = new();
-    private readonly int m_pageSize = (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 10)), 128u, MaxPageSize);
+    private const int MinPageSize = 64;
+
+    private readonly int m_maxPageSize = PowerOfTwo(pixelSize * 10, 128, MaxPageSize);
+    private int m_pageSize;
     private int m_x = MaxPageSize, m_y, m_rowHeight;
+    private int m_batchLeft; // glyphs of the batch being added not placed yet, for sizing a new page
+
+    /// <summary>The sides of the pages so far, in order.</summary>
+    internal IEnumerable<int> PageSizes => m_pages.Select(p => p.Width);
 
     public int PixelSize { get; } = pixelSize;
 
@@ -196,11 +204,26 @@ internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
     {
         var missing = codepoints.Where(c => !m_glyphs.ContainsKey(c)).Distinct().ToArray();
         if (missing.Length == 0) return;
+        m_batchLeft = missing.Length;
         font.Rasterise(PixelSize, missing, Add);
+    }
+
+    private static int PowerOfTwo(int side, int min, int max) =>
+        (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(side, 1)), (uint)min, (uint)max);
+
+    // Room for the glyphs of this batch still to come (about 0.7 of a line wide each), at least the one at hand and
+    // twice the last page, at most the largest page of this size.
+    private int NextPageSize(int width, int height, int glyphs)
+    {
+        var cell = (PixelSize * 0.7f + Padding) * (PixelSize + Padding);
+        var fit = PowerOfTwo((int)MathF.Ceiling(MathF.Sqrt(Math.Max(glyphs, 1) * cell * 1.3f)), MinPageSize, m_maxPageSize);
+        var grown = m_pages.Count == 0 ? fit : Math.Min(Math.Max(fit, m_pageSize * 2), m_maxPageSize);
+        return Math.Max(grown, PowerOfTwo(Math.Max(width, height) + 2 * Padding, MinPageSize, MaxPageSize));
     }
 
     private unsafe void Add(int codepoint, GlyphInfo glyph)
     {
+        var left = m_batchLeft--;
         int w = glyph.Image.Width, h = glyph.Image.Height;
         if (codepoint == ' ' || w <= 0 || h <= 0 || glyph.Image.Data == null)
         {
@@ -215,6 +238,7 @@ internal sealed class GlyphAtlas(Font font, int pixelSize) : IGlyphSource
         }
         if (m_pages.Count == 0 || m_y + h + Padding > m_pageSize)
         {
+            m_pageSize = NextPageSize(w, h, left);
             m_pages.Add(new Texture(m_pageSize, m_pageSize, name: $"{font.Name}@{PixelSize}#{m_pages.Count}"));
             m_x = Padding;
             m_y = Padding;
@@ -280,8 +304,9 @@ public static class Fonts
     {
         if (s_loaded) return;
         s_loaded = true;
-        var files = InterFonts.ReadAll();
-        foreach (var face in new[] { "Regular", "Medium", "SemiBold", "Bold" })
+        string[] faces = ["Regular", "Medium", "SemiBold", "Bold"];
+        var files = InterFonts.ReadAll(faces.Select(f => $"/Assets/Inter-{f}.ttf").ToHashSet());
+        foreach (var face in faces)
         {
             if (!files.TryGetValue($"/Assets/Inter-{face}.ttf", out var bytes)) continue;
             s_fonts[$"Inter-{face}"] = Font.FromTtf($"Inter-{face}", bytes);

@@ -14,8 +14,12 @@ internal static class InterFonts
     private const string EmbeddedName = "Plumo.Engine.Fonts.Inter.dll";
     private const string AssetsResource = "!AvaloniaResources";
 
-    /// <summary>The files by path ("/Assets/Inter-Bold.ttf"); empty when the embedded assembly is missing or unreadable.</summary>
-    public static IReadOnlyDictionary<string, byte[]> ReadAll()
+    /// <summary>
+    /// The files by path ("/Assets/Inter-Bold.ttf"), only those <paramref name="wanted"/> names (all when null);
+    /// empty when the embedded assembly is missing or unreadable. The assembly is read where the runtime keeps it,
+    /// so only the wanted files are copied.
+    /// </summary>
+    public static unsafe IReadOnlyDictionary<string, byte[]> ReadAll(IReadOnlySet<string>? wanted = null)
     {
         using var stream = typeof(InterFonts).Assembly.GetManifestResourceStream(EmbeddedName);
         if (stream == null)
@@ -23,11 +27,16 @@ internal static class InterFonts
             Log.Error($"The font package assembly is not embedded ({EmbeddedName}); falling back to raylib's font.");
             return new Dictionary<string, byte[]>();
         }
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
         try
         {
-            return ReadAssets(ReadManagedResource(bytes, AssetsResource));
+            if (stream is UnmanagedMemoryStream mapped)
+            {
+                using var pe = new PEReader(mapped.PositionPointer, checked((int)mapped.Length));
+                return ReadAssets(ReadManagedResource(pe, AssetsResource), wanted);
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return ReadAssets(ReadManagedResource(bytes, AssetsResource), wanted);
         }
         catch (Exception e) when (e is BadImageFormatException or InvalidDataException or EndOfStreamException)
         {
@@ -40,6 +49,11 @@ internal static class InterFonts
     internal static byte[] ReadManagedResource(byte[] assembly, string name)
     {
         using var pe = new PEReader(new MemoryStream(assembly, writable: false));
+        return ReadManagedResource(pe, name).ToArray();
+    }
+
+    private static ReadOnlySpan<byte> ReadManagedResource(PEReader pe, string name)
+    {
         var md = pe.GetMetadataReader();
         foreach (var handle in md.ManifestResources)
         {
@@ -50,31 +64,60 @@ internal static class InterFonts
             var block = pe.GetSectionData(directory.RelativeVirtualAddress);
             var reader = block.GetReader((int)resource.Offset, block.Length - (int)resource.Offset);
             var length = reader.ReadInt32();
-            return reader.ReadBytes(length);
+            if (length < 0 || length > reader.RemainingBytes) throw new InvalidDataException($"Resource {name} is cut short.");
+            unsafe
+            {
+                return new ReadOnlySpan<byte>(reader.CurrentPointer, length);
+            }
         }
         throw new InvalidDataException($"Resource {name} not found.");
     }
 
-    /// <summary>Splits the asset resource into its files.</summary>
-    internal static Dictionary<string, byte[]> ReadAssets(byte[] resource)
+    /// <summary>Splits the asset resource into its files (only the <paramref name="wanted"/> ones when named).</summary>
+    internal static Dictionary<string, byte[]> ReadAssets(ReadOnlySpan<byte> resource, IReadOnlySet<string>? wanted = null)
     {
-        using var reader = new BinaryReader(new MemoryStream(resource, writable: false), Encoding.UTF8);
-        var indexLength = reader.ReadInt32();
-        var dataStart = 4 + indexLength;
-        reader.ReadInt32(); // index version
-        var count = reader.ReadInt32();
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var at = 0;
+        var indexLength = ReadInt32(resource, ref at);
+        var dataStart = 4 + indexLength;
+        ReadInt32(resource, ref at); // index version
+        var count = ReadInt32(resource, ref at);
         for (var i = 0; i < count; i++)
         {
-            var path = reader.ReadString();
-            var offset = reader.ReadInt32();
-            var size = reader.ReadInt32();
+            var path = ReadString(resource, ref at);
+            var offset = ReadInt32(resource, ref at);
+            var size = ReadInt32(resource, ref at);
             if (offset < 0 || size < 0 || (long)dataStart + offset + size > resource.Length)
             {
                 throw new InvalidDataException($"Asset {path} lies outside the resource.");
             }
-            files[path] = resource.AsSpan(dataStart + offset, size).ToArray();
+            if (wanted == null || wanted.Contains(path)) files[path] = resource.Slice(dataStart + offset, size).ToArray();
         }
         return files;
+    }
+
+    private static int ReadInt32(ReadOnlySpan<byte> data, ref int at)
+    {
+        if (at + 4 > data.Length) throw new EndOfStreamException();
+        var value = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
+        at += 4;
+        return value;
+    }
+
+    // A string as BinaryWriter writes it: its UTF-8 length in 7-bit groups, then the bytes.
+    private static string ReadString(ReadOnlySpan<byte> data, ref int at)
+    {
+        var length = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (at >= data.Length || shift > 28) throw new EndOfStreamException();
+            var b = data[at++];
+            length |= (b & 0x7F) << shift;
+            if (b < 0x80) break;
+        }
+        if (length < 0 || at + length > data.Length) throw new EndOfStreamException();
+        var text = Encoding.UTF8.GetString(data.Slice(at, length));
+        at += length;
+        return text;
     }
 }

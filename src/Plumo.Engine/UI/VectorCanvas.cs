@@ -141,6 +141,9 @@ public sealed class VectorCanvas
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Makes every pixel transparent again, so one canvas can draw picture after picture.</summary>
+    public void Clear() => Array.Clear(m_rgba);
+
     public void Fill(VectorPath path, Vector4 color)
     {
         var cov = m_shape ??= new float[Width * Height];

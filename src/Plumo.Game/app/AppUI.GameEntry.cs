@@ -58,7 +58,7 @@ public sealed partial class AppUI
         CamerasController.SelectCamera(CameraType.MyDogsToMainGame);
         world?.SetActive(true);
         HubScene.Current.ShowDog();
-        myDogsPage?.Owner.SetActive(false);
+        m_myDogsPage.Peek?.Owner.SetActive(false);
         Play("smallWin");
     }
 
@@ -143,6 +143,8 @@ public sealed partial class AppUI
         });
         // Cached now, so the shelter's video plays at once when this dog's box ships.
         (newShippedPage as ShippedPage)?.PreloadShelterVideo();
+        // The board opens the rolls popup in the middle of a walk: built now, its first opening costs the walk nothing.
+        _ = promotionPopup;
     }
 
     /// <summary>The current dog's shelter buildings, read from the backend; nothing is sent without a user id.</summary>
@@ -234,8 +236,8 @@ public sealed partial class AppUI
 
     public void HideBoxPage()
     {
-        TransitionOut(boxBeta);
-        TransitionOut(boxPage);
+        TransitionOut(m_boxBeta.Peek);
+        TransitionOut(m_boxPage.Peek);
     }
 
     public void ShowGoodiesInBoxPage(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
@@ -295,5 +297,5 @@ public sealed partial class AppUI
     }
 
     // The box pages are the hub's two box fields (whatever their kind); an absent page is none of them.
-    private bool IsBoxPage(Component? page) => page != null && (page == boxPage || page == boxBeta);
+    private bool IsBoxPage(Component? page) => page != null && (page == m_boxPage.Peek || page == m_boxBeta.Peek);
 }

@@ -7,12 +7,12 @@ using Plumo.Engine.UI;
 /// a route builds a page's view record, hands the page callbacks that lead back into the hub, calls its
 /// <c>Init</c> and activates it. There is no page stack: every way back is a callback. Main thread only.
 /// <para>
-/// How a feature adds its page: its folder builds the page with a static builder (<c>MyDogsPage.Build(parent)</c>)
-/// under <see cref="Pages"/>, and <see cref="AddFeaturePages"/> gets one line that stores the result in the page's
-/// field below (typed <see cref="Component"/> until the page lands: change the field to the page's own type). The
-/// routes already test each such field: while it is null a route runs its other steps and logs
-/// "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that open its page
-/// with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
+/// How a feature adds its page: its folder builds the page with a static builder (<c>MyDogsPage.Build(parent)</c>),
+/// and <see cref="AddPageSlots"/> gets one line naming the builder, with a property below it that reads the page
+/// (built on first use, in the place its line gives it among the pages); a page not landed yet is a plain field
+/// (typed <see cref="Component"/>). The routes test each such page: while it is null a route runs its other
+/// steps and logs "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that
+/// open its page with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
 /// <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
 /// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds; the live events through
 /// <see cref="LiveOpsManager.Source"/>. Each page also joins the page gallery with one <c>[GalleryPage]</c> method
@@ -25,10 +25,8 @@ public sealed partial class AppUI : Component
 
     private CancellationTokenSource? m_lifetime;
 
-    // Pages built here or by the shell.
+    // Pages built here or by the shell; the rest are built on first use (AppUI.Pages.cs).
     public WelcomePage? welcomePage;
-    public MenuPage? menuPage;
-    public AboutUsPage? aboutUsPage;
     public TransitionPage? transitionPage;
     public SimplePopUpPage? simplePopUpPage;
     public TextPopUpPage? textPopUpPage;
@@ -37,29 +35,15 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public MainGamePage? mainGamePage;
-    public global::Pages.Account.AccountPage? accountPage;
-    public UserProfilePage? userProfilePage;
-    public MyDogsPage? myDogsPage;
-    public MyDogsChooseDogPage? myDogsChooseDogPage;
     public Component? fAQPage;
-    public NotificationsPage? notificationSettings;
-    public Component? leaderBoardPage, recapPage, newDogProfilePage, newShippedPage, boxPage, boxBeta;
-    public BuildPage? buildPage;
-    public DogProfilePage? dogProfilePage;
+    public Component? leaderBoardPage, recapPage;
     public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
     public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
-    public Component? BoxPopup, lastChancePopUp, shareProgressPopup, promotionPopup, overlayAdPopUp;
-    public GameReview? rateUspopUpGR;
-
-    // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
-    public AdoptionNotificationPopUpView? adoptionNotificationPopUp;
-    public DeliveryNotificationPopUpView? deliveryNotificationPopUp;
-    public LoseDogNotificationPopUpView? loseDogNotificationPopUp;
+    public Component? lastChancePopUp, shareProgressPopup;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;
 
@@ -96,8 +80,8 @@ public sealed partial class AppUI : Component
     public CancellationToken Lifetime => m_lifetime?.Token ?? CancellationToken.None;
 
     /// <summary>
-    /// Builds the hub under <paramref name="app"/> with its pages canvas, the welcome page, the menu and about pages,
-    /// and every page the features add; the shell's dialogs and the store come from <paramref name="shell"/> and
+    /// Builds the hub under <paramref name="app"/> with its pages canvas and the welcome page; every other page is
+    /// built when first read (see AppUI.Pages.cs). The shell's dialogs and the store come from <paramref name="shell"/> and
     /// <paramref name="store"/>. The hub wakes last, as a scene's objects do, so its start sees every reference.
     /// </summary>
     public static AppUI Build(SceneObject app, AppShell shell, DataBaseRef? store)
@@ -118,35 +102,12 @@ public sealed partial class AppUI : Component
         hub.dataBaseRef = store;
 
         hub.welcomePage = WelcomePage.Build(pages);
-        hub.menuPage = MenuPage.Build(pages);
-        hub.aboutUsPage = AboutUsPage.Build(pages);
-        AddFeaturePages(hub);
+        hub.m_staging = SceneObject.Create<RectTransform>("PageStaging", owner);
+        hub.m_staging.SetActive(false);
+        hub.AddPageSlots();
+        BuildManager.Build(hub.world);
         owner.SetActive(true);
         return hub;
-    }
-
-    /// <summary>One line per feature page: <c>hub.myDogsPage = MyDogsPage.Build(hub.Pages);</c></summary>
-    private static void AddFeaturePages(AppUI hub)
-    {
-        hub.mainGamePage = MainGamePage.Build(hub.Pages);
-        hub.accountPage = global::Pages.Account.AccountPage.Build(hub.Pages, hub.alertDialog);
-        hub.userProfilePage = UserProfilePage.Build(hub.Pages);
-        hub.notificationSettings = NotificationsPage.Build(hub.Pages);
-        hub.myDogsChooseDogPage = MyDogsChooseDogPage.Build(hub.Pages);
-        ServicesScene.AddPopUps(hub);
-        hub.overlayAdPopUp = NonRewardedAdPopUp.Build(hub.Pages);
-        hub.myDogsPage = MyDogsPage.Build(hub.Pages, hub.dataBaseRef);
-        hub.buildPage = BuildPage.Build(hub.Pages);
-        hub.newDogProfilePage = DogProfileBook.Build(hub.Pages);
-        hub.dogProfilePage = DogProfilePage.Build(hub.Pages);
-        BuildManager.Build(hub.world!);
-        // The home screen lies under every page and popup that opens over it, just above the welcome page.
-        hub.myDogsPage.Owner.SiblingIndex = 1;
-        hub.boxPage = BoxPage.Build(hub.Pages);
-        hub.newShippedPage = ShippedPage.Build(hub.Pages);
-        hub.boxBeta = BoxPageBeta.Build(hub.Pages);
-        hub.BoxPopup = global::BoxPopup.Build(hub.Pages);
-        hub.promotionPopup = PromotionPopup.Build(hub.Pages);
     }
 
     protected override void OnCreate()

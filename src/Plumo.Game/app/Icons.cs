@@ -23,6 +23,7 @@ public static class Icons
 {
     private const int Pixels = 160;
     private static readonly Dictionary<IconKind, Sprite> s_cache = new();
+    private static VectorCanvas? s_canvas;
 
     /// <summary>Whether the icon is white, to be tinted by the image that shows it.</summary>
     public static bool IsTintable(IconKind kind) =>
@@ -33,7 +34,9 @@ public static class Icons
     public static Sprite Get(IconKind kind)
     {
         if (s_cache.TryGetValue(kind, out var sprite) && Sprite.IsAlive(sprite)) return sprite;
-        var c = new VectorCanvas(Pixels, Pixels, 100);
+        // One canvas for every icon: each new one cost 600 KB of large-object heap (its pixels and coverage).
+        var c = s_canvas ??= new VectorCanvas(Pixels, Pixels, 100);
+        c.Clear();
         Draw(kind, c);
         sprite = c.ToSprite($"icon-{kind}");
         s_cache[kind] = sprite;

@@ -35,6 +35,19 @@ public sealed class VectorCanvasTests
     }
 
     [Fact]
+    public void A_cleared_canvas_draws_the_next_picture_as_a_fresh_one_would()
+    {
+        var c = new VectorCanvas(128, 128, 100);
+        c.FillRoundedRect(0, 0, 100, 100, 20, new Vector4(0, 1, 0, 0.5f));
+        c.Stroke(new VectorPath().MoveTo(5, 5).LineTo(95, 95), 12, Red);
+        c.Clear();
+        Assert.All(c.ToBytes(), b => Assert.Equal(0, b));
+
+        c.FillCircle(40, 60, 25, Red);
+        Assert.Equal(Alone(x => x.FillCircle(40, 60, 25, Red)), c.ToBytes());
+    }
+
+    [Fact]
     public void Shapes_partly_or_wholly_off_the_canvas_draw_only_their_visible_part()
     {
         var c = Alone(x =>

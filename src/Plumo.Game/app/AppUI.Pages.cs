@@ -1,0 +1,180 @@
+using Plumo.Engine;
+using Plumo.Engine.UI;
+
+/// <summary>
+/// The hub's pages, each built the first time something reads it (its route, as a rule) and kept from then on, so
+/// the welcome page's first frame waits only for the welcome page. A page is built under an inactive staging object,
+/// so nothing of it wakes before it is placed, then moved, with whatever its builder put beside it, to the place it
+/// would have had had every page been built at the start: the pages canvas keeps one empty, hidden marker per page
+/// in the order the pages lie over each other. A page assigned from outside (a test's probe, null included) is kept
+/// as given and never built.
+/// </summary>
+public sealed partial class AppUI
+{
+    private SceneObject m_staging = null!;
+
+    private sealed class PageSlot<T>(AppUI hub, string name, Func<SceneObject, T> build, SceneObject? marker, SceneObject? target)
+        where T : Component
+    {
+        private T? m_page;
+
+        public bool Settled { get; private set; }
+
+        /// <summary>The page if it has been built or assigned; never builds.</summary>
+        public T? Peek => m_page;
+
+        public T? Get()
+        {
+            if (!Settled) Set(hub.BuildStaged(name, build, marker, target));
+            return m_page;
+        }
+
+        public void Set(T? page)
+        {
+            m_page = page;
+            Settled = true;
+        }
+    }
+
+    private PageSlot<T> Slot<T>(string name, Func<SceneObject, T> build) where T : Component
+    {
+        var marker = SceneObject.Create<RectTransform>(name + "Place", Pages);
+        marker.SetActive(false);
+        return new PageSlot<T>(this, name, build, marker, Pages);
+    }
+
+    /// <summary>Builds under the staging object, then moves what was built to just after the marker under the target.</summary>
+    private T BuildStaged<T>(string name, Func<SceneObject, T> build, SceneObject? marker, SceneObject? target) where T : Component
+    {
+        T page;
+        try
+        {
+            page = build(m_staging);
+        }
+        catch
+        {
+            // A builder that fails leaves nothing half-built to be moved in with the next page.
+            foreach (var left in m_staging.Children.ToArray()) left.DestroyImmediate();
+            throw;
+        }
+        var into = target ?? Owner;
+        var at = marker != null && marker.Parent == into ? marker.SiblingIndex + 1 : into.Children.Count;
+        while (m_staging.Children.Count > 0)
+        {
+            var built = m_staging.Children[0];
+            built.SetParent(into);
+            built.SiblingIndex = at++;
+        }
+        Utility.Log(nameof(AppUI), $"built {name}");
+        return page;
+    }
+
+    private PageSlot<MyDogsPage> m_myDogsPage = null!;
+    private PageSlot<MenuPage> m_menuPage = null!;
+    private PageSlot<AboutUsPage> m_aboutUsPage = null!;
+    private PageSlot<MainGamePage> m_mainGamePage = null!;
+    private PageSlot<global::Pages.Account.AccountPage> m_accountPage = null!;
+    private PageSlot<UserProfilePage> m_userProfilePage = null!;
+    private PageSlot<NotificationsPage> m_notificationSettings = null!;
+    private PageSlot<MyDogsChooseDogPage> m_myDogsChooseDogPage = null!;
+    private PageSlot<Component> m_overlayAdPopUp = null!;
+    private PageSlot<BuildPage> m_buildPage = null!;
+    private PageSlot<Component> m_newDogProfilePage = null!;
+    private PageSlot<DogProfilePage> m_dogProfilePage = null!;
+    private PageSlot<Component> m_boxPage = null!;
+    private PageSlot<Component> m_newShippedPage = null!;
+    private PageSlot<Component> m_boxBeta = null!;
+    private PageSlot<Component> m_boxPopup = null!;
+    private PageSlot<Component> m_promotionPopup = null!;
+    private PageSlot<GameReview> m_servicesPopUps = null!;
+    private AdoptionNotificationPopUpView? m_adoptionPopUp;
+    private DeliveryNotificationPopUpView? m_deliveryPopUp;
+    private LoseDogNotificationPopUpView? m_loseDogPopUp;
+
+    /// <summary>
+    /// One slot per page, in the order the pages lie over each other: the home screen just above the welcome page
+    /// (under its guest popup), the rest over them in turn. The notification asks and the rate-us popup have a
+    /// canvas of their own under the hub and are built together.
+    /// </summary>
+    private void AddPageSlots()
+    {
+        m_myDogsPage = Slot("MyDogsPage", layer => MyDogsPage.Build(layer, dataBaseRef));
+        Pages.Children[^1].SiblingIndex = 1;
+        m_menuPage = Slot("MenuPage", MenuPage.Build);
+        m_aboutUsPage = Slot("AboutUsPage", AboutUsPage.Build);
+        m_mainGamePage = Slot("MainGamePage", MainGamePage.Build);
+        m_accountPage = Slot("AccountPage", layer => global::Pages.Account.AccountPage.Build(layer, alertDialog));
+        m_userProfilePage = Slot("UserProfilePage", UserProfilePage.Build);
+        m_notificationSettings = Slot("NotificationsPage", NotificationsPage.Build);
+        m_myDogsChooseDogPage = Slot("MyDogsChooseDogPage", MyDogsChooseDogPage.Build);
+        m_servicesPopUps = new PageSlot<GameReview>(this, "ServicesPopUps", BuildServicesPopUps, null, Owner);
+        m_overlayAdPopUp = Slot<Component>("OverlayAdPopUp", NonRewardedAdPopUp.Build);
+        m_buildPage = Slot("BuildPage", BuildPage.Build);
+        m_newDogProfilePage = Slot<Component>("DogProfileBook", DogProfileBook.Build);
+        m_dogProfilePage = Slot("DogProfilePage", DogProfilePage.Build);
+        m_boxPage = Slot<Component>("BoxPage", BoxPage.Build);
+        m_newShippedPage = Slot<Component>("ShippedPage", ShippedPage.Build);
+        m_boxBeta = Slot<Component>("BoxPageBeta", BoxPageBeta.Build);
+        m_boxPopup = Slot<Component>("BoxPopup", global::BoxPopup.Build);
+        m_promotionPopup = Slot<Component>("PromotionPopup", PromotionPopup.Build);
+    }
+
+    private GameReview BuildServicesPopUps(SceneObject layer)
+    {
+        var popUps = ServicesScene.BuildPopUps(layer);
+        (m_adoptionPopUp, m_deliveryPopUp, m_loseDogPopUp) = (popUps.Adoption, popUps.Delivery, popUps.LoseDog);
+        return popUps.RateUs;
+    }
+
+    // Reading one of the four builds them all; assigning one keeps the others as they are.
+    private T? PopUp<T>(ref T? popUp) where T : class
+    {
+        m_servicesPopUps.Get();
+        return popUp;
+    }
+
+    private void SetPopUp<T>(ref T? popUp, T? value) where T : class
+    {
+        if (!m_servicesPopUps.Settled) m_servicesPopUps.Set(null);
+        popUp = value;
+    }
+
+    public MyDogsPage? myDogsPage { get => m_myDogsPage.Get(); set => m_myDogsPage.Set(value); }
+    public MenuPage? menuPage { get => m_menuPage.Get(); set => m_menuPage.Set(value); }
+    public AboutUsPage? aboutUsPage { get => m_aboutUsPage.Get(); set => m_aboutUsPage.Set(value); }
+    public MainGamePage? mainGamePage { get => m_mainGamePage.Get(); set => m_mainGamePage.Set(value); }
+    public global::Pages.Account.AccountPage? accountPage { get => m_accountPage.Get(); set => m_accountPage.Set(value); }
+    public UserProfilePage? userProfilePage { get => m_userProfilePage.Get(); set => m_userProfilePage.Set(value); }
+    public NotificationsPage? notificationSettings { get => m_notificationSettings.Get(); set => m_notificationSettings.Set(value); }
+    public MyDogsChooseDogPage? myDogsChooseDogPage { get => m_myDogsChooseDogPage.Get(); set => m_myDogsChooseDogPage.Set(value); }
+    public Component? overlayAdPopUp { get => m_overlayAdPopUp.Get(); set => m_overlayAdPopUp.Set(value); }
+    public BuildPage? buildPage { get => m_buildPage.Get(); set => m_buildPage.Set(value); }
+    public Component? newDogProfilePage { get => m_newDogProfilePage.Get(); set => m_newDogProfilePage.Set(value); }
+    public DogProfilePage? dogProfilePage { get => m_dogProfilePage.Get(); set => m_dogProfilePage.Set(value); }
+    public Component? boxPage { get => m_boxPage.Get(); set => m_boxPage.Set(value); }
+    public Component? newShippedPage { get => m_newShippedPage.Get(); set => m_newShippedPage.Set(value); }
+    public Component? boxBeta { get => m_boxBeta.Get(); set => m_boxBeta.Set(value); }
+    public Component? BoxPopup { get => m_boxPopup.Get(); set => m_boxPopup.Set(value); }
+    public Component? promotionPopup { get => m_promotionPopup.Get(); set => m_promotionPopup.Set(value); }
+
+    // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
+    public AdoptionNotificationPopUpView? adoptionNotificationPopUp
+    {
+        get => PopUp(ref m_adoptionPopUp);
+        set => SetPopUp(ref m_adoptionPopUp, value);
+    }
+
+    public DeliveryNotificationPopUpView? deliveryNotificationPopUp
+    {
+        get => PopUp(ref m_deliveryPopUp);
+        set => SetPopUp(ref m_deliveryPopUp, value);
+    }
+
+    public LoseDogNotificationPopUpView? loseDogNotificationPopUp
+    {
+        get => PopUp(ref m_loseDogPopUp);
+        set => SetPopUp(ref m_loseDogPopUp, value);
+    }
+
+    public GameReview? rateUspopUpGR { get => m_servicesPopUps.Get(); set => m_servicesPopUps.Set(value); }
+}
