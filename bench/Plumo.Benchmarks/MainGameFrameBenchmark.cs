@@ -25,6 +25,18 @@ public class MainGameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // A die that lands on a shower tile opens the bath's start screen, and auto-roll waits there for a press
+        // as it would for a player: start again on a fresh board until two rolls are under way.
+        for (var attempt = 1; ; attempt++)
+        {
+            if (TrySetup()) return;
+            m_host?.Dispose();
+            if (attempt == 5) throw new InvalidOperationException("Auto-roll did not make two rolls on five boards.");
+        }
+    }
+
+    private bool TrySetup()
+    {
         m_host = new HeadlessHost();
         Session.SetEnvironment(global::Environment.Development);
         Session.UserID ??= "bench-player";
@@ -49,8 +61,14 @@ public class MainGameFrameBenchmark
         m_host.StepSeconds(4); // controls grown in
         var before = DataBaseRef.UserData!.rolls;
         m_page.StartAutoRoll();
-        m_host.StepSeconds(20); // a walk takes a second a tile: a few rolls made
-        if (!m_page.autoRoll || before - DataBaseRef.UserData.rolls < 2) throw new InvalidOperationException("Auto-roll is not rolling.");
+        // A walk takes a second a tile and a reward's flight a few more: wait for the second roll, whose walk is
+        // then under way, rather than for a fixed time that a long first walk can outlast.
+        for (var frame = 0; frame < 90 * 60 && before - DataBaseRef.UserData.rolls < 2; frame++)
+        {
+            if (m_page.showerFlag) return false;
+            m_host.Step();
+        }
+        return m_page.autoRoll && before - DataBaseRef.UserData.rolls >= 2;
     }
 
     /// <summary>One frame of the page with auto-roll on, with the triangles of every canvas as the welcome frame counts them.</summary>
@@ -67,7 +85,7 @@ public class MainGameFrameBenchmark
     [Benchmark]
     public void AutoRollUpdateOnly() => m_host!.Step();
 
-    /// <summary>The triangles of every canvas alone, for the split.</summary>
+    /// <summary>The triangles of every canvas alone, for the split: nothing changed since the frame's own build.</summary>
     [Benchmark]
     public int GeometryOnly()
     {

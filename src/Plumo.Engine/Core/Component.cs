@@ -173,6 +173,7 @@ public abstract class Component
         }
         if (!m_enabled || m_isLive || IsDestroyed) return;
         m_isLive = true;
+        UI.Canvas.ContentChanged(Owner);
         EnableSequence = Scene.NextSequence();
         Scene.Register(this);
         Invoke(OnEnable, nameof(OnEnable));
@@ -187,6 +188,7 @@ public abstract class Component
     {
         if (!m_isLive) return;
         m_isLive = false;
+        UI.Canvas.ContentChanged(Owner);
         Scene.Unregister(this);
         StopAllRoutines();
         if (m_disableCts != null)

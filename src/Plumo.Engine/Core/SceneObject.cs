@@ -87,6 +87,7 @@ public sealed class SceneObject
             var list = Siblings;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            UI.Canvas.ContentChanged(this);
             Scene.NotifyHierarchyChanged();
         }
     }
@@ -279,6 +280,7 @@ public sealed class SceneObject
         (parent?.m_children ?? Scene.RootList).Add(this);
         StructureVersion++;
         SetInScene(true);
+        UI.Canvas.ContentChanged(this);
         Scene.NotifyHierarchyChanged();
         RefreshActivation();
     }
@@ -286,6 +288,7 @@ public sealed class SceneObject
     private void Detach()
     {
         if (!m_inScene) return;
+        UI.Canvas.ContentChanged(Parent);
         Siblings.Remove(this);
         Parent = null;
         m_inScene = false;

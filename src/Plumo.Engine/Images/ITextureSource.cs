@@ -11,6 +11,17 @@ public interface ITextureSource
 }
 
 /// <summary>The GPU side of a texture source, for the engine's drawing code. Main thread, windowed only.</summary>
+/// <summary>
+/// Counts the textures and sprites destroyed or resized: triangles kept from an earlier frame may show one of them,
+/// so canvases build theirs again after any such change.
+/// </summary>
+internal static class TextureLife
+{
+    public static long Changes { get; private set; }
+
+    public static void Changed() => Changes++;
+}
+
 internal interface IGpuTexture
 {
     Texture2D GetGpu();

@@ -140,6 +140,7 @@ public sealed class RenderTarget : ITextureSource, IGpuTexture
         if (IsDestroyed) return;
         EndDraw();
         IsDestroyed = true;
+        TextureLife.Changed();
         s_pool.Remove(this);
         UnloadGpu();
     }

@@ -31,7 +31,11 @@ public sealed class Sprite
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Destroys this sprite only; its texture stays.</summary>
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        TextureLife.Changed();
+    }
 
     public static bool IsAlive(Sprite? s) => s != null && !s.IsDestroyed && !s.Texture.IsDestroyed;
 }

@@ -46,7 +46,11 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
     {
         MainThread.Assert("Changing a texture");
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
-        if (width != Width || height != Height) UnloadGpu();
+        if (width != Width || height != Height)
+        {
+            UnloadGpu();
+            TextureLife.Changed();
+        }
         Width = width;
         Height = height;
         m_pixels = rgba;
@@ -79,6 +83,7 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
         MainThread.Assert("Destroying a texture");
         if (IsDestroyed) return;
         IsDestroyed = true;
+        TextureLife.Changed();
         UnloadGpu();
     }
 

@@ -18,13 +18,55 @@ public sealed class Canvas : Component
 
     internal UiDrawList DrawList { get; private set; } = new();
 
-    protected override void OnCloned(Component original) => DrawList = new UiDrawList();
+    // Bumped by every change below the canvas that can alter what it draws; the last build's inputs beside it.
+    private long m_content = 1;
+    private Built m_built;
+    private bool m_overrideSorting;
+
+    private Built m_raycastBuilt;
+    private Vector2 m_raycastPoint;
+    private bool m_raycastBlocks;
+    private Graphic? m_raycastHit;
+
+    private readonly record struct Built(long Content, long Textures, int Width, int Height, float Groups, long Stamp);
+
+    protected override void OnCloned(Component original)
+    {
+        DrawList = new UiDrawList();
+        m_built = m_raycastBuilt = default;
+        m_raycastHit = null;
+    }
 
     /// <summary>Canvases draw by ascending order, later ones over earlier ones, and are hit-tested the other way.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>For a nested canvas: draw with its own <see cref="SortingOrder"/> instead of in tree order.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => m_overrideSorting;
+        set
+        {
+            if (m_overrideSorting == value) return;
+            m_overrideSorting = value;
+            ContentChanged(Owner);
+        }
+    }
+
+    /// <summary>
+    /// Tells the canvases above <paramref name="o"/> (and on it) that something they draw may have changed: a
+    /// rectangle, a graphic's values, a component switched, the tree rearranged.
+    /// </summary>
+    internal static void ContentChanged(SceneObject? o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var components = p.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas canvas) canvas.m_content++;
+            }
+        }
+    }
 
     /// <summary>The colour of the bars beside the canvas when the window is wider than the reference shape.</summary>
     public static Vector4 LetterboxColor { get; set; } = new(1f, 0.953f, 0.898f, 1f);
@@ -72,6 +114,7 @@ public sealed class Canvas : Component
             rt.AnchoredPosition = Vector2.Zero;
             rt.SizeDelta = ReferenceSize;
         }
+        m_built = m_raycastBuilt = default;
         if (IsRoot || OverrideSorting)
         {
             s_live.Add(this);
@@ -101,10 +144,15 @@ public sealed class Canvas : Component
     /// </summary>
     public int BuildGeometry()
     {
+        var groups = Owner.Parent is { } parent ? CanvasGroup.Combined(parent).Alpha : 1f;
+        var built = Inputs(groups);
+        // The last triangles stand while nothing below changed. A nested canvas is not told of changes above it,
+        // and a graphic that animates by itself (particles, a caret) has to be asked every frame.
+        if (built == m_built && IsRoot && !DrawList.HasVolatile) return DrawList.VertexCount;
         DrawList.Clear();
         var screen = new UiRect(0, 0, Screen.Width, Screen.Height);
-        var groups = Owner.Parent is { } parent ? CanvasGroup.Combined(parent).Alpha : 1f;
         Visit(Owner, groups, CanvasToScreenMatrix, screen, root: true);
+        m_built = built;
         return DrawList.VertexCount;
     }
 
@@ -112,10 +160,14 @@ public sealed class Canvas : Component
     {
         if (!o.ActiveInHierarchy || o.Transform is not Plumo.Engine.UI.RectTransform rt) return;
         RectMask? mask = null;
+        var hasGraphic = false;
         foreach (var c in o.ComponentList)
         {
             switch (c)
             {
+                case Graphic:
+                    hasGraphic = true;
+                    break;
                 case Canvas nested when !root:
                     if (!nested.Enabled || nested.OverrideSorting) return;
                     break;
@@ -131,27 +183,18 @@ public sealed class Canvas : Component
 
         var matrix = rt.LocalToCanvas * toScreen;
         var clip = DrawList.Clip ?? screen;
-        if (HasGraphic(o) && Overlaps(rt.Rect, matrix, clip))
+        if (hasGraphic && Overlaps(rt.Rect, matrix, clip))
         {
             DrawList.Transform = matrix;
             var context = new UiDrawContext(this, alpha);
             foreach (var c in o.ComponentList)
             {
-                if (c is Graphic { IsActiveAndEnabled: true } g) g.Populate(DrawList, context);
+                if (c is Graphic { IsActiveAndEnabled: true } g) DrawList.AddGraphic(g, context);
             }
         }
         if (mask != null) DrawList.PushClip(ScreenBounds(mask.LocalClipRect, matrix));
         foreach (var child in o.ChildList) Visit(child, alpha, toScreen, screen, root: false);
         if (mask != null) DrawList.PopClip();
-    }
-
-    private static bool HasGraphic(SceneObject o)
-    {
-        foreach (var c in o.ComponentList)
-        {
-            if (c is Graphic) return true;
-        }
-        return false;
     }
 
     internal static UiRect ScreenBounds(UiRect local, Matrix3x2 m)
@@ -169,6 +212,25 @@ public sealed class Canvas : Component
         // Text and shadows may reach a little beyond their rectangle.
         const float slack = 64f;
         return s.XMax + slack >= clip.X && s.X - slack <= clip.XMax && s.YMax + slack >= clip.Y && s.Y - slack <= clip.YMax;
+    }
+
+    private Built Inputs(float groups) =>
+        new(m_content, TextureLife.Changes, Screen.Width, Screen.Height, groups, RectTransform.Stamp);
+
+    /// <summary>The last hit test's answer, while the point and everything below the canvas are the same.</summary>
+    internal bool TryReuseRaycast(Vector2 canvasPoint, bool blocks, out Graphic? hit)
+    {
+        hit = m_raycastHit;
+        return m_raycastBuilt.Content != 0 && m_raycastPoint == canvasPoint && m_raycastBlocks == blocks &&
+            m_raycastBuilt == Inputs(1f) && IsRoot;
+    }
+
+    internal void KeepRaycast(Vector2 canvasPoint, bool blocks, Graphic? hit, bool reusable)
+    {
+        m_raycastBuilt = reusable ? Inputs(1f) : default;
+        m_raycastPoint = canvasPoint;
+        m_raycastBlocks = blocks;
+        m_raycastHit = hit;
     }
 
     internal void Render()

@@ -7,13 +7,21 @@ namespace Plumo.Engine.UI;
 public sealed class CanvasGroup : Component
 {
     private float m_alpha = 1f;
+    private bool m_blocksRaycasts = true, m_ignoreParentGroups;
 
-    public float Alpha { get => m_alpha; set => m_alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha { get => m_alpha; set => Set(ref m_alpha, Math.Clamp(value, 0f, 1f)); }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get => m_blocksRaycasts; set => Set(ref m_blocksRaycasts, value); }
 
     /// <summary>Ignores the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => m_ignoreParentGroups; set => Set(ref m_ignoreParentGroups, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Canvas.ContentChanged(Owner);
+    }
 
     /// <summary>The combined alpha, interactable and blocks-raycasts of the groups that govern <paramref name="o"/>.</summary>
     internal static (float Alpha, bool Interactable, bool Blocks) Combined(SceneObject o)
@@ -42,8 +50,19 @@ public sealed class RectMask : Component
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    private System.Numerics.Vector4 m_padding;
+
     /// <summary>Extra room inside the edges, in canvas units (left, bottom, right, top).</summary>
-    public System.Numerics.Vector4 Padding { get; set; }
+    public System.Numerics.Vector4 Padding
+    {
+        get => m_padding;
+        set
+        {
+            if (m_padding == value) return;
+            m_padding = value;
+            Canvas.ContentChanged(Owner);
+        }
+    }
 
     internal UiRect LocalClipRect
     {

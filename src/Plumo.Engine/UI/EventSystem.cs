@@ -60,6 +60,7 @@ public static class EventSystem
     private static Vector2 s_lastPosition;
     private static bool s_wasDown;
     private static SceneObject? s_selected;
+    private static bool s_hitReadPixels;
 
     /// <summary>Distance in canvas units the pointer must move, pressed, before a drag begins.</summary>
     public static float DragThreshold { get; set; } = 12f;
@@ -100,7 +101,12 @@ public static class EventSystem
         {
             var canvas = canvases[i];
             var blocks = canvas.Owner.Parent == null || CanvasGroup.Combined(canvas.Owner.Parent).Blocks;
-            var hit = RaycastNode(canvas.Owner, canvasPoint, blocks, root: true);
+            if (!canvas.TryReuseRaycast(canvasPoint, blocks, out var hit))
+            {
+                s_hitReadPixels = false;
+                hit = RaycastNode(canvas.Owner, canvasPoint, blocks, root: true);
+                canvas.KeepRaycast(canvasPoint, blocks, hit, reusable: !s_hitReadPixels);
+            }
             if (hit != null) return hit;
         }
         return null;
@@ -135,9 +141,10 @@ public static class EventSystem
         foreach (var c in o.ComponentList)
         {
             if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g &&
-                rt.CanvasToLocal(p, out var local) && rt.Rect.Contains(local) && g.HitsLocalPoint(local))
+                rt.CanvasToLocal(p, out var local) && rt.Rect.Contains(local))
             {
-                top = g;
+                s_hitReadPixels |= g.HitReadsPixels;
+                if (g.HitsLocalPoint(local)) top = g;
             }
         }
         return top;

@@ -13,42 +13,59 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// </summary>
 public sealed class Image : Graphic
 {
+    private Sprite? m_sprite, m_overrideSprite;
+    private ImageType m_type;
+    private FillMethod m_fillMethod = FillMethod.Horizontal;
     private float m_fillAmount = 1f;
+    private int m_fillOrigin;
+    private bool m_fillClockwise = true, m_fillCenter = true, m_preserveAspect, m_greyscale;
+    private float m_pixelsPerUnitMultiplier = 1f, m_opacity = 1f, m_alphaHitThreshold;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => m_sprite; set => Set(ref m_sprite, value); }
 
     /// <summary>Drawn instead of <see cref="Sprite"/> while set (a button's pressed or disabled look).</summary>
-    public Sprite? OverrideSprite { get; set; }
+    public Sprite? OverrideSprite { get => m_overrideSprite; set => Set(ref m_overrideSprite, value); }
 
     private Sprite? ActiveSprite => Sprite.IsAlive(OverrideSprite) ? OverrideSprite : Sprite;
-    public ImageType Type { get; set; }
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType Type { get => m_type; set => Set(ref m_type, value); }
+    public FillMethod FillMethod { get => m_fillMethod; set => Set(ref m_fillMethod, value); }
 
     /// <summary>0..1 of the shape that is drawn when <see cref="Type"/> is <see cref="ImageType.Filled"/>.</summary>
-    public float FillAmount { get => m_fillAmount; set => m_fillAmount = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => m_fillAmount; set => Set(ref m_fillAmount, Math.Clamp(value, 0f, 1f)); }
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => m_fillOrigin; set => Set(ref m_fillOrigin, value); }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => m_fillClockwise; set => Set(ref m_fillClockwise, value); }
 
     /// <summary>Draws the middle of a sliced image.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get => m_fillCenter; set => Set(ref m_fillCenter, value); }
 
     /// <summary>Keeps the sprite's shape inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => m_preserveAspect; set => Set(ref m_preserveAspect, value); }
 
     /// <summary>Divides the nine-slice borders, so a sprite drawn at twice the size keeps its corner radius.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get => m_pixelsPerUnitMultiplier; set => Set(ref m_pixelsPerUnitMultiplier, value); }
 
     /// <summary>Draws in shades of grey.</summary>
-    public bool Greyscale { get; set; }
+    public bool Greyscale { get => m_greyscale; set => Set(ref m_greyscale, value); }
 
     /// <summary>Multiplies the colour's alpha.</summary>
-    public float Opacity { get; set; } = 1f;
+    public float Opacity { get => m_opacity; set => Set(ref m_opacity, value); }
+
+    internal override bool ReusesGeometry => true;
+
+    // The drawn sprite may be destroyed, or its texture given new pixels of another size, behind the image's back.
+    internal override long GeometryInputs => TextureInputs(Sprite.IsAlive(ActiveSprite) ? ActiveSprite!.Texture : null);
+
+    /// <summary>A texture's life and size as one value, for <see cref="Graphic.GeometryInputs"/>.</summary>
+    internal static long TextureInputs(ITextureSource? texture) =>
+        texture is null || texture.IsDestroyed ? 0 : 1 | (long)(uint)texture.Width << 1 | (long)(uint)texture.Height << 32;
 
     /// <summary>Hits count only where the sprite's alpha is at least this (0 takes the whole rectangle).</summary>
-    public float AlphaHitTestMinimumThreshold { get; set; }
+    public float AlphaHitTestMinimumThreshold { get => m_alphaHitThreshold; set => SetHitInput(ref m_alphaHitThreshold, value); }
+
+    internal override bool HitReadsPixels => m_alphaHitThreshold > 0f;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
@@ -273,10 +290,17 @@ public sealed class Image : Graphic
 /// <summary>Draws a texture or render target as it is, with a region of it (0..1, v up). Main thread only.</summary>
 public sealed class RawImage : Graphic
 {
-    public ITextureSource? Texture { get; set; }
+    private ITextureSource? m_texture;
+    private UiRect m_uvRect = new(0, 0, 1, 1);
+
+    public ITextureSource? Texture { get => m_texture; set => Set(ref m_texture, value); }
 
     /// <summary>The region of the texture to show: x, y from the bottom left, then width and height, all 0..1.</summary>
-    public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
+    public UiRect UvRect { get => m_uvRect; set => Set(ref m_uvRect, value); }
+
+    internal override bool ReusesGeometry => true;
+
+    internal override long GeometryInputs => Image.TextureInputs(Texture);
 
     internal override void Populate(UiDrawList list, in UiDrawContext context)
     {

@@ -16,6 +16,15 @@ public sealed class Label : Graphic, ILayoutElement
     private float m_characterSpacing;
     private bool m_richText = true;
     private IReadOnlyList<Sprite>? m_sprites;
+    private TextAlignment m_alignment = TextAlignment.Center;
+    private bool m_wrap = true;
+    private TextOverflow m_overflow = TextOverflow.Overflow;
+    private float m_lineSpacing = 1f;
+    private int m_maxVisibleCharacters = int.MaxValue;
+    private Vector4 m_shadowColor;
+    private Vector2 m_shadowOffset = new(0, -4);
+    private Vector4 m_outlineColor = new(0, 0, 0, 1);
+    private float m_outlineWidth;
 
     private List<TextItem> m_items = new();
     private List<TextStyle> m_styles = new();
@@ -44,40 +53,64 @@ public sealed class Label : Graphic, ILayoutElement
             if (value == m_text) return;
             m_text = value;
             m_version++;
+            GeometryChanged();
             TextChanged?.Invoke(this);
         }
     }
 
-    public Font Font { get => m_font ?? Fonts.Default; set { m_font = value; m_version++; } }
-    public float FontSize { get => m_fontSize; set { m_fontSize = Math.Max(0f, value); m_version++; } }
-    public bool Bold { get => m_bold; set { m_bold = value; m_version++; } }
-    public bool Italic { get => m_italic; set { m_italic = value; m_version++; } }
+    public Font Font { get => m_font ?? Fonts.Default; set { m_font = value; TextStyleChanged(); } }
+    public float FontSize { get => m_fontSize; set { m_fontSize = Math.Max(0f, value); TextStyleChanged(); } }
+    public bool Bold { get => m_bold; set { m_bold = value; TextStyleChanged(); } }
+    public bool Italic { get => m_italic; set { m_italic = value; TextStyleChanged(); } }
 
     /// <summary>Extra room between characters, in em.</summary>
-    public float CharacterSpacing { get => m_characterSpacing; set { m_characterSpacing = value; m_version++; } }
+    public float CharacterSpacing { get => m_characterSpacing; set { m_characterSpacing = value; TextStyleChanged(); } }
 
-    public bool RichText { get => m_richText; set { m_richText = value; m_version++; } }
+    public bool RichText { get => m_richText; set { m_richText = value; TextStyleChanged(); } }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
-    public bool Wrap { get; set; } = true;
-    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+    public TextAlignment Alignment { get => m_alignment; set => Set(ref m_alignment, value); }
+    public bool Wrap { get => m_wrap; set => Set(ref m_wrap, value); }
+    public TextOverflow Overflow { get => m_overflow; set => Set(ref m_overflow, value); }
 
     /// <summary>A multiple of the font's own line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => m_lineSpacing; set => Set(ref m_lineSpacing, value); }
 
     /// <summary>Characters shown from the start (tags not counted); the rest keep their place but are not drawn.</summary>
-    public int MaxVisibleCharacters { get; set; } = int.MaxValue;
+    public int MaxVisibleCharacters { get => m_maxVisibleCharacters; set => Set(ref m_maxVisibleCharacters, value); }
 
     /// <summary>The pictures that <c>&lt;sprite index=N&gt;</c> shows.</summary>
-    public IReadOnlyList<Sprite>? Sprites { get => m_sprites; set { m_sprites = value; m_version++; } }
+    public IReadOnlyList<Sprite>? Sprites { get => m_sprites; set { m_sprites = value; TextStyleChanged(); } }
 
     /// <summary>A soft copy drawn under the text, offset in canvas units (x right, y up); transparent for none.</summary>
-    public Vector4 ShadowColor { get; set; }
-    public Vector2 ShadowOffset { get; set; } = new(0, -4);
+    public Vector4 ShadowColor { get => m_shadowColor; set => Set(ref m_shadowColor, value); }
+    public Vector2 ShadowOffset { get => m_shadowOffset; set => Set(ref m_shadowOffset, value); }
 
     /// <summary>An outline drawn around the text; width in canvas units, 0 for none.</summary>
-    public Vector4 OutlineColor { get; set; } = new(0, 0, 0, 1);
-    public float OutlineWidth { get; set; }
+    public Vector4 OutlineColor { get => m_outlineColor; set => Set(ref m_outlineColor, value); }
+    public float OutlineWidth { get => m_outlineWidth; set => Set(ref m_outlineWidth, value); }
+
+    internal override bool ReusesGeometry => true;
+
+    // Inline pictures may be destroyed behind the label's back; one bit each for the first 64.
+    internal override long GeometryInputs
+    {
+        get
+        {
+            if (m_sprites == null) return 0;
+            long alive = 0;
+            for (var i = 0; i < m_sprites.Count && i < 64; i++)
+            {
+                if (Sprite.IsAlive(m_sprites[i])) alive |= 1L << i;
+            }
+            return alive;
+        }
+    }
+
+    private void TextStyleChanged()
+    {
+        m_version++;
+        GeometryChanged();
+    }
 
     /// <summary>The number of characters after tags are removed.</summary>
     public int CharacterCount { get { Parse(); return m_items.Count; } }
@@ -150,6 +183,7 @@ public sealed class Label : Graphic, ILayoutElement
 
     protected override void OnCloned(Component original)
     {
+        base.OnCloned(original);
         m_items = new List<TextItem>();
         m_styles = new List<TextStyle>();
         m_layout = new TextLayoutResult();

@@ -27,6 +27,7 @@ public enum Axis { Horizontal = 0, Vertical = 1 }
 public sealed class RectTransform : Transform
 {
     private static long s_version = 1;
+    private static long s_stamps;
 
     private Vector2 m_anchorMin = new(0.5f, 0.5f);
     private Vector2 m_anchorMax = new(0.5f, 0.5f);
@@ -35,15 +36,25 @@ public sealed class RectTransform : Transform
     private Vector2 m_sizeDelta = new(100f, 100f);
     private float m_z;
 
-    private long m_cachedVersion;
+    // A change anywhere bumps the shared version; a rect transform then recomputes only when its own values, its
+    // parent or the parent's result changed, so one moving widget does not recompute every rectangle on screen.
+    private long m_checkedVersion;
+    private long m_ownVersion = 1;
+    private long m_ownSeen;
+    private RectTransform? m_parentSeen;
+    private long m_parentStampSeen;
+    private long m_stamp;
     private UiRect m_rect;
     private Vector2 m_localXy;
     private Matrix3x2 m_toCanvas;
 
     static RectTransform() => Scene.HierarchyChanged += Invalidate;
 
-    /// <summary>Bumped whenever any rect transform changes, so cached rectangles and matrices are recomputed.</summary>
+    /// <summary>Bumped whenever any rect transform changes, so cached rectangles and matrices are checked again.</summary>
     internal static long Version => s_version;
+
+    /// <summary>Changes whenever this object's rectangle or matrix into the canvas changed.</summary>
+    internal long Stamp { get { Refresh(); return m_stamp; } }
 
     internal static void Invalidate() => s_version++;
 
@@ -234,24 +245,48 @@ public sealed class RectTransform : Transform
         Changed();
     }
 
-    private void Changed() => s_version++;
+    private void Changed()
+    {
+        m_ownVersion++;
+        s_version++;
+        Canvas.ContentChanged(Owner);
+    }
 
-    protected override void OnChanged() => s_version++;
+    protected override void OnChanged() => Changed();
 
     private void Refresh()
     {
-        if (m_cachedVersion == s_version) return;
+        if (m_checkedVersion == s_version) return;
         var parent = ParentRect;
-        UiRect parentRect = parent?.Rect ?? default;
+        parent?.Refresh();
+        var parentStamp = parent?.m_stamp ?? 0;
+        if (m_stamp == 0 || m_ownSeen != m_ownVersion || !ReferenceEquals(parent, m_parentSeen) || parentStamp != m_parentStampSeen)
+        {
+            Recompute(parent);
+            m_ownSeen = m_ownVersion;
+            m_parentSeen = parent;
+            m_parentStampSeen = parentStamp;
+        }
+        m_checkedVersion = s_version;
+    }
+
+    private void Recompute(RectTransform? parent)
+    {
+        var parentRect = parent?.m_rect ?? default;
         var size = parentRect.Size * (m_anchorMax - m_anchorMin) + m_sizeDelta;
-        m_rect = new UiRect(-m_pivot.X * size.X, -m_pivot.Y * size.Y, size.X, size.Y);
+        var rect = new UiRect(-m_pivot.X * size.X, -m_pivot.Y * size.Y, size.X, size.Y);
         var reference = m_anchorMin + (m_anchorMax - m_anchorMin) * m_pivot;
         m_localXy = parentRect.Min + parentRect.Size * reference + m_anchoredPosition;
-        var local = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) *
-            Matrix3x2.CreateRotation(MathUtil.ToEulerDegrees(LocalRotation).Z * MathF.PI / 180f) *
-            Matrix3x2.CreateTranslation(m_localXy);
-        m_toCanvas = parent != null ? local * parent.LocalToCanvas : local;
-        m_cachedVersion = s_version;
+        var rotation = LocalRotation;
+        var local = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
+        if (rotation != Quaternion.Identity) local *= Matrix3x2.CreateRotation(MathUtil.ToEulerDegrees(rotation).Z * MathF.PI / 180f);
+        local *= Matrix3x2.CreateTranslation(m_localXy);
+        var toCanvas = parent != null ? local * parent.m_toCanvas : local;
+        // Children and cached triangles compare stamps: a recompute to the same values leaves them be.
+        if (m_stamp != 0 && rect == m_rect && toCanvas == m_toCanvas) return;
+        m_rect = rect;
+        m_toCanvas = toCanvas;
+        m_stamp = ++s_stamps;
     }
 
     internal override void CopyFrom(Transform other)
@@ -264,6 +299,8 @@ public sealed class RectTransform : Transform
         m_anchoredPosition = r.m_anchoredPosition;
         m_sizeDelta = r.m_sizeDelta;
         m_z = r.m_z;
-        m_cachedVersion = 0;
+        m_checkedVersion = 0;
+        m_stamp = 0;
+        m_ownVersion++;
     }
 }

@@ -22,6 +22,33 @@ internal struct UiDrawBatch
 }
 
 /// <summary>
+/// One graphic's triangles as it last added them, in screen pixels, with what they were built from: while none of
+/// that changes, the canvas copies them instead of building them again.
+/// </summary>
+internal sealed class UiGeometryCache
+{
+    internal struct Run
+    {
+        public ITextureSource? Texture;
+        public bool Greyscale;
+        public int Count;
+    }
+
+    public UiVertex[] Vertices = [];
+    public int VertexCount;
+    public readonly List<Run> Runs = new();
+
+    public long Version = -1;
+    public long Inputs;
+    public Matrix3x2 Transform;
+    public UiRect Rect;
+    public float Alpha;
+
+    public bool Matches(long version, long inputs, in Matrix3x2 transform, in UiRect rect, float alpha) =>
+        version == Version && inputs == Inputs && transform == Transform && rect == Rect && alpha == Alpha;
+}
+
+/// <summary>
 /// The triangles of one canvas for one frame, in screen pixels, grouped by texture, greyscale and clip. Built on the
 /// CPU the same way headless and windowed; only <see cref="Submit"/> touches the GPU.
 /// </summary>
@@ -34,8 +61,12 @@ internal sealed class UiDrawList
     private ITextureSource? m_texture;
     private bool m_greyscale;
     private bool m_flipV;
+    private UiGeometryCache? m_recording;
 
     public int VertexCount { get; private set; }
+
+    /// <summary>Whether a graphic that builds its triangles anew every frame added some since <see cref="Clear"/>.</summary>
+    public bool HasVolatile { get; private set; }
     public ReadOnlySpan<UiVertex> Vertices => m_vertices.AsSpan(0, VertexCount);
     public IReadOnlyList<UiRect> Clips => m_clips;
     public IReadOnlyList<UiDrawBatch> Batches => m_batches;
@@ -55,6 +86,61 @@ internal sealed class UiDrawList
         m_texture = null;
         m_greyscale = false;
         m_flipV = false;
+        HasVolatile = false;
+    }
+
+    /// <summary>Adds a graphic's triangles, copied from its cache while nothing they come from has changed.</summary>
+    public void AddGraphic(Graphic graphic, in UiDrawContext context)
+    {
+        if (!graphic.ReusesGeometry)
+        {
+            HasVolatile = true;
+            graphic.Populate(this, context);
+            return;
+        }
+        var cache = graphic.GeometryCache ??= new UiGeometryCache();
+        var version = graphic.GeometryVersion;
+        var inputs = graphic.GeometryInputs;
+        var rect = graphic.RectTransform.Rect;
+        var transform = Transform;
+        if (cache.Matches(version, inputs, transform, rect, context.Alpha))
+        {
+            Replay(cache);
+            return;
+        }
+        var start = VertexCount;
+        cache.Runs.Clear();
+        m_recording = cache;
+        try
+        {
+            graphic.Populate(this, context);
+        }
+        finally
+        {
+            m_recording = null;
+        }
+        var count = VertexCount - start;
+        if (cache.Vertices.Length < count) cache.Vertices = new UiVertex[Math.Max(count, cache.Vertices.Length * 2)];
+        m_vertices.AsSpan(start, count).CopyTo(cache.Vertices);
+        cache.VertexCount = count;
+        cache.Version = version;
+        cache.Inputs = inputs;
+        cache.Transform = transform;
+        cache.Rect = rect;
+        cache.Alpha = context.Alpha;
+    }
+
+    private void Replay(UiGeometryCache cache)
+    {
+        var offset = 0;
+        foreach (var run in cache.Runs)
+        {
+            m_texture = run.Texture;
+            m_greyscale = run.Greyscale;
+            var start = Reserve(run.Count);
+            cache.Vertices.AsSpan(offset, run.Count).CopyTo(m_vertices.AsSpan(start, run.Count));
+            offset += run.Count;
+        }
     }
 
     /// <summary>Clips what follows to a screen rectangle (intersected with the current clip) until <see cref="PopClip"/>.</summary>
@@ -131,6 +217,21 @@ internal sealed class UiDrawList
         var b = m_batches[n - 1];
         b.Count += count;
         m_batches[n - 1] = b;
+        if (m_recording is { } cache)
+        {
+            var runs = cache.Runs;
+            var last = runs.Count - 1;
+            if (last >= 0 && runs[last].Texture == m_texture && runs[last].Greyscale == m_greyscale)
+            {
+                var run = runs[last];
+                run.Count += count;
+                runs[last] = run;
+            }
+            else
+            {
+                runs.Add(new UiGeometryCache.Run { Texture = m_texture, Greyscale = m_greyscale, Count = count });
+            }
+        }
         var start = VertexCount;
         VertexCount += count;
         return start;

@@ -81,6 +81,7 @@ public sealed class UiParticleEmitter : Graphic
         m_elapsed = 0;
         IsPlaying = true;
         Emit();
+        GeometryChanged();
     }
 
     /// <summary>Removes every particle without raising <see cref="Stopped"/>.</summary>
@@ -88,6 +89,7 @@ public sealed class UiParticleEmitter : Graphic
     {
         IsPlaying = false;
         m_particles.Clear();
+        GeometryChanged();
     }
 
     /// <summary>The target in the emitter's local space.</summary>
@@ -104,9 +106,14 @@ public sealed class UiParticleEmitter : Graphic
         RaycastTarget = false;
     }
 
+    // The particles move only in Play, Stop and Update, which mark the triangles changed; the canvas keeps them
+    // while the emitter is idle.
+    internal override bool ReusesGeometry => true;
+
     protected override void Update()
     {
         if (!IsPlaying) return;
+        GeometryChanged();
         var dt = Time.DeltaTime;
         m_elapsed += dt;
         var target = CurrentTarget();
