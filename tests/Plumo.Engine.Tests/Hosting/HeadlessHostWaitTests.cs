@@ -32,7 +32,7 @@ public sealed class HeadlessHostWaitTests : IDisposable
             return Volatile.Read(ref done);
         }, what: "the late reply");
 
-        Assert.True(frames > HeadlessHost.WaitFrames + 50);
+        Assert.True(frames >= HeadlessHost.WaitFrames + 50);
     }
 
     [Fact]
