@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -9,14 +10,35 @@ namespace Plumo.Benchmarks;
 
 /// <summary>
 /// One roll's three checked writes (the spend, the board location, the pet save), made one after another by
-/// each of <see cref="Players"/> players at once, against the same number of player-record reads in the same run.
-/// One iteration is one batch, timed until its last player is done.
+/// each of <see cref="BoardTurnLoad.Players"/> players at once, against the same number of player-record reads in
+/// the same run. One iteration is one batch, timed until its last player is done.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
 [MinColumn, MaxColumn, MedianColumn]
 public class BoardTurnBenchmarks
 {
-    private const int Players = 50;
+    private BoardTurnLoad m_load = null!;
+
+    [GlobalSetup]
+    public void Setup() => m_load = new BoardTurnLoad();
+
+    [GlobalCleanup]
+    public void Cleanup() => m_load.Dispose();
+
+    [Benchmark(Description = "one roll's three writes, in order, per player")]
+    public Task RollWrites() => m_load.TurnsAsync();
+
+    [Benchmark(Baseline = true, Description = "GET the player's record")]
+    public Task DetailsReads() => m_load.ReadsAsync();
+}
+
+/// <summary>
+/// The turn benchmark's players and requests, also run as a plain loop (<c>-- --turn-loop [batches]</c>) that prints
+/// the median batch of each kind and ratio, for quick comparisons and for attaching a profiler.
+/// </summary>
+public sealed partial class BoardTurnLoad : IDisposable
+{
+    public const int Players = 50;
     private const int Dog = 100002;
 
     private sealed record Player(string Token, string PetJson)
@@ -25,12 +47,11 @@ public class BoardTurnBenchmarks
     }
 
     private readonly List<Player> m_players = [];
-    private string m_dataDir = "";
-    private LocalBackendHost m_backend = null!;
-    private HttpClient m_http = null!;
+    private readonly string m_dataDir;
+    private readonly LocalBackendHost m_backend;
+    private readonly HttpClient m_http;
 
-    [GlobalSetup]
-    public void Setup()
+    public BoardTurnLoad()
     {
         m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-bench", Guid.NewGuid().ToString("N"));
         m_backend = LocalBackendHost.StartAsync(m_dataDir).GetAwaiter().GetResult();
@@ -48,19 +69,63 @@ public class BoardTurnBenchmarks
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public Task TurnsAsync() => Task.WhenAll(m_players.Select(TurnAsync));
+
+    public Task ReadsAsync() => Task.WhenAll(m_players.Select(p => Send(HttpMethod.Get, "/rest/users/details", p.Token, null)));
+
+    public void Dispose()
     {
         m_http.Dispose();
         m_backend.Dispose();
         Directory.Delete(m_dataDir, recursive: true);
     }
 
-    [Benchmark(Description = "one roll's three writes, in order, per player")]
-    public Task RollWrites() => Task.WhenAll(m_players.Select(TurnAsync));
-
-    [Benchmark(Baseline = true, Description = "GET the player's record")]
-    public Task DetailsReads() => Task.WhenAll(m_players.Select(p => Send(HttpMethod.Get, "/rest/users/details", p.Token, null)));
+    /// <summary>
+    /// Alternates batches of turns and of reads and prints each kind's median batch, with the collector's pauses
+    /// and what each player's requests allocated.
+    /// </summary>
+    public static void Loop(int batches)
+    {
+        using var load = new BoardTurnLoad();
+        var turns = new List<double>();
+        var reads = new List<double>();
+        TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default;
+        using var self = Process.GetCurrentProcess();
+        long turnBytes = 0, readBytes = 0;
+        for (var i = 0; i < batches + 3; i++)
+        {
+            self.Refresh();
+            var c0 = self.TotalProcessorTime;
+            var p0 = GC.GetTotalPauseDuration();
+            var b0 = GC.GetTotalAllocatedBytes();
+            var watch = Stopwatch.StartNew();
+            load.TurnsAsync().GetAwaiter().GetResult();
+            var turn = watch.Elapsed.TotalMilliseconds;
+            var p1 = GC.GetTotalPauseDuration();
+            self.Refresh();
+            var c1 = self.TotalProcessorTime;
+            var b1 = GC.GetTotalAllocatedBytes();
+            watch.Restart();
+            load.ReadsAsync().GetAwaiter().GetResult();
+            var read = watch.Elapsed.TotalMilliseconds;
+            self.Refresh();
+            if (i < 3) continue; // warm-up
+            turnCpu += c1 - c0;
+            readCpu += self.TotalProcessorTime - c1;
+            turnPause += p1 - p0;
+            readPause += GC.GetTotalPauseDuration() - p1;
+            turnBytes += b1 - b0;
+            readBytes += GC.GetTotalAllocatedBytes() - b1;
+            turns.Add(turn);
+            reads.Add(read);
+        }
+        Console.WriteLine($"processor time per player (client and backend): turn {turnCpu.TotalMilliseconds / batches / Players:F2} ms, read {readCpu.TotalMilliseconds / batches / Players:F2} ms");
+        Console.WriteLine($"collector pauses per batch: turns {turnPause.TotalMilliseconds / batches:F1} ms, reads {readPause.TotalMilliseconds / batches:F1} ms; " +
+                          $"allocated per player: turn {turnBytes / batches / Players / 1024} KB, read {readBytes / batches / Players / 1024} KB");
+        double Median(List<double> list) => list.Order().ElementAt(list.Count / 2);
+        Console.WriteLine($"turns {Median(turns):F1} ms, reads {Median(reads):F1} ms, ratio {Median(turns) / Median(reads):F2} " +
+                          $"(best {turns.Min():F1} / {reads.Min():F1}), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+    }
 
     private async Task TurnAsync(Player player)
     {

@@ -100,6 +100,8 @@ public sealed class BackendAuthTests(BackendFixture backend) : IClassFixture<Bac
         backend.Send(backend.Request(HttpMethod.Get, $"/probe/users/{me}/things?token=query-secret", token));
         backend.Send(backend.Request(HttpMethod.Get, "/probe/fail", token));
 
+        // Lines are written behind the requests.
+        backend.Host.FlushLog();
         var log = ReadShared(Path.Combine(backend.DataDir, "logs", "backend.jsonl"));
         Assert.Contains("/probe/users/referrals", log);
         Assert.Contains("Unhandled InvalidOperationException", log);

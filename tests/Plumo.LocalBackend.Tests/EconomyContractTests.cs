@@ -103,6 +103,24 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
     }
 
     [Fact]
+    public void A_save_is_checked_against_the_pet_as_the_rolls_and_a_deletion_left_it()
+    {
+        var (uid, token) = NewGuestWithDog();
+        var pet = (JObject)Pet(uid).DeepClone();
+        Assert.Equal(200, SavePet(token, pet));
+        for (var turn = 1; turn <= 2; turn++)
+        {
+            Assert.Equal(200, Roll(token));
+            // The dog's roll total is the backend's, whatever the save sends.
+            pet["rollSum"] = 0;
+            Assert.Equal(200, SavePet(token, pet));
+            Assert.Equal(turn, (int)Pet(uid)["rollSum"]!);
+        }
+        Assert.Equal(200, Call(HttpMethod.Delete, $"/rest/users/pets/v2/{Dog}", token).Status);
+        Assert.Equal(404, SavePet(token, pet));
+    }
+
+    [Fact]
     public void A_roll_without_rolls_is_refused_and_changes_nothing()
     {
         var (uid, token) = NewGuestWithDog();

@@ -106,6 +106,19 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
     {
         var error = Assert.Throws<SqliteException>(() => backend.Host.Database.Write(w => w.Execute("INSERT INTO no_such_table VALUES (1)")));
         Assert.Contains("no_such_table", error.Message);
+        // A write alone in its transaction that fails after a statement keeps nothing of it either.
+        var db = backend.Host.Database;
+        db.Write(w => w.Execute("CREATE TABLE IF NOT EXISTS writer_test_lone (id INTEGER PRIMARY KEY)"));
+        Assert.Throws<InvalidOperationException>(() => db.Write(w =>
+        {
+            w.Execute("INSERT INTO writer_test_lone (id) VALUES (1)");
+            throw new InvalidOperationException("refused");
+        }));
+        using (var c = db.Open())
+        using (var count = c.Command("SELECT count(*) FROM writer_test_lone"))
+        {
+            Assert.Equal(0L, count.ExecuteScalar());
+        }
         // The writer goes on.
         backend.Host.Documents.Set("writer-tests/after-error", new JObject { ["ok"] = true });
         Assert.True((bool?)backend.Host.Documents.Get("writer-tests/after-error")!.Data["ok"]);

@@ -20,7 +20,8 @@ public sealed partial class BoardGameManager
     public void CalculateRewardAnimation()
     {
         var page = MainGamePage;
-        var location = DataBaseRef.UserData?.boardLocation ?? 0;
+        var location = m_bookedLocation ?? DataBaseRef.UserData?.boardLocation ?? 0;
+        m_bookedLocation = null;
         var amount = waypointManager?.GetRewardCount(location) ?? 0;
         var kind = waypointManager?.GetTileType(location) ?? Waypoint.TileType.empty;
         switch (kind)

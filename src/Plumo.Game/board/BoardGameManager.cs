@@ -132,11 +132,16 @@ public sealed partial class BoardGameManager : Component
     /// Books the roll in the frame it is made: the new location (wrapping once) stored and sent, and the landing
     /// tile's plumos, kibbles or dog info into the dog's box.
     /// </summary>
+    // The tile the last roll booked: its arrival presents it even when the player's record was replaced meanwhile by
+    // a copy from before the booking.
+    private int? m_bookedLocation;
+
     public void ImmediatelyRewardCalculate(int JumpTimes)
     {
         if (DataBaseRef.UserData is not { } user || waypointManager == null) return;
         var p = Dice.Advance(user.boardLocation, JumpTimes, waypointManager.MyWaypoints.Count);
         user.boardLocation = p;
+        m_bookedLocation = p;
         Utility.SafeFireAndForget(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.BoardLocation, p));
         var amount = waypointManager.GetRewardCount(p);
         switch (waypointManager.GetTileType(p))

@@ -184,6 +184,7 @@ public sealed partial class MainGamePage
         hooks.IsAutoRollOn = () => autoRoll;
         hooks.StartAutoRoll = StartAutoRoll;
         hooks.IsPageOpen = () => !IsActiveAndEnabled || showerFlag || pettingNow;
+        hooks.IsFeatureLocked = () => ballFeatureLocked;
         hooks.AutoRollUnlockedAbove = () => RemoteConfig.AutoRollSettings is { active: true } s ? s.rollSumUnlocked : null;
     }
 

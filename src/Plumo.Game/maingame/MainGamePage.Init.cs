@@ -317,7 +317,8 @@ public sealed partial class MainGamePage
         StartRoutine(PromotingShareMeals());
         m_bubbleShown = null;
         ShowNextBubble();
-        StartRoutine(GrowControls());
+        // A player who has not finished the scripted first game is led through it instead of the normal start.
+        if (!StartFirstGameTutorialIfDue()) StartRoutine(GrowControls());
         OfferDeliveredPackages();
         boardGameManager?.DeliveryCheck();
         AttachListenersForFtueHand();

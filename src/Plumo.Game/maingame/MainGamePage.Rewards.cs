@@ -26,9 +26,6 @@ public sealed partial class MainGamePage
     /// <summary>Shows the campaign bar's new progress; the campaign binds it when it lands.</summary>
     public static Func<int, Task> MainProgressBarUpdate { get; set; } = _ => Task.CompletedTask;
 
-    /// <summary>Whether each showing starts the scripted first game for a player who has not finished it.</summary>
-    public static bool FirstGameTutorialOnShow { get; set; }
-
     public bool fillKibblesBarNow;
     public bool mainProgressBarUpdateProcessing;
     public PlumoLimitsConfig? plumoLimitsConfig;
@@ -39,6 +36,7 @@ public sealed partial class MainGamePage
     public DeliveryDisplayUI? deliveryDisplayUI;
     public OutOfRollsManager? outOfRollsManager;
     public PetMessageManager? petMessageManager;
+    public FoodWinTween? foodWinTween;
 
     /// <summary>Builds the reward overlays over the page; the page's builder calls it once.</summary>
     public void BuildRewardViews()
@@ -50,6 +48,11 @@ public sealed partial class MainGamePage
         deliveryDisplayUI.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         deliveryDisplayUI.Owner.Rect().AnchoredPosition = new Vector2(-6, 4);
         deliveryDisplayUI.Transform.LocalScale = Vector3.Zero;
+        // Under every overlay: the script blocks the board, not its bubble or the reward popups; the bursts play over
+        // the bubble.
+        BuildTutorialViews();
+        bubleManager?.BuildView(Owner);
+        WireBubbleRoll(RollLogic);
         attractionPage = AttractionPage.Build(Owner);
         attractionPage.attractorA = m_view.kibbleBar.Owner.Rect();
         attractionPage.attractorB = m_view.rollsText.Owner.Rect();
@@ -60,13 +63,15 @@ public sealed partial class MainGamePage
         outOfRollsManager = OutOfRollsManager.Build(Owner, this);
         outOfRollsManager.onDoneWatchindAdForRolls += InitAfterWatchFullAD;
         MainGameNeighbours.OutOfRolls = outOfRollsManager.Show;
-        bubleManager?.BuildView(Owner);
         petMessageManager = PetMessageManager.Build(Owner);
-        BuildTutorialViews();
+        foodWinTween = FoodWinTween.Build(Owner);
+        // The new box's flights end in the box bar.
+        foodWinTween.target2 = BoxBar?.Rect();
         Owner.AddComponent<RewardsOnShow>().page = this;
     }
 
-    // Each showing: the plumo limits are read again and the delivery heart grows in.
+    // Each showing: the plumo limits are read again, the delivery heart grows in, the fly-in overlay gets the dog's
+    // scene, and a medical delivery's reward plays over the page.
     private sealed class RewardsOnShow : Component
     {
         public MainGamePage? page;
@@ -76,8 +81,24 @@ public sealed partial class MainGamePage
             if (page == null) return;
             page.LoadPlumoLimits();
             page.TryShowDeliveryUI(1, 0.3f);
-            if (FirstGameTutorialOnShow) page.StartFirstGameTutorialIfDue();
+            page.foodWinTween?.Init(page.animalManager, page.animalManager?.Transform);
+            if (page.foodWinTween != null) page.foodWinTween.NewBoxDesign = true;
+            BoardGameManager.MedAnimationPlayed += page.PlayMedReward;
         }
+
+        protected override void OnDisable()
+        {
+            if (page == null) return;
+            BoardGameManager.MedAnimationPlayed -= page.PlayMedReward;
+            page.StopTutorialViews();
+        }
+    }
+
+    /// <summary>A medical delivery's reward: the fly-in overlay is set up afresh and the supplies burst into the box bar.</summary>
+    public void PlayMedReward(float kibbles)
+    {
+        if (foodWinTween != null && !foodWinTween.Owner.ActiveSelf) foodWinTween.Owner.SetActive(true);
+        attractionPage?.PlayAnimation(AttractionPage.Prize.KibblesMed, kibbles);
     }
 
     private SceneObject? BoxBar => m_view?.kibbleBar.Owner.Parent;

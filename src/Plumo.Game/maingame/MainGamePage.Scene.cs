@@ -70,7 +70,9 @@ public sealed partial class MainGamePage
             IsMainPageActive = () => IsActiveAndEnabled,
             SetPettingUI = SetPettingUI,
             AddKibbles = (amount, from) => AddKibbles(amount, from, false, true, true, false),
-            ShowDogMessage = (text, seconds) => ShowDogMessageWithDelay(text, 0, seconds),
+            // The dog speaks in the scene, over its own head.
+            ShowDogMessage = PetMessageManager.ShowDogMessage,
+            PersonalMessages = () => PetMessageManager.PetMessagesLines.PersonalMessage,
             ShowerCompleted = () =>
             {
                 HideShowerTools();

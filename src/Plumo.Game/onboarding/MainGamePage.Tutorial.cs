@@ -64,11 +64,19 @@ public sealed partial class MainGamePage
     /// <summary>Starts the scripted first game when the player has not finished it; which one by the remote switch and the mode.</summary>
     public bool StartFirstGameTutorialIfDue()
     {
-        if (DataBaseRef.UserData is not { } user || user.onBoarding.mainGameBox || m_tutorialBlockPanel == null || !IsActiveAndEnabled) return false;
+        if (DataBaseRef.UserData is not { } user || user.onBoarding.mainGameBox || m_tutorialBlockPanel == null || !IsActiveAndEnabled ||
+            TutorialRunning) return false;
         var full = RemoteConfig.UseOldTutorial;
         if (!full && mainGameData.throwingBall) return false;
         TryOpenTrial(2);
         m_tutorialBlockPanel.SetActive(true);
+        // The script grows the controls in itself.
+        if (m_view?.rollButton.Owner.Transform.Parent is { } controls)
+        {
+            controls.KillTweens();
+            controls.LocalScale = Vector3.Zero;
+        }
+        ProcessLeftNavDisplay(0, 0, true);
         if (full) tutorialRollTimes = 0;
         else
         {
@@ -77,6 +85,30 @@ public sealed partial class MainGamePage
         }
         StartRoutine(StartTutorial(full ? 6 : 7));
         return true;
+    }
+
+    /// <summary>The bubble's roll button closes the bubble, then makes <paramref name="press"/> (none: it only closes).</summary>
+    private void WireBubbleRoll(Action? press)
+    {
+        if (bubleManager?.closeAndRoll is not { } button) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(bubleManager.CloseAndRollLogic);
+        if (press != null) button.OnClick.AddListener(press);
+    }
+
+    /// <summary>The page is hidden: the script stops with it, and the next showing decides again from the player's flag.</summary>
+    private void StopTutorialViews()
+    {
+        if (m_tutorialBlockPanel is not { ActiveSelf: true }) return;
+        m_tutorialBlockPanel.SetActive(false);
+        ShowTutorialPaw(false);
+        m_tutorialFullScreenButton?.Owner.SetActive(false);
+        if (m_tutorialTextNoBubleText?.Owner.Parent is { } banner)
+        {
+            banner.Transform.KillTweens();
+            banner.Transform.LocalScale = Vector3.Zero;
+        }
+        WireBubbleRoll(RollLogic);
     }
 
     private void TryOpenTrial(int point)
@@ -116,9 +148,11 @@ public sealed partial class MainGamePage
                 deliveryDisplayUI?.Transform.ScaleTo(1, 0.3f);
                 yield return new WaitSeconds(1);
                 Say(tutorialTextBubleTexts[3], 3, true);
+                ProcessLeftNavDisplay(1, 0.3f, true);
                 ShowTutorialPaw(true);
                 break;
             case 6:
+                WireBubbleRoll(null);
                 yield return new WaitSeconds(1);
                 controls?.ScaleTo(0, 0.3f);
                 yield return new WaitSeconds(4.7f);
@@ -130,25 +164,33 @@ public sealed partial class MainGamePage
                 yield return new WaitSeconds(0.2f);
                 Say(RemoteConfig.GetValue("Tutorial_Before_My_Dogs").StringValue, 0, false);
                 TutorialMainGamefinished();
+                if (mainGameData.throwingBall)
+                {
+                    yield return new WaitSeconds(3);
+                    SetThrowingBall();
+                    break;
+                }
                 controls?.ScaleTo(1, 0.6f);
                 yield return new WaitSeconds(0.7f);
                 ShowTutorialPaw(true);
                 break;
             case 7:
-                controls?.ScaleTo(0, 0);
                 yield return new WaitSeconds(5);
                 yield return new WaitSeconds(1);
                 BoxBar?.Transform.ScaleTo(1, 0.6f);
+                WireBubbleRoll(TutorialRollLogic);
                 Say(RemoteConfig.GetValue("Tutorial_Roll_Zero").StringValue, 0, true);
                 UpdateTutorial(1);
                 ShowTutorialPaw(true);
                 controls?.ScaleTo(1, 0.6f);
                 break;
             case 8:
-                Say(firstSequences.Count > 0 ? firstSequences[0].popUpText : "", 3, true);
+                // A script without a line for its first roll says nothing rather than showing an empty bubble.
+                if (firstSequences.Count > 0 && !string.IsNullOrEmpty(firstSequences[0].popUpText)) Say(firstSequences[0].popUpText, 3, true);
                 m_tutorialBlockPanel?.SetActive(false);
                 yield return new WaitSeconds(2);
                 UpdateTutorial(1);
+                ProcessLeftNavDisplay(1, 0.3f, true);
                 UpdateTutorial(7);
                 break;
         }
@@ -161,6 +203,7 @@ public sealed partial class MainGamePage
         var step = tutorialRollTimes;
         tutorialRollTimes++;
         ShowTutorialPaw(false);
+        WireBubbleRoll(RollLogic);
         if (step == 3)
         {
             StartRoutine(StartTutorial(5));
@@ -211,7 +254,7 @@ public sealed partial class MainGamePage
         var steps = user.onBoarding;
         steps.mainGameBox = true;
         user.onBoarding = steps;
-        m_tutorialBlockPanel?.SetActive(false);
+        // The full script's scripted rolls follow its end; the script hides its panel itself.
         tutorialUpdateAction?.Invoke();
         TryOpenTrial(3);
     }

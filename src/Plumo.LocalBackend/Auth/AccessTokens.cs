@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -11,10 +12,17 @@ public sealed record BackendCaller(string UserId, DateTimeOffset IssuedAt, DateT
 
 /// <summary>
 /// The backend's bearer tokens: random, with an expiry, stored only as a SHA-256 hash. Users get alphanumeric
-/// ids, so that every client-side id cleaning leaves them as they are.
+/// ids, so that every client-side id cleaning leaves them as they are. Every request checks its token, so the
+/// tokens found are kept in memory; a token is changed only here, and each change drops it from there.
 /// </summary>
 public sealed class AccessTokens(Database db, BackendSettings settings, TimeProvider time)
 {
+    private const int MaxKept = 10_000;
+
+    private readonly ConcurrentDictionary<string, BackendCaller> m_known = new(StringComparer.Ordinal);
+    private readonly object m_changes = new();
+    private long m_changed;
+
     public string CreateUser()
     {
         var id = NewUserId();
@@ -49,36 +57,59 @@ public sealed class AccessTokens(Database db, BackendSettings settings, TimeProv
     /// <summary>The caller of a token, or null when it is unknown or expired.</summary>
     public BackendCaller? Verify(string token)
     {
+        var hash = Hash(token);
+        if (!m_known.TryGetValue(hash, out var caller))
+        {
+            var changed = Interlocked.Read(ref m_changed);
+            caller = Stored(hash);
+            if (caller == null) return null;
+            lock (m_changes)
+            {
+                // A token changed while it was read may be stale: it is read again next time.
+                if (m_changed == changed)
+                {
+                    if (m_known.Count >= MaxKept) m_known.Clear();
+                    m_known[hash] = caller;
+                }
+            }
+        }
+        return caller.ExpiresAt <= time.GetUtcNow() ? null : caller;
+    }
+
+    private BackendCaller? Stored(string hash)
+    {
         using var c = db.Open();
         using var cmd = c.Command("SELECT user_id, issued_at, expires_at FROM access_tokens WHERE token_hash = $h",
-            null, ("$h", Hash(token)));
+            null, ("$h", hash));
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
-        var caller = new BackendCaller(r.GetString(0), Parse(r.GetString(1)), Parse(r.GetString(2)));
-        return caller.ExpiresAt <= time.GetUtcNow() ? null : caller;
+        return r.Read() ? new BackendCaller(r.GetString(0), Parse(r.GetString(1)), Parse(r.GetString(2))) : null;
+    }
+
+    // Runs a change of a stored token and forgets what was known of it.
+    private void Change(string hash, string sql, params (string Name, object? Value)[] parameters)
+    {
+        lock (m_changes)
+        {
+            using var c = db.Open();
+            using var cmd = c.Command(sql, null, [("$h", hash), .. parameters]);
+            cmd.ExecuteNonQuery();
+            Interlocked.Increment(ref m_changed);
+            m_known.TryRemove(hash, out _);
+        }
     }
 
     public bool NeedsRenewal(BackendCaller caller) =>
         time.GetUtcNow() - caller.IssuedAt >= TimeSpan.FromMinutes(settings.AccessTokenRenewAfterMinutes);
 
     /// <summary>Lets a renewed token run out after a short grace.</summary>
-    public void Retire(string token)
-    {
-        using var c = db.Open();
-        using var cmd = c.Command("UPDATE access_tokens SET expires_at = min(expires_at, $e) WHERE token_hash = $h", null,
-            ("$h", Hash(token)), ("$e", Iso(time.GetUtcNow().Add(RenewalGrace))));
-        cmd.ExecuteNonQuery();
-    }
+    public void Retire(string token) =>
+        Change(Hash(token), "UPDATE access_tokens SET expires_at = min(expires_at, $e) WHERE token_hash = $h",
+            ("$e", Iso(time.GetUtcNow().Add(RenewalGrace))));
 
     public static readonly TimeSpan RenewalGrace = TimeSpan.FromMinutes(2);
 
     /// <summary>Ends a token at once (sign-out).</summary>
-    public void Revoke(string token)
-    {
-        using var c = db.Open();
-        using var cmd = c.Command("DELETE FROM access_tokens WHERE token_hash = $h", null, ("$h", Hash(token)));
-        cmd.ExecuteNonQuery();
-    }
+    public void Revoke(string token) => Change(Hash(token), "DELETE FROM access_tokens WHERE token_hash = $h");
 
     private static string NewUserId()
     {

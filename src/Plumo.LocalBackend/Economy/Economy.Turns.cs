@@ -23,22 +23,15 @@ public static partial class Economy
         lock (GateOf(uid))
         lock (PlayerPets.GateOf(uid))
         {
-            var pet = OwnPet(db, uid, id);
-            var from = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["boardLocation"] ?? 0;
-            pet.Data["rollSum"] = ((long?)pet.Data["rollSum"] ?? 0) + multiplier;
+            // Only the dog's closed boxes are read, and its total is raised where it is stored: a roll parses no pet.
+            var deliveries = PlayerPets.Deliveries(db, uid, id) ?? throw ApiException.NotFound("No such pet.");
             var ledger = Ledger(db, uid);
-            var road = RoadIndex(config, (int?)pet.Data["deliveries"] ?? 0);
+            var road = RoadIndex(config, deliveries);
             var roads = Section(ledger, "roads");
             roads[Key(id)] ??= road;
-            ledger["turn"] = new JObject
-            {
-                ["petId"] = id, ["from"] = from, ["m"] = multiplier, ["road"] = road,
-                ["ball"] = BallMode(config), ["located"] = false,
-            };
-            // The spend, the dog's total and the turn are one transaction; the checks read the document the spend
-            // is written on.
-            var petWrite = PlayerPets.Stored(uid, id, pet.Data);
-            var ledgerWrite = Stored(uid, ledger);
+            string? ledgerText = null;
+            // The spend, the dog's total and the turn are one transaction; the turn starts where the document the
+            // spend is written on has the player.
             PlayerDocument.Change(documents, uid, p =>
             {
                 var rollsSum = (long?)p["rollsSum"] ?? 0;
@@ -46,10 +39,16 @@ public static partial class Economy
                 if (((long?)p["rolls"] ?? 0) < multiplier) throw Refused(NotEnoughRolls);
                 p["rolls"] = ((long?)p["rolls"] ?? 0) - multiplier;
                 p["rollsSum"] = rollsSum + multiplier;
+                ledger["turn"] = new JObject
+                {
+                    ["petId"] = id, ["from"] = (long?)p["boardLocation"] ?? 0, ["m"] = multiplier, ["road"] = road,
+                    ["ball"] = BallMode(config), ["located"] = false,
+                };
+                ledgerText = Text(ledger);
             }, w =>
             {
-                petWrite(w);
-                ledgerWrite(w);
+                PlayerPets.AddRollSum(w, uid, id, multiplier);
+                StoredText(uid, ledgerText!)(w);
             });
             Kept(db, uid, ledger);
         }

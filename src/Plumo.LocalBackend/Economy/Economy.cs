@@ -63,12 +63,13 @@ public static partial class Economy
     }
 
     /// <summary>The write of the player's new record, for a transaction with other writes; then <see cref="Kept"/>.</summary>
-    internal static Action<Database.WriterConnection> Stored(string uid, JObject ledger)
-    {
-        var text = ledger.ToString(Newtonsoft.Json.Formatting.None);
-        return w => w.Execute("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d",
+    internal static Action<Database.WriterConnection> Stored(string uid, JObject ledger) => StoredText(uid, Text(ledger));
+
+    private static Action<Database.WriterConnection> StoredText(string uid, string text) =>
+        w => w.Execute("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d",
             ("$u", uid), ("$d", text));
-    }
+
+    private static string Text(JObject ledger) => ledger.ToString(Newtonsoft.Json.Formatting.None);
 
     /// <summary>The record is read from memory once it is written.</summary>
     internal static void Kept(Database db, string uid, JObject ledger) => StoreOf(db).Ledgers[uid] = ledger;

@@ -43,6 +43,7 @@ public sealed class DocumentStore
     private readonly ListenerHub hub;
     private readonly TimeProvider time;
     private long m_prunedThrough;
+    private int m_pruning;
 
     public DocumentStore(Database db, ListenerHub hub, TimeProvider time)
     {
@@ -244,16 +245,30 @@ public sealed class DocumentStore
         return cmd.ExecuteScalar() as string;
     }
 
-    // In commit order, inside the writer: publishing, and pruning while no row is being added.
+    // In commit order, inside the writer: publishing, and now and then a pruning of the log. The pruning is a write
+    // of its own, queued behind this one, so that it shares a later batch's transaction instead of holding the
+    // writer for a commit of its own.
     private void Publish(DocumentChange change)
     {
         if (!hub.Publish(change)) return;
         var floor = hub.PruneFloor();
-        if (floor <= PrunedThrough) return;
-        using var c = db.Open();
-        using var prune = c.Command("DELETE FROM document_changes WHERE seq <= $s", null, ("$s", floor));
-        prune.ExecuteNonQuery();
-        Interlocked.Exchange(ref m_prunedThrough, floor);
+        if (floor <= PrunedThrough || Interlocked.Exchange(ref m_pruning, 1) == 1) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                db.Write(w => w.Execute("DELETE FROM document_changes WHERE seq <= $s", ("$s", floor)),
+                    _ => Interlocked.Exchange(ref m_prunedThrough, floor));
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or ObjectDisposedException)
+            {
+                // The next pruning takes these rows too; after a stop, the next start does.
+            }
+            finally
+            {
+                Volatile.Write(ref m_pruning, 0);
+            }
+        });
     }
 
     private static long LastIssued(SqliteConnection c, SqliteTransaction? tx)

@@ -62,9 +62,12 @@ public static partial class DocumentValues
         }
     }
 
-    /// <summary>Replaces every server-timestamp sentinel with the given time.</summary>
+    /// <summary>
+    /// Replaces every server-timestamp sentinel with the given time, in a copy; data without one is returned as it is.
+    /// </summary>
     public static JObject ResolveSentinels(JObject data, DateTimeOffset now)
     {
+        if (!HasSentinel(data)) return data;
         var copy = (JObject)data.DeepClone();
         foreach (var o in copy.DescendantsAndSelf().OfType<JObject>().Where(o => IsTagged(o, ServerTimestampTag)).ToList())
         {
@@ -73,27 +76,54 @@ public static partial class DocumentValues
         return copy;
     }
 
+    private static bool HasSentinel(JToken value)
+    {
+        switch (value)
+        {
+            case JObject o:
+                if (IsTagged(o, ServerTimestampTag)) return true;
+                foreach (var p in o.Properties())
+                {
+                    if (HasSentinel(p.Value)) return true;
+                }
+                return false;
+            case JArray a:
+                foreach (var item in a)
+                {
+                    if (HasSentinel(item)) return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
     public static JObject Timestamp(DateTimeOffset t) =>
         new() { [TimestampTag] = t.UtcDateTime.ToString("O", CultureInfo.InvariantCulture) };
 
-    /// <summary>Deep merge: maps merge member by member, everything else is replaced.</summary>
+    /// <summary>
+    /// Deep merge into <paramref name="target"/>, which it changes and returns (the store's own fresh read): maps
+    /// merge member by member, everything else is replaced.
+    /// </summary>
     public static JObject Merge(JObject target, JObject changes)
     {
-        var result = (JObject)target.DeepClone();
         foreach (var p in changes.Properties())
         {
-            if (p.Value is JObject incoming && !IsTagged(incoming) && result[p.Name] is JObject existing && !IsTagged(existing))
-                result[p.Name] = Merge(existing, incoming);
+            if (p.Value is JObject incoming && !IsTagged(incoming) && target[p.Name] is JObject existing && !IsTagged(existing))
+                Merge(existing, incoming);
             else
-                result[p.Name] = p.Value.DeepClone();
+                target[p.Name] = p.Value.DeepClone();
         }
-        return result;
+        return target;
     }
 
-    /// <summary>An update: each key is a field path ("a.b" sets b inside map a).</summary>
+    /// <summary>
+    /// An update of <paramref name="target"/>, which it changes and returns (the store's own fresh read): each key is a
+    /// field path ("a.b" sets b inside map a).
+    /// </summary>
     public static JObject ApplyUpdate(JObject target, JObject fields)
     {
-        var result = (JObject)target.DeepClone();
+        var result = target;
         foreach (var p in fields.Properties())
         {
             var names = p.Name.Split('.');

@@ -327,6 +327,20 @@ internal static class PlayerPets
         return r.Read() ? new StoredPet(petId, r.GetString(0), WireJson.ParseObject(r.GetString(1))) : null;
     }
 
+    /// <summary>The dog's closed boxes, read where it is stored; null when the player has no such dog.</summary>
+    public static int? Deliveries(Database db, string uid, long petId)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT coalesce(json_extract(data, '$.deliveries'), 0) FROM pets WHERE user_id = $u AND pet_id = $p",
+            null, ("$u", uid), ("$p", petId));
+        return cmd.ExecuteScalar() is { } n ? Convert.ToInt32(n, CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>Raises the dog's roll total where it is stored, in the writer's transaction; the caller holds <see cref="GateOf"/>.</summary>
+    public static void AddRollSum(Database.WriterConnection w, string uid, long petId, long rolls) =>
+        w.Execute("UPDATE pets SET data = json_set(data, '$.rollSum', coalesce(json_extract(data, '$.rollSum'), 0) + $r) WHERE user_id = $u AND pet_id = $p",
+            ("$u", uid), ("$p", petId), ("$r", rolls));
+
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {

@@ -45,10 +45,12 @@ public sealed class LocalBackendOptions
 public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication m_app;
+    private readonly JsonLinesLoggerProvider m_log;
 
-    private LocalBackendHost(WebApplication app, string baseUrl, string dataDir)
+    private LocalBackendHost(WebApplication app, JsonLinesLoggerProvider log, string baseUrl, string dataDir)
     {
         m_app = app;
+        m_log = log;
         BaseUrl = baseUrl;
         DataDir = dataDir;
     }
@@ -67,6 +69,9 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
     internal Storage.Database Database => Services.GetRequiredService<Storage.Database>();
+
+    /// <summary>Returns once the request log holds every line logged so far; its lines are written behind the requests.</summary>
+    internal void FlushLog() => m_log.Flush();
 
     /// <summary>A custom token for a backend user, as the auth paths hand out after sign-in.</summary>
     internal string MintCustomToken(string uid, bool admin = false) => HostedTokens.MintCustomToken(uid, admin);
@@ -138,7 +143,8 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         Directory.CreateDirectory(Path.Combine(dataDir, "logs"));
-        builder.Logging.AddProvider(new JsonLinesLoggerProvider(Path.Combine(dataDir, "logs", "backend.jsonl")));
+        var log = new JsonLinesLoggerProvider(Path.Combine(dataDir, "logs", "backend.jsonl"));
+        builder.Logging.AddProvider(log);
         if (options.LogToConsole) builder.Logging.AddJsonConsole();
 
         var services = builder.Services;
@@ -162,7 +168,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
 
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalBackendHost(app, address.TrimEnd('/').Replace("localhost", "127.0.0.1"), dataDir);
+        return new LocalBackendHost(app, log, address.TrimEnd('/').Replace("localhost", "127.0.0.1"), dataDir);
     }
 
     public async ValueTask DisposeAsync()

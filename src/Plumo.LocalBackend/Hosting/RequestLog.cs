@@ -1,7 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Newtonsoft.Json;
 
 namespace Plumo.LocalBackend.Hosting;
 
@@ -33,25 +37,98 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
     private static partial Regex SecretSegment();
 }
 
-/// <summary>A logger that appends JSON lines to a file in the data folder.</summary>
-public sealed class JsonLinesLoggerProvider(string file) : ILoggerProvider
+/// <summary>
+/// A logger that appends JSON lines to a file in the data folder. A request only queues its entry: one writer
+/// turns what is queued into lines and flushes whenever the queue runs dry, so no request waits on the file or on
+/// another request's line. Disposing writes out what is still queued.
+/// </summary>
+public sealed class JsonLinesLoggerProvider : ILoggerProvider
 {
-    private readonly object m_gate = new();
-    private readonly StreamWriter m_writer = new(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+    private readonly Channel<Entry> m_entries = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly StreamWriter m_writer;
+    private readonly Task m_writing;
+
+    public JsonLinesLoggerProvider(string file)
     {
-        AutoFlush = true,
-    };
+        m_writer = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        m_writing = Task.Run(WriteQueuedAsync);
+    }
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()
     {
-        lock (m_gate) m_writer.Dispose();
+        m_entries.Writer.TryComplete();
+        m_writing.Wait();
+        m_writer.Dispose();
     }
 
-    private void Write(string line)
+    /// <summary>Returns once every line logged before the call is in the file (tests that read the log).</summary>
+    public void Flush()
     {
-        lock (m_gate) m_writer.WriteLine(line);
+        var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (m_entries.Writer.TryWrite(new Entry(default, default, "", "", [], null, written))) written.Task.Wait(TimeSpan.FromSeconds(30));
+    }
+
+    // What a line says; the values are the call's own (immutable) arguments. An entry with Written is no line: it
+    // is answered once the lines before it are in the file.
+    private sealed record Entry(DateTime Time, LogLevel Level, string Category, string Message,
+        KeyValuePair<string, object?>[] Values, string? Error, TaskCompletionSource? Written = null);
+
+    private async Task WriteQueuedAsync()
+    {
+        var reader = m_entries.Reader;
+        var serializer = JsonSerializer.CreateDefault();
+        // Each line is made whole before it goes to the file: a value that cannot be written costs its line only.
+        var line = new StringBuilder();
+        using var lineWriter = new StringWriter(line, CultureInfo.InvariantCulture);
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                while (reader.TryRead(out var entry))
+                {
+                    if (entry.Written != null)
+                    {
+                        m_writer.Flush();
+                        entry.Written.TrySetResult();
+                        continue;
+                    }
+                    line.Clear();
+                    try
+                    {
+                        serializer.Serialize(new JsonTextWriter(lineWriter) { CloseOutput = false }, Fields(entry));
+                    }
+                    catch (JsonException)
+                    {
+                        continue;
+                    }
+                    m_writer.WriteLine(line);
+                }
+                m_writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A full or vanished disk costs log lines, never requests; the next lines try again.
+            }
+        }
+    }
+
+    private static Dictionary<string, object?> Fields(Entry entry)
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["time"] = entry.Time,
+            ["level"] = entry.Level.ToString(),
+            ["category"] = entry.Category,
+            ["message"] = entry.Message,
+        };
+        foreach (var (key, value) in entry.Values)
+        {
+            if (key != "{OriginalFormat}") fields[key] = value;
+        }
+        if (entry.Error != null) fields["error"] = entry.Error;
+        return fields;
     }
 
     private sealed class Logger(JsonLinesLoggerProvider owner, string category) : ILogger
@@ -63,22 +140,9 @@ public sealed class JsonLinesLoggerProvider(string file) : ILoggerProvider
             Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
-            var fields = new Dictionary<string, object?>
-            {
-                ["time"] = DateTime.UtcNow,
-                ["level"] = logLevel.ToString(),
-                ["category"] = category,
-                ["message"] = formatter(state, null),
-            };
-            if (state is IReadOnlyList<KeyValuePair<string, object?>> values)
-            {
-                foreach (var (key, value) in values)
-                {
-                    if (key != "{OriginalFormat}") fields[key] = value;
-                }
-            }
-            if (exception != null) fields["error"] = exception.GetType().Name + ": " + exception.Message;
-            owner.Write(Newtonsoft.Json.JsonConvert.SerializeObject(fields));
+            var values = state is IReadOnlyList<KeyValuePair<string, object?>> list ? list.ToArray() : [];
+            owner.m_entries.Writer.TryWrite(new Entry(DateTime.UtcNow, logLevel, category, formatter(state, null), values,
+                exception == null ? null : exception.GetType().Name + ": " + exception.Message));
         }
     }
 }

@@ -39,6 +39,15 @@ public static class WireJson
     public static async Task<byte[]> ReadBytesAsync(HttpContext context, long limit)
     {
         if (context.Request.ContentLength > limit) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "Too large.");
+        if (context.Request.ContentLength is { } length)
+        {
+            // The usual body says its length: it is read straight into an array of that size.
+            var exact = new byte[length];
+            var at = 0;
+            int got;
+            while (at < exact.Length && (got = await context.Request.Body.ReadAsync(exact.AsMemory(at), context.RequestAborted)) > 0) at += got;
+            return at == exact.Length ? exact : exact[..at];
+        }
         using var buffer = new MemoryStream((int)Math.Min(context.Request.ContentLength ?? 0, limit));
         // Every write brings a body: the chunk is borrowed, not a new 80 KB for the collector each time.
         var chunk = ArrayPool<byte>.Shared.Rent(81920);

@@ -26,6 +26,7 @@ public sealed partial class Database : IDisposable
     private Task m_checkpoint = Task.CompletedTask;
     private int m_sinceCheckpoint;
     private int m_sinceReset;
+    private bool m_disposed;
 
     /// <summary>
     /// Runs <paramref name="work"/> on the writer's connection inside a transaction and returns once it is committed;
@@ -94,6 +95,7 @@ public sealed partial class Database : IDisposable
             m_prepared.Clear();
             m_connection?.Dispose();
             m_connection = null;
+            m_disposed = true;
         }
     }
 
@@ -105,19 +107,30 @@ public sealed partial class Database : IDisposable
         if (batch.Count == 0) return false;
         try
         {
+            // A write queued behind the backend's stop (a pruning, say) opens nothing again.
+            ObjectDisposedException.ThrowIf(m_disposed, this);
             var writer = new WriterConnection(this, m_connection ??= OpenWriter());
             writer.Execute("BEGIN IMMEDIATE");
             var ran = new List<WriteJob>(batch.Count);
             try
             {
-                foreach (var job in batch)
+                if (batch.Count == 1)
                 {
-                    writer.Execute("SAVEPOINT write");
-                    if (job.Run(writer)) ran.Add(job);
-                    else writer.Execute("ROLLBACK TO write");
-                    writer.Execute("RELEASE write");
+                    // A write alone needs no savepoint: the transaction is its own.
+                    if (batch[0].Run(writer)) ran.Add(batch[0]);
                 }
-                writer.Execute("COMMIT");
+                else
+                {
+                    foreach (var job in batch)
+                    {
+                        writer.Execute("SAVEPOINT write");
+                        if (job.Run(writer)) ran.Add(job);
+                        else writer.Execute("ROLLBACK TO write");
+                        writer.Execute("RELEASE write");
+                    }
+                }
+                if (ran.Count > 0) writer.Execute("COMMIT");
+                else Rollback(writer);
             }
             catch
             {
@@ -212,7 +225,8 @@ public sealed partial class Database : IDisposable
 
     private abstract class WriteJob
     {
-        public readonly ManualResetEventSlim Done = new();
+        // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
+        public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
         /// <summary>False when the work threw; its exception is kept for the caller.</summary>
         public abstract bool Run(WriterConnection writer);

@@ -138,6 +138,26 @@ public sealed class ThrowingBallTests : IDisposable
     }
 
     [Fact]
+    public void WhileARewardIsShownTheBallCannotBeAimedOrThrown()
+    {
+        var locked = true;
+        BallHooks.Current.IsFeatureLocked = () => locked;
+        var ball = m_scene.Ball;
+        m_host.Pointer.Position = Screen(ball.Transform.Position);
+        m_host.Pointer.SetButton(MouseButton.Left, true);
+        m_host.Step();
+        m_host.Pointer.Position = Screen(m_scene.Board.Tiles[5].Position);
+        m_host.Step(3);
+        Assert.False(ball.lineRenderer!.Owner.ActiveSelf);
+        m_host.Pointer.SetButton(MouseButton.Left, false);
+        m_host.Step(2);
+
+        Assert.True(ball.body!.IsKinematic);
+        Assert.Equal(0, m_spent);
+        Assert.Empty(m_landings);
+    }
+
+    [Fact]
     public void ABallThatStopsOffTheTilesSpendsNothingAndComesBack()
     {
         var ball = m_scene.Ball;

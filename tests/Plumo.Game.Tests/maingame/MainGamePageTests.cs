@@ -40,13 +40,40 @@ public abstract class MainGameTest : HubTest
 
     protected int BackendRolls() => (int?)PlayerDocument()["rolls"] ?? 0;
 
-    /// <summary>The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens.</summary>
-    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null)
+    /// <summary>
+    /// The class's player has played the scripted first game, so the board opens on its normal start; a class about
+    /// that first game says no.
+    /// </summary>
+    protected virtual bool FirstGameDone => true;
+
+    /// <summary>The hub as <see cref="HubTest.StartHub"/> builds it, for a player who has (unless the class says otherwise) played the first game.</summary>
+    protected new void StartHub(bool waitForLoad = true)
+    {
+        if (FirstGameDone)
+        {
+            // The start record first, as the player's first read would write it; then the flag on it.
+            var config = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+            Plumo.LocalBackend.Families.PlayerStart.Ensure(Backend.Host.Documents, config, Uid, Backend.Clock.GetUtcNow());
+            Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+            {
+                if (p["onBoarding"] is not JObject steps) p["onBoarding"] = steps = new JObject();
+                steps["mainGameBox"] = true;
+            });
+        }
+        base.StartHub(waitForLoad);
+    }
+
+    /// <summary>
+    /// The player's dog joins, <paramref name="seed"/> changes the player's document, and the dog's game opens;
+    /// <paramref name="beforeShowing"/> runs once the records and the remote settings are in, before the page shows.
+    /// </summary>
+    protected void OpenGame(Action<JObject>? seed = null, Action<JObject>? pet = null, Action? beforeShowing = null)
     {
         Adopt(Dog);
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
+        beforeShowing?.Invoke();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
         Hub.MyDogsToGame(Dog, null);

@@ -92,11 +92,14 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Assert.Equal([petId], Host.Await(EndPointManager.FetchPetsDataAsync(100, -1)).Keys);
         Assert.False(choose.Owner.ActiveSelf);
 
-        // The main game: a press on the roll button spends one roll on screen and on the backend, and the dog walks.
+        // The main game opens on the scripted first game; after its roll, a press on the roll button spends one roll
+        // on screen and on the backend, and the dog walks.
         var game = hub.mainGamePage!;
+        Host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
+        Host.PlayFirstGameTutorial(game);
         // The page takes a roll once the dog stands on its tile and nothing else holds the button.
-        Host.StepUntil(() => game.IsActiveAndEnabled && DataBaseRef.UserData!.rolls > 0 && !game.rollInProgress && !game.dogMovementBlocked &&
-                             (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the main game");
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && !game.rollInProgress && !game.dogMovementBlocked &&
+                             (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the roll button free");
         var rolls = DataBaseRef.UserData!.rolls;
         Host.ClickText("ROLL");
         // Said in full when it fails: which of the page's holds refused the press, or what the count became.

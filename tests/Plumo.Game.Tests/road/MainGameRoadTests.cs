@@ -9,8 +9,9 @@ namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// The game's own scene against the local backend: a new guest goes from the welcome page through the home screen
-/// and the choose-dog page into a first dog's main game, rolls the scripted first rolls (the dog hops, the count
-/// falls by one a press on screen and on the backend), opens the dog's box from the box bar and comes back.
+/// and the choose-dog page into a first dog's main game, plays the scripted first game, rolls the scripted first rolls
+/// (the dog hops, the count falls by one a press on screen and on the backend), opens the dog's box from the box bar
+/// and comes back.
 /// </summary>
 public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
@@ -18,48 +19,33 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
     public void A_new_guest_rolls_the_first_rolls_opens_the_box_and_comes_back_to_the_board()
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
-        ChooseDogNeighbours.Reset();
-        Host.Build(GameScene.Build);
-        var hub = Scene.FindFirst<AppUI>()!;
-        Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
-        Host.StepUntil(() => Host.VisibleTexts().Contains(WelcomeTexts.PlayAsGuest), what: "the guest button");
-        Host.ClickText(WelcomeTexts.PlayAsGuest);
-        Host.StepUntil(() => Host.VisibleTexts().Contains(WelcomeTexts.GuestGoOn), what: "the guest confirmation");
-        Host.StepSeconds(0.6);
-        Host.ClickText(WelcomeTexts.GuestGoOn);
-        Host.StepUntil(() => DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
-
-        var home = hub.myDogsPage!;
-        Host.StepUntil(() => home.Owner.ActiveSelf && Host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), maxFrames: 6000, what: "the home tutorial");
-        Host.ClickText(MyDogsTexts.TapToGoOn);
-        Host.StepUntil(() => Host.VisibleTexts().Contains(MyDogsTexts.AddDog) && home.inputBlocker?.ActiveSelf != true, what: "the add-a-dog card");
-        Host.ClickText(MyDogsTexts.AddDog);
-        var choose = hub.myDogsChooseDogPage!;
-        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
-            maxFrames: 6000, what: "the recommended shelter");
-        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
-        Host.ClickText(ChooseDogTexts.Unlock);
-        Host.ClickText(choose.Cards[0].dogName!.Text);
-        Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds");
-        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
-
-        var game = hub.mainGamePage!;
+        var (hub, game) = Host.NewGuestOpensFirstDogsGame();
         var uid = Session.UserID!;
         int BackendRolls() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] ?? -1;
-        Host.StepUntil(() => game.IsActiveAndEnabled && DataBaseRef.UserData!.rolls > 0 && !game.rollInProgress && !game.dogMovementBlocked &&
-                             BackendRolls() == DataBaseRef.UserData.rolls, what: "the main game");
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && BackendRolls() == DataBaseRef.UserData.rolls, what: "the player's rolls");
 
-        // The scripted first rolls: 3, 2, then 4 tiles, each press one roll less on screen and on the backend.
+        // A new player's first showing is the scripted first game: the roll button is out of reach, the dog says
+        // its first line and the paw over the roll button takes the first roll.
+        Assert.True(game.TutorialRunning);
+        Host.StepUntil(() => game.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the tutorial's paw");
+        var line = RemoteConfig.GetValue("Tutorial_Roll_Zero").StringValue;
+        Host.StepUntil(() => Host.VisibleTexts().Any(t => t.Contains(line, StringComparison.Ordinal)), what: "the dog's first line");
+
+        // The scripted first rolls: 3 (the tutorial's), 2, then 4 tiles, each press one roll less on screen and on the backend.
         int[] scripted = [3, 2, 4];
         var tile = DataBaseRef.UserData!.boardLocation;
         foreach (var hops in scripted)
         {
             var rolls = DataBaseRef.UserData.rolls;
             var before = game.Scene!.Dog.Transform.Position;
-            Host.ClickText("ROLL");
+            if (game.TutorialRunning) Host.Click(game.TutorialDiceButton!);
+            else Host.ClickText("ROLL");
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
             Host.StepUntil(() => BackendRolls() == rolls - 1, what: "the roll on the backend");
             Host.WaitForWalkClosingExplainer(game);
+            // The tutorial ends with its roll: the backend knows, and the roll button takes the next press.
+            Host.StepUntil(() => !game.TutorialRunning && (bool?)Backend.Host.Documents.Get("users/" + uid)?.Data["onBoarding"]?["mainGameBox"] == true,
+                what: "the tutorial's end on the backend");
             if (DogProfileBook.IsShowing)
             {
                 // A dog-info tile opens the dog's profile book; its back button returns to the board.

@@ -1,23 +1,30 @@
 using Plumo.Engine;
 using Plumo.Engine.Testing;
+using Plumo.Game.Tests.Account;
 using Plumo.Game.Tests.MainGame;
 
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A new player's first rolls on the main game, each landing shown as the player meets it: the first kibbles explain
-/// the box bar, later kibbles burst into the bar, and a question mark offers rolls that reach the backend.
+/// A new guest's first rolls on a first dog's main game, each landing shown as the player meets it: the scripted
+/// first game's roll, whose first kibbles explain the box bar, later kibbles bursting into the bar, and a question
+/// mark offering rolls that reach the backend.
 /// </summary>
-public sealed class RewardsRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
+public sealed class RewardsRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     private static readonly Waypoint.TileType[] KibbleTiles = [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles];
+
+    private MainGamePage Page = null!;
+    private AppUI Hub = null!;
 
     public override void Dispose()
     {
         StoredSettings.DeleteKey(MainGameBarExplain.BoxAnimationKey);
-        RemoteConfig.ResetToDefaults();
+        AppSettings.Current = new AppSettings();
         base.Dispose();
     }
+
+    private int BackendRolls() => (int?)Backend.Host.Documents.Get("users/" + Session.UserID)?.Data["rolls"] ?? -1;
 
     // Tiles a walk may stop on on its way: they pay into the box and open nothing.
     private static readonly Waypoint.TileType[] QuietTiles =
@@ -49,28 +56,39 @@ public sealed class RewardsRoadTests(LocalBackendFixture backend) : MainGameTest
         throw new InvalidOperationException($"No way to a {string.Join("/", kinds)} tile from {from}.");
     }
 
+    // Rolls from the dog's tile to the nearest tile of one of the kinds: the scripted dice take it there, the paw
+    // taking the press while the scripted first game runs.
     private void Roll(Waypoint.TileType[] kinds)
     {
         var route = RouteTo(DataBaseRef.UserData!.boardLocation, kinds);
         foreach (var hops in route)
         {
-            Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked, what: "the roll button free");
+            Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked &&
+                                 (!Page.TutorialRunning || Page.TutorialDiceButton!.Owner.ActiveInHierarchy), maxFrames: 6000, what: "the roll button free");
             var index = (int)DataBaseRef.UserData!.rollsSum;
             while (Page.firstSequences.Count <= index) Page.firstSequences.Add(new FirstSequence());
             Page.firstSequences[index] = new FirstSequence { rollResult = hops };
-            Host.ClickText("ROLL");
+            if (Page.TutorialRunning) Host.Click(Page.TutorialDiceButton!);
+            else Host.ClickText("ROLL");
         }
     }
 
     [Fact]
-    public void A_new_players_first_landings_explain_the_box_burst_kibbles_and_offer_rolls()
+    public void A_new_guests_first_rolls_play_the_tutorial_explain_the_box_burst_kibbles_and_offer_rolls()
     {
-        OpenGame(Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 0));
-        Host.StepUntil(() => DataBaseRef.UserData!.rolls == 10 && BackendRolls() == 10, what: "the new player's rolls");
-        RemoteConfig.AnimateOnBoardingBar = true;
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         StoredSettings.DeleteKey(MainGameBarExplain.BoxAnimationKey);
+        (Hub, Page) = Host.NewGuestOpensFirstDogsGame();
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && BackendRolls() == DataBaseRef.UserData.rolls, what: "the new guest's rolls");
+        Assert.True(RemoteConfig.AnimateOnBoardingBar);
 
-        // First kibbles: the bar explainer, closable after 6 s, and the roll waits for it.
+        // The scripted first game: the roll button out of reach, the dog's first line, the paw takes the roll.
+        Assert.True(Page.TutorialRunning);
+        Assert.Throws<InvalidOperationException>(() => Host.ClickText("ROLL"));
+        var line = RemoteConfig.GetValue("Tutorial_Roll_Zero").StringValue;
+        Host.StepUntil(() => Host.VisibleTexts().Any(t => t.Contains(line, StringComparison.Ordinal)), what: "the dog's first line");
+
+        // Its roll reaches the first kibbles: the bar explainer, closable after 6 s, and the roll waits for it.
         Assert.Single(RouteTo(DataBaseRef.UserData!.boardLocation, KibbleTiles));
         Roll(KibbleTiles);
         var explainer = Page.mainGameBarExplain!;
@@ -79,6 +97,9 @@ public sealed class RewardsRoadTests(LocalBackendFixture backend) : MainGameTest
         Assert.True(Page.screenBlocked);
         Host.ClickText("Got it!");
         Assert.False(explainer.Owner.ActiveInHierarchy);
+        var uid = Session.UserID!;
+        Host.StepUntil(() => !Page.TutorialRunning && (bool?)Backend.Host.Documents.Get("users/" + uid)?.Data["onBoarding"]?["mainGameBox"] == true,
+            what: "the tutorial's end on the backend");
 
         // The next kibbles fly into the bar with their count.
         var pet = MainGamePage.CurrentPet()!;

@@ -28,6 +28,9 @@ public sealed class BallHooks
     public Func<bool> IsAutoRollOn { get; set; } = () => false;
     public Action StartAutoRoll { get; set; } = () => { };
 
+    /// <summary>A reward is being shown: aiming waits for it.</summary>
+    public Func<bool> IsFeatureLocked { get; set; } = () => false;
+
     /// <summary>A page or mini-game that forbids throwing is open.</summary>
     public Func<bool> IsPageOpen { get; set; } = () => false;
 
@@ -243,7 +246,7 @@ public sealed class ThrowingBall : Component, ICollisionHandler
 
     private void ProcessAim()
     {
-        if (!isAiming || !isReadyToShot || FeatureIsLocked)
+        if (!isAiming || !isReadyToShot || FeatureIsLocked || Hooks.IsFeatureLocked())
         {
             StopAiming();
             return;

@@ -15,7 +15,6 @@ public sealed class MainGameBarExplain : Component
     public const string ExplainText = "Every kibble and snack you win lands in {0}'s box. Fill it up and we ship it to the shelter for real!";
     public const string TitleText = "This is {0}'s box!";
 
-    private readonly Queue<SceneObject> coinsQueue = new();
     private Tween? glowTween;
     private bool m_closable;
 
@@ -42,6 +41,7 @@ public sealed class MainGameBarExplain : Component
     public MainGamePage? mainGamePage;
     private readonly List<SceneObject> m_coinTemplates = [];
     private SceneObject m_coins = null!;
+    private CoinPool m_pool = null!;
     private readonly Random m_random = new(3);
 
     /// <summary>The player may close it now.</summary>
@@ -95,7 +95,7 @@ public sealed class MainGameBarExplain : Component
         ex.closeButton.RectTransform.Anchor = new Vector2(0.5f, 0);
         ex.closeButton.RectTransform.AnchoredPosition = new Vector2(0, 100);
         ex.closeButton.OnClick.AddListener(ex.TryClose);
-        ex.MakeCoins();
+        ex.m_pool = new CoinPool(ex.m_coins, ex.m_coinTemplates, ex.maxCoins);
         return ex;
     }
 
@@ -104,18 +104,6 @@ public sealed class MainGameBarExplain : Component
         var o = Widgets.Node(name, parent, size);
         o.Rect().AnchoredPosition = position;
         return o;
-    }
-
-    private void MakeCoins()
-    {
-        for (var i = 0; i < maxCoins; i++)
-        {
-            var coin = SceneObject.Instantiate(m_coinTemplates[i % m_coinTemplates.Count], m_coins);
-            coin.Transform.LocalScale = new Vector3(0.24f);
-            coin.Transform.LocalEulerAngles = Vector3.Zero;
-            coin.SetActive(false);
-            coinsQueue.Enqueue(coin);
-        }
     }
 
     protected override void OnEnable()
@@ -160,20 +148,13 @@ public sealed class MainGameBarExplain : Component
     {
         for (var i = 0; i < amount; i++)
         {
-            if (coinsQueue.Count > 0)
+            var side = ((float)m_random.NextDouble() * 2 - 1) * spread;
+            if (m_pool.TryTake(winAnimationStartPosition + new Vector3(side, 0, 0), out var coin))
             {
-                var coin = coinsQueue.Dequeue();
-                var side = ((float)m_random.NextDouble() * 2 - 1) * spread;
-                coin.Transform.LocalPosition = winAnimationStartPosition + new Vector3(side, 0, 0);
-                coin.Transform.LocalScale = new Vector3(0.24f);
-                coin.SetActive(true);
-                var t = coin.Transform;
-                t.ScaleTo(0.5f, 0.1f).SetEase(Ease.OutBack).OnComplete(() => t.ScaleTo(0.2f, 0.1f).SetEase(Ease.InBack));
                 var time = minAnimDuration + (float)m_random.NextDouble() * (maxAnimDuration - minAnimDuration);
-                t.LocalMoveTo(winAnimationEndPosition, time).SetEase(easeType).OnComplete(() =>
+                coin.Transform.LocalMoveTo(winAnimationEndPosition, time).SetEase(easeType).OnComplete(() =>
                 {
-                    coin.SetActive(false);
-                    coinsQueue.Enqueue(coin);
+                    m_pool.Return(coin);
                     SoundManager.instance?.PlayOneShot("medWin");
                 });
             }
@@ -196,14 +177,6 @@ public sealed class MainGameBarExplain : Component
         glowTween = null;
         m_closable = false;
         Tweens.Kill(this);
-        foreach (var coin in m_coins.Children)
-        {
-            coin.Transform.KillTweens();
-            if (coin.ActiveSelf)
-            {
-                coin.SetActive(false);
-                coinsQueue.Enqueue(coin);
-            }
-        }
+        m_pool.ReturnAll();
     }
 }

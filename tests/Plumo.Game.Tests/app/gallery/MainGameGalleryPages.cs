@@ -64,8 +64,15 @@ internal static class MainGameGalleryPages
     }
 
     // The start has closed the welcome page by the time a dog's game opens; the dog's scene shows behind the page.
-    internal static void Open(GalleryContext g, int dog = Dog)
+    // The gallery's players have played the scripted first game unless the picture is of it.
+    internal static void Open(GalleryContext g, int dog = Dog, bool firstGameDone = true)
     {
+        if (firstGameDone && DataBaseRef.UserData is { } user)
+        {
+            var steps = user.onBoarding;
+            steps.mainGameBox = true;
+            user.onBoarding = steps;
+        }
         g.Hub.welcomePage!.Owner.SetActive(false);
         g.Hub.MyDogsToGame(dog, null);
     }

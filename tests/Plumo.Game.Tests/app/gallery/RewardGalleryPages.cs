@@ -65,10 +65,24 @@ internal static class RewardGalleryPages
     public static void DogSpeech(GalleryContext g) =>
         OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
 
+    [GalleryPage("food-shield", Dogs = [Dog], Seconds = 0.9f)]
+    public static void FoodShield(GalleryContext g) => OnceShown(g, page => page.foodWinTween!.FoodShield());
+
+    /// <summary>A new player's first showing with the full script: its banner over the board.</summary>
     [GalleryPage("tutorial-banner", Dogs = [Dog], Seconds = 6.5f)]
-    public static void TutorialBanner(GalleryContext g) => OnceShown(g, page =>
+    public static void TutorialBanner(GalleryContext g)
     {
         RemoteConfig.UseOldTutorial = true;
-        page.StartFirstGameTutorialIfDue();
-    });
+        MainGameGalleryPages.Open(g, Dog, firstGameDone: false);
+        g.ReadyWhen = () => g.Hub.mainGamePage!.TutorialRunning;
+    }
+
+    /// <summary>The short script's first roll: the dog's line and the paw over the roll button.</summary>
+    [GalleryPage("tutorial-first-roll", Dogs = [Dog], Seconds = 7f)]
+    public static void TutorialFirstRoll(GalleryContext g)
+    {
+        RemoteConfig.UseOldTutorial = false;
+        MainGameGalleryPages.Open(g, Dog, firstGameDone: false);
+        g.ReadyWhen = () => g.Hub.mainGamePage!.TutorialRunning;
+    }
 }

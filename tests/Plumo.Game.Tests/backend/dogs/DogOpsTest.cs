@@ -69,7 +69,11 @@ public abstract class DogOpsTest : BackendTest
     private string RequestLog => Path.Combine(Backend.DataDir, "logs", "backend.jsonl");
 
     /// <summary>Where the request log stands now; <see cref="RequestsSince"/> reads what came after.</summary>
-    protected int LogMark() => File.Exists(RequestLog) ? ReadLog().Count : 0;
+    protected int LogMark()
+    {
+        Backend.Host.FlushLog();
+        return File.Exists(RequestLog) ? ReadLog().Count : 0;
+    }
 
     /// <summary>"VERB /path status" of each request logged after <paramref name="mark"/>, once at least <paramref name="count"/> are in.</summary>
     protected List<string> RequestsSince(int mark, int count = 0)

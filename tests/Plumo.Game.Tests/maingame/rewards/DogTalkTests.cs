@@ -45,6 +45,22 @@ public sealed class DogTalkTests(LocalBackendFixture backend) : MainGameTest(bac
     }
 
     [Fact]
+    public void The_bubbles_roll_button_closes_it_and_rolls()
+    {
+        Open();
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the roll button free");
+        var rolls = DataBaseRef.UserData!.rolls;
+        Bubble.Init("Luna", "Shall we?", 0);
+        Host.StepUntil(() => Host.VisibleTexts().Contains(BubleManager.CloseAndRollText), what: "the bubble's roll button");
+
+        Host.ClickText(BubleManager.CloseAndRollText);
+
+        Assert.False(Bubble.Busy());
+        Assert.True(Page.rollInProgress);
+        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+    }
+
+    [Fact]
     public void A_second_request_waits_for_the_first_and_a_high_priority_one_replaces_a_finished_bubble()
     {
         Open();

@@ -61,6 +61,31 @@ public sealed class RewardPresentationTests(LocalBackendFixture backend) : MainG
     }
 
     [Fact]
+    public void A_landing_shows_the_tile_its_roll_booked_though_an_older_copy_of_the_players_record_came_back_meanwhile()
+    {
+        Open();
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the roll button free");
+        var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
+        var from = DataBaseRef.UserData!.boardLocation;
+        Waypoint.TileType[] kibbles = [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles];
+        // The older copy names a tile that would show no kibbles.
+        var stale = Enumerable.Range(0, tiles.Count).First(i => tiles[i].tileType == Waypoint.TileType.empty);
+        var hops = Enumerable.Range(1, 6).First(h => kibbles.Contains(tiles[(from + h) % tiles.Count].tileType));
+        var index = (int)DataBaseRef.UserData.rollsSum;
+        Page.firstSequences = [.. Enumerable.Range(0, index + 1).Select(i => new FirstSequence { rollResult = i == index ? hops : 0 })];
+
+        Host.ClickText("ROLL");
+        // The record's copy from before the roll's writes landed, as the backend's change feed may deliver it.
+        for (var frame = 0; frame < 3000 && !Page.attractionPage!.Busy && Page.rollInProgress; frame++)
+        {
+            DataBaseRef.UserData!.boardLocation = stale;
+            Host.Step();
+        }
+
+        Host.StepUntil(() => Host.VisibleTexts().Any(t => t.EndsWith("  kibbles", StringComparison.Ordinal)), what: "the kibble burst of the booked tile");
+    }
+
+    [Fact]
     public void A_new_players_first_kibbles_open_the_bar_explainer_and_hold_the_screen_until_it_closes()
     {
         Open(rollsSum: 1);

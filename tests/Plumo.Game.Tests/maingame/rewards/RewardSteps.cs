@@ -25,6 +25,19 @@ internal static class RewardSteps
         for (var frame = 0; frame < 300 && DataBaseRef.UserData!.rolls <= rolls; frame++) host.Step();
     }
 
+    /// <summary>
+    /// A new player's scripted first game as the player meets it: the dog's first line comes with the paw over the
+    /// roll button, the paw is pressed, the scripted roll walks (a first kibble tile's explainer is closed on the
+    /// way) and the script ends with the normal roll button free.
+    /// </summary>
+    public static void PlayFirstGameTutorial(this HeadlessHost host, MainGamePage page)
+    {
+        host.StepUntil(() => page.TutorialRunning && page.TutorialDiceButton!.Owner.ActiveInHierarchy, maxFrames: 6000, what: "the tutorial's paw");
+        host.Click(page.TutorialDiceButton!);
+        host.WaitForWalkClosingExplainer(page);
+        host.StepUntil(() => !page.TutorialRunning && DataBaseRef.UserData!.onBoarding.mainGameBox, what: "the tutorial's end");
+    }
+
     /// <summary>A new player's first kibbles explain the box bar: the player reads it and closes it.</summary>
     public static void CloseBarExplainerIfShown(this HeadlessHost host, MainGamePage page)
     {
