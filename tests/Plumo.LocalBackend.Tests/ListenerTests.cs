@@ -60,7 +60,7 @@ public sealed class ListenerTests(BackendFixture backend) : HostedClientTestBase
             Backend.Host.Listeners.RefuseNew = false;
         }
 
-        Host.StepUntil(() => results.Count == 4, maxFrames: 6000, what: "the replayed changes");
+        Host.StepUntil(() => results.Count == 4, what: "the replayed changes");
         Assert.Equal(["a", "a,b", "a,b,c", "a,c"], results);
 
         // The player consumes an event: it leaves the listener's result.
@@ -124,7 +124,7 @@ public sealed class ListenerTests(BackendFixture backend) : HostedClientTestBase
             Backend.Host.Listeners.RefuseNew = false;
         }
 
-        Host.StepUntil(() => results.Count > 1 && results[^1] == "a,b,c", maxFrames: 6000, what: "both missed events");
+        Host.StepUntil(() => results.Count > 1 && results[^1] == "a,b,c", what: "both missed events");
         // Soon: the changes are replayed one by one. Late: their rows went, so a fresh snapshot brings them at once.
         Assert.Equal(late ? ["a", "a,b,c"] : ["a", "a,b", "a,b,c"], results);
         Assert.Equal(late, store.PrunedThrough > 0 && store.ChangesSince(events, true, 0).All(c => !c.Path.EndsWith("/b")));

@@ -58,30 +58,45 @@ public sealed class HeadlessHost : IDisposable
         while (Clock.Seconds < end - 1e-9) Step(1, (float)Math.Min(dt, end - Clock.Seconds));
     }
 
+    /// <summary>The frames a wait with no frame limit runs at least (50 s of game time at the default step).</summary>
+    public const int WaitFrames = 3000;
+
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds. Fails after <paramref name="maxFrames"/> frames, so a
-    /// test never hangs. Work on other threads (HTTP) gets a short real wait between frames.
+    /// How long, in real time, a wait with no frame limit lasts at least before it fails. Replies from other threads
+    /// (HTTP, the thread pool) come in real time, and a loaded machine can hold them up for seconds; only a fault
+    /// takes this long.
     /// </summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 3000, float dt = DefaultStep, string? what = null)
+    public static TimeSpan WaitLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. With <paramref name="maxFrames"/> it fails after that
+    /// many frames (a condition that must hold within so much game time); without, once both <see cref="WaitFrames"/>
+    /// frames and <see cref="WaitLimit"/> of real time have passed, so a test never hangs. Work on other threads gets
+    /// a short real wait between frames.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int? maxFrames = null, float dt = DefaultStep, string? what = null)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        for (; maxFrames == null ? frames < WaitFrames || watch.Elapsed < WaitLimit : frames < maxFrames; frames++)
         {
             if (condition()) return;
             if (Loop.Context.Pending == 0 && GameTask.PendingCount == 0) Thread.Sleep(1);
             Step(1, dt);
         }
         if (condition()) return;
-        throw new TimeoutException($"Condition not met after {maxFrames} frames: {what ?? "(unnamed)"}");
+        throw new TimeoutException(
+            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s): {what ?? "(unnamed)"}");
     }
 
     /// <summary>Steps frames until the task has finished, then returns its outcome (or rethrows its error).</summary>
-    public void Await(Task task, int maxFrames = 3000, float dt = DefaultStep)
+    public void Await(Task task, int? maxFrames = null, float dt = DefaultStep)
     {
         StepUntil(() => task.IsCompleted, maxFrames, dt, "task to finish");
         task.GetAwaiter().GetResult();
     }
 
-    public T Await<T>(Task<T> task, int maxFrames = 3000, float dt = DefaultStep)
+    public T Await<T>(Task<T> task, int? maxFrames = null, float dt = DefaultStep)
     {
         StepUntil(() => task.IsCompleted, maxFrames, dt, "task to finish");
         return task.GetAwaiter().GetResult();

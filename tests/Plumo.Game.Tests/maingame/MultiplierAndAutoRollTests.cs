@@ -68,7 +68,7 @@ public sealed class MultiplierAndAutoRollTests(LocalBackendFixture backend) : Ma
         Page.StartAutoRoll();
         Assert.True(Page.autoRoll);
         Assert.Contains(MainGameView.StopText, Host.VisibleTexts());
-        Host.StepUntil(() => Host.VisibleTexts().Contains(MainGameView.OutOfRollsTitle), maxFrames: 12000, what: "the out-of-rolls popup");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MainGameView.OutOfRollsTitle), what: "the out-of-rolls popup");
 
         Assert.False(Page.autoRoll);
         Assert.Equal(0, BackendRolls());

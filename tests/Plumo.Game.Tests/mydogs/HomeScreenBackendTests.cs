@@ -40,9 +40,9 @@ public sealed class HomeScreenBackendTests(LocalBackendFixture backend) : StateT
             m_page = MyDogsPage.Build(canvas, m_store);
         });
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
-        Host.StepUntil(() => Loaded >= 1 && DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
+        Host.StepUntil(() => Loaded >= 1 && DataBaseRef.UserData != null, what: "the player's records");
         Host.StepUntil(() => m_store.dataBaseListener, what: "the player-document snapshot");
-        Host.StepUntil(() => m_store.MyDogsData.CardData.Count >= dogs, maxFrames: 6000, what: "the home screen's model");
+        Host.StepUntil(() => m_store.MyDogsData.CardData.Count >= dogs, what: "the home screen's model");
         var user = DataBaseRef.UserData!;
         var onBoarding = user.onBoarding;
         onBoarding.myDogs = true;

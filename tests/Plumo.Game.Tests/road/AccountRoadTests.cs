@@ -21,7 +21,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
 
     private void Press(string text)
     {
-        Host.StepUntil(() => Shows(text), maxFrames: 6000, what: $"\"{text}\" on screen");
+        Host.StepUntil(() => Shows(text), what: $"\"{text}\" on screen");
         Host.Step(2);
         Host.ClickText(text);
         Host.Step(2);
@@ -43,8 +43,8 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
 
     private void WaitForTheGameToStart()
     {
-        Host.StepUntil(() => DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
-        Host.StepUntil(() => !Hub.welcomePage!.Owner.ActiveSelf, maxFrames: 6000, what: "the welcome page to start the game");
+        Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's records");
+        Host.StepUntil(() => !Hub.welcomePage!.Owner.ActiveSelf, what: "the welcome page to start the game");
     }
 
     private AccountPage Account => Hub.accountPage!;
@@ -58,7 +58,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
 
     private void WaitUntilUsable(AccountView view)
     {
-        Host.StepUntil(() => view.Owner.ActiveInHierarchy && view.canvasGroup!.Interactable, maxFrames: 6000, what: view.Owner.Name + " usable");
+        Host.StepUntil(() => view.Owner.ActiveInHierarchy && view.canvasGroup!.Interactable, what: view.Owner.Name + " usable");
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Press(AccountTexts.CreateAccount);
 
         // A first sign-in goes back to the welcome page, which starts the game once the records have loaded.
-        Host.StepUntil(() => !Account.Owner.ActiveSelf, maxFrames: 6000, what: "the account page to go back");
+        Host.StepUntil(() => !Account.Owner.ActiveSelf, what: "the account page to go back");
         WaitForTheGameToStart();
         var uid = Session.UserID;
         Assert.False(Session.IsGuest);
@@ -88,8 +88,8 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Press(MenuTexts.Account);
         WaitUntilUsable(Account.quickSignInView!);
         Press(AccountTexts.SignOut);
-        Host.StepUntil(() => !Session.IsSignedIn, maxFrames: 6000, what: "the sign-out");
-        Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), maxFrames: 6000, what: "the welcome page after the restart");
+        Host.StepUntil(() => !Session.IsSignedIn, what: "the sign-out");
+        Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), what: "the welcome page after the restart");
 
         Press(WelcomeTexts.SignIn);
         Press(AccountTexts.ContinueWithEmail);
@@ -124,7 +124,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Type(form.confirmPasswordInput, Password);
         Host.Click(form.termsToggle!);
         Press(AccountTexts.CreateAccount);
-        Host.StepUntil(() => Shows(PlumoSignUpView.LinkSuccessMessage + " " + email), maxFrames: 6000, what: "the success dialog");
+        Host.StepUntil(() => Shows(PlumoSignUpView.LinkSuccessMessage + " " + email), what: "the success dialog");
         Host.StepSeconds(AlertDialog.OpenSeconds + 0.05);
         Press(PlumoSignUpView.LinkSuccessButtonText);
         Host.StepUntil(() => Hub.menuPage!.Owner.ActiveSelf, what: "back on the menu");
@@ -135,7 +135,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         RemoteConfig.DogProfileAchievements = new DogProfileBook.DogProfileAchievements { plumosStage = [25, 50], boxesStage = [3, 6] };
         Host.Await(EndPointManager.AddPetAsync((string)dog["id"]!, (string)dog["organizationID"]!));
         DataBaseRef.reloadPetsDataAction?.Invoke();
-        Host.StepUntil(() => DataBaseRef.pets?.petCollection.Count == 1, maxFrames: 6000, what: "the dog in the player's records");
+        Host.StepUntil(() => DataBaseRef.pets?.petCollection.Count == 1, what: "the dog in the player's records");
 
         Hub.ToUserProfile(); // the home screen's profile entry
         var profile = Hub.userProfilePage!;

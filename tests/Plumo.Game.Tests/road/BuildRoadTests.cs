@@ -53,7 +53,7 @@ public sealed class BuildRoadTests(LocalBackendFixture backend) : HubTest(backen
         Hub.WelcomeToMyDogs();
 
         var home = Hub.myDogsPage!;
-        Host.StepUntil(() => home.Owner.ActiveSelf && home.MyDogCards.Count == 1, maxFrames: 6000, what: "the home screen with the dog");
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.MyDogCards.Count == 1, what: "the home screen with the dog");
         Host.StepUntil(() => home.BuildButton!.Owner.ActiveInHierarchy && home.redAlert!.ActiveSelf, what: "the build icon with its dot");
         var extra = RemoteConfig.AdditionalDogCountForShelterUpgrade;
 

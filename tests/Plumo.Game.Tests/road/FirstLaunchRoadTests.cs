@@ -39,13 +39,13 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Host.ClickText(WelcomeTexts.GuestGoOn);
 
         Host.StepUntil(() => Session.IsGuest, what: "a guest account");
-        Host.StepUntil(() => DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
+        Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's records");
         Assert.NotNull(DataBaseRef.pets);
         Assert.True(InternetConnection.IsServerResponding);
         Assert.DoesNotContain(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
 
         // The welcome page's start hands over to the hub: the welcome page closes, the world and the home view are on.
-        Host.StepUntil(() => !hub.welcomePage!.Owner.ActiveSelf, maxFrames: 6000, what: "the welcome page to start the game");
+        Host.StepUntil(() => !hub.welcomePage!.Owner.ActiveSelf, what: "the welcome page to start the game");
         Assert.DoesNotContain(WelcomeTexts.PlayAsGuest, Host.VisibleTexts());
         Assert.True(hub.world.ActiveSelf);
         Assert.Equal(CamerasController.SelectedPriority,
@@ -81,13 +81,13 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         // The choose-dog page settles on the shelter it recommends to a new player; the guest unlocks it and takes its
         // first dog. The clouds cover the screen and clear, the backend holds the dog, and its main game opens.
         Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
-            maxFrames: 6000, what: "the recommended shelter");
+            what: "the recommended shelter");
         Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
         Host.ClickText(ChooseDogTexts.Unlock);
         var dog = choose.Cards[0];
         Host.ClickText(dog.dogName!.Text);
         Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to cover the screen");
-        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
+        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
         var petId = dog.DogID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal([petId], Host.Await(EndPointManager.FetchPetsDataAsync(100, -1)).Keys);
         Assert.False(choose.Owner.ActiveSelf);
@@ -102,7 +102,12 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
                              (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == DataBaseRef.UserData.rolls, what: "the roll button free");
         var rolls = DataBaseRef.UserData!.rolls;
         Host.ClickText("ROLL");
-        Assert.Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Host.VisibleTexts());
+        // Said in full when it fails: which of the page's holds refused the press, or what the count became.
+        Assert.True(Host.VisibleTexts().Contains((rolls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            $"The press on ROLL with {rolls} rolls left {DataBaseRef.UserData.rolls}: in progress {game.rollInProgress}, " +
+            $"movement blocked {game.dogMovementBlocked}, dog moving {game.boardGameManager?.dogMovingFlag}, shower {game.showerFlag}, " +
+            $"screen blocked {game.screenBlocked}, button {game.View?.rollButton.Interactable}, block panel {game.View?.blockPanel.ActiveSelf}; " +
+            $"on screen: {string.Join(" | ", Host.VisibleTexts())}");
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == rolls - 1, what: "the roll on the backend");
         Host.WaitForWalkClosingExplainer(game);
         game.backButtonAction?.Invoke(game);

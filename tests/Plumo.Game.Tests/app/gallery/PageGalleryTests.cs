@@ -52,7 +52,8 @@ public sealed class PageGalleryTests(ITestOutputHelper output)
         else if (WindowedChild.FindOnPath("xvfb-run") is { } xvfb)
         {
             var log = WindowedChild.Run(xvfb, typeof(PageGalleryTests), nameof(EveryRegisteredPageIsDrawnInAWindow),
-                new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = folder, [OnlyVariable] = only ?? "" });
+                new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = folder, [OnlyVariable] = only ?? "" },
+                () => Pictures(folder));
             output.WriteLine(log);
         }
         else
@@ -71,12 +72,28 @@ public sealed class PageGalleryTests(ITestOutputHelper output)
     }
 
     internal static string PathOf(string folder, string name) => Path.Combine(folder, name + ".png");
+
+    // The child's progress: each page it draws writes its picture.
+    private static string Pictures(string folder)
+    {
+        var files = Directory.GetFiles(folder, "*.png");
+        var latest = files.Select(File.GetLastWriteTimeUtc).DefaultIfEmpty().Max();
+        return $"{files.Length} pictures, the last at {latest:O}";
+    }
 }
 
 /// <summary>Runs one test of this assembly again in a child process under xvfb-run, and gives back its output.</summary>
 internal static class WindowedChild
 {
-    public static string Run(string xvfb, Type testClass, string testName, IReadOnlyDictionary<string, string> environment)
+    /// <summary>How long the child may go without progress before it counts as hung and is stopped.</summary>
+    public static readonly TimeSpan StallLimit = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// Runs the test; <paramref name="progress"/> changes whenever the child gets on with its work. A loaded machine
+    /// makes the child slow, not stuck, so only a child that stops making progress is stopped.
+    /// </summary>
+    public static string Run(string xvfb, Type testClass, string testName, IReadOnlyDictionary<string, string> environment,
+        Func<string> progress)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
@@ -91,11 +108,19 @@ internal static class WindowedChild
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(5)))
+        var seen = progress();
+        var still = Stopwatch.StartNew();
+        while (!child.WaitForExit(TimeSpan.FromSeconds(2)))
         {
+            var now = progress();
+            if (now != seen) (seen, still) = (now, Stopwatch.StartNew());
+            if (still.Elapsed < StallLimit) continue;
             child.Kill(entireProcessTree: true);
-            Assert.Fail($"The windowed run of {testName} did not finish in five minutes.\n{stdout.Result}");
+            child.WaitForExit();
+            Assert.Fail($"The windowed run of {testName} made no progress for {StallLimit.TotalMinutes:0} minutes ({seen}).\n" +
+                        $"{stdout.Result}\n{stderr.Result}");
         }
+        child.WaitForExit(); // the output is read to its end
         Assert.True(child.ExitCode == 0, $"windowed run failed ({child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
         return stdout.Result;
     }

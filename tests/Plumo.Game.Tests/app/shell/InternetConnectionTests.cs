@@ -48,7 +48,10 @@ public sealed class InternetConnectionTests : BackendTest
         InternetConnection.DeviceReachable = _ => true;
         Host.StepSeconds(4.5);
         Assert.Equal(0, m_responder.Heads);
-        Host.StepUntil(() => InternetConnection.IsAvailable, maxFrames: 120, what: "the next pass pings");
+        // The next pass, five seconds on, sends its ping; the game waits for its answer however long the backend takes.
+        Host.StepSeconds(0.6);
+        WaitForHeads(1, "the next pass's ping");
+        Host.StepUntil(() => InternetConnection.IsAvailable, what: "the ping's answer");
         Host.Step();
         Assert.DoesNotContain(InternetConnection.NoInternetTitle, Host.VisibleTexts());
     }
@@ -60,8 +63,11 @@ public sealed class InternetConnectionTests : BackendTest
         BuildShell();
         Host.StepUntil(() => InternetConnection.IsAvailable, what: "first ping");
         m_responder.Status = null;
-        Host.StepUntil(() => m_responder.Heads == 2, maxFrames: 600, what: "second ping");
-        Host.StepSeconds(29);
+        // The second ping goes out five seconds after the first answer; its time-out counts from there in game time,
+        // however late the backend sees it.
+        Host.StepSeconds(5.1);
+        WaitForHeads(2, "the second ping");
+        Host.StepSeconds(28.9);
         Assert.True(InternetConnection.IsAvailable);
         Host.StepSeconds(1.5);
         Assert.False(InternetConnection.IsAvailable);
@@ -137,6 +143,10 @@ public sealed class InternetConnectionTests : BackendTest
         // A ping sent just before the failure may still land; no new one is sent after it.
         Assert.InRange(m_responder.Heads, heads, heads + 1);
     }
+
+    // Real time with the game's clock held: a ping the game has sent reaches the responder on its own threads.
+    private void WaitForHeads(int heads, string what) =>
+        Assert.True(SpinWait.SpinUntil(() => m_responder.Heads >= heads, HeadlessHost.WaitLimit), what);
 
     private void UseResponder() => RestEnvironments.Configure(new BackendHosts { Test = m_responder.BaseUrl });
 

@@ -61,10 +61,10 @@ public sealed class SignOutDuringLoadTests(LocalBackendFixture backend) : StateT
             Documents.Set($"users/{Uid}", new Newtonsoft.Json.Linq.JObject { ["rolls"] = 3 });
             StartReturningPlayer(waitForLoad: false);
             // The shelter slots are counted just before the location is asked for.
-            Host.StepUntil(() => DataBaseRef.UserData?.maxSheltersAmount >= 1, maxFrames: 6000, what: "the load at its location call");
+            Host.StepUntil(() => DataBaseRef.UserData?.maxSheltersAmount >= 1, what: "the load at its location call");
 
             Host.Await(Session.SignOutAsync());
-            Host.StepUntil(() => Errors.Lines.Any(l => l.Contains("Status: ", StringComparison.Ordinal)), maxFrames: 100_000,
+            Host.StepUntil(() => Errors.Lines.Any(l => l.Contains("Status: ", StringComparison.Ordinal)),
                 what: "the location's time limit");
             Host.Step(10);
 
