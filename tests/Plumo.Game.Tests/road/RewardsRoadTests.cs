@@ -64,7 +64,7 @@ public sealed class RewardsRoadTests(LocalBackendFixture backend) : AccountTest(
         foreach (var hops in route)
         {
             Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked &&
-                                 (!Page.TutorialRunning || Page.TutorialDiceButton!.Owner.ActiveInHierarchy), maxFrames: 6000, what: "the roll button free");
+                                 (!Page.TutorialRunning || Page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
             var index = (int)DataBaseRef.UserData!.rollsSum;
             while (Page.firstSequences.Count <= index) Page.firstSequences.Add(new FirstSequence());
             Page.firstSequences[index] = new FirstSequence { rollResult = hops };

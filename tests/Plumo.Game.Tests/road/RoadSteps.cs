@@ -22,21 +22,21 @@ internal static class RoadSteps
         host.StepUntil(() => host.VisibleTexts().Contains(WelcomeTexts.GuestGoOn), what: "the guest confirmation");
         host.StepSeconds(0.6);
         host.ClickText(WelcomeTexts.GuestGoOn);
-        host.StepUntil(() => DataBaseRef.UserData != null, maxFrames: 6000, what: "the player's records");
+        host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's records");
 
         var home = hub.myDogsPage!;
-        host.StepUntil(() => home.Owner.ActiveSelf && host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), maxFrames: 6000, what: "the home tutorial");
+        host.StepUntil(() => home.Owner.ActiveSelf && host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), what: "the home tutorial");
         host.ClickText(MyDogsTexts.TapToGoOn);
         host.StepUntil(() => host.VisibleTexts().Contains(MyDogsTexts.AddDog) && home.inputBlocker?.ActiveSelf != true, what: "the add-a-dog card");
         host.ClickText(MyDogsTexts.AddDog);
         var choose = hub.myDogsChooseDogPage!;
         host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
-            maxFrames: 6000, what: "the recommended shelter");
+            what: "the recommended shelter");
         host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
         host.ClickText(ChooseDogTexts.Unlock);
         host.ClickText(choose.Cards[0].dogName!.Text);
         host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds");
-        host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, maxFrames: 6000, what: "the clouds to clear");
+        host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
         var game = hub.mainGamePage!;
         host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
         return (hub, game);

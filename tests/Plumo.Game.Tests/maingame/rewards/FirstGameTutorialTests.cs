@@ -78,7 +78,8 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         Host.StepUntil(() => Page.TutorialDiceButton.Owner.ActiveInHierarchy, what: "the tutorial's paw again");
         var rolls = DataBaseRef.UserData!.rolls;
         Host.Click(Page.TutorialDiceButton);
-        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+        // A change the backend sent before the spend can land meanwhile, so the spend is read once it is stored.
+        Host.StepUntil(() => BackendRolls() == rolls - 1 && DataBaseRef.UserData.rolls == rolls - 1, what: "the scripted roll spent");
         Host.WaitForWalkClosingExplainer(Page);
         Host.StepUntil(() => DataBaseRef.UserData.onBoarding.mainGameBox, what: "the script's end");
     }
@@ -99,7 +100,7 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the paw");
         var rolls = DataBaseRef.UserData.rolls;
         Host.Click(Page.TutorialDiceButton!);
-        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+        Host.StepUntil(() => BackendRolls() == rolls - 1 && DataBaseRef.UserData.rolls == rolls - 1, what: "the scripted roll spent");
         Assert.Empty(Errors.Lines);
     }
 }
