@@ -86,6 +86,7 @@ public sealed class RepairsAndBookkeepingTests(LocalBackendFixture backend) : St
         Store.CheckLoginTime();
 
         Assert.Equal(tally, user.pettingPrizeCounter);
-        if (tally == 0) Assert.Contains("PUT /rest/users 200", RequestsSince(mark, 1));
+        // Another request still on its way (analytics) may be logged first: wait for the save itself.
+        if (tally == 0) Host.StepUntil(() => RequestsSince(mark).Contains("PUT /rest/users 200"), what: "the reset tally stored");
     }
 }
