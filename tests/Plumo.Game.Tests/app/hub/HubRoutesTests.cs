@@ -159,7 +159,9 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         Host.StepSeconds(0.5);
 
         Assert.False(Hub.transitionPage!.Owner.ActiveSelf);
-        // Only the hub's shelter reload after the load talks to the backend: nothing is added.
-        Assert.DoesNotContain(RequestsSince(mark), r => !r.StartsWith("GET ", StringComparison.Ordinal));
+        // Only the hub's shelter reload after the load talks to the backend: nothing is added. The telemetry
+        // sinks (analytics, crash reports) send their queues whenever they fill, so they are not counted.
+        Assert.DoesNotContain(RequestsSince(mark), r => !r.StartsWith("GET ", StringComparison.Ordinal) &&
+                                                        !r.Contains(" /emulator/", StringComparison.Ordinal));
     }
 }
