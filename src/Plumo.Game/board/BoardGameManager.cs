@@ -128,14 +128,14 @@ public sealed partial class BoardGameManager : Component
         return MainGamePage.TryGetNextSequenceWithTextBuble(d);
     }
 
-    /// <summary>
-    /// Books the roll in the frame it is made: the new location (wrapping once) stored and sent, and the landing
-    /// tile's plumos, kibbles or dog info into the dog's box.
-    /// </summary>
     // The tile the last roll booked: its arrival presents it even when the player's record was replaced meanwhile by
     // a copy from before the booking.
     private int? m_bookedLocation;
 
+    /// <summary>
+    /// Books the roll in the frame it is made: the new location (wrapping once) stored and sent, and the landing
+    /// tile's plumos, kibbles or dog info into the dog's box.
+    /// </summary>
     public void ImmediatelyRewardCalculate(int JumpTimes)
     {
         if (DataBaseRef.UserData is not { } user || waypointManager == null) return;

@@ -30,14 +30,4 @@ public static class ServicesScene
         return new PopUps(AdoptionNotificationPopUpView.Build(canvas), DeliveryNotificationPopUpView.Build(canvas),
             LoseDogNotificationPopUpView.Build(canvas), GameReview.Build(canvas));
     }
-
-    /// <summary>The hub's references to the asks and the rate-us popup.</summary>
-    public static void AddPopUps(AppUI hub)
-    {
-        var popUps = BuildPopUps(hub.Owner);
-        hub.adoptionNotificationPopUp = popUps.Adoption;
-        hub.deliveryNotificationPopUp = popUps.Delivery;
-        hub.loseDogNotificationPopUp = popUps.LoseDog;
-        hub.rateUspopUpGR = popUps.RateUs;
-    }
 }

@@ -90,8 +90,15 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
                 {
                     if (entry.Written != null)
                     {
-                        m_writer.Flush();
-                        entry.Written.TrySetResult();
+                        // Answered even when the disk fails, so a caller of Flush is not left waiting.
+                        try
+                        {
+                            m_writer.Flush();
+                        }
+                        finally
+                        {
+                            entry.Written.TrySetResult();
+                        }
                         continue;
                     }
                     line.Clear();
