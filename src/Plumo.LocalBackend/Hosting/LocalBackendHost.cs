@@ -135,7 +135,8 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         });
         var socket = options.ListenSocket;
         if (socket != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => socket);
-        builder.WebHost.UseKestrel(k =>
+        // The slim builder's Kestrel serves HTTP/1.1 and 2 on plain sockets; UseKestrel would add HTTP/3 and load QUIC.
+        builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, socket != null ? ((IPEndPoint)socket.LocalEndPoint!).Port : options.Port);
             k.Limits.MaxRequestBodySize = settings.StorageMaxUploadBytes + 1024 * 1024;
