@@ -144,6 +144,7 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
             $"{{\"petId\":100002,\"multiplier\":{multiplier},\"increment\":{amount},\"reason\":\"{reason}\"}}";
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(4)).Status);
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(2, reason: "TILE_LARGE")).Status);
+        Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(2, reason: "TILE_MEDIUM")).Status);
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(2, multiplier: 2)).Status);
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(2)).Status);
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, Grant(2)).Status);

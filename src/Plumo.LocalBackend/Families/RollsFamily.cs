@@ -46,6 +46,10 @@ public sealed class RollsFamily : IBackendFamily
                 case "ROLLED":
                     Economy.Economy.Rolled(documents, db, config, uid, (long?)body["petId"], increment, multiplier);
                     return Results.Ok();
+                case "TILE_MEDIUM":
+                    // The board has no medium question mark and the game never sends one: unchecked, it would be
+                    // free rolls for anyone who asks.
+                    throw Economy.Economy.Refused("No tile grants these rolls.");
                 case "TILE_SMALL" or "TILE_LARGE":
                     lock (Economy.Economy.GateOf(uid))
                     {

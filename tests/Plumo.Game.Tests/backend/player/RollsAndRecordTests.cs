@@ -49,7 +49,8 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         var warnings = CaptureWarnings();
         try
         {
-            Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_MEDIUM, 1, 2, petId: 100001)));
+            // Two watched ads' rolls.
+            for (var ad = 0; ad < 2; ad++) Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1)));
             Host.StepUntil(() => seen == 2, what: "the grant on the listener");
 
             Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, 1, petId: 100001)));
@@ -80,13 +81,13 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.StartsWith("Invalid request for increment rolls: HTTP/1.1 400", Assert.Single(warnings));
 
         using var cancel = new CancellationTokenSource();
-        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_MEDIUM, 2, 1, null, cancel.Token);
+        var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1, null, cancel.Token);
         cancel.Cancel();
         Assert.False(Host.Await(cancelled));
         Assert.Empty(Errors.Lines);
         // Cancelling only decides how the caller's task ends; the request itself still went through.
         Host.StepUntil(() => PlayerDocument(uid)["rolls"] != null, what: "the cancelled call's request");
-        Assert.Equal(2, (int)PlayerDocument(uid)["rolls"]!);
+        Assert.Equal(1, (int)PlayerDocument(uid)["rolls"]!);
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Host.Await(EndPointManager.AddPetAsync("100002", (string)Backend.Host.World.Dog(100002)!["organizationID"]!));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
-        Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.TILE_MEDIUM, 3, 1));
+        for (var ad = 0; ad < 3; ad++) Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1));
         // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");
         EndPointManager.SetPermittedNotification(new PushNotificationSetting { pushNotificationType = "packageStatus", enabled = false });
