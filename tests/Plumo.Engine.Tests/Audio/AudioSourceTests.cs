@@ -40,6 +40,30 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_is_made_when_first_played_and_sounds_the_same_whichever_is_made_first()
+    {
+        var made = 0;
+        var clip = new AudioClip("counted", () => { made++; return new float[2205]; }, 22050);
+        var source = new SceneObject("counted").AddComponent<AudioSource>();
+        source.Clip = clip;
+        Assert.Equal(0, made);
+        source.Play();
+        m_host.StepSeconds(0.05);
+        m_host.StepSeconds(0.1);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, made);
+
+        var inOrder = SoundSynth.CreateAll().ToList();
+        var reversed = SoundSynth.CreateAll().Reverse().ToList();
+        foreach (var c in reversed) _ = c.Samples;
+        var byName = reversed.ToDictionary(c => c.Name);
+        foreach (var name in new[] { "bark", "dice1", "breath", "step" })
+        {
+            Assert.Equal(inOrder.Single(c => c.Name == name).Samples, byName[name].Samples);
+        }
+    }
+
+    [Fact]
     public void ASilentSourceStillPlaysToTheEndOfItsClip()
     {
         var win = Source("bigWin");
