@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -19,28 +20,37 @@ internal static class InterFonts
     /// empty when the embedded assembly is missing or unreadable. The assembly is read where the runtime keeps it,
     /// so only the wanted files are copied.
     /// </summary>
-    public static unsafe IReadOnlyDictionary<string, byte[]> ReadAll(IReadOnlySet<string>? wanted = null)
+    public static IReadOnlyDictionary<string, byte[]> ReadAll(IReadOnlySet<string>? wanted = null) =>
+        ReadInPlace(wanted).ToDictionary(f => f.Key, f => f.Value.ToArray(), StringComparer.Ordinal);
+
+    /// <summary>
+    /// As <see cref="ReadAll"/>, but the files stay where the runtime keeps the assembly when it is mapped (for the
+    /// whole run), so the faces are not held twice; they are copied only when the resource comes as a copy anyway.
+    /// </summary>
+    public static unsafe IReadOnlyDictionary<string, ReadOnlyMemory<byte>> ReadInPlace(IReadOnlySet<string>? wanted = null)
     {
         using var stream = typeof(InterFonts).Assembly.GetManifestResourceStream(EmbeddedName);
         if (stream == null)
         {
             Log.Error($"The font package assembly is not embedded ({EmbeddedName}); falling back to raylib's font.");
-            return new Dictionary<string, byte[]>();
+            return new Dictionary<string, ReadOnlyMemory<byte>>();
         }
         try
         {
             if (stream is UnmanagedMemoryStream mapped)
             {
-                return ReadAssets(ReadManagedResource(new ReadOnlySpan<byte>(mapped.PositionPointer, checked((int)mapped.Length))), wanted);
+                var image = new MappedBytes(mapped.PositionPointer, checked((int)mapped.Length));
+                return Locate(ReadManagedResource(image.GetSpan()), image.GetSpan(), wanted)
+                    .ToDictionary(f => f.Key, f => (ReadOnlyMemory<byte>)image.Memory.Slice(f.Value.Start, f.Value.Length), StringComparer.Ordinal);
             }
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            return ReadAssets(ReadManagedResource(bytes), wanted);
+            return ReadAssets(ReadManagedResource(bytes), wanted).ToDictionary(f => f.Key, f => (ReadOnlyMemory<byte>)f.Value, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is BadImageFormatException or InvalidDataException or EndOfStreamException)
         {
             Log.Error($"The font package assembly could not be read: {e.Message}");
-            return new Dictionary<string, byte[]>();
+            return new Dictionary<string, ReadOnlyMemory<byte>>();
         }
     }
 
@@ -103,6 +113,21 @@ internal static class InterFonts
     internal static Dictionary<string, byte[]> ReadAssets(ReadOnlySpan<byte> resource, IReadOnlySet<string>? wanted = null)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (path, range) in Locate(resource, resource, wanted)) files[path] = resource.Slice(range.Start, range.Length).ToArray();
+        return files;
+    }
+
+    /// <summary>Where each file of the asset resource lies in <paramref name="within"/>, which holds the resource.</summary>
+    private static unsafe Dictionary<string, (int Start, int Length)> Locate(ReadOnlySpan<byte> resource, ReadOnlySpan<byte> within,
+        IReadOnlySet<string>? wanted)
+    {
+        var files = new Dictionary<string, (int, int)>(StringComparer.Ordinal);
+        int origin;
+        fixed (byte* r = resource)
+        fixed (byte* w = within)
+        {
+            origin = checked((int)(r - w));
+        }
         var at = 0;
         var indexLength = ReadInt32(resource, ref at);
         var dataStart = 4 + indexLength;
@@ -117,9 +142,21 @@ internal static class InterFonts
             {
                 throw new InvalidDataException($"Asset {path} lies outside the resource.");
             }
-            if (wanted == null || wanted.Contains(path)) files[path] = resource.Slice(dataStart + offset, size).ToArray();
+            if (wanted == null || wanted.Contains(path)) files[path] = (origin + dataStart + offset, size);
         }
         return files;
+    }
+
+    /// <summary>Bytes the runtime keeps mapped for the process's life, as memory that spans and fonts can hold.</summary>
+    private sealed unsafe class MappedBytes(byte* start, int length) : MemoryManager<byte>
+    {
+        public override Span<byte> GetSpan() => new(start, length);
+
+        public override MemoryHandle Pin(int elementIndex = 0) => new(start + elementIndex);
+
+        public override void Unpin() { }
+
+        protected override void Dispose(bool disposing) { }
     }
 
     private static int ReadInt32(ReadOnlySpan<byte> data, ref int at)

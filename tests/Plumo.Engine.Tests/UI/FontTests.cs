@@ -39,6 +39,9 @@ public sealed class FontTests : UiTestScene
         var read = InterFonts.ReadAssets(InterFonts.ReadManagedResource(image));
         Assert.Contains("/Assets/Inter-Regular.ttf", read.Keys);
         Assert.Equal(read[Bold], bold[Bold]);
+        var inPlace = InterFonts.ReadInPlace(new HashSet<string> { Bold });
+        Assert.Equal([Bold], inPlace.Keys);
+        Assert.True(inPlace[Bold].Span.SequenceEqual(bold[Bold]));
         Assert.Equal(Fonts.Bold.UnitsPerEm, Font.FromTtf("Bold", bold[Bold]).UnitsPerEm);
     }
 
