@@ -11,6 +11,7 @@ public sealed class AudioClip
     private bool m_loaded;
     private float[]? m_samples;
     private Func<float[]>? m_make;
+    private Task<float[]>? m_making;
 
     public AudioClip(string name, float[] samples, int sampleRate)
         : this(name, sampleRate)
@@ -41,11 +42,28 @@ public sealed class AudioClip
         {
             if (m_samples == null)
             {
-                m_samples = m_make!();
+                m_samples = m_making != null ? m_making.GetAwaiter().GetResult() : m_make!();
                 m_make = null;
+                m_making = null;
             }
             return m_samples;
         }
+    }
+
+    /// <summary>
+    /// Whether the samples are made. In a window, asking starts making them on a worker, so that a sound's first
+    /// play holds no frame up (a background loop takes a tenth of a second); headless they are made at once.
+    /// </summary>
+    internal bool Ready()
+    {
+        if (m_samples != null) return true;
+        if (Application.IsHeadless || m_make == null)
+        {
+            _ = Samples;
+            return true;
+        }
+        m_making ??= Task.Run(m_make);
+        return m_making.IsCompleted;
     }
 
     /// <summary>Seconds at normal pitch.</summary>

@@ -64,6 +64,38 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void In_a_window_a_first_play_holds_no_frame_up_and_runs_its_clip_from_when_it_is_made()
+    {
+        using var made = new ManualResetEventSlim();
+        var clip = new AudioClip("slow", () => { made.Wait(TimeSpan.FromSeconds(10)); return new float[2205]; }, 22050);
+        var source = new SceneObject("slow").AddComponent<AudioSource>();
+        source.Clip = clip;
+        var headless = Application.IsHeadless;
+        Application.IsHeadless = false;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            source.Play();
+            Assert.True(source.Advance(0.5f));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the frame waited for the samples");
+            Assert.True(source.IsPlaying);
+            Assert.Equal(0f, source.Time);
+
+            made.Set();
+            Assert.True(SpinWait.SpinUntil(clip.Ready, TimeSpan.FromSeconds(10)));
+            source.Advance(0.05f);
+            Assert.True(source.IsPlaying);
+            source.Advance(0.06f);
+            Assert.False(source.IsPlaying);
+        }
+        finally
+        {
+            Application.IsHeadless = headless;
+            made.Set();
+        }
+    }
+
+    [Fact]
     public void ASilentSourceStillPlaysToTheEndOfItsClip()
     {
         var win = Source("bigWin");
