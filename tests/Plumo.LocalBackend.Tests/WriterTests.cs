@@ -68,6 +68,32 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
     }
 
     [Fact]
+    public void A_change_whose_document_was_made_anew_meanwhile_is_made_again_and_keeps_the_new_creation_time()
+    {
+        var documents = backend.Host.Documents;
+        const string path = "writer-tests-recreate/d";
+        documents.Set(path, new JObject { ["x"] = 1 });
+        var runs = 0;
+        string? recreated = null;
+        var written = documents.Change(path, d =>
+        {
+            if (++runs == 1)
+            {
+                // Same data, another document: only its creation time tells them apart.
+                documents.Delete(path);
+                backend.Time.Advance(TimeSpan.FromSeconds(1));
+                recreated = documents.Set(path, new JObject { ["x"] = 1 }).CreateTime;
+            }
+            d["y"] = 2;
+        });
+        Assert.Equal(2, runs);
+        var stored = documents.Get(path)!;
+        Assert.Equal(recreated, stored.CreateTime);
+        Assert.Equal(stored.CreateTime, written.CreateTime);
+        Assert.Equal(2, (int)stored.Data["y"]!);
+    }
+
+    [Fact]
     public void A_failing_write_keeps_none_of_its_rows_and_the_writes_beside_it_keep_theirs()
     {
         var db = backend.Host.Database;

@@ -191,16 +191,16 @@ public sealed class DocumentStore
         var segments = DocumentValues.Segments(path);
         if (!DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Not a document path.");
         var parent = DocumentValues.ParentOf(segments);
-        var read = ReadText(path);
-        var made = Make(path, read, make, requireExisting);
+        var read = ReadRow(path);
+        var made = Make(path, read?.Data, make, requireExisting);
         if (made == null) return null;
         var written = db.Write<(StoredDocument? Document, DocumentChange? Change)>(w =>
         {
             var document = Store(w, path, parent, read, made.Value);
             if (document == null)
             {
-                read = w.Scalar("SELECT data FROM documents WHERE path = $p", ("$p", path)) as string;
-                if (Make(path, read, make, requireExisting) is not { } again) return default;
+                read = ReadRow(w, path);
+                if (Make(path, read?.Data, make, requireExisting) is not { } again) return default;
                 made = again;
                 document = Store(w, path, parent, read, again)!;
             }
@@ -223,26 +223,38 @@ public sealed class DocumentStore
         return (data, data.ToString(Formatting.None), now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
     }
 
-    // Null when the stored document is no longer the text the data was made from.
-    private static StoredDocument? Store(Database.WriterConnection w, string path, string parent, string? before,
+    // Null when the stored document is no longer the one the data was made from. No RETURNING: SQLite keeps
+    // returned rows in a temporary table, which cost more than the write itself; the row that was read says when
+    // the document was created.
+    private static StoredDocument? Store(Database.WriterConnection w, string path, string parent, StoredRow? before,
         (JObject Data, string Text, string Stamp) made)
     {
-        var created = before == null
-            ? w.Scalar(
-                """
-                INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t)
-                ON CONFLICT(path) DO NOTHING RETURNING create_time
-                """, ("$p", path), ("$parent", parent), ("$d", made.Text), ("$t", made.Stamp))
-            : w.Scalar("UPDATE documents SET data = $d, update_time = $t WHERE path = $p AND data = $before RETURNING create_time",
-                ("$p", path), ("$d", made.Text), ("$t", made.Stamp), ("$before", before));
-        return created is string createTime ? new StoredDocument(path, made.Data, createTime, made.Stamp) : null;
+        var createTime = before is { } row
+            ? w.Execute("UPDATE documents SET data = $d, update_time = $t WHERE path = $p AND data = $before AND create_time = $created",
+                ("$p", path), ("$d", made.Text), ("$t", made.Stamp), ("$before", row.Data), ("$created", row.CreateTime)) == 1 ? row.CreateTime : null
+            : w.Execute(
+                "INSERT INTO documents (path, parent, data, create_time, update_time) VALUES ($p, $parent, $d, $t, $t) ON CONFLICT(path) DO NOTHING",
+                ("$p", path), ("$parent", parent), ("$d", made.Text), ("$t", made.Stamp)) == 1 ? made.Stamp : null;
+        return createTime == null ? null : new StoredDocument(path, made.Data, createTime, made.Stamp);
     }
 
-    private string? ReadText(string path)
+    private readonly record struct StoredRow(string Data, string CreateTime);
+
+    private StoredRow? ReadRow(string path)
     {
         using var c = db.Open();
-        using var cmd = c.Command("SELECT data FROM documents WHERE path = $p", null, ("$p", path));
-        return cmd.ExecuteScalar() as string;
+        using var cmd = c.Command(RowSql, null, ("$p", path));
+        return ReadRow(cmd);
+    }
+
+    private static StoredRow? ReadRow(Database.WriterConnection w, string path) => ReadRow(w.Command(RowSql, ("$p", path)));
+
+    private const string RowSql = "SELECT data, create_time FROM documents WHERE path = $p";
+
+    private static StoredRow? ReadRow(SqliteCommand cmd)
+    {
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StoredRow(r.GetString(0), r.GetString(1)) : null;
     }
 
     // In commit order, inside the writer: publishing, and now and then a pruning of the log. The pruning is a write
@@ -282,9 +294,10 @@ public sealed class DocumentStore
     private static DocumentChange Log(Database.WriterConnection w, string path, string? data, string stamp)
     {
         var parent = DocumentValues.ParentOf(path.Split('/'));
-        var seq = Convert.ToInt64(w.Scalar(
-            "INSERT INTO document_changes (path, parent, data, update_time) VALUES ($p, $parent, $d, $t) RETURNING seq",
-            ("$p", path), ("$parent", parent), ("$d", data), ("$t", stamp)), CultureInfo.InvariantCulture);
+        w.Execute("INSERT INTO document_changes (path, parent, data, update_time) VALUES ($p, $parent, $d, $t)",
+            ("$p", path), ("$parent", parent), ("$d", data), ("$t", stamp));
+        // The sequence number is the row id; the writer's connection is this write's alone.
+        var seq = SQLitePCL.raw.sqlite3_last_insert_rowid(w.Connection.Handle);
         return new DocumentChange(seq, path, parent, data, stamp);
     }
 

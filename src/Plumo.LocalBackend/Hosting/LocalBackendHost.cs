@@ -137,6 +137,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         var socket = options.ListenSocket;
         if (socket != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => socket);
         builder.Services.AddRoutingCore();
+        // Kestrel's core serves HTTP/1.1 and 2 on plain sockets; UseKestrel would add HTTPS and HTTP/3, and load QUIC.
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, socket != null ? ((IPEndPoint)socket.LocalEndPoint!).Port : options.Port);

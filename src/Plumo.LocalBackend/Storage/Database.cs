@@ -132,10 +132,11 @@ public sealed partial class Database
         var connection = new SqliteConnection(m_connectionString);
         connection.Open();
         // A pooled connection keeps its settings, so each native connection is set up once, not on every open.
+        // Temporary tables (sorts, returned rows) stay in memory instead of opening a file each time.
         if (!s_configured.TryGetValue(connection.Handle!, out _))
         {
             using var pragma = connection.CreateCommand();
-            pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+            pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA temp_store = MEMORY;";
             pragma.ExecuteNonQuery();
             s_configured.AddOrUpdate(connection.Handle!, s_configured);
         }
