@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private bool m_mute;
     private Sound m_voice;
     private bool m_hasVoice;
+    private bool m_voiceDue; // played, but the clip's samples were still being made
 
     public AudioClip? Clip
     {
@@ -73,6 +74,15 @@ public sealed class AudioSource : Component
         IsPlaying = true;
         IsPaused = false;
         AudioSystem.Track(this);
+        m_voiceDue = true;
+        StartWhenReady();
+    }
+
+    // The clip sounds, and its time runs, from when its samples are made: at once but for its first play in a window.
+    private void StartWhenReady()
+    {
+        if (!m_voiceDue || m_clip == null || !m_clip.Ready()) return;
+        m_voiceDue = false;
         if (Voice() is { } v)
         {
             Raylib.StopSound(v);
@@ -96,9 +106,16 @@ public sealed class AudioSource : Component
         var shot = new OneShot(clip, Math.Clamp(volumeScale, 0f, 1f));
         m_oneShots.Add(shot);
         AudioSystem.Track(this);
+        StartWhenReady(shot);
+    }
+
+    private void StartWhenReady(OneShot shot)
+    {
+        if (shot.Started || !shot.Clip.Ready()) return;
+        shot.Started = true;
         if (AudioDevice.IsAvailable)
         {
-            shot.Voice = Raylib.LoadSoundAlias(clip.GetSound());
+            shot.Voice = Raylib.LoadSoundAlias(shot.Clip.GetSound());
             shot.HasVoice = true;
             ApplyLevels(shot);
             Raylib.PlaySound(shot.Voice);
@@ -129,6 +146,7 @@ public sealed class AudioSource : Component
         IsPlaying = false;
         IsPaused = false;
         Time = 0f;
+        m_voiceDue = false;
         if (m_hasVoice) Raylib.StopSound(m_voice);
         foreach (var shot in m_oneShots) shot.Release();
         m_oneShots.Clear();
@@ -145,7 +163,8 @@ public sealed class AudioSource : Component
     /// <summary>Advances playback by <paramref name="dt"/> real seconds; false once nothing sounds any more.</summary>
     internal bool Advance(float dt)
     {
-        if (IsPlaying && m_clip != null)
+        if (IsPlaying) StartWhenReady();
+        if (IsPlaying && m_clip != null && !m_voiceDue)
         {
             var length = m_clip.Length;
             Time += dt * m_pitch;
@@ -165,6 +184,8 @@ public sealed class AudioSource : Component
         }
         foreach (var shot in m_oneShots)
         {
+            StartWhenReady(shot);
+            if (!shot.Started) continue;
             shot.Time += dt * m_pitch;
             if (shot.Time >= shot.Clip.Length) shot.Release();
         }
@@ -222,6 +243,7 @@ public sealed class AudioSource : Component
         public float Time { get; set; }
         public Sound Voice { get; set; }
         public bool HasVoice { get; set; }
+        public bool Started { get; set; }
         public bool Released { get; private set; }
 
         public void Release()

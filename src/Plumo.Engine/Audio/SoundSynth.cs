@@ -2,39 +2,52 @@ namespace Plumo.Engine;
 
 /// <summary>
 /// Makes the game's sounds from oscillators, noise and filters: pops and chimes for rewards, a filtered noise bark,
-/// gentle arpeggio loops for the background. Pure; callable from any thread.
+/// gentle arpeggio loops for the background. Pure; the clips it returns are main-thread objects.
 /// </summary>
 internal static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>
+    /// Every sound, each made the first time it is played or read: most are not heard in a session's first minutes,
+    /// and the loops alone hold seconds of samples. Each draws its noise from a seed of its own, so a sound is the
+    /// same whichever is made first.
+    /// </summary>
     public static IEnumerable<AudioClip> CreateAll()
     {
-        var random = new Random(1234); // the same sounds every run
-        yield return Clip("bark", Bark(random, 1f, twice: false));
-        yield return Clip("bark1", Bark(random, 1.2f, twice: true));
-        yield return Clip("bgSound2", Arpeggio([[60, 64, 67, 72], [57, 60, 64, 69], [53, 57, 60, 65], [55, 59, 62, 67]], 100, [0, 1, 2, 3, 2, 1, 2, 3]));
-        yield return Clip("bgSound3", Arpeggio([[65, 69, 72, 77], [62, 65, 69, 74], [58, 62, 65, 70], [60, 64, 67, 72]], 84, [0, 2, 1, 3, 0, 2, 3, 1]));
-        yield return Clip("bigWin", Chimes([72, 76, 79, 84, 88, 91], 0.09f, 1.4f));
-        yield return Clip("medWin", Chimes([72, 76, 79, 84], 0.09f, 1.0f));
-        yield return Clip("smallWin", Chimes([79, 84], 0.08f, 0.6f));
-        yield return Clip("breath", Breath(random));
-        yield return Clip("collectItem", Collect());
-        yield return Clip("dice1", Rattle(random, 7, 0.45f, 2500f));
-        yield return Clip("foodGrains", Rattle(random, 22, 0.6f, 4200f));
-        yield return Clip("error", Error());
-        yield return Clip("kidReady", Beep(Midi(69), 0.22f));
-        yield return Clip("kidSet", Beep(Midi(71), 0.22f));
-        yield return Clip("kidGo", Beep(Midi(81), 0.5f));
-        yield return Clip("plop1", Plop(330f));
-        yield return Clip("plop2", Plop(420f));
-        yield return Clip("plop3", Plop(260f));
-        yield return Clip("plop5", Plop(520f));
-        yield return Clip("shipped", Shipped(random));
-        yield return Clip("step", Step(random));
+        yield return Clip("bark", r => Bark(r, 1f, twice: false));
+        yield return Clip("bark1", r => Bark(r, 1.2f, twice: true));
+        yield return Clip("bgSound2", _ => Arpeggio([[60, 64, 67, 72], [57, 60, 64, 69], [53, 57, 60, 65], [55, 59, 62, 67]], 100, [0, 1, 2, 3, 2, 1, 2, 3]));
+        yield return Clip("bgSound3", _ => Arpeggio([[65, 69, 72, 77], [62, 65, 69, 74], [58, 62, 65, 70], [60, 64, 67, 72]], 84, [0, 2, 1, 3, 0, 2, 3, 1]));
+        yield return Clip("bigWin", _ => Chimes([72, 76, 79, 84, 88, 91], 0.09f, 1.4f));
+        yield return Clip("medWin", _ => Chimes([72, 76, 79, 84], 0.09f, 1.0f));
+        yield return Clip("smallWin", _ => Chimes([79, 84], 0.08f, 0.6f));
+        yield return Clip("breath", Breath);
+        yield return Clip("collectItem", _ => Collect());
+        yield return Clip("dice1", r => Rattle(r, 7, 0.45f, 2500f));
+        yield return Clip("foodGrains", r => Rattle(r, 22, 0.6f, 4200f));
+        yield return Clip("error", _ => Error());
+        yield return Clip("kidReady", _ => Beep(Midi(69), 0.22f));
+        yield return Clip("kidSet", _ => Beep(Midi(71), 0.22f));
+        yield return Clip("kidGo", _ => Beep(Midi(81), 0.5f));
+        yield return Clip("plop1", _ => Plop(330f));
+        yield return Clip("plop2", _ => Plop(420f));
+        yield return Clip("plop3", _ => Plop(260f));
+        yield return Clip("plop5", _ => Plop(520f));
+        yield return Clip("shipped", Shipped);
+        yield return Clip("step", Step);
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, Normalize(samples), SampleRate);
+    private static AudioClip Clip(string name, Func<Random, float[]> make) =>
+        new(name, () => Normalize(make(new Random(Seed(name)))), SampleRate);
+
+    // FNV-1a: string hashes change from run to run.
+    private static int Seed(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name) hash = (hash ^ c) * 16777619u;
+        return (int)(hash & int.MaxValue);
+    }
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 

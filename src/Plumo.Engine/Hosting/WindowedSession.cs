@@ -22,7 +22,6 @@ public sealed class WindowedSession : IDisposable
     public WindowedSession(RunOptions options, Action buildScene)
     {
         m_options = options;
-        AudioClips.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: the 3D cameras multisample into a framebuffer of their own, the UI needs none.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -13,12 +13,12 @@ public sealed class Font
 {
     private const int MeasureSize = 128;
 
-    private readonly byte[]? m_data; // null: raylib's built-in font
+    private readonly ReadOnlyMemory<byte>? m_data; // null: raylib's built-in font
     private readonly Dictionary<int, float> m_advances = new(); // at MeasureSize pixels of line height
     private readonly Dictionary<int, IGlyphSource> m_atlases = new();
     private readonly float m_heightPerEm; // (ascender - descender) / unitsPerEm
 
-    private Font(string name, byte[]? data, int unitsPerEm, int ascender, int descender, int lineGap)
+    private Font(string name, ReadOnlyMemory<byte>? data, int unitsPerEm, int ascender, int descender, int lineGap)
     {
         Name = name;
         m_data = data;
@@ -39,9 +39,12 @@ public sealed class Font
     public Font? BoldFace { get; set; }
 
     /// <summary>Reads a TTF file; fails on data that is not a TrueType or OpenType font with outlines.</summary>
-    public static Font FromTtf(string name, byte[] ttf)
+    public static Font FromTtf(string name, byte[] ttf) => FromTtf(name, (ReadOnlyMemory<byte>)ttf);
+
+    /// <summary>As <see cref="FromTtf(string, byte[])"/>, on bytes that stay where they are (a mapped resource).</summary>
+    internal static Font FromTtf(string name, ReadOnlyMemory<byte> ttf)
     {
-        var (upm, asc, desc, gap) = ReadVerticalMetrics(ttf);
+        var (upm, asc, desc, gap) = ReadVerticalMetrics(ttf.Span);
         return new Font(name, ttf, upm, asc, desc, gap);
     }
 
@@ -107,11 +110,11 @@ public sealed class Font
 
     internal unsafe void Rasterise(int pixelSize, int[] codepoints, Action<int, GlyphInfo> take)
     {
-        if (m_data == null) return;
-        fixed (byte* data = m_data)
+        if (m_data is not { } ttf) return;
+        fixed (byte* data = ttf.Span)
         fixed (int* cps = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, m_data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, ttf.Length, pixelSize, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) throw new InvalidDataException($"Font {Name} could not be rasterised.");
             try
             {
@@ -124,9 +127,8 @@ public sealed class Font
         }
     }
 
-    private static (int UnitsPerEm, int Ascender, int Descender, int LineGap) ReadVerticalMetrics(byte[] ttf)
+    private static (int UnitsPerEm, int Ascender, int Descender, int LineGap) ReadVerticalMetrics(ReadOnlySpan<byte> span)
     {
-        var span = ttf.AsSpan();
         if (span.Length < 12) throw new InvalidDataException("Not a font file.");
         var tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
         int head = -1, hhea = -1;
@@ -305,7 +307,7 @@ public static class Fonts
         if (s_loaded) return;
         s_loaded = true;
         string[] faces = ["Regular", "Medium", "SemiBold", "Bold"];
-        var files = InterFonts.ReadAll(faces.Select(f => $"/Assets/Inter-{f}.ttf").ToHashSet());
+        var files = InterFonts.ReadInPlace(faces.Select(f => $"/Assets/Inter-{f}.ttf").ToHashSet());
         foreach (var face in faces)
         {
             if (!files.TryGetValue($"/Assets/Inter-{face}.ttf", out var bytes)) continue;

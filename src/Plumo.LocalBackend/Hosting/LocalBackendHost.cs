@@ -128,15 +128,17 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     {
         Directory.CreateDirectory(dataDir);
         var settings = BackendSettings.LoadOrCreate(dataDir);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // Only what it serves: no configuration files or their watcher, no console logger, no HTTPS or HTTP/3 stack.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = "Production",
         });
         var socket = options.ListenSocket;
         if (socket != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => socket);
-        // The slim builder's Kestrel serves HTTP/1.1 and 2 on plain sockets; UseKestrel would add HTTP/3 and load QUIC.
-        builder.WebHost.ConfigureKestrel(k =>
+        builder.Services.AddRoutingCore();
+        // Kestrel's core serves HTTP/1.1 and 2 on plain sockets; UseKestrel would add HTTPS and HTTP/3, and load QUIC.
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, socket != null ? ((IPEndPoint)socket.LocalEndPoint!).Port : options.Port);
             k.Limits.MaxRequestBodySize = settings.StorageMaxUploadBytes + 1024 * 1024;

@@ -37,7 +37,9 @@ public sealed class SeedWorld
         var root = JObject.Parse(reader.ReadToEnd());
         Shelters = root["shelters"]!.Children<JObject>().ToList();
         Dogs = root["dogs"]!.Children<JObject>().ToList();
-        Updated = DateTimeOffset.Parse((string)root["updated"]!, CultureInfo.InvariantCulture);
+        // Read as the parser already holds it (UTC): formatting it back to text and parsing that took the machine's
+        // offset, and loaded the culture's collation tables for the parse.
+        Updated = (DateTimeOffset)root["updated"]!;
         m_dogsById = Dogs.ToDictionary(d => (int)d["id"]!);
     }
 

@@ -40,6 +40,62 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_is_made_when_first_played_and_sounds_the_same_whichever_is_made_first()
+    {
+        var made = 0;
+        var clip = new AudioClip("counted", () => { made++; return new float[2205]; }, 22050);
+        var source = new SceneObject("counted").AddComponent<AudioSource>();
+        source.Clip = clip;
+        Assert.Equal(0, made);
+        source.Play();
+        m_host.StepSeconds(0.05);
+        m_host.StepSeconds(0.1);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, made);
+
+        var inOrder = SoundSynth.CreateAll().ToList();
+        var reversed = SoundSynth.CreateAll().Reverse().ToList();
+        foreach (var c in reversed) _ = c.Samples;
+        var byName = reversed.ToDictionary(c => c.Name);
+        foreach (var name in new[] { "bark", "dice1", "breath", "step" })
+        {
+            Assert.Equal(inOrder.Single(c => c.Name == name).Samples, byName[name].Samples);
+        }
+    }
+
+    [Fact]
+    public void In_a_window_a_first_play_holds_no_frame_up_and_runs_its_clip_from_when_it_is_made()
+    {
+        using var made = new ManualResetEventSlim();
+        var clip = new AudioClip("slow", () => { made.Wait(TimeSpan.FromSeconds(10)); return new float[2205]; }, 22050);
+        var source = new SceneObject("slow").AddComponent<AudioSource>();
+        source.Clip = clip;
+        var headless = Application.IsHeadless;
+        Application.IsHeadless = false;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            source.Play();
+            Assert.True(source.Advance(0.5f));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the frame waited for the samples");
+            Assert.True(source.IsPlaying);
+            Assert.Equal(0f, source.Time);
+
+            made.Set();
+            Assert.True(SpinWait.SpinUntil(clip.Ready, TimeSpan.FromSeconds(10)));
+            source.Advance(0.05f);
+            Assert.True(source.IsPlaying);
+            source.Advance(0.06f);
+            Assert.False(source.IsPlaying);
+        }
+        finally
+        {
+            Application.IsHeadless = headless;
+            made.Set();
+        }
+    }
+
+    [Fact]
     public void ASilentSourceStillPlaysToTheEndOfItsClip()
     {
         var win = Source("bigWin");

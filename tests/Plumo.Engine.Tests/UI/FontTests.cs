@@ -36,10 +36,32 @@ public sealed class FontTests : UiTestScene
         using var stream = typeof(Font).Assembly.GetManifestResourceStream("Plumo.Engine.Fonts.Inter.dll")!;
         var image = new byte[stream.Length];
         stream.ReadExactly(image);
-        var read = InterFonts.ReadAssets(InterFonts.ReadManagedResource(image, "!AvaloniaResources"));
+        var read = InterFonts.ReadAssets(InterFonts.ReadManagedResource(image));
         Assert.Contains("/Assets/Inter-Regular.ttf", read.Keys);
         Assert.Equal(read[Bold], bold[Bold]);
+        var inPlace = InterFonts.ReadInPlace(new HashSet<string> { Bold });
+        Assert.Equal([Bold], inPlace.Keys);
+        Assert.True(inPlace[Bold].Span.SequenceEqual(bold[Bold]));
         Assert.Equal(Fonts.Bold.UnitsPerEm, Font.FromTtf("Bold", bold[Bold]).UnitsPerEm);
+    }
+
+    [Fact]
+    public void A_damaged_package_image_is_refused_rather_than_read_past_its_end()
+    {
+        using var stream = typeof(Font).Assembly.GetManifestResourceStream("Plumo.Engine.Fonts.Inter.dll")!;
+        var image = new byte[stream.Length];
+        stream.ReadExactly(image);
+        var damaged = new Func<byte[], byte[]>[]
+        {
+            i => i[..0x30], // shorter than a DOS header
+            i => { var c = (byte[])i.Clone(); c[0x3C] = 0xFF; c[0x3D] = 0xFF; c[0x3E] = 0xFF; c[0x3F] = 0x7F; return c; }, // no PE header there
+            i => i[..4096], // headers only: the resource lies past the end
+        };
+        foreach (var damage in damaged)
+        {
+            var e = Record.Exception(() => InterFonts.ReadManagedResource(damage(image)).ToArray());
+            Assert.True(e is BadImageFormatException or EndOfStreamException or InvalidDataException, e?.ToString() ?? "read");
+        }
     }
 
     [Theory]

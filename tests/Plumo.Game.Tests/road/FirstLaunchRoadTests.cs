@@ -39,8 +39,8 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Host.ClickText(WelcomeTexts.GuestGoOn);
 
         Host.StepUntil(() => Session.IsGuest, what: "a guest account");
-        Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's records");
-        Assert.NotNull(DataBaseRef.pets);
+        // The record arrives before the dogs, each in its own reply.
+        Host.StepUntil(() => DataBaseRef.UserData != null && DataBaseRef.pets != null, what: "the player's records and dogs");
         Assert.True(InternetConnection.IsServerResponding);
         Assert.DoesNotContain(InternetConnection.ServerErrorTitle, Host.VisibleTexts());
 
