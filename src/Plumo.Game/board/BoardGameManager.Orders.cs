@@ -258,6 +258,10 @@ public sealed partial class BoardGameManager
     /// <summary>Opens the shipped page, doubles the box for an eligible player within the limit, and sends the closed box.</summary>
     public async Task SaveOrderAsync(CancellationToken ct)
     {
+        // The dog and the box this order closed, taken before the reads below: a next box of the dog closed while
+        // they wait would otherwise be sent in its place, and this one never booked.
+        if (MainGamePage.CurrentPet() is not { } pet) return;
+        var closed = pet.deliveries - 1;
         var limit = RemoteConfig.BoxMultiplyLimit;
         var count = limit;
         try
@@ -281,14 +285,13 @@ public sealed partial class BoardGameManager
         {
             Guarded("Failed to get referral eligibility: ", e);
         }
-        if (MainGamePage.CurrentPet() is not { } pet) return;
         var multiplied = eligible && count < limit;
         MainGamePage.GameToShippedAction?.Invoke(pet.petID, true, MainGamePage.bubleManager, ShippedPage.ShippedPageType.Normal, multiplied, null);
         if (multiplied)
         {
             try
             {
-                UpdateMultipliedBox(await EndPointManager.MultiplyBoxItemsAsync(pet.petID, pet.deliveries - 1, 2));
+                UpdateMultipliedBox(await EndPointManager.MultiplyBoxItemsAsync(pet.petID, closed, 2));
                 ct.ThrowIfCancellationRequested();
             }
             catch (Exception e)
@@ -305,7 +308,7 @@ public sealed partial class BoardGameManager
                 Guarded("Failed to update UserProgressData: BoxMultiplyCount, Reason: ", e);
             }
         }
-        if (pet.boxes is { Length: >= 2 } boxes) await EndPointManager.UpdatePetBoxesAsync(pet.id, boxes[^2]);
+        if (pet.boxes is { } boxes && closed >= 0 && closed < boxes.Length - 1) await EndPointManager.UpdatePetBoxesAsync(pet.id, boxes[closed]);
         MainGamePage.TryShowDeliveryUI(1, 0.3f);
     }
 

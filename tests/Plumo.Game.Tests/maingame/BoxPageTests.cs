@@ -368,6 +368,44 @@ public sealed class BoxPageTests : DogOpsTest
     }
 
     [Fact]
+    public void An_order_sends_the_box_it_closed_even_when_the_next_box_closes_before_its_reads_are_answered()
+    {
+        // The first box closed on both sides, as a closing leaves it when its order starts.
+        var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
+        var boxes = (Newtonsoft.Json.Linq.JArray)stored.Data["boxes"]!;
+        var first = (Newtonsoft.Json.Linq.JObject)boxes[0]!;
+        first["foodGrains"] = 30.0;
+        first["plumos"] = 2.0;
+        first["delivered"] = true;
+        first["packageID"] = "0";
+        var open = (Newtonsoft.Json.Linq.JObject)first.DeepClone();
+        open["foodGrains"] = 0.0;
+        open["plumos"] = 0.0;
+        open["delivered"] = false;
+        boxes.Add(open);
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
+        DataBaseRef.pets = new Pets { petCollection = Host.Await(EndPointManager.FetchPetsDataAsync(10, -1)) };
+
+        var order = m_board.SaveOrderAsync(CancellationToken.None);
+        // The dog's next box closes on this device while the order's reads are on their way.
+        var pet = Pet;
+        pet.boxes![1].foodGrains = 99;
+        pet.boxes[1].delivered = true;
+        pet.boxes = [.. pet.boxes, new Box { packageID = "0" }];
+        pet.deliveries = 2;
+        Host.Await(order);
+
+        using var c = Backend.Host.Database.Open();
+        using var cmd = c.Command("SELECT package_id, plumos FROM deliveries WHERE user_id = $u AND pet_id = $p", null, ("$u", Uid), ("$p", (long)Dog));
+        using var r = cmd.ExecuteReader();
+        Assert.True(r.Read(), "the first box was not booked");
+        Assert.Equal(($"{Dog}-0", 2.0), (r.GetString(0), r.GetDouble(1)));
+        Assert.False(r.Read());
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
     public void Two_boxes_of_one_dog_sent_from_the_box_page_are_two_deliveries_with_their_own_package_ids()
     {
         void SendPlumosOnly(int d)
