@@ -408,8 +408,17 @@ public sealed class BoxPageTests : DogOpsTest
     [Fact]
     public void Two_boxes_of_one_dog_sent_from_the_box_page_are_two_deliveries_with_their_own_package_ids()
     {
+        long Booked()
+        {
+            using var c = Backend.Host.Database.Open();
+            using var cmd = c.Command("SELECT count(*) FROM deliveries WHERE user_id = $u AND pet_id = $p", null, ("$u", Uid), ("$p", (long)Dog));
+            return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         void SendPlumosOnly(int d)
         {
+            // The box before is booked first: its order still on its way would store the pet over the one written
+            // here (the backend names the booked box in the stored pet).
+            Host.StepUntil(() => Booked() == d, what: "the box before booked");
             var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
             stored.Data["boxes"]![d]!["foodGrains"] = BoxInfo.GetDeliveryByFoodGrains(d);
             PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
@@ -426,12 +435,6 @@ public sealed class BoxPageTests : DogOpsTest
         }
         SendPlumosOnly(0);
         SendPlumosOnly(1);
-        long Booked()
-        {
-            using var c = Backend.Host.Database.Open();
-            using var cmd = c.Command("SELECT count(*) FROM deliveries WHERE user_id = $u AND pet_id = $p", null, ("$u", Uid), ("$p", (long)Dog));
-            return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
         Host.StepUntil(() => Booked() == 2, what: "both deliveries booked");
 
         string?[] Ids() => [.. ((Newtonsoft.Json.Linq.JArray)PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data["boxes"]!).Take(2).Select(b => (string?)b["packageID"])];

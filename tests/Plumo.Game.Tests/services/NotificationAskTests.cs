@@ -188,10 +188,11 @@ public sealed class NotificationAskTests : GameStateTest
         m_host.ClickText(NotificationPopUpView.AllowText);
         m_host.StepUntil(() => m_host.VisibleTexts().Contains(PermissionRequest.DenyText), what: "the system's dialog");
         m_host.ClickText(PermissionRequest.DenyText);
-        m_host.StepUntil(() => m_host.VisibleTexts().Contains(config.messageIfNotALlowed!), what: "the refused message");
+        // "Later" leaves once its shrink ends, a frame or so after the message shows.
+        m_host.StepUntil(() => m_host.VisibleTexts().Contains(config.messageIfNotALlowed!) && !m_host.VisibleTexts().Contains(NotificationPopUpView.LaterText),
+            what: "the refused state");
         Assert.Equal(NotificationPermissionStatus.Denied, NotificationPermission.Status);
         Assert.DoesNotContain(NotificationPopUpView.AllowText, m_host.VisibleTexts());
-        Assert.DoesNotContain(NotificationPopUpView.LaterText, m_host.VisibleTexts());
 
         m_host.Click(asks.AdoptionPopUp!.btnClose!);
         asks.AdoptionPopUp.ShowPopUp("Once more", 0, null, null);
