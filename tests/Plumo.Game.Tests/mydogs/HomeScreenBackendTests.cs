@@ -69,7 +69,9 @@ public sealed class HomeScreenBackendTests(LocalBackendFixture backend) : StateT
     public void A_dog_not_cleaned_for_the_poop_time_gets_ten_health_for_one_tap()
     {
         Adopt(Dog);
-        var dirtySince = OnlineTime.GetRealTime().AddHours(-30).ToString("o", CultureInfo.InvariantCulture);
+        // From the backend's clock: the game's own is set to it only when the session starts below, and until then
+        // keeps whatever offset an earlier test's server gave it.
+        var dirtySince = Backend.Clock.GetUtcNow().UtcDateTime.AddHours(-30).ToString("o", CultureInfo.InvariantCulture);
         ChangeStoredPet(Dog, pet =>
         {
             pet["poopTime"] = dirtySince;
