@@ -33,8 +33,10 @@ public sealed class SeedWorld
     {
         using var stream = typeof(SeedWorld).Assembly.GetManifestResourceStream("Plumo.LocalBackend.World.world.json")
                            ?? throw new InvalidOperationException("world.json is not embedded.");
-        using var reader = new StreamReader(stream);
-        var root = JObject.Parse(reader.ReadToEnd());
+        // Read from the resource as it streams, without line numbers on each of its tens of thousands of tokens (an
+        // object each, kept as long as the world), and with dates read as the parser reads them.
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StreamReader(stream));
+        var root = JObject.Load(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
         Shelters = root["shelters"]!.Children<JObject>().ToList();
         Dogs = root["dogs"]!.Children<JObject>().ToList();
         // Read as the parser already holds it (UTC): formatting it back to text and parsing that took the machine's
