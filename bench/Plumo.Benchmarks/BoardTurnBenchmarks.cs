@@ -3,15 +3,22 @@ using System.Net.Http.Headers;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Families;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.Benchmarks;
 
 /// <summary>
 /// One roll's three checked writes (the spend, the board location, the pet save), made one after another by
 /// each of <see cref="BoardTurnLoad.Players"/> players at once, against the same number of player-record reads in
-/// the same run. One iteration is one batch, timed until its last player is done.
+/// the same run, and against three committed one-row writes per player (<see cref="CommitProbe"/>), what any turn
+/// of three committed writes costs at least. One iteration is one batch, timed until its last player is done.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
 [MinColumn, MaxColumn, MedianColumn]
@@ -27,6 +34,9 @@ public class BoardTurnBenchmarks
 
     [Benchmark(Description = "one roll's three writes, in order, per player")]
     public Task RollWrites() => m_load.TurnsAsync();
+
+    [Benchmark(Description = "three committed one-row writes, in order, per player")]
+    public Task Commits() => m_load.CommitsAsync();
 
     [Benchmark(Baseline = true, Description = "GET the player's record")]
     public Task DetailsReads() => m_load.ReadsAsync();
@@ -54,7 +64,7 @@ public sealed partial class BoardTurnLoad : IDisposable
     public BoardTurnLoad()
     {
         m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-bench", Guid.NewGuid().ToString("N"));
-        m_backend = LocalBackendHost.StartAsync(m_dataDir).GetAwaiter().GetResult();
+        m_backend = LocalBackendHost.StartAsync(m_dataDir, new LocalBackendOptions { ExtraFamilies = [new CommitProbe()] }).GetAwaiter().GetResult();
         m_http = new HttpClient { BaseAddress = new Uri(m_backend.BaseUrl) };
         var org = (string)m_backend.World.Dog(Dog)!["organizationID"]!;
         for (var i = 0; i < Players; i++)
@@ -70,6 +80,12 @@ public sealed partial class BoardTurnLoad : IDisposable
     }
 
     public Task TurnsAsync() => Task.WhenAll(m_players.Select(TurnAsync));
+
+    /// <summary>Three committed one-row writes per player, one after another (<see cref="CommitProbe"/>).</summary>
+    public Task CommitsAsync() => Task.WhenAll(m_players.Select(async p =>
+    {
+        for (var k = 0; k < 3; k++) await Send(HttpMethod.Put, CommitProbe.Path, p.Token, "{}");
+    }));
 
     public Task ReadsAsync() => Task.WhenAll(m_players.Select(p => Send(HttpMethod.Get, "/rest/users/details", p.Token, null)));
 
@@ -89,6 +105,7 @@ public sealed partial class BoardTurnLoad : IDisposable
         using var load = new BoardTurnLoad();
         var turns = new List<double>();
         var reads = new List<double>();
+        var commits = new List<double>();
         TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default;
         using var self = Process.GetCurrentProcess();
         long turnBytes = 0, readBytes = 0;
@@ -109,20 +126,28 @@ public sealed partial class BoardTurnLoad : IDisposable
             load.ReadsAsync().GetAwaiter().GetResult();
             var read = watch.Elapsed.TotalMilliseconds;
             self.Refresh();
+            var c2 = self.TotalProcessorTime;
+            var p2 = GC.GetTotalPauseDuration();
+            var b2 = GC.GetTotalAllocatedBytes();
+            watch.Restart();
+            load.CommitsAsync().GetAwaiter().GetResult();
+            var commit = watch.Elapsed.TotalMilliseconds;
             if (i < 3) continue; // warm-up
             turnCpu += c1 - c0;
-            readCpu += self.TotalProcessorTime - c1;
+            readCpu += c2 - c1;
             turnPause += p1 - p0;
-            readPause += GC.GetTotalPauseDuration() - p1;
+            readPause += p2 - p1;
             turnBytes += b1 - b0;
-            readBytes += GC.GetTotalAllocatedBytes() - b1;
+            readBytes += b2 - b1;
             turns.Add(turn);
             reads.Add(read);
+            commits.Add(commit);
         }
         Console.WriteLine($"processor time per player (client and backend): turn {turnCpu.TotalMilliseconds / batches / Players:F2} ms, read {readCpu.TotalMilliseconds / batches / Players:F2} ms");
         Console.WriteLine($"collector pauses per batch: turns {turnPause.TotalMilliseconds / batches:F1} ms, reads {readPause.TotalMilliseconds / batches:F1} ms; " +
                           $"allocated per player: turn {turnBytes / batches / Players / 1024} KB, read {readBytes / batches / Players / 1024} KB");
         double Median(List<double> list) => list.Order().ElementAt(list.Count / 2);
+        Console.WriteLine($"three committed one-row writes {Median(commits):F1} ms, ratio {Median(commits) / Median(reads):F2}");
         Console.WriteLine($"turns {Median(turns):F1} ms, reads {Median(reads):F1} ms, ratio {Median(turns) / Median(reads):F2} " +
                           $"(best {turns.Min():F1} / {reads.Min():F1}), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
     }
@@ -144,5 +169,29 @@ public sealed partial class BoardTurnLoad : IDisposable
         var text = await reply.Content.ReadAsStringAsync();
         if (!reply.IsSuccessStatusCode) throw new InvalidOperationException($"{method} {path}: {(int)reply.StatusCode} {text}");
         return text;
+    }
+}
+
+/// <summary>
+/// The turn's yardstick: an authenticated PUT whose only work is one committed one-row write through the backend's
+/// writer. Three in a row are what any turn of three committed writes costs before its checks and records.
+/// </summary>
+internal sealed class CommitProbe : IBackendFamily
+{
+    public const string Path = "/bench/commit";
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPut(Path, async (HttpContext context, Database db) =>
+        {
+            await WireJson.ReadObjectAsync(context);
+            var uid = context.Caller().UserId;
+            db.Write(w =>
+            {
+                w.Execute("CREATE TABLE IF NOT EXISTS bench_commits (user_id TEXT PRIMARY KEY, n INTEGER NOT NULL)");
+                w.Execute("INSERT INTO bench_commits (user_id, n) VALUES ($u, 1) ON CONFLICT(user_id) DO UPDATE SET n = n + 1", ("$u", uid));
+            });
+            return Results.Ok();
+        }).RequireCaller();
     }
 }

@@ -21,6 +21,16 @@ public sealed class WorldTests(BackendFixture backend) : IClassFixture<BackendFi
     }
 
     [Fact]
+    public void The_adopted_count_read_from_the_text_before_the_records_is_the_records_count()
+    {
+        // The welcome page's count is read without building the records; it must be the count they give.
+        var fresh = new World.SeedWorld();
+        var scanned = fresh.AdoptedCount;
+        Assert.InRange(scanned, 1, fresh.Dogs.Count - 1);
+        Assert.Equal(fresh.Dogs.Count(d => (string?)d["status"] == "ADOPTED"), scanned);
+    }
+
+    [Fact]
     public async Task Photos_are_distinct_pngs_with_last_modified_and_conditional_get()
     {
         var first = await backend.Http.GetAsync("/media/dogs/100001/0-full.png");

@@ -120,7 +120,9 @@ public sealed class VectorCanvas
 {
     private const int SubSamples = 4;
 
-    private readonly float[] m_rgba; // straight alpha, 0..1
+    // Straight alpha, a byte a channel: the picture is the texture's pixels, and each shape is blended in floats.
+    // Floats for the picture took four times the memory, all of it on the large-object heap for a panel-sized canvas.
+    private readonly byte[] m_rgba;
     private readonly float m_scale;
 
     // Coverage buffers kept for the canvas's life and zero outside the rows a shape touches: a fresh full-size
@@ -135,7 +137,7 @@ public sealed class VectorCanvas
         Width = width;
         Height = height;
         m_scale = designWidth > 0 ? width / designWidth : 1f;
-        m_rgba = new float[width * height * 4];
+        m_rgba = new byte[width * height * 4];
     }
 
     public int Width { get; }
@@ -168,7 +170,7 @@ public sealed class VectorCanvas
         var rows = Coverage(path, cov);
         for (var i = rows.First * Width; i < (rows.Last + 1) * Width; i++)
         {
-            if (cov[i] > 0) m_rgba[i * 4 + 3] *= 1 - cov[i];
+            if (cov[i] > 0) m_rgba[i * 4 + 3] = ToByte(m_rgba[i * 4 + 3] / 255f * (1 - cov[i]));
         }
         Clear(cov, rows);
     }
@@ -198,7 +200,7 @@ public sealed class VectorCanvas
     public void Blur(float radiusPixels)
     {
         var r = Math.Max(1, (int)radiusPixels);
-        var tmp = new float[m_rgba.Length];
+        var tmp = new byte[m_rgba.Length];
         for (var pass = 0; pass < 3; pass++)
         {
             BlurAxis(m_rgba, tmp, r, horizontal: true);
@@ -206,22 +208,23 @@ public sealed class VectorCanvas
         }
     }
 
-    private void BlurAxis(float[] src, float[] dst, int r, bool horizontal)
+    private void BlurAxis(byte[] src, byte[] dst, int r, bool horizontal)
     {
         int w = Width, h = Height;
         int outer = horizontal ? h : w, inner = horizontal ? w : h;
+        var span = 2 * r + 1;
         for (var o = 0; o < outer; o++)
         {
             for (var ch = 0; ch < 4; ch++)
             {
-                float sum = 0;
+                var sum = 0;
                 for (var k = -r; k <= r; k++) sum += Sample(Math.Clamp(k, 0, inner - 1));
                 for (var i = 0; i < inner; i++)
                 {
-                    dst[Index(i) + ch] = sum / (2 * r + 1);
+                    dst[Index(i) + ch] = (byte)((sum + span / 2) / span);
                     sum += Sample(Math.Min(inner - 1, i + r + 1)) - Sample(Math.Max(0, i - r));
                 }
-                float Sample(int i) => src[Index(i) + ch];
+                int Sample(int i) => src[Index(i) + ch];
             }
             int Index(int i) => (horizontal ? o * w + i : i * w + o) * 4;
         }
@@ -230,15 +233,15 @@ public sealed class VectorCanvas
     /// <summary>The pixels as RGBA bytes, rows from the top.</summary>
     public byte[] ToBytes()
     {
-        var bytes = new byte[m_rgba.Length];
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp((int)(m_rgba[i] * 255f + 0.5f), 0, 255);
-        return bytes;
+        return (byte[])m_rgba.Clone();
     }
 
     public Texture ToTexture(string name = "") => new(Width, Height, ToBytes(), name);
 
     /// <summary>A sprite of the whole picture; <paramref name="border"/> (pixels: left, bottom, right, top) makes it nine-sliced.</summary>
     public Sprite ToSprite(string name = "", Vector4 border = default) => new(ToTexture(name), border: border) { Name = name };
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private void Composite(float[] coverage, Rows rows, Vector4 color)
     {
@@ -247,15 +250,15 @@ public sealed class VectorCanvas
             var a = coverage[i] * color.W;
             if (a <= 0) continue;
             var p = i * 4;
-            var da = m_rgba[p + 3];
+            var da = m_rgba[p + 3] / 255f;
             var outA = a + da * (1 - a);
             if (outA <= 0) continue;
             for (var c = 0; c < 3; c++)
             {
                 var sc = c == 0 ? color.X : c == 1 ? color.Y : color.Z;
-                m_rgba[p + c] = (sc * a + m_rgba[p + c] * da * (1 - a)) / outA;
+                m_rgba[p + c] = ToByte((sc * a + m_rgba[p + c] / 255f * da * (1 - a)) / outA);
             }
-            m_rgba[p + 3] = outA;
+            m_rgba[p + 3] = ToByte(outA);
         }
     }
 

@@ -109,5 +109,5 @@ public sealed class GeneralFamily : IBackendFamily
     public const string PlumosPath = "general/plumos";
 
     /// <summary>The seeded world's dogs that have found a home.</summary>
-    public static int AdoptedCount(SeedWorld world) => world.Dogs.Count(d => (string?)d["status"] == "ADOPTED");
+    public static int AdoptedCount(SeedWorld world) => world.AdoptedCount;
 }

@@ -148,7 +148,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         Directory.CreateDirectory(Path.Combine(dataDir, "logs"));
         var log = new JsonLinesLoggerProvider(Path.Combine(dataDir, "logs", "backend.jsonl"));
         builder.Logging.AddProvider(log);
-        if (options.LogToConsole) builder.Logging.AddJsonConsole();
+        if (options.LogToConsole) AddConsoleLog(builder.Logging);
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -173,6 +173,10 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LocalBackendHost(app, log, address.TrimEnd('/').Replace("localhost", "127.0.0.1"), dataDir);
     }
+
+    // Apart, so that a start without it (the game's) does not load the console logger's assemblies.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddConsoleLog(ILoggingBuilder logging) => logging.AddJsonConsole();
 
     public async ValueTask DisposeAsync()
     {

@@ -26,33 +26,75 @@ public sealed class SeedWorld
     private static readonly string[] s_pointy = ["German Shepherd", "Husky", "Corgi", "Chihuahua", "Cattle Dog"];
     private static readonly string[] s_round = ["Pit Bull Terrier", "Boxer", "Terrier", "Rottweiler", "Jack Russell Terrier", "Border Collie"];
 
+    private const string Resource = "Plumo.LocalBackend.World.world.json";
+
     private readonly ConcurrentDictionary<(int, int, int), byte[]> m_photos = new();
-    private readonly Dictionary<int, JObject> m_dogsById;
+
+    // The records are read on first use: the welcome page asks only for the adopted count, which a pass over the
+    // text gives without the tree of every record (about two MiB, kept as long as the world).
+    private readonly Lazy<Records> m_records = new(Records.Read);
+    private readonly Lazy<int> m_adopted;
 
     public SeedWorld()
     {
-        using var stream = typeof(SeedWorld).Assembly.GetManifestResourceStream("Plumo.LocalBackend.World.world.json")
-                           ?? throw new InvalidOperationException("world.json is not embedded.");
-        using var reader = new StreamReader(stream);
-        var root = JObject.Parse(reader.ReadToEnd());
-        Shelters = root["shelters"]!.Children<JObject>().ToList();
-        Dogs = root["dogs"]!.Children<JObject>().ToList();
-        // Read as the parser already holds it (UTC): formatting it back to text and parsing that took the machine's
-        // offset, and loaded the culture's collation tables for the parse.
-        Updated = (DateTimeOffset)root["updated"]!;
-        m_dogsById = Dogs.ToDictionary(d => (int)d["id"]!);
+        m_adopted = new Lazy<int>(() => m_records.IsValueCreated ? CountAdopted(Dogs) : ScanAdopted());
     }
 
-    public IReadOnlyList<JObject> Shelters { get; }
-    public IReadOnlyList<JObject> Dogs { get; }
+    public IReadOnlyList<JObject> Shelters => m_records.Value.Shelters;
+    public IReadOnlyList<JObject> Dogs => m_records.Value.Dogs;
 
     /// <summary>When the world last changed; photos are served with it as "Last-Modified".</summary>
-    public DateTimeOffset Updated { get; }
+    public DateTimeOffset Updated => m_records.Value.Updated;
+
+    /// <summary>The dogs that have found a home.</summary>
+    public int AdoptedCount => m_adopted.Value;
+
+    private static int CountAdopted(IEnumerable<JObject> dogs) => dogs.Count(d => (string?)d["status"] == "ADOPTED");
+
+    private static Newtonsoft.Json.JsonTextReader OpenResource()
+    {
+        var stream = typeof(SeedWorld).Assembly.GetManifestResourceStream(Resource)
+                     ?? throw new InvalidOperationException("world.json is not embedded.");
+        return new Newtonsoft.Json.JsonTextReader(new StreamReader(stream));
+    }
+
+    // The "status" of each record in the top-level "dogs" list, token by token.
+    private static int ScanAdopted()
+    {
+        using var reader = OpenResource();
+        var count = 0;
+        while (reader.Read())
+        {
+            if (reader is { TokenType: Newtonsoft.Json.JsonToken.PropertyName, Depth: 3, Value: "status" } &&
+                reader.Path.StartsWith("dogs[", StringComparison.Ordinal) &&
+                reader.ReadAsString() == "ADOPTED")
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private sealed record Records(List<JObject> Shelters, List<JObject> Dogs, DateTimeOffset Updated, Dictionary<int, JObject> DogsById)
+    {
+        public static Records Read()
+        {
+            // From the resource as it streams, without line numbers on each of its tens of thousands of tokens (an
+            // object each), and with dates read as the parser reads them.
+            using var reader = OpenResource();
+            var root = JObject.Load(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
+            var dogs = root["dogs"]!.Children<JObject>().ToList();
+            // Read as the parser already holds it (UTC): formatting it back to text and parsing that took the
+            // machine's offset, and loaded the culture's collation tables for the parse.
+            return new Records(root["shelters"]!.Children<JObject>().ToList(), dogs, (DateTimeOffset)root["updated"]!,
+                dogs.ToDictionary(d => (int)d["id"]!));
+        }
+    }
 
     public JObject? Shelter(string orgId) =>
         Shelters.FirstOrDefault(s => string.Equals((string?)s["orgId"], orgId, StringComparison.OrdinalIgnoreCase));
 
-    public JObject? Dog(int id) => m_dogsById.GetValueOrDefault(id);
+    public JObject? Dog(int id) => m_records.Value.DogsById.GetValueOrDefault(id);
 
     public IEnumerable<JObject> DogsOf(string orgId) => Dogs.Where(d =>
         string.Equals((string?)d["organizationID"], orgId, StringComparison.OrdinalIgnoreCase));
