@@ -231,10 +231,7 @@ public sealed class VectorCanvas
     }
 
     /// <summary>The pixels as RGBA bytes, rows from the top.</summary>
-    public byte[] ToBytes()
-    {
-        return (byte[])m_rgba.Clone();
-    }
+    public byte[] ToBytes() => (byte[])m_rgba.Clone();
 
     public Texture ToTexture(string name = "") => new(Width, Height, ToBytes(), name);
 
