@@ -44,6 +44,10 @@ public sealed class ShippedPageTests : DogOpsTest
         IReadOnlyCollection<DeliveryAnimalDTO>? packages = null, int watched = 2, NonRewardedAdPopUp? ad = null, double settle = 6)
     {
         GameSettings.SetShelterVideoWatchCount(data.orgID ?? "", watched);
+        // The photos the page loads resume on the frame loop. Started before a frame of this test ran, they would
+        // resume through the test framework's context, which waits for them after the test and may wait forever
+        // when a photo answers after the last frame.
+        Host.Step();
         m_page.Owner.SetActive(true);
         m_page.Init(data, false, true, null, null, null, type, packages, multiplied, null, ad,
             (count, _, image, headers, texts, _) => m_explained.Add((count, image, [.. headers], [.. texts])));
