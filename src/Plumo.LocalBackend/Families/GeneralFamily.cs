@@ -65,7 +65,7 @@ public sealed class GeneralFamily : IBackendFamily
         {
             ["payableFeaturesMidnightCheckIntervalInMinutes"] =
                 (int?)documents.Get("general/system_info")?.Data["interval"] ?? DefaultCheckIntervalMinutes,
-            ["globalAdoptedCount"] = AdoptedCount(world),
+            ["globalAdoptedCount"] = world.AdoptedCount,
         }));
 
         general.MapGet("/notification-settings", () => WireJson.Json(new JArray(NotificationKinds.Select(k => new JObject
@@ -87,7 +87,7 @@ public sealed class GeneralFamily : IBackendFamily
             WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos }));
 
         totals.MapGet("/get-all-adopted-count", (SeedWorld world) =>
-            Results.Text(AdoptedCount(world).ToString(CultureInfo.InvariantCulture), "text/plain"));
+            Results.Text(world.AdoptedCount.ToString(CultureInfo.InvariantCulture), "text/plain"));
 
         general.MapPut("/add-plumos-to-total", async (HttpContext c, DocumentStore documents) =>
         {
@@ -107,7 +107,4 @@ public sealed class GeneralFamily : IBackendFamily
     }
 
     public const string PlumosPath = "general/plumos";
-
-    /// <summary>The seeded world's dogs that have found a home.</summary>
-    public static int AdoptedCount(SeedWorld world) => world.AdoptedCount;
 }

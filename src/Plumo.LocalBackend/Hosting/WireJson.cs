@@ -11,13 +11,13 @@ public static class WireJson
 {
     public const int DefaultBodyLimit = 256 * 1024;
 
-    // No line numbers on every token: nothing reads them, and they cost an object each.
-    private static readonly JsonLoadSettings s_load = new() { LineInfoHandling = LineInfoHandling.Ignore };
+    /// <summary>No line numbers on every token: nothing reads them, and they cost an object each.</summary>
+    internal static JsonLoadSettings LoadSettings { get; } = new() { LineInfoHandling = LineInfoHandling.Ignore };
 
     public static JToken Parse(string text)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-        var token = JToken.ReadFrom(reader, s_load);
+        var token = JToken.ReadFrom(reader, LoadSettings);
         if (reader.Read()) throw new JsonReaderException("Trailing data after the JSON value.");
         return token;
     }

@@ -79,10 +79,10 @@ public sealed class SeedWorld
     {
         public static Records Read()
         {
-            // From the resource as it streams, without line numbers on each of its tens of thousands of tokens (an
-            // object each), and with dates read as the parser reads them.
+            // From the resource as it streams, without line numbers on its tokens, and with dates read as the
+            // parser reads them.
             using var reader = OpenResource();
-            var root = JObject.Load(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
+            var root = JObject.Load(reader, Hosting.WireJson.LoadSettings);
             var dogs = root["dogs"]!.Children<JObject>().ToList();
             // Read as the parser already holds it (UTC): formatting it back to text and parsing that took the
             // machine's offset, and loaded the culture's collation tables for the parse.

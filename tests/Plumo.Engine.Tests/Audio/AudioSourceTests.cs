@@ -74,10 +74,10 @@ public sealed class AudioSourceTests : IDisposable
         Application.IsHeadless = false;
         try
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             source.Play();
             Assert.True(source.Advance(0.5f));
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the frame waited for the samples");
+            // Had the frame made the samples itself, it would have waited out the maker and they would be ready.
+            Assert.False(clip.Ready(), "the frame waited for the samples");
             Assert.True(source.IsPlaying);
             Assert.Equal(0f, source.Time);
 
