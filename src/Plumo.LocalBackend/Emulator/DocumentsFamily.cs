@@ -25,56 +25,68 @@ public sealed class DocumentsFamily : IBackendFamily
     {
         var docs = routes.MapGroup("/emulator/documents");
 
-        docs.MapGet("/{**path}", (string path, HttpContext context, DocumentStore store) =>
-        {
-            var segments = ReadablePath(context, path, wantDocument: true);
-            var doc = store.Get(string.Join('/', segments));
-            return WireJson.Json(doc?.ToWire() ?? StoredDocument.Missing(string.Join('/', segments)));
-        });
+        docs.MapGet("/{**path}", GetDocument);
 
-        docs.MapPut("/{**path}", async (string path, bool? merge, HttpContext context, DocumentStore store) =>
-        {
-            var data = await WireJson.ReadObjectAsync(context);
-            DocumentValues.Validate(data);
-            var segments = WritablePath(context, path, merge == true ? DocumentWrite.Merge : DocumentWrite.Set, data);
-            return WireJson.Json(store.Set(string.Join('/', segments), data, merge == true).ToWire());
-        });
+        docs.MapPut("/{**path}", PutDocument);
 
-        docs.MapPatch("/{**path}", async (string path, HttpContext context, DocumentStore store) =>
-        {
-            var fields = await WireJson.ReadObjectAsync(context);
-            foreach (var p in fields.Properties()) DocumentValues.Validate(new JObject { [p.Name.Split('.')[0]] = p.Value });
-            var segments = WritablePath(context, path, DocumentWrite.Update, fields);
-            return WireJson.Json(store.Update(string.Join('/', segments), fields).ToWire());
-        });
+        docs.MapPatch("/{**path}", PatchDocument);
 
-        docs.MapDelete("/{**path}", (string path, HttpContext context, DocumentStore store) =>
-        {
-            var segments = WritablePath(context, path, DocumentWrite.Delete, new JObject());
-            store.Delete(string.Join('/', segments));
-            return Results.NoContent();
-        });
+        docs.MapDelete("/{**path}", DeleteDocument);
 
-        docs.MapPost("/{**path}", async (string path, HttpContext context, DocumentStore store) =>
-        {
-            var data = await WireJson.ReadObjectAsync(context);
-            DocumentValues.Validate(data);
-            var segments = DocumentValues.Segments(path);
-            if (DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Add goes to a collection path.");
-            if (!DocumentRules.CanWrite(EmulatorIdentity.Of(context), [.. segments, "new"], DocumentWrite.Set, []))
-                throw ApiException.Forbidden("Not allowed by the rules.");
-            return WireJson.Json(store.Add(string.Join('/', segments), data).ToWire());
-        });
+        docs.MapPost("/{**path}", PostDocument);
 
-        routes.MapPost("/emulator/query", async (HttpContext context, DocumentStore store) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            var segments = ReadablePath(context, (string?)body["collection"], wantDocument: false);
-            var results = store.Query(string.Join('/', segments), ParseWhere(body["where"]));
-            return WireJson.Json(new JObject { ["documents"] = new JArray(results.Select(d => d.ToWire())) });
-        });
+        routes.MapPost("/emulator/query", PostEmulatorQuery);
 
         routes.MapGet("/emulator/listen", (Delegate)Listen);
+    }
+
+    private static IResult GetDocument(string path, HttpContext context, DocumentStore store)
+    {
+        var segments = ReadablePath(context, path, wantDocument: true);
+        var doc = store.Get(string.Join('/', segments));
+        return WireJson.Json(doc?.ToWire() ?? StoredDocument.Missing(string.Join('/', segments)));
+    }
+
+    private static async Task<IResult> PutDocument(string path, bool? merge, HttpContext context, DocumentStore store)
+    {
+        var data = await WireJson.ReadObjectAsync(context);
+        DocumentValues.Validate(data);
+        var segments = WritablePath(context, path, merge == true ? DocumentWrite.Merge : DocumentWrite.Set, data);
+        return WireJson.Json(store.Set(string.Join('/', segments), data, merge == true).ToWire());
+    }
+
+    private static async Task<IResult> PatchDocument(string path, HttpContext context, DocumentStore store)
+    {
+        var fields = await WireJson.ReadObjectAsync(context);
+        foreach (var p in fields.Properties()) DocumentValues.Validate(new JObject { [p.Name.Split('.')[0]] = p.Value });
+        var segments = WritablePath(context, path, DocumentWrite.Update, fields);
+        return WireJson.Json(store.Update(string.Join('/', segments), fields).ToWire());
+    }
+
+    private static IResult DeleteDocument(string path, HttpContext context, DocumentStore store)
+    {
+        var segments = WritablePath(context, path, DocumentWrite.Delete, new JObject());
+        store.Delete(string.Join('/', segments));
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> PostDocument(string path, HttpContext context, DocumentStore store)
+    {
+        var data = await WireJson.ReadObjectAsync(context);
+        DocumentValues.Validate(data);
+        var segments = DocumentValues.Segments(path);
+        if (DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Add goes to a collection path.");
+        if (!DocumentRules.CanWrite(EmulatorIdentity.Of(context), [.. segments, "new"], DocumentWrite.Set, []))
+            throw ApiException.Forbidden("Not allowed by the rules.");
+        return WireJson.Json(store.Add(string.Join('/', segments), data).ToWire());
+    }
+
+    private static async Task<IResult> PostEmulatorQuery(HttpContext context, DocumentStore store)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var segments = ReadablePath(context, (string?)body["collection"], wantDocument: false);
+        var results = store.Query(string.Join('/', segments), ParseWhere(body["where"]));
+        return WireJson.Json(new JObject { ["documents"] = new JArray(results.Select(d => d.ToWire())) });
     }
 
     private static async Task Listen(HttpContext context, DocumentStore store, ListenerHub hub)

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
@@ -61,10 +62,14 @@ public sealed class RemoteConfigFamily : IBackendFamily
 {
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/emulator/remote-config", (RemoteConfigTemplate template) => WireJson.Json(new JObject
+        routes.MapGet("/emulator/remote-config", GetEmulatorRemoteConfig);
+    }
+
+    private static IResult GetEmulatorRemoteConfig(RemoteConfigTemplate template) =>
+        WireJson.Json(new JObject
         {
             ["version"] = template.Version,
             ["values"] = JObject.FromObject(template.Values),
-        }));
-    }
+        });
+
 }

@@ -35,9 +35,15 @@ public sealed class SinksFamily : IBackendFamily
 {
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/emulator/analytics", (HttpContext c, JsonLinesSinks s) => Receive(c, s, JsonLinesSinks.Analytics, "events"));
-        routes.MapPost("/emulator/crash-reports", (HttpContext c, JsonLinesSinks s) => Receive(c, s, JsonLinesSinks.CrashReports, "reports"));
+        routes.MapPost("/emulator/analytics", PostEmulatorAnalytics);
+        routes.MapPost("/emulator/crash-reports", PostEmulatorCrashReports);
     }
+
+    private static Task<IResult> PostEmulatorAnalytics(HttpContext c, JsonLinesSinks s) =>
+        Receive(c, s, JsonLinesSinks.Analytics, "events");
+
+    private static Task<IResult> PostEmulatorCrashReports(HttpContext c, JsonLinesSinks s) =>
+        Receive(c, s, JsonLinesSinks.CrashReports, "reports");
 
     private static async Task<IResult> Receive(HttpContext context, JsonLinesSinks sinks, string sink, string member)
     {

@@ -142,39 +142,45 @@ public sealed class StorageFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", async (string bucket, string path, HttpContext context,
-            StorageBuckets storage, Database db, World.SeedWorld world) =>
-        {
-            var who = EmulatorIdentity.Of(context).RequireSignedIn();
-            var clean = Checked(bucket, path);
-            var bytes = await WireJson.ReadBytesAsync(context, storage.MaxUploadBytes);
-            // One write at a time, so that "only while absent" holds for two uploads racing.
-            lock (s_writeGate)
-            {
-                StorageRules.CheckWrite(who, bucket, clean, bytes, storage, db, world);
-                return WireJson.Json(Metadata(context, storage.Put(bucket, clean, context.Request.ContentType, bytes)));
-            }
-        });
+        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", PutEmulatorStorageO);
 
-        routes.MapGet("/emulator/storage/{bucket}/o/{**path}", (string bucket, string path, HttpContext context, StorageBuckets storage) =>
-        {
-            var who = EmulatorIdentity.Of(context).RequireSignedIn();
-            var clean = Checked(bucket, path);
-            if (!StorageRules.CanRead(who, clean)) throw ApiException.Forbidden("Not allowed by the storage rules.");
-            var o = storage.Find(bucket, clean) ?? throw ApiException.NotFound("No such object.");
-            return WireJson.Json(Metadata(context, o));
-        });
+        routes.MapGet("/emulator/storage/{bucket}/o/{**path}", GetEmulatorStorageO);
 
         routes.MapMethods("/emulator/storage/{bucket}/media/{**path}", [HttpMethods.Get, HttpMethods.Head],
-            (string bucket, string path, string? token, HttpContext context, StorageBuckets storage) =>
-            {
-                var clean = Checked(bucket, path);
-                var o = storage.Find(bucket, clean);
-                var allowed = o != null && (token == o.DownloadToken || StorageRules.CanRead(EmulatorIdentity.Of(context), clean));
-                if (o == null || !allowed) throw ApiException.NotFound("No such object.");
-                context.Response.Headers.LastModified = DateTimeOffset.Parse(o.Updated, CultureInfo.InvariantCulture).ToString("R", CultureInfo.InvariantCulture);
-                return Results.Bytes(storage.Read(o), o.ContentType);
-            });
+            GetEmulatorStorageMedia);
+    }
+
+    private static async Task<IResult> PutEmulatorStorageO(string bucket, string path, HttpContext context,
+            StorageBuckets storage, Database db, World.SeedWorld world)
+    {
+        var who = EmulatorIdentity.Of(context).RequireSignedIn();
+        var clean = Checked(bucket, path);
+        var bytes = await WireJson.ReadBytesAsync(context, storage.MaxUploadBytes);
+        // One write at a time, so that "only while absent" holds for two uploads racing.
+        lock (s_writeGate)
+        {
+            StorageRules.CheckWrite(who, bucket, clean, bytes, storage, db, world);
+            return WireJson.Json(Metadata(context, storage.Put(bucket, clean, context.Request.ContentType, bytes)));
+        }
+    }
+
+    private static IResult GetEmulatorStorageO(string bucket, string path, HttpContext context, StorageBuckets storage)
+    {
+        var who = EmulatorIdentity.Of(context).RequireSignedIn();
+        var clean = Checked(bucket, path);
+        if (!StorageRules.CanRead(who, clean)) throw ApiException.Forbidden("Not allowed by the storage rules.");
+        var o = storage.Find(bucket, clean) ?? throw ApiException.NotFound("No such object.");
+        return WireJson.Json(Metadata(context, o));
+    }
+
+    private static IResult GetEmulatorStorageMedia(string bucket, string path, string? token, HttpContext context, StorageBuckets storage)
+    {
+            var clean = Checked(bucket, path);
+            var o = storage.Find(bucket, clean);
+            var allowed = o != null && (token == o.DownloadToken || StorageRules.CanRead(EmulatorIdentity.Of(context), clean));
+            if (o == null || !allowed) throw ApiException.NotFound("No such object.");
+            context.Response.Headers.LastModified = DateTimeOffset.Parse(o.Updated, CultureInfo.InvariantCulture).ToString("R", CultureInfo.InvariantCulture);
+            return Results.Bytes(storage.Read(o), o.ContentType);
     }
 
     private static string Checked(string bucket, string path)

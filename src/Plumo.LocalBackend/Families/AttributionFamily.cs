@@ -20,23 +20,27 @@ public sealed class AttributionFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/emulator/attribution", async (HttpContext c, JsonLinesSinks sinks) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c, 256 * 1024);
-            if (body["events"] is not JArray events || events.Count > MaxEvents || events.Any(e => !IsEvent(e)))
-                throw ApiException.BadRequest("Expected \"events\": [{\"name\": text, \"values\": {text: text} or null}].");
-            sinks.Append(AttributionSink, EmulatorIdentity.Of(c), events);
-            return Results.NoContent();
-        });
+        routes.MapPost("/emulator/attribution", PostEmulatorAttribution);
 
-        routes.MapGet("/emulator/links/{templateId}", (string templateId, HttpContext c) =>
-        {
-            if (!Ids.Key().IsMatch(templateId)) throw ApiException.NotFound("No such link template.");
-            var link = WebUtility.HtmlEncode($"{c.Request.Scheme}://{c.Request.Host}{c.Request.Path}{c.Request.QueryString}");
-            return Results.Content(
-                $"<!doctype html><meta charset=utf-8><title>Plumo invite</title><p>Open Plumo with <code>--deep-link \"{link}\"</code>.</p>",
-                "text/html");
-        });
+        routes.MapGet("/emulator/links/{templateId}", GetEmulatorLinks);
+    }
+
+    private static async Task<IResult> PostEmulatorAttribution(HttpContext c, JsonLinesSinks sinks)
+    {
+        var body = await WireJson.ReadObjectAsync(c, 256 * 1024);
+        if (body["events"] is not JArray events || events.Count > MaxEvents || events.Any(e => !IsEvent(e)))
+            throw ApiException.BadRequest("Expected \"events\": [{\"name\": text, \"values\": {text: text} or null}].");
+        sinks.Append(AttributionSink, EmulatorIdentity.Of(c), events);
+        return Results.NoContent();
+    }
+
+    private static IResult GetEmulatorLinks(string templateId, HttpContext c)
+    {
+        if (!Ids.Key().IsMatch(templateId)) throw ApiException.NotFound("No such link template.");
+        var link = WebUtility.HtmlEncode($"{c.Request.Scheme}://{c.Request.Host}{c.Request.Path}{c.Request.QueryString}");
+        return Results.Content(
+            $"<!doctype html><meta charset=utf-8><title>Plumo invite</title><p>Open Plumo with <code>--deep-link \"{link}\"</code>.</p>",
+            "text/html");
     }
 
     private static bool IsEvent(JToken e) =>

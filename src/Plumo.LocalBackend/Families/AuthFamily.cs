@@ -47,152 +47,178 @@ public sealed partial class AuthFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/v1/auth/anonymous-signup", (Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
-        {
-            var uid = a.Tokens.CreateUser();
-            PlayerStart.Ensure(documents, config, uid, a.Now);
-            return a.Issued(uid);
-        });
+        routes.MapPost("/v1/auth/anonymous-signup", PostV1AuthAnonymousSignup);
 
-        routes.MapPost("/v1/auth/signup", async (HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
-        {
-            var (email, password) = await EmailCredentials(context);
-            if (a.Store.Find(AuthStore.EmailProvider, email) != null) throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
-            var uid = a.Tokens.CreateUser();
-            if (!a.Store.TryLink(uid, AuthStore.EmailProvider, email, password, a.Now))
-            {
-                throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
-            }
-            PlayerStart.Ensure(documents, config, uid, a.Now);
-            return a.Issued(uid);
-        });
+        routes.MapPost("/v1/auth/signup", PostV1AuthSignup);
 
-        routes.MapPost("/v1/auth/login", async (HttpContext context, Auth a) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
-            var email = CheckedEmail(body);
-            var password = (string?)body["password"] ?? "";
-            if (a.Store.RecentFailures(email, a.Now, FailureWindow, addOne: false) >= MaxFailedAttempts) throw TooManyAttempts();
-            var credential = a.Store.Find(AuthStore.EmailProvider, email);
-            if (credential == null) throw Refused(AuthCodes.EmailNotFound, "No account has this e-mail.");
-            if (password.Length > MaxPasswordLength || !a.Store.CheckPassword(credential, password))
-            {
-                a.Store.RecentFailures(email, a.Now, FailureWindow, addOne: true);
-                throw Refused(AuthCodes.InvalidPassword, "The password is wrong.");
-            }
-            a.Store.ClearFailures(email);
-            return a.Issued(credential.UserId);
-        });
+        routes.MapPost("/v1/auth/login", PostV1AuthLogin);
 
-        routes.MapPost("/v1/auth/oauth-login", async (HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config) =>
-        {
-            var (provider, subject) = await ProviderCredentials(context, a);
-            var uid = a.Store.Find(provider, subject)?.UserId;
-            if (uid == null)
-            {
-                uid = a.Tokens.CreateUser();
-                if (!a.Store.TryLink(uid, provider, subject, null, a.Now)) throw Refused(AuthCodes.AlreadyLinked, "The account is already linked.");
-                PlayerStart.Ensure(documents, config, uid, a.Now);
-            }
-            return a.Issued(uid);
-        });
+        routes.MapPost("/v1/auth/oauth-login", PostV1AuthOauthLogin);
 
-        routes.MapPost("/v1/auth/send-password-reset", async (HttpContext context, Auth a, DataFolder folder) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
-            var email = CheckedEmail(body);
-            var credential = a.Store.Find(AuthStore.EmailProvider, email) ?? throw Refused(AuthCodes.EmailNotFound, "No account has this e-mail.");
-            var code = a.Store.IssueResetCode(credential.UserId, a.Now + ResetCodeLifetime);
-            ResetMail.Write(folder, email, code, a.Now);
-            return WireJson.Json(new JObject());
-        });
+        routes.MapPost("/v1/auth/send-password-reset", PostV1AuthSendPasswordReset);
 
-        routes.MapPost("/v1/auth/reset-password", async (HttpContext context, Auth a) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
-            var password = CheckedPassword(body);
-            var uid = a.Store.ConsumeResetCode((string?)body["code"] ?? "", a.Now)
-                      ?? throw ApiException.BadRequest("The reset code is not valid or has run out.");
-            a.Store.SetPassword(uid, password);
-            a.Store.ClearFailures(a.Store.FindOfUser(uid, AuthStore.EmailProvider)?.Subject ?? "");
-            return WireJson.Json(new JObject());
-        });
+        routes.MapPost("/v1/auth/reset-password", PostV1AuthResetPassword);
 
-        routes.MapPost("/v1/auth/exchange-access-token", (HttpContext context, Auth a, HostedTokens hosted) =>
-        {
-            var bearer = CallerGuard.BearerOf(context) ?? "";
-            string? uid = null;
-            if (bearer.Length > 0 && a.Tokens.Verify(bearer) is { } caller)
-            {
-                uid = caller.UserId;
-                a.Tokens.Retire(bearer);
-            }
-            else if (hosted.Verify(bearer, HostedTokenKind.Id) is { Admin: false } claims && a.Tokens.UserExists(claims.Uid))
-            {
-                uid = claims.Uid;
-            }
-            if (uid == null) throw new ApiException(StatusCodes.Status401Unauthorized, "The token is not valid or has run out.", AuthCodes.InvalidIdToken);
-            return a.Issued(uid);
-        });
+        routes.MapPost("/v1/auth/exchange-access-token", PostV1AuthExchangeAccessToken);
 
         var signedIn = routes.MapGroup("").RequireCaller();
 
-        signedIn.MapGet("/v1/auth/providers", (HttpContext context, Auth a) =>
-        {
-            var providers = a.Store.ProvidersOf(context.Caller().UserId);
-            if (providers.Count == 0) providers.Add(GuestProvider);
-            return WireJson.Json(new JObject { ["providers"] = new JArray(providers) });
-        });
+        signedIn.MapGet("/v1/auth/providers", GetV1AuthProviders);
 
-        signedIn.MapPatch("/v1/auth/link/email-password", async (HttpContext context, Auth a) =>
-        {
-            var uid = context.Caller().UserId;
-            var (email, password) = await EmailCredentials(context);
-            var owner = a.Store.Find(AuthStore.EmailProvider, email);
-            if (owner != null && owner.UserId != uid) throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
-            if (owner == null && !a.Store.TryLink(uid, AuthStore.EmailProvider, email, password, a.Now))
-            {
-                throw Refused(AuthCodes.AlreadyLinked, "The account already has an e-mail.");
-            }
-            return a.Renewed(context, uid);
-        });
+        signedIn.MapPatch("/v1/auth/link/email-password", PatchV1AuthLinkEmailPassword);
 
-        signedIn.MapPatch("/v1/auth/link/external-provider", async (HttpContext context, Auth a) =>
-        {
-            var uid = context.Caller().UserId;
-            var (provider, subject) = await ProviderCredentials(context, a);
-            var owner = a.Store.Find(provider, subject);
-            if (owner != null && owner.UserId != uid) throw Refused(AuthCodes.AlreadyLinked, "That account is linked to another player.");
-            if (owner == null && !a.Store.TryLink(uid, provider, subject, null, a.Now))
-            {
-                throw Refused(AuthCodes.AlreadyLinked, "The account is already linked with " + provider + ".");
-            }
-            return a.Renewed(context, uid);
-        });
+        signedIn.MapPatch("/v1/auth/link/external-provider", PatchV1AuthLinkExternalProvider);
 
-        signedIn.MapDelete("/v1/auth/unlink-provider/{provider}", (string provider, HttpContext context, Auth a) =>
-        {
-            var uid = context.Caller().UserId;
-            var name = provider.ToUpperInvariant();
-            if (!s_externalProviders.Contains(name)) throw Refused(AuthCodes.OperationNotAllowed, "Only a provider can be unlinked.");
-            if (!a.Store.Unlink(uid, name)) throw Refused(AuthCodes.OperationNotAllowed, "The account is not linked with " + name + ".");
-            return a.Renewed(context, uid);
-        });
+        signedIn.MapDelete("/v1/auth/unlink-provider/{provider}", DeleteV1AuthUnlinkProvider);
 
-        signedIn.MapPost("/v1/auth/logout", (HttpContext context, Auth a) =>
-        {
-            var caller = context.Caller();
-            if (context.Request.Headers["x-session-id"].ToString() is { Length: > 0 } session) a.Store.EndSession(caller.UserId, session, a.Now);
-            a.Tokens.Revoke(CallerGuard.BearerOf(context)!);
-            return WireJson.Json(new JObject());
-        });
+        signedIn.MapPost("/v1/auth/logout", PostV1AuthLogout);
 
-        signedIn.MapPost("/users/sessions", (HttpContext context, Auth a) =>
+        signedIn.MapPost("/users/sessions", PostUsersSessions);
+    }
+
+    private static IResult PostV1AuthAnonymousSignup(Auth a, DocumentStore documents, RemoteConfigTemplate config)
+    {
+        var uid = a.Tokens.CreateUser();
+        PlayerStart.Ensure(documents, config, uid, a.Now);
+        return a.Issued(uid);
+    }
+
+    private static async Task<IResult> PostV1AuthSignup(HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config)
+    {
+        var (email, password) = await EmailCredentials(context);
+        if (a.Store.Find(AuthStore.EmailProvider, email) != null) throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
+        var uid = a.Tokens.CreateUser();
+        if (!a.Store.TryLink(uid, AuthStore.EmailProvider, email, password, a.Now))
         {
-            var previous = context.Request.Headers["x-session-id"].ToString();
-            var id = a.Store.OpenSession(context.Caller().UserId, previous, a.Now);
-            return WireJson.Json(new JObject { ["sessionId"] = id });
-        });
+            throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
+        }
+        PlayerStart.Ensure(documents, config, uid, a.Now);
+        return a.Issued(uid);
+    }
+
+    private static async Task<IResult> PostV1AuthLogin(HttpContext context, Auth a)
+    {
+        var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+        var email = CheckedEmail(body);
+        var password = (string?)body["password"] ?? "";
+        if (a.Store.RecentFailures(email, a.Now, FailureWindow, addOne: false) >= MaxFailedAttempts) throw TooManyAttempts();
+        var credential = a.Store.Find(AuthStore.EmailProvider, email);
+        if (credential == null) throw Refused(AuthCodes.EmailNotFound, "No account has this e-mail.");
+        if (password.Length > MaxPasswordLength || !a.Store.CheckPassword(credential, password))
+        {
+            a.Store.RecentFailures(email, a.Now, FailureWindow, addOne: true);
+            throw Refused(AuthCodes.InvalidPassword, "The password is wrong.");
+        }
+        a.Store.ClearFailures(email);
+        return a.Issued(credential.UserId);
+    }
+
+    private static async Task<IResult> PostV1AuthOauthLogin(HttpContext context, Auth a, DocumentStore documents, RemoteConfigTemplate config)
+    {
+        var (provider, subject) = await ProviderCredentials(context, a);
+        var uid = a.Store.Find(provider, subject)?.UserId;
+        if (uid == null)
+        {
+            uid = a.Tokens.CreateUser();
+            if (!a.Store.TryLink(uid, provider, subject, null, a.Now)) throw Refused(AuthCodes.AlreadyLinked, "The account is already linked.");
+            PlayerStart.Ensure(documents, config, uid, a.Now);
+        }
+        return a.Issued(uid);
+    }
+
+    private static async Task<IResult> PostV1AuthSendPasswordReset(HttpContext context, Auth a, DataFolder folder)
+    {
+        var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+        var email = CheckedEmail(body);
+        var credential = a.Store.Find(AuthStore.EmailProvider, email) ?? throw Refused(AuthCodes.EmailNotFound, "No account has this e-mail.");
+        var code = a.Store.IssueResetCode(credential.UserId, a.Now + ResetCodeLifetime);
+        ResetMail.Write(folder, email, code, a.Now);
+        return WireJson.Json(new JObject());
+    }
+
+    private static async Task<IResult> PostV1AuthResetPassword(HttpContext context, Auth a)
+    {
+        var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+        var password = CheckedPassword(body);
+        var uid = a.Store.ConsumeResetCode((string?)body["code"] ?? "", a.Now)
+                  ?? throw ApiException.BadRequest("The reset code is not valid or has run out.");
+        a.Store.SetPassword(uid, password);
+        a.Store.ClearFailures(a.Store.FindOfUser(uid, AuthStore.EmailProvider)?.Subject ?? "");
+        return WireJson.Json(new JObject());
+    }
+
+    private static IResult PostV1AuthExchangeAccessToken(HttpContext context, Auth a, HostedTokens hosted)
+    {
+        var bearer = CallerGuard.BearerOf(context) ?? "";
+        string? uid = null;
+        if (bearer.Length > 0 && a.Tokens.Verify(bearer) is { } caller)
+        {
+            uid = caller.UserId;
+            a.Tokens.Retire(bearer);
+        }
+        else if (hosted.Verify(bearer, HostedTokenKind.Id) is { Admin: false } claims && a.Tokens.UserExists(claims.Uid))
+        {
+            uid = claims.Uid;
+        }
+        if (uid == null) throw new ApiException(StatusCodes.Status401Unauthorized, "The token is not valid or has run out.", AuthCodes.InvalidIdToken);
+        return a.Issued(uid);
+    }
+
+    private static IResult GetV1AuthProviders(HttpContext context, Auth a)
+    {
+        var providers = a.Store.ProvidersOf(context.Caller().UserId);
+        if (providers.Count == 0) providers.Add(GuestProvider);
+        return WireJson.Json(new JObject { ["providers"] = new JArray(providers) });
+    }
+
+    private static async Task<IResult> PatchV1AuthLinkEmailPassword(HttpContext context, Auth a)
+    {
+        var uid = context.Caller().UserId;
+        var (email, password) = await EmailCredentials(context);
+        var owner = a.Store.Find(AuthStore.EmailProvider, email);
+        if (owner != null && owner.UserId != uid) throw Refused(AuthCodes.EmailExists, "The e-mail is already in use.");
+        if (owner == null && !a.Store.TryLink(uid, AuthStore.EmailProvider, email, password, a.Now))
+        {
+            throw Refused(AuthCodes.AlreadyLinked, "The account already has an e-mail.");
+        }
+        return a.Renewed(context, uid);
+    }
+
+    private static async Task<IResult> PatchV1AuthLinkExternalProvider(HttpContext context, Auth a)
+    {
+        var uid = context.Caller().UserId;
+        var (provider, subject) = await ProviderCredentials(context, a);
+        var owner = a.Store.Find(provider, subject);
+        if (owner != null && owner.UserId != uid) throw Refused(AuthCodes.AlreadyLinked, "That account is linked to another player.");
+        if (owner == null && !a.Store.TryLink(uid, provider, subject, null, a.Now))
+        {
+            throw Refused(AuthCodes.AlreadyLinked, "The account is already linked with " + provider + ".");
+        }
+        return a.Renewed(context, uid);
+    }
+
+    private static IResult DeleteV1AuthUnlinkProvider(string provider, HttpContext context, Auth a)
+    {
+        var uid = context.Caller().UserId;
+        var name = provider.ToUpperInvariant();
+        if (!s_externalProviders.Contains(name)) throw Refused(AuthCodes.OperationNotAllowed, "Only a provider can be unlinked.");
+        if (!a.Store.Unlink(uid, name)) throw Refused(AuthCodes.OperationNotAllowed, "The account is not linked with " + name + ".");
+        return a.Renewed(context, uid);
+    }
+
+    private static IResult PostV1AuthLogout(HttpContext context, Auth a)
+    {
+        var caller = context.Caller();
+        if (context.Request.Headers["x-session-id"].ToString() is { Length: > 0 } session) a.Store.EndSession(caller.UserId, session, a.Now);
+        a.Tokens.Revoke(CallerGuard.BearerOf(context)!);
+        return WireJson.Json(new JObject());
+    }
+
+    private static IResult PostUsersSessions(HttpContext context, Auth a)
+    {
+        var previous = context.Request.Headers["x-session-id"].ToString();
+        var id = a.Store.OpenSession(context.Caller().UserId, previous, a.Now);
+        return WireJson.Json(new JObject { ["sessionId"] = id });
     }
 
     /// <summary>The services an auth handler uses, bound per request.</summary>

@@ -22,19 +22,21 @@ public sealed class AvailableAnimalsFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/rest/shelter/v2/{shelterId}/available-animals", (string shelterId, HttpContext context, Database db, SeedWorld world) =>
-        {
-            if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
-            var shown = ShelterDogsFamily.ParseIds(context.Request.Query["save_animal_ids"].ToString());
-            var offers = OffersOf(world, shelterId, FamilyValues.BaseUrl(context));
-            var owned = OwnedIds(db, context.Caller().UserId);
-            var picked = offers.Where(o => !owned.Contains(o.Id))
-                .OrderBy(o => shown.Contains(o.Id))
-                .ThenBy(o => o.Id)
-                .Take(ShelterDogsFamily.OfferCount)
-                .Select(o => o.Json);
-            return Results.Text("[" + string.Join(",", picked) + "]", "application/json");
-        }).RequireCaller();
+        routes.MapGet("/rest/shelter/v2/{shelterId}/available-animals", GetRestShelterV2AvailableAnimals).RequireCaller();
+    }
+
+    private static IResult GetRestShelterV2AvailableAnimals(string shelterId, HttpContext context, Database db, SeedWorld world)
+    {
+        if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
+        var shown = ShelterDogsFamily.ParseIds(context.Request.Query["save_animal_ids"].ToString());
+        var offers = OffersOf(world, shelterId, FamilyValues.BaseUrl(context));
+        var owned = OwnedIds(db, context.Caller().UserId);
+        var picked = offers.Where(o => !owned.Contains(o.Id))
+            .OrderBy(o => shown.Contains(o.Id))
+            .ThenBy(o => o.Id)
+            .Take(ShelterDogsFamily.OfferCount)
+            .Select(o => o.Json);
+        return Results.Text("[" + string.Join(",", picked) + "]", "application/json");
     }
 
     private static (int Id, string Json)[] OffersOf(SeedWorld world, string shelterId, string baseUrl) =>

@@ -23,26 +23,30 @@ public sealed class BuildsFamily : IBackendFamily
     {
         var build = routes.MapGroup("/migration/rest/build/user/{uid}/shelter/{orgId}").RequireCaller();
 
-        build.MapGet("", (string orgId, HttpContext context, Database db) =>
-            Read(db, context.Caller().UserId, orgId) is { } record ? WireJson.Json(record) : throw ApiException.NotFound("No build record yet."));
+        build.MapGet("", GetBuild);
 
-        build.MapPut("", async (string orgId, HttpContext context, Database db, SeedWorld world) =>
+        build.MapPut("", PutBuild);
+    }
+
+    private static IResult GetBuild(string orgId, HttpContext context, Database db) =>
+        Read(db, context.Caller().UserId, orgId) is { } record ? WireJson.Json(record) : throw ApiException.NotFound("No build record yet.");
+
+    private static async Task<IResult> PutBuild(string orgId, HttpContext context, Database db, SeedWorld world)
+    {
+        var shelter = FamilyValues.ShelterOf(world, orgId);
+        var body = await WireJson.ReadObjectAsync(context);
+        var values = s_members.Select(m => FamilyValues.Whole(body[m], m, 0, MaxLevel)).ToArray();
+        using (var c = db.Open())
+        using (var cmd = c.Command(
+                   "INSERT INTO build_data (user_id, org_id, house_level, house_target, shelter_level, shelter_target) " +
+                   "VALUES ($u, $o, $a, $b, $c, $d) ON CONFLICT(user_id, org_id) DO UPDATE SET " +
+                   "house_level = $a, house_target = $b, shelter_level = $c, shelter_target = $d", null,
+                   ("$u", context.Caller().UserId), ("$o", (string)shelter["orgId"]!),
+                   ("$a", values[0]), ("$b", values[1]), ("$c", values[2]), ("$d", values[3])))
         {
-            var shelter = FamilyValues.ShelterOf(world, orgId);
-            var body = await WireJson.ReadObjectAsync(context);
-            var values = s_members.Select(m => FamilyValues.Whole(body[m], m, 0, MaxLevel)).ToArray();
-            using (var c = db.Open())
-            using (var cmd = c.Command(
-                       "INSERT INTO build_data (user_id, org_id, house_level, house_target, shelter_level, shelter_target) " +
-                       "VALUES ($u, $o, $a, $b, $c, $d) ON CONFLICT(user_id, org_id) DO UPDATE SET " +
-                       "house_level = $a, house_target = $b, shelter_level = $c, shelter_target = $d", null,
-                       ("$u", context.Caller().UserId), ("$o", (string)shelter["orgId"]!),
-                       ("$a", values[0]), ("$b", values[1]), ("$c", values[2]), ("$d", values[3])))
-            {
-                cmd.ExecuteNonQuery();
-            }
-            return WireJson.Json(Read(db, context.Caller().UserId, orgId)!);
-        });
+            cmd.ExecuteNonQuery();
+        }
+        return WireJson.Json(Read(db, context.Caller().UserId, orgId)!);
     }
 
     private static JObject? Read(Database db, string uid, string orgId)

@@ -17,62 +17,66 @@ public sealed class DeliveriesFamily : IBackendFamily
 {
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/rest/users/last-deliveries", (HttpContext context, Database db) =>
-        {
-            var uid = context.Caller().UserId;
-            using var c = db.Open();
-            using var tx = c.BeginTransaction();
-            var deliveries = new JArray();
-            using (var cmd = c.Command(
-                       "SELECT pet_id, plumos, meals, medicals FROM deliveries WHERE user_id = $u AND reported = 0 ORDER BY seq", tx, ("$u", uid)))
-            using (var r = cmd.ExecuteReader())
-            {
-                while (r.Read())
-                {
-                    deliveries.Add(new JObject
-                    {
-                        ["animalsForArrived"] = new JArray(new JObject
-                        {
-                            ["animalId"] = r.GetInt64(0), ["plumos"] = r.GetDouble(1), ["meals"] = r.GetDouble(2), ["medicals"] = r.GetDouble(3),
-                        }),
-                    });
-                }
-            }
-            using (var mark = c.Command("UPDATE deliveries SET reported = 1 WHERE user_id = $u AND reported = 0", tx, ("$u", uid)))
-            {
-                mark.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return WireJson.Json(deliveries);
-        }).RequireCaller();
+        routes.MapGet("/rest/users/last-deliveries", GetRestUsersLastDeliveries).RequireCaller();
 
-        routes.MapGet("/rest/shelters/{shelterId}/packages/{packageId}", (string shelterId, string packageId, HttpContext context, Database db) =>
+        routes.MapGet("/rest/shelters/{shelterId}/packages/{packageId}", GetRestSheltersPackages).RequireCaller();
+    }
+
+    private static IResult GetRestUsersLastDeliveries(HttpContext context, Database db)
+    {
+        var uid = context.Caller().UserId;
+        using var c = db.Open();
+        using var tx = c.BeginTransaction();
+        var deliveries = new JArray();
+        using (var cmd = c.Command(
+                   "SELECT pet_id, plumos, meals, medicals FROM deliveries WHERE user_id = $u AND reported = 0 ORDER BY seq", tx, ("$u", uid)))
+        using (var r = cmd.ExecuteReader())
         {
-            using var c = db.Open();
-            using var cmd = c.Command(
-                "SELECT plumos, meals, medicals, toys, kibbles, delivered_at, reported FROM deliveries " +
-                "WHERE user_id = $u AND org_id = $o COLLATE NOCASE AND package_id = $p", null,
-                ("$u", context.Caller().UserId), ("$o", shelterId), ("$p", packageId));
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) throw ApiException.NotFound("No such package.");
-            var items = new JArray();
-            var names = new[] { "plumos", "meals", "medSupplies", "toys", "foodGrains" };
-            var total = 0.0;
-            for (var i = 0; i < names.Length; i++)
+            while (r.Read())
             {
-                var amount = r.GetDouble(i);
-                total += amount;
-                if (amount > 0) items.Add(new JObject { ["type"] = names[i], ["amount"] = amount });
+                deliveries.Add(new JObject
+                {
+                    ["animalsForArrived"] = new JArray(new JObject
+                    {
+                        ["animalId"] = r.GetInt64(0), ["plumos"] = r.GetDouble(1), ["meals"] = r.GetDouble(2), ["medicals"] = r.GetDouble(3),
+                    }),
+                });
             }
-            var at = r.GetString(5);
-            // On its way until the last-deliveries report has told the player it reached the shelter.
-            var arrived = r.GetInt64(6) != 0;
-            return WireJson.Json(new JObject
-            {
-                ["status"] = arrived ? "ARRIVED" : "ON_WAY", ["orderId"] = packageId, ["startDate"] = at, ["arrivedDate"] = arrived ? at : null,
-                ["updatedDate"] = at, ["items"] = items, ["totalAmount"] = total, ["additionalTaxes"] = 0.0,
-            });
-        }).RequireCaller();
+        }
+        using (var mark = c.Command("UPDATE deliveries SET reported = 1 WHERE user_id = $u AND reported = 0", tx, ("$u", uid)))
+        {
+            mark.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return WireJson.Json(deliveries);
+    }
+
+    private static IResult GetRestSheltersPackages(string shelterId, string packageId, HttpContext context, Database db)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT plumos, meals, medicals, toys, kibbles, delivered_at, reported FROM deliveries " +
+            "WHERE user_id = $u AND org_id = $o COLLATE NOCASE AND package_id = $p", null,
+            ("$u", context.Caller().UserId), ("$o", shelterId), ("$p", packageId));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) throw ApiException.NotFound("No such package.");
+        var items = new JArray();
+        var names = new[] { "plumos", "meals", "medSupplies", "toys", "foodGrains" };
+        var total = 0.0;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var amount = r.GetDouble(i);
+            total += amount;
+            if (amount > 0) items.Add(new JObject { ["type"] = names[i], ["amount"] = amount });
+        }
+        var at = r.GetString(5);
+        // On its way until the last-deliveries report has told the player it reached the shelter.
+        var arrived = r.GetInt64(6) != 0;
+        return WireJson.Json(new JObject
+        {
+            ["status"] = arrived ? "ARRIVED" : "ON_WAY", ["orderId"] = packageId, ["startDate"] = at, ["arrivedDate"] = arrived ? at : null,
+            ["updatedDate"] = at, ["items"] = items, ["totalAmount"] = total, ["additionalTaxes"] = 0.0,
+        });
     }
 
     /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice).</summary>

@@ -20,29 +20,33 @@ public sealed class FeedbackFamily : IBackendFamily
     {
         var feedback = routes.MapGroup("/rest/feedback").RequireCaller();
 
-        feedback.MapPost("/user-submissions", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
-        {
-            var body = await PlayerDocument.ReadArrayAsync(c);
-            if (body is not { Count: > 0 and <= MaxSubmissions } answers) throw ApiException.BadRequest("One to 50 answers.");
-            var kept = answers.Select(a => a is JObject answer && Text(answer["question"], false) && answer["rating"]?.Type == JTokenType.Integer &&
-                                           Text(answer["additionalInfo"], true) && Text(answer["feedback"], true)
-                ? new JObject
-                {
-                    ["question"] = answer["question"], ["rating"] = answer["rating"],
-                    ["additionalInfo"] = answer["additionalInfo"], ["feedback"] = answer["feedback"],
-                }
-                : throw ApiException.BadRequest("An answer is {question, rating, additionalInfo, feedback}.")).ToList();
-            foreach (var answer in kept) documents.Add(FeedbackCollection, Stamped(answer, c, time));
-            return Results.Ok();
-        });
+        feedback.MapPost("/user-submissions", PostUserSubmissions);
 
-        feedback.MapPost("/cancellation", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            if (!Text(body["feedback"], false)) throw ApiException.BadRequest("The feedback text is missing.");
-            documents.Add(CancellationCollection, Stamped(new JObject { ["feedback"] = body["feedback"] }, c, time));
-            return Results.Ok();
-        });
+        feedback.MapPost("/cancellation", PostCancellation);
+    }
+
+    private static async Task<IResult> PostUserSubmissions(HttpContext c, DocumentStore documents, TimeProvider time)
+    {
+        var body = await PlayerDocument.ReadArrayAsync(c);
+        if (body is not { Count: > 0 and <= MaxSubmissions } answers) throw ApiException.BadRequest("One to 50 answers.");
+        var kept = answers.Select(a => a is JObject answer && Text(answer["question"], false) && answer["rating"]?.Type == JTokenType.Integer &&
+                                       Text(answer["additionalInfo"], true) && Text(answer["feedback"], true)
+            ? new JObject
+            {
+                ["question"] = answer["question"], ["rating"] = answer["rating"],
+                ["additionalInfo"] = answer["additionalInfo"], ["feedback"] = answer["feedback"],
+            }
+            : throw ApiException.BadRequest("An answer is {question, rating, additionalInfo, feedback}.")).ToList();
+        foreach (var answer in kept) documents.Add(FeedbackCollection, Stamped(answer, c, time));
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PostCancellation(HttpContext c, DocumentStore documents, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        if (!Text(body["feedback"], false)) throw ApiException.BadRequest("The feedback text is missing.");
+        documents.Add(CancellationCollection, Stamped(new JObject { ["feedback"] = body["feedback"] }, c, time));
+        return Results.Ok();
     }
 
     private static JObject Stamped(JObject entry, HttpContext c, TimeProvider time)

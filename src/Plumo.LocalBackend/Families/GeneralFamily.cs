@@ -49,26 +49,45 @@ public sealed class GeneralFamily : IBackendFamily
     {
         var general = routes.MapGroup("/rest/general").RequireCaller();
 
-        general.MapGet("/version", (DocumentStore documents) =>
-        {
-            var stored = documents.Get("general/version")?.Data ?? new JObject();
-            return WireJson.Json(new JObject
-            {
-                ["minRequired"] = stored["minRequired"] ?? 1.0,
-                ["minRequiredIOS"] = stored["minRequiredIOS"] ?? 1.0,
-                ["serversMaintenanceInfo"] = stored["serversMaintenanceInfo"] ?? "",
-                ["serversOnline"] = stored["isServersOnline"] ?? true,
-            });
-        });
+        general.MapGet("/version", GetVersion);
 
-        general.MapGet("/system-info", (DocumentStore documents, SeedWorld world) => WireJson.Json(new JObject
+        general.MapGet("/system-info", GetSystemInfo);
+
+        general.MapGet("/notification-settings", GetNotificationSettings);
+
+        general.MapGet("/facts", GetFacts);
+
+        // The global totals are shown on the welcome door, before anyone has signed in.
+        var totals = routes.MapGroup("/rest/general");
+        totals.MapGet("/plumos", GetPlumos);
+
+        totals.MapGet("/get-all-adopted-count", GetAllAdoptedCount);
+
+        general.MapPut("/add-plumos-to-total", PutAddPlumosToTotal);
+    }
+
+    private static IResult GetVersion(DocumentStore documents)
+    {
+        var stored = documents.Get("general/version")?.Data ?? new JObject();
+        return WireJson.Json(new JObject
+        {
+            ["minRequired"] = stored["minRequired"] ?? 1.0,
+            ["minRequiredIOS"] = stored["minRequiredIOS"] ?? 1.0,
+            ["serversMaintenanceInfo"] = stored["serversMaintenanceInfo"] ?? "",
+            ["serversOnline"] = stored["isServersOnline"] ?? true,
+        });
+    }
+
+    private static IResult GetSystemInfo(DocumentStore documents, SeedWorld world) =>
+        WireJson.Json(new JObject
         {
             ["payableFeaturesMidnightCheckIntervalInMinutes"] =
                 (int?)documents.Get("general/system_info")?.Data["interval"] ?? DefaultCheckIntervalMinutes,
             ["globalAdoptedCount"] = world.AdoptedCount,
-        }));
+        });
 
-        general.MapGet("/notification-settings", () => WireJson.Json(new JArray(NotificationKinds.Select(k => new JObject
+    private static IResult GetNotificationSettings() =>
+        WireJson.Json(new JArray(NotificationKinds.Select(k => new JObject
         {
             ["id"] = k.Id,
             ["label"] = k.Label,
@@ -77,33 +96,31 @@ public sealed class GeneralFamily : IBackendFamily
             ["limitCount"] = k.LimitCount,
             ["limitDurationInHours"] = k.LimitDurationInHours,
             ["defaultValue"] = k.DefaultValue,
-        }))));
+        })));
 
-        general.MapGet("/facts", () => WireJson.Json(new JObject { ["facts"] = new JArray(FunFacts) }));
+    private static IResult GetFacts() =>
+        WireJson.Json(new JObject { ["facts"] = new JArray(FunFacts) });
 
-        // The global totals are shown on the welcome door, before anyone has signed in.
-        var totals = routes.MapGroup("/rest/general");
-        totals.MapGet("/plumos", (DocumentStore documents) =>
-            WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos }));
+    private static IResult GetPlumos(DocumentStore documents) =>
+        WireJson.Json(new JObject { ["totalPlumos"] = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos });
 
-        totals.MapGet("/get-all-adopted-count", (SeedWorld world) =>
-            Results.Text(world.AdoptedCount.ToString(CultureInfo.InvariantCulture), "text/plain"));
+    private static IResult GetAllAdoptedCount(SeedWorld world) =>
+        Results.Text(world.AdoptedCount.ToString(CultureInfo.InvariantCulture), "text/plain");
 
-        general.MapPut("/add-plumos-to-total", async (HttpContext c, DocumentStore documents) =>
+    private static async Task<IResult> PutAddPlumosToTotal(HttpContext c, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        if (body["plumos"] is not { Type: JTokenType.Float or JTokenType.Integer } value ||
+            (double)value is var plumos && (!double.IsFinite(plumos) || plumos < 0 || plumos > MaxPlumosPerCall))
         {
-            var body = await WireJson.ReadObjectAsync(c);
-            if (body["plumos"] is not { Type: JTokenType.Float or JTokenType.Integer } value ||
-                (double)value is var plumos && (!double.IsFinite(plumos) || plumos < 0 || plumos > MaxPlumosPerCall))
-            {
-                throw ApiException.BadRequest("plumos is a number from 0 to " + MaxPlumosPerCall + ".");
-            }
-            lock (PlayerDocument.Gate)
-            {
-                var total = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos;
-                documents.Set(PlumosPath, new JObject { ["totalPlumos"] = total + (double)value });
-            }
-            return Results.Ok();
-        });
+            throw ApiException.BadRequest("plumos is a number from 0 to " + MaxPlumosPerCall + ".");
+        }
+        lock (PlayerDocument.Gate)
+        {
+            var total = (double?)documents.Get(PlumosPath)?.Data["totalPlumos"] ?? SeededTotalPlumos;
+            documents.Set(PlumosPath, new JObject { ["totalPlumos"] = total + (double)value });
+        }
+        return Results.Ok();
     }
 
     public const string PlumosPath = "general/plumos";

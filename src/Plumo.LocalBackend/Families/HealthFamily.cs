@@ -22,30 +22,36 @@ public sealed class HealthFamily : IBackendFamily
     {
         var health = routes.MapGroup("/rest/users/pets").RequireCaller();
 
-        health.MapPost("/health", async (HttpContext context, Database db) =>
-        {
-            var ids = await ReadIds(context);
-            if (ids.Count > MaxIdsPerRead) throw ApiException.BadRequest("Too many pet ids.");
-            var wanted = ids.Select(i => FamilyValues.Whole(i, "petId", 0, int.MaxValue)).ToHashSet();
-            var pets = PlayerPets.All(db, context.Caller().UserId).Where(p => wanted.Contains(p.PetId));
-            return WireJson.Json(new JObject { ["result"] = new JArray(pets.Select(Entry)) });
-        });
+        health.MapPost("/health", PostHealth);
 
-        health.MapMethods("/{petId}/health", [HttpMethods.Patch], async (long petId, HttpContext context, Database db) =>
-        {
-            var (amount, reason) = await Addition(context);
-            var uid = context.Caller().UserId;
-            var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-            return WireJson.Json(Entry(Add(db, uid, pet, amount, reason)));
-        });
+        health.MapMethods("/{petId}/health", [HttpMethods.Patch], PatchHealth);
 
-        health.MapPut("/health", async (HttpContext context, Database db) =>
-        {
-            var (amount, _) = await Addition(context);
-            var uid = context.Caller().UserId;
-            var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)));
-            return WireJson.Json(new JObject { ["result"] = new JArray(result) });
-        });
+        health.MapPut("/health", PutHealth);
+    }
+
+    private static async Task<IResult> PostHealth(HttpContext context, Database db)
+    {
+        var ids = await ReadIds(context);
+        if (ids.Count > MaxIdsPerRead) throw ApiException.BadRequest("Too many pet ids.");
+        var wanted = ids.Select(i => FamilyValues.Whole(i, "petId", 0, int.MaxValue)).ToHashSet();
+        var pets = PlayerPets.All(db, context.Caller().UserId).Where(p => wanted.Contains(p.PetId));
+        return WireJson.Json(new JObject { ["result"] = new JArray(pets.Select(Entry)) });
+    }
+
+    private static async Task<IResult> PatchHealth(long petId, HttpContext context, Database db)
+    {
+        var (amount, reason) = await Addition(context);
+        var uid = context.Caller().UserId;
+        var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+        return WireJson.Json(Entry(Add(db, uid, pet, amount, reason)));
+    }
+
+    private static async Task<IResult> PutHealth(HttpContext context, Database db)
+    {
+        var (amount, _) = await Addition(context);
+        var uid = context.Caller().UserId;
+        var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)));
+        return WireJson.Json(new JObject { ["result"] = new JArray(result) });
     }
 
     private static async Task<JArray> ReadIds(HttpContext context)

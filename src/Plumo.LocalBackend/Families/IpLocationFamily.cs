@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Hosting;
@@ -22,6 +23,7 @@ public sealed class IpLocationFamily : IBackendFamily
         ["longitude"] = -118.24,
     };
 
-    public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapGet("/ip-location", () => WireJson.Json(LocalPlace.DeepClone()));
+    public void Map(IEndpointRouteBuilder routes) => routes.MapGet("/ip-location", GetIpLocation);
+
+    private static IResult GetIpLocation() => WireJson.Json(LocalPlace.DeepClone());
 }

@@ -29,139 +29,157 @@ public sealed class LeaderboardsFamily : IBackendFamily
     {
         var boards = routes.MapGroup("/migration/rest").RequireCaller();
 
-        boards.MapGet("/leaderboard-animals/{animalId}/all-users/{userId}", (long animalId, string userId, Database db, SeedWorld world) =>
-        {
-            var dog = DogById(world, animalId);
-            return WireJson.Json(DogRow(db, animalId, userId) ?? new JObject
-            {
-                ["id"] = userId, ["nickName"] = null, ["score"] = 0.0, ["dogId"] = dog["id"],
-            });
-        });
+        boards.MapGet("/leaderboard-animals/{animalId}/all-users/{userId}", GetLeaderboardAnimalsAllUsers);
 
-        boards.MapPut("/leaderboard-animals/{animalId}/all-users/{userId}", async (long animalId, string userId, HttpContext context, Database db, SeedWorld world) =>
+        boards.MapPut("/leaderboard-animals/{animalId}/all-users/{userId}", PutLeaderboardAnimalsAllUsers);
+
+        boards.MapGet("/leaderboard-animals/{animalId}/top-users", GetLeaderboardAnimalsTopUsers);
+
+        boards.MapGet("/leaderboard/users/top", GetLeaderboardUsersTop);
+
+        boards.MapGet("/leaderboard/users/{uid}", GetLeaderboardUsers);
+
+        boards.MapGet("/leaderboard/users/{uid}/rank", GetLeaderboardUsersRank);
+
+        boards.MapPut("/leaderboard/users/{uid}", PutLeaderboardUsers);
+
+        boards.MapGet("/leaderboard/group-info/{id}", GetLeaderboardGroupInfo);
+
+        boards.MapPut("/leaderboard/group-info/{id}", PutLeaderboardGroupInfo);
+    }
+
+    private static IResult GetLeaderboardAnimalsAllUsers(long animalId, string userId, Database db, SeedWorld world)
+    {
+        var dog = DogById(world, animalId);
+        return WireJson.Json(DogRow(db, animalId, userId) ?? new JObject
         {
-            DogById(world, animalId);
-            var body = await WireJson.ReadObjectAsync(context);
-            if (body["petID"] != null && FamilyValues.Whole(body["petID"], "petID", 0, long.MaxValue) != animalId)
-            {
-                throw ApiException.BadRequest("The body names another dog.");
-            }
-            var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
-            var nickname = FamilyValues.Text(body["nickname"], "nickname");
-            var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
-            using (var c = db.Open())
+            ["id"] = userId, ["nickName"] = null, ["score"] = 0.0, ["dogId"] = dog["id"],
+        });
+    }
+
+    private static async Task<IResult> PutLeaderboardAnimalsAllUsers(long animalId, string userId, HttpContext context, Database db, SeedWorld world)
+    {
+        DogById(world, animalId);
+        var body = await WireJson.ReadObjectAsync(context);
+        if (body["petID"] != null && FamilyValues.Whole(body["petID"], "petID", 0, long.MaxValue) != animalId)
+        {
+            throw ApiException.BadRequest("The body names another dog.");
+        }
+        var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
+        var nickname = FamilyValues.Text(body["nickname"], "nickname");
+        var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
+        using (var c = db.Open())
+        using (var cmd = c.Command(
+                   "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
+                   "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k", null,
+                   ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)))
+        {
+            cmd.ExecuteNonQuery();
+        }
+        var row = DogRow(db, animalId, userId)!;
+        row["profileImageDogId"] = imageId;
+        return WireJson.Json(row);
+    }
+
+    private static IResult GetLeaderboardAnimalsTopUsers(long animalId, Database db, SeedWorld world)
+    {
+        DogById(world, animalId);
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT user_id, nick_name, score FROM leaderboard_animals WHERE animal_id = $a ORDER BY score DESC, user_id LIMIT $n", null,
+            ("$a", animalId), ("$n", TopCount));
+        using var r = cmd.ExecuteReader();
+        var rows = new JArray();
+        while (r.Read()) rows.Add(DogItem(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetDouble(2), animalId));
+        return WireJson.Json(rows);
+    }
+
+    private static IResult GetLeaderboardUsersTop(HttpContext context, Database db, TimeProvider time)
+    {
+        var week = Week(time);
+        var group = UserRow(db, context.Caller().UserId, week)?.Group ?? 0;
+        var rows = UsersOfGroup(db, week, group).Take(TopCount)
+            .Select(u => new JObject { ["id"] = u.UserId, ["group"] = u.Group, ["plumos"] = u.Plumos, ["nickName"] = u.NickName });
+        return WireJson.Json(new JArray(rows));
+    }
+
+    private static IResult GetLeaderboardUsers(string uid, Database db, TimeProvider time) =>
+        UserRow(db, uid, Week(time)) is { } row
+                ? WireJson.Json(new JObject { ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName })
+                : throw ApiException.NotFound("No leaderboard entry.");
+
+    private static IResult GetLeaderboardUsersRank(string uid, Database db, TimeProvider time)
+    {
+        var week = Week(time);
+        var row = UserRow(db, uid, week) ?? throw ApiException.NotFound("No leaderboard entry.");
+        var rank = UsersOfGroup(db, week, row.Group).FindIndex(u => u.UserId == uid);
+        return WireJson.Json(new JObject
+        {
+            ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName,
+            ["rank"] = rank, ["userName"] = row.UserId,
+        });
+    }
+
+    private static async Task<IResult> PutLeaderboardUsers(string uid, HttpContext context, Database db, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
+        var plumos = FamilyValues.Amount(body["plumosToAdd"] ?? throw ApiException.BadRequest("plumosToAdd is missing."),
+            "plumosToAdd", MaxPlumosPerUpdate);
+        var nickname = FamilyValues.Text(body["nickname"], "nickname");
+        var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
+        var week = Week(time);
+        using (var c = db.Open())
+        using (var tx = c.BeginTransaction())
+        {
+            // A row of an earlier week starts the new competition from zero.
             using (var cmd = c.Command(
-                       "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
-                       "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k", null,
-                       ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)))
+                       "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
+                       "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
+                       "week = $w, nick_name = $n, image_id = $i", tx,
+                       ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)))
             {
                 cmd.ExecuteNonQuery();
             }
-            var row = DogRow(db, animalId, userId)!;
-            row["profileImageDogId"] = imageId;
-            return WireJson.Json(row);
-        });
-
-        boards.MapGet("/leaderboard-animals/{animalId}/top-users", (long animalId, Database db, SeedWorld world) =>
-        {
-            DogById(world, animalId);
-            using var c = db.Open();
-            using var cmd = c.Command(
-                "SELECT user_id, nick_name, score FROM leaderboard_animals WHERE animal_id = $a ORDER BY score DESC, user_id LIMIT $n", null,
-                ("$a", animalId), ("$n", TopCount));
-            using var r = cmd.ExecuteReader();
-            var rows = new JArray();
-            while (r.Read()) rows.Add(DogItem(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetDouble(2), animalId));
-            return WireJson.Json(rows);
-        });
-
-        boards.MapGet("/leaderboard/users/top", (HttpContext context, Database db, TimeProvider time) =>
-        {
-            var week = Week(time);
-            var group = UserRow(db, context.Caller().UserId, week)?.Group ?? 0;
-            var rows = UsersOfGroup(db, week, group).Take(TopCount)
-                .Select(u => new JObject { ["id"] = u.UserId, ["group"] = u.Group, ["plumos"] = u.Plumos, ["nickName"] = u.NickName });
-            return WireJson.Json(new JArray(rows));
-        });
-
-        boards.MapGet("/leaderboard/users/{uid}", (string uid, Database db, TimeProvider time) =>
-            UserRow(db, uid, Week(time)) is { } row
-                ? WireJson.Json(new JObject { ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName })
-                : throw ApiException.NotFound("No leaderboard entry."));
-
-        boards.MapGet("/leaderboard/users/{uid}/rank", (string uid, Database db, TimeProvider time) =>
-        {
-            var week = Week(time);
-            var row = UserRow(db, uid, week) ?? throw ApiException.NotFound("No leaderboard entry.");
-            var rank = UsersOfGroup(db, week, row.Group).FindIndex(u => u.UserId == uid);
-            return WireJson.Json(new JObject
-            {
-                ["id"] = row.UserId, ["group"] = row.Group, ["plumos"] = row.Plumos, ["nickName"] = row.NickName,
-                ["rank"] = rank, ["userName"] = row.UserId,
-            });
-        });
-
-        boards.MapPut("/leaderboard/users/{uid}", async (string uid, HttpContext context, Database db, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
-            var plumos = FamilyValues.Amount(body["plumosToAdd"] ?? throw ApiException.BadRequest("plumosToAdd is missing."),
-                "plumosToAdd", MaxPlumosPerUpdate);
-            var nickname = FamilyValues.Text(body["nickname"], "nickname");
-            var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
-            var week = Week(time);
-            using (var c = db.Open())
-            using (var tx = c.BeginTransaction())
-            {
-                // A row of an earlier week starts the new competition from zero.
-                using (var cmd = c.Command(
-                           "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
-                           "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
-                           "week = $w, nick_name = $n, image_id = $i", tx,
-                           ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)))
-                {
-                    cmd.ExecuteNonQuery();
-                }
-                RaiseMaxGroup(c, tx, week, HighestGroup(c, tx, week));
-                tx.Commit();
-            }
-            return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
-        });
-
-        boards.MapGet("/leaderboard/group-info/{id}", (string id, Database db, TimeProvider time) =>
-        {
-            if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
-            var week = Week(time);
-            using var c = db.Open();
-            var groups = new JArray();
-            using (var cmd = c.Command("SELECT DISTINCT CAST(plumos / $g AS INTEGER) AS grp FROM leaderboard_users WHERE week = $w ORDER BY grp",
-                       null, ("$g", (double)PlumosPerGroup), ("$w", week)))
-            using (var r = cmd.ExecuteReader())
-            {
-                while (r.Read()) groups.Add(r.GetInt64(0).ToString(CultureInfo.InvariantCulture));
-            }
-            var end = WeekStart(time.GetUtcNow()).AddDays(7);
-            return WireJson.Json(new JObject
-            {
-                ["id"] = id,
-                ["maxGroup"] = MaxGroup(c, null, week),
-                ["endDate"] = new JObject { ["seconds"] = end.ToUnixTimeSeconds(), ["nanos"] = 0 },
-                ["groupsExisting"] = groups,
-            });
-        });
-
-        boards.MapPut("/leaderboard/group-info/{id}", async (string id, HttpContext context, Database db, TimeProvider time) =>
-        {
-            if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
-            var body = await WireJson.ReadObjectAsync(context);
-            var requested = FamilyValues.Whole(body["maxGroup"], "maxGroup", 0, int.MaxValue);
-            var week = Week(time);
-            using var c = db.Open();
-            using var tx = c.BeginTransaction();
-            RaiseMaxGroup(c, tx, week, Math.Min(requested, HighestGroup(c, tx, week)));
+            RaiseMaxGroup(c, tx, week, HighestGroup(c, tx, week));
             tx.Commit();
-            return Results.Ok();
+        }
+        return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
+    }
+
+    private static IResult GetLeaderboardGroupInfo(string id, Database db, TimeProvider time)
+    {
+        if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
+        var week = Week(time);
+        using var c = db.Open();
+        var groups = new JArray();
+        using (var cmd = c.Command("SELECT DISTINCT CAST(plumos / $g AS INTEGER) AS grp FROM leaderboard_users WHERE week = $w ORDER BY grp",
+                   null, ("$g", (double)PlumosPerGroup), ("$w", week)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) groups.Add(r.GetInt64(0).ToString(CultureInfo.InvariantCulture));
+        }
+        var end = WeekStart(time.GetUtcNow()).AddDays(7);
+        return WireJson.Json(new JObject
+        {
+            ["id"] = id,
+            ["maxGroup"] = MaxGroup(c, null, week),
+            ["endDate"] = new JObject { ["seconds"] = end.ToUnixTimeSeconds(), ["nanos"] = 0 },
+            ["groupsExisting"] = groups,
         });
+    }
+
+    private static async Task<IResult> PutLeaderboardGroupInfo(string id, HttpContext context, Database db, TimeProvider time)
+    {
+        if (id != GroupInfoId) throw ApiException.NotFound("No such group record.");
+        var body = await WireJson.ReadObjectAsync(context);
+        var requested = FamilyValues.Whole(body["maxGroup"], "maxGroup", 0, int.MaxValue);
+        var week = Week(time);
+        using var c = db.Open();
+        using var tx = c.BeginTransaction();
+        RaiseMaxGroup(c, tx, week, Math.Min(requested, HighestGroup(c, tx, week)));
+        tx.Commit();
+        return Results.Ok();
     }
 
     private sealed record UserEntry(string UserId, double Plumos, string? NickName)

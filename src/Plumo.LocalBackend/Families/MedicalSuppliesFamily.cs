@@ -33,85 +33,95 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users/add-kibbles-into-med-leaderboard", async (HttpContext context, Database db, SeedWorld world, TimeProvider time,
-            DocumentStore documents) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
-            var kibbles = FamilyValues.Whole(body["kibbles"], "kibbles", 0, MaxKibblesPerAdd);
-            var nickName = FamilyValues.Text(body["nickName"], "nickName");
-            var dog = MedicalDog(world, null, FamilyValues.Whole(body["animalId"], "animalId", 1, int.MaxValue));
-            var hoursText = context.Request.Query["clanDuration"].ToString();
-            var hours = hoursText.Length == 0 ? 0 : int.TryParse(hoursText, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h <= MaxEventHours
-                ? h : throw ApiException.BadRequest("Malformed clanDuration.");
-            var dogId = (long)dog["id"]!;
-            if (PlayerPets.Get(db, context.Caller().UserId, dogId) == null) throw ApiException.NotFound("No such pet.");
-            // The kibbles of a box of the dog's that the backend holds full, or closed as medical supplies, once.
-            Economy.Economy.Claim(db, context.Caller().UserId, dogId, "medboard", kibbles, "No full medical box of the dog holds these kibbles.",
-                (box, i, kind) => kind switch
-                {
-                    null => Plumo.Rules.BoxRules.MedicalLeaderboardKibbles(box, i),
-                    Plumo.Rules.ClosingKind.Medical => Plumo.Rules.BoxRules.KibblesCapacity(i),
-                    _ => 0,
-                });
-            Event(db, dogId, time.GetUtcNow(), hours);
-            using var c = db.Open();
-            using var cmd = c.Command(
-                "INSERT INTO med_kibbles (animal_id, user_id, nick_name, kibbles) VALUES ($a, $u, $n, $k) " +
-                "ON CONFLICT(animal_id, user_id) DO UPDATE SET kibbles = kibbles + $k, nick_name = $n", null,
-                ("$a", dogId), ("$u", context.Caller().UserId), ("$n", nickName), ("$k", kibbles));
-            cmd.ExecuteNonQuery();
-            return Results.Ok();
-        }).RequireCaller();
+        routes.MapPut("/rest/users/add-kibbles-into-med-leaderboard", PutRestUsersAddKibblesIntoMedLeaderboard).RequireCaller();
 
         routes.MapGet("/rest/animals/leaderboard-med/top-users/shelter/{shelterId}/animals/{animalId}",
-            (string shelterId, long animalId, Database db, SeedWorld world) =>
-            {
-                MedicalDog(world, shelterId, animalId);
-                var rows = Clan(db, animalId);
-                var bags = (int)(rows.Sum(r => r.Kibbles) / KibblesPerBag);
-                var setPrice = s_supplies.Sum(s => (int)s["priceInBags"]!);
-                return WireJson.Json(new JObject
-                {
-                    ["topUsers"] = new JArray(rows.Take(TopCount).Select(r => new JObject
-                    {
-                        ["medBags"] = r.Kibbles / KibblesPerBag, ["nickName"] = r.NickName, ["prizeDetails"] = null,
-                        ["uid"] = r.UserId, ["profileImageDogId"] = 0,
-                    })),
-                    ["collectedBags"] = bags,
-                    // The bags buy the supplies as whole sets, one of each.
-                    ["medSupplies"] = new JArray(s_supplies.Select(s => new JObject { ["medSupplyData"] = s.DeepClone(), ["count"] = bags / setPrice })),
-                    ["usersCount"] = rows.Count,
-                });
-            }).RequireCaller();
+            GetRestAnimalsLeaderboardMedTopUsersShelterAnimals).RequireCaller();
 
         routes.MapGet("/rest/animals/leaderboard-med/progress/shelters/{shelterId}/animals/{animalId}",
-            (string shelterId, long animalId, Database db, SeedWorld world, TimeProvider time) =>
+            GetRestAnimalsLeaderboardMedProgressSheltersAnimals).RequireCaller();
+
+        routes.MapGet("/rest/shelter/med-supplies/show-clan-icon/{id}", GetRestShelterMedSuppliesShowClanIcon).RequireCaller();
+
+        routes.MapGet("/rest/shelter/{orgId}/animals/{petId}/leaderboard-med/progress", GetRestShelterAnimalsLeaderboardMedProgress).RequireCaller();
+    }
+
+    private static async Task<IResult> PutRestUsersAddKibblesIntoMedLeaderboard(HttpContext context, Database db, SeedWorld world, TimeProvider time,
+            DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
+        var kibbles = FamilyValues.Whole(body["kibbles"], "kibbles", 0, MaxKibblesPerAdd);
+        var nickName = FamilyValues.Text(body["nickName"], "nickName");
+        var dog = MedicalDog(world, null, FamilyValues.Whole(body["animalId"], "animalId", 1, int.MaxValue));
+        var hoursText = context.Request.Query["clanDuration"].ToString();
+        var hours = hoursText.Length == 0 ? 0 : int.TryParse(hoursText, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h <= MaxEventHours
+            ? h : throw ApiException.BadRequest("Malformed clanDuration.");
+        var dogId = (long)dog["id"]!;
+        if (PlayerPets.Get(db, context.Caller().UserId, dogId) == null) throw ApiException.NotFound("No such pet.");
+        // The kibbles of a box of the dog's that the backend holds full, or closed as medical supplies, once.
+        Economy.Economy.Claim(db, context.Caller().UserId, dogId, "medboard", kibbles, "No full medical box of the dog holds these kibbles.",
+            (box, i, kind) => kind switch
             {
-                MedicalDog(world, shelterId, animalId);
-                var e = Event(db, animalId, time.GetUtcNow(), 0);
-                return WireJson.Json(new JObject { ["collected"] = Collected(db, animalId), ["target"] = e.Target });
-            }).RequireCaller();
+                null => Plumo.Rules.BoxRules.MedicalLeaderboardKibbles(box, i),
+                Plumo.Rules.ClosingKind.Medical => Plumo.Rules.BoxRules.KibblesCapacity(i),
+                _ => 0,
+            });
+        Event(db, dogId, time.GetUtcNow(), hours);
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "INSERT INTO med_kibbles (animal_id, user_id, nick_name, kibbles) VALUES ($a, $u, $n, $k) " +
+            "ON CONFLICT(animal_id, user_id) DO UPDATE SET kibbles = kibbles + $k, nick_name = $n", null,
+            ("$a", dogId), ("$u", context.Caller().UserId), ("$n", nickName), ("$k", kibbles));
+        cmd.ExecuteNonQuery();
+        return Results.Ok();
+    }
 
-        routes.MapGet("/rest/shelter/med-supplies/show-clan-icon/{id}", (long id, HttpContext context, Database db, SeedWorld world, TimeProvider time) =>
-        {
-            var shelterId = context.Request.Query["shelterId"].ToString();
-            if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
-            MedicalDog(world, shelterId, id);
-            var e = Event(db, id, time.GetUtcNow(), 0);
-            return WireJson.Json(new JObject { ["show"] = Collected(db, id) >= e.Target });
-        }).RequireCaller();
-
-        routes.MapGet("/rest/shelter/{orgId}/animals/{petId}/leaderboard-med/progress", (string orgId, long petId, Database db, SeedWorld world, TimeProvider time) =>
-        {
-            MedicalDog(world, orgId, petId);
-            var e = Event(db, petId, time.GetUtcNow(), 0);
+    private static IResult GetRestAnimalsLeaderboardMedTopUsersShelterAnimals(string shelterId, long animalId, Database db, SeedWorld world)
+    {
+            MedicalDog(world, shelterId, animalId);
+            var rows = Clan(db, animalId);
+            var bags = (int)(rows.Sum(r => r.Kibbles) / KibblesPerBag);
+            var setPrice = s_supplies.Sum(s => (int)s["priceInBags"]!);
             return WireJson.Json(new JObject
             {
-                ["collected"] = Collected(db, petId), ["target"] = e.Target,
-                ["startTime"] = FamilyValues.Iso(e.Start), ["endTime"] = FamilyValues.Iso(e.End),
+                ["topUsers"] = new JArray(rows.Take(TopCount).Select(r => new JObject
+                {
+                    ["medBags"] = r.Kibbles / KibblesPerBag, ["nickName"] = r.NickName, ["prizeDetails"] = null,
+                    ["uid"] = r.UserId, ["profileImageDogId"] = 0,
+                })),
+                ["collectedBags"] = bags,
+                // The bags buy the supplies as whole sets, one of each.
+                ["medSupplies"] = new JArray(s_supplies.Select(s => new JObject { ["medSupplyData"] = s.DeepClone(), ["count"] = bags / setPrice })),
+                ["usersCount"] = rows.Count,
             });
-        }).RequireCaller();
+    }
+
+    private static IResult GetRestAnimalsLeaderboardMedProgressSheltersAnimals(string shelterId, long animalId, Database db, SeedWorld world, TimeProvider time)
+    {
+            MedicalDog(world, shelterId, animalId);
+            var e = Event(db, animalId, time.GetUtcNow(), 0);
+            return WireJson.Json(new JObject { ["collected"] = Collected(db, animalId), ["target"] = e.Target });
+    }
+
+    private static IResult GetRestShelterMedSuppliesShowClanIcon(long id, HttpContext context, Database db, SeedWorld world, TimeProvider time)
+    {
+        var shelterId = context.Request.Query["shelterId"].ToString();
+        if (!Ids.Key().IsMatch(shelterId)) throw ApiException.BadRequest("Malformed shelterId.");
+        MedicalDog(world, shelterId, id);
+        var e = Event(db, id, time.GetUtcNow(), 0);
+        return WireJson.Json(new JObject { ["show"] = Collected(db, id) >= e.Target });
+    }
+
+    private static IResult GetRestShelterAnimalsLeaderboardMedProgress(string orgId, long petId, Database db, SeedWorld world, TimeProvider time)
+    {
+        MedicalDog(world, orgId, petId);
+        var e = Event(db, petId, time.GetUtcNow(), 0);
+        return WireJson.Json(new JObject
+        {
+            ["collected"] = Collected(db, petId), ["target"] = e.Target,
+            ["startTime"] = FamilyValues.Iso(e.Start), ["endTime"] = FamilyValues.Iso(e.End),
+        });
     }
 
     private sealed record MedEvent(DateTimeOffset Start, DateTimeOffset End, double Target);

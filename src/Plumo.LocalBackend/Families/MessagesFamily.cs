@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
@@ -16,8 +17,14 @@ public sealed class MessagesFamily : IBackendFamily
     {
         var messages = routes.MapGroup("/rest/user-messages").RequireCaller();
 
-        messages.MapGet("/unseen", (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
-            WireJson.Json(new JArray(Unseen(documents, c.Caller().UserId)
+        messages.MapGet("/unseen", GetUnseen);
+
+        // With {"ids": [...]} only those messages are marked; without a body all of the player's are.
+        messages.MapPatch("", PatchMessages);
+    }
+
+    private static IResult GetUnseen(Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
+        WireJson.Json(new JArray(Unseen(documents, c.Caller().UserId)
                 .OrderBy(d => (string?)d.Data["sentAt"], StringComparer.Ordinal)
                 .Select(d => new JObject
                 {
@@ -27,30 +34,28 @@ public sealed class MessagesFamily : IBackendFamily
                     ["url"] = d.Data["url"],
                     ["urlDescription"] = d.Data["urlDescription"],
                     ["titleName"] = d.Data["titleName"],
-                }))));
+                })));
 
-        // With {"ids": [...]} only those messages are marked; without a body all of the player's are.
-        messages.MapPatch("", async (Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
+    private static async Task<IResult> PatchMessages(Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents)
+    {
+        var body = await new StreamReader(c.Request.Body).ReadToEndAsync();
+        HashSet<string>? ids = null;
+        if (!string.IsNullOrWhiteSpace(body))
         {
-            var body = await new StreamReader(c.Request.Body).ReadToEndAsync();
-            HashSet<string>? ids = null;
-            if (!string.IsNullOrWhiteSpace(body))
+            try
             {
-                try
-                {
-                    if (JToken.Parse(body) is not JObject { } o || o["ids"] is not JArray list || list.Any(t => t.Type != JTokenType.String))
-                        return Microsoft.AspNetCore.Http.Results.BadRequest();
-                    ids = list.Select(t => (string)t!).ToHashSet(StringComparer.Ordinal);
-                }
-                catch (Newtonsoft.Json.JsonException)
-                {
+                if (JToken.Parse(body) is not JObject { } o || o["ids"] is not JArray list || list.Any(t => t.Type != JTokenType.String))
                     return Microsoft.AspNetCore.Http.Results.BadRequest();
-                }
+                ids = list.Select(t => (string)t!).ToHashSet(StringComparer.Ordinal);
             }
-            foreach (var message in Unseen(documents, c.Caller().UserId))
-                if (ids == null || ids.Contains(message.Id)) documents.Update(message.Path, new JObject { ["seen"] = true });
-            return Microsoft.AspNetCore.Http.Results.Ok();
-        });
+            catch (Newtonsoft.Json.JsonException)
+            {
+                return Microsoft.AspNetCore.Http.Results.BadRequest();
+            }
+        }
+        foreach (var message in Unseen(documents, c.Caller().UserId))
+            if (ids == null || ids.Contains(message.Id)) documents.Update(message.Path, new JObject { ["seen"] = true });
+        return Microsoft.AspNetCore.Http.Results.Ok();
     }
 
     /// <summary>Addresses a message to a player (admin tools and tests); returns its id.</summary>

@@ -25,47 +25,55 @@ public sealed class MessagingFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/emulator/messaging/tokens", (DocumentStore documents, TimeProvider time) =>
-        {
-            var token = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(24));
-            documents.Set(RegistrationPath(token), new JObject { ["uid"] = null, ["issuedAt"] = DocumentValues.Timestamp(time.GetUtcNow()) });
-            return WireJson.Json(new JObject { ["token"] = token });
-        });
+        routes.MapPost("/emulator/messaging/tokens", PostEmulatorMessagingTokens);
 
         // The device gives its token up: nothing is delivered to it any more.
-        routes.MapDelete("/emulator/messaging/tokens/{token}", (string token, DocumentStore documents) =>
-        {
-            if (Ids.Key().IsMatch(token)) documents.Delete(RegistrationPath(token));
-            return Results.NoContent();
-        });
+        routes.MapDelete("/emulator/messaging/tokens/{token}", DeleteEmulatorMessagingTokens);
 
-        routes.MapPut("/rest/users/set-token/{token}", (string token, HttpContext c, DocumentStore documents) =>
-        {
-            var path = RegistrationPath(token);
-            lock (PlayerDocument.Gate)
-            {
-                if (documents.Get(path) is null) throw ApiException.BadRequest("Not a registration token this service issued.");
-                documents.Set(path, new JObject { ["uid"] = c.Caller().UserId }, merge: true);
-            }
-            return Results.Ok();
-        }).RequireCaller();
+        routes.MapPut("/rest/users/set-token/{token}", PutRestUsersSetToken).RequireCaller();
 
-        routes.MapPost("/emulator/messaging/send", async (HttpContext c, DocumentStore documents, JsonLinesSinks sinks) =>
+        routes.MapPost("/emulator/messaging/send", PostEmulatorMessagingSend);
+    }
+
+    private static IResult PostEmulatorMessagingTokens(DocumentStore documents, TimeProvider time)
+    {
+        var token = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(24));
+        documents.Set(RegistrationPath(token), new JObject { ["uid"] = null, ["issuedAt"] = DocumentValues.Timestamp(time.GetUtcNow()) });
+        return WireJson.Json(new JObject { ["token"] = token });
+    }
+
+    private static IResult DeleteEmulatorMessagingTokens(string token, DocumentStore documents)
+    {
+        if (Ids.Key().IsMatch(token)) documents.Delete(RegistrationPath(token));
+        return Results.NoContent();
+    }
+
+    private static IResult PutRestUsersSetToken(string token, HttpContext c, DocumentStore documents)
+    {
+        var path = RegistrationPath(token);
+        lock (PlayerDocument.Gate)
         {
-            if (!EmulatorIdentity.Of(c).Admin) throw ApiException.Forbidden("Only admin tools send push messages.");
-            var (uid, kind, data) = ReadSend(await WireJson.ReadObjectAsync(c, 64 * 1024));
-            var permitted = documents.Get(PlayerDocument.PathOf(uid))?.Data["permittedNotifications"] as JObject;
-            var refused = permitted?[kind] is JValue { Type: JTokenType.Boolean } v && !(bool)v!;
-            var devices = refused ? [] : documents.Query(RegistrationsCollection, [("uid", new JValue(uid))]);
-            foreach (var device in devices) Deliver(documents, device.Id, data);
-            var delivered = devices.Count > 0;
-            var reason = refused ? "kind switched off" : delivered ? "" : "no device";
-            sinks.Append(PushSink, EmulatorIdentity.Of(c), [new JObject
-            {
-                ["to"] = uid, ["kind"] = kind, ["data"] = data, ["delivered"] = delivered, ["devices"] = devices.Count, ["reason"] = reason,
-            }]);
-            return WireJson.Json(new JObject { ["delivered"] = delivered, ["devices"] = devices.Count, ["reason"] = reason });
-        });
+            if (documents.Get(path) is null) throw ApiException.BadRequest("Not a registration token this service issued.");
+            documents.Set(path, new JObject { ["uid"] = c.Caller().UserId }, merge: true);
+        }
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PostEmulatorMessagingSend(HttpContext c, DocumentStore documents, JsonLinesSinks sinks)
+    {
+        if (!EmulatorIdentity.Of(c).Admin) throw ApiException.Forbidden("Only admin tools send push messages.");
+        var (uid, kind, data) = ReadSend(await WireJson.ReadObjectAsync(c, 64 * 1024));
+        var permitted = documents.Get(PlayerDocument.PathOf(uid))?.Data["permittedNotifications"] as JObject;
+        var refused = permitted?[kind] is JValue { Type: JTokenType.Boolean } v && !(bool)v!;
+        var devices = refused ? [] : documents.Query(RegistrationsCollection, [("uid", new JValue(uid))]);
+        foreach (var device in devices) Deliver(documents, device.Id, data);
+        var delivered = devices.Count > 0;
+        var reason = refused ? "kind switched off" : delivered ? "" : "no device";
+        sinks.Append(PushSink, EmulatorIdentity.Of(c), [new JObject
+        {
+            ["to"] = uid, ["kind"] = kind, ["data"] = data, ["delivered"] = delivered, ["devices"] = devices.Count, ["reason"] = reason,
+        }]);
+        return WireJson.Json(new JObject { ["delivered"] = delivered, ["devices"] = devices.Count, ["reason"] = reason });
     }
 
     /// <summary>The inbox of a device, named by its token's hash.</summary>

@@ -30,149 +30,165 @@ public sealed class PetsFamily : IBackendFamily
     {
         var pets = routes.MapGroup("/rest/users").RequireCaller();
 
-        pets.MapGet("/pets", (HttpContext context, Database db) =>
-        {
-            var size = QueryNumber(context, "pageSize", 1, MaxPageSize) ?? MaxPageSize;
-            var after = QueryNumber(context, "startAfter", 0, long.MaxValue) ?? -1;
-            var all = PlayerPets.All(db, context.Caller().UserId);
-            var page = all.Where(p => p.PetId > after).Take((int)size + 1).ToList();
-            var more = page.Count > size;
-            if (more) page.RemoveAt(page.Count - 1);
-            return WireJson.Json(new JObject
-            {
-                ["myPets"] = new JArray(page.Select(p => p.Data)),
-                ["nextPageCursor"] = more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null,
-            });
-        });
+        pets.MapGet("/pets", GetPets);
 
-        pets.MapPost("/pets", async (HttpContext context, Database db, SeedWorld world, TimeProvider time, DocumentStore documents,
-            RemoteConfigTemplate config) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
-            var petText = FamilyValues.Text(body["petId"], "petId") ?? "";
-            if (!Ids.Number().IsMatch(petText)) throw ApiException.BadRequest("Malformed petId.");
-            var dog = FamilyValues.DogOf(world, orgId, long.Parse(petText, CultureInfo.InvariantCulture));
-            var uid = context.Caller().UserId;
-            var dogsBefore = PlayerPets.All(db, uid).Count;
-            var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
-                (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
-                (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-            lock (PlayerPets.GateOf(uid))
-            {
-                if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
-                {
-                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
-                }
-                PetLimits.CheckRoomForOneMore(db, documents, config, uid);
-                if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
-                {
-                    throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
-                }
-            }
-            Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
-            return WireJson.Json(pet, StatusCodes.Status201Created);
-        });
+        pets.MapPost("/pets", PostPets);
 
-        pets.MapPut("/pets/{petId}", async (long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
-            RemoteConfigTemplate config, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            var uid = context.Caller().UserId;
-            if (body["petID"] is { Type: not JTokenType.Null } named && FamilyValues.Whole(named, "petID", 0, long.MaxValue) != petId)
-            {
-                throw ApiException.BadRequest("The body names another pet.");
-            }
-            if (body["boxes"] is not JArray { Count: > 0 }) throw ApiException.BadRequest("A pet has at least one box.");
-            // The id and the shelter are the backend's; health stays in its range.
-            body["id"] = petId.ToString(CultureInfo.InvariantCulture);
-            body["petID"] = petId;
-            body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
-            lock (Economy.Economy.GateOf(uid))
-            lock (PlayerPets.GateOf(uid))
-            {
-                var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-                body["organizationID"] = stored.OrgId;
-                Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
-                var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
-                var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
-                // The record and the pet change together or not at all.
-                var ledgerWrite = Economy.Economy.Stored(uid, ledger);
-                var petWrite = PlayerPets.Stored(uid, petId, body);
-                db.Write(w =>
-                {
-                    ledgerWrite(w);
-                    petWrite(w);
-                });
-                Economy.Economy.Kept(db, uid, ledger);
-            }
-            return Results.Ok();
-        });
+        pets.MapPut("/pets/{petId}", PutPets);
 
-        pets.MapDelete("/pets/v2/{petId}", (long petId, HttpContext context, Database db) =>
-            PlayerPets.Delete(db, context.Caller().UserId, petId) ? Results.Ok() : throw ApiException.NotFound("No such pet."));
+        pets.MapDelete("/pets/v2/{petId}", DeletePetsV2);
 
-        pets.MapPut("/pets/{petId}/boxes", async (long petId, HttpContext context, Database db, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            var uid = context.Caller().UserId;
-            var box = CheckedBox(body);
-            if (!(bool)box["delivered"]!) throw Economy.Economy.Refused("Only a closed box is sent here.");
-            StoredPet stored;
-            JObject closed;
-            lock (PlayerPets.GateOf(uid))
-            {
-                stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-                closed = ClosedBox(db, uid, stored, box);
-            }
-            DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow());
-            return Results.Ok();
-        });
+        pets.MapPut("/pets/{petId}/boxes", PutPetsBoxes);
 
         // The limits are the served configuration's; the query values a client sends are not read.
-        pets.MapGet("/pets/restrictions", (HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
-            WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply()));
+        pets.MapGet("/pets/restrictions", GetPetsRestrictions);
 
-        pets.MapGet("/pets/victim", (HttpContext context, Database db) =>
+        pets.MapGet("/pets/victim", GetPetsVictim);
+
+        pets.MapGet("/last-adopted-animals", GetLastAdoptedAnimals);
+    }
+
+    private static IResult GetPets(HttpContext context, Database db)
+    {
+        var size = QueryNumber(context, "pageSize", 1, MaxPageSize) ?? MaxPageSize;
+        var after = QueryNumber(context, "startAfter", 0, long.MaxValue) ?? -1;
+        var all = PlayerPets.All(db, context.Caller().UserId);
+        var page = all.Where(p => p.PetId > after).Take((int)size + 1).ToList();
+        var more = page.Count > size;
+        if (more) page.RemoveAt(page.Count - 1);
+        return WireJson.Json(new JObject
         {
-            // The dog at risk is one whose health has run out; the weakest first.
-            var atRisk = PlayerPets.All(db, context.Caller().UserId)
-                .Select(p => (p.PetId, Health: (int?)p.Data["healthBar"] ?? 0))
-                .Where(p => p.Health <= 0)
-                .OrderBy(p => p.Health).ThenBy(p => p.PetId)
-                .Select(p => (long?)p.PetId).FirstOrDefault();
-            return WireJson.Json(new JObject
-            {
-                ["victim"] = atRisk is { } id ? new JObject { ["petID"] = id.ToString(CultureInfo.InvariantCulture) } : JValue.CreateNull(),
-            });
+            ["myPets"] = new JArray(page.Select(p => p.Data)),
+            ["nextPageCursor"] = more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null,
         });
+    }
 
-        pets.MapGet("/last-adopted-animals", (HttpContext context, Database db, SeedWorld world) =>
+    private static async Task<IResult> PostPets(HttpContext context, Database db, SeedWorld world, TimeProvider time, DocumentStore documents,
+            RemoteConfigTemplate config)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
+        var petText = FamilyValues.Text(body["petId"], "petId") ?? "";
+        if (!Ids.Number().IsMatch(petText)) throw ApiException.BadRequest("Malformed petId.");
+        var dog = FamilyValues.DogOf(world, orgId, long.Parse(petText, CultureInfo.InvariantCulture));
+        var uid = context.Caller().UserId;
+        var dogsBefore = PlayerPets.All(db, uid).Count;
+        var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
+            (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
+            (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
+        lock (PlayerPets.GateOf(uid))
         {
-            var baseUrl = FamilyValues.BaseUrl(context);
-            var adopted = new JArray();
-            foreach (var pet in PlayerPets.All(db, context.Caller().UserId))
+            if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
             {
-                if (world.Dog((int)pet.PetId) is not { } dog || (string?)dog["status"] != "ADOPTED") continue;
-                var shelter = world.Shelter(pet.OrgId);
-                var photos = SeedWorld.WithPhotoUrls(dog, baseUrl)["photos"];
-                adopted.Add(new JObject
-                {
-                    ["shelterAddress"] = shelter?["shelterAddress"]?.DeepClone(),
-                    ["shelterName"] = shelter?["name"],
-                    ["name"] = dog["name"],
-                    ["petId"] = pet.PetId,
-                    ["plumoBodyColors"] = dog["plumoBodyColors"]?.DeepClone(),
-                    ["deliveries"] = new JArray(((pet.Data["boxes"] as JArray) ?? [])
-                        .Select(b => new JObject { ["delivered"] = (bool?)b["delivered"] ?? false })),
-                    ["lastStatus"] = dog["status"],
-                    ["photos"] = photos,
-                    ["faceLocation"] = dog["faceLocation"]?.DeepClone(),
-                    ["plumoAnimalType"] = dog["plumoAnimalType"],
-                });
+                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
             }
-            return WireJson.Json(adopted);
+            PetLimits.CheckRoomForOneMore(db, documents, config, uid);
+            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
+            {
+                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
+            }
+        }
+        Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
+        return WireJson.Json(pet, StatusCodes.Status201Created);
+    }
+
+    private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
+            RemoteConfigTemplate config, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var uid = context.Caller().UserId;
+        if (body["petID"] is { Type: not JTokenType.Null } named && FamilyValues.Whole(named, "petID", 0, long.MaxValue) != petId)
+        {
+            throw ApiException.BadRequest("The body names another pet.");
+        }
+        if (body["boxes"] is not JArray { Count: > 0 }) throw ApiException.BadRequest("A pet has at least one box.");
+        // The id and the shelter are the backend's; health stays in its range.
+        body["id"] = petId.ToString(CultureInfo.InvariantCulture);
+        body["petID"] = petId;
+        body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
+        lock (Economy.Economy.GateOf(uid))
+        lock (PlayerPets.GateOf(uid))
+        {
+            var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+            body["organizationID"] = stored.OrgId;
+            Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
+            var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
+            var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
+            // The record and the pet change together or not at all.
+            var ledgerWrite = Economy.Economy.Stored(uid, ledger);
+            var petWrite = PlayerPets.Stored(uid, petId, body);
+            db.Write(w =>
+            {
+                ledgerWrite(w);
+                petWrite(w);
+            });
+            Economy.Economy.Kept(db, uid, ledger);
+        }
+        return Results.Ok();
+    }
+
+    private static IResult DeletePetsV2(long petId, HttpContext context, Database db) =>
+        PlayerPets.Delete(db, context.Caller().UserId, petId) ? Results.Ok() : throw ApiException.NotFound("No such pet.");
+
+    private static async Task<IResult> PutPetsBoxes(long petId, HttpContext context, Database db, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var uid = context.Caller().UserId;
+        var box = CheckedBox(body);
+        if (!(bool)box["delivered"]!) throw Economy.Economy.Refused("Only a closed box is sent here.");
+        StoredPet stored;
+        JObject closed;
+        lock (PlayerPets.GateOf(uid))
+        {
+            stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+            closed = ClosedBox(db, uid, stored, box);
+        }
+        DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow());
+        return Results.Ok();
+    }
+
+    private static IResult GetPetsRestrictions(HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
+        WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply());
+
+    private static IResult GetPetsVictim(HttpContext context, Database db)
+    {
+        // The dog at risk is one whose health has run out; the weakest first.
+        var atRisk = PlayerPets.All(db, context.Caller().UserId)
+            .Select(p => (p.PetId, Health: (int?)p.Data["healthBar"] ?? 0))
+            .Where(p => p.Health <= 0)
+            .OrderBy(p => p.Health).ThenBy(p => p.PetId)
+            .Select(p => (long?)p.PetId).FirstOrDefault();
+        return WireJson.Json(new JObject
+        {
+            ["victim"] = atRisk is { } id ? new JObject { ["petID"] = id.ToString(CultureInfo.InvariantCulture) } : JValue.CreateNull(),
         });
+    }
+
+    private static IResult GetLastAdoptedAnimals(HttpContext context, Database db, SeedWorld world)
+    {
+        var baseUrl = FamilyValues.BaseUrl(context);
+        var adopted = new JArray();
+        foreach (var pet in PlayerPets.All(db, context.Caller().UserId))
+        {
+            if (world.Dog((int)pet.PetId) is not { } dog || (string?)dog["status"] != "ADOPTED") continue;
+            var shelter = world.Shelter(pet.OrgId);
+            var photos = SeedWorld.WithPhotoUrls(dog, baseUrl)["photos"];
+            adopted.Add(new JObject
+            {
+                ["shelterAddress"] = shelter?["shelterAddress"]?.DeepClone(),
+                ["shelterName"] = shelter?["name"],
+                ["name"] = dog["name"],
+                ["petId"] = pet.PetId,
+                ["plumoBodyColors"] = dog["plumoBodyColors"]?.DeepClone(),
+                ["deliveries"] = new JArray(((pet.Data["boxes"] as JArray) ?? [])
+                    .Select(b => new JObject { ["delivered"] = (bool?)b["delivered"] ?? false })),
+                ["lastStatus"] = dog["status"],
+                ["photos"] = photos,
+                ["faceLocation"] = dog["faceLocation"]?.DeepClone(),
+                ["plumoAnimalType"] = dog["plumoAnimalType"],
+            });
+        }
+        return WireJson.Json(adopted);
     }
 
     /// <summary>A new dog's record, in the form the pet list sends: dates as text, one empty box being filled.</summary>

@@ -25,149 +25,170 @@ public sealed class PlayerRecordFamily : IBackendFamily
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
 
-        users.MapGet("/details", (HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time) =>
-        {
-            var uid = c.Caller().UserId;
-            PlayerStart.Ensure(documents, config, uid, time.GetUtcNow());
-            return WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject()));
-        });
+        users.MapGet("/details", GetDetails);
 
-        users.MapPut("/setup-earnings", async (HttpContext c, DocumentStore documents, Database db) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            if (body.Count != 1) throw ApiException.BadRequest("One earning at a time.");
-            var (name, value) = (body.Properties().First().Name, body.Properties().First().Value);
-            var amount = name switch
-            {
-                "meals" or "plumos" when value.Type is JTokenType.Float or JTokenType.Integer => (double)value,
-                "medSupplies" when value.Type == JTokenType.Integer => (long)value,
-                _ => throw ApiException.BadRequest("Unknown earning."),
-            };
-            if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
-            lock (Economy.Economy.GateOf(c.Caller().UserId))
-            {
-                if (amount > 0)
-                {
-                    Economy.Economy.Claim(db, c.Caller().UserId, null, "earn:" + name, amount,
-                        "No full or closed box holds these " + name + ".", (box, i, kind) => Economy.Economy.Earning(name, box, i, kind));
-                }
-                AddEarning(documents, c.Caller().UserId, name, amount);
-            }
-            return Results.Ok();
-        });
+        users.MapPut("/setup-earnings", PutSetupEarnings);
 
-        users.MapPut("/setup-packages", async (HttpContext c, DocumentStore documents) =>
-        {
-            var packages = (await PlayerDocument.ReadArrayAsync(c)).Select(Package).ToList();
-            documents.Set(PackagesPath(c.Caller().UserId), new JObject { ["packages"] = new JArray(packages) });
-            return Results.Ok();
-        });
+        users.MapPut("/setup-packages", PutSetupPackages);
 
-        users.MapPut("/animal/setup-packages", async (HttpContext c, DocumentStore documents) =>
-        {
-            var package = Package(await WireJson.ReadObjectAsync(c));
-            lock (PlayerDocument.Gate)
-            {
-                var path = PackagesPath(c.Caller().UserId);
-                var packages = documents.Get(path)?.Data["packages"] as JArray ?? [];
-                var kept = packages.Where(p => (int?)p["animalId"] != (int)package["animalId"]!).Append(package);
-                documents.Set(path, new JObject { ["packages"] = new JArray(kept) });
-            }
-            return Results.Ok();
-        });
+        users.MapPut("/animal/setup-packages", PutAnimalSetupPackages);
 
-        users.MapPut("/pets/{petId}/bond-data", async (string petId, HttpContext c, Database db) =>
-        {
-            var bond = await WireJson.ReadObjectAsync(c);
-            string[] units = ["trust", "wellBeing", "discipline", "stay", "jump", "bark"];
-            var valid = bond.Count == units.Length && units.All(u => bond[u] is JObject unit &&
-                unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
-                unit["collect"]?.Type == JTokenType.Boolean);
-            if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
-            lock (PlayerPets.GateOf(c.Caller().UserId))
-            {
-                var stored = StoredPetOf(db, c, petId);
-                stored.Data["bondData"] = bond;
-                PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Pet.Data);
-            }
-            return Results.Ok();
-        });
+        users.MapPut("/pets/{petId}/bond-data", PutPetsBondData);
 
-        users.MapPut("/pets/{petId}/boxes/{boxIndex}", async (string petId, string boxIndex, HttpContext c, Database db) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            if (body["multiplier"] is not { Type: JTokenType.Integer } m || (long)m < 1 || (long)m > MaxBoxMultiplier)
-            {
-                throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
-            }
-            var multiplier = (int)m;
-            lock (PlayerPets.GateOf(c.Caller().UserId))
-            {
-                var stored = StoredPetOf(db, c, petId);
-                if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
-                    stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box ||
-                    index >= ((int?)stored.Data["deliveries"] ?? 0))
-                {
-                    throw ApiException.NotFound("No such closed box.");
-                }
-                // The multiplier replaces an earlier one: the contents are always the box's own times it.
-                box["multiplier"] = multiplier;
-                PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Data);
-                var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
-                foreach (var item in BoxItems) reply[item] = ((double?)box[item] ?? 0) * multiplier;
-                return WireJson.Json(reply);
-            }
-        });
+        users.MapPut("/pets/{petId}/boxes/{boxIndex}", PutPetsBoxes);
 
         // The local backend keeps no earlier accounts, so there is never anything to copy.
-        users.MapPut("/copy-pets/{userId}", () => Results.Ok());
+        users.MapPut("/copy-pets/{userId}", PutCopyPets);
 
-        users.MapGet("/{userId}/metrics-progress", (HttpContext c, DocumentStore documents, Database db) =>
-        {
-            var uid = c.Caller().UserId;
-            var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
-            var earning = player["userEarning"] as JObject ?? new JObject();
-            var adopted = PlayerPets.All(db, uid).Count(p => (string?)p.Data["status"] == "ADOPTED");
-            string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
-            return WireJson.Json(new JObject
-            {
-                ["unlockedSheltersCount"] = Text((player["currentShelters"] as JArray)?.Count ?? 0),
-                ["adoptedCount"] = Text(adopted),
-                ["mealsDeliveredCount"] = Text((double?)earning["meals"] ?? 0),
-                ["plumosDeliveredCount"] = Text((double?)earning["plumos"] ?? 0),
-                ["medSuppliesDeliveredCount"] = Text((double?)earning["medSupplies"] ?? 0),
-                ["deliveredBoxCount"] = Text((double?)player["deliveredBoxes"] ?? 0),
-            });
-        });
+        users.MapGet("/{userId}/metrics-progress", GetMetricsProgress);
 
-        users.MapPut("/{userId}/permitted-notification", async (HttpContext c, DocumentStore documents) =>
+        users.MapPut("/{userId}/permitted-notification", PutPermittedNotification);
+
+        users.MapPut("/set-up-appsflyer", PutSetUpAppsflyer);
+    }
+
+    private static IResult GetDetails(HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time)
+    {
+        var uid = c.Caller().UserId;
+        PlayerStart.Ensure(documents, config, uid, time.GetUtcNow());
+        return WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject()));
+    }
+
+    private static async Task<IResult> PutSetupEarnings(HttpContext c, DocumentStore documents, Database db)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        if (body.Count != 1) throw ApiException.BadRequest("One earning at a time.");
+        var (name, value) = (body.Properties().First().Name, body.Properties().First().Value);
+        var amount = name switch
         {
-            var body = await WireJson.ReadObjectAsync(c);
-            var kind = body["pushNotificationType"] is JValue { Type: JTokenType.String } t ? (string)t! : "";
-            if (!GeneralFamily.NotificationKinds.Any(k => k.Id == kind) || body["enabled"]?.Type != JTokenType.Boolean)
+            "meals" or "plumos" when value.Type is JTokenType.Float or JTokenType.Integer => (double)value,
+            "medSupplies" when value.Type == JTokenType.Integer => (long)value,
+            _ => throw ApiException.BadRequest("Unknown earning."),
+        };
+        if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
+        lock (Economy.Economy.GateOf(c.Caller().UserId))
+        {
+            if (amount > 0)
             {
-                throw ApiException.BadRequest("Unknown notification kind or no flag.");
+                Economy.Economy.Claim(db, c.Caller().UserId, null, "earn:" + name, amount,
+                    "No full or closed box holds these " + name + ".", (box, i, kind) => Economy.Economy.Earning(name, box, i, kind));
             }
-            PlayerDocument.Change(documents, c.Caller().UserId, player =>
-            {
-                var permitted = player["permittedNotifications"] as JObject ?? new JObject();
-                permitted[kind] = body["enabled"];
-                player["permittedNotifications"] = permitted;
-            });
-            return Results.Ok();
-        });
+            AddEarning(documents, c.Caller().UserId, name, amount);
+        }
+        return Results.Ok();
+    }
 
-        users.MapPut("/set-up-appsflyer", async (HttpContext c, DocumentStore documents) =>
+    private static async Task<IResult> PutSetupPackages(HttpContext c, DocumentStore documents)
+    {
+        var packages = (await PlayerDocument.ReadArrayAsync(c)).Select(Package).ToList();
+        documents.Set(PackagesPath(c.Caller().UserId), new JObject { ["packages"] = new JArray(packages) });
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutAnimalSetupPackages(HttpContext c, DocumentStore documents)
+    {
+        var package = Package(await WireJson.ReadObjectAsync(c));
+        lock (PlayerDocument.Gate)
         {
-            var body = await WireJson.ReadObjectAsync(c);
-            c.EnsureSelf(body["uid"] is JValue { Type: JTokenType.String } uid ? (string)uid! : "");
-            if (body["appsflyer_id"] is not JValue { Type: JTokenType.String } id || !Ids.Key().IsMatch((string)id!))
+            var path = PackagesPath(c.Caller().UserId);
+            var packages = documents.Get(path)?.Data["packages"] as JArray ?? [];
+            var kept = packages.Where(p => (int?)p["animalId"] != (int)package["animalId"]!).Append(package);
+            documents.Set(path, new JObject { ["packages"] = new JArray(kept) });
+        }
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutPetsBondData(string petId, HttpContext c, Database db)
+    {
+        var bond = await WireJson.ReadObjectAsync(c);
+        string[] units = ["trust", "wellBeing", "discipline", "stay", "jump", "bark"];
+        var valid = bond.Count == units.Length && units.All(u => bond[u] is JObject unit &&
+            unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
+            unit["collect"]?.Type == JTokenType.Boolean);
+        if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
+        lock (PlayerPets.GateOf(c.Caller().UserId))
+        {
+            var stored = StoredPetOf(db, c, petId);
+            stored.Data["bondData"] = bond;
+            PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Pet.Data);
+        }
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutPetsBoxes(string petId, string boxIndex, HttpContext c, Database db)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        if (body["multiplier"] is not { Type: JTokenType.Integer } m || (long)m < 1 || (long)m > MaxBoxMultiplier)
+        {
+            throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
+        }
+        var multiplier = (int)m;
+        lock (PlayerPets.GateOf(c.Caller().UserId))
+        {
+            var stored = StoredPetOf(db, c, petId);
+            if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
+                stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box ||
+                index >= ((int?)stored.Data["deliveries"] ?? 0))
             {
-                throw ApiException.BadRequest("Malformed attribution id.");
+                throw ApiException.NotFound("No such closed box.");
             }
-            documents.Set($"{AttributionCollection}/{c.Caller().UserId}", new JObject { ["appsflyerId"] = id });
-            return Results.Ok();
+            // The multiplier replaces an earlier one: the contents are always the box's own times it.
+            box["multiplier"] = multiplier;
+            PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Data);
+            var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
+            foreach (var item in BoxItems) reply[item] = ((double?)box[item] ?? 0) * multiplier;
+            return WireJson.Json(reply);
+        }
+    }
+
+    private static IResult PutCopyPets() =>
+        Results.Ok();
+
+    private static IResult GetMetricsProgress(HttpContext c, DocumentStore documents, Database db)
+    {
+        var uid = c.Caller().UserId;
+        var player = documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject();
+        var earning = player["userEarning"] as JObject ?? new JObject();
+        var adopted = PlayerPets.All(db, uid).Count(p => (string?)p.Data["status"] == "ADOPTED");
+        string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
+        return WireJson.Json(new JObject
+        {
+            ["unlockedSheltersCount"] = Text((player["currentShelters"] as JArray)?.Count ?? 0),
+            ["adoptedCount"] = Text(adopted),
+            ["mealsDeliveredCount"] = Text((double?)earning["meals"] ?? 0),
+            ["plumosDeliveredCount"] = Text((double?)earning["plumos"] ?? 0),
+            ["medSuppliesDeliveredCount"] = Text((double?)earning["medSupplies"] ?? 0),
+            ["deliveredBoxCount"] = Text((double?)player["deliveredBoxes"] ?? 0),
         });
+    }
+
+    private static async Task<IResult> PutPermittedNotification(HttpContext c, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        var kind = body["pushNotificationType"] is JValue { Type: JTokenType.String } t ? (string)t! : "";
+        if (!GeneralFamily.NotificationKinds.Any(k => k.Id == kind) || body["enabled"]?.Type != JTokenType.Boolean)
+        {
+            throw ApiException.BadRequest("Unknown notification kind or no flag.");
+        }
+        PlayerDocument.Change(documents, c.Caller().UserId, player =>
+        {
+            var permitted = player["permittedNotifications"] as JObject ?? new JObject();
+            permitted[kind] = body["enabled"];
+            player["permittedNotifications"] = permitted;
+        });
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutSetUpAppsflyer(HttpContext c, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        c.EnsureSelf(body["uid"] is JValue { Type: JTokenType.String } uid ? (string)uid! : "");
+        if (body["appsflyer_id"] is not JValue { Type: JTokenType.String } id || !Ids.Key().IsMatch((string)id!))
+        {
+            throw ApiException.BadRequest("Malformed attribution id.");
+        }
+        documents.Set($"{AttributionCollection}/{c.Caller().UserId}", new JObject { ["appsflyerId"] = id });
+        return Results.Ok();
     }
 
     private static void AddEarning(DocumentStore documents, string uid, string name, double amount) =>

@@ -24,22 +24,24 @@ public sealed partial class ProfileFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users/profile", async (HttpContext context, DocumentStore documents) =>
+        routes.MapPut("/rest/users/profile", PutRestUsersProfile).RequireCaller();
+    }
+
+    private static async Task<IResult> PutRestUsersProfile(HttpContext context, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(context, 4 * 1024);
+        var name = Checked(body["nickName"]);
+        var uid = context.Caller().UserId;
+        // The uniqueness test and the write are one step, so two players cannot take one name at once.
+        lock (PlayerDocument.Gate)
         {
-            var body = await WireJson.ReadObjectAsync(context, 4 * 1024);
-            var name = Checked(body["nickName"]);
-            var uid = context.Caller().UserId;
-            // The uniqueness test and the write are one step, so two players cannot take one name at once.
-            lock (PlayerDocument.Gate)
-            {
-                var taken = documents.Query("users", []).Any(d => d.Id != uid &&
-                    d.Data["nickName"] is JValue { Type: JTokenType.String } held &&
-                    string.Equals(((string)held!).Trim(), name, StringComparison.OrdinalIgnoreCase));
-                if (taken) throw ApiException.BadRequest("That nickname is taken.");
-                documents.Upsert(PlayerDocument.PathOf(uid), new JObject { ["nickName"] = name });
-            }
-            return Results.Ok();
-        }).RequireCaller();
+            var taken = documents.Query("users", []).Any(d => d.Id != uid &&
+                d.Data["nickName"] is JValue { Type: JTokenType.String } held &&
+                string.Equals(((string)held!).Trim(), name, StringComparison.OrdinalIgnoreCase));
+            if (taken) throw ApiException.BadRequest("That nickname is taken.");
+            documents.Upsert(PlayerDocument.PathOf(uid), new JObject { ["nickName"] = name });
+        }
+        return Results.Ok();
     }
 
     /// <summary>The trimmed name, or the refusal.</summary>

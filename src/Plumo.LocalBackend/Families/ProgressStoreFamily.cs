@@ -26,35 +26,39 @@ public sealed class ProgressStoreFamily : IBackendFamily
     {
         var store = routes.MapGroup("/rest/users/local-storage").RequireCaller();
 
-        store.MapPost("", async (HttpContext c, DocumentStore documents) =>
-        {
-            var keys = await ReadKeysAsync(c);
-            var stored = Values(documents, c.Caller().UserId);
-            var results = new JObject();
-            foreach (var key in keys.Distinct(StringComparer.Ordinal))
-            {
-                if (stored.TryGetValue(key, StringComparison.Ordinal, out var value)) results[key] = value;
-            }
-            return WireJson.Json(new JObject { ["results"] = results });
-        });
+        store.MapPost("", PostLocalStorage);
 
-        store.MapPut("", async (HttpContext c, DocumentStore documents) =>
+        store.MapPut("", PutLocalStorage);
+    }
+
+    private static async Task<IResult> PostLocalStorage(HttpContext c, DocumentStore documents)
+    {
+        var keys = await ReadKeysAsync(c);
+        var stored = Values(documents, c.Caller().UserId);
+        var results = new JObject();
+        foreach (var key in keys.Distinct(StringComparer.Ordinal))
         {
-            var changes = await WireJson.ReadObjectAsync(c);
-            if (changes.Count > MaxKeysPerRequest || changes.Properties().Any(p => !IsKey(p.Name)))
-            {
-                throw ApiException.BadRequest("Up to 100 keys of 1 to 256 characters.");
-            }
-            var uid = c.Caller().UserId;
-            lock (PlayerDocument.Gate)
-            {
-                var stored = Values(documents, uid);
-                foreach (var change in changes.Properties()) stored[change.Name] = change.Value;
-                if (stored.Count > MaxKeys) throw ApiException.BadRequest("The store holds at most 1000 keys.");
-                documents.Set($"{Collection}/{uid}", new JObject { ["values"] = stored.ToString(Formatting.None) });
-            }
-            return Results.Ok();
-        });
+            if (stored.TryGetValue(key, StringComparison.Ordinal, out var value)) results[key] = value;
+        }
+        return WireJson.Json(new JObject { ["results"] = results });
+    }
+
+    private static async Task<IResult> PutLocalStorage(HttpContext c, DocumentStore documents)
+    {
+        var changes = await WireJson.ReadObjectAsync(c);
+        if (changes.Count > MaxKeysPerRequest || changes.Properties().Any(p => !IsKey(p.Name)))
+        {
+            throw ApiException.BadRequest("Up to 100 keys of 1 to 256 characters.");
+        }
+        var uid = c.Caller().UserId;
+        lock (PlayerDocument.Gate)
+        {
+            var stored = Values(documents, uid);
+            foreach (var change in changes.Properties()) stored[change.Name] = change.Value;
+            if (stored.Count > MaxKeys) throw ApiException.BadRequest("The store holds at most 1000 keys.");
+            documents.Set($"{Collection}/{uid}", new JObject { ["values"] = stored.ToString(Formatting.None) });
+        }
+        return Results.Ok();
     }
 
     private static JObject Values(DocumentStore documents, string uid) =>

@@ -22,18 +22,20 @@ public sealed class ProviderConsentFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/emulator/identity/{provider}/consent", async (string provider, HttpContext context, AuthFamily.Auth a) =>
+        routes.MapPost("/emulator/identity/{provider}/consent", PostEmulatorIdentityConsent);
+    }
+
+    private static async Task<IResult> PostEmulatorIdentityConsent(string provider, HttpContext context, AuthFamily.Auth a)
+    {
+        var name = provider.ToUpperInvariant();
+        if (!s_providers.Contains(name)) throw ApiException.NotFound("No such provider.");
+        var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
+        var email = AuthFamily.CheckedEmail(body);
+        var token = a.Store.IssueProviderToken(name, SubjectOf(name, email), a.Now + TokenLifetime);
+        return WireJson.Json(new JObject
         {
-            var name = provider.ToUpperInvariant();
-            if (!s_providers.Contains(name)) throw ApiException.NotFound("No such provider.");
-            var body = await WireJson.ReadObjectAsync(context, 16 * 1024);
-            var email = AuthFamily.CheckedEmail(body);
-            var token = a.Store.IssueProviderToken(name, SubjectOf(name, email), a.Now + TokenLifetime);
-            return WireJson.Json(new JObject
-            {
-                ["token"] = token,
-                ["expiresIn"] = (int)TokenLifetime.TotalSeconds,
-            });
+            ["token"] = token,
+            ["expiresIn"] = (int)TokenLifetime.TotalSeconds,
         });
     }
 

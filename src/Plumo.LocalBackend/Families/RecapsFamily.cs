@@ -22,44 +22,48 @@ public sealed class RecapsFamily : IBackendFamily
     {
         var recaps = routes.MapGroup("/notifications/recaps").RequireCaller();
 
-        recaps.MapGet("", (string? seen, string? after, HttpContext c, DocumentStore documents) =>
-        {
-            if (seen is not ("true" or "false")) throw ApiException.BadRequest("seen is true or false.");
-            if (after != null && !Ids.Key().IsMatch(after)) throw ApiException.BadRequest("Malformed cursor.");
-            var items = Newest(documents, c.Caller().UserId).Where(d => (bool?)d.Data["seenByUser"] == (seen == "true")).ToList();
-            var start = 0;
-            if (after != null)
-            {
-                var at = items.FindIndex(d => d.Id == after);
-                if (at < 0) throw ApiException.BadRequest("Unknown cursor.");
-                start = at + 1;
-            }
-            var page = items.Skip(start).Take(PageSize).ToList();
-            var more = start + page.Count < items.Count;
-            return WireJson.Json(new JObject
-            {
-                ["cursor"] = more ? page[^1].Id : null,
-                ["page"] = new JArray(page.Select(d => new JObject
-                {
-                    ["notificationId"] = d.Id,
-                    ["title"] = d.Data["title"],
-                    ["description"] = d.Data["description"],
-                    ["recapType"] = d.Data["recapType"],
-                    ["timestamp"] = d.Data["timestamp"],
-                    ["photoURL"] = d.Data["photoURL"],
-                    ["seenByUser"] = d.Data["seenByUser"],
-                })),
-            });
-        });
+        recaps.MapGet("", GetRecaps);
 
-        recaps.MapPatch("/seen", (HttpContext c, DocumentStore documents) =>
+        recaps.MapPatch("/seen", PatchSeen);
+    }
+
+    private static IResult GetRecaps(string? seen, string? after, HttpContext c, DocumentStore documents)
+    {
+        if (seen is not ("true" or "false")) throw ApiException.BadRequest("seen is true or false.");
+        if (after != null && !Ids.Key().IsMatch(after)) throw ApiException.BadRequest("Malformed cursor.");
+        var items = Newest(documents, c.Caller().UserId).Where(d => (bool?)d.Data["seenByUser"] == (seen == "true")).ToList();
+        var start = 0;
+        if (after != null)
         {
-            foreach (var recap in documents.Query($"{Collection}/{c.Caller().UserId}/items", [("seenByUser", false)]))
+            var at = items.FindIndex(d => d.Id == after);
+            if (at < 0) throw ApiException.BadRequest("Unknown cursor.");
+            start = at + 1;
+        }
+        var page = items.Skip(start).Take(PageSize).ToList();
+        var more = start + page.Count < items.Count;
+        return WireJson.Json(new JObject
+        {
+            ["cursor"] = more ? page[^1].Id : null,
+            ["page"] = new JArray(page.Select(d => new JObject
             {
-                documents.Update(recap.Path, new JObject { ["seenByUser"] = true });
-            }
-            return Results.Ok();
+                ["notificationId"] = d.Id,
+                ["title"] = d.Data["title"],
+                ["description"] = d.Data["description"],
+                ["recapType"] = d.Data["recapType"],
+                ["timestamp"] = d.Data["timestamp"],
+                ["photoURL"] = d.Data["photoURL"],
+                ["seenByUser"] = d.Data["seenByUser"],
+            })),
         });
+    }
+
+    private static IResult PatchSeen(HttpContext c, DocumentStore documents)
+    {
+        foreach (var recap in documents.Query($"{Collection}/{c.Caller().UserId}/items", [("seenByUser", false)]))
+        {
+            documents.Update(recap.Path, new JObject { ["seenByUser"] = true });
+        }
+        return Results.Ok();
     }
 
     /// <summary>Adds a recap to a player's feed (the recap jobs and tests); returns its id.</summary>

@@ -25,97 +25,109 @@ public sealed class ReferralsFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/rest/users/referrals", async (HttpContext c, DocumentStore documents, AccessTokens tokens, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            var referrer = body["referrerId"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
-            var me = c.Caller().UserId;
-            if (!Ids.UserId().IsMatch(referrer)) throw ApiException.BadRequest("Malformed referrerId.");
-            if (referrer == me) throw ApiException.BadRequest("A player cannot refer themselves.");
-            if (!tokens.UserExists(referrer)) throw ApiException.NotFound("No such referrer.");
-            lock (PlayerDocument.Gate)
-            {
-                if (documents.Get($"{ReferralsCollection}/{me}") != null) throw new ApiException(StatusCodes.Status409Conflict, "Already referred.");
-                documents.Set($"{ReferralsCollection}/{me}", new JObject
-                {
-                    ["referrerId"] = referrer, ["at"] = Stamp(time),
-                });
-            }
-            return Results.Ok();
-        }).RequireCaller();
+        routes.MapPost("/rest/users/referrals", PostRestUsersReferrals).RequireCaller();
 
-        routes.MapPost("/rest/shelter/referring", async (HttpContext c, DocumentStore documents, SeedWorld world, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            c.EnsureSelf(body["userId"] is JValue { Type: JTokenType.String } u ? (string)u! : "");
-            var shelter = body["shelterId"] is JValue { Type: JTokenType.String } s ? (string)s! : "";
-            if (!Ids.Key().IsMatch(shelter) || world.Shelter(shelter) == null) throw ApiException.NotFound("No such shelter.");
-            lock (PlayerDocument.Gate)
-            {
-                var path = $"{ShelterReferralsCollection}/{c.Caller().UserId}";
-                if (documents.Get(path) != null) throw new ApiException(StatusCodes.Status409Conflict, "Already referred.");
-                documents.Set(path, new JObject { ["shelterId"] = shelter, ["at"] = Stamp(time) });
-            }
-            return Results.Ok();
-        }).RequireCaller();
+        routes.MapPost("/rest/shelter/referring", PostRestShelterReferring).RequireCaller();
 
         var mine = routes.MapGroup("/rest/users/referrals").RequireCaller();
 
-        mine.MapGet("/stats", (HttpContext c, DocumentStore documents) =>
+        mine.MapGet("/stats", GetStats);
+
+        mine.MapPut("", PutReferrals);
+
+        mine.MapPut("/bonus", PutBonus);
+
+        mine.MapGet("/me/bonus-eligibility", GetMeBonusEligibility);
+    }
+
+    private static async Task<IResult> PostRestUsersReferrals(HttpContext c, DocumentStore documents, AccessTokens tokens, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        var referrer = body["referrerId"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
+        var me = c.Caller().UserId;
+        if (!Ids.UserId().IsMatch(referrer)) throw ApiException.BadRequest("Malformed referrerId.");
+        if (referrer == me) throw ApiException.BadRequest("A player cannot refer themselves.");
+        if (!tokens.UserExists(referrer)) throw ApiException.NotFound("No such referrer.");
+        lock (PlayerDocument.Gate)
         {
-            var me = c.Caller().UserId;
-            var referred = ReferredBy(documents, me);
-            if (referred.Count == 0) throw ApiException.NotFound("No referrals.");
-            var state = State(documents, me);
-            var lastRender = (string?)state["lastRender"];
-            return WireJson.Json(new JObject
+            if (documents.Get($"{ReferralsCollection}/{me}") != null) throw new ApiException(StatusCodes.Status409Conflict, "Already referred.");
+            documents.Set($"{ReferralsCollection}/{me}", new JObject
             {
-                ["addedNewActiveReferral"] = lastRender == null || referred.Any(d => string.CompareOrdinal((string?)d.Data["at"], lastRender) > 0),
-                ["unlockedStats"] = (bool?)state["unlockedStats"] ?? false,
-                ["countedForBonus"] = (int?)state["countedForBonus"] ?? 0,
-                ["lastRender"] = lastRender,
-                ["stats"] = new JArray(referred.Select(d => FriendStats(documents, d.Id))),
+                ["referrerId"] = referrer, ["at"] = Stamp(time),
             });
-        });
+        }
+        return Results.Ok();
+    }
 
-        mine.MapPut("", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
+    private static async Task<IResult> PostRestShelterReferring(HttpContext c, DocumentStore documents, SeedWorld world, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        c.EnsureSelf(body["userId"] is JValue { Type: JTokenType.String } u ? (string)u! : "");
+        var shelter = body["shelterId"] is JValue { Type: JTokenType.String } s ? (string)s! : "";
+        if (!Ids.Key().IsMatch(shelter) || world.Shelter(shelter) == null) throw ApiException.NotFound("No such shelter.");
+        lock (PlayerDocument.Gate)
         {
-            var body = await WireJson.ReadObjectAsync(c);
-            if (body["viewed"]?.Type != JTokenType.Boolean || body["unlockedStats"] is { } u && u.Type != JTokenType.Boolean)
-            {
-                throw ApiException.BadRequest("viewed and unlockedStats are flags.");
-            }
-            ChangeState(documents, c.Caller().UserId, state =>
-            {
-                if ((bool)body["viewed"]!) state["lastRender"] = Stamp(time);
-                // Unlocking is for good: a later view without the flag keeps it.
-                if ((bool?)body["unlockedStats"] == true) state["unlockedStats"] = true;
-            });
-            return Results.Ok();
-        });
+            var path = $"{ShelterReferralsCollection}/{c.Caller().UserId}";
+            if (documents.Get(path) != null) throw new ApiException(StatusCodes.Status409Conflict, "Already referred.");
+            documents.Set(path, new JObject { ["shelterId"] = shelter, ["at"] = Stamp(time) });
+        }
+        return Results.Ok();
+    }
 
-        mine.MapPut("/bonus", async (HttpContext c, DocumentStore documents, RemoteConfigTemplate config) =>
+    private static IResult GetStats(HttpContext c, DocumentStore documents)
+    {
+        var me = c.Caller().UserId;
+        var referred = ReferredBy(documents, me);
+        if (referred.Count == 0) throw ApiException.NotFound("No referrals.");
+        var state = State(documents, me);
+        var lastRender = (string?)state["lastRender"];
+        return WireJson.Json(new JObject
         {
-            await WireJson.ReadObjectAsync(c);
-            var me = c.Caller().UserId;
-            lock (PlayerDocument.Gate)
-            {
-                var friends = ReferredBy(documents, me).Count;
-                var counted = (int?)State(documents, me)["countedForBonus"] ?? 0;
-                var rolls = Stages(config).Where(s => s.FriendsNeed > counted && s.FriendsNeed <= friends).Sum(s => (long)s.RollsReward);
-                if (rolls == 0) throw ApiException.BadRequest("No referral bonus to collect.");
-                ChangeState(documents, me, state => state["countedForBonus"] = friends);
-                RollsFamily.AddRolls(documents, me, rolls);
-            }
-            return Results.Ok();
+            ["addedNewActiveReferral"] = lastRender == null || referred.Any(d => string.CompareOrdinal((string?)d.Data["at"], lastRender) > 0),
+            ["unlockedStats"] = (bool?)state["unlockedStats"] ?? false,
+            ["countedForBonus"] = (int?)state["countedForBonus"] ?? 0,
+            ["lastRender"] = lastRender,
+            ["stats"] = new JArray(referred.Select(d => FriendStats(documents, d.Id))),
         });
+    }
 
-        mine.MapGet("/me/bonus-eligibility", (HttpContext c, DocumentStore documents) =>
+    private static async Task<IResult> PutReferrals(HttpContext c, DocumentStore documents, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        if (body["viewed"]?.Type != JTokenType.Boolean || body["unlockedStats"] is { } u && u.Type != JTokenType.Boolean)
         {
-            var me = c.Caller().UserId;
-            var eligible = ReferredBy(documents, me).Count > 0 ? new JArray("BOX_MULTIPLIES") : [];
-            return WireJson.Json(new JObject { ["me"] = me, ["eligibleFor"] = eligible });
+            throw ApiException.BadRequest("viewed and unlockedStats are flags.");
+        }
+        ChangeState(documents, c.Caller().UserId, state =>
+        {
+            if ((bool)body["viewed"]!) state["lastRender"] = Stamp(time);
+            // Unlocking is for good: a later view without the flag keeps it.
+            if ((bool?)body["unlockedStats"] == true) state["unlockedStats"] = true;
         });
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutBonus(HttpContext c, DocumentStore documents, RemoteConfigTemplate config)
+    {
+        await WireJson.ReadObjectAsync(c);
+        var me = c.Caller().UserId;
+        lock (PlayerDocument.Gate)
+        {
+            var friends = ReferredBy(documents, me).Count;
+            var counted = (int?)State(documents, me)["countedForBonus"] ?? 0;
+            var rolls = Stages(config).Where(s => s.FriendsNeed > counted && s.FriendsNeed <= friends).Sum(s => (long)s.RollsReward);
+            if (rolls == 0) throw ApiException.BadRequest("No referral bonus to collect.");
+            ChangeState(documents, me, state => state["countedForBonus"] = friends);
+            RollsFamily.AddRolls(documents, me, rolls);
+        }
+        return Results.Ok();
+    }
+
+    private static IResult GetMeBonusEligibility(HttpContext c, DocumentStore documents)
+    {
+        var me = c.Caller().UserId;
+        var eligible = ReferredBy(documents, me).Count > 0 ? new JArray("BOX_MULTIPLIES") : [];
+        return WireJson.Json(new JObject { ["me"] = me, ["eligibleFor"] = eligible });
     }
 
     public sealed record Stage(int FriendsNeed, int RollsReward);

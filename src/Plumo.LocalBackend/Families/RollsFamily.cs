@@ -32,73 +32,79 @@ public sealed class RollsFamily : IBackendFamily
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
 
-        users.MapPut("/rolls", async (HttpContext c, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
-            if (!s_reasons.Contains(reason)) throw ApiException.BadRequest("Unknown reason.");
-            if (body["petId"] is { } pet && pet.Type is not (JTokenType.Integer or JTokenType.Null)) throw ApiException.BadRequest("Malformed petId.");
-            var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
-            var multiplier = Whole(body["multiplier"], 1, MaxMultiplier, "multiplier");
-            var uid = c.Caller().UserId;
-            switch (reason)
-            {
-                case "ROLLED":
-                    Economy.Economy.Rolled(documents, db, config, uid, (long?)body["petId"], increment, multiplier);
-                    return Results.Ok();
-                case "TILE_MEDIUM":
-                    // The board has no medium question mark and the game never sends one: unchecked, it would be
-                    // free rolls for anyone who asks.
-                    throw Economy.Economy.Refused("No tile grants these rolls.");
-                case "TILE_SMALL" or "TILE_LARGE":
-                    lock (Economy.Economy.GateOf(uid))
-                    {
-                        Economy.Economy.QuestionMark(documents, db, config, uid, reason, increment, multiplier);
-                        AddRolls(documents, uid, increment * multiplier);
-                    }
-                    return Results.Ok();
-                case var profile when Economy.Economy.IsProfileReason(profile):
-                    lock (Economy.Economy.GateOf(uid))
-                    {
-                        Economy.Economy.ProfileClaim(db, config, uid, reason, (long?)body["petId"], increment * multiplier);
-                        AddRolls(documents, uid, increment * multiplier);
-                    }
-                    return Results.Ok();
-                default:
-                    lock (PlayerDocument.Gate)
-                    {
-                        FreeRollsRules.CheckClaim(documents, config, uid, reason, increment * multiplier, time.GetUtcNow().UtcDateTime);
-                        AddRolls(documents, uid, increment * multiplier);
-                    }
-                    return Results.Ok();
-            }
-        });
+        users.MapPut("/rolls", PutRolls);
 
-        users.MapPut("/daily-hourly-rolls", async (HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
-            if (reason is not ("DAILY" or "HOURLY")) throw ApiException.BadRequest("Only DAILY or HOURLY.");
-            var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
-            Whole(body["hourlyRollsPerDayCount"], 0, MaxIncrement, "hourlyRollsPerDayCount");
-            lock (PlayerDocument.Gate)
-            {
-                FreeRollsRules.Grant(documents, config, c.Caller().UserId, reason, increment, time.GetUtcNow().UtcDateTime);
-            }
-            return Results.Ok();
-        });
+        users.MapPut("/daily-hourly-rolls", PutDailyHourlyRolls);
 
-        users.MapPut("/v2/rolled", async (HttpContext c, DocumentStore documents) =>
+        users.MapPut("/v2/rolled", PutV2Rolled);
+    }
+
+    private static async Task<IResult> PutRolls(HttpContext c, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
+        if (!s_reasons.Contains(reason)) throw ApiException.BadRequest("Unknown reason.");
+        if (body["petId"] is { } pet && pet.Type is not (JTokenType.Integer or JTokenType.Null)) throw ApiException.BadRequest("Malformed petId.");
+        var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
+        var multiplier = Whole(body["multiplier"], 1, MaxMultiplier, "multiplier");
+        var uid = c.Caller().UserId;
+        switch (reason)
         {
-            var body = await WireJson.ReadObjectAsync(c);
-            Whole(body["rolls"], 0, MaxIncrement * MaxMultiplier, "rolls");
-            if (body["petID"] is not JValue { Type: JTokenType.String } pet || !Ids.Number().IsMatch((string)pet!))
-            {
-                throw ApiException.BadRequest("Malformed petID.");
-            }
-            // The roll itself books the player's and the dog's totals; this report changes nothing more.
-            return Results.Ok();
-        });
+            case "ROLLED":
+                Economy.Economy.Rolled(documents, db, config, uid, (long?)body["petId"], increment, multiplier);
+                return Results.Ok();
+            case "TILE_MEDIUM":
+                // The board has no medium question mark and the game never sends one: unchecked, it would be
+                // free rolls for anyone who asks.
+                throw Economy.Economy.Refused("No tile grants these rolls.");
+            case "TILE_SMALL" or "TILE_LARGE":
+                lock (Economy.Economy.GateOf(uid))
+                {
+                    Economy.Economy.QuestionMark(documents, db, config, uid, reason, increment, multiplier);
+                    AddRolls(documents, uid, increment * multiplier);
+                }
+                return Results.Ok();
+            case var profile when Economy.Economy.IsProfileReason(profile):
+                lock (Economy.Economy.GateOf(uid))
+                {
+                    Economy.Economy.ProfileClaim(db, config, uid, reason, (long?)body["petId"], increment * multiplier);
+                    AddRolls(documents, uid, increment * multiplier);
+                }
+                return Results.Ok();
+            default:
+                lock (PlayerDocument.Gate)
+                {
+                    FreeRollsRules.CheckClaim(documents, config, uid, reason, increment * multiplier, time.GetUtcNow().UtcDateTime);
+                    AddRolls(documents, uid, increment * multiplier);
+                }
+                return Results.Ok();
+        }
+    }
+
+    private static async Task<IResult> PutDailyHourlyRolls(HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
+        if (reason is not ("DAILY" or "HOURLY")) throw ApiException.BadRequest("Only DAILY or HOURLY.");
+        var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
+        Whole(body["hourlyRollsPerDayCount"], 0, MaxIncrement, "hourlyRollsPerDayCount");
+        lock (PlayerDocument.Gate)
+        {
+            FreeRollsRules.Grant(documents, config, c.Caller().UserId, reason, increment, time.GetUtcNow().UtcDateTime);
+        }
+        return Results.Ok();
+    }
+
+    private static async Task<IResult> PutV2Rolled(HttpContext c, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        Whole(body["rolls"], 0, MaxIncrement * MaxMultiplier, "rolls");
+        if (body["petID"] is not JValue { Type: JTokenType.String } pet || !Ids.Number().IsMatch((string)pet!))
+        {
+            throw ApiException.BadRequest("Malformed petID.");
+        }
+        // The roll itself books the player's and the dog's totals; this report changes nothing more.
+        return Results.Ok();
     }
 
     /// <summary>Adds (or with a negative change spends) rolls; the count stays within 0 and the largest 32-bit value.</summary>

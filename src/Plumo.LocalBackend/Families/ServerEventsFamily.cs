@@ -25,32 +25,38 @@ public sealed partial class ServerEventsFamily : IBackendFamily
             return await next(context);
         });
 
-        ops.MapPost("/server-events/{uid}", async (string uid, HttpContext c, DocumentStore documents) =>
-        {
-            if (!UserIdShape().IsMatch(uid)) throw ApiException.BadRequest("Malformed user id.");
-            var body = await WireJson.ReadObjectAsync(c);
-            var type = body["eventType"] is JValue { Type: JTokenType.String } t ? (string)t! : "";
-            if (type.Length == 0) throw ApiException.BadRequest("eventType is a text.");
-            var published = ServerEvents.Publish(documents, uid, type, body["data"] as JObject ?? new JObject());
-            return WireJson.Json(new JObject { ["id"] = published.Id });
-        });
+        ops.MapPost("/server-events/{uid}", PostServerEvents);
 
-        ops.MapPost("/campaigns", async (HttpContext c, DocumentStore documents, TimeProvider time) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            var published = ServerEvents.PublishCampaign(documents, (string?)body["eventType"] ?? "", (string?)body["campaignType"] ?? "",
-                time.GetUtcNow().UtcDateTime);
-            return WireJson.Json(new JObject { ["id"] = published.Id });
-        });
+        ops.MapPost("/campaigns", PostCampaigns);
 
-        ops.MapPut("/version", async (HttpContext c, DocumentStore documents) =>
-        {
-            var body = await WireJson.ReadObjectAsync(c);
-            // The lowest version is kept in the form it was sent: a number or a dotted text.
-            ServerEvents.SetVersion(documents, body["minRequired"] ?? 1.0, (bool?)body["isServersOnline"] ?? true,
-                (string?)body["serversMaintenanceInfo"] ?? "");
-            return Results.Ok();
-        });
+        ops.MapPut("/version", PutVersion);
+    }
+
+    private static async Task<IResult> PostServerEvents(string uid, HttpContext c, DocumentStore documents)
+    {
+        if (!UserIdShape().IsMatch(uid)) throw ApiException.BadRequest("Malformed user id.");
+        var body = await WireJson.ReadObjectAsync(c);
+        var type = body["eventType"] is JValue { Type: JTokenType.String } t ? (string)t! : "";
+        if (type.Length == 0) throw ApiException.BadRequest("eventType is a text.");
+        var published = ServerEvents.Publish(documents, uid, type, body["data"] as JObject ?? new JObject());
+        return WireJson.Json(new JObject { ["id"] = published.Id });
+    }
+
+    private static async Task<IResult> PostCampaigns(HttpContext c, DocumentStore documents, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        var published = ServerEvents.PublishCampaign(documents, (string?)body["eventType"] ?? "", (string?)body["campaignType"] ?? "",
+            time.GetUtcNow().UtcDateTime);
+        return WireJson.Json(new JObject { ["id"] = published.Id });
+    }
+
+    private static async Task<IResult> PutVersion(HttpContext c, DocumentStore documents)
+    {
+        var body = await WireJson.ReadObjectAsync(c);
+        // The lowest version is kept in the form it was sent: a number or a dotted text.
+        ServerEvents.SetVersion(documents, body["minRequired"] ?? 1.0, (bool?)body["isServersOnline"] ?? true,
+            (string?)body["serversMaintenanceInfo"] ?? "");
+        return Results.Ok();
     }
 
     [GeneratedRegex("^[A-Za-z0-9]{1,128}$")]

@@ -10,11 +10,18 @@ public sealed class ServiceFamily : IBackendFamily
 {
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapMethods("/_ah/start", [HttpMethods.Head, HttpMethods.Get], () => Results.Ok());
+        routes.MapMethods("/_ah/start", [HttpMethods.Head, HttpMethods.Get], HeadAhStart);
 
         // ISO 8601 in UTC without a zone designator: the client reads it as a plain reading, so its offset is ~0.
-        routes.MapGet("/get-server-time", (TimeProvider time) => Results.Text(
-            time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture),
-            "text/plain"));
+        routes.MapGet("/get-server-time", GetServerTime);
     }
+
+    private static IResult HeadAhStart() =>
+        Results.Ok();
+
+    private static IResult GetServerTime(TimeProvider time) =>
+        Results.Text(
+            time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture),
+            "text/plain");
+
 }

@@ -21,14 +21,16 @@ public sealed class SharedMealsFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGroup("/rest/users").RequireCaller().MapGet("/shared-meals-details", (HttpContext c, DocumentStore documents) =>
+        routes.MapGroup("/rest/users").RequireCaller().MapGet("/shared-meals-details", GetSharedMealsDetails);
+    }
+
+    private static IResult GetSharedMealsDetails(HttpContext c, DocumentStore documents)
+    {
+        var kept = documents.Get(PathOf(c.Caller().UserId))?.Data;
+        return WireJson.Json(new JObject
         {
-            var kept = documents.Get(PathOf(c.Caller().UserId))?.Data;
-            return WireJson.Json(new JObject
-            {
-                ["enabled"] = (bool?)kept?["enabled"] ?? false,
-                ["kibblesToEachAnimal"] = (double?)kept?["kibblesToEachAnimal"] ?? 0.0,
-            });
+            ["enabled"] = (bool?)kept?["enabled"] ?? false,
+            ["kibblesToEachAnimal"] = (double?)kept?["kibblesToEachAnimal"] ?? 0.0,
         });
     }
 

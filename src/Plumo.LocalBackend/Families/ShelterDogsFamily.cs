@@ -25,66 +25,76 @@ public sealed class ShelterDogsFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/rest/shelter/{shelterId}/pet/{animalId}", (string shelterId, long animalId, HttpContext context, Database db, SeedWorld world) =>
-            WireJson.Json(DogReply(FamilyValues.DogOf(world, shelterId, animalId), FamilyValues.BaseUrl(context), db))).RequireCaller();
+        routes.MapGet("/rest/shelter/{shelterId}/pet/{animalId}", GetRestShelterPet).RequireCaller();
 
-        routes.MapPost("/rest/shelters/animals", async (HttpContext context, Database db, SeedWorld world) =>
-        {
-            var body = await WireJson.ReadObjectAsync(context);
-            var matches = Search(world, body);
-            var baseUrl = FamilyValues.BaseUrl(context);
-            return WireJson.Json(new JObject { ["animalOutputList"] = new JArray(matches.Select(d => DogReply(d, baseUrl, db))) });
-        }).RequireCaller();
+        routes.MapPost("/rest/shelters/animals", PostRestSheltersAnimals).RequireCaller();
 
-        routes.MapGet("/rest/shelter/v2/{shelterId}/random-selection", (string shelterId, HttpContext context, Database db, SeedWorld world) =>
-        {
-            var shelter = FamilyValues.ShelterOf(world, shelterId);
-            var owned = PlayerPets.All(db, context.Caller().UserId).Select(p => p.PetId).ToHashSet();
-            var shown = ParseIds(context.Request.Query["save_animal_ids"].ToString());
-            var free = world.DogsOf(shelterId).Where(d => SheltersFamily.IsOffered(d) && !owned.Contains((int)d["id"]!)).ToList();
-            // Dogs not shown last time first, so a refresh brings new faces while there are any.
-            var fresh = free.Where(d => !shown.Contains((int)d["id"]!)).ToList();
-            var pool = fresh.Count >= OfferCount ? fresh : free;
-            var picked = pool.OrderBy(_ => Random.Shared.Next()).Take(OfferCount - 1).ToList();
-            // The last card is the dog that has been given least.
-            var leastGiven = pool.Except(picked).OrderBy(d => Counters(db, (int)d["id"]!).Plumos).ThenBy(d => (int)d["id"]!).FirstOrDefault();
-            if (leastGiven != null) picked.Add(leastGiven);
-            var baseUrl = FamilyValues.BaseUrl(context);
-            return WireJson.Json(new JArray(picked.Select(d => Offer(d, shelter, baseUrl))));
-        }).RequireCaller();
+        routes.MapGet("/rest/shelter/v2/{shelterId}/random-selection", GetRestShelterV2RandomSelection).RequireCaller();
 
         routes.MapMethods("/rest/shelter/{shelterId}/pet/{animalId}/incrementPickedDog", [HttpMethods.Patch],
-            (string shelterId, long animalId, Database db, SeedWorld world) =>
-            {
-                FamilyValues.DogOf(world, shelterId, animalId);
-                AddToCounters(db, animalId, picked: 1);
-                return Results.Ok();
-            }).RequireCaller();
+            PatchRestShelterPetIncrementPickedDog).RequireCaller();
 
-        routes.MapPut("/rest/shelters/{shelterId}/animal/{animalId}/dog-gifts", async (string shelterId, long animalId, HttpContext context,
-            Database db, SeedWorld world, DocumentStore documents) =>
-        {
+        routes.MapPut("/rest/shelters/{shelterId}/animal/{animalId}/dog-gifts", PutRestSheltersAnimalDogGifts).RequireCaller();
+    }
+
+    private static IResult GetRestShelterPet(string shelterId, long animalId, HttpContext context, Database db, SeedWorld world) =>
+        WireJson.Json(DogReply(FamilyValues.DogOf(world, shelterId, animalId), FamilyValues.BaseUrl(context), db));
+
+    private static async Task<IResult> PostRestSheltersAnimals(HttpContext context, Database db, SeedWorld world)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var matches = Search(world, body);
+        var baseUrl = FamilyValues.BaseUrl(context);
+        return WireJson.Json(new JObject { ["animalOutputList"] = new JArray(matches.Select(d => DogReply(d, baseUrl, db))) });
+    }
+
+    private static IResult GetRestShelterV2RandomSelection(string shelterId, HttpContext context, Database db, SeedWorld world)
+    {
+        var shelter = FamilyValues.ShelterOf(world, shelterId);
+        var owned = PlayerPets.All(db, context.Caller().UserId).Select(p => p.PetId).ToHashSet();
+        var shown = ParseIds(context.Request.Query["save_animal_ids"].ToString());
+        var free = world.DogsOf(shelterId).Where(d => SheltersFamily.IsOffered(d) && !owned.Contains((int)d["id"]!)).ToList();
+        // Dogs not shown last time first, so a refresh brings new faces while there are any.
+        var fresh = free.Where(d => !shown.Contains((int)d["id"]!)).ToList();
+        var pool = fresh.Count >= OfferCount ? fresh : free;
+        var picked = pool.OrderBy(_ => Random.Shared.Next()).Take(OfferCount - 1).ToList();
+        // The last card is the dog that has been given least.
+        var leastGiven = pool.Except(picked).OrderBy(d => Counters(db, (int)d["id"]!).Plumos).ThenBy(d => (int)d["id"]!).FirstOrDefault();
+        if (leastGiven != null) picked.Add(leastGiven);
+        var baseUrl = FamilyValues.BaseUrl(context);
+        return WireJson.Json(new JArray(picked.Select(d => Offer(d, shelter, baseUrl))));
+    }
+
+    private static IResult PatchRestShelterPetIncrementPickedDog(string shelterId, long animalId, Database db, SeedWorld world)
+    {
             FamilyValues.DogOf(world, shelterId, animalId);
-            var body = await WireJson.ReadObjectAsync(context);
-            var meals = FamilyValues.Amount(body["totalMealsAmount"], "totalMealsAmount", MaxGift);
-            var toys = FamilyValues.Amount(body["totalToysAmount"], "totalToysAmount", MaxGift);
-            var plumos = FamilyValues.Amount(body["totalPlumosAmount"], "totalPlumosAmount", MaxGift);
-            // Gifts go to the player's own dogs: plumos its landings earned, meals of a box it filled, each once.
-            var uid = context.Caller().UserId;
-            if (PlayerPets.Get(db, uid, animalId) == null) throw ApiException.NotFound("No such pet.");
-            if (toys > 0) throw Economy.Economy.Refused("No toys were earned for this dog.");
-            lock (Economy.Economy.GateOf(uid))
-            {
-                if (meals > 0)
-                {
-                    Economy.Economy.Claim(db, uid, animalId, "gift", meals, "No full or closed box of the dog holds these meals.",
-                        (_, i, _) => Plumo.Rules.BoxRules.MealsCapacity(i));
-                }
-                Economy.Economy.PlumoGift(db, uid, animalId, plumos);
-                AddToCounters(db, animalId, meals: meals, toys: toys, plumos: plumos);
-            }
+            AddToCounters(db, animalId, picked: 1);
             return Results.Ok();
-        }).RequireCaller();
+    }
+
+    private static async Task<IResult> PutRestSheltersAnimalDogGifts(string shelterId, long animalId, HttpContext context,
+            Database db, SeedWorld world, DocumentStore documents)
+    {
+        FamilyValues.DogOf(world, shelterId, animalId);
+        var body = await WireJson.ReadObjectAsync(context);
+        var meals = FamilyValues.Amount(body["totalMealsAmount"], "totalMealsAmount", MaxGift);
+        var toys = FamilyValues.Amount(body["totalToysAmount"], "totalToysAmount", MaxGift);
+        var plumos = FamilyValues.Amount(body["totalPlumosAmount"], "totalPlumosAmount", MaxGift);
+        // Gifts go to the player's own dogs: plumos its landings earned, meals of a box it filled, each once.
+        var uid = context.Caller().UserId;
+        if (PlayerPets.Get(db, uid, animalId) == null) throw ApiException.NotFound("No such pet.");
+        if (toys > 0) throw Economy.Economy.Refused("No toys were earned for this dog.");
+        lock (Economy.Economy.GateOf(uid))
+        {
+            if (meals > 0)
+            {
+                Economy.Economy.Claim(db, uid, animalId, "gift", meals, "No full or closed box of the dog holds these meals.",
+                    (_, i, _) => Plumo.Rules.BoxRules.MealsCapacity(i));
+            }
+            Economy.Economy.PlumoGift(db, uid, animalId, plumos);
+            AddToCounters(db, animalId, meals: meals, toys: toys, plumos: plumos);
+        }
+        return Results.Ok();
     }
 
     internal sealed record DogCounters(long Picked, double Meals, double Toys, double Plumos);

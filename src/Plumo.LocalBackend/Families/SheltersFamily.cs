@@ -21,38 +21,42 @@ public sealed class SheltersFamily : IBackendFamily
     {
         var shelters = routes.MapGroup("/rest/shelters").RequireCaller();
 
-        shelters.MapGet("/my", (HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time) =>
-        {
-            var uid = context.Caller().UserId;
-            var owned = PlayerPets.All(db, uid).Select(p => p.PetId).ToHashSet();
-            var items = new JArray();
-            foreach (var shelter in MyShelters(db, world, documents, uid))
-            {
-                var orgId = (string)shelter["orgId"]!;
-                items.Add(new JObject
-                {
-                    ["shelter"] = FamilyValues.ShelterOutput(shelter, DeliveriesFamily.PlumosThisMonth(db, orgId, time.GetUtcNow())),
-                    ["enabled"] = shelter["availableInSystem"],
-                    ["hasMorePets"] = world.DogsOf(orgId).Any(d => IsOffered(d) && !owned.Contains((int)d["id"]!)),
-                });
-            }
-            return WireJson.Json(new JObject { ["shelters"] = items });
-        });
+        shelters.MapGet("/my", GetMy);
 
-        shelters.MapGet("/next-enabled", (HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time) =>
+        shelters.MapGet("/next-enabled", GetNextEnabled);
+    }
+
+    private static IResult GetMy(HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time)
+    {
+        var uid = context.Caller().UserId;
+        var owned = PlayerPets.All(db, uid).Select(p => p.PetId).ToHashSet();
+        var items = new JArray();
+        foreach (var shelter in MyShelters(db, world, documents, uid))
         {
-            var mine = MyShelters(db, world, documents, context.Caller().UserId).Select(s => (string)s["orgId"]!)
-                .ToHashSet(StringComparer.OrdinalIgnoreCase);
-            var next = world.Shelters.Where(s => !mine.Contains((string)s["orgId"]!))
-                .OrderBy(s => (int?)s["rank"] ?? int.MaxValue).ToList();
-            // The shelter in most need that still has dogs to offer.
-            var recommended = next.FindIndex(s => (bool?)s["highNecessity"] == true && world.DogsOf((string)s["orgId"]!).Any(IsOffered));
-            return WireJson.Json(new JObject
+            var orgId = (string)shelter["orgId"]!;
+            items.Add(new JObject
             {
-                ["recommended"] = Math.Max(recommended, 0),
-                ["shelters"] = new JArray(next.Select(s =>
-                    FamilyValues.ShelterOutput(s, DeliveriesFamily.PlumosThisMonth(db, (string)s["orgId"]!, time.GetUtcNow())))),
+                ["shelter"] = FamilyValues.ShelterOutput(shelter, DeliveriesFamily.PlumosThisMonth(db, orgId, time.GetUtcNow())),
+                ["enabled"] = shelter["availableInSystem"],
+                ["hasMorePets"] = world.DogsOf(orgId).Any(d => IsOffered(d) && !owned.Contains((int)d["id"]!)),
             });
+        }
+        return WireJson.Json(new JObject { ["shelters"] = items });
+    }
+
+    private static IResult GetNextEnabled(HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time)
+    {
+        var mine = MyShelters(db, world, documents, context.Caller().UserId).Select(s => (string)s["orgId"]!)
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var next = world.Shelters.Where(s => !mine.Contains((string)s["orgId"]!))
+            .OrderBy(s => (int?)s["rank"] ?? int.MaxValue).ToList();
+        // The shelter in most need that still has dogs to offer.
+        var recommended = next.FindIndex(s => (bool?)s["highNecessity"] == true && world.DogsOf((string)s["orgId"]!).Any(IsOffered));
+        return WireJson.Json(new JObject
+        {
+            ["recommended"] = Math.Max(recommended, 0),
+            ["shelters"] = new JArray(next.Select(s =>
+                FamilyValues.ShelterOutput(s, DeliveriesFamily.PlumosThisMonth(db, (string)s["orgId"]!, time.GetUtcNow())))),
         });
     }
 

@@ -34,47 +34,61 @@ public sealed partial class StoreFamily : IBackendFamily
     {
         var store = routes.MapGroup("/store").RequireCaller();
 
-        store.MapPost("/rolls/subscriptions", (HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
-            SaveAsync(c, documents, data, time, plan: true));
-        store.MapPost("/rolls/onetime", (HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
-            SaveAsync(c, documents, data, time, plan: false));
+        store.MapPost("/rolls/subscriptions", PostRollsSubscriptions);
+        store.MapPost("/rolls/onetime", PostRollsOnetime);
 
-        store.MapDelete("/rolls/subscriptions/{subscriptionId}", (string subscriptionId, string? cancelOn, HttpContext c, DocumentStore documents) =>
-        {
-            if (!DateTime.TryParseExact(cancelOn, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture,
-                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var end))
-            {
-                throw ApiException.BadRequest("cancelOn is yyyy-MM-ddTHH:mm:ss.");
-            }
-            var plan = Plans(documents, c.Caller().UserId).FirstOrDefault(p => (string?)p.Data["subscriptionId"] == subscriptionId)
-                       ?? throw ApiException.NotFound("No such plan.");
-            documents.Update(plan.Path, new JObject { ["cancelOn"] = end.ToString("O", CultureInfo.InvariantCulture) });
-            return Results.Ok();
-        });
+        store.MapDelete("/rolls/subscriptions/{subscriptionId}", DeleteRollsSubscriptions);
 
-        store.MapGet("/payments", (HttpContext c, DocumentStore documents, TimeProvider time) =>
-        {
-            var now = time.GetUtcNow().UtcDateTime;
-            return WireJson.Json(new JObject
-            {
-                ["payments"] = new JArray(Plans(documents, c.Caller().UserId).Select(p => new JObject
-                {
-                    ["subscriptionId"] = p.Data["subscriptionId"],
-                    ["active"] = IsActive(p.Data, now),
-                    ["status"] = CancelOn(p.Data) is not { } end ? "ACTIVE" : end > now ? "CANCELLED" : "EXPIRED",
-                    ["planId"] = p.Data["planId"],
-                })),
-            });
-        });
+        store.MapGet("/payments", GetPayments);
 
         var users = routes.MapGroup("/rest/users").RequireCaller();
-        users.MapGet("/payment-details", (HttpContext c, DocumentStore documents, TimeProvider time) =>
-            WireJson.Json(PlanInfo(documents, c.Caller().UserId, time.GetUtcNow().UtcDateTime, JavaTime)));
-        users.MapPut("/update-payable-data-for-user-start", (HttpContext c, DocumentStore documents, TimeProvider time) =>
-            RefreshPayableData(c, documents, time));
-        users.MapPut("/update-payable-data-midnight", (HttpContext c, DocumentStore documents, TimeProvider time) =>
-            RefreshPayableData(c, documents, time));
+        users.MapGet("/payment-details", GetPaymentDetails);
+        users.MapPut("/update-payable-data-for-user-start", PutUpdatePayableDataForUserStart);
+        users.MapPut("/update-payable-data-midnight", PutUpdatePayableDataMidnight);
     }
+
+    private static Task<IResult> PostRollsSubscriptions(HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
+        SaveAsync(c, documents, data, time, plan: true);
+
+    private static Task<IResult> PostRollsOnetime(HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
+        SaveAsync(c, documents, data, time, plan: false);
+
+    private static IResult DeleteRollsSubscriptions(string subscriptionId, string? cancelOn, HttpContext c, DocumentStore documents)
+    {
+        if (!DateTime.TryParseExact(cancelOn, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var end))
+        {
+            throw ApiException.BadRequest("cancelOn is yyyy-MM-ddTHH:mm:ss.");
+        }
+        var plan = Plans(documents, c.Caller().UserId).FirstOrDefault(p => (string?)p.Data["subscriptionId"] == subscriptionId)
+                   ?? throw ApiException.NotFound("No such plan.");
+        documents.Update(plan.Path, new JObject { ["cancelOn"] = end.ToString("O", CultureInfo.InvariantCulture) });
+        return Results.Ok();
+    }
+
+    private static IResult GetPayments(HttpContext c, DocumentStore documents, TimeProvider time)
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        return WireJson.Json(new JObject
+        {
+            ["payments"] = new JArray(Plans(documents, c.Caller().UserId).Select(p => new JObject
+            {
+                ["subscriptionId"] = p.Data["subscriptionId"],
+                ["active"] = IsActive(p.Data, now),
+                ["status"] = CancelOn(p.Data) is not { } end ? "ACTIVE" : end > now ? "CANCELLED" : "EXPIRED",
+                ["planId"] = p.Data["planId"],
+            })),
+        });
+    }
+
+    private static IResult GetPaymentDetails(HttpContext c, DocumentStore documents, TimeProvider time) =>
+        WireJson.Json(PlanInfo(documents, c.Caller().UserId, time.GetUtcNow().UtcDateTime, JavaTime));
+
+    private static IResult PutUpdatePayableDataForUserStart(HttpContext c, DocumentStore documents, TimeProvider time) =>
+        RefreshPayableData(c, documents, time);
+
+    private static IResult PutUpdatePayableDataMidnight(HttpContext c, DocumentStore documents, TimeProvider time) =>
+        RefreshPayableData(c, documents, time);
 
     private static IResult RefreshPayableData(HttpContext c, DocumentStore documents, TimeProvider time)
     {

@@ -54,42 +54,44 @@ public sealed class UsersFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/rest/users", async (HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time) =>
+        routes.MapPut("/rest/users", PutRestUsers).RequireCaller();
+    }
+
+    private static async Task<IResult> PutRestUsers(HttpContext context, DocumentStore documents, Database db, RemoteConfigTemplate config, TimeProvider time)
+    {
+        var body = await WireJson.ReadObjectAsync(context);
+        var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
+        if (property == "USER_EARNING") throw ApiException.Forbidden("The earnings are the backend's to count.");
+        if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
+        var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
+        var uid = context.Caller().UserId;
+        if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
+        lock (Economy.Economy.GateOf(uid))
         {
-            var body = await WireJson.ReadObjectAsync(context);
-            var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
-            if (property == "USER_EARNING") throw ApiException.Forbidden("The earnings are the backend's to count.");
-            if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
-            var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
-            var uid = context.Caller().UserId;
-            if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
-            lock (Economy.Economy.GateOf(uid))
+            var ledger = CheckEconomy(documents, db, config, uid, property, value);
+            // The economy's record changes with the property, in one transaction.
+            var ledgerWrite = ledger == null ? null : Economy.Economy.Stored(uid, ledger);
+            if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
+            // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
+            // the store: two first writes of a new player each create the document with the other's field.
+            var path = PlayerDocument.PathOf(uid);
+            var fields = new JObject { [target.Field] = value };
+            if (property == "MAX_SHELTERS_AMOUNT")
             {
-                var ledger = CheckEconomy(documents, db, config, uid, property, value);
-                // The economy's record changes with the property, in one transaction.
-                var ledgerWrite = ledger == null ? null : Economy.Economy.Stored(uid, ledger);
-                if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
-                // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
-                // the store: two first writes of a new player each create the document with the other's field.
-                var path = PlayerDocument.PathOf(uid);
-                var fields = new JObject { [target.Field] = value };
-                if (property == "MAX_SHELTERS_AMOUNT")
+                // Checked against the stored allowance, which must not change before this write.
+                lock (PlayerDocument.Gate)
                 {
-                    // Checked against the stored allowance, which must not change before this write.
-                    lock (PlayerDocument.Gate)
-                    {
-                        ShelterAllowance.Check(db, documents, config, uid, (long)value);
-                        documents.Upsert(path, fields);
-                    }
+                    ShelterAllowance.Check(db, documents, config, uid, (long)value);
+                    documents.Upsert(path, fields);
                 }
-                else
-                {
-                    documents.Upsert(path, fields, ledgerWrite);
-                }
-                if (ledger != null) Economy.Economy.Kept(db, uid, ledger);
             }
-            return Results.Ok();
-        }).RequireCaller();
+            else
+            {
+                documents.Upsert(path, fields, ledgerWrite);
+            }
+            if (ledger != null) Economy.Economy.Kept(db, uid, ledger);
+        }
+        return Results.Ok();
     }
 
     // The board location follows the roll; a delivered box more is one the backend holds full or closed. The

@@ -110,6 +110,8 @@ public sealed class PushMessagingTests(LocalBackendFixture backend) : BackendTes
             Assert.Null(PushBanner.Current);
             return;
         }
+        // The session's own start-up logs its sign-in; only what the press logs is counted.
+        Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
         m_analytics.Events.Clear();
         Host.ClickText("The rescue run is on!");
         Assert.Equal(["liveops_push_opened", "Push_Notification_Opened"], m_analytics.Events.Select(e => e.Name));
