@@ -163,6 +163,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton<RemoteConfigTemplate>();
         services.AddSingleton<JsonLinesSinks>();
         services.AddSingleton<SeedWorld>();
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolver = WebJson.Default);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
