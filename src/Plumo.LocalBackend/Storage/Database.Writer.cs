@@ -40,40 +40,13 @@ public sealed partial class Database : IDisposable
         m_queue.Enqueue(job);
         while (!job.Done.IsSet)
         {
-            if (Monitor.TryEnter(m_writer))
-            {
-                try
-                {
-                    while (!job.Done.IsSet && RunBatch())
-                    {
-                    }
-                }
-                finally
-                {
-                    Monitor.Exit(m_writer);
-                }
-                // A write queued while this thread was leaving found the writer busy and sleeps: take it too.
-                if (!m_queue.IsEmpty) continue;
-            }
-            else
-            {
-                job.Done.Wait();
-            }
+            if (!TryRunBatch(job)) job.Done.Wait();
         }
+        job.Next?.Done.Set();
         // The writer is left only with the queue empty: a write queued while its holder was leaving sleeps until
         // someone takes it, and whoever holds the writer then looks again when leaving.
-        while (!m_queue.IsEmpty && Monitor.TryEnter(m_writer))
+        while (!m_queue.IsEmpty && TryRunBatch(null))
         {
-            try
-            {
-                while (RunBatch())
-                {
-                }
-            }
-            finally
-            {
-                Monitor.Exit(m_writer);
-            }
         }
         job.Done.Dispose();
         return job.Result();
@@ -99,44 +72,56 @@ public sealed partial class Database : IDisposable
         }
     }
 
-    // Inside the writer. False when the queue was empty.
-    private bool RunBatch()
+    // One batch, when the writer is free. Waking a sleeping thread costs about what a write does, so the writer
+    // wakes one of the batch's callers and each caller the next, while the writer goes on with the next batch.
+    // False when the writer was busy.
+    private bool TryRunBatch(WriteJob? own)
+    {
+        if (!Monitor.TryEnter(m_writer)) return false;
+        List<WriteJob>? batch;
+        try
+        {
+            batch = RunBatch();
+        }
+        finally
+        {
+            Monitor.Exit(m_writer);
+        }
+        if (batch != null)
+        {
+            WriteJob? first = null, last = null;
+            foreach (var job in batch)
+            {
+                if (job == own)
+                {
+                    // Awake already.
+                    job.Done.Set();
+                    continue;
+                }
+                if (last == null) first = job;
+                else last.Next = job;
+                last = job;
+            }
+            first?.Done.Set();
+        }
+        return true;
+    }
+
+    // Inside the writer. Null when the queue was empty.
+    private List<WriteJob>? RunBatch()
     {
         var batch = new List<WriteJob>();
         while (batch.Count < MaxBatch && m_queue.TryDequeue(out var next)) batch.Add(next);
-        if (batch.Count == 0) return false;
+        if (batch.Count == 0) return null;
         try
         {
             // A write queued behind the backend's stop (a pruning, say) opens nothing again.
             ObjectDisposedException.ThrowIf(m_disposed, this);
             var writer = new WriterConnection(this, m_connection ??= OpenWriter());
-            writer.Execute("BEGIN IMMEDIATE");
-            var ran = new List<WriteJob>(batch.Count);
-            try
-            {
-                if (batch.Count == 1)
-                {
-                    // A write alone needs no savepoint: the transaction is its own.
-                    if (batch[0].Run(writer)) ran.Add(batch[0]);
-                }
-                else
-                {
-                    foreach (var job in batch)
-                    {
-                        writer.Execute("SAVEPOINT write");
-                        if (job.Run(writer)) ran.Add(job);
-                        else writer.Execute("ROLLBACK TO write");
-                        writer.Execute("RELEASE write");
-                    }
-                }
-                if (ran.Count > 0) writer.Execute("COMMIT");
-                else Rollback(writer);
-            }
-            catch
-            {
-                Rollback(writer);
-                throw;
-            }
+            // Writes seldom fail here, so a batch first runs without savepoints (a savepoint copies every page its
+            // write then changes). When one fails, the transaction goes back and the batch runs again, each write
+            // in a savepoint of its own, so that the failing one takes nothing of the others with it.
+            var ran = Run(writer, batch, savepoints: false) ?? Run(writer, batch, savepoints: true)!;
             foreach (var job in ran) job.Committed();
         }
         catch (Exception e)
@@ -144,9 +129,45 @@ public sealed partial class Database : IDisposable
             // The transaction itself failed: none of the batch's writes was kept.
             foreach (var job in batch) job.Fail(e);
         }
-        foreach (var job in batch) job.Done.Set();
         AfterCommit(batch.Count);
-        return true;
+        return batch;
+    }
+
+    // The batch in one transaction, committed unless every write failed. Without savepoints a write that fails
+    // among others rolls the transaction back: null.
+    private static List<WriteJob>? Run(WriterConnection writer, List<WriteJob> batch, bool savepoints)
+    {
+        writer.Execute("BEGIN IMMEDIATE");
+        var ran = new List<WriteJob>(batch.Count);
+        try
+        {
+            foreach (var job in batch)
+            {
+                if (savepoints) writer.Execute("SAVEPOINT write");
+                if (job.Run(writer))
+                {
+                    ran.Add(job);
+                }
+                else if (savepoints)
+                {
+                    writer.Execute("ROLLBACK TO write");
+                }
+                else if (batch.Count > 1)
+                {
+                    Rollback(writer);
+                    return null;
+                }
+                if (savepoints) writer.Execute("RELEASE write");
+            }
+            if (ran.Count > 0) writer.Execute("COMMIT");
+            else Rollback(writer);
+        }
+        catch
+        {
+            Rollback(writer);
+            throw;
+        }
+        return ran;
     }
 
     // Inside the writer, once the batch's callers are on their way.
@@ -228,7 +249,13 @@ public sealed partial class Database : IDisposable
         // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
         public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
-        /// <summary>False when the work threw; its exception is kept for the caller.</summary>
+        /// <summary>The caller of the same batch that this one wakes once it is awake.</summary>
+        public WriteJob? Next;
+
+        /// <summary>
+        /// False when the work threw; its exception is kept for the caller. A batch that goes back runs its writes
+        /// again, so the work may run more than once: what it keeps between runs must stay that of one run.
+        /// </summary>
         public abstract bool Run(WriterConnection writer);
 
         public abstract void Committed();
@@ -245,6 +272,7 @@ public sealed partial class Database : IDisposable
         {
             try
             {
+                m_error = null;
                 m_result = work(writer);
                 return true;
             }
