@@ -7,8 +7,9 @@ namespace Plumo.LocalBackend.Storage;
 // The one writer of the backend's own records. Many players' writes arrive at once and SQLite takes one writer at a
 // time, so writes that queue up are run together: one transaction, one commit, on one long-lived connection whose
 // statements stay prepared. Whoever finds the writer free runs the whole queue, its own write among them; the
-// others sleep on their own signal instead of spinning on a lock. Each write is a savepoint of its own, so one that
-// fails takes nothing of the others with it, and every caller returns only once its write is committed. Copying
+// others sleep on their own signal instead of spinning on a lock. A write that fails takes nothing of the others
+// with it (the batch is then run again, each write in a savepoint of its own), and every caller returns only once
+// its write is committed. Copying
 // the log into the file (a checkpoint, with its sync) is mostly done beside the writer, not in a caller's commit.
 public sealed partial class Database : IDisposable
 {
@@ -40,13 +41,40 @@ public sealed partial class Database : IDisposable
         m_queue.Enqueue(job);
         while (!job.Done.IsSet)
         {
-            if (!TryRunBatch(job)) job.Done.Wait();
+            if (Monitor.TryEnter(m_writer))
+            {
+                try
+                {
+                    while (!job.Done.IsSet && RunBatch())
+                    {
+                    }
+                }
+                finally
+                {
+                    Monitor.Exit(m_writer);
+                }
+                // A write queued while this thread was leaving found the writer busy and sleeps: take it too.
+                if (!m_queue.IsEmpty) continue;
+            }
+            else
+            {
+                job.Done.Wait();
+            }
         }
-        job.Next?.Done.Set();
         // The writer is left only with the queue empty: a write queued while its holder was leaving sleeps until
         // someone takes it, and whoever holds the writer then looks again when leaving.
-        while (!m_queue.IsEmpty && TryRunBatch(null))
+        while (!m_queue.IsEmpty && Monitor.TryEnter(m_writer))
         {
+            try
+            {
+                while (RunBatch())
+                {
+                }
+            }
+            finally
+            {
+                Monitor.Exit(m_writer);
+            }
         }
         job.Done.Dispose();
         return job.Result();
@@ -72,47 +100,12 @@ public sealed partial class Database : IDisposable
         }
     }
 
-    // One batch, when the writer is free. Waking a sleeping thread costs about what a write does, so the writer
-    // wakes one of the batch's callers and each caller the next, while the writer goes on with the next batch.
-    // False when the writer was busy.
-    private bool TryRunBatch(WriteJob? own)
-    {
-        if (!Monitor.TryEnter(m_writer)) return false;
-        List<WriteJob>? batch;
-        try
-        {
-            batch = RunBatch();
-        }
-        finally
-        {
-            Monitor.Exit(m_writer);
-        }
-        if (batch != null)
-        {
-            WriteJob? first = null, last = null;
-            foreach (var job in batch)
-            {
-                if (job == own)
-                {
-                    // Awake already.
-                    job.Done.Set();
-                    continue;
-                }
-                if (last == null) first = job;
-                else last.Next = job;
-                last = job;
-            }
-            first?.Done.Set();
-        }
-        return true;
-    }
-
-    // Inside the writer. Null when the queue was empty.
-    private List<WriteJob>? RunBatch()
+    // Inside the writer. False when the queue was empty.
+    private bool RunBatch()
     {
         var batch = new List<WriteJob>();
         while (batch.Count < MaxBatch && m_queue.TryDequeue(out var next)) batch.Add(next);
-        if (batch.Count == 0) return null;
+        if (batch.Count == 0) return false;
         try
         {
             // A write queued behind the backend's stop (a pruning, say) opens nothing again.
@@ -129,8 +122,9 @@ public sealed partial class Database : IDisposable
             // The transaction itself failed: none of the batch's writes was kept.
             foreach (var job in batch) job.Fail(e);
         }
+        foreach (var job in batch) job.Done.Set();
         AfterCommit(batch.Count);
-        return batch;
+        return true;
     }
 
     // The batch in one transaction, committed unless every write failed. Without savepoints a write that fails
@@ -248,9 +242,6 @@ public sealed partial class Database : IDisposable
     {
         // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
         public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
-
-        /// <summary>The caller of the same batch that this one wakes once it is awake.</summary>
-        public WriteJob? Next;
 
         /// <summary>
         /// False when the work threw; its exception is kept for the caller. A batch that goes back runs its writes
