@@ -104,6 +104,18 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
     }
 
     [Fact]
+    public void A_refused_save_spends_none_of_what_it_checked_before_the_refusal()
+    {
+        var (uid, token) = NewGuestWithDog();
+        var pet = (JObject)Pet(uid).DeepClone();
+        // The start's 50 kibbles pay the kibbles; nothing pays the plumo, checked after them.
+        SetOpen(pet, 50, plumos: 1);
+        Assert.Equal(409, SavePet(token, pet));
+        SetOpen(pet, 50);
+        Assert.Equal(200, SavePet(token, pet));
+    }
+
+    [Fact]
     public void A_saved_pet_keeps_what_the_backend_does_not_check_as_sent_and_its_roll_total_still_rises()
     {
         var (uid, token) = NewGuestWithDog();

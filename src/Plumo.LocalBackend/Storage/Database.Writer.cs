@@ -9,8 +9,8 @@ namespace Plumo.LocalBackend.Storage;
 // statements stay prepared. Whoever finds the writer free runs the whole queue, its own write among them; the
 // others sleep on their own signal instead of spinning on a lock. A write that fails takes nothing of the others
 // with it (the batch is then run again, each write in a savepoint of its own), and every caller returns only once
-// its write is committed. Copying
-// the log into the file (a checkpoint, with its sync) is mostly done beside the writer, not in a caller's commit.
+// its write is committed. Copying the log into the file (a checkpoint, with its sync) is mostly done beside the
+// writer, not in a caller's commit.
 public sealed partial class Database : IDisposable
 {
     private const int MaxBatch = 256;
