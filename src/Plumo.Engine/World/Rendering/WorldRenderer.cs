@@ -137,6 +137,9 @@ internal sealed partial class WorldRenderer : IRenderPass
                 break;
         }
 
+        // A view with nothing in the world (a page over an empty scene) stops at its clear: the lit shader, which a
+        // software rasteriser compiles into about a megabyte, is made when there is something to light.
+        if (!HasWorldRenderers()) return;
         var pos = camera.Transform.Position;
         var rlCamera = new Camera3D(pos, pos + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView,
             CameraProjection.Perspective);
