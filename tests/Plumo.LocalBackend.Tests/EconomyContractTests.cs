@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Storage;
 using Plumo.Rules;
 
 namespace Plumo.LocalBackend.Tests;
@@ -100,6 +101,40 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
         // No question mark was landed on.
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/rolls", token, "{\"petId\":100002,\"multiplier\":1,\"increment\":2,\"reason\":\"TILE_SMALL\"}").Status);
         Assert.Equal(14, (int)Player(uid)["rolls"]!);
+    }
+
+    [Fact]
+    public void A_refused_save_spends_none_of_what_it_checked_before_the_refusal()
+    {
+        var (uid, token) = NewGuestWithDog();
+        var pet = (JObject)Pet(uid).DeepClone();
+        // The start's 50 kibbles pay the kibbles; nothing pays the plumo, checked after them.
+        SetOpen(pet, 50, plumos: 1);
+        Assert.Equal(409, SavePet(token, pet));
+        SetOpen(pet, 50);
+        Assert.Equal(200, SavePet(token, pet));
+    }
+
+    [Fact]
+    public void A_saved_pet_keeps_what_the_backend_does_not_check_as_sent_and_its_roll_total_still_rises()
+    {
+        var (uid, token) = NewGuestWithDog();
+        var pet = (JObject)Pet(uid).DeepClone();
+        pet["plumoVideos"] = new JArray(new JObject { ["url"] = "clip \u00e9 \"one\"", ["seconds"] = 1.5, ["parts"] = new JArray(1, 2) });
+        // What is stored is what a whole parse would write: no comment of the sent text in it.
+        var text = pet.ToString(Newtonsoft.Json.Formatting.None).Replace("\"plumoVideos\":[", "\"plumoVideos\": /* by hand */ [ /* first */ ");
+        Assert.Equal(200, Call(HttpMethod.Put, $"/rest/users/pets/{Dog}", token, text).Status);
+        using (var c = backend.Host.Database.Open())
+        using (var read = c.Command("SELECT data FROM pets WHERE user_id = $u", null, ("$u", uid)))
+        {
+            Assert.DoesNotContain("/*", (string)read.ExecuteScalar()!);
+        }
+        var stored = Pet(uid);
+        Assert.True(JToken.DeepEquals(pet["plumoVideos"], stored["plumoVideos"]));
+        Assert.True(JToken.DeepEquals(pet["localShelterData"], stored["localShelterData"]));
+        Assert.Equal(200, Roll(token));
+        Assert.Equal(1, (int)Pet(uid)["rollSum"]!);
+        Assert.True(JToken.DeepEquals(pet["plumoVideos"], Pet(uid)["plumoVideos"]));
     }
 
     [Fact]

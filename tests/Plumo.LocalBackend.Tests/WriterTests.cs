@@ -128,6 +128,35 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
     }
 
     [Fact]
+    public void Changes_refused_inside_a_shared_batch_keep_nothing_and_lose_none_of_the_others()
+    {
+        var documents = backend.Host.Documents;
+        const string path = "writer-tests/refusals";
+        documents.Set(path, new JObject { ["n"] = 0 });
+        var kept = new bool[Writers];
+        Parallel.For(0, Writers, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
+        {
+            try
+            {
+                // Every fourth writer refuses an odd count, on whatever read it is made from, the writer's own too.
+                documents.Change(path, d =>
+                {
+                    if (i % 4 == 0 && (long)d["n"]! % 2 == 1) throw new InvalidOperationException("refused");
+                    d["n"] = (long)d["n"]! + 1;
+                    d["w" + i] = true;
+                });
+                kept[i] = true;
+            }
+            catch (InvalidOperationException e) when (e.Message == "refused")
+            {
+            }
+        });
+        var data = documents.Get(path)!.Data;
+        Assert.Equal(kept.Count(k => k), (long)data["n"]!);
+        for (var i = 0; i < Writers; i++) Assert.Equal(kept[i], data["w" + i] != null);
+    }
+
+    [Fact]
     public void A_statement_error_comes_back_to_its_caller_as_the_database_error()
     {
         var error = Assert.Throws<SqliteException>(() => backend.Host.Database.Write(w => w.Execute("INSERT INTO no_such_table VALUES (1)")));

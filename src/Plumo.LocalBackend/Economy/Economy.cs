@@ -36,6 +36,9 @@ public static partial class Economy
     private sealed class LedgerStore
     {
         public readonly ConcurrentDictionary<string, JObject> Ledgers = new(StringComparer.Ordinal);
+
+        // Players whose record was handed out and has not been kept since.
+        public readonly ConcurrentDictionary<string, bool> Out = new(StringComparer.Ordinal);
     }
 
     private static LedgerStore StoreOf(Database db) => s_ledgers.GetValue(db, d =>
@@ -46,14 +49,20 @@ public static partial class Economy
         return new LedgerStore();
     });
 
-    // Callers hold the player's gate. A check works on a copy: a refusal half-way leaves the record as it was.
-    internal static JObject Ledger(Database db, string uid) =>
-        (JObject)StoreOf(db).Ledgers.GetOrAdd(uid, id =>
+    // Callers hold the player's gate. A check changes the kept record itself, which is only kept as changed once it
+    // is written (Kept): a record handed out and not kept since may hold a refused check's changes, and is read
+    // again from where it is stored.
+    internal static JObject Ledger(Database db, string uid)
+    {
+        var store = StoreOf(db);
+        if (!store.Out.TryAdd(uid, true)) store.Ledgers.TryRemove(uid, out _);
+        return store.Ledgers.GetOrAdd(uid, id =>
         {
             using var c = db.Open();
             using var read = c.Command("SELECT data FROM economy_ledgers WHERE user_id = $u", null, ("$u", id));
             return read.ExecuteScalar() is string text ? WireJson.ParseObject(text) : new JObject();
-        }).DeepClone();
+        });
+    }
 
     /// <summary>Keeps the player's new record; the caller holds the player's gate and changes it no more.</summary>
     internal static void Save(Database db, string uid, JObject ledger)
@@ -71,8 +80,13 @@ public static partial class Economy
 
     private static string Text(JObject ledger) => ledger.ToString(Newtonsoft.Json.Formatting.None);
 
-    /// <summary>The record is read from memory once it is written.</summary>
-    internal static void Kept(Database db, string uid, JObject ledger) => StoreOf(db).Ledgers[uid] = ledger;
+    /// <summary>The record is read from memory once it is written; the caller's changes to it are kept from now.</summary>
+    internal static void Kept(Database db, string uid, JObject ledger)
+    {
+        var store = StoreOf(db);
+        store.Ledgers[uid] = ledger;
+        store.Out.TryRemove(uid, out _);
+    }
 
     internal static JObject Section(JObject parent, string name)
     {

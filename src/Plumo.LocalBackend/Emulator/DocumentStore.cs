@@ -199,9 +199,10 @@ public sealed class DocumentStore
             var document = Store(w, path, parent, read, made.Value);
             if (document == null)
             {
-                read = ReadRow(w, path);
-                if (Make(path, read?.Data, make, requireExisting) is not { } again) return default;
-                made = again;
+                // Kept together: a batch that goes back runs this again from the same pair.
+                var fresh = ReadRow(w, path);
+                if (Make(path, fresh?.Data, make, requireExisting) is not { } again) return default;
+                (read, made) = (fresh, again);
                 document = Store(w, path, parent, read, again)!;
             }
             var change = Log(w, path, made.Value.Text, document.UpdateTime);

@@ -26,6 +26,13 @@ public sealed class PetsFamily : IBackendFamily
 
     private static readonly string s_never = DateTime.MaxValue.ToString("O", CultureInfo.InvariantCulture);
 
+    // What a pet save checks or sets, of the sent pet and of the stored one; the rest of a sent pet (its shelter's
+    // record, photos, trophies) is stored as it came, without a tree of it.
+    private static readonly HashSet<string> s_savedMembers =
+        ["id", "petID", "organizationID", "healthBar", "boxes", "deliveries", "infoCounter", "dogInfo", "poopTime", "rollSum"];
+
+    private static readonly HashSet<string> s_checkedMembers = ["boxes", "deliveries", "infoCounter", "dogInfo", "poopTime", "rollSum"];
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var pets = routes.MapGroup("/rest/users").RequireCaller();
@@ -95,7 +102,7 @@ public sealed class PetsFamily : IBackendFamily
     private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
             RemoteConfigTemplate config, TimeProvider time)
     {
-        var body = await WireJson.ReadObjectAsync(context);
+        var body = await WireJson.ReadObjectAsync(context, parsedOnly: s_savedMembers);
         var uid = context.Caller().UserId;
         if (body["petID"] is { Type: not JTokenType.Null } named && FamilyValues.Whole(named, "petID", 0, long.MaxValue) != petId)
         {
@@ -109,7 +116,7 @@ public sealed class PetsFamily : IBackendFamily
         lock (Economy.Economy.GateOf(uid))
         lock (PlayerPets.GateOf(uid))
         {
-            var stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
+            var stored = PlayerPets.Get(db, uid, petId, s_checkedMembers) ?? throw ApiException.NotFound("No such pet.");
             body["organizationID"] = stored.OrgId;
             Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
             var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
@@ -335,12 +342,15 @@ internal static class PlayerPets
         return pets;
     }
 
-    public static StoredPet? Get(Database db, string uid, long petId)
+    /// <summary>The stored pet; with <paramref name="members"/>, its data holds only those of its members.</summary>
+    public static StoredPet? Get(Database db, string uid, long petId, IReadOnlySet<string>? members = null)
     {
         using var c = db.Open();
         using var cmd = c.Command("SELECT org_id, data FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new StoredPet(petId, r.GetString(0), WireJson.ParseObject(r.GetString(1))) : null;
+        if (!r.Read()) return null;
+        var text = r.GetString(1);
+        return new StoredPet(petId, r.GetString(0), members == null ? WireJson.ParseObject(text) : WireJson.ParseObjectMembers(text, members));
     }
 
     /// <summary>The dog's closed boxes, read where it is stored; null when the player has no such dog.</summary>

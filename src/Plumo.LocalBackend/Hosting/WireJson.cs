@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Newtonsoft.Json;
@@ -24,13 +25,79 @@ public static class WireJson
 
     public static JObject ParseObject(string text) => Parse(text) as JObject ?? throw new JsonReaderException("Not a JSON object.");
 
+    /// <summary>
+    /// An object whose members named in <paramref name="parsed"/> are parsed as usual and whose other objects and
+    /// arrays are kept as their JSON text, written out again as it is: for a body that is checked in a few members
+    /// and stored whole, without a tree of everything else.
+    /// </summary>
+    public static JObject ParseObjectKeepingRest(string text, IReadOnlySet<string> parsed) => ParseMembers(text, parsed, keepRest: true);
+
+    /// <summary>Only the members of an object named in <paramref name="names"/>; the rest is read past.</summary>
+    public static JObject ParseObjectMembers(string text, IReadOnlySet<string> names) => ParseMembers(text, names, keepRest: false);
+
+    private static JObject ParseMembers(string text, IReadOnlySet<string> names, bool keepRest)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        if (!ReadContent(reader) || reader.TokenType != JsonToken.StartObject) throw new JsonReaderException("Not a JSON object.");
+        var result = new JObject();
+        while (ReadContent(reader) && reader.TokenType == JsonToken.PropertyName)
+        {
+            var name = (string)reader.Value!;
+            if (!ReadContent(reader)) break;
+            // A repeated name keeps its last value, as a whole parse does.
+            if (names.Contains(name) || (keepRest && reader.TokenType is not (JsonToken.StartObject or JsonToken.StartArray)))
+            {
+                result[name] = JToken.ReadFrom(reader, LoadSettings);
+            }
+            else if (keepRest)
+            {
+                result[name] = Kept(reader);
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+        if (reader.TokenType != JsonToken.EndObject) throw new JsonReaderException("Unfinished JSON object.");
+        // Not even a comment may follow, as in a whole parse.
+        if (reader.Read()) throw new JsonReaderException("Trailing data after the JSON value.");
+        return result;
+    }
+
+    // The value at the reader, as a whole parse writes it out again: without its comments.
+    private static JRaw Kept(JsonReader reader)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text))
+        {
+            var depth = reader.Depth;
+            do
+            {
+                if (reader.TokenType != JsonToken.Comment) writer.WriteToken(reader, writeChildren: false);
+            }
+            while (!(reader.TokenType is JsonToken.EndObject or JsonToken.EndArray && reader.Depth == depth) && reader.Read());
+        }
+        return new JRaw(text.ToString());
+    }
+
+    // Comments inside the object are read past, as a whole parse does.
+    private static bool ReadContent(JsonReader reader)
+    {
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment) return true;
+        }
+        return false;
+    }
+
     /// <summary>Reads the body as a JSON object; 400 when it is not one, 413 past the limit.</summary>
-    public static async Task<JObject> ReadObjectAsync(HttpContext context, int limit = DefaultBodyLimit)
+    public static async Task<JObject> ReadObjectAsync(HttpContext context, int limit = DefaultBodyLimit, IReadOnlySet<string>? parsedOnly = null)
     {
         var bytes = await ReadBytesAsync(context, limit);
         try
         {
-            return ParseObject(Encoding.UTF8.GetString(bytes));
+            var text = Encoding.UTF8.GetString(bytes);
+            return parsedOnly == null ? ParseObject(text) : ParseObjectKeepingRest(text, parsedOnly);
         }
         catch (JsonException)
         {

@@ -7,9 +7,10 @@ namespace Plumo.LocalBackend.Storage;
 // The one writer of the backend's own records. Many players' writes arrive at once and SQLite takes one writer at a
 // time, so writes that queue up are run together: one transaction, one commit, on one long-lived connection whose
 // statements stay prepared. Whoever finds the writer free runs the whole queue, its own write among them; the
-// others sleep on their own signal instead of spinning on a lock. Each write is a savepoint of its own, so one that
-// fails takes nothing of the others with it, and every caller returns only once its write is committed. Copying
-// the log into the file (a checkpoint, with its sync) is mostly done beside the writer, not in a caller's commit.
+// others sleep on their own signal instead of spinning on a lock. A write that fails takes nothing of the others
+// with it (the batch is then run again, each write in a savepoint of its own), and every caller returns only once
+// its write is committed. Copying the log into the file (a checkpoint, with its sync) is mostly done beside the
+// writer, not in a caller's commit.
 public sealed partial class Database : IDisposable
 {
     private const int MaxBatch = 256;
@@ -110,33 +111,10 @@ public sealed partial class Database : IDisposable
             // A write queued behind the backend's stop (a pruning, say) opens nothing again.
             ObjectDisposedException.ThrowIf(m_disposed, this);
             var writer = new WriterConnection(this, m_connection ??= OpenWriter());
-            writer.Execute("BEGIN IMMEDIATE");
-            var ran = new List<WriteJob>(batch.Count);
-            try
-            {
-                if (batch.Count == 1)
-                {
-                    // A write alone needs no savepoint: the transaction is its own.
-                    if (batch[0].Run(writer)) ran.Add(batch[0]);
-                }
-                else
-                {
-                    foreach (var job in batch)
-                    {
-                        writer.Execute("SAVEPOINT write");
-                        if (job.Run(writer)) ran.Add(job);
-                        else writer.Execute("ROLLBACK TO write");
-                        writer.Execute("RELEASE write");
-                    }
-                }
-                if (ran.Count > 0) writer.Execute("COMMIT");
-                else Rollback(writer);
-            }
-            catch
-            {
-                Rollback(writer);
-                throw;
-            }
+            // Writes seldom fail here, so a batch first runs without savepoints (a savepoint copies every page its
+            // write then changes). When one fails, the transaction goes back and the batch runs again, each write
+            // in a savepoint of its own, so that the failing one takes nothing of the others with it.
+            var ran = Run(writer, batch, savepoints: false) ?? Run(writer, batch, savepoints: true)!;
             foreach (var job in ran) job.Committed();
         }
         catch (Exception e)
@@ -147,6 +125,43 @@ public sealed partial class Database : IDisposable
         foreach (var job in batch) job.Done.Set();
         AfterCommit(batch.Count);
         return true;
+    }
+
+    // The batch in one transaction, committed unless every write failed. Without savepoints a write that fails
+    // among others rolls the transaction back: null.
+    private static List<WriteJob>? Run(WriterConnection writer, List<WriteJob> batch, bool savepoints)
+    {
+        writer.Execute("BEGIN IMMEDIATE");
+        var ran = new List<WriteJob>(batch.Count);
+        try
+        {
+            foreach (var job in batch)
+            {
+                if (savepoints) writer.Execute("SAVEPOINT write");
+                if (job.Run(writer))
+                {
+                    ran.Add(job);
+                }
+                else if (savepoints)
+                {
+                    writer.Execute("ROLLBACK TO write");
+                }
+                else if (batch.Count > 1)
+                {
+                    Rollback(writer);
+                    return null;
+                }
+                if (savepoints) writer.Execute("RELEASE write");
+            }
+            if (ran.Count > 0) writer.Execute("COMMIT");
+            else Rollback(writer);
+        }
+        catch
+        {
+            Rollback(writer);
+            throw;
+        }
+        return ran;
     }
 
     // Inside the writer, once the batch's callers are on their way.
@@ -228,7 +243,10 @@ public sealed partial class Database : IDisposable
         // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
         public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
-        /// <summary>False when the work threw; its exception is kept for the caller.</summary>
+        /// <summary>
+        /// False when the work threw; its exception is kept for the caller. A batch that goes back runs its writes
+        /// again, so the work may run more than once: what it keeps between runs must stay that of one run.
+        /// </summary>
         public abstract bool Run(WriterConnection writer);
 
         public abstract void Committed();
@@ -245,6 +263,7 @@ public sealed partial class Database : IDisposable
         {
             try
             {
+                m_error = null;
                 m_result = work(writer);
                 return true;
             }
