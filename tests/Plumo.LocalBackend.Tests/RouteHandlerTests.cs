@@ -8,7 +8,7 @@ namespace Plumo.LocalBackend.Tests;
 public sealed class RouteHandlerTests(BackendFixture backend) : IClassFixture<BackendFixture>
 {
     // A handler written as a lambda has a generated name, which the web stack reads back with a string search that
-    // makes the runtime open its collation tables: 1.7 MiB of the game's start-up for the first one.
+    // makes the runtime open its collation tables: about 0.7 MiB of the game's start-up, for the first one.
     [Fact]
     public void Every_served_path_is_handled_by_a_named_method()
     {

@@ -6,7 +6,7 @@ namespace Plumo.LocalBackend.Families;
 /// One family of backend paths (one file each). A family maps its endpoints and takes what it needs from the
 /// request services; add a new one to <see cref="BackendFamilies.All"/>. Handlers are named methods, not lambdas: the
 /// web stack reads a lambda's generated name back with a string search that makes the runtime open its collation
-/// tables, 1.7 MiB of the game's start-up.
+/// tables at the first request (about 0.7 MiB of the game's start-up).
 /// </summary>
 public interface IBackendFamily
 {
