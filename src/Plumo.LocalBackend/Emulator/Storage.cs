@@ -142,16 +142,16 @@ public sealed class StorageFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", PutEmulatorStorageO);
+        routes.MapPut("/emulator/storage/{bucket}/o/{**path}", PutEmulatorStorageObject);
 
-        routes.MapGet("/emulator/storage/{bucket}/o/{**path}", GetEmulatorStorageO);
+        routes.MapGet("/emulator/storage/{bucket}/o/{**path}", GetEmulatorStorageObject);
 
         routes.MapMethods("/emulator/storage/{bucket}/media/{**path}", [HttpMethods.Get, HttpMethods.Head],
             GetEmulatorStorageMedia);
     }
 
-    private static async Task<IResult> PutEmulatorStorageO(string bucket, string path, HttpContext context,
-            StorageBuckets storage, Database db, World.SeedWorld world)
+    private static async Task<IResult> PutEmulatorStorageObject(string bucket, string path, HttpContext context,
+        StorageBuckets storage, Database db, World.SeedWorld world)
     {
         var who = EmulatorIdentity.Of(context).RequireSignedIn();
         var clean = Checked(bucket, path);
@@ -164,7 +164,7 @@ public sealed class StorageFamily : IBackendFamily
         }
     }
 
-    private static IResult GetEmulatorStorageO(string bucket, string path, HttpContext context, StorageBuckets storage)
+    private static IResult GetEmulatorStorageObject(string bucket, string path, HttpContext context, StorageBuckets storage)
     {
         var who = EmulatorIdentity.Of(context).RequireSignedIn();
         var clean = Checked(bucket, path);

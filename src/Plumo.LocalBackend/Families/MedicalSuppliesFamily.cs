@@ -47,7 +47,7 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
     }
 
     private static async Task<IResult> PutRestUsersAddKibblesIntoMedLeaderboard(HttpContext context, Database db, SeedWorld world, TimeProvider time,
-            DocumentStore documents)
+        DocumentStore documents)
     {
         var body = await WireJson.ReadObjectAsync(context);
         context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));

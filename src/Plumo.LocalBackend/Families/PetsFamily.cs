@@ -28,10 +28,9 @@ public sealed class PetsFamily : IBackendFamily
 
     // What a pet save checks or sets, of the sent pet and of the stored one; the rest of a sent pet (its shelter's
     // record, photos, trophies) is stored as it came, without a tree of it.
-    private static readonly HashSet<string> s_savedMembers =
-        ["id", "petID", "organizationID", "healthBar", "boxes", "deliveries", "infoCounter", "dogInfo", "poopTime", "rollSum"];
-
     private static readonly HashSet<string> s_checkedMembers = ["boxes", "deliveries", "infoCounter", "dogInfo", "poopTime", "rollSum"];
+
+    private static readonly HashSet<string> s_savedMembers = [.. s_checkedMembers, "id", "petID", "organizationID", "healthBar"];
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -71,7 +70,7 @@ public sealed class PetsFamily : IBackendFamily
     }
 
     private static async Task<IResult> PostPets(HttpContext context, Database db, SeedWorld world, TimeProvider time, DocumentStore documents,
-            RemoteConfigTemplate config)
+        RemoteConfigTemplate config)
     {
         var body = await WireJson.ReadObjectAsync(context);
         var orgId = FamilyValues.Text(body["organizationId"], "organizationId") ?? throw ApiException.BadRequest("organizationId is missing.");
@@ -100,7 +99,7 @@ public sealed class PetsFamily : IBackendFamily
     }
 
     private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
-            RemoteConfigTemplate config, TimeProvider time)
+        RemoteConfigTemplate config, TimeProvider time)
     {
         var body = await WireJson.ReadObjectAsync(context, parsedOnly: s_savedMembers);
         var uid = context.Caller().UserId;

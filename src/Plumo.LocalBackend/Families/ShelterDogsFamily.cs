@@ -73,7 +73,7 @@ public sealed class ShelterDogsFamily : IBackendFamily
     }
 
     private static async Task<IResult> PutRestSheltersAnimalDogGifts(string shelterId, long animalId, HttpContext context,
-            Database db, SeedWorld world, DocumentStore documents)
+        Database db, SeedWorld world, DocumentStore documents)
     {
         FamilyValues.DogOf(world, shelterId, animalId);
         var body = await WireJson.ReadObjectAsync(context);
