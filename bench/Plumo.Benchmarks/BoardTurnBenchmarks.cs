@@ -106,9 +106,9 @@ public sealed partial class BoardTurnLoad : IDisposable
         var turns = new List<double>();
         var reads = new List<double>();
         var commits = new List<double>();
-        TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default;
+        TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default, commitPause = default, commitCpu = default;
         using var self = Process.GetCurrentProcess();
-        long turnBytes = 0, readBytes = 0;
+        long turnBytes = 0, readBytes = 0, commitBytes = 0;
         for (var i = 0; i < batches + 3; i++)
         {
             self.Refresh();
@@ -132,7 +132,14 @@ public sealed partial class BoardTurnLoad : IDisposable
             watch.Restart();
             load.CommitsAsync().GetAwaiter().GetResult();
             var commit = watch.Elapsed.TotalMilliseconds;
+            self.Refresh();
+            var c3 = self.TotalProcessorTime;
+            var p3 = GC.GetTotalPauseDuration();
+            var b3 = GC.GetTotalAllocatedBytes();
             if (i < 3) continue; // warm-up
+            commitCpu += c3 - c2;
+            commitPause += p3 - p2;
+            commitBytes += b3 - b2;
             turnCpu += c1 - c0;
             readCpu += c2 - c1;
             turnPause += p1 - p0;
@@ -146,6 +153,8 @@ public sealed partial class BoardTurnLoad : IDisposable
         Console.WriteLine($"processor time per player (client and backend): turn {turnCpu.TotalMilliseconds / batches / Players:F2} ms, read {readCpu.TotalMilliseconds / batches / Players:F2} ms");
         Console.WriteLine($"collector pauses per batch: turns {turnPause.TotalMilliseconds / batches:F1} ms, reads {readPause.TotalMilliseconds / batches:F1} ms; " +
                           $"allocated per player: turn {turnBytes / batches / Players / 1024} KB, read {readBytes / batches / Players / 1024} KB");
+        Console.WriteLine($"three committed one-row writes: processor time per player {commitCpu.TotalMilliseconds / batches / Players:F2} ms, " +
+                          $"collector pauses per batch {commitPause.TotalMilliseconds / batches:F1} ms, allocated per player {commitBytes / batches / Players / 1024} KB");
         double Median(List<double> list) => list.Order().ElementAt(list.Count / 2);
         Console.WriteLine($"three committed one-row writes {Median(commits):F1} ms, ratio {Median(commits) / Median(reads):F2}");
         Console.WriteLine($"turns {Median(turns):F1} ms, reads {Median(reads):F1} ms, ratio {Median(turns) / Median(reads):F2} " +
