@@ -97,68 +97,59 @@ public sealed partial class BoardTurnLoad : IDisposable
     }
 
     /// <summary>
-    /// Alternates batches of turns and of reads and prints each kind's median batch, with the collector's pauses
-    /// and what each player's requests allocated.
+    /// Alternates batches of turns, reads and one-row writes and prints each kind's median batch, with the processor
+    /// time, the collector's pauses and what each player's requests allocated.
     /// </summary>
     public static void Loop(int batches)
     {
         using var load = new BoardTurnLoad();
-        var turns = new List<double>();
-        var reads = new List<double>();
-        var commits = new List<double>();
-        TimeSpan turnPause = default, readPause = default, turnCpu = default, readCpu = default, commitPause = default, commitCpu = default;
-        using var self = Process.GetCurrentProcess();
-        long turnBytes = 0, readBytes = 0, commitBytes = 0;
+        var turns = new BatchKind(load.TurnsAsync);
+        var reads = new BatchKind(load.ReadsAsync);
+        var commits = new BatchKind(load.CommitsAsync);
         for (var i = 0; i < batches + 3; i++)
         {
-            self.Refresh();
-            var c0 = self.TotalProcessorTime;
-            var p0 = GC.GetTotalPauseDuration();
-            var b0 = GC.GetTotalAllocatedBytes();
-            var watch = Stopwatch.StartNew();
-            load.TurnsAsync().GetAwaiter().GetResult();
-            var turn = watch.Elapsed.TotalMilliseconds;
-            var p1 = GC.GetTotalPauseDuration();
-            self.Refresh();
-            var c1 = self.TotalProcessorTime;
-            var b1 = GC.GetTotalAllocatedBytes();
-            watch.Restart();
-            load.ReadsAsync().GetAwaiter().GetResult();
-            var read = watch.Elapsed.TotalMilliseconds;
-            self.Refresh();
-            var c2 = self.TotalProcessorTime;
-            var p2 = GC.GetTotalPauseDuration();
-            var b2 = GC.GetTotalAllocatedBytes();
-            watch.Restart();
-            load.CommitsAsync().GetAwaiter().GetResult();
-            var commit = watch.Elapsed.TotalMilliseconds;
-            self.Refresh();
-            var c3 = self.TotalProcessorTime;
-            var p3 = GC.GetTotalPauseDuration();
-            var b3 = GC.GetTotalAllocatedBytes();
-            if (i < 3) continue; // warm-up
-            commitCpu += c3 - c2;
-            commitPause += p3 - p2;
-            commitBytes += b3 - b2;
-            turnCpu += c1 - c0;
-            readCpu += c2 - c1;
-            turnPause += p1 - p0;
-            readPause += p2 - p1;
-            turnBytes += b1 - b0;
-            readBytes += b2 - b1;
-            turns.Add(turn);
-            reads.Add(read);
-            commits.Add(commit);
+            var counted = i >= 3; // after the warm-up
+            turns.Run(counted);
+            reads.Run(counted);
+            commits.Run(counted);
         }
-        Console.WriteLine($"processor time per player (client and backend): turn {turnCpu.TotalMilliseconds / batches / Players:F2} ms, read {readCpu.TotalMilliseconds / batches / Players:F2} ms");
-        Console.WriteLine($"collector pauses per batch: turns {turnPause.TotalMilliseconds / batches:F1} ms, reads {readPause.TotalMilliseconds / batches:F1} ms; " +
-                          $"allocated per player: turn {turnBytes / batches / Players / 1024} KB, read {readBytes / batches / Players / 1024} KB");
-        Console.WriteLine($"three committed one-row writes: processor time per player {commitCpu.TotalMilliseconds / batches / Players:F2} ms, " +
-                          $"collector pauses per batch {commitPause.TotalMilliseconds / batches:F1} ms, allocated per player {commitBytes / batches / Players / 1024} KB");
-        double Median(List<double> list) => list.Order().ElementAt(list.Count / 2);
-        Console.WriteLine($"three committed one-row writes {Median(commits):F1} ms, ratio {Median(commits) / Median(reads):F2}");
-        Console.WriteLine($"turns {Median(turns):F1} ms, reads {Median(reads):F1} ms, ratio {Median(turns) / Median(reads):F2} " +
-                          $"(best {turns.Min():F1} / {reads.Min():F1}), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"turn: {turns.Totals(batches)}");
+        Console.WriteLine($"read: {reads.Totals(batches)}");
+        Console.WriteLine($"three committed one-row writes: {commits.Totals(batches)}");
+        Console.WriteLine($"three committed one-row writes {commits.Median:F1} ms, ratio {commits.Median / reads.Median:F2}");
+        Console.WriteLine($"turns {turns.Median:F1} ms, reads {reads.Median:F1} ms, ratio {turns.Median / reads.Median:F2} " +
+                          $"(best {turns.Best:F1} / {reads.Best:F1}), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+    }
+
+    /// <summary>One kind of batch of the loop mode: its batch times and what its batches cost the process in all.</summary>
+    private sealed class BatchKind(Func<Task> batch)
+    {
+        private readonly List<double> m_times = [];
+        private TimeSpan m_cpu, m_pauses;
+        private long m_bytes;
+
+        public double Median => m_times.Order().ElementAt(m_times.Count / 2);
+
+        public double Best => m_times.Min();
+
+        public void Run(bool counted)
+        {
+            using var self = Process.GetCurrentProcess();
+            var (cpu, pauses, bytes) = (self.TotalProcessorTime, GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
+            var watch = Stopwatch.StartNew();
+            batch().GetAwaiter().GetResult();
+            var time = watch.Elapsed.TotalMilliseconds;
+            self.Refresh();
+            if (!counted) return;
+            m_times.Add(time);
+            m_cpu += self.TotalProcessorTime - cpu;
+            m_pauses += GC.GetTotalPauseDuration() - pauses;
+            m_bytes += GC.GetTotalAllocatedBytes() - bytes;
+        }
+
+        public string Totals(int batches) =>
+            $"processor time per player (client and backend) {m_cpu.TotalMilliseconds / batches / Players:F2} ms, " +
+            $"collector pauses per batch {m_pauses.TotalMilliseconds / batches:F1} ms, allocated per player {m_bytes / batches / Players / 1024} KB";
     }
 
     private async Task TurnAsync(Player player)
