@@ -161,4 +161,9 @@ public sealed partial class AppUI
     }
 
     public GameReview? rateUspopUpGR { get => m_servicesPopUps.Get(); set => m_servicesPopUps.Set(value); }
+
+    // Pages as far as they exist, for neighbours that must not build a page by asking after it.
+    public MyDogsPage? BuiltMyDogsPage => m_myDogsPage.Peek;
+    public MainGamePage? BuiltMainGamePage => m_mainGamePage.Peek;
+    public BuildPage? BuiltBuildPage => m_buildPage.Peek;
 }

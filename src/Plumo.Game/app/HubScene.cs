@@ -1,8 +1,8 @@
 /// <summary>
 /// What the hub asks of scene managers that other features own: the dog scene (touch, dirt, the component itself
 /// and its object), the health bar, the board's road, delivery check and dog turn, the shelter buildings, the
-/// lights, and the mini-game bus. The owners bind <see cref="Current"/> to their managers; until then
-/// <see cref="HubSceneDefaults"/> does the least each asks (nothing). Main thread only.
+/// lights, and the mini-game bus. The composition binds <see cref="Current"/> to <see cref="GameHubScene"/>; until then
+/// <see cref="HubSceneDefaults"/> does nothing. Main thread only.
 /// </summary>
 public interface IHubScene
 {
@@ -42,23 +42,26 @@ public static class HubScene
     public static IHubScene Current { get; set; } = new HubSceneDefaults();
 }
 
+/// <summary>The hub scene before the composition binds the game's own; each member only logs that it is not bound.</summary>
 public sealed class HubSceneDefaults : IHubScene
 {
-    public void SetDogTouchable(bool touchable) { }
-    public void MakeDogClean(float time) { }
-    public void SetDogSceneEnabled(bool enabled) { }
-    public void ShowDog() { }
-    public void HideHealthBar() { }
-    public void SetRoadDesign(int design) { }
-    public void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter) { }
-    public void DeliveryCheck() { }
-    public void RotateDogToCam() { }
-    public void TurnOffLights() { }
-    public void SetLightTimeOfDay() { }
+    public void SetDogTouchable(bool touchable) => Waits(nameof(SetDogTouchable));
+    public void MakeDogClean(float time) => Waits(nameof(MakeDogClean));
+    public void SetDogSceneEnabled(bool enabled) => Waits(nameof(SetDogSceneEnabled));
+    public void ShowDog() => Waits(nameof(ShowDog));
+    public void HideHealthBar() => Waits(nameof(HideHealthBar));
+    public void SetRoadDesign(int design) => Waits(nameof(SetRoadDesign));
+    public void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter) => Waits(nameof(CheckAndLoadBuild));
+    public void DeliveryCheck() => Waits(nameof(DeliveryCheck));
+    public void RotateDogToCam() => Waits(nameof(RotateDogToCam));
+    public void TurnOffLights() => Waits(nameof(TurnOffLights));
+    public void SetLightTimeOfDay() => Waits(nameof(SetLightTimeOfDay));
 
     public event Action? MiniGameNoPrizeExit
     {
-        add { }
+        add => Waits(nameof(MiniGameNoPrizeExit));
         remove { }
     }
+
+    private static void Waits(string member) => Seam.NotBound(nameof(IHubScene), member);
 }

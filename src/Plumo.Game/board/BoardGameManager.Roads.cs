@@ -26,7 +26,7 @@ public sealed partial class BoardGameManager
     public MileStone? mileStone;
 
     /// <summary>Opens the generic popup (header, text, button) with its confirm action; the app shell sets it.</summary>
-    public static Action<string, string, string, Action>? SimplePopUp;
+    public static Action<string, string, string, Action>? SimplePopUp = (_, _, _, _) => Seam.NotBound(nameof(BoardGameManager), nameof(SimplePopUp));
 
     /// <summary>Keeps a complete record; reads the remote one again while poop, timer or petting count is 0.</summary>
     public void CatchMileStoneData()

@@ -8,35 +8,37 @@ public enum NotificationAsk
 
 /// <summary>
 /// What the board uses of neighbours that other folders build (live events, the main-bar campaign, leaderboards,
-/// the rate-us and feedback prompts, the notification asks, the profile book's facts). <see cref="Current"/> does the least
-/// each needs: no live event, no campaign, the leaderboard writes through the backend client, no prompts. The
-/// composition replaces it with the real managers. Main thread.
+/// the rate-us and feedback prompts, the notification asks, the profile book's facts). The base does the least each
+/// needs (no live event, no campaign, the leaderboard writes through the backend client, no prompts), and each of its
+/// do-nothing members logs "[Seam] BoardNeighbours.{Member} not bound" in development. The composition replaces it
+/// with the real managers. Main thread.
 /// </summary>
 public class BoardNeighbours
 {
     public static BoardNeighbours Current { get; set; } = new();
 
     /// <summary>The selected dog is in a running live medical event (its kibble models take the medical look).</summary>
-    public virtual bool IsActiveEventForSelectedDog() => false;
+    public virtual bool IsActiveEventForSelectedDog() => Waits(nameof(IsActiveEventForSelectedDog), false);
 
     /// <summary>Registers a dog whose box went out as medical supplies in the live medical event.</summary>
-    public virtual void RegisterMedicalEventDog(MyPets pet) { }
+    public virtual void RegisterMedicalEventDog(MyPets pet) => Waits(nameof(RegisterMedicalEventDog));
 
     /// <summary>The main-bar campaign is ready (collectible tiles show its token).</summary>
-    public virtual bool CampaignReady => false;
+    public virtual bool CampaignReady => Waits(nameof(CampaignReady), false);
 
     /// <summary>Raised when the campaign's state changes.</summary>
     public virtual event Action? CampaignStateChanged
     {
-        add { }
+        add => Waits(nameof(CampaignStateChanged));
         remove { }
     }
 
     /// <summary>The campaign's albedo and normal textures for the token model (none without a campaign).</summary>
-    public virtual (Plumo.Engine.Texture? Albedo, Plumo.Engine.Texture? Normal) TokenTextures() => (null, null);
+    public virtual (Plumo.Engine.Texture? Albedo, Plumo.Engine.Texture? Normal) TokenTextures() =>
+        Waits<(Plumo.Engine.Texture?, Plumo.Engine.Texture?)>(nameof(TokenTextures), (null, null));
 
     /// <summary>Hands tokens to the running campaign; false when none took them.</summary>
-    public virtual Task<bool> AddCollectableAsync(int petId, int amount, int multiplier) => Task.FromResult(false);
+    public virtual Task<bool> AddCollectableAsync(int petId, int amount, int multiplier) => Task.FromResult(Waits(nameof(AddCollectableAsync), false));
 
     /// <summary>Adds plumos to the player's entry on the players' leaderboard.</summary>
     public virtual async Task UpdateUserLeaderboardEntryAsync(float plumosToAdd, string? nickname, int imageId)
@@ -57,20 +59,32 @@ public class BoardNeighbours
     }
 
     /// <summary>The dog's profile book still has facts or photo pieces to unlock.</summary>
-    public virtual bool ThereIsMoreInfo(MyPets pet) => true;
+    public virtual bool ThereIsMoreInfo(MyPets pet) => Waits(nameof(ThereIsMoreInfo), true);
 
     /// <summary>Opens the rate-us prompt.</summary>
-    public virtual void OpenRateUs() { }
+    public virtual void OpenRateUs() => Waits(nameof(OpenRateUs));
 
     /// <summary>Opens the general feedback questionnaire.</summary>
-    public virtual void OpenFeedback() { }
+    public virtual void OpenFeedback() => Waits(nameof(OpenFeedback));
 
     /// <summary>The ask may show now (its first delay, roll count and last showing allow it).</summary>
-    public virtual bool AskIsDue(NotificationAsk ask) => false;
+    public virtual bool AskIsDue(NotificationAsk ask) => Waits(nameof(AskIsDue), false);
 
     /// <summary>One more full box for the delivery ask's count.</summary>
-    public virtual void IncrementDeliveryCount() { }
+    public virtual void IncrementDeliveryCount() => Waits(nameof(IncrementDeliveryCount));
 
     /// <summary>Runs the ask's permission flow (its popup when the system permission is still open).</summary>
-    public virtual Task ShowAskAsync(NotificationAsk ask, CancellationToken cancellationToken) => Task.CompletedTask;
+    public virtual Task ShowAskAsync(NotificationAsk ask, CancellationToken cancellationToken)
+    {
+        Waits(nameof(ShowAskAsync));
+        return Task.CompletedTask;
+    }
+
+    private static void Waits(string member) => Seam.NotBound(nameof(BoardNeighbours), member);
+
+    private static T Waits<T>(string member, T value)
+    {
+        Seam.NotBound(nameof(BoardNeighbours), member);
+        return value;
+    }
 }

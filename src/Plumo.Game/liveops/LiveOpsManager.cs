@@ -36,8 +36,8 @@ public static class LiveOpsManager
 
     private sealed class NoLiveOps : ILiveOpsSource
     {
-        public bool IsEligibleForLiveOps() => false;
-        public List<LiveOpsDog>? GetEndingSoonDogs() => null;
-        public List<LiveOpsDog>? GetAllActiveDogs() => null;
+        public bool IsEligibleForLiveOps() => Seam.Waits(nameof(ILiveOpsSource), nameof(IsEligibleForLiveOps), false);
+        public List<LiveOpsDog>? GetEndingSoonDogs() => Seam.Waits<List<LiveOpsDog>?>(nameof(ILiveOpsSource), nameof(GetEndingSoonDogs), null);
+        public List<LiveOpsDog>? GetAllActiveDogs() => Seam.Waits<List<LiveOpsDog>?>(nameof(ILiveOpsSource), nameof(GetAllActiveDogs), null);
     }
 }

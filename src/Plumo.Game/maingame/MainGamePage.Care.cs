@@ -7,7 +7,7 @@ using Plumo.Platform.Hosted;
 public static class MainGameCareNeighbours
 {
     /// <summary>The dog gets dirty for its shower.</summary>
-    public static Action MakeDogDirty { get; set; } = () => { };
+    public static Action MakeDogDirty { get; set; } = () => Seam.NotBound(nameof(MainGameCareNeighbours), nameof(MakeDogDirty));
 
     /// <summary>The dog scene's washing starts.</summary>
     public static Action StartWashing { get; set; } = DogCare.StartShower;

@@ -10,10 +10,11 @@ using Utils.Media;
 public static class MainGameDisplayNeighbours
 {
     /// <summary>Shows the dog's shield reveal unless <c>seen</c>: seen, its progress key, the shield in percent.</summary>
-    public static Action<bool, string, float> ShieldTutorial { get; set; } = (_, _, _) => { };
+    public static Action<bool, string, float> ShieldTutorial { get; set; } = (_, _, _) => Seam.NotBound(nameof(MainGameDisplayNeighbours), nameof(ShieldTutorial));
 
     /// <summary>The dog's profile book holds something to claim (the profile button's dot).</summary>
-    public static Func<MyPets, bool> ProfileHasNews { get; set; } = DefaultProfileHasNews;
+    public static Func<MyPets, bool> ProfileHasNews { get; set; } =
+        pet => Seam.Waits(nameof(MainGameDisplayNeighbours), nameof(ProfileHasNews), DefaultProfileHasNews(pet));
 
     public static bool DefaultProfileHasNews(MyPets pet)
     {

@@ -9,16 +9,16 @@ using Plumo.Engine;
 public static class MainGameNeighbours
 {
     /// <summary>A tutorial overlay or the tutorial camera is on screen (the roll and auto-roll wait for it).</summary>
-    public static Func<bool> TutorialActive { get; set; } = () => false;
+    public static Func<bool> TutorialActive { get; set; } = () => Seam.Waits(nameof(MainGameNeighbours), nameof(TutorialActive), false);
 
     /// <summary>The lose-dog or the delivery notification ask is on screen.</summary>
-    public static Func<bool> NotificationAskShowing { get; set; } = () => false;
+    public static Func<bool> NotificationAskShowing { get; set; } = () => Seam.Waits(nameof(MainGameNeighbours), nameof(NotificationAskShowing), false);
 
     /// <summary>Opens the out-of-rolls popup with the dog's record; null shows the page's own panel.</summary>
     public static Action<MainGameData>? OutOfRolls { get; set; }
 
     /// <summary>Non-rewarded ads may show (no interstitial network runs here, so by default they never do).</summary>
-    public static Func<bool> NonRewardedAdsMayShow { get; set; } = () => false;
+    public static Func<bool> NonRewardedAdsMayShow { get; set; } = () => Seam.Waits(nameof(MainGameNeighbours), nameof(NonRewardedAdsMayShow), false);
 
     /// <summary>The out-of-rolls rewarded video was watched to its reward (the ad provider raises it).</summary>
     public static event Action? AdWatchedForRolls;

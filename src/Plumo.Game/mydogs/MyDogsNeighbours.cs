@@ -80,8 +80,7 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
 
     public DateTime? GetEventDogEnd(string petId) => LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == petId)?.eventEnd;
 
-    public bool LoyaltyIsCompleted(BondData? bondData) =>
-        bondData is { } b && b.discipline.level == 100 && b.trust.level == 100 && b.wellBeing.level == 100;
+    public bool LoyaltyIsCompleted(BondData? bondData) => bondData is { } bond && DogProfileBook.LoyaltyIsCompleted(bond);
 
     public async Task GetNewRecapNotifications()
     {
@@ -101,6 +100,6 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
     public void OpenFeedback(string type, string additionalData)
     {
         FirebaseAnalyticsEvents.LogABTestValue("Feedback_Opened");
-        Log.Info($"[MyDogs] feedback {type} opened");
+        Seam.NotBound(nameof(IMyDogsNeighbours), nameof(OpenFeedback));
     }
 }

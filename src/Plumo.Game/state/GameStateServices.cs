@@ -86,12 +86,13 @@ public sealed class DefaultGameStateServices : IGameStateServices
         return id;
     }
 
-    public void InitLeaderboards(string userId) { }
+    public void InitLeaderboards(string userId) => Seam.NotBound(nameof(IGameStateServices), nameof(InitLeaderboards));
 
-    public void InitializeLiveOps(Dictionary<string, MyPets> pets) { }
+    public void InitializeLiveOps(Dictionary<string, MyPets> pets) => Seam.NotBound(nameof(IGameStateServices), nameof(InitializeLiveOps));
 
     public void HandleCampaignSnapshot(CampaignEventManager? handler, QuerySnapshot? snapshot)
     {
+        Seam.NotBound(nameof(IGameStateServices), nameof(HandleCampaignSnapshot));
         if (snapshot == null) return;
         Utility.Log(nameof(CampaignEventManager), $"Received {snapshot.Count} campaign events.");
     }

@@ -512,6 +512,11 @@ public sealed partial class DogProfileBook : Component
 
     public static bool ThereIsMoreInfo(DogInfo info) => DataFieldsIsLocked(info) || PuzzlesIsLock(info);
 
+    /// <summary>The main game's profile dot: one of the book's claim or upgrade tests holds for the dog.</summary>
+    public static bool HasSomethingToClaim(MyPets pet, Shelter shelter) =>
+        pet.dogInfo is { } info && (ThereIsClaimFieldsData(info, shelter) || ThereIsClaimPhotos(info) ||
+            ThereIsBoxesUpgrade(pet.deliveries, info) || ThereIsPlumosUpgrade(pet.boxes, info) || pet.bondData is { } bond && ThereIsBondUpgrade(bond));
+
     public static bool ThereIsClaimPhotos(DogInfo info) =>
         (info.puzzles ?? []).Any(p => p.pieces.Any(piece => piece.state is DataProperty.AVAILABLE or DataProperty.ANIMATION));
 

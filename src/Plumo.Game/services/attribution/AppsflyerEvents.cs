@@ -16,13 +16,10 @@ public static class AppsflyerEvents
 
     private static string s_ApplicationVersion = "";
 
-    /// <summary>Load-time hook: caches the app's version and hands the store its attribution events.</summary>
+    /// <summary>Load-time hook: caches the app's version and hands the backend client the attribution service.</summary>
     public static void Initialize()
     {
         s_ApplicationVersion = Plumo.Engine.Application.Version;
-        StoreNeighbours.LogAddPet = LogAddPet;
-        StoreNeighbours.LogDeliveriesSent = LogDeliveriesSent;
-        StoreNeighbours.LogDeliverySent = Delivery_sent;
         EndPointManager.Attribution = new AttributionClientAdapter();
     }
 

@@ -15,8 +15,7 @@ public interface IUserFeedbackPopup
 
 public sealed class LoggedFeedbackPopup : IUserFeedbackPopup
 {
-    public void Activate(FeedbackType type, object? additionalData) =>
-        Utility.Log(nameof(GameReview), "feedback requested: " + type + " (no feedback popup in this build)");
+    public void Activate(FeedbackType type, object? additionalData) => Seam.NotBound(nameof(IUserFeedbackPopup), nameof(Activate));
 }
 
 /// <summary>

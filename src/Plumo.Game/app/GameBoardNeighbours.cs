@@ -1,0 +1,12 @@
+/// <summary>
+/// The board's neighbours in the running game: the profile book's facts, the rate-us popup and the notification
+/// asks. The live event, the main-bar campaign and the feedback questionnaire keep the base's defaults until their
+/// features bind them. Main thread.
+/// </summary>
+public sealed class GameBoardNeighbours : BoardNeighbours
+{
+    // A dog whose record carries no facts yet still has them all to come.
+    public override bool ThereIsMoreInfo(MyPets pet) => pet.dogInfo is not { } info || DogProfileBook.ThereIsMoreInfo(info);
+
+    public override void OpenRateUs() => AppUI.Instance?.rateUspopUpGR?.Init();
+}

@@ -1,0 +1,71 @@
+using Plumo.Engine;
+
+/// <summary>
+/// The one place where the running game binds each seam between its folders to the real owner: the hub's scene
+/// managers, the board's and the main game's neighbours, the home screen as the choose-dog page sees it, and the
+/// store's attribution events. Called by <see cref="GameScene.Build"/> before the hub is built, at start and after
+/// every reload; owners that are built later (the pages, the dog scene) are found when a seam is used, so binding
+/// builds nothing. A seam whose feature is not built yet keeps its default, which logs "[Seam] ... not bound" in
+/// development; <see cref="Waiting"/> lists them, and each feature takes its own lines out when it lands.
+/// Main thread only.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>The seams left at their defaults, as their "[Seam]" lines name them, with the feature each waits for.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Waiting = new Dictionary<string, string>
+    {
+        ["BoardNeighbours.IsActiveEventForSelectedDog"] = "live events",
+        ["BoardNeighbours.RegisterMedicalEventDog"] = "live events",
+        ["BoardNeighbours.CampaignReady"] = "main progress bar",
+        ["BoardNeighbours.CampaignStateChanged"] = "main progress bar",
+        ["BoardNeighbours.TokenTextures"] = "main progress bar",
+        ["BoardNeighbours.AddCollectableAsync"] = "main progress bar",
+        ["BoardNeighbours.OpenFeedback"] = "feedback popup",
+        ["IUserFeedbackPopup.Activate"] = "feedback popup",
+        ["IMyDogsNeighbours.OpenFeedback"] = "feedback popup",
+        ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
+        ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
+        ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
+        ["StoreNeighbours.RemoveEventDog"] = "live events",
+        ["StoreNeighbours.AddLiveOpsPet"] = "live events",
+        ["IGameStateServices.InitializeLiveOps"] = "live events",
+        ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
+        ["IGameStateServices.InitLeaderboards"] = "leaderboards",
+        ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
+        ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
+        ["IOverlayAdPopUp.ShowPopup"] = "ads",
+        ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
+        ["IHowItWorksPage.Show"] = "help",
+    };
+
+    public static void Bind()
+    {
+        HubScene.Current = new GameHubScene();
+        // The hub scene loads the buildings through the build manager, which must not hand them back to the hub.
+        BuildManager.Loader = null;
+        BoardNeighbours.Current = new GameBoardNeighbours();
+        BoardGameManager.SimplePopUp = ShowSimplePopUp;
+
+        MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive;
+        MainGameNeighbours.NotificationAskShowing = () => LoseDogNotificationPopUpView.IsPopUpShowing || DeliveryNotificationPopUpView.IsPopUpShowing;
+        MainGameCareNeighbours.MakeDogDirty = () => AppUI.Instance?.BuiltMainGamePage?.Scene?.Care.MakeDogDirty();
+        MainGameDisplayNeighbours.ProfileHasNews = pet => DogProfileBook.HasSomethingToClaim(pet, DataBaseRef.MainGameData?.shelter ?? default);
+
+        StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
+        StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
+        StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+
+        // Left as they are, being their real owners already: ProfileBus, FreeRollsClient, AccountShell,
+        // MyDogsNeighbours and GameStateServices (each waiting member logs for itself), and DogSceneHooks and
+        // BallHooks, which the main game page fills in as it builds its scene.
+    }
+
+    // The board's milestone popups (the add-friend one) use the shell's simple popup.
+    private static void ShowSimplePopUp(string header, string text, string button, Action action)
+    {
+        if (AppUI.Instance?.simplePopUpPage is not { } popUp) return;
+        AppUI.TransitionIn(popUp);
+        popUp.Init(header, text, button);
+        popUp.OnConfirm(action);
+    }
+}
