@@ -125,11 +125,19 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         var beta = PageProbe.Create("BoxPageBeta");
         var profile = PageProbe.Create("DogProfileBook");
         (Hub.boxPage, Hub.boxBeta) = (box, beta);
-        Neighbours.Calls.Clear();
+        var checks = 0;
+        void Count(string _) => checks++;
+        BoardGameManager.DeliveryChecked += Count;
+        try
+        {
+            foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
+        }
+        finally
+        {
+            BoardGameManager.DeliveryChecked -= Count;
+        }
 
-        foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
-
-        Assert.Equal(2, Neighbours.Calls.Count(c => c == "delivery check"));
+        Assert.Equal(2, checks);
         Assert.True(Hub.mainGamePage!.Owner.ActiveSelf);
     }
 

@@ -19,41 +19,18 @@ internal sealed class PageProbe : Component
     }
 }
 
-/// <summary>The hub's neighbours as a test sees them: what the hub asked of the dog scene and the board.</summary>
-internal sealed class RecordingHubScene : IHubScene
-{
-    public List<string> Calls { get; } = new();
-
-    public void SetDogTouchable(bool touchable) => Calls.Add($"touchable {touchable}");
-    public void MakeDogClean(float time) => Calls.Add("clean");
-    public void SetDogSceneEnabled(bool enabled) => Calls.Add($"dog scene {enabled}");
-    public void ShowDog() => Calls.Add("show dog");
-    public void HideHealthBar() => Calls.Add("hide health bar");
-    public void SetRoadDesign(int design) => Calls.Add($"road {design}");
-    public void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter) => Calls.Add($"build {organizationID}");
-    public void DeliveryCheck() => Calls.Add("delivery check");
-    public void RotateDogToCam() => Calls.Add("rotate dog");
-    public void TurnOffLights() => Calls.Add("lights off");
-    public void SetLightTimeOfDay() => Calls.Add("lights on");
-    public event Action? MiniGameNoPrizeExit;
-
-    public void RaiseNoPrizeExit() => MiniGameNoPrizeExit?.Invoke();
-}
-
 /// <summary>
-/// The game's scene with the shell, the store and the hub, for the class's signed-in player against the local
-/// backend, with the hub's log lines and its neighbours recorded.
+/// The game's own scene, composed as the program composes it, for the class's signed-in player against the local
+/// backend, with the hub's log lines recorded and the live events as the test sets them.
 /// </summary>
 public abstract class HubTest : StateTest
 {
     protected HubTest(LocalBackendFixture backend) : base(backend)
     {
-        HubScene.Current = Neighbours;
         LiveOpsManager.Source = LiveOps;
     }
 
     internal HubLog HubLog { get; } = new();
-    internal RecordingHubScene Neighbours { get; } = new();
     internal FakeLiveOps LiveOps { get; } = new();
     protected AppUI Hub { get; private set; } = null!;
     protected DataBaseRef HubStore { get; private set; } = null!;
@@ -78,12 +55,9 @@ public abstract class HubTest : StateTest
 
     private void BuildScene()
     {
-        var app = new SceneObject("App");
-        var shell = AppShell.Build(app);
-        FirebaseInitializer.AddTo(new SceneObject("FirebaseInitializer", app), Environment.Development);
-        AccountScene.Build(app);
-        HubStore = StateScene.Build(app);
-        Hub = AppUI.Build(app, shell, HubStore);
+        GameScene.Build();
+        Hub = Scene.FindFirst<AppUI>()!;
+        HubStore = Scene.FindFirst<DataBaseRef>()!;
     }
 
     /// <summary>The scene with nobody signed in: no load runs and the remote settings stay as the test sets them.</summary>
