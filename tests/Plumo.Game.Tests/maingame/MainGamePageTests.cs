@@ -271,27 +271,25 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
     public void The_box_bar_leads_to_the_dogs_box()
     {
         OpenWithRolls();
-        Neighbours.Calls.Clear();
+        Assert.True(Page.animalManager!.DogTouchable);
 
         Host.Click(Page.View!.kibbleBar.Owner.Transform.Parent!.Owner);
 
         // The hub's box route starts: the dog stops taking touches while the box opens.
-        Assert.Contains("touchable False", Neighbours.Calls);
+        Assert.False(Page.animalManager.DogTouchable);
     }
 
     [Fact]
     public void A_box_found_full_mid_walk_opens_once_the_dog_has_arrived()
     {
         OpenWithRolls();
-        Neighbours.Calls.Clear();
         Page.boardGameManager!.dogMovingFlag = true;
 
         Page.gameToboxAction!(Dog, false, 0, 0, true);
         Host.StepSeconds(1);
-        Assert.DoesNotContain("touchable False", Neighbours.Calls);
+        Assert.True(Page.animalManager!.DogTouchable);
 
         Page.boardGameManager.dogMovingFlag = false;
-        Host.Step(2);
-        Assert.Contains("touchable False", Neighbours.Calls);
+        Host.StepUntil(() => !Page.animalManager.DogTouchable, what: "the box route to take the dog's touches");
     }
 }

@@ -26,52 +26,9 @@ public sealed class RewardsRoadTests(LocalBackendFixture backend) : AccountTest(
 
     private int BackendRolls() => (int?)Backend.Host.Documents.Get("users/" + Session.UserID)?.Data["rolls"] ?? -1;
 
-    // Tiles a walk may stop on on its way: they pay into the box and open nothing.
-    private static readonly Waypoint.TileType[] QuietTiles =
-    [
-        Waypoint.TileType.empty, Waypoint.TileType.smallPlumo, Waypoint.TileType.plumo, Waypoint.TileType.manyPlumo,
-        Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles,
-    ];
+    private List<int> RouteTo(int from, Waypoint.TileType[] kinds) => Page.RouteTo(from, kinds);
 
-    // The scripted rolls from the dog's tile to the nearest tile of one of the kinds, stopping only on quiet tiles.
-    private List<int> RouteTo(int from, Waypoint.TileType[] kinds)
-    {
-        var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
-        var paths = new Dictionary<int, List<int>> { [from] = [] };
-        var queue = new Queue<int>([from]);
-        while (queue.Count > 0)
-        {
-            var at = queue.Dequeue();
-            for (var hops = 1; hops <= 6; hops++)
-            {
-                var to = (at + hops) % tiles.Count;
-                if (paths.ContainsKey(to)) continue;
-                var path = new List<int>(paths[at]) { hops };
-                if (kinds.Contains(tiles[to].tileType)) return path;
-                if (!QuietTiles.Contains(tiles[to].tileType)) continue;
-                paths[to] = path;
-                queue.Enqueue(to);
-            }
-        }
-        throw new InvalidOperationException($"No way to a {string.Join("/", kinds)} tile from {from}.");
-    }
-
-    // Rolls from the dog's tile to the nearest tile of one of the kinds: the scripted dice take it there, the paw
-    // taking the press while the scripted first game runs.
-    private void Roll(Waypoint.TileType[] kinds)
-    {
-        var route = RouteTo(DataBaseRef.UserData!.boardLocation, kinds);
-        foreach (var hops in route)
-        {
-            Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked &&
-                                 (!Page.TutorialRunning || Page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
-            var index = (int)DataBaseRef.UserData!.rollsSum;
-            while (Page.firstSequences.Count <= index) Page.firstSequences.Add(new FirstSequence());
-            Page.firstSequences[index] = new FirstSequence { rollResult = hops };
-            if (Page.TutorialRunning) Host.Click(Page.TutorialDiceButton!);
-            else Host.ClickText("ROLL");
-        }
-    }
+    private void Roll(Waypoint.TileType[] kinds) => Host.RollTo(Page, kinds);
 
     [Fact]
     public void A_new_guests_first_rolls_play_the_tutorial_explain_the_box_burst_kibbles_and_offer_rolls()

@@ -41,4 +41,62 @@ internal static class RoadSteps
         host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
         return (hub, game);
     }
+
+    // Tiles a walk may stop on on its way: they pay into the box and open nothing.
+    private static readonly Waypoint.TileType[] QuietTiles =
+    [
+        Waypoint.TileType.empty, Waypoint.TileType.smallPlumo, Waypoint.TileType.plumo, Waypoint.TileType.manyPlumo,
+        Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles,
+    ];
+
+    /// <summary>The scripted rolls from a tile to the nearest tile that <paramref name="target"/> takes, stopping only on quiet tiles.</summary>
+    public static List<int> RouteTo(this MainGamePage page, int from, Func<Waypoint, bool> target)
+    {
+        var tiles = page.boardGameManager!.waypointManager!.MyWaypoints;
+        var paths = new Dictionary<int, List<int>> { [from] = [] };
+        var queue = new Queue<int>([from]);
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            for (var hops = 1; hops <= 6; hops++)
+            {
+                var to = (at + hops) % tiles.Count;
+                if (paths.ContainsKey(to)) continue;
+                var path = new List<int>(paths[at]) { hops };
+                if (target(tiles[to])) return path;
+                if (!QuietTiles.Contains(tiles[to].tileType)) continue;
+                paths[to] = path;
+                queue.Enqueue(to);
+            }
+        }
+        throw new InvalidOperationException($"No way to the tile asked for from {from}.");
+    }
+
+    public static List<int> RouteTo(this MainGamePage page, int from, Waypoint.TileType[] kinds) =>
+        page.RouteTo(from, w => kinds.Contains(w.tileType));
+
+    /// <summary>
+    /// Rolls from the dog's tile to the nearest tile that <paramref name="target"/> takes: the scripted dice take it
+    /// there, the paw taking the press while the scripted first game runs; <paramref name="betweenRolls"/> lets each
+    /// walk on the way end as the player would (the last one is left to the caller).
+    /// </summary>
+    public static void RollTo(this HeadlessHost host, MainGamePage page, Func<Waypoint, bool> target, Action? betweenRolls = null)
+    {
+        var route = page.RouteTo(DataBaseRef.UserData!.boardLocation, target);
+        for (var i = 0; i < route.Count; i++)
+        {
+            if (i > 0) betweenRolls?.Invoke();
+            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked &&
+                                 (!page.TutorialRunning || page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
+            // The script is read at the roll count after the spend, which a multiplier raises by more than one.
+            var index = (int)DataBaseRef.UserData!.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
+            while (page.firstSequences.Count <= index) page.firstSequences.Add(new FirstSequence());
+            page.firstSequences[index] = new FirstSequence { rollResult = route[i] };
+            if (page.TutorialRunning) host.Click(page.TutorialDiceButton!);
+            else host.ClickText("ROLL");
+        }
+    }
+
+    public static void RollTo(this HeadlessHost host, MainGamePage page, Waypoint.TileType[] kinds, Action? betweenRolls = null) =>
+        host.RollTo(page, w => kinds.Contains(w.tileType), betweenRolls);
 }

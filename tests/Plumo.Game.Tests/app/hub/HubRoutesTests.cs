@@ -125,19 +125,13 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         var beta = PageProbe.Create("BoxPageBeta");
         var profile = PageProbe.Create("DogProfileBook");
         (Hub.boxPage, Hub.boxBeta) = (box, beta);
-        var checks = 0;
-        void Count(string _) => checks++;
-        BoardGameManager.DeliveryChecked += Count;
-        try
-        {
-            foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
-        }
-        finally
-        {
-            BoardGameManager.DeliveryChecked -= Count;
-        }
+        // The route alone: a recorder in the hub scene's place counts the checks it asks for.
+        var scene = new CountingHubScene();
+        HubScene.Current = scene;
 
-        Assert.Equal(2, checks);
+        foreach (var from in new Component?[] { box, beta, profile, null }) Hub.BackToGame(from);
+
+        Assert.Equal(2, scene.DeliveryChecks);
         Assert.True(Hub.mainGamePage!.Owner.ActiveSelf);
     }
 
@@ -168,8 +162,36 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
 
         Assert.False(Hub.transitionPage!.Owner.ActiveSelf);
         // Only the hub's shelter reload after the load talks to the backend: nothing is added. The telemetry
-        // sinks (analytics, crash reports) send their queues whenever they fill, so they are not counted.
+        // sinks (analytics, crash reports) send their queues whenever they fill, and the device's push token is
+        // registered after the load whenever the messaging service hands it over, so they are not counted.
         Assert.DoesNotContain(RequestsSince(mark), r => !r.StartsWith("GET ", StringComparison.Ordinal) &&
-                                                        !r.Contains(" /emulator/", StringComparison.Ordinal));
+                                                        !r.Contains(" /emulator/", StringComparison.Ordinal) &&
+                                                        !r.Contains("/set-token/", StringComparison.Ordinal));
+    }
+
+    private sealed class CountingHubScene : IHubScene
+    {
+        private readonly GameHubScene m_game = new();
+
+        public int DeliveryChecks { get; private set; }
+
+        public void DeliveryCheck() => DeliveryChecks++;
+        public void SetDogTouchable(bool touchable) => m_game.SetDogTouchable(touchable);
+        public void MakeDogClean(float time) => m_game.MakeDogClean(time);
+        public void SetDogSceneEnabled(bool enabled) => m_game.SetDogSceneEnabled(enabled);
+        public void ShowDog() => m_game.ShowDog();
+        public void HideHealthBar() => m_game.HideHealthBar();
+        public void SetRoadDesign(int design) => m_game.SetRoadDesign(design);
+        public void CheckAndLoadBuild(BuildManager.BuildStruct build, string organizationID, Shelter shelter) =>
+            m_game.CheckAndLoadBuild(build, organizationID, shelter);
+        public void RotateDogToCam() => m_game.RotateDogToCam();
+        public void TurnOffLights() => m_game.TurnOffLights();
+        public void SetLightTimeOfDay() => m_game.SetLightTimeOfDay();
+
+        public event Action? MiniGameNoPrizeExit
+        {
+            add => m_game.MiniGameNoPrizeExit += value;
+            remove => m_game.MiniGameNoPrizeExit -= value;
+        }
     }
 }

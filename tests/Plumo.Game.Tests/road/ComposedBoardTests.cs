@@ -1,0 +1,117 @@
+using Newtonsoft.Json.Linq;
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Game.Tests.MainGame;
+
+namespace Plumo.Game.Tests.Road;
+
+/// <summary>
+/// A returning player's dog on the game's own composed scene: what the board asks of its neighbours reaches the
+/// real ones. A dog whose facts are all open finds kibbles on its dog-info tiles, the third plumo landing asks for
+/// a rating, the add-friend milestone shows its popup once, and the dog's own shelter is built when its game opens.
+/// </summary>
+public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    public override void Dispose()
+    {
+        StoredSettings.DeleteAll();
+        RemoteConfig.ResetToDefaults();
+        base.Dispose();
+    }
+
+    // The dog's facts and every piece of its photo puzzles unlocked, as the profile book leaves them.
+    private static void OpenEveryFact(JObject pet)
+    {
+        var photos = (pet["localShelterData"]?["photos"] as JArray)?.Count ?? 0;
+        var open = nameof(DataProperty.OPEN);
+        var info = new DogInfo(photos) { breed = open, homingDifficulty = open, weeksInShelter = open, visitors = open };
+        foreach (var puzzle in info.puzzles!)
+        {
+            for (var part = 0; part < 6; part++) DogProfileBook.SetPart(puzzle, part, open);
+        }
+        pet["dogInfo"] = JObject.FromObject(info);
+    }
+
+    [Fact]
+    public void A_dog_with_every_fact_open_gets_kibbles_times_the_multiplier_on_a_dog_info_tile()
+    {
+        // The tiles that were laid as dog info, caught as the board hears that the facts ran out.
+        var formerInfo = new HashSet<int>();
+        void Catch()
+        {
+            foreach (var tile in Page.boardGameManager!.waypointManager!.MyWaypoints)
+            {
+                if (tile.tileType == Waypoint.TileType.dogInfo) formerInfo.Add(tile.index);
+            }
+        }
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), pet: OpenEveryFact,
+            beforeShowing: () => Waypoint.dogInfoIsFullAction = Catch + Waypoint.dogInfoIsFullAction);
+        try
+        {
+            var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
+            Host.StepUntil(() => formerInfo.Count > 0, what: "the facts found used up");
+            Assert.DoesNotContain(tiles, t => t.tileType == Waypoint.TileType.dogInfo);
+            Assert.All(formerInfo, i => Assert.Equal((Waypoint.TileType.smallKibbles, 8f), (tiles[i].tileType, tiles[i].rewardCount)));
+
+            var pet = MainGamePage.CurrentPet()!;
+            Host.StepUntil(() => !Page.rollInProgress && !Page.screenBlocked, what: "the board at rest");
+            var before = pet.boxes![pet.deliveries].foodGrains;
+            BoardGameManager.CurrentMultiplierValue = 2;
+            Host.RollTo(Page, w => formerInfo.Contains(w.index), () => WaitForRollToEnd());
+            WaitForRollToEnd();
+
+            Assert.Contains(DataBaseRef.UserData!.boardLocation, formerInfo);
+            Assert.Equal(before + 16, pet.boxes[pet.deliveries].foodGrains);
+            Host.StepUntil(() => BackendOpenKibbles() == before + 16, what: "the kibbles in the backend's box");
+            Assert.False(DogProfileBook.IsShowing);
+        }
+        finally
+        {
+            Waypoint.dogInfoIsFullAction -= Catch;
+        }
+    }
+
+    [Fact]
+    public void The_third_plumo_landing_opens_the_rate_us_popup_once()
+    {
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime));
+        StoredSettings.SetInt(BoardGameManager.BigPlumosCollectedKey, 2);
+        var popUp = Hub.rateUspopUpGR!;
+        Assert.False(popUp.IsShowing);
+
+        Host.RollTo(Page, [Waypoint.TileType.plumo], () => WaitForRollToEnd());
+        Host.StepUntil(() => popUp.IsShowing, what: "the rate-us popup");
+        Assert.True(popUp.Owner.ActiveInHierarchy);
+
+        // Closable after its delay; the next plumo landing asks no more.
+        Host.StepSeconds(GameReview.CloseDelaySeconds + 0.1);
+        Host.Click(popUp.closeButton!);
+        Assert.False(popUp.IsShowing);
+        WaitForRollToEnd();
+        Host.RollTo(Page, [Waypoint.TileType.plumo], () => WaitForRollToEnd());
+        WaitForRollToEnd();
+        Assert.False(popUp.IsShowing);
+    }
+
+    [Fact]
+    public void The_add_friend_milestone_shows_its_popup_once()
+    {
+        var template = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+        var milestone = JObject.Parse(template.Values[BoardGameManager.MileStoneKey]);
+        var at = (int)milestone["addFriend"]!;
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: at - 1));
+        var text = RemoteConfig.GetValue("mainGame_addFriend_Text").StringValue;
+        var popUp = Hub.simplePopUpPage!;
+
+        Host.RollTo(Page, w => true);
+        Host.StepUntil(() => popUp.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(text), what: "the add-friend popup");
+        Assert.True(StoredSettings.HasKey(BoardGameManager.AddFriendShownKey));
+        Host.Click(popUp.confirm!);
+        Assert.False(popUp.Owner.ActiveInHierarchy);
+
+        WaitForRollToEnd();
+        Host.RollTo(Page, w => true);
+        WaitForRollToEnd();
+        Assert.False(popUp.Owner.ActiveInHierarchy);
+    }
+}
