@@ -28,7 +28,8 @@ public static class WireJson
     /// <summary>
     /// An object whose members named in <paramref name="parsed"/> are parsed as usual and whose other objects and
     /// arrays are kept as their JSON text, written out again as it is: for a body that is checked in a few members
-    /// and stored whole, without a tree of everything else.
+    /// and stored whole, without a tree of everything else. A number that is not finite (NaN, Infinity), wherever
+    /// it is, is refused with 400 naming its member: what is stored whole is read back by the game as numbers.
     /// </summary>
     public static JObject ParseObjectKeepingRest(string text, IReadOnlySet<string> parsed) => ParseMembers(text, parsed, keepRest: true);
 
@@ -47,7 +48,9 @@ public static class WireJson
             // A repeated name keeps its last value, as a whole parse does.
             if (names.Contains(name) || (keepRest && reader.TokenType is not (JsonToken.StartObject or JsonToken.StartArray)))
             {
-                result[name] = JToken.ReadFrom(reader, LoadSettings);
+                var value = JToken.ReadFrom(reader, LoadSettings);
+                if (keepRest) RefuseNotFinite(value, name);
+                result[name] = value;
             }
             else if (keepRest)
             {
@@ -73,12 +76,27 @@ public static class WireJson
             var depth = reader.Depth;
             do
             {
+                if (reader.TokenType == JsonToken.Float && reader.Value is double d && !double.IsFinite(d)) throw NotFinite(reader.Path);
                 if (reader.TokenType != JsonToken.Comment) writer.WriteToken(reader, writeChildren: false);
             }
             while (!(reader.TokenType is JsonToken.EndObject or JsonToken.EndArray && reader.Depth == depth) && reader.Read());
         }
         return new JRaw(text.ToString());
     }
+
+    private static void RefuseNotFinite(JToken value, string name)
+    {
+        if (value is JValue { Value: double d } && !double.IsFinite(d)) throw NotFinite(name);
+        if (value is JContainer container)
+        {
+            foreach (var v in container.Descendants().OfType<JValue>())
+            {
+                if (v.Value is double x && !double.IsFinite(x)) throw NotFinite(v.Path.StartsWith('[') ? name + v.Path : name + "." + v.Path);
+            }
+        }
+    }
+
+    private static ApiException NotFinite(string name) => ApiException.BadRequest($"{name} is not a finite number.");
 
     // Comments inside the object are read past, as a whole parse does.
     private static bool ReadContent(JsonReader reader)
