@@ -170,10 +170,13 @@ public sealed class MalformedWritesTests(BackendFixture backend) : IClassFixture
         var pet = SaveOf(uid);
         StoreText(uid, Spoiled(JObject.Parse(StoredText(uid)), "boxes[0].foodGrains", junk));
 
-        // Junk compared with anything made every growth pass; read as 0 the box may still grow by 50 only.
+        // The dog still rolls; then junk compared with anything made every growth pass, and read as 0 the box may
+        // still grow by the 50 kibbles a first dog starts with, the roll's landing aside.
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/rolls", token, $"{{\"petId\":{Dog},\"multiplier\":1,\"increment\":1,\"reason\":\"ROLLED\"}}").Status);
+        var junked = StoredText(uid);
         SetOpen(pet, 51);
         Assert.Equal(409, Call(HttpMethod.Put, $"/rest/users/pets/{Dog}", token, pet.ToString()).Status);
-        Assert.Contains("\"foodGrains\":" + junk, StoredText(uid));
+        Assert.Equal(junked, StoredText(uid));
         SetOpen(pet, 50);
         Assert.Equal(200, Call(HttpMethod.Put, $"/rest/users/pets/{Dog}", token, pet.ToString()).Status);
         Assert.Equal(50, (double)JObject.Parse(StoredText(uid))["boxes"]![0]!["foodGrains"]!);
@@ -328,11 +331,52 @@ public sealed class MalformedWritesTests(BackendFixture backend) : IClassFixture
         Assert.Equal(unhandled, Unhandled());
     }
 
+    [Fact]
+    public void A_refused_bodys_content_reaches_no_log_line_and_no_sink()
+    {
+        var (uid, token) = NewGuestWithDog();
+        var marker = "marker" + Guid.NewGuid().ToString("N");
+        var pet = SaveOf(uid);
+        pet["localShelterData"]!["name"] = marker;
+        var sends = new (string Verb, string Path, string Body, int Status)[]
+        {
+            ("PUT", $"/rest/users/pets/{Dog}", Spoiled(pet, "boxes[0].foodGrains", "NaN"), 400),
+            ("PUT", $"/rest/users/pets/{Dog}", Spoiled(pet, "deliveries", "\"" + marker + "\""), 400),
+            ("PUT", "/rest/users", $"{{\"property\":\"OS\",\"value\":{TwoTo63},\"note\":\"{marker}\"}}", 400),
+            ("PUT", "/rest/users/profile", $"{{\"nickName\":\"<b>{marker}</b>\"}}", 400),
+            ("PUT", "/rest/users/setup-earnings", $"{{\"{marker}\":1}}", 400),
+            ("POST", "/emulator/crash-reports", $"{{\"reports\":\"{marker}\"}}", 400),
+            ("POST", "/emulator/analytics", $"{{\"events\":{{\"name\":\"{marker}\"}}}}", 400),
+            ("PUT", $"/rest/users/pets/{Dog}/bond-data", $"{{\"{marker}\":NaN", 400),
+            // A conversion's message quotes the value it failed on; a failing handler's may quote anything.
+            ("PUT", "/probe/convert", $"{{\"n\":\"{marker}\"}}", 400),
+            ("PUT", "/probe/fail-quoting", marker, 500),
+        };
+        var hosted = backend.Host.HostedTokens.MintIdToken(new Auth.HostedClaims(uid, Auth.HostedTokenKind.Id, 0));
+        foreach (var (verb, path, body, status) in sends)
+        {
+            Assert.Equal(status, Call(new HttpMethod(verb), path, path.StartsWith("/emulator", StringComparison.Ordinal) ? hosted : token, body).Status);
+        }
+
+        backend.Host.FlushLog();
+        var log = ReadShared(Path.Combine(backend.DataDir, "logs", "backend.jsonl"));
+        Assert.Contains("Unhandled FormatException on PUT /probe/convert: 400", log);
+        Assert.Contains("Unhandled InvalidOperationException on PUT /probe/fail-quoting: 500", log);
+        Assert.DoesNotContain(marker, log);
+        var sinks = Path.Combine(backend.DataDir, "sinks");
+        foreach (var sink in Directory.Exists(sinks) ? Directory.GetFiles(sinks) : []) Assert.DoesNotContain(marker, ReadShared(sink));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     private int Unhandled()
     {
         backend.Host.FlushLog();
-        using var stream = new FileStream(Path.Combine(backend.DataDir, "logs", "backend.jsonl"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd().Split('\n').Count(l => l.Contains("Unhandled", StringComparison.Ordinal));
+        return ReadShared(Path.Combine(backend.DataDir, "logs", "backend.jsonl")).Split('\n').Count(l => l.Contains("Unhandled", StringComparison.Ordinal));
     }
 
     private static string SpoiledAt(JToken template, string path, string raw)
