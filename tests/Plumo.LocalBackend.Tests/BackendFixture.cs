@@ -39,6 +39,14 @@ public sealed class ProbeFamily : IBackendFamily
             });
         });
         routes.Map("/probe/fail", (HttpContext _) => throw new InvalidOperationException("boom"));
+        // A route that converts a body value unchecked, and one whose failure quotes the body: their messages hold
+        // request content.
+        routes.MapPut("/probe/convert", async (HttpContext c) => WireJson.Json(new JObject { ["n"] = (int)(await WireJson.ReadObjectAsync(c))["n"]! }));
+        routes.MapPut("/probe/fail-quoting", async (HttpContext c) =>
+        {
+            var body = await new StreamReader(c.Request.Body).ReadToEndAsync();
+            throw new InvalidOperationException("failed on " + body);
+        });
 
         var guarded = routes.MapGroup("/probe").RequireCaller();
         guarded.MapGet("/users/{userId}/things", (string userId) => WireJson.Json(new JObject { ["userId"] = userId }));

@@ -23,7 +23,7 @@ public sealed class EmulatorRulesTests : IClassFixture<BackendFixture>
         { "alice", "GET", "/documents/users/alice", null, 200 },
         { "alice", "GET", "/documents/users/bob", null, 403 },
         { "anon", "GET", "/documents/users/alice", null, 403 },
-        { "alice", "PATCH", "/documents/users/alice", "{\"nickName\":\"Alice#0001\"}", 200 },
+        { "alice", "PATCH", "/documents/users/alice", "{\"nickName\":\"Alice0001\"}", 200 },
         // The economy and the whole record are the backend's.
         { "alice", "PATCH", "/documents/users/alice", "{\"rolls\":99}", 403 },
         { "alice", "PUT", "/documents/users/alice?merge=true", "{\"userEarning\":{\"meals\":9}}", 403 },

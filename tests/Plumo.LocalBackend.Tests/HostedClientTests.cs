@@ -78,16 +78,16 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
     {
         var uid = SignIn();
         var doc = App.Documents.Document($"users/{uid}");
-        // A player writes its own record only member by member, and never its economy.
+        // A player writes its own record only member by member, never what the backend decides or checks.
         var write = doc.SetAsync(new Dictionary<string, object?>
         {
-            ["pettingPrizeCounter"] = 15, ["ratio"] = 0.5, ["nickName"] = "Brave#0001", ["dailyShowerAvailable"] = true, ["cancelSub"] = null,
-            ["adsIDs"] = new Dictionary<string, object?> { ["rollCountMaxInDay"] = 3 }, ["tags"] = new[] { "a", "b" },
-            ["loginTime"] = FieldValue.ServerTimestamp,
+            ["visits"] = 15, ["ratio"] = 0.5, ["nickName"] = "Brave0001", ["flag"] = true, ["gone"] = null,
+            ["counts"] = new Dictionary<string, object?> { ["rollCountMaxInDay"] = 3 }, ["tags"] = new[] { "a", "b" },
+            ["seenAt"] = FieldValue.ServerTimestamp,
         }, merge: true);
         var pending = Host.Await(doc.GetSnapshotAsync(Source.Cache));
         Assert.True(pending.Metadata.HasPendingWrites);
-        Assert.Null(pending.ToDictionary()["loginTime"]);
+        Assert.Null(pending.ToDictionary()["seenAt"]);
         Host.Await(write);
 
         var snapshot = Host.Await(doc.GetSnapshotAsync());
@@ -95,26 +95,27 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
         Assert.Equal(uid, snapshot.Id);
         Assert.False(snapshot.Metadata.IsFromCache);
         var map = snapshot.ToDictionary();
-        Assert.Equal(15L, map["pettingPrizeCounter"]);
+        Assert.Equal(15L, map["visits"]);
         Assert.Equal(0.5, map["ratio"]);
-        Assert.Equal(true, map["dailyShowerAvailable"]);
-        Assert.Null(map["cancelSub"]);
-        Assert.Equal(3L, ((Dictionary<string, object?>)map["adsIDs"]!)["rollCountMaxInDay"]);
+        Assert.Equal(true, map["flag"]);
+        Assert.Null(map["gone"]);
+        Assert.Equal(3L, ((Dictionary<string, object?>)map["counts"]!)["rollCountMaxInDay"]);
         Assert.Equal(["a", "b"], (List<object?>)map["tags"]!);
-        Assert.Equal(new Timestamp(Backend.Time.GetUtcNow().UtcDateTime), map["loginTime"]);
+        Assert.Equal(new Timestamp(Backend.Time.GetUtcNow().UtcDateTime), map["seenAt"]);
 
         var typed = snapshot.ConvertTo<PlayerRecord>()!;
-        Assert.Equal(15, typed.pettingPrizeCounter);
-        Assert.Equal(DateTimeKind.Utc, typed.loginTime.Kind);
+        Assert.Equal(15, typed.visits);
+        Assert.Equal(DateTimeKind.Utc, typed.seenAt.Kind);
 
-        Host.Await(doc.UpdateAsync("adsIDs.rollGivenToday", 2));
-        Host.Await(doc.SetAsync(new Dictionary<string, object?> { ["pettingPrizeCounter"] = 16 }, merge: true));
+        Host.Await(doc.UpdateAsync("counts.rollGivenToday", 2));
+        Host.Await(doc.SetAsync(new Dictionary<string, object?> { ["visits"] = 16 }, merge: true));
         map = Host.Await(doc.GetSnapshotAsync()).ToDictionary();
-        Assert.Equal(16L, map["pettingPrizeCounter"]);
-        Assert.Equal("Brave#0001", map["nickName"]);
-        Assert.Equal(2L, ((Dictionary<string, object?>)map["adsIDs"]!)["rollGivenToday"]);
+        Assert.Equal(16L, map["visits"]);
+        Assert.Equal("Brave0001", map["nickName"]);
+        Assert.Equal(2L, ((Dictionary<string, object?>)map["counts"]!)["rollGivenToday"]);
 
         Assert.Equal(403, Assert.ThrowsAny<HostedServiceException>(() => Host.Await(doc.UpdateAsync("rolls", 99))).StatusCode);
+        Assert.Equal(403, Assert.ThrowsAny<HostedServiceException>(() => Host.Await(doc.UpdateAsync("pettingPrizeCounter", 99))).StatusCode);
         Assert.Equal(403, Assert.ThrowsAny<HostedServiceException>(() => Host.Await(doc.DeleteAsync())).StatusCode);
         var refused = Assert.ThrowsAny<HostedServiceException>(() => Host.Await(App.Documents.Document("users/someoneElse").GetSnapshotAsync()));
         Assert.Equal(403, refused.StatusCode);
@@ -247,7 +248,7 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
 
     private sealed class PlayerRecord
     {
-        public int pettingPrizeCounter { get; set; }
-        public DateTime loginTime { get; set; }
+        public int visits { get; set; }
+        public DateTime seenAt { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Families;
@@ -23,7 +24,7 @@ public static partial class Economy
         var ledger = Ledger(db, uid);
         var before = stored.Data["boxes"] as JArray ?? [];
         var boxes = body["boxes"] as JArray ?? [];
-        var d = (int?)stored.Data["deliveries"] ?? 0;
+        var d = FamilyValues.StoredCount(stored.Data["deliveries"]);
         var sent = (int?)body["deliveries"] is { } n ? n : throw ApiException.BadRequest("deliveries is missing.");
         if (sent != d && sent != d + 1) throw Refused("A save closes at most one box.");
         if (boxes.Count != sent + 1) throw Refused("A dog has one open box after its closed ones.");
@@ -35,6 +36,11 @@ public static partial class Economy
                 throw Refused("A closed box does not change.");
             }
             boxes[i] = before[i].DeepClone();
+        }
+        // A box's multiplier is set only by the doubling of a closed box.
+        for (var i = d; i < boxes.Count; i++)
+        {
+            if (boxes[i]["multiplier"] != null) throw ApiException.BadRequest(string.Create(CultureInfo.InvariantCulture, $"boxes[{i}].multiplier is the backend's."));
         }
         var open = Values(before[d]);
         var credits = Credits(ledger, stored.PetId);
@@ -54,7 +60,7 @@ public static partial class Economy
             open = next;
         }
         ProfileSave(config, rescueGroup, ledger, credits, stored.Data, body);
-        Grow(ledger, credits, open, Values(boxes[sent]), (long?)stored.Data["infoCounter"] ?? 0, (long?)body["infoCounter"] ?? 0);
+        Grow(ledger, credits, open, Values(boxes[sent]), FamilyValues.StoredCount(stored.Data["infoCounter"]), (long?)body["infoCounter"] ?? 0);
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
         return ledger;
     }
@@ -69,12 +75,12 @@ public static partial class Economy
             var item = s_growing[i];
             if (change[i] < -Tolerance)
             {
-                pool[item] = ((double?)pool[item] ?? 0) - change[i];
+                pool[item] = FamilyValues.StoredNumber(pool[item]) - change[i];
                 continue;
             }
             if (change[i] <= Tolerance) continue;
-            var own = item is "kibbles" or "plumos" ? (double?)credits[item] ?? 0 : 0;
-            var given = (double?)pool[item] ?? 0;
+            var own = item is "kibbles" or "plumos" ? FamilyValues.StoredNumber(credits[item]) : 0;
+            var given = FamilyValues.StoredNumber(pool[item]);
             if (change[i] > own + given + Tolerance) throw Refused("The box grew by more than the dog earned.");
             var fromOwn = Math.Min(own, change[i]);
             if (item is "kibbles" or "plumos") credits[item] = own - fromOwn;
@@ -83,7 +89,7 @@ public static partial class Economy
         if (to.MedSupplies > from.MedSupplies + Tolerance) throw Refused("Medical supplies come only with a closing.");
         if (infoTo > infoFrom)
         {
-            var info = (double?)credits["info"] ?? 0;
+            var info = FamilyValues.StoredNumber(credits["info"]);
             if (infoTo - infoFrom > info + Tolerance) throw Refused("The dog's info counter grew by more than it earned.");
             credits["info"] = info - (infoTo - infoFrom);
         }
@@ -91,7 +97,7 @@ public static partial class Economy
 
     private static BoxValues Doubled(JToken box)
     {
-        var m = (double?)box["multiplier"] ?? 1;
+        var m = Multiplier(box);
         var v = Values(box);
         return new BoxValues((float)(v.FoodGrains * m), (float)(v.Plumos * m), (float)(v.Meals * m), (int)(v.Toys * m), (float)(v.MedSupplies * m));
     }
@@ -122,7 +128,7 @@ public static partial class Economy
             foreach (var pet in PlayerPets.All(db, uid).Where(p => onlyPet == null || p.PetId == onlyPet))
             {
                 var boxes = pet.Data["boxes"] as JArray ?? [];
-                var d = (int?)pet.Data["deliveries"] ?? 0;
+                var d = FamilyValues.StoredCount(pet.Data["deliveries"]);
                 for (var i = 0; i <= d && i < boxes.Count; i++)
                 {
                     var claims = Claims(ledger, pet.PetId, i);

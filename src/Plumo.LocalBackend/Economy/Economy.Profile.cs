@@ -43,7 +43,7 @@ public static partial class Economy
             if (b == Told.Locked && a != Told.Locked && !free) units++;
             if (a != Told.Open || b == Told.Open) return;
             // Spending sets a new item's multiplier to 1; an item earned before keeps the one stored with it.
-            var m = b == Told.Locked ? 1 : Math.Clamp((long?)storedMultiplier ?? 1, 1, RollsFamily.MaxMultiplier);
+            var m = b == Told.Locked ? 1 : Math.Clamp(storedMultiplier == null ? 1 : FamilyValues.StoredCount(storedMultiplier), 1, RollsFamily.MaxMultiplier);
             kibbles += kibblesEach * m;
         }
         foreach (var (state, multiplier) in s_facts)
@@ -58,7 +58,7 @@ public static partial class Economy
             var was = puzzlesBefore != null && i < puzzlesBefore.Count ? puzzlesBefore[i] : null;
             for (var p = 1; p <= 6; p++) Item(was?["part" + p], puzzlesAfter[i]["part" + p], was?["multiplierP" + p], free: false);
         }
-        var infoFrom = (long?)stored["infoCounter"] ?? 0;
+        var infoFrom = (long)FamilyValues.StoredCount(stored["infoCounter"]);
         var infoTo = (long?)body["infoCounter"] ?? 0;
         // Units won on the board since the last save reach the counter and are spent by the book in one save: what
         // the stored counter cannot pay comes from the turn's info credits (the counter's own growth is the box
@@ -66,7 +66,7 @@ public static partial class Economy
         var fromCredits = Math.Max(units + infoTo - infoFrom, 0) - Math.Max(infoTo - infoFrom, 0);
         if (fromCredits > 0)
         {
-            var info = (double?)credits["info"] ?? 0;
+            var info = FamilyValues.StoredNumber(credits["info"]);
             if (fromCredits > info + Tolerance) throw Refused("More facts and pieces were earned than the dog's info counter gave up.");
             credits["info"] = info - fromCredits;
         }
@@ -105,15 +105,15 @@ public static partial class Economy
         switch (reason)
         {
             case "PET_IMPACT_PACKS":
-                ImpactStage(config, paid, "packs", "boxesStage", "boxesRolls", (long?)pet["deliveries"] ?? 0, rolls);
+                ImpactStage(config, paid, "packs", "boxesStage", "boxesRolls", FamilyValues.StoredCount(pet["deliveries"]), rolls);
                 break;
             case "PET_IMPACT_PLUMOS":
-                var plumos = (long)(pet["boxes"] as JArray ?? []).Sum(b => (double?)b["plumos"] ?? 0);
+                var plumos = (long)(pet["boxes"] as JArray ?? []).Sum(b => Values(b).Plumos);
                 ImpactStage(config, paid, "plumos", "plumosStage", "plumosRolls", plumos, rolls);
                 break;
             default:
                 var unit = reason switch { "PET_BOND_TRUST" => "trust", "PET_BOND_WELL_BEING" => "wellBeing", _ => "discipline" };
-                var level = (double?)pet["bondData"]?[unit]?["level"] ?? 0;
+                var level = FamilyValues.StoredNumber(pet["bondData"]?[unit]?["level"]);
                 var due = (long?)PetLimits.ServedRecord(config, BondConfigKey)?[unit] ?? 0;
                 var bond = Section(paid, "bond");
                 if (level < 100 || (bool?)bond[unit] == true || rolls != due) throw Refused("No bond rolls of this amount are due.");

@@ -100,11 +100,22 @@ public static partial class Economy
 
     internal static string Key(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A box of a stored pet as plain values (a missing or negative amount counts as none).</summary>
-    internal static BoxValues Values(JToken? box) => new(
-        (float)Math.Max((double?)box?["foodGrains"] ?? 0, 0), (float)Math.Max((double?)box?["plumos"] ?? 0, 0),
-        (float)Math.Max((double?)box?["meals"] ?? 0, 0), (int)Math.Max((double?)box?["toys"] ?? 0, 0),
-        (float)Math.Max((double?)box?["medSupplies"] ?? 0, 0));
+    /// <summary>
+    /// A box of a stored pet as plain values: a missing or negative amount counts as none, and so does one that is
+    /// not a finite number (stored before saves were checked), which would make every comparison with it pass.
+    /// </summary>
+    internal static BoxValues Values(JToken? token)
+    {
+        var box = token as JObject;
+        return new BoxValues((float)Amount(box?["foodGrains"]), (float)Amount(box?["plumos"]), (float)Amount(box?["meals"]),
+            (int)Amount(box?["toys"]), (float)Amount(box?["medSupplies"]));
+    }
+
+    private static double Amount(JToken? value) => Math.Clamp(FamilyValues.StoredNumber(value), 0, PetsFamily.MaxBoxAmount);
+
+    /// <summary>The multiplier the backend set on a closed box, or 1.</summary>
+    internal static double Multiplier(JToken box) =>
+        box is JObject && box["multiplier"] is JValue { Value: long m } && m is >= 1 and <= PlayerRecordFamily.MaxBoxMultiplier ? m : 1;
 
     internal static void Write(JObject box, BoxValues values)
     {
@@ -184,7 +195,7 @@ public static partial class Economy
     {
         if (amount <= 0) return;
         var credits = Credits(ledger, petId);
-        credits[item] = ((double?)credits[item] ?? 0) + amount;
+        credits[item] = FamilyValues.StoredNumber(credits[item]) + amount;
     }
 
     /// <summary>What a box has been counted for already ("gift", "meals", "plumos", "medSupplies", "medboard", "delivered").</summary>

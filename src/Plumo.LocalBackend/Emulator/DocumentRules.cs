@@ -1,10 +1,13 @@
+using Plumo.LocalBackend.Families;
+
 namespace Plumo.LocalBackend.Emulator;
 
 public enum DocumentWrite { Set, Merge, Update, Delete }
 
 /// <summary>
-/// The security rules of the documents. A player reads only users/{own uid} and changes there only fields outside
-/// the economy (rolls, board, boxes delivered, earnings are the backend's), never the whole record at once; reads
+/// The security rules of the documents. A player reads only users/{own uid} and changes there none of the fields
+/// the backend decides or writes after its own checks (<see cref="PlayerRecordFields"/>), never the whole record at
+/// once, and the nickname only under the profile's rules (checked by the document write itself); reads
 /// only its own event channel and there may only change "consumedAt" of an existing event; reads the public
 /// collections. Only the backend (in process) and admin tools write anything else.
 /// </summary>
@@ -14,11 +17,12 @@ public static class DocumentRules
 
     public const string PushCollection = "_push";
 
-    /// <summary>The fields of a player's record that only the backend writes.</summary>
-    public static readonly IReadOnlySet<string> EconomyFields = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "rolls", "rollsSum", "boardLocation", "deliveredBoxes", "deliveredBoxesTarget", "userEarning", "rollsDetails", "key", "keysTarget",
-    };
+    /// <summary>
+    /// The fields of a player's record a player may not write through the documents: those the backend decides, and
+    /// those written only by the property write and its check.
+    /// </summary>
+    public static readonly IReadOnlySet<string> EconomyFields =
+        PlayerRecordFields.All.Where(f => PlayerRecordFields.ClosedToDocuments(f.Name)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
 
     public static bool CanRead(EmulatorIdentity who, string[] segments)
     {
@@ -35,6 +39,10 @@ public static class DocumentRules
             _ => false,
         };
     }
+
+    /// <summary>The first field of a write to the caller's own record that the player may not write, or none.</summary>
+    public static string? ClosedField(EmulatorIdentity who, string[] segments, IEnumerable<string> fields) =>
+        !who.Admin && who.SignedIn && segments is ["users", var uid] && uid == who.Uid ? fields.FirstOrDefault(EconomyFields.Contains) : null;
 
     public static bool CanWrite(EmulatorIdentity who, string[] segments, DocumentWrite kind, IEnumerable<string> fields)
     {

@@ -52,7 +52,7 @@ public sealed class DocumentsFamily : IBackendFamily
         var data = await WireJson.ReadObjectAsync(context);
         DocumentValues.Validate(data);
         var segments = WritablePath(context, path, merge == true ? DocumentWrite.Merge : DocumentWrite.Set, data);
-        return WireJson.Json(store.Set(string.Join('/', segments), data, merge == true).ToWire());
+        return WireJson.Json(NickNamed(context, store, segments, data, () => store.Set(string.Join('/', segments), data, merge == true)).ToWire());
     }
 
     private static async Task<IResult> PatchDocument(string path, HttpContext context, DocumentStore store)
@@ -60,7 +60,7 @@ public sealed class DocumentsFamily : IBackendFamily
         var fields = await WireJson.ReadObjectAsync(context);
         foreach (var p in fields.Properties()) DocumentValues.Validate(new JObject { [p.Name.Split('.')[0]] = p.Value });
         var segments = WritablePath(context, path, DocumentWrite.Update, fields);
-        return WireJson.Json(store.Update(string.Join('/', segments), fields).ToWire());
+        return WireJson.Json(NickNamed(context, store, segments, fields, () => store.Update(string.Join('/', segments), fields)).ToWire());
     }
 
     private static IResult DeleteDocument(string path, HttpContext context, DocumentStore store)
@@ -84,7 +84,7 @@ public sealed class DocumentsFamily : IBackendFamily
     private static async Task<IResult> PostEmulatorQuery(HttpContext context, DocumentStore store)
     {
         var body = await WireJson.ReadObjectAsync(context);
-        var segments = ReadablePath(context, (string?)body["collection"], wantDocument: false);
+        var segments = ReadablePath(context, body["collection"] is JValue { Type: JTokenType.String } c ? (string)c! : null, wantDocument: false);
         var results = store.Query(string.Join('/', segments), ParseWhere(body["where"]));
         return WireJson.Json(new JObject { ["documents"] = new JArray(results.Select(d => d.ToWire())) });
     }
@@ -214,11 +214,19 @@ public sealed class DocumentsFamily : IBackendFamily
     {
         if (where == null || where.Type == JTokenType.Null) return [];
         if (where is not JArray items) throw ApiException.BadRequest("Malformed where.");
-        return items.Select(i => i is JObject o && o["field"] is JValue { Type: JTokenType.String } f
+        return items.Select(i => i is JObject o && o["field"] is JValue { Type: JTokenType.String } f && Comparable(o["value"])
                 ? ((string)f!, o["value"] ?? JValue.CreateNull())
                 : throw ApiException.BadRequest("Malformed where."))
             .ToList();
     }
+
+    // A number the store can compare: finite and within 64 bits.
+    private static bool Comparable(JToken? value) => value switch
+    {
+        JValue { Value: double d } => double.IsFinite(d),
+        JValue { Value: System.Numerics.BigInteger } => false,
+        _ => true,
+    };
 
     private static string[] ReadablePath(HttpContext context, string? path, bool wantDocument)
     {
@@ -234,8 +242,20 @@ public sealed class DocumentsFamily : IBackendFamily
         var segments = DocumentValues.Segments(path);
         if (!DocumentValues.IsDocumentPath(segments)) throw ApiException.BadRequest("Not a document path.");
         var names = fields.Properties().Select(p => p.Name.Split('.')[0]).ToList();
-        if (!DocumentRules.CanWrite(EmulatorIdentity.Of(context), segments, kind, names))
-            throw ApiException.Forbidden("Not allowed by the rules.");
+        var who = EmulatorIdentity.Of(context);
+        if (DocumentRules.ClosedField(who, segments, names) is { } closed) throw ApiException.Forbidden($"{closed} is the backend's to write.");
+        if (!DocumentRules.CanWrite(who, segments, kind, names)) throw ApiException.Forbidden("Not allowed by the rules.");
         return segments;
+    }
+
+    // A player's nickname through the documents passes the profile's rules: written whole, trimmed, and held by no
+    // other player, tested in one step with the write.
+    private static StoredDocument NickNamed(HttpContext context, DocumentStore store, string[] segments, JObject fields, Func<StoredDocument> write)
+    {
+        var named = fields.Properties().Where(p => p.Name.Split('.')[0] == PlayerRecordFields.NickName).ToList();
+        if (EmulatorIdentity.Of(context).Admin || segments is not ["users", var uid] || named.Count == 0) return write();
+        var name = ProfileFamily.Checked(named is [{ Name: PlayerRecordFields.NickName } whole] ? whole.Value : null);
+        fields[PlayerRecordFields.NickName] = name;
+        return ProfileFamily.Rename(store, uid, name, write);
     }
 }

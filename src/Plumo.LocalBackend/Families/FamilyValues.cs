@@ -39,10 +39,28 @@ internal static class FamilyValues
     public static long Whole(JToken? value, string name, long min, long max)
     {
         if (value is not JValue { Type: JTokenType.Integer } number) throw ApiException.BadRequest($"{name} is not a whole number.");
-        var n = (long)number;
-        if (n < min || n > max) throw ApiException.BadRequest($"{name} is out of range.");
+        // Past 64 bits the reader holds a big integer, out of every field's range.
+        if (number.Value is not long n || n < min || n > max) throw ApiException.BadRequest($"{name} is out of range.");
         return n;
     }
+
+    /// <summary>
+    /// A number as it is stored: anything but a finite number (a value written before saves were checked, text, a
+    /// flag) counts as 0, so that no junk can pass or fail a check it was never meant for.
+    /// </summary>
+    public static double StoredNumber(JToken? value) =>
+        value is JValue { Type: JTokenType.Integer or JTokenType.Float } number && ToDouble(number) is var d && double.IsFinite(d) ? d : 0;
+
+    /// <summary>A stored whole count (see <see cref="StoredNumber"/>), within the 32-bit range the game's models hold.</summary>
+    public static int StoredCount(JToken? value) => (int)Math.Clamp(Math.Truncate(StoredNumber(value)), int.MinValue, int.MaxValue);
+
+    private static double ToDouble(JValue number) => number.Value switch
+    {
+        long n => n,
+        double d => d,
+        System.Numerics.BigInteger b => (double)b,
+        var other => Convert.ToDouble(other, CultureInfo.InvariantCulture),
+    };
 
     /// <summary>Text of at most <paramref name="maxLength"/> characters, or none.</summary>
     public static string? Text(JToken? value, string name, int maxLength = 64)

@@ -30,7 +30,7 @@ public sealed class PetsFamily : IBackendFamily
     // record, photos, trophies) is stored as it came, without a tree of it.
     private static readonly HashSet<string> s_checkedMembers = ["boxes", "deliveries", "infoCounter", "dogInfo", "poopTime", "rollSum"];
 
-    private static readonly HashSet<string> s_savedMembers = [.. s_checkedMembers, "id", "petID", "organizationID", "healthBar"];
+    private static readonly HashSet<string> s_savedMembers = [.. s_checkedMembers, "id", "petID", "organizationID", "healthBar", "bondData"];
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -102,6 +102,7 @@ public sealed class PetsFamily : IBackendFamily
         RemoteConfigTemplate config, TimeProvider time)
     {
         var body = await WireJson.ReadObjectAsync(context, parsedOnly: s_savedMembers);
+        PetSaveValues.Check(body);
         var uid = context.Caller().UserId;
         if (body["petID"] is { Type: not JTokenType.Null } named && FamilyValues.Whole(named, "petID", 0, long.MaxValue) != petId)
         {
@@ -111,7 +112,7 @@ public sealed class PetsFamily : IBackendFamily
         // The id and the shelter are the backend's; health stays in its range.
         body["id"] = petId.ToString(CultureInfo.InvariantCulture);
         body["petID"] = petId;
-        body["healthBar"] = (int)Math.Clamp(Math.Round(FamilyValues.Amount(body["healthBar"], "healthBar", double.MaxValue)), 0, MaxHealth);
+        body["healthBar"] = (int?)body["healthBar"] ?? 0;
         lock (Economy.Economy.GateOf(uid))
         lock (PlayerPets.GateOf(uid))
         {
@@ -252,12 +253,12 @@ public sealed class PetsFamily : IBackendFamily
     private static JObject ClosedBox(Database db, string uid, StoredPet stored, JObject box)
     {
         var boxes = stored.Data["boxes"] as JArray ?? [];
-        var deliveries = (int?)stored.Data["deliveries"] ?? 0;
+        var deliveries = FamilyValues.StoredCount(stored.Data["deliveries"]);
         var sent = Economy.Economy.Values(box);
         for (var i = Math.Min(deliveries, boxes.Count) - 1; i >= 0; i--)
         {
             if (boxes[i] is not JObject closed) continue;
-            var multiplier = (double?)closed["multiplier"] ?? 1;
+            var multiplier = Economy.Economy.Multiplier(closed);
             var own = Economy.Economy.Values(closed);
             var doubled = own with
             {
@@ -303,7 +304,7 @@ public sealed class PetsFamily : IBackendFamily
     /// <summary>Trust, well-being and discipline all at 100: the dog's health shield is complete.</summary>
     internal static bool HasFullShield(JObject pet) =>
         pet["bondData"] is JObject bond &&
-        new[] { "trust", "wellBeing", "discipline" }.All(u => ((double?)bond[u]?["level"] ?? 0) >= 100);
+        new[] { "trust", "wellBeing", "discipline" }.All(u => FamilyValues.StoredNumber(bond[u]?["level"]) >= 100);
 
     private static long? QueryNumber(HttpContext context, string name, long min, long max)
     {

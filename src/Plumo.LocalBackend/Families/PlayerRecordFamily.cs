@@ -62,7 +62,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
         var amount = name switch
         {
             "meals" or "plumos" when value.Type is JTokenType.Float or JTokenType.Integer => (double)value,
-            "medSupplies" when value.Type == JTokenType.Integer => (long)value,
+            "medSupplies" when value is JValue { Value: long whole } => whole,
             _ => throw ApiException.BadRequest("Unknown earning."),
         };
         if (!double.IsFinite(amount) || amount < 0 || amount > MaxEarning) throw ApiException.BadRequest("Earning out of range.");
@@ -102,10 +102,10 @@ public sealed class PlayerRecordFamily : IBackendFamily
     {
         var bond = await WireJson.ReadObjectAsync(c);
         string[] units = ["trust", "wellBeing", "discipline", "stay", "jump", "bark"];
-        var valid = bond.Count == units.Length && units.All(u => bond[u] is JObject unit &&
-            unit["level"]?.Type is JTokenType.Float or JTokenType.Integer && double.IsFinite((double)unit["level"]!) &&
+        var valid = bond.Count == units.Length && units.All(u => bond[u] is JObject unit && unit["level"]?.Type is JTokenType.Float or JTokenType.Integer &&
             unit["collect"]?.Type == JTokenType.Boolean);
         if (!valid) throw ApiException.BadRequest("A bond has six units, each with a level and a collect flag.");
+        PetSaveValues.CheckBond(bond, "bondData");
         lock (PlayerPets.GateOf(c.Caller().UserId))
         {
             var stored = StoredPetOf(db, c, petId);
@@ -118,7 +118,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
     private static async Task<IResult> PutPetsBoxes(string petId, string boxIndex, HttpContext c, Database db)
     {
         var body = await WireJson.ReadObjectAsync(c);
-        if (body["multiplier"] is not { Type: JTokenType.Integer } m || (long)m < 1 || (long)m > MaxBoxMultiplier)
+        if (body["multiplier"] is not JValue { Value: long m } || m < 1 || m > MaxBoxMultiplier)
         {
             throw ApiException.BadRequest("The multiplier is a whole number from 1 to " + MaxBoxMultiplier + ".");
         }
@@ -128,7 +128,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
             var stored = StoredPetOf(db, c, petId);
             if (!int.TryParse(boxIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ||
                 stored.Data["boxes"] is not JArray boxes || index < 0 || index >= boxes.Count || boxes[index] is not JObject box ||
-                index >= ((int?)stored.Data["deliveries"] ?? 0))
+                index >= FamilyValues.StoredCount(stored.Data["deliveries"]))
             {
                 throw ApiException.NotFound("No such closed box.");
             }
@@ -136,7 +136,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
             box["multiplier"] = multiplier;
             PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Data);
             var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
-            foreach (var item in BoxItems) reply[item] = ((double?)box[item] ?? 0) * multiplier;
+            foreach (var item in BoxItems) reply[item] = FamilyValues.StoredNumber(box[item]) * multiplier;
             return WireJson.Json(reply);
         }
     }
@@ -227,7 +227,8 @@ public sealed class PlayerRecordFamily : IBackendFamily
     };
 
     private static JObject Package(JToken item) =>
-        item is JObject { Count: 2 } p && p["animalId"]?.Type == JTokenType.Integer && p["name"]?.Type == JTokenType.String
+        item is JObject { Count: 2 } p && p["animalId"] is JValue { Value: long id } && id is >= 0 and <= int.MaxValue &&
+        p["name"]?.Type == JTokenType.String
             ? new JObject { ["animalId"] = p["animalId"], ["name"] = p["name"] }
             : throw ApiException.BadRequest("A package is {animalId, name}.");
 }

@@ -32,16 +32,24 @@ public sealed partial class ProfileFamily : IBackendFamily
         var body = await WireJson.ReadObjectAsync(context, 4 * 1024);
         var name = Checked(body["nickName"]);
         var uid = context.Caller().UserId;
-        // The uniqueness test and the write are one step, so two players cannot take one name at once.
+        Rename(documents, uid, name, () => documents.Upsert(PlayerDocument.PathOf(uid), new JObject { ["nickName"] = name }));
+        return Results.Ok();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="write"/> of the checked <paramref name="name"/> unless another player holds it in any
+    /// letter case (400). The test and the write are one step, so two players cannot take one name at once.
+    /// </summary>
+    public static T Rename<T>(DocumentStore documents, string uid, string name, Func<T> write)
+    {
         lock (PlayerDocument.Gate)
         {
             var taken = documents.Query("users", []).Any(d => d.Id != uid &&
                 d.Data["nickName"] is JValue { Type: JTokenType.String } held &&
                 string.Equals(((string)held!).Trim(), name, StringComparison.OrdinalIgnoreCase));
             if (taken) throw ApiException.BadRequest("That nickname is taken.");
-            documents.Upsert(PlayerDocument.PathOf(uid), new JObject { ["nickName"] = name });
+            return write();
         }
-        return Results.Ok();
     }
 
     /// <summary>The trimmed name, or the refusal.</summary>

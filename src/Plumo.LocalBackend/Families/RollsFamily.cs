@@ -44,7 +44,7 @@ public sealed class RollsFamily : IBackendFamily
         var body = await WireJson.ReadObjectAsync(c);
         var reason = body["reason"] is JValue { Type: JTokenType.String } r ? (string)r! : "";
         if (!s_reasons.Contains(reason)) throw ApiException.BadRequest("Unknown reason.");
-        if (body["petId"] is { } pet && pet.Type is not (JTokenType.Integer or JTokenType.Null)) throw ApiException.BadRequest("Malformed petId.");
+        if (body["petId"] is { Type: not JTokenType.Null } pet) FamilyValues.Whole(pet, "petId", 0, int.MaxValue);
         var increment = Whole(body["increment"], 0, MaxIncrement, "increment");
         var multiplier = Whole(body["multiplier"], 1, MaxMultiplier, "multiplier");
         var uid = c.Caller().UserId;

@@ -7,44 +7,19 @@ using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
+using static Plumo.LocalBackend.Families.PlayerRecordFields;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The player's record: PUT "/rest/users" writes one property, {"property": wire name, "value": value}, onto the
-/// caller's document "users/{uid}", so the game's document listener sees it. Values are checked for their kind;
+/// caller's document "users/{uid}", so the game's document listener sees it. Which fields it writes, and of what
+/// kind, is <see cref="PlayerRecordFields"/>'s list, which the document rules share. Values are checked for their kind;
 /// the board location and the delivered boxes against the economy's record, the earnings are not the player's, the
 /// free-roll allowance keeps the backend's count, and the profile picture must be 0 or one of the caller's dogs.
 /// </summary>
 public sealed class UsersFamily : IBackendFamily
 {
-    private enum Kind { Integer, Flag, Text, Date, TextList, TextMap, Map, Onboarding, RollsDetails }
-
-    // Wire name -> the document field the game's record reads, and the value's kind.
-    private static readonly Dictionary<string, (string Field, Kind Kind)> s_properties = new()
-    {
-        ["ADS_IDS"] = ("adsIDs", Kind.TextMap),
-        ["BOARD_LOCATION"] = ("boardLocation", Kind.Integer),
-        ["CANCEL_SUB"] = ("cancelSub", Kind.Date),
-        ["CURRENT_SHELTERS"] = ("currentShelters", Kind.TextList),
-        ["DAILY_SHOWER_AVAILABLE"] = ("dailyShowerAvailable", Kind.Flag),
-        ["DELIVERED_BOXES"] = ("deliveredBoxes", Kind.Integer),
-        ["DELIVERED_BOXES_TARGET"] = ("deliveredBoxesTarget", Kind.Integer),
-        ["KEY"] = ("key", Kind.Integer),
-        ["KEYS_TARGET"] = ("keysTarget", Kind.Integer),
-        ["LAST_ADOPTED_UPDATE"] = ("lastAdoptedUpdate", Kind.Date),
-        ["LAST_DELIVERIES_CHECK"] = ("lastDeliveriesCheck", Kind.Date),
-        ["LOCATION_DATA"] = ("locationData", Kind.Map),
-        ["LOGIN_TIME"] = ("loginTime", Kind.Date),
-        ["MAX_SHELTERS_AMOUNT"] = ("maxSheltersAmount", Kind.Integer),
-        ["ONBOARDING"] = ("onBoarding", Kind.Onboarding),
-        ["OS"] = ("os", Kind.Text),
-        ["PETTING_PRIZE_COUNTER"] = ("pettingPrizeCounter", Kind.Integer),
-        ["PROFILE_IMAGE_DOG_ID"] = ("profileImageDogId", Kind.Integer),
-        ["ROLL_DETAILS"] = ("rollsDetails", Kind.RollsDetails),
-        ["VERSION"] = ("version", Kind.Text),
-    };
-
     private const string ProfileImageProperty = "PROFILE_IMAGE_DOG_ID";
 
     private static readonly string[] s_onboardingSteps =
@@ -61,8 +36,8 @@ public sealed class UsersFamily : IBackendFamily
     {
         var body = await WireJson.ReadObjectAsync(context);
         var property = body["property"] is JValue { Type: JTokenType.String } name ? (string)name! : "";
-        if (property == "USER_EARNING") throw ApiException.Forbidden("The earnings are the backend's to count.");
-        if (!s_properties.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
+        if (!PlayerRecordFields.ByProperty.TryGetValue(property, out var target)) throw ApiException.BadRequest("Unknown property.");
+        if (target.Road != PlayerRecordFields.Road.Property) throw ApiException.Forbidden($"{target.Name} is the backend's to decide.");
         var value = Checked(target.Kind, body["value"] ?? JValue.CreateNull());
         var uid = context.Caller().UserId;
         if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
@@ -75,7 +50,7 @@ public sealed class UsersFamily : IBackendFamily
             // The field is replaced whole (a map value does not keep members of an earlier write), in one step of
             // the store: two first writes of a new player each create the document with the other's field.
             var path = PlayerDocument.PathOf(uid);
-            var fields = new JObject { [target.Field] = value };
+            var fields = new JObject { [target.Name] = value };
             if (property == "MAX_SHELTERS_AMOUNT")
             {
                 // Checked against the stored allowance, which must not change before this write.
@@ -119,9 +94,10 @@ public sealed class UsersFamily : IBackendFamily
         if (petId != 0 && PlayerPets.Get(db, uid, petId) == null) throw ApiException.BadRequest("The picture must be one of your dogs.");
     }
 
+    // The record's whole numbers are the game's 32-bit ints.
     private static JToken Checked(Kind kind, JToken value) => kind switch
     {
-        Kind.Integer when value.Type == JTokenType.Integer => value,
+        Kind.Integer when value.Type == JTokenType.Integer => IntValue(value),
         Kind.Flag when value.Type == JTokenType.Boolean => value,
         Kind.Text when value.Type == JTokenType.String => value,
         Kind.Date when value.Type == JTokenType.String => Timestamp(value),
@@ -132,12 +108,17 @@ public sealed class UsersFamily : IBackendFamily
                              s_onboardingSteps.All(s => steps[s]?.Type == JTokenType.Boolean) => value,
         Kind.RollsDetails when value is JObject rolls && s_rollCounts.All(c => rolls[c]?.Type == JTokenType.Integer) &&
                                rolls["rollGivenDate"]?.Type == JTokenType.String =>
-            new JObject(s_rollCounts.Select(c => new JProperty(c, rolls[c])))
+            new JObject(s_rollCounts.Select(c => new JProperty(c, IntValue(rolls[c]!))))
             {
                 ["rollGivenDate"] = Timestamp(rolls["rollGivenDate"]!),
             },
         _ => throw ApiException.BadRequest("The value is not of the property's kind."),
     };
+
+    private static JToken IntValue(JToken value) =>
+        value is JValue { Value: long n } && n is >= int.MinValue and <= int.MaxValue
+            ? value
+            : throw ApiException.BadRequest("The value is out of the property's range.");
 
     private static JObject Fields(JObject map)
     {

@@ -42,11 +42,25 @@ public sealed class ApiErrorMiddleware(RequestDelegate next, TimeProvider time, 
             await WriteAsync(context, e.StatusCode, e.StatusCode, "The request could not be read.");
             return;
         }
-        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (IsMalformedValue(e) && !context.Response.HasStarted)
         {
-            // Type and message only: a request body or header never reaches the log.
-            log.LogError("Unhandled {ErrorType} on {Method} {Route}: {Error}", e.GetType().Name, context.Request.Method,
-                RequestLogMiddleware.SafePath(context.Request.Path), e.Message);
+            // A value of the body that does not convert to what the route reads is the sender's error, not ours.
+            Log(context, LogLevel.Warning, e, StatusCodes.Status400BadRequest);
+            await WriteAsync(context, 400, 400, "A value of the request is not of the kind expected.");
+            return;
+        }
+        catch (Exception e)
+        {
+            // A client that went away hears nothing more.
+            if (context.RequestAborted.IsCancellationRequested) return;
+            Log(context, LogLevel.Error, e, StatusCodes.Status500InternalServerError);
+            if (context.Response.HasStarted)
+            {
+                // Too late for an error reply: the broken connection tells the client, and the server's own log
+                // never gets the exception (its message may quote the request).
+                context.Abort();
+                return;
+            }
             await WriteAsync(context, 500, 500, "Internal server error.");
             return;
         }
@@ -57,6 +71,17 @@ public sealed class ApiErrorMiddleware(RequestDelegate next, TimeProvider time, 
             await WriteAsync(context, status, status, ReasonFor(status));
         }
     }
+
+    // The type, the route and the status only: a conversion's or a parser's message may quote the request.
+    private void Log(HttpContext context, LogLevel level, Exception e, int status) =>
+        log.Log(level, "Unhandled {ErrorType} on {Method} {Route}: {Status}", e.GetType().Name, context.Request.Method,
+            RequestLogMiddleware.RouteOf(context), status);
+
+    // JSON and conversion errors of a body's values; Newtonsoft's own argument errors are its conversions too
+    // (an object read as a number, say).
+    private static bool IsMalformedValue(Exception e) =>
+        e is JsonException or FormatException or OverflowException or InvalidCastException ||
+        e is ArgumentException && e.TargetSite?.DeclaringType?.Assembly == typeof(JsonConvert).Assembly;
 
     private Task WriteAsync(HttpContext context, int status, int code, string message)
     {

@@ -30,6 +30,10 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
         }
     }
 
+    /// <summary>The route's pattern where one matched (no ids or other path content), else the safe path.</summary>
+    public static string RouteOf(HttpContext context) =>
+        context.GetEndpoint() is Microsoft.AspNetCore.Routing.RouteEndpoint { RoutePattern.RawText: { } pattern } ? pattern : SafePath(context.Request.Path);
+
     /// <summary>The path with credential-bearing segments replaced by "***".</summary>
     public static string SafePath(PathString path) => SecretSegment().Replace(path.Value ?? "", "$1***");
 
@@ -149,7 +153,8 @@ public sealed class JsonLinesLoggerProvider : ILoggerProvider
             if (!IsEnabled(logLevel)) return;
             var values = state is IReadOnlyList<KeyValuePair<string, object?>> list ? list.ToArray() : [];
             owner.m_entries.Writer.TryWrite(new Entry(DateTime.UtcNow, logLevel, category, formatter(state, null), values,
-                exception == null ? null : exception.GetType().Name + ": " + exception.Message));
+                // The type only: an exception's message may quote the request it failed on.
+                exception?.GetType().Name));
         }
     }
 }

@@ -28,14 +28,16 @@ public static class WireJson
     /// <summary>
     /// An object whose members named in <paramref name="parsed"/> are parsed as usual and whose other objects and
     /// arrays are kept as their JSON text, written out again as it is: for a body that is checked in a few members
-    /// and stored whole, without a tree of everything else.
+    /// and stored whole, without a tree of everything else. With <paramref name="finiteOnly"/>, a number that is not
+    /// finite (NaN, Infinity), wherever it is, is refused with 400 naming its member.
     /// </summary>
-    public static JObject ParseObjectKeepingRest(string text, IReadOnlySet<string> parsed) => ParseMembers(text, parsed, keepRest: true);
+    public static JObject ParseObjectKeepingRest(string text, IReadOnlySet<string> parsed, bool finiteOnly = false) =>
+        ParseMembers(text, parsed, keepRest: true, finiteOnly);
 
     /// <summary>Only the members of an object named in <paramref name="names"/>; the rest is read past.</summary>
-    public static JObject ParseObjectMembers(string text, IReadOnlySet<string> names) => ParseMembers(text, names, keepRest: false);
+    public static JObject ParseObjectMembers(string text, IReadOnlySet<string> names) => ParseMembers(text, names, keepRest: false, finiteOnly: false);
 
-    private static JObject ParseMembers(string text, IReadOnlySet<string> names, bool keepRest)
+    private static JObject ParseMembers(string text, IReadOnlySet<string> names, bool keepRest, bool finiteOnly)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
         if (!ReadContent(reader) || reader.TokenType != JsonToken.StartObject) throw new JsonReaderException("Not a JSON object.");
@@ -47,11 +49,13 @@ public static class WireJson
             // A repeated name keeps its last value, as a whole parse does.
             if (names.Contains(name) || (keepRest && reader.TokenType is not (JsonToken.StartObject or JsonToken.StartArray)))
             {
-                result[name] = JToken.ReadFrom(reader, LoadSettings);
+                var value = JToken.ReadFrom(reader, LoadSettings);
+                if (finiteOnly) RefuseNotFinite(value, name);
+                result[name] = value;
             }
             else if (keepRest)
             {
-                result[name] = Kept(reader);
+                result[name] = Kept(reader, finiteOnly);
             }
             else
             {
@@ -65,7 +69,7 @@ public static class WireJson
     }
 
     // The value at the reader, as a whole parse writes it out again: without its comments.
-    private static JRaw Kept(JsonReader reader)
+    private static JRaw Kept(JsonReader reader, bool finiteOnly)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture);
         using (var writer = new JsonTextWriter(text))
@@ -73,12 +77,27 @@ public static class WireJson
             var depth = reader.Depth;
             do
             {
+                if (finiteOnly && reader.TokenType == JsonToken.Float && reader.Value is double d && !double.IsFinite(d)) throw NotFinite(reader.Path);
                 if (reader.TokenType != JsonToken.Comment) writer.WriteToken(reader, writeChildren: false);
             }
             while (!(reader.TokenType is JsonToken.EndObject or JsonToken.EndArray && reader.Depth == depth) && reader.Read());
         }
         return new JRaw(text.ToString());
     }
+
+    private static void RefuseNotFinite(JToken value, string name)
+    {
+        if (value is JValue { Value: double d } && !double.IsFinite(d)) throw NotFinite(name);
+        if (value is JContainer container)
+        {
+            foreach (var v in container.Descendants().OfType<JValue>())
+            {
+                if (v.Value is double x && !double.IsFinite(x)) throw NotFinite(v.Path.StartsWith('[') ? name + v.Path : name + "." + v.Path);
+            }
+        }
+    }
+
+    private static ApiException NotFinite(string name) => ApiException.BadRequest($"{name} is not a finite number.");
 
     // Comments inside the object are read past, as a whole parse does.
     private static bool ReadContent(JsonReader reader)
@@ -90,14 +109,17 @@ public static class WireJson
         return false;
     }
 
-    /// <summary>Reads the body as a JSON object; 400 when it is not one, 413 past the limit.</summary>
+    /// <summary>
+    /// Reads the body as a JSON object; 400 when it is not one, 413 past the limit. A body parsed only in the members
+    /// <paramref name="parsedOnly"/> is stored whole: it may hold no number that is not finite (400).
+    /// </summary>
     public static async Task<JObject> ReadObjectAsync(HttpContext context, int limit = DefaultBodyLimit, IReadOnlySet<string>? parsedOnly = null)
     {
         var bytes = await ReadBytesAsync(context, limit);
         try
         {
             var text = Encoding.UTF8.GetString(bytes);
-            return parsedOnly == null ? ParseObject(text) : ParseObjectKeepingRest(text, parsedOnly);
+            return parsedOnly == null ? ParseObject(text) : ParseObjectKeepingRest(text, parsedOnly, finiteOnly: true);
         }
         catch (JsonException)
         {
