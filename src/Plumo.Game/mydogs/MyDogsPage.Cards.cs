@@ -229,7 +229,8 @@ public sealed partial class MyDogsPage
     {
         try
         {
-            if (tutorialBlockPanel != null && myDogCards.Count > 0 && tutorialBlockPanel.Parent == myDogCards[0].Owner)
+            // A page going away with the scene takes the panel with it.
+            if (tutorialBlockPanel != null && myDogCards.Count > 0 && tutorialBlockPanel.Parent == myDogCards[0].Owner && !Owner.IsDestroyed)
             {
                 tutorialBlockPanel.SetParent(Owner);
                 tutorialBlockPanel.Transform.LocalPosition = tutorialBlockPanelStartPosition;

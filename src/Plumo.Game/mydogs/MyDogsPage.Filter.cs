@@ -9,7 +9,8 @@ public sealed partial class MyDogsPage
     private readonly List<SceneObject> dogsToAdoptCards = new();
     private Routine? showSpecificShelterRoutine;
     private Routine? showAllSheltersRoutine;
-    private string? currentOrgFilter;
+    /// <summary>The org id of the shelter whose cards are shown; empty or null for all shelters.</summary>
+    public string? currentOrgFilter { get; set; }
 
     public string? CurrentOrgFilter => currentOrgFilter;
     public IReadOnlyList<SceneObject> DogsToAdoptCards => dogsToAdoptCards;
@@ -229,6 +230,9 @@ public sealed partial class MyDogsPage
         OpenChooseDog?.Invoke(false);
         SetBuildIcon(true);
     }
+
+    /// <summary>Centres the map on the shelter the choose-dog page shows; an unknown shelter leaves it where it is.</summary>
+    public void SnapToShelter(string orgId) => myDogsMap?.SnapToShelter(orgId);
 
     public void NewTunnel()
     {

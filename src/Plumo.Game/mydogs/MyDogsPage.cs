@@ -12,7 +12,7 @@ using Plumo.Engine.UI;
 /// the callbacks the hub hands it in <see cref="Init"/>. This file holds the lifecycle; the card list, the filter
 /// and map, the overlays, the notices and the messages live in the other partial files. Main thread only.
 /// </summary>
-public sealed partial class MyDogsPage : Component, IUserImageHeader
+public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDogHome
 {
     public const string MyDogsInitSessionKey = "MyDogsInitSession";
     public const string FirstNotificationsKey = "FirstNotifications";
@@ -31,9 +31,6 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader
 
     /// <summary>Raised first thing at every activation.</summary>
     public static Action? OnPageOpen;
-
-    /// <summary>Raised with the new value whenever <see cref="IsDogAddedFromRewardedAd"/> is set.</summary>
-    public static event Action<bool>? onWatchAdDogSlot;
 
     private MyDogsData myDogsData = new();
     private IDeliveryDataProvider? deliveryDataProvider;
@@ -105,7 +102,14 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader
 
     public MyDogsData MyDogsData => myDogsData;
     public Button? BuildButton => buildButton;
-    public bool IsGoingToGame { get; private set; }
+    /// <summary>True from the moment a card or the choose-dog page sends the player to the main game until the next <see cref="Init"/>.</summary>
+    public bool IsGoingToGame { get; set; }
+
+    /// <summary>The player's dog cards, by pet id.</summary>
+    public IReadOnlyDictionary<int, MyDogsCardData> CardData => myDogsData.CardData;
+
+    /// <summary>Raised with the new value whenever <see cref="IsDogAddedFromRewardedAd"/> is set.</summary>
+    public event Action<bool>? onWatchAdDogSlot;
 
     /// <summary>The cards of the player's non-adopted dogs, in creation order.</summary>
     public IReadOnlyList<Card> MyDogCards => myDogCards;
@@ -118,6 +122,23 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader
             isDogAddedFromRewardedAd = value;
             onWatchAdDogSlot?.Invoke(value);
         }
+    }
+
+    /// <summary>Whether the dog being added was won with a rewarded ad; reading it clears the flag.</summary>
+    public bool IsDogUnlockedFromRewardedAd()
+    {
+        var unlocked = IsDogAddedFromRewardedAd;
+        IsDogAddedFromRewardedAd = false;
+        return unlocked;
+    }
+
+    /// <summary>Counts a dog won with a rewarded ad; the flag stays for the overlay-ad decision that follows.</summary>
+    public void SuccessClaimFromAds()
+    {
+        if (!IsDogAddedFromRewardedAd) return;
+        // The day's allowance is charged by the rewarded-ad record, which comes with the rewarded ads; until then
+        // no watched ad can set the flag.
+        FirebaseAnalyticsEvents.LogRewardedVideoAdUnlockDogSlot();
     }
 
     /// <summary>

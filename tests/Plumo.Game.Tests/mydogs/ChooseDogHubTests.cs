@@ -13,6 +13,8 @@ public sealed class ChooseDogHubTests(LocalBackendFixture backend) : HubTest(bac
         ServeDogLimits(withoutShield: 9, overall: 1);
         Adopt(100002);
         StartHub();
+        // As the game's composition binds it: the hub's home screen, built when first used.
+        ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => Hub.myDogsPage);
         BindRemoteConfig();
         Fetch();
         Hub.WelcomeToMyDogs();
@@ -21,6 +23,9 @@ public sealed class ChooseDogHubTests(LocalBackendFixture backend) : HubTest(bac
         var page = Hub.myDogsChooseDogPage!;
         Host.StepUntil(() => page.Cards.Count == 3, what: "a shelter's dogs");
         Assert.Contains(ChooseDogTexts.Title, Host.VisibleTexts());
+        // The hub's home screen took its choose-dog layout under the page.
+        Assert.False(Hub.myDogsPage!.deliveryInfo!.Owner.ActiveSelf);
+        Assert.False(Hub.myDogsPage.myDogsMap!.mapScroll!.Enabled);
         Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.MyDogToChooseDog), "MyDogsChooseDogPage"));
 
         // As if the page had not known the limit: the hub adds the dog, the backend refuses it.
@@ -29,5 +34,11 @@ public sealed class ChooseDogHubTests(LocalBackendFixture backend) : HubTest(bac
         Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
         Assert.DoesNotContain(AppUI.AddDogFailedTitle, Host.VisibleTexts());
         Assert.Equal(["100002"], DataBaseRef.pets!.petCollection.Keys.ToList());
+    }
+
+    public override void Dispose()
+    {
+        ChooseDogNeighbours.Reset();
+        base.Dispose();
     }
 }

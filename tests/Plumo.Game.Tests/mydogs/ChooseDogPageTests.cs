@@ -1,4 +1,8 @@
+using System.Numerics;
+using Plumo.Engine;
 using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+
 namespace Plumo.Game.Tests.MyDogs;
 
 public sealed class ChooseDogPageTests(LocalBackendFixture backend) : ChooseDogTest(backend)
@@ -57,7 +61,7 @@ public sealed class ChooseDogPageTests(LocalBackendFixture backend) : ChooseDogT
         Owns(100010);
         Open();
         WaitForDogsOnScreen();
-        Home.RaiseWatchAdDogSlot(true);
+        Home.IsDogAddedFromRewardedAd = true;
 
         Host.Click(Page.backButton!);
         Host.StepUntil(() => Host.VisibleTexts().Contains("Are you sure?"), what: "the question");
@@ -69,6 +73,88 @@ public sealed class ChooseDogPageTests(LocalBackendFixture backend) : ChooseDogT
         Host.StepSeconds(0.5);
         Host.ClickText("Leave");
         Assert.False(Page.Owner.ActiveSelf);
-        Assert.Contains("SetBackChooseDog", Home.Calls);
+        // The home screen is back in its own layout.
+        Assert.True(Home.deliveryInfo!.Owner.ActiveSelf);
+        Assert.True(Home.myDogsMap!.mapScroll!.Enabled);
+    }
+
+    [Fact]
+    public void The_home_map_follows_the_shelter_in_view_while_the_home_screen_makes_room()
+    {
+        Owns(100002, 100010);
+        Open();
+        Host.StepUntil(() => Page.shelterSelectorPanel!.ActiveSelf && !Page.IsSettling, what: "the selector settled");
+        var map = Home.myDogsMap!;
+        // The home screen's choose-dog layout: the map holds still, the delivery info is away.
+        Assert.False(map.mapScroll!.Enabled);
+        Assert.False(Home.deliveryInfo!.Owner.ActiveSelf);
+
+        var lone = Page.SheltersData.Single(s => s.orgId == "lone-star-tails");
+        ShowInSelector(Page.SheltersData.Single(s => s.orgId == "sunny-paws"));
+        Host.StepUntil(() => MapCentredOn(map, "sunny-paws"), what: "the map on Sunny Paws");
+        ShowInSelector(lone);
+        Host.StepUntil(() => MapCentredOn(map, "lone-star-tails"), what: "the map on Lone Star Tails");
+        // A shelter the player has not listed yet has no place known to the map: it stays where it was.
+        ShowInSelector(Page.SheltersData.First(s => !Store.TryGetShelterByName(s.orgId, out _)));
+        Host.StepSeconds(3);
+        Assert.True(MapCentredOn(map, "lone-star-tails"));
+    }
+
+    private void ShowInSelector(Shelter shelter)
+    {
+        Page.verticalScrollSnap!.GoToPage(Page.SheltersData.Count - 1 - Page.SheltersData.ToList().IndexOf(shelter), animate: false);
+        Host.StepUntil(() => Page.shelterNameText!.Text == shelter.name, what: $"{shelter.name} in the selector");
+    }
+
+    // The shelter's place on the map lies under the centre of the map's view, at the shelter zoom.
+    private bool MapCentredOn(MyDogsMap map, string orgId)
+    {
+        Store.TryGetShelterByName(orgId, out var shelter);
+        var place = Widgets.Node("Place", map.mapContent!.Owner, new Vector2(4, 4));
+        place.Rect().AnchoredPosition = MyDogsMap.AnchorOf(shelter);
+        var distance = Vector2.Distance(UiDriver.ScreenCenter(place), UiDriver.ScreenCenter(map.mapViewCenter!.Owner));
+        place.Destroy();
+        return distance < 1 && Math.Abs(map.mapContent.LocalScale.X - map.shelterSnapScale) < 1e-3;
+    }
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 0, 1)]
+    public void A_dog_won_with_a_rewarded_ad_is_counted_once_and_brings_no_overlay_ad(bool wonWithAd, int counted, int overlayAds)
+    {
+        var analytics = new RecordingAnalyticsBackend();
+        FirebaseAnalyticsEvents.Backend = analytics;
+        RemoteConfig.AdsConfigV2.isAddingNewDogAdsEnabled = true;
+        var overlay = new DueOverlayAd();
+        ChooseDogNeighbours.OverlayAd = overlay;
+        Owns(100010);
+        Open();
+        WaitForDogsOnScreen();
+        // The end of a watched ad, as the home screen's ad button reports it.
+        if (wonWithAd) Home.IsDogAddedFromRewardedAd = true;
+        Assert.Equal(wonWithAd, Page.IsAddingDogFromWatchingAds);
+
+        Host.ClickText(DogName(Page.Cards[0].DogID));
+        Host.StepUntil(() => AddedDogs == 1, what: "the dog added");
+        Assert.Equal(counted, analytics.Events.Count(e => e.Name == "Rewarded_Ad_Dog_Slot"));
+        Assert.Equal(overlayAds, overlay.Shown);
+        Assert.False(Home.IsDogAddedFromRewardedAd);
+        Assert.False(Page.IsAddingDogFromWatchingAds);
+        Assert.True(Home.IsGoingToGame);
+        Assert.Equal(OrgOf(100010), Home.currentOrgFilter);
+    }
+
+    // An overlay ad that is always due: it counts the ads it would show and goes on.
+    private sealed class DueOverlayAd : IOverlayAdPopUp
+    {
+        public int Shown { get; private set; }
+        public event Action? OnNativeOverlayAdShown { add { } remove { } }
+        public bool CommonCriteriaToShow => true;
+
+        public void ShowPopup(Action continuation, Func<bool> condition)
+        {
+            if (condition()) Shown++;
+            continuation();
+        }
     }
 }

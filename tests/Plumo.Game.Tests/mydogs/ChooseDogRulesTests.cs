@@ -1,6 +1,12 @@
+using System.Text.RegularExpressions;
+using Plumo.Engine;
+
 namespace Plumo.Game.Tests.MyDogs;
 
-/// <summary>The choose-dog page's rules for a refresh, for duplicate offers and for the card photo's address.</summary>
+/// <summary>
+/// The choose-dog page's rules for a refresh, for duplicate offers and for the card photo's address, and what it
+/// meets when no home screen is bound.
+/// </summary>
 public sealed class ChooseDogRulesTests
 {
     public static TheoryData<int[], int[], int[]> Refreshes => new()
@@ -31,5 +37,35 @@ public sealed class ChooseDogRulesTests
     {
         var offers = new[] { 5, 3, 5, 9, 3 }.Select(i => new ChooseDogOffer { id = i, dogName = "d" + i });
         Assert.Equal(["d5", "d3", "d9"], MyDogsChooseDogPage.Distinct(offers).Select(o => o.dogName));
+    }
+
+    [Fact]
+    public void Without_a_home_screen_the_calls_keep_nothing_and_each_member_says_so_once()
+    {
+        var lines = new List<string>();
+        void Sink(LogLevel level, string line)
+        {
+            if (line.Contains("[Seam]", StringComparison.Ordinal)) lock (lines) lines.Add(Regex.Replace(line, "<[^>]+>", ""));
+        }
+        Log.AddSink(Sink);
+        IChooseDogHome home = ChooseDogNeighbours.HomeOf(() => null);
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                home.currentOrgFilter = "sunny-paws";
+                home.SnapToShelter("sunny-paws");
+                home.IsGoingToGame = true;
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+        Assert.Null(home.currentOrgFilter);
+        Assert.False(home.IsGoingToGame);
+        Assert.Empty(home.CardData);
+        Assert.Equal(["[Seam] IChooseDogHome.currentOrgFilter not bound", "[Seam] IChooseDogHome.SnapToShelter not bound",
+            "[Seam] IChooseDogHome.IsGoingToGame not bound"], lines);
     }
 }

@@ -6,16 +6,17 @@ using Plumo.Engine.UI;
 namespace Plumo.Game.Tests.MyDogs;
 
 /// <summary>
-/// The choose-dog page in a headless scene with the app shell (its dialogs), the game state and the served
-/// remote configuration, against the class's local backend. <see cref="ChooseDogToGame"/> stands in for the hub:
-/// it adds the dog through the game state and, for a refusal at the dog limit, asks the page for its popup.
+/// The choose-dog page over the home screen in a headless scene with the app shell (its dialogs), the game state
+/// and the served remote configuration, against the class's local backend. The home screen is bound as the game's
+/// composition binds it. <see cref="ChooseDogToGame"/> stands in for the hub: it adds the dog through the game
+/// state and, for a refusal at the dog limit, asks the page for its popup.
 /// </summary>
 public abstract class ChooseDogTest : StoreBackendTest
 {
     protected ChooseDogTest(LocalBackendFixture backend) : base(backend)
     {
         ChooseDogNeighbours.Reset();
-        ChooseDogNeighbours.Home = Home;
+        ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => Home);
         BindRemoteConfig();
         Fetch();
         ServeLimits(8, 8);
@@ -24,12 +25,13 @@ public abstract class ChooseDogTest : StoreBackendTest
             AppShell.Build(new SceneObject("App"));
             var canvas = SceneObject.Create<RectTransform>("Pages");
             canvas.AddComponent<Canvas>();
+            Home = MyDogsPage.Build(canvas, Store);
             Page = MyDogsChooseDogPage.Build(canvas);
         });
         Host.Step();
     }
 
-    internal ChooseDogNeighbours.StandaloneHome Home { get; } = new();
+    protected MyDogsPage Home { get; private set; } = null!;
     protected MyDogsChooseDogPage Page { get; private set; } = null!;
     protected List<(string PetId, string OrgId, bool Counted)> Picks { get; } = new();
     protected int AddedDogs { get; private set; }
@@ -56,10 +58,12 @@ public abstract class ChooseDogTest : StoreBackendTest
         foreach (var pet in DataBaseRef.pets.petCollection.Values) Store.MyDogsData.CardData[pet.petID] = MyDogsCardData.From(pet);
     }
 
-    /// <summary>Loads the player's shelters as the sign-in does, then opens the page as the hub does.</summary>
+    /// <summary>Loads the player's shelters as the sign-in does, opens the home screen, then the page over it as the hub does.</summary>
     protected void Open()
     {
         Host.Await(Store.LoadAllShelters());
+        HomeScreenSeed.Open(Home, Store.MyDogsData, deliveries: Store.DeliveryDataProvider);
+        Host.Step(2);
         Page.Init(Store.ChooseDogShelters, ChooseDogToGame, Store.UpdateTutorial, _ => SharedMealShops++, new ShopData(), null, null);
     }
 

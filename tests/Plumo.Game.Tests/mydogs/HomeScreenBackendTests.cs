@@ -16,6 +16,7 @@ public sealed class HomeScreenBackendTests(LocalBackendFixture backend) : StateT
 {
     private const int Dog = 100002;
     private MyDogsPage m_page = null!;
+    private BuildPage m_buildPage = null!;
     private DataBaseRef m_store = null!;
 
     public override void Dispose()
@@ -38,6 +39,8 @@ public sealed class HomeScreenBackendTests(LocalBackendFixture backend) : StateT
             var canvas = SceneObject.Create<RectTransform>("Pages");
             canvas.AddComponent<Canvas>();
             m_page = MyDogsPage.Build(canvas, m_store);
+            m_buildPage = BuildPage.Build(canvas);
+            m_buildPage.Owner.SetActive(false);
         });
         Host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
         Host.StepUntil(() => Loaded >= 1 && DataBaseRef.UserData != null, what: "the player's records");
@@ -87,6 +90,28 @@ public sealed class HomeScreenBackendTests(LocalBackendFixture backend) : StateT
         Host.StepUntil(() => DateTime.Parse((string)StoredPet()["poopTime"]!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
             > DateTime.Parse(dirtySince, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).AddHours(29), what: "the new poop time saved");
         Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void The_build_page_hides_the_map_warning_of_the_other_shelters_and_gives_it_back_when_it_closes()
+    {
+        // Two dogs without a delivery, in two shelters: each card warns for its shelter.
+        Adopt(Dog, 100010);
+        OpenHome(() => m_store.MyDogsData.rollsSum = 45, dogs: 2);
+        var (map, warning) = (m_page.myDogsMap!, m_page.mapWarning!);
+        Host.StepUntil(() => map.Warnings.Count == 2, what: "the cards' warnings");
+        map.OnStateClick(map.mapStates.Single(s => s.Id == "TX"));
+        Host.StepUntil(() => m_page.CurrentOrgFilter == "lone-star-tails" && warning.ActiveSelf, what: "Lone Star Tails with the other shelter's warning");
+
+        // Opened as the hub opens it, closed with its own back button.
+        m_buildPage.Owner.SetActive(true);
+        Assert.False(warning.ActiveSelf);
+        // The cards make way for the page and come back after it.
+        var cards = m_page.MyDogsCon!;
+        Host.StepUntil(() => cards.AnchoredPosition.Y <= -899.9f, what: "the cards out of the way");
+        Host.Click(m_buildPage.backButton!.Owner);
+        Assert.True(warning.ActiveSelf);
+        Host.StepUntil(() => cards.AnchoredPosition.Y >= -0.1f, what: "the cards back");
     }
 
     private List<string> Unseen() =>

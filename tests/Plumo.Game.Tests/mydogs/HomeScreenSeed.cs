@@ -101,9 +101,10 @@ internal static class HomeScreenSeed
     }
 
     /// <summary>The hub's hand-over and opening of the page, with no callbacks.</summary>
-    public static void Open(MyDogsPage page, MyDogsData data, Action? toChooseDog = null, Action<int, object>? toGame = null)
+    public static void Open(MyDogsPage page, MyDogsData data, Action? toChooseDog = null, Action<int, object>? toGame = null,
+        IDeliveryDataProvider? deliveries = null)
     {
-        page.Init(data, null, null, toGame, null, toChooseDog, null, null, null, true, null, null, null, null, null, null, null, null, null, null);
+        page.Init(data, deliveries, null, toGame, null, toChooseDog, null, null, null, true, null, null, null, null, null, null, null, null, null, null);
         page.Owner.SetActive(true);
     }
 }

@@ -41,9 +41,17 @@ public sealed partial class BuildPage : Component
         shelterUpgradeButton?.OnClick.AddListener(() => Utility.SafeFireAndForget(UpgradeShelter()));
     }
 
-    protected override void OnEnable() => OnEnableBuildingPage?.Invoke();
+    protected override void OnEnable()
+    {
+        OnEnableBuildingPage?.Invoke();
+        HomeScreenSignals.RaiseBuildPageOpened();
+    }
 
-    protected override void OnDisable() => OnDisableBuildingPage?.Invoke();
+    protected override void OnDisable()
+    {
+        OnDisableBuildingPage?.Invoke();
+        HomeScreenSignals.RaiseBuildPageClosed();
+    }
 
     public Task Init(BuildData newBuildData) => Opening = InitAsync(newBuildData);
 

@@ -2,7 +2,7 @@ using Plumo.Engine;
 
 /// <summary>
 /// What the choose-dog page uses of the home screen of the player's dogs and its shelters map: the choose-dog
-/// layout, the map, the rewarded dog slot and the shelter filter. The home screen binds itself here.
+/// layout, the map, the rewarded dog slot and the shelter filter. <see cref="MyDogsPage"/> is the one in the game.
 /// </summary>
 public interface IChooseDogHome
 {
@@ -47,8 +47,8 @@ public interface IHowItWorksPage
 /// </summary>
 public static class ChooseDogNeighbours
 {
-    /// <summary>The home screen; by default the shelter filter and flags live here and the map calls do nothing.</summary>
-    public static IChooseDogHome Home { get; set; } = new StandaloneHome();
+    /// <summary>The home screen; unbound, it keeps nothing and says so once per member in a development build.</summary>
+    public static IChooseDogHome Home { get; set; } = new UnboundHome();
 
     /// <summary>Used when the hub hands no overlay ad popup: continues at once, as when no ad is due.</summary>
     public static IOverlayAdPopUp OverlayAd { get; set; } = new NoOverlayAd();
@@ -65,10 +65,16 @@ public static class ChooseDogNeighbours
     /// <summary>The attribution event "total_dogs_added" with the player's new dog count.</summary>
     public static Action<int> LogTotalDogsAdded { get; set; } = count => Log.Info($"total_dogs_added {count}");
 
+    /// <summary>
+    /// A home screen reached through <paramref name="page"/> at each use, so a hub that builds its pages on first use
+    /// builds the home screen only when the choose-dog page first needs it. Without a page the unbound home answers.
+    /// </summary>
+    public static IChooseDogHome HomeOf(Func<IChooseDogHome?> page) => new LazyHome(page);
+
     /// <summary>Drops every binding (tests, account switch).</summary>
     public static void Reset()
     {
-        Home = new StandaloneHome();
+        Home = new UnboundHome();
         OverlayAd = new NoOverlayAd();
         HowItWorks = new NoHowItWorksPage();
         IsEligibleForLiveOps = LiveOpsManager.IsEligibleForLiveOps;
@@ -76,36 +82,82 @@ public static class ChooseDogNeighbours
         LogTotalDogsAdded = count => Log.Info($"total_dogs_added {count}");
     }
 
-    /// <summary>The home screen's part as far as the page needs it, without the home screen.</summary>
-    public sealed class StandaloneHome : IChooseDogHome
+    /// <summary>No home screen: no filter, no flags, no cards, and the layout and map calls do nothing.</summary>
+    public sealed class UnboundHome : IChooseDogHome
     {
-        public event Action<bool>? onWatchAdDogSlot;
-        public string? currentOrgFilter { get; set; }
-        public bool IsGoingToGame { get; set; }
-        public bool DogUnlockedFromRewardedAd { get; set; }
-        public IReadOnlyDictionary<int, MyDogsCardData> CardData => (GameState ?? Scene.FindFirst<DataBaseRef>())?.MyDogsData.CardData ?? s_noCards;
-        public List<string> Calls { get; } = new();
-
-        /// <summary>The store whose page model holds the cards; the one in the scene when none is set.</summary>
-        public DataBaseRef? GameState { get; set; }
-
         private static readonly Dictionary<int, MyDogsCardData> s_noCards = new();
+        private readonly HashSet<string> m_told = new();
 
-        public void RaiseWatchAdDogSlot(bool waitingForUnlock) => onWatchAdDogSlot?.Invoke(waitingForUnlock);
-        public void SetChooseDog() => Calls.Add(nameof(SetChooseDog));
-        public void SetBackChooseDog() => Calls.Add(nameof(SetBackChooseDog));
-        public void OpenMap() => Calls.Add(nameof(OpenMap));
-        public void CloseMap() => Calls.Add(nameof(CloseMap));
-        public void NewTunnel() => Calls.Add(nameof(NewTunnel));
-        public void SnapToShelter(string orgId) => Calls.Add(nameof(SnapToShelter) + " " + orgId);
-        public void SuccessClaimFromAds() => Calls.Add(nameof(SuccessClaimFromAds));
-
-        public bool IsDogUnlockedFromRewardedAd()
+        public event Action<bool>? onWatchAdDogSlot
         {
-            var unlocked = DogUnlockedFromRewardedAd;
-            DogUnlockedFromRewardedAd = false;
-            return unlocked;
+            add => NotBound(nameof(onWatchAdDogSlot));
+            remove { }
         }
+
+        public string? currentOrgFilter
+        {
+            get => NotBound<string?>(nameof(currentOrgFilter), null);
+            set => NotBound(nameof(currentOrgFilter));
+        }
+
+        public bool IsGoingToGame
+        {
+            get => NotBound(nameof(IsGoingToGame), false);
+            set => NotBound(nameof(IsGoingToGame));
+        }
+
+        public IReadOnlyDictionary<int, MyDogsCardData> CardData => NotBound(nameof(CardData), s_noCards);
+
+        public void SetChooseDog() => NotBound(nameof(SetChooseDog));
+        public void SetBackChooseDog() => NotBound(nameof(SetBackChooseDog));
+        public void OpenMap() => NotBound(nameof(OpenMap));
+        public void CloseMap() => NotBound(nameof(CloseMap));
+        public void NewTunnel() => NotBound(nameof(NewTunnel));
+        public void SnapToShelter(string orgId) => NotBound(nameof(SnapToShelter));
+        public void SuccessClaimFromAds() => NotBound(nameof(SuccessClaimFromAds));
+        public bool IsDogUnlockedFromRewardedAd() => NotBound(nameof(IsDogUnlockedFromRewardedAd), false);
+
+        // One line per member: a page that calls on every frame must not flood the log.
+        private void NotBound(string member)
+        {
+            if (m_told.Add(member)) Utility.LogWarning("Seam", $"{nameof(IChooseDogHome)}.{member} not bound");
+        }
+
+        private T NotBound<T>(string member, T value)
+        {
+            NotBound(member);
+            return value;
+        }
+    }
+
+    /// <summary>The home screen the hub holds, looked up at each use; the unbound home stands in while there is none.</summary>
+    public sealed class LazyHome(Func<IChooseDogHome?> page) : IChooseDogHome
+    {
+        private readonly UnboundHome m_unbound = new();
+
+        /// <summary>The home screen this forwards to now, or null while the hub has none.</summary>
+        public IChooseDogHome? Page => page();
+
+        private IChooseDogHome Target => page() ?? m_unbound;
+
+        public event Action<bool>? onWatchAdDogSlot
+        {
+            add => Target.onWatchAdDogSlot += value;
+            remove => Target.onWatchAdDogSlot -= value;
+        }
+
+        public string? currentOrgFilter { get => Target.currentOrgFilter; set => Target.currentOrgFilter = value; }
+        public bool IsGoingToGame { get => Target.IsGoingToGame; set => Target.IsGoingToGame = value; }
+        public IReadOnlyDictionary<int, MyDogsCardData> CardData => Target.CardData;
+
+        public void SetChooseDog() => Target.SetChooseDog();
+        public void SetBackChooseDog() => Target.SetBackChooseDog();
+        public void OpenMap() => Target.OpenMap();
+        public void CloseMap() => Target.CloseMap();
+        public void NewTunnel() => Target.NewTunnel();
+        public void SnapToShelter(string orgId) => Target.SnapToShelter(orgId);
+        public void SuccessClaimFromAds() => Target.SuccessClaimFromAds();
+        public bool IsDogUnlockedFromRewardedAd() => Target.IsDogUnlockedFromRewardedAd();
     }
 
     private sealed class NoOverlayAd : IOverlayAdPopUp
