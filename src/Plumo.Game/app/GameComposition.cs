@@ -45,6 +45,8 @@ public static class GameComposition
         BuildManager.Loader = null;
         BoardNeighbours.Current = new GameBoardNeighbours();
         BoardGameManager.SimplePopUp = ShowSimplePopUp;
+        // The home screen is built on first use: the choose-dog page, opened from it, finds it when it asks.
+        ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => AppUI.Instance?.myDogsPage);
 
         MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive;
         MainGameNeighbours.NotificationAskShowing = () => LoseDogNotificationPopUpView.IsPopUpShowing || DeliveryNotificationPopUpView.IsPopUpShowing;

@@ -13,8 +13,6 @@ public sealed class ChooseDogHubTests(LocalBackendFixture backend) : HubTest(bac
         ServeDogLimits(withoutShield: 9, overall: 1);
         Adopt(100002);
         StartHub();
-        // As the game's composition binds it: the hub's home screen, built when first used.
-        ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => Hub.myDogsPage);
         BindRemoteConfig();
         Fetch();
         Hub.WelcomeToMyDogs();

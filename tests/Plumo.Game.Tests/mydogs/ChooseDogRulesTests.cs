@@ -48,6 +48,7 @@ public sealed class ChooseDogRulesTests
             if (line.Contains("[Seam]", StringComparison.Ordinal)) lock (lines) lines.Add(Regex.Replace(line, "<[^>]+>", ""));
         }
         Log.AddSink(Sink);
+        Seam.ResetRun();
         IChooseDogHome home = ChooseDogNeighbours.HomeOf(() => null);
         try
         {

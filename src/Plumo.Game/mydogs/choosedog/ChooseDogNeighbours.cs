@@ -86,7 +86,6 @@ public static class ChooseDogNeighbours
     public sealed class UnboundHome : IChooseDogHome
     {
         private static readonly Dictionary<int, MyDogsCardData> s_noCards = new();
-        private readonly HashSet<string> m_told = new();
 
         public event Action<bool>? onWatchAdDogSlot
         {
@@ -117,17 +116,9 @@ public static class ChooseDogNeighbours
         public void SuccessClaimFromAds() => NotBound(nameof(SuccessClaimFromAds));
         public bool IsDogUnlockedFromRewardedAd() => NotBound(nameof(IsDogUnlockedFromRewardedAd), false);
 
-        // One line per member: a page that calls on every frame must not flood the log.
-        private void NotBound(string member)
-        {
-            if (m_told.Add(member)) Utility.LogWarning("Seam", $"{nameof(IChooseDogHome)}.{member} not bound");
-        }
+        private static void NotBound(string member) => Seam.NotBound(nameof(IChooseDogHome), member);
 
-        private T NotBound<T>(string member, T value)
-        {
-            NotBound(member);
-            return value;
-        }
+        private static T NotBound<T>(string member, T value) => Seam.Waits(nameof(IChooseDogHome), member, value);
     }
 
     /// <summary>The home screen the hub holds, looked up at each use; the unbound home stands in while there is none.</summary>
@@ -163,12 +154,21 @@ public static class ChooseDogNeighbours
     private sealed class NoOverlayAd : IOverlayAdPopUp
     {
         public event Action? OnNativeOverlayAdShown { add { } remove { } }
-        public bool CommonCriteriaToShow => false;
-        public void ShowPopup(Action continuation, Func<bool> condition) => continuation();
+        public bool CommonCriteriaToShow => Seam.Waits(nameof(IOverlayAdPopUp), nameof(CommonCriteriaToShow), false);
+
+        public void ShowPopup(Action continuation, Func<bool> condition)
+        {
+            Seam.NotBound(nameof(IOverlayAdPopUp), nameof(ShowPopup));
+            continuation();
+        }
     }
 
     private sealed class NoHowItWorksPage : IHowItWorksPage
     {
-        public void Show(Action callBack) => callBack();
+        public void Show(Action callBack)
+        {
+            Seam.NotBound(nameof(IHowItWorksPage), nameof(Show));
+            callBack();
+        }
     }
 }
