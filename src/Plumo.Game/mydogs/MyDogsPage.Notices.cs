@@ -1,7 +1,5 @@
-using Utils;
 using Utils.Media;
 using Plumo.Engine;
-using Plumo.Engine.UI;
 
 // The home screen's notices: recaps, the failed-payment warning, the header picture and the notification asks.
 public sealed partial class MyDogsPage

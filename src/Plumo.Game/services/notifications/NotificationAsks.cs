@@ -65,9 +65,10 @@ public sealed class NotificationAsks
         LoseDog.InitializeData();
         if (LoseDogPopUp is not { } popup || !LoseDog.TryShowPopUpOnShelterPage()) return;
         AsyncUtils.Renew(ref loseDogSource);
+        var ct = loseDogSource!.Token;
         var photo = weakestDog.localShelterData.photos is { Length: > 0 } photos ? photos[0].full : null;
-        Gate(LoseDogType, loseDogSource!.Token, () => Utility.SafeFireAndForget(
-            ShowLoseDogAsync(popup, photo, null, weakestDog.localShelterData.faceLocation, LoseDog.SaveLastShownDateOnShelterPage)));
+        Gate(LoseDogType, ct, () => Utility.SafeFireAndForget(
+            ShowLoseDogAsync(popup, photo, null, weakestDog.localShelterData.faceLocation, LoseDog.SaveLastShownDateOnShelterPage, ct)));
     }
 
     /// <summary>Main game screen: the ask may show now; the delivery ask is taken by a passing test.</summary>
@@ -123,7 +124,8 @@ public sealed class NotificationAsks
                 Gate(LoseDogType, cancellationToken, () =>
                 {
                     var data = DataBaseRef.MainGameData;
-                    Utility.SafeFireAndForget(ShowLoseDogAsync(popup, data?.image, data, CurrentDogFace(), LoseDog.SaveLastShownDateOnMainPage));
+                    Utility.SafeFireAndForget(ShowLoseDogAsync(popup, data?.image, data, CurrentDogFace(), LoseDog.SaveLastShownDateOnMainPage,
+                        cancellationToken));
                 });
                 break;
         }
@@ -152,12 +154,15 @@ public sealed class NotificationAsks
     private static void Gate(string type, CancellationToken ct, Action showPopUp) =>
         NotificationManager.GetFirebaseNotifConfigAndSavedChannel(() => NotificationManager.ProcessPermissionSystemWideAsync(showPopUp, ct), type);
 
-    // The photo goes in before the ask shows; one that cannot be loaded leaves the fallback. The main game screen
-    // keeps the loaded photo on its record (cache), so a later ask for the same dog loads nothing.
-    private async Task ShowLoseDogAsync(LoseDogNotificationPopUpView popup, string? url, MainGameData? cache, FaceLocation? face, Action saveShown)
+    // The photo goes in before the ask shows; one that cannot be loaded leaves the fallback. A newer lose-dog ask,
+    // or the asking screen's own cancellation, stops the load. The main game screen keeps the loaded photo on its
+    // record (cache), so a later ask for the same dog loads nothing.
+    private async Task ShowLoseDogAsync(LoseDogNotificationPopUpView popup, string? url, MainGameData? cache, FaceLocation? face, Action saveShown,
+        CancellationToken asker)
     {
-        AsyncUtils.Renew(ref photoSource);
-        var ct = photoSource!.Token;
+        AsyncUtils.CancelAndDispose(ref photoSource);
+        photoSource = CancellationTokenSource.CreateLinkedTokenSource(asker);
+        var ct = photoSource.Token;
         var sprite = cache?.cachedImage ?? await MediaLoader.LoadSpriteFromURLAsync(url, ct);
         ct.ThrowIfCancellationRequested();
         if (cache != null && sprite != null) cache.cachedImage = sprite;
