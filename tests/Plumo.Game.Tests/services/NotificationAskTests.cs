@@ -247,6 +247,18 @@ public sealed class NotificationAskTests : GameStateTest
         m_host.StepUntil(() => asks.LoseDogPopUp!.Owner.ActiveSelf, what: "the lose-dog ask on the delay's last day");
     }
 
+    [Fact]
+    public void An_ask_gone_with_its_scene_no_longer_holds_the_rolls()
+    {
+        var asks = BuildPopUps();
+        asks.DeliveryPopUp!.ShowPopUp("Boxes!", 0, null, null);
+        m_host.Step();
+        Assert.True(NotificationAsks.AskPopUpShowing);
+        Scene.Reload(); // the old scene goes, the showing popup with it
+        m_host.Step(2);
+        Assert.False(NotificationAsks.AskPopUpShowing);
+    }
+
     private NotificationAsks BuildPopUps()
     {
         var asks = new NotificationAsks();
