@@ -160,6 +160,14 @@ public sealed partial class AppUI
         set => SetPopUp(ref m_loseDogPopUp, value);
     }
 
+    private NotificationAsks? m_notificationAsks;
+
+    /// <summary>The game's one set of notification asks, over the three popups above (reading it builds them).</summary>
+    public NotificationAsks notificationAsks => m_notificationAsks ??= new NotificationAsks
+    {
+        AdoptionPopUp = adoptionNotificationPopUp, DeliveryPopUp = deliveryNotificationPopUp, LoseDogPopUp = loseDogNotificationPopUp,
+    };
+
     public GameReview? rateUspopUpGR { get => m_servicesPopUps.Get(); set => m_servicesPopUps.Set(value); }
 
     // Pages as far as they exist, for neighbours that must not build a page by asking after it.

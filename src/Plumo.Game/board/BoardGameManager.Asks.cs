@@ -38,12 +38,10 @@ public sealed partial class BoardGameManager
         return true;
     }
 
-    private CancellationToken Renew(ref CancellationTokenSource? source)
+    private static CancellationToken Renew(ref CancellationTokenSource? source)
     {
-        source?.Cancel();
-        source?.Dispose();
-        source = new CancellationTokenSource();
-        return source.Token;
+        Utils.AsyncUtils.Renew(ref source);
+        return source!.Token;
     }
 
     private void CancelAsks()

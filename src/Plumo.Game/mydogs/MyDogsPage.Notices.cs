@@ -1,7 +1,5 @@
-using Utils;
 using Utils.Media;
 using Plumo.Engine;
-using Plumo.Engine.UI;
 
 // The home screen's notices: recaps, the failed-payment warning, the header picture and the notification asks.
 public sealed partial class MyDogsPage
@@ -9,8 +7,6 @@ public sealed partial class MyDogsPage
     /// <summary>Per user id: the failed payments this player was already warned about.</summary>
     public const string PaymentFailureCheckedKey = "PaymentFailureChecked";
 
-    private CancellationTokenSource? notifLoseDogCTS;
-    private CancellationTokenSource? notifAdoptionCTS;
     private MyPets? lowestPetHealth;
 
     public MyPets? LowestPetHealth => lowestPetHealth;
@@ -72,13 +68,14 @@ public sealed partial class MyDogsPage
         userProfileLetter.Text = string.IsNullOrEmpty(nickname) ? "" : nickname[..1].ToUpperInvariant();
     }
 
+    /// <summary>The game's notification asks over the hub's popups; no ask shows while none is handed over.</summary>
+    public NotificationAsks? notificationAsks { get; set; }
+
+    /// <summary>The last-chance popup closed: the lose-dog ask, about the weakest dog in care.</summary>
     public void ProcessLoseDogNotification()
     {
         lowestPetHealth = GetPetWithLowestHealth();
-        if (lowestPetHealth == null) return;
-        AsyncUtils.Renew(ref notifLoseDogCTS);
-        var token = notifLoseDogCTS!.Token;
-        Utility.SafeFireAndForget(TryShowLoseDogNotificationPopUp(lowestPetHealth, token), token);
+        notificationAsks?.OnLastChanceClosed(lowestPetHealth);
     }
 
     /// <summary>The adoptable or fostered dog with the lowest health; the first met on a tie.</summary>
@@ -93,63 +90,8 @@ public sealed partial class MyDogsPage
         return lowest;
     }
 
-    private async Task<bool> TryShowLoseDogNotificationPopUp(MyPets pet, CancellationToken token)
-    {
-        if (!AskDue(GameSettings.NotifLoseDogStartDate, RemoteConfig.NotificationLoseDogConfig?.firstNotificationDelayDays ?? 0,
-                GameSettings.NotifLoseDogLastShownDateOnMainPage)) return false;
-        if (MayAsk("lowHealthBar")) await MyDogsNeighbours.Current.ProcessPermissionSystemWideAsync(ShowLoseDogPopUp, token);
-        return true;
-    }
-
-    private void ShowLoseDogPopUp()
-    {
-        GameSettings.NotifLoseDogLastShownDateOnShelterPage = OnlineTime.GetRealTime().Date;
-        FirebaseAnalyticsEvents.LogShowLoseDogNotificationPopUp();
-        var config = RemoteConfig.NotificationLoseDogConfig;
-        ShowAsk(config?.message ?? "", config?.messageIfNotALlowed ?? "");
-    }
-
-    public void ProcessAdoptionDogNotification()
-    {
-        AsyncUtils.Renew(ref notifAdoptionCTS);
-        var token = notifAdoptionCTS!.Token;
-        Utility.SafeFireAndForget(TryShowAdoptionNotificationPopUp(token), token);
-    }
-
-    private async Task<bool> TryShowAdoptionNotificationPopUp(CancellationToken token)
-    {
-        if (!AskDue(GameSettings.NotifAdoptionStartDate, RemoteConfig.NotificationAdoptionConfig?.firstNotificationDelayDays ?? 0,
-                GameSettings.NotifAdoptionLastShownDateOnShelterPage)) return false;
-        await GameTask.Delay(1, token: token);
-        if (MayAsk("foundAHome")) await MyDogsNeighbours.Current.ProcessPermissionSystemWideAsync(ShowAdoptionDogNotifPopUp, token);
-        return true;
-    }
-
-    private void ShowAdoptionDogNotifPopUp()
-    {
-        GameSettings.NotifAdoptionLastShownDateOnShelterPage = OnlineTime.GetRealTime().Date;
-        FirebaseAnalyticsEvents.LogShowAdoptionNotificationPopUp();
-        var config = RemoteConfig.NotificationAdoptionConfig;
-        ShowAsk(config?.message ?? "", config?.messageIfNotALlowed ?? "");
-    }
-
-    private static bool AskDue(DateTime start, int delayDays, DateTime lastShown)
-    {
-        if (MyDogsNeighbours.Current.RequiresNotificationPopUpFallback()) return false;
-        var today = OnlineTime.GetRealTime().Date;
-        var from = start == default ? today : start.Date;
-        return today >= from.AddDays(delayDays) && lastShown.Date != today;
-    }
-
-    private static bool MayAsk(string name) =>
-        DataBaseRef.UserData?.permittedNotifications is { } permitted && permitted.TryGetValue(name, out var on) && on
-        && RemoteConfig.NotificationsReminderEnabled;
-
-    private static void ShowAsk(string message, string refused) =>
-        AttentionPopUp.Instance?.ShowAttentionPopup("", message, isPositiveButtonEnabled: true, isNegativeButtonEnabled: true,
-            positiveAction: () => MyDogsNeighbours.Current.ShowSystemPermissionRequestPopUp(() => { },
-                () => AttentionPopUp.Instance?.ShowAttentionPopup("", refused, isPositiveButtonEnabled: false)),
-            positiveText: "Allow", negativeText: "Later");
+    /// <summary>The adoption page closed: the adoption ask.</summary>
+    public void ProcessAdoptionDogNotification() => notificationAsks?.OnAdoptionPageClosed();
 
     /// <summary>Opens the player's unseen messages when the A/B values switch them on.</summary>
     public void LoadBackEndMessages()

@@ -205,7 +205,7 @@ public sealed class NotificationAskTests : GameStateTest
     {
         var asks = BuildPopUps();
         asks.InitializeData();
-        asks.OnLastChanceClosed(hasDog: true, loadPhoto: null);
+        asks.OnLastChanceClosed(new MyPets { petID = 7, status = "ADOPTABLE" });
         m_host.Step(3); // the lose-dog ask of the my-dogs screen does not wait
         Assert.True(asks.LoseDogPopUp!.Owner.ActiveSelf);
         Assert.True(LoseDogNotificationPopUpView.IsPopUpShowing);
@@ -227,23 +227,36 @@ public sealed class NotificationAskTests : GameStateTest
     }
 
     [Fact]
-    public void After_a_roll_the_delivery_ask_goes_first_and_a_full_box_stops_every_ask()
+    public void A_first_delay_counts_from_the_day_an_ask_is_first_asked_about_on_either_screen()
+    {
+        RemoteConfig.NotificationAdoptionConfig.firstNotificationDelayDays = 2;
+        RemoteConfig.NotificationLoseDogConfig.firstNotificationDelayDays = 2;
+        DataBaseRef.UserData!.rollsSum = 60;
+        var asks = BuildPopUps();
+        Assert.False(asks.AskIsDue(NotificationAsk.Adoption));
+        asks.OnLastChanceClosed(new MyPets { petID = 7, status = "ADOPTABLE" });
+        Assert.Equal((Day0.Date, Day0.Date), (GameSettings.NotifAdoptionStartDate, GameSettings.NotifLoseDogStartDate));
+
+        Days(1);
+        Restart();
+        asks = BuildPopUps();
+        Assert.False(asks.AskIsDue(NotificationAsk.LoseDog));
+        Days(1);
+        Assert.True(asks.AskIsDue(NotificationAsk.Adoption));
+        asks.OnLastChanceClosed(new MyPets { petID = 7, status = "ADOPTABLE" });
+        m_host.StepUntil(() => asks.LoseDogPopUp!.Owner.ActiveSelf, what: "the lose-dog ask on the delay's last day");
+    }
+
+    [Fact]
+    public void An_ask_gone_with_its_scene_no_longer_holds_the_rolls()
     {
         var asks = BuildPopUps();
-        asks.InitializeData();
-        Days(1);
-        asks.Delivery.IncrementDeliveryCount();
-        asks.Delivery.IncrementDeliveryCount();
-
-        asks.OnRollRewardCollected(() => true, null);
-        m_host.StepSeconds(NotificationAsks.WaitSeconds + 0.2);
-        Assert.False(asks.DeliveryPopUp!.Owner.ActiveSelf);
-        Assert.Equal(0, asks.Delivery.IsAvailable); // taken by the test, stopped by the full box
-
-        asks.OnRollRewardCollected(() => false, null);
-        m_host.StepSeconds(NotificationAsks.WaitSeconds + 0.2);
-        Assert.True(asks.AdoptionPopUp!.Owner.ActiveSelf);
-        Assert.Equal(Day0.Date.AddDays(1), GameSettings.NotifAdoptionLastShownDateOnMainPage.Date);
+        asks.DeliveryPopUp!.ShowPopUp("Boxes!", 0, null, null);
+        m_host.Step();
+        Assert.True(NotificationAsks.AskPopUpShowing);
+        Scene.Reload(); // the old scene goes, the showing popup with it
+        m_host.Step(2);
+        Assert.False(NotificationAsks.AskPopUpShowing);
     }
 
     private NotificationAsks BuildPopUps()

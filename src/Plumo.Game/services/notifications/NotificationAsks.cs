@@ -1,12 +1,14 @@
 using Utils;
+using Utils.Media;
 using Plumo.Engine;
 
 /// <summary>
-/// The one sequence every in-context ask follows, for the screens that ask (the my-dogs home screen and the main
+/// The one sequence every in-context ask follows, for both screens that ask (the my-dogs home screen and the main
 /// game screen's board): test the handler, wait a second (except the lose-dog ask of the my-dogs screen), pass the
 /// gate, and while the system does not show notifications yet, show the popup; Allow opens the system's request,
-/// which closes the popup when granted and switches it to its refused message otherwise. Each ask keeps one
-/// cancellation source: a newer attempt cancels the older one. Main thread only.
+/// which closes the popup when granted and switches it to its refused message otherwise. The game keeps one
+/// instance over the hub's three popups. Each handler reloads its stored state before each test, so its start date
+/// is stored the first time it is asked about and a change of player reads that player's keys. Main thread only.
 /// </summary>
 public sealed class NotificationAsks
 {
@@ -15,7 +17,7 @@ public sealed class NotificationAsks
     public const string LoseDogType = "lowHealthBar";
     public const float WaitSeconds = 1f;
 
-    private CancellationTokenSource? adoptionSource, deliverySource, loseDogSource;
+    private CancellationTokenSource? adoptionSource, loseDogSource, photoSource;
 
     public AdoptionNotificationPopUpHandler Adoption { get; } = new();
     public DeliveryNotificationPopUpHandler Delivery { get; } = new();
@@ -25,7 +27,16 @@ public sealed class NotificationAsks
     public DeliveryNotificationPopUpView? DeliveryPopUp { get; set; }
     public LoseDogNotificationPopUpView? LoseDogPopUp { get; set; }
 
-    /// <summary>Loads the handlers' saved state; the owner calls it whenever it is initialised.</summary>
+    /// <summary>The delivery or the lose-dog ask is on screen (no roll, no auto-roll, no touch care meanwhile).</summary>
+    public static bool AskPopUpShowing => DeliveryNotificationPopUpView.IsPopUpShowing || LoseDogNotificationPopUpView.IsPopUpShowing;
+
+    private readonly record struct AskTexts(string? Message, string? Refused, int ButtonTimer);
+
+    private static AskTexts AdoptionTexts => RemoteConfig.NotificationAdoptionConfig is { } c ? new(c.message, c.messageIfNotALlowed, c.buttonTimer) : default;
+    private static AskTexts DeliveryTexts => RemoteConfig.NotificationDeliveryConfig is { } c ? new(c.message, c.messageIfNotALlowed, c.buttonTimer) : default;
+    private static AskTexts LoseDogTexts => RemoteConfig.NotificationLoseDogConfig is { } c ? new(c.message, c.messageIfNotALlowed, c.buttonTimer) : default;
+
+    /// <summary>Loads the handlers' saved state (a first load stores today as each start date).</summary>
     public void InitializeData()
     {
         Adoption.InitializeData();
@@ -36,87 +47,137 @@ public sealed class NotificationAsks
     /// <summary>My-dogs screen: the adoption page closed.</summary>
     public void OnAdoptionPageClosed()
     {
-        if (AdoptionPopUp == null || !Adoption.TryShowPopUpFromShelter()) return;
-        var config = RemoteConfig.NotificationAdoptionConfig ?? new();
-        Run(ref adoptionSource, WaitSeconds, null, AdoptionType, AdoptionPopUp, config.message, config.messageIfNotALlowed, config.buttonTimer, () =>
+        Adoption.InitializeData();
+        if (AdoptionPopUp is not { } popup || !Adoption.TryShowPopUpFromShelter()) return;
+        AsyncUtils.Renew(ref adoptionSource);
+        Utility.SafeFireAndForget(AfterWaitAsync(AdoptionType, adoptionSource!.Token, () =>
         {
             Adoption.SaveLastShownDateOnShelterPage();
             FirebaseAnalyticsEvents.LogShowAdoptionNotificationPopUp();
-        });
+            Show(popup, AdoptionTexts);
+        }));
     }
 
-    /// <summary>My-dogs screen: the last-chance popup closed; <paramref name="loadPhoto"/> puts the weakest dog's photo in.</summary>
-    public void OnLastChanceClosed(bool hasDog, Action<LoseDogNotificationPopUpView>? loadPhoto)
+    /// <summary>My-dogs screen: the last-chance popup closed; the ask is about <paramref name="weakestDog"/>, with its photo.</summary>
+    public void OnLastChanceClosed(MyPets? weakestDog)
     {
-        if (!hasDog || LoseDogPopUp is not { } popup || !LoseDog.TryShowPopUpOnShelterPage()) return;
-        var config = RemoteConfig.NotificationLoseDogConfig ?? new();
-        Run(ref loseDogSource, 0, null, LoseDogType, popup, config.message, config.messageIfNotALlowed, config.buttonTimer, () =>
+        if (weakestDog == null) return;
+        LoseDog.InitializeData();
+        if (LoseDogPopUp is not { } popup || !LoseDog.TryShowPopUpOnShelterPage()) return;
+        AsyncUtils.Renew(ref loseDogSource);
+        var ct = loseDogSource!.Token;
+        var photo = weakestDog.localShelterData.photos is { Length: > 0 } photos ? photos[0].full : null;
+        Gate(LoseDogType, ct, () => Utility.SafeFireAndForget(
+            ShowLoseDogAsync(popup, photo, null, weakestDog.localShelterData.faceLocation, LoseDog.SaveLastShownDateOnShelterPage, ct)));
+    }
+
+    /// <summary>Main game screen: the ask may show now; the delivery ask is taken by a passing test.</summary>
+    public bool AskIsDue(NotificationAsk ask)
+    {
+        switch (ask)
         {
-            loadPhoto?.Invoke(popup);
-            LoseDog.SaveLastShownDateOnShelterPage();
-            FirebaseAnalyticsEvents.LogShowLoseDogNotificationPopUp();
-        });
+            case NotificationAsk.Delivery:
+                Delivery.InitializeData();
+                return DeliveryPopUp != null && Delivery.TryShowPopUp();
+            case NotificationAsk.LoseDog:
+                LoseDog.InitializeData();
+                return LoseDogPopUp != null && LoseDog.TryShowPopUpOnMainGamePage();
+            case NotificationAsk.Adoption:
+                Adoption.InitializeData();
+                return AdoptionPopUp != null && Adoption.TryShowPopUpOnMainGamePage();
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Main game screen: a box went out, one more for the delivery ask's count.</summary>
+    public void IncrementDeliveryCount()
+    {
+        Delivery.InitializeData();
+        Delivery.IncrementDeliveryCount();
     }
 
     /// <summary>
-    /// Main game screen: a roll's reward was collected. The delivery, adoption and lose-dog tests run in that order
-    /// and the first that passes asks; none asks once the current dog's box is full (<paramref name="boxIsFull"/>).
+    /// Main game screen, once the board found the ask due and waited: through the gate, the popup while the system
+    /// permission is still open. The lose-dog ask shows the current dog's photo.
     /// </summary>
-    public void OnRollRewardCollected(Func<bool> boxIsFull, Action<LoseDogNotificationPopUpView>? loadCurrentDogPhoto)
+    public Task ShowAskAsync(NotificationAsk ask, CancellationToken cancellationToken)
     {
-        if (DeliveryPopUp != null && Delivery.TryShowPopUp())
+        switch (ask)
         {
-            var config = RemoteConfig.NotificationDeliveryConfig ?? new();
-            Run(ref deliverySource, WaitSeconds, boxIsFull, DeliveryType, DeliveryPopUp, config.message, config.messageIfNotALlowed,
-                config.buttonTimer, FirebaseAnalyticsEvents.LogShowDeliveryNotificationPopUp);
+            case NotificationAsk.Delivery when DeliveryPopUp is { } popup:
+                Gate(DeliveryType, cancellationToken, () =>
+                {
+                    FirebaseAnalyticsEvents.LogShowDeliveryNotificationPopUp();
+                    Show(popup, DeliveryTexts);
+                });
+                break;
+            case NotificationAsk.Adoption when AdoptionPopUp is { } popup:
+                Gate(AdoptionType, cancellationToken, () =>
+                {
+                    Adoption.SaveLastShownDateOnMainPage();
+                    FirebaseAnalyticsEvents.LogShowAdoptionNotificationPopUp();
+                    Show(popup, AdoptionTexts);
+                });
+                break;
+            case NotificationAsk.LoseDog when LoseDogPopUp is { } popup:
+                Gate(LoseDogType, cancellationToken, () =>
+                {
+                    var data = DataBaseRef.MainGameData;
+                    Utility.SafeFireAndForget(ShowLoseDogAsync(popup, data?.image, data, CurrentDogFace(), LoseDog.SaveLastShownDateOnMainPage,
+                        cancellationToken));
+                });
+                break;
         }
-        else if (AdoptionPopUp != null && Adoption.TryShowPopUpOnMainGamePage())
-        {
-            var config = RemoteConfig.NotificationAdoptionConfig ?? new();
-            Run(ref adoptionSource, WaitSeconds, boxIsFull, AdoptionType, AdoptionPopUp, config.message, config.messageIfNotALlowed, config.buttonTimer, () =>
-            {
-                Adoption.SaveLastShownDateOnMainPage();
-                FirebaseAnalyticsEvents.LogShowAdoptionNotificationPopUp();
-            });
-        }
-        else if (LoseDogPopUp is { } popup && LoseDog.TryShowPopUpOnMainGamePage())
-        {
-            var config = RemoteConfig.NotificationLoseDogConfig ?? new();
-            Run(ref loseDogSource, WaitSeconds, boxIsFull, LoseDogType, popup, config.message, config.messageIfNotALlowed, config.buttonTimer, () =>
-            {
-                loadCurrentDogPhoto?.Invoke(popup);
-                LoseDog.SaveLastShownDateOnMainPage();
-                FirebaseAnalyticsEvents.LogShowLoseDogNotificationPopUp();
-            });
-        }
+        return Task.CompletedTask;
     }
 
     /// <summary>Cancels every ask still waiting (the owner goes away).</summary>
     public void CancelAll()
     {
         AsyncUtils.CancelAndDispose(ref adoptionSource);
-        AsyncUtils.CancelAndDispose(ref deliverySource);
         AsyncUtils.CancelAndDispose(ref loseDogSource);
+        AsyncUtils.CancelAndDispose(ref photoSource);
     }
 
-    private static void Run(ref CancellationTokenSource? source, float wait, Func<bool>? stop, string type, NotificationPopUpView popup,
-        string? message, string? refusedMessage, int buttonTimer, Action beforeShow)
+    private static FaceLocation? CurrentDogFace() =>
+        DataBaseRef.currentPetIdStatic is { } id && DataBaseRef.pets?.petCollection is { } pets && pets.TryGetValue(id, out var pet)
+            ? pet.localShelterData.faceLocation
+            : null;
+
+    private static async Task AfterWaitAsync(string type, CancellationToken ct, Action showPopUp)
     {
-        AsyncUtils.Renew(ref source);
-        Utility.SafeFireAndForget(AskAsync(source!.Token, wait, stop, type, popup, message, refusedMessage, buttonTimer, beforeShow));
+        await GameTask.Delay(WaitSeconds, TimeKind.Game, ct);
+        Gate(type, ct, showPopUp);
     }
 
-    private static async Task AskAsync(CancellationToken ct, float wait, Func<bool>? stop, string type, NotificationPopUpView popup,
-        string? message, string? refusedMessage, int buttonTimer, Action beforeShow)
+    private static void Gate(string type, CancellationToken ct, Action showPopUp) =>
+        NotificationManager.GetFirebaseNotifConfigAndSavedChannel(() => NotificationManager.ProcessPermissionSystemWideAsync(showPopUp, ct), type);
+
+    // The photo goes in before the ask shows; one that cannot be loaded leaves the fallback. A newer lose-dog ask,
+    // or the asking screen's own cancellation, stops the load. The main game screen keeps the loaded photo on its
+    // record (cache), so a later ask for the same dog loads nothing.
+    private async Task ShowLoseDogAsync(LoseDogNotificationPopUpView popup, string? url, MainGameData? cache, FaceLocation? face, Action saveShown,
+        CancellationToken asker)
     {
-        if (wait > 0) await GameTask.Delay(wait, TimeKind.Game, ct);
-        if (ct.IsCancellationRequested || stop?.Invoke() == true) return;
-        NotificationManager.GetFirebaseNotifConfigAndSavedChannel(() => NotificationManager.ProcessPermissionSystemWideAsync(() =>
-        {
-            beforeShow();
-            popup.ShowPopUp(message, buttonTimer, () => NotificationManager.ShowSystemPermissionRequestPopUp(
-                popup.CloseUI,
-                () => popup.ShowPopUpNotApprovedSystemSettings(refusedMessage, null, null)), null);
-        }, ct), type);
+        AsyncUtils.CancelAndDispose(ref photoSource);
+        photoSource = CancellationTokenSource.CreateLinkedTokenSource(asker);
+        var ct = photoSource.Token;
+        var sprite = cache?.cachedImage ?? await MediaLoader.LoadSpriteFromURLAsync(url, ct);
+        ct.ThrowIfCancellationRequested();
+        if (cache != null && sprite != null) cache.cachedImage = sprite;
+        if (!Component.IsAlive(popup)) return;
+        Utility.SetPetSpriteAndFitInContainer(popup.dogImage, sprite, sprite == null ? null : face);
+        saveShown();
+        FirebaseAnalyticsEvents.LogShowLoseDogNotificationPopUp();
+        Show(popup, LoseDogTexts);
+    }
+
+    private static void Show(NotificationPopUpView popup, AskTexts texts)
+    {
+        if (!Component.IsAlive(popup)) return;
+        popup.ShowPopUp(texts.Message, texts.ButtonTimer, () => NotificationManager.ShowSystemPermissionRequestPopUp(
+            popup.CloseUI,
+            () => popup.ShowPopUpNotApprovedSystemSettings(texts.Refused, null, null)), null);
     }
 }

@@ -159,6 +159,13 @@ public abstract class BlockingNotificationPopUpView<TSelf> : NotificationPopUpVi
         IsPopUpShowing = false;
         base.CloseUI();
     }
+
+    // Gone from the screen by any road (its canvas hidden, a reload): the rolls must not wait for it any more.
+    protected override void OnDisable()
+    {
+        IsPopUpShowing = false;
+        base.OnDisable();
+    }
 }
 
 /// <summary>The delivery ask, while a box is under way. No roll happens while it shows.</summary>
