@@ -63,7 +63,7 @@ public static class ChooseDogNeighbours
     public static Action InitFirstTimeScreens { get; set; } = FTUEScreen.InitFUES;
 
     /// <summary>The attribution event "total_dogs_added" with the player's new dog count.</summary>
-    public static Action<int> LogTotalDogsAdded { get; set; } = count => Log.Info($"total_dogs_added {count}");
+    public static Action<int> LogTotalDogsAdded { get; set; } = AppsflyerEvents.Total_dogs_added;
 
     /// <summary>Drops every binding (tests, account switch).</summary>
     public static void Reset()
@@ -73,7 +73,7 @@ public static class ChooseDogNeighbours
         HowItWorks = new NoHowItWorksPage();
         IsEligibleForLiveOps = LiveOpsManager.IsEligibleForLiveOps;
         InitFirstTimeScreens = FTUEScreen.InitFUES;
-        LogTotalDogsAdded = count => Log.Info($"total_dogs_added {count}");
+        LogTotalDogsAdded = AppsflyerEvents.Total_dogs_added;
     }
 
     /// <summary>The home screen's part as far as the page needs it, without the home screen.</summary>
