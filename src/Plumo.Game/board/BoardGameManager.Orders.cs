@@ -239,27 +239,18 @@ public sealed partial class BoardGameManager
     }
 
     /// <summary>
-    /// Closes the open box, saves the pet and raises the delivered boxes. A refused or failed save puts the boxes and
-    /// the delivery count back, so the box is not closed on this device while the backend still holds it open, tells
-    /// the player the box was not sent, and fails the order (no shipped page follows).
+    /// Closes the open box, saves the pet, tells the closing and raises the delivered boxes. A refused or failed save
+    /// puts the boxes and the delivery count back, so the box is not closed on this device while the backend still
+    /// holds it open, tells the player the box was not sent, and fails the order (no shipped page follows); nothing
+    /// is told of a delivery that did not happen.
     /// </summary>
     private async Task CloseAndSaveAsync(MyPets pet, Plumo.Rules.ClosingKind kind)
     {
         var boxes = pet.boxes;
         var deliveries = pet.deliveries;
-        switch (kind)
-        {
-            case Plumo.Rules.ClosingKind.Meals:
-                BoxesManager.ExtendPetBox(pet);
-                break;
-            case Plumo.Rules.ClosingKind.PlumosOnly:
-                BoxesManager.ExtendPetBoxByPlumosOnly(pet);
-                break;
-            default:
-                BoxesManager.ExtendPetBoxByMed(pet, DataBaseRef.MainGameData?.nickName ?? DataBaseRef.UserData?.nickName);
-                break;
-        }
-        if (pet.deliveries == deliveries) return;
+        var nickName = kind == Plumo.Rules.ClosingKind.Medical ? DataBaseRef.MainGameData?.nickName ?? DataBaseRef.UserData?.nickName : null;
+        // What the closing tells the leaderboards, earnings and attribution waits until the backend has taken it.
+        if (BoxesManager.Close(pet, kind, nickName) is not { } report) return;
         try
         {
             await EndPointManager.UpdatePetDataOrFailAsync(pet.id, pet);
@@ -272,6 +263,7 @@ public sealed partial class BoardGameManager
             SimplePopUp?.Invoke(BoxNotSentTitle, BoxNotSentText, BoxNotSentButton, () => { });
             throw;
         }
+        report();
         if (DataBaseRef.UserData is { } user)
         {
             user.deliveredBoxes++;

@@ -3,6 +3,7 @@ using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
 using Plumo.Game.Tests.MainGame;
 using Plumo.LocalBackend.Families;
+using Plumo.Platform.Attribution;
 
 namespace Plumo.Game.Tests.Road;
 
@@ -33,6 +34,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Contains("x12", Host.VisibleTexts());
         Host.StepSeconds(0.6);
         Host.ClickText("Plumos only");
+        AttributionClient.Sent.Clear();
         Host.ClickText("Send");
 
         var shipped = (ShippedPage)Hub.newShippedPage!;
@@ -59,6 +61,8 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.True((bool)pet["boxes"]![0]!["delivered"]!);
         Assert.NotEqual("0", (string?)pet["boxes"]![0]!["packageID"]);
         Assert.Equal(1, (int?)PlayerDocument()["deliveredBoxes"]);
+        Assert.Equal(12, (double?)PlayerDocument()["userEarning"]?["plumos"]);
+        Assert.Single(AttributionClient.Sent, e => e.Name == "delivery_sent");
     }
 
     public override void Dispose()
@@ -94,7 +98,9 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         // Meanwhile the backend's box lost kibbles (another device's change): the box this device sends is not full there.
         ChangeStoredPet(Dog, p => p["boxes"]![0]!["foodGrains"] = 100.0);
         var stored = StoredPet().ToString();
+        var earnings = PlayerDocument()["userEarning"]?.ToString();
         Host.ClickText("Plumos only");
+        AttributionClient.Sent.Clear();
         Host.ClickText("Send");
 
         Host.StepUntil(() => Host.VisibleTexts().Contains(BoardGameManager.BoxNotSentTitle), what: "the player told");
@@ -108,6 +114,9 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Equal(stored, StoredPet().ToString());
         Assert.Equal(deliveredBefore, DataBaseRef.UserData!.deliveredBoxes);
         Assert.Equal(deliveredBefore, (int?)PlayerDocument()["deliveredBoxes"] ?? 0);
+        // Nobody hears of a delivery that did not happen.
+        Assert.Equal(earnings, PlayerDocument()["userEarning"]?.ToString());
+        Assert.DoesNotContain(AttributionClient.Sent, e => e.Name is "delivery_sent" or "af_level_achieved");
         Assert.False(Hub.newShippedPage!.Owner.ActiveInHierarchy);
         Assert.Contains("320/320", Host.VisibleTexts());
         Assert.Single(Errors.Lines, l => l.Contains("Error updating pet", StringComparison.Ordinal));
