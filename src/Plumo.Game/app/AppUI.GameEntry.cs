@@ -190,12 +190,19 @@ public sealed partial class AppUI
         boxOpeningCoroutine = null;
     }
 
-    /// <summary>The box tutorial; the box page opens when it closes. Shown by itself once per device.</summary>
+    /// <summary>
+    /// The box tutorial; the box page opens when it closes. Shown by itself once per device: only a tutorial that
+    /// showed counts as seen, so without the page the box opens at once and the tutorial stays due.
+    /// </summary>
     public void ShowBoxTutorial(Action onCloseCallback)
     {
-        // boxTutorialPage.callBack = onCloseCallback once the explainers land; until then the box opens at once.
-        if (Available(boxTutorialPage, nameof(ShowBoxTutorial), "HowItWorksPage")) TransitionInScaling(boxTutorialPage);
-        else onCloseCallback();
+        // boxTutorialPage.callBack = onCloseCallback once the explainers land.
+        if (!Available(boxTutorialPage, nameof(ShowBoxTutorial), "HowItWorksPage"))
+        {
+            onCloseCallback();
+            return;
+        }
+        TransitionInScaling(boxTutorialPage);
         if (hasShownBoxTutorial) return;
         hasShownBoxTutorial = true;
         GameSettings.HasShownBoxTutorial = true;

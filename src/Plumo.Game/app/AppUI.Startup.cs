@@ -53,10 +53,7 @@ public sealed partial class AppUI
             Utility.LogAndReport(e);
         }
         if (cancellation.IsCancellationRequested) return;
-        if (Available(newShippedPage, nameof(ProcessStartUpPopUpsAsync), "ShippedPage"))
-        {
-            // ShippedPage.ConnectListeners() once the shipped page lands.
-        }
+        if (Available(newShippedPage, nameof(ProcessStartUpPopUpsAsync), "ShippedPage") && newShippedPage is ShippedPage shipped) shipped.ConnectListeners();
         StartRoutine(EndPointsOnStart());
     }
 

@@ -117,6 +117,23 @@ public static partial class EndPointManager
         return WrappedReport("Error updating pet: ", () => SendInOrderAsync("PUT", request, token));
     }
 
+    /// <summary>
+    /// The same save for a caller that must know its outcome (a box's closing): any failure, a refusal included,
+    /// fails the caller wrapped as "Error updating pet: ..."; nothing is reported here.
+    /// </summary>
+    public static async Task UpdatePetDataOrFailAsync(string petId, MyPets petData, CancellationToken token = default)
+    {
+        var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
+        try
+        {
+            await SendInOrderAsync("PUT", request, token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new BackendOperationException("Error updating pet: " + e.Message, e);
+        }
+    }
+
     /// <summary>Saves the current dog; a warning and nothing sent when the current pet is not among the loaded ones.</summary>
     public static Task UpdateCurrentPetDataAsync(CancellationToken token = default)
     {

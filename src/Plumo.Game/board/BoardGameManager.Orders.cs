@@ -7,6 +7,9 @@ public sealed partial class BoardGameManager
     public const string PlumoLimitText = "Plumos limit reached, add kibbles to ship package";
     public const string ShipThemText = "You have 30+ plumos - Ship them?";
     public const string BoxFullTextFormat = "Pawsome, box is full! Ship to {0}?";
+    public const string BoxNotSentTitle = "Box not sent";
+    public const string BoxNotSentText = "We couldn't send this box just now. It is still here, full and waiting: try again in a moment.";
+    public const string BoxNotSentButton = "OK";
 
     public enum UnlimitedPlanState
     {
@@ -15,8 +18,11 @@ public sealed partial class BoardGameManager
         none = 2,
     }
 
-    // The dogs whose full box is being ordered: a second check meanwhile does not order it again.
-    private static readonly HashSet<int> s_ordersInFlight = [];
+    // The dogs whose full box is being ordered or shown: a second check or send meanwhile does not close it again.
+    private readonly HashSet<int> m_ordersInFlight = [];
+
+    /// <summary>Raised with the dog's id when the doubling of its box just shipped failed: the shipped page shows the plain counts.</summary>
+    public static event Action<int>? boxMultiplyFailed;
 
     /// <summary>Throwing is locked for a few seconds after a full box is found.</summary>
     public static bool FeatureLocked { get; private set; }
@@ -100,34 +106,36 @@ public sealed partial class BoardGameManager
             await page.ProcessFTUEs(false);
             return;
         }
-        if (MainGamePage.CurrentPet() is not { } pet || !s_ordersInFlight.Add(pet.petID)) return;
+        if (MainGamePage.CurrentPet() is not { } pet || m_ordersInFlight.Contains(pet.petID)) return;
+        page.bubleManager?.CloseMessage();
+        page.bubleManager?.CloseFTUECamera();
+        StartRoutine(ThrowBlock());
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        if (IsPayingUser() && !(MedicalMode && !BoxesManager.HasMedicalDeliveries(pet)))
+        {
+            try
+            {
+                if (MedicalMode) await OrderedMedical();
+                else await Ordered();
+            }
+            catch (Exception e)
+            {
+                Utility.Log(this, "Error Ordered: " + e.Message);
+                Utility.LogAndReport(e);
+            }
+            return;
+        }
+        // Held while the box shakes, so that the box page opens once.
+        m_ordersInFlight.Add(pet.petID);
         try
         {
-            page.bubleManager?.CloseMessage();
-            page.bubleManager?.CloseFTUECamera();
-            StartRoutine(ThrowBlock());
-            BoardNeighbours.Current.IncrementDeliveryCount();
-            if (IsPayingUser() && !(MedicalMode && !BoxesManager.HasMedicalDeliveries(pet)))
-            {
-                try
-                {
-                    if (MedicalMode) await OrderedMedical();
-                    else await Ordered();
-                }
-                catch (Exception e)
-                {
-                    Utility.Log(this, "Error Ordered: " + e.Message);
-                    Utility.LogAndReport(e);
-                }
-                return;
-            }
             page.PlayFullBoxAnimation(fullBoxAnimationTime);
             await GameTask.Delay(fullBoxAnimationTime, TimeKind.Game, DestroyCancellationToken);
             page.gameToboxAction?.Invoke(mainGameData.animalID, page.medicSupplyMode, page.medicalTarget, page.medicalCurrentAmount, true);
         }
         finally
         {
-            s_ordersInFlight.Remove(pet.petID);
+            m_ordersInFlight.Remove(pet.petID);
         }
     }
 
@@ -181,9 +189,17 @@ public sealed partial class BoardGameManager
 
     private async Task OrderAsync(Plumo.Rules.ClosingKind kind)
     {
-        if (MainGamePage.CurrentPet() is not { } pet) return;
-        await EndPointManager.UpdateTotalDogGiftsAsync(pet.petID, pet.organizationID ?? "", 0, BoxInfo.GetDeliveryByMeals(pet.deliveries), 0);
-        await CloseAndSaveAsync(pet, kind);
+        // One order in flight per dog: the box closes only after the gift call, so a second order meanwhile would close it twice.
+        if (MainGamePage.CurrentPet() is not { } pet || !m_ordersInFlight.Add(pet.petID)) return;
+        try
+        {
+            await EndPointManager.UpdateTotalDogGiftsAsync(pet.petID, pet.organizationID ?? "", 0, BoxInfo.GetDeliveryByMeals(pet.deliveries), 0);
+            await CloseAndSaveAsync(pet, kind);
+        }
+        finally
+        {
+            m_ordersInFlight.Remove(pet.petID);
+        }
         MainGamePage.UpdatePlumoCount(false, 0);
         MainGamePage.ToggleExtraPlumos(false);
         MainGamePage.PlayFullBoxAnimation(fullBoxAnimationTime);
@@ -206,7 +222,15 @@ public sealed partial class BoardGameManager
 
     private async Task SendFromBoxPageAsync(MyPets pet, Plumo.Rules.ClosingKind kind)
     {
-        await CloseAndSaveAsync(pet, kind);
+        if (!m_ordersInFlight.Add(pet.petID)) return;
+        try
+        {
+            await CloseAndSaveAsync(pet, kind);
+        }
+        finally
+        {
+            m_ordersInFlight.Remove(pet.petID);
+        }
         FixKibblesBug();
         MainGamePage.UpdateUI();
         MainGamePage.UpdatePlumoCount(false, 0);
@@ -215,36 +239,31 @@ public sealed partial class BoardGameManager
     }
 
     /// <summary>
-    /// Closes the open box, saves the pet and raises the delivered boxes. A failed save puts the boxes and the
-    /// delivery count back, so the box is not closed on this device while the backend still holds it open.
+    /// Closes the open box, saves the pet, tells the closing and raises the delivered boxes. A refused or failed save
+    /// puts the boxes and the delivery count back, so the box is not closed on this device while the backend still
+    /// holds it open, tells the player the box was not sent, and fails the order (no shipped page follows); nothing
+    /// is told of a delivery that did not happen.
     /// </summary>
-    private static async Task CloseAndSaveAsync(MyPets pet, Plumo.Rules.ClosingKind kind)
+    private async Task CloseAndSaveAsync(MyPets pet, Plumo.Rules.ClosingKind kind)
     {
         var boxes = pet.boxes;
         var deliveries = pet.deliveries;
-        switch (kind)
-        {
-            case Plumo.Rules.ClosingKind.Meals:
-                BoxesManager.ExtendPetBox(pet);
-                break;
-            case Plumo.Rules.ClosingKind.PlumosOnly:
-                BoxesManager.ExtendPetBoxByPlumosOnly(pet);
-                break;
-            default:
-                BoxesManager.ExtendPetBoxByMed(pet, DataBaseRef.MainGameData?.nickName ?? DataBaseRef.UserData?.nickName);
-                break;
-        }
-        if (pet.deliveries == deliveries) return;
+        var nickName = kind == Plumo.Rules.ClosingKind.Medical ? DataBaseRef.MainGameData?.nickName ?? DataBaseRef.UserData?.nickName : null;
+        // What the closing tells the leaderboards, earnings and attribution waits until the backend has taken it.
+        if (BoxesManager.Close(pet, kind, nickName) is not { } report) return;
         try
         {
-            await EndPointManager.UpdatePetDataAsync(pet.id, pet);
+            await EndPointManager.UpdatePetDataOrFailAsync(pet.id, pet);
         }
         catch (Exception)
         {
             pet.boxes = boxes;
             pet.deliveries = deliveries;
+            mainGamePage?.UpdateUI();
+            SimplePopUp?.Invoke(BoxNotSentTitle, BoxNotSentText, BoxNotSentButton, () => { });
             throw;
         }
+        report();
         if (DataBaseRef.UserData is { } user)
         {
             user.deliveredBoxes++;
@@ -297,6 +316,8 @@ public sealed partial class BoardGameManager
             catch (Exception e)
             {
                 Guarded("Failed to multiply box items. Reason: ", e);
+                // The page opened with the doubled counts; the box went out with the plain ones.
+                boxMultiplyFailed?.Invoke(pet.petID);
             }
             try
             {

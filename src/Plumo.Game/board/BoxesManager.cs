@@ -36,29 +36,27 @@ public static class BoxesManager
     }
 
     /// <summary>Closes the open box as a meals delivery.</summary>
-    public static void ExtendPetBox(MyPets currentPet) => Close(currentPet, ClosingKind.Meals, null);
+    public static void ExtendPetBox(MyPets currentPet) => Close(currentPet, ClosingKind.Meals, null)?.Invoke();
 
     /// <summary>Closes the open box as a delivery of plumos only (at least one plumo goes).</summary>
-    public static void ExtendPetBoxByPlumosOnly(MyPets currentPet) => Close(currentPet, ClosingKind.PlumosOnly, null);
+    public static void ExtendPetBoxByPlumosOnly(MyPets currentPet) => Close(currentPet, ClosingKind.PlumosOnly, null)?.Invoke();
 
     /// <summary>Closes the open box as medical supplies; the player's nickname goes to the medical leaderboard.</summary>
-    public static void ExtendPetBoxByMed(MyPets currentPet, string? nickName) => Close(currentPet, ClosingKind.Medical, nickName);
+    public static void ExtendPetBoxByMed(MyPets currentPet, string? nickName) => Close(currentPet, ClosingKind.Medical, nickName)?.Invoke();
 
-    private static void Close(MyPets pet, ClosingKind kind, string? nickName)
+    /// <summary>
+    /// Closes the open box on the record only and returns what the closing tells the leaderboards, earnings and
+    /// attribution, for the caller to run once the backend has taken the closing; none when there was no open box.
+    /// </summary>
+    public static Action? Close(MyPets pet, ClosingKind kind, string? nickName)
     {
         var d = pet.deliveries;
         if (OpenBox(pet) is not { } open)
         {
             Utility.LogAndReport(new InvalidOperationException("The dog has no open box at index " + d.ToString(CultureInfo.InvariantCulture) + "."));
-            return;
+            return null;
         }
         var values = BoxInfo.Values(open);
-        var userId = DataBaseRef.UserID;
-        if (kind == ClosingKind.Medical)
-        {
-            EndPointManager.AddKibblesToMedLeaderboard(userId ?? "", BoxRules.MedicalLeaderboardKibbles(values, d), nickName ?? "", pet.petID);
-            BoardNeighbours.Current.RegisterMedicalEventDog(pet);
-        }
         var (closedValues, nextValues) = BoxRules.Close(values, d, kind);
         var now = StoreNeighbours.ServerNow();
         var boxes = Utility.ExtendBoxSize(pet.boxes!);
@@ -70,7 +68,17 @@ public static class BoxesManager
         pet.deliveries = d + 1;
         boxes[d + 1] = BoxInfo.With(new Box { deliveredTime = DateTime.MaxValue, packageID = "0" }, nextValues);
         pet.boxes = boxes;
+        return () => Report(pet, kind, nickName, values, d, closed);
+    }
 
+    private static void Report(MyPets pet, ClosingKind kind, string? nickName, BoxValues values, int d, Box closed)
+    {
+        var userId = DataBaseRef.UserID;
+        if (kind == ClosingKind.Medical)
+        {
+            EndPointManager.AddKibblesToMedLeaderboard(userId ?? "", BoxRules.MedicalLeaderboardKibbles(values, d), nickName ?? "", pet.petID);
+            BoardNeighbours.Current.RegisterMedicalEventDog(pet);
+        }
         // The player's total before this delivery: the caller raises it afterwards.
         StoreNeighbours.LogDeliveriesSent((DataBaseRef.UserData?.deliveredBoxes ?? 0).ToString(CultureInfo.InvariantCulture));
         StoreNeighbours.LogDeliverySent();
@@ -88,7 +96,7 @@ public static class BoxesManager
                 if (closed.plumos > 0) EndPointManager.SendPlumos(userId, closed.plumos);
                 break;
         }
-        if (pet.deliveries == 1) Utility.SafeFireAndForget(ProgressEventWithoutLosingDogs());
+        if (d == 0) Utility.SafeFireAndForget(ProgressEventWithoutLosingDogs());
     }
 
     /// <summary>

@@ -37,6 +37,10 @@ public sealed partial class ShippedPage : Component
     public delegate void ExplanationAction(int pagesCount, List<Sprite> images, string? dogImage, List<string> headers, List<string> texts,
         Action? onFinish);
     private CancellationTokenSource? cts;
+    private bool m_listening;
+
+    /// <summary>Whether the fetch mini-game is running (kept from its start and finish events).</summary>
+    public bool fetchGameIsActive { get; private set; }
 
     /// <summary>The share function (a screenshot with a subject and a text); unset, sharing does nothing.</summary>
     public static Action<string, string>? ShareAction { get; set; }
@@ -82,6 +86,31 @@ public sealed partial class ShippedPage : Component
     }
 
     protected override void Start() => ReadExplanation();
+
+    protected override void OnEnable() => BoardGameManager.boxMultiplyFailed += ShipmentNotMultiplied;
+
+    protected override void OnDisable() => BoardGameManager.boxMultiplyFailed -= ShipmentNotMultiplied;
+
+    /// <summary>Follows the fetch mini-game's start and finish; the start-up calls it once.</summary>
+    public void ConnectListeners()
+    {
+        if (m_listening) return;
+        m_listening = true;
+        FetchController.OnGameStarted += FetchGameStarted;
+        FetchController.OnGameFinished += FetchGameFinished;
+    }
+
+    private void FetchGameStarted() => fetchGameIsActive = true;
+
+    private void FetchGameFinished() => fetchGameIsActive = false;
+
+    /// <summary>The doubling of the box on show failed: the page shows what went out, not twice that.</summary>
+    public void ShipmentNotMultiplied(int petId)
+    {
+        if (!_isShipmentMultiplied || shippedPageType == ShippedPageType.Delivered || petId != shippedData.petId) return;
+        _isShipmentMultiplied = false;
+        if (v != null) WhatWeHaveInTheBox();
+    }
 
     /// <summary>The slides of "Shipped_explanation"; an empty or unreadable list gives none.</summary>
     public void ReadExplanation()
@@ -254,6 +283,8 @@ public sealed partial class ShippedPage : Component
 
     protected override void OnDestroy()
     {
+        FetchController.OnGameStarted -= FetchGameStarted;
+        FetchController.OnGameFinished -= FetchGameFinished;
         cts?.Cancel();
         cts?.Dispose();
     }

@@ -310,6 +310,32 @@ public sealed class BoxPageTests : DogOpsTest
     }
 
     [Fact]
+    public void A_delivery_check_while_the_pages_meal_send_waits_does_not_close_the_box_again()
+    {
+        var plan = new PlanInfo { shipmentPlan = true, planSubscriptionDetails = [new PlanSubscriptionDetail { planName = "FREE_DELIVERY_MONTHLY", planId = "p1" }] };
+        DataBaseRef.MainGameData!.planInfo = plan;
+        m_board.Init();
+        OpenBeta(0, Full(0));
+        Host.Click(m_beta.Parts.mealsOption);
+        Host.StepSeconds(0.5);
+
+        // In the same frame as the send, while its gift call is on its way, the main game checks the still full box.
+        Host.ClickText("Send");
+        Assert.True(BoxesManager.BoxIsFull(Pet));
+        m_board.DeliveryCheck();
+
+        Host.StepUntil(() => Pet.deliveries == 1, what: "the order");
+        Host.Await(EndPointManager.WritesSettledAsync());
+        Host.StepSeconds(5);
+        Host.Await(EndPointManager.WritesSettledAsync());
+        Assert.Equal((1, 2), (Pet.deliveries, Pet.boxes!.Length));
+        Assert.Equal(1, DataBaseRef.UserData!.deliveredBoxes);
+        Assert.Equal(1, (int)PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data["deliveries"]!);
+        Assert.Equal(1, (int?)Backend.Host.Documents.Get($"users/{Uid}")!.Data["deliveredBoxes"]);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
     public void The_medical_bars_show_the_goal_with_and_without_this_box()
     {
         OpenBeta(2, Full(2), medical: true, target: 9600, collected: 4800);

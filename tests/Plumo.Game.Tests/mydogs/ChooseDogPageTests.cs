@@ -7,9 +7,17 @@ namespace Plumo.Game.Tests.MyDogs;
 
 public sealed class ChooseDogPageTests(LocalBackendFixture backend) : ChooseDogTest(backend)
 {
+    public override void Dispose()
+    {
+        Plumo.Platform.Attribution.AttributionClient.Configure(null);
+        Plumo.Platform.Attribution.AttributionClient.Reset();
+        base.Dispose();
+    }
+
     [Fact]
     public void A_new_player_picks_a_shelter_and_its_first_dog_and_the_dog_joins_the_family_with_the_first_tutorial_steps()
     {
+        Plumo.Platform.Attribution.AttributionClient.Configure(Backend.Host.EmulatorUrl);
         Open();
         EnterShelter("sunny-paws");
         WaitForCards();
@@ -27,6 +35,10 @@ public sealed class ChooseDogPageTests(LocalBackendFixture backend) : ChooseDogT
             ((bool)steps["chooseDog"]!, (bool)steps["mainGameStart"]!, (bool)steps["myDogs"]!, (bool)steps["mainGameBox"]!, (bool)steps["secondDog"]!));
         Assert.Equal("sunny-paws", Home.currentOrgFilter);
         Assert.True(Home.IsGoingToGame);
+        // The attribution service hears of the player's first dog.
+        Host.Await(Plumo.Platform.Attribution.AttributionClient.FlushAsync());
+        var sink = File.ReadAllLines(Backend.SinkPath(Plumo.LocalBackend.Families.AttributionFamily.AttributionSink));
+        Assert.Single(sink, l => l.Contains("\"total_dogs_added\"", StringComparison.Ordinal) && l.Contains("\"af_param_1\":\"1\"", StringComparison.Ordinal));
 
         // A second pick in the same opening does nothing.
         Host.ClickText(DogName(100003));

@@ -3,6 +3,7 @@ using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
 using Plumo.Game.Tests.MainGame;
 using Plumo.LocalBackend.Families;
+using Plumo.Platform.Attribution;
 
 namespace Plumo.Game.Tests.Road;
 
@@ -33,6 +34,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Contains("x12", Host.VisibleTexts());
         Host.StepSeconds(0.6);
         Host.ClickText("Plumos only");
+        AttributionClient.Sent.Clear();
         Host.ClickText("Send");
 
         var shipped = (ShippedPage)Hub.newShippedPage!;
@@ -59,5 +61,95 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.True((bool)pet["boxes"]![0]!["delivered"]!);
         Assert.NotEqual("0", (string?)pet["boxes"]![0]!["packageID"]);
         Assert.Equal(1, (int?)PlayerDocument()["deliveredBoxes"]);
+        Assert.Equal(12, (double?)PlayerDocument()["userEarning"]?["plumos"]);
+        Assert.Single(AttributionClient.Sent, e => e.Name == "delivery_sent");
+    }
+
+    public override void Dispose()
+    {
+        BoardGameManager.SimplePopUp = null;
+        base.Dispose();
+    }
+
+    private MyPets DevicePet => DataBaseRef.pets!.petCollection[Text(Dog)];
+
+    // The board tells the player through the shell's simple popup, as the game binds it.
+    private void BindSimplePopUp() => BoardGameManager.SimplePopUp = (header, text, button, _) => Hub.InitPopUPConfirmAction(header, text, button, null, DevicePet);
+
+    [Fact]
+    public void A_closing_save_the_backend_refuses_leaves_the_box_full_on_both_sides_and_tells_the_player()
+    {
+        Adopt(Dog);
+        ChangeStoredPet(Dog, p =>
+        {
+            p["boxes"]![0]!["foodGrains"] = 320.0;
+            p["boxes"]![0]!["plumos"] = 12.6;
+        });
+        StartHub();
+        BindSimplePopUp();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Host.StepUntil(() => Host.VisibleTexts().Contains("320/320"), what: "the full box bar");
+        Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
+        Host.StepSeconds(0.6);
+        var deliveredBefore = DataBaseRef.UserData!.deliveredBoxes;
+
+        // Meanwhile the backend's box lost kibbles (another device's change): the box this device sends is not full there.
+        ChangeStoredPet(Dog, p => p["boxes"]![0]!["foodGrains"] = 100.0);
+        var stored = StoredPet().ToString();
+        var earnings = PlayerDocument()["userEarning"]?.ToString();
+        Host.ClickText("Plumos only");
+        AttributionClient.Sent.Clear();
+        Host.ClickText("Send");
+
+        Host.StepUntil(() => Host.VisibleTexts().Contains(BoardGameManager.BoxNotSentTitle), what: "the player told");
+        Assert.Contains(BoardGameManager.BoxNotSentText, Host.VisibleTexts());
+        Host.Await(EndPointManager.WritesSettledAsync());
+        Host.StepSeconds(1);
+        var pet = DevicePet;
+        Assert.Equal(0, pet.deliveries);
+        var box = Assert.Single(pet.boxes!);
+        Assert.Equal((320f, 12.6f, false), (box.foodGrains, box.plumos, box.delivered));
+        Assert.Equal(stored, StoredPet().ToString());
+        Assert.Equal(deliveredBefore, DataBaseRef.UserData!.deliveredBoxes);
+        Assert.Equal(deliveredBefore, (int?)PlayerDocument()["deliveredBoxes"] ?? 0);
+        // Nobody hears of a delivery that did not happen.
+        Assert.Equal(earnings, PlayerDocument()["userEarning"]?.ToString());
+        Assert.DoesNotContain(AttributionClient.Sent, e => e.Name is "delivery_sent" or "af_level_achieved");
+        Assert.False(Hub.newShippedPage!.Owner.ActiveInHierarchy);
+        Assert.Contains("320/320", Host.VisibleTexts());
+        Assert.Single(Errors.Lines, l => l.Contains("Error updating pet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_doubling_leaves_the_plain_counts_on_the_shipped_page()
+    {
+        Adopt(Dog);
+        // A friend the player brought in makes every box of the player's count double.
+        Backend.Host.Documents.Add("referrals", new Newtonsoft.Json.Linq.JObject { ["referrerId"] = Uid, ["at"] = "2026-01-01T00:00:00Z" });
+        StartHub();
+        RemoteConfig.BoxMultiplyLimit = 3;
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Assert.Contains(ReferralBonusEligibility.EligibleType.BOX_MULTIPLIES, Host.Await(EndPointManager.GetReferralBonusEligibilityAsync())!.eligibleFor!);
+
+        // This device holds the dog's first box as closed; the backend never closed it, so it refuses to double it.
+        var pet = DevicePet;
+        pet.boxes = [new Box { plumos = 3, meals = 1, delivered = true, packageID = "0" }, new Box { packageID = "0" }];
+        pet.deliveries = 1;
+        GameSettings.SetShelterVideoWatchCount(pet.organizationID ?? "", 2);
+        var order = Page.boardGameManager!.SaveOrderAsync(CancellationToken.None);
+
+        var shipped = (ShippedPage)Hub.newShippedPage!;
+        Host.StepUntil(() => shipped.Owner.ActiveInHierarchy, what: "the shipped page");
+        Host.StepUntil(() => Errors.Lines.Any(l => l.Contains("Failed to multiply box items", StringComparison.Ordinal)), what: "the refused doubling");
+        Host.Await(order);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("4 items ordered"), maxFrames: 3000, what: "what went out");
+        var texts = Host.VisibleTexts();
+        Assert.Contains("3 Plumos", texts);
+        Assert.Contains("1 Meal", texts);
+        Assert.DoesNotContain("6 Plumos", texts);
+        Assert.DoesNotContain("8 items ordered", texts);
     }
 }

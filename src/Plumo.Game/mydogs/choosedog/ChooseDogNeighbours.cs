@@ -63,7 +63,7 @@ public static class ChooseDogNeighbours
     public static Action InitFirstTimeScreens { get; set; } = FTUEScreen.InitFUES;
 
     /// <summary>The attribution event "total_dogs_added" with the player's new dog count.</summary>
-    public static Action<int> LogTotalDogsAdded { get; set; } = count => Log.Info($"total_dogs_added {count}");
+    public static Action<int> LogTotalDogsAdded { get; set; } = AppsflyerEvents.Total_dogs_added;
 
     /// <summary>
     /// A home screen reached through <paramref name="page"/> at each use, so a hub that builds its pages on first use
@@ -79,7 +79,7 @@ public static class ChooseDogNeighbours
         HowItWorks = new NoHowItWorksPage();
         IsEligibleForLiveOps = LiveOpsManager.IsEligibleForLiveOps;
         InitFirstTimeScreens = FTUEScreen.InitFUES;
-        LogTotalDogsAdded = count => Log.Info($"total_dogs_added {count}");
+        LogTotalDogsAdded = AppsflyerEvents.Total_dogs_added;
     }
 
     /// <summary>No home screen: no filter, no flags, no cards, and the layout and map calls do nothing.</summary>

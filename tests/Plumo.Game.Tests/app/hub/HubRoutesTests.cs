@@ -94,17 +94,21 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
     }
 
     [Theory]
-    [InlineData(false, 10, false, false, true)]
-    [InlineData(true, 10, false, false, false)]
-    [InlineData(false, 100, false, false, false)]
-    [InlineData(false, 10, true, false, false)]
-    [InlineData(false, 10, true, true, true)]
-    public void The_box_tutorial_shows_first_once_per_device(bool shownBefore, int rollsSum, bool delayed, bool packageTutorial, bool tutorial)
+    [InlineData(false, 10, false, false, true, false)]
+    [InlineData(true, 10, false, false, false, false)]
+    [InlineData(false, 100, false, false, false, false)]
+    [InlineData(false, 10, true, false, false, false)]
+    [InlineData(false, 10, true, true, true, false)]
+    [InlineData(false, 10, false, false, true, true)]
+    public void The_box_tutorial_comes_first_once_per_device_and_counts_as_seen_only_when_it_showed(bool shownBefore, int rollsSum, bool delayed,
+        bool packageTutorial, bool tutorial, bool tutorialPage)
     {
         GameSettings.HasShownBoxTutorial = shownBefore;
         StartHubSignedOut();
         var box = PageProbe.Create("BoxPage");
         Hub.boxPage = box;
+        var explainer = tutorialPage ? PageProbe.Create("HowItWorksPage") : null;
+        Hub.boxTutorialPage = explainer;
         RemoteConfig.UseNewBoxPage = false;
         DataBaseRef.UserData = new UserData { rollsSum = rollsSum };
         RemoteConfig.ShowPackageTutorial = packageTutorial;
@@ -112,9 +116,12 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         Hub.GameToBox(1, false, 0, 0, delayed);
         Host.StepSeconds(1);
 
-        Assert.Equal(tutorial ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowBoxTutorial), "HowItWorksPage"));
-        Assert.Equal(1, box.Opened);
-        Assert.Equal(shownBefore || tutorial, GameSettings.HasShownBoxTutorial);
+        // Without a tutorial page the box opens at once and the tutorial stays due; a shown one holds the box until it closes.
+        Assert.Equal(tutorial && !tutorialPage ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowBoxTutorial), "HowItWorksPage"));
+        Assert.Equal(tutorial && tutorialPage ? 1 : 0, explainer?.Opened ?? 0);
+        Assert.Equal(tutorial && tutorialPage ? 0 : 1, box.Opened);
+        Assert.Equal(shownBefore || (tutorial && tutorialPage), GameSettings.HasShownBoxTutorial);
+        Assert.Equal(shownBefore || (tutorial && tutorialPage), Hub.hasShownBoxTutorial);
     }
 
     [Fact]

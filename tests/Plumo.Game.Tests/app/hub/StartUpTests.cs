@@ -31,8 +31,17 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         GameSettings.SetSharePopupDate(Uid, OnlineTime.GetRealTime().AddDays(-1));
         if (start == Start.ShareProgress) FaultProbe.Fail("GET", $"/rest/users/{Uid}/metrics-progress", 500);
         var mark = LogMark();
+        var shipped = (ShippedPage)Hub.newShippedPage!;
+        FetchController.RaiseGameStarted();
+        Assert.False(shipped.fetchGameIsActive);
 
         Host.Await(Hub.ProcessStartUpPopUpsAsync(Hub.Lifetime));
+
+        // From now on the shipped page follows the fetch game.
+        FetchController.RaiseGameStarted();
+        Assert.True(shipped.fetchGameIsActive);
+        FetchController.RaiseGameFinished();
+        Assert.False(shipped.fetchGameIsActive);
 
         var path = PlayerRecordFamily.PackagesPath(Uid);
         Host.StepUntil(() => Documents.Get(path) != null, what: "the package set-up");
