@@ -34,6 +34,8 @@ public sealed partial class AppUI
             InitShopPageFromDogPage, InitBuildPage, AdoptedDogToDogProfile, InitCancelSubscription, ToReclaimPage, ToRescueTeamPage,
             ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, null, null, null, howItWorksVevAziri, null, null,
             alertDialog, overlayAdPopUp as NonRewardedAdPopUp, null, null);
+        // The home screen asks through the hub's one set of asks, as the board does.
+        myDogsPage.notificationAsks = notificationAsks;
         return myDogsPage;
     }
 

@@ -49,10 +49,11 @@ public static class GameComposition
         ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => AppUI.Instance?.myDogsPage);
 
         MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive;
-        MainGameNeighbours.NotificationAskShowing = () => LoseDogNotificationPopUpView.IsPopUpShowing || DeliveryNotificationPopUpView.IsPopUpShowing;
+        MainGameNeighbours.NotificationAskShowing = () => NotificationAsks.AskPopUpShowing;
         MainGameCareNeighbours.MakeDogDirty = () => AppUI.Instance?.BuiltMainGamePage?.Scene?.Care.MakeDogDirty();
         MainGameDisplayNeighbours.ProfileHasNews = pet => DogProfileBook.HasSomethingToClaim(pet, DataBaseRef.MainGameData?.shelter ?? default);
 
+        ChooseDogNeighbours.LogTotalDogsAdded = AppsflyerEvents.Total_dogs_added;
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;

@@ -1,0 +1,84 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Game.Tests.Account;
+using Plumo.Game.Tests.MainGame;
+using Plumo.Game.Tests.Road;
+
+namespace Plumo.Game.Tests.App;
+
+/// <summary>
+/// The program's own scene, built as the desktop program builds it, against the local backend: once it has loaded,
+/// every seam the composition binds holds its real owner, and a new player's road from the welcome page through a
+/// first dog's game and back home reaches no seam left at its default but those that wait for a later feature.
+/// </summary>
+public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountTest(backend)
+{
+    private readonly List<string> m_seamLines = [];
+
+    public override void Dispose()
+    {
+        Log.RemoveSink(CatchSeam);
+        AppSettings.Current = new AppSettings();
+        base.Dispose();
+    }
+
+    private void CatchSeam(LogLevel level, string line)
+    {
+        if (!line.StartsWith(Seam.Tag, StringComparison.Ordinal)) return;
+        lock (m_seamLines) m_seamLines.Add(line);
+    }
+
+    // The type whose code a delegate runs: a lambda's compiler-made class counts as the type that wrote it.
+    private static Type? Owner(Delegate? d)
+    {
+        var type = d?.Method.DeclaringType;
+        while (type is { DeclaringType: { } outer } && type.Name.StartsWith('<')) type = outer;
+        return type;
+    }
+
+    [Fact]
+    public void The_composed_game_binds_its_seams_and_its_road_reaches_only_the_waiting_defaults()
+    {
+        Seam.ResetRun();
+        Log.AddSink(CatchSeam);
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        var (hub, game) = Host.NewGuestOpensFirstDogsGame();
+
+        Assert.IsType<GameHubScene>(HubScene.Current);
+        Assert.IsType<GameBoardNeighbours>(BoardNeighbours.Current);
+        Assert.Null(BuildManager.Loader);
+        Assert.Same(hub.myDogsPage, Assert.IsType<ChooseDogNeighbours.LazyHome>(ChooseDogNeighbours.Home).Page);
+        var bound = new (string Seam, Delegate? Value, Type Owner)[]
+        {
+            ("MainGameNeighbours.TutorialActive", MainGameNeighbours.TutorialActive, typeof(GameComposition)),
+            ("MainGameNeighbours.NotificationAskShowing", MainGameNeighbours.NotificationAskShowing, typeof(GameComposition)),
+            ("MainGameCareNeighbours.MakeDogDirty", MainGameCareNeighbours.MakeDogDirty, typeof(GameComposition)),
+            ("MainGameDisplayNeighbours.ProfileHasNews", MainGameDisplayNeighbours.ProfileHasNews, typeof(GameComposition)),
+            ("BoardGameManager.SimplePopUp", BoardGameManager.SimplePopUp, typeof(GameComposition)),
+            ("StoreNeighbours.LogAddPet", StoreNeighbours.LogAddPet, typeof(AppsflyerEvents)),
+            ("StoreNeighbours.LogDeliveriesSent", StoreNeighbours.LogDeliveriesSent, typeof(AppsflyerEvents)),
+            ("StoreNeighbours.LogDeliverySent", StoreNeighbours.LogDeliverySent, typeof(AppsflyerEvents)),
+        };
+        Assert.All(bound, b => Assert.True(Owner(b.Value) == b.Owner, $"{b.Seam} is bound to {Owner(b.Value)?.Name ?? "nothing"}"));
+
+        // The hub scene reaches the real dog: the route into the game made it touchable, and the box route takes that back.
+        Assert.True(game.animalManager!.DogTouchable);
+        Assert.True(game.Scene!.Owner.ActiveInHierarchy);
+
+        // The road on: the scripted first roll with its bar explainer, a kibble landing, then home again.
+        Host.PlayFirstGameTutorial(game);
+        Host.RollTo(game, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles],
+            () => Host.WaitForWalkClosingExplainer(game));
+        Host.WaitForWalkClosingExplainer(game);
+        Host.Click(game.View!.backButton);
+        Host.StepUntil(() => hub.myDogsPage!.Owner.ActiveInHierarchy && !game.Owner.ActiveInHierarchy, what: "the home screen");
+        Assert.False(game.animalManager.DogTouchable);
+
+        string[] lines;
+        lock (m_seamLines) lines = [.. m_seamLines];
+        var unbound = lines.Select(l => l[(Seam.Tag.Length + 1)..].Replace(" not bound", "", StringComparison.Ordinal))
+            .Where(name => !GameComposition.Waiting.ContainsKey(name)).ToList();
+        Assert.True(unbound.Count == 0, "Seams reached at their defaults: " + string.Join(", ", unbound));
+        Assert.Empty(Errors.Lines);
+    }
+}
