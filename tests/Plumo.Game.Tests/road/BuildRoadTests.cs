@@ -25,12 +25,17 @@ public sealed class BuildRoadTests(LocalBackendFixture backend) : HubTest(backen
         return r.Read() ? (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)) : null;
     }
 
-    private void SeedBuild(string org, int houseLevel, int houseTarget, int shelterLevel, int shelterTarget)
+    private void SeedBuild(string org, int houseLevel, int houseTarget, int shelterLevel, int shelterTarget) =>
+        SeedBuild(Backend, Uid, org, houseLevel, houseTarget, shelterLevel, shelterTarget);
+
+    /// <summary>A player's build record of a shelter, written straight into the backend's store.</summary>
+    internal static void SeedBuild(LocalBackendFixture backend, string uid, string org, int houseLevel, int houseTarget, int shelterLevel,
+        int shelterTarget)
     {
-        using var c = Backend.Host.Database.Open();
+        using var c = backend.Host.Database.Open();
         using var cmd = c.Command(
             "INSERT INTO build_data (user_id, org_id, house_level, house_target, shelter_level, shelter_target) VALUES ($u, $o, $a, $b, $c, $d)",
-            null, ("$u", Uid), ("$o", org), ("$a", houseLevel), ("$b", houseTarget), ("$c", shelterLevel), ("$d", shelterTarget));
+            null, ("$u", uid), ("$o", org), ("$a", houseLevel), ("$b", houseTarget), ("$c", shelterLevel), ("$d", shelterTarget));
         cmd.ExecuteNonQuery();
     }
 

@@ -114,4 +114,35 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         WaitForRollToEnd();
         Assert.False(popUp.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_dogs_own_shelter_is_built_when_its_game_opens_after_the_home_screen_showed_another()
+    {
+        var org = OrgOf(Dog);
+        var other = Enumerable.Range(100003, 97).First(id => OrgOf(id) != org);
+        var otherOrg = OrgOf(other);
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["maxSheltersAmount"] = 2;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
+        Adopt(Dog, other);
+        BuildRoadTests.SeedBuild(Backend, Uid, org, houseLevel: 3, houseTarget: 4, shelterLevel: 1, shelterTarget: 2);
+        BuildRoadTests.SeedBuild(Backend, Uid, otherOrg, houseLevel: 1, houseTarget: 2, shelterLevel: 2, shelterTarget: 3);
+        StartHub();
+        Hub.WelcomeToMyDogs();
+
+        var home = Hub.myDogsPage!;
+        var build = BuildManager.Instance!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.CurrentOrgFilter == org && build.currentShelter == org, what: "the home screen on the dog's shelter");
+        // The home screen turns to the other shelter's cards, as its filter does.
+        home.ShowSpecificShelterCards(otherOrg, false);
+        Host.StepUntil(() => build.currentShelter == otherOrg, what: "the other shelter's buildings");
+        Assert.Equal((1, 2), (Enumerable.Range(0, build.buildings.Count).Count(build.HouseShown), build.ShownShelterLevel));
+
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Host.StepUntil(() => build.currentShelter == org, what: "the dog's shelter's buildings");
+        Assert.Equal((3, 1), (Enumerable.Range(0, build.buildings.Count).Count(build.HouseShown), build.ShownShelterLevel));
+    }
 }
