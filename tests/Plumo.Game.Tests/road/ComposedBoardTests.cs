@@ -2,18 +2,22 @@ using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.MainGame;
+using Plumo.Platform;
 
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// A returning player's dog on the game's own composed scene: what the board asks of its neighbours reaches the
 /// real ones. A dog whose facts are all open finds kibbles on its dog-info tiles, the third plumo landing asks for
-/// a rating, the add-friend milestone shows its popup once, and the dog's own shelter is built when its game opens.
+/// a rating, the add-friend milestone shows its popup once, the delivery ask comes after the counted full boxes, and
+/// the dog's own shelter is built when its game opens.
 /// </summary>
 public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
     public override void Dispose()
     {
+        PermissionRequest.Pending?.Deny();
+        if (Hub != null) (Hub.deliveryNotificationPopUp as NotificationPopUpView)?.CloseUI();
         StoredSettings.DeleteAll();
         RemoteConfig.ResetToDefaults();
         base.Dispose();
@@ -144,5 +148,32 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => build.currentShelter == org, what: "the dog's shelter's buildings");
         Assert.Equal((3, 1), (Enumerable.Range(0, build.buildings.Count).Count(build.HouseShown), build.ShownShelterLevel));
+    }
+
+    [Fact]
+    public void After_the_counted_full_boxes_a_kibble_landing_shows_the_delivery_ask_with_its_timer()
+    {
+        NotificationPermission.Status = NotificationPermissionStatus.NotDetermined;
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), beforeShowing: () =>
+        {
+            RemoteConfig.NotificationsReminderEnabled = true;
+            RemoteConfig.NotificationDeliveryConfig = new() { deliveryCountInterval = 2, buttonTimer = 3, message = "Want to know where your box is?" };
+        });
+        DataBaseRef.UserData!.permittedNotifications = new() { [NotificationAsks.DeliveryType] = true };
+        var popUp = Hub.deliveryNotificationPopUp!;
+        // Two boxes counted full, as the delivery check counts them.
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        BoardNeighbours.Current.IncrementDeliveryCount();
+
+        Host.RollTo(Page, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles], () => WaitForRollToEnd());
+        Host.StepUntil(() => popUp.Owner.ActiveInHierarchy, what: "the delivery ask");
+        Assert.Contains(RemoteConfig.NotificationDeliveryConfig.message!, Host.VisibleTexts());
+        Assert.True(MainGameNeighbours.NotificationAskShowing());
+        Assert.Equal(0f, popUp.btnLater!.Owner.Transform.LocalScale.X);
+        Host.StepUntil(() => popUp.btnLater.Owner.Transform.LocalScale.X >= 0.999f, what: "Later grown in after its timer");
+
+        Host.ClickText(NotificationPopUpView.LaterText);
+        Assert.False(popUp.Owner.ActiveInHierarchy);
+        Assert.False(MainGameNeighbours.NotificationAskShowing());
     }
 }
