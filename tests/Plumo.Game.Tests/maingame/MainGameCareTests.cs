@@ -290,8 +290,8 @@ public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGa
     public void Opening_dogs_again_and_again_keeps_one_campaign_subscription()
     {
         var campaign = new CountingCampaign();
-        BoardNeighbours.Current = campaign;
-        OpenGame();
+        // The campaign waits for its own feature: this test stands in for it once the game is composed.
+        OpenGame(beforeShowing: () => BoardNeighbours.Current = campaign);
 
         for (var i = 0; i < 3; i++)
         {
