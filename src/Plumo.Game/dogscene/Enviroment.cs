@@ -56,6 +56,15 @@ public sealed class Enviroment : Component
 
     protected override void Start() => SetLightTimeOfDay();
 
+    // The world's sky and ambient light are one for every camera: while the scene is hidden, what else draws (the
+    // avatars of the choose-dog page) has the plain daylight, and the scene's look comes back with the scene.
+    protected override void OnEnable() => CurrentSkybox?.Apply();
+
+    protected override void OnDisable()
+    {
+        if (CurrentSkybox != null) Lighting.Reset();
+    }
+
     /// <summary>The night look: the second skybox, the night light on and the day light off.</summary>
     public void SetLightTimeOfDay()
     {

@@ -39,8 +39,11 @@ public sealed class HideRendererOnVisible : Component
     {
         if (renderer == null || !renderer.IsActiveAndEnabled) return;
         var bounds = renderer.Bounds;
-        foreach (var camera in Camera.AllCameras)
+        var cameras = Camera.AllCameras;
+        // By index: the list is read through its interface, whose enumerator would be a new object every frame.
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (!camera.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, Owner.Layer) || !camera.MayShow(bounds)) continue;
             renderer.Enabled = false;
             return;

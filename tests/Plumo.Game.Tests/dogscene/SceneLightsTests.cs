@@ -70,6 +70,23 @@ public sealed class SceneLightsTests : IDisposable
     }
 
     [Fact]
+    public void TheNightLookLeavesWithTheSceneAndComesBackWithIt()
+    {
+        var env = Start(new DateTime(2026, 6, 1, 12, 0, 0));
+        var holder = m_scene.Owner.Parent!;
+        holder.SetActive(false); // the main game page closes
+        m_host!.Step();
+        var left = (Lighting.SkyTop, Lighting.AmbientSky, Lighting.AmbientGround);
+        Lighting.Reset();
+        Assert.Equal((Lighting.SkyTop, Lighting.AmbientSky, Lighting.AmbientGround), left);
+        Assert.Null(Light.Main);
+
+        holder.SetActive(true);
+        m_host.Step();
+        AssertNight(env);
+    }
+
+    [Fact]
     public void ASkyWithoutItsNightLookIsReportedAndChangesNothing()
     {
         var env = Start(new DateTime(2026, 6, 1, 12, 0, 0));
