@@ -36,7 +36,7 @@ public sealed class DogAI : Component
         var direction = Vector3.Normalize(target.Position - objectToRotate.Position) with { Y = 0 };
         return StartRoutine(direction.LengthSquared() < 1e-8f || float.IsNaN(direction.X)
             ? Nothing()
-            : PropRoutines.TurnToward(objectToRotate, MathUtil.LookRotation(direction, Vector3.UnitY), speed));
+            : TurnToward(objectToRotate, MathUtil.LookRotation(direction, Vector3.UnitY), speed));
     }
 
     private IEnumerator Live()
@@ -46,6 +46,16 @@ public sealed class DogAI : Component
             yield return m_second;
             if (SatisfactionPerSecond(currentPoint) is { } change) satisfaction += change;
             else Utility.Log(this, "Incorrect diceNum.");
+        }
+    }
+
+    // Each frame a little nearer the heading, by a share that grows with the speed until it is whole.
+    private static IEnumerator TurnToward(Transform turning, Quaternion heading, float speed)
+    {
+        for (var t = 0f; t < 1f; t += Time.DeltaTime * speed)
+        {
+            turning.Rotation = Quaternion.Slerp(turning.Rotation, heading, t);
+            yield return null;
         }
     }
 

@@ -7,6 +7,8 @@ public sealed partial class DogSceneWorld
 {
     private const int LanternCount = 7;
 
+    private static readonly Vector4 s_grass = Material.Rgb(146, 210, 116);
+    private static readonly Vector4 s_stone = Material.Rgb(156, 158, 166);
     private static readonly Vector4 s_lampColor = Material.Rgb(255, 222, 150);
     private static readonly Vector4 s_lampEmission = new(0.95f, 0.68f, 0.32f, 1f);
 
@@ -51,7 +53,7 @@ public sealed partial class DogSceneWorld
     private void BuildFireflies(SceneObject holder, Random random)
     {
         var root = new SceneObject("Fireflies", holder);
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 10; i++)
         {
             var azimuth = (float)random.NextDouble() * MathF.Tau;
             var r = i % 3 == 0 ? 2f + (float)random.NextDouble() * 1.4f : 5.7f + (float)random.NextDouble() * 2.6f;
@@ -83,10 +85,12 @@ public sealed partial class DogSceneWorld
             if (i % 3 == 2) Mushrooms(prop);
             else
             {
-                Lit(prop, "Rock", Primitives.Sphere(0.26f, 12, 8), Material.Rgb(150, 152, 160), new Vector3(0, 0.06f, 0), scale: new Vector3(1.3f, 0.55f, 1f));
-                Lit(prop, "Pebble", Primitives.Sphere(0.13f, 10, 6), Material.Rgb(168, 170, 176), new Vector3(0.3f, 0.03f, 0.12f),
+                Lit(prop, "Rock", Primitives.Sphere(0.26f, 12, 8), s_stone, new Vector3(0, 0.06f, 0), scale: new Vector3(1.3f, 0.55f, 1f));
+                Lit(prop, "Pebble", Primitives.Sphere(0.13f, 10, 6), s_stone, new Vector3(0.3f, 0.03f, 0.12f),
                     scale: new Vector3(1.2f, 0.6f, 1f));
             }
+            // Baked under the prop, so the random turn and size at start move the one mesh with it.
+            StaticBatch.Bake(prop);
             prop.AddComponent<RandomRotation>().distance = 180f;
             var size = prop.AddComponent<RandomSize>();
             (size.multiReduceSize, size.multiGrowthSize) = (0.75f, 1.45f);
@@ -127,11 +131,10 @@ public sealed partial class DogSceneWorld
                     var a = (s + (float)random.NextDouble()) / sectors * MathF.Tau;
                     var r = inner + (float)random.NextDouble() * (outer - inner);
                     var at = Direction(a, 0) * r - patch.Transform.LocalPosition;
-                    var shade = t % 3 == 0 ? Material.Rgb(128, 196, 100) : Material.Rgb(152, 214, 120);
                     for (var b = 0; b < 3; b++)
                     {
                         var lean = new Vector3((b - 1) * 18f, b * 120f, (b - 1) * -12f);
-                        Lit(patch, "Blade", blade, shade, at + new Vector3((b - 1) * 0.02f, 0.06f, (b % 2) * 0.02f), lean);
+                        Lit(patch, "Blade", blade, s_grass, at + new Vector3((b - 1) * 0.02f, 0.06f, (b % 2) * 0.02f), lean);
                     }
                 }
                 StaticBatch.Bake(patch);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Plumo.Engine;
 
@@ -153,19 +152,5 @@ public sealed class Throw : Component
         if (throwObject == null) return;
         throwObject.KillTweens();
         throwObject.Position = StartPosition;
-    }
-}
-
-/// <summary>Routines the scene's props share.</summary>
-internal static class PropRoutines
-{
-    /// <summary>Each frame a little nearer the heading, by a share that grows with <paramref name="speed"/> until it is whole.</summary>
-    public static IEnumerator TurnToward(Transform turning, Quaternion heading, float speed)
-    {
-        for (var t = 0f; t < 1f; t += Time.DeltaTime * speed)
-        {
-            turning.Rotation = Quaternion.Slerp(turning.Rotation, heading, t);
-            yield return null;
-        }
     }
 }
