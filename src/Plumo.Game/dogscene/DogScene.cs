@@ -3,7 +3,8 @@ using Plumo.Engine;
 using Plumo.Engine.UI;
 
 /// <summary>
-/// The dog's 3D scene as a scene file would hold it: the sun, the board, the dog (its root moved by the board, its
+/// The dog's 3D scene as a scene file would hold it: the sky, its lights and the props around the board (see
+/// <see cref="DogSceneWorld"/>), the board, the dog (its root moved by the board, its
 /// container turned by the care, the three models), the care's particles and paw guide, the heart bar over the
 /// dog, the poop and the scripted ball. The idle camera follows the board's tile targets; the petting camera
 /// looks the dog in the face. Main thread only.
@@ -21,7 +22,10 @@ public sealed class DogScene : Component
     public HealthBar HealthBar { get; private set; } = null!;
     public DogHealth Health { get; private set; } = null!;
     public PoopManager Poop { get; private set; } = null!;
-    public Light Sun { get; private set; } = null!;
+    public DogSceneWorld World { get; private set; } = null!;
+
+    /// <summary>The sky and the lights; the hub turns them off before a mini-game and back to the night look after.</summary>
+    public Enviroment Enviroment => World.Enviroment;
 
     /// <summary>The ball of ball mode, off unless the remote switch turns ball mode on.</summary>
     public ThrowingBall Ball { get; private set; } = null!;
@@ -35,8 +39,7 @@ public sealed class DogScene : Component
     {
         var root = new SceneObject("DogScene", parent);
         var scene = root.AddComponent<DogScene>();
-        scene.Sun = new SceneObject("Sun", root).AddComponent<Light>();
-        scene.Sun.TimeOfDay = 15.5f;
+        scene.World = DogSceneWorld.Build(root);
         scene.Board = BoardView.Build(root);
 
         var dog = new SceneObject("Dog", root);

@@ -28,6 +28,15 @@ internal static class DogSceneGalleryPages
         s.Board.LoadMonument(WaypointManager.MonumentType.kibbles, WaypointManager.MonumentColor.golden);
     }
 
+    // The scene as a player meets it, under the night sky: the start tile looks across the ring to the doghouse and
+    // the rising moon; lanterns, fireflies, mushrooms and the grass around the board.
+    [GalleryPage("dog-scene-night", Dogs = [100007], Seconds = 2.5f)]
+    public static void Night(GalleryContext g)
+    {
+        var s = Show(g, 0);
+        s.Board.Tiles[3].SetSplashEffectEnabled(true);
+    }
+
     [GalleryPage("dog-petting", Dogs = [100004], Seconds = 1.6f)]
     public static void Petting(GalleryContext g)
     {
