@@ -35,15 +35,9 @@ public sealed class GameHubScene : IHubScene
 
     public void RotateDogToCam() => Main?.boardGameManager?.RotateDogToCam(0, 0);
 
-    public void TurnOffLights()
-    {
-        if (Scene is { } scene) scene.Sun.Enabled = false;
-    }
+    public void TurnOffLights() => Scene?.Enviroment.TurnOffLights();
 
-    public void SetLightTimeOfDay()
-    {
-        if (Scene is { } scene) scene.Sun.Enabled = true;
-    }
+    public void SetLightTimeOfDay() => Scene?.Enviroment.SetLightTimeOfDay();
 
     public event Action? MiniGameNoPrizeExit
     {

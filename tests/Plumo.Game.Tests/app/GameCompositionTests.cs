@@ -65,6 +65,14 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         Assert.True(game.animalManager!.DogTouchable);
         Assert.True(game.Scene!.Owner.ActiveInHierarchy);
 
+        // The mini-games' light switches reach the dog scene's sky and lights.
+        var sky = game.Scene.Enviroment;
+        HubScene.Current.TurnOffLights();
+        Assert.False(sky.dayLight!.ActiveSelf || sky.nightLight!.ActiveSelf);
+        HubScene.Current.SetLightTimeOfDay();
+        Assert.True(sky.nightLight!.ActiveSelf);
+        Assert.Same(sky.skyboxes[Enviroment.NightSkybox], sky.CurrentSkybox);
+
         // The road on: the scripted first roll with its bar explainer, a kibble landing, then home again.
         Host.PlayFirstGameTutorial(game);
         Host.RollTo(game, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles],
