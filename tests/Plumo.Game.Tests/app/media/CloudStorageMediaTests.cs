@@ -47,7 +47,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
         // Another dog's photo is wider than tall (set by the backend, which the rules do not bind).
         var photo = Png(400, 300);
         var storage = (Plumo.LocalBackend.Emulator.StorageBuckets)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.StorageBuckets))!;
-        storage.Put("plumo-dev", "UserDogPhotos/100002", "image/png", photo);
+        storage.Put(FirebaseInitializer.firebaseStorage!.Bucket, "UserDogPhotos/100002", "image/png", photo);
 
         var (image, fitter) = ProfilePhoto();
         foreach (var nothing in new[] { 0, -5, -1 }) Host.Await(MediaLoader.LoadUserImageAsync(image, fitter, nothing, default));
@@ -140,7 +140,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
             Assert.Equal("ftyp"u8.ToArray(), File.ReadAllBytes(player.Url!)[4..8]);
 
             var map = SceneObject.Create<RectTransform>("Map").AddComponent<Image>();
-            Assert.True(Host.Await(MediaLoader.LoadImageFromStorageAsync(map, ShippedPage.ShelterMapsFolder + org + ".png", default)), org);
+            Assert.True(Host.Await(MediaLoader.LoadImageFromStorageAsync(map, ShippedPage.ShelterMapPath(org), default)), org);
             Assert.Equal(Plumo.LocalBackend.Emulator.StorageBuckets.ShelterMapSize, map.Sprite!.Texture.Width);
         }
         Assert.Empty(Errors.Lines);
