@@ -28,7 +28,7 @@ public sealed class AppSettings
         ["Development"] = "",
     };
 
-    /// <summary>Cloud-storage bucket per environment, in gs:// form.</summary>
+    /// <summary>Cloud-storage bucket per environment, in gs:// form (a bare bucket name is taken as well).</summary>
     public Dictionary<string, string> storageHosts { get; set; } = new()
     {
         ["Production"] = "gs://plumo-prod.appspot.com",
@@ -105,14 +105,17 @@ public sealed class AppSettings
             Test = HostFor("Development"),
             ServerTimeUrl = serverTimeUrl,
         });
-        FirebaseInitializer.Configure(new HostedProjects
-        {
-            Production = Project("Production"),
-            Staging = Project("Staging"),
-            Development = Project("Development"),
-        });
+        FirebaseInitializer.Configure(Projects());
         Session.Settings = Session.ProtectedStore = new StoredSettingsSessionStore();
     }
+
+    /// <summary>The hosted-services project of each environment that names its endpoint.</summary>
+    public HostedProjects Projects() => new()
+    {
+        Production = Project("Production"),
+        Staging = Project("Staging"),
+        Development = Project("Development"),
+    };
 
     private HostedProject? Project(string env) =>
         HostedServicesFor(env) is { Length: > 0 } url ? new HostedProject(url, StorageHostFor(env)) : null;

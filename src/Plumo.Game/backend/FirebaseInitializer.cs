@@ -137,8 +137,9 @@ public sealed class FirebaseInitializer : Component
         firebaseFirestore = app.Documents;
         firebaseRemoteConfig = app.RemoteConfig;
         firebaseStorage = app.Storage;
+        // The storage client holds the bucket's one bare name; the host is its gs:// URL, whatever form the settings used.
         storageHost = m_Environment is >= Environment.Production and <= Environment.Staging
-            ? "gs://" + project.Options.StorageBucket
+            ? app.Storage.BucketUrl
             : throw new ArgumentOutOfRangeException(nameof(m_Environment), m_Environment, null);
         app.Auth.StateChanged -= OnAuthStateChanged;
         app.Auth.StateChanged += OnAuthStateChanged;
@@ -207,7 +208,10 @@ public sealed class FirebaseInitializer : Component
     }
 }
 
-/// <summary>The hosted-services project of one environment: where its services answer and its default bucket.</summary>
+/// <summary>
+/// The hosted-services project of one environment: where its services answer and its default bucket, named bare
+/// ("plumo-dev.appspot.com") or as a gs:// URL; a malformed bucket fails the services' start.
+/// </summary>
 public sealed record HostedProject(string EmulatorUrl, string StorageBucket)
 {
     public HostedOptions Options => new() { EmulatorUrl = EmulatorUrl, StorageBucket = StorageBucket };

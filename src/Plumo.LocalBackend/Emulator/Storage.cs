@@ -84,8 +84,15 @@ public sealed partial class StorageBuckets(Database db, DataFolder folder, Backe
         return meta;
     }
 
-    public StorageObject? Find(string bucket, string path) =>
-        FindStored(bucket, path) ?? SeedShelterVideo(bucket, path) ?? SeedShelterMap(bucket, path);
+    private readonly object m_seedGate = new();
+
+    public StorageObject? Find(string bucket, string path)
+    {
+        if (FindStored(bucket, path) is { } stored) return stored;
+        // Two first asks of one shelter's clip or map store it once: a second store would change its download token
+        // under the first asker.
+        lock (m_seedGate) return FindStored(bucket, path) ?? SeedShelterVideo(bucket, path) ?? SeedShelterMap(bucket, path);
+    }
 
     private StorageObject? SeedShelterVideo(string bucket, string path)
     {

@@ -10,8 +10,12 @@ public sealed record HostedOptions
 
     public string ProjectId { get; init; } = "plumo-local";
 
-    /// <summary>The default storage bucket (a gs:// URL names its own).</summary>
-    public string StorageBucket { get; init; } = "plumo-local";
+    /// <summary>The default storage bucket's bare name; "gs://bucket" is taken too and kept bare.</summary>
+    public string StorageBucket
+    {
+        get;
+        init => field = CloudStorage.BucketName(value);
+    } = "plumo-local";
 }
 
 public enum DependencyStatus { Available, Unavailable }

@@ -14,24 +14,47 @@ public sealed record StorageMetadata(string Bucket, string Path, string ContentT
 /// <summary>Cloud storage: references by "gs://bucket/path" URL or below the root of the default bucket.</summary>
 public sealed class CloudStorage
 {
+    public const string UrlScheme = "gs://";
+
     private readonly EmulatorChannel m_channel;
-    private readonly string m_bucket;
 
     internal CloudStorage(EmulatorChannel channel, string bucket)
     {
         m_channel = channel;
-        m_bucket = bucket;
+        Bucket = BucketName(bucket);
     }
 
-    public StorageReference RootReference => new(m_channel, m_bucket, "");
+    /// <summary>The default bucket's bare name.</summary>
+    public string Bucket { get; }
+
+    /// <summary>The default bucket as a "gs://bucket" URL, to which object paths are appended after a slash.</summary>
+    public string BucketUrl => UrlScheme + Bucket;
+
+    public StorageReference RootReference => new(m_channel, Bucket, "");
+
+    /// <summary>
+    /// The bare name of a bucket given as "bucket", "gs://bucket" or either with trailing slashes, so that settings
+    /// may name it in any of these forms and every URL is built from one. Anything else is refused.
+    /// </summary>
+    public static string BucketName(string? bucket)
+    {
+        var name = (bucket ?? "").Trim();
+        if (name.StartsWith(UrlScheme, StringComparison.OrdinalIgnoreCase)) name = name[UrlScheme.Length..];
+        name = name.TrimEnd('/');
+        if (name.Length == 0 || name.Contains('/') || name.Contains(':') || name.Any(char.IsWhiteSpace))
+        {
+            throw new ArgumentException($"Not a storage bucket: '{bucket}'.", nameof(bucket));
+        }
+        return name;
+    }
 
     /// <summary>A reference from "gs://bucket/path/to/object"; doubled slashes are ignored.</summary>
     public StorageReference GetReferenceFromUrl(string url)
     {
-        if (!url.StartsWith("gs://", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"Not a gs:// URL: {url}");
-        var rest = url[5..];
+        if (!url.StartsWith(UrlScheme, StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"Not a gs:// URL: {url}");
+        var rest = url[UrlScheme.Length..];
         var slash = rest.IndexOf('/');
-        var bucket = slash < 0 ? rest : rest[..slash];
+        var bucket = BucketName(slash < 0 ? rest : rest[..slash]);
         return new StorageReference(m_channel, bucket, slash < 0 ? "" : rest[(slash + 1)..]);
     }
 }

@@ -95,8 +95,10 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
             Test = backend.Host.BaseUrl,
             ServerTimeUrl = backend.Host.BaseUrl + "/get-server-time",
         });
-        var project = new HostedProject(backend.Host.EmulatorUrl, "plumo-dev");
-        FirebaseInitializer.Configure(new HostedProjects { Production = project, Development = project, Staging = project with { StorageBucket = "plumo-staging" } });
+        // The buckets as the program's settings file names them.
+        var buckets = new AppSettings();
+        HostedProject Project(string env) => new(backend.Host.EmulatorUrl, buckets.StorageHostFor(env));
+        FirebaseInitializer.Configure(new HostedProjects { Production = Project("Production"), Development = Project("Development"), Staging = Project("Staging") });
         LoadTimeHooks.Run();
         RestEnvironments.SetEnvironment(Environment.Development);
         Session.SetEnvironment(Environment.Development);

@@ -13,7 +13,7 @@ public sealed class FirebaseInitializerTests(LocalBackendFixture backend) : Back
         Assert.Equal(Environment.Staging, FirebaseInitializer.environment);
         Assert.Equal(BaseUrl + "/rest/users", RestEnvironments.UpdateUserProperty);
         Assert.Equal("staging", FirebaseInitializer.App!.Name);
-        Assert.Equal("gs://plumo-staging", FirebaseInitializer.storageHost);
+        Assert.Equal("gs://plumo-staging.appspot.com", FirebaseInitializer.storageHost);
         Session.UserID = "u1";
         Session.SetEnvironment(Environment.Development);
         Assert.Null(Session.UserID);

@@ -47,7 +47,7 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
         // Another dog's photo is wider than tall (set by the backend, which the rules do not bind).
         var photo = Png(400, 300);
         var storage = (Plumo.LocalBackend.Emulator.StorageBuckets)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.StorageBuckets))!;
-        storage.Put("plumo-dev", "UserDogPhotos/100002", "image/png", photo);
+        storage.Put(FirebaseInitializer.firebaseStorage!.Bucket, "UserDogPhotos/100002", "image/png", photo);
 
         var (image, fitter) = ProfilePhoto();
         foreach (var nothing in new[] { 0, -5, -1 }) Host.Await(MediaLoader.LoadUserImageAsync(image, fitter, nothing, default));
@@ -117,6 +117,71 @@ public sealed class CloudStorageMediaTests(LocalBackendFixture backend) : MediaT
 
         Assert.Null(player.Url);
         Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void With_the_settings_the_program_writes_every_shelter_s_video_and_map_load_from_the_local_storage()
+    {
+        // The desktop program writes its defaults at the first start, reads them back and points the services at
+        // the local backend's emulator.
+        var folder = Path.Combine(Backend.DataDir, "program-" + Guid.NewGuid().ToString("N"));
+        AppSettings.Load(folder);
+        var settings = AppSettings.Load(folder);
+        settings.hostedServices["Development"] = Backend.Host.EmulatorUrl;
+        FirebaseInitializer.Configure(settings.Projects());
+        SignInToServices();
+        Assert.StartsWith("gs://", settings.StorageHostFor("Development"), StringComparison.Ordinal);
+
+        foreach (var org in Backend.Host.World.Shelters.Select(s => (string)s["orgId"]!))
+        {
+            var player = Player(active: true);
+            Host.Await(MediaLoader.LoadShelterVideoAsync(player, org, default));
+            Assert.True(player.IsPlaying, org);
+            Assert.Equal("ftyp"u8.ToArray(), File.ReadAllBytes(player.Url!)[4..8]);
+
+            var map = SceneObject.Create<RectTransform>("Map").AddComponent<Image>();
+            Assert.True(Host.Await(MediaLoader.LoadImageFromStorageAsync(map, ShippedPage.ShelterMapPath(org), default)), org);
+            Assert.Equal(Plumo.LocalBackend.Emulator.StorageBuckets.ShelterMapSize, map.Sprite!.Texture.Width);
+        }
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Theory]
+    [InlineData("plumo-dev.appspot.com")]
+    [InlineData("gs://plumo-dev.appspot.com")]
+    [InlineData("gs://plumo-dev.appspot.com/")]
+    [InlineData("plumo-dev.appspot.com/")]
+    public void Every_spelling_of_the_bucket_asks_storage_for_the_same_object(string bucket)
+    {
+        FirebaseInitializer.Configure(new HostedProjects { Development = new HostedProject(Backend.Host.EmulatorUrl, bucket) });
+        SignInToServices();
+        var player = Player(active: true);
+
+        Host.Await(MediaLoader.LoadShelterVideoAsync(player, "gulf-breeze", default));
+
+        Assert.Equal("gs://plumo-dev.appspot.com", FirebaseInitializer.storageHost);
+        var url = Host.Await(FirebaseInitializer.firebaseStorage!.GetReferenceFromUrl(FirebaseInitializer.storageHost + "/ShelterVideos/gulf-breeze.mp4")
+            .GetDownloadUrlAsync());
+        Assert.Equal("/emulator/storage/plumo-dev.appspot.com/media/ShelterVideos/gulf-breeze.mp4", url.AbsolutePath);
+        Assert.Equal(Path.Combine(MediaLoader.CachePath, MediaLoader.ComputeHash(url.AbsoluteUri) + ".mp4"), player.Url);
+        Assert.True(player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("gs://")]
+    [InlineData("gs://plumo-dev.appspot.com/ShelterVideos")]
+    [InlineData("https://plumo-dev.appspot.com")]
+    public void A_bucket_that_names_no_bucket_fails_the_services_start(string bucket)
+    {
+        FirebaseInitializer.Configure(new HostedProjects { Development = new HostedProject(Backend.Host.EmulatorUrl, bucket) });
+        Exception? failure = null;
+        FirebaseInitializer.initializationFailed += e => failure = e;
+
+        Host.Build(() => FirebaseInitializer.AddTo(new SceneObject("Services"), Environment.Development));
+        Host.StepUntil(() => failure != null, what: "the start failed");
+
+        Assert.IsType<ArgumentException>(failure);
+        Assert.False(FirebaseInitializer.isInitialized);
     }
 
     private static void Record(Action action)
