@@ -211,6 +211,15 @@ public sealed partial class AppUI : Component
         return false;
     }
 
+    /// <summary>
+    /// Replaces <paramref name="currentPage"/> with <paramref name="page"/>. While the page is not available the
+    /// current page stays open, so that no route leaves the player on an empty canvas.
+    /// </summary>
+    private static void ReplacePage(Component? currentPage, Component? page, string route, string pageName)
+    {
+        if (Available(page, route, pageName)) TransitionOut(currentPage, () => TransitionIn(page));
+    }
+
     /// <summary>The page is shown and its component runs.</summary>
     public static bool IsOpen(Component? page) => IsAlive(page) && page!.IsActiveAndEnabled;
 }

@@ -207,6 +207,7 @@ public sealed partial class BoxPage : Component
         var box = boxData.boxItems;
         var d = boxData.petDeliveries;
         v.plansCard.SetActive(true);
+        v.meal.Interactable = true;
         v.sendInfo.SetActive(false);
 
         // Items.
@@ -443,7 +444,10 @@ public sealed partial class BoxPage : Component
         }
     }
 
-    /// <summary>The contents view of a delivered box, opened from the shipped page.</summary>
+    /// <summary>
+    /// The contents view of a delivered box, opened from the shipped page: the counts it is given, no send options;
+    /// either back button closes it once and runs <paramref name="OnClose"/>.
+    /// </summary>
     public void InitGoodies(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
     {
         closing = false;
@@ -459,6 +463,7 @@ public sealed partial class BoxPage : Component
             OnClose?.Invoke();
         });
         v.itemsLayout.SetActive(true);
+        v.meal.Interactable = false;
         v.deliveriesLayout.SetActive(false);
         v.fullTag.SetActive(false);
         v.plansCard.SetActive(false);
@@ -479,6 +484,9 @@ public sealed partial class BoxPage : Component
         v.unlimitedImage.SetActive(false);
         v.freeToPlayUserImage.SetActive(false);
         Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, DataBaseRef.MainGameData?.image, default));
+        // The last closing left the parts shrunk to nothing: the shown ones grow in again, as at an opening.
+        foreach (var info in v.infos) info.Transform.LocalScale = Vector3.Zero;
+        PopIn();
     }
 
     protected override void Update()
