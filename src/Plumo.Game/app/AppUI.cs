@@ -11,7 +11,7 @@ using Plumo.Engine.UI;
 /// and <see cref="AddPageSlots"/> gets one line naming the builder, with a property below it that reads the page
 /// (built on first use, in the place its line gives it among the pages); a page not landed yet is a plain field
 /// (typed <see cref="Component"/>). The routes test each such page: while it is null a route runs its other
-/// steps and logs "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that
+/// steps, keeps the current page open and logs "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that
 /// open its page with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
 /// <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
 /// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds; the live events through
@@ -202,7 +202,8 @@ public sealed partial class AppUI : Component
 
     /// <summary>
     /// False, with the development log line "[AppUI] {route}: {page} not available yet", while a page's feature has
-    /// not filled its field; the route then runs its other steps and skips the page's Init and opening.
+    /// not filled its field; the route then runs its other steps and skips the page's Init and opening, and the
+    /// page it would have closed stays open.
     /// </summary>
     private static bool Available(Component? page, string route, string pageName)
     {
