@@ -11,9 +11,9 @@ using Plumo.Engine.UI;
 /// and <see cref="AddPageSlots"/> gets one line naming the builder, with a property below it that reads the page
 /// (built on first use, in the place its line gives it among the pages); a page not landed yet is a plain field
 /// (typed <see cref="Component"/>). The routes test each such page: while it is null a route runs its other
-/// steps, keeps the current page open and logs "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that
-/// open its page with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
-/// <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
+/// steps, keeps the current page open and logs "[AppUI] {route}: {page} not available yet"; the feature replaces
+/// that test in the routes that open its page with the call of its <c>Init</c>, as the route's comment names it
+/// (the home screen's wiring is in <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
 /// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds; the live events through
 /// <see cref="LiveOpsManager.Source"/>. Each page also joins the page gallery with one <c>[GalleryPage]</c> method
 /// in the tests.

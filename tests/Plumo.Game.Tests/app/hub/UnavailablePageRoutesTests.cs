@@ -6,8 +6,8 @@ namespace Plumo.Game.Tests.App.Hub;
 
 /// <summary>
 /// Every route of the hub with the page it opens taken away: the page the player was on stays on screen, so no
-/// route leaves an empty canvas. Routes that only close a page (the plan pages' way back, hiding the box pages, the fetch game's end)
-/// have no page to miss and are not listed.
+/// route leaves an empty canvas. Routes that only close a page (the plan pages' way back, hiding the box pages,
+/// the fetch game's end) have no page to miss and are not listed.
 /// </summary>
 public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : HubTest(backend)
 {
@@ -104,7 +104,8 @@ public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : Hu
         new("OpenTextPopUpPage", _ => { }, (h, _) => h.OpenTextPopUpPage("Header", "Text")),
         new("ShowLiveOpsSummary", h => h.liveOpsSummaryPage = null, (h, _) => h.ShowLiveOpsSummary(), Home),
         new("ToLiveOpsSummary", h => h.liveOpsSummaryPage = null, (h, _) => h.ToLiveOpsSummary(), Home),
-        new("ShowLiveOpsEndingSoon", h => h.liveOpsEndingSoonPage = null, (h, _) => h.ShowLiveOpsEndingSoon([new LiveOpsDog { petId = "100002" }], null), Home),
+        new("ShowLiveOpsEndingSoon", h => h.liveOpsEndingSoonPage = null,
+            (h, _) => h.ShowLiveOpsEndingSoon([new LiveOpsDog { petId = "100002" }], null), Home),
     ];
 
     public static TheoryData<string> Routes => new(s_routes.Select(r => r.Name));
