@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Plumo.Engine;
 using Plumo.LocalBackend.Hosting;
 
@@ -5,6 +6,25 @@ namespace Plumo.Desktop;
 
 public static class Program
 {
+    private static volatile bool s_stopAsked;
+
+    // SIGTERM and SIGINT end the game as closing its window does: the frame loop stops and the quitting steps run
+    // (the stored settings are saved), instead of the runtime ending the process at once or the backend's host
+    // taking the signal for itself and leaving the game running without it.
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        s_stopAsked = true;
+        MainThread.Post(Application.Quit);
+    }
+
+    // A signal that came while the window was opening asks again, once the loop that would forget it exists.
+    private static void BuildScene()
+    {
+        GameScene.Build();
+        if (s_stopAsked) Application.Quit();
+    }
+
     // Starts the backend and asks it once for its status, so that its routes and this process's HTTP stack are
     // ready (compiled) while the window is still opening, not when the game's first request waits on them.
     private static async Task<LocalBackendHost> StartBackendAsync(string dataDir, System.Net.Sockets.Socket socket)
@@ -42,6 +62,8 @@ public static class Program
         }
 
         if (options.ReportStartup) StartupReport.Step("main");
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         if (options.DataDir != null) AppFolders.Relocate(options.DataDir);
         var settings = AppSettings.Load(AppFolders.PersistentDataPath);
         if (options.Environment != null) settings.environment = options.Environment;
@@ -79,9 +101,9 @@ public static class Program
             LoadTimeHooks.Run();
 
             var run = options.ToRunOptions();
-            if (run.Headless) HeadlessRunner.Run(run, GameScene.Build);
-            else if (options.ReportStartup) StartupReport.Run(run, GameScene.Build);
-            else WindowedRunner.Run(run, GameScene.Build);
+            if (run.Headless) HeadlessRunner.Run(run, BuildScene);
+            else if (options.ReportStartup) StartupReport.Run(run, BuildScene);
+            else WindowedRunner.Run(run, BuildScene);
             return 0;
         }
         finally

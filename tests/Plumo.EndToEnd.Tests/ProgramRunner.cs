@@ -35,6 +35,63 @@ public static class ProgramRunner
     }
 
     /// <summary>
+    /// Starts the program with <paramref name="args"/> in a window and leaves it running; the caller ends it. Its
+    /// output is redirected: read it, or it may block once the pipe is full.
+    /// </summary>
+    public static Process StartWindowed(params string[] args)
+    {
+        var start = WindowedTestRun.OnDisplay("dotnet", [ProgramDll(), .. args]);
+        start.WorkingDirectory = RepositoryRoot;
+        return Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
+    }
+
+    /// <summary>
+    /// The id of the program's own process among <paramref name="started"/> and its descendants (xvfb-run starts it
+    /// as a child), found by the Plumo.dll on its command line; null while it is not there yet. Linux only.
+    /// </summary>
+    public static int? ProgramProcessId(Process started)
+    {
+        var family = new HashSet<int> { started.Id };
+        var all = Directory.EnumerateDirectories("/proc")
+            .Select(d => int.TryParse(Path.GetFileName(d), out var id) ? id : -1).Where(id => id > 0)
+            .Select(id => (Id: id, Parent: ParentOf(id), Args: ArgsOf(id))).ToList();
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            foreach (var p in all.Where(p => !family.Contains(p.Id) && family.Contains(p.Parent))) grew |= family.Add(p.Id);
+        }
+        return all.Where(p => family.Contains(p.Id) && p.Args.Length > 1 && Path.GetFileName(p.Args[0]) == "dotnet" &&
+                              p.Args[1].EndsWith("Plumo.dll", StringComparison.Ordinal))
+            .Select(p => (int?)p.Id).FirstOrDefault();
+    }
+
+    private static int ParentOf(int id)
+    {
+        try
+        {
+            // "pid (name) state ppid ...": the name may hold blanks, so read after its closing bracket.
+            var stat = File.ReadAllText($"/proc/{id}/stat");
+            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1; // gone meanwhile
+        }
+    }
+
+    private static string[] ArgsOf(int id)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{id}/cmdline").Split('\0', StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
     /// Runs the program with no window (<c>--headless</c> and <paramref name="args"/>) until a line of its output
     /// contains <paramref name="expected"/>, then stops it; false with the whole output when it ends or runs out of time first.
     /// </summary>

@@ -36,10 +36,11 @@ public sealed partial class AppUI
             var game = dataBaseRef.GetNewGameData(petID);
             InitMainGamePage(new ChooseDogSource(), game, nameof(ChooseDogToGame));
             Utility.SafeFireAndForget(LoadBuild(game), Lifetime);
-            LoadPetDataIsDone();
+            // Without a game page to show the home screen and the choose-dog page stay as they are.
+            var main = IsAlive(mainGamePage);
+            if (main) LoadPetDataIsDone();
             transitionPage?.CloseTranstion();
-            var main = Available(mainGamePage, nameof(ChooseDogToGame), "MainGamePage") ? mainGamePage : null;
-            TransitionOut(myDogsChooseDogPage, () => TransitionIn(main));
+            if (main) ReplacePage(myDogsChooseDogPage, mainGamePage, nameof(ChooseDogToGame), "MainGamePage");
         }, shouldUpdateUsersPickedDogAmount, AddDogFailed);
     }
 
@@ -89,8 +90,7 @@ public sealed partial class AppUI
         if (IsDestroyed) return;
         HubScene.Current.ShowDog();
         Play("smallWin");
-        var main = Available(mainGamePage, nameof(MyDogsToGame), "MainGamePage") ? mainGamePage : null;
-        TransitionOut(myDogsPage, () => TransitionIn(main));
+        ReplacePage(myDogsPage, mainGamePage, nameof(MyDogsToGame), "MainGamePage");
     }
 
     /// <summary>
@@ -162,8 +162,8 @@ public sealed partial class AppUI
     /// <summary>The home screen's and the main game's build button.</summary>
     public void InitBuildPage(string orgID)
     {
-        CamerasController.SelectCamera(CameraType.BuildCam);
         if (!Available(buildPage, nameof(InitBuildPage), "BuildPage")) return;
+        CamerasController.SelectCamera(CameraType.BuildCam);
         TransitionIn(buildPage);
         Utility.SafeFireAndForget(buildPage!.Init(dataBaseRef?.GetBuildData(orgID) ?? new BuildData { organizationID = orgID }));
     }
@@ -250,6 +250,7 @@ public sealed partial class AppUI
     public void ShowGoodiesInBoxPage(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
     {
         if (Available(boxPage, nameof(ShowGoodiesInBoxPage), "BoxPage") && boxPage is BoxPage classic) classic.InitGoodies(mealsCount, plumosCount, medSuppliesCount, OnClose);
+        else OnClose?.Invoke(); // no contents view: the page that asked shows again
     }
 
     /// <summary>The shipped route: the shipped page opens at once.</summary>
@@ -282,14 +283,13 @@ public sealed partial class AppUI
         world?.SetActive(true);
         HubScene.Current.SetRoadDesign(1);
         dataBaseRef?.ReloadMyDogsData();
-        var home = InitMyDogsPage(nameof(BackToMyDogs));
-        TransitionOut(currentPage, () => TransitionIn(home));
+        if (InitMyDogsPage(nameof(BackToMyDogs)) is { } home) TransitionOut(currentPage, () => TransitionIn(home));
         Play("plop3");
     }
 
     public void BackToMyDogsFromDogProfile(Component? currentPage)
     {
-        TransitionOut(currentPage, () => TransitionIn(myDogsPage));
+        ReplacePage(currentPage, myDogsPage, nameof(BackToMyDogsFromDogProfile), "MyDogsPage");
         Play("plop3");
     }
 
@@ -297,8 +297,7 @@ public sealed partial class AppUI
     public void BackToGame(Component? currentPage)
     {
         HubScene.Current.SetDogTouchable(true);
-        var main = Available(mainGamePage, nameof(BackToGame), "MainGamePage") ? mainGamePage : null;
-        TransitionOut(currentPage, () => TransitionIn(main));
+        ReplacePage(currentPage, mainGamePage, nameof(BackToGame), "MainGamePage");
         Play("plop3");
         if (!IsBoxPage(currentPage)) HubScene.Current.DeliveryCheck();
     }

@@ -76,11 +76,13 @@ public sealed partial class AppUI
 
     public void GameToFetch(int petID)
     {
-        CamerasController.SelectCamera(CameraType.FetchCam);
-        // fetchGame.Init(FetchTogame) after it opens.
-        mainGamePage?.InitUI(false);
-        if (Available(fetchGame, nameof(GameToFetch), "FetchController")) TransitionIn(fetchGame);
-        else mainGamePage?.InitUI(true);
+        if (Available(fetchGame, nameof(GameToFetch), "FetchController"))
+        {
+            CamerasController.SelectCamera(CameraType.FetchCam);
+            // fetchGame.Init(FetchTogame) after it opens.
+            mainGamePage?.InitUI(false);
+            TransitionIn(fetchGame);
+        }
         Play("bigWin");
         _ = petID;
     }

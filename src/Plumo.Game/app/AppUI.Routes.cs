@@ -203,31 +203,29 @@ public sealed partial class AppUI
     // Account, FAQ, about and notification settings.
 
     /// <summary>The welcome page's sign-in: the account page's back leads to the welcome page.</summary>
-    public void WelcomeToAccount()
-    {
-        var account = Available(accountPage, nameof(WelcomeToAccount), "AccountPage") ? accountPage : null;
-        account?.Init(BackToWelcome);
-        TransitionOut(welcomePage, () => TransitionInScaling(account));
-        Play("plop1");
-    }
+    public void WelcomeToAccount() => ToAccount(welcomePage, BackToWelcome, nameof(WelcomeToAccount));
 
-    public void MenuToAccount()
+    public void MenuToAccount() => ToAccount(menuPage, BackToMenu, nameof(MenuToAccount));
+
+    private void ToAccount(Component? currentPage, Action<Component?> back, string route)
     {
-        var account = Available(accountPage, nameof(MenuToAccount), "AccountPage") ? accountPage : null;
-        account?.Init(BackToMenu);
-        TransitionOut(menuPage, () => TransitionInScaling(account));
+        if (Available(accountPage, route, "AccountPage"))
+        {
+            accountPage!.Init(back);
+            TransitionOut(currentPage, () => TransitionInScaling(accountPage));
+        }
         Play("plop1");
     }
 
     public void BackToWelcome(Component? currentPage)
     {
-        TransitionOut(currentPage, () => TransitionIn(welcomePage));
+        ReplacePage(currentPage, welcomePage, nameof(BackToWelcome), "WelcomePage");
         Play("plop3");
     }
 
     public void BackToMenu(Component? currentPage)
     {
-        TransitionOut(currentPage, () => TransitionIn(menuPage));
+        ReplacePage(currentPage, menuPage, nameof(BackToMenu), "MenuPage");
         Play("plop3");
     }
 

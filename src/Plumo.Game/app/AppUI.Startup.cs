@@ -15,8 +15,7 @@ public sealed partial class AppUI
     {
         CamerasController.SelectCamera(CameraType.MyDogsCam);
         world?.SetActive(true);
-        var home = InitMyDogsPage(nameof(WelcomeToMyDogs));
-        TransitionOut(welcomePage, () => TransitionIn(home));
+        if (InitMyDogsPage(nameof(WelcomeToMyDogs)) is { } home) TransitionOut(welcomePage, () => TransitionIn(home));
         Play("smallWin");
         Utility.SafeFireAndForget(ProcessStartUpPopUpsAsync(Lifetime), Lifetime);
     }

@@ -11,9 +11,9 @@ using Plumo.Engine.UI;
 /// and <see cref="AddPageSlots"/> gets one line naming the builder, with a property below it that reads the page
 /// (built on first use, in the place its line gives it among the pages); a page not landed yet is a plain field
 /// (typed <see cref="Component"/>). The routes test each such page: while it is null a route runs its other
-/// steps and logs "[AppUI] {route}: {page} not available yet"; the feature replaces that test in the routes that
-/// open its page with the call of its <c>Init</c>, as the route's comment names it (the home screen's wiring is in
-/// <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
+/// steps, keeps the current page open and logs "[AppUI] {route}: {page} not available yet"; the feature replaces
+/// that test in the routes that open its page with the call of its <c>Init</c>, as the route's comment names it
+/// (the home screen's wiring is in <c>InitMyDogsPage</c>, the main game's in <c>InitMainGamePage</c>). Managers of other features are reached
 /// through <see cref="HubScene"/>, whose <c>Current</c> the owner binds; the live events through
 /// <see cref="LiveOpsManager.Source"/>. Each page also joins the page gallery with one <c>[GalleryPage]</c> method
 /// in the tests.
@@ -202,13 +202,23 @@ public sealed partial class AppUI : Component
 
     /// <summary>
     /// False, with the development log line "[AppUI] {route}: {page} not available yet", while a page's feature has
-    /// not filled its field; the route then runs its other steps and skips the page's Init and opening.
+    /// not filled its field; the route then runs its other steps and skips the page's Init and opening, and the
+    /// page it would have closed stays open.
     /// </summary>
     private static bool Available(Component? page, string route, string pageName)
     {
         if (IsAlive(page)) return true;
         Utility.Log(nameof(AppUI), $"{route}: {pageName} not available yet");
         return false;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="currentPage"/> with <paramref name="page"/>. While the page is not available the
+    /// current page stays open, so that no route leaves the player on an empty canvas.
+    /// </summary>
+    private static void ReplacePage(Component? currentPage, Component? page, string route, string pageName)
+    {
+        if (Available(page, route, pageName)) TransitionOut(currentPage, () => TransitionIn(page));
     }
 
     /// <summary>The page is shown and its component runs.</summary>

@@ -9,6 +9,7 @@ public sealed partial class BoxPage
     {
         public SceneObject main = null!, itemsLayout = null!, deliveriesLayout = null!, plansCard = null!, sendInfo = null!;
         public SceneObject medicOption = null!, updateCardDetails = null!, unlimitedImage = null!, freeToPlayUserImage = null!, fullTag = null!;
+        public SceneObject kibbleBar = null!, toyItem = null!;
         public Image image = null!, plumoImage = null!, mealImage = null!, toyImage = null!, plumoSlot = null!, mealSlot = null!, toySlot = null!;
         public Image barKibblesIcon = null!, barMedicalIcon = null!;
         public Label namePack1 = null!, namePack2 = null!, shelterAddress = null!, plumoCount = null!, mealCount = null!, toyCount = null!;
@@ -175,6 +176,7 @@ public sealed partial class BoxPage
         At(v.freeToPlayUserImage, 10, -270);
 
         var barRow = At(Widgets.Node("KibbleBar", address), 0, -370, new Vector2(880, 110));
+        v.kibbleBar = barRow;
         v.barKibblesIcon = At(Widgets.Icon(barRow, IconKind.Kibble, 96).Owner, -390, -7).GetComponent<Image>()!;
         v.barMedicalIcon = At(Widgets.Icon(barRow, IconKind.MedicalKit, 96).Owner, -390, -7).GetComponent<Image>()!;
         v.barMedicalIcon.Owner.SetActive(false);
@@ -201,6 +203,7 @@ public sealed partial class BoxPage
         v.medicItem.Owner.SetActive(false);
         (_, v.toySlot, toyImage, v.toyCount) = ItemSlot(slots, IconKind.ToyBall, "Toys", 300);
         (v.plumoImage, v.toyImage) = (plumoImage, toyImage);
+        v.toyItem = v.toySlot.Owner.Parent!;
         v.plumoFill = Widgets.ProgressBar(v.plumoSlot.Owner, new Vector2(160, 22), 0, Theme.Colors.Heart, "PlumoFill");
         At(v.plumoFill.Owner, 0, 14, anchorY: 0);
 

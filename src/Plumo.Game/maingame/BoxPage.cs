@@ -207,6 +207,9 @@ public sealed partial class BoxPage : Component
         var box = boxData.boxItems;
         var d = boxData.petDeliveries;
         v.plansCard.SetActive(true);
+        v.kibbleBar.SetActive(true);
+        PlaceItems(withToys: true);
+        v.meal.Interactable = true;
         v.sendInfo.SetActive(false);
 
         // Items.
@@ -226,9 +229,7 @@ public sealed partial class BoxPage : Component
         v.freeToPlayUserImage.SetActive(!boxData.thereIsDeliveryPlan);
 
         // Texts.
-        v.namePack1.Text = "To:" + boxData.name;
-        v.namePack2.Text = boxData.name + "'s Pack";
-        v.shelterAddress.Text = string.Join(", ", boxData.shelterName, boxData.shelterAddress.state, boxData.shelterAddress.country);
+        Addressee(boxData.name, boxData.shelterName, boxData.shelterAddress);
         v.nextEarnMealCount.Text = "X" + N;
         var capacity = KibblesCapacity(d);
         v.deliveryBar.Value = capacity > 0 ? box.foodGrains / capacity : 0;
@@ -246,6 +247,27 @@ public sealed partial class BoxPage : Component
         }
         PriceOnSendAll();
         MedicalItem();
+    }
+
+    private void Addressee(string? name, string? shelterName, ShelterAddress? address)
+    {
+        var v = this.v!;
+        v.namePack1.Text = "To:" + name;
+        v.namePack2.Text = name + "'s Pack";
+        v.shelterAddress.Text = string.Join(", ", shelterName, address?.state, address?.country);
+    }
+
+    // Plumos, then meals or medical supplies, then toys, spread across the card.
+    private void PlaceItems(bool withToys)
+    {
+        var v = this.v!;
+        v.toyItem.SetActive(withToys);
+        var (plumos, meals) = withToys ? (-300f, 0f) : (-150f, 150f);
+        foreach (var (item, x) in new[] { (v.plumoSlot.Owner.Parent!, plumos), (v.mealSlot.Owner.Parent!, meals), (v.medicItem.Owner, meals) })
+        {
+            var rt = item.Rect();
+            rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
+        }
     }
 
     private void Slot(Image background, Image icon, bool filled)
@@ -443,7 +465,10 @@ public sealed partial class BoxPage : Component
         }
     }
 
-    /// <summary>The contents view of a delivered box, opened from the shipped page.</summary>
+    /// <summary>
+    /// The contents view of a delivered box, opened from the shipped page: the counts it is given, no send options;
+    /// either back button closes it once and runs <paramref name="OnClose"/>.
+    /// </summary>
     public void InitGoodies(int mealsCount, int plumosCount, int medSuppliesCount, Action? OnClose)
     {
         closing = false;
@@ -459,6 +484,12 @@ public sealed partial class BoxPage : Component
             OnClose?.Invoke();
         });
         v.itemsLayout.SetActive(true);
+        v.meal.Interactable = false;
+        // The box that went out, to the current dog's shelter: not the open box's bar, nor toys the view is not told of.
+        var game = DataBaseRef.MainGameData;
+        Addressee(game?.name, game?.shelter.name, game?.shelter.shelterAddress);
+        v.kibbleBar.SetActive(false);
+        PlaceItems(withToys: false);
         v.deliveriesLayout.SetActive(false);
         v.fullTag.SetActive(false);
         v.plansCard.SetActive(false);
@@ -467,10 +498,8 @@ public sealed partial class BoxPage : Component
         v.sendDeliveryButton.Owner.SetActive(false);
         v.mealCount.Text = Number(mealsCount);
         v.plumoCount.Text = Number(plumosCount);
-        v.toyCount.Text = "0";
         Slot(v.mealSlot, v.mealImage, mealsCount > 0);
         Slot(v.plumoSlot, v.plumoImage, plumosCount > 0);
-        Slot(v.toySlot, v.toyImage, false);
         v.medicItem.Owner.SetActive(medSuppliesCount > 0);
         v.medicItemTMP.Text = Number(medSuppliesCount);
         v.mealSlot.Owner.SetActive(medSuppliesCount <= 0);
@@ -479,6 +508,9 @@ public sealed partial class BoxPage : Component
         v.unlimitedImage.SetActive(false);
         v.freeToPlayUserImage.SetActive(false);
         Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(v.image, DataBaseRef.MainGameData?.image, default));
+        // The last closing left the parts shrunk to nothing: the shown ones grow in again, as at an opening.
+        foreach (var info in v.infos) info.Transform.LocalScale = Vector3.Zero;
+        PopIn();
     }
 
     protected override void Update()

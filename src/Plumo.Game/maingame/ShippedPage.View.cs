@@ -11,6 +11,8 @@ public sealed partial class ShippedPage
     internal sealed class View
     {
         public SceneObject content = null!;
+        // Switches the whole page's drawing and input, background included, while its object stays active.
+        public Canvas canvas = null!;
         public ShippedPageSwipe pager = null!;
         public Image image = null!, shelterAddressImage = null!;
         public Label dogName = null!, plumoCount = null!, mealCount = null!, toysCount = null!, totalGoodiesCount = null!, shelterName = null!;
@@ -58,7 +60,7 @@ public sealed partial class ShippedPage
         root.Rect().Stretch();
         root.AddComponent<Image>().Color = Theme.Colors.Secondary;
         root.AddComponent<Button>().Transition = SelectableTransition.None;
-        var v = new View();
+        var v = new View { canvas = root.AddComponent<Canvas>() };
         var content = Widgets.Node("Content", root);
         content.Rect().Stretch();
         v.content = content;

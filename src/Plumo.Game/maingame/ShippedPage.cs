@@ -55,6 +55,8 @@ public sealed partial class ShippedPage : Component
         var videoOpened = false;
         if (v != null)
         {
+            // A new shipment shows, whatever contents view the last one left open.
+            v.canvas.Enabled = true;
             var enter = v.enter;
             enter.SetOverlayAdPopUp(nativeoverlayAdPopUp);
             enter.SetFaqPage(faqPage);
@@ -233,17 +235,22 @@ public sealed partial class ShippedPage : Component
         if (count > 0) label.Text = text;
     }
 
+    /// <summary>
+    /// The box's contents view: the page hides, background and all, while its object stays active, so the view
+    /// shows in its place; the view's way back shows the page again. Hidden first, so that a view that cannot open
+    /// and calls back at once leaves the page on screen.
+    /// </summary>
     public void OpenGoodiesPopup()
     {
         var (p, m, _, s) = Contents;
         if (showGoodiesAction == null) return;
+        if (v != null) v.canvas.Enabled = false;
         showGoodiesAction(m, p, s, OpenShippedPage);
-        if (v != null) v.content.SetActive(false);
     }
 
     public void OpenShippedPage()
     {
-        if (v != null) v.content.SetActive(true);
+        if (v != null) v.canvas.Enabled = true;
     }
 
     public void ShareLogic()

@@ -57,6 +57,20 @@ internal static class BoxGalleryPages
         g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
     }
 
+    // The player sent the box from the box page and pressed "See the box": its contents in the shipped page's place.
+    [GalleryPage("shipped-contents", Dogs = [Dog], Seconds = 1.5f)]
+    public static void ShippedContents(GalleryContext g)
+    {
+        Shipped(g, 14, 1, 2);
+        RemoteConfig.UseNewBoxPage = false;
+        g.Hub.ShowBoxPage(Dog, false, 0, 0, _ => { });
+        AppUI.SimpleTransitionOut(g.Hub.boxPage);
+        g.Hub.ToShipped(Dog, true, null, (int)ShippedPage.ShippedPageType.Normal, false, null);
+        ((ShippedPage)g.Hub.newShippedPage!).OpenGoodiesPopup();
+        var box = (BoxPage)g.Hub.boxPage!;
+        g.ReadyWhen = () => box.Parts.itemsLayout.Transform.LocalScale == System.Numerics.Vector3.One;
+    }
+
     [GalleryPage("shelter-video", Dogs = [Dog], Seconds = 6.6f)]
     public static void ShelterVideo(GalleryContext g)
     {

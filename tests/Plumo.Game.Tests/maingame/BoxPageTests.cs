@@ -150,6 +150,29 @@ public sealed class BoxPageTests : DogOpsTest
     }
 
     [Fact]
+    public void The_contents_view_after_a_closed_opening_grows_in_with_its_counts_and_its_back_closes_it_once()
+    {
+        Open(0, Full(0));
+        m_page.Owner.SetActive(false);
+        var closed = 0;
+
+        m_page.InitGoodies(1, 12, 0, () => closed++);
+        Host.StepSeconds(1.2);
+
+        Assert.All(m_page.Parts.infos.Where(i => i.ActiveSelf), i => Assert.Equal(Vector3.One, i.Transform.LocalScale));
+        Assert.Contains("In the box", Texts);
+        Assert.Equal(("12", "1"), (m_page.Parts.plumoCount.Text, m_page.Parts.mealCount.Text));
+        Assert.DoesNotContain("Send all", Texts);
+        Assert.DoesNotContain("Feed and ship every day", Texts);
+        Assert.False(m_page.Parts.meal.Interactable);
+        Host.Click(m_page.Parts.backButton);
+        m_page.Parts.backBackgroundButton.OnClick.Invoke();
+        Host.Step();
+        Assert.Equal(1, closed);
+        Assert.False(m_page.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_referral_bonus_announces_the_doubled_plumos_and_meals()
     {
         // A friend the player brought in makes the player eligible.

@@ -46,7 +46,23 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Host.StepSeconds(0.4);
         Host.ClickText("Close");
         Host.StepUntil(() => Host.VisibleTexts().Contains("12 Plumos") && Host.VisibleTexts().Contains("12 items ordered"), what: "what went out");
-        Host.StepUntil(() => enter.nextPageButton.Alpha >= 1, what: "the entrance's buttons");
+        Host.StepUntil(() => enter.nextPageButton.Alpha >= 1 && enter.itemsButton.Alpha >= 1, what: "the entrance's buttons");
+
+        // The box's contents show in the shipped page's place, and their way back leads to it again.
+        Host.ClickText("See the box");
+        var box = (BoxPage)Hub.boxPage!;
+        Host.StepUntil(() => box.Parts.itemsLayout.Transform.LocalScale == System.Numerics.Vector3.One, what: "the contents grown in");
+        var contents = Host.VisibleTexts();
+        Assert.Contains("In the box", contents);
+        Assert.Equal("12", box.Parts.plumoCount.Text);
+        Assert.Contains("12", contents);
+        Assert.DoesNotContain("12 items ordered", contents);
+        Assert.DoesNotContain("Send all", contents);
+        Host.Click(box.Parts.backButton);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("12 items ordered"), what: "the shipped page again");
+        Assert.False(box.Owner.ActiveSelf);
+        Assert.DoesNotContain("In the box", Host.VisibleTexts());
+
         Host.ClickText("Next");
         var unlock = shipped.Parts.unlock;
         Host.StepUntil(() => unlock.Parts.claimButtonRect.AnchoredPosition.X == 0, what: "the milestones' claim button");
