@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json.Linq;
+using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.Benchmarks;
@@ -29,7 +30,7 @@ public static partial class DetailsLoad
     public static void Run(int seconds, int rounds)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "plumo-bench", Guid.NewGuid().ToString("N"));
-        var backend = LocalBackendHost.StartAsync(dataDir).GetAwaiter().GetResult();
+        var backend = LocalBackendHost.StartAsync(dataDir, new LocalBackendOptions { ExtraFamilies = [new DetailsProbe()] }).GetAwaiter().GetResult();
         using var http = new HttpClient();
         WebApplication? bare = null;
         try
@@ -40,6 +41,7 @@ public static partial class DetailsLoad
             var details = backend.BaseUrl + "/rest/users/details";
             var body = Get(http, details, token);
             bare = StartBare(body);
+            DetailsProbe.Body = body;
             var bareUrl = BareUrl(bare);
             if (Get(http, bareUrl, null) != body) throw new InvalidOperationException("The bare endpoint serves another body.");
             Console.WriteLine($"body {Encoding.UTF8.GetByteCount(body)} bytes; {Connections} connections, {seconds} s a round, " +
@@ -50,6 +52,8 @@ public static partial class DetailsLoad
                 ("bare endpoint, same body", bareUrl, null),
                 ("GET /rest/users/details", details, token),
                 ("GET /get-server-time (no token)", backend.BaseUrl + "/get-server-time", null),
+                ("token check, the same body", backend.BaseUrl + DetailsProbe.Checked, token),
+                ("token check, the record's text", backend.BaseUrl + DetailsProbe.Read, token),
             };
             var results = targets.Select(_ => new List<(double Rate, double CpuMicros)>()).ToArray();
             // A short warm-up of each, so the runtime has optimised the code before any round counts.
@@ -169,4 +173,24 @@ public static partial class DetailsLoad
     // "  123456 requests in 10.00s, 80.00MB read"
     [GeneratedRegex(@"(\d+) requests in ([\d.]+)s")]
     private static partial Regex WrkSummary();
+}
+
+/// <summary>
+/// Where a details read's time goes: the backend's token check with the bare endpoint's body, and with the one
+/// read of the player's record (its stored text sent as it is, unparsed).
+/// </summary>
+internal sealed class DetailsProbe : Plumo.LocalBackend.Families.IBackendFamily
+{
+    public const string Checked = "/bench/checked";
+    public const string Read = "/bench/record";
+
+    public static string Body { get; set; } = "";
+
+    public void Map(Microsoft.AspNetCore.Routing.IEndpointRouteBuilder routes)
+    {
+        var guarded = routes.MapGroup("/bench").RequireCaller();
+        guarded.MapGet("/checked", () => Results.Text(Body, "application/json", Encoding.UTF8));
+        guarded.MapGet("/record", (HttpContext c, Plumo.LocalBackend.Emulator.DocumentStore documents) =>
+            Results.Text(documents.GetData("users/" + c.Caller().UserId), "application/json", Encoding.UTF8));
+    }
 }

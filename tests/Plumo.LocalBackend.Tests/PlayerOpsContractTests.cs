@@ -226,4 +226,45 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
         // The second read finds the record the first one wrote.
         Assert.Equal(expected, await DetailsBytes(freshToken));
     }
+
+    [Fact]
+    public async Task The_sign_in_reads_of_the_players_dogs_answer_byte_for_byte_as_before()
+    {
+        var (me, token) = backend.NewUser();
+        backend.Host.Documents.Set($"users/{me}", new JObject { ["currentShelters"] = new JArray("sunny-paws"), ["petLimitIncreased"] = false });
+        var db = backend.Host.Database;
+        PlayerPets.Insert(db, me, 100002, "sunny-paws", WireJson.ParseObject(PetA));
+        PlayerPets.Insert(db, me, 100001, "sunny-paws", WireJson.ParseObject(PetB));
+        // A roll writes its total where the pet is stored, in SQLite's own JSON text.
+        db.Write(w => PlayerPets.AddRollSum(w, me, 100002, 3));
+        db.Write(w => PlayerPets.AddRollSum(w, me, 100001, 2));
+        (string Path, string Reply)[] expected =
+        [
+            ("/rest/users/pets", """
+                {"myPets":[{"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300},{"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":4.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}],"nextPageCursor":null}
+                """),
+            ("/rest/users/pets?pageSize=1", """
+                {"myPets":[{"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300}],"nextPageCursor":"100001"}
+                """),
+            ("/rest/users/pets?pageSize=1&startAfter=100001", """
+                {"myPets":[{"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":4.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}],"nextPageCursor":null}
+                """),
+            ("/rest/users/pets/restrictions", """
+                {"unlimited":false,"withoutShield":{"limit":4,"current":1},"overall":{"limit":8,"current":2}}
+                """),
+        ];
+        foreach (var (path, reply) in expected)
+        {
+            using var answer = await backend.Http.SendAsync(backend.Request(HttpMethod.Get, path, token));
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(reply), await answer.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    private const string PetA = """
+        {"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":1.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}
+        """;
+
+    private const string PetB = """
+        {"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300}
+        """;
 }

@@ -26,6 +26,14 @@ public static class WireJson
     /// <summary>A reader of JSON text that parses as <see cref="Parse"/> does, token by token.</summary>
     public static JsonTextReader Reader(string text) => new(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
 
+    /// <summary>Writes stored JSON text as a whole parse of it would be written, token by token.</summary>
+    public static void WriteStored(string text, JsonWriter writer)
+    {
+        using var reader = Reader(text);
+        if (!reader.Read()) throw new JsonReaderException("No JSON value.");
+        writer.WriteToken(reader);
+    }
+
     public static JObject ParseObject(string text) => Parse(text) as JObject ?? throw new JsonReaderException("Not a JSON object.");
 
     /// <summary>
