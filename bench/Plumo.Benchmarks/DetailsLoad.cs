@@ -18,10 +18,11 @@ namespace Plumo.Benchmarks;
 
 /// <summary>
 /// GET "/rest/users/details" of a returning player under a steady load of 64 connections, against a bare ASP.NET
-/// Core endpoint that serves the same body and against the backend's unauthenticated server-time route, in one run
-/// (<c>-- --details-load [seconds] [rounds]</c>). The load comes from wrk when it is on the path, else from an
-/// in-process HttpClient loop (whose own work then counts in the processor time). Rounds alternate the three
-/// targets; each target's median round is printed, with the server's processor time a request.
+/// Core endpoint that serves the same body, the backend's unauthenticated server-time route and the two steps of
+/// <see cref="DetailsProbe"/>, in one run (<c>-- --details-load [seconds] [rounds]</c>). The load comes from wrk when
+/// it is on the path, else from an in-process HttpClient loop (whose own work then counts in the processor time).
+/// Rounds alternate the targets; each target's median rate is printed, its median ratio to the bare endpoint's rate of the same round,
+/// and the median processor time of this process (the servers) a request.
 /// </summary>
 public static partial class DetailsLoad
 {
@@ -63,14 +64,15 @@ public static partial class DetailsLoad
                 for (var i = 0; i < targets.Length; i++) results[i].Add(Measure(targets[i].Url, targets[i].Token, seconds));
             }
             Console.WriteLine("load average after: " + LoadAverage());
-            var bareRate = Median(results[0].Select(x => x.Rate));
-            Console.WriteLine($"{"target",-34} {"req/s",10} {"vs bare",8} {"cpu µs/req",11}   rounds");
+            // Each round's rate against the bare endpoint's in the same round, the machine's load being alike.
+            Console.WriteLine($"{"target",-34} {"req/s",10} {"vs bare",8} {"cpu µs/req",11}   rounds (req/s)");
             for (var i = 0; i < targets.Length; i++)
             {
                 var rate = Median(results[i].Select(x => x.Rate));
-                var rounds_ = string.Join(" ", results[i].Select(x => (x.Rate / 1000).ToString("F1", CultureInfo.InvariantCulture) + "k"));
+                var ratio = Median(results[i].Select((x, r) => x.Rate / results[0][r].Rate));
+                var spread = string.Create(CultureInfo.InvariantCulture, $"{results[i].Min(x => x.Rate) / 1000:F1}k to {results[i].Max(x => x.Rate) / 1000:F1}k");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{targets[i].Name,-34} {rate,10:F0} {rate / bareRate,7:F2}x {Median(results[i].Select(x => x.CpuMicros)),11:F1}   {rounds_}"));
+                    $"{targets[i].Name,-34} {rate,10:F0} {ratio,7:F2}x {Median(results[i].Select(x => x.CpuMicros)),11:F1}   {spread}"));
             }
         }
         finally

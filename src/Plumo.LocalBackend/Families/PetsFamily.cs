@@ -32,6 +32,8 @@ public sealed class PetsFamily : IBackendFamily
 
     private static readonly HashSet<string> s_savedMembers = [.. s_checkedMembers, "id", "petID", "organizationID", "healthBar"];
 
+    private static readonly HashSet<string> s_health = ["healthBar"];
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var pets = routes.MapGroup("/rest/users").RequireCaller();
@@ -164,8 +166,8 @@ public sealed class PetsFamily : IBackendFamily
 
     private static IResult GetPetsVictim(HttpContext context, Database db)
     {
-        // The dog at risk is one whose health has run out; the weakest first.
-        var atRisk = PlayerPets.All(db, context.Caller().UserId)
+        // The dog at risk is one whose health has run out; the weakest first. Of each pet only its health is read.
+        var atRisk = PlayerPets.All(db, context.Caller().UserId, s_health)
             .Select(p => (p.PetId, Health: (int?)p.Data["healthBar"] ?? 0))
             .Where(p => p.Health <= 0)
             .OrderBy(p => p.Health).ThenBy(p => p.PetId)
@@ -353,6 +355,7 @@ internal static class PlayerPets
     private static List<T> Rows<T>(Database db, string uid, string columns, Func<Microsoft.Data.Sqlite.SqliteDataReader, T> row)
     {
         using var c = db.Open();
+        // The column lists are this class's own; the player is a parameter.
         using var cmd = c.Command($"SELECT {columns} FROM pets WHERE user_id = $u ORDER BY pet_id", null, ("$u", uid));
         using var r = cmd.ExecuteReader();
         var rows = new List<T>();
