@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.LocalBackend.Tests;
 
@@ -186,4 +187,84 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
         using var reader = new StreamReader(count.Content.ReadAsStream());
         Assert.Matches("^[0-9]+$", reader.ReadToEnd());
     }
+
+    // A returning player's record with every kind of value a stored document holds, and the reply it had.
+    private const string ReturningRecord = """
+        {"rolls":12,"rollsSum":3.0,"ratio":0.1,"tiny":1E-07,"huge":1.5E+300,"big":123456789012345678901234,"negative":-7,"nickName":"Zoë \"Paws\" 🐶\t\u0001</b>","none":null,"flag":false,"empty":{},"list":[],"loginTime":{"$timestamp":"2026-01-14T08:30:00.1234567Z"},"rollsDetails":{"rollGivenDate":{"$timestamp":"2026-01-14T00:00:00.0000000Z"},"rollGivenToday":2},"history":[{"$timestamp":"2025-12-31T23:59:59.0000000Z"},[1,2.5,"x"],{"at":{"$timestamp":"2026-01-01T00:00:00.0000000Z"}}],"notTagged":{"$timestamp":"2026-01-02T00:00:00.0000000Z","note":{"$timestamp":"2026-01-03T00:00:00.0000000Z"}},"currentShelters":["sunny-paws"]}
+        """;
+
+    private const string ReturningReply = """
+        {"rolls":12,"rollsSum":3.0,"ratio":0.1,"tiny":1E-07,"huge":1.5E+300,"big":123456789012345678901234,"negative":-7,"nickName":"Zoë \"Paws\" 🐶\t\u0001</b>","none":null,"flag":false,"empty":{},"list":[],"loginTime":"2026-01-14T08:30:00.1234567Z","rollsDetails":{"rollGivenDate":"2026-01-14T00:00:00.0000000Z","rollGivenToday":2},"history":["2025-12-31T23:59:59.0000000Z",[1,2.5,"x"],{"at":"2026-01-01T00:00:00.0000000Z"}],"notTagged":{"$timestamp":"2026-01-02T00:00:00.0000000Z","note":"2026-01-03T00:00:00.0000000Z"},"currentShelters":["sunny-paws"]}
+        """;
+
+    // A new player's start record at the fixture's clock; the nickname is drawn at random.
+    private const string NewPlayerReply = """
+        {"rolls":15,"rollsSum":0,"keysTarget":3,"deliveredBoxesTarget":1,"maxSheltersAmount":1,"dailyShowerAvailable":true,"pettingPrizeCounter":0,"cancelSub":"9999-12-31T23:59:59.9999999Z","loginTime":"2026-01-15T12:00:00.0000000Z","boardLocation":0,"deliveredBoxes":0,"onBoarding":{"chooseDog":false,"mainGameStart":false,"mainGameBox":false,"boxDelivered":false,"myDogs":false,"secondDog":false,"healthBar":false},"currentShelters":[],"rollsDetails":{"rollCountMaxInDay":3,"rollGivenToday":0,"rollExtraInDay":0,"rollGivenDate":"2026-01-15T12:00:00.0000000Z"},"nickName":"{nickName}"}
+        """;
+
+    private async Task<byte[]> DetailsBytes(string token)
+    {
+        using var reply = await backend.Http.SendAsync(backend.Request(HttpMethod.Get, "/rest/users/details", token));
+        Assert.Equal(200, (int)reply.StatusCode);
+        Assert.Equal("application/json; charset=utf-8", reply.Content.Headers.ContentType!.ToString());
+        var bytes = await reply.Content.ReadAsByteArrayAsync();
+        Assert.Equal(bytes.Length, reply.Content.Headers.ContentLength);
+        return bytes;
+    }
+
+    [Fact]
+    public async Task The_details_reply_is_byte_for_byte_the_record_in_rest_form_for_a_new_and_a_returning_player()
+    {
+        var (returning, token) = backend.NewUser();
+        backend.Host.Documents.Set($"users/{returning}", WireJson.ParseObject(ReturningRecord));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(ReturningReply), await DetailsBytes(token));
+
+        var (fresh, freshToken) = backend.NewUser();
+        var first = await DetailsBytes(freshToken);
+        var expected = System.Text.Encoding.UTF8.GetBytes(NewPlayerReply.Replace("{nickName}", (string)Player(fresh)["nickName"]!));
+        Assert.Equal(expected, first);
+        // The second read finds the record the first one wrote.
+        Assert.Equal(expected, await DetailsBytes(freshToken));
+    }
+
+    [Fact]
+    public async Task The_sign_in_reads_of_the_players_dogs_answer_byte_for_byte_as_before()
+    {
+        var (me, token) = backend.NewUser();
+        backend.Host.Documents.Set($"users/{me}", new JObject { ["currentShelters"] = new JArray("sunny-paws"), ["petLimitIncreased"] = false });
+        var db = backend.Host.Database;
+        PlayerPets.Insert(db, me, 100002, "sunny-paws", WireJson.ParseObject(PetA));
+        PlayerPets.Insert(db, me, 100001, "sunny-paws", WireJson.ParseObject(PetB));
+        // A roll writes its total where the pet is stored, in SQLite's own JSON text.
+        db.Write(w => PlayerPets.AddRollSum(w, me, 100002, 3));
+        db.Write(w => PlayerPets.AddRollSum(w, me, 100001, 2));
+        (string Path, string Reply)[] expected =
+        [
+            ("/rest/users/pets", """
+                {"myPets":[{"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300},{"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":4.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}],"nextPageCursor":null}
+                """),
+            ("/rest/users/pets?pageSize=1", """
+                {"myPets":[{"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300}],"nextPageCursor":"100001"}
+                """),
+            ("/rest/users/pets?pageSize=1&startAfter=100001", """
+                {"myPets":[{"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":4.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}],"nextPageCursor":null}
+                """),
+            ("/rest/users/pets/restrictions", """
+                {"unlimited":false,"withoutShield":{"limit":4,"current":1},"overall":{"limit":8,"current":2}}
+                """),
+        ];
+        foreach (var (path, reply) in expected)
+        {
+            using var answer = await backend.Http.SendAsync(backend.Request(HttpMethod.Get, path, token));
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(reply), await answer.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    private const string PetA = """
+        {"id":"100002","petID":100002,"organizationID":"sunny-paws","healthBar":0,"rollSum":1.5,"ratio":0.1,"tiny":1E-07,"big":123456789012345678901234,"name":"Zoë \"Paws\" 🐶\t\u0001</b>","boxes":[{"delivered":false,"plumos":0.0,"toys":0}],"bondData":{"trust":{"level":100.0,"collect":false},"wellBeing":{"level":100,"collect":true},"discipline":{"level":100.5,"collect":false}},"none":null,"empty":{},"list":[]}
+        """;
+
+    private const string PetB = """
+        {"id":"100001","petID":100001,"organizationID":"sunny-paws","healthBar":40,"boxes":[],"bondData":{"trust":{"level":99.9,"collect":false}},"poopTime":"2026-01-15T12:00:00.0000000Z","rollSum":1E+300}
+        """;
 }

@@ -58,12 +58,16 @@ public sealed class WriterTests(BackendFixture backend) : IClassFixture<BackendF
             Parallel.Invoke(
                 () =>
                 {
-                    if (documents.Create(path, new JObject { ["start"] = true })) Interlocked.Increment(ref created);
+                    if (documents.Create(path, new JObject { ["start"] = true }) is { } stored)
+                    {
+                        Assert.Equal("{\"start\":true}", stored);
+                        Interlocked.Increment(ref created);
+                    }
                 },
                 () => documents.Change(path, d => d["changed"] = true));
         });
         for (var i = 0; i < Writers; i++) Assert.True((bool?)documents.Get($"writer-tests-create/d{i}")!.Data["changed"]);
-        Assert.False(documents.Create("writer-tests-create/d0", new JObject { ["start"] = false }));
+        Assert.Null(documents.Create("writer-tests-create/d0", new JObject { ["start"] = false }));
         Assert.InRange(created, 0, Writers);
     }
 

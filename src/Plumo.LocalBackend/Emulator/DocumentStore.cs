@@ -74,6 +74,14 @@ public sealed class DocumentStore
         return Read(c, null, path);
     }
 
+    /// <summary>The document's data as stored (JSON text), unparsed; null when there is none.</summary>
+    public string? GetData(string path)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT data FROM documents WHERE path = $p", null, ("$p", path));
+        return cmd.ExecuteScalar() as string;
+    }
+
     /// <summary>The documents of a collection that match every where-equal filter, ordered by path.</summary>
     public List<StoredDocument> Query(string collection, IReadOnlyList<(string Field, JToken Value)> where)
     {
@@ -139,18 +147,18 @@ public sealed class DocumentStore
 
     /// <summary>Writes the whole document, or with <paramref name="merge"/> merges into it.</summary>
     public StoredDocument Set(string path, JObject data, bool merge = false) =>
-        Write(path, existing => merge && existing != null ? DocumentValues.Merge(existing, data) : data, requireExisting: false)!;
+        Write(path, existing => merge && existing != null ? DocumentValues.Merge(existing, data) : data, requireExisting: false)!.Value.Document;
 
     /// <summary>Changes fields of an existing document; 404 when it does not exist.</summary>
     public StoredDocument Update(string path, JObject fields) =>
-        Write(path, existing => DocumentValues.ApplyUpdate(existing!, fields), requireExisting: true)!;
+        Write(path, existing => DocumentValues.ApplyUpdate(existing!, fields), requireExisting: true)!.Value.Document;
 
     /// <summary>
     /// Changes fields of the document, which is created with just these fields when it does not exist; and in the
     /// same transaction, after it, what <paramref name="alongside"/> writes (both are kept, or neither).
     /// </summary>
     public StoredDocument Upsert(string path, JObject fields, Action<Database.WriterConnection>? alongside = null) =>
-        Write(path, existing => existing == null ? fields : DocumentValues.ApplyUpdate(existing, fields), requireExisting: false, alongside)!;
+        Write(path, existing => existing == null ? fields : DocumentValues.ApplyUpdate(existing, fields), requireExisting: false, alongside)!.Value.Document;
 
     /// <summary>
     /// Reads, changes and writes the document as one step, so no other write comes between; a missing document
@@ -164,10 +172,10 @@ public sealed class DocumentStore
             var data = existing ?? new JObject();
             change(data);
             return data;
-        }, requireExisting: false, alongside)!;
+        }, requireExisting: false, alongside)!.Value.Document;
 
-    /// <summary>Writes the document only where there is none; false when one was there already.</summary>
-    public bool Create(string path, JObject data) => Write(path, existing => existing == null ? data : null, requireExisting: false) != null;
+    /// <summary>Writes the document only where there is none: its data as stored (JSON text), or null when one was there already.</summary>
+    public string? Create(string path, JObject data) => Write(path, existing => existing == null ? data : null, requireExisting: false)?.Text;
 
     /// <summary>Adds a document with a new random id to a collection.</summary>
     public StoredDocument Add(string collection, JObject data) =>
@@ -185,7 +193,7 @@ public sealed class DocumentStore
     // The new data is made outside the writer, from a read, so that players' writes do their JSON work side by side;
     // the writer stores it while the document is still the text that was read, and otherwise makes it again itself
     // from what is stored. The make function may so run twice; null writes nothing.
-    private StoredDocument? Write(string path, Func<JObject?, JObject?> make, bool requireExisting,
+    private (StoredDocument Document, string Text)? Write(string path, Func<JObject?, JObject?> make, bool requireExisting,
         Action<Database.WriterConnection>? alongside = null)
     {
         var segments = DocumentValues.Segments(path);
@@ -212,7 +220,7 @@ public sealed class DocumentStore
         {
             if (done.Change != null) Publish(done.Change);
         });
-        return written.Document;
+        return written.Document is { } stored ? (stored, made.Value.Text) : null;
     }
 
     private (JObject Data, string Text, string Stamp)? Make(string path, string? stored, Func<JObject?, JObject?> make, bool requireExisting)

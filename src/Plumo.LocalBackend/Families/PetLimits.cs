@@ -28,11 +28,16 @@ internal static class PetLimits
         };
     }
 
+    private static readonly HashSet<string> s_bond = ["bondData"];
+    private static readonly HashSet<string> s_unlimited = ["petLimitIncreased"];
+
     public static Counts Of(Database db, DocumentStore documents, RemoteConfigTemplate config, string uid)
     {
         var (shieldLimit, overallLimit) = Served(config);
-        var pets = PlayerPets.All(db, uid);
-        var unlimited = (bool?)documents.Get($"users/{uid}")?.Data["petLimitIncreased"] == true;
+        // Of each pet only its bond, of the record only its flag.
+        var pets = PlayerPets.All(db, uid, s_bond);
+        var unlimited = documents.GetData(PlayerDocument.PathOf(uid)) is { } record &&
+                        (bool?)WireJson.ParseObjectMembers(record, s_unlimited)["petLimitIncreased"] == true;
         return new Counts(unlimited, shieldLimit, pets.Count(p => !PetsFamily.HasFullShield(p.Data)), overallLimit, pets.Count);
     }
 

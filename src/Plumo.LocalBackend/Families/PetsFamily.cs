@@ -32,6 +32,8 @@ public sealed class PetsFamily : IBackendFamily
 
     private static readonly HashSet<string> s_savedMembers = [.. s_checkedMembers, "id", "petID", "organizationID", "healthBar", "bondData"];
 
+    private static readonly HashSet<string> s_health = ["healthBar"];
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var pets = routes.MapGroup("/rest/users").RequireCaller();
@@ -58,14 +60,20 @@ public sealed class PetsFamily : IBackendFamily
     {
         var size = QueryNumber(context, "pageSize", 1, MaxPageSize) ?? MaxPageSize;
         var after = QueryNumber(context, "startAfter", 0, long.MaxValue) ?? -1;
-        var all = PlayerPets.All(db, context.Caller().UserId);
-        var page = all.Where(p => p.PetId > after).Take((int)size + 1).ToList();
+        var page = PlayerPets.Texts(db, context.Caller().UserId).Where(p => p.PetId > after).Take((int)size + 1).ToList();
         var more = page.Count > size;
         if (more) page.RemoveAt(page.Count - 1);
-        return WireJson.Json(new JObject
+        // Each pet is written out as its stored text is parsed, without a tree of it.
+        return WireJson.Json(writer =>
         {
-            ["myPets"] = new JArray(page.Select(p => p.Data)),
-            ["nextPageCursor"] = more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null,
+            writer.WriteStartObject();
+            writer.WritePropertyName("myPets");
+            writer.WriteStartArray();
+            foreach (var pet in page) WireJson.WriteStored(pet.Data, writer);
+            writer.WriteEndArray();
+            writer.WritePropertyName("nextPageCursor");
+            writer.WriteValue(more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null);
+            writer.WriteEndObject();
         });
     }
 
@@ -159,8 +167,8 @@ public sealed class PetsFamily : IBackendFamily
 
     private static IResult GetPetsVictim(HttpContext context, Database db)
     {
-        // The dog at risk is one whose health has run out; the weakest first.
-        var atRisk = PlayerPets.All(db, context.Caller().UserId)
+        // The dog at risk is one whose health has run out; the weakest first. Of each pet only its health is read.
+        var atRisk = PlayerPets.All(db, context.Caller().UserId, s_health)
             .Select(p => (p.PetId, Health: (int?)p.Data["healthBar"] ?? 0))
             .Where(p => p.Health <= 0)
             .OrderBy(p => p.Health).ThenBy(p => p.PetId)
@@ -332,14 +340,28 @@ internal static class PlayerPets
     /// </summary>
     public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
 
-    public static List<StoredPet> All(Database db, string uid)
+    /// <summary>The player's pets by pet id; with <paramref name="members"/>, their data holds only those of their members.</summary>
+    public static List<StoredPet> All(Database db, string uid, IReadOnlySet<string>? members = null) =>
+        Rows(db, uid, "pet_id, org_id, data", r => new StoredPet(r.GetInt64(0), r.GetString(1),
+            members == null ? WireJson.ParseObject(r.GetString(2)) : WireJson.ParseObjectMembers(r.GetString(2), members)));
+
+    /// <summary>The player's pets by pet id as stored (JSON text), unparsed.</summary>
+    public static List<(long PetId, string Data)> Texts(Database db, string uid) =>
+        Rows(db, uid, "pet_id, data", r => (r.GetInt64(0), r.GetString(1)));
+
+    /// <summary>The pet ids and shelters of the player's pets, by pet id, without their data.</summary>
+    public static List<(long PetId, string OrgId)> Keys(Database db, string uid) =>
+        Rows(db, uid, "pet_id, org_id", r => (r.GetInt64(0), r.GetString(1)));
+
+    private static List<T> Rows<T>(Database db, string uid, string columns, Func<Microsoft.Data.Sqlite.SqliteDataReader, T> row)
     {
         using var c = db.Open();
-        using var cmd = c.Command("SELECT pet_id, org_id, data FROM pets WHERE user_id = $u ORDER BY pet_id", null, ("$u", uid));
+        // The column lists are this class's own; the player is a parameter.
+        using var cmd = c.Command($"SELECT {columns} FROM pets WHERE user_id = $u ORDER BY pet_id", null, ("$u", uid));
         using var r = cmd.ExecuteReader();
-        var pets = new List<StoredPet>();
-        while (r.Read()) pets.Add(new StoredPet(r.GetInt64(0), r.GetString(1), WireJson.ParseObject(r.GetString(2))));
-        return pets;
+        var rows = new List<T>();
+        while (r.Read()) rows.Add(row(r));
+        return rows;
     }
 
     /// <summary>The stored pet; with <paramref name="members"/>, its data holds only those of its members.</summary>
@@ -390,8 +412,4 @@ internal static class PlayerPets
         using var cmd = c.Command("DELETE FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
         return cmd.ExecuteNonQuery() == 1;
     }
-
-    /// <summary>The organisation ids of the player's dogs.</summary>
-    public static HashSet<string> ShelterIds(Database db, string uid) =>
-        All(db, uid).Select(p => p.OrgId).ToHashSet(StringComparer.OrdinalIgnoreCase);
 }

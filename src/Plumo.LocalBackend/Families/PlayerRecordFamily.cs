@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
@@ -49,9 +50,9 @@ public sealed class PlayerRecordFamily : IBackendFamily
 
     private static IResult GetDetails(HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time)
     {
-        var uid = c.Caller().UserId;
-        PlayerStart.Ensure(documents, config, uid, time.GetUtcNow());
-        return WireJson.Json(Rest(documents.Get(PlayerDocument.PathOf(uid))?.Data ?? new JObject()));
+        // The record is read (or a new player's written) once, and written out as it is parsed.
+        var stored = PlayerStart.Ensure(documents, config, c.Caller().UserId, time.GetUtcNow());
+        return WireJson.Json(writer => WriteRest(stored, writer));
     }
 
     private static async Task<IResult> PutSetupEarnings(HttpContext c, DocumentStore documents, Database db)
@@ -217,14 +218,65 @@ public sealed class PlayerRecordFamily : IBackendFamily
 
     public static string PackagesPath(string uid) => $"{PackagesCollection}/{uid}";
 
-    /// <summary>A document's data in REST form: timestamps become ISO 8601 text in UTC.</summary>
-    public static JToken Rest(JToken value) => value switch
+    /// <summary>A document's data, given as stored, written in REST form: timestamps become ISO 8601 text in UTC.</summary>
+    public static void WriteRest(string data, JsonWriter writer)
     {
-        JObject o when DocumentValues.IsTagged(o, DocumentValues.TimestampTag) => o[DocumentValues.TimestampTag]!,
-        JObject o => new JObject(o.Properties().Select(p => new JProperty(p.Name, Rest(p.Value)))),
-        JArray a => new JArray(a.Select(Rest)),
-        _ => value.DeepClone(),
-    };
+        using var reader = WireJson.Reader(data);
+        Next(reader);
+        WriteRest(reader, writer);
+    }
+
+    // The value at the reader, as it is read. Only the value of a member named as the timestamp tag is kept as a
+    // tree, until the next token says whether the tag stands alone.
+    private static void WriteRest(JsonReader reader, JsonWriter writer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.StartObject:
+                Next(reader);
+                if (reader.TokenType == JsonToken.PropertyName && (string?)reader.Value == DocumentValues.TimestampTag)
+                {
+                    Next(reader);
+                    var value = JToken.ReadFrom(reader, WireJson.LoadSettings);
+                    Next(reader);
+                    if (reader.TokenType == JsonToken.EndObject)
+                    {
+                        value.WriteTo(writer);
+                        return;
+                    }
+                    writer.WriteStartObject();
+                    writer.WritePropertyName(DocumentValues.TimestampTag);
+                    using var kept = value.CreateReader();
+                    Next(kept);
+                    WriteRest(kept, writer);
+                }
+                else
+                {
+                    writer.WriteStartObject();
+                }
+                for (; reader.TokenType == JsonToken.PropertyName; Next(reader))
+                {
+                    writer.WritePropertyName((string)reader.Value!);
+                    Next(reader);
+                    WriteRest(reader, writer);
+                }
+                writer.WriteEndObject();
+                break;
+            case JsonToken.StartArray:
+                writer.WriteStartArray();
+                for (Next(reader); reader.TokenType != JsonToken.EndArray; Next(reader)) WriteRest(reader, writer);
+                writer.WriteEndArray();
+                break;
+            default:
+                writer.WriteToken(reader, writeChildren: false);
+                break;
+        }
+    }
+
+    private static void Next(JsonReader reader)
+    {
+        if (!reader.Read()) throw new JsonReaderException("Unfinished JSON.");
+    }
 
     private static JObject Package(JToken item) =>
         item is JObject { Count: 2 } p && p["animalId"] is JValue { Value: long id } && id is >= 0 and <= int.MaxValue &&

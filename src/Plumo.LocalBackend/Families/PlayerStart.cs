@@ -20,16 +20,19 @@ public static class PlayerStart
     private static readonly string[] s_nouns =
         ["Tail", "Paw", "Bone", "Pup", "Whisker", "Biscuit", "Bark", "Snout", "Wag", "Kibble", "Ear", "Fetch"];
 
-    /// <summary>Writes the start record unless the player has one; true when it was written.</summary>
-    public static bool Ensure(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTimeOffset now)
+    /// <summary>
+    /// Writes the start record unless the player has one; hands back the player's record as stored (its JSON text),
+    /// the one read or the one written, so that a caller need not read it again.
+    /// </summary>
+    public static string Ensure(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTimeOffset now)
     {
+        var path = PlayerDocument.PathOf(uid);
         // Nearly every read finds the record; only a missing one waits for the gate.
-        if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
+        if (documents.GetData(path) is { } stored) return stored;
         lock (PlayerDocument.Gate)
         {
-            if (documents.Get(PlayerDocument.PathOf(uid)) != null) return false;
             // Create, not set: a write of the player's own may have made the document since the look above.
-            return documents.Create(PlayerDocument.PathOf(uid), Record(documents, config, now));
+            return documents.GetData(path) ?? documents.Create(path, Record(documents, config, now)) ?? documents.GetData(path) ?? "{}";
         }
     }
 

@@ -29,9 +29,10 @@ public sealed class SheltersFamily : IBackendFamily
     private static IResult GetMy(HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time)
     {
         var uid = context.Caller().UserId;
-        var owned = PlayerPets.All(db, uid).Select(p => p.PetId).ToHashSet();
+        var pets = PlayerPets.Keys(db, uid);
+        var owned = pets.Select(p => p.PetId).ToHashSet();
         var items = new JArray();
-        foreach (var shelter in MyShelters(db, world, documents, uid))
+        foreach (var shelter in MyShelters(pets, world, documents, uid))
         {
             var orgId = (string)shelter["orgId"]!;
             items.Add(new JObject
@@ -46,7 +47,8 @@ public sealed class SheltersFamily : IBackendFamily
 
     private static IResult GetNextEnabled(HttpContext context, Database db, SeedWorld world, DocumentStore documents, TimeProvider time)
     {
-        var mine = MyShelters(db, world, documents, context.Caller().UserId).Select(s => (string)s["orgId"]!)
+        var uid = context.Caller().UserId;
+        var mine = MyShelters(PlayerPets.Keys(db, uid), world, documents, uid).Select(s => (string)s["orgId"]!)
             .ToHashSet(StringComparer.OrdinalIgnoreCase);
         var next = world.Shelters.Where(s => !mine.Contains((string)s["orgId"]!))
             .OrderBy(s => (int?)s["rank"] ?? int.MaxValue).ToList();
@@ -63,10 +65,14 @@ public sealed class SheltersFamily : IBackendFamily
     /// <summary>Dogs that the choose-dog page may offer.</summary>
     internal static bool IsOffered(JObject dog) => (string?)dog["status"] == "ADOPTABLE" && (bool?)dog["plumoPublished"] == true;
 
-    private static List<JObject> MyShelters(Database db, SeedWorld world, DocumentStore documents, string uid)
+    private static readonly HashSet<string> s_currentShelters = ["currentShelters"];
+
+    // Of the pets only their shelters, of the record only its shelter list.
+    private static List<JObject> MyShelters(List<(long PetId, string OrgId)> pets, SeedWorld world, DocumentStore documents, string uid)
     {
-        var ids = PlayerPets.ShelterIds(db, uid);
-        if (documents.Get($"users/{uid}")?.Data["currentShelters"] is JArray current)
+        var ids = pets.Select(p => p.OrgId).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (documents.GetData(PlayerDocument.PathOf(uid)) is { } record &&
+            WireJson.ParseObjectMembers(record, s_currentShelters)["currentShelters"] is JArray current)
         {
             foreach (var id in current.Values<string>()) if (id != null) ids.Add(id);
         }

@@ -17,10 +17,21 @@ public static class WireJson
 
     public static JToken Parse(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        using var reader = Reader(text);
         var token = JToken.ReadFrom(reader, LoadSettings);
         if (reader.Read()) throw new JsonReaderException("Trailing data after the JSON value.");
         return token;
+    }
+
+    /// <summary>A reader of JSON text that parses as <see cref="Parse"/> does, token by token.</summary>
+    public static JsonTextReader Reader(string text) => new(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+
+    /// <summary>Writes stored JSON text as a whole parse of it would be written, token by token.</summary>
+    public static void WriteStored(string text, JsonWriter writer)
+    {
+        using var reader = Reader(text);
+        if (!reader.Read()) throw new JsonReaderException("No JSON value.");
+        writer.WriteToken(reader);
     }
 
     public static JObject ParseObject(string text) => Parse(text) as JObject ?? throw new JsonReaderException("Not a JSON object.");
@@ -39,7 +50,7 @@ public static class WireJson
 
     private static JObject ParseMembers(string text, IReadOnlySet<string> names, bool keepRest, bool finiteOnly)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        using var reader = Reader(text);
         if (!ReadContent(reader) || reader.TokenType != JsonToken.StartObject) throw new JsonReaderException("Not a JSON object.");
         var result = new JObject();
         while (ReadContent(reader) && reader.TokenType == JsonToken.PropertyName)
@@ -161,4 +172,18 @@ public static class WireJson
 
     public static IResult Json(JToken body, int status = 200) =>
         Results.Text(body.ToString(Formatting.None), "application/json", Encoding.UTF8, status);
+
+    /// <summary>
+    /// The reply that <paramref name="write"/> writes, in the same form as <see cref="Json(JToken, int)"/> writes a
+    /// tree of it: for replies written as their stored JSON is read, without a tree.
+    /// </summary>
+    public static IResult Json(Action<JsonWriter> write, int status = 200)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text) { CloseOutput = false })
+        {
+            write(writer);
+        }
+        return Results.Text(text.ToString(), "application/json", Encoding.UTF8, status);
+    }
 }
