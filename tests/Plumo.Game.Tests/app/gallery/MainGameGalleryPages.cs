@@ -56,6 +56,24 @@ internal static class MainGameGalleryPages
         g.ReadyWhen = () => page.IsActiveAndEnabled && page.View!.medicalButton.Owner.ActiveInHierarchy;
     }
 
+    /// <summary>The shower under way: the muddy dog close up, the soap waiting and the instruction over the board.</summary>
+    [GalleryPage("main-game-shower", Dogs = [Dog], Seconds = 1f)]
+    public static void Shower(GalleryContext g)
+    {
+        Open(g);
+        var page = g.Hub.mainGamePage!;
+        var started = false;
+        g.ReadyWhen = () =>
+        {
+            if (!started && page.IsActiveAndEnabled && !g.Hub.transitionPage!.Owner.ActiveSelf)
+            {
+                started = true;
+                page.StartShower(0.1f);
+            }
+            return started && page.ShowerTools is { } tools && tools.Soap.Owner.ActiveSelf && !g.Hub.transitionPage!.Owner.ActiveSelf;
+        };
+    }
+
     private sealed class OneEventDog(LiveOpsDog dog) : ILiveOpsSource
     {
         public bool IsEligibleForLiveOps() => true;
