@@ -265,7 +265,9 @@ public sealed partial class DogCare : Component
         isActive = false;
         partical?.Stop();
         SoundManager.instance?.Pause("breath");
-        if (Hooks.IsMainPageActive())
+        // A finger lifted mid-shower (a stray tap, a tool put down) keeps the shower's close view; the shower's
+        // end brings the idle camera back.
+        if (Hooks.IsMainPageActive() && !showerRightNow)
         {
             CamerasController.SelectCamera(CameraType.IdleCam);
             RunDogState(DogState.coorloop);

@@ -32,7 +32,11 @@ public sealed partial class MainGamePage
     /// <summary>The medical event's backend read, at most once in this many seconds of game time.</summary>
     public const double MedicalReadSeconds = 10;
 
+    /// <summary>The longest the shower's instruction waits for the bath's clouds to clear, in seconds.</summary>
+    public const float CloudsWaitLimit = 4;
+
     public float waitTime;
+    private bool m_cloudsPassing;
     public float medicalDelay = 0.5f;
     public bool forceLiveOps;
     public bool listenerIsConnecting;
@@ -60,6 +64,9 @@ public sealed partial class MainGamePage
     private IEnumerator OpenShower()
     {
         yield return new WaitSeconds(1);
+        m_cloudsPassing = toMiniGameTransition != null;
+        IntroClosurePage.OnCloudsClosureFinished -= OnShowerCloudsGone;
+        IntroClosurePage.OnCloudsClosureFinished += OnShowerCloudsGone;
         toMiniGameTransition?.Invoke(ShowerTransitionTitle, ShowerTransitionText);
         ThrowingBall.ThrowBlocked = true;
         MainGameCareNeighbours.MakeDogDirty();
@@ -85,7 +92,7 @@ public sealed partial class MainGamePage
         TryShowDeliveryUI(0, 0.3f);
         ProcessLeftNavDisplay(0, 0.3f, true);
         m_view?.ShowPoopButton(false);
-        m_view?.ShowShowerText(showerPopUpText);
+        StartRoutine(ShowInstruction());
         SetUIScale(0, 0.2f, 0.2f);
         MainGameCareNeighbours.StartWashing();
         UnblockTheScreen();
@@ -93,11 +100,23 @@ public sealed partial class MainGamePage
         FirebaseAnalyticsEvents.Shower_started();
     }
 
+    private void OnShowerCloudsGone() => m_cloudsPassing = false;
+
+    // The washing starts while the bath's clouds still cover the screen: its instruction waits for them to go (a
+    // few seconds at most, should they never report), so that the player reads it.
+    private IEnumerator ShowInstruction()
+    {
+        var until = Time.TimeSinceStart + CloudsWaitLimit;
+        yield return new WaitUntil(() => !m_cloudsPassing || !showerFlag || Time.TimeSinceStart >= until);
+        if (showerFlag) m_view?.ShowShowerText(showerPopUpText);
+    }
+
     /// <summary>The dog is clean: the page comes back; the board then shows the shower's closure.</summary>
     public void StopShower()
     {
         ProcessLeftNavDisplay(1, 0.3f, true);
         showerFlag = false;
+        m_cloudsPassing = false;
         TryShowDeliveryUI(1, 0.3f);
         m_view?.ShowAutoRollStop(autoRoll);
         m_view?.HideShowerText();
@@ -140,6 +159,8 @@ public sealed partial class MainGamePage
         {
             ProcessLeftNavDisplay(1, 0.3f, true);
             if (IsActiveAndEnabled) StartRoutine(PoopAfter(0.5f));
+            // Hidden while the petting or the shower had the screen; the display rules decide again.
+            m_view?.SetLeaderboardButton(true);
             UpdateUI();
             MileStoneUI();
             PawTheRollButton(3);

@@ -44,12 +44,13 @@ public sealed class BuildPageTests(LocalBackendFixture backend) : DogOpsTest(bac
             Host.ClickText(BuildPage.HouseButtonText);
             Host.StepUntil(() => page.houseUpgradeTMP.Text == "2/3");
             Assert.False(page.houseUgradeButton!.Interactable);
-            Assert.True(scene.HouseShown(0) && scene.HouseShown(1) && !scene.HouseShown(2));
+            Host.StepUntil(() => scene.HouseShown(0) && scene.HouseShown(1), what: "the two new homes");
+            Assert.False(scene.HouseShown(2));
 
             Host.ClickText(BuildPage.ShelterButtonText);
             Host.StepUntil(() => page.shelterUpgradeTMP.Text == "3/6");
             Assert.False(page.shelterUpgradeButton!.Interactable);
-            Assert.Equal(1, scene.ShownShelterLevel);
+            Host.StepUntil(() => scene.ShownShelterLevel == 1 && scene.shelters.Count(l => l.building!.ActiveSelf) == 1, what: "the shelter's next level alone");
             Assert.Equal(Vector4One, page.sheltersUpgradeIcons[0].Color);
             Assert.NotEqual(Vector4One, page.sheltersUpgradeIcons[1].Color);
             Assert.Equal(3, rechecks);

@@ -90,7 +90,9 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Host.StepUntil(() => washed == 1, what: "the washing to start");
 
         Assert.True(Page.showerFlag);
-        Assert.Contains(MainGamePage.showerPopUpText, Host.VisibleTexts());
+        // Its instruction once the bath's clouds have gone.
+        Host.StepUntil(() => Host.VisibleTexts().Contains(MainGamePage.showerPopUpText), what: "the shower's instruction");
+        Assert.False(Hub.transitionPage!.Owner.ActiveSelf);
         var rolls = DataBaseRef.UserData!.rolls;
         Page.RollLogic();
         Assert.Equal(rolls, DataBaseRef.UserData.rolls);

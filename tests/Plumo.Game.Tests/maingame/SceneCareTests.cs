@@ -145,6 +145,93 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.Empty(Errors.Lines);
     }
 
+    private CameraType CameraInCharge => CamerasController.cameras.MaxBy(c => c.camera.Priority)!.cameraType;
+
+    private static bool Grown(SceneObject o) => o.ActiveInHierarchy && o.Transform.LocalScale.X > 0.99f;
+
+    // A finger that stays down where the roll button was, trembling a pixel each frame as a real one does.
+    private void HoldAt(Vector2 at, Func<bool> until, string what)
+    {
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            Host.Pointer.Position = at + new Vector2(frame++ % 2, 0);
+            return until();
+        }, what: what);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shower_begun_under_a_finger_on_the_roll_button_shows_its_instruction_and_gives_the_whole_page_back(bool autoRoll)
+    {
+        OpenReady(p => { p["rolls"] = 20; p["rollsSum"] = 40; p["boardLocation"] = Start; });
+        RemoteConfig.DeliveriesNavOnDogPageDeliveredCount = 0;
+        RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };
+        var shower = Page.boardGameManager!.waypointManager!.MyWaypoints.FindIndex(w => w.tileType == Waypoint.TileType.shower);
+        Page.firstSequences = Enumerable.Range(0, 200).Select(_ => new FirstSequence { rollResult = shower - Start }).ToList();
+        var view = Page.View!;
+        var clouds = Hub.transitionPage!.Owner;
+        var roll = UiDriver.ScreenCenter(view.rollButton.Owner);
+
+        // A tap rolls, or auto-roll rolls by itself; either way the finger comes straight back down on the button.
+        if (autoRoll) Page.StartAutoRoll();
+        else Host.ClickAt(roll);
+        Host.Pointer.Position = roll;
+        Host.Step();
+        Host.Pointer.SetButton(MouseButton.Left, true);
+        HoldAt(roll, () => Page.showerFlag && clouds.ActiveSelf, "the bath's clouds over the shower tile");
+        Assert.Equal(shower, DataBaseRef.UserData!.boardLocation);
+
+        // Nothing is said behind the clouds; once they are gone the instruction is there to read.
+        HoldAt(roll, () =>
+        {
+            Assert.False(clouds.ActiveSelf && view.showerText.ActiveInHierarchy, "the instruction is shown behind the clouds");
+            return !clouds.ActiveSelf;
+        }, "the clouds gone");
+        HoldAt(roll, () => Grown(view.showerText), "the shower's instruction");
+        Assert.Contains(MainGamePage.showerPopUpText, Host.VisibleTexts());
+        Assert.True(Page.ShowerTools!.Value.Soap.Owner.ActiveSelf);
+        Assert.Equal(0, view.ButtonCon.Transform.LocalScale.X, 2);
+
+        // Lifting the finger keeps the shower's close view and its layout.
+        Lift();
+        Host.StepSeconds(1.2);
+        Assert.Equal(CameraType.PettingCam, CameraInCharge);
+        Assert.True(Page.showerFlag);
+
+        var tools = Page.ShowerTools!.Value;
+        CarryOntoDog(tools.Soap.Owner, 0.6f);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        Assert.Equal(CameraType.PettingCam, CameraInCharge);
+        CarryOntoDog(tools.Dosh.Owner, Scene.Care.doshHeight);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        Assert.False(Page.showerFlag);
+        Assert.Equal(autoRoll, Page.autoRoll);
+
+        // The page is whole again: the idle view, the box bar with its delivery counter, the left column and the
+        // roll controls, with auto-roll's stop button while it runs.
+        Host.StepUntil(() => Grown(view.ButtonCon) && Grown(view.BoxBar) && Grown(Page.deliveryDisplayUI!.Owner) &&
+                             Grown(view.shopButton.Owner) && Grown(view.leaderBoardButton.Owner), what: "the page back after the shower");
+        Assert.Equal(CameraType.IdleCam, CameraInCharge);
+        Assert.False(view.showerText.ActiveInHierarchy);
+        Assert.Equal(autoRoll, view.autoRollStop.ActiveInHierarchy);
+        if (autoRoll)
+        {
+            Host.StepUntil(() => DataBaseRef.UserData.boardLocation != shower, what: "auto-roll rolling on");
+        }
+        else
+        {
+            Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !view.blockPanel.ActiveSelf, what: "the board free again");
+            var rolls = DataBaseRef.UserData.rolls;
+            Host.ClickText("ROLL");
+            Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+        }
+        Assert.Empty(Errors.Lines);
+    }
+
     [Fact]
     public void The_scene_shows_only_with_the_page_and_a_reopened_game_shows_the_due_poop_that_its_button_cleans()
     {

@@ -68,15 +68,35 @@ public sealed class BuildRoadTests(LocalBackendFixture backend) : HubTest(backen
         var texts = Host.VisibleTexts();
         Assert.Contains("Level 1 of 4", texts);
         Assert.Equal(("0/1", "1/1"), (page.houseUpgradeTMP!.Text, page.shelterUpgradeTMP!.Text));
-        Assert.False(page.houseUgradeButton!.Interactable);
-        Assert.True(page.shelterUpgradeButton!.Interactable);
+        // The page shows the shelter's own village: no home yet, the building at its first level.
+        var village = BuildManager.Instance!;
+        Assert.Equal(org, BuildManager.LoadedOrgId);
+        Assert.Same(village.View, page.villageView!.Texture);
+        Assert.Equal(0, village.ShownShelterLevel);
+        Assert.False(village.HouseShown(0));
 
+        // No adopted dog with a box: "Build" is grey and does not answer.
+        Assert.False(page.houseUgradeButton!.Interactable);
+        Assert.True(page.houseUgradeButton.Owner.GetComponentsInChildren<Plumo.Engine.UI.Image>().All(i => i.Greyscale));
+        var mark = LogMark();
+        Host.ClickText(BuildPage.HouseButtonText);
+        Host.StepSeconds(1);
+        Assert.DoesNotContain(RequestsSince(mark), r => r.StartsWith("PUT /migration/rest/build/", StringComparison.Ordinal));
+        Assert.Equal((0L, 1L, 0L, 1L), StoredBuild(org));
+        Assert.Equal("0/1", page.houseUpgradeTMP.Text);
+        Assert.False(village.HouseShown(0));
+
+        // The shelter may rise: "Upgrade" saves the next level and the village's new building rises in place of the old.
+        Assert.True(page.shelterUpgradeButton!.Interactable);
+        Assert.DoesNotContain(page.shelterUpgradeButton.Owner.GetComponentsInChildren<Plumo.Engine.UI.Image>(), i => i.Greyscale);
         Host.ClickText(BuildPage.ShelterButtonText);
         Host.StepUntil(() => StoredBuild(org) is { ShelterLevel: 1 }, what: "the new level on the backend");
         Assert.Equal((0L, 1L, 1L, 1L + extra), StoredBuild(org));
         Host.StepUntil(() => Host.VisibleTexts().Contains("Level 2 of 4"), what: "the new level on the page");
         Assert.Equal($"1/{1 + extra}", page.shelterUpgradeTMP.Text);
         Assert.False(page.shelterUpgradeButton.Interactable);
+        Host.StepUntil(() => village.ShownShelterLevel == 1 && village.shelters.Count(l => l.building!.ActiveSelf) == 1 &&
+                             village.shelters[1].building!.Transform.LocalScale.Y > 0.99f, what: "the new building risen in the village");
 
         Host.Click(page.backButton!);
         Host.StepUntil(() => !page.Owner.ActiveInHierarchy, what: "the build page closed");

@@ -1,4 +1,5 @@
 using Utils.Media;
+using System.Collections;
 using System.Numerics;
 using Plumo.Engine;
 
@@ -37,18 +38,18 @@ public partial class BuildManager : Component
     /// <summary>The last shelter handed over, for the scene and for tests.</summary>
     public static string? LoadedOrgId { get; private set; }
 
-    /// <summary>Builds the scene's empty buildings under <paramref name="world"/>: the houses and the shelter levels.</summary>
+    /// <summary>Builds the scene's village under <paramref name="world"/>, every home and shelter level hidden.</summary>
     public static BuildManager Build(SceneObject world, int houses = DefaultHouses, int levels = MaxShelterLevel)
     {
         var root = new SceneObject("Buildings", world);
+        root.Transform.LocalPosition = Site;
         var manager = root.AddComponent<BuildManager>();
-        for (var i = 0; i < houses; i++) manager.buildings.Add(new SceneObject($"House {i}", root));
-        for (var i = 0; i < levels; i++)
-        {
-            var building = new SceneObject($"Shelter {i + 1}", root);
-            manager.shelters.Add(new ShelterReferences { building = building, shelterImage = new SceneObject("Logo", building) });
-        }
+        manager.BuildGrounds(root);
+        for (var i = 0; i < houses; i++) manager.buildings.Add(BuildHouse(root, i));
+        for (var i = 0; i < levels; i++) manager.shelters.Add(BuildShelterLevel(root, i));
+        manager.BuildViewCamera(root);
         manager.Wake();
+        manager.BindCamera();
         return manager;
     }
 
@@ -64,6 +65,7 @@ public partial class BuildManager : Component
 
     protected override void OnDestroy()
     {
+        View?.Destroy();
         if (Instance == this) Instance = null;
     }
 
@@ -115,6 +117,11 @@ public partial class BuildManager : Component
     private void AllOff()
     {
         foreach (var house in buildings) Set(house, false, Vector3.Zero);
+        AllShelterLevelsOff();
+    }
+
+    private void AllShelterLevelsOff()
+    {
         foreach (var level in shelters) if (level.building != null) Set(level.building, false, new Vector3(1, 0, 1));
     }
 
@@ -130,23 +137,54 @@ public partial class BuildManager : Component
         }
     }
 
-    /// <summary>A new house appears: the house numbered by the new level, with its sounds.</summary>
+    /// <summary>A new house appears: the house numbered by the new level grows out of the grass, with its sounds.</summary>
     public void BuildNext(int buildingCount)
     {
         if (buildingCount < 1 || buildingCount > buildings.Count) return;
-        SoundManager.instance?.Play("foodGrains");
-        SoundManager.instance?.Play("medWin");
-        Grow(buildings[buildingCount - 1], 0.8f);
+        var house = buildings[buildingCount - 1];
+        if (IsActiveAndEnabled) StartRoutine(NewHouse(house));
+        else Set(house, true, Vector3.One);
     }
 
-    /// <summary>The shelter's next level replaces the shown one.</summary>
+    private IEnumerator NewHouse(SceneObject house)
+    {
+        SoundManager.instance?.Play("foodGrains");
+        yield return new WaitSeconds(0.2f);
+        SoundManager.instance?.Play("medWin");
+        Grow(house, Vector3.Zero, 0.8f);
+        yield return new WaitSeconds(0.2f);
+    }
+
+    /// <summary>The shelter's next level replaces the shown one: the old building sinks, the new one rises.</summary>
     public void BuildNextShelter(int shelterCount)
     {
         if (shelterCount < 0 || shelterCount >= shelters.Count) return;
+        if (IsActiveAndEnabled)
+        {
+            StartRoutine(NewShelterLevel(shelterCount));
+            return;
+        }
+        AllShelterLevelsOff();
+        if (shelters[shelterCount].building is { } next) Set(next, true, Vector3.One);
+    }
+
+    private IEnumerator NewShelterLevel(int level)
+    {
         SoundManager.instance?.Play("foodGrains");
-        foreach (var level in shelters) if (level.building != null) Set(level.building, false, new Vector3(1, 0, 1));
+        yield return new WaitSeconds(0.2f);
+        var next = shelters[level].building;
+        foreach (var old in shelters)
+        {
+            if (old.building is { ActiveSelf: true } b && b != next) b.Transform.ScaleTo(0, 0.4f).SetEase(Ease.OutBack).For(this);
+        }
+        yield return new WaitSeconds(0.2f);
         SoundManager.instance?.Play("bigWin");
-        if (shelters[shelterCount].building is { } next) Grow(next, 1f);
+        if (next != null) Grow(next, new Vector3(1, 0, 1), 1f);
+        yield return new WaitSeconds(0.2f);
+        foreach (var old in shelters)
+        {
+            if (old.building != null && old.building != next) Set(old.building, false, new Vector3(1, 0, 1));
+        }
     }
 
     /// <summary>Whether house <paramref name="index"/> stands.</summary>
@@ -155,9 +193,10 @@ public partial class BuildManager : Component
     /// <summary>The shown shelter level, or -1.</summary>
     public int ShownShelterLevel => shelters.FindIndex(s => s.building?.ActiveSelf == true);
 
-    private void Grow(SceneObject o, float seconds)
+    private void Grow(SceneObject o, Vector3 from, float seconds)
     {
-        Set(o, true, Vector3.Zero);
+        o.Transform.KillTweens();
+        Set(o, true, from);
         o.Transform.ScaleTo(1, seconds).SetEase(Ease.OutBack).For(this);
     }
 

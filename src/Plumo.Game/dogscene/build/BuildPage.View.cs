@@ -17,9 +17,11 @@ public sealed partial class BuildPage
     {
         var root = Widgets.Node("BuildPage", parent);
         root.Rect().Stretch();
-        var sky = root.AddComponent<Image>();
-        sky.Color = Theme.Colors.Sky;
+        // The shelter's village, drawn by its own camera, fills the page behind the header and the cards.
+        var village = Widgets.Node("Village", root);
+        village.Rect().Stretch();
         var page = root.AddComponent<BuildPage>();
+        page.villageView = village.AddComponent<RawImage>();
 
         var header = Widgets.PageHeader(root, Title, null);
         var back = Widgets.IconButton(header, IconKind.BackArrow, size: 108);
@@ -28,22 +30,26 @@ public sealed partial class BuildPage
         back.RectTransform.AnchoredPosition = new Vector2(36, 0);
         page.backButton = back;
 
-        var stage = Widgets.Node("Stage", root, new Vector2(620, 620));
-        Place(stage, 0.5f, 1, -560);
-        Widgets.Rounded(stage, Theme.Colors.Surface, 310).RaycastTarget = false;
+        var levelCard = Widgets.Card(root, new Vector2(760, 190), "LevelCard");
+        Place(levelCard, 0.5f, 1, -330);
         for (var i = 0; i < page.shelterLevels.Length; i++) page.shelterLevels[i] = Icons.Get(IconKind.Build);
-        page.shelterMainIcon = Widgets.Icon(stage, IconKind.Build, 420);
+        page.shelterMainIcon = Widgets.Icon(levelCard, IconKind.Build, 140);
+        page.shelterMainIcon.RectTransform.Anchor = new Vector2(0, 0.5f);
+        page.shelterMainIcon.RectTransform.AnchoredPosition = new Vector2(120, 0);
 
-        var levels = Widgets.Node("Levels", root, new Vector2(4 * 110, 100));
-        Place(levels, 0.5f, 1, -930);
+        var levels = Widgets.Node("Levels", levelCard, new Vector2(4 * 100, 90));
+        levels.Rect().Anchor = new Vector2(0.5f, 0.5f);
+        levels.Rect().AnchoredPosition = new Vector2(90, 36);
         var row = levels.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 14;
+        row.Spacing = 12;
         row.ChildControlWidth = row.ChildControlHeight = false;
         row.ChildAlignment = TextAlignment.Center;
-        for (var i = 0; i < BuildManager.MaxShelterLevel; i++) page.sheltersUpgradeIcons.Add(Widgets.Icon(levels, IconKind.Star, 96));
+        for (var i = 0; i < BuildManager.MaxShelterLevel; i++) page.sheltersUpgradeIcons.Add(Widgets.Icon(levels, IconKind.Star, 84));
 
-        var level = Widgets.Text(root, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "Level");
-        Band(level, -1020, 80);
+        var level = Widgets.Text(levelCard, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "Level");
+        level.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
+        level.RectTransform.SizeDelta = new Vector2(460, 70);
+        level.RectTransform.AnchoredPosition = new Vector2(90, -44);
         page.levelTMP = level;
 
         var error = Widgets.Text(root, LoadFailedText, Theme.Type.Body, Theme.Colors.Danger, Theme.BoldFont, name: "LoadFailed");
@@ -51,7 +57,7 @@ public sealed partial class BuildPage
         error.RectTransform.AnchorMin = new Vector2(0, 1);
         error.RectTransform.AnchorMax = new Vector2(1, 1);
         error.RectTransform.SizeDelta = new Vector2(-160, 120);
-        error.RectTransform.AnchoredPosition = new Vector2(0, -1080);
+        error.RectTransform.AnchoredPosition = new Vector2(0, -520);
         error.Owner.SetActive(false);
         page.errorTMP = error;
 
@@ -76,10 +82,19 @@ public sealed partial class BuildPage
         var caption = Widgets.Text(card, note, Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, name: "Note");
         Band(caption, -400, 80);
         var button = Widgets.PrimaryButton(card, action, width: 380);
+        button.DisabledColor = Vector4.One; // grey, not darkened: see ShowInteractable
         button.RectTransform.Anchor = new Vector2(0.5f, 0);
         button.RectTransform.AnchoredPosition = new Vector2(0, 90);
         count = counter;
         return button;
+    }
+
+    /// <summary>An upgrade button that cannot be pressed now shows grey, so that the count above it reads as the reason.</summary>
+    private static void ShowInteractable(Button? button, bool interactable)
+    {
+        if (button == null) return;
+        button.Interactable = interactable;
+        foreach (var image in button.Owner.GetComponentsInChildren<Image>()) image.Greyscale = !interactable;
     }
 
     private static void Band(Label label, float y, float height)

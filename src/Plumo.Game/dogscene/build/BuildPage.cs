@@ -19,6 +19,7 @@ public sealed partial class BuildPage : Component
     public Label? houseUpgradeTMP, shelterUpgradeTMP, errorTMP, levelTMP;
     public List<Image> sheltersUpgradeIcons = [];
     public Image? shelterMainIcon;
+    public RawImage? villageView;
     public Sprite?[] shelterLevels = new Sprite?[BuildManager.MaxShelterLevel];
     public Vector4 unSelectedColor = new(1, 1, 1, 0.3f);
 
@@ -43,14 +44,26 @@ public sealed partial class BuildPage : Component
 
     protected override void OnEnable()
     {
+        ShowVillage(true);
         OnEnableBuildingPage?.Invoke();
         HomeScreenSignals.RaiseBuildPageOpened();
     }
 
     protected override void OnDisable()
     {
+        ShowVillage(false);
         OnDisableBuildingPage?.Invoke();
         HomeScreenSignals.RaiseBuildPageClosed();
+    }
+
+    private void ShowVillage(bool shown)
+    {
+        if (!IsAlive(BuildManager.Instance)) return;
+        var village = BuildManager.Instance!;
+        village.SetViewShown(shown);
+        if (!shown) return;
+        village.BindCamera();
+        if (villageView != null) villageView.Texture = village.View;
     }
 
     public Task Init(BuildData newBuildData) => Opening = InitAsync(newBuildData);
@@ -94,8 +107,8 @@ public sealed partial class BuildPage : Component
 
     private void SetButtons(bool house, bool shelter)
     {
-        if (houseUgradeButton != null) houseUgradeButton.Interactable = house;
-        if (shelterUpgradeButton != null) shelterUpgradeButton.Interactable = shelter;
+        ShowInteractable(houseUgradeButton, house);
+        ShowInteractable(shelterUpgradeButton, shelter);
     }
 
     public void UpdateUI()
@@ -127,12 +140,12 @@ public sealed partial class BuildPage : Component
     {
         if (currentBuildStruct is not { } record || buildData is not { } data || button is { Interactable: false }) return;
         step(ref record);
-        if (button != null) button.Interactable = false;
+        ShowInteractable(button, false);
         await EndPointManager.SaveBuildData(record, UserId ?? "", data.organizationID ?? "", DestroyCancellationToken);
         if (IsDestroyed) return;
         show(record);
         UpdateUI();
-        if (button != null) button.Interactable = another(record, data);
+        ShowInteractable(button, another(record, data));
         MyDogsPage.recheckBuild?.Invoke();
     }
 

@@ -13,7 +13,12 @@ internal static class DogSceneGalleryPages
         g.ReadyWhen = () =>
         {
             if (!save.IsCompleted) return false;
-            if (g.Hub.buildPage is { Opening: null }) g.Hub.InitBuildPage(org);
+            if (g.Hub.buildPage is { Opening: null })
+            {
+                // The village of the page's shelter, as the home screen shows it before its build button opens the page.
+                BuildManager.CheckAndLoadBuild(record, org, default);
+                g.Hub.InitBuildPage(org);
+            }
             return g.Hub.buildPage is { Opening.IsCompleted: true, currentBuildStruct: not null };
         };
     }

@@ -56,6 +56,38 @@ internal static class MainGameGalleryPages
         g.ReadyWhen = () => page.IsActiveAndEnabled && page.View!.medicalButton.Owner.ActiveInHierarchy;
     }
 
+    /// <summary>The shower under way: the muddy dog close up, the soap waiting and the instruction over the board.</summary>
+    [GalleryPage("main-game-shower", Dogs = [Dog], Seconds = 1f)]
+    public static void Shower(GalleryContext g) => StartShower(g, washed: false);
+
+    /// <summary>The dog washed: the idle view, the box bar with its counter, the left column and the roll controls back.</summary>
+    [GalleryPage("main-game-after-shower", Dogs = [Dog], Seconds = 2.5f)]
+    public static void AfterShower(GalleryContext g) => StartShower(g, washed: true);
+
+    private static void StartShower(GalleryContext g, bool washed)
+    {
+        Open(g);
+        var page = g.Hub.mainGamePage!;
+        var started = false;
+        var settled = 0;
+        g.ReadyWhen = () =>
+        {
+            var clouds = g.Hub.transitionPage!.Owner.ActiveSelf;
+            // The way in has its own clouds: the shower waits until the page has stood clear for a moment.
+            settled = page.IsActiveAndEnabled && !clouds ? settled + 1 : 0;
+            if (!started && settled > 30)
+            {
+                started = true;
+                page.StartShower(0.1f);
+            }
+            var tools = started && page.showerFlag && page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf && !clouds;
+            if (!washed) return tools;
+            // The wash itself is the scene's: its end is what the player's last rub raises.
+            if (tools) DogSceneHooks.Current.ShowerCompleted();
+            return tools && !page.showerFlag;
+        };
+    }
+
     private sealed class OneEventDog(LiveOpsDog dog) : ILiveOpsSource
     {
         public bool IsEligibleForLiveOps() => true;
