@@ -8,7 +8,7 @@ namespace Plumo.Engine;
 /// Draws every camera: first those that fill render targets, then the window's cameras by depth, before the UI;
 /// a second pass draws the cameras marked to draw over the UI. Windowed, main thread.
 /// </summary>
-internal sealed partial class WorldRenderer : IRenderPass
+internal sealed partial class WorldRenderer : IPlannedPass
 {
     public const int WorldOrder = 100;
     public const int OverUiOrder = 1500;
@@ -58,12 +58,33 @@ internal sealed partial class WorldRenderer : IRenderPass
     /// <summary>A soft white disc that particles are drawn with.</summary>
     internal static Texture ParticleTexture => s_particleTexture ??= MakeSoftDisc(64);
 
+    public void Plan()
+    {
+    }
+
+    /// <summary>Nothing of the world is drawn: no camera has a picture that shows.</summary>
+    public bool IsStill
+    {
+        get
+        {
+            foreach (var c in CamerasToDraw())
+            {
+                if (!Hidden(c)) return false;
+            }
+            return true;
+        }
+    }
+
+    // A window camera under a canvas that covers the window draws nothing that shows.
+    private bool Hidden(Camera camera) => camera.TargetTexture == null && !m_overUi && UI.CanvasSystem.Instance.Frame.HidesWorld;
+
     public void Render()
     {
         var cameras = CamerasToDraw();
         var multisampled = false;
         foreach (var camera in cameras)
         {
+            if (Hidden(camera)) continue;
             // Targets come first; the window's cameras after them share one multisampled framebuffer, when there
             // is anything with edges to smooth (a sky alone needs none).
             if (camera.TargetTexture == null && !m_overUi && !multisampled && HasWorldRenderers())
@@ -230,13 +251,29 @@ internal sealed partial class WorldRenderer : IRenderPass
 }
 
 /// <summary>Draws the particle systems that live in UI space, over the UI.</summary>
-internal sealed class UiParticlePass : IRenderPass
+internal sealed class UiParticlePass : IPlannedPass
 {
     public const int UiParticleOrder = 1100;
 
     public readonly List<ParticleSystem> Systems = new();
 
     public int Order => UiParticleOrder;
+
+    public void Plan()
+    {
+    }
+
+    public bool IsStill
+    {
+        get
+        {
+            foreach (var s in Systems)
+            {
+                if (s.IsActiveAndEnabled && s.IsRunning) return false;
+            }
+            return true;
+        }
+    }
 
     public void Render()
     {
