@@ -99,8 +99,9 @@ public sealed class WindowedSession : IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        // A canvas that covers the window paints every pixel itself (a clear of its own colour, its picture).
-        if (RenderPipeline.Passes.Count == 0 || !UI.CanvasSystem.Instance.Frame.HidesWorld)
+        // A canvas that covers the window paints every pixel itself (a clear of its own colour, its picture), and so
+        // does a camera's sky.
+        if (RenderPipeline.Passes.Count == 0 || !UI.CanvasSystem.Instance.Frame.HidesWorld && !WorldRenderer.PaintsWindow)
         {
             var c = RenderPipeline.ClearColor;
             Raylib.ClearBackground(new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255)));

@@ -75,6 +75,23 @@ internal sealed partial class WorldRenderer : IPlannedPass
         }
     }
 
+    /// <summary>After the frame's plan: a window camera paints every pixel with its sky or colour, so a clear before it is wasted.</summary>
+    internal static bool PaintsWindow
+    {
+        get
+        {
+            foreach (var c in s_world.CamerasToDraw())
+            {
+                if (c.TargetTexture == null && !s_world.Hidden(c) &&
+                    (c.Clear == CameraClear.SolidColor || c.Clear == CameraClear.Sky && Lighting.SkyTop.W >= 1f && Lighting.SkyHorizon.W >= 1f))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     // A window camera under a canvas that covers the window draws nothing that shows.
     private bool Hidden(Camera camera) => camera.TargetTexture == null && !m_overUi && UI.CanvasSystem.Instance.Frame.HidesWorld;
 
