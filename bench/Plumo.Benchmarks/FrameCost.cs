@@ -157,7 +157,6 @@ internal static class FrameCost
                     throw new ArgumentException($"No page '{page}'.");
             }
             For(4); // grown in, settled
-            if (System.Environment.GetEnvironmentVariable("PLUMO_FRAME_COST_PLAN") == "1") PrintPlan(session);
 
             using var self = Process.GetCurrentProcess();
             foreach (var (mode, fps) in new[] { ("drawn", 0), ("paced", 60) })
@@ -182,21 +181,6 @@ internal static class FrameCost
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private static void PrintPlan(WindowedSession session)
-    {
-        for (var f = 0; f < 3; f++)
-        {
-            session.RunFrame();
-            var plan = Plumo.Engine.UI.CanvasSystem.Instance.Frame;
-            Console.Error.WriteLine($"plan: cover {plan.Cover} kept {plan.Kept} keeps {plan.Keeps} of {plan.Total} sent {plan.SubmittedVertices} still {plan.Still} pixels {TextureLife.Pixels}");
-            foreach (var c in plan.Canvases)
-            {
-                Console.Error.WriteLine($"  {c.Owner.Name} vol {c.DrawList.HasVolatile} rt {c.DrawList.ShowsRenderTarget} cover {c.DrawList.CoverStart} n {c.DrawList.VertexCount}");
-            }
-            foreach (var p in RenderPipeline.Passes) Console.Error.WriteLine($"  pass {p.GetType().Name} {(p is IPlannedPass q ? q.IsStill : "-")}");
         }
     }
 
