@@ -157,6 +157,7 @@ internal static class FrameCost
                     throw new ArgumentException($"No page '{page}'.");
             }
             For(4); // grown in, settled
+            CheckKeptView(session, page);
 
             using var self = Process.GetCurrentProcess();
             foreach (var (mode, fps) in new[] { ("drawn", 0), ("paced", 60) })
@@ -182,6 +183,49 @@ internal static class FrameCost
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    // The frame drawn from the kept pictures against the same frame drawn in full, time standing still between them.
+    private static void CheckKeptView(WindowedSession session, string page)
+    {
+        var capture = new Capture();
+        RenderPipeline.Add(capture);
+        var scale = Time.TimeScale;
+        try
+        {
+            session.RunFrame();
+            Time.TimeScale = 0;
+            var keptView = KeptWorld.FramesKept;
+            for (var i = 0; i < 3; i++) session.RunFrame();
+            var kept = capture.Pixels!;
+            var keptFrames = KeptWorld.FramesKept - keptView;
+            KeptWorld.Enabled = false;
+            Plumo.Engine.UI.CanvasSystem.Instance.Frame.Release();
+            TextureLife.PixelsChanged();
+            session.RunFrame();
+            var full = capture.Pixels!;
+            var differ = 0;
+            var where = "";
+            for (var i = 0; i < Math.Min(kept.Length, full.Length); i += 4)
+            {
+                if (kept[i] == full[i] && kept[i + 1] == full[i + 1] && kept[i + 2] == full[i + 2]) continue;
+                if (differ++ < 8) where += FormattableString.Invariant($" ({i / 4 % Screen.Width},{i / 4 / Screen.Width}: {kept[i]},{kept[i + 1]},{kept[i + 2]} / {full[i]},{full[i + 1]},{full[i + 2]})");
+            }
+            Console.Error.WriteLine($"{page}: {differ} pixels differ between the kept frame and a full draw; the world's view kept in {keptFrames} of 3 frames{where}");
+        }
+        finally
+        {
+            KeptWorld.Enabled = true;
+            Time.TimeScale = scale;
+            RenderPipeline.Remove(capture);
+        }
+    }
+
+    private sealed class Capture : IRenderPass
+    {
+        public byte[]? Pixels { get; private set; }
+        public int Order => 100_000;
+        public void Render() => Pixels = Screenshot.ReadScreen();
     }
 
     // A player of an earlier start: an account with a session kept, and a dog in care added through the backend.

@@ -7,7 +7,8 @@ namespace Plumo.Engine.Tests.UI;
 
 /// <summary>
 /// In a real window: the frames drawn from the kept picture, with what changed drawn over it, show the same pixels as
-/// the same state drawn in full; and a world hidden under a covering page shows again as it was once the page closes.
+/// the same state drawn in full, and so does a world view kept with what moves drawn over it; a world hidden under a
+/// covering page shows again as it was once the page closes.
 /// </summary>
 public sealed class KeptFramePictureTests(ITestOutputHelper output)
 {
@@ -38,11 +39,25 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         var frame = CanvasSystem.Instance.Frame;
         try
         {
-            for (var i = 0; i < 5; i++) session.RunFrame();
+            var failures = new List<string>();
+            // The world alone, a box moving in front of one standing still: the still one comes from the kept view.
+            for (var i = 0; i < 5; i++)
+            {
+                parts.Mover.Position += new Vector3(0.05f, 0, 0);
+                session.RunFrame();
+            }
+            var keptWorld = capture.Pixels!;
+            var keptFrames = KeptWorld.FramesKept;
+            KeptWorld.Enabled = false;
+            session.RunFrame();
+            KeptWorld.Enabled = true;
+            Assert.True(keptFrames > 0 && KeptWorld.FramesKept == keptFrames, "the world came from its kept view, then was drawn in full");
+            var worldDiffer = Differ(keptWorld, capture.Pixels!);
+            if (worldDiffer > 0) failures.Add($"the world from its kept view: {worldDiffer} pixels differ from a full draw {Where(keptWorld, capture.Pixels!)}");
+            session.RunFrame();
             var worldAlone = capture.Pixels!;
             parts.Page.SetActive(true);
 
-            var failures = new List<string>();
             foreach (var change in new[] { "none", "moving hand", "hand under the title", "label text", "tween", "pressed button" })
             {
                 switch (change)
@@ -96,7 +111,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Parts(SceneObject Page, Label Title, SceneObject Button, Image Badge, SceneObject Hand);
+    private sealed record Parts(SceneObject Page, Label Title, SceneObject Button, Image Badge, SceneObject Hand, Transform Mover);
 
     // A camera over a box, and a page over it with a flat background, a title, a button, a badge and a small hand
     // drawn between the background and the title.
@@ -105,6 +120,10 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 1, -5);
         new SceneObject("Box").AddComponent<MeshRenderer>().Mesh = Primitives.Box(Vector3.One);
+        var mover = new SceneObject("Mover").AddComponent<MeshRenderer>();
+        mover.Mesh = Primitives.Cylinder(0.4f, 1f);
+        mover.Material = new Material(0.9f, 0.4f, 0.3f);
+        mover.Transform.Position = new Vector3(-1.5f, 0.2f, -1f);
 
         var root = SceneObject.Create<RectTransform>("Canvas");
         root.AddComponent<Canvas>();
@@ -121,7 +140,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         var pressable = button.AddComponent<Button>();
         (pressable.FadeDuration, pressable.PressScale) = (0, 1); // pressed at once and in full, so the state stands still
         var badge = Picture(Box("badge", page, new(100, 100), new(300, 300)), new Vector4(0.9f, 0.3f, 0.3f, 1f));
-        return new Parts(page, title, button, badge, hand);
+        return new Parts(page, title, button, badge, hand, mover.Transform);
     }
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 size, Vector2 position, Vector2? anchorMin = null, Vector2? anchorMax = null)

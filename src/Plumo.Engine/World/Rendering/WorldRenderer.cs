@@ -43,6 +43,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
         RenderPipeline.Add(s_uiParticles);
         WindowedRunner.GraphicsClosing += ReleaseGpu;
         WindowedRunner.GraphicsClosing += WorldMultisample.Release;
+        WindowedRunner.GraphicsClosing += s_kept.Release;
     }
 
     internal static void EnsureUiParticles(ParticleSystem system)
@@ -122,7 +123,10 @@ internal sealed partial class WorldRenderer : IPlannedPass
             }
             else if (camera.TargetTexture == null)
             {
-                RenderCamera(camera, Screen.Width, Screen.Height);
+                if (multisampled || m_overUi || WindowCameras(cameras) != 1 || !s_kept.Render(this, camera))
+                {
+                    RenderCamera(camera, Screen.Width, Screen.Height);
+                }
             }
         }
         if (multisampled) WorldMultisample.End();
@@ -149,7 +153,19 @@ internal sealed partial class WorldRenderer : IPlannedPass
         return ta != tb ? ta > tb : a.Depth > b.Depth;
     }
 
-    private static bool HasWorldRenderers()
+    private static readonly KeptWorld s_kept = new();
+
+    private int WindowCameras(List<Camera> cameras)
+    {
+        var n = 0;
+        foreach (var c in cameras)
+        {
+            if (c.TargetTexture == null && !Hidden(c)) n++;
+        }
+        return n;
+    }
+
+    internal static bool HasWorldRenderers()
     {
         foreach (var r in Renderer.Live)
         {
@@ -158,8 +174,18 @@ internal sealed partial class WorldRenderer : IPlannedPass
         return false;
     }
 
-    /// <summary>Draws one camera's view into whatever is being drawn to now (the window or a target).</summary>
-    internal void RenderCamera(Camera camera, int width, int height)
+    /// <summary>
+    /// Draws one camera's view into whatever is being drawn to now (the window or a target): all of it, or only the
+    /// meshes <paramref name="kept"/> holds (with the clear), or only the rest over them (without).
+    /// </summary>
+    internal void RenderCamera(Camera camera, int width, int height, KeptWorld.Part part = KeptWorld.Part.All, KeptWorld? kept = null)
+    {
+        if (part != KeptWorld.Part.Moving) Clear(camera, width, height);
+        else Rlgl.DrawRenderBatchActive();
+        DrawScene(camera, part, kept);
+    }
+
+    private static void Clear(Camera camera, int width, int height)
     {
         switch (camera.Clear)
         {
@@ -174,7 +200,10 @@ internal sealed partial class WorldRenderer : IPlannedPass
                 ClearDepth();
                 break;
         }
+    }
 
+    private void DrawScene(Camera camera, KeptWorld.Part part, KeptWorld? kept)
+    {
         // A view with nothing in the world (a page over an empty scene) stops at its clear: the lit shader, which a
         // software rasteriser compiles into about a megabyte, is made when there is something to light.
         if (!HasWorldRenderers()) return;
@@ -202,10 +231,12 @@ internal sealed partial class WorldRenderer : IPlannedPass
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
             // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
             if (r is MeshRenderer && !camera.MayShow(r.Bounds)) continue;
+            if (part != KeptWorld.Part.All && kept!.Holds(r) != (part == KeptWorld.Part.Still)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
             else r.Draw(context);
         }
         m_farthestFirst.From = pos;
+        if (part == KeptWorld.Part.Still) m_transparent.Clear();
         m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
 
