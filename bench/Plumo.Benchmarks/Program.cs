@@ -18,6 +18,14 @@ public static class Program
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
             return;
         }
+        if (args is ["--frame-cost", ..])
+        {
+            System.Environment.Exit(FrameCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300));
+        }
+        if (args is ["--frame-cost-child", var page, var frames])
+        {
+            System.Environment.Exit(FrameCost.Child(page, int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture)));
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -11,8 +11,12 @@ public sealed class WindowedSession : IDisposable
     private readonly RunOptions m_options;
     private readonly GameLoop m_loop;
     private readonly StartFrame m_startFrame = new();
+    private readonly IdleFrames m_idle = new();
+    private readonly System.Diagnostics.Stopwatch m_wall = System.Diagnostics.Stopwatch.StartNew();
+    private double m_frameStarted;
     private int m_targetFps;
     private bool m_minimised;
+    private bool m_focused = true;
     private bool m_disposed;
 
     /// <summary>
@@ -51,6 +55,12 @@ public sealed class WindowedSession : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
 
+    /// <summary>Frames run without drawing, their picture being the one already shown.</summary>
+    public long FramesNotDrawn => m_idle.Skipped;
+
+    /// <summary>Draws every frame, still or not (for measuring the cost of a drawn frame).</summary>
+    public bool DrawStillFrames { get; set; }
+
     /// <summary>The user closed the window or the game asked to quit.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
 
@@ -63,21 +73,39 @@ public sealed class WindowedSession : IDisposable
             Raylib.SetTargetFPS(m_targetFps);
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.IsWindowResized() || Raylib.IsWindowFocused() != m_focused)
+        {
+            m_focused = Raylib.IsWindowFocused();
+            m_idle.Invalidate();
+        }
         var nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != m_minimised)
         {
             m_minimised = nowMinimised;
+            m_idle.Invalidate();
             Application.RaisePause(m_minimised);
         }
+        m_frameStarted = m_wall.Elapsed.TotalSeconds;
         m_loop.RunFrame();
         Frame++;
     }
 
     private void Draw()
     {
+        var pictureWanted = DrawStillFrames || m_options.ScreenshotPath != null && m_options.Frames is { } due && Frame == due - 1;
+        if (RenderPipeline.Passes.Count > 0 && m_idle.CanSkip(m_wall.Elapsed.TotalSeconds, pictureWanted))
+        {
+            RestUntilNextFrame();
+            return;
+        }
         Raylib.BeginDrawing();
-        var c = RenderPipeline.ClearColor;
-        Raylib.ClearBackground(new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255)));
+        // A canvas that covers the window paints every pixel itself (a clear of its own colour, its picture), and so
+        // does a camera's sky.
+        if (RenderPipeline.Passes.Count == 0 || !UI.CanvasSystem.Instance.Frame.HidesWorld && !WorldRenderer.PaintsWindow)
+        {
+            var c = RenderPipeline.ClearColor;
+            Raylib.ClearBackground(new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255)));
+        }
         if (RenderPipeline.Passes.Count == 0) m_startFrame.Render();
         else RenderPipeline.RenderAll();
         if (m_options.ScreenshotPath != null && m_options.Frames is { } last && Frame == last - 1)
@@ -85,6 +113,15 @@ public sealed class WindowedSession : IDisposable
             Screenshot.CaptureScreen(m_options.ScreenshotPath);
         }
         Raylib.EndDrawing();
+    }
+
+    // What drawing and presenting would have done besides drawing: take the input, and keep the frame rate.
+    private void RestUntilNextFrame()
+    {
+        Raylib.PollInputEvents();
+        if (m_targetFps <= 0) return;
+        var left = m_frameStarted + 1.0 / m_targetFps - m_wall.Elapsed.TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     // The window shows the start card at once, while the scene is built, instead of staying empty until then.

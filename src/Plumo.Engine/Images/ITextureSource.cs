@@ -19,7 +19,12 @@ internal static class TextureLife
 {
     public static long Changes { get; private set; }
 
+    /// <summary>Bumped whenever a texture is given new pixels: a kept picture of the window may show the old ones.</summary>
+    public static long Pixels { get; private set; }
+
     public static void Changed() => Changes++;
+
+    public static void PixelsChanged() => Pixels++;
 }
 
 internal interface IGpuTexture

@@ -13,6 +13,7 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
     private Texture2D m_gpu;
     private bool m_gpuLoaded;
     private bool m_dirty = true;
+    private bool? m_opaque;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -54,10 +55,30 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
         Width = width;
         Height = height;
         m_pixels = rgba;
-        m_dirty = true;
+        Dirty();
     }
 
-    public void MarkChanged() => m_dirty = true;
+    public void MarkChanged() => Dirty();
+
+    private void Dirty()
+    {
+        m_dirty = true;
+        m_opaque = null;
+        TextureLife.PixelsChanged();
+    }
+
+    /// <summary>Whether every pixel is fully opaque (read once per change of the pixels).</summary>
+    internal bool IsOpaque
+    {
+        get
+        {
+            if (m_opaque is { } known) return known;
+            var opaque = m_pixels.Length > 0;
+            for (var i = 3; i < m_pixels.Length && opaque; i += 4) opaque = m_pixels[i] == 255;
+            m_opaque = opaque;
+            return opaque;
+        }
+    }
 
     public Vector4 GetPixel(int x, int y)
     {
@@ -72,7 +93,7 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
         m_pixels[i + 1] = ToByte(color.Y);
         m_pixels[i + 2] = ToByte(color.Z);
         m_pixels[i + 3] = ToByte(color.W);
-        m_dirty = true;
+        Dirty();
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

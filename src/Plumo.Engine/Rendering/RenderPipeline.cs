@@ -11,6 +11,19 @@ public interface IRenderPass
     void Render();
 }
 
+/// <summary>
+/// An engine pass that looks at the frame before any pass draws: what it will draw, and whether that is what the
+/// last frame drew.
+/// </summary>
+internal interface IPlannedPass : IRenderPass
+{
+    /// <summary>Runs before every pass's <see cref="IRenderPass.Render"/>; works headless too.</summary>
+    void Plan();
+
+    /// <summary>After <see cref="Plan"/>: the pass draws the same pixels as last frame, or nothing.</summary>
+    bool IsStill { get; }
+}
+
 /// <summary>The passes that draw each windowed frame, in order. Headless frames draw nothing.</summary>
 public static class RenderPipeline
 {
@@ -29,6 +42,36 @@ public static class RenderPipeline
     }
 
     public static void Remove(IRenderPass pass) => s_passes.Remove(pass);
+
+    /// <summary>
+    /// Plans every pass of the frame; true when the frame's picture is the one drawn last frame (a pass that is not
+    /// the engine's own is never taken for still).
+    /// </summary>
+    internal static bool Plan()
+    {
+        var passes = s_passes.ToArray();
+        var still = passes.Length > 0;
+        // All plans first: a pass's stillness may follow from another's plan (the UI covering the world).
+        foreach (var pass in passes)
+        {
+            if (pass is not IPlannedPass planned)
+            {
+                still = false;
+                continue;
+            }
+            try
+            {
+                planned.Plan();
+            }
+            catch (Exception e)
+            {
+                still = false;
+                Log.Error($"Render pass {pass.GetType().Name} failed to plan: {e}");
+            }
+        }
+        foreach (var pass in passes) still &= pass is IPlannedPass { IsStill: true };
+        return still;
+    }
 
     internal static void RenderAll()
     {

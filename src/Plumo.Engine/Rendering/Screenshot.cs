@@ -20,4 +20,20 @@ public static class Screenshot
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>What the window shows, as RGBA bytes with rows from the top.</summary>
+    internal static unsafe byte[] ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

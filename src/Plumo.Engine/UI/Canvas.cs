@@ -233,16 +233,14 @@ public sealed class Canvas : Component
         m_raycastHit = hit;
     }
 
-    internal void Render()
-    {
-        BuildGeometry();
-        DrawList.Submit();
-    }
 }
 
 /// <summary>Lays out every canvas after the late updates and draws them after the world.</summary>
-internal sealed class CanvasSystem : IEngineSystem, IRenderPass
+internal sealed class CanvasSystem : IEngineSystem, IPlannedPass
 {
+    /// <summary>What this frame draws of the canvases, and what it takes from the kept picture.</summary>
+    public readonly CanvasFrame Frame = new();
+
     public static readonly CanvasSystem Instance = new();
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
@@ -267,12 +265,13 @@ internal sealed class CanvasSystem : IEngineSystem, IRenderPass
         }
     }
 
+    public void Plan() => Frame.Plan();
+
+    public bool IsStill => Frame.Still;
+
     public void Render()
     {
-        using (var snapshot = new Snapshot<Canvas>(Canvas.LiveList))
-        {
-            foreach (var canvas in snapshot.Items) canvas.Render();
-        }
+        Frame.Render();
         var bar = Canvas.ScreenOffsetX;
         if (bar >= 1f)
         {

@@ -5,11 +5,17 @@ using Raylib_cs;
 namespace Plumo.Engine.UI;
 
 [StructLayout(LayoutKind.Sequential)]
-internal struct UiVertex
+internal struct UiVertex : IEquatable<UiVertex>
 {
     public Vector2 Position; // screen pixels, y down
     public Vector2 Uv;
     public uint Color; // RGBA bytes, low byte red
+
+    public readonly bool Equals(UiVertex other) => Position == other.Position && Uv == other.Uv && Color == other.Color;
+
+    public override readonly bool Equals(object? obj) => obj is UiVertex v && Equals(v);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Color);
 }
 
 internal struct UiDrawBatch
@@ -71,6 +77,26 @@ internal sealed class UiDrawList
     public IReadOnlyList<UiRect> Clips => m_clips;
     public IReadOnlyList<UiDrawBatch> Batches => m_batches;
 
+    /// <summary>
+    /// Where the last graphic that paints every pixel of the canvas's part of the window opaquely begins, or -1:
+    /// nothing drawn before it shows.
+    /// </summary>
+    public int CoverStart => m_coverStart >= 0 && (m_coverTexture is null || m_coverTexture is { IsDestroyed: false, IsOpaque: true })
+        ? m_coverStart
+        : -1;
+
+    private int m_coverStart = -1;
+    private Texture? m_coverTexture; // its pixels may change while the triangles stay
+
+    /// <summary>The cover's colour when it is one flat quad, which a clear paints the same; else null.</summary>
+    public uint? CoverColor { get; private set; }
+
+    /// <summary>The first vertex that shows: past the cover, or past a flat cover that a clear stands for.</summary>
+    public int FirstShown => CoverStart < 0 ? 0 : CoverColor.HasValue ? CoverStart + 6 : CoverStart;
+
+    /// <summary>Whether a render target (a camera's or a video's picture, new every frame) is among the textures.</summary>
+    public bool ShowsRenderTarget { get; private set; }
+
     /// <summary>From the current graphic's local space to screen pixels.</summary>
     public Matrix3x2 Transform { get; set; }
 
@@ -87,10 +113,21 @@ internal sealed class UiDrawList
         m_greyscale = false;
         m_flipV = false;
         HasVolatile = false;
+        m_coverStart = -1;
+        m_coverTexture = null;
+        CoverColor = null;
+        ShowsRenderTarget = false;
     }
 
     /// <summary>Adds a graphic's triangles, copied from its cache while nothing they come from has changed.</summary>
     public void AddGraphic(Graphic graphic, in UiDrawContext context)
+    {
+        var first = VertexCount;
+        AddGraphicTriangles(graphic, context);
+        if (VertexCount - first == 6 && m_clipStack.Count == 0) CheckCover(first);
+    }
+
+    private void AddGraphicTriangles(Graphic graphic, in UiDrawContext context)
     {
         if (!graphic.ReusesGeometry)
         {
@@ -129,6 +166,39 @@ internal sealed class UiDrawList
         cache.Rect = rect;
         cache.Alpha = context.Alpha;
     }
+
+    // One opaque axis-aligned quad over the whole canvas area (the letterbox bars are painted after every canvas).
+    private void CheckCover(int first)
+    {
+        var batch = m_batches[^1];
+        if (batch.Start > first) return;
+        if (batch.Texture != null && (batch.Texture is not Texture { IsDestroyed: false } t || !t.IsOpaque)) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var color = m_vertices[first].Color;
+        var flat = batch.Texture == null;
+        for (var i = first; i < first + 6; i++)
+        {
+            ref var v = ref m_vertices[i];
+            if ((v.Color >> 24) != 255) return;
+            flat &= v.Color == color;
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        for (var i = first; i < first + 6; i++)
+        {
+            var p = m_vertices[i].Position;
+            if (!Near(p.X, min.X) && !Near(p.X, max.X) || !Near(p.Y, min.Y) && !Near(p.Y, max.Y)) return; // turned
+        }
+        var bar = Canvas.ScreenOffsetX >= 1f ? MathF.Ceiling(Canvas.ScreenOffsetX) : 0f;
+        const float slack = 0.01f;
+        if (min.X > bar + slack || max.X < Screen.Width - bar - slack || min.Y > slack || max.Y < Screen.Height - slack) return;
+        m_coverStart = first;
+        m_coverTexture = batch.Texture as Texture;
+        CoverColor = flat ? color : null;
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
 
     private void Replay(UiGeometryCache cache)
     {
@@ -212,6 +282,7 @@ internal sealed class UiDrawList
         {
             m_batches.Add(new UiDrawBatch { Texture = m_texture, Greyscale = m_greyscale, ClipIndex = clip, Start = VertexCount });
             n++;
+            if (m_texture is RenderTarget) ShowsRenderTarget = true;
         }
         if (VertexCount + count > m_vertices.Length) Array.Resize(ref m_vertices, m_vertices.Length * 2);
         var b = m_batches[n - 1];
@@ -243,15 +314,24 @@ internal sealed class UiDrawList
         return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
     }
 
-    /// <summary>Draws the list through raylib's batcher. Windowed, main thread, inside a frame's drawing.</summary>
-    public void Submit()
+    /// <summary>
+    /// Draws the list from vertex <paramref name="from"/> on through raylib's batcher. Windowed, main thread, inside a
+    /// frame's drawing.
+    /// </summary>
+    public void Submit(int from = 0, int to = int.MaxValue)
     {
         var clipOn = -1;
         var greyOn = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored and rotated widgets wind either way
-        foreach (var batch in m_batches)
+        foreach (var whole in m_batches)
         {
+            if (whole.Start + whole.Count <= from) continue;
+            if (whole.Start >= to) break;
+            var batch = whole;
+            var end = Math.Min(batch.Start + batch.Count, to);
+            batch.Start = Math.Max(batch.Start, from);
+            batch.Count = end - batch.Start;
             if (batch.ClipIndex != clipOn)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -327,3 +407,4 @@ internal static class UiShaders
         s_greyscale = null;
     }
 }
+

@@ -199,8 +199,10 @@ public static class Primitives
                 else idx.AddRange([centre, b, a]);
             }
         }
-        Cap(y0, bottom, -Vector3.UnitY);
+        // The top first: seen from above, as the board and its props are, the bottom's pixels then fail the depth test
+        // before they are shaded (faces are drawn from both sides), instead of being shaded and painted over.
         Cap(y1, top, Vector3.UnitY);
+        Cap(y0, bottom, -Vector3.UnitY);
         return new Mesh(verts.ToArray(), norms.ToArray(), idx.ToArray(), name);
     }
 

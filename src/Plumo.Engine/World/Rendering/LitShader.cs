@@ -48,7 +48,9 @@ internal sealed class LitShader : IDisposable
             float wrap = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            float spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + gloss * 56.0) * gloss * 0.6;
+            // The highlight's power is the dearest step on a software rasteriser; without gloss it adds nothing.
+            float spec = 0.0;
+            if (gloss > 0.0) spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + gloss * 56.0) * gloss * 0.6;
             vec3 lit = baseColor.rgb * (ambient + lightColor * wrap * 0.62) + (rim + spec) * lightColor;
             vec3 color = mix(lit, baseColor.rgb, unlit) + emission;
             finalColor = vec4(color, baseColor.a);

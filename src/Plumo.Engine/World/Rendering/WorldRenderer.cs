@@ -8,7 +8,7 @@ namespace Plumo.Engine;
 /// Draws every camera: first those that fill render targets, then the window's cameras by depth, before the UI;
 /// a second pass draws the cameras marked to draw over the UI. Windowed, main thread.
 /// </summary>
-internal sealed partial class WorldRenderer : IRenderPass
+internal sealed partial class WorldRenderer : IPlannedPass
 {
     public const int WorldOrder = 100;
     public const int OverUiOrder = 1500;
@@ -43,6 +43,7 @@ internal sealed partial class WorldRenderer : IRenderPass
         RenderPipeline.Add(s_uiParticles);
         WindowedRunner.GraphicsClosing += ReleaseGpu;
         WindowedRunner.GraphicsClosing += WorldMultisample.Release;
+        WindowedRunner.GraphicsClosing += s_kept.Release;
     }
 
     internal static void EnsureUiParticles(ParticleSystem system)
@@ -58,12 +59,50 @@ internal sealed partial class WorldRenderer : IRenderPass
     /// <summary>A soft white disc that particles are drawn with.</summary>
     internal static Texture ParticleTexture => s_particleTexture ??= MakeSoftDisc(64);
 
+    public void Plan()
+    {
+    }
+
+    /// <summary>Nothing of the world is drawn: no camera has a picture that shows.</summary>
+    public bool IsStill
+    {
+        get
+        {
+            foreach (var c in CamerasToDraw())
+            {
+                if (!Hidden(c)) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>After the frame's plan: a window camera paints every pixel with its sky or colour, so a clear before it is wasted.</summary>
+    internal static bool PaintsWindow
+    {
+        get
+        {
+            foreach (var c in s_world.CamerasToDraw())
+            {
+                if (c.TargetTexture == null && !s_world.Hidden(c) &&
+                    (c.Clear == CameraClear.SolidColor || c.Clear == CameraClear.Sky && Lighting.SkyTop.W >= 1f && Lighting.SkyHorizon.W >= 1f))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    // A window camera under a canvas that covers the window draws nothing that shows.
+    private bool Hidden(Camera camera) => camera.TargetTexture == null && !m_overUi && UI.CanvasSystem.Instance.Frame.HidesWorld;
+
     public void Render()
     {
         var cameras = CamerasToDraw();
         var multisampled = false;
         foreach (var camera in cameras)
         {
+            if (Hidden(camera)) continue;
             // Targets come first; the window's cameras after them share one multisampled framebuffer, when there
             // is anything with edges to smooth (a sky alone needs none).
             if (camera.TargetTexture == null && !m_overUi && !multisampled && HasWorldRenderers())
@@ -84,7 +123,10 @@ internal sealed partial class WorldRenderer : IRenderPass
             }
             else if (camera.TargetTexture == null)
             {
-                RenderCamera(camera, Screen.Width, Screen.Height);
+                if (multisampled || m_overUi || WindowCameras(cameras) != 1 || !s_kept.Render(this, camera))
+                {
+                    RenderCamera(camera, Screen.Width, Screen.Height);
+                }
             }
         }
         if (multisampled) WorldMultisample.End();
@@ -111,7 +153,19 @@ internal sealed partial class WorldRenderer : IRenderPass
         return ta != tb ? ta > tb : a.Depth > b.Depth;
     }
 
-    private static bool HasWorldRenderers()
+    private static readonly KeptWorld s_kept = new();
+
+    private int WindowCameras(List<Camera> cameras)
+    {
+        var n = 0;
+        foreach (var c in cameras)
+        {
+            if (c.TargetTexture == null && !Hidden(c)) n++;
+        }
+        return n;
+    }
+
+    internal static bool HasWorldRenderers()
     {
         foreach (var r in Renderer.Live)
         {
@@ -120,8 +174,18 @@ internal sealed partial class WorldRenderer : IRenderPass
         return false;
     }
 
-    /// <summary>Draws one camera's view into whatever is being drawn to now (the window or a target).</summary>
-    internal void RenderCamera(Camera camera, int width, int height)
+    /// <summary>
+    /// Draws one camera's view into whatever is being drawn to now (the window or a target): all of it, or only the
+    /// meshes <paramref name="kept"/> holds (with the clear), or only the rest over them (without).
+    /// </summary>
+    internal void RenderCamera(Camera camera, int width, int height, KeptWorld.Part part = KeptWorld.Part.All, KeptWorld? kept = null)
+    {
+        if (part != KeptWorld.Part.Moving) Clear(camera, width, height);
+        else Rlgl.DrawRenderBatchActive();
+        DrawScene(camera, part, kept);
+    }
+
+    private static void Clear(Camera camera, int width, int height)
     {
         switch (camera.Clear)
         {
@@ -136,7 +200,10 @@ internal sealed partial class WorldRenderer : IRenderPass
                 ClearDepth();
                 break;
         }
+    }
 
+    private void DrawScene(Camera camera, KeptWorld.Part part, KeptWorld? kept)
+    {
         // A view with nothing in the world (a page over an empty scene) stops at its clear: the lit shader, which a
         // software rasteriser compiles into about a megabyte, is made when there is something to light.
         if (!HasWorldRenderers()) return;
@@ -164,10 +231,12 @@ internal sealed partial class WorldRenderer : IRenderPass
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
             // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
             if (r is MeshRenderer && !camera.MayShow(r.Bounds)) continue;
+            if (part != KeptWorld.Part.All && kept!.Holds(r) != (part == KeptWorld.Part.Still)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
             else r.Draw(context);
         }
         m_farthestFirst.From = pos;
+        if (part == KeptWorld.Part.Still) m_transparent.Clear();
         m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
 
@@ -230,13 +299,29 @@ internal sealed partial class WorldRenderer : IRenderPass
 }
 
 /// <summary>Draws the particle systems that live in UI space, over the UI.</summary>
-internal sealed class UiParticlePass : IRenderPass
+internal sealed class UiParticlePass : IPlannedPass
 {
     public const int UiParticleOrder = 1100;
 
     public readonly List<ParticleSystem> Systems = new();
 
     public int Order => UiParticleOrder;
+
+    public void Plan()
+    {
+    }
+
+    public bool IsStill
+    {
+        get
+        {
+            foreach (var s in Systems)
+            {
+                if (s.IsActiveAndEnabled && s.IsRunning) return false;
+            }
+            return true;
+        }
+    }
 
     public void Render()
     {
