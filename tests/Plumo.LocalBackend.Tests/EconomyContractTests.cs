@@ -225,5 +225,56 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
         Assert.Equal(403, Call(HttpMethod.Put, "/rest/users", token, "{\"property\":\"USER_EARNING\",\"value\":{\"meals\":50}}").Status);
     }
 
+    private int Property(string token, string name, object value) =>
+        Call(HttpMethod.Put, "/rest/users", token, new JObject { ["property"] = name, ["value"] = JToken.FromObject(value) }.ToString()).Status;
+
+    [Fact]
+    public void Petting_pays_as_the_days_prize_counter_rises_up_to_the_cap_and_the_free_shower_once()
+    {
+        var (uid, token) = NewGuestWithDog();
+        Assert.Equal(200, Call(HttpMethod.Get, "/rest/users/details", token).Status);
+        var pet = (JObject)Pet(uid).DeepClone();
+        var daily = Economy.Economy.DailyPettingKibbles(Config);
+        Assert.True(daily > 2);
+
+        // A prize: the counter first, then the box by as much; a box grown before its counter is refused.
+        SetOpen(pet, 52);
+        Assert.Equal(409, SavePet(token, pet));
+        Assert.Equal(200, Property(token, "PETTING_PRIZE_COUNTER", 2));
+        Assert.Equal(200, SavePet(token, pet));
+        // A reset and a leap of the counter pay no more than the day's cap.
+        Assert.Equal(200, Property(token, "PETTING_PRIZE_COUNTER", 0));
+        Assert.Equal(200, Property(token, "PETTING_PRIZE_COUNTER", 1000));
+        SetOpen(pet, 50 + (float)daily + 1);
+        Assert.Equal(409, SavePet(token, pet));
+        SetOpen(pet, 50 + (float)daily);
+        Assert.Equal(200, SavePet(token, pet));
+        // The next server day pays again.
+        backend.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(200, Property(token, "PETTING_PRIZE_COUNTER", 0));
+        Assert.Equal(200, Property(token, "PETTING_PRIZE_COUNTER", 2));
+        SetOpen(pet, 50 + (float)daily + 2);
+        Assert.Equal(200, SavePet(token, pet));
+
+        // The free shower: spent once (its kibbles credited), never offered again by the player.
+        var shower = Economy.Economy.FreeShowerKibbles(Config);
+        Assert.True(shower > 0);
+        SetOpen(pet, 50 + (float)(daily + 2 + shower));
+        Assert.Equal(409, SavePet(token, pet));
+        Assert.Equal(200, Property(token, "DAILY_SHOWER_AVAILABLE", false));
+        Assert.Equal(200, Property(token, "DAILY_SHOWER_AVAILABLE", false));
+        Assert.Equal(403, Property(token, "DAILY_SHOWER_AVAILABLE", true));
+        Assert.False((bool)Player(uid)["dailyShowerAvailable"]!);
+        Assert.Equal(200, SavePet(token, pet));
+        SetOpen(pet, 50 + (float)(daily + 2 + shower) + 1);
+        Assert.Equal(409, SavePet(token, pet));
+
+        // The refusal's reason is in the backend's log; the body is not.
+        backend.Host.FlushLog();
+        var log = File.ReadAllText(Path.Combine(backend.DataDir, "logs", "backend.jsonl"));
+        Assert.Contains("The box grew by more than the dog earned.", log);
+        Assert.DoesNotContain("localShelterData", log);
+    }
+
     private string NewGuestToken() => (string)Call(HttpMethod.Post, "/v1/auth/anonymous-signup", "").Body!["accessToken"]!;
 }

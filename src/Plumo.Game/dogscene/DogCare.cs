@@ -328,10 +328,10 @@ public sealed partial class DogCare : Component
         var user = DataBaseRef.UserData;
         if (user == null || healthBar?.HealthBarParent is not { ActiveInHierarchy: true }) yield break;
         if (user.pettingPrizeCounter >= maxSumPrizePetting) yield break;
-        Hooks.AddKibbles(prizePerPetting, DogTouchSource);
         user.pettingPrizeCounter += prizePerPetting;
-        // Stored, so the daily cap outlives a restart.
+        // Stored first, so the daily cap outlives a restart and the backend credits the prize before the save brings it.
         Utility.SafeFireAndForget(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.PettingPrizeCounter, user.pettingPrizeCounter));
+        Hooks.AddKibbles(prizePerPetting, DogTouchSource);
     }
 
     private static MyPets? CurrentPet() =>

@@ -114,6 +114,7 @@ public sealed partial class MainGamePage
     /// <summary>The dog is clean: the page comes back; the board then shows the shower's closure.</summary>
     public void StopShower()
     {
+        SpendFreeShower();
         ProcessLeftNavDisplay(1, 0.3f, true);
         showerFlag = false;
         m_cloudsPassing = false;
@@ -125,6 +126,16 @@ public sealed partial class MainGamePage
         FirebaseAnalyticsEvents.Shower_finished();
         CamerasController.SelectCamera(CameraType.IdleCam);
         SetPettingUI(false);
+    }
+
+    // Any shower spends the day's free one; stored before the closure books the shower's kibbles, which the backend
+    // credits as the flag is spent.
+    private void SpendFreeShower()
+    {
+        mainGameData.dailyShowerAvailable = false;
+        if (DataBaseRef.UserData is not { dailyShowerAvailable: true } user) return;
+        user.dailyShowerAvailable = false;
+        Utility.SafeFireAndForget(EndPointManager.UpdateUserPropertyAsync(EndPointManager.UserProperty.DailyShowerAvailable, false));
     }
 
     public void SetUIScale(float num) => SetUIScale(num, 0.2f, 2);

@@ -43,7 +43,7 @@ public sealed class UsersFamily : IBackendFamily
         if (property == ProfileImageProperty) CheckProfileImage(db, uid, value);
         lock (Economy.Economy.GateOf(uid))
         {
-            var ledger = CheckEconomy(documents, db, config, uid, property, value);
+            var ledger = CheckEconomy(documents, db, config, uid, property, value, time.GetUtcNow());
             // The economy's record changes with the property, in one transaction.
             var ledgerWrite = ledger == null ? null : Economy.Economy.Stored(uid, ledger);
             if (property == "ROLL_DETAILS") value = FreeRollsRules.Written(documents, config, uid, (JObject)value, time.GetUtcNow().UtcDateTime);
@@ -69,12 +69,20 @@ public sealed class UsersFamily : IBackendFamily
         return Results.Ok();
     }
 
-    // The board location follows the roll; a delivered box more is one the backend holds full or closed. The
-    // economy's new record, when the property changes it.
-    private static JObject? CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value)
+    // The board location follows the roll; a delivered box more is one the backend holds full or closed; the
+    // petting counter and the spent free shower credit the care's kibbles. The economy's new record, when the
+    // property changes it.
+    private static JObject? CheckEconomy(DocumentStore documents, Database db, RemoteConfigTemplate config, string uid, string property, JToken value,
+        DateTimeOffset now)
     {
         switch (property)
         {
+            case "PETTING_PRIZE_COUNTER":
+                var counter = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["pettingPrizeCounter"] ?? 0;
+                return Economy.Economy.PettingPrizes(db, config, uid, counter, (long)value, now);
+            case "DAILY_SHOWER_AVAILABLE":
+                var offered = (bool?)documents.Get(PlayerDocument.PathOf(uid))?.Data["dailyShowerAvailable"] == true;
+                return Economy.Economy.FreeShower(db, config, uid, offered, (bool)value);
             case "BOARD_LOCATION":
                 return Economy.Economy.Located(db, config, uid, (long)value);
             case "DELIVERED_BOXES":

@@ -34,6 +34,11 @@ public sealed class ApiErrorMiddleware(RequestDelegate next, TimeProvider time, 
         }
         catch (ApiException e) when (!context.Response.HasStarted)
         {
+            // A refusal's reason is the backend's own text: logged beside the route, never the body (and not as a request line).
+            if (e.Status == StatusCodes.Status409Conflict)
+            {
+                log.LogWarning("Refused on {Verb} {Route}: {Reason}", context.Request.Method, RequestLogMiddleware.RouteOf(context), e.Message);
+            }
             await WriteAsync(context, e.Status, e.ErrorCode, e.Message);
             return;
         }

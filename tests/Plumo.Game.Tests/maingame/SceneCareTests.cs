@@ -2,6 +2,7 @@ using System.Numerics;
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
+using Plumo.Game.Tests.Road;
 
 namespace Plumo.Game.Tests.MainGame;
 
@@ -23,9 +24,9 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         base.Dispose();
     }
 
-    private void OpenReady(Action<Newtonsoft.Json.Linq.JObject>? seed = null)
+    private void OpenReady(Action<Newtonsoft.Json.Linq.JObject>? seed = null, Action<Newtonsoft.Json.Linq.JObject>? pet = null)
     {
-        OpenGame(seed);
+        OpenGame(seed, pet);
         // The start closes the welcome page before any game opens; nothing but the page lies over the scene.
         Hub.welcomePage!.Owner.SetActive(false);
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && !Page.rollInProgress && !Page.dogMovementBlocked &&
@@ -55,9 +56,11 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Host.Pointer.Position = from;
         Host.Pointer.SetButton(MouseButton.Left, true);
         Host.Step();
+        // Out and back in: a tool left lying on the dog by the last shower is dragged too.
+        var aside = from + new Vector2(0, 60);
         for (var i = 1; i <= 12; i++)
         {
-            Host.Pointer.Position = Vector2.Lerp(from, OnDog(height), i / 12f);
+            Host.Pointer.Position = i <= 4 ? Vector2.Lerp(from, aside, i / 4f) : Vector2.Lerp(aside, OnDog(height), (i - 4) / 8f);
             Host.Step();
         }
     }
@@ -229,6 +232,100 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
             Host.ClickText("ROLL");
             Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
         }
+        Assert.Empty(Errors.Lines);
+    }
+
+    // The soap, then the water, each carried onto the dog and rubbed in.
+    private void Wash()
+    {
+        Host.StepUntil(() => Page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf, what: "the soap");
+        Host.StepSeconds(1.5); // the petting camera settles in front of the dog
+        var tools = Page.ShowerTools!.Value;
+        CarryOntoDog(tools.Soap.Owner, 0.6f);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        CarryOntoDog(tools.Dosh.Owner, Scene.Care.doshHeight);
+        Rub(DogCare.showerTime + 0.3);
+        Lift();
+        Host.StepUntil(() => !Page.showerFlag && !Page.screenBlocked, what: "the dog washed");
+    }
+
+    private void PetFor(double seconds)
+    {
+        Host.StepUntil(() => Scene.HealthBar.isHealthVisible && !Page.screenBlocked, what: "the dog to pet");
+        Host.Pointer.Position = OnDog();
+        Host.Pointer.SetButton(MouseButton.Left, true);
+        Host.Step();
+        Rub(seconds);
+        Lift();
+        Host.StepUntil(() => !Scene.Care.PettingNow && !Page.screenBlocked, what: "the petting's end");
+    }
+
+    [Fact]
+    public void Sixty_rolls_with_petting_and_two_showers_keep_every_kibble_of_the_device_in_the_backends_box()
+    {
+        // Two boxes shipped already: the open one takes 960 kibbles, more than this play brings.
+        OpenReady(p => { p["rolls"] = 70; p["rollsSum"] = 20; p["boardLocation"] = 0; p["deliveredBoxes"] = 2; p["dailyShowerAvailable"] = true; }, pet =>
+        {
+            var boxes = (Newtonsoft.Json.Linq.JArray)pet["boxes"]!;
+            for (var i = 0; i < 2; i++)
+            {
+                boxes.Insert(0, new Newtonsoft.Json.Linq.JObject
+                {
+                    ["foodGrains"] = 0.0, ["plumos"] = 0.0, ["meals"] = i + 1.0, ["toys"] = 0, ["medSupplies"] = 0.0, ["delivered"] = true,
+                    ["packageID"] = "0", ["deliveredTime"] = "2026-01-15T00:00:00Z",
+                });
+            }
+            pet["deliveries"] = 2;
+        });
+        var mark = LogMark();
+        // Nothing earned before this play may pay for its kibbles.
+        var ledger = Plumo.LocalBackend.Economy.Economy.Ledger(Backend.Host.Database, Uid);
+        Plumo.LocalBackend.Economy.Economy.Credits(ledger, Dog)["kibbles"] = 0;
+        Plumo.LocalBackend.Economy.Economy.Save(Backend.Host.Database, Uid, ledger);
+        var start = DataBaseRef.UserData!.rollsSum;
+        int Rolled() => DataBaseRef.UserData!.rollsSum - start;
+        var dice = new Random(11);
+        Waypoint.TileType[] small = [Waypoint.TileType.smallKibbles, Waypoint.TileType.smallPlumo];
+        var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
+        var showers = 0;
+        while (Rolled() < 60)
+        {
+            if (showers == 0 && Rolled() >= 15)
+            {
+                // The free shower first: the shower tile then comes on top of it.
+                Assert.True(DataBaseRef.UserData!.dailyShowerAvailable);
+                // What the shower button does.
+                Page.StartShower(0.1f);
+                Wash();
+                // Spent with the shower, on the device and the backend.
+                Assert.False(Page.mainGameData.dailyShowerAvailable || DataBaseRef.UserData.dailyShowerAvailable);
+                Host.StepUntil(() => (bool?)PlayerDocument()["dailyShowerAvailable"] == false, what: "the free shower spent");
+                showers++;
+                continue;
+            }
+            if (showers == 1 && Rolled() >= 40)
+            {
+                Host.RollTo(Page, w => w.tileType == Waypoint.TileType.shower, () => WaitForRollToEnd());
+                Wash();
+                showers++;
+                continue;
+            }
+            // Small tiles mostly: the play stays within the open box.
+            var at = DataBaseRef.UserData!.boardLocation;
+            var ahead = Enumerable.Range(1, 6).Select(h => (at + h) % tiles.Count).Where(t => small.Contains(tiles[t].tileType)).ToList();
+            var to = ahead.Count > 0 ? ahead[dice.Next(ahead.Count)] : -1;
+            Host.RollTo(Page, w => ahead.Count > 0 ? tiles.IndexOf(w) == to : small.Contains(w.tileType), () => WaitForRollToEnd());
+            WaitForRollToEnd();
+            if (Rolled() % 8 == 0) PetFor(4);
+        }
+        Host.Await(EndPointManager.WritesSettledAsync());
+
+        Assert.Equal(2, showers);
+        Assert.True(DataBaseRef.UserData!.pettingPrizeCounter > 0);
+        Assert.DoesNotContain(RequestsSince(mark), r => r.EndsWith(" 409", StringComparison.Ordinal));
+        var device = MainGamePage.CurrentPet()!;
+        Assert.Equal((2, device.boxes![2].foodGrains), ((int)StoredPet()["deliveries"]!, (float)BackendOpenKibbles()));
         Assert.Empty(Errors.Lines);
     }
 
