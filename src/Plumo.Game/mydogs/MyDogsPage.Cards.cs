@@ -426,6 +426,12 @@ public sealed partial class MyDogsPage
     {
         yield return null;
         if (scrollRect is not { } scroll) yield break;
+        // A row that fits its viewport has nothing to scroll: it stays at its start instead of being pushed to the far edge.
+        if (scroll is { Content: { } row, Viewport: { } view } && row.Width <= view.Width)
+        {
+            scroll.HorizontalNormalizedPosition = 0;
+            yield break;
+        }
         Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, value, 0.1f).For(this);
     }
 

@@ -19,6 +19,7 @@ public sealed partial class MyDogsPage
     public SceneObject? rescueCon { get; set; }
     public Button? rescueBack { get; set; }
     public SceneObject? rescueBackground { get; set; }
+    public Label? rescueNote { get; set; }
     public Button? homedInfo { get; set; }
     public SceneObject? howItWorksPage { get; set; }
     public Transform? part1 { get; set; }
@@ -69,7 +70,8 @@ public sealed partial class MyDogsPage
         {
             ftueRescuedDogsScreen.onClickButtonClose -= RunChainAgain;
             ftueRescuedDogsScreen.onClickButtonClose += RunChainAgain;
-            deliveriesCardTarget?.SetActive(true);
+            // The lock card names the target still to reach; once it is reached the chain's next run offers the new dog.
+            deliveriesCardTarget?.SetActive(!isDeliveredBoxRequirementReached);
             inputBlocker?.SetActive(false);
             return true;
         }
@@ -206,6 +208,7 @@ public sealed partial class MyDogsPage
         adoptedNotfication?.SetActive(false);
         GameSettings.AdoptedNotification = null;
         RestAdoptedCards();
+        if (rescueNote != null) rescueNote.Text = homed > 0 ? MyDogsTexts.RescuedNote : MyDogsTexts.RescuedNoneNote;
         if (homed > 0)
         {
             var dogs = MyDogsRules.AdoptedSorting(myDogsData.CardData.Values);
