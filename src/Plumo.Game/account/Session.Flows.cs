@@ -21,13 +21,13 @@ public static partial class Session
         AuthRequestAsync("POST", RestEnvironments.AuthSignUpAnonymously, null, signIn: true, ct);
 
     public static Task<string> SignUpWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("POST", RestEnvironments.AuthSignUpEmail, new EmailCredentials(email, password), signIn: true, ct);
+        AuthRequestAsync("POST", RestEnvironments.AuthSignUpEmail, new EmailCredentials(email, password), signIn: true, ct, email);
 
     public static Task<string> SignInWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("POST", RestEnvironments.AuthSignInEmail, new EmailCredentials(email, password), signIn: true, ct);
+        AuthRequestAsync("POST", RestEnvironments.AuthSignInEmail, new EmailCredentials(email, password), signIn: true, ct, email);
 
     public static Task<string> LinkWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("PATCH", RestEnvironments.AuthLinkEmail, new EmailCredentials(email, password), signIn: false, ct);
+        AuthRequestAsync("PATCH", RestEnvironments.AuthLinkEmail, new EmailCredentials(email, password), signIn: false, ct, email);
 
     public static Task<string> SignInWithProviderAsync(string provider, string token, CancellationToken ct) =>
         AuthRequestAsync("POST", RestEnvironments.AuthSignInOAuth, new ProviderCredentials(provider, token), signIn: true, ct);
@@ -145,11 +145,19 @@ public static partial class Session
         RaiseSignedOut();
     }
 
-    private static async Task<string> AuthRequestAsync(string verb, string url, object? body, bool signIn, CancellationToken ct)
+    // An e-mail flow names the account's e-mail before anyone hears of the sign-in; any other sign-in forgets it.
+    private static async Task<string> AuthRequestAsync(string verb, string url, object? body, bool signIn, CancellationToken ct,
+        string? email = null)
     {
         var response = await AsSessionTask<AuthResponse>(EndPointManager.Send(verb, EndPointManager.JsonRequest(url, body)), ct);
         ct.ThrowIfCancellationRequested();
-        return signIn ? await FinalizeSignInAsync(Required(response), ct) : await FinalizeAuthAsync(Required(response), ct);
+        var uid = await FinalizeAuthAsync(Required(response), ct);
+        if (email != null) RememberAccountEmail(uid, email.Trim());
+        else if (signIn) RememberAccountEmail(null, null);
+        if (!signIn) return uid;
+        ct.ThrowIfCancellationRequested();
+        RaiseSignedIn(uid);
+        return uid;
     }
 
     // The provider stand-ins take their tokens from the hosted-services emulator.
