@@ -427,7 +427,8 @@ public sealed partial class MyDogsPage
         var close = Widgets.IconButton(overlay, IconKind.Close, null, 110, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         close.RectTransform.Anchor = Vector2.One;
         close.RectTransform.Pivot = Vector2.One;
-        close.RectTransform.AnchoredPosition = new Vector2(-40, -300);
+        // On the message card's top corner, clear of the dashboard's buttons under the dimmer.
+        close.RectTransform.AnchoredPosition = new Vector2(-70, -450);
         close.Owner.SetActive(false);
         return close;
     }

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Families;
 
 namespace Plumo.Game.Tests.App.Gallery;
@@ -67,21 +68,36 @@ internal static class HomeRoadGalleryPages
         };
     }
 
-    // One box delivered and the rescued dogs' overlay already seen: the home offers another dog.
+    // One box delivered and the rescued dogs' overlay already seen: the home offers another dog. The dog's delivered
+    // box reaches the device before the player's count does, so the count agrees with the dogs when it arrives.
     [GalleryPage("home-after-delivery", Dogs = [Dog], Seconds = 1.5f)]
     public static void AfterDelivery(GalleryContext g)
     {
         var seen = UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true);
-        PlayerDocument.Change(g.Backend!.Documents, g.UserId!, d =>
+        var db = g.Backend!.Database;
+        var stored = PlayerPets.Get(db, g.UserId!, Dog)!;
+        ((JArray)stored.Data["boxes"]!).Insert(0, new JObject
         {
-            d["deliveredBoxes"] = 1;
-            d["rollsSum"] = 60;
-            d["onBoarding"]!["myDogs"] = true;
+            ["foodGrains"] = 320.0, ["plumos"] = 12.0, ["meals"] = 0.0, ["toys"] = 0, ["medSupplies"] = 0.0, ["delivered"] = true,
+            ["packageID"] = "0", ["deliveredTime"] = "2026-01-15T00:00:00Z",
         });
-        var opened = false;
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(db, g.UserId!, Dog, stored.Data);
+        DataBaseRef.reloadPetsDataAction?.Invoke();
+        var (counted, opened) = (false, false);
         g.ReadyWhen = () =>
         {
-            if (!opened && seen.IsCompleted && DataBaseRef.UserData is { deliveredBoxes: 1 })
+            if (!counted && DataBaseRef.pets?.petCollection.Values.FirstOrDefault()?.deliveries == 1)
+            {
+                PlayerDocument.Change(g.Backend.Documents, g.UserId!, d =>
+                {
+                    d["deliveredBoxes"] = 1;
+                    d["rollsSum"] = 60;
+                    d["onBoarding"]!["myDogs"] = true;
+                });
+                counted = true;
+            }
+            if (counted && !opened && seen.IsCompleted && DataBaseRef.UserData is { deliveredBoxes: 1, onBoarding.myDogs: true })
             {
                 g.Hub.WelcomeToMyDogs();
                 opened = true;

@@ -61,8 +61,7 @@ internal static class ProfileGalleryPages
     public static void BookBottom(GalleryContext g)
     {
         DataBaseRef.UserData!.rollsSum = 60;
-        var book = OpenBook(g, 0);
-        book.adoptButton!.Owner.SetActive(true);
+        OpenBook(g, 0);
     }
 
     [GalleryPage("profile-puzzle", Dogs = [Dog], Seconds = 2f)]
