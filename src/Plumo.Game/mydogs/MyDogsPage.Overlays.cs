@@ -70,8 +70,7 @@ public sealed partial class MyDogsPage
         {
             ftueRescuedDogsScreen.onClickButtonClose -= RunChainAgain;
             ftueRescuedDogsScreen.onClickButtonClose += RunChainAgain;
-            // The lock card names the target still to reach; once it is reached the chain's next run offers the new dog.
-            deliveriesCardTarget?.SetActive(!isDeliveredBoxRequirementReached);
+            ShowLockCard();
             inputBlocker?.SetActive(false);
             return true;
         }
@@ -102,7 +101,7 @@ public sealed partial class MyDogsPage
         if (ftueUnlockADogScreen == null || adoptButton == null) return false;
         adoptButton.Owner.SetActive(true);
         adoptButton.Transform.LocalScale = Vector3.Zero;
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         if (!await ftueUnlockADogScreen.CanBeShown(token))
         {
             ftueUnlockADogScreen.ForceCloseFromNoInternet();
@@ -145,13 +144,13 @@ public sealed partial class MyDogsPage
 
     private void OnTapUnlockADogFTUE()
     {
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         ClickAddDog();
     }
 
     private void OnTClickCloseIconlockADogFTUE()
     {
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         StopPulsatingUnlockButton();
     }
 

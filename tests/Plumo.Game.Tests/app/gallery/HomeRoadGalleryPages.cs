@@ -1,6 +1,3 @@
-using Newtonsoft.Json.Linq;
-using Plumo.LocalBackend.Families;
-
 namespace Plumo.Game.Tests.App.Gallery;
 
 /// <summary>
@@ -12,18 +9,10 @@ internal static class HomeRoadGalleryPages
 {
     private const int Dog = 100002;
 
-    private static MyDogsPage Open(GalleryContext g, Action<UserData>? change = null)
+    private static MyDogsPage Open(GalleryContext g)
     {
-        change?.Invoke(DataBaseRef.UserData!);
         g.Hub.WelcomeToMyDogs();
         return g.Hub.myDogsPage!;
-    }
-
-    private static void Onboarded(UserData user)
-    {
-        var onBoarding = user.onBoarding;
-        onBoarding.myDogs = true;
-        user.onBoarding = onBoarding;
     }
 
     [GalleryPage("home-first-visit-tap", Seconds = 0.8f)]
@@ -45,17 +34,17 @@ internal static class HomeRoadGalleryPages
         };
     }
 
-    [GalleryPage("home-first-dog", Dogs = [Dog], Seconds = 1f)]
+    [GalleryPage("home-first-dog", Dogs = [Dog], HomeTutorialDone = true, Seconds = 1f)]
     public static void FirstDog(GalleryContext g)
     {
-        var page = Open(g, Onboarded);
+        var page = Open(g);
         g.ReadyWhen = () => page.IsTapTargetOnFirstCard;
     }
 
-    [GalleryPage("home-rescued-none", Dogs = [Dog], Seconds = 1f)]
+    [GalleryPage("home-rescued-none", Dogs = [Dog], HomeTutorialDone = true, Seconds = 1f)]
     public static void RescuedNone(GalleryContext g)
     {
-        var page = Open(g, Onboarded);
+        var page = Open(g);
         var opened = false;
         g.ReadyWhen = () =>
         {
@@ -68,36 +57,15 @@ internal static class HomeRoadGalleryPages
         };
     }
 
-    // One box delivered and the rescued dogs' overlay already seen: the home offers another dog. The dog's delivered
-    // box reaches the device before the player's count does, so the count agrees with the dogs when it arrives.
-    [GalleryPage("home-after-delivery", Dogs = [Dog], Seconds = 1.5f)]
+    // One box delivered and the rescued dogs' overlay already seen: the home offers another dog.
+    [GalleryPage("home-after-delivery", Dogs = [Dog], DeliveredBoxes = 1, RollsSum = 60, HomeTutorialDone = true, Seconds = 1.5f)]
     public static void AfterDelivery(GalleryContext g)
     {
         var seen = UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true);
-        var db = g.Backend!.Database;
-        var stored = PlayerPets.Get(db, g.UserId!, Dog)!;
-        ((JArray)stored.Data["boxes"]!).Insert(0, new JObject
-        {
-            ["foodGrains"] = 320.0, ["plumos"] = 12.0, ["meals"] = 0.0, ["toys"] = 0, ["medSupplies"] = 0.0, ["delivered"] = true,
-            ["packageID"] = "0", ["deliveredTime"] = "2026-01-15T00:00:00Z",
-        });
-        stored.Data["deliveries"] = 1;
-        PlayerPets.Save(db, g.UserId!, Dog, stored.Data);
-        DataBaseRef.reloadPetsDataAction?.Invoke();
-        var (counted, opened) = (false, false);
+        var opened = false;
         g.ReadyWhen = () =>
         {
-            if (!counted && DataBaseRef.pets?.petCollection.Values.FirstOrDefault()?.deliveries == 1)
-            {
-                PlayerDocument.Change(g.Backend.Documents, g.UserId!, d =>
-                {
-                    d["deliveredBoxes"] = 1;
-                    d["rollsSum"] = 60;
-                    d["onBoarding"]!["myDogs"] = true;
-                });
-                counted = true;
-            }
-            if (counted && !opened && seen.IsCompleted && DataBaseRef.UserData is { deliveredBoxes: 1, onBoarding.myDogs: true })
+            if (!opened && seen.IsCompleted)
             {
                 g.Hub.WelcomeToMyDogs();
                 opened = true;
