@@ -116,10 +116,14 @@ public static partial class Session
         throw new ProviderSignInException("Failed to get OAuth token");
     }
 
-    /// <summary><see cref="FinalizeAuthAsync"/>, then <see cref="SignedIn"/> unless cancellation was asked for.</summary>
-    public static async Task<string> FinalizeSignInAsync(AuthResponse response, CancellationToken ct)
+    /// <summary>
+    /// <see cref="FinalizeAuthAsync"/>, then <see cref="SignedIn"/> unless cancellation was asked for. The account's
+    /// e-mail, when the sign-in used one, is kept before anyone hears of it; any other sign-in forgets the last one.
+    /// </summary>
+    public static async Task<string> FinalizeSignInAsync(AuthResponse response, CancellationToken ct, string? email = null)
     {
         var uid = await FinalizeAuthAsync(response, ct);
+        RememberAccountEmail(email == null ? null : uid, email?.Trim());
         ct.ThrowIfCancellationRequested();
         RaiseSignedIn(uid);
         return uid;
@@ -145,18 +149,15 @@ public static partial class Session
         RaiseSignedOut();
     }
 
-    // An e-mail flow names the account's e-mail before anyone hears of the sign-in; any other sign-in forgets it.
     private static async Task<string> AuthRequestAsync(string verb, string url, object? body, bool signIn, CancellationToken ct,
         string? email = null)
     {
         var response = await AsSessionTask<AuthResponse>(EndPointManager.Send(verb, EndPointManager.JsonRequest(url, body)), ct);
         ct.ThrowIfCancellationRequested();
+        if (signIn) return await FinalizeSignInAsync(Required(response), ct, email);
         var uid = await FinalizeAuthAsync(Required(response), ct);
+        // A linked e-mail names the same account from now on.
         if (email != null) RememberAccountEmail(uid, email.Trim());
-        else if (signIn) RememberAccountEmail(null, null);
-        if (!signIn) return uid;
-        ct.ThrowIfCancellationRequested();
-        RaiseSignedIn(uid);
         return uid;
     }
 
