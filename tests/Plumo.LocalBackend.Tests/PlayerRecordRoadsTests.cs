@@ -93,7 +93,7 @@ public sealed class PlayerRecordRoadsTests(BackendFixture backend) : HostedClien
         { "\"<b>me</b>\"", 400, null },
         { "\"<script>x</script>\"", 400, null },
         { "\"Robert'); DROP--\"", 400, null },
-        { "\"Brave#0001\"", 400, null },
+        { "\"Brave#0001\"", 200, "Brave#0001" },
         { "\"\"", 400, null },
         { "42", 400, null },
         { "{\"$serverTimestamp\":true}", 400, null },

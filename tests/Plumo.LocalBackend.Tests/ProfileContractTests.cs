@@ -21,16 +21,39 @@ public sealed class ProfileContractTests(BackendFixture backend) : IClassFixture
         { "twenty-one characters", 400, null },
         { "Robert'); DROP--", 400, null },
         { "<b>me</b>", 400, null },
+        { "<color=#F00>Me", 400, null },
+        { "Sam & Co", 400, null },
+        { "HappyPaw#0042", 200, "HappyPaw#0042" },
+        { "#1 dog fan", 200, "#1 dog fan" },
         { "", 400, null },
     };
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_nickname_is_trimmed_and_must_be_2_to_20_letters_digits_spaces_or_dashes_dots_underscores(string sent, int status, string? stored)
+    public void A_nickname_is_trimmed_and_must_be_2_to_20_letters_digits_spaces_or_the_marks_of_the_rule(string sent, int status, string? stored)
     {
         var (me, token) = backend.NewUser();
         Assert.Equal(status, Put("/rest/users/profile", token, Name(sent)));
         Assert.Equal(stored, (string?)Field(me, "nickName"));
+    }
+
+    [Fact]
+    public void The_name_a_new_player_is_given_is_one_the_backend_takes_back_and_lets_the_player_edit()
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var (status, reply, _) = backend.Send(backend.Request(HttpMethod.Post, "/v1/auth/anonymous-signup"));
+            Assert.Equal(200, status);
+            var (uid, token) = ((string)reply!["userId"]!, (string)reply["accessToken"]!);
+            var given = (string)Field(uid, "nickName")!;
+            Assert.Contains('#', given);
+
+            Assert.Equal(200, Put("/rest/users/profile", token, Name(given)));
+            // The player's small edit of it, as the field shows it: one digit fewer.
+            var edited = given[..^1];
+            Assert.Equal(200, Put("/rest/users/profile", token, Name(edited)));
+            Assert.Equal(edited, (string?)Field(uid, "nickName"));
+        }
     }
 
     [Fact]

@@ -21,13 +21,13 @@ public static partial class Session
         AuthRequestAsync("POST", RestEnvironments.AuthSignUpAnonymously, null, signIn: true, ct);
 
     public static Task<string> SignUpWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("POST", RestEnvironments.AuthSignUpEmail, new EmailCredentials(email, password), signIn: true, ct);
+        AuthRequestAsync("POST", RestEnvironments.AuthSignUpEmail, new EmailCredentials(email, password), signIn: true, ct, email);
 
     public static Task<string> SignInWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("POST", RestEnvironments.AuthSignInEmail, new EmailCredentials(email, password), signIn: true, ct);
+        AuthRequestAsync("POST", RestEnvironments.AuthSignInEmail, new EmailCredentials(email, password), signIn: true, ct, email);
 
     public static Task<string> LinkWithEmailAsync(string email, string password, CancellationToken ct) =>
-        AuthRequestAsync("PATCH", RestEnvironments.AuthLinkEmail, new EmailCredentials(email, password), signIn: false, ct);
+        AuthRequestAsync("PATCH", RestEnvironments.AuthLinkEmail, new EmailCredentials(email, password), signIn: false, ct, email);
 
     public static Task<string> SignInWithProviderAsync(string provider, string token, CancellationToken ct) =>
         AuthRequestAsync("POST", RestEnvironments.AuthSignInOAuth, new ProviderCredentials(provider, token), signIn: true, ct);
@@ -116,10 +116,14 @@ public static partial class Session
         throw new ProviderSignInException("Failed to get OAuth token");
     }
 
-    /// <summary><see cref="FinalizeAuthAsync"/>, then <see cref="SignedIn"/> unless cancellation was asked for.</summary>
-    public static async Task<string> FinalizeSignInAsync(AuthResponse response, CancellationToken ct)
+    /// <summary>
+    /// <see cref="FinalizeAuthAsync"/>, then <see cref="SignedIn"/> unless cancellation was asked for. The account's
+    /// e-mail, when the sign-in used one, is kept before anyone hears of it; any other sign-in forgets the last one.
+    /// </summary>
+    public static async Task<string> FinalizeSignInAsync(AuthResponse response, CancellationToken ct, string? email = null)
     {
         var uid = await FinalizeAuthAsync(response, ct);
+        RememberAccountEmail(email == null ? null : uid, email?.Trim());
         ct.ThrowIfCancellationRequested();
         RaiseSignedIn(uid);
         return uid;
@@ -145,11 +149,16 @@ public static partial class Session
         RaiseSignedOut();
     }
 
-    private static async Task<string> AuthRequestAsync(string verb, string url, object? body, bool signIn, CancellationToken ct)
+    private static async Task<string> AuthRequestAsync(string verb, string url, object? body, bool signIn, CancellationToken ct,
+        string? email = null)
     {
         var response = await AsSessionTask<AuthResponse>(EndPointManager.Send(verb, EndPointManager.JsonRequest(url, body)), ct);
         ct.ThrowIfCancellationRequested();
-        return signIn ? await FinalizeSignInAsync(Required(response), ct) : await FinalizeAuthAsync(Required(response), ct);
+        if (signIn) return await FinalizeSignInAsync(Required(response), ct, email);
+        var uid = await FinalizeAuthAsync(Required(response), ct);
+        // A linked e-mail names the same account from now on.
+        if (email != null) RememberAccountEmail(uid, email.Trim());
+        return uid;
     }
 
     // The provider stand-ins take their tokens from the hosted-services emulator.

@@ -68,6 +68,7 @@ public static partial class Session
         AccessToken = null;
         SessionID = null;
         s_Providers = null;
+        RememberAccountEmail(null, null);
     }
 
     [Conditional("DEVELOPMENT_BUILD")]

@@ -14,6 +14,8 @@ public static partial class Session
     private static string? s_LastKnownUserIDKey;
     private static string? s_AccessTokenKey;
     private static string? s_SessionIDKey;
+    private static string? s_EmailKey;
+    private static string? s_EmailUserKey;
 
     /// <summary>The one error of reading the session before its environment is known.</summary>
     public static InvalidOperationException SessionNotInitializedException { get; } = new("Session has not been initialized");
@@ -24,7 +26,7 @@ public static partial class Session
     /// <summary>The protected storage that keeps the access token, never the plain settings. Bound by the program.</summary>
     public static ISessionStore ProtectedStore { get; set; } = new MemorySessionStore();
 
-    /// <summary>Builds the four entry names from the environment's name; values of other environments stay where they are.</summary>
+    /// <summary>Builds the entry names from the environment's name; values of other environments stay where they are.</summary>
     public static void SetEnvironment(Environment env)
     {
         var name = env.ToString();
@@ -32,6 +34,8 @@ public static partial class Session
         s_LastKnownUserIDKey = $"{name}.Session.LastUserID";
         s_AccessTokenKey = $"{name}.Session.AccessToken";
         s_SessionIDKey = $"{name}.Session.SessionID";
+        s_EmailKey = $"{name}.Session.Email";
+        s_EmailUserKey = $"{name}.Session.EmailUser";
     }
 
     /// <summary>The signed-in backend user id; empty or none when nobody is signed in. Stored, flushed with the next save.</summary>
@@ -72,6 +76,20 @@ public static partial class Session
             Settings.Write(key, value);
             Settings.Flush();
         }
+    }
+
+    /// <summary>
+    /// The e-mail this device last signed in, signed up or linked with, while it belongs to the signed-in user id;
+    /// none otherwise. Kept only so the account page can name the account.
+    /// </summary>
+    public static string? AccountEmail =>
+        Settings.Read(Key(s_EmailUserKey)) is { Length: > 0 } owner && owner == UserID ? Settings.Read(Key(s_EmailKey)) : null;
+
+    private static void RememberAccountEmail(string? uid, string? email)
+    {
+        Settings.Write(Key(s_EmailUserKey), uid);
+        Settings.Write(Key(s_EmailKey), email);
+        Settings.Flush();
     }
 
     /// <summary>

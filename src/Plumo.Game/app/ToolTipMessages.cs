@@ -26,7 +26,8 @@ public sealed class ToolTipMessages : Component
     public string breedInfo { get; set; } = "The breed the shelter gives for this dog.";
     public string adoptionInfo { get; set; } = "This dog can be adopted for real. Ask the shelter!";
     public string dogTrophiesInfo { get; set; } = "Trophies you earned with this dog.";
-    public string loyaltyInfo { get; set; } = "Loyalty grows each time you come back to play with your dog.";
+    public string loyaltyInfo { get; set; } =
+        "The Health Shield grows with trust, well-being and discipline. At 100% it keeps your dog's health full.";
     public string trustInfo { get; set; } = "Trust grows as you pet and care for your dog.";
     public string wellBeingInfo { get; set; } = "Well-being grows with food, baths and play.";
     public string discplineInfo { get; set; } = "Discipline grows when you teach your dog tricks.";

@@ -249,7 +249,7 @@ public sealed partial class MyDogsPage
         HideAddDogCard();
         var cards = myDogsData.CardData.Values;
         adoptButton?.Owner.SetActive(MyDogsRules.DefaultAdopt(cards));
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         ProcessFTUEsWithCondition();
         if (MyDogsRules.NeedsAnotherDog(cards))
         {
@@ -257,6 +257,12 @@ public sealed partial class MyDogsPage
             ShowAddDogCard();
         }
     }
+
+    /// <summary>
+    /// Shows the card that names the delivery target still to reach; once the target is reached it stays away, so
+    /// it never asks for what the player has done while the page offers the new dog.
+    /// </summary>
+    private void ShowLockCard() => deliveriesCardTarget?.SetActive(!MyDogsRules.UnlockRequirementReached(myDogsData));
 
     public void ShowAddDogCard()
     {
@@ -426,6 +432,12 @@ public sealed partial class MyDogsPage
     {
         yield return null;
         if (scrollRect is not { } scroll) yield break;
+        // A row that fits its viewport has nothing to scroll: it stays at its start instead of being pushed to the far edge.
+        if (scroll is { Content: { } row, Viewport: { } view } && row.Width <= view.Width)
+        {
+            scroll.HorizontalNormalizedPosition = 0;
+            yield break;
+        }
         Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, value, 0.1f).For(this);
     }
 

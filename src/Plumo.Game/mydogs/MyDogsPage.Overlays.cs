@@ -19,6 +19,7 @@ public sealed partial class MyDogsPage
     public SceneObject? rescueCon { get; set; }
     public Button? rescueBack { get; set; }
     public SceneObject? rescueBackground { get; set; }
+    public Label? rescueNote { get; set; }
     public Button? homedInfo { get; set; }
     public SceneObject? howItWorksPage { get; set; }
     public Transform? part1 { get; set; }
@@ -69,7 +70,7 @@ public sealed partial class MyDogsPage
         {
             ftueRescuedDogsScreen.onClickButtonClose -= RunChainAgain;
             ftueRescuedDogsScreen.onClickButtonClose += RunChainAgain;
-            deliveriesCardTarget?.SetActive(true);
+            ShowLockCard();
             inputBlocker?.SetActive(false);
             return true;
         }
@@ -100,7 +101,7 @@ public sealed partial class MyDogsPage
         if (ftueUnlockADogScreen == null || adoptButton == null) return false;
         adoptButton.Owner.SetActive(true);
         adoptButton.Transform.LocalScale = Vector3.Zero;
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         if (!await ftueUnlockADogScreen.CanBeShown(token))
         {
             ftueUnlockADogScreen.ForceCloseFromNoInternet();
@@ -143,13 +144,13 @@ public sealed partial class MyDogsPage
 
     private void OnTapUnlockADogFTUE()
     {
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         ClickAddDog();
     }
 
     private void OnTClickCloseIconlockADogFTUE()
     {
-        deliveriesCardTarget?.SetActive(true);
+        ShowLockCard();
         StopPulsatingUnlockButton();
     }
 
@@ -206,6 +207,7 @@ public sealed partial class MyDogsPage
         adoptedNotfication?.SetActive(false);
         GameSettings.AdoptedNotification = null;
         RestAdoptedCards();
+        if (rescueNote != null) rescueNote.Text = homed > 0 ? MyDogsTexts.RescuedNote : MyDogsTexts.RescuedNoneNote;
         if (homed > 0)
         {
             var dogs = MyDogsRules.AdoptedSorting(myDogsData.CardData.Values);

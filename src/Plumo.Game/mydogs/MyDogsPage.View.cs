@@ -7,6 +7,7 @@ public sealed partial class MyDogsPage
     public const float HeaderHeight = 250;
     public const float CardsHeight = 800;
     public const int YardPlaces = 6;
+    private const float BubbleY = CardsHeight + 330;
 
     /// <summary>
     /// Builds the home screen and its popups under <paramref name="layer"/> (a full-screen UI object), as the scene
@@ -38,7 +39,7 @@ public sealed partial class MyDogsPage
 
         var bubble = BuildBubble(root, out var bubbleText);
         var block = BuildTutorialBlock(root, out var blockButton, out var tutorialAdopt);
-        var rescue = BuildRescuePopup(root, out var rescueCon, out var adoptedCon, out var rescueBack, out var rescueBackground);
+        var rescue = BuildRescuePopup(root, out var rescueCon, out var adoptedCon, out var rescueBack, out var rescueBackground, out var rescueNote);
         var howItWorks = BuildHowItWorks(root, out var parts, out var ok);
         var messages = BackendMessagesPage.Build(root);
         var ftueRescued = FTUEScreen.Build<FTUERescuedDogsScreen>(root, "FTUERescuedDogs", "FTUERescuedDogsShown");
@@ -98,6 +99,7 @@ public sealed partial class MyDogsPage
         page.adoptedCon = adoptedCon;
         page.rescueBack = rescueBack;
         page.rescueBackground = rescueBackground;
+        page.rescueNote = rescueNote;
         page.homedInfo = homedInfo;
         page.howItWorksPage = howItWorks;
         (page.part1, page.arrow1, page.part2, page.arrow2, page.part3) = (parts[0], parts[1], parts[2], parts[3], parts[4]);
@@ -247,16 +249,7 @@ public sealed partial class MyDogsPage
         }
         yard = dashboard.AddComponent<ShelterDogsDisplay>();
         yard.avatarsTransform = places;
-        var level = Widgets.Node("ShelterLevel", dashboard, new Vector2(520, 44));
-        level.Rect().Anchor = new Vector2(0.5f, 1);
-        level.Rect().AnchoredPosition = new Vector2(0, -60);
-        Widgets.Rounded(level, Theme.Colors.Surface, 22).RaycastTarget = false;
-        levelBar = Widgets.Node("Fill", level).AddComponent<Image>();
-        levelBar.Owner.Rect().Stretch(6, 6, 6, 6);
-        levelBar.Color = Theme.Colors.Success;
-        levelBar.Type = ImageType.Filled;
-        levelBar.FillAmount = 0;
-        levelBar.RaycastTarget = false;
+        levelBar = ShelterLevelMeter(dashboard);
         build = Widgets.IconButton(dashboard, IconKind.Build, size: 130);
         build.Owner.Name = "BuildButton";
         build.RectTransform.Anchor = new Vector2(1, 1);
@@ -281,6 +274,33 @@ public sealed partial class MyDogsPage
         return dashboard;
     }
 
+    // The shelter's building level: a house badge and a four-step track, so an unbuilt shelter reads as a meter at its start.
+    private static Image ShelterLevelMeter(SceneObject dashboard)
+    {
+        var level = Widgets.Node("ShelterLevel", dashboard, new Vector2(560, 76));
+        level.Rect().Anchor = new Vector2(0.5f, 1);
+        level.Rect().AnchoredPosition = new Vector2(0, -80);
+        Widgets.Surface(level, Theme.Colors.Surface, 38, drop: 5, shadowAlpha: 0.16f).RaycastTarget = false;
+        Widgets.Icon(level, IconKind.Build, 60).Owner.Rect().AnchoredPosition = new Vector2(-230, 2);
+        var track = Widgets.Node("Track", level, new Vector2(430, 30));
+        track.Rect().AnchoredPosition = new Vector2(35, 0);
+        Widgets.Rounded(track, Theme.Colors.Track, 15).RaycastTarget = false;
+        var fill = Widgets.Node("Fill", track).AddComponent<Image>();
+        fill.Owner.Rect().Stretch();
+        fill.Color = Theme.Colors.Success;
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        for (var i = 1; i < 4; i++)
+        {
+            var tick = Widgets.Node($"Step{i}", track, new Vector2(4, 30));
+            tick.Rect().Anchor = new Vector2(i / 4f, 0.5f);
+            tick.AddComponent<Image>().Color = Theme.Colors.Surface;
+            tick.GetComponent<Image>()!.RaycastTarget = false;
+        }
+        return fill;
+    }
+
     private static SceneObject BuildCards(SceneObject root, out ScrollView scroll, out SceneObject content, out MyDogsCardNumber addSlot,
         out Button addButton, out SceneObject paw, out SceneObject target, out Label targetLabel)
     {
@@ -299,7 +319,7 @@ public sealed partial class MyDogsPage
         addButton.TargetGraphic = addSlot.Owner.GetComponentInChildren<Image>();
         paw = Widgets.Icon(addSlot.Owner, IconKind.Paw, 130).Owner;
         paw.Name = "PawOnTheAdopt";
-        paw.Rect().AnchoredPosition = new Vector2(100, -170);
+        paw.Rect().AnchoredPosition = new Vector2(95, -20);
         paw.Rect().LocalEulerAngles = new Vector3(0, 0, 30);
         paw.SetActive(false);
         target = Widgets.Node("DeliveriesCardTarget", content, Card.Size);
@@ -317,7 +337,7 @@ public sealed partial class MyDogsPage
     {
         var bubble = Widgets.Card(root, new Vector2(900, 220), "TextBuble");
         bubble.Rect().Anchor = new Vector2(0.5f, 0);
-        bubble.Rect().AnchoredPosition = new Vector2(0, CardsHeight + 180);
+        bubble.Rect().AnchoredPosition = new Vector2(0, BubbleY);
         Widgets.Icon(bubble, IconKind.Paw, 110).Owner.Rect().AnchoredPosition = new Vector2(-360, 0);
         text = Widgets.Text(bubble, "", Theme.Type.Body + 2, Theme.Colors.Ink, Theme.SemiBoldFont, TextAlignment.Left, "BubbleText");
         text.Owner.Rect().Stretch(170, 20, 40, 20);
@@ -336,26 +356,35 @@ public sealed partial class MyDogsPage
         adopt = target.AddComponent<Button>();
         adopt.PressScale = 1;
         adopt.Transition = SelectableTransition.None;
-        var hand = Widgets.Icon(target, IconKind.Paw, 150);
+        var hand = Widgets.Icon(target, IconKind.Paw, 130);
         hand.Owner.Name = "PointingHand";
-        hand.Owner.Rect().AnchoredPosition = new Vector2(60, -60);
+        hand.Owner.Rect().AnchoredPosition = new Vector2(100, 50);
         hand.Owner.Rect().LocalEulerAngles = new Vector3(0, 0, 25);
         target.SetActive(false);
         blockButton = Widgets.PrimaryButton(block, MyDogsTexts.TapToGoOn, width: 600);
         blockButton.RectTransform.Anchor = new Vector2(0.5f, 0);
-        blockButton.RectTransform.AnchoredPosition = new Vector2(0, 90);
+        // Between the bubble and the shelter line, clear of the cards it lets the player go on from.
+        blockButton.RectTransform.AnchoredPosition = new Vector2(0, CardsHeight + 126);
         blockButton.Owner.SetActive(false);
         block.SetActive(false);
         return block;
     }
 
     private static SceneObject BuildRescuePopup(SceneObject root, out SceneObject con, out SceneObject adoptedCon, out Button back,
-        out SceneObject background)
+        out SceneObject background, out Label note)
     {
-        var (popup, body) = Widgets.PopupFrame(root, MyDogsTexts.RescuedTitle, null, new Vector2(1000, 900), "RescuePanel");
+        var (popup, body) = Widgets.PopupFrame(root, MyDogsTexts.RescuedTitle, null, new Vector2(1000, 1000), "RescuePanel");
         background = popup;
         con = body;
-        adoptedCon = MyDogsView.HorizontalList(body, "AdoptedCon", new RectOffset(10, 10, 10, 10), 30, out _);
+        adoptedCon = MyDogsView.HorizontalList(body, "AdoptedCon", new RectOffset(10, 10, 10, 10), 30, out var list);
+        list.Viewport!.Stretch(0, 150, 0, 0);
+        note = Widgets.Text(body, "", Theme.Type.Body, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: "RescueNote");
+        var band = note.Owner.Rect();
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1, 0);
+        band.Pivot = new Vector2(0.5f, 0);
+        band.SizeDelta = new Vector2(-40, 130);
+        band.AnchoredPosition = Vector2.Zero;
         back = Widgets.IconButton(body.Parent!, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         back.Owner.Name = "RescueBack";
         back.RectTransform.Anchor = Vector2.One;
@@ -398,7 +427,8 @@ public sealed partial class MyDogsPage
         var close = Widgets.IconButton(overlay, IconKind.Close, null, 110, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         close.RectTransform.Anchor = Vector2.One;
         close.RectTransform.Pivot = Vector2.One;
-        close.RectTransform.AnchoredPosition = new Vector2(-40, -300);
+        // On the message card's top corner, clear of the dashboard's buttons under the dimmer.
+        close.RectTransform.AnchoredPosition = new Vector2(-70, -450);
         close.Owner.SetActive(false);
         return close;
     }

@@ -16,6 +16,8 @@ public static class MyDogsTexts
     public const string Delivered = "Boxes delivered";
     public const string Homed = "Dogs homed";
     public const string RescuedTitle = "Rescued dogs";
+    public const string RescuedNote = "These dogs found a home with your care!";
+    public const string RescuedNoneNote = "Your dogs show up here once they find a home.";
     public const string TapToGoOn = "Tap to go on";
     public const string SelectDog = "Select a dog";
     public const string Map = "Map";

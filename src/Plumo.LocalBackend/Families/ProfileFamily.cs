@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -6,22 +5,17 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.Rules;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// The player's public profile: PUT "/rest/users/profile" {"nickName"} renames the caller. A name is trimmed, 2 to 20
-/// letters, digits, spaces or "-_.", and no other player may hold it in any letter case; a refused name answers 400
-/// and changes nothing. The name is written to the caller's document "users/{uid}".
+/// The player's public profile: PUT "/rest/users/profile" {"nickName"} renames the caller. A name is trimmed, passes
+/// <see cref="NicknameRule"/> (which the backend's own default names pass too), and no other player may hold it in any
+/// letter case; a refused name answers 400 and changes nothing. The name is written to the caller's document "users/{uid}".
 /// </summary>
-public sealed partial class ProfileFamily : IBackendFamily
+public sealed class ProfileFamily : IBackendFamily
 {
-    public const int MinNickNameLength = 2;
-    public const int MaxNickNameLength = 20;
-
-    [GeneratedRegex(@"^[\p{L}\p{Nd} ._-]+$")]
-    private static partial Regex NickNameShape();
-
     public void Map(IEndpointRouteBuilder routes)
     {
         routes.MapPut("/rest/users/profile", PutRestUsersProfile).RequireCaller();
@@ -56,9 +50,10 @@ public sealed partial class ProfileFamily : IBackendFamily
     public static string Checked(JToken? value)
     {
         var name = value is JValue { Type: JTokenType.String } text ? ((string)text!).Trim() : null;
-        if (name == null || name.Length is < MinNickNameLength or > MaxNickNameLength || !NickNameShape().IsMatch(name))
+        if (name == null || !NicknameRule.Allows(name))
         {
-            throw ApiException.BadRequest("A nickname has 2 to 20 letters, digits, spaces or \"-_.\".");
+            throw ApiException.BadRequest(
+                $"A nickname has {NicknameRule.MinLength} to {NicknameRule.MaxLength} letters, digits, spaces or \"{NicknameRule.Marks}\".");
         }
         return name;
     }

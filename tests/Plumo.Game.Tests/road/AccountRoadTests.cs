@@ -87,6 +87,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         OpenMenu();
         Press(MenuTexts.Account);
         WaitUntilUsable(Account.quickSignInView!);
+        AssertSignedInAs(email);
         Press(AccountTexts.SignOut);
         Host.StepUntil(() => !Session.IsSignedIn, what: "the sign-out");
         Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), what: "the welcome page after the restart");
@@ -115,6 +116,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         OpenMenu();
         Press(MenuTexts.Account);
         WaitUntilUsable(Account.quickSignInView!);
+        Assert.True(Shows(AccountTexts.ProvidersTitle), "a guest is asked to sign in");
         Press(AccountTexts.ContinueWithEmail);
         Press(AccountTexts.SignUp);
         var email = NewEmail();
@@ -129,6 +131,11 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Press(PlumoSignUpView.LinkSuccessButtonText);
         Host.StepUntil(() => Hub.menuPage!.Owner.ActiveSelf, what: "back on the menu");
         Assert.Equal(guest, Session.UserID);
+        Press(MenuTexts.Account);
+        WaitUntilUsable(Account.quickSignInView!);
+        AssertSignedInAs(email);
+        Host.Click(Account.backButton!);
+        Host.StepUntil(() => Hub.menuPage!.Owner.ActiveSelf, what: "back on the menu again");
 
         // A dog to choose from, as the choose-dog page would add it.
         var dog = Backend.Host.World.Dogs[20];
@@ -158,6 +165,14 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Assert.Equal(name, (string?)record["nickName"]);
         Assert.Equal((int)dog["id"]!, (int)(long)record["profileImageDogId"]!);
         Assert.Empty(Errors.Lines);
+    }
+
+    // The account page names the account instead of asking the player to sign in.
+    private void AssertSignedInAs(string email)
+    {
+        Assert.True(Shows(AccountTexts.SignedInTitle), "the account page's title");
+        Assert.True(Shows(string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInAsFormat, email)), "the account's e-mail");
+        Assert.False(Shows(AccountTexts.ProvidersTitle));
     }
 
     public override void Dispose()

@@ -46,6 +46,16 @@ public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest
         }
         Assert.Contains(DogProfileBook.HealthShieldText(Book.Bond), Host.VisibleTexts());
 
+        // The Health Shield card's info tells of that shield, in the card's own word.
+        var shieldInfo = Book.bondPanel!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "InfoButton" && b.Owner.Parent!.Name == "Avatar");
+        Host.Click(shieldInfo);
+        Host.StepUntil(() => ToolTipManager.toolTipText!.Text.Length > 0, what: "the shield's tooltip");
+        var tip = ToolTipManager.toolTipText!.Text;
+        Assert.Contains(tip, Host.VisibleTexts());
+        Assert.Contains(DogProfileBook.HealthShieldPrefix.Trim(), tip);
+        Assert.DoesNotContain("Loyalty", tip, StringComparison.OrdinalIgnoreCase);
+        Host.StepUntil(() => !ToolTipManager.toolTipParent!.ActiveInHierarchy, what: "the tooltip to close by itself");
+
         Host.StepSeconds(DogProfileBook.CloseAccessDelay);
         Host.Click(Book.backButton!);
         Host.StepUntil(() => !DogProfileBook.IsShowing, what: "back to the game");

@@ -26,8 +26,11 @@ internal static class RoadSteps
 
         var home = hub.myDogsPage!;
         host.StepUntil(() => home.Owner.ActiveSelf && host.VisibleTexts().Contains(MyDogsTexts.TapToGoOn), what: "the home tutorial");
-        host.ClickText(MyDogsTexts.TapToGoOn);
+        // Nobody taps: the tutorial ends by itself a few seconds after its tap button shows, and the real cards come.
+        host.StepUntil(() => home.TutorialDone, what: "the tutorial to end by itself");
         host.StepUntil(() => host.VisibleTexts().Contains(MyDogsTexts.AddDog) && home.inputBlocker?.ActiveSelf != true, what: "the add-a-dog card");
+        host.StepSeconds(0.5);
+        home.AssertAddDogCardStartsTheRow();
         host.ClickText(MyDogsTexts.AddDog);
         var choose = hub.myDogsChooseDogPage!;
         host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
@@ -40,6 +43,15 @@ internal static class RoadSteps
         var game = hub.mainGamePage!;
         host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
         return (hub, game);
+    }
+
+    /// <summary>The add-a-dog card, alone in its row, sits at the row's start, not pushed to the far edge.</summary>
+    public static void AssertAddDogCardStartsTheRow(this MyDogsPage home)
+    {
+        var view = home.scrollRect!.Viewport!.GetCanvasCorners();
+        var card = ((Plumo.Engine.UI.RectTransform)home.adoptButton!.Transform).GetCanvasCorners();
+        var fromStart = card.Min(c => c.X) - view.Min(c => c.X);
+        Assert.True(fromStart is >= 0 and < 120, $"the add-a-dog card stands {fromStart:0} units from the row's start");
     }
 
     // Tiles a walk may stop on on its way: they pay into the box and open nothing.

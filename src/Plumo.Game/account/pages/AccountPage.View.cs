@@ -40,6 +40,9 @@ public sealed partial class AccountPage
     {
         var (o, column) = ViewFrame(area, "QuickSignInView", IconKind.Paw, AccountTexts.ProvidersTitle, AccountTexts.ProvidersSubtitle);
         var view = o.AddComponent<QuickSignInView>();
+        var lines = o.GetComponentsInChildren<Label>(includeInactive: true);
+        view.titleLabel = lines.First(l => l.Owner.Name == "Title");
+        view.subtitleLabel = lines.First(l => l.Owner.Name == "Subtitle");
         view.facebookButton = Widgets.SecondaryButton(column, AccountTexts.Facebook, width: ColumnWidth);
         view.googleButton = Widgets.SecondaryButton(column, AccountTexts.Google, width: ColumnWidth);
         view.appleButton = Widgets.SecondaryButton(column, AccountTexts.Apple, width: ColumnWidth);

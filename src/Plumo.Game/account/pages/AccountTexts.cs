@@ -31,6 +31,10 @@ public static class AccountTexts
     public const string PageTitle = "Account";
     public const string ProvidersTitle = "Sign in to keep your dogs";
     public const string ProvidersSubtitle = "Your dogs, boxes and rolls follow you to every device.";
+    public const string SignedInTitle = "Your account";
+    public const string SignedInAsFormat = "Signed in as {0}";
+    public const string SignedInWithFormat = "Signed in with {0}";
+    public const string EmailProviderName = "e-mail";
     public const string EmailSignInTitle = "Sign in with e-mail";
     public const string EmailSignInSubtitle = "Welcome back! Your dogs missed you.";
     public const string SignUpTitle = "Create your account";

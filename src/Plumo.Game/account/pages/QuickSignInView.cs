@@ -43,6 +43,22 @@ public sealed partial class QuickSignInView : AccountView
     public Label? facebookLabel { get; set; }
     public Label? appleLabel { get; set; }
     public Label? googleLabel { get; set; }
+    public Label? titleLabel { get; set; }
+    public Label? subtitleLabel { get; set; }
+
+    /// <summary>
+    /// What the view's title and line say: a call to sign in for a guest or nobody, else the account it is signed in
+    /// with (its e-mail when this device knows it, else the provider).
+    /// </summary>
+    public static (string Title, string Line) Heading(bool signedIn, IReadOnlyCollection<string> providers, string? email)
+    {
+        var linked = providers.Where(p => !string.IsNullOrEmpty(p) && !string.Equals(p, Session.GuestProviderId, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (!signedIn || linked.Count == 0) return (AccountTexts.ProvidersTitle, AccountTexts.ProvidersSubtitle);
+        if (linked.Contains(Session.PasswordProviderId) && !string.IsNullOrEmpty(email))
+            return (AccountTexts.SignedInTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInAsFormat, email));
+        var by = linked.Contains(Session.PasswordProviderId) ? AccountTexts.EmailProviderName : DisplayName(linked[0]);
+        return (AccountTexts.SignedInTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInWithFormat, by));
+    }
 
     /// <summary>The provider's name in the "already linked" message.</summary>
     public static string DisplayName(string? provider) => provider switch
@@ -145,6 +161,9 @@ public sealed partial class QuickSignInView : AccountView
             SetLabel(appleLabel, providers.Contains(Session.AppleProviderId), AccountTexts.Apple);
             SetLabel(googleLabel, providers.Contains(Session.GoogleProviderId), AccountTexts.Google);
             signOutButton?.Owner.SetActive(Session.IsSignedIn);
+            var (title, line) = Heading(Session.IsSignedIn, providers, Session.AccountEmail);
+            if (titleLabel != null) titleLabel.Text = title;
+            if (subtitleLabel != null) subtitleLabel.Text = line;
         }
         finally
         {

@@ -16,7 +16,9 @@ using VevAziri;
 public sealed partial class UserProfilePage : Component
 {
     public const string AchievementsKey = "UserProfileAchievements";
-    public const string NicknameHint = "2 to 20 letters, numbers or spaces";
+    /// <summary>The backend's rule in the player's words; the device itself checks nothing.</summary>
+    public static readonly string NicknameHint =
+        $"{Plumo.Rules.NicknameRule.MinLength} to {Plumo.Rules.NicknameRule.MaxLength} letters, numbers, spaces or {string.Join(" ", Plumo.Rules.NicknameRule.Marks.ToCharArray())}";
     public const string NicknameRefused = "That nickname can't be used. Try another one.";
     public const string NicknameNotSaved = "Couldn't save your nickname. Please try again.";
     public const string DogPhotoPath = "UserDogPhotos/{0}";

@@ -93,8 +93,9 @@ public sealed partial class DogProfileBook
 
     private void BuildProfilePage(SceneObject page)
     {
-        var photoCard = Widgets.Card(page, new Vector2(960, 720), "PhotoCard");
-        Top(photoCard, -30);
+        // Laid out to the page's foot, so the buttons under the trophies sit whole on the screen.
+        var photoCard = Widgets.Card(page, new Vector2(960, 600), "PhotoCard");
+        Top(photoCard, -24);
         var container = Widgets.Node("Photos", photoCard);
         container.Rect().Stretch(18, 18, 18, 18);
         container.AddComponent<RectMask>();
@@ -114,7 +115,7 @@ public sealed partial class DogProfileBook
         rightButton.Owner.Transform.LocalScale = new Vector3(-1, 1, 1);
 
         var dotRow = Widgets.Node("PhotoDots", page, new Vector2(600, 40));
-        Top(dotRow, -770);
+        Top(dotRow, -642);
         var row = dotRow.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildAlignment = TextAlignment.Center;
@@ -127,8 +128,8 @@ public sealed partial class DogProfileBook
             photoDots.Add(dot);
         }
 
-        var info = Widgets.Node("Info", page, new Vector2(960, 110));
-        Top(info, -806);
+        var info = Widgets.Node("Info", page, new Vector2(960, 100));
+        Top(info, -684);
         genderIcon = Glyph(info, IconKind.Female, 76);
         genderIcon.RectTransform.Anchor = new Vector2(0, 0.5f);
         genderIcon.RectTransform.AnchoredPosition = new Vector2(56, 0);
@@ -140,7 +141,7 @@ public sealed partial class DogProfileBook
         shelterTMP.Overflow = TextOverflow.Ellipsis;
 
         var facts = Widgets.Node("Facts", page, new Vector2(960, 500));
-        Top(facts, -926);
+        Top(facts, -794);
         visitorDF = FactCard(facts, DataField.DataFieldEnum.visitors, "Visitors", IconKind.User, new Vector2(-242, 0), out visitorsTMP, t => t.visitorInfo, 6);
         visitorRow = visitorDF.Owner;
         weeksAtshelterDF = FactCard(facts, DataField.DataFieldEnum.weeksAtShelters, "Weeks at the shelter", IconKind.Heart, new Vector2(242, 0), out weeksTMP, t => t.daysInShelterInfo, 5);
@@ -153,8 +154,8 @@ public sealed partial class DogProfileBook
         adoptionDiffMeter.Owner.Rect().AnchoredPosition = new Vector2(0, 44);
         adoptionDiffMeter.Owner.SetAsFirstSibling();
 
-        var trophies = Widgets.Card(page, new Vector2(960, 130), "Trophies");
-        Top(trophies, -1436);
+        var trophies = Widgets.Card(page, new Vector2(960, 120), "Trophies");
+        Top(trophies, -1302);
         var title = Widgets.Text(trophies, "Trophies", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.BoldFont, TextAlignment.Left, "Title");
         title.Owner.Rect().Stretch(40, 0, 0, 0);
         InfoButton(trophies, t => t.dogTrophiesInfo, 3, 33);
@@ -162,15 +163,32 @@ public sealed partial class DogProfileBook
         silverTMP = Trophy(trophies, 270, Theme.Colors.InkFaint);
         bronzeTMP = Trophy(trophies, 450, Theme.Colors.PrimaryDark);
 
-        remoteFosterButton = Widgets.SecondaryButton(page, "Foster from home", null, IconKind.Foster, 560);
-        remoteFosterButton.RectTransform.Anchor = new Vector2(0.5f, 0);
-        remoteFosterButton.RectTransform.AnchoredPosition = new Vector2(0, 0);
-        remoteFosterButton.Owner.SetActive(false);
-        adoptButton = Widgets.PrimaryButton(page, "Meet in real life", null, IconKind.Heart, 560);
-        adoptButton.RectTransform.Anchor = new Vector2(0.5f, 0);
+        // One row for the two ways on; whichever shows is centred.
+        var actions = Widgets.Node("Actions", page, new Vector2(960, Widgets.ButtonHeight));
+        Top(actions, -1446);
+        var actionRow = actions.AddComponent<HorizontalLayoutGroup>();
+        actionRow.Spacing = 24;
+        actionRow.ChildAlignment = TextAlignment.Center;
+        actionRow.ChildControlWidth = actionRow.ChildControlHeight = false;
+        actionRow.ChildForceExpandWidth = actionRow.ChildForceExpandHeight = false;
+        adoptButton = Widgets.PrimaryButton(actions, "Meet in real life", null, IconKind.Heart, 468);
         adoptButton.Owner.SetActive(false);
+        remoteFosterButton = Widgets.SecondaryButton(actions, "Foster from home", null, IconKind.Foster, 468);
+        remoteFosterButton.Owner.SetActive(false);
+        foreach (var button in new[] { adoptButton, remoteFosterButton }) HalfWidth(button);
         watchAdButton = Widgets.SecondaryButton(page, "Watch to unlock", null, IconKind.Ticket, 480);
         watchAdButton.Owner.SetActive(false);
+    }
+
+    // A button of a two-button row: its text and icon one size down, so both fit side by side.
+    private static void HalfWidth(Button button)
+    {
+        foreach (var label in button.Owner.GetComponentsInChildren<Label>(includeInactive: true)) label.FontSize = Theme.Type.Body - 4;
+        foreach (var icon in button.Owner.GetComponentsInChildren<LayoutElement>(includeInactive: true).Where(e => e.PreferredWidth == 72))
+        {
+            icon.PreferredWidth = 56;
+            icon.Owner.Rect().SizeDelta = new Vector2(56, 56);
+        }
     }
 
     private static Button Arrow(SceneObject card, IconKind icon, float anchorX, float x)

@@ -6,7 +6,9 @@ public sealed partial class MyDogsChooseDogPage
 {
     private const float SelectorTop = 420;
     private const float EntryStep = 250;
-    private const float ViewportHeight = 1000;
+    // Three whole entries: the chosen shelter and one on each side, none cut by the viewport's edge.
+    private const float ViewportHeight = 3 * EntryStep;
+    private const float ViewportTop = 150;
 
     private SceneObject? m_avatarRoot;
     private SceneObject? m_limitNote;
@@ -119,13 +121,13 @@ public sealed partial class MyDogsChooseDogPage
         selector.Rect().Stretch(0, 260, 0, SelectorTop);
         var frame = Widgets.Node("Focus", selector, new Vector2(948, 248));
         frame.Rect().Anchor = new Vector2(0.5f, 1);
-        frame.Rect().AnchoredPosition = new Vector2(0, -ViewportHeight / 2);
+        frame.Rect().AnchoredPosition = new Vector2(0, -ViewportTop - ViewportHeight / 2);
         Widgets.Rounded(frame, Theme.Colors.Primary.WithAlpha(0.9f), Theme.Radius.Large + 8).RaycastTarget = false;
 
         var viewport = Widgets.Node("VerticalContent", selector, new Vector2(1080, ViewportHeight));
         viewport.Rect().Anchor = new Vector2(0.5f, 1);
         viewport.Rect().Pivot = new Vector2(0.5f, 1);
-        viewport.Rect().AnchoredPosition = Vector2.Zero;
+        viewport.Rect().AnchoredPosition = new Vector2(0, -ViewportTop);
         viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
         viewport.AddComponent<RectMask>();
         var content = Widgets.Node("Content", viewport);

@@ -98,6 +98,31 @@ public sealed class ProfileTests : StateTest
     }
 
     [Fact]
+    public void The_generated_nickname_the_field_opens_with_can_be_kept_with_an_edit_while_markup_is_refused()
+    {
+        OpenProfile();
+        var generated = StoredNickname!;
+        Host.Click(m_page.btnEditProfile!);
+        Assert.Equal(generated, m_page.inptFldNickname!.Text);
+        Assert.Contains('#', generated);
+        Assert.Contains(UserProfilePage.NicknameHint, Host.VisibleTexts());
+
+        TypeNickname("<b>" + generated[..6] + "</b>");
+        Save();
+        Assert.Contains(UserProfilePage.NicknameRefused, Host.VisibleTexts());
+        Assert.Equal(generated, StoredNickname);
+
+        // The player changes the last digit of the name the game gave them.
+        var edited = generated[..^1] + (generated[^1] == '7' ? '8' : '7');
+        TypeNickname(edited);
+        Save();
+
+        Assert.False(m_page.editNicknamePage!.ActiveSelf);
+        Assert.Equal(edited, m_page.userNameText!.Text);
+        Assert.Equal(edited, StoredNickname);
+    }
+
+    [Fact]
     public void A_nickname_save_that_fails_for_another_reason_tells_the_player_and_is_reported()
     {
         OpenProfile();

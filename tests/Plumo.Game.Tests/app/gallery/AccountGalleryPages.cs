@@ -42,6 +42,22 @@ internal static class AccountGalleryPages
         g.ReadyWhen = () => view.ErrorText.Length > 0;
     }
 
+    // A guest who linked an e-mail: the page names the account.
+    [GalleryPage("account-signed-in")]
+    public static void SignedIn(GalleryContext g)
+    {
+        var link = Session.LinkWithEmailAsync($"sam.{g.UserId![..6]}@example.com", "Good-pass-1", CancellationToken.None);
+        var opened = false;
+        g.ReadyWhen = () =>
+        {
+            if (!link.IsCompleted) return false;
+            if (!opened) g.Hub.WelcomeToAccount();
+            opened = true;
+            var view = g.Hub.accountPage!.quickSignInView!;
+            return view.canvasGroup!.Interactable && view.titleLabel!.Text == AccountTexts.SignedInTitle;
+        };
+    }
+
     private static UserProfilePage OpenProfile(GalleryContext g)
     {
         DataBaseRef.UserData!.nickName = "Sam Rivera";

@@ -30,6 +30,15 @@ public sealed class GalleryPageAttribute(string name) : Attribute
 
     /// <summary>The world's dogs the page's player has in care, added through the backend before the scene is built.</summary>
     public int[] Dogs { get; init; } = [];
+
+    /// <summary>Boxes already delivered to the first of <see cref="Dogs"/>, counted on the player's record too.</summary>
+    public int DeliveredBoxes { get; init; }
+
+    /// <summary>The player's roll count on the backend before the scene is built.</summary>
+    public int RollsSum { get; init; }
+
+    /// <summary>Whether the player is past the home screen's first-visit tutorial.</summary>
+    public bool HomeTutorialDone { get; init; }
 }
 
 /// <summary>What a gallery page gets: the scene's hub and shell, the backend and the page's fresh player.</summary>

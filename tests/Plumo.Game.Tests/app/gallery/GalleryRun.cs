@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Newtonsoft.Json.Linq;
 using Plumo.Engine;
+using Plumo.LocalBackend.Families;
 using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.Game.Tests.App.Gallery;
@@ -72,6 +73,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
             return;
         }
         var (page, show) = pages[m_index];
+        FTUEScreen.InitFUES(); // each page is a fresh start of the app: no overlay of the last page's scene is up
         GalleryContext context;
         Func<bool> ready;
         if (page.Scene == GalleryScene.Sheet)
@@ -85,6 +87,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         else
         {
             var uid = NewPlayer(page.Dogs);
+            SeedRecord(page, uid);
             var loaded = false;
             void OnLoaded()
             {
@@ -130,6 +133,36 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         Session.AccessToken = token;
         Session.LastKnownUserID = uid;
         return uid;
+    }
+
+    // What the page asks of the player's record beyond the dogs, written before the records load.
+    private void SeedRecord(GalleryPageAttribute page, string uid)
+    {
+        if (page.DeliveredBoxes == 0 && page.RollsSum == 0 && !page.HomeTutorialDone) return;
+        var backend = m_backend!;
+        if (page.DeliveredBoxes > 0)
+        {
+            var stored = PlayerPets.Get(backend.Database, uid, page.Dogs[0])!;
+            var boxes = (JArray)stored.Data["boxes"]!;
+            for (var i = 0; i < page.DeliveredBoxes; i++)
+            {
+                boxes.Insert(0, new JObject
+                {
+                    ["foodGrains"] = 320.0, ["plumos"] = 12.0, ["meals"] = 0.0, ["toys"] = 0, ["medSupplies"] = 0.0, ["delivered"] = true,
+                    ["packageID"] = "0", ["deliveredTime"] = "2026-01-15T00:00:00Z",
+                });
+            }
+            stored.Data["deliveries"] = page.DeliveredBoxes;
+            PlayerPets.Save(backend.Database, uid, page.Dogs[0], stored.Data);
+        }
+        var config = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)backend.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
+        PlayerStart.Ensure(backend.Documents, config, uid, DateTimeOffset.UtcNow);
+        PlayerDocument.Change(backend.Documents, uid, d =>
+        {
+            d["deliveredBoxes"] = page.DeliveredBoxes;
+            if (page.RollsSum > 0) d["rollsSum"] = page.RollsSum;
+            if (page.HomeTutorialDone) d["onBoarding"]!["myDogs"] = true;
+        });
     }
 
     private void Next(string? failure)

@@ -56,6 +56,14 @@ internal static class ProfileGalleryPages
     [GalleryPage("profile-book", Dogs = [Dog], Seconds = 2f)]
     public static void Book(GalleryContext g) => OpenBook(g, 0);
 
+    // A player past the roll count that offers fostering from home: the page's foot with its button.
+    [GalleryPage("profile-book-bottom", Dogs = [Dog], Seconds = 2f)]
+    public static void BookBottom(GalleryContext g)
+    {
+        DataBaseRef.UserData!.rollsSum = 60;
+        OpenBook(g, 0);
+    }
+
     [GalleryPage("profile-puzzle", Dogs = [Dog], Seconds = 2f)]
     public static void Puzzle(GalleryContext g)
     {
