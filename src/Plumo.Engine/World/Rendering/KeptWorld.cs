@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Plumo.Engine.Gl;
 
 namespace Plumo.Engine;
 
@@ -12,7 +12,7 @@ namespace Plumo.Engine;
 /// the window's size draws the view anew. Windowed, main thread, without multisampling; where the window's depth
 /// cannot take the copy, the view is drawn as before.
 /// </summary>
-internal sealed partial class KeptWorld
+internal sealed class KeptWorld
 {
     public enum Part { All, Still, Moving }
 
@@ -196,11 +196,6 @@ internal sealed partial class KeptWorld
         m_width = m_height = 0;
     }
 
-    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
-    private const uint GlRenderbuffer = 0x8D41, GlRgba8 = 0x8058, GlDepth24Stencil8 = 0x88F0, GlDepthComponent24 = 0x81A6;
-    private const uint GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlDepthStencilAttachment = 0x821A, GlFramebufferComplete = 0x8CD5;
-
     private static void Blit(uint from, uint to, int width, int height, uint mask)
     {
         Rlgl.DrawRenderBatchActive();
@@ -209,37 +204,4 @@ internal sealed partial class KeptWorld
         GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask, GlNearest);
         GlBindFramebuffer(GlFramebuffer, 0);
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static partial void GlBindFramebuffer(uint target, uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenFramebuffers")]
-    private static partial void GlGenFramebuffers(int n, out uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteFramebuffers")]
-    private static partial void GlDeleteFramebuffers(int n, ref uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenRenderbuffers")]
-    private static partial void GlGenRenderbuffers(int n, out uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
-    private static partial void GlDeleteRenderbuffers(int n, ref uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")]
-    private static partial void GlBindRenderbuffer(uint target, uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glRenderbufferStorage")]
-    private static partial void GlRenderbufferStorage(uint target, uint format, int width, int height);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")]
-    private static partial void GlFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glCheckFramebufferStatus")]
-    private static partial uint GlCheckFramebufferStatus(uint target);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
-    private static partial uint GlGetError();
 }

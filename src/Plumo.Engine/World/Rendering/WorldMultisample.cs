@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Plumo.Engine.Gl;
 
 namespace Plumo.Engine;
 
@@ -9,13 +10,9 @@ namespace Plumo.Engine;
 /// costs a software rasteriser about twice a frame). Where the GL calls are missing, cameras draw straight to the
 /// window as before. Windowed, main thread.
 /// </summary>
-internal static partial class WorldMultisample
+internal static class WorldMultisample
 {
     private const int HardwareSamples = 4;
-    private const uint GlRenderer = 0x1F01;
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
-    private const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
-    private const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlFramebufferComplete = 0x8CD5;
 
     private static uint s_framebuffer, s_color, s_depth;
     private static RenderTexture2D s_resolved;
@@ -109,7 +106,7 @@ internal static partial class WorldMultisample
         GlRenderbufferStorageMultisample(GlRenderbuffer, s_samples!.Value, GlRgba8, width, height);
         GlGenRenderbuffers(1, out s_depth);
         GlBindRenderbuffer(GlRenderbuffer, s_depth);
-        GlRenderbufferStorageMultisample(GlRenderbuffer, s_samples!.Value, GlDepth24, width, height);
+        GlRenderbufferStorageMultisample(GlRenderbuffer, s_samples!.Value, GlDepthComponent24, width, height);
         GlBindRenderbuffer(GlRenderbuffer, 0);
         GlGenFramebuffers(1, out s_framebuffer);
         GlBindFramebuffer(GlFramebuffer, s_framebuffer);
@@ -130,38 +127,16 @@ internal static partial class WorldMultisample
                name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial nint GlGetString(uint name);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenFramebuffers")]
-    private static partial void GlGenFramebuffers(int n, out uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteFramebuffers")]
-    private static partial void GlDeleteFramebuffers(int n, ref uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static partial void GlBindFramebuffer(uint target, uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenRenderbuffers")]
-    private static partial void GlGenRenderbuffers(int n, out uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
-    private static partial void GlDeleteRenderbuffers(int n, ref uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")]
-    private static partial void GlBindRenderbuffer(uint target, uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glRenderbufferStorageMultisample")]
-    private static partial void GlRenderbufferStorageMultisample(uint target, int samples, uint format, int width, int height);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")]
-    private static partial void GlFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glCheckFramebufferStatus")]
-    private static partial uint GlCheckFramebufferStatus(uint target);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }
 
 /// <summary>How smooth the window's 3D view is drawn.</summary>
