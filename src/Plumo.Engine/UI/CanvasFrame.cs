@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Plumo.Engine.Gl;
 
 namespace Plumo.Engine.UI;
 
@@ -12,7 +12,7 @@ namespace Plumo.Engine.UI;
 /// reaches where that run draws, so drawing the run last gives the same pixels as drawing it in its place.
 /// <see cref="Plan"/> works headless; <see cref="Render"/> draws, windowed, on the main thread.
 /// </summary>
-internal sealed partial class CanvasFrame
+internal sealed class CanvasFrame
 {
     private readonly List<Canvas> m_canvases = new();
     private Drawn m_now = new(), m_last = new(), m_kept = new();
@@ -285,14 +285,12 @@ internal sealed partial class CanvasFrame
 
     /// <summary>
     /// A copy of the window's pixels in a framebuffer of its own, taken and put back by framebuffer blits of the
-    /// same size: no filtering, no blending, the same bytes.
+    /// same size: no filtering, no blending, the same bytes. The framebuffer holds one colour buffer and no depth
+    /// (a render texture would bring a depth buffer of the window's size that the copy never uses).
     /// </summary>
-    private sealed partial class KeptPicture
+    private sealed class KeptPicture
     {
-        private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-        private const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600;
-
-        private RenderTexture2D m_target;
+        private uint m_framebuffer, m_color;
         private int m_width, m_height;
         private bool m_unavailable;
 
@@ -306,18 +304,18 @@ internal sealed partial class CanvasFrame
             try
             {
                 Rlgl.DrawRenderBatchActive();
-                if (m_target.Id == 0 || width != m_width || height != m_height)
+                if (m_framebuffer == 0 || width != m_width || height != m_height)
                 {
                     Release();
-                    m_target = Raylib.LoadRenderTexture(width, height);
-                    if (m_target.Id == 0)
+                    if (!Create(width, height))
                     {
+                        Release();
                         m_unavailable = true;
                         return false;
                     }
                     (m_width, m_height) = (width, height);
                 }
-                Blit(0, m_target.Id);
+                Blit(0, m_framebuffer);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -329,11 +327,25 @@ internal sealed partial class CanvasFrame
 
         public bool Restore()
         {
-            if (m_unavailable || m_target.Id == 0 || Application.IsHeadless) return false;
+            if (m_unavailable || m_framebuffer == 0 || Application.IsHeadless) return false;
             if (Raylib.GetRenderWidth() != m_width || Raylib.GetRenderHeight() != m_height) return false;
             Rlgl.DrawRenderBatchActive();
-            Blit(m_target.Id, 0);
+            Blit(m_framebuffer, 0);
             return true;
+        }
+
+        private bool Create(int width, int height)
+        {
+            GlGenFramebuffers(1, out m_framebuffer);
+            GlGenRenderbuffers(1, out m_color);
+            GlBindRenderbuffer(GlRenderbuffer, m_color);
+            GlRenderbufferStorage(GlRenderbuffer, GlRgba8, width, height);
+            GlBindFramebuffer(GlFramebuffer, m_framebuffer);
+            GlFramebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, m_color);
+            var complete = GlCheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
+            GlBindFramebuffer(GlFramebuffer, 0);
+            GlBindRenderbuffer(GlRenderbuffer, 0);
+            return complete && m_framebuffer != 0 && m_color != 0;
         }
 
         private void Blit(uint from, uint to)
@@ -346,15 +358,13 @@ internal sealed partial class CanvasFrame
 
         public void Release()
         {
-            if (m_target.Id != 0 && !Application.IsHeadless) Raylib.UnloadRenderTexture(m_target);
-            m_target = default;
+            if (!Application.IsHeadless)
+            {
+                if (m_color != 0) GlDeleteRenderbuffers(1, ref m_color);
+                if (m_framebuffer != 0) GlDeleteFramebuffers(1, ref m_framebuffer);
+            }
+            m_framebuffer = m_color = 0;
             m_width = m_height = 0;
         }
-
-        [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-        private static partial void GlBindFramebuffer(uint target, uint id);
-
-        [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-        private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
     }
 }
