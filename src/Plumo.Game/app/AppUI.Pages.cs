@@ -170,8 +170,6 @@ public sealed partial class AppUI
 
     public GameReview? rateUspopUpGR { get => m_servicesPopUps.Get(); set => m_servicesPopUps.Set(value); }
 
-    // Pages as far as they exist, for neighbours that must not build a page by asking after it.
-    public MyDogsPage? BuiltMyDogsPage => m_myDogsPage.Peek;
+    /// <summary>The main game page if it has been built, for neighbours that must not build it by asking after it.</summary>
     public MainGamePage? BuiltMainGamePage => m_mainGamePage.Peek;
-    public BuildPage? BuiltBuildPage => m_buildPage.Peek;
 }

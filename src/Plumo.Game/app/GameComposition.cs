@@ -58,9 +58,15 @@ public static class GameComposition
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
 
-        // Left as they are, being their real owners already: ProfileBus, FreeRollsClient, AccountShell,
-        // MyDogsNeighbours and GameStateServices (each waiting member logs for itself), and DogSceneHooks and
-        // BallHooks, which the main game page fills in as it builds its scene.
+        // Seams whose default is already the real owner, left as they are:
+        // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
+        // - AccountShell.Current: the shell's stored settings and sound manager (StoredAccountShell).
+        // - ProfileBus.Current: the main game page's message bus (MainGameProfileBus).
+        // - FreeRollsClient.Current: the free rolls' backend client.
+        // - MyDogsNeighbours.Current and GameStateServices.Current: health, server time, the notification manager
+        //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
+        // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
+        //   the dog's scene and turns ball mode on.
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.

@@ -46,27 +46,13 @@ public sealed class BoardAsksTests : DogOpsTest
         };
         BoardNeighbours.Current = new AskingNeighbours(m_asks);
 
-        BoardGameManager? board = null;
-        MainGamePage? page = null;
-        WaypointManager? tiles = null;
-        Host.Build(() =>
+        (m_board, m_page, m_tiles) = BoardScene.Build(Host, () =>
         {
-            var scene = new SceneObject("Board");
-            tiles = scene.AddComponent<WaypointManager>();
-            page = scene.AddComponent<MainGamePage>();
-            page.mainGameData = DataBaseRef.MainGameData!;
-            board = scene.AddComponent<BoardGameManager>();
-            board.mainGamePage = page;
-            board.waypointManager = tiles;
-            page.boardGameManager = board;
             var canvas = SceneObject.Create<RectTransform>("Canvas");
             canvas.AddComponent<Canvas>();
             var popUps = ServicesScene.BuildPopUps(canvas);
             (m_asks.AdoptionPopUp, m_asks.DeliveryPopUp, m_asks.LoseDogPopUp) = (popUps.Adoption, popUps.Delivery, popUps.LoseDog);
         });
-        (m_board, m_page, m_tiles) = (board!, page!, tiles!);
-        m_tiles.SetTiles(WaypointManager.Tiles.dice);
-        m_board.Init();
     }
 
     public override void Dispose()

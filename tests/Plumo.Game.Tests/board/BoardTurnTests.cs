@@ -30,23 +30,7 @@ public sealed class BoardTurnTests : DogOpsTest
         DataBaseRef.MainGameData = new MainGameData { animalID = Dog, name = "Maple", nickName = DataBaseRef.UserData!.nickName };
         BoardGameManager.CurrentMultiplierValue = 1;
 
-        BoardGameManager? board = null;
-        MainGamePage? page = null;
-        WaypointManager? tiles = null;
-        Host.Build(() =>
-        {
-            var scene = new SceneObject("Board");
-            tiles = scene.AddComponent<WaypointManager>();
-            page = scene.AddComponent<MainGamePage>();
-            page.mainGameData = DataBaseRef.MainGameData!;
-            board = scene.AddComponent<BoardGameManager>();
-            board.mainGamePage = page;
-            board.waypointManager = tiles;
-            page.boardGameManager = board;
-        });
-        (m_board, m_page, m_tiles) = (board!, page!, tiles!);
-        m_tiles.SetTiles(WaypointManager.Tiles.dice);
-        m_board.Init();
+        (m_board, m_page, m_tiles) = BoardScene.Build(Host);
         m_board.Random = new Random(20);
     }
 

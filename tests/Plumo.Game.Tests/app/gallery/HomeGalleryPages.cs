@@ -46,7 +46,12 @@ internal static class HomeGalleryPages
     [GalleryPage("home-rescued", Seconds = 2f, Scene = GalleryScene.Sheet)]
     public static void Rescued(GalleryContext g)
     {
-        var page = Open(change: HomeScreenSeed.AddHomedDogs);
+        OpenRescuedOnceCardsShow(g, Open(change: HomeScreenSeed.AddHomedDogs));
+    }
+
+    /// <summary>The rescued dogs' popup, opened as soon as the home screen's cards are there.</summary>
+    internal static void OpenRescuedOnceCardsShow(GalleryContext g, MyDogsPage page)
+    {
         var opened = false;
         g.ReadyWhen = () =>
         {

@@ -44,17 +44,7 @@ internal static class HomeRoadGalleryPages
     [GalleryPage("home-rescued-none", Dogs = [Dog], HomeTutorialDone = true, Seconds = 1f)]
     public static void RescuedNone(GalleryContext g)
     {
-        var page = Open(g);
-        var opened = false;
-        g.ReadyWhen = () =>
-        {
-            if (!opened && page.MyDogCards.Count > 0)
-            {
-                page.OpenAdoptablePopup();
-                opened = true;
-            }
-            return opened;
-        };
+        HomeGalleryPages.OpenRescuedOnceCardsShow(g, Open(g));
     }
 
     // One box delivered and the rescued dogs' overlay already seen: the home offers another dog.
