@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
 
@@ -13,12 +11,12 @@ namespace Plumo.LocalBackend.Families;
 public static class PlayerStart
 {
     public const int StartRolls = 15;
+    public const int StartKeysTarget = 3;
+    public const int StartDeliveredBoxesTarget = 1;
+    public const int StartMaxShelters = 1;
 
-    private static readonly string[] s_adjectives =
-        ["Brave", "Happy", "Sunny", "Gentle", "Lucky", "Fluffy", "Kind", "Swift", "Jolly", "Cosy", "Merry", "Bright"];
-
-    private static readonly string[] s_nouns =
-        ["Tail", "Paw", "Bone", "Pup", "Whisker", "Biscuit", "Bark", "Snout", "Wag", "Kibble", "Ear", "Fetch"];
+    /// <summary>A subscription cancel date that never comes: no plan was ever cancelled.</summary>
+    public static readonly DateTimeOffset NeverCancelled = new(DateTime.MaxValue, TimeSpan.Zero);
 
     /// <summary>
     /// Writes the start record unless the player has one; hands back the player's record as stored (its JSON text),
@@ -43,12 +41,12 @@ public static class PlayerStart
         {
             ["rolls"] = StartRolls,
             ["rollsSum"] = 0,
-            ["keysTarget"] = 3,
-            ["deliveredBoxesTarget"] = 1,
-            ["maxSheltersAmount"] = 1,
+            ["keysTarget"] = StartKeysTarget,
+            ["deliveredBoxesTarget"] = StartDeliveredBoxesTarget,
+            ["maxSheltersAmount"] = StartMaxShelters,
             ["dailyShowerAvailable"] = true,
             ["pettingPrizeCounter"] = 0,
-            ["cancelSub"] = DocumentValues.Timestamp(new DateTimeOffset(DateTime.MaxValue, TimeSpan.Zero)),
+            ["cancelSub"] = DocumentValues.Timestamp(NeverCancelled),
             ["loginTime"] = DocumentValues.Timestamp(now),
             ["boardLocation"] = 0,
             ["deliveredBoxes"] = 0,
@@ -69,13 +67,12 @@ public static class PlayerStart
         };
     }
 
-    // An adjective, a noun and four digits; drawn again while another player has it.
+    // Drawn again while another player has it.
     private static string UniqueNickName(DocumentStore documents)
     {
         while (true)
         {
-            var name = string.Create(CultureInfo.InvariantCulture,
-                $"{s_adjectives[RandomNumberGenerator.GetInt32(s_adjectives.Length)]}{s_nouns[RandomNumberGenerator.GetInt32(s_nouns.Length)]}#{RandomNumberGenerator.GetInt32(9999):D4}");
+            var name = NickNameGenerator.GetNickName(Random.Shared);
             if (documents.Query("users", [("nickName", name)]).Count == 0) return name;
         }
     }
