@@ -9,8 +9,11 @@ public static class Application
     public static string Version { get; set; } =
         Assembly.GetEntryAssembly()?.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
 
-    /// <summary>Development builds log and show developer tools.</summary>
-    public static bool IsDevelopmentBuild { get; set; } = true;
+    /// <summary>
+    /// Development builds log and show developer tools. False until the game says otherwise at its start, so that
+    /// a release build never logs what only development builds may.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; set; }
 
     /// <summary>There is no editor here; kept so the game's editor-only paths read naturally.</summary>
     public static bool IsEditor => false;

@@ -17,5 +17,8 @@ public static class GameScene
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
         AppUI.Build(app, shell, store);
+#if DEVELOPMENT_BUILD
+        if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);
+#endif
     }
 }
