@@ -95,8 +95,10 @@ public sealed partial class DebugPanel
         button.Owner.GetComponent<LayoutElement>()!.PreferredHeight = RowHeight;
     }
 
+    // A list row of a fixed height; the list sets its width and place.
     private static void Fixed(SceneObject o, float height)
     {
+        o.Rect().Anchor = new Vector2(0.5f, 0.5f);
         o.Rect().SizeDelta = new Vector2(0, height);
         o.AddComponent<LayoutElement>().PreferredHeight = height;
     }
