@@ -36,6 +36,12 @@ public static class GameComposition
         ["IOverlayAdPopUp.ShowPopup"] = "ads",
         ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
         ["IHowItWorksPage.Show"] = "help",
+        // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
+        //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
+        //   DebugPanelNeighbours.Contacts = new DebugContacts(() => ContactsDataProvider.PermissionStatus.ToString(),
+        //       ContactsDataProvider.RequestPermissionAsync, async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
+        ["DebugPanelNeighbours.ShowMediationDebugger"] = "ads",
+        ["IDebugContacts.Available"] = "contacts",
     };
 
     public static void Bind()
