@@ -1,3 +1,4 @@
+#if DEVELOPMENT_BUILD
 using Plumo.Engine;
 using Plumo.Game.Tests.App.Gallery;
 
@@ -13,3 +14,4 @@ internal static class DebugPanelGalleryPages
         Scene.FindFirst<global::DebugPanel>()!.Show();
     }
 }
+#endif

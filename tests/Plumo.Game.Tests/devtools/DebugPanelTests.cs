@@ -1,3 +1,4 @@
+#if DEVELOPMENT_BUILD
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
@@ -221,3 +222,4 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
 
     private static readonly (string Name, string[] Phones)[] FixtureContacts = [("Test Contact", ["555-0100"])];
 }
+#endif

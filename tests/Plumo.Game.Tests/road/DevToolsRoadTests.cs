@@ -1,3 +1,4 @@
+#if DEVELOPMENT_BUILD
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
@@ -38,3 +39,4 @@ public sealed class DevToolsRoadTests(LocalBackendFixture backend) : AccountTest
         Assert.True(game.IsActiveAndEnabled);
     }
 }
+#endif
