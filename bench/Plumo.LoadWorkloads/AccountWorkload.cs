@@ -22,7 +22,7 @@ public sealed class AccountWorkload(HostedApp admin, Random? random = null)
 
     /// <summary>
     /// The record of a test account: a new player's start (<see cref="PlayerStart"/>) under the test user name, with
-    /// the server's time as its login and the device's local now as its roll day.
+    /// the server's time as its login, the device's local now as its roll day and three extra rolls a day.
     /// </summary>
     public static Dictionary<string, object?> TestAccountRecord(string nickName) => new()
     {
@@ -40,6 +40,11 @@ public sealed class AccountWorkload(HostedApp admin, Random? random = null)
         {
             ["rollCountMaxInDay"] = 3, ["rollGivenToday"] = 0, ["rollExtraInDay"] = 0, ["rollGivenDate"] = DateTime.Now,
         },
+        // The board's start, as a new player's: a test account plays like one.
+        ["boardLocation"] = 0,
+        ["deliveredBoxes"] = 0,
+        ["onBoarding"] = PlayerStart.OnBoardingSteps.ToDictionary(step => step, object? (_) => false),
+        ["currentShelters"] = Array.Empty<string>(),
         ["nickName"] = nickName,
     };
 

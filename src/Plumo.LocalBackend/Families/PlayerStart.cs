@@ -15,6 +15,10 @@ public static class PlayerStart
     public const int StartDeliveredBoxesTarget = 1;
     public const int StartMaxShelters = 1;
 
+    /// <summary>The first-visit steps a new player has all still ahead.</summary>
+    public static readonly IReadOnlyList<string> OnBoardingSteps =
+        ["chooseDog", "mainGameStart", "mainGameBox", "boxDelivered", "myDogs", "secondDog", "healthBar"];
+
     /// <summary>A subscription cancel date that never comes: no plan was ever cancelled.</summary>
     public static readonly DateTimeOffset NeverCancelled = new(DateTime.MaxValue, TimeSpan.Zero);
 
@@ -50,11 +54,7 @@ public static class PlayerStart
             ["loginTime"] = DocumentValues.Timestamp(now),
             ["boardLocation"] = 0,
             ["deliveredBoxes"] = 0,
-            ["onBoarding"] = new JObject
-            {
-                ["chooseDog"] = false, ["mainGameStart"] = false, ["mainGameBox"] = false, ["boxDelivered"] = false,
-                ["myDogs"] = false, ["secondDog"] = false, ["healthBar"] = false,
-            },
+            ["onBoarding"] = new JObject(OnBoardingSteps.Select(step => new JProperty(step, false))),
             ["currentShelters"] = new JArray(),
             ["rollsDetails"] = new JObject
             {

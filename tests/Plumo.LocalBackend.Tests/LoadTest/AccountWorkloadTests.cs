@@ -74,6 +74,26 @@ public sealed partial class AccountWorkloadTests(BackendFixture backend) : IClas
     }
 
     [Fact]
+    public async Task A_test_account_starts_as_a_new_player_does()
+    {
+        var accounts = new AccountWorkload(await AppAsync("loadtest", admin: true));
+        var id = await accounts.CreateAsync();
+        var uid = "start-" + Guid.NewGuid().ToString("N");
+        var config = (Emulator.RemoteConfigTemplate)backend.Host.Services.GetService(typeof(Emulator.RemoteConfigTemplate))!;
+        var start = JObject.Parse(PlayerStart.Ensure(backend.Host.Documents, config, uid, backend.Time.GetUtcNow()));
+        var test = backend.Host.Documents.Get("users/" + id)!.Data;
+
+        // Told apart by the name and the time of their making; the day's extra rolls are the test account's own.
+        string[] own = ["nickName", "loginTime", "rollsDetails"];
+        Assert.Equal(start.Properties().Select(p => p.Name).Append("userName").Order(), test.Properties().Select(p => p.Name).Order());
+        foreach (var field in start.Properties().Where(p => !own.Contains(p.Name)))
+        {
+            Assert.Equal(field.Value.ToString(Newtonsoft.Json.Formatting.None), test[field.Name]?.ToString(Newtonsoft.Json.Formatting.None));
+        }
+        await accounts.DeleteAllAsync();
+    }
+
+    [Fact]
     public async Task A_player_may_not_write_the_test_account_record_of_its_own_document()
     {
         var (uid, _) = backend.NewUser();
