@@ -74,7 +74,7 @@ public sealed class FAQPage : Component
         var page = root.AddComponent<FAQPage>();
         // The header's back button gets its handler when the page first starts.
         var header = Widgets.PageHeader(root, HelpTexts.FaqTitle, () => { });
-        var back = header.GetComponentInChildren<Button>()!;
+        var back = header.GetComponentInChildren<Button>(true)!;
         back.OnClick.RemoveAllListeners();
         page.backButton = back;
         page.backBackgroundButton = done;

@@ -34,7 +34,7 @@ public partial class HowItWorksShareMeals
         var count = Widgets.Pill(dogs, "0" + HelpTexts.DogsSuffix, Theme.Colors.Gold, Theme.Colors.Ink, "DogCount");
         count.Rect().Anchor = new Vector2(0.5f, 1);
         count.Rect().AnchoredPosition = new Vector2(0, 0);
-        popup.dogCountTMP = count.GetComponentInChildren<Label>();
+        popup.dogCountTMP = count.GetComponentInChildren<Label>(true);
         var grid = Widgets.Node("Frames", dogs);
         grid.Rect().Stretch(30, 24, 30, 56);
         var layout = grid.AddComponent<GridLayoutGroup>();
@@ -51,10 +51,10 @@ public partial class HowItWorksShareMeals
         popup.confirm = Widgets.PrimaryButton(HelpLayout.FromBottom(card, "ConfirmSlot", 250, new Vector2(680, Widgets.ButtonHeight)), "",
             icon: IconKind.MealBowl, width: 680);
         popup.confirm.RectTransform.Stretch();
-        popup.confirmTMP = popup.confirm.Owner.GetComponentInChildren<Label>();
+        popup.confirmTMP = popup.confirm.Owner.GetComponentInChildren<Label>(true);
         popup.close = Widgets.SecondaryButton(HelpLayout.FromBottom(card, "CancelSlot", 100, new Vector2(520, Widgets.ButtonHeight)), "", width: 520);
         popup.close.RectTransform.Stretch();
-        popup.cancelTMP = popup.close.Owner.GetComponentInChildren<Label>();
+        popup.cancelTMP = popup.close.Owner.GetComponentInChildren<Label>(true);
         popup.footer = Widgets.Text(HelpLayout.FromBottom(card, "Footer", 26, new Vector2(820, 60)), "", Theme.Type.Small, Theme.Colors.InkFaint,
             Theme.MediumFont, name: "FooterText");
         popup.xClose = HelpLayout.CloseButton(card);

@@ -25,7 +25,7 @@ public sealed partial class UserFeedbackPopup
         progress.Rect().Anchor = new Vector2(0.5f, 1);
         progress.Rect().Pivot = new Vector2(0.5f, 1);
         progress.Rect().AnchoredPosition = new Vector2(0, -60);
-        popup.questionProgressText = progress.GetComponentInChildren<Label>();
+        popup.questionProgressText = progress.GetComponentInChildren<Label>(true);
 
         var content = Widgets.Node("Content", card);
         content.Rect().Stretch(60, 250, 60, 160);
@@ -76,7 +76,7 @@ public sealed partial class UserFeedbackPopup
         var nextButton = next.Owner.AddComponent<UserFeedbackButton>();
         nextButton.userFeedbackPopup = popup;
         nextButton.button = next;
-        nextButton.buttonText = next.Owner.GetComponentInChildren<Label>();
+        nextButton.buttonText = next.Owner.GetComponentInChildren<Label>(true);
         popup.userFeedbackButton = nextButton;
         return popup;
     }
