@@ -13,8 +13,9 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
 
     private UserFeedbackPopup Popup => Hub.userFeedbackPopup!;
 
-    private List<JObject> Answers() =>
-        Backend.Host.Documents.Query(FeedbackFamily.FeedbackCollection, [("uid", new JValue(Uid))]).Select(d => d.Data).ToList();
+    // The backend keeps each answer as its own document; read back by question.
+    private List<JObject> Answers() => Backend.Host.Documents.Query(FeedbackFamily.FeedbackCollection, [("uid", new JValue(Uid))])
+        .Select(d => d.Data).OrderBy(a => (string?)a["question"], StringComparer.Ordinal).ToList();
 
     private void StartWith(string questions)
     {
@@ -23,6 +24,9 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
         StartHub();
         Hub.WelcomeToMyDogs();
     }
+
+    // The popup has grown in, so its stars stand where the player sees them.
+    private void WaitForPopup() => Host.StepUntil(() => Popup.Owner.ActiveSelf && !Tweens.IsTweening(Popup.mainCon!), what: "the questionnaire");
 
     private void PressStar(int index) => Host.Click(Popup.stars[index].button!);
 
@@ -37,8 +41,7 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
     {
         StartWith(OneStar);
         BoardNeighbours.Current.OpenFeedback();
-        Host.Step();
-        Assert.True(Popup.Owner.ActiveSelf);
+        WaitForPopup();
         Assert.Contains("1/1", Host.VisibleTexts());
         Assert.Contains(HelpTexts.Submit, Host.VisibleTexts());
         Assert.Equal([false, false, false, false, false], Lit());
@@ -71,7 +74,7 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
         var note = FeedbackQuestion.PurchaseInfo(true, false, true, "meal_3");
         Assert.Equal("remote foster: True, lost dog: False, trial: True, mealName: meal_3", note);
         Popup.Activate(FeedbackType.purchase, note);
-        Host.Step();
+        WaitForPopup();
         Assert.Contains("1/2", Host.VisibleTexts());
         PressStar(4);
         Host.ClickText(HelpTexts.Next);
@@ -93,7 +96,7 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
     {
         StartWith(StarAndText);
         Popup.Activate(FeedbackType.general, null);
-        Host.Step();
+        WaitForPopup();
         Host.ClickText(HelpTexts.Next);
         Host.ClickText(HelpTexts.Submit);
         Host.StepUntil(() => !Popup.Owner.ActiveSelf, what: "the popup to close");
@@ -112,7 +115,7 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
         StartWith(OneStar);
         var before = SinkCount(AnalyticsSink);
         Popup.Activate(FeedbackType.general, null);
-        Host.Step();
+        WaitForPopup();
         PressStar(2);
 
         DataBaseRef.IsServerAvailable = false;
@@ -142,6 +145,7 @@ public sealed class FeedbackPopupTests(LocalBackendFixture backend) : HelpTest(b
     [Fact]
     public void An_empty_set_opens_nothing()
     {
+        Serve("RateUs_Questions", "[]");
         StartWith("[]");
         Popup.Activate(FeedbackType.general, null);
         GameReview.FeedbackPopup.Activate(FeedbackType.rateUs, null);

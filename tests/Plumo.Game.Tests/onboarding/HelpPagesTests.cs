@@ -99,6 +99,9 @@ public sealed class HelpPagesTests(LocalBackendFixture backend) : HelpTest(backe
         Host.StepSeconds(MenuPage.ScaleSeconds + 0.1);
         Host.ClickText(MenuTexts.Faq);
         Assert.True(faq.Owner.ActiveSelf);
+        // The close button ends the list.
+        faq.scroll!.VerticalNormalizedPosition = 0;
+        Host.Step();
         Host.Click(faq.backBackgroundButton!);
         Assert.False(faq.Owner.ActiveSelf);
         Assert.True(Hub.menuPage!.Owner.ActiveSelf);
