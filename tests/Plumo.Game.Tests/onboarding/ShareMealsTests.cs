@@ -87,6 +87,7 @@ public sealed class ShareMealsTests(LocalBackendFixture backend) : HelpTest(back
         Hub.InitHowItWorksShareMeals(Dog);
         var popup = Hub.howItWorksShareMeals!;
         Host.StepUntil(() => popup.mydogsFrame.All(f => f.Sprite != Theme.CircleSprite), what: "the twelve photos");
+        Assert.All(popup.mydogsFrame, f => Assert.NotNull(f.Sprite));
         Assert.Contains("12" + HelpTexts.DogsSuffix, Host.VisibleTexts());
         Assert.All(popup.mydogsIcons, i => Assert.True(i.ActiveSelf));
         Host.Click(popup.close!);
@@ -96,6 +97,19 @@ public sealed class ShareMealsTests(LocalBackendFixture backend) : HelpTest(back
         Host.Step();
         Assert.Contains("0" + HelpTexts.DogsSuffix, Host.VisibleTexts());
         Assert.All(popup.mydogsIcons, i => Assert.False(i.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_home_screens_dogs_show_their_own_photos()
+    {
+        Adopt(Dog, 100005, 100011);
+        StartHub();
+        Hub.WelcomeToMyDogs();
+        Hub.InitHowItWorksShareMeals(Dog);
+        var popup = Hub.howItWorksShareMeals!;
+        Host.StepUntil(() => popup.mydogsFrame.Take(3).All(f => f.Sprite != Theme.CircleSprite), what: "the three photos");
+        Assert.Contains("3" + HelpTexts.DogsSuffix, Host.VisibleTexts());
+        Assert.All(popup.mydogsFrame.Take(3), f => Assert.NotNull(f.Sprite));
     }
 
     [Fact]

@@ -47,9 +47,11 @@ public sealed class FAQPage : Component
         content.Rect().AnchorMin = new Vector2(0, 1);
         content.Rect().AnchorMax = new Vector2(1, 1);
         content.Rect().Pivot = new Vector2(0.5f, 1);
+        // Inset from the screen's sides by its size: the cards keep a margin.
+        content.Rect().SizeDelta = new Vector2(-120, 0);
         var column = content.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 36;
-        column.Padding = new RectOffset(60, 60, 90, 120);
+        column.Padding = new RectOffset(0, 0, 90, 120);
         column.ChildAlignment = TextAlignment.Top;
         column.ChildControlWidth = true;
         column.ChildControlHeight = true;

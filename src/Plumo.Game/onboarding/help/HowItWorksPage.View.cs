@@ -54,7 +54,7 @@ public sealed partial class HowItWorksPage
             Theme.BoldFont);
         var name = Widgets.Text(header, title, Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "HeaderText");
         name.Owner.Rect().Stretch(210, 0, 0, 0);
-        var part = HelpLayout.FromTop(card, $"Part{index + 1}", top + 170, new Vector2(610, 110));
+        var part = HelpLayout.FromTop(card, $"Part{index + 1}", top + 150, new Vector2(610, 110));
         part.Rect().AnchoredPosition += new Vector2(105, 0);
         var text = Widgets.Text(part, line, Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, TextAlignment.TopLeft, "PartText");
         text.LineSpacing = 1.1f;

@@ -85,6 +85,7 @@ public partial class HowItWorksShareMeals
     {
         var slot = Widgets.Node($"Dog{index}", grid, new Vector2(112, 112));
         Widgets.Surface(slot, Theme.Colors.Surface, 56, drop: 4, shadowAlpha: 0.2f, circle: true);
+        Widgets.Icon(slot, IconKind.Paw, 64, Theme.Colors.Outline).Owner.Name = "Placeholder";
         var photo = Widgets.Node("Photo", slot);
         photo.Rect().Stretch(8, 8, 8, 8);
         var image = photo.AddComponent<Image>();

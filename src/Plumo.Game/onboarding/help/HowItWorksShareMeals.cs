@@ -72,6 +72,8 @@ public partial class HowItWorksShareMeals : Component
             }
             if (!IsAlive(this)) return;
             mydogsFrame[i].Sprite = sprite;
+            // An empty frame shows the slot's paw rather than a blank disc.
+            mydogsFrame[i].Alpha = sprite == null ? 0 : 1;
         }
     }
 

@@ -85,7 +85,8 @@ public sealed partial class UserFeedbackPopup
     private static UserFeedbackStar Star(SceneObject row, int index, UserFeedbackPopup popup)
     {
         var o = Widgets.Node($"Star{index}", row, new Vector2(140, 140));
-        Widgets.Icon(o, IconKind.Star, 130, Theme.Colors.Track).Owner.Name = "Empty";
+        // A pale, see-through star shows the place of one not lit.
+        Widgets.Icon(o, IconKind.Star, 130, new Vector4(0.75f, 0.68f, 0.62f, 0.35f)).Owner.Name = "Empty";
         var lit = Widgets.Icon(o, IconKind.Star, 130);
         lit.Owner.Name = "Lit";
         lit.Transform.LocalScale = Vector3.Zero;

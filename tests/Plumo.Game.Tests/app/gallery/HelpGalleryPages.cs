@@ -33,7 +33,8 @@ internal static class HelpGalleryPages
         g.Hub.WelcomeToMyDogs();
         g.Hub.InitHowItWorksShareMeals(100002);
         var popup = g.Hub.howItWorksShareMeals!;
-        g.ReadyWhen = () => popup.mydogsFrame.Take(popup.indexCount).All(f => f.Sprite != Theme.CircleSprite);
+        // Each frame has had its try: a photo, or none when nothing loaded.
+        g.ReadyWhen = () => popup.indexCount > 0 && popup.mydogsFrame.Take(popup.indexCount).All(f => f.Sprite != Theme.CircleSprite);
     }
 
     [GalleryPage("feedback-stars", Seconds = 1.2f)]
