@@ -207,13 +207,14 @@ public sealed partial class UserFeedbackPopup : Component, IUserFeedbackPopup
         {
             m_sending = false;
         }
+        // Answers the backend took count as sent, even when the player closed the popup meanwhile.
+        if (sent) FirebaseAnalyticsEvents.LogFeedbackSent();
         if (!IsAlive(this) || !Owner.ActiveSelf) return;
         if (!sent)
         {
             errorText?.Owner.SetActive(true);
             return;
         }
-        FirebaseAnalyticsEvents.LogFeedbackSent();
         if (mainCon == null)
         {
             Close();
