@@ -1,7 +1,6 @@
 /// <summary>
-/// The board's neighbours in the running game: the profile book's facts, the rate-us popup and the hub's notification
-/// asks. The live event, the main-bar campaign and the feedback questionnaire keep the base's defaults until their
-/// features bind them. Main thread.
+/// The board's neighbours in the running game: the profile book's facts, the rate-us popup, the questionnaire and the hub's
+/// notification asks. The live event and the main-bar campaign keep the base's defaults until their features bind them. Main thread.
 /// </summary>
 public sealed class GameBoardNeighbours : BoardNeighbours
 {
@@ -9,6 +8,8 @@ public sealed class GameBoardNeighbours : BoardNeighbours
     public override bool ThereIsMoreInfo(MyPets pet) => pet.dogInfo is not { } info || DogProfileBook.ThereIsMoreInfo(info);
 
     public override void OpenRateUs() => AppUI.Instance?.rateUspopUpGR?.Init();
+
+    public override void OpenFeedback() => AppUI.Instance?.userFeedbackPopup?.Activate(FeedbackType.general, null);
 
     // The hub's one set of asks, its popups built the first time one is asked for.
     private static NotificationAsks? Asks => AppUI.Instance?.notificationAsks;

@@ -20,9 +20,6 @@ public static class GameComposition
         ["BoardNeighbours.CampaignStateChanged"] = "main progress bar",
         ["BoardNeighbours.TokenTextures"] = "main progress bar",
         ["BoardNeighbours.AddCollectableAsync"] = "main progress bar",
-        ["BoardNeighbours.OpenFeedback"] = "feedback popup",
-        ["IUserFeedbackPopup.Activate"] = "feedback popup",
-        ["IMyDogsNeighbours.OpenFeedback"] = "feedback popup",
         ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
         ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
         ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
@@ -35,7 +32,6 @@ public static class GameComposition
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
         ["IOverlayAdPopUp.ShowPopup"] = "ads",
         ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
-        ["IHowItWorksPage.Show"] = "help",
         // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
         //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
         //   DebugPanelNeighbours.Contacts = new DebugContacts(() => ContactsDataProvider.PermissionStatus.ToString(),
@@ -63,16 +59,26 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+        BindHelp();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
         // - AccountShell.Current: the shell's stored settings and sound manager (StoredAccountShell).
         // - ProfileBus.Current: the main game page's message bus (MainGameProfileBus).
         // - FreeRollsClient.Current: the free rolls' backend client.
-        // - MyDogsNeighbours.Current and GameStateServices.Current: health, server time, the notification manager
-        //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
+        // - GameStateServices.Current: health, server time, the notification manager and the backend; its members
+        //   that wait for live events or leaderboards log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+    }
+
+    // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog
+    // how-it-works page for the choose-dog page.
+    private static void BindHelp()
+    {
+        MyDogsNeighbours.Current = new GameMyDogsNeighbours();
+        GameReview.FeedbackPopup = new HubFeedbackPopup();
+        ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
