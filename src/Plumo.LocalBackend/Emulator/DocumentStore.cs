@@ -114,6 +114,24 @@ public sealed class DocumentStore
     }
 
     /// <summary>
+    /// The collection's documents from the last by path backwards, starting before the document <paramref name="beforeId"/>
+    /// (from the end without one): at most <paramref name="limit"/>. Only the page's documents are read.
+    /// </summary>
+    public List<StoredDocument> PageBackwards(string collection, string? beforeId, int limit)
+    {
+        using var c = db.Open();
+        using var cmd = beforeId == null
+            ? c.Command("SELECT path, data, create_time, update_time FROM documents WHERE parent = $p ORDER BY path DESC LIMIT $n",
+                null, ("$p", collection), ("$n", limit))
+            : c.Command("SELECT path, data, create_time, update_time FROM documents WHERE parent = $p AND path < $b ORDER BY path DESC LIMIT $n",
+                null, ("$p", collection), ("$b", collection + "/" + beforeId), ("$n", limit));
+        using var r = cmd.ExecuteReader();
+        var list = new List<StoredDocument>();
+        while (r.Read()) list.Add(FromRow(r));
+        return list;
+    }
+
+    /// <summary>
     /// A consistent view for a new listener: the target's documents and the last change number they include.
     /// </summary>
     public (List<StoredDocument> Documents, long Seq) Snapshot(string target, bool isCollection)
