@@ -41,8 +41,8 @@ public sealed class FileAddressBook(Func<Task<bool>> ask) : IAddressBook
     public const int Denied = 2;
     public const int Granted = 3;
 
-    /// <summary>Where the book is read from; the data folder's file unless a test names another.</summary>
-    public string Path { get; init; } = System.IO.Path.Combine(AppFolders.PersistentDataPath, FileName);
+    /// <summary>The file read: "contacts.json" in the data folder as it is at the read.</summary>
+    public static string FilePath => System.IO.Path.Combine(AppFolders.PersistentDataPath, FileName);
 
     public int AccessStatus => StoredSettings.GetInt(AccessKey);
 
@@ -76,7 +76,7 @@ public sealed class FileAddressBook(Func<Task<bool>> ask) : IAddressBook
             MainThread.Post(() => callback(null, "Contacts access is not granted."));
             return;
         }
-        var path = Path;
+        var path = FilePath;
         Task.Run(() => Read(path)).ContinueWith(t => MainThread.Post(() =>
         {
             if (t.IsFaulted) callback(null, t.Exception!.GetBaseException().Message);
