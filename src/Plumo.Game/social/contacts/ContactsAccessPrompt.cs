@@ -30,10 +30,10 @@ public sealed class ContactsAccessPrompt : Component
         question.RectTransform.SizeDelta = new Vector2(0, 220);
         var allow = Widgets.PrimaryButton(content, AllowText, () => prompt.Answer(true), width: 640);
         allow.RectTransform.Anchor = new Vector2(0.5f, 0);
-        allow.RectTransform.AnchoredPosition = new Vector2(0, 200);
+        allow.RectTransform.AnchoredPosition = new Vector2(0, 230);
         var deny = Widgets.SecondaryButton(content, DenyText, () => prompt.Answer(false), width: 640);
         deny.RectTransform.Anchor = new Vector2(0.5f, 0);
-        deny.RectTransform.AnchoredPosition = new Vector2(0, 60);
+        deny.RectTransform.AnchoredPosition = new Vector2(0, 70);
         return prompt.m_answer.Task;
     }
 
