@@ -288,10 +288,17 @@ public sealed class TeamsFamily : IBackendFamily
         var page = documents.PageBackwards(ActivitiesOf(teamId), cursor.Length == 0 ? null : cursor, size + 1);
         var more = page.Count > size;
         if (more) page.RemoveAt(page.Count - 1);
-        return WireJson.Json(new JObject
+        // The entries go out as they are stored, without a tree of each.
+        return WireJson.Json(writer =>
         {
-            ["cursor"] = more ? page[^1].Id : null,
-            ["result"] = new JArray(page.Select(a => a.Data)),
+            writer.WriteStartObject();
+            writer.WritePropertyName("cursor");
+            writer.WriteValue(more ? page[^1].Id : null);
+            writer.WritePropertyName("result");
+            writer.WriteStartArray();
+            foreach (var (_, data) in page) WireJson.WriteStored(data, writer);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
         });
     }
 

@@ -14,7 +14,6 @@ public sealed partial class AppsFlyerGeneratorForVevAziri : SingletonComponent<A
     public const string InviterParameter = "deep_link_sub4";
     public const string AppTarget = "verudev://home";
     public const string NoInstanceError = "No AppsFlyerObject instance";
-    private const string DeepLinkTag = "OnDeepLink";
 
     /// <summary>The link template of team invitations, apart from the referral links' one.</summary>
     public string oneLinkId { get; set; } = "team";
@@ -71,18 +70,7 @@ public sealed partial class AppsFlyerGeneratorForVevAziri : SingletonComponent<A
 
     public static void OnDeepLinkReceived(object? sender, EventArgs args)
     {
-        if (args is not DeepLinkEventArgs link) return;
-        if (link.Status == DeepLinkStatus.NotFound)
-        {
-            AttributionClient.Log(DeepLinkTag, "Deep link not found");
-            return;
-        }
-        if (link.Status == DeepLinkStatus.Error)
-        {
-            AttributionClient.Log(DeepLinkTag, "Deep link error");
-            return;
-        }
-        AttributionClient.Log(DeepLinkTag, "This is a " + (link.IsDeferred ? "deferred" : "direct") + " deep link.");
+        if (CustomAppsFlyerObjectScript.FoundLink(args) is not { } link) return;
         if (link.DeepLink is not { } parameters || !parameters.TryGetValue(InviterParameter, out var inviter)) return;
         if (!TryId(inviter, UserIdShape(), InviterParameter, out var inviterId)) return;
         invitedByUid = inviterId;
