@@ -67,6 +67,8 @@ public static class GameComposition
         //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+        // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
+        //   game's own access question.
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.

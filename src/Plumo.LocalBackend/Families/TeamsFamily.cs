@@ -288,7 +288,7 @@ public sealed class TeamsFamily : IBackendFamily
         var page = documents.PageBackwards(ActivitiesOf(teamId), cursor.Length == 0 ? null : cursor, size + 1);
         var more = page.Count > size;
         if (more) page.RemoveAt(page.Count - 1);
-        // The entries go out as they are stored, without a tree of each.
+        // The entries go out as the text this family stored, neither parsed nor read token by token.
         return WireJson.Json(writer =>
         {
             writer.WriteStartObject();
@@ -296,7 +296,7 @@ public sealed class TeamsFamily : IBackendFamily
             writer.WriteValue(more ? page[^1].Id : null);
             writer.WritePropertyName("result");
             writer.WriteStartArray();
-            foreach (var (_, data) in page) WireJson.WriteStored(data, writer);
+            foreach (var (_, data) in page) writer.WriteRawValue(data);
             writer.WriteEndArray();
             writer.WriteEndObject();
         });
