@@ -70,6 +70,8 @@ public static class GameComposition
         //   that wait for live events or leaderboards log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+        // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
+        //   game's own access question.
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog

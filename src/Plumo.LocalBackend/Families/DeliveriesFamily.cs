@@ -79,8 +79,8 @@ public sealed class DeliveriesFamily : IBackendFamily
         });
     }
 
-    /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice).</summary>
-    internal static void Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
+    /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice); true when it was new.</summary>
+    internal static bool Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
     {
         using var c = db.Open();
         using var cmd = c.Command(
@@ -89,7 +89,7 @@ public sealed class DeliveriesFamily : IBackendFamily
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$k", (string?)box["packageID"] ?? ""),
             ("$pl", (double)box["plumos"]!), ("$m", (double)box["meals"]!), ("$md", (double)box["medSupplies"]!),
             ("$t", (long)box["toys"]!), ("$f", (double)box["foodGrains"]!), ("$at", FamilyValues.Iso(now)));
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteNonQuery() == 1;
     }
 
     /// <summary>The plumos the shelter received this month, from every player.</summary>
