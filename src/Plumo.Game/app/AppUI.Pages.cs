@@ -76,6 +76,10 @@ public sealed partial class AppUI
     private PageSlot<HowItWorksPage> m_howItWorksPage = null!;
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
+    private PageSlot<VevAziriTeamUI> m_vevAziriTeamUI = null!;
+    private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
+    private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
+    private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -112,6 +116,12 @@ public sealed partial class AppUI
         m_howItWorksPage = Slot("HowItWorksPage", HowItWorksPage.Build);
         m_howItWorksShareMeals = Slot("HowItWorksShareMeals", HowItWorksShareMeals.Build);
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
+        // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
+        m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
+        m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
+        m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
+        // Referral: the rescue team.
+        m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -156,6 +166,10 @@ public sealed partial class AppUI
     public HowItWorksPage? howItWorksPage { get => m_howItWorksPage.Get(); set => m_howItWorksPage.Set(value); }
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
+    public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
+    public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
+    public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
+    public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -41,10 +41,10 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? leaderBoardPage, recapPage;
-    public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
+    public Component? remoteFosterPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
-    public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
+    public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
     public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
     public Component? lastChancePopUp, shareProgressPopup;

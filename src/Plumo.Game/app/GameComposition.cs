@@ -60,6 +60,7 @@ public static class GameComposition
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
         BindHelp();
+        BindTeams();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -81,6 +82,13 @@ public static class GameComposition
         MyDogsNeighbours.Current = new GameMyDogsNeighbours();
         GameReview.FeedbackPopup = new HubFeedbackPopup();
         ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
+    }
+
+    // The team feature's texts and every share go through the desktop's own sheets.
+    private static void BindTeams()
+    {
+        SendSMS.HandOff = new SmsSheet();
+        ShareManager.Sheet = new ShareSheet();
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.

@@ -17,6 +17,7 @@ public static class GameScene
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
         AppUI.Build(app, shell, store);
+        new SceneObject("ShareManager", app).AddComponent<ShareManager>();
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);
 #endif
