@@ -34,17 +34,25 @@ public sealed class SmsSheet : ISmsHandOff
     public const string CopyText = "Copy message";
     public const string DoneText = "Done";
 
-    /// <summary>The sheet open now, if any.</summary>
-    public static HandOffSheet? Open { get; private set; }
+    private static readonly List<HandOffSheet> s_open = [];
+
+    /// <summary>The sheets open now, oldest first: each text has its own until the player is done with it.</summary>
+    public static IReadOnlyList<HandOffSheet> Open
+    {
+        get
+        {
+            s_open.RemoveAll(s => !Plumo.Engine.Component.IsAlive(s));
+            return s_open;
+        }
+    }
 
     void ISmsHandOff.Open(string phoneNumber, string message)
     {
-        Open?.Close();
         var sheet = HandOffSheet.Create("SmsSheet", Title, 1000);
         sheet.Line(NumberCaption, phoneNumber, "Number");
         sheet.Line(MessageCaption, message, "Message").Owner.GetComponent<Plumo.Engine.UI.LayoutElement>()!.PreferredHeight = 240;
         sheet.Button(CopyText, () => Plumo.Engine.Clipboard.SetText(message), primary: true);
         sheet.Button(DoneText, sheet.Close, primary: false);
-        Open = sheet;
+        s_open.Add(sheet);
     }
 }
