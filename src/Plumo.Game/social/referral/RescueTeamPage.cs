@@ -29,7 +29,6 @@ public sealed partial class RescueTeamPage : Component
     public SceneObject? introPage, detailedPage;
 
     private ReferralStats? _cachedReferralStats;
-    private bool m_statsKept;
     private CancellationTokenSource? cts;
     private Action<Action?, int, float, int, int>? _toPromotionPopup;
     private ReferralProgress? m_progress;
@@ -67,11 +66,8 @@ public sealed partial class RescueTeamPage : Component
     public void Init(ReferralStats? referralStats, Action<Action?, int, float, int, int>? toPromotionPopup)
     {
         _toPromotionPopup = toPromotionPopup;
-        if (!m_statsKept)
-        {
-            _cachedReferralStats = referralStats;
-            m_statsKept = true;
-        }
+        // The first statistics stand, with the page's own changes; an opening without any (none loaded) keeps none.
+        _cachedReferralStats ??= referralStats;
         var config = DataBaseRef.rescueTeamConfigStatic;
         var stats = _cachedReferralStats;
         var stages = (config?.stages ?? []).Where(s => s != null).Select(s => new ReferralStage(s.friendsNeed, s.rollsReward)).ToList();

@@ -138,10 +138,10 @@ public sealed class TeamViewTests(LocalBackendFixture backend) : TeamScreensTest
     [Fact]
     public void Titles_escape_names_and_style_the_dog_only_as_a_whole_word()
     {
-        var styled = VevAziriActivityUI.StyledTitle("Al gave <b>Al</b> a bath, Alan watched", "Al", Theme.Colors.Primary);
+        const string title = "Al gave <b>Al</b> a bath, Alan watched";
+        var styled = VevAziriActivityUI.StyledTitle(title, "Al", Theme.Colors.Primary);
         Assert.Equal(2, styled.Split("Ariston7BlackPadding").Length - 1);
-        Assert.DoesNotContain("<b>", styled);
-        Assert.Contains("Alan", styled);
+        Assert.Equal(title, RichText.Strip(styled));
     }
 
     [Theory]

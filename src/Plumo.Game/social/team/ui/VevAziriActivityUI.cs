@@ -69,14 +69,20 @@ public sealed class VevAziriActivityUI : Component
         return day + " - " + local.ToString("hh:mm tt", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The title, escaped, with each whole-word use of the dog's name styled.</summary>
+    /// <summary>The title shown as it is written, with each whole-word use of the dog's name styled.</summary>
     public static string StyledTitle(string? title, string? petName, Vector4 color)
     {
-        var text = RichText.Escape(title ?? "");
-        if (string.IsNullOrEmpty(petName)) return text;
-        var name = RichText.Escape(petName);
-        return Regex.Replace(text, @"(?<![\p{L}\p{N}_])" + Regex.Escape(name) + @"(?![\p{L}\p{N}_])",
-            _ => Utility.StyleTextWithColorAndFont(name, color, TeamTexts.DogNameFont, 140), RegexOptions.CultureInvariant);
+        if (string.IsNullOrEmpty(title) || string.IsNullOrEmpty(petName)) return RichText.Escape(title);
+        var name = Utility.StyleTextWithColorAndFont(RichText.Escape(petName), color, TeamTexts.DogNameFont, 140);
+        var word = new Regex(@"(?<![\p{L}\p{N}_])" + Regex.Escape(petName) + @"(?![\p{L}\p{N}_])", RegexOptions.CultureInvariant);
+        var text = new System.Text.StringBuilder();
+        var at = 0;
+        foreach (Match match in word.Matches(title))
+        {
+            text.Append(RichText.Escape(title[at..match.Index])).Append(name);
+            at = match.Index + match.Length;
+        }
+        return text.Append(RichText.Escape(title[at..])).ToString();
     }
 
     private void SetVisual(ActivityType type)

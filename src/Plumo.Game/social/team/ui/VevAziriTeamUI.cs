@@ -114,7 +114,7 @@ public sealed partial class VevAziriTeamUI : Component
         {
             if (next >= members.Count) break;
             var id = invitation.id ?? "";
-            members[next++].SetPendingState(invitation.contact?.name?.GetWholeName(), isOwner, id, isOwner ? RemovePendingInvite : null);
+            members[next++].SetPendingState(WholeName(invitation.contact?.name), isOwner, id, isOwner ? RemovePendingInvite : null);
         }
         for (; next < members.Count; next++) members[next].SetOpenForInviteState(isOwner, isOwner ? ShowContactsToInvite : null);
 
@@ -122,6 +122,10 @@ public sealed partial class VevAziriTeamUI : Component
         if (ownerIndex < members.Count) members[ownerIndex].Owner.SiblingIndex = 0;
         members.Sort((a, b) => a.Owner.SiblingIndex.CompareTo(b.Owner.SiblingIndex));
     }
+
+    // The name's parts that are there, one blank between each.
+    private static string WholeName(Name? name) =>
+        name == null ? "" : string.Join(" ", new[] { name.first, name.middle, name.last }.Where(p => !string.IsNullOrWhiteSpace(p)));
 
     private Vector4 ColorAt(int index) => index < randomInitialColors.Count ? randomInitialColors[index] : Theme.Colors.Secondary;
 
