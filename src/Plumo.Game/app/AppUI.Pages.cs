@@ -79,6 +79,7 @@ public sealed partial class AppUI
     private PageSlot<VevAziriTeamUI> m_vevAziriTeamUI = null!;
     private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
     private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
+    private PageSlot<VevAziriInvitePopUp> m_vevAziriInvitePopUp = null!;
     private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
@@ -120,8 +121,11 @@ public sealed partial class AppUI
         m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
         m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
         m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
+        m_vevAziriInvitePopUp = Slot("VevAziriInvitePopUp", VevAziriInvitePopUp.Build);
         // Referral: the rescue team.
         m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
+        // Under the rolls popup, which its claim opens.
+        Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -169,6 +173,7 @@ public sealed partial class AppUI
     public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
+    public VevAziriInvitePopUp? vevAziriInvitePopUp { get => m_vevAziriInvitePopUp.Get(); set => m_vevAziriInvitePopUp.Set(value); }
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
