@@ -19,7 +19,7 @@ public sealed class TeamsRoadTests(LocalBackendFixture backend) : TeamScreensTes
     public void An_owner_invites_a_friend_by_text_and_sees_them_join()
     {
         Book(FileAddressBook.NotDetermined, ("Ann", "Lee", ["+1 555 0100"]));
-        StartTeams();
+        StartTeams(onboarded: true);
         Hub.WelcomeToMyDogs();
         var home = Hub.myDogsPage!;
         Host.StepUntil(() => home.Owner.ActiveSelf && home.menuButton!.Owner.ActiveInHierarchy && home.inputBlocker?.ActiveSelf != true &&

@@ -38,11 +38,9 @@ public sealed class ShareManager : Component
         FirebaseAnalyticsEvents.Share();
         await GameTask.EndOfFrame();
         var path = SharedImagePath;
-        if (!Application.IsHeadless)
-        {
-            if (File.Exists(path)) File.Delete(path);
-            Screenshot.CaptureScreen(path);
-        }
+        // An earlier picture never stands in for this one; a headless run shares none.
+        if (File.Exists(path)) File.Delete(path);
+        if (!Application.IsHeadless) Screenshot.CaptureScreen(path);
         Sheet.ShareFile(path, subject, text);
     }
 

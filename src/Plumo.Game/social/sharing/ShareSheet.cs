@@ -26,7 +26,8 @@ public sealed class ShareSheet : IShareSheet
 
     public void ShareFile(string path, string subject, string text)
     {
-        var sheet = Sheet(1280);
+        var sheet = Sheet(1400);
+        sheet.Body.Rect().Stretch(60, 470, 60, 150);
         if (File.Exists(path)) Thumbnail(sheet, path);
         sheet.Line(SubjectCaption, subject, "Subject");
         sheet.Line(TextCaption, text, "Text");

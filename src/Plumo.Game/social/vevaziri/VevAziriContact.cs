@@ -149,8 +149,8 @@ public sealed class VevAziriContact : Component
         row.checkMark = Widgets.Icon(SocialLayout.At(o, "Check", new Vector2(0, 0.5f), new Vector2(98, -30), new Vector2(48, 48)),
             IconKind.Check, 48).Owner.Parent;
         row.pickButton = SmallButton(o, VevAziriPopUp.InviteText, Theme.Colors.Primary, Theme.Colors.OnPrimary, -24, 230, "Invite");
-        row.remindButton = SmallButton(o, VevAziriPopUp.RemindText, Theme.Colors.Secondary, Theme.Colors.OnPrimary, -140, 200, "Remind");
-        row.removePendingButton = SmallButton(o, VevAziriPopUp.RemoveText, Theme.Colors.Surface, Theme.Colors.Danger, -24, 110, "Remove");
+        row.remindButton = SmallButton(o, VevAziriPopUp.RemindText, Theme.Colors.Secondary, Theme.Colors.OnPrimary, -214, 190, "Remind");
+        row.removePendingButton = SmallButton(o, VevAziriPopUp.RemoveText, Theme.Colors.SurfaceSunk, Theme.Colors.Danger, -24, 180, "Remove");
         var badge = SocialLayout.At(o, "TeamBadge", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 64));
         var pill = Widgets.Pill(badge, VevAziriPopUp.InTeamText, Theme.Colors.Success, Theme.Colors.OnPrimary, "Badge");
         pill.Rect().Anchor = new Vector2(1, 0.5f);

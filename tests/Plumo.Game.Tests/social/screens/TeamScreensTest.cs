@@ -37,9 +37,15 @@ public abstract class TeamScreensTest : HubTest
     }
 
     /// <summary>The composed game on the home screen's data, with the player's dog.</summary>
-    protected void StartTeams()
+    protected void StartTeams(bool onboarded = false)
     {
         Adopt(Dog);
+        if (onboarded)
+        {
+            Plumo.LocalBackend.Families.PlayerStart.Ensure(Documents, (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services
+                .GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!, Uid, Backend.Clock.GetUtcNow());
+            Plumo.LocalBackend.Families.PlayerDocument.Change(Documents, Uid, p => p["onBoarding"]!["myDogs"] = true);
+        }
         StartHub();
     }
 
