@@ -15,8 +15,7 @@ public sealed class SharingTests(LocalBackendFixture backend) : TeamScreensTest(
     {
         StartTeams();
         var picture = Path.Combine(AppFolders.TemporaryCachePath, "test picture.png");
-        byte[] png = [];
-        Host.Build(() => png = new Texture(2, 2, new byte[16], "test").EncodeToPng());
+        var png = new Texture(2, 2, new byte[16], "test").EncodeToPng();
         File.WriteAllBytes(picture, png);
         ShareManager.Sheet.ShareFile(picture, "Subject line", "Join me!");
         var sheet = ShareSheet.Open!;
