@@ -80,6 +80,8 @@ public sealed partial class AppUI
     private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
     private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
     private PageSlot<VevAziriInvitePopUp> m_vevAziriInvitePopUp = null!;
+    private PageSlot<VevAziriFloatingReminderUI> m_vevAziriFloatingReminderUI = null!;
+    private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
     private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
@@ -122,6 +124,8 @@ public sealed partial class AppUI
         m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
         m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
         m_vevAziriInvitePopUp = Slot("VevAziriInvitePopUp", VevAziriInvitePopUp.Build);
+        m_vevAziriFloatingReminderUI = Slot("VevAziriFloatingReminderUI", VevAziriFloatingReminderUI.Build);
+        m_vevAziriNewUserWithInvitePopUps = Slot("VevAziriNewUserWithInvitePopUps", VevAziriNewUserWithInvitePopUps.Build);
         // Referral: the rescue team.
         m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
         // Under the rolls popup, which its claim opens.
@@ -174,6 +178,16 @@ public sealed partial class AppUI
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
     public VevAziriInvitePopUp? vevAziriInvitePopUp { get => m_vevAziriInvitePopUp.Get(); set => m_vevAziriInvitePopUp.Set(value); }
+    public VevAziriFloatingReminderUI? vevAziriFloatingReminderUI
+    {
+        get => m_vevAziriFloatingReminderUI.Get();
+        set => m_vevAziriFloatingReminderUI.Set(value);
+    }
+    public VevAziriNewUserWithInvitePopUps? vevAziriNewUserWithInvitePopUps
+    {
+        get => m_vevAziriNewUserWithInvitePopUps.Get();
+        set => m_vevAziriNewUserWithInvitePopUps.Set(value);
+    }
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).

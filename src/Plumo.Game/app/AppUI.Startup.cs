@@ -31,7 +31,8 @@ public sealed partial class AppUI
         myDogsPage.Init(dataBaseRef.MyDogsData, dataBaseRef.DeliveryDataProvider, MyDogsToMenu, MyDogsToGame, MyDogsToRemoteFoster,
             MyDogToChooseDog, dataBaseRef.UpdateTutorial, ToLeaderBoard, ToUserProfile, RemoteConfig.ShowPackageLocation,
             InitShopPageFromDogPage, InitBuildPage, AdoptedDogToDogProfile, InitCancelSubscription, ToReclaimPage, ToRescueTeamPage,
-            ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, vevAziriInvitePopUp, vevAziriPopUp, vevAziriTeamUI, howItWorksVevAziri, null, null,
+            ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, vevAziriInvitePopUp, vevAziriPopUp, vevAziriTeamUI, howItWorksVevAziri,
+            vevAziriFloatingReminderUI, vevAziriNewUserWithInvitePopUps,
             alertDialog, overlayAdPopUp as NonRewardedAdPopUp, null, null);
         // The home screen asks through the hub's one set of asks, as the board does.
         myDogsPage.notificationAsks = notificationAsks;
