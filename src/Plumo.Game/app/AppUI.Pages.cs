@@ -83,6 +83,7 @@ public sealed partial class AppUI
     private PageSlot<VevAziriFloatingReminderUI> m_vevAziriFloatingReminderUI = null!;
     private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
     private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
+    private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -130,6 +131,8 @@ public sealed partial class AppUI
         m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
         // Under the rolls popup, which its claim opens.
         Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
+        // Sharing: the progress popup, shown among the start-up popups.
+        m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -188,6 +191,7 @@ public sealed partial class AppUI
         get => m_vevAziriNewUserWithInvitePopUps.Get();
         set => m_vevAziriNewUserWithInvitePopUps.Set(value);
     }
+    public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).

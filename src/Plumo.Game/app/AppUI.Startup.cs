@@ -83,8 +83,9 @@ public sealed partial class AppUI
 
     private void OpenShareProgressPopup(EndPointManager.ShareProgress? progress)
     {
-        // ShareProgressPopup.OpenShareProgressPopup(progress) once the team feature lands.
-        if (Available(shareProgressPopup, nameof(ProcessStartUpPopUpsAsync), "ShareProgressPopup")) TransitionIn(shareProgressPopup);
+        if (!Available(shareProgressPopup, nameof(ProcessStartUpPopUpsAsync), "ShareProgressPopup")) return;
+        TransitionIn(shareProgressPopup);
+        shareProgressPopup!.OpenShareProgressPopup(progress);
     }
 
     /// <summary>For players in live events, once every start-up popup has closed: the ending-soon or the summary popup.</summary>
@@ -137,7 +138,7 @@ public sealed partial class AppUI
     }
 
     public bool IsAnyStartUpPopUpActive() =>
-        IsOpen(lastChancePopUp) || IsOpen(remoteFosterPage) || IsOpen(shareProgressPopup) || IsOpen(adoptionPage) ||
+        IsOpen(lastChancePopUp) || IsOpen(remoteFosterPage) || IsOpen(m_shareProgressPopup.Peek) || IsOpen(adoptionPage) ||
         IsOpen(liveOpsEndingSoonPage) || IsOpen(liveOpsSummaryPage);
 
     /// <summary>Once the adoption news has fetched (when this start opened it): the day loop and the package set-up.</summary>

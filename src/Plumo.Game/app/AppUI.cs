@@ -47,7 +47,7 @@ public sealed partial class AppUI : Component
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
     public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
-    public Component? lastChancePopUp, shareProgressPopup;
+    public Component? lastChancePopUp;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;
 

@@ -89,6 +89,7 @@ public static class GameComposition
     {
         SendSMS.HandOff = new SmsSheet();
         ShareManager.Sheet = new ShareSheet();
+        ShippedPage.ShareAction = (subject, text) => ShareManager.InitAction?.Invoke(subject, text);
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
