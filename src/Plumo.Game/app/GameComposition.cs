@@ -34,10 +34,7 @@ public static class GameComposition
         ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
         // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
         //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
-        //   DebugPanelNeighbours.Contacts = new DebugContacts(() => ContactsDataProvider.PermissionStatus.ToString(),
-        //       ContactsDataProvider.RequestPermissionAsync, async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
         ["DebugPanelNeighbours.ShowMediationDebugger"] = "ads",
-        ["IDebugContacts.Available"] = "contacts",
     };
 
     public static void Bind()
@@ -60,6 +57,7 @@ public static class GameComposition
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
         BindHelp();
+        BindDevTools();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -90,5 +88,16 @@ public static class GameComposition
         AppUI.TransitionIn(popUp);
         popUp.Init(header, text, button);
         popUp.OnConfirm(action);
+    }
+
+    // The debug panel exists only in development builds; its options reach the features they drive.
+    private static void BindDevTools()
+    {
+#if DEVELOPMENT_BUILD
+        DebugPanelNeighbours.Contacts = new DebugContacts(
+            () => ContactsDataProvider.PermissionStatus.ToString(),
+            ContactsDataProvider.RequestPermissionAsync,
+            async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
+#endif
     }
 }
