@@ -146,11 +146,17 @@ public partial class DataBaseRef
         ListenToCampaigns(db, GameStateServices.Current.GetRealTime());
     }
 
+    // The campaign events handed on in this run: the listener restarts at the last one's time, inclusive, so that
+    // events published at the same instant all arrive, each once.
+    private readonly HashSet<string> m_handledCampaignEvents = [];
+
     public void OnCampaignEvent(QuerySnapshot snapshot)
     {
-        GameStateServices.Current.HandleCampaignSnapshot(campaignEventManager, snapshot);
-        if (snapshot.Count == 0) return;
-        var last = snapshot.Documents[^1].GetValue(PublishedAtField);
+        var fresh = snapshot.Documents.Where(d => !m_handledCampaignEvents.Contains(d.Reference.Path)).ToList();
+        foreach (var d in fresh) m_handledCampaignEvents.Add(d.Reference.Path);
+        GameStateServices.Current.HandleCampaignSnapshot(campaignEventManager, new QuerySnapshot(fresh, snapshot.Metadata));
+        if (fresh.Count == 0) return;
+        var last = fresh[^1].GetValue(PublishedAtField);
         DateTime? after = last switch
         {
             Timestamp t => t.ToDateTime(),
@@ -162,12 +168,12 @@ public partial class DataBaseRef
         ListenToCampaigns(db, start);
     }
 
-    private void ListenToCampaigns(DocumentDatabase db, DateTime startAfterUtc)
+    private void ListenToCampaigns(DocumentDatabase db, DateTime startAtUtc)
     {
         StopRegistration(ref listenerRegistration_Campaigns);
         listenerRegistration_Campaigns = db.Collection(FirestoreUserDataProvider.GetCampaignUpdatesChannel())
             .OrderBy(PublishedAtField)
-            .StartAfter(Timestamp.FromDateTime(startAfterUtc))
+            .StartAt(Timestamp.FromDateTime(startAtUtc))
             .Listen(OnCampaignEvent, Utility.LogAndReport);
     }
 
