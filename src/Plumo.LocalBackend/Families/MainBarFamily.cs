@@ -203,8 +203,11 @@ public sealed class MainBarFamily : IBackendFamily
     // Keeps the open bar among the closed ones with its last status; gives it as the reply shows it.
     private static JObject Close(MainBarSettings schedule, JObject state, string status, string? baseUrl)
     {
-        var closed = state["closed"] as JObject ?? [];
-        state["closed"] = closed;
+        if (state["closed"] is not JObject closed)
+        {
+            closed = [];
+            state["closed"] = closed;
+        }
         var index = (int)(long)state["index"]!;
         closed[IdOf(index)] = new JObject { ["index"] = index, ["startedAt"] = state["startedAt"], ["status"] = status, ["progress"] = state["progress"] };
         while (closed.Count > KeptClosedBars) closed.Properties().First().Remove();
