@@ -39,6 +39,8 @@ public sealed class ProbePaths : IBackendFamily
             return Results.StatusCode(code);
         });
         routes.MapGet("/probe/text", (string body) => Results.Text(body, "application/json"));
+        // A reply of any status with the given body and content type.
+        routes.MapGet("/probe/reply/{code:int}", (int code, string? body, string? type) => Results.Text(body ?? "", type ?? "application/json", statusCode: code));
     }
 }
 

@@ -38,7 +38,7 @@ public static class MainProgressBarEndpointManager
     // The id is the backend's, but it goes into a path: escaped, so that no id can name another path.
     private static string PathOf(string format, string barId) => string.Format(format, Uri.EscapeDataString(barId));
 
-    private static async Task<ApiResult<T>> Run<T>(Promise<RestReply> request, CancellationToken ct)
+    internal static async Task<ApiResult<T>> Run<T>(Promise<RestReply> request, CancellationToken ct)
     {
         try
         {
