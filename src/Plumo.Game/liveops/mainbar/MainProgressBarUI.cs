@@ -109,6 +109,8 @@ public sealed class MainProgressBarUI : Component
         var goal = FillFor(currentCount, targetCount);
         var fill = Tween.To(() => bar.Value, v => bar.Value = v, goal, FillSeconds).SetEase(Ease.OutCubic).SetTarget(bar).BindTo(this);
         var counted = start * targetCount;
+        // The count begins where the fill stands.
+        SetCount((int)Math.Round(counted, MidpointRounding.ToEven), targetCount);
         var counter = Tween.To(() => counted, v =>
             {
                 counted = v;
