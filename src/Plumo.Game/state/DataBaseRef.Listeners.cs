@@ -143,7 +143,7 @@ public partial class DataBaseRef
         listenerRegistration_Pet = db.Collection(FirestoreUserDataProvider.GetUser_Updates_Channel())
             .WhereEqualTo(ConsumedAtField, null)
             .Listen(OnUserUpdated, Utility.LogAndReport);
-        ListenToCampaigns(db, GameStateServices.Current.GetRealTime());
+        ListenToCampaigns(db, GameStateServices.Current.GetRealTime(), inclusive: false);
     }
 
     // The campaign events handed on in this run: the listener restarts at the last one's time, inclusive, so that
@@ -165,16 +165,16 @@ public partial class DataBaseRef
         };
         var db = FirebaseInitializer.firebaseFirestore;
         if (after is not { } start || db == null) return;
-        ListenToCampaigns(db, start);
+        ListenToCampaigns(db, start, inclusive: true);
     }
 
-    private void ListenToCampaigns(DocumentDatabase db, DateTime startAtUtc)
+    // From now on at a sign-in; from the last event's time on, that time included, after a batch.
+    private void ListenToCampaigns(DocumentDatabase db, DateTime startUtc, bool inclusive)
     {
         StopRegistration(ref listenerRegistration_Campaigns);
-        listenerRegistration_Campaigns = db.Collection(FirestoreUserDataProvider.GetCampaignUpdatesChannel())
-            .OrderBy(PublishedAtField)
-            .StartAt(Timestamp.FromDateTime(startAtUtc))
-            .Listen(OnCampaignEvent, Utility.LogAndReport);
+        var ordered = db.Collection(FirestoreUserDataProvider.GetCampaignUpdatesChannel()).OrderBy(PublishedAtField);
+        var start = Timestamp.FromDateTime(startUtc);
+        listenerRegistration_Campaigns = (inclusive ? ordered.StartAt(start) : ordered.StartAfter(start)).Listen(OnCampaignEvent, Utility.LogAndReport);
     }
 
     private static void StopRegistration(ref ListenerRegistration? registration)
