@@ -157,8 +157,8 @@ public sealed class MainProgressBarUI : Component
     public static string TimeText(TimeSpan timeRemaining)
     {
         if (timeRemaining < TimeSpan.Zero) timeRemaining = TimeSpan.Zero;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:00}:{2:00}", (int)timeRemaining.TotalHours, timeRemaining.Minutes,
-            timeRemaining.Seconds);
+        // Formatted without boxing: the one string a second is all the countdown allocates.
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)timeRemaining.TotalHours:D2}:{timeRemaining.Minutes:00}:{timeRemaining.Seconds:00}");
     }
 
     /// <summary>"+" and the count grows in over 0.3 s (the task ends there), then fades out on its own.</summary>
