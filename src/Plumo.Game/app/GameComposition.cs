@@ -16,17 +16,12 @@ public static class GameComposition
     {
         ["BoardNeighbours.IsActiveEventForSelectedDog"] = "live events",
         ["BoardNeighbours.RegisterMedicalEventDog"] = "live events",
-        ["BoardNeighbours.CampaignReady"] = "main progress bar",
-        ["BoardNeighbours.CampaignStateChanged"] = "main progress bar",
-        ["BoardNeighbours.TokenTextures"] = "main progress bar",
-        ["BoardNeighbours.AddCollectableAsync"] = "main progress bar",
         ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
         ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
         ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
         ["StoreNeighbours.RemoveEventDog"] = "live events",
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
-        ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
         ["IGameStateServices.InitLeaderboards"] = "leaderboards",
         ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
@@ -56,8 +51,10 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+
         BindHelp();
         BindDevTools();
+        BindMainProgressBar();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -80,6 +77,31 @@ public static class GameComposition
         GameReview.FeedbackPopup = new HubFeedbackPopup();
         ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
     }
+
+    // The main-bar campaign: the board and the page reach it through the board's neighbours (GameBoardNeighbours),
+    // its widget is built on the main game page, the reward particles take its sparkle, and the campaign channel's
+    // snapshots go to the scene's campaign handler.
+    private static void BindMainProgressBar()
+    {
+        MainGamePage.BuildCampaignBar = MainProgressBarUIController.Build;
+        MainGamePage.MainProgressBarUpdate = tokens =>
+            AppUI.Instance?.BuiltMainGamePage?.CampaignBar?.UpdateProgressUI(tokens) ?? Task.CompletedTask;
+        AttractionPage.CampaignTokenSprite = CampaignSparkle;
+        var services = GameStateServices.Current is CampaignGameStateServices bound ? bound.Inner : GameStateServices.Current;
+        GameStateServices.Current = new CampaignGameStateServices(services);
+    }
+
+    // The first frame of the campaign's 4 x 4 sparkle sheet.
+    private static Sprite? CampaignSparkle()
+    {
+        if (MainProgressBarFeature.Instance?.Asset(MainBarAssetType.CLAIM_ANIMATION_SPRITE_SHEET) is not { } sheet) return null;
+        var texture = sheet.Texture;
+        return s_sparkle is { } kept && kept.Texture == texture
+            ? kept
+            : s_sparkle = new Sprite(texture, new PixelRect(0, 0, Math.Max(1, texture.Width / 4), Math.Max(1, texture.Height / 4)));
+    }
+
+    private static Sprite? s_sparkle;
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)

@@ -54,5 +54,7 @@ public static class BackendFamilies
         new Emulator.SinksFamily(),
         // Teams, their invitations and feeds
         new TeamsFamily(),
+        // The main-bar campaigns.
+        new MainBarFamily(),
     ];
 }
