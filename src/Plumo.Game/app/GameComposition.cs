@@ -31,10 +31,7 @@ public static class GameComposition
         ["IGameStateServices.InitializeLiveOps"] = "live events",
         ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
         ["IGameStateServices.InitLeaderboards"] = "leaderboards",
-        ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
-        ["IOverlayAdPopUp.ShowPopup"] = "ads",
-        ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
         ["IHowItWorksPage.Show"] = "help",
     };
 
@@ -57,6 +54,7 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+        BindAds();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -67,6 +65,32 @@ public static class GameComposition
         //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+    }
+
+    // Rolls count towards the home screen's ad only while that ad may show; a dog added without the hub's popup
+    // gets the hub's.
+    private static void BindAds()
+    {
+        MainGameNeighbours.NonRewardedAdsMayShow = () =>
+            RemoteConfig.AdsConfigV2?.isDogCardClickAdsEnabled == true && NonRewardedAdPopUp.CommonCriteriaToShow;
+        ChooseDogNeighbours.OverlayAd = new HubOverlayAd(() => AppUI.Instance?.overlayAdPopUp as NonRewardedAdPopUp);
+    }
+
+    private sealed class HubOverlayAd(Func<NonRewardedAdPopUp?> popUp) : IOverlayAdPopUp
+    {
+        public event Action? OnNativeOverlayAdShown
+        {
+            add { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown += value; }
+            remove { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown -= value; }
+        }
+
+        public bool CommonCriteriaToShow => NonRewardedAdPopUp.CommonCriteriaToShow;
+
+        public void ShowPopup(Action continuation, Func<bool> condition)
+        {
+            if (popUp() is { } p) p.ShowPopup(continuation, condition);
+            else continuation();
+        }
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
