@@ -33,6 +33,9 @@ public sealed class MediationClient(AdViewRecorder recorder, AdSettings? setting
     public event Action<string, string>? OnInterstitialDisplayFailed;
     public event Action<string, AdRevenue>? OnInterstitialRevenuePaid;
 
+    /// <summary>Every load asked for, by unit, in order.</summary>
+    public List<string> RequestedUnits { get; } = [];
+
     /// <summary>The units asked for and their load state.</summary>
     public IReadOnlyDictionary<string, UnitState> Units => m_units;
 
@@ -115,6 +118,7 @@ public sealed class MediationClient(AdViewRecorder recorder, AdSettings? setting
     private async void Load(string unit, Action<string> failed)
     {
         if (m_units.GetValueOrDefault(unit, UnitState.Failed) is UnitState.Loading or UnitState.Ready) return;
+        RequestedUnits.Add(unit);
         m_units[unit] = UnitState.Loading;
         await GameTask.Delay(m_settings.loadSeconds);
         if (m_units.GetValueOrDefault(unit) != UnitState.Loading) return;

@@ -73,7 +73,12 @@ public sealed class AdsManager : Component
         reloadWithDelayCoroutine = IsActiveAndEnabled ? StartRoutine(ReloadAfter(delay)) : null;
     }
 
-    protected override void OnCreate() => instance = this;
+    // A new scene chooses its network at its own fetch.
+    protected override void OnCreate()
+    {
+        instance = this;
+        ResetProviders();
+    }
 
     protected override void OnEnable()
     {
@@ -86,7 +91,9 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        ResetProviders();
     }
 
     private IEnumerator ReloadAfter(float delay)
