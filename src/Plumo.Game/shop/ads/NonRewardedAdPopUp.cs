@@ -84,6 +84,8 @@ public sealed partial class NonRewardedAdPopUp : Component, IOverlayAdPopUp
             var index = Math.Clamp(cycleCount, 0, interstitial.Length - 1);
             if (config.showPopup)
             {
+                // The hub keeps its popups' roots hidden until one is used.
+                Owner.SetActive(true);
                 closeButton.OnClick.RemoveAllListeners();
                 popupPostAdPage.SetActive(false);
                 popupPreAdPage.SetActive(true);
