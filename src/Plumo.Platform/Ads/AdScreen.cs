@@ -173,7 +173,7 @@ public sealed class AdScreen : Component
         picture.AnchoredPosition = new Vector2(0, 180);
         picture.SizeDelta = new Vector2(820, 820);
         var image = picture.Owner.AddComponent<Image>();
-        image.Sprite = Picture();
+        image.Sprite = PictureSprite;
         image.RaycastTarget = false;
 
         Line(root, Brand, 110, new Vector4(0.55f, 0.24f, 0.1f, 1f), Fonts.Bold, -300);
@@ -220,6 +220,8 @@ public sealed class AdScreen : Component
     private static Sprite? s_picture;
 
     // A bowl of treats with a bone over it, in the brand's warm colours.
+    internal static Sprite PictureSprite => Picture();
+
     private static Sprite Picture()
     {
         if (Sprite.IsAlive(s_picture)) return s_picture!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plumo.Engine;
+using Plumo.Engine.UI;
 
 namespace Plumo.Platform.Ads;
 
@@ -152,14 +153,19 @@ public sealed class NativeOverlayAd
         if (Destroyed || !Rendered || Visible) return;
         Visible = true;
         Showing = this;
+        m_view = NativeOverlayView.Build(Style!, Close);
         OnAdFullScreenContentOpened?.Invoke();
         OnAdPaid?.Invoke(new AdRevenue(0.004, "USD", MobileAdsClient.Network));
     }
+
+    private SceneObject? m_view;
 
     public void Hide()
     {
         if (!Visible) return;
         Visible = false;
+        if (m_view is { IsDestroyed: false }) m_view.Destroy();
+        m_view = null;
         if (Showing == this) Showing = null;
     }
 
@@ -174,5 +180,83 @@ public sealed class NativeOverlayAd
     {
         Hide();
         Destroyed = true;
+    }
+}
+
+/// <summary>The "medium" native template drawn over the game: media, headline, body and the call to action.</summary>
+internal static class NativeOverlayView
+{
+    public const string CallToAction = "Shop now";
+
+    public static SceneObject Build(NativeTemplateStyle style, Action onClose)
+    {
+        var root = SystemLook.Overlay("NativeOverlayAd", AdScreen.SortingOrder - 1);
+        var shade = SystemLook.Node("Shade", root);
+        shade.Stretch();
+        shade.Owner.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0.45f);
+        var card = SystemLook.Node("Template", root);
+        card.Anchor = new Vector2(0.5f, 0.5f);
+        card.SizeDelta = new Vector2(900, 1180);
+        SystemLook.Rounded(card.Owner, style.MainBackgroundColor, 36);
+
+        var media = SystemLook.Node("Media", card.Owner);
+        media.Anchor = new Vector2(0.5f, 1);
+        media.Pivot = new Vector2(0.5f, 1);
+        media.AnchoredPosition = new Vector2(0, -40);
+        media.SizeDelta = new Vector2(620, 620);
+        var picture = media.Owner.AddComponent<Image>();
+        picture.Sprite = AdScreen.PictureSprite;
+        picture.RaycastTarget = false;
+
+        Line(card.Owner, AdScreen.Brand, 64, SystemLook.Ink, Fonts.Bold, -720);
+        Line(card.Owner, AdScreen.Slogan, 40, SystemLook.Soft, Fonts.Regular, -800);
+        var cta = SystemLook.Button(card.Owner, CallToAction, style.CallToActionBackground, style.CallToActionText, new Vector2(620, 130), () => { });
+        cta.RectTransform.Anchor = new Vector2(0.5f, 0);
+        cta.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        var caption = cta.Owner.GetComponentInChildren<Label>()!;
+        caption.FontSize = style.CallToActionFontSize * 3;
+        caption.Font = style.CallToActionBold ? Fonts.Bold : Fonts.Regular;
+
+        var mark = SystemLook.Node("AdMark", card.Owner);
+        mark.Anchor = new Vector2(0, 1);
+        mark.Pivot = new Vector2(0, 1);
+        mark.AnchoredPosition = new Vector2(24, -24);
+        mark.SizeDelta = new Vector2(90, 54);
+        SystemLook.Rounded(mark.Owner, new Vector4(0.98f, 0.75f, 0.1f, 1f), 12).RaycastTarget = false;
+        SystemLook.Text(mark.Owner, AdScreen.AdMark, 32, SystemLook.Ink, Fonts.Bold);
+
+        // The ad-choices mark sits top right, with the close beside it.
+        var choices = SystemLook.Node("AdChoices", card.Owner);
+        choices.Anchor = new Vector2(1, 1);
+        choices.Pivot = new Vector2(1, 1);
+        choices.AnchoredPosition = new Vector2(-24, -24);
+        choices.SizeDelta = new Vector2(54, 54);
+        var ring = choices.Owner.AddComponent<Image>();
+        ring.Sprite = SystemLook.Circle;
+        ring.Color = SystemLook.Blue;
+        SystemLook.Text(choices.Owner, "i", 34, Vector4.One, Fonts.Bold);
+
+        var close = SystemLook.Node(AdScreen.CloseMark, root);
+        close.Anchor = new Vector2(0.5f, 0.5f);
+        close.AnchoredPosition = new Vector2(0, -720);
+        close.SizeDelta = new Vector2(96, 96);
+        var face = close.Owner.AddComponent<Image>();
+        face.Sprite = SystemLook.Circle;
+        face.Color = new Vector4(0, 0, 0, 0.6f);
+        var button = close.Owner.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClose);
+        SystemLook.Text(close.Owner, AdScreen.CloseMark, 48, Vector4.One, Fonts.Bold);
+        return root;
+    }
+
+    private static void Line(SceneObject card, string text, float size, Vector4 color, Font font, float top)
+    {
+        var label = SystemLook.Text(card, text, size, color, font);
+        var rt = label.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(40, top - size * 1.5f);
+        rt.OffsetMax = new Vector2(-40, top);
     }
 }

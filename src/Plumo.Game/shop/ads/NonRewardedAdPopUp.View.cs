@@ -54,7 +54,7 @@ public sealed partial class NonRewardedAdPopUp
         page.Rect().Stretch();
         header = Line(page, "", Theme.Type.Title, Theme.Colors.Ink, 380, Theme.BoldFont);
         header.Wrap = true;
-        header.Owner.Rect().SizeDelta = new Vector2(-100, 200);
+        header.Owner.Rect().SizeDelta = new Vector2(820, 200);
         return page;
     }
 
@@ -67,7 +67,8 @@ public sealed partial class NonRewardedAdPopUp
         disc.Color = Theme.Colors.Heart.WithAlpha(0.14f);
         disc.RaycastTarget = false;
         Widgets.Icon(glow, IconKind.Heart, 300);
-        amount = Widgets.Text(glow, "", Theme.Type.Display, Theme.Colors.OnPrimary, Theme.BoldFont, name: "Reward");
+        amount = Widgets.Text(glow, "", Theme.Type.Title + 8, Theme.Colors.OnPrimary, Theme.BoldFont, name: "Reward");
+        amount.Owner.Rect().Stretch(0, 20, 0, 0);
     }
 
     private static Label Line(SceneObject page, string text, float size, Vector4 color, float y, Font? font = null)
