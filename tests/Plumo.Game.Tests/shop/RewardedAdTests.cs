@@ -66,8 +66,9 @@ public sealed class RewardedAdTests(LocalBackendFixture backend) : AdsTest(backe
         // With the hosted services down no view is recorded: the ad ends at once without reward.
         Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "the next rewarded ad");
         FaultProbe.Fail("POST", "/emulator/ads/views", 503);
-        Press(button);
-        Host.StepUntil(() => AdScreen.Current == null, what: "the failed ad's end");
+        button.ShowButton();
+        Host.Click(button.btnPlayVideo);
+        Host.StepUntil(() => listener.Closes == 2 && AdScreen.Current == null, what: "the failed ad's end");
         Assert.Equal((0, 2), (listener.Rewards, listener.Closes));
         Assert.Equal(0, Views(AdViews.Rewarded, "completed"));
     }

@@ -15,6 +15,8 @@ public sealed class RewardedVideoManager : Component
         void OnCloseAds();
     }
 
+    public const string WatchCaption = "Watch to unlock";
+
     public SceneObject pageParent = null!;
     public Button btnPlayVideo = null!;
 
@@ -62,7 +64,7 @@ public sealed class RewardedVideoManager : Component
     }
 
     /// <summary>A watch-ad button under <paramref name="parent"/> with the caption given, hidden until its owner shows it.</summary>
-    public static RewardedVideoManager Build(SceneObject parent, string caption = "Watch to unlock", float width = 480)
+    public static RewardedVideoManager Build(SceneObject parent, string caption = WatchCaption, float width = 480)
     {
         var holder = Widgets.Node("RewardedVideo", parent, new System.Numerics.Vector2(width, Widgets.ButtonHeight));
         holder.SetActive(false);
