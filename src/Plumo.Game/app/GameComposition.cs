@@ -16,28 +16,14 @@ public static class GameComposition
     {
         ["BoardNeighbours.IsActiveEventForSelectedDog"] = "live events",
         ["BoardNeighbours.RegisterMedicalEventDog"] = "live events",
-        ["BoardNeighbours.CampaignReady"] = "main progress bar",
-        ["BoardNeighbours.CampaignStateChanged"] = "main progress bar",
-        ["BoardNeighbours.TokenTextures"] = "main progress bar",
-        ["BoardNeighbours.AddCollectableAsync"] = "main progress bar",
         ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
         ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
         ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
         ["StoreNeighbours.RemoveEventDog"] = "live events",
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
-        ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
         ["IGameStateServices.InitLeaderboards"] = "leaderboards",
-        ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
-        ["IOverlayAdPopUp.ShowPopup"] = "ads",
-        ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
-        // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
-        //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
-        //   DebugPanelNeighbours.Contacts = new DebugContacts(() => ContactsDataProvider.PermissionStatus.ToString(),
-        //       ContactsDataProvider.RequestPermissionAsync, async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
-        ["DebugPanelNeighbours.ShowMediationDebugger"] = "ads",
-        ["IDebugContacts.Available"] = "contacts",
     };
 
     public static void Bind()
@@ -59,8 +45,12 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+        BindAds();
+
         BindHelp();
         BindTeams();
+        BindDevTools();
+        BindMainProgressBar();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -92,6 +82,57 @@ public static class GameComposition
         ShippedPage.ShareAction = (subject, text) => ShareManager.InitAction?.Invoke(subject, text);
     }
 
+    // The main-bar campaign: the board and the page reach it through the board's neighbours (GameBoardNeighbours),
+    // its widget is built on the main game page, the reward particles take its sparkle, and the campaign channel's
+    // snapshots go to the scene's campaign handler.
+    private static void BindMainProgressBar()
+    {
+        MainGamePage.BuildCampaignBar = MainProgressBarUIController.Build;
+        MainGamePage.MainProgressBarUpdate = tokens =>
+            AppUI.Instance?.BuiltMainGamePage?.CampaignBar?.UpdateProgressUI(tokens) ?? Task.CompletedTask;
+        AttractionPage.CampaignTokenSprite = CampaignSparkle;
+        var services = GameStateServices.Current is CampaignGameStateServices bound ? bound.Inner : GameStateServices.Current;
+        GameStateServices.Current = new CampaignGameStateServices(services);
+    }
+
+    // The first frame of the campaign's 4 x 4 sparkle sheet.
+    private static Sprite? CampaignSparkle()
+    {
+        if (MainProgressBarFeature.Instance?.Asset(MainBarAssetType.CLAIM_ANIMATION_SPRITE_SHEET) is not { } sheet) return null;
+        var texture = sheet.Texture;
+        return s_sparkle is { } kept && kept.Texture == texture
+            ? kept
+            : s_sparkle = new Sprite(texture, new PixelRect(0, 0, Math.Max(1, texture.Width / 4), Math.Max(1, texture.Height / 4)));
+    }
+
+    private static Sprite? s_sparkle;
+
+    // Rolls count towards the home screen's ad only while that ad may show; a dog added without the hub's popup
+    // gets the hub's.
+    private static void BindAds()
+    {
+        MainGameNeighbours.NonRewardedAdsMayShow = () =>
+            RemoteConfig.AdsConfigV2?.isDogCardClickAdsEnabled == true && NonRewardedAdPopUp.CommonCriteriaToShow;
+        ChooseDogNeighbours.OverlayAd = new HubOverlayAd(() => AppUI.Instance?.overlayAdPopUp as NonRewardedAdPopUp);
+    }
+
+    private sealed class HubOverlayAd(Func<NonRewardedAdPopUp?> popUp) : IOverlayAdPopUp
+    {
+        public event Action? OnNativeOverlayAdShown
+        {
+            add { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown += value; }
+            remove { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown -= value; }
+        }
+
+        public bool CommonCriteriaToShow => NonRewardedAdPopUp.CommonCriteriaToShow;
+
+        public void ShowPopup(Action continuation, Func<bool> condition)
+        {
+            if (popUp() is { } p) p.ShowPopup(continuation, condition);
+            else continuation();
+        }
+    }
+
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)
     {
@@ -99,5 +140,23 @@ public static class GameComposition
         AppUI.TransitionIn(popUp);
         popUp.Init(header, text, button);
         popUp.OnConfirm(action);
+    }
+
+    // The debug panel exists only in development builds; its options reach the features they drive.
+    private static void BindDevTools()
+    {
+#if DEVELOPMENT_BUILD
+        // The mediation network's own debugger page, once the ads have made it (at the first remote-config fetch).
+        DebugPanelNeighbours.ShowMediationDebugger = () =>
+        {
+            if (AdsManager._applovinAdsProvider?.Client is not { } mediation) return false;
+            mediation.ShowMediationDebugger();
+            return true;
+        };
+        DebugPanelNeighbours.Contacts = new DebugContacts(
+            () => ContactsDataProvider.PermissionStatus.ToString(),
+            ContactsDataProvider.RequestPermissionAsync,
+            async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
+#endif
     }
 }

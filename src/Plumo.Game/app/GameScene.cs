@@ -16,6 +16,8 @@ public static class GameScene
         AccountScene.Build(app);
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
+        MainProgressBarFeature.AddTo(app);
+        AdsManager.AddTo(app);
         AppUI.Build(app, shell, store);
         new SceneObject("ShareManager", app).AddComponent<ShareManager>();
 #if DEVELOPMENT_BUILD

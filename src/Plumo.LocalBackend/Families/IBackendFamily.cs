@@ -54,5 +54,9 @@ public static class BackendFamilies
         new Emulator.SinksFamily(),
         // Teams, their invitations and feeds
         new TeamsFamily(),
+        // The main-bar campaigns.
+        new MainBarFamily(),
+        // Ads
+        new Emulator.AdViewsFamily(),
     ];
 }
