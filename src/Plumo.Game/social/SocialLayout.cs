@@ -72,6 +72,34 @@ internal static class SocialLayout
         return o;
     }
 
+    /// <summary>A round white frame for a photo (a paw until one comes), sized and placed by its anchor; the photo's image.</summary>
+    public static Image PhotoDisc(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, IconKind placeholder = IconKind.Paw,
+        Vector4? rim = null)
+    {
+        var slot = At(parent, name, anchor, position, new Vector2(size));
+        Widgets.Surface(slot, rim ?? Theme.Colors.Surface, size / 2, drop: 4, circle: true);
+        var photo = Widgets.Node("Photo", slot);
+        var inset = size * 0.06f;
+        photo.Rect().Stretch(inset, inset, inset, inset);
+        var image = photo.AddComponent<Image>();
+        image.Sprite = Icons.Get(placeholder);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A card with an icon, a big number and its caption; the number's label.</summary>
+    public static Label StatCard(SceneObject grid, Vector2 size, string caption, IconKind icon, float valueSize)
+    {
+        var cell = Widgets.Card(grid, size, caption.Replace(" ", "", StringComparison.Ordinal));
+        Widgets.Icon(At(cell, "Icon", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(size.Y * 0.3f)), icon, size.Y * 0.3f);
+        var value = Widgets.Text(At(cell, "Value", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(size.X - 30, 90)), "0", valueSize,
+            Theme.Colors.Ink, Theme.BoldFont, name: "ValueText");
+        Widgets.Text(At(cell, "Caption", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 30, 66)), caption, Theme.Type.Small + 2,
+            Theme.Colors.InkSoft, Theme.SemiBoldFont, name: "CaptionText");
+        return value;
+    }
+
     /// <summary>The first character of a name, upper-cased when asked; "?" for an empty or absent name.</summary>
     public static string FirstLetter(string? name, bool upper = false)
     {

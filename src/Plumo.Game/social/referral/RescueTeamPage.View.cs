@@ -28,7 +28,7 @@ public sealed partial class RescueTeamPage
         intro.Rect().Stretch(0, 0, 0, 190);
         page.introPage = intro;
         var dogs = SocialLayout.At(intro, "Dogs", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(620, 220));
-        for (var i = 0; i < DogImageCount; i++) page.dogImages.Add(DogFrame(dogs, i));
+        for (var i = 0; i < DogImageCount; i++) page.dogImages.Add(SocialLayout.PhotoDisc(dogs, $"Dog{i}", new Vector2(i / 2f, 0.5f), Vector2.Zero, 200));
         page.headerTexts.Add(Centered(intro, "Header", 320, 110, Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont));
         page.descriptionTexts.Add(Centered(intro, "Description", 440, 160, Theme.Type.Body, Theme.Colors.InkSoft, Theme.MediumFont));
 
@@ -74,10 +74,10 @@ public sealed partial class RescueTeamPage
         var cells = grid.AddComponent<GridLayoutGroup>();
         cells.CellSize = new Vector2(450, 330);
         cells.Spacing = new Vector2(40, 40);
-        page.teamSizeText = Stat(grid, TeamSizeCaption, IconKind.User);
-        page.sheltersHelpText = Stat(grid, SheltersCaption, IconKind.MapPin);
-        page.dogsRescuedText = Stat(grid, DogsCaption, IconKind.Paw);
-        page.deliveriesText = Stat(grid, DeliveriesCaption, IconKind.Truck);
+        page.teamSizeText = SocialLayout.StatCard(grid, new Vector2(450, 330), TeamSizeCaption, IconKind.User, Theme.Type.Display - 20);
+        page.sheltersHelpText = SocialLayout.StatCard(grid, new Vector2(450, 330), SheltersCaption, IconKind.MapPin, Theme.Type.Display - 20);
+        page.dogsRescuedText = SocialLayout.StatCard(grid, new Vector2(450, 330), DogsCaption, IconKind.Paw, Theme.Type.Display - 20);
+        page.deliveriesText = SocialLayout.StatCard(grid, new Vector2(450, 330), DeliveriesCaption, IconKind.Truck, Theme.Type.Display - 20);
         page.progressTexts.Add(Centered(detailed, "Progress", 960, 80, Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont));
         page.inviteButtons.Add(InviteButton(detailed));
         return page;
@@ -96,29 +96,5 @@ public sealed partial class RescueTeamPage
             new Vector2(700, Widgets.ButtonHeight)), InviteText, icon: IconKind.Share, width: 700);
         invite.RectTransform.Stretch();
         return invite;
-    }
-
-    private static Image DogFrame(SceneObject parent, int index)
-    {
-        var slot = SocialLayout.At(parent, $"Dog{index}", new Vector2(index / 2f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-        Widgets.Surface(slot, Theme.Colors.Surface, 100, drop: 5, circle: true);
-        var photo = Widgets.Node("Photo", slot);
-        photo.Rect().Stretch(10, 10, 10, 10);
-        var image = photo.AddComponent<Image>();
-        image.Sprite = Icons.Get(IconKind.Paw);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Label Stat(SceneObject grid, string caption, IconKind icon)
-    {
-        var cell = Widgets.Card(grid, new Vector2(450, 330), caption.Replace(" ", "", StringComparison.Ordinal));
-        Widgets.Icon(SocialLayout.At(cell, "Icon", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(100, 100)), icon, 100);
-        var value = Widgets.Text(SocialLayout.At(cell, "Value", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(400, 90)), "0",
-            Theme.Type.Display - 20, Theme.Colors.Ink, Theme.BoldFont, name: "ValueText");
-        Widgets.Text(SocialLayout.At(cell, "Caption", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(400, 60)), caption, Theme.Type.Caption,
-            Theme.Colors.InkSoft, Theme.SemiBoldFont, name: "CaptionText");
-        return value;
     }
 }

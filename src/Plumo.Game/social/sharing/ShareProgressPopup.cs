@@ -96,22 +96,16 @@ public sealed class ShareProgressPopup : Component
         cells.CellSize = new Vector2(270, 300);
         cells.Spacing = new Vector2(25, 30);
         cells.ChildAlignment = TextAlignment.Center;
-        popup.shelterHelped = Count(grid, "Shelters helped", IconKind.MapPin);
-        popup.dogsRescued = Count(grid, "Dogs rescued", IconKind.Paw);
-        popup.mealSent = Count(grid, "Meals sent", IconKind.MealBowl);
-        popup.plumoSent = Count(grid, "Plumos sent", IconKind.Snack);
-        popup.medicalEvent = Count(grid, "Medical supplies", IconKind.MedicalKit);
+        popup.shelterHelped = SocialLayout.StatCard(grid, new Vector2(270, 300), "Shelters helped", IconKind.MapPin, Theme.Type.Title);
+        popup.dogsRescued = SocialLayout.StatCard(grid, new Vector2(270, 300), "Dogs rescued", IconKind.Paw, Theme.Type.Title);
+        popup.mealSent = SocialLayout.StatCard(grid, new Vector2(270, 300), "Meals sent", IconKind.MealBowl, Theme.Type.Title);
+        popup.plumoSent = SocialLayout.StatCard(grid, new Vector2(270, 300), "Plumos sent", IconKind.Snack, Theme.Type.Title);
+        popup.medicalEvent = SocialLayout.StatCard(grid, new Vector2(270, 300), "Medical supplies", IconKind.MedicalKit, Theme.Type.Title);
         var dogs = HelpLayout.FromTop(card, "MyDogs", 930, new Vector2(800, 170));
         for (var i = 0; i < 4; i++)
         {
-            var slot = SocialLayout.At(dogs, $"Dog{i}", new Vector2(i / 4f, 0.5f), Vector2.Zero, new Vector2(150, 150));
-            Widgets.Surface(slot, Theme.Colors.Surface, 75, drop: 4, circle: true);
-            var photo = Widgets.Node("Photo", slot);
-            photo.Rect().Stretch(8, 8, 8, 8);
-            var image = photo.AddComponent<Image>();
-            image.Sprite = Icons.Get(IconKind.Paw);
-            image.PreserveAspect = true;
-            popup.mydogsIcons.Add(slot);
+            var image = SocialLayout.PhotoDisc(dogs, $"Dog{i}", new Vector2(i / 4f, 0.5f), Vector2.Zero, 150);
+            popup.mydogsIcons.Add(image.Owner.Parent!);
             popup.mydogsFrame.Add(image);
         }
         popup.iconMoreDogs = Widgets.Pill(SocialLayout.At(dogs, "More", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(130, 64)), "+0",
@@ -121,16 +115,5 @@ public sealed class ShareProgressPopup : Component
             icon: IconKind.Share, width: 640);
         popup.share.RectTransform.Stretch();
         return popup;
-    }
-
-    private static Label Count(SceneObject grid, string caption, IconKind icon)
-    {
-        var cell = Widgets.Card(grid, new Vector2(270, 300), caption.Replace(" ", "", StringComparison.Ordinal));
-        Widgets.Icon(SocialLayout.At(cell, "Icon", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(90, 90)), icon, 90);
-        var value = Widgets.Text(SocialLayout.At(cell, "Value", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(250, 80)), "0",
-            Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, name: "ValueText");
-        Widgets.Text(SocialLayout.At(cell, "Caption", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(250, 70)), caption, Theme.Type.Small,
-            Theme.Colors.InkSoft, Theme.SemiBoldFont, name: "CaptionText");
-        return value;
     }
 }

@@ -14,13 +14,7 @@ public sealed partial class HowItWorksVevAziri
 
         var header = HelpLayout.FromTop(card, "Header", 60, new Vector2(820, 220));
         page.header1 = header.Transform;
-        var logo = SocialLayout.At(header, "Logo", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(130, 130));
-        Widgets.Surface(logo, Theme.Colors.SurfaceSunk, 65, drop: 4, circle: true);
-        var logoImage = Widgets.Node("Image", logo);
-        logoImage.Rect().Stretch(10, 10, 10, 10);
-        page.imgShelter = logoImage.AddComponent<Image>();
-        page.imgShelter.Sprite = Icons.Get(IconKind.Paw);
-        page.imgShelter.PreserveAspect = true;
+        page.imgShelter = SocialLayout.PhotoDisc(header, "Logo", new Vector2(0.5f, 1), Vector2.Zero, 130, rim: Theme.Colors.SurfaceSunk);
         page.txtShareShelterName = Widgets.Text(SocialLayout.At(header, "ShelterName", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(820, 80)),
             "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "ShelterNameText");
         page.txtShareShelterName.RichText = false;

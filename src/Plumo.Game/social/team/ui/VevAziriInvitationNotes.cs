@@ -54,13 +54,7 @@ public sealed class VevAziriNewUserWithInvitePopUps : Component
             Theme.Colors.Secondary, "Disc").Letter;
         inviter.RichText = false;
         popup.txtIviterInitials = inviter;
-        var me = SocialLayout.At(faces, "Me", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 160));
-        Widgets.Surface(me, Theme.Colors.Surface, 80, drop: 4, circle: true);
-        var photo = Widgets.Node("Photo", me);
-        photo.Rect().Stretch(8, 8, 8, 8);
-        popup.imgProfile = photo.AddComponent<Image>();
-        popup.imgProfile.Sprite = Icons.Get(IconKind.User);
-        popup.imgProfile.PreserveAspect = true;
+        popup.imgProfile = SocialLayout.PhotoDisc(faces, "Me", new Vector2(1, 0.5f), Vector2.Zero, 160, IconKind.User);
         popup.txtHeader1 = Widgets.Text(HelpLayout.FromTop(card, "Header1", 280, new Vector2(820, 90)), "", Theme.Type.Title, Theme.Colors.Ink,
             Theme.BoldFont, name: "Header1Text");
         popup.txtHeader2 = Widgets.Text(HelpLayout.FromTop(card, "Header2", 390, new Vector2(820, 160)), "", Theme.Type.Heading - 4,

@@ -31,26 +31,15 @@ public sealed partial class VevAziriInvitePopUp
         popup.txtDescription = Widgets.Text(HelpLayout.FromTop(with, "Description", 420, new Vector2(820, 130)), "", Theme.Type.Body,
             Theme.Colors.InkSoft, Theme.MediumFont, name: "DescriptionText");
         var shelter = HelpLayout.FromTop(with, "Shelter", 580, new Vector2(820, 130));
-        var logo = SocialLayout.At(shelter, "Logo", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        Widgets.Surface(logo, Theme.Colors.SurfaceSunk, 60, drop: 3, circle: true);
-        var logoImage = Widgets.Node("Image", logo);
-        logoImage.Rect().Stretch(8, 8, 8, 8);
-        popup.imgShelterProfile = logoImage.AddComponent<Image>();
-        popup.imgShelterProfile.Sprite = Icons.Get(IconKind.Paw);
+        popup.imgShelterProfile = SocialLayout.PhotoDisc(shelter, "Logo", new Vector2(0, 0.5f), Vector2.Zero, 120, rim: Theme.Colors.SurfaceSunk);
         popup.txtShelterName = Widgets.Text(SocialLayout.At(shelter, "Name", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(680, 120)), "",
             Theme.Type.Heading - 8, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "ShelterNameText");
 
         var dogs = HelpLayout.FromTop(with, "Dogs", 740, new Vector2(600, 220));
         for (var i = 0; i < DogSlots; i++)
         {
-            var slot = SocialLayout.At(dogs, $"Dog{i}", new Vector2(i, 0.5f), Vector2.Zero, new Vector2(200, 200));
-            Widgets.Surface(slot, Theme.Colors.Surface, 100, drop: 4, circle: true);
-            var photo = Widgets.Node("Photo", slot);
-            photo.Rect().Stretch(10, 10, 10, 10);
-            var image = photo.AddComponent<Image>();
-            image.Sprite = Icons.Get(IconKind.Paw);
-            image.PreserveAspect = true;
-            popup.dogProfiles.Add((slot, image));
+            var image = SocialLayout.PhotoDisc(dogs, $"Dog{i}", new Vector2(i, 0.5f), Vector2.Zero, 200);
+            popup.dogProfiles.Add((image.Owner.Parent!, image));
         }
         popup.dogCountObject = Widgets.Pill(SocialLayout.At(dogs, "More", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 64)), "+0",
             Theme.Colors.Gold, Theme.Colors.Ink, "MoreDogs");

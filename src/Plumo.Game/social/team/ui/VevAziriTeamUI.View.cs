@@ -19,13 +19,7 @@ public sealed partial class VevAziriTeamUI
         view.goParent = root;
         view.btnClose = back;
         var header = root.Children.First(c => c.Name == "Header");
-        var logo = SocialLayout.At(header, "ShelterLogo", new Vector2(0.5f, 0.5f), new Vector2(-250, 0), new Vector2(120, 120));
-        Widgets.Surface(logo, Theme.Colors.Surface, 60, drop: 4, circle: true);
-        var logoImage = Widgets.Node("Logo", logo);
-        logoImage.Rect().Stretch(8, 8, 8, 8);
-        view.imgShelterLogo = logoImage.AddComponent<Image>();
-        view.imgShelterLogo.Sprite = Icons.Get(IconKind.Paw);
-        view.imgShelterLogo.PreserveAspect = true;
+        view.imgShelterLogo = SocialLayout.PhotoDisc(header, "ShelterLogo", new Vector2(0.5f, 0.5f), new Vector2(-250, 0), 120);
         view.txtShelterName = Widgets.Text(SocialLayout.At(header, "ShelterName", new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(480, 110)),
             "", Theme.Type.Title, Theme.Colors.OnPrimary, Theme.BoldFont, TextAlignment.Left, "ShelterNameText");
         view.txtShelterName.RichText = false;
@@ -151,10 +145,10 @@ public sealed partial class VevAziriTeamUI
         var added = SocialLayout.At(icons, "UserAdded", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(96, 96));
         var (_, addedLetter) = SocialLayout.Initial(added, 96, Theme.Colors.SurfaceSunk, "Disc");
         addedLetter.RichText = false;
-        var dog = SocialLayout.At(icons, "Dog", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(96, 96));
-        var dogImage = DogDisc(dog);
-        var adoptedDog = SocialLayout.At(icons, "AdoptedDog", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        var adoptedImage = DogDisc(adoptedDog);
+        var dogImage = SocialLayout.PhotoDisc(icons, "Dog", new Vector2(1, 0.5f), new Vector2(-20, 0), 96);
+        var dog = dogImage.Owner.Parent!;
+        var adoptedImage = SocialLayout.PhotoDisc(icons, "AdoptedDog", new Vector2(0, 0.5f), Vector2.Zero, 110);
+        var adoptedDog = adoptedImage.Owner.Parent!;
         var iconAdded = Widgets.Icon(SocialLayout.At(o, "Added", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(70, 70)), IconKind.Heart,
             70).Owner.Parent;
         var activityIcon = Widgets.Icon(SocialLayout.At(o, "ActivityIcon", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(80, 80)),
@@ -208,18 +202,6 @@ public sealed partial class VevAziriTeamUI
             (kibbles, kibblesText, meals, mealsText, plumos, plumosText);
         popup.SetActive(false);
         return row;
-    }
-
-    private static Image DogDisc(SceneObject slot)
-    {
-        Widgets.Surface(slot, Theme.Colors.Surface, 48, drop: 3, circle: true);
-        var photo = Widgets.Node("Photo", slot);
-        photo.Rect().Stretch(6, 6, 6, 6);
-        var image = photo.AddComponent<Image>();
-        image.Sprite = Icons.Get(IconKind.Paw);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static (SceneObject Group, Label Count) Amount(SceneObject parent, IconKind icon, string name)
