@@ -92,7 +92,8 @@ internal static class SocialLayout
     public static Label StatCard(SceneObject grid, Vector2 size, string caption, IconKind icon, float valueSize)
     {
         var cell = Widgets.Card(grid, size, caption.Replace(" ", "", StringComparison.Ordinal));
-        Widgets.Icon(At(cell, "Icon", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(size.Y * 0.3f)), icon, size.Y * 0.3f);
+        Widgets.Icon(At(cell, "Icon", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(size.Y * 0.3f)), icon, size.Y * 0.3f,
+            Icons.IsTintable(icon) ? Theme.Colors.PrimaryDark : null);
         var value = Widgets.Text(At(cell, "Value", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(size.X - 30, 90)), "0", valueSize,
             Theme.Colors.Ink, Theme.BoldFont, name: "ValueText");
         Widgets.Text(At(cell, "Caption", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 30, 66)), caption, Theme.Type.Small + 2,
