@@ -20,9 +20,12 @@ internal static class SocialLayout
         return (root, back);
     }
 
-    /// <summary>A vertical scroll view filling <paramref name="parent"/> inside the insets; rows go under the returned content.</summary>
+    /// <summary>
+    /// A vertical scroll view filling <paramref name="parent"/> inside the insets; rows go under the returned content.
+    /// With a row height the rows are one height and only those in view are kept active (a <see cref="VirtualColumn"/>).
+    /// </summary>
     public static (ScrollView Scroll, SceneObject Content) Column(SceneObject parent, float left, float bottom, float right, float top,
-        float spacing = 20, string name = "List")
+        float spacing = 20, string name = "List", float rowHeight = 0)
     {
         var viewport = Widgets.Node(name, parent);
         viewport.Rect().Stretch(left, bottom, right, top);
@@ -33,6 +36,16 @@ internal static class SocialLayout
         content.Rect().AnchorMax = new Vector2(1, 1);
         content.Rect().Pivot = new Vector2(0.5f, 1);
         content.Rect().SizeDelta = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content.Rect();
+        scroll.Viewport = viewport.Rect();
+        scroll.Horizontal = false;
+        if (rowHeight > 0)
+        {
+            var rows = viewport.AddComponent<VirtualColumn>();
+            (rows.scroll, rows.rowHeight, rows.spacing) = (scroll, rowHeight, spacing);
+            return (scroll, content);
+        }
         var column = content.AddComponent<VerticalLayoutGroup>();
         column.Spacing = spacing;
         column.Padding = new RectOffset(0, 0, 12, 40);
@@ -41,10 +54,6 @@ internal static class SocialLayout
         column.ChildForceExpandWidth = true;
         column.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Content = content.Rect();
-        scroll.Viewport = viewport.Rect();
-        scroll.Horizontal = false;
         return (scroll, content);
     }
 

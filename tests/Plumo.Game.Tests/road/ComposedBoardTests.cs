@@ -112,6 +112,10 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.True(StoredSettings.HasKey(BoardGameManager.AddFriendShownKey));
         Host.Click(popUp.confirm!);
         Assert.False(popUp.Owner.ActiveInHierarchy);
+        // Its confirm opens the rescue team, which the player closes to play on.
+        var rescue = Hub.rescueTeamPage!;
+        Host.StepUntil(() => rescue.Owner.ActiveInHierarchy, what: "the rescue team");
+        Host.Click(rescue.closeButtons[0]);
 
         WaitForRollToEnd();
         Host.RollTo(Page, w => true);

@@ -30,8 +30,9 @@ public sealed partial class VevAziriPopUp
         screen.clearSearchButton.Owner.Name = "ClearSearch";
         screen.clearSearchButton.RectTransform.Anchor = new Vector2(1, 0.5f);
         screen.clearSearchButton.RectTransform.Pivot = new Vector2(1, 0.5f);
-        var (_, content) = SocialLayout.Column(panel, 60, 0, 60, 200, 18, "Contacts");
+        var (scroll, content) = SocialLayout.Column(panel, 60, 0, 60, 200, 18, "Contacts", rowHeight: 150);
         screen.contactContainer = content;
+        screen.contactRows = scroll.Owner.GetComponent<VirtualColumn>();
         screen.contactTemplate = VevAziriContact.BuildTemplate(root);
         return screen;
     }

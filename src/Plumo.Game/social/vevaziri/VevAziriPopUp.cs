@@ -27,6 +27,7 @@ public sealed partial class VevAziriPopUp : Component
     public SceneObject? contactListPanel, contactContainer;
     public TextInput? searchInput;
     public RectTransform? loadingTransform;
+    public VirtualColumn? contactRows;
 
     public readonly List<VevAziriContact> contactList = [];
     public string shelterId = "", shelterName = "";
@@ -199,16 +200,30 @@ public sealed partial class VevAziriPopUp : Component
 
     public void SortContactList()
     {
-        var sorted = contactList.OrderByDescending(r => (int)r.CurrentContactStatus).ToList();
+        var sorted = Sorted();
         for (var i = 0; i < sorted.Count; i++) sorted[i].Owner.SiblingIndex = i;
+        Show(sorted);
     }
 
-    public void OnSearchInputChanged(string input)
+    private List<VevAziriContact> Sorted() => contactList.OrderByDescending(r => (int)r.CurrentContactStatus).ToList();
+
+    public void OnSearchInputChanged(string input) =>
+        Show(Sorted().Where(row => (row.NameText?.Text ?? "").StartsWith(input, StringComparison.OrdinalIgnoreCase)));
+
+    /// <summary>The rows that match the search stay, in the sorted order; the rest are hidden.</summary>
+    public IEnumerable<VevAziriContact> ShownRows => contactRows != null
+        ? contactRows.Rows.Select(r => r.GetComponent<VevAziriContact>()!)
+        : contactList.Where(r => r.Owner.ActiveSelf).OrderBy(r => r.Owner.SiblingIndex);
+
+    private void Show(IEnumerable<VevAziriContact> rows)
     {
-        foreach (var row in contactList)
+        if (contactRows != null)
         {
-            row.Owner.SetActive((row.NameText?.Text ?? "").StartsWith(input, StringComparison.OrdinalIgnoreCase));
+            contactRows.SetRows(rows.Select(r => r.Owner));
+            return;
         }
+        var shown = rows.ToHashSet();
+        foreach (var row in contactList) row.Owner.SetActive(shown.Contains(row));
     }
 
     public void ClearSearch()

@@ -19,8 +19,7 @@ public sealed class ContactScreenTests(LocalBackendFixture backend) : TeamScreen
     }
 
     private static List<string> Rows(VevAziriPopUp screen) =>
-        screen.contactContainer!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<VevAziriContact>()!)
-            .Select(r => r.NameText!.Text + ":" + r.CurrentContactStatus).ToList();
+        screen.ShownRows.Select(r => r.NameText!.Text + ":" + r.CurrentContactStatus).ToList();
 
     [Fact]
     public void A_refused_permission_shows_permission_required_and_closes_the_screen()

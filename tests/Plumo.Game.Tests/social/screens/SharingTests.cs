@@ -51,3 +51,25 @@ public sealed class SharingTests(LocalBackendFixture backend) : TeamScreensTest(
         Assert.DoesNotContain(ShareSheet.SubjectCaption, Host.VisibleTexts());
     }
 }
+
+/// <summary>The share-progress popup's counts and dogs.</summary>
+public sealed class ShareProgressPopupTests(LocalBackendFixture backend) : TeamScreensTest(backend)
+{
+    [Theory]
+    [InlineData(6, true, "+2")]
+    [InlineData(2, false, "")]
+    public void Dogs_past_the_frames_show_as_a_count(int pets, bool badge, string text)
+    {
+        StartTeams();
+        var popup = Hub.shareProgressPopup!;
+        DataBaseRef.pets = new Pets();
+        for (var i = 0; i < pets; i++) DataBaseRef.pets.petCollection[(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)] = new MyPets();
+        popup.OpenShareProgressPopup(new EndPointManager.ShareProgress { unlockedSheltersCount = "3", adoptedCount = "<b>2</b>" });
+        Host.Step();
+        Assert.Equal(badge, popup.iconMoreDogs!.ActiveSelf);
+        if (badge) Assert.Equal(text, popup.dogCountTMP!.Text);
+        // Pets without photos count, but get no picture.
+        Assert.Equal(0, popup.indexCount);
+        Assert.Contains("<b>2</b>", Host.VisibleTexts());
+    }
+}

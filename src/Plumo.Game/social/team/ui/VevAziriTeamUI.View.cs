@@ -50,8 +50,9 @@ public sealed partial class VevAziriTeamUI
         activities.Rect().Stretch(50, 40, 50, 810);
         view.activityScreen = activities;
         Widgets.Rounded(activities, Theme.Colors.SurfaceSunk, Theme.Radius.Large).RaycastTarget = false;
-        var (scroll, content) = SocialLayout.Column(activities, 20, 20, 20, 20, 16, "Feed");
+        var (scroll, content) = SocialLayout.Column(activities, 20, 20, 20, 20, 16, "Feed", rowHeight: 170);
         view.activitiesParent = content;
+        view.feedRows = scroll.Owner.GetComponent<VirtualColumn>();
         var hold = scroll.Owner.AddComponent<ScrollHoldDetector>();
         hold.scrollRect = scroll;
         scroll.Owner.AddComponent<ScrollDragListener>();

@@ -19,6 +19,7 @@ public sealed partial class VevAziriTeamUI : Component
     public SceneObject? goParent, activityScreen, parentQuests, noTeamView, withTeamView, goLoadingBlock, noActivities;
     public Label? txtShelterName;
     public Image? imgShelterLogo;
+    public VirtualColumn? feedRows;
 
     public string errorTitle = TeamTexts.ErrorTitle;
     private AlertDialog? alertDialog;
@@ -133,6 +134,7 @@ public sealed partial class VevAziriTeamUI : Component
     {
         foreach (var row in uiActivities) row.Owner.Destroy();
         uiActivities.Clear();
+        feedRows?.SetRows([]);
         noActivities?.SetActive(listOfActivities?.result is not { Count: > 0 });
         if (listOfActivities?.result is not { } result || vevAziriActivityUIToInstantiate == null || activitiesParent == null) return;
         if (teamCompositionHandler?.TeamMembers?.members is { } teamMembers)
@@ -153,6 +155,7 @@ public sealed partial class VevAziriTeamUI : Component
             row.Init(result[i], firstRead < 0 || i < firstRead);
             uiActivities.Add(row);
         }
+        feedRows?.SetRows(uiActivities.Select(r => r.Owner));
     }
 
     public void ShowActivitiesPage()
