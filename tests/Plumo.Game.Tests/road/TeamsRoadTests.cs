@@ -13,6 +13,7 @@ namespace Plumo.Game.Tests.Road;
 /// address book) and texts a friend a personal link; the friend follows it and accepts; the owner's team then shows
 /// both and the join in its feed.
 /// </summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class TeamsRoadTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     [Fact]

@@ -7,6 +7,7 @@ using Plumo.Platform.Attribution;
 namespace Plumo.Game.Tests.Social.Screens;
 
 /// <summary>The owner's invite screen: the permission, the rows from the book and the invitations, picks, reminders and removals.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class ContactScreenTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     private int m_refreshed;

@@ -5,6 +5,7 @@ using VevAziri;
 namespace Plumo.Game.Tests.Social.Screens;
 
 /// <summary>The received invitation's popup and the owner's floating reminder.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class InvitationPopupTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     private static ReferralInvite Invite(int dogs) => new()

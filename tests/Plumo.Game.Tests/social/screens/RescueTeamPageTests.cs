@@ -6,6 +6,7 @@ using Plumo.LocalBackend.Families;
 namespace Plumo.Game.Tests.Social.Screens;
 
 /// <summary>The rescue-team page against the backend's referrals (stages 2:20, 4:50, 6:100, unlocked from the second), and the referral post.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class RescueTeamPageTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     private void Friends(int count)

@@ -5,6 +5,7 @@ using Plumo.Engine.UI;
 namespace Plumo.Game.Tests.Social.Screens;
 
 /// <summary>Sharing on the composed game: the invite link as text alone, and the share sheet's two ways to keep what is shared.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class SharingTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     private static Button ButtonOf(Component sheet, string text) => sheet.Owner.GetComponentsInChildren<Button>(true)
@@ -53,6 +54,7 @@ public sealed class SharingTests(LocalBackendFixture backend) : TeamScreensTest(
 }
 
 /// <summary>The share-progress popup's counts and dogs.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class ShareProgressPopupTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     [Theory]

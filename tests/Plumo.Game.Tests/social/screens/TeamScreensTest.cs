@@ -11,22 +11,23 @@ namespace Plumo.Game.Tests.Social.Screens;
 /// <summary>
 /// The team screens on the game's own composed scene for the class's signed-in player: the address book as a test
 /// writes it, other players who act over HTTP as their own games would, and the hub's alert dialog answered by its button.
+/// The classes run one after another (<see cref="Collection"/>): the desktop's sheets are the process's.
 /// </summary>
 public abstract class TeamScreensTest : HubTest
 {
     protected const string Shelter = "sunny-paws";
     protected const int Dog = 100001;
 
+    public const string Collection = "Team screens";
+
     protected TeamScreensTest(LocalBackendFixture backend) : base(backend)
     {
-        AppsFlyerGeneratorForVevAziri.ResetForTests();
         SmsSheetClose();
         ShareSheet.Open?.Close();
     }
 
     public override void Dispose()
     {
-        AppsFlyerGeneratorForVevAziri.ResetForTests();
         SmsSheetClose();
         base.Dispose();
     }

@@ -8,6 +8,7 @@ using VevAziri;
 namespace Plumo.Game.Tests.Social.Screens;
 
 /// <summary>The team view: places by the team and its invitations, the feed's unread marks and dates, and hold-to-load.</summary>
+[Collection(TeamScreensTest.Collection)]
 public sealed class TeamViewTests(LocalBackendFixture backend) : TeamScreensTest(backend)
 {
     private const string TeamId = "t1";
