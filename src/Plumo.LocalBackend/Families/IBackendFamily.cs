@@ -52,5 +52,7 @@ public static class BackendFamilies
         new Emulator.StorageFamily(),
         new Emulator.RemoteConfigFamily(),
         new Emulator.SinksFamily(),
+        // The store stand-in.
+        new Store.StoreEmulatorFamily(),
     ];
 }

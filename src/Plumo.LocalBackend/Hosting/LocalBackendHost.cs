@@ -157,6 +157,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton(new Database(Path.Combine(dataDir, "backend.db")));
         services.AddSingleton<AccessTokens>();
         services.AddSingleton<HostedTokens>();
+        services.AddSingleton<Plumo.LocalBackend.Store.StoreReceipts>();
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<StorageBuckets>();
