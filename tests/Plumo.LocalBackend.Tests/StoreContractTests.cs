@@ -48,7 +48,7 @@ public sealed class StoreContractTests(BackendFixture backend) : IClassFixture<B
         Assert.Equal((200, 70), (status, (int)reply!["rollsAmount"]!));
         Assert.Equal(70, (int)Player(me.Uid)["rolls"]!);
         var kept = backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{me.Uid}/items", []).Single().Data;
-        Assert.Equal(("3.99", 70), ((string)kept["grossAmount"]!, (int)kept["rollsAmount"]!));
+        Assert.Equal(("1.99", 70), ((string)kept["grossAmount"]!, (int)kept["rollsAmount"]!));
 
         var token = (string)order["purchaseToken"]!;
         var forged = token[..^4] + (token[^4] == 'A' ? "BBBB" : "AAAA");
