@@ -71,6 +71,8 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
+    private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -101,6 +103,14 @@ public sealed partial class AppUI
         m_boxBeta = Slot<Component>("BoxPageBeta", BoxPageBeta.Build);
         m_boxPopup = Slot<Component>("BoxPopup", global::BoxPopup.Build);
         m_promotionPopup = Slot<Component>("PromotionPopup", PromotionPopup.Build);
+        // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
+        m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
+        m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
+        m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
+        m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
+        m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
+        m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -140,6 +150,13 @@ public sealed partial class AppUI
     public Component? boxBeta { get => m_boxBeta.Get(); set => m_boxBeta.Set(value); }
     public Component? BoxPopup { get => m_boxPopup.Get(); set => m_boxPopup.Set(value); }
     public Component? promotionPopup { get => m_promotionPopup.Get(); set => m_promotionPopup.Set(value); }
+    public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
+    public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
+    public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
+    public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
+    public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
+    public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -42,13 +42,13 @@ public sealed partial class AppUI : Component
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? fAQPage;
     public Component? leaderBoardPage, recapPage;
-    public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
+    public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
-    public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
-    public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
-    public Component? lastChancePopUp, shareProgressPopup;
+    public Component? shopSharedMealPage, shopPaymentMethodChoose;
+    public Component? trialPaymentPage, unlimitedShippingPageNoRolls;
+    public Component? shareProgressPopup;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;
 

@@ -16,6 +16,7 @@ public static class GameScene
         AccountScene.Build(app);
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
+        ShopScene.Build(app);
         AppUI.Build(app, shell, store);
     }
 }

@@ -38,7 +38,7 @@ public sealed class StoreEmulatorFamily : IBackendFamily
             ["price"] = p.Price,
             ["currency"] = p.Currency,
             ["period"] = p.Period,
-            ["title"] = string.Create(CultureInfo.InvariantCulture, p.Subscription ? $"+{p.Rolls} rolls a day" : $"+{p.Rolls} rolls"),
+            ["title"] = string.Format(CultureInfo.InvariantCulture, p.Subscription ? "+{0} rolls a day" : "+{0} rolls", p.Rolls),
         })));
     }
 

@@ -318,7 +318,4 @@ public sealed class IAPManager : Component
             return new ProductDefinition(id, (string?)storeId ?? id, type);
         }).ToList();
     }
-
-    /// <summary>Adds the manager to <paramref name="app"/>.</summary>
-    public static IAPManager AddTo(SceneObject app) => new SceneObject("IAPManager", app).AddComponent<IAPManager>();
 }
