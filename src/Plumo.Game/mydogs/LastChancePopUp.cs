@@ -194,10 +194,10 @@ public sealed class LastChancePopUp : Component
         popup.sentAMealToName = ShopLayout.Txt(card, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.SemiBoldFont, 0, -980, 860, 80, name: "SentAMeal");
         popup.Confirm = Widgets.PrimaryButton(card, SendAMeal, null, IconKind.MealBowl, 700);
         ShopLayout.At(popup.Confirm.Owner, 0, -1110);
-        popup.confirmText = popup.Confirm.Owner.GetComponentsInChildren<Label>().First();
+        popup.confirmText = popup.Confirm.Owner.GetComponentsInChildren<Label>(true).First();
         popup.back = Widgets.SecondaryButton(card, "", null, null, 700);
         ShopLayout.At(popup.back.Owner, 0, -1270);
-        popup.loseText = popup.back.Owner.GetComponentsInChildren<Label>().First();
+        popup.loseText = popup.back.Owner.GetComponentsInChildren<Label>(true).First();
         popup.m_avatarRoot = new SceneObject("LastChanceAvatars");
         popup.displayAvatar = DisplayAvatar.Create(popup.m_avatarRoot);
         popup.displayAvatar.DisableDisplayAvatar();
