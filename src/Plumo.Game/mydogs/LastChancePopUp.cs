@@ -94,7 +94,7 @@ public sealed class LastChancePopUp : Component
 
     private void ShowReclaimLines(bool show)
     {
-        foreach (var line in new[] { subHeader2, subHeader2After, subHeader3 }) line?.Owner.SetActive(show);
+        foreach (var line in new[] { subHeader2, dogName2, subHeader2After, subHeader3 }) line?.Owner.SetActive(show);
     }
 
     private static void Set(Label? label, string? text)
