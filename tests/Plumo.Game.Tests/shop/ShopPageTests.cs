@@ -170,4 +170,33 @@ public sealed class ShopPageTests : HubTest
         Assert.True(source.IsCancellationRequested);
         Assert.False(loading.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_lost_dog_is_kept_through_remote_fostering_and_closing_it_brings_the_last_chance_back()
+    {
+        StartHub();
+        // The home screen's lost-dog card calls this.
+        Hub.ToReclaimPage(Dog);
+        var popup = (LastChancePopUp)Hub.lastChancePopUp!;
+        Host.StepUntil(() => popup.Owner.ActiveSelf && Host.VisibleTexts().Contains(LastChancePopUp.SelectAMeal), what: "the reclaim form");
+        Assert.Contains(LastChancePopUp.LetsPlayAgain, Host.VisibleTexts());
+        Assert.Contains(LastChancePopUp.MaybeLater, Host.VisibleTexts());
+
+        Host.ClickText(LastChancePopUp.SelectAMeal);
+        var foster = (RemoteFosterPage)Hub.remoteFosterPage!;
+        Host.StepUntil(() => foster.IsActiveAndEnabled && !popup.Owner.ActiveSelf, what: "the remote-foster page");
+        var p = ShopProcessor.ShopPricesData.generalPrices;
+        Assert.Contains("$" + (p.meal1PriceMarket + p.deliveryPriceMarket).ToString(System.Globalization.CultureInfo.CurrentCulture), Host.VisibleTexts());
+        Assert.Contains(RemoteFosterPage.ThreeMealDay, Host.VisibleTexts());
+
+        Host.Click(foster.backButton!);
+        Host.StepUntil(() => popup.Owner.ActiveSelf && !foster.Owner.ActiveSelf, what: "the last chance back");
+        Assert.Contains(LastChancePopUp.SelectAMeal, Host.VisibleTexts());
+
+        // "Maybe Later" loses nothing but counts the dog as let go.
+        Host.ClickText(LastChancePopUp.MaybeLater);
+        Host.StepUntil(() => !popup.Owner.ActiveSelf, what: "the popup closed");
+        Host.StepUntil(() => Host.Await(UserProgressDataProvider.GetIntAsync(LastChancePopUp.DogsLostKey, 0)) == 1, what: "the count of dogs let go");
+        Assert.NotNull(Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Uid, Dog));
+    }
 }
