@@ -162,11 +162,7 @@ public sealed class LastChancePopUp : Component
     /// <summary>Builds the popup, inactive, under <paramref name="layer"/>.</summary>
     public static LastChancePopUp Build(SceneObject layer)
     {
-        var root = Widgets.Node("LastChancePopUp", layer);
-        root.Rect().Stretch();
-        root.SetActive(false);
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        root.AddComponent<Button>().Transition = SelectableTransition.None;
+        var (root, _) = ShopLayout.DimmedRoot(layer, "LastChancePopUp");
         var popup = root.AddComponent<LastChancePopUp>();
         var card = Widgets.Card(root, new Vector2(940, 1480), "Card");
         // The title in three layers: a deep outline, a lip and the face.
@@ -174,14 +170,7 @@ public sealed class LastChancePopUp : Component
         popup.headerPart2 = ShopLayout.Txt(card, LoseDog, 78, Theme.Colors.Gold, Theme.BoldFont, 0, -60, 880, 110, name: "HeaderLip");
         popup.headerPart1 = ShopLayout.Txt(card, LoseDog, 78, Theme.Colors.Primary, Theme.BoldFont, 0, -54, 880, 110, name: "Header");
         popup.subHeader = ShopLayout.Txt(card, "Your dog misses you and may go back to the shelter.", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -170, 820, 60, name: "SubHeader");
-        var photoFrame = ShopLayout.At(Widgets.Node("PhotoFrame", card), -170, -250, new Vector2(420, 520));
-        Widgets.Rounded(photoFrame, Theme.Colors.PrimaryLight, Theme.Radius.Large).RaycastTarget = false;
-        var photo = Widgets.Node("Photo", photoFrame);
-        photo.Rect().Stretch(12, 12, 12, 12);
-        photo.AddComponent<RectMask>();
-        popup.image = photo.AddComponent<Image>();
-        popup.image.Sprite = AppUI.fallbackPetPhotoSprite;
-        popup.image.PreserveAspect = true;
+        popup.image = ShopLayout.Photo(card, -170, -250, new Vector2(420, 520), Theme.Radius.Large);
         var avatar = ShopLayout.At(Widgets.Node("Avatar", card), 250, -330, new Vector2(304, 400));
         popup.avatarImage = avatar.AddComponent<RawImage>();
         popup.avatarImage.RaycastTarget = false;

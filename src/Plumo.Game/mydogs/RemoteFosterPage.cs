@@ -151,25 +151,12 @@ public sealed class RemoteFosterPage : Component
     /// <summary>Builds the page, inactive, under <paramref name="layer"/>.</summary>
     public static RemoteFosterPage Build(SceneObject layer)
     {
-        var root = Widgets.Node("RemoteFosterPage", layer);
-        root.Rect().Stretch();
-        root.SetActive(false);
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        // The page's parts exist before it is created, so its creation wires their back buttons.
-        var background = root.AddComponent<Button>();
-        background.Transition = SelectableTransition.None;
+        var (root, background) = ShopLayout.DimmedRoot(layer, "RemoteFosterPage");
         var card = Widgets.Card(root, new Vector2(940, 1500), "MainCon");
         var back = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         ShopLayout.At(back.Owner, 390, -24, new Vector2(104, 104));
         ShopLayout.Txt(card, "Remote foster", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -40, 700, 90, name: "Title");
-        var frame = ShopLayout.At(Widgets.Node("PhotoFrame", card), 0, -150, new Vector2(380, 380));
-        Widgets.Rounded(frame, Theme.Colors.PrimaryLight, 190).RaycastTarget = false;
-        var photo = Widgets.Node("Photo", frame);
-        photo.Rect().Stretch(12, 12, 12, 12);
-        photo.AddComponent<RectMask>();
-        var photoImage = photo.AddComponent<Image>();
-        photoImage.Sprite = AppUI.fallbackPetPhotoSprite;
-        photoImage.PreserveAspect = true;
+        var photoImage = ShopLayout.Photo(card, 0, -150, new Vector2(380, 380), 190);
         var name = ShopLayout.Txt(card, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -550, 860, 90, name: "DogName");
         var shelter = ShopLayout.Txt(card, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -640, 860, 50, name: "Shelter");
         var one = Plan(card, "1 Meal / day", -730);

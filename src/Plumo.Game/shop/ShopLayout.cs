@@ -27,4 +27,30 @@ internal static class ShopLayout
         mark.SetActive(false);
         return mark;
     }
+
+    /// <summary>A hidden full-screen page root: a dimmer over what lies below that takes every press (its button).</summary>
+    public static (SceneObject Root, Button Background) DimmedRoot(SceneObject layer, string name)
+    {
+        var root = Widgets.Node(name, layer);
+        root.Rect().Stretch();
+        root.SetActive(false);
+        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
+        var background = root.AddComponent<Button>();
+        background.Transition = SelectableTransition.None;
+        return (root, background);
+    }
+
+    /// <summary>A dog's photo in a rounded frame, the fallback photo until the real one loads.</summary>
+    public static Image Photo(SceneObject parent, float x, float y, Vector2 size, float radius)
+    {
+        var frame = At(Widgets.Node("PhotoFrame", parent), x, y, size);
+        Widgets.Rounded(frame, Theme.Colors.PrimaryLight, radius).RaycastTarget = false;
+        var photo = Widgets.Node("Photo", frame);
+        photo.Rect().Stretch(10, 10, 10, 10);
+        photo.AddComponent<RectMask>();
+        var image = photo.AddComponent<Image>();
+        image.Sprite = AppUI.fallbackPetPhotoSprite;
+        image.PreserveAspect = true;
+        return image;
+    }
 }

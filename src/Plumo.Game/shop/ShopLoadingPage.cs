@@ -60,11 +60,7 @@ public sealed class ShopLoadingPage : Component
 
     internal static T BuildWaiting<T>(SceneObject layer, string name, string title, bool withClose) where T : Component, new()
     {
-        var root = Widgets.Node(name, layer);
-        root.Rect().Stretch();
-        root.SetActive(false);
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        root.AddComponent<Button>().Transition = SelectableTransition.None;
+        var (root, _) = ShopLayout.DimmedRoot(layer, name);
         var page = root.AddComponent<T>();
         var card = Widgets.Card(root, new Vector2(860, 760), "Card");
         var ring = ShopLayout.At(Widgets.Node("Spinner", card), 0, -90, new Vector2(220, 220));

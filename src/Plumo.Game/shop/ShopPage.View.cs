@@ -42,15 +42,7 @@ public sealed partial class ShopPage
         ShopLayout.At(v.FAQ.Owner, 420, -41, new Vector2(108, 108));
 
         var dog = ShopLayout.At(Widgets.Node("Dog", root), 0, -215, new Vector2(960, 200));
-        var photoFrame = ShopLayout.At(Widgets.Node("PhotoFrame", dog), -380, 0, new Vector2(190, 190));
-        Widgets.Rounded(photoFrame, Theme.Colors.PrimaryLight, 95).RaycastTarget = false;
-        var photo = Widgets.Node("Photo", photoFrame);
-        photo.Rect().Stretch(8, 8, 8, 8);
-        photo.AddComponent<RectMask>();
-        var photoImage = photo.AddComponent<Image>();
-        photoImage.Sprite = AppUI.fallbackPetPhotoSprite;
-        photoImage.PreserveAspect = true;
-        v.dogPhotoImages.Add(photoImage);
+        v.dogPhotoImages.Add(ShopLayout.Photo(dog, -380, 0, new Vector2(190, 190), 95));
         v.specificDogHeaderText = ShopLayout.Txt(dog, ShopTexts.For, Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, 110, -30, 700, 80, TextAlignment.Left, "ForDog");
         ShopLayout.Txt(dog, "Choose a plan and send real help to the shelter", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 110, -110, 700, 60, TextAlignment.Left, "Subtitle");
         var sharedHeader = ShopLayout.At(Widgets.Node("AllDogs", root), 0, -215, new Vector2(960, 200));

@@ -41,14 +41,10 @@ public sealed partial class UnlimitedShippingPage
     /// <summary>Builds the page, inactive, under <paramref name="layer"/>.</summary>
     public static UnlimitedShippingPage Build(SceneObject layer)
     {
-        var root = Widgets.Node("UnlimitedShippingPage", layer);
-        root.Rect().Stretch();
-        root.SetActive(false);
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
+        var (root, background) = ShopLayout.DimmedRoot(layer, "UnlimitedShippingPage");
         var page = root.AddComponent<UnlimitedShippingPage>();
         var v = page.parts = new Parts();
-        v.backBackgroundButton = root.AddComponent<Button>();
-        v.backBackgroundButton.Transition = SelectableTransition.None;
+        v.backBackgroundButton = background;
         var card = Widgets.Card(root, new Vector2(980, 1720), "MainCon");
         card.AddComponent<Button>().Transition = SelectableTransition.None;
         v.mainCon = card;

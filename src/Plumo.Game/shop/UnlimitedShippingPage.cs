@@ -192,8 +192,8 @@ public sealed partial class UnlimitedShippingPage : Component
 /// <summary>How a roll button's picture looks: dice or balls, one or many.</summary>
 public readonly record struct RollsPicture(bool Balls, bool Many);
 
-/// <summary>A daily-roll plan button: "+20 rolls / day" and the month's total.</summary>
-public sealed class UnlimitedShippingProduct : Component
+/// <summary>A roll button of the rolls page: its picture and its description of the rolls it adds.</summary>
+public abstract class RollsButton : Component
 {
     internal Label? productDescription;
     internal SceneObject? icon;
@@ -205,24 +205,21 @@ public sealed class UnlimitedShippingProduct : Component
     {
         if (productDescription == null) return;
         UnlimitedShippingPage.DrawRolls(icon, picture);
-        var word = RemoteConfig.UseBallDice ? "throws" : "rolls";
-        productDescription.Text = string.Format(CultureInfo.InvariantCulture, "+{0} {1} / day \n({2} a month)", rollsAmount, word, rollsAmount * 30);
+        productDescription.Text = Describe(RemoteConfig.UseBallDice ? "throws" : "rolls");
     }
+
+    protected abstract string Describe(string word);
+}
+
+/// <summary>A daily-roll plan button: "+20 rolls / day" and the month's total.</summary>
+public sealed class UnlimitedShippingProduct : RollsButton
+{
+    protected override string Describe(string word) =>
+        string.Format(CultureInfo.InvariantCulture, "+{0} {1} / day \n({2} a month)", rollsAmount, word, rollsAmount * 30);
 }
 
 /// <summary>A one-time roll pack button: "+70 rolls".</summary>
-public sealed class UnlimitedShippingOneTimeRolls : Component
+public sealed class UnlimitedShippingOneTimeRolls : RollsButton
 {
-    internal Label? productDescription;
-    internal SceneObject? icon;
-    internal int rollsAmount;
-
-    public Button? Button { get; internal set; }
-
-    public void Init(RollsPicture picture)
-    {
-        if (productDescription == null) return;
-        UnlimitedShippingPage.DrawRolls(icon, picture);
-        productDescription.Text = string.Format(CultureInfo.InvariantCulture, "+{0} {1}", rollsAmount, RemoteConfig.UseBallDice ? "throws" : "rolls");
-    }
+    protected override string Describe(string word) => string.Format(CultureInfo.InvariantCulture, "+{0} {1}", rollsAmount, word);
 }
