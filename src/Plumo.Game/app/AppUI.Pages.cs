@@ -72,7 +72,7 @@ public sealed partial class AppUI
     private PageSlot<Component> m_promotionPopup = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
-    private PageSlot<Component> m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
+    private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -108,6 +108,8 @@ public sealed partial class AppUI
         m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
         m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
         m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
+        m_unlimitedShippingPageNoRolls = Slot<Component>("UnlimitedShippingPageNoRolls", UnlimitedShippingPageNoRolls.Build);
+        m_trialPaymentPage = Slot<Component>("TrialPaymentPopup", TrialPaymentPopup.Build);
         m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
         m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
         m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
@@ -154,6 +156,8 @@ public sealed partial class AppUI
     public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
     public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
     public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
+    public Component? unlimitedShippingPageNoRolls { get => m_unlimitedShippingPageNoRolls.Get(); set => m_unlimitedShippingPageNoRolls.Set(value); }
+    public Component? trialPaymentPage { get => m_trialPaymentPage.Get(); set => m_trialPaymentPage.Set(value); }
     public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
     public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }

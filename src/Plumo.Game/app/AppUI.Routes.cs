@@ -57,9 +57,10 @@ public sealed partial class AppUI
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
     {
-        // unlimitedShippingPageNoRolls.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage, isDeliveryPurchased)
-        OpenPage(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls", "smallWin");
-        _ = (dogId, shopPresetType, isDeliveryPurchased);
+        (unlimitedShippingPageNoRolls as UnlimitedShippingPageNoRolls)?.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage,
+            isDeliveryPurchased);
+        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls")) TransitionInScaling(unlimitedShippingPageNoRolls);
+        Play("smallWin");
     }
 
     /// <summary>The rolls page, over the page that asked for it.</summary>
@@ -81,7 +82,7 @@ public sealed partial class AppUI
 
     public void ToTrialPaymentPage()
     {
-        // trialPaymentPage.Init(ToShopLoadingPage, ToShopResultPage, BackToGame)
+        (trialPaymentPage as TrialPaymentPopup)?.Init(ToShopLoadingPage, ToShopResultPage, BackToGame);
         OpenPage(trialPaymentPage, nameof(ToTrialPaymentPage), "TrialPaymentPopup", "smallWin");
     }
 

@@ -47,7 +47,6 @@ public sealed partial class AppUI : Component
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
-    public Component? trialPaymentPage, unlimitedShippingPageNoRolls;
     public Component? shareProgressPopup;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;

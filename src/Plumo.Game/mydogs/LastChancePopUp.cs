@@ -34,6 +34,7 @@ public sealed class LastChancePopUp : Component
     private Action? closeAction;
     private bool m_subscribed;
     private SceneObject? m_avatarRoot;
+    private bool m_showing;
 
     protected override void OnEnable()
     {
@@ -46,12 +47,15 @@ public sealed class LastChancePopUp : Component
     {
         if (m_subscribed) ShopResultPage.purchaseSuccess -= OnPurchase;
         if (m_avatarRoot is { IsDestroyed: false } avatars) avatars.Destroy();
+        // A popup taken away with its scene no longer shows.
+        if (m_showing) IsShowing = HomeScreenSignals.IsLastChanceShowing = false;
     }
 
     /// <summary>The lose form: losing the dog runs <paramref name="newCloseAction"/>.</summary>
     public void Init(RemoteFosterData dog, Action<int>? newOpenAction, int pet, Action? newCloseAction)
     {
         onOpenScreen?.Invoke();
+        HomeScreenSignals.RaiseLastChanceOpened();
         Unwire();
         closeAction = newCloseAction;
         subHeader?.Owner.SetActive(true);
@@ -64,7 +68,7 @@ public sealed class LastChancePopUp : Component
         Set(sentAMealToName, "Sent a meal to " + dog.name + "?");
         Set(loseText, "Lose " + dog.name);
         Wire(newOpenAction, pet);
-        IsShowing = true;
+        IsShowing = HomeScreenSignals.IsLastChanceShowing = m_showing = true;
     }
 
     /// <summary>The reclaim form of a lost dog's card.</summary>
@@ -133,7 +137,8 @@ public sealed class LastChancePopUp : Component
     {
         closeAction?.Invoke();
         onCloseScreen?.Invoke();
-        IsShowing = false;
+        HomeScreenSignals.RaiseLastChanceClosed();
+        IsShowing = HomeScreenSignals.IsLastChanceShowing = m_showing = false;
         Hide();
         Utility.SafeFireAndForget(CountLostAsync());
     }

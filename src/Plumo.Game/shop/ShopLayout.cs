@@ -10,6 +10,9 @@ internal static class ShopLayout
     public static Label Txt(SceneObject parent, string text, float size, Vector4 color, Font font, float x, float y, float w, float h,
         TextAlignment align = TextAlignment.Center, string name = "Text") => BoxPage.Txt(parent, text, size, color, font, x, y, w, h, align, name);
 
+    /// <summary>A sum of prices in the device's number format, to the cent: single-precision sums carry stray digits.</summary>
+    public static string Money(float amount) => MathF.Round(amount, 2).ToString(System.Globalization.CultureInfo.CurrentCulture);
+
     /// <summary>A rich-text price label ("4.99 <size=40>USD</size>/month").</summary>
     public static Label Price(SceneObject parent, float x, float y, float w, float size = Theme.Type.Heading, string name = "Price")
     {

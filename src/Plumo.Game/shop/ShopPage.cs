@@ -238,7 +238,7 @@ public sealed partial class ShopPage : Component
 
     /// <summary>"{from} {amount} <size=40>USD</size>/{period}", the amount in the device's number format.</summary>
     internal string Amount(float amount) => string.Format(CultureInfo.CurrentCulture, "{0} {1} <size=40>USD</size>/{2}",
-        billingCycleScenario == 3 ? "from" : "", amount.ToString("G", CultureInfo.CurrentCulture),
+        billingCycleScenario == 3 ? "from" : "", ShopLayout.Money(amount),
         ShopUtils.GetMarketPriceFromFrequency(ShopProcessor.ShopPricesData.marketFrequency)).TrimStart();
 
     private void CheckPurchasesHistory()

@@ -18,6 +18,7 @@ public sealed class ShopPageTests : HubTest
         ShopProcessor.PaymentStep = m_previousStep;
         DataBaseRef.victimDogIDStatic = "";
         DataBaseRef.thereIsVictimStatic = false;
+        DataBaseRef.currentPetIdStatic = "";
         base.Dispose();
     }
 
@@ -48,7 +49,7 @@ public sealed class ShopPageTests : HubTest
     {
         var shop = OpenShop();
         var prices = ShopProcessor.ShopPricesData.generalPrices;
-        string Usd(float amount) => amount.ToString("G", System.Globalization.CultureInfo.CurrentCulture) + " <size=40>USD</size>/month";
+        string Usd(float amount) => ShopLayout.Money(amount) + " <size=40>USD</size>/month";
         Assert.Equal(Usd(prices.meal1PriceMarket + prices.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_1));
         Assert.Equal(Usd(prices.meal3PriceMarket + prices.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_3));
         Assert.Equal(Usd(prices.deliveryPriceMarket), PriceOf(shop, ShopProductType.freeDelivery));
@@ -198,5 +199,54 @@ public sealed class ShopPageTests : HubTest
         Host.StepUntil(() => !popup.Owner.ActiveSelf, what: "the popup closed");
         Host.StepUntil(() => Host.Await(UserProgressDataProvider.GetIntAsync(LastChancePopUp.DogsLostKey, 0)) == 1, what: "the count of dogs let go");
         Assert.NotNull(Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Uid, Dog));
+    }
+
+    [Fact]
+    public void The_trial_popup_names_the_dog_offers_its_bullets_and_lets_the_player_close_it_only_after_four_seconds()
+    {
+        StartHub();
+        DataBaseRef.currentPetIdStatic = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Pay(_ => Task.FromResult(new PurchaseData { subscriptionState = SubscriptionState.CANCELLED }));
+        Hub.ToTrialPaymentPage();
+        var trial = (TrialPaymentPopup)Hub.trialPaymentPage!;
+        var name = DataBaseRef.GetShopData(Dog).name;
+        Host.StepUntil(() => trial.mealTitle!.Text.EndsWith(name + ",", StringComparison.Ordinal), what: "the dog's meal line");
+        Assert.Contains("Free delivery", Host.VisibleTexts());
+        Host.StepSeconds(TrialPaymentPopup.CloseDelaySeconds - 0.1);
+        Assert.Equal(0f, trial.closeButton!.Transform.LocalScale.X);
+        Host.StepUntil(() => trial.closeButton.Transform.LocalScale.X > 0.99f, what: "the close button");
+
+        Host.Click(trial.purchaseButton!);
+        Host.StepUntil(() => m_requests.Count == 1, what: "the trial purchase");
+        var p = ShopProcessor.ShopPricesData.generalPrices;
+        Assert.Equal(("MEAL_1", true), (m_requests[0].plan, m_requests[0].trial));
+        Assert.Equal((p.meal1PriceBackend + p.deliveryPriceBackend).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), m_requests[0].price);
+
+        Host.Click(trial.closeButton);
+        Host.StepUntil(() => !trial.Owner.ActiveSelf, what: "the popup closed");
+    }
+
+    public static TheoryData<BillingCyclePagePresetType, bool, RestPlan.PlanFrequency, string> Billing => new()
+    {
+        // preset, delivery bought, frequency, what the total line shows (template prices: delivery 9.99 / 27.99 / 99.99)
+        { BillingCyclePagePresetType.meal_3, false, RestPlan.PlanFrequency.QUARTERLY, "x3 months (64.98 <size=40>USD</size>)" },
+        { BillingCyclePagePresetType.meal_3, true, RestPlan.PlanFrequency.MONTHLY, "x1 month (12.99 <size=40>USD</size>)" },
+        { BillingCyclePagePresetType.meal_3_shared, true, RestPlan.PlanFrequency.ANNUALLY, "x12 months (229.98 <size=40>USD</size>)" },
+        { BillingCyclePagePresetType.delivery, false, RestPlan.PlanFrequency.ANNUALLY, "x12 months (99.99 <size=40>USD</size>)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Billing))]
+    public void The_billing_page_totals_the_chosen_period(BillingCyclePagePresetType preset, bool delivery, RestPlan.PlanFrequency frequency, string total)
+    {
+        StartHub();
+        Hub.ToUnlimitedBillingCyclePage(Dog, preset, delivery);
+        var page = (UnlimitedShippingPageNoRolls)Hub.unlimitedShippingPageNoRolls!;
+        Host.StepUntil(() => page.IsActiveAndEnabled && page.mainCon!.Transform.LocalScale.X > 0.99f, what: "the billing page");
+        Host.StepSeconds(0.7);
+        Assert.Equal(["1 month", "3 months", "6 months", "12 months"], page.frequencyTexts.Select(t => t.Text));
+        Host.Click(page.cycleButtons[(int)frequency]);
+        Host.Step();
+        Assert.Equal(total, page.planWeeksText!.Text.Replace(",", ".", StringComparison.Ordinal));
     }
 }

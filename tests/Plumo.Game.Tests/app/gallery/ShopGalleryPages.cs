@@ -36,6 +36,16 @@ internal static class ShopGalleryPages
     [GalleryPage("last-chance-reclaim", Dogs = [Dog], Seconds = 1.5f)]
     public static void LastChanceReclaim(GalleryContext g) => g.Hub.ToReclaimPage(Dog);
 
+    [GalleryPage("shop-trial", Dogs = [Dog], Seconds = 5.5f)]
+    public static void Trial(GalleryContext g)
+    {
+        DataBaseRef.currentPetIdStatic = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        g.Hub.ToTrialPaymentPage();
+    }
+
+    [GalleryPage("shop-billing-cycle", Dogs = [Dog], Seconds = 1.2f)]
+    public static void BillingCycle(GalleryContext g) => g.Hub.ToUnlimitedBillingCyclePage(Dog, BillingCyclePagePresetType.meal_3, false);
+
     [GalleryPage("store-purchase-sheet", Dogs = [Dog], Seconds = 1f)]
     public static void PurchaseSheet(GalleryContext g)
     {
