@@ -152,9 +152,7 @@ public sealed class RemoteFosterPage : Component
     public static RemoteFosterPage Build(SceneObject layer)
     {
         var (root, background) = ShopLayout.DimmedRoot(layer, "RemoteFosterPage");
-        var card = Widgets.Card(root, new Vector2(940, 1500), "MainCon");
-        var back = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
-        ShopLayout.At(back.Owner, 390, -24, new Vector2(104, 104));
+        var (card, back) = ShopLayout.ClosableCard(root, new Vector2(940, 1500));
         ShopLayout.Txt(card, "Remote foster", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -40, 700, 90, name: "Title");
         var photoImage = ShopLayout.Photo(card, 0, -150, new Vector2(380, 380), 190);
         var name = ShopLayout.Txt(card, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -550, 860, 90, name: "DogName");

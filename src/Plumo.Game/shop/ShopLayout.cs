@@ -56,4 +56,14 @@ internal static class ShopLayout
         image.PreserveAspect = true;
         return image;
     }
+
+    /// <summary>A popup card over <paramref name="root"/> that keeps presses from the dimmer, with its close button top right.</summary>
+    public static (SceneObject Card, Button Close) ClosableCard(SceneObject root, Vector2 size, string name = "MainCon")
+    {
+        var card = Widgets.Card(root, size, name);
+        card.AddComponent<Button>().Transition = SelectableTransition.None;
+        var close = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
+        At(close.Owner, size.X / 2 - 80, -24, new Vector2(104, 104));
+        return (card, close);
+    }
 }

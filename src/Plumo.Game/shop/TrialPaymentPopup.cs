@@ -121,9 +121,8 @@ public sealed class TrialPaymentPopup : Component
     {
         var (root, _) = ShopLayout.DimmedRoot(layer, "TrialPaymentPopup");
         var popup = root.AddComponent<TrialPaymentPopup>();
-        var card = Widgets.Card(root, new Vector2(940, 1420), "Card");
-        popup.closeButton = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
-        ShopLayout.At(popup.closeButton.Owner, 390, -24, new Vector2(104, 104));
+        var (card, close) = ShopLayout.ClosableCard(root, new Vector2(940, 1420), "Card");
+        popup.closeButton = close;
         ShopLayout.Txt(card, "Try a real meal plan", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -50, 760, 90, name: "Title");
         popup.dogPhoto = ShopLayout.Photo(card, 0, -170, new Vector2(360, 360), 180);
         (popup.containerMeals, popup.mealTitle, popup.mealDescription) = Row(card, IconKind.MealBowl, -570);

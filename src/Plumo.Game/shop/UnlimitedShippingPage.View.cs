@@ -45,11 +45,8 @@ public sealed partial class UnlimitedShippingPage
         var page = root.AddComponent<UnlimitedShippingPage>();
         var v = page.parts = new Parts();
         v.backBackgroundButton = background;
-        var card = Widgets.Card(root, new Vector2(980, 1720), "MainCon");
-        card.AddComponent<Button>().Transition = SelectableTransition.None;
-        v.mainCon = card;
-        v.backButton = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
-        ShopLayout.At(v.backButton.Owner, 410, -24, new Vector2(104, 104));
+        var (card, close) = ShopLayout.ClosableCard(root, new Vector2(980, 1720));
+        (v.mainCon, v.backButton) = (card, close);
         v.headers.Add(ShopLayout.Txt(card, ShopTexts.RollsTitle, Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont, 0, -40, 700, 90, name: "Header"));
         v.addExtraTMP = ShopLayout.Txt(card, ShopTexts.AddExtraRolls, Theme.Type.Body, Theme.Colors.InkSoft, Theme.MediumFont, 0, -135, 800, 60, name: "AddExtra");
         ShopLayout.Txt(card, ShopTexts.DailyPlans, Theme.Type.Caption, Theme.Colors.InkSoft, Theme.BoldFont, 0, -215, 900, 50, TextAlignment.Left, "PlansTitle");

@@ -188,11 +188,8 @@ public sealed class UnlimitedShippingPageNoRolls : Component
         var (root, background) = ShopLayout.DimmedRoot(layer, "UnlimitedShippingPageNoRolls");
         var page = root.AddComponent<UnlimitedShippingPageNoRolls>();
         page.backBackgroundButton = background;
-        var card = Widgets.Card(root, new Vector2(940, 1560), "MainCon");
-        card.AddComponent<Button>().Transition = SelectableTransition.None;
-        page.mainCon = card;
-        page.backButton = Widgets.IconButton(card, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
-        ShopLayout.At(page.backButton.Owner, 390, -24, new Vector2(104, 104));
+        var (card, close) = ShopLayout.ClosableCard(root, new Vector2(940, 1560));
+        (page.mainCon, page.backButton) = (card, close);
         var logo = ShopLayout.At(Widgets.Node("TitleLogo", card), 0, -40, new Vector2(150, 150));
         Widgets.Rounded(logo, Theme.Colors.PrimaryLight, 75).RaycastTarget = false;
         page.titleLogo = Widgets.Icon(logo, IconKind.MealBowl, 100);

@@ -190,6 +190,8 @@ public sealed class ShopPageTests : HubTest
         Assert.Contains("$" + (p.meal1PriceMarket + p.deliveryPriceMarket).ToString(System.Globalization.CultureInfo.CurrentCulture), Host.VisibleTexts());
         Assert.Contains(RemoteFosterPage.ThreeMealDay, Host.VisibleTexts());
 
+        Host.StepUntil(() => foster.mainCon!.Transform.LocalScale.X > 0.99f, what: "the page grown in");
+        Host.StepSeconds(0.5);
         Host.Click(foster.backButton!);
         Host.StepUntil(() => popup.Owner.ActiveSelf && !foster.Owner.ActiveSelf, what: "the last chance back");
         Assert.Contains(LastChancePopUp.SelectAMeal, Host.VisibleTexts());
