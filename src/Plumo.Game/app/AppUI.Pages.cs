@@ -76,6 +76,8 @@ public sealed partial class AppUI
     private PageSlot<HowItWorksPage> m_howItWorksPage = null!;
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
+    private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -112,6 +114,16 @@ public sealed partial class AppUI
         m_howItWorksPage = Slot("HowItWorksPage", HowItWorksPage.Build);
         m_howItWorksShareMeals = Slot("HowItWorksShareMeals", HowItWorksShareMeals.Build);
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
+        // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
+        m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
+        m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
+        m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
+        m_unlimitedShippingPageNoRolls = Slot<Component>("UnlimitedShippingPageNoRolls", UnlimitedShippingPageNoRolls.Build);
+        m_trialPaymentPage = Slot<Component>("TrialPaymentPopup", TrialPaymentPopup.Build);
+        m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
+        m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
+        m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -156,6 +168,15 @@ public sealed partial class AppUI
     public HowItWorksPage? howItWorksPage { get => m_howItWorksPage.Get(); set => m_howItWorksPage.Set(value); }
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
+    public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
+    public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
+    public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
+    public Component? unlimitedShippingPageNoRolls { get => m_unlimitedShippingPageNoRolls.Get(); set => m_unlimitedShippingPageNoRolls.Set(value); }
+    public Component? trialPaymentPage { get => m_trialPaymentPage.Get(); set => m_trialPaymentPage.Set(value); }
+    public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
+    public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
+    public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -50,6 +50,7 @@ public static class GameComposition
         BindHelp();
         BindDevTools();
         BindMainProgressBar();
+        BindShop();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -123,6 +124,14 @@ public static class GameComposition
             else continuation();
         }
     }
+
+    // The store's purchases end on the hub's result page: a recorded one as a success, one not recorded as a failure.
+    private static void BindShop() => IAPManager.ShowResult = recorded =>
+    {
+        if (AppUI.Instance is not { } hub) return;
+        if (recorded) hub.ToShopResultPageIAP();
+        else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
+    };
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)

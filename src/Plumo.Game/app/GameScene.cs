@@ -18,6 +18,7 @@ public static class GameScene
         ServicesScene.Build(app);
         MainProgressBarFeature.AddTo(app);
         AdsManager.AddTo(app);
+        ShopScene.Build(app);
         AppUI.Build(app, shell, store);
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);
