@@ -12,7 +12,7 @@ namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The dogs' boards (kibbles each player gave a dog) and the users' board (plumos of the weekly competition,
-/// which starts each Monday 00:00 UTC). Amounts must be non-negative and bounded. A player's group is the
+/// which ends each Sunday 21:00 US Pacific time and is keyed by that end). Amounts must be non-negative and bounded. A player's group is the
 /// backend's own: the week's plumos divided by <see cref="PlumosPerGroup"/>, rounded down. The shared group
 /// record's "maxGroup" only grows: the backend raises it as players reach higher groups, and a client's write
 /// can neither lower it nor claim a group nobody has reached.
@@ -159,7 +159,7 @@ public sealed class LeaderboardsFamily : IBackendFamily
         {
             while (r.Read()) groups.Add(r.GetInt64(0).ToString(CultureInfo.InvariantCulture));
         }
-        var end = WeekStart(time.GetUtcNow()).AddDays(7);
+        var end = WeekEnd(time.GetUtcNow());
         return WireJson.Json(new JObject
         {
             ["id"] = id,
@@ -246,13 +246,49 @@ public sealed class LeaderboardsFamily : IBackendFamily
         cmd.ExecuteNonQuery();
     }
 
-    private static DateTimeOffset WeekStart(DateTimeOffset now)
+    private static readonly Lazy<TimeZoneInfo?> s_pacific = new(() =>
     {
-        var day = now.UtcDateTime.Date;
-        var sinceMonday = ((int)day.DayOfWeek + 6) % 7;
-        return new DateTimeOffset(day.AddDays(-sinceMonday), TimeSpan.Zero);
+        foreach (var id in new[] { "America/Los_Angeles", "Pacific Standard Time" })
+        {
+            try
+            {
+                return TimeZoneInfo.FindSystemTimeZoneById(id);
+            }
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+            {
+                // try the next name; without any, the US rule is computed
+            }
+        }
+        return null;
+    });
+
+    /// <summary>The end of the competition running at <paramref name="now"/>: the next Sunday 21:00 Pacific after it.</summary>
+    public static DateTimeOffset WeekEnd(DateTimeOffset now) => WeekEnd(now, s_pacific.Value);
+
+    internal static DateTimeOffset WeekEnd(DateTimeOffset now, TimeZoneInfo? zone)
+    {
+        var local = now.UtcDateTime + PacificOffset(now.UtcDateTime, zone);
+        var end = local.Date.AddDays(((int)DayOfWeek.Sunday - (int)local.DayOfWeek + 7) % 7).AddHours(21);
+        if (end <= local) end = end.AddDays(7);
+        // 21:00 on a Sunday is never in a clock change (those are at 02:00), so the offset of that hour is unique.
+        var offset = PacificOffset(DateTime.SpecifyKind(end + TimeSpan.FromHours(8), DateTimeKind.Utc), zone);
+        return new DateTimeOffset(DateTime.SpecifyKind(end - offset, DateTimeKind.Utc), TimeSpan.Zero);
+    }
+
+    // Daylight time from the second Sunday of March to the first Sunday of November, both at 02:00 local.
+    private static TimeSpan PacificOffset(DateTime utc, TimeZoneInfo? zone)
+    {
+        if (zone != null) return zone.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        static DateTime Sunday(int year, int month, int n)
+        {
+            var first = new DateTime(year, month, 1, 0, 0, 0, DateTimeKind.Utc);
+            return first.AddDays(((int)DayOfWeek.Sunday - (int)first.DayOfWeek + 7) % 7 + 7 * (n - 1));
+        }
+        var start = Sunday(utc.Year, 3, 2).AddHours(10);
+        var stop = Sunday(utc.Year, 11, 1).AddHours(9);
+        return utc >= start && utc < stop ? TimeSpan.FromHours(-7) : TimeSpan.FromHours(-8);
     }
 
     private static string Week(TimeProvider time) =>
-        WeekStart(time.GetUtcNow()).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        WeekEnd(time.GetUtcNow()).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm'Z'", CultureInfo.InvariantCulture);
 }
