@@ -71,6 +71,9 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
+    // Leaderboards and the live event's clan.
+    private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
+    private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -101,6 +104,9 @@ public sealed partial class AppUI
         m_boxBeta = Slot<Component>("BoxPageBeta", BoxPageBeta.Build);
         m_boxPopup = Slot<Component>("BoxPopup", global::BoxPopup.Build);
         m_promotionPopup = Slot<Component>("PromotionPopup", PromotionPopup.Build);
+        // Leaderboards and the live event's clan.
+        m_leaderBoardPage = Slot("LeaderBoardPage", LeaderBoardPage.Build);
+        m_leaderBoardMed = Slot("LeaderBoardMed", LeaderBoardMed.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -140,6 +146,8 @@ public sealed partial class AppUI
     public Component? boxBeta { get => m_boxBeta.Get(); set => m_boxBeta.Set(value); }
     public Component? BoxPopup { get => m_boxPopup.Get(); set => m_boxPopup.Set(value); }
     public Component? promotionPopup { get => m_promotionPopup.Get(); set => m_promotionPopup.Set(value); }
+    public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
+    public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

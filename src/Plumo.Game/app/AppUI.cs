@@ -41,9 +41,9 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? fAQPage;
-    public Component? leaderBoardPage, recapPage;
+    public Component? recapPage;
     public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
-    public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage, leaderBoardMed;
+    public Component? cancelSubscription, helpUsImprovePage, explanationPage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? howItWorksPage, boxTutorialPage, liveOpsSummaryPageUI, howItWorksShareMeals, howItWorksVevAziri;
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;

@@ -19,4 +19,10 @@ public sealed class GameBoardNeighbours : BoardNeighbours
 
     public override Task ShowAskAsync(NotificationAsk ask, CancellationToken cancellationToken) =>
         Asks?.ShowAskAsync(ask, cancellationToken) ?? Task.CompletedTask;
+
+    public override Task UpdateUserLeaderboardEntryAsync(float plumosToAdd, string? nickname, int imageId) =>
+        LeaderboardManager.UpdateUserLeaderboardEntryAsync(plumosToAdd, nickname, imageId);
+
+    public override Task UpdateDogsLeaderboardEntryAsync(float kibblesToAdd, string? nickname, int petId, int imageId) =>
+        LeaderboardManager.UpdateDogsLeaderboardEntryAsync(kibblesToAdd, nickname, petId, imageId);
 }

@@ -30,7 +30,6 @@ public static class GameComposition
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
         ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
-        ["IGameStateServices.InitLeaderboards"] = "leaderboards",
         ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
         ["IOverlayAdPopUp.ShowPopup"] = "ads",
@@ -57,6 +56,7 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+        BindLeaderboards();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -67,6 +67,13 @@ public static class GameComposition
         //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+        // - LeaderBoardMed.EventEndOf: the dog's own record of its event, until the live events bind their registry.
+    }
+
+    // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.
+    private static void BindLeaderboards()
+    {
+        DefaultGameStateServices.Leaderboards = LeaderboardManager.Init;
     }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
