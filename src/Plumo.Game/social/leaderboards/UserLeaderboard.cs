@@ -12,9 +12,9 @@ public sealed class UserLeaderboard(string uid) : IUserLeaderboard
 
     public string UserID { get; } = uid;
 
-    private LeaderboardInfo? cachedInfo;
-    private UserLeaderboardEntry? cachedEntry;
-    private IReadOnlyList<UserLeaderboardEntry>? cachedTopEntries;
+    public LeaderboardInfo? cachedInfo { get; private set; }
+    public UserLeaderboardEntry? cachedEntry { get; private set; }
+    public IReadOnlyList<UserLeaderboardEntry>? cachedTopEntries { get; private set; }
 
     // Updates that find no entry cached share this one read, so that none of their plumos is lost to another's.
     private Task<UserLeaderboardEntry>? m_firstRead;
@@ -73,7 +73,8 @@ public sealed class UserLeaderboard(string uid) : IUserLeaderboard
 
     public async Task UpdateGroups(int oldGroup, int newGroup)
     {
-        if (oldGroup == newGroup) return;
+        // Only a player rising into a group can be the first there; a fall says nothing of the highest group.
+        if (newGroup <= oldGroup) return;
         var info = await GetInfoAsync();
         // A record that could not be read says nothing of the highest group: writing from it could lower the real one.
         if (info.unknown || info.maxGroup >= newGroup) return;
