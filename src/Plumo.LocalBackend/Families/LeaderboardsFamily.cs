@@ -289,6 +289,9 @@ public sealed class LeaderboardsFamily : IBackendFamily
         return utc >= start && utc < stop ? TimeSpan.FromHours(-7) : TimeSpan.FromHours(-8);
     }
 
-    private static string Week(TimeProvider time) =>
-        WeekEnd(time.GetUtcNow()).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm'Z'", CultureInfo.InvariantCulture);
+    private static string Week(TimeProvider time) => WeekKey(time.GetUtcNow());
+
+    /// <summary>The key of the competition running at <paramref name="now"/>: its end.</summary>
+    internal static string WeekKey(DateTimeOffset now) =>
+        WeekEnd(now).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm'Z'", CultureInfo.InvariantCulture);
 }

@@ -36,7 +36,13 @@ public sealed class LeaderboardRankView : Component
 
     protected override void OnDestroy() => LeaderboardManager.dogsLeaderboardRankUpdated -= OnDogsLeaderboardRankUpdated;
 
-    protected override void OnEnable() => SetText("");
+    // The page asks for the rank as it is set up, before it shows; the label, created with its first showing, asks
+    // again (the dog's top list is kept, so this reads nothing more from the backend).
+    protected override void OnEnable()
+    {
+        SetText("");
+        if (MainGamePage.CurrentPet() is { } pet) Utility.SafeFireAndForget(LeaderboardManager.GetDogsLeaderboardRank(pet.petID));
+    }
 
     public void OnDogsLeaderboardRankUpdated(int petID, int rank)
     {
