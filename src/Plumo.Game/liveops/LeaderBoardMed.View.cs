@@ -29,8 +29,7 @@ public sealed partial class LeaderBoardMed
         page.closeButton = close;
 
         var photo = Top(Widgets.Node("DogImage", panel), new Vector2(220), 0, 36);
-        page.dogImage = LeaderBoardPage.RoundPicture(photo, 220, Theme.Colors.Background, out _, Utility.fallbackPetPhotoSprite);
-        page.dogImage.PreserveAspect = false;
+        page.dogImage = LeaderBoardPage.RoundPicture(photo, 220, Theme.Colors.Background, out page.m_dogImageFitter, Utility.fallbackPetPhotoSprite);
         var bio = Top(Widgets.Node("Bio", panel), new Vector2(880, 130), 0, 270);
         page.bio = Widgets.Text(bio, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "BioText");
         page.bio.Wrap = true;
@@ -98,7 +97,7 @@ public sealed partial class LeaderBoardMed
         Left(kibbles, new Vector2(180, 120), 630);
         page.userKibbles = Widgets.Text(kibbles, "0", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "UserKibbles");
         page.userKibbles.Wrap = false;
-        var icon = Widgets.Icon(own, IconKind.Kibble, 70);
+        var icon = Widgets.Icon(own, IconKind.MedicalKit, 70);
         Left(icon.Owner, new Vector2(70), 830);
     }
 

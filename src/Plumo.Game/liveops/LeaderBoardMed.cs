@@ -36,6 +36,7 @@ public sealed partial class LeaderBoardMed : Component
     public readonly List<MedLeaderboardCard> medLeaderboardCards = [];
     public readonly List<MedSupplyCard> medSupplyCards = [];
     private Routine? m_countdown;
+    private AspectRatioFitter? m_dogImageFitter;
     private bool m_listening;
 
     public bool CountdownRunning => m_countdown is { IsRunning: true };
@@ -58,7 +59,7 @@ public sealed partial class LeaderBoardMed : Component
         SetText(bio, JoinText(dogName));
 
         Utility.SafeFireAndForget(ShowPlayerEntryAsync(dogID, token));
-        Utility.SafeFireAndForget(MediaLoader.LoadImageFromURLAsync(dogImage, imageAddress, token));
+        Utility.SafeFireAndForget(ShowDogImageAsync(imageAddress, token));
         Utility.SafeFireAndForget(ShowClanAsync(dogID, shelterID ?? "", token));
 
         StopRoutine(m_countdown);
@@ -103,6 +104,13 @@ public sealed partial class LeaderBoardMed : Component
     }
 
     protected override void OnDisable() => DogCare.SetDogTouch(true);
+
+    // The photo covers its round frame whatever its shape.
+    private async Task ShowDogImageAsync(string? imageAddress, CancellationToken token)
+    {
+        if (!await MediaLoader.LoadImageFromURLAsync(dogImage, imageAddress, token) || token.IsCancellationRequested) return;
+        if (m_dogImageFitter != null && dogImage?.Sprite?.Texture is { Height: > 0 } t) m_dogImageFitter.AspectRatio = t.Width / (float)t.Height;
+    }
 
     private async Task ShowPlayerEntryAsync(int dogID, CancellationToken token)
     {

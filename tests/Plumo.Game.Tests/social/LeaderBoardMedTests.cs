@@ -10,7 +10,7 @@ public sealed class LeaderBoardMedTests : MainGameTest
 {
     private const int MedicalDog = 100004;
 
-    public LeaderBoardMedTests(LocalBackendFixture backend) : base(backend) => LeaderboardSeed.Clear(backend);
+    public LeaderBoardMedTests(LocalBackendFixture backend) : base(backend) => LeaderboardSeed.Clear(backend.Host);
 
     public override void Dispose()
     {
@@ -75,13 +75,14 @@ public sealed class LeaderBoardMedTests : MainGameTest
         Assert.Empty(Clan.medSupplyCards);
         Assert.Equal(("0", "0", LeaderBoardMed.UnrankedPlace), (Clan.kibblesTarget!.Text, Clan.usersCountTMP!.Text, Clan.userPlace!.Text));
         Assert.Contains(LeaderBoardMed.JoinText(Page.mainGameData.name), Host.VisibleTexts());
+        Host.StepUntil(() => Clan.dogImage!.Sprite != global::Utility.fallbackPetPhotoSprite, what: "the dog's photo");
     }
 
     [Fact]
     public void The_rows_truncate_the_dogs_board_and_the_player_is_found_by_the_session_id()
     {
-        LeaderboardSeed.DogBoard(Backend, MedicalDog, ("Ana", 12.9), ("Bo", 7.5));
-        LeaderboardSeed.OwnDogScore(Backend, Uid, MedicalDog, "Robin", 3);
+        LeaderboardSeed.DogBoard(Backend.Host, MedicalDog, ("Ana", 12.9), ("Bo", 7.5));
+        LeaderboardSeed.OwnDogScore(Backend.Host, Uid, MedicalDog, "Robin", 3);
         OpenMedicalDog();
         OpenClan();
         Host.StepUntil(() => Clan.medSupplyCards.Count > 0, what: "the supplies");

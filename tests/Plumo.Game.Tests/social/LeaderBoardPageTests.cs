@@ -8,7 +8,7 @@ namespace Plumo.Game.Tests.Social;
 /// <summary>The leaderboard page and the rank label on the composed game, opened from the dog's main game.</summary>
 public sealed class LeaderBoardPageTests : MainGameTest
 {
-    public LeaderBoardPageTests(LocalBackendFixture backend) : base(backend) => LeaderboardSeed.Clear(backend);
+    public LeaderBoardPageTests(LocalBackendFixture backend) : base(backend) => LeaderboardSeed.Clear(backend.Host);
 
     private LeaderBoardPage Board => Hub.leaderBoardPage!;
 
@@ -39,7 +39,7 @@ public sealed class LeaderBoardPageTests : MainGameTest
     [Fact]
     public void The_dog_tab_shows_five_rows_with_their_names_and_rounded_scores_and_the_player_off_the_list()
     {
-        var ids = LeaderboardSeed.DogBoard(Backend, Dog, ("abcdefghij", 40), ("<size=500>x", 30), ("", 20), ("Dots", 3.5), ("Pip", 2.5), ("Six", 1),
+        var ids = LeaderboardSeed.DogBoard(Backend.Host, Dog, ("abcdefghij", 40), ("<size=500>x", 30), ("", 20), ("Dots", 3.5), ("Pip", 2.5), ("Six", 1),
             ("Seven", 0.5));
         OpenGame();
         OpenBoard();
@@ -61,8 +61,8 @@ public sealed class LeaderBoardPageTests : MainGameTest
     [Fact]
     public void The_player_third_on_the_dogs_board_gets_place_three_the_bronze_trophy_and_pacific_dates()
     {
-        LeaderboardSeed.DogBoard(Backend, Dog, ("Ana", 90), ("Bo", 80));
-        LeaderboardSeed.OwnDogScore(Backend, Uid, Dog, "Robin", 70);
+        LeaderboardSeed.DogBoard(Backend.Host, Dog, ("Ana", 90), ("Bo", 80));
+        LeaderboardSeed.OwnDogScore(Backend.Host, Uid, Dog, "Robin", 70);
         OpenGame();
         OpenBoard();
 
@@ -95,7 +95,7 @@ public sealed class LeaderBoardPageTests : MainGameTest
     [Fact]
     public void Two_openings_and_a_tab_press_read_each_list_and_own_entry_once_and_the_dogs_record_each_time()
     {
-        LeaderboardSeed.Users(Backend, (null, "Ana", 11), (null, "Bo", 12), (Uid, "Robin", 14));
+        LeaderboardSeed.Users(Backend.Host, (null, "Ana", 11), (null, "Bo", 12), (Uid, "Robin", 14));
         OpenGame();
         var mark = LogMark();
         OpenBoard();

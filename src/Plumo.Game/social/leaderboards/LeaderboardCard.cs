@@ -54,8 +54,8 @@ public sealed class LeaderboardCard : Component
         var score = At(container, "Score", size.X - 240, new Vector2(150, h));
         card.plumosText = Widgets.Text(score, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "PlumosText");
         card.plumosText.Wrap = false;
-        var icon = Widgets.Icon(container, scoreIcon, h * 0.55f);
-        At(icon.Owner, icon.Owner.Name, size.X - 80, new Vector2(h * 0.55f));
+        var iconBox = At(container, "ScoreIcon", size.X - 84, new Vector2(h * 0.55f));
+        Widgets.Icon(iconBox, scoreIcon, h * 0.55f);
         card.container = container;
         o.SetActive(false);
         return card;
@@ -64,7 +64,7 @@ public sealed class LeaderboardCard : Component
     // A child of the row's container at a distance from its left edge, centred on its height.
     private static SceneObject At(SceneObject parent, string name, float left, Vector2 size)
     {
-        var o = parent.Find(name) ?? Widgets.Node(name, parent);
+        var o = Widgets.Node(name, parent);
         o.Rect().Anchor = new Vector2(0, 0.5f);
         o.Rect().Pivot = new Vector2(0, 0.5f);
         o.Rect().SizeDelta = size;
