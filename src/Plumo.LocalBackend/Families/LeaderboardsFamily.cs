@@ -68,15 +68,12 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
         var nickname = FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
-        using (var c = db.Open())
-        using (var cmd = c.Command(
-                   "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
-                   "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k", null,
-                   ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)))
-        {
-            cmd.ExecuteNonQuery();
-        }
-        var row = DogRow(db, animalId, userId)!;
+        // Through the one writer: many players' rewards arrive at once, and SQLite takes one writer at a time.
+        var score = db.Write(w => Convert.ToDouble(w.Scalar(
+            "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
+            "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k RETURNING score",
+            ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)), CultureInfo.InvariantCulture));
+        var row = DogItem(userId, nickname, score, animalId);
         row["profileImageDogId"] = imageId;
         return WireJson.Json(row);
     }
@@ -129,21 +126,16 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var nickname = FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
         var week = Week(time);
-        using (var c = db.Open())
-        using (var tx = c.BeginTransaction())
+        db.Write(w =>
         {
             // A row of an earlier week starts the new competition from zero.
-            using (var cmd = c.Command(
-                       "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
-                       "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
-                       "week = $w, nick_name = $n, image_id = $i", tx,
-                       ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)))
-            {
-                cmd.ExecuteNonQuery();
-            }
-            RaiseMaxGroup(c, tx, week, HighestGroup(c, tx, week));
-            tx.Commit();
-        }
+            w.Execute(
+                "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
+                "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
+                "week = $w, nick_name = $n, image_id = $i",
+                ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId));
+            RaiseMaxGroup(w, week, HighestGroup(w, week));
+        });
         return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
     }
 
@@ -175,10 +167,7 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var body = await WireJson.ReadObjectAsync(context);
         var requested = FamilyValues.Whole(body["maxGroup"], "maxGroup", 0, int.MaxValue);
         var week = Week(time);
-        using var c = db.Open();
-        using var tx = c.BeginTransaction();
-        RaiseMaxGroup(c, tx, week, Math.Min(requested, HighestGroup(c, tx, week)));
-        tx.Commit();
+        db.Write(w => RaiseMaxGroup(w, week, Math.Min(requested, HighestGroup(w, week))));
         return Results.Ok();
     }
 
@@ -224,11 +213,9 @@ public sealed class LeaderboardsFamily : IBackendFamily
         return rows;
     }
 
-    private static long HighestGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
-    {
-        using var cmd = c.Command("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", tx, ("$w", week));
-        return (long)Math.Floor(Convert.ToDouble(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) / PlumosPerGroup);
-    }
+    private static long HighestGroup(Database.WriterConnection w, string week) =>
+        (long)Math.Floor(Convert.ToDouble(w.Scalar("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", ("$w", week)),
+            CultureInfo.InvariantCulture) / PlumosPerGroup);
 
     private static long MaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
     {
@@ -237,14 +224,11 @@ public sealed class LeaderboardsFamily : IBackendFamily
     }
 
     // Whoever writes, the week's value only grows.
-    private static void RaiseMaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, string week, long group)
-    {
-        using var cmd = c.Command(
+    private static void RaiseMaxGroup(Database.WriterConnection w, string week, long group) =>
+        w.Execute(
             "INSERT INTO leaderboard_groups (id, week, max_group) VALUES ($id, $w, $g) ON CONFLICT(id) DO UPDATE SET " +
-            "max_group = CASE WHEN week = $w THEN max(max_group, $g) ELSE $g END, week = $w", tx,
+            "max_group = CASE WHEN week = $w THEN max(max_group, $g) ELSE $g END, week = $w",
             ("$id", GroupInfoId), ("$w", week), ("$g", group));
-        cmd.ExecuteNonQuery();
-    }
 
     private static readonly Lazy<TimeZoneInfo?> s_pacific = new(() =>
     {
