@@ -204,6 +204,18 @@ public sealed class LeaderboardServicesTests : DogOpsTest
     }
 
     [Fact]
+    public void After_another_player_signs_in_the_previous_players_boards_write_nothing()
+    {
+        SignIn();
+        var mark = LogMark();
+        Host.Await(LeaderboardManager.UpdateUserLeaderboardEntryAsync(1, "Robin", 7));
+        Host.Await(LeaderboardManager.UpdateDogsLeaderboardEntryAsync(5, "Robin", Dog, 7));
+        Assert.Equal(-1, Host.Await(LeaderboardManager.GetDogsLeaderboardRank(Dog)));
+        Assert.Empty(Requests(mark));
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
     public void A_dog_entry_the_backend_does_not_hold_shows_the_players_own_name_and_picture()
     {
         var entry = Host.Await(LeaderboardManager.GetDogsLeaderboardEntryAsync(100013))!;
