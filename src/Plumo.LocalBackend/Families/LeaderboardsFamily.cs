@@ -129,12 +129,13 @@ public sealed class LeaderboardsFamily : IBackendFamily
         db.Write(w =>
         {
             // A row of an earlier week starts the new competition from zero.
-            w.Execute(
+            var total = Convert.ToDouble(w.Scalar(
                 "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
                 "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
-                "week = $w, nick_name = $n, image_id = $i",
-                ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId));
-            RaiseMaxGroup(w, week, HighestGroup(w, week));
+                "week = $w, nick_name = $n, image_id = $i RETURNING plumos",
+                ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)), CultureInfo.InvariantCulture);
+            // Every write raises the record to its own group, so the record stays the week's highest group.
+            RaiseMaxGroup(w, week, (long)Math.Floor(total / PlumosPerGroup));
         });
         return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
     }
