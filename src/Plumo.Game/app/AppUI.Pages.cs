@@ -78,6 +78,9 @@ public sealed partial class AppUI
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
+    // Leaderboards and the live event's clan.
+    private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
+    private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -124,6 +127,9 @@ public sealed partial class AppUI
         m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
         m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
         m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
+        // Leaderboards and the live event's clan.
+        m_leaderBoardPage = Slot("LeaderBoardPage", LeaderBoardPage.Build);
+        m_leaderBoardMed = Slot("LeaderBoardMed", LeaderBoardMed.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -177,6 +183,8 @@ public sealed partial class AppUI
     public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
     public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
+    public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
+    public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

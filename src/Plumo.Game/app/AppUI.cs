@@ -40,9 +40,9 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? leaderBoardPage, recapPage;
+    public Component? recapPage;
     public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
-    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage, leaderBoardMed;
+    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
