@@ -70,6 +70,10 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxBeta = null!;
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
+    private PageSlot<FindTheDogGame> m_findTheDogPage = null!;
+    private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
+    private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
+    private PageSlot<IntroClosurePage> m_introClosurePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
@@ -101,6 +105,11 @@ public sealed partial class AppUI
         m_boxBeta = Slot<Component>("BoxPageBeta", BoxPageBeta.Build);
         m_boxPopup = Slot<Component>("BoxPopup", global::BoxPopup.Build);
         m_promotionPopup = Slot<Component>("PromotionPopup", PromotionPopup.Build);
+        // Mini-games: the games under their frame's intro and closure.
+        m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
+        m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
+        m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -140,6 +149,10 @@ public sealed partial class AppUI
     public Component? boxBeta { get => m_boxBeta.Get(); set => m_boxBeta.Set(value); }
     public Component? BoxPopup { get => m_boxPopup.Get(); set => m_boxPopup.Set(value); }
     public Component? promotionPopup { get => m_promotionPopup.Get(); set => m_promotionPopup.Set(value); }
+    public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
+    public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
+    public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
+    public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -49,8 +49,8 @@ public sealed partial class AppUI : Component
     public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
     public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
     public Component? lastChancePopUp, shareProgressPopup;
-    public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
-    public Component? trickTimeMiniGame, fetchGame, introClosurePage;
+    public Component? petYourDogMiniGamePage;
+    public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;
