@@ -245,14 +245,14 @@ public partial class IntroClosurePage : Component
 
         SetText(kibblesScoreText, kibblesAmount.ToString(CultureInfo.InvariantCulture));
         var health = Math.Clamp(HealthManager.fixKibblesNum * kibblesAmount, 0f, 100f);
-        SetText(healthText, "+" + (int)MathF.Floor(health) + "%");
+        SetText(healthText, "+" + (int)WholePercent(health) + "%");
         if (m >= 2)
         {
             var label = kibblesScoreText;
             var healthLabel = healthText;
             Keep(Tween.Count(kibblesAmount, kibblesAmount * m, 0.1f, n => SetText(label, n.ToString(CultureInfo.InvariantCulture)))
                 .SetDelay(multipliedValuesDelayTime).BindTo(this));
-            Keep(Tween.CountText(t => SetText(healthLabel, t), MathF.Floor(health), MathF.Floor(Math.Clamp(health * m, 0f, 100f)), 0.1f, "+", "%")
+            Keep(Tween.CountText(t => SetText(healthLabel, t), WholePercent(health), WholePercent(Math.Clamp(health * m, 0f, 100f)), 0.1f, "+", "%")
                 .SetDelay(multipliedValuesDelayTime).BindTo(this));
             if (multiplierParent != null)
             {
@@ -304,6 +304,9 @@ public partial class IntroClosurePage : Component
         if (m_shieldRoutine != null) StopRoutine(m_shieldRoutine);
         m_shieldRoutine = StartRoutine(AnimateShieldProgress());
     }
+
+    // 0.65 x 20 is 12.9999995 in single precision: the whole percent is taken a hair above it.
+    private static float WholePercent(float value) => MathF.Floor(value + 1e-3f);
 
     private static string Percent(int value) => string.Format(CultureInfo.InvariantCulture, MiniGameTexts.PercentFormat, value);
 

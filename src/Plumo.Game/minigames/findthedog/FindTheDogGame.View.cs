@@ -143,11 +143,15 @@ public sealed partial class FindTheDogGame
         finishGameScreen?.SetActive(false);
         gameScreen?.SetActive(false);
         startGameScreen?.SetActive(true);
+        // The start screen's parts grow in a sequence of their own: the deal hides that screen at once, and a
+        // hidden part would stop the whole page's sequence with it.
         var sequence = Tween.Sequence();
-        foreach (var (t, seconds) in new[] { (screen, 0.6f), (header, 0.3f), (stats, 0.2f), (exampleImagesParent, 0.2f), (startButton?.Transform, 0.2f) })
-            if (t != null) sequence.Append(t.ScaleTo(1, seconds).SetEase(ease));
+        foreach (var (t, seconds) in new[] { (screen, 0.6f), (header, 0.3f), (stats, 0.2f) }) if (t != null) sequence.Append(t.ScaleTo(1, seconds).SetEase(ease));
         sequence.BindTo(this);
-        finishButton?.Owner.SetActive(false);
+        if (startGameScreen == null) return;
+        var start = Tween.Sequence().AppendInterval(1.1f);
+        foreach (var t in new[] { exampleImagesParent, startButton?.Transform }) if (t != null) start.Append(t.ScaleTo(1, 0.2f).SetEase(ease));
+        start.BindTo(startGameScreen);
     }
 
     private static void SetText(Label? label, string? text)
