@@ -52,6 +52,8 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
             scores.Add(Food.kibblesEarned);
         }
         Assert.Equal([10, 5, 0, 10, 20], scores);
+        // The last foods take no more picks.
+        Assert.All(Screen.goodBadFoodSelectionUIs, b => Assert.Null(b.onClick));
         Assert.Equal(3, Food.correctRounds);
         // 3 correct rounds of 4 to progress and 2 to keep: the level stays.
         Assert.Equal((0, 1), (StoredSettings.GetInt(GoodBadFoodGame.LevelKey), Utility.GetMiniGameSessions()));
@@ -63,16 +65,13 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
     }
 
     [Fact]
-    public void A_bad_first_pick_leaves_the_score_at_0_and_a_later_pick_does_nothing_until_the_next_foods()
+    public void A_bad_first_pick_leaves_the_score_at_0()
     {
         OpenGame();
         ServeFood(2, good: 10, bad: -5);
         StartFromTheHub();
-        var buttons = Shown;
         Pick(good: false);
-        Assert.Equal(0, Food.kibblesEarned);
-        // The foods just picked from take no second pick.
-        Assert.All(buttons, b => Assert.Null(b.onClick));
+        Assert.Equal((0, "0"), (Food.kibblesEarned, Text(Screen.prizeText)));
     }
 
     [Theory]
@@ -177,13 +176,14 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
         OpenGame();
         StartFromTheHub();
         Screen.Coins = 20;
-        Host.StepUntil(() => Text(Screen.prizeText) == "20", what: "the counter at 20");
+        Host.StepUntil(() => Text(Screen.prizeText) == "20" && Screen.CoinsLaunched == 20 && Screen.CoinsInPool == Screen.maxCoins, what: "twenty coins home");
         var sent = Screen.CoinsLaunched;
         Screen.Coins = 30;
         Host.StepUntil(() => Text(Screen.prizeText) == "30" && Screen.CoinsLaunched == sent + 10, what: "ten coins");
+        sent = Screen.CoinsLaunched;
         Screen.Coins = 25;
         Host.StepUntil(() => Text(Screen.prizeText) == "25", what: "the counter down");
         Host.StepSeconds(0.5);
-        Assert.Equal(sent + 10, Screen.CoinsLaunched);
+        Assert.Equal(sent, Screen.CoinsLaunched);
     }
 }

@@ -71,7 +71,8 @@ public abstract class MiniGameTest : MainGameTest
     protected void WaitForIntro(string header)
     {
         Host.StepUntil(() => Frame.introPage!.ActiveInHierarchy && Host.VisibleTexts().Contains(header), what: "the intro");
-        Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf && Frame.footerCanvasGroup!.Alpha >= 1, what: "the intro's start");
+        Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf && Frame.footerCanvasGroup!.Alpha >= 1 && Frame.middleGameTypeCanvasGroup!.Alpha >= 1,
+            what: "the intro's start");
     }
 
     /// <summary>The closure has opened and its button is in reach.</summary>

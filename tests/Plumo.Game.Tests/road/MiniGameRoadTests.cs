@@ -26,6 +26,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     {
         foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
         BoardGameManager.CurrentMultiplierValue = 1;
+        AppSettings.Current = new AppSettings();
         base.Dispose();
     }
 
@@ -64,6 +65,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     public void A_new_guests_first_mini_game_tiles_play_find_the_dog_then_the_healthy_food_choice_and_pay_into_the_box()
     {
         foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         (Hub, Page) = Host.NewGuestOpensFirstDogsGame();
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0, what: "the new guest's rolls");
 

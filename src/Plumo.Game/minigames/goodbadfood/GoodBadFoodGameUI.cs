@@ -37,6 +37,9 @@ public sealed partial class GoodBadFoodGameUI : Component
     /// <summary>Coins sent on their way since the screen woke (a pool that runs dry skips the rest).</summary>
     public int CoinsLaunched { get; private set; }
 
+    /// <summary>Coins resting in the pool, ready to fly.</summary>
+    public int CoinsInPool => coinsQueue.Count;
+
     /// <summary>The counter's value.</summary>
     public int Coins
     {
