@@ -238,6 +238,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
     // The soap, then the water, each carried onto the dog and rubbed in.
     private void Wash()
     {
+        PressIntroStart();
         Host.StepUntil(() => Page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf, what: "the soap");
         Host.StepSeconds(1.5); // the petting camera settles in front of the dog
         var tools = Page.ShowerTools!.Value;
@@ -248,6 +249,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Rub(DogCare.showerTime + 0.3);
         Lift();
         Host.StepUntil(() => !Page.showerFlag && !Page.screenBlocked, what: "the dog washed");
+        CollectClosure();
     }
 
     private void PetFor(double seconds)

@@ -50,7 +50,7 @@ public sealed class FindTheDogTests(LocalBackendFixture backend) : MiniGameTest(
         Assert.Equal((1, 1, 1), (StoredSettings.GetInt(FindTheDogGame.PlayedTimesKey), Utility.GetMiniGameSessions(), StoredSettings.GetInt(FindTheDogGame.LevelKey)));
         WaitForClosure();
         Assert.Equal("20", Text(Frame.kibblesScoreText));
-        Collect();
+        CollectClosure();
         Assert.False(game.Owner.ActiveSelf);
         Host.StepUntil(() => BackendOpenKibbles() == before + 20, what: "the prize in the box on the backend");
         Assert.Empty(Errors.Lines);

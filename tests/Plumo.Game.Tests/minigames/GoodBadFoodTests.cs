@@ -43,7 +43,7 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
         OpenGame();
         ServeFood(2, good: 10, bad: -5);
         StartFromTheHub();
-        Assert.False(Screen.levelTime!.Owner.ActiveSelf);
+        Assert.False(Screen.timerPill!.ActiveSelf);
         var scores = new List<int>();
         foreach (var good in new[] { false, true, false, false, true, true }.Skip(1))
         {
@@ -59,7 +59,7 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
         Assert.Equal((0, 1), (StoredSettings.GetInt(GoodBadFoodGame.LevelKey), Utility.GetMiniGameSessions()));
         WaitForClosure();
         Assert.Equal("20", Text(Frame.kibblesScoreText));
-        Collect();
+        CollectClosure();
         Assert.False(Food.Owner.ActiveSelf);
         Assert.True(Hub.world!.ActiveSelf);
     }
@@ -134,7 +134,7 @@ public sealed class GoodBadFoodTests(LocalBackendFixture backend) : MiniGameTest
         OpenGame();
         ServeFood(1, good: 2, bad: 0);
         StartFromTheHub();
-        Assert.True(Screen.levelTime!.Owner.ActiveSelf);
+        Assert.True(Screen.timerPill!.ActiveSelf);
         var start = Food.currentLevel.timeForLevel;
         Assert.Equal(GoodBadFoodGameUI.ClockText(start), Text(Screen.levelTime));
         Host.StepUntil(() => Food.timeRemaining == start - 1, what: "the clock's first second");

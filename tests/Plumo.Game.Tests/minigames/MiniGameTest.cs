@@ -79,14 +79,6 @@ public abstract class MiniGameTest : MainGameTest
     protected void WaitForClosure() =>
         Host.StepUntil(() => Frame.closurePage!.ActiveInHierarchy && Frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
 
-    /// <summary>"Collect": the clouds pass and the prize is booked once they have gone.</summary>
-    protected void Collect()
-    {
-        Host.ClickText(MiniGameTexts.Collect);
-        Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the closing clouds");
-        Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
-    }
-
     /// <summary>The dog walks to the nearest mini-game tile, which starts a mini-game a moment after it lands.</summary>
     protected void LandOnMiniGameTile()
     {

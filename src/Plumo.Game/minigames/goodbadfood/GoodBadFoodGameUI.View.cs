@@ -10,7 +10,7 @@ public sealed partial class GoodBadFoodGameUI
     public Label? header, subheader, levelTime, prizeText, goText1, goText2, goText3, header1, header2, header3, mainButtonText;
     public Image? tutorialBG, glow1, glow2, glow3, prizeImage;
     public Transform? startTransform, endTransform;
-    public SceneObject? tutorialPaw, foodContainer, coinLayer;
+    public SceneObject? tutorialPaw, foodContainer, coinLayer, timerPill;
     public List<Transform> foodAnchors = [];
     public List<SceneObject> foodItems = [];
     public Button? mainButton, exitButton;
@@ -52,6 +52,7 @@ public sealed partial class GoodBadFoodGameUI
         clock.Rect().AnchoredPosition = new Vector2(-200, 0);
         Widgets.Surface(clock, Theme.Colors.Surface, 48, drop: 5, shadowAlpha: 0.16f);
         ui.levelTime = Widgets.Text(clock, "00:30", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont);
+        ui.timerPill = clock;
         var counter = Widgets.Node("Counter", top, new Vector2(280, 96));
         counter.Rect().AnchoredPosition = new Vector2(340, 0);
         ui.grainWinCon = counter.AddComponent<CanvasGroup>();

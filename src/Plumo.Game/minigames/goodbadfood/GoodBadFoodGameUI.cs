@@ -352,9 +352,9 @@ public sealed partial class GoodBadFoodGameUI : Component
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60 % 60, seconds % 60);
     }
 
-    public void ShowTimer() => levelTime?.Owner.SetActive(true);
+    public void ShowTimer() => (timerPill ?? levelTime?.Owner)?.SetActive(true);
 
-    public void HideTimer() => levelTime?.Owner.SetActive(false);
+    public void HideTimer() => (timerPill ?? levelTime?.Owner)?.SetActive(false);
 
     /// <summary>Leaves the game: the world back, the screen hidden, the hub's return and the idle camera.</summary>
     public void CloseGame()

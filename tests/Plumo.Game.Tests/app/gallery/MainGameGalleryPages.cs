@@ -80,11 +80,15 @@ internal static class MainGameGalleryPages
                 started = true;
                 page.StartShower(0.1f);
             }
+            // The bath's intro: the player starts it; its closure, after the wash: the player collects.
+            var frame = g.Hub.introClosurePage!;
+            if (started && !clouds && frame.introPage!.ActiveInHierarchy && frame.footerCanvasGroup!.Alpha >= 1) frame.startGameButton!.OnClick.Invoke();
+            if (started && frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1) frame.closureGameButton!.OnClick.Invoke();
             var tools = started && page.showerFlag && page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf && !clouds;
             if (!washed) return tools;
             // The wash itself is the scene's: its end is what the player's last rub raises.
             if (tools) DogSceneHooks.Current.ShowerCompleted();
-            return tools && !page.showerFlag;
+            return started && !page.showerFlag && !frame.Owner.ActiveSelf && !clouds;
         };
     }
 
