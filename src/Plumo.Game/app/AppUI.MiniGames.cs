@@ -26,8 +26,10 @@ public sealed partial class AppUI
     {
         if (RemoteConfig.GetValue(ShowMiniGameSelectorPageKey).BooleanValue)
         {
-            TransitionIn(miniGameSelectorPage);
-            miniGameSelectorPage?.Init(GameToFetch, dogID, ShowerTransition);
+            var selector = miniGameSelectorPage;
+            if (selector != null) selector.findTheDog = findTheDogPage?.Owner;
+            TransitionIn(selector);
+            selector?.Init(GameToFetch, dogID, ShowerTransition);
             return;
         }
         var chances = RemoteConfig.MiniGameChancesConfig;

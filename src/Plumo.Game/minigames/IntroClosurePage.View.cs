@@ -193,7 +193,8 @@ public partial class IntroClosurePage
         return label;
     }
 
-    private static Image Picture(SceneObject parent, float x, float y, float size)
+    /// <summary>A picture on a small white card, centred at (x, y).</summary>
+    internal static Image Picture(SceneObject parent, float x, float y, float size)
     {
         var frame = Widgets.Node("Picture", parent, new Vector2(size));
         frame.Rect().AnchoredPosition = new Vector2(x, y);

@@ -31,7 +31,6 @@ public static class FindTheDogArt
     ];
 
     private static List<LevelImages>? s_sets;
-    private static List<Sprite>? s_dogs;
 
     /// <summary>The four sets in the order of <see cref="FindTheDogLevelImages"/>; the last one's fakes are dog portraits.</summary>
     public static List<LevelImages> Sets()
@@ -130,36 +129,6 @@ public static class FindTheDogArt
         if (!l.NoShine) c.FillCircle(X(l, 40), Y(l, 49), R(l, 1.4f), Vector4.One);
     }
 
-    /// <summary>Eight drawn dog portraits: the own-dog set's look-alikes and the intro's example fakes.</summary>
-    public static List<Sprite> DogPortraits()
-    {
-        if (s_dogs != null && s_dogs.All(Sprite.IsAlive)) return s_dogs;
-        string[][] coats =
-        [
-            ["#C98B4E", "#F4E1C1"], ["#3E3A39", "#FFFFFF"], ["#E8C28A", "#FFF3DC"], ["#8A5A3C", "#D9B48F"],
-            ["#F2F2F2", "#C9C9C9"], ["#B5651D", "#F7D9B0"], ["#6B6B6B", "#EDEDED"], ["#D9B98C", "#7A5436"],
-        ];
-        s_dogs = coats.Select((coat, i) => Portrait(Theme.Hex(coat[0]), Theme.Hex(coat[1]), i)).ToList();
-        return s_dogs;
-    }
-
-    private static Sprite Portrait(Vector4 coat, Vector4 muzzle, int seed)
-    {
-        var c = new VectorCanvas(Pixels, Pixels, 100);
-        c.Fill(new VectorPath().RoundedRect(0, 0, 100, 100, 14), Theme.Hex(seed % 2 == 0 ? "#FFE3C7" : "#D8EBFF"));
-        var ink = Theme.Colors.Ink;
-        var earDrop = seed % 3 == 0 ? 0 : 10;
-        c.Fill(new VectorPath().Ellipse(24, 40 + earDrop, 12, 22).Ellipse(76, 40 + earDrop, 12, 22), Vector4.Lerp(coat, ink, 0.3f));
-        c.Fill(new VectorPath().Ellipse(50, 56, 30, 28), coat);
-        c.Fill(new VectorPath().Ellipse(50, 70, 17, 13), muzzle);
-        c.FillCircle(39, 52, 4.5f, ink);
-        c.FillCircle(61, 52, 4.5f, ink);
-        c.FillCircle(40, 50.5f, 1.5f, Vector4.One);
-        c.FillCircle(62, 50.5f, 1.5f, Vector4.One);
-        c.Fill(new VectorPath().Ellipse(50, 64, 6, 4.5f), ink);
-        c.Stroke(new VectorPath().MoveTo(44, 74).CubicTo(47, 78, 53, 78, 56, 74), 2, ink);
-        if (seed % 4 == 1) c.Fill(new VectorPath().Ellipse(60, 40, 8, 6), muzzle);
-        if (seed % 4 == 3) c.Fill(new VectorPath().RoundedRect(30, 84, 40, 8, 4), Theme.Colors.Heart);
-        return c.ToSprite("dog-portrait-" + seed);
-    }
+    /// <summary>The drawn dog portraits (the home tutorial's): the own-dog set's look-alikes and the intro's example fakes.</summary>
+    public static List<Sprite> DogPortraits() => MyDogsView.TutorialPortraits();
 }

@@ -105,18 +105,7 @@ public sealed partial class FindTheDogGame
         return label;
     }
 
-    private static Image Picture(SceneObject parent, float x, float y, float size)
-    {
-        var frame = Widgets.Node("Picture", parent, new Vector2(size));
-        frame.Rect().AnchoredPosition = new Vector2(x, y);
-        Widgets.Surface(frame, Theme.Colors.Surface, Theme.Radius.Medium);
-        var o = Widgets.Node("Image", frame);
-        o.Rect().Stretch(10, 10, 10, 10);
-        var image = o.AddComponent<Image>();
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Picture(SceneObject parent, float x, float y, float size) => IntroClosurePage.Picture(parent, x, y, size);
 
     private static float CardSize(int d) => (GridSize - (d + 1) * Gap) / d;
 

@@ -47,17 +47,22 @@ public sealed class FindYourDogConfig
     public int kibblesPerRound_v1;
 
     /// <summary>The served record, or an empty one when it is missing or unreadable.</summary>
-    public static FindYourDogConfig Read()
+    public static FindYourDogConfig Read() => ServedRecord.Read<FindYourDogConfig>(Key);
+}
+
+/// <summary>A mini-game's record read from the remote configuration at the moment of use.</summary>
+public static class ServedRecord
+{
+    /// <summary>The record under <paramref name="key"/>, or a new one when it is missing or unreadable.</summary>
+    public static T Read<T>(string key) where T : new()
     {
         try
         {
-            return RemoteConfig.GetValue(Key).Text is { Length: > 0 } text
-                ? JsonConvert.DeserializeObject<FindYourDogConfig>(text) ?? new FindYourDogConfig()
-                : new FindYourDogConfig();
+            return RemoteConfig.GetValue(key).Text is { Length: > 0 } text ? JsonConvert.DeserializeObject<T>(text) ?? new T() : new T();
         }
         catch (JsonException)
         {
-            return new FindYourDogConfig();
+            return new T();
         }
     }
 }

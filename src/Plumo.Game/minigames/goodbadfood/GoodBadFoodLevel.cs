@@ -1,5 +1,3 @@
-using Newtonsoft.Json;
-
 /// <summary>One level of the healthy-food choice; the served record replaces its rounds and points.</summary>
 public sealed class GoodBadFoodLevel
 {
@@ -31,17 +29,5 @@ public sealed class GoodBadFoodConfig
     public int kibblesForGoodItem, kibblesForBadItem, roundsPerLevel, correctRoundsToProgress, correctRoundsToKeep;
     public int kibblesForGoodItem_v1, kibblesForBadItem_v1, roundsPerLevel_v1, correctRoundsToProgress_v1, correctRoundsToKeep_v1;
 
-    public static GoodBadFoodConfig Read()
-    {
-        try
-        {
-            return RemoteConfig.GetValue(Key).Text is { Length: > 0 } text
-                ? JsonConvert.DeserializeObject<GoodBadFoodConfig>(text) ?? new GoodBadFoodConfig()
-                : new GoodBadFoodConfig();
-        }
-        catch (JsonException)
-        {
-            return new GoodBadFoodConfig();
-        }
-    }
+    public static GoodBadFoodConfig Read() => ServedRecord.Read<GoodBadFoodConfig>(Key);
 }
