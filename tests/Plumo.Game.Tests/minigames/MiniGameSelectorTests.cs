@@ -76,7 +76,7 @@ public sealed class MiniGameSelectorTests(LocalBackendFixture backend) : MiniGam
         MainGamePage.addKibbles += Booked;
         try
         {
-            Host.Click(FindTheDog.finishButton);
+            Host.Click(FindTheDog.finishButton!);
         }
         finally
         {
