@@ -70,6 +70,7 @@ internal static class MainGameGalleryPages
         var page = g.Hub.mainGamePage!;
         var started = false;
         var settled = 0;
+        var clear = 0;
         g.ReadyWhen = () =>
         {
             var clouds = g.Hub.transitionPage!.Owner.ActiveSelf;
@@ -88,7 +89,9 @@ internal static class MainGameGalleryPages
             if (!washed) return tools;
             // The wash itself is the scene's: its end is what the player's last rub raises.
             if (tools) DogSceneHooks.Current.ShowerCompleted();
-            return started && !page.showerFlag && !frame.Owner.ActiveSelf && !clouds;
+            // The closure's clouds gone and the page clear for a moment.
+            clear = started && !page.showerFlag && !frame.Owner.ActiveSelf && !g.Hub.transitionPage.Owner.ActiveSelf ? clear + 1 : 0;
+            return clear > 60;
         };
     }
 

@@ -51,7 +51,12 @@ internal static class MiniGameGalleryPages
     {
         OpenGame(g);
         AdsManager.IsRewardedLoadedCheck = () => true;
-        Once(g, () => g.Hub.ToClosureTransition(20, true), () => ClosureUp(g));
+        Once(g, () =>
+        {
+            // The roll multiplier is process-wide: an earlier page may have raised it.
+            BoardGameManager.CurrentMultiplierValue = 1;
+            g.Hub.ToClosureTransition(20, true);
+        }, () => ClosureUp(g));
     }
 
     [GalleryPage("minigame-closure-x3", Dogs = [Dog], Seconds = 2.5f)]
