@@ -47,8 +47,8 @@ public sealed partial class AppUI : Component
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
     public Component? shareProgressPopup;
-    public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
-    public Component? trickTimeMiniGame, fetchGame, introClosurePage;
+    public Component? petYourDogMiniGamePage;
+    public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;

@@ -87,7 +87,10 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Page.UpdateUI();
 
         Host.Click(Page.View!.showerButton);
+        // The bath's intro; its start begins the washing.
+        PressIntroStart();
         Host.StepUntil(() => washed == 1, what: "the washing to start");
+        Assert.False(Hub.introClosurePage!.Owner.ActiveSelf);
 
         Assert.True(Page.showerFlag);
         // Its instruction once the bath's clouds have gone.
