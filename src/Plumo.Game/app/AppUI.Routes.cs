@@ -51,9 +51,8 @@ public sealed partial class AppUI
 
     public void ToSharedMealsPage(ShopData shopData)
     {
-        // shopSharedMealPage.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage)
+        (shopSharedMealPage as ShopSharedMealPage)?.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage);
         OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
-        _ = shopData;
     }
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)

@@ -45,7 +45,7 @@ public sealed partial class AppUI : Component
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
-    public Component? shopSharedMealPage, shopPaymentMethodChoose;
+    public Component? shopPaymentMethodChoose;
     public Component? shareProgressPopup;
     public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame, introClosurePage;
