@@ -22,13 +22,15 @@ public sealed class ShopPageTests : HubTest
         base.Dispose();
     }
 
-    private ShopPage OpenShop(long scenario = 1, bool slides = false)
+    private ShopPage OpenShop(long scenario = 1, bool slides = false, string market = "MONTHLY")
     {
         StartHub();
         RemoteConfig.Backend = null;
         var remote = BindRemoteConfig();
         remote.Server["BillingCycleScenario"] = scenario.ToString(System.Globalization.CultureInfo.InvariantCulture);
         remote.Server["Payment_Explanation_Slide"] = slides ? "true" : "false";
+        remote.Server["ShopBillingCyclePrices_v2"] = remote.Server["ShopBillingCyclePrices_v2"].Replace("\"marketFrequency\":\"MONTHLY\"",
+            "\"marketFrequency\":\"" + market + "\"", StringComparison.Ordinal);
         Host.Await(RemoteConfig.FetchAsync());
         Hub.InitShopPage(Dog);
         var shop = (ShopPage)Hub.shopPage!;
@@ -69,6 +71,28 @@ public sealed class ShopPageTests : HubTest
         var price = PriceOf(shop, ShopProductType.meal_1);
         if (prefix == null) Assert.Equal("", price);
         else Assert.StartsWith(prefix, price, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<long, string, string, string, string, string> CardTexts => new()
+    {
+        // scenario, market, amount prefix, one-meal text, three-meal text, price period
+        { 4, "MONTHLY", "", "30 meals / month", "90 meals / month", "month" },
+        { 1, "WEEKLY", "", "7 meals / week", "21 meals / week", "week" },
+        { 3, "WEEKLY", "from ", "7 meals / week", "21 meals / week", "week" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardTexts))]
+    public void The_cards_read_the_scenario_and_the_market_period(long scenario, string market, string prefix, string oneMeal, string threeMeals, string period)
+    {
+        var shop = OpenShop(scenario, market: market);
+        var p = ShopProcessor.ShopPricesData.generalPrices;
+        string Usd(float amount) => prefix + ShopLayout.Money(amount) + " <size=40>USD</size>/" + period;
+        Assert.Equal(Usd(p.meal1PriceMarket + p.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_1));
+        Assert.Equal(Usd(p.meal3PriceMarket + p.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_3));
+        Assert.Equal(Usd(p.deliveryPriceMarket), PriceOf(shop, ShopProductType.freeDelivery));
+        string MealsOf(ShopProductType type) => shop.View.shopProducts.Single(c => c.ShopProductType == type).mealsCountText!.Text;
+        Assert.Equal((oneMeal, threeMeals), (MealsOf(ShopProductType.meal_1), MealsOf(ShopProductType.meal_3)));
     }
 
     public static TheoryData<string, SubscriptionState?, string?> Ends => new()
