@@ -150,7 +150,10 @@ public sealed partial class AppUI
         Action? onFinish, bool showOnlySharedPlans, string route)
     {
         OpenPage(explanationPage, route, "ExplanationPage");
-        if (IsAlive(explanationPage)) explanationPage!.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
+        if (!IsAlive(explanationPage)) return;
+        // The slides explain the page that asked for them (the shop, the box page, remote fostering), so they lie over it.
+        explanationPage!.Owner.SetAsLastSibling();
+        explanationPage.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
     }
 
     public void InitCancelSubscription()

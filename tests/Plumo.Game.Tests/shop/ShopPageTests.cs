@@ -95,6 +95,49 @@ public sealed class ShopPageTests : HubTest
         Assert.Equal((oneMeal, threeMeals), (MealsOf(ShopProductType.meal_1), MealsOf(ShopProductType.meal_3)));
     }
 
+    [Fact]
+    public void In_scenario_four_a_meal_plan_explains_itself_then_opens_the_billing_page()
+    {
+        var shop = OpenShop(4);
+        Host.Click(shop.View.fosterPlan!);
+        var explanation = Hub.explanationPage!;
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the meal slides");
+        Assert.Equal("Real meals", explanation.headerTMP!.Text);
+        Host.Click(explanation.continueButton!);
+        Assert.Equal("Cancel any time", explanation.headerTMP.Text);
+        Assert.False(Hub.unlimitedShippingPageNoRolls!.Owner.ActiveSelf);
+        Host.Click(explanation.continueButton!);
+        var billing = (UnlimitedShippingPageNoRolls)Hub.unlimitedShippingPageNoRolls!;
+        Host.StepUntil(() => billing.IsActiveAndEnabled, what: "the billing page");
+        Assert.Equal((BillingCyclePagePresetType.meal_1, Dog), (billing.currentPreset.type, billing.myDogID));
+        Assert.False(explanation.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Real boxes, real dogs", "Track every delivery")]
+    [InlineData(2, "Real meals", "Cancel any time")]
+    public void The_explanation_slides_buy_only_after_the_last_slide(int dogsSelected, string first, string second)
+    {
+        var shop = OpenShop();
+        var bought = 0;
+        shop.explanationSlide!.ShowExplanationSlides(dogsSelected, shop.shopData, () => bought++);
+        var explanation = Hub.explanationPage!;
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the slides");
+        Assert.Equal(first, explanation.headerTMP!.Text);
+        Host.Click(explanation.continueButton!);
+        Assert.Equal((second, 0), (explanation.headerTMP.Text, bought));
+        Host.Click(explanation.continueButton!);
+        Host.Step();
+        Assert.Equal((false, 1), (explanation.Owner.ActiveSelf, bought));
+
+        // Closed before the end, the slides buy nothing.
+        shop.explanationSlide.ShowExplanationSlides(dogsSelected, shop.shopData, () => bought++);
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the slides again");
+        Host.Click(explanation.exitButton!);
+        Host.Step();
+        Assert.Equal((false, 1), (explanation.Owner.ActiveSelf, bought));
+    }
+
     public static TheoryData<string, SubscriptionState?, string?> Ends => new()
     {
         { "success", SubscriptionState.SUCCESS, ShopTexts.Success },
