@@ -8,7 +8,7 @@ namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// The game's own scene against the local backend: a new guest in the first dog's main game opens the shop from the
-/// main game's rolls counter, goes to the rolls page, buys the 70-roll pack in the store and sees the success once the backend has
+/// main game's shop button, goes to the rolls page, buys the 70-roll pack in the store and sees the success once the backend has
 /// recorded it; the player's document holds 70 more rolls.
 /// </summary>
 public sealed class ShopRoadTests(LocalBackendFixture backend) : AccountTest(backend)
@@ -35,30 +35,51 @@ public sealed class ShopRoadTests(LocalBackendFixture backend) : AccountTest(bac
         }
         Host.StepUntil(() => !game.rollInProgress && !game.screenBlocked, what: "the board free");
         Host.StepSeconds(4);
-        var before = BackendRolls();
+        // The shop button comes with the rolls spent: here with the next roll, which the player makes.
+        var shopButton = game.View!.shopButton;
+        Assert.False(shopButton.Owner.ActiveInHierarchy);
+        var threshold = RemoteConfig.ShopNavOnDogPageRollCount;
+        RemoteConfig.ShopNavOnDogPageRollCount = (int)DataBaseRef.UserData!.rollsSum + 1;
+        try
+        {
+            Host.Click(game.View.rollButton);
+            Host.WaitForWalkClosingExplainer(game);
+            if (DogProfileBook.IsShowing)
+            {
+                Host.StepSeconds(DogProfileBook.CloseAccessDelay);
+                Host.Click(((DogProfileBook)hub.newDogProfilePage!).backButton!);
+                Host.StepUntil(() => !DogProfileBook.IsShowing && !game.dogMovementBlocked, what: "back from the profile book");
+            }
+            Host.StepUntil(() => !game.rollInProgress && !game.screenBlocked && shopButton.Owner.ActiveInHierarchy, what: "the shop button");
+            Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData.rolls, what: "the rolls settled");
+            var before = BackendRolls();
 
-        // The main game's shop button calls this; after the short first-game script its column stays folded away.
-        game.OpenShopPage();
-        var shop = (ShopPage)hub.shopPage!;
-        Host.StepUntil(() => shop.IsActiveAndEnabled && Host.VisibleTexts().Contains(ShopTexts.RollsCard), what: "the shop");
+            Host.Click(shopButton);
+            var shop = (ShopPage)hub.shopPage!;
+            Host.StepUntil(() => shop.IsActiveAndEnabled && Host.VisibleTexts().Contains(ShopTexts.RollsCard), what: "the shop");
 
-        Host.ClickText(ShopTexts.RollsCard);
-        var rolls = (UnlimitedShippingPage)hub.unlimitedShippingPage!;
-        Host.StepUntil(() => rolls.IsActiveAndEnabled && Host.VisibleTexts().Contains("+70 rolls"), what: "the rolls page");
-        Host.StepSeconds(0.7);
-        Host.ClickText("+70 rolls");
-        Host.StepSeconds(0.3);
-        Host.ClickText(ShopTexts.Purchase);
-        Host.StepUntil(() => PurchaseSheetRequest.Pending != null && Host.VisibleTexts().Contains("Buy"), what: "the purchase sheet");
-        Assert.Contains("+70 rolls", Host.VisibleTexts());
-        Host.ClickText("Buy");
+            Host.ClickText(ShopTexts.RollsCard);
+            var rolls = (UnlimitedShippingPage)hub.unlimitedShippingPage!;
+            Host.StepUntil(() => rolls.IsActiveAndEnabled && Host.VisibleTexts().Contains("+70 rolls"), what: "the rolls page");
+            Host.StepSeconds(0.7);
+            Host.ClickText("+70 rolls");
+            Host.StepSeconds(0.3);
+            Host.ClickText(ShopTexts.Purchase);
+            Host.StepUntil(() => PurchaseSheetRequest.Pending != null && Host.VisibleTexts().Contains("Buy"), what: "the purchase sheet");
+            Assert.Contains("+70 rolls", Host.VisibleTexts());
+            Host.ClickText("Buy");
 
-        Host.StepUntil(() => Host.VisibleTexts().Contains(ShopTexts.Success), what: "the success");
-        Assert.Equal(before + 70, BackendRolls());
-        Host.StepUntil(() => DataBaseRef.UserData!.rolls == before + 70, what: "the rolls in the game");
+            Host.StepUntil(() => Host.VisibleTexts().Contains(ShopTexts.Success), what: "the success");
+            Assert.Equal(before + 70, BackendRolls());
+            Host.StepUntil(() => DataBaseRef.UserData!.rolls == before + 70, what: "the rolls in the game");
 
-        // Closing the success closes the rolls page too.
-        Host.ClickText(ShopTexts.Continue);
-        Host.StepUntil(() => !rolls.IsActiveAndEnabled, what: "the rolls page to close");
+            // Closing the success closes the rolls page too.
+            Host.ClickText(ShopTexts.Continue);
+            Host.StepUntil(() => !rolls.IsActiveAndEnabled, what: "the rolls page to close");
+        }
+        finally
+        {
+            RemoteConfig.ShopNavOnDogPageRollCount = threshold;
+        }
     }
 }
