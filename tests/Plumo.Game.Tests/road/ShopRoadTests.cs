@@ -1,5 +1,6 @@
 using Plumo.Engine;
 using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
 using Plumo.Game.Tests.Account;
 using Plumo.Game.Tests.MainGame;
 using Plumo.Platform.Store;
@@ -81,5 +82,80 @@ public sealed class ShopRoadTests(LocalBackendFixture backend) : AccountTest(bac
         {
             RemoteConfig.ShopNavOnDogPageRollCount = threshold;
         }
+    }
+}
+
+/// <summary>
+/// The shop's other ways in on the game's own scene: a full box sent with meals by a player without a plan, the main
+/// game's "+" on its rolls, and a lost dog's card on the home screen, kept through remote fostering.
+/// </summary>
+public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    private ShopPage WaitForTheShop()
+    {
+        var shop = (ShopPage)Hub.shopPage!;
+        var name = DataBaseRef.GetShopData(Dog).name;
+        Host.StepUntil(() => shop.IsActiveAndEnabled && Host.VisibleTexts().Contains(ShopTexts.For + name), what: "the dog's shop");
+        Assert.Equal(Dog, shop.myDogID);
+        return shop;
+    }
+
+    [Fact]
+    public void A_full_box_sent_with_meals_without_a_plan_opens_the_dogs_shop()
+    {
+        OpenGame(pet: p =>
+        {
+            p["boxes"]![0]!["foodGrains"] = 320.0;
+            p["boxes"]![0]!["plumos"] = 12.6;
+        });
+        Host.StepUntil(() => Host.VisibleTexts().Contains("320/320"), what: "the full box bar");
+        Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
+        Host.StepSeconds(0.6);
+        Host.ClickText("Meals + plumos");
+        Host.ClickText("Send");
+        WaitForTheShop();
+        // Nothing went out: the box waits for the plan.
+        Assert.Equal(0, (int)StoredPet()["deliveries"]!);
+    }
+
+    [Fact]
+    public void The_main_games_plus_on_its_rolls_opens_the_dogs_shop()
+    {
+        OpenGame(Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
+        var plus = Page.View!.plusButton;
+        Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked, what: "the plus on the rolls");
+        Host.Click(plus);
+        WaitForTheShop();
+    }
+
+    [Fact]
+    public void A_lost_dogs_card_leads_to_remote_fostering_and_back_to_its_last_chance()
+    {
+        Adopt(Dog);
+        ChangeStoredPet(Dog, p => p["deliveries"] = 1);
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, d => (d["onBoarding"] ??= new Newtonsoft.Json.Linq.JObject())["myDogs"] = true);
+        StartHub();
+        // The dog was lost while the player was away: the home screen shows its card first, greyed.
+        var pet = DataBaseRef.pets!.petCollection[Dog.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        pet.Status = Status.LOST;
+        HubStore.ReloadMyDogsData();
+        Hub.WelcomeToMyDogs();
+        var name = DataBaseRef.GetShopData(Dog).name;
+        var home = Hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && Host.VisibleTexts().Contains(name), what: "the lost dog's card");
+        var card = Plumo.Engine.Scene.FindAll<Card>().Single(c => c.nameTMP?.Text == name && c.Owner.ActiveInHierarchy);
+        Assert.True(card.image!.Greyscale);
+        Host.Click(card.cardButton!);
+
+        var popup = (LastChancePopUp)Hub.lastChancePopUp!;
+        Host.StepUntil(() => popup.Owner.ActiveSelf && Host.VisibleTexts().Contains(LastChancePopUp.SelectAMeal), what: "the reclaim form");
+        Host.ClickText(LastChancePopUp.SelectAMeal);
+        var foster = (RemoteFosterPage)Hub.remoteFosterPage!;
+        Host.StepUntil(() => foster.IsActiveAndEnabled && !popup.Owner.ActiveSelf && foster.mainCon!.Transform.LocalScale.X > 0.99f, what: "the remote-foster page");
+        Host.StepSeconds(0.5);
+        Host.Click(foster.backButton!);
+        Host.StepUntil(() => popup.Owner.ActiveSelf && !foster.Owner.ActiveSelf, what: "the last chance back");
+        Assert.Contains(LastChancePopUp.SelectAMeal, Host.VisibleTexts());
     }
 }
