@@ -70,6 +70,10 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxBeta = null!;
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
+    private PageSlot<FindTheDogGame> m_findTheDogPage = null!;
+    private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
+    private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
+    private PageSlot<IntroClosurePage> m_introClosurePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -79,6 +83,9 @@ public sealed partial class AppUI
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
     private PageSlot<Component> m_shopSharedMealPage = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
+    // Leaderboards and the live event's clan.
+    private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
+    private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -127,6 +134,14 @@ public sealed partial class AppUI
         m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
         m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
         m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
+        // Leaderboards and the live event's clan.
+        m_leaderBoardPage = Slot("LeaderBoardPage", LeaderBoardPage.Build);
+        m_leaderBoardMed = Slot("LeaderBoardMed", LeaderBoardMed.Build);
+        // Mini-games: the games under their frame's intro and closure.
+        m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
+        m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
+        m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -181,6 +196,12 @@ public sealed partial class AppUI
     public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
     public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
+    public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
+    public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
+    public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
+    public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
+    public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
+    public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

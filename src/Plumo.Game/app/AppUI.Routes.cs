@@ -285,7 +285,7 @@ public sealed partial class AppUI
     public void ToLeaderBoard()
     {
         Play("smallWin");
-        // leaderBoardPage.Init()
+        leaderBoardPage?.Init();
         OpenPage(leaderBoardPage, nameof(ToLeaderBoard), "LeaderBoardPage");
         FirebaseAnalyticsEvents.LogLeaderboardClicked();
     }
@@ -313,9 +313,9 @@ public sealed partial class AppUI
 
     public void InitLeaderBoardMed(MainGameData mainGameData)
     {
-        // leaderBoardMed.Init(nickName, name, current pet id, image, shelter.orgId) after it opens.
         OpenPage(leaderBoardMed, nameof(InitLeaderBoardMed), "LeaderBoardMed");
-        _ = mainGameData;
+        leaderBoardMed?.Init(mainGameData.nickName, mainGameData.name, MainGamePage.CurrentPet()?.petID ?? 0, mainGameData.image,
+            mainGameData.shelter.orgId);
     }
 
     public void InitHowItWorksShareMeals(int animalId)

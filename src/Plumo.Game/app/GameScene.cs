@@ -9,6 +9,7 @@ public static class GameScene
     public static void Build()
     {
         GameComposition.Bind();
+        Theme.RegisterFontNames();
         var app = new SceneObject("App");
         var shell = AppShell.Build(app);
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
