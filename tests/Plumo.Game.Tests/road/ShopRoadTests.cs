@@ -43,14 +43,9 @@ public sealed class ShopRoadTests(LocalBackendFixture backend) : AccountTest(bac
         RemoteConfig.ShopNavOnDogPageRollCount = (int)DataBaseRef.UserData!.rollsSum + 1;
         try
         {
-            Host.Click(game.View.rollButton);
+            // One roll onto a tile that only pays into the box.
+            Host.RollTo(game, [Waypoint.TileType.smallPlumo, Waypoint.TileType.plumo, Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles]);
             Host.WaitForWalkClosingExplainer(game);
-            if (DogProfileBook.IsShowing)
-            {
-                Host.StepSeconds(DogProfileBook.CloseAccessDelay);
-                Host.Click(((DogProfileBook)hub.newDogProfilePage!).backButton!);
-                Host.StepUntil(() => !DogProfileBook.IsShowing && !game.dogMovementBlocked, what: "back from the profile book");
-            }
             Host.StepUntil(() => !game.rollInProgress && !game.screenBlocked && shopButton.Owner.ActiveInHierarchy, what: "the shop button");
             Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData.rolls, what: "the rolls settled");
             var before = BackendRolls();
