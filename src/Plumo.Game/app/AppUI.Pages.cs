@@ -81,6 +81,7 @@ public sealed partial class AppUI
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_shopSharedMealPage = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     // Leaderboards and the live event's clan.
     private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
@@ -131,6 +132,8 @@ public sealed partial class AppUI
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
         // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
         m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        // Under the billing page it leads to.
+        m_shopSharedMealPage = Slot<Component>("ShopSharedMealPage", ShopSharedMealPage.Build);
         m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
         m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
         m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
@@ -205,6 +208,7 @@ public sealed partial class AppUI
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
     public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? shopSharedMealPage { get => m_shopSharedMealPage.Get(); set => m_shopSharedMealPage.Set(value); }
     public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
     public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
     public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }

@@ -45,7 +45,7 @@ public sealed partial class AppUI : Component
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
-    public Component? shopSharedMealPage, shopPaymentMethodChoose;
+    public Component? shopPaymentMethodChoose;
     public Component? petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame;
 
