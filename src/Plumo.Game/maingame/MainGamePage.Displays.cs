@@ -192,28 +192,29 @@ public sealed partial class MainGamePage
     // A ball throw spends like a press: refused when the roll may not start, out of rolls opens the popup.
     private bool SpendBallThrow()
     {
+        if (!BallThrowMaySpend()) return false;
+        SpendThrow();
+        RollSumMileStone();
+        return true;
+    }
+
+    private bool BallThrowMaySpend()
+    {
         if ((DataBaseRef.UserData?.rolls ?? 0) < 1)
         {
             OutOfRollsPopUp();
             return false;
         }
-        if (!TryParseDogId(out _)) return false;
-        _ = SpendThrow();
-        RollSumMileStone();
-        return true;
+        return TryParseDogId(out _);
     }
 
     // The ball rests some hops away: the board books and walks them as a roll of that value.
     private void OnBallLanded(int hops, bool spent)
     {
-        if (hops <= 0 || boardGameManager == null || DataBaseRef.UserData is not { } user) return;
-        if (!spent && !SpendBallThrow()) return;
-        rollInProgress = true;
-        pause = true;
-        startLocation = user.boardLocation;
-        StartRoutine(Walk(boardGameManager, hops));
-        boardGameManager.ImmediatelyRewardCalculate(hops);
-        BlockTheScreen();
+        if (hops <= 0 || boardGameManager == null || DataBaseRef.UserData == null) return;
+        if (!spent && !BallThrowMaySpend()) return;
+        BeginTurn(hops, spent);
+        if (!spent) RollSumMileStone();
         currentDogGameRollCount++;
     }
 
@@ -403,7 +404,7 @@ public sealed partial class MainGamePage
         var reply = await EndPointManager.GetReferralBonusEligibilityAsync(m_ctsFTUE.Token);
         var multiplied = reply?.eligibleFor?.Contains(ReferralBonusEligibility.EligibleType.BOX_MULTIPLIES) == true;
         if (IsDestroyed) return;
-        toDeliveredAction?.Invoke(petID, !DataBaseRef.IsPayingUser(), bubleManager, multiplied, packages);
+        toDeliveredAction?.Invoke(new DeliveredRequest(petID, FreeDelivery: !DataBaseRef.IsPayingUser(), bubleManager, multiplied, packages));
         HideHandRollFTUE();
     }
 }

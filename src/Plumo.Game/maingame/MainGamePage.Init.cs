@@ -13,11 +13,11 @@ public sealed class MainGameInit
     public Action<Component?>? BackToMyDogs { get; init; }
     public Action? UpdateTutorial { get; init; }
     public Action<int, bool>? GameToProfile { get; init; }
-    public Action<int, bool, float, float, bool>? GameToBox { get; init; }
-    public Action<int, bool, BubleManager?, ShippedPage.ShippedPageType, bool, List<Package>?>? GameToShipped { get; init; }
+    public Action<BoxPageRequest>? GameToBox { get; init; }
+    public Action<ShippedRequest>? GameToShipped { get; init; }
 
-    /// <summary>The shipped page of packages that arrived: pet, free delivery, bubble, multiplied, the packages.</summary>
-    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? ToDelivered { get; init; }
+    /// <summary>The shipped page of packages that arrived.</summary>
+    public Action<DeliveredRequest>? ToDelivered { get; init; }
     public Action? InitMiniGame { get; init; }
     public Action? ToLeaderBoard { get; init; }
     public Action<Component?, int>? ToUnlimitedShipping { get; init; }
@@ -36,8 +36,8 @@ public sealed class MainGameInit
     public Action? ToPetYourDogMiniGame { get; init; }
     public Action? ToNotificationPermissions { get; init; }
     public Action<int, bool>? Closure { get; init; }
-    public Action<string, string, string?, int, bool>? DogInfoIntro { get; init; }
-    public Action<Action, int, float, MainGamePage.QuestionMarkSize, int>? ToPromotionPopup { get; init; }
+    public Action<DogInfoIntroRequest>? DogInfoIntro { get; init; }
+    public Action<PromotionPopupRequest>? ToPromotionPopup { get; init; }
     public Action<int>? InitHowItWorksShareMeals { get; init; }
 }
 
@@ -89,7 +89,7 @@ public sealed partial class MainGamePage
     public Action? toPetYourDogMiniGameAction;
     public Action? toNotificationPermissions;
     public Action<int>? initHowItWorksShareMeals;
-    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? toDeliveredAction;
+    public Action<DeliveredRequest>? toDeliveredAction;
 
     public float zeroRollsMessageDelay = 1.5f;
     public float DiceDelayDisplay = 3.5f;
@@ -154,7 +154,7 @@ public sealed partial class MainGamePage
         tutorialUpdateAction = init.UpdateTutorial;
         gameToProfileAction = init.GameToProfile;
         var toBox = init.GameToBox;
-        gameToboxAction = toBox == null ? null : (pet, medical, target, amount, delayed) => OpenBoxAfterWalk(toBox, pet, medical, target, amount, delayed);
+        gameToboxAction = toBox == null ? null : request => OpenBoxAfterWalk(toBox, request);
         GameToShippedAction = init.GameToShipped;
         toDeliveredAction = init.ToDelivered;
         gameToMiniGameAction = init.InitMiniGame;
@@ -226,11 +226,11 @@ public sealed partial class MainGamePage
     public void OpenTextPopUp(string header, string subHeader) => textPopUpPageAction?.Invoke(header, subHeader);
 
     // A box found full while the dog still walks opens once the dog has arrived, not over the walk.
-    private void OpenBoxAfterWalk(Action<int, bool, float, float, bool> open, int pet, bool medical, float target, float amount, bool delayed)
+    private void OpenBoxAfterWalk(Action<BoxPageRequest> open, BoxPageRequest request)
     {
         if (boardGameManager?.dogMovingFlag != true || !IsActiveAndEnabled)
         {
-            open(pet, medical, target, amount, delayed);
+            open(request);
             return;
         }
         StartRoutine(AfterWalk());
@@ -238,7 +238,7 @@ public sealed partial class MainGamePage
         IEnumerator AfterWalk()
         {
             yield return new WaitUntil(() => boardGameManager?.dogMovingFlag != true);
-            open(pet, medical, target, amount, delayed);
+            open(request);
         }
     }
 
