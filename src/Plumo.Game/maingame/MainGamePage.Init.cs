@@ -50,14 +50,14 @@ public sealed partial class MainGamePage
     public const string LastShelterSessionKey = "LastShelterSession";
     public const string ZeroRollsKey = "ZeroRolls";
 
-    /// <summary>Another part of the game grants rolls: count, reason, save, animation, continue auto-roll.</summary>
-    public static event Action<int, EndPointManager.IncrementRollsReason, bool, bool, bool>? addRolls;
+    /// <summary>Another part of the game grants rolls.</summary>
+    public static event Action<RollsGranted>? addRolls;
 
-    /// <summary>Kibbles won elsewhere: amount, caller, multiplier and auto-roll allowed, save, animate, skip the delivery check.</summary>
-    public static event Action<float, string, bool, bool, bool, bool>? addKibbles;
+    /// <summary>Kibbles won elsewhere.</summary>
+    public static event Action<KibblesWon>? addKibbles;
 
-    /// <summary>Plumos won elsewhere: amount, save, animate, skip the delivery check, multiplier allowed.</summary>
-    public static event Action<float, bool, bool, bool, bool>? addPlumos;
+    /// <summary>Plumos won elsewhere.</summary>
+    public static event Action<PlumosWon>? addPlumos;
 
     public static event Action? stopAutoRollAction;
     public static event Action? continueAutoRollAction;
@@ -121,13 +121,23 @@ public sealed partial class MainGamePage
     public int CampaignSubscriptions => m_campaignSubscriptions;
 
     public static void RaiseAddRolls(int count, EndPointManager.IncrementRollsReason reason, bool save, bool animation, bool continueAutoRoll) =>
-        addRolls?.Invoke(count, reason, save, animation, continueAutoRoll);
+        addRolls?.Invoke(new RollsGranted(count, reason, save, animation, continueAutoRoll));
 
     public static void RaiseAddKibbles(float amount, string callFrom, bool allowMultiplierAndAutoRoll, bool save, bool animate, bool skipDeliveryCheck) =>
-        addKibbles?.Invoke(amount, callFrom, allowMultiplierAndAutoRoll, save, animate, skipDeliveryCheck);
+        addKibbles?.Invoke(new KibblesWon(amount, callFrom, allowMultiplierAndAutoRoll, save, animate, skipDeliveryCheck));
 
     public static void RaiseAddPlumos(float amount, bool save, bool animate, bool skipDeliveryCheck, bool allowMultiplier) =>
-        addPlumos?.Invoke(amount, save, animate, skipDeliveryCheck, allowMultiplier);
+        addPlumos?.Invoke(new PlumosWon(amount, save, animate, skipDeliveryCheck, allowMultiplier));
+
+    private void OnRollsGranted(RollsGranted g) =>
+        PreAddRolls(g.Count, g.Reason, save: g.Save, animation: g.Animation, continueAutoRoll: g.ContinueAutoRoll);
+
+    private void OnKibblesWon(KibblesWon w) =>
+        AddKibbles(w.Amount, w.CallFrom, allowMultiplierAndAutoRoll: w.AllowMultiplierAndAutoRoll, save: w.Save, animate: w.Animate,
+            skipDeliveryCheck: w.SkipDeliveryCheck);
+
+    private void OnPlumosWon(PlumosWon w) =>
+        AddPlumo(w.Amount, save: w.Save, animate: w.Animate, skipDeliveryCheck: w.SkipDeliveryCheck, allowMultiplier: w.AllowMultiplier);
 
     public static void RaiseStopAutoRoll() => stopAutoRollAction?.Invoke();
 
@@ -294,9 +304,9 @@ public sealed partial class MainGamePage
         updateDogInfoAction += UpdateDogInfoCounter;
         updateBondDataAction += UpdateBondData;
         StartRoutine(GuideAnimationAfter(6));
-        addPlumos += AddPlumo;
-        addRolls += PreAddRolls;
-        addKibbles += AddKibbles;
+        addPlumos += OnPlumosWon;
+        addRolls += OnRollsGranted;
+        addKibbles += OnKibblesWon;
         DataBaseRef.onMainGameDataUpdated += CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested += OnBubbleRequested;
         StartRoutine(PoopAfter(6));
@@ -336,9 +346,9 @@ public sealed partial class MainGamePage
         updateDogInfoDataFieldAction -= UpdateDogInfoDataField;
         updateDogInfoAction -= UpdateDogInfoCounter;
         updateBondDataAction -= UpdateBondData;
-        addPlumos -= AddPlumo;
-        addRolls -= PreAddRolls;
-        addKibbles -= AddKibbles;
+        addPlumos -= OnPlumosWon;
+        addRolls -= OnRollsGranted;
+        addKibbles -= OnKibblesWon;
         DataBaseRef.onMainGameDataUpdated -= CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested -= OnBubbleRequested;
         StopAllRoutines();

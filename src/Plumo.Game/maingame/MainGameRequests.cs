@@ -16,3 +16,12 @@ public sealed record DogInfoIntroRequest(string TopHeader, string SubHeader, str
 
 /// <summary>The question mark's rolls popup: what its close does, the rolls, its delay, its size and the multiplier.</summary>
 public sealed record PromotionPopupRequest(Action OnClose, int Rolls, float Delay, MainGamePage.QuestionMarkSize Size, int Multiplier);
+
+/// <summary>Rolls granted through the page's bus: how many, why, and whether they are booked, shown and let auto-roll go on.</summary>
+public sealed record RollsGranted(int Count, EndPointManager.IncrementRollsReason Reason, bool Save, bool Animation, bool ContinueAutoRoll);
+
+/// <summary>Kibbles won elsewhere and sent through the page's bus.</summary>
+public sealed record KibblesWon(float Amount, string CallFrom, bool AllowMultiplierAndAutoRoll, bool Save, bool Animate, bool SkipDeliveryCheck);
+
+/// <summary>Plumos won elsewhere and sent through the page's bus.</summary>
+public sealed record PlumosWon(float Amount, bool Save, bool Animate, bool SkipDeliveryCheck, bool AllowMultiplier);
