@@ -208,8 +208,11 @@ public sealed partial class MainGamePage
         return TryParseDogId(out _);
     }
 
-    // The ball rests some hops away: the board books and walks them as a roll of that value.
-    private void OnBallLanded(int hops, bool spent)
+    /// <summary>
+    /// The ball rests <paramref name="hops"/> tiles away: a turn of that value, spent now unless <paramref name="spent"/>
+    /// (a tap roll pays on the tap).
+    /// </summary>
+    public void OnBallLanded(int hops, bool spent)
     {
         if (hops <= 0 || boardGameManager == null || DataBaseRef.UserData == null) return;
         if (!spent && !BallThrowMaySpend()) return;

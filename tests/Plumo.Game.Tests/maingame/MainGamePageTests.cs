@@ -169,7 +169,11 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
             case "tutorial": MainGameNeighbours.TutorialActive = () => true; break;
             case "notification ask": MainGameNeighbours.NotificationAskShowing = () => true; break;
             case "no rolls": DataBaseRef.UserData!.rolls = 0; break;
-            case "roll in progress": Page.rollInProgress = true; break;
+            case "roll in progress":
+                Host.ClickText("ROLL");
+                Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the first roll on the backend");
+                Assert.True(Page.rollInProgress);
+                break;
         }
         var rolls = DataBaseRef.UserData!.rolls;
         var location = DataBaseRef.UserData.boardLocation;
@@ -285,7 +289,7 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         OpenWithRolls();
         Page.boardGameManager!.dogMovingFlag = true;
 
-        Page.gameToboxAction!(Dog, false, 0, 0, true);
+        Page.gameToboxAction!(new BoxPageRequest(Dog, MedicSupplyMode: false, 0, 0, Delayed: true));
         Host.StepSeconds(1);
         Assert.True(Page.animalManager!.DogTouchable);
 
