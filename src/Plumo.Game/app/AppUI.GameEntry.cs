@@ -269,7 +269,7 @@ public sealed partial class AppUI
             page.Init(data, RemoteConfig.ShowPackageLocation, freeDelivery, bubbleManager as BubleManager, Board,
                 (meals, plumos, medical, onClose) => ShowGoodiesInBoxPage(meals, plumos, medical, onClose),
                 (ShippedPage.ShippedPageType)shippedPageType, packages, isShipmentMultiplied, fAQPage?.Owner,
-                overlayAdPopUp as NonRewardedAdPopUp, (_, _, _, _, _, onFinish) => InitExplanationPage(onFinish));
+                overlayAdPopUp as NonRewardedAdPopUp, InitExplanationPage);
         }
     }
 

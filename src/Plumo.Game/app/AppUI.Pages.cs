@@ -71,6 +71,11 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
+    private PageSlot<ExplanationPage> m_explanationPage = null!;
+    private PageSlot<FAQPage> m_fAQPage = null!;
+    private PageSlot<HowItWorksPage> m_howItWorksPage = null!;
+    private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
+    private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -101,6 +106,12 @@ public sealed partial class AppUI
         m_boxBeta = Slot<Component>("BoxPageBeta", BoxPageBeta.Build);
         m_boxPopup = Slot<Component>("BoxPopup", global::BoxPopup.Build);
         m_promotionPopup = Slot<Component>("PromotionPopup", PromotionPopup.Build);
+        // Help: the explanation slides, the FAQ, the explainers and the questionnaire.
+        m_explanationPage = Slot("ExplanationPage", ExplanationPage.Build);
+        m_fAQPage = Slot("FAQPage", FAQPage.Build);
+        m_howItWorksPage = Slot("HowItWorksPage", HowItWorksPage.Build);
+        m_howItWorksShareMeals = Slot("HowItWorksShareMeals", HowItWorksShareMeals.Build);
+        m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -140,6 +151,11 @@ public sealed partial class AppUI
     public Component? boxBeta { get => m_boxBeta.Get(); set => m_boxBeta.Set(value); }
     public Component? BoxPopup { get => m_boxPopup.Get(); set => m_boxPopup.Set(value); }
     public Component? promotionPopup { get => m_promotionPopup.Get(); set => m_promotionPopup.Set(value); }
+    public ExplanationPage? explanationPage { get => m_explanationPage.Get(); set => m_explanationPage.Set(value); }
+    public FAQPage? fAQPage { get => m_fAQPage.Get(); set => m_fAQPage.Set(value); }
+    public HowItWorksPage? howItWorksPage { get => m_howItWorksPage.Get(); set => m_howItWorksPage.Set(value); }
+    public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
+    public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

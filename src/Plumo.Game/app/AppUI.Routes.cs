@@ -116,15 +116,20 @@ public sealed partial class AppUI
         _ = isSuccess;
     }
 
-    public void InitExplanationPage(Action? onFinish) => OpenExplanation(onFinish, nameof(InitExplanationPage));
+    public void InitExplanationPage(int pagesCount, List<Sprite> sprites, string? dogImage, List<string> headerList, List<string> mainTextList,
+        Action? onFinish) =>
+        OpenExplanation(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, false, nameof(InitExplanationPage));
 
-    public void InitExplanationPageFromDogPage(Action? onFinish) => OpenExplanation(onFinish, nameof(InitExplanationPageFromDogPage));
+    public void InitExplanationPageFromDogPage(int pagesCount, List<Sprite> sprites, string? dogImage, List<string> headerList,
+        List<string> mainTextList, Action? onFinish) =>
+        OpenExplanation(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, true, nameof(InitExplanationPageFromDogPage));
 
-    // explanationPage.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans) after it opens.
-    private void OpenExplanation(Action? onFinish, string route)
+    // The page is shown first, so its Init's last-page continue replaces the handler the showing gave.
+    private void OpenExplanation(int pagesCount, List<Sprite> sprites, string? dogImage, List<string> headerList, List<string> mainTextList,
+        Action? onFinish, bool showOnlySharedPlans, string route)
     {
         OpenPage(explanationPage, route, "ExplanationPage");
-        _ = onFinish;
+        if (IsAlive(explanationPage)) explanationPage!.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
     }
 
     public void InitCancelSubscription()
@@ -233,11 +238,10 @@ public sealed partial class AppUI
 
     public void ToFAQ(string cameFrom) => ToFaqFrom(cameFrom, nameof(ToFAQ), "smallWin");
 
-    // fAQPage.Init(cameFrom) after it opens.
     private void ToFaqFrom(string cameFrom, string route, string sound)
     {
         OpenPage(fAQPage, route, "FAQPage", sound);
-        _ = cameFrom;
+        if (IsAlive(fAQPage)) fAQPage!.Init(cameFrom);
     }
 
     public void MenuToAboutUs()
@@ -293,9 +297,8 @@ public sealed partial class AppUI
 
     public void InitHowItWorksShareMeals(int animalId)
     {
-        // howItWorksShareMeals.Init(animalId, ShopPageShareMeals) after it opens, without waiting.
         OpenPage(howItWorksShareMeals, nameof(InitHowItWorksShareMeals), "HowItWorksShareMeals");
-        _ = animalId;
+        if (IsAlive(howItWorksShareMeals)) Utility.SafeFireAndForget(howItWorksShareMeals!.Init(animalId, ShopPageShareMeals));
     }
 
     /// <summary>The adoption news: the page gets the rate-us popup, then opens.</summary>

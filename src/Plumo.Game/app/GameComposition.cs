@@ -16,32 +16,20 @@ public static class GameComposition
     {
         ["BoardNeighbours.IsActiveEventForSelectedDog"] = "live events",
         ["BoardNeighbours.RegisterMedicalEventDog"] = "live events",
-        ["BoardNeighbours.CampaignReady"] = "main progress bar",
-        ["BoardNeighbours.CampaignStateChanged"] = "main progress bar",
-        ["BoardNeighbours.TokenTextures"] = "main progress bar",
-        ["BoardNeighbours.AddCollectableAsync"] = "main progress bar",
-        ["BoardNeighbours.OpenFeedback"] = "feedback popup",
-        ["IUserFeedbackPopup.Activate"] = "feedback popup",
-        ["IMyDogsNeighbours.OpenFeedback"] = "feedback popup",
         ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
         ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
         ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
         ["StoreNeighbours.RemoveEventDog"] = "live events",
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
-        ["IGameStateServices.HandleCampaignSnapshot"] = "campaign events",
         ["IGameStateServices.InitLeaderboards"] = "leaderboards",
         ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
         ["IOverlayAdPopUp.ShowPopup"] = "ads",
         ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
-        ["IHowItWorksPage.Show"] = "help",
         // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
         //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
-        //   DebugPanelNeighbours.Contacts = new DebugContacts(() => ContactsDataProvider.PermissionStatus.ToString(),
-        //       ContactsDataProvider.RequestPermissionAsync, async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
         ["DebugPanelNeighbours.ShowMediationDebugger"] = "ads",
-        ["IDebugContacts.Available"] = "contacts",
     };
 
     public static void Bind()
@@ -64,16 +52,56 @@ public static class GameComposition
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
 
+        BindHelp();
+        BindDevTools();
+        BindMainProgressBar();
+
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
         // - AccountShell.Current: the shell's stored settings and sound manager (StoredAccountShell).
         // - ProfileBus.Current: the main game page's message bus (MainGameProfileBus).
         // - FreeRollsClient.Current: the free rolls' backend client.
-        // - MyDogsNeighbours.Current and GameStateServices.Current: health, server time, the notification manager
-        //   and the backend; their members that wait for live events, leaderboards or feedback log for themselves.
+        // - GameStateServices.Current: health, server time, the notification manager and the backend; its members
+        //   that wait for live events or leaderboards log for themselves.
         // - DogSceneHooks.Current and BallHooks.Current: filled in by the main game page, their owner, as it builds
         //   the dog's scene and turns ball mode on.
+        // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
+        //   game's own access question.
     }
+
+    // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog
+    // how-it-works page for the choose-dog page.
+    private static void BindHelp()
+    {
+        MyDogsNeighbours.Current = new GameMyDogsNeighbours();
+        GameReview.FeedbackPopup = new HubFeedbackPopup();
+        ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
+    }
+
+    // The main-bar campaign: the board and the page reach it through the board's neighbours (GameBoardNeighbours),
+    // its widget is built on the main game page, the reward particles take its sparkle, and the campaign channel's
+    // snapshots go to the scene's campaign handler.
+    private static void BindMainProgressBar()
+    {
+        MainGamePage.BuildCampaignBar = MainProgressBarUIController.Build;
+        MainGamePage.MainProgressBarUpdate = tokens =>
+            AppUI.Instance?.BuiltMainGamePage?.CampaignBar?.UpdateProgressUI(tokens) ?? Task.CompletedTask;
+        AttractionPage.CampaignTokenSprite = CampaignSparkle;
+        var services = GameStateServices.Current is CampaignGameStateServices bound ? bound.Inner : GameStateServices.Current;
+        GameStateServices.Current = new CampaignGameStateServices(services);
+    }
+
+    // The first frame of the campaign's 4 x 4 sparkle sheet.
+    private static Sprite? CampaignSparkle()
+    {
+        if (MainProgressBarFeature.Instance?.Asset(MainBarAssetType.CLAIM_ANIMATION_SPRITE_SHEET) is not { } sheet) return null;
+        var texture = sheet.Texture;
+        return s_sparkle is { } kept && kept.Texture == texture
+            ? kept
+            : s_sparkle = new Sprite(texture, new PixelRect(0, 0, Math.Max(1, texture.Width / 4), Math.Max(1, texture.Height / 4)));
+    }
+
+    private static Sprite? s_sparkle;
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)
@@ -82,5 +110,16 @@ public static class GameComposition
         AppUI.TransitionIn(popUp);
         popUp.Init(header, text, button);
         popUp.OnConfirm(action);
+    }
+
+    // The debug panel exists only in development builds; its options reach the features they drive.
+    private static void BindDevTools()
+    {
+#if DEVELOPMENT_BUILD
+        DebugPanelNeighbours.Contacts = new DebugContacts(
+            () => ContactsDataProvider.PermissionStatus.ToString(),
+            ContactsDataProvider.RequestPermissionAsync,
+            async () => (await ContactsDataProvider.GetContactsAsync()).Select(c => c.PhoneNumbers.Count).ToList());
+#endif
     }
 }

@@ -16,6 +16,7 @@ public static class GameScene
         AccountScene.Build(app);
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
+        MainProgressBarFeature.AddTo(app);
         AppUI.Build(app, shell, store);
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);

@@ -12,6 +12,8 @@ public enum IconKind
     Check, HeartGold, HeartDiamond, MedalRed, MedalSilver, MedalGold, DogSlot, Play,
     Shower,
     Token, Coin,
+    // The feedback questionnaire's faces.
+    FaceSad, FaceNeutral, FaceHappy,
 }
 
 /// <summary>
@@ -370,7 +372,32 @@ public static class Icons
                 c.Stroke(new VectorPath().MoveTo(14, 30).LineTo(50, 58).LineTo(86, 30), 6, H("#FF8A3D"));
                 c.FillCircle(78, 26, 11, H("#FF5C7A"));
                 break;
+            case IconKind.FaceSad:
+                Face(c, H("#8FC1FF"), H("#5A93D9"), -1);
+                break;
+            case IconKind.FaceNeutral:
+                Face(c, H("#FFD45C"), H("#E0A81E"), 0);
+                break;
+            case IconKind.FaceHappy:
+                Face(c, H("#FFB347"), H("#E0801C"), 1);
+                break;
         }
+    }
+
+    // A round face whose mouth curves down (-1), lies flat (0) or smiles (1).
+    private static void Face(VectorCanvas c, Vector4 color, Vector4 shade, int mood)
+    {
+        Raised(c, d => new VectorPath().Circle(50, 50 + d, 42), color, shade);
+        c.Fill(new VectorPath().Ellipse(36, 28, 9, 6), White.WithAlpha(0.5f));
+        c.Fill(new VectorPath().Ellipse(36, 44, 5.5f, 7.5f).Ellipse(64, 44, 5.5f, 7.5f), Ink);
+        var mouth = mood switch
+        {
+            < 0 => new VectorPath().MoveTo(34, 72).CubicTo(42, 62, 58, 62, 66, 72),
+            0 => new VectorPath().MoveTo(36, 68).LineTo(64, 68),
+            _ => new VectorPath().MoveTo(32, 62).CubicTo(40, 76, 60, 76, 68, 62),
+        };
+        c.Stroke(mouth, 6, Ink);
+        if (mood > 0) c.Fill(new VectorPath().Ellipse(26, 60, 7, 4.5f).Ellipse(74, 60, 7, 4.5f), H("#FF7A8A").WithAlpha(0.6f));
     }
 
     private static void Heart(VectorCanvas c, Vector4 color, Vector4 shade, Vector4 shine)

@@ -116,14 +116,19 @@ public static partial class EndPointManager
         FireAndForget(Send("PUT", JsonRequest(RestEnvironments.AddPlumosToTotal, new { plumos = score })));
     }
 
-    public static Task SaveUserFeedbackAsync(List<UserFeedbackSubmission>? feedbackSubmissions, CancellationToken cancellationToken = default)
+    /// <summary>Sends the answers; true when the backend took them. An empty list sends nothing. Reports and never throws.</summary>
+    public static Task<bool> SaveUserFeedbackAsync(List<UserFeedbackSubmission>? feedbackSubmissions, CancellationToken cancellationToken = default)
     {
         if (feedbackSubmissions == null || feedbackSubmissions.Count == 0)
         {
             Plumo.Engine.Log.Warning("Feedback submissions list is empty or null");
-            return Task.CompletedTask;
+            return Task.FromResult(false);
         }
-        return ReportAndDefault(() => SendAsync("POST", JsonRequest(RestEnvironments.SaveUserFeedback, feedbackSubmissions), cancellationToken));
+        return ReportAndDefault(async () =>
+        {
+            await SendAsync("POST", JsonRequest(RestEnvironments.SaveUserFeedback, feedbackSubmissions), cancellationToken);
+            return true;
+        }, false);
     }
 
     public static Task SaveUserCancellationFeedbackAsync(string? feedback, CancellationToken cancellationToken = default)

@@ -149,7 +149,11 @@ public sealed partial class MainGamePage
     }
 
     /// <summary>The shop, the leaderboard and the main progress bar grow to <paramref name="scale"/> (each by its own rule).</summary>
-    public void ProcessLeftNavDisplay(float scale, float timingScale, bool show) => m_view?.ScaleLeftNav(show ? scale : 0, timingScale);
+    public void ProcessLeftNavDisplay(float scale, float timingScale, bool show)
+    {
+        m_view?.ScaleLeftNav(show ? scale : 0, timingScale);
+        CampaignBar?.Grow(show ? scale : 0, timingScale);
+    }
 
     /// <summary>While the dog is petted the page steps aside, and comes back when the petting ends (unless a shower runs).</summary>
     public void SetPettingUI(bool value)

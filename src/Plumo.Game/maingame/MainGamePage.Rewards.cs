@@ -26,6 +26,13 @@ public sealed partial class MainGamePage
     /// <summary>Shows the campaign bar's new progress; the campaign binds it when it lands.</summary>
     public static Func<int, Task> MainProgressBarUpdate { get; set; } = _ => Task.CompletedTask;
 
+    /// <summary>Builds the campaign bar's widget on a page as the page is built; the campaign binds it.</summary>
+    public static Func<MainGamePage, ICampaignBarWidget?> BuildCampaignBar { get; set; } =
+        _ => Seam.Waits<ICampaignBarWidget?>(nameof(MainGamePage), nameof(BuildCampaignBar), null);
+
+    /// <summary>The campaign bar's widget on this page, if the campaign built one.</summary>
+    public ICampaignBarWidget? CampaignBar { get; private set; }
+
     public bool fillKibblesBarNow;
     public bool mainProgressBarUpdateProcessing;
     public PlumoLimitsConfig? plumoLimitsConfig;
@@ -418,4 +425,14 @@ public sealed partial class MainGamePage
         BoxBar?.SetActive(true);
         ballFeatureLocked = false;
     }
+}
+
+/// <summary>The campaign bar beside the page's left column, built by the campaign; it stops by itself when the page hides.</summary>
+public interface ICampaignBarWidget
+{
+    /// <summary>Grows or shrinks with the left column; growing on a shown page starts following the campaign.</summary>
+    void Grow(float scale, float seconds);
+
+    /// <summary>Plays the tokens just collected and the bar changes queued since, granting completed bars' rewards.</summary>
+    Task UpdateProgressUI(int tokenToAdd);
 }

@@ -33,6 +33,7 @@ public sealed partial class MainGamePage
         page.m_waypointManager = tiles;
         page.bubleManager = boardObject.AddComponent<BubleManager>();
         page.BuildRewardViews();
+        page.CampaignBar = BuildCampaignBar(page);
         return page;
     }
 

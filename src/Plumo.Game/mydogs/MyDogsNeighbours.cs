@@ -67,7 +67,7 @@ public static class HomeScreenSignals
 }
 
 /// <summary>The least each neighbour asks: health through the backend, the live-event registry, the notification manager.</summary>
-public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
+public class DefaultMyDogsNeighbours : IMyDogsNeighbours
 {
     /// <summary>Raised with the unseen recap items (none when there are none).</summary>
     public static event Action<IReadOnlyList<object>?>? RecapsReceived;
@@ -97,7 +97,7 @@ public sealed class DefaultMyDogsNeighbours : IMyDogsNeighbours
     public void ShowSystemPermissionRequestPopUp(Action onAccept, Action onOtherChoice) =>
         NotificationManager.ShowSystemPermissionRequestPopUp(onAccept, onOtherChoice);
 
-    public void OpenFeedback(string type, string additionalData)
+    public virtual void OpenFeedback(string type, string additionalData)
     {
         FirebaseAnalyticsEvents.LogABTestValue("Feedback_Opened");
         Seam.NotBound(nameof(IMyDogsNeighbours), nameof(OpenFeedback));

@@ -2,9 +2,9 @@ using Plumo.Engine;
 using Plumo.Engine.UI;
 
 /// <summary>
-/// The cloud services' objects in the scene: push messaging and the attribution client's owner, and, for the hub,
-/// the three notification asks and the rate-us popup on a canvas of their own, above every page and below the
-/// shell's overlay. The notification settings page is one of the hub's pages. Main thread only.
+/// The cloud services' objects in the scene: push messaging, the attribution client's owner with the team links'
+/// side of it, and, for the hub, the three notification asks and the rate-us popup on a canvas of their own, above
+/// every page and below the shell's overlay. The notification settings page is one of the hub's pages. Main thread only.
 /// </summary>
 public static class ServicesScene
 {
@@ -18,9 +18,14 @@ public static class ServicesScene
         LoseDogNotificationPopUpView LoseDog,
         GameReview RateUs);
 
-    public static Parts Build(SceneObject app) => new(
-        new SceneObject("FirebaseMessagingNotification", app).AddComponent<FirebaseMessagingNotification>(),
-        new SceneObject("AppsFlyerObject", app).AddComponent<CustomAppsFlyerObjectScript>());
+    public static Parts Build(SceneObject app)
+    {
+        var messaging = new SceneObject("FirebaseMessagingNotification", app).AddComponent<FirebaseMessagingNotification>();
+        var attribution = new SceneObject("AppsFlyerObject", app);
+        // The team links' side first, so it hears the link the client brings at its start.
+        attribution.AddComponent<AppsFlyerGeneratorForVevAziri>();
+        return new(messaging, attribution.AddComponent<CustomAppsFlyerObjectScript>());
+    }
 
     /// <summary>Builds the asks and the rate-us popup under <paramref name="owner"/>, hidden, on their own canvas.</summary>
     public static PopUps BuildPopUps(SceneObject owner)

@@ -143,14 +143,20 @@ public partial class DataBaseRef
         listenerRegistration_Pet = db.Collection(FirestoreUserDataProvider.GetUser_Updates_Channel())
             .WhereEqualTo(ConsumedAtField, null)
             .Listen(OnUserUpdated, Utility.LogAndReport);
-        ListenToCampaigns(db, GameStateServices.Current.GetRealTime());
+        ListenToCampaigns(db, GameStateServices.Current.GetRealTime(), inclusive: false);
     }
+
+    // The campaign events handed on in this run: the listener restarts at the last one's time, inclusive, so that
+    // events published at the same instant all arrive, each once.
+    private readonly HashSet<string> m_handledCampaignEvents = [];
 
     public void OnCampaignEvent(QuerySnapshot snapshot)
     {
-        GameStateServices.Current.HandleCampaignSnapshot(campaignEventManager, snapshot);
-        if (snapshot.Count == 0) return;
-        var last = snapshot.Documents[^1].GetValue(PublishedAtField);
+        var fresh = snapshot.Documents.Where(d => !m_handledCampaignEvents.Contains(d.Reference.Path)).ToList();
+        foreach (var d in fresh) m_handledCampaignEvents.Add(d.Reference.Path);
+        GameStateServices.Current.HandleCampaignSnapshot(campaignEventManager, new QuerySnapshot(fresh, snapshot.Metadata));
+        if (fresh.Count == 0) return;
+        var last = fresh[^1].GetValue(PublishedAtField);
         DateTime? after = last switch
         {
             Timestamp t => t.ToDateTime(),
@@ -159,16 +165,16 @@ public partial class DataBaseRef
         };
         var db = FirebaseInitializer.firebaseFirestore;
         if (after is not { } start || db == null) return;
-        ListenToCampaigns(db, start);
+        ListenToCampaigns(db, start, inclusive: true);
     }
 
-    private void ListenToCampaigns(DocumentDatabase db, DateTime startAfterUtc)
+    // From now on at a sign-in; from the last event's time on, that time included, after a batch.
+    private void ListenToCampaigns(DocumentDatabase db, DateTime startUtc, bool inclusive)
     {
         StopRegistration(ref listenerRegistration_Campaigns);
-        listenerRegistration_Campaigns = db.Collection(FirestoreUserDataProvider.GetCampaignUpdatesChannel())
-            .OrderBy(PublishedAtField)
-            .StartAfter(Timestamp.FromDateTime(startAfterUtc))
-            .Listen(OnCampaignEvent, Utility.LogAndReport);
+        var ordered = db.Collection(FirestoreUserDataProvider.GetCampaignUpdatesChannel()).OrderBy(PublishedAtField);
+        var start = Timestamp.FromDateTime(startUtc);
+        listenerRegistration_Campaigns = (inclusive ? ordered.StartAt(start) : ordered.StartAfter(start)).Listen(OnCampaignEvent, Utility.LogAndReport);
     }
 
     private static void StopRegistration(ref ListenerRegistration? registration)

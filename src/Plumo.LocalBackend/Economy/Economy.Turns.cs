@@ -63,9 +63,10 @@ public static partial class Economy
     /// <summary>
     /// Checks a new board location: the open turn's landing (once), or tile 0 when the turn's dog has reached a new
     /// road. The landing books its credits for the dog. Returns the player's new record when the location may be
-    /// stored; the caller holds <see cref="GateOf"/> until it has saved both.
+    /// stored; the caller holds <see cref="GateOf"/> until it has saved both. While the player's campaign runs the
+    /// landing is laid with it: a collectible is a token tile, whose tokens the campaign takes (once) instead of kibbles.
     /// </summary>
-    public static JObject Located(Database db, RemoteConfigTemplate config, string uid, long location)
+    public static JObject Located(Database db, RemoteConfigTemplate config, string uid, long location, bool campaignRunning = false)
     {
         {
             var ledger = Ledger(db, uid);
@@ -78,10 +79,12 @@ public static partial class Economy
                 {
                     var petId = (long)turn["petId"]!;
                     var m = (long)turn["m"]!;
-                    var tile = Tiles(config, ball, (int)turn["road"]!)[location];
+                    var tile = Tiles(config, ball, (int)turn["road"]!, campaignRunning)[location];
                     turn["located"] = true;
                     turn["to"] = location;
                     turn["kind"] = tile.Kind.ToString();
+                    // The campaign takes the tile's count as a whole number, at least one.
+                    if (tile.Kind == TileKind.progressBarToken) turn["tokens"] = Math.Max(1, (long)tile.RewardCount);
                     BookLanding(config, ledger, petId, m, tile);
                     return ledger;
                 }

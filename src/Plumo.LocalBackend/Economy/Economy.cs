@@ -113,11 +113,11 @@ public static partial class Economy
         return Board.ConvertIndex(thresholds, 3, (bool?)road?["endlessLoop"] == true, deliveries);
     }
 
-    /// <summary>The ring the game lays for a dog on <paramref name="roadIndex"/>, with no campaign ready.</summary>
-    internal static TileEntry[] Tiles(RemoteConfigTemplate config, bool ballMode, int roadIndex) =>
-        Parsed(config, $"tiles:{ballMode}:{roadIndex}", () => LayTiles(config, ballMode, roadIndex));
+    /// <summary>The ring the game lays for a dog on <paramref name="roadIndex"/>; collectibles are tokens while a campaign runs.</summary>
+    internal static TileEntry[] Tiles(RemoteConfigTemplate config, bool ballMode, int roadIndex, bool campaignReady = false) =>
+        Parsed(config, $"tiles:{ballMode}:{roadIndex}:{campaignReady}", () => LayTiles(config, ballMode, roadIndex, campaignReady));
 
-    private static TileEntry[] LayTiles(RemoteConfigTemplate config, bool ballMode, int roadIndex)
+    private static TileEntry[] LayTiles(RemoteConfigTemplate config, bool ballMode, int roadIndex, bool campaignReady)
     {
         var road = RemoteObject(config, "DifferentTrailsBeta");
         var roads = (road?["tilesGroup"] as JArray)?.Select(list => (IReadOnlyList<RemoteTile>)RemoteTiles(list)).ToList();
@@ -129,7 +129,7 @@ public static partial class Economy
         catch (Newtonsoft.Json.JsonException)
         {
         }
-        var source = new BoardSource(ballMode, roads, ball, (string?)road?["collectibleDefaultType"], CampaignReady: false);
+        var source = new BoardSource(ballMode, roads, ball, (string?)road?["collectibleDefaultType"], campaignReady);
         return Board.Laid(source, roadIndex, TileCount);
     }
 

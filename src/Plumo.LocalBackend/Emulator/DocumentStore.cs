@@ -114,6 +114,25 @@ public sealed class DocumentStore
     }
 
     /// <summary>
+    /// The ids and data (JSON text, unparsed) of the collection's documents from the last by path backwards, starting
+    /// before the document <paramref name="beforeId"/> (from the end without one): at most <paramref name="limit"/>.
+    /// Only the page's rows are read.
+    /// </summary>
+    public List<(string Id, string Data)> PageBackwards(string collection, string? beforeId, int limit)
+    {
+        // A range of the path key read backwards; "+parent" keeps the planner off the parent index, which would read
+        // and sort the whole collection first.
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT path, data FROM documents WHERE path > $lo AND path < $hi AND +parent = $p ORDER BY path DESC LIMIT $n",
+            null, ("$lo", collection + "/"), ("$hi", beforeId == null ? collection + "0" : collection + "/" + beforeId), ("$p", collection), ("$n", limit));
+        using var r = cmd.ExecuteReader();
+        var list = new List<(string, string)>();
+        while (r.Read()) list.Add((r.GetString(0)[(collection.Length + 1)..], r.GetString(1)));
+        return list;
+    }
+
+    /// <summary>
     /// A consistent view for a new listener: the target's documents and the last change number they include.
     /// </summary>
     public (List<StoredDocument> Documents, long Seq) Snapshot(string target, bool isCollection)

@@ -79,8 +79,8 @@ public sealed class DeliveriesFamily : IBackendFamily
         });
     }
 
-    /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice).</summary>
-    internal static void Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
+    /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice); true when it was new.</summary>
+    internal static bool Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
     {
         var items = Economy.Economy.Values(box);
         using var c = db.Open();
@@ -90,7 +90,7 @@ public sealed class DeliveriesFamily : IBackendFamily
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$k", (string?)box["packageID"] ?? ""),
             ("$pl", (double)items.Plumos), ("$m", (double)items.Meals), ("$md", (double)items.MedSupplies),
             ("$t", (long)items.Toys), ("$f", (double)items.FoodGrains), ("$at", FamilyValues.Iso(now)));
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteNonQuery() == 1;
     }
 
     /// <summary>The plumos the shelter received this month, from every player.</summary>

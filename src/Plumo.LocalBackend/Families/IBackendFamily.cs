@@ -52,5 +52,9 @@ public static class BackendFamilies
         new Emulator.StorageFamily(),
         new Emulator.RemoteConfigFamily(),
         new Emulator.SinksFamily(),
+        // Teams, their invitations and feeds
+        new TeamsFamily(),
+        // The main-bar campaigns.
+        new MainBarFamily(),
     ];
 }

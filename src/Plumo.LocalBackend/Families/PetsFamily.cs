@@ -103,6 +103,7 @@ public sealed class PetsFamily : IBackendFamily
             }
         }
         Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
+        TeamsFamily.PetAdded(context, uid, dog);
         return WireJson.Json(pet, StatusCodes.Status201Created);
     }
 
@@ -157,7 +158,7 @@ public sealed class PetsFamily : IBackendFamily
             stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
             closed = ClosedBox(db, uid, stored, box);
         }
-        DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow());
+        if (DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow())) TeamsFamily.BoxSent(context, uid, stored.OrgId, petId, closed);
         return Results.Ok();
     }
 

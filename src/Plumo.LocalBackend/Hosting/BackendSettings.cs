@@ -23,6 +23,9 @@ public sealed class BackendSettings
 
     public long StorageMaxUploadBytes { get; set; } = 10 * 1024 * 1024;
 
+    /// <summary>The schedule of the main-bar campaigns.</summary>
+    public MainBarSettings MainBar { get; set; } = new();
+
     [JsonIgnore]
     public byte[] TokenKey => Convert.FromBase64String(TokenSecret);
 
@@ -56,4 +59,13 @@ public sealed class BackendSettings
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         return new FileStream(path, options);
     }
+}
+
+/// <summary>Back-to-back campaign bars from <see cref="Start"/>, each <see cref="BarHours"/> long with one target.</summary>
+public sealed class MainBarSettings
+{
+    public DateTime Start { get; set; } = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public int BarHours { get; set; } = 48;
+    public int Target { get; set; } = 20;
+    public string Item { get; set; } = "paw_token";
 }

@@ -141,8 +141,9 @@ public sealed class DocumentReference
 public class Query
 {
     private protected Query(DocumentDatabase db, string collection, IReadOnlyList<(string, object?)> where,
-        IReadOnlyList<(string Field, bool Descending)> order, object?[]? startAfter, int? limit)
+        IReadOnlyList<(string Field, bool Descending)> order, object?[]? startAfter, int? limit, bool startInclusive = false)
     {
+        StartInclusive = startInclusive;
         Db = db;
         CollectionPath = collection;
         Where = where;
@@ -158,16 +159,22 @@ public class Query
     internal object?[]? StartAfterValues { get; }
     internal int? LimitCount { get; }
 
-    public Query WhereEqualTo(string field, object? value) =>
-        new(Db, CollectionPath, [.. Where, (field, value)], Order, StartAfterValues, LimitCount);
+    /// <summary>The cursor's own values are in the results (<see cref="StartAt"/>).</summary>
+    internal bool StartInclusive { get; }
 
-    public Query OrderBy(string field) => new(Db, CollectionPath, Where, [.. Order, (field, false)], StartAfterValues, LimitCount);
-    public Query OrderByDescending(string field) => new(Db, CollectionPath, Where, [.. Order, (field, true)], StartAfterValues, LimitCount);
+    public Query WhereEqualTo(string field, object? value) =>
+        new(Db, CollectionPath, [.. Where, (field, value)], Order, StartAfterValues, LimitCount, StartInclusive);
+
+    public Query OrderBy(string field) => new(Db, CollectionPath, Where, [.. Order, (field, false)], StartAfterValues, LimitCount, StartInclusive);
+    public Query OrderByDescending(string field) => new(Db, CollectionPath, Where, [.. Order, (field, true)], StartAfterValues, LimitCount, StartInclusive);
 
     /// <summary>Starts after the given values of the order-by fields, in their order.</summary>
     public Query StartAfter(params object?[] values) => new(Db, CollectionPath, Where, Order, values, LimitCount);
 
-    public Query Limit(int count) => new(Db, CollectionPath, Where, Order, StartAfterValues, count);
+    /// <summary>Starts at the given values of the order-by fields: documents equal to them are included.</summary>
+    public Query StartAt(params object?[] values) => new(Db, CollectionPath, Where, Order, values, LimitCount, startInclusive: true);
+
+    public Query Limit(int count) => new(Db, CollectionPath, Where, Order, StartAfterValues, count, StartInclusive);
 
     public async Task<QuerySnapshot> GetSnapshotAsync(Source source = Source.Default, CancellationToken ct = default)
     {
@@ -210,7 +217,7 @@ public class Query
             if (StartAfterValues is { } after)
             {
                 var cursor = after.Select(WireValues.Encode).ToArray();
-                list = list.Where(d => CompareToCursor(d, cursor) > 0);
+                list = list.Where(d => CompareToCursor(d, cursor) is var c && (c > 0 || (c == 0 && StartInclusive)));
             }
         }
         if (LimitCount is { } n) list = list.Take(n);

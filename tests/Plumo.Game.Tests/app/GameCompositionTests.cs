@@ -46,6 +46,8 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
 
         Assert.IsType<GameHubScene>(HubScene.Current);
         Assert.IsType<GameBoardNeighbours>(BoardNeighbours.Current);
+        Assert.IsType<CampaignGameStateServices>(GameStateServices.Current);
+        Assert.IsType<MainProgressBarUIController>(game.CampaignBar);
         Assert.Null(BuildManager.Loader);
         Assert.Same(hub.myDogsPage, Assert.IsType<ChooseDogNeighbours.LazyHome>(ChooseDogNeighbours.Home).Page);
         var bound = new (string Seam, Delegate? Value, Type Owner)[]
@@ -58,6 +60,9 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
             ("StoreNeighbours.LogAddPet", StoreNeighbours.LogAddPet, typeof(AppsflyerEvents)),
             ("StoreNeighbours.LogDeliveriesSent", StoreNeighbours.LogDeliveriesSent, typeof(AppsflyerEvents)),
             ("StoreNeighbours.LogDeliverySent", StoreNeighbours.LogDeliverySent, typeof(AppsflyerEvents)),
+            ("MainGamePage.BuildCampaignBar", MainGamePage.BuildCampaignBar, typeof(MainProgressBarUIController)),
+            ("MainGamePage.MainProgressBarUpdate", MainGamePage.MainProgressBarUpdate, typeof(GameComposition)),
+            ("AttractionPage.CampaignTokenSprite", AttractionPage.CampaignTokenSprite, typeof(GameComposition)),
         };
         Assert.All(bound, b => Assert.True(Owner(b.Value) == b.Owner, $"{b.Seam} is bound to {Owner(b.Value)?.Name ?? "nothing"}"));
 

@@ -39,15 +39,27 @@ public sealed class ProbePaths : IBackendFamily
             return Results.StatusCode(code);
         });
         routes.MapGet("/probe/text", (string body) => Results.Text(body, "application/json"));
+        // A reply of any status with the given body and content type.
+        routes.MapGet("/probe/reply/{code:int}", (int code, string? body, string? type) => Results.Text(body ?? "", type ?? "application/json", statusCode: code));
     }
 }
 
 /// <summary>One local backend per test class: in process, on a free port, with a fresh data folder.</summary>
-public sealed class LocalBackendFixture : IDisposable
+public class LocalBackendFixture : IDisposable
 {
-    public LocalBackendFixture()
+    public LocalBackendFixture() : this(null)
+    {
+    }
+
+    /// <summary>A backend whose settings file <paramref name="settings"/> writes (in its data folder) before it starts.</summary>
+    protected LocalBackendFixture(Action<string>? settings)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "plumo-game-tests", Guid.NewGuid().ToString("N"));
+        if (settings != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            settings(DataDir);
+        }
         Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Clock, ExtraFamilies = [new ProbePaths(), new MediaProbe(), new FaultProbe()] })
             .GetAwaiter().GetResult();
     }
@@ -66,6 +78,7 @@ public sealed class LocalBackendFixture : IDisposable
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 }
 

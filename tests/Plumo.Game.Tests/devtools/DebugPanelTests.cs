@@ -2,6 +2,7 @@
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
+using Plumo.Platform;
 using Plumo.Game.Tests.App.Hub;
 
 namespace Plumo.Game.Tests.DevTools;
@@ -22,12 +23,10 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
     ];
 
     private readonly List<string> m_log = [];
-    private readonly IDebugContacts m_contacts = DebugPanelNeighbours.Contacts;
 
     public override void Dispose()
     {
         Log.RemoveSink(OnLog);
-        DebugPanelNeighbours.Contacts = m_contacts;
         base.Dispose();
     }
 
@@ -178,27 +177,26 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
     }
 
     [Fact]
-    public void Contacts_options_say_so_until_the_contacts_are_there_then_log_counts_only_and_refresh_the_status()
+    public void Contacts_options_ask_through_the_game_prompt_then_log_counts_only_and_refresh_the_status()
     {
+        // The desktop address book: one entry with a phone number, access not asked yet.
+        File.WriteAllText(FileAddressBook.FilePath,
+            """[{"firstName":"Test","lastName":"Contact","emails":[],"phones":["555-0100"]}]""");
         StartHubSignedOut();
         var panel = OpenPanel();
-        Press(panel, DebugPanelTexts.ListContacts, DebugPanelTexts.NoContacts);
-        Press(panel, DebugPanelTexts.RequestPermissions, DebugPanelTexts.NoContacts);
-        Press(panel, DebugPanelTexts.ShowMediationDebugger, DebugPanelTexts.NoMediationDebugger);
-
-        // The address book of a device: one entry with a phone number.
-        var status = "Unknown";
-        DebugPanelNeighbours.Contacts = new DebugContacts(() => status, () =>
-        {
-            status = "Granted";
-            return Task.CompletedTask;
-        }, () => Task.FromResult<IReadOnlyList<int>>(FixtureContacts.Select(c => c.Phones.Length).ToList()));
         Log.AddSink(OnLog);
 
-        Press(panel, DebugPanelTexts.ListContacts, DebugPanelTexts.ContactsListed(1, 1));
-        Press(panel, DebugPanelTexts.RequestPermissions, DebugPanelTexts.ContactsPermission("Granted"));
-
+        Host.ClickText(DebugPanelTexts.RequestPermissions);
+        Host.StepUntil(() => Host.VisibleTexts().Contains(ContactsAccessPrompt.Question), what: "the access question");
+        // The panel sits over every page, the prompt too: the developer puts it away to answer.
+        Host.PressKey(DebugPanel.ToggleKey);
+        Host.Step();
+        Host.ClickText(ContactsAccessPrompt.AllowText);
+        Host.PressKey(DebugPanel.ToggleKey);
+        Host.StepUntil(() => panel.Result == DebugPanelTexts.ContactsPermission("Granted"), what: "the granted status");
         Assert.Contains("Contacts Permission Status: Granted", Host.VisibleTexts());
+
+        Press(panel, DebugPanelTexts.ListContacts, DebugPanelTexts.ContactsListed(1, 1));
         lock (m_log)
         {
             Assert.Contains(m_log, l => l.Contains("Contacts: 1, with phone numbers: 1", StringComparison.Ordinal));
@@ -220,6 +218,5 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
         Assert.DoesNotContain("debugPanelProbe", File.ReadAllText(StoredSettings.FilePath), StringComparison.Ordinal);
     }
 
-    private static readonly (string Name, string[] Phones)[] FixtureContacts = [("Test Contact", ["555-0100"])];
 }
 #endif

@@ -86,6 +86,8 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
         Host.ClickText(ChooseDogTexts.Unlock);
         var dog = choose.Cards[0];
         Host.ClickText(dog.dogName!.Text);
+        // Before its first roll, the new player reads how the game works.
+        Host.ReadsHowItWorks(hub);
         Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to cover the screen");
         Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
         var petId = dog.DogID.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -38,11 +38,22 @@ internal static class RoadSteps
         host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
         host.ClickText(ChooseDogTexts.Unlock);
         host.ClickText(choose.Cards[0].dogName!.Text);
+        host.ReadsHowItWorks(hub);
         host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the clouds");
         host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, what: "the clouds to clear");
         var game = hub.mainGamePage!;
         host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
         return (hub, game);
+    }
+
+    /// <summary>A new player's first dog: the how-it-works page reveals its three steps, and its OK goes on to the dog.</summary>
+    public static void ReadsHowItWorks(this HeadlessHost host, AppUI hub)
+    {
+        var page = hub.howItWorksPage!;
+        var ok = page.okButton!;
+        host.StepUntil(() => page.Owner.ActiveSelf && ok.Alpha > 0.99f && !Tweens.IsTweening(ok.Transform), what: "the how-it-works page's OK");
+        foreach (var (header, _) in HelpTexts.HowItWorksSteps) Assert.Contains(header, host.VisibleTexts());
+        host.ClickText(HelpTexts.HowItWorksOk);
     }
 
     /// <summary>The add-a-dog card, alone in its row, sits at the row's start, not pushed to the far edge.</summary>

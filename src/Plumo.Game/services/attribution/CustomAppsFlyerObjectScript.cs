@@ -103,18 +103,7 @@ public sealed partial class CustomAppsFlyerObjectScript : Component, IConversion
     /// <summary>Deferred links only: the inviter and the shelter; a value that is not an id counts as none.</summary>
     public static void OnDeepLinkReceived(object? sender, EventArgs args)
     {
-        if (args is not DeepLinkEventArgs link) return;
-        if (link.Status == DeepLinkStatus.NotFound)
-        {
-            AttributionClient.Log(DeepLinkTag, "Deep link not found");
-            return;
-        }
-        if (link.Status == DeepLinkStatus.Error)
-        {
-            AttributionClient.Log(DeepLinkTag, "Deep link error");
-            return;
-        }
-        AttributionClient.Log(DeepLinkTag, "This is a " + (link.IsDeferred ? "deferred" : "direct") + " deep link.");
+        if (FoundLink(args) is not { } link) return;
         if (link.DeepLink is not { } parameters || !link.IsDeferred) return;
         if (parameters.TryGetValue(InviterParameter, out var inviter))
         {
@@ -131,6 +120,27 @@ public sealed partial class CustomAppsFlyerObjectScript : Component, IConversion
             invitedByOrgID = AsId(shelter);
             Utility.Log(nameof(CustomAppsFlyerObjectScript), "received shelter deeplink: " + invitedByOrgID);
         }
+    }
+
+    /// <summary>
+    /// The client's report as a found link, with its kind written to the client's log; none for another report, a
+    /// link not found or an error (logged too). Every deep-link handler of the game starts here.
+    /// </summary>
+    public static DeepLinkEventArgs? FoundLink(EventArgs args)
+    {
+        if (args is not DeepLinkEventArgs link) return null;
+        if (link.Status == DeepLinkStatus.NotFound)
+        {
+            AttributionClient.Log(DeepLinkTag, "Deep link not found");
+            return null;
+        }
+        if (link.Status == DeepLinkStatus.Error)
+        {
+            AttributionClient.Log(DeepLinkTag, "Deep link error");
+            return null;
+        }
+        AttributionClient.Log(DeepLinkTag, "This is a " + (link.IsDeferred ? "deferred" : "direct") + " deep link.");
+        return link;
     }
 
     // Ids are what the backend will be told; anything else from a link is not taken.

@@ -35,7 +35,11 @@ public sealed partial class GameReview : Component
     public Button? sendFeedbackButton { get; set; }
     public Button? sendReviewButton { get; set; }
     public Button? closeButton { get; set; }
-    public IUserFeedbackPopup UserFeedbackPopup { get; set; } = new LoggedFeedbackPopup();
+
+    /// <summary>The questionnaire a rate-us popup opens when it is given none of its own; the composition binds it.</summary>
+    public static IUserFeedbackPopup FeedbackPopup { get; set; } = new LoggedFeedbackPopup();
+
+    public IUserFeedbackPopup? UserFeedbackPopup { get; set; }
 
     /// <summary>Opens the store page; the system's browser or store app by default.</summary>
     public static Action<string> OpenStorePage { get; set; } = Application.OpenUrl;
@@ -68,7 +72,7 @@ public sealed partial class GameReview : Component
     public void OpenFeedbackPopup()
     {
         rateUsPopup?.SetActive(false);
-        UserFeedbackPopup.Activate(FeedbackType.rateUs, null);
+        (UserFeedbackPopup ?? FeedbackPopup).Activate(FeedbackType.rateUs, null);
     }
 
     public void ShowGameReview()
