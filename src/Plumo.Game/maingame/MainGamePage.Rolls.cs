@@ -44,8 +44,11 @@ public sealed partial class MainGamePage
     /// <summary>Today's rolls counted for the non-rewarded ad pacing.</summary>
     public readonly AdsForRollsClickHandler adsForRollsClickHandler = new();
 
-    public bool showerFlag;
-    public bool pettingNow;
+    /// <summary>The shower runs (the page's shower flow sets and clears it).</summary>
+    public bool showerFlag { get; private set; }
+
+    /// <summary>The player pets the dog (the dog scene tells the page).</summary>
+    public bool pettingNow { get; private set; }
     public Routine? zeroRollsPopupCoroutine;
 
     /// <summary>The attribution event of the fiftieth roll (tests listen in).</summary>

@@ -30,7 +30,7 @@ public sealed partial class MainGamePage : Component
     public BubleManager? bubleManager;
 
     /// <summary>A reward animation runs; the board's delivery check waits for its end.</summary>
-    public bool animationFlag;
+    public bool animationFlag { get; private set; }
     public bool needMedicSupplies;
     public bool medicSupplyMode;
     public float medicalTarget;

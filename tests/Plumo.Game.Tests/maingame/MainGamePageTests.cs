@@ -165,7 +165,10 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         OpenWithRolls();
         switch (why)
         {
-            case "shower": Page.showerFlag = true; break;
+            case "shower":
+                Page.StartShower(0);
+                Host.StepUntil(() => Page.showerFlag, what: "the shower");
+                break;
             case "tutorial": MainGameNeighbours.TutorialActive = () => true; break;
             case "notification ask": MainGameNeighbours.NotificationAskShowing = () => true; break;
             case "no rolls": DataBaseRef.UserData!.rolls = 0; break;
