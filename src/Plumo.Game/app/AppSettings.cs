@@ -57,6 +57,9 @@ public sealed class AppSettings
     /// <summary>The IP-location service; the local backend's when empty.</summary>
     public string ipLocationUrl { get; set; } = "";
 
+    /// <summary>How the stand-in ad networks behave (load time, failures, ad lengths).</summary>
+    public Plumo.Platform.Ads.AdSettings ads { get; set; } = new();
+
     /// <summary>The settings in force; the program sets them before the scene is built.</summary>
     public static AppSettings Current { get; set; } = new();
 
@@ -107,6 +110,7 @@ public sealed class AppSettings
         });
         FirebaseInitializer.Configure(Projects());
         Session.Settings = Session.ProtectedStore = new StoredSettingsSessionStore();
+        Plumo.Platform.Ads.AdSettings.Current = ads;
     }
 
     /// <summary>The hosted-services project of each environment that names its endpoint.</summary>

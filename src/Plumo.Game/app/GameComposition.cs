@@ -23,13 +23,7 @@ public static class GameComposition
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
         ["IGameStateServices.InitLeaderboards"] = "leaderboards",
-        ["MainGameNeighbours.NonRewardedAdsMayShow"] = "ads",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
-        ["IOverlayAdPopUp.ShowPopup"] = "ads",
-        ["IOverlayAdPopUp.CommonCriteriaToShow"] = "ads",
-        // The debug panel's neighbours (development builds). When the feature lands, one line in Bind each:
-        //   DebugPanelNeighbours.ShowMediationDebugger = () => { <the ads stand-in's mediation debugger>; return true; };
-        ["DebugPanelNeighbours.ShowMediationDebugger"] = "ads",
     };
 
     public static void Bind()
@@ -51,6 +45,7 @@ public static class GameComposition
         StoreNeighbours.LogAddPet = AppsflyerEvents.LogAddPet;
         StoreNeighbours.LogDeliveriesSent = AppsflyerEvents.LogDeliveriesSent;
         StoreNeighbours.LogDeliverySent = AppsflyerEvents.Delivery_sent;
+        BindAds();
 
         BindHelp();
         BindDevTools();
@@ -103,6 +98,32 @@ public static class GameComposition
 
     private static Sprite? s_sparkle;
 
+    // Rolls count towards the home screen's ad only while that ad may show; a dog added without the hub's popup
+    // gets the hub's.
+    private static void BindAds()
+    {
+        MainGameNeighbours.NonRewardedAdsMayShow = () =>
+            RemoteConfig.AdsConfigV2?.isDogCardClickAdsEnabled == true && NonRewardedAdPopUp.CommonCriteriaToShow;
+        ChooseDogNeighbours.OverlayAd = new HubOverlayAd(() => AppUI.Instance?.overlayAdPopUp as NonRewardedAdPopUp);
+    }
+
+    private sealed class HubOverlayAd(Func<NonRewardedAdPopUp?> popUp) : IOverlayAdPopUp
+    {
+        public event Action? OnNativeOverlayAdShown
+        {
+            add { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown += value; }
+            remove { if (popUp() is IOverlayAdPopUp p) p.OnNativeOverlayAdShown -= value; }
+        }
+
+        public bool CommonCriteriaToShow => NonRewardedAdPopUp.CommonCriteriaToShow;
+
+        public void ShowPopup(Action continuation, Func<bool> condition)
+        {
+            if (popUp() is { } p) p.ShowPopup(continuation, condition);
+            else continuation();
+        }
+    }
+
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)
     {
@@ -116,6 +137,13 @@ public static class GameComposition
     private static void BindDevTools()
     {
 #if DEVELOPMENT_BUILD
+        // The mediation network's own debugger page, once the ads have made it (at the first remote-config fetch).
+        DebugPanelNeighbours.ShowMediationDebugger = () =>
+        {
+            if (AdsManager._applovinAdsProvider?.Client is not { } mediation) return false;
+            mediation.ShowMediationDebugger();
+            return true;
+        };
         DebugPanelNeighbours.Contacts = new DebugContacts(
             () => ContactsDataProvider.PermissionStatus.ToString(),
             ContactsDataProvider.RequestPermissionAsync,

@@ -17,6 +17,7 @@ public static class GameScene
         var store = StateScene.Build(app);
         ServicesScene.Build(app);
         MainProgressBarFeature.AddTo(app);
+        AdsManager.AddTo(app);
         AppUI.Build(app, shell, store);
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);

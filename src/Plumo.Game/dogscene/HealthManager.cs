@@ -23,4 +23,7 @@ public static class HealthManager
 
     /// <summary>Adds health to the dog on the backend (nothing for 0 or less) and stores the returned value.</summary>
     public static void AddHealth(int petId, int health, AddHealthReason reason) => DogHealth.AddHealth(petId, health, reason);
+
+    /// <summary>Adds health to every dog of the player on the backend (nothing for 0 or less).</summary>
+    public static void AddHealthToAllDogs(int health, AddHealthReason reason) => DogHealth.AddHealthToAllDogs(health, reason);
 }

@@ -9,7 +9,7 @@ namespace Plumo.LocalBackend.Families;
 /// <summary>
 /// The free rolls as the backend computes them: the daily top-up once per UTC day, the hourly grants by due periods
 /// within the day's count, and the grants that hang on the latest daily one (the subscribers' extra for the days it
-/// closed, the returning-player bonus) or on the day's ad count. A claim of another amount is refused (409) and
+/// closed, the returning-player bonus) or on the day's ad count and a finished rewarded ad (<see cref="AdViews"/>). A claim of another amount is refused (409) and
 /// changes nothing. The allowance lives in the player's <c>rollsDetails</c>; the bookkeeping of what the latest daily
 /// grant allows in <see cref="GrantsCollection"/>. Callers hold <see cref="PlayerDocument.Gate"/>.
 /// </summary>
@@ -102,6 +102,7 @@ public static class FreeRollsRules
                 var today = Day(now);
                 var watched = (string?)grants["adsDay"] == today ? (long?)grants["adsCount"] ?? 0 : 0;
                 if (rolls != reward || watched >= limit) throw Conflict("No ad reward of this amount is due.");
+                AdViews.Spend(documents, uid, AdViews.Rewarded, () => true);
                 grants["adsDay"] = today;
                 grants["adsCount"] = watched + 1;
                 break;

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 
@@ -10,7 +11,8 @@ namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The dogs' health bars: read for a list of the player's dogs, added to one dog or to all of them for a known
-/// reason. The backend keeps every bar between 0 and <see cref="PetsFamily.MaxHealth"/>.
+/// reason. The backend keeps every bar between 0 and <see cref="PetsFamily.MaxHealth"/>. An ad's thanks
+/// (ADS_WATCHED) spends one finished interstitial (<see cref="AdViews"/>) and gives at most the remote health reward.
 /// </summary>
 public sealed class HealthFamily : IBackendFamily
 {
@@ -38,20 +40,30 @@ public sealed class HealthFamily : IBackendFamily
         return WireJson.Json(new JObject { ["result"] = new JArray(pets.Select(Entry)) });
     }
 
-    private static async Task<IResult> PatchHealth(long petId, HttpContext context, Database db)
+    private static async Task<IResult> PatchHealth(long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config)
     {
         var (amount, reason) = await Addition(context);
         var uid = context.Caller().UserId;
         var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-        return WireJson.Json(Entry(Add(db, uid, pet, amount, reason)));
+        return WireJson.Json(Granted(documents, config, uid, amount, reason, () => Entry(Add(db, uid, pet, amount, reason))));
     }
 
-    private static async Task<IResult> PutHealth(HttpContext context, Database db)
+    private static async Task<IResult> PutHealth(HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config)
     {
-        var (amount, _) = await Addition(context);
+        var (amount, reason) = await Addition(context);
         var uid = context.Caller().UserId;
-        var result = PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)));
-        return WireJson.Json(new JObject { ["result"] = new JArray(result) });
+        var result = Granted(documents, config, uid, amount, reason,
+            () => new JArray(PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)))));
+        return WireJson.Json(new JObject { ["result"] = result });
+    }
+
+    // One request is one ad's thanks, whether it goes to one dog or to all of them.
+    private static T Granted<T>(DocumentStore documents, RemoteConfigTemplate config, string uid, int amount, string reason, Func<T> write)
+    {
+        if (reason != "ADS_WATCHED") return write();
+        var reward = (long?)Economy.Economy.RemoteObject(config, "AdsConfigV2")?["healthReward"] ?? 0;
+        if (amount > reward) throw ApiException.BadRequest("More health than an ad gives.");
+        return AdViews.Spend(documents, uid, AdViews.Interstitial, write);
     }
 
     private static async Task<JArray> ReadIds(HttpContext context)

@@ -56,5 +56,7 @@ public static class BackendFamilies
         new TeamsFamily(),
         // The main-bar campaigns.
         new MainBarFamily(),
+        // Ads
+        new Emulator.AdViewsFamily(),
     ];
 }

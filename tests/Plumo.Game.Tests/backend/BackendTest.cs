@@ -150,6 +150,15 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         return uid;
     }
 
+    /// <summary>
+    /// Ads the player finished, as the ad clients record them; an ad reward on the backend spends one each.
+    /// </summary>
+    protected void FinishedAdViews(string uid, string kind, int count = 1)
+    {
+        var now = Backend.Clock.GetUtcNow().UtcDateTime;
+        for (var i = 0; i < count; i++) AdViews.Complete(Backend.Host.Documents, uid, AdViews.Open(Backend.Host.Documents, uid, "test", kind, "unit", now), now);
+    }
+
     /// <summary>An address where nothing listens.</summary>
     protected static string RefusedUrl()
     {

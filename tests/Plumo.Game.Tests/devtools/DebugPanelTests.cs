@@ -205,6 +205,18 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
     }
 
     [Fact]
+    public void The_mediation_debugger_opens_once_the_ads_are_made()
+    {
+        StartHub();
+        var panel = OpenPanel();
+        Host.StepUntil(() => AdsManager._applovinAdsProvider != null, what: "the ad networks made at the remote-config fetch");
+
+        Press(panel, DebugPanelTexts.ShowMediationDebugger, DebugPanelTexts.OpenedMediationDebugger);
+
+        Assert.Contains(Plumo.Platform.Ads.MediationClient.DebuggerTitle, Host.VisibleTexts());
+    }
+
+    [Fact]
     public void Clear_all_stored_settings_empties_them_on_disk()
     {
         StartHubSignedOut();

@@ -45,6 +45,7 @@ public sealed class DogHealthTests : DogOpsTest
         Host.StepUntil(() => Pet("100004").healthBar == 20, what: "the other dog's health");
         Assert.Single(m_told);
 
+        FinishedAdViews(Uid, Plumo.LocalBackend.Emulator.AdViews.Interstitial);
         DogHealth.AddHealthToAllDogs(5, AddHealthReason.ADS_WATCHED);
         Host.StepUntil(() => Pet("100004").healthBar == 25 && Pet().healthBar == 25, what: "every dog's health");
         Assert.Equal((25, 0), m_told[^1]);

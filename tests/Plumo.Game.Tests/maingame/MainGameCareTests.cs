@@ -244,6 +244,7 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the counts to agree");
         var before = DataBaseRef.UserData!.rolls;
 
+        FinishedAdViews(Uid, Plumo.LocalBackend.Emulator.AdViews.Rewarded);
         MainGameNeighbours.RaiseAdWatchedForRolls();
         Host.StepSeconds(0.5f);
 

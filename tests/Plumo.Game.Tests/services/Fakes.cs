@@ -89,6 +89,7 @@ public abstract class GameStateTest : IDisposable
         RemoteConfig.Backend = null;
         FirebaseAnalyticsEvents.Backend = null;
         FirebaseAnalyticsEvents.ResetState();
+        AdsManager.ResetProviders();
         // The roll multiplier is process-wide: a test that raised it would make the next test's press spend several rolls.
         BoardGameManager.CurrentMultiplierValue = 1;
         CacheFolder = Path.Combine(Path.GetTempPath(), "plumo-tests", Guid.NewGuid().ToString("N"));

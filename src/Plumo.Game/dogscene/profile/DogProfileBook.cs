@@ -446,8 +446,7 @@ public sealed partial class DogProfileBook : Component
     }
 
     /// <summary>
-    /// The rewarded unlock offer. No rewarded ad is loaded in this build, so the watch-ad button stays hidden and
-    /// nothing is offered.
+    /// The rewarded unlock offer: shown only while a rewarded ad is loaded and the dog is not adopted.
     /// </summary>
     public void DisplayAvailableRewardedDogInfo()
     {
@@ -465,7 +464,7 @@ public sealed partial class DogProfileBook : Component
         }
     }
 
-    private static bool IsRewardedLoaded => false;
+    private static bool IsRewardedLoaded => AdsManager.IsRewardedLoaded;
 
     private void SetAvatar() => chooseDogCamDogs?.SetActive(true);
 

@@ -8,14 +8,14 @@ internal static class RewardGalleryPages
     public const int Dog = 100002;
 
     // Runs once the main game is on screen, then the picture waits the page's seconds.
-    private static void OnceShown(GalleryContext g, Action<MainGamePage> show)
+    private static void OnceShown(GalleryContext g, Action<MainGamePage> show, Func<bool>? when = null)
     {
         MainGameGalleryPages.Open(g, Dog);
         var page = g.Hub.mainGamePage!;
         var done = false;
         g.ReadyWhen = () =>
         {
-            if (!done && page.IsActiveAndEnabled && MainGamePage.CurrentPet() != null)
+            if (!done && page.IsActiveAndEnabled && MainGamePage.CurrentPet() != null && (when?.Invoke() ?? true))
             {
                 show(page);
                 done = true;
@@ -38,14 +38,13 @@ internal static class RewardGalleryPages
     [GalleryPage("out-of-rolls", Dogs = [Dog], Seconds = 1.5f)]
     public static void OutOfRolls(GalleryContext g) => OnceShown(g, page =>
     {
-        AdsManager.IsRewardedLoadedCheck = () => true;
         RemoteConfig.AdsConfigV2.rollsWatchAdsLimitPerDay = 3;
         var pet = MainGamePage.CurrentPet()!;
         pet.healthBar = 73;
         pet.deliveries = 2;
         DataBaseRef.UserData!.rolls = 0;
         page.OutOfRollsPopUp();
-    });
+    }, () => AdsManager.IsRewardedLoaded);
 
     [GalleryPage("bar-explainer", Dogs = [Dog], Seconds = 4f)]
     public static void BarExplainer(GalleryContext g) => OnceShown(g, page =>

@@ -191,7 +191,7 @@ public sealed class PetHealthTests(LocalBackendFixture backend) : DogOpsTest(bac
         Adopt(100002, 100004);
         var one = Host.Await(IncreaseHealthAsync(100002, 10, AddHealthReason.POOP))!;
         Assert.Equal((100002, 20), (one.petId, one.health));
-        Assert.Equal(100, Host.Await(IncreaseHealthAsync(100002, 95, AddHealthReason.ADS_WATCHED))!.health);
+        Assert.Equal(100, Host.Await(IncreaseHealthAsync(100002, 95, AddHealthReason.ADD_KIBBLES))!.health);
 
         var all = Host.Await(IncreaseAllDogsHealthAsync(5, AddHealthReason.PETTING))!.result!;
         Assert.Equal([(100002, 100), (100004, 15)], all.Select(h => (h.petId, h.health)));

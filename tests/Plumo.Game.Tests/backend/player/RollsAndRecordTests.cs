@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Platform.Rest;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Families;
 
 namespace Plumo.Game.Tests;
@@ -50,6 +51,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         try
         {
             // Two watched ads' rolls.
+            FinishedAdViews(uid, AdViews.Rewarded, 2);
             for (var ad = 0; ad < 2; ad++) Assert.True(Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1)));
             Host.StepUntil(() => seen == 2, what: "the grant on the listener");
 
@@ -81,6 +83,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Assert.StartsWith("Invalid request for increment rolls: HTTP/1.1 400", Assert.Single(warnings));
 
         using var cancel = new CancellationTokenSource();
+        FinishedAdViews(uid, AdViews.Rewarded);
         var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1, null, cancel.Token);
         cancel.Cancel();
         Assert.False(Host.Await(cancelled));
@@ -131,6 +134,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         bool Claim(EndPointManager.IncrementRollsReason reason, int rolls) => Host.Await(EndPointManager.UpdateRollsAsync(reason, rolls, 1));
 
         // The ad reward is "Rolls_extension".adReward (1), five times a server day.
+        FinishedAdViews(uid, AdViews.Rewarded, 6);
         Assert.False(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 2));
         for (var ad = 0; ad < 5; ad++) Assert.True(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1));
         Assert.False(Claim(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1));
@@ -157,6 +161,7 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
         Host.Await(EndPointManager.AddPetAsync("100002", (string)Backend.Host.World.Dog(100002)!["organizationID"]!));
         Host.Await(EndPointManager.SaveUserProfileImageAsync(100002));
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(uid, 9));
+        FinishedAdViews(uid, AdViews.Rewarded, 3);
         for (var ad = 0; ad < 3; ad++) Host.Await(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1));
         // The roll itself counts the rolls played; the report of them changes nothing more.
         EndPointManager.UpdateRollsSpent(2, "100002");

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
+using Plumo.Platform.Ads;
 
 namespace Plumo.Game.Tests.MainGame;
 
@@ -9,8 +10,6 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
     public override void Dispose()
     {
         RemoteConfig.ResetToDefaults();
-        AdsManager.IsRewardedLoadedCheck = () => false;
-        AdsManager.ShowRewardedAction = (_, _) => { };
         base.Dispose();
     }
 
@@ -135,9 +134,7 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
     {
         Open(0);
         RemoteConfig.AdsConfigV2.rollsWatchAdsLimitPerDay = 3;
-        AdsManager.IsRewardedLoadedCheck = () => true;
-        Action? pay = null;
-        AdsManager.ShowRewardedAction = (onReward, _) => pay = onReward;
+        Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "a rewarded ad loaded");
         GameSettings.AdsRewardedRollsLastClaimedDate = OnlineTime.GetRealTime().Date.AddDays(-1);
         GameSettings.AdsRewardedRollsWatchedTodayCount = 3;
         var popup = Page.outOfRollsManager!;
@@ -151,8 +148,10 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
         Host.ClickText(OutOfRollsManager.PlayVideoText);
         Assert.False(popup.Owner.ActiveSelf);
         Assert.Equal(1, GameSettings.AdsRewardedRollsWatchedTodayCount);
-        pay!();
+        // The roll is paid once the video has run and the backend recorded the view.
+        AdScreen.Current!.Finish();
         Host.StepUntil(() => BackendRolls() == 1, what: "the video's roll on the backend");
+        AdScreen.Current!.Close();
 
         // Without a limit, or with the day's videos used, there is no offer.
         GameSettings.AdsRewardedRollsWatchedTodayCount = 3;
