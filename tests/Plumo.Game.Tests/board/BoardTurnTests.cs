@@ -40,15 +40,16 @@ public sealed class BoardTurnTests(LocalBackendFixture backend) : MainGameTest(b
         for (var turn = 0; turn < 6; turn++)
         {
             WaitForRollButton();
-            var from = DataBaseRef.UserData!.boardLocation;
             var before = Pet.boxes![^1];
             var infoBefore = Pet.infoCounter;
 
             Host.ClickText("ROLL");
 
-            // The die shows the hops; the landing is booked in the frame of the press, before the dog has moved (the
-            // player's record may come back meanwhile from before the booking: the backend's is the one that counts).
+            // The die shows the hops and the dog has not left its tile yet; the landing is booked in the frame of the
+            // press, before the dog has moved (the player's record may come back meanwhile from before the booking:
+            // the backend's is the one that counts).
             var dice = int.Parse(Page.View!.diceOutcomeText.Text, System.Globalization.CultureInfo.InvariantCulture);
+            var from = Page.startLocation;
             var landing = (from + dice) % 30;
             Assert.True(Board.dogMovingFlag && Page.dogMovementBlocked && Page.screenBlocked);
             var tile = tiles.GetCurrentWaypoint(landing)!;
