@@ -294,6 +294,7 @@ public sealed class MalformedWritesTests(BackendFixture backend) : IClassFixture
         ("PATCH", "/emulator/documents/users/{me}", "{\"nickName\":\"Fuzzy\"}"),
         ("POST", "/emulator/query", "{\"collection\":\"general\",\"where\":[{\"field\":\"a\",\"value\":1}]}"),
         ("POST", "/emulator/analytics", "{\"events\":[{\"name\":\"e\"}]}"),
+        ("POST", "/emulator/store/orders", "{\"productId\":\"70_rolls_onetime\"}"),
     ];
 
     private static readonly string[] s_spoilers = ["NaN", "Infinity", "-Infinity", "\"NaN\"", "true", "{}", "[]", "\"x\"", "null", "1e30", TwoTo63, "-1", "1.5"];

@@ -120,51 +120,6 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
         Assert.Equal(404, Call(HttpMethod.Post, "/rest/shelter/referring", referrerToken, $"{{\"shelterId\":\"no-such\",\"userId\":\"{referrer}\"}}").Status);
     }
 
-    private static string Purchase(string uid, string planName, string token, string price = "4.99", int rolls = 30, string? orderId = null) =>
-        new JObject
-        {
-            ["uid"] = uid, ["subscriptionId"] = orderId, ["paymentProvider"] = "GOOGLE_PLAY", ["planId"] = "plumo.rolls.plan30",
-            ["planName"] = planName, ["purchaseToken"] = token, ["grossAmount"] = price, ["currency"] = "USD", ["rollsAmount"] = rolls,
-        }.ToString();
-
-    [Fact]
-    public void Store_records_grant_once_and_test_purchases_only_in_development()
-    {
-        var (me, token) = backend.NewUser();
-        var settings = Path.Combine(backend.DataDir, StoreFamily.SettingsFileName);
-        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "31_ONE_TIME_ROLLS", "tk-1")).Status);
-        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "GOLD", "tk-1", orderId: "GPA-1")).Status);
-        Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1", price: "-1")).Status);
-        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1")).Status);
-        Assert.Equal(409, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-1")).Status);
-        Assert.Equal(30, (int)Player(me)["rolls"]!);
-        Assert.DoesNotContain("tk-1", string.Join(",", backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{me}/items", []).Select(d => d.Data.ToString())));
-
-        try
-        {
-            File.WriteAllText(settings, "{\"Environment\":\"Production\"}");
-            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
-            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", "tk-2", price: "0.01")).Status);
-            Assert.Equal(400, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "FREE_DELIVERY_ROLLS", "tk-3", orderId: "test_sub_id_ab")).Status);
-            Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/subscriptions", token, Purchase(me, "FREE_DELIVERY_ROLLS", "tk-4", orderId: "GPA-4")).Status);
-            Assert.Equal(60, (int)Player(me)["rolls"]!);
-            Assert.Equal(30, (int)Player(me)["rollsDetails"]!["rollExtraInDay"]!);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
-        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
-        Assert.Equal(200, Call(HttpMethod.Post, "/store/rolls/onetime", token, Purchase(me, "30_ONE_TIME_ROLLS", StoreFamily.PlaceholderToken)).Status);
-        Assert.Equal(120, (int)Player(me)["rolls"]!);
-
-        Assert.Equal(404, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-9?cancelOn=2026-02-01T00:00:00", token).Status);
-        Assert.Equal(400, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-4?cancelOn=soon", token).Status);
-        Assert.Equal(200, Call(HttpMethod.Delete, "/store/rolls/subscriptions/GPA-4?cancelOn=2026-02-01T00:00:00", token).Status);
-        var (_, payments) = Call(HttpMethod.Get, "/store/payments", token);
-        Assert.Equal("CANCELLED", (string)payments!["payments"]![0]!["status"]!);
-    }
-
     [Fact]
     public void Recaps_refuse_a_bad_query_and_the_version_reads_its_document()
     {

@@ -70,12 +70,21 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxBeta = null!;
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
+    private PageSlot<FindTheDogGame> m_findTheDogPage = null!;
+    private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
+    private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
+    private PageSlot<IntroClosurePage> m_introClosurePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
     private PageSlot<HowItWorksPage> m_howItWorksPage = null!;
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
+    private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
+    // Leaderboards and the live event's clan.
+    private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
+    private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -112,6 +121,24 @@ public sealed partial class AppUI
         m_howItWorksPage = Slot("HowItWorksPage", HowItWorksPage.Build);
         m_howItWorksShareMeals = Slot("HowItWorksShareMeals", HowItWorksShareMeals.Build);
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
+        // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
+        m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
+        m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
+        m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
+        m_unlimitedShippingPageNoRolls = Slot<Component>("UnlimitedShippingPageNoRolls", UnlimitedShippingPageNoRolls.Build);
+        m_trialPaymentPage = Slot<Component>("TrialPaymentPopup", TrialPaymentPopup.Build);
+        m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
+        m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
+        m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
+        // Leaderboards and the live event's clan.
+        m_leaderBoardPage = Slot("LeaderBoardPage", LeaderBoardPage.Build);
+        m_leaderBoardMed = Slot("LeaderBoardMed", LeaderBoardMed.Build);
+        // Mini-games: the games under their frame's intro and closure.
+        m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
+        m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
+        m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -156,6 +183,21 @@ public sealed partial class AppUI
     public HowItWorksPage? howItWorksPage { get => m_howItWorksPage.Get(); set => m_howItWorksPage.Set(value); }
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
+    public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
+    public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
+    public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
+    public Component? unlimitedShippingPageNoRolls { get => m_unlimitedShippingPageNoRolls.Get(); set => m_unlimitedShippingPageNoRolls.Set(value); }
+    public Component? trialPaymentPage { get => m_trialPaymentPage.Get(); set => m_trialPaymentPage.Set(value); }
+    public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
+    public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
+    public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
+    public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
+    public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
+    public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
+    public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
+    public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
+    public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -14,34 +14,39 @@ public sealed partial class AppUI
     public void InitShopPage(int dogId)
     {
         if (IsOpen(shopPage)) return;
-        // shopPage.Init(DataBaseRef.GetShopData(dogId), dogId, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ,
-        // ToUnlimitedBillingCyclePage, ToSharedMealsPage, RollsToUnlimitedShipphing, InitExplanationPage,
-        // lastChancePopUp, true, false, false, false)
-        OpenPage(shopPage, nameof(InitShopPage), "ShopPage");
-        _ = dogId;
+        OpenShop(dogId, nameof(InitShopPage), InitShopExplanation, false, false);
     }
 
     /// <summary>The home screen's shop: shared plans only, reopened afresh even when open.</summary>
-    public void InitShopPageFromDogPage(int dogID)
-    {
-        // shopPage.Init(DataBaseRef.GetShopData(-1), -1, ..., InitExplanationPageFromDogPage, lastChancePopUp, true, false, false, true)
-        OpenPage(shopPage, nameof(InitShopPageFromDogPage), "ShopPage");
-        _ = dogID;
-    }
+    public void InitShopPageFromDogPage(int dogID) =>
+        OpenShop(-1, nameof(InitShopPageFromDogPage), (pages, sprites, dogImage, headers, texts, onFinish) =>
+            InitExplanationPageFromDogPage(pages, sprites ?? [], dogImage, headers, texts, onFinish), false, true);
 
     public void ShopPageShareMeals(int dogId)
     {
         if (IsOpen(shopPage)) return;
-        // As InitShopPage with the flags true, false, true, false.
-        OpenPage(shopPage, nameof(ShopPageShareMeals), "ShopPage");
-        _ = dogId;
+        OpenShop(dogId, nameof(ShopPageShareMeals), InitShopExplanation, true, false);
     }
 
     public void RemoteFosterToShopPage(int dogId, int mealCount, Component? monoBehaviour)
     {
-        // As InitShopPage; then shopPage.PurchaseSubscription(mealCount), or for 0 meals DeliveryPayment_Explanation_Slide().
-        OpenPage(shopPage, nameof(RemoteFosterToShopPage), "ShopPage");
-        _ = (dogId, mealCount, monoBehaviour);
+        var shop = OpenShop(dogId, nameof(RemoteFosterToShopPage), InitShopExplanation, false, false);
+        if (mealCount != 0) shop?.PurchaseSubscription(mealCount);
+        else shop?.DeliveryPayment_Explanation_Slide();
+    }
+
+    private void InitShopExplanation(int pagesCount, List<Sprite>? sprites, string? dogImage, List<string> headers, List<string> texts, Action? onFinish) =>
+        InitExplanationPage(pagesCount, sprites ?? [], dogImage, headers, texts, onFinish);
+
+    private ShopPage? OpenShop(int dogId, string route, ShopPage.ExplanationAction toExplanation, bool openShareMealsImmediately, bool openSharedPlanOnly)
+    {
+        if (!Available(shopPage, route, "ShopPage")) return null;
+        var shop = (ShopPage)shopPage!;
+        shop.Init(DataBaseRef.GetShopData(dogId), dogId, BackToGame, ToShopLoadingPage, ToShopResultPage, ToFAQ, ToUnlimitedBillingCyclePage,
+            ToSharedMealsPage, RollsToUnlimitedShipphing, toExplanation, lastChancePopUp as LastChancePopUp, true, false,
+            openShareMealsImmediately, openSharedPlanOnly);
+        TransitionIn(shop);
+        return shop;
     }
 
     public void ToSharedMealsPage(ShopData shopData)
@@ -51,18 +56,23 @@ public sealed partial class AppUI
         _ = shopData;
     }
 
-    public void ToUnlimitedBillingCyclePage(int dogId, int shopPresetType, bool isDeliveryPurchased)
+    public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
     {
-        // unlimitedShippingPageNoRolls.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage, isDeliveryPurchased)
-        OpenPage(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls", "smallWin");
-        _ = (dogId, shopPresetType, isDeliveryPurchased);
+        (unlimitedShippingPageNoRolls as UnlimitedShippingPageNoRolls)?.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage,
+            isDeliveryPurchased);
+        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls")) TransitionInScaling(unlimitedShippingPageNoRolls);
+        Play("smallWin");
     }
 
+    /// <summary>The rolls page, over the page that asked for it.</summary>
     public void RollsToUnlimitedShipphing(Component? currentPage, int dogId)
     {
-        // unlimitedShippingPage.Init(DataBaseRef.GetShopData(dogId), PlanBackToBox, ToShopLoadingPage, ToShopResultPage); currentPage stays open.
-        OpenPage(unlimitedShippingPage, nameof(RollsToUnlimitedShipphing), "UnlimitedShippingPage", "smallWin");
-        _ = (currentPage, dogId);
+        if (Available(unlimitedShippingPage, nameof(RollsToUnlimitedShipphing), "UnlimitedShippingPage"))
+        {
+            ((UnlimitedShippingPage)unlimitedShippingPage!).Init(DataBaseRef.GetShopData(dogId), PlanBackToBox, ToShopLoadingPage, ToShopResultPage);
+            TransitionInScaling(unlimitedShippingPage);
+        }
+        Play("smallWin");
     }
 
     public void PlanBackToBox(Component? currentPage)
@@ -73,18 +83,18 @@ public sealed partial class AppUI
 
     public void ToTrialPaymentPage()
     {
-        // trialPaymentPage.Init(ToShopLoadingPage, ToShopResultPage, BackToGame)
+        (trialPaymentPage as TrialPaymentPopup)?.Init(ToShopLoadingPage, ToShopResultPage, BackToGame);
         OpenPage(trialPaymentPage, nameof(ToTrialPaymentPage), "TrialPaymentPopup", "smallWin");
     }
 
     /// <summary>The payment processor's way to the payment-method page (its Init is empty; the page is only shown).</summary>
     public void ToShopPaymentMethodChoose() => OpenPage(shopPaymentMethodChoose, nameof(ToShopPaymentMethodChoose), "ShopPaymentMethodChoose", "smallWin");
 
+    /// <summary>The loading page over the page that started a purchase; <paramref name="cts"/> is the page's own.</summary>
     public void ToShopLoadingPage(Component? currentPage, CancellationTokenSource? cts)
     {
-        // shopLoadingPage.Init(CloseShopLoadingPage, cts); currentPage stays open.
+        (shopLoadingPage as ShopLoadingPage)?.Init(CloseShopLoadingPage, cts);
         OpenPage(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
-        _ = (currentPage, cts);
     }
 
     public void CloseShopLoadingPage()
@@ -94,26 +104,38 @@ public sealed partial class AppUI
     }
 
     /// <summary>A purchase's end: the loading page closes; only a success or a failure shows the result page.</summary>
-    public void ToShopResultPage(SubscriptionOutcome state, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
+    public void ToShopResultPage(PurchaseData purchaseData, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
     {
         TransitionOut(shopLoadingPage);
-        if (state is not (SubscriptionOutcome.SUCCESS or SubscriptionOutcome.FAILED)) return;
-        // shopResultPage.Init(purchaseData, isFromRemoteFoster, isFromLostDog, isFromTrial, mealName)
-        OpenPage(shopResultPage, nameof(ToShopResultPage), "ShopResultPage", "smallWin");
-        _ = (isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
+        if (purchaseData.subscriptionState is not (SubscriptionState.SUCCESS or SubscriptionState.FAILED)) return;
+        (shopResultPage as ShopResultPage)?.Init(purchaseData, isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
+        OpenResult(nameof(ToShopResultPage));
     }
 
     /// <summary>The store's result callback.</summary>
-    public void ToShopResultPageIAP() => OpenPage(shopResultPage, nameof(ToShopResultPageIAP), "ShopResultPage", "smallWin");
+    public void ToShopResultPageIAP()
+    {
+        (shopResultPage as ShopResultPage)?.InitIAP();
+        OpenResult(nameof(ToShopResultPageIAP));
+    }
 
-    public void ToUpdateCardLoadingPage() => OpenPage(updateCardLoadingPage, nameof(ToUpdateCardLoadingPage), "UpdateCardLoadingPage", "smallWin");
+    public void ToUpdateCardLoadingPage()
+    {
+        (updateCardLoadingPage as UpdateCardLoadingPage)?.Init();
+        OpenPage(updateCardLoadingPage, nameof(ToUpdateCardLoadingPage), "UpdateCardLoadingPage", "smallWin");
+    }
 
     public void ToShopResultPageUpdateCard(bool isSuccess)
     {
         TransitionOut(updateCardLoadingPage);
-        // shopResultPage.InitUpdateCard(isSuccess)
-        OpenPage(shopResultPage, nameof(ToShopResultPageUpdateCard), "ShopResultPage", "smallWin");
-        _ = isSuccess;
+        (shopResultPage as ShopResultPage)?.InitUpdateCard(isSuccess);
+        OpenResult(nameof(ToShopResultPageUpdateCard));
+    }
+
+    private void OpenResult(string route)
+    {
+        if (Available(shopResultPage, route, "ShopResultPage")) TransitionInScaling(shopResultPage);
+        Play("smallWin");
     }
 
     public void InitExplanationPage(int pagesCount, List<Sprite> sprites, string? dogImage, List<string> headerList, List<string> mainTextList,
@@ -177,15 +199,15 @@ public sealed partial class AppUI
     public void LastChanceDogToRemoteFoster(int petID) =>
         OpenRemoteFoster(petID, nameof(LastChanceDogToRemoteFoster), rememberDog: true, GoBackToLastChance);
 
-    // remoteFosterPage.Init(dataBaseRef.GetRemoteFosterData(petID text), petID, ToShopLoadingPage, ToShopResultPage,
-    // RemoteFosterToShopPage, closeCallBack)
     private void OpenRemoteFoster(int petID, string route, bool rememberDog, Action? closeCallBack)
     {
         if (rememberDog) dogID = petID;
         Play("smallWin");
+        (remoteFosterPage as RemoteFosterPage)?.Init(FosterRecord(petID), petID, ToShopLoadingPage, ToShopResultPage, RemoteFosterToShopPage, closeCallBack);
         OpenPage(remoteFosterPage, route, "RemoteFosterPage");
-        _ = closeCallBack;
     }
+
+    private RemoteFosterData FosterRecord(int petID) => dataBaseRef?.GetRemoteFosterData(PetId.Format(petID)) ?? new RemoteFosterData();
 
     public void GoBackToLastChance() => TransitionIn(lastChancePopUp);
 
@@ -194,15 +216,14 @@ public sealed partial class AppUI
     {
         dogID = petID;
         Play("smallWin");
-        // lastChancePopUp.ReclaimInit(dataBaseRef.GetRemoteFosterData(petID text), LastChanceDogToRemoteFoster, petID, null) after it opens.
         OpenPage(lastChancePopUp, nameof(ToReclaimPage), "LastChancePopUp");
+        (lastChancePopUp as LastChancePopUp)?.ReclaimInit(FosterRecord(petID), LastChanceDogToRemoteFoster, petID, null);
     }
 
     public void InitLastChancePopUp(RemoteFosterData dog, Action<int> openAction, int pet, Action? closeAction)
     {
-        // lastChancePopUp.Init(dog, openAction, pet, closeAction) after it opens.
         OpenPage(lastChancePopUp, nameof(InitLastChancePopUp), "LastChancePopUp");
-        _ = (dog, openAction, pet, closeAction);
+        (lastChancePopUp as LastChancePopUp)?.Init(dog, openAction, pet, closeAction);
     }
 
     // Account, FAQ, about and notification settings.
@@ -262,7 +283,7 @@ public sealed partial class AppUI
     public void ToLeaderBoard()
     {
         Play("smallWin");
-        // leaderBoardPage.Init()
+        leaderBoardPage?.Init();
         OpenPage(leaderBoardPage, nameof(ToLeaderBoard), "LeaderBoardPage");
         FirebaseAnalyticsEvents.LogLeaderboardClicked();
     }
@@ -290,9 +311,9 @@ public sealed partial class AppUI
 
     public void InitLeaderBoardMed(MainGameData mainGameData)
     {
-        // leaderBoardMed.Init(nickName, name, current pet id, image, shelter.orgId) after it opens.
         OpenPage(leaderBoardMed, nameof(InitLeaderBoardMed), "LeaderBoardMed");
-        _ = mainGameData;
+        leaderBoardMed?.Init(mainGameData.nickName, mainGameData.name, MainGamePage.CurrentPet()?.petID ?? 0, mainGameData.image,
+            mainGameData.shelter.orgId);
     }
 
     public void InitHowItWorksShareMeals(int animalId)
@@ -347,13 +368,4 @@ public sealed partial class AppUI
         if (Available(page, route, pageName)) TransitionIn(page);
         if (sound != null) Play(sound);
     }
-}
-
-/// <summary>How a purchase ended, as the shop's result route reads it.</summary>
-public enum SubscriptionOutcome
-{
-    SUCCESS = 0,
-    FAILED = 1,
-    CANCELLED = 2,
-    PURCHASE_CANCELLED = 3,
 }

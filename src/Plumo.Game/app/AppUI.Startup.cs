@@ -136,7 +136,7 @@ public sealed partial class AppUI
     }
 
     public bool IsAnyStartUpPopUpActive() =>
-        IsOpen(lastChancePopUp) || IsOpen(remoteFosterPage) || IsOpen(shareProgressPopup) || IsOpen(adoptionPage) ||
+        IsOpen(m_lastChancePopUp.Peek) || IsOpen(m_remoteFosterPage.Peek) || IsOpen(shareProgressPopup) || IsOpen(adoptionPage) ||
         IsOpen(liveOpsEndingSoonPage) || IsOpen(liveOpsSummaryPage);
 
     /// <summary>Once the adoption news has fetched (when this start opened it): the day loop and the package set-up.</summary>

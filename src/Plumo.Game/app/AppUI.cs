@@ -40,16 +40,15 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? leaderBoardPage, recapPage;
-    public Component? remoteFosterPage, rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
-    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage, leaderBoardMed;
+    public Component? recapPage;
+    public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
+    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
-    public Component? shopPage, shopSharedMealPage, shopPaymentMethodChoose, shopLoadingPage, updateCardLoadingPage;
-    public Component? shopResultPage, trialPaymentPage, unlimitedShippingPage, unlimitedShippingPageNoRolls;
-    public Component? lastChancePopUp, shareProgressPopup;
-    public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
-    public Component? trickTimeMiniGame, fetchGame, introClosurePage;
+    public Component? shopSharedMealPage, shopPaymentMethodChoose;
+    public Component? shareProgressPopup;
+    public Component? petYourDogMiniGamePage;
+    public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;

@@ -22,7 +22,6 @@ public static class GameComposition
         ["StoreNeighbours.RemoveEventDog"] = "live events",
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
-        ["IGameStateServices.InitLeaderboards"] = "leaderboards",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
     };
 
@@ -50,6 +49,8 @@ public static class GameComposition
         BindHelp();
         BindDevTools();
         BindMainProgressBar();
+        BindShop();
+        BindLeaderboards();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -62,6 +63,13 @@ public static class GameComposition
         //   the dog's scene and turns ball mode on.
         // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
         //   game's own access question.
+        // - LeaderBoardMed.EventEndOf: the dog's own record of its event, until the live events bind their registry.
+    }
+
+    // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.
+    private static void BindLeaderboards()
+    {
+        DefaultGameStateServices.Leaderboards = LeaderboardManager.Init;
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog
@@ -123,6 +131,14 @@ public static class GameComposition
             else continuation();
         }
     }
+
+    // The store's purchases end on the hub's result page: a recorded one as a success, one not recorded as a failure.
+    private static void BindShop() => IAPManager.ShowResult = recorded =>
+    {
+        if (AppUI.Instance is not { } hub) return;
+        if (recorded) hub.ToShopResultPageIAP();
+        else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
+    };
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)

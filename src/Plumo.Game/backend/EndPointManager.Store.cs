@@ -8,18 +8,9 @@ public static partial class EndPointManager
 {
     public const string GooglePlayProvider = "GOOGLE_PLAY";
 
-    /// <summary>The order id prefix of a test purchase; made only in development builds.</summary>
-    public const string TestSubscriptionIdPrefix = "test_sub_id_";
-
-    /// <summary>Stands for the purchase token of a test purchase; sent only in development builds.</summary>
-    public const string TestPurchaseToken = "test-purchase-token";
-
-    /// <summary>The price recorded for a test purchase without one.</summary>
-    public const decimal TestGrossAmount = 0.01m;
-
     /// <summary>
-    /// Raised on the main thread when a purchase record was not saved: the rolls it added are already taken back.
-    /// Gives the plan name and the error, so the shop can tell the player.
+    /// Raised on the main thread when a purchase record was not saved (the order stays pending in the store). Gives
+    /// the plan name and the error, so the shop can tell the player.
     /// </summary>
     public static event Action<string, Exception>? PurchaseRecordFailed;
 
@@ -53,9 +44,10 @@ public static partial class EndPointManager
     }
 
     /// <summary>
-    /// Records a roll plan bought in the store. Its rolls are added to the day's extra rolls and the roll count at
-    /// once and taken back when the record is not saved. The task (which callers may drop) gives whether it was
-    /// saved; it never fails. Without a loaded player record it throws before anything changes.
+    /// Records a roll plan bought in the store. The backend checks the receipt and grants the plan's rolls; once it
+    /// answered, they are added to the day's extra rolls and the roll count here too. A plan recorded before (409)
+    /// counts as recorded and adds nothing again. The task gives whether the plan is recorded; it never fails.
+    /// Without a loaded player record it throws before anything is sent.
     /// </summary>
     public static Task<bool> SaveIAPPlan(string? subID, StoreProduct product, string? purchaseToken, decimal grossAmount,
         string? currency, int rollsAmount)
@@ -63,14 +55,9 @@ public static partial class EndPointManager
         var user = DataBaseRef.UserData ?? throw new InvalidOperationException("The player's record is not loaded.");
         ArgumentNullException.ThrowIfNull(product);
         var planName = product.id.EndsWith("_no_shipping", StringComparison.Ordinal) ? "NO_DELIVERY_ROLLS" : "FREE_DELIVERY_ROLLS";
-        return SavePurchase(RestEnvironments.SaveIAPPlan, planName, user, extraRolls: true, () =>
-        {
-            var record = Purchase(product, purchaseToken, grossAmount, currency, rollsAmount, planName);
-            record.subscriptionId = string.IsNullOrEmpty(subID)
-                ? TestOnly(string.Format(CultureInfo.InvariantCulture, "test_sub_id_{0:N}", Guid.NewGuid()))
-                : subID;
-            return record;
-        });
+        var record = Purchase(product, purchaseToken, grossAmount, currency, rollsAmount, planName);
+        record.subscriptionId = subID;
+        return SavePurchase(RestEnvironments.SaveIAPPlan, record, user, extraRolls: true);
     }
 
     /// <summary>Records a one-time roll pack; as <see cref="SaveIAPPlan"/>, adding to the roll count only.</summary>
@@ -80,8 +67,8 @@ public static partial class EndPointManager
         var user = DataBaseRef.UserData ?? throw new InvalidOperationException("The player's record is not loaded.");
         ArgumentNullException.ThrowIfNull(product);
         var planName = string.Format(CultureInfo.InvariantCulture, "{0}_ONE_TIME_ROLLS", rollsAmount);
-        return SavePurchase(RestEnvironments.SaveIAPOneTime, planName, user, extraRolls: false,
-            () => Purchase(product, purchaseToken, grossAmount, currency, rollsAmount, planName));
+        return SavePurchase(RestEnvironments.SaveIAPOneTime, Purchase(product, purchaseToken, grossAmount, currency, rollsAmount, planName),
+            user, extraRolls: false);
     }
 
     /// <summary>Tells the backend that a roll plan ends on <paramref name="cancelOn"/> ("yyyy-MM-ddTHH:mm:ss").</summary>
@@ -128,27 +115,23 @@ public static partial class EndPointManager
         uid = DataBaseRef.UserID,
         planId = product.storeSpecificId,
         planName = planName,
-        purchaseToken = string.IsNullOrEmpty(purchaseToken) ? TestOnly(TestPurchaseToken) : purchaseToken,
-        grossAmount = (grossAmount <= 0 ? TestOnly(TestGrossAmount) : grossAmount).ToString(CultureInfo.InvariantCulture),
+        purchaseToken = purchaseToken,
+        grossAmount = grossAmount.ToString(CultureInfo.InvariantCulture),
         currency = currency,
         rollsAmount = rollsAmount,
     };
 
-    // A missing order id, token or price stands for a test purchase, which only development builds may make.
-    private static T TestOnly<T>(T placeholder) => FirebaseInitializer.environment == Environment.Development
-        ? placeholder
-        : throw new TestPurchaseRefusedException();
-
-    private static async Task<bool> SavePurchase(string url, string planName, UserData user, bool extraRolls, Func<PurchaseRecord> build)
+    private sealed class PurchaseRecorded
     {
-        PurchaseRecord record;
-        try
+        public int rollsAmount { get; set; }
+    }
+
+    private static async Task<bool> SavePurchase(string url, PurchaseRecord record, UserData user, bool extraRolls)
+    {
+        if (string.IsNullOrEmpty(record.purchaseToken) || (extraRolls && string.IsNullOrEmpty(record.subscriptionId)))
         {
-            record = build();
-        }
-        catch (TestPurchaseRefusedException e)
-        {
-            PurchaseNotSaved(planName, e);
+            // Only the store's receipt can prove a purchase: without one there is nothing to record.
+            PurchaseNotSaved(record.planName!, new ArgumentException("A store purchase needs its purchase token and order id."));
             return false;
         }
         var request = new RestRequest
@@ -157,18 +140,22 @@ public static partial class EndPointManager
             BodyRaw = Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(record, ModelJson.Default)),
             ContentType = RestRequest.JsonContentType,
         };
-        AddRolls(user, record.rollsAmount, extraRolls);
         try
         {
             // Fire-and-forget requests skip the session middleware.
-            await Send("POST", request).AsTask();
+            var reply = await Send("POST", request).AsTask();
+            var granted = JsonConvert.DeserializeObject<PurchaseRecorded>(reply.Text, ModelJson.Default)?.rollsAmount ?? 0;
+            AddRolls(user, granted, extraRolls);
+            return true;
+        }
+        catch (RequestError e) when (e.StatusCode == 409)
+        {
+            // Recorded before (a retried order): its rolls were granted then.
             return true;
         }
         catch (Exception e)
         {
-            // Rolls that were not paid for do not stay (the player's document would take them away later anyway).
-            AddRolls(user, -record.rollsAmount, extraRolls);
-            PurchaseNotSaved(planName, e);
+            PurchaseNotSaved(record.planName!, e);
             return false;
         }
     }
@@ -193,7 +180,3 @@ public static partial class EndPointManager
 
 /// <summary>The store's product of a purchase: its own id and the store-specific id the backend keeps.</summary>
 public sealed record StoreProduct(string id, string storeSpecificId);
-
-/// <summary>A test purchase (no order id, token or price) outside a development build.</summary>
-public sealed class TestPurchaseRefusedException()
-    : InvalidOperationException("A purchase without an order id, token or price is a test purchase, which only development builds record.");

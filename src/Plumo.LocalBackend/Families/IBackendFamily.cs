@@ -58,5 +58,7 @@ public static class BackendFamilies
         new MainBarFamily(),
         // Ads
         new Emulator.AdViewsFamily(),
+        // The store stand-in.
+        new Store.StoreEmulatorFamily(),
     ];
 }

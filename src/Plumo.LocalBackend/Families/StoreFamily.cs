@@ -10,25 +10,20 @@ using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
+using Plumo.LocalBackend.Store;
 
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// Store purchases of rolls and the player's payments. A saved purchase grants its rolls on the player's document
-/// (a plan also to the day's extra rolls); a purchase token is taken once (kept only as its hash). Test purchases
-/// (the placeholder token, a "test_sub_id_" order id or the 0.01 price) are taken only while the backend's store
-/// environment is Development ("store.json" in the data folder; Development when absent). The payable-data
-/// refreshes write the player's plan details onto the player's document.
+/// Store purchases of rolls and the player's payments. A purchase is recorded only with a store receipt this backend
+/// signed for the caller; the catalogue, not the request, gives its rolls and price. A saved purchase grants its rolls
+/// on the player's document (a plan also to the day's extra rolls); a receipt is taken once (kept only as its hash).
+/// The payable-data refreshes write the player's plan details onto the player's document.
 /// </summary>
 public sealed partial class StoreFamily : IBackendFamily
 {
     public const string PurchasesCollection = "store_purchases";
     public const string TokensCollection = "store_tokens";
-    public const string SettingsFileName = "store.json";
-    public const string PlaceholderToken = "test-purchase-token";
-    public const string TestOrderPrefix = "test_sub_id_";
-    public const string TestPrice = "0.01";
-    public const int MaxRolls = 100_000;
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -47,21 +42,26 @@ public sealed partial class StoreFamily : IBackendFamily
         users.MapPut("/update-payable-data-midnight", PutUpdatePayableDataMidnight);
     }
 
-    private static Task<IResult> PostRollsSubscriptions(HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
-        SaveAsync(c, documents, data, time, plan: true);
+    private static Task<IResult> PostRollsSubscriptions(HttpContext c, DocumentStore documents, StoreReceipts receipts, TimeProvider time) =>
+        SaveAsync(c, documents, receipts, time, plan: true);
 
-    private static Task<IResult> PostRollsOnetime(HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time) =>
-        SaveAsync(c, documents, data, time, plan: false);
+    private static Task<IResult> PostRollsOnetime(HttpContext c, DocumentStore documents, StoreReceipts receipts, TimeProvider time) =>
+        SaveAsync(c, documents, receipts, time, plan: false);
 
-    private static IResult DeleteRollsSubscriptions(string subscriptionId, string? cancelOn, HttpContext c, DocumentStore documents)
+    private static IResult DeleteRollsSubscriptions(string subscriptionId, string? cancelOn, HttpContext c, DocumentStore documents, TimeProvider time)
     {
-        if (!DateTime.TryParseExact(cancelOn, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture,
-                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var end))
+        if (cancelOn != null && !DateTime.TryParseExact(cancelOn, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out _))
         {
             throw ApiException.BadRequest("cancelOn is yyyy-MM-ddTHH:mm:ss.");
         }
-        var plan = Plans(documents, c.Caller().UserId).FirstOrDefault(p => (string?)p.Data["subscriptionId"] == subscriptionId)
+        var uid = c.Caller().UserId;
+        var plan = Plans(documents, uid).FirstOrDefault(p => (string?)p.Data["subscriptionId"] == subscriptionId)
                    ?? throw ApiException.NotFound("No such plan.");
+        // The store decides when a plan ends: the client's date is only its guess.
+        var order = StoreOrders.Of(documents, uid, subscriptionId);
+        if (StoreOrders.Renewing(order.Data)) throw new ApiException(StatusCodes.Status409Conflict, "The store still renews this plan.");
+        var end = StoreOrders.Expiry(order.Data, time.GetUtcNow().UtcDateTime);
         documents.Update(plan.Path, new JObject { ["cancelOn"] = end.ToString("O", CultureInfo.InvariantCulture) });
         return Results.Ok();
     }
@@ -99,7 +99,7 @@ public sealed partial class StoreFamily : IBackendFamily
         return Results.Ok();
     }
 
-    private static async Task<IResult> SaveAsync(HttpContext c, DocumentStore documents, DataFolder data, TimeProvider time, bool plan)
+    private static async Task<IResult> SaveAsync(HttpContext c, DocumentStore documents, StoreReceipts receipts, TimeProvider time, bool plan)
     {
         var body = await WireJson.ReadObjectAsync(c);
         string Text(string name, Regex shape) =>
@@ -109,27 +109,25 @@ public sealed partial class StoreFamily : IBackendFamily
         var planId = Text("planId", StoreId());
         var planName = Text("planName", StoreId());
         var token = Text("purchaseToken", PurchaseToken());
-        var price = Text("grossAmount", Price());
-        var currency = Text("currency", Currency());
-        var rolls = body["rollsAmount"] is JValue { Value: long r } && r is >= 1 and <= MaxRolls
-            ? (int)r
-            : throw ApiException.BadRequest("rollsAmount is a whole number from 1 to " + MaxRolls + ".");
         var orderId = plan ? Text("subscriptionId", Ids.Key()) : null;
-        var validName = plan
-            ? planName is "NO_DELIVERY_ROLLS" or "FREE_DELIVERY_ROLLS"
-            : planName == string.Create(CultureInfo.InvariantCulture, $"{rolls}_ONE_TIME_ROLLS");
-        if (!validName) throw ApiException.BadRequest("The plan name does not match the purchase.");
-        if (decimal.Parse(price, CultureInfo.InvariantCulture) <= 0) throw ApiException.BadRequest("The price is not positive.");
-
-        var test = token == PlaceholderToken || price == TestPrice || orderId?.StartsWith(TestOrderPrefix, StringComparison.Ordinal) == true;
-        if (test && !IsDevelopment(data)) throw ApiException.BadRequest("Test purchases are taken only in Development.");
-
         var uid = c.Caller().UserId;
+
+        // The receipt, not the body, says what was bought: the body's amounts are not read.
+        var receipt = receipts.Verify(token) ?? throw ApiException.BadRequest("The purchase token is not a valid store receipt.");
+        if (receipt.Uid != uid) throw ApiException.Forbidden("The receipt is another player's.");
+        var product = StoreCatalogue.Find(receipt.ProductId) ?? throw ApiException.BadRequest("The receipt names no known product.");
+        if (receipt.ProductId != planId) throw ApiException.BadRequest("The plan id does not match the receipt.");
+        if (receipt.Kind != (plan ? StoreReceipts.PlanKind : StoreReceipts.OneTimeKind) || product.Subscription != plan)
+        {
+            throw ApiException.BadRequest("The receipt is not of this kind of purchase.");
+        }
+        if (plan && receipt.OrderId != orderId) throw ApiException.BadRequest("The subscription id does not match the receipt.");
+        if (planName != product.PlanName) throw ApiException.BadRequest("The plan name does not match the purchase.");
+
         lock (PlayerDocument.Gate)
         {
-            // A test purchase reuses its placeholder token, so only real tokens are taken once.
             var tokenPath = $"{TokensCollection}/{Hash(token)}";
-            if (token != PlaceholderToken && documents.Get(tokenPath) != null) throw new ApiException(StatusCodes.Status409Conflict, "Purchase already recorded.");
+            if (documents.Get(tokenPath) != null) throw new ApiException(StatusCodes.Status409Conflict, "Purchase already recorded.");
             if (orderId != null && Plans(documents, uid).Any(p => (string?)p.Data["subscriptionId"] == orderId))
             {
                 throw new ApiException(StatusCodes.Status409Conflict, "Plan already recorded.");
@@ -140,26 +138,26 @@ public sealed partial class StoreFamily : IBackendFamily
                 ["kind"] = plan ? "PLAN" : "ONE_TIME",
                 ["subscriptionId"] = orderId,
                 ["paymentProvider"] = "GOOGLE_PLAY",
-                ["planId"] = planId,
-                ["planName"] = planName,
+                ["planId"] = product.Id,
+                ["planName"] = product.PlanName,
                 ["purchaseTokenHash"] = Hash(token),
-                ["grossAmount"] = price,
-                ["currency"] = currency,
-                ["rollsAmount"] = rolls,
+                ["grossAmount"] = product.Price,
+                ["currency"] = product.Currency,
+                ["rollsAmount"] = product.Rolls,
                 ["purchasedAt"] = now,
                 ["cancelOn"] = null,
             });
-            if (token != PlaceholderToken) documents.Set(tokenPath, new JObject { ["uid"] = uid, ["at"] = now });
+            documents.Set(tokenPath, new JObject { ["uid"] = uid, ["at"] = now });
             PlayerDocument.Change(documents, uid, player =>
             {
-                player["rolls"] = Math.Clamp(((long?)player["rolls"] ?? 0) + rolls, 0, int.MaxValue);
+                player["rolls"] = Math.Clamp(((long?)player["rolls"] ?? 0) + product.Rolls, 0, int.MaxValue);
                 if (!plan) return;
                 var details = player["rollsDetails"] as JObject ?? new JObject();
-                details["rollExtraInDay"] = ((long?)details["rollExtraInDay"] ?? 0) + rolls;
+                details["rollExtraInDay"] = ((long?)details["rollExtraInDay"] ?? 0) + product.Rolls;
                 player["rollsDetails"] = details;
             });
         }
-        return Results.Ok();
+        return WireJson.Json(new JObject { ["rollsAmount"] = product.Rolls });
     }
 
     private static JObject PlanInfo(DocumentStore documents, string uid, DateTime now, Func<DateTime, JToken> time, bool documentForm = false)
@@ -213,32 +211,10 @@ public sealed partial class StoreFamily : IBackendFamily
 
     private static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    /// <summary>The backend's store environment, read each time so that an operator's change holds at once.</summary>
-    public static bool IsDevelopment(DataFolder data)
-    {
-        var path = Path.Combine(data.Path, SettingsFileName);
-        if (!File.Exists(path)) return true;
-        try
-        {
-            var settings = WireJson.ParseObject(File.ReadAllText(path));
-            return string.Equals((string?)settings["Environment"], "Development", StringComparison.Ordinal);
-        }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            // A settings file that does not read is no permission for test purchases.
-            return false;
-        }
-    }
-
     [GeneratedRegex("^[A-Za-z0-9._-]{1,128}$")]
     private static partial Regex StoreId();
 
     [GeneratedRegex("^[A-Za-z0-9._:-]{1,4096}$")]
     private static partial Regex PurchaseToken();
 
-    [GeneratedRegex("^[0-9]{1,9}(\\.[0-9]{1,6})?$")]
-    private static partial Regex Price();
-
-    [GeneratedRegex("^[A-Z]{3}$")]
-    private static partial Regex Currency();
 }

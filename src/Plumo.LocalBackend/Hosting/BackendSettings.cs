@@ -4,8 +4,8 @@ using Newtonsoft.Json;
 namespace Plumo.LocalBackend.Hosting;
 
 /// <summary>
-/// The backend's settings, kept in "settings.json" in its data folder. The token secret is made at first start and
-/// never built in; the file is readable by its owner only.
+/// The backend's settings, kept in "settings.json" in its data folder. The secrets are made at first start (or when
+/// missing) and never built in; the file is readable by its owner only.
 /// </summary>
 public sealed class BackendSettings
 {
@@ -13,6 +13,9 @@ public sealed class BackendSettings
 
     /// <summary>Base64 key that signs the hosted-services tokens (custom, identity and refresh).</summary>
     public string TokenSecret { get; set; } = "";
+
+    /// <summary>Base64 key that signs the store stand-in's purchase receipts; only the backend holds it.</summary>
+    public string StoreReceiptSecret { get; set; } = "";
 
     public int AccessTokenLifetimeMinutes { get; set; } = 60 * 24 * 30;
 
@@ -29,6 +32,9 @@ public sealed class BackendSettings
     [JsonIgnore]
     public byte[] TokenKey => Convert.FromBase64String(TokenSecret);
 
+    [JsonIgnore]
+    public byte[] StoreReceiptKey => Convert.FromBase64String(StoreReceiptSecret);
+
     public static BackendSettings LoadOrCreate(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -36,13 +42,14 @@ public sealed class BackendSettings
         if (File.Exists(path))
         {
             settings = JsonConvert.DeserializeObject<BackendSettings>(File.ReadAllText(path)) ?? new BackendSettings();
-            if (!string.IsNullOrEmpty(settings.TokenSecret)) return settings;
+            if (!string.IsNullOrEmpty(settings.TokenSecret) && !string.IsNullOrEmpty(settings.StoreReceiptSecret)) return settings;
         }
         else
         {
             settings = new BackendSettings();
         }
-        settings.TokenSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        if (string.IsNullOrEmpty(settings.TokenSecret)) settings.TokenSecret = NewSecret();
+        if (string.IsNullOrEmpty(settings.StoreReceiptSecret)) settings.StoreReceiptSecret = NewSecret();
         var temp = path + ".tmp";
         using (var stream = OwnerOnly(temp))
         using (var writer = new StreamWriter(stream))
@@ -52,6 +59,8 @@ public sealed class BackendSettings
         File.Move(temp, path, overwrite: true);
         return settings;
     }
+
+    private static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
 
     private static FileStream OwnerOnly(string path)
     {

@@ -66,6 +66,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal AccessTokens Tokens => Services.GetRequiredService<AccessTokens>();
     internal HostedTokens HostedTokens => Services.GetRequiredService<HostedTokens>();
     internal DocumentStore Documents => Services.GetRequiredService<DocumentStore>();
+    internal Store.StoreReceipts StoreReceipts => Services.GetRequiredService<Store.StoreReceipts>();
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
     internal Storage.Database Database => Services.GetRequiredService<Storage.Database>();
@@ -160,6 +161,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton(PlayerGates.Shared);
         services.AddSingleton<AccessTokens>();
         services.AddSingleton<HostedTokens>();
+        services.AddSingleton<Plumo.LocalBackend.Store.StoreReceipts>();
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<StorageBuckets>();

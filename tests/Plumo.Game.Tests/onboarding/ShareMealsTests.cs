@@ -124,13 +124,13 @@ public sealed class ShareMealsTests(LocalBackendFixture backend) : HelpTest(back
             Host.Step();
             Host.Click(i == 0 ? popup!.close! : popup!.xClose!);
         }
-        Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.ShopPageShareMeals), "ShopPage"));
+        Assert.False(Hub.shopPage?.Owner.ActiveSelf ?? false);
 
         Hub.InitHowItWorksShareMeals(Dog);
         Host.Step();
         Host.Click(popup!.confirm!);
         Assert.False(popup.Owner.ActiveSelf);
-        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.ShopPageShareMeals), "ShopPage"));
+        Host.StepUntil(() => Hub.shopPage?.Owner.ActiveSelf == true, what: "the shop, opened for the dog");
     }
 
     private static Pets Pets(int count, string? photo)

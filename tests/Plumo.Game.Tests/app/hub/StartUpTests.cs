@@ -49,7 +49,7 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         Assert.Equal(Dog, (int)package["animalId"]!);
         Assert.Equal(DataBaseRef.pets!.petCollection[dogText].localShelterData.name, (string?)package["name"]);
 
-        Assert.Equal(start == Start.DogAtRisk ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.InitLastChancePopUp), "LastChancePopUp"));
+        Assert.Equal(start == Start.DogAtRisk, LastChancePopUp.IsShowing);
         Assert.Equal(start == Start.AdoptionNews ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.InitAdoptionPage), "AdoptionPage"));
         var metrics = RequestsSince(mark).Count(r => r.StartsWith($"GET /rest/users/{Uid}/metrics-progress", StringComparison.Ordinal));
         Assert.Equal(start == Start.ShareProgress ? 1 : 0, metrics);

@@ -66,7 +66,7 @@ public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : Hu
         new("ToTrialPaymentPage", h => h.trialPaymentPage = null, (h, _) => h.ToTrialPaymentPage()),
         new("ToShopPaymentMethodChoose", h => h.shopPaymentMethodChoose = null, (h, _) => h.ToShopPaymentMethodChoose()),
         new("ToShopLoadingPage", h => h.shopLoadingPage = null, (h, from) => h.ToShopLoadingPage(from, null)),
-        new("ToShopResultPage", h => h.shopResultPage = null, (h, _) => h.ToShopResultPage(SubscriptionOutcome.SUCCESS, false, false, false, null)),
+        new("ToShopResultPage", h => h.shopResultPage = null, (h, _) => h.ToShopResultPage(PurchaseData.Failed, false, false, false, null)),
         new("ToShopResultPageIAP", h => h.shopResultPage = null, (h, _) => h.ToShopResultPageIAP()),
         new("ToUpdateCardLoadingPage", h => h.updateCardLoadingPage = null, (h, _) => h.ToUpdateCardLoadingPage()),
         new("ToShopResultPageUpdateCard", h => h.shopResultPage = null, (h, _) => h.ToShopResultPageUpdateCard(true)),
