@@ -128,6 +128,8 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         Host.Dispose();
         Session.ResetForTests();
         DataBaseRef.ClearStaticDataForAccountSwitching();
+        // A test that pointed the program's settings at its backend leaves the next one the defaults.
+        AppSettings.Current = new AppSettings();
         CustomAppsFlyerObjectScript.ResetForTests();
         FirebaseMessagingNotification.ResetForTests();
         Plumo.Platform.NotificationPermission.Status = Plumo.Platform.NotificationPermissionStatus.NotDetermined;
