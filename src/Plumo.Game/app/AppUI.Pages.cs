@@ -74,6 +74,8 @@ public sealed partial class AppUI
     private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
     private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
     private PageSlot<IntroClosurePage> m_introClosurePage = null!;
+    // Pet-your-dog, trick time and fetch.
+    private PageSlot<PetYourDogMiniGame> m_petYourDogMiniGamePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -139,6 +141,8 @@ public sealed partial class AppUI
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
+        // Pet-your-dog, trick time and fetch.
+        m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -198,6 +202,7 @@ public sealed partial class AppUI
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
+    public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

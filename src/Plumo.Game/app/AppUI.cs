@@ -47,7 +47,6 @@ public sealed partial class AppUI : Component
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
     public Component? shareProgressPopup;
-    public Component? petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
