@@ -140,9 +140,9 @@ public sealed partial class AppUI
         m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
-        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
-        // Pet-your-dog, trick time and fetch.
+        // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
         m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
+        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)

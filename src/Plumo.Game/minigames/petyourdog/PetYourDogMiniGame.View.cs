@@ -141,7 +141,8 @@ public sealed partial class PetYourDogMiniGame
         for (var i = 0; i < 3; i++)
         {
             var place = new SceneObject("Place" + i, stage);
-            place.Transform.LocalPosition = new Vector3((i - 1) * TileSpacing, 0, 0);
+            // The camera looks back along z: the first place, on the left of the page, is at +x.
+            place.Transform.LocalPosition = new Vector3((1 - i) * TileSpacing, 0, 0);
             var controller = place.AddComponent<PetYourDogDogController>();
             controller.dogIndex = i;
             var tile = Part(place, "Tile", Primitives.RoundedBox(new Vector3(1.4f, 0.1f, 1.4f), 0.08f), controller.defaultTileColor);
@@ -165,7 +166,13 @@ public sealed partial class PetYourDogMiniGame
         stageCamera.CullingMask = Layers.Mask(StageLayer);
         stageCamera.Clear = CameraClear.SolidColor;
         stageCamera.BackgroundColor = Theme.Hex("#DFF2D8");
-        foreach (var o in stage.GetComponentsInChildren<Transform>(includeInactive: true)) o.Owner.Layer = StageLayer;
+        SetLayer(stage);
+    }
+
+    private static void SetLayer(SceneObject o)
+    {
+        o.Layer = StageLayer;
+        foreach (var child in o.Children) SetLayer(child);
     }
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector4 color)
