@@ -37,7 +37,7 @@ public sealed partial class PetYourDogMiniGame
         game.BuildStage();
 
         var view = Widgets.Node("Stage", root, new Vector2(1080, 900));
-        view.Rect().AnchoredPosition = new Vector2(0, -330);
+        view.Rect().AnchoredPosition = new Vector2(0, -250);
         game.stageImage = view.AddComponent<RawImage>();
         game.stageImage.Texture = game.m_stageTexture;
         game.stageImage.RaycastTarget = false;
@@ -71,8 +71,8 @@ public sealed partial class PetYourDogMiniGame
         var bottom = Widgets.Node("Feedback", root, new Vector2(1000, 160));
         bottom.Rect().AnchoredPosition = new Vector2(0, -860);
         game.feedbackText = Widgets.Text(bottom, "", Theme.Type.Title, Theme.Colors.Surface, Theme.BoldFont);
-        game.tutorialText = Widgets.Icon(bottom, IconKind.Paw, 110).Owner;
-        game.tutorialText.Rect().AnchoredPosition = new Vector2(0, 130);
+        game.tutorialText = Widgets.Icon(bottom, IconKind.Paw, 96).Owner;
+        game.tutorialText.Rect().AnchoredPosition = new Vector2(-400, 0);
 
         var loading = Widgets.Node("Loading", root);
         loading.Rect().Stretch();
@@ -100,6 +100,7 @@ public sealed partial class PetYourDogMiniGame
         var blocker = Widgets.Node("Blocker", card, new Vector2(220));
         blocker.Rect().AnchoredPosition = new Vector2(0, 60);
         frame.redBlocker = Widgets.Rounded(blocker, Theme.Colors.Heart, 110);
+        frame.blocker = blocker.AddComponent<CanvasGroup>();
         Widgets.Text(blocker, "?", Theme.Type.Display, Theme.Colors.Surface, Theme.BoldFont);
         frame.dogName = Widgets.Text(card, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont);
         frame.dogName.Owner.Rect().AnchoredPosition = new Vector2(0, -90);
@@ -107,6 +108,9 @@ public sealed partial class PetYourDogMiniGame
         frame.ownerPanel.Rect().AnchoredPosition = new Vector2(0, -150);
         frame.userNickName = frame.ownerPanel.GetComponentInChildren<Label>(true);
         frame.healthLabel = Widgets.Text(card, "", Theme.Type.Heading, Theme.Colors.Heart, Theme.BoldFont);
+        // Measured from the card's top, beside the photo.
+        frame.healthLabel.Owner.Rect().Anchor = new Vector2(0.8f, 1f);
+        frame.healthLabel.Owner.Rect().SizeDelta = new Vector2(180, 70);
         frame.healthLabel.Owner.Rect().AnchoredPosition = PetYourDogUserFrame.HealthStart;
         return frame;
     }
@@ -115,7 +119,7 @@ public sealed partial class PetYourDogMiniGame
     {
         var controller = dogsList[index];
         var panel = Widgets.Node("Info" + index, root, new Vector2(320, 150));
-        panel.Rect().AnchoredPosition = new Vector2(PlaceX[index], -700);
+        panel.Rect().AnchoredPosition = new Vector2(PlaceX[index], -640);
         Widgets.Surface(panel, Theme.Colors.Surface.WithAlpha(0.92f), Theme.Radius.Medium);
         controller.infoPanel = panel;
         controller.infoLabel = Widgets.Text(panel, "", Theme.Type.Small, Theme.Colors.InkSoft, Theme.BoldFont);
@@ -125,7 +129,7 @@ public sealed partial class PetYourDogMiniGame
         controller.infoBar = Widgets.ProgressBar(panel, new Vector2(260, 30), 0.33f, Theme.Colors.Primary);
         controller.infoBar.Owner.Rect().AnchoredPosition = new Vector2(0, -28);
         var wrong = Widgets.Text(root, PetYourDogTexts.WrongDog, Theme.Type.Heading, Theme.Colors.Danger, Theme.BoldFont);
-        wrong.Owner.Rect().AnchoredPosition = new Vector2(PlaceX[index], -120);
+        wrong.Owner.Rect().AnchoredPosition = new Vector2(PlaceX[index], -60);
         wrong.Owner.SetActive(false);
         controller.wrongDogText = wrong;
     }

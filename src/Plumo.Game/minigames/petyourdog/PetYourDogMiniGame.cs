@@ -153,6 +153,7 @@ public sealed partial class PetYourDogMiniGame : Component
         foreach (var controller in dogsList) controller.HideDog();
         foreach (var frame in playersFramesList) frame.ResetFrame();
         gameMode = SelectMode();
+        foreach (var header in headerTexts) header.Text = PetYourDogTexts.PetYourDog;
         StartRoutine(RefreshHeaders(PetYourDogTexts.PetYourDog));
     }
 
@@ -173,7 +174,8 @@ public sealed partial class PetYourDogMiniGame : Component
         yield return new WaitSeconds(headerDelay);
         foreach (var header in headerTexts)
         {
-            header.Text = text;
+            // An end that came first keeps its "Finish!".
+            if (header.Text != PetYourDogTexts.Finish) header.Text = text;
             header.Owner.SetActive(true);
             yield return null;
             header.Owner.SetActive(false);

@@ -19,6 +19,7 @@ public sealed class PetYourDogUserFrame : Component
     public float healthAnimationLength = 1.2f;
 
     public Image? background, dogPhoto, redBlocker;
+    public CanvasGroup? blocker;
     public Label? dogName, userNickName, healthLabel;
     public SceneObject? ownerPanel;
     public ParticleSystem? particles;
@@ -36,7 +37,7 @@ public sealed class PetYourDogUserFrame : Component
     {
         if (background != null) background.Color = opponentColor;
         Transform.LocalScale = Vector3.One;
-        if (redBlocker != null) redBlocker.Color = redBlocker.Color with { W = 1 };
+        if (blocker != null) blocker.Alpha = 1;
         if (dogPhoto != null) dogPhoto.Sprite = hiddenDogPhotoSprite;
         if (healthLabel != null)
         {
@@ -54,7 +55,7 @@ public sealed class PetYourDogUserFrame : Component
         ownerPanel?.SetActive(true);
         dogName?.Owner.SetActive(true);
         if (background != null) background.Color = isPlayerFrame ? playerColor : opponentColor;
-        if (redBlocker is { } blocker) Tween.To(() => blocker.Color.W, a => blocker.Color = blocker.Color with { W = a }, 0f, 0.2f).BindTo(Owner);
+        if (blocker is { } group) Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.2f).BindTo(Owner);
         SoundManager.instance?.PlayOnce("plop2");
         Transform.KillTweens();
         Tween.Sequence().Append(Transform.ScaleTo(2, 0.2f).SetEase(Ease.OutBack))
