@@ -87,6 +87,14 @@ public sealed partial class AppUI
     // Leaderboards and the live event's clan.
     private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
     private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
+    private PageSlot<VevAziriTeamUI> m_vevAziriTeamUI = null!;
+    private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
+    private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
+    private PageSlot<VevAziriInvitePopUp> m_vevAziriInvitePopUp = null!;
+    private PageSlot<VevAziriFloatingReminderUI> m_vevAziriFloatingReminderUI = null!;
+    private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
+    private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
+    private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -143,6 +151,19 @@ public sealed partial class AppUI
         // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
         m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
+        // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
+        m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
+        m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
+        m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
+        m_vevAziriInvitePopUp = Slot("VevAziriInvitePopUp", VevAziriInvitePopUp.Build);
+        m_vevAziriFloatingReminderUI = Slot("VevAziriFloatingReminderUI", VevAziriFloatingReminderUI.Build);
+        m_vevAziriNewUserWithInvitePopUps = Slot("VevAziriNewUserWithInvitePopUps", VevAziriNewUserWithInvitePopUps.Build);
+        // Referral: the rescue team.
+        m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
+        // Under the rolls popup, which its claim opens.
+        Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
+        // Sharing: the progress popup, shown among the start-up popups.
+        m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -203,6 +224,22 @@ public sealed partial class AppUI
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
     public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
+    public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
+    public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
+    public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
+    public VevAziriInvitePopUp? vevAziriInvitePopUp { get => m_vevAziriInvitePopUp.Get(); set => m_vevAziriInvitePopUp.Set(value); }
+    public VevAziriFloatingReminderUI? vevAziriFloatingReminderUI
+    {
+        get => m_vevAziriFloatingReminderUI.Get();
+        set => m_vevAziriFloatingReminderUI.Set(value);
+    }
+    public VevAziriNewUserWithInvitePopUps? vevAziriNewUserWithInvitePopUps
+    {
+        get => m_vevAziriNewUserWithInvitePopUps.Get();
+        set => m_vevAziriNewUserWithInvitePopUps.Set(value);
+    }
+    public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
+    public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

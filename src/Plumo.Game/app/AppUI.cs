@@ -41,12 +41,11 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? recapPage;
-    public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
+    public Component? adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
-    public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
+    public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
-    public Component? shareProgressPopup;
     public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
