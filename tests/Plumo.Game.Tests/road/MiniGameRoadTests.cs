@@ -109,8 +109,8 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         Hub.miniGameRandom = new Random(seed);
         RollToMiniGame();
         var pet = Hub.petYourDogMiniGamePage!;
+        WaitForStart(MiniGameTexts.WhichOneIsYours);
         Host.StepUntil(() => pet.Placed, what: "the players on their tiles");
-        WaitForStart(MiniGameTexts.PetYourDogName);
         before = BackendKibbles();
         foreach (var dog in pet.dogsList)
         {
