@@ -50,6 +50,7 @@ public sealed partial class PetYourDogMiniGame : Component
     public Random random = new();
 
     private Routine? m_failureTimer, m_tutorial, m_closure;
+    private bool m_ballShown;
     private CancellationTokenSource? m_photos;
 
     public void Init(SceneObject? dog, SceneObject? world, Component? mainGamePage, Component? throwingBall, Action? newExitAction, Action<int, bool>? closureAction)
@@ -121,6 +122,8 @@ public sealed partial class PetYourDogMiniGame : Component
     {
         dog?.SetActive(false);
         world?.SetActive(false);
+        // The ball comes back only where it was (the board shows it in ball mode alone).
+        m_ballShown = throwingBall != null && IsAlive(throwingBall) && throwingBall.Owner.ActiveSelf;
         throwingBall?.Owner.SetActive(false);
         SetMainPage(false);
         stage?.SetActive(true);
@@ -483,7 +486,7 @@ public sealed partial class PetYourDogMiniGame : Component
     {
         dog?.SetActive(true);
         world?.SetActive(true);
-        throwingBall?.Owner.SetActive(true);
+        if (m_ballShown) throwingBall?.Owner.SetActive(true);
         SetMainPage(true);
         GameStarted = false;
         StopTutorial();
