@@ -74,6 +74,8 @@ public sealed partial class AppUI
     private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
     private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
     private PageSlot<IntroClosurePage> m_introClosurePage = null!;
+    // Pet-your-dog, trick time and fetch.
+    private PageSlot<PetYourDogMiniGame> m_petYourDogMiniGamePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -149,6 +151,8 @@ public sealed partial class AppUI
         m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
+        m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
         // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
         m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
@@ -223,6 +227,7 @@ public sealed partial class AppUI
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
+    public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
     public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }

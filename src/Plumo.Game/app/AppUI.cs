@@ -46,7 +46,6 @@ public sealed partial class AppUI : Component
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopPaymentMethodChoose;
-    public Component? petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>

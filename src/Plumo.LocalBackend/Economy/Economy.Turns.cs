@@ -133,7 +133,7 @@ public static partial class Economy
             // Twice the shower's kibbles when the closure's ad was watched.
             Credit(ledger, petId, "kibbles", shower * 2 * m);
         }
-        if (tile.Kind == TileKind.plumoGame) Credit(ledger, petId, "kibbles", MiniGameKibbles(config) * m);
+        if (tile.Kind == TileKind.plumoGame) BookMiniGame(config, ledger, petId, m);
     }
 
     /// <summary>

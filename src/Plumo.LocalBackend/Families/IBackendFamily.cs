@@ -60,5 +60,7 @@ public static class BackendFamilies
         new Emulator.AdViewsFamily(),
         // The store stand-in.
         new Store.StoreEmulatorFamily(),
+        // Pet-your-dog's pairing and finish.
+        new MiniGamesFamily(),
     ];
 }
