@@ -60,5 +60,7 @@ public static class BackendFamilies
         new Emulator.AdViewsFamily(),
         // The store stand-in.
         new Store.StoreEmulatorFamily(),
+        // Card and wallet plans, and the card gateway stand-in.
+        new Payments.PaymentsFamily(),
     ];
 }
