@@ -180,7 +180,8 @@ public sealed partial class BlueSnapWrapper
             {
                 details.Title = IntToStringWithCommaFormat(n) + " " + (n > 1 ? "Meals" : "Meal") + " / day";
             }
-            details.IsDeliveryIncluded = !parts.Contains("NO_SHIPPING");
+            // "NO_SHIPPING" holds the separator itself, so it is looked for in the whole code, not among the parts.
+            details.IsDeliveryIncluded = !plan.Contains("_NO_SHIPPING", StringComparison.Ordinal);
         }
         else if (plan == "FREE_DELIVERY")
         {
