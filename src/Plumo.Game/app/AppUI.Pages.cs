@@ -124,6 +124,9 @@ public sealed partial class AppUI
         m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
         m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
         m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
+        // Cancelling plans and the survey before it.
+        m_cancelSubscription = Slot<Component>("CancelSubscriptionPage", CancelSubscriptionPage.Build);
+        m_helpUsImprovePage = Slot<Component>("HelpUsImprovePage", HelpUsImprovePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -177,6 +180,10 @@ public sealed partial class AppUI
     public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
     public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
+
+    private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
+    public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }
+    public Component? helpUsImprovePage { get => m_helpUsImprovePage.Get(); set => m_helpUsImprovePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

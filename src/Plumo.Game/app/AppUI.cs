@@ -42,7 +42,7 @@ public sealed partial class AppUI : Component
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? leaderBoardPage, recapPage;
     public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
-    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage, leaderBoardMed;
+    public Component? shieldTutorialPage, leaderBoardMed;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
