@@ -184,8 +184,8 @@ public sealed partial class StoreFamily : IBackendFamily
                 {
                     ["planId"] = p.Data["planId"],
                     ["subscriptionId"] = p.Data["subscriptionId"],
-                    // A failed renewal is the plan's last payment; an updated card pays again.
-                    [documentForm ? "blueSnapResponseDetails" : "details"] = (string?)p.Data["state"] == "FAILED" ? "FAILED" : "SUCCESS",
+                    // A recorded plan was paid for; a failed renewal shows in the payments, where its card update starts.
+                    [documentForm ? "blueSnapResponseDetails" : "details"] = "SUCCESS",
                     ["planName"] = p.Data["planName"],
                     ["animalCount"] = 0,
                     // No end yet stands for "not cancelled": the largest date in the record, nothing on the wire.
