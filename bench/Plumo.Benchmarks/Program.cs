@@ -18,6 +18,12 @@ public static class Program
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
             return;
         }
+        if (args is ["--leaderboard-load", ..])
+        {
+            LeaderboardLoad.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20,
+                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50);
+            return;
+        }
         if (args is ["--frame-cost", ..])
         {
             System.Environment.Exit(FrameCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300));

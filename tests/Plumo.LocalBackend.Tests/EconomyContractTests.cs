@@ -277,4 +277,30 @@ public sealed class EconomyContractTests(BackendFixture backend) : IClassFixture
     }
 
     private string NewGuestToken() => (string)Call(HttpMethod.Post, "/v1/auth/anonymous-signup", "").Body!["accessToken"]!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_mini_game_tile_pays_one_doubled_find_the_dog_prize_at_the_turns_multiplier(int m)
+    {
+        var (uid, token) = NewGuestWithDog();
+        var tiles = Economy.Economy.Tiles(Config, ballMode: false, roadIndex: 0);
+        var game = Array.FindIndex(tiles, t => t.Kind == TileKind.plumoGame);
+        backend.Host.Documents.Update($"users/{uid}", new JObject { ["boardLocation"] = game - 1, ["rollsSum"] = 40, ["rolls"] = 20 });
+        Assert.Equal(200, Roll(token, multiplier: m));
+        Assert.Equal(200, Locate(token, game).Status);
+
+        // The start's 50 kibbles and find-the-dog's capped, doubled prize of 100 at the roll's multiplier.
+        var pet = (JObject)Pet(uid).DeepClone();
+        var prize = 50 + Economy.Economy.FindTheDogPrizeCap * m;
+        SetOpen(pet, (float)prize);
+        Assert.Equal(200, SavePet(token, pet));
+
+        // A second prize without a new landing is the backend's to refuse, and the box stays.
+        SetOpen(pet, (float)prize + 100 * m);
+        var (status, body) = Call(HttpMethod.Put, $"/rest/users/pets/{Dog}", token, pet.ToString());
+        Assert.Equal(409, status);
+        Assert.False(string.IsNullOrEmpty((string?)body?["message"]));
+        Assert.Equal(prize, (double)Pet(uid)["boxes"]![0]!["foodGrains"]!, 3);
+    }
 }

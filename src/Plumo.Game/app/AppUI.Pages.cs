@@ -70,6 +70,10 @@ public sealed partial class AppUI
     private PageSlot<Component> m_boxBeta = null!;
     private PageSlot<Component> m_boxPopup = null!;
     private PageSlot<Component> m_promotionPopup = null!;
+    private PageSlot<FindTheDogGame> m_findTheDogPage = null!;
+    private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
+    private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
+    private PageSlot<IntroClosurePage> m_introClosurePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -78,6 +82,17 @@ public sealed partial class AppUI
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
+    // Leaderboards and the live event's clan.
+    private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
+    private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
+    private PageSlot<VevAziriTeamUI> m_vevAziriTeamUI = null!;
+    private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
+    private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
+    private PageSlot<VevAziriInvitePopUp> m_vevAziriInvitePopUp = null!;
+    private PageSlot<VevAziriFloatingReminderUI> m_vevAziriFloatingReminderUI = null!;
+    private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
+    private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
+    private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -124,6 +139,27 @@ public sealed partial class AppUI
         m_shopLoadingPage = Slot<Component>("ShopLoadingPage", ShopLoadingPage.Build);
         m_updateCardLoadingPage = Slot<Component>("UpdateCardLoadingPage", UpdateCardLoadingPage.Build);
         m_shopResultPage = Slot<Component>("ShopResultPage", ShopResultPage.Build);
+        // Leaderboards and the live event's clan.
+        m_leaderBoardPage = Slot("LeaderBoardPage", LeaderBoardPage.Build);
+        m_leaderBoardMed = Slot("LeaderBoardMed", LeaderBoardMed.Build);
+        // Mini-games: the games under their frame's intro and closure.
+        m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
+        m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
+        m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
+        // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
+        m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
+        m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
+        m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
+        m_vevAziriInvitePopUp = Slot("VevAziriInvitePopUp", VevAziriInvitePopUp.Build);
+        m_vevAziriFloatingReminderUI = Slot("VevAziriFloatingReminderUI", VevAziriFloatingReminderUI.Build);
+        m_vevAziriNewUserWithInvitePopUps = Slot("VevAziriNewUserWithInvitePopUps", VevAziriNewUserWithInvitePopUps.Build);
+        // Referral: the rescue team.
+        m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
+        // Under the rolls popup, which its claim opens.
+        Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
+        // Sharing: the progress popup, shown among the start-up popups.
+        m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
         // Cancelling plans and the survey before it.
         m_cancelSubscription = Slot<Component>("CancelSubscriptionPage", CancelSubscriptionPage.Build);
         m_helpUsImprovePage = Slot<Component>("HelpUsImprovePage", HelpUsImprovePage.Build);
@@ -180,6 +216,28 @@ public sealed partial class AppUI
     public Component? shopLoadingPage { get => m_shopLoadingPage.Get(); set => m_shopLoadingPage.Set(value); }
     public Component? updateCardLoadingPage { get => m_updateCardLoadingPage.Get(); set => m_updateCardLoadingPage.Set(value); }
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
+    public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
+    public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
+    public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
+    public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
+    public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
+    public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
+    public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
+    public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
+    public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
+    public VevAziriInvitePopUp? vevAziriInvitePopUp { get => m_vevAziriInvitePopUp.Get(); set => m_vevAziriInvitePopUp.Set(value); }
+    public VevAziriFloatingReminderUI? vevAziriFloatingReminderUI
+    {
+        get => m_vevAziriFloatingReminderUI.Get();
+        set => m_vevAziriFloatingReminderUI.Set(value);
+    }
+    public VevAziriNewUserWithInvitePopUps? vevAziriNewUserWithInvitePopUps
+    {
+        get => m_vevAziriNewUserWithInvitePopUps.Get();
+        set => m_vevAziriNewUserWithInvitePopUps.Set(value);
+    }
+    public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
+    public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
     public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }

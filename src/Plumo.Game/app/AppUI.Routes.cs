@@ -285,7 +285,7 @@ public sealed partial class AppUI
     public void ToLeaderBoard()
     {
         Play("smallWin");
-        // leaderBoardPage.Init()
+        leaderBoardPage?.Init();
         OpenPage(leaderBoardPage, nameof(ToLeaderBoard), "LeaderBoardPage");
         FirebaseAnalyticsEvents.LogLeaderboardClicked();
     }
@@ -307,15 +307,16 @@ public sealed partial class AppUI
     /// <summary>The rescue team (inviting friends): from the home screen, the main game and the menu.</summary>
     public void ToRescueTeamPage()
     {
-        // rescueTeamPage.Init(myDogsPage.ReferralStats, ToPromotionPopup) after it opens.
         OpenPage(rescueTeamPage, nameof(ToRescueTeamPage), "RescueTeamPage");
+        // The home screen's statistics come with its referral entry; until then the page shows a team of one.
+        rescueTeamPage?.Init(null, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
     }
 
     public void InitLeaderBoardMed(MainGameData mainGameData)
     {
-        // leaderBoardMed.Init(nickName, name, current pet id, image, shelter.orgId) after it opens.
         OpenPage(leaderBoardMed, nameof(InitLeaderBoardMed), "LeaderBoardMed");
-        _ = mainGameData;
+        leaderBoardMed?.Init(mainGameData.nickName, mainGameData.name, MainGamePage.CurrentPet()?.petID ?? 0, mainGameData.image,
+            mainGameData.shelter.orgId);
     }
 
     public void InitHowItWorksShareMeals(int animalId)
@@ -350,10 +351,14 @@ public sealed partial class AppUI
         if (BoxPopup is BoxPopup popup) popup.Init(imageUrl, newName, mealsCount, openAction, pet, faceLocation, medicSupplyMode, shelterID);
     }
 
-    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier)
+    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier) =>
+        ToPromotionPopup(callback, rollsAmount, popupShowDelay, size, multiplier, bookRolls: true);
+
+    /// <summary>The rolls popup; <paramref name="bookRolls"/> false shows rolls the backend has booked already.</summary>
+    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier, bool bookRolls)
     {
         OpenPage(promotionPopup, nameof(ToPromotionPopup), "PromotionPopup");
-        (promotionPopup as PromotionPopup)?.Init(callback, rollsAmount, popupShowDelay, (MainGamePage.QuestionMarkSize)size, multiplier);
+        (promotionPopup as PromotionPopup)?.Init(callback, rollsAmount, popupShowDelay, (MainGamePage.QuestionMarkSize)size, multiplier, bookRolls);
     }
 
     /// <summary>The shared text popup over the current page.</summary>

@@ -40,15 +40,14 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? leaderBoardPage, recapPage;
-    public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
-    public Component? shieldTutorialPage, leaderBoardMed;
+    public Component? recapPage;
+    public Component? adoptionPage, adoptInRealLife, attractionPage;
+    public Component? shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
-    public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
+    public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
-    public Component? shareProgressPopup;
-    public Component? miniGameSelectorPage, findTheDogPage, goodBadFoodMiniGamePage, petYourDogMiniGamePage;
-    public Component? trickTimeMiniGame, fetchGame, introClosurePage;
+    public Component? petYourDogMiniGamePage;
+    public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;

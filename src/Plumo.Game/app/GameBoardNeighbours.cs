@@ -58,4 +58,9 @@ public sealed class GameBoardNeighbours : BoardNeighbours
 
     public override Task<bool> AddCollectableAsync(int petId, int amount, int multiplier) =>
         Campaign is { IsReady: true } campaign ? campaign.AddCollectable(petId, amount, multiplier) : Task.FromResult(false);
+    public override Task UpdateUserLeaderboardEntryAsync(float plumosToAdd, string? nickname, int imageId) =>
+        LeaderboardManager.UpdateUserLeaderboardEntryAsync(plumosToAdd, nickname, imageId);
+
+    public override Task UpdateDogsLeaderboardEntryAsync(float kibblesToAdd, string? nickname, int petId, int imageId) =>
+        LeaderboardManager.UpdateDogsLeaderboardEntryAsync(kibblesToAdd, nickname, petId, imageId);
 }

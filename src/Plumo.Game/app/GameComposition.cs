@@ -22,7 +22,6 @@ public static class GameComposition
         ["StoreNeighbours.RemoveEventDog"] = "live events",
         ["StoreNeighbours.AddLiveOpsPet"] = "live events",
         ["IGameStateServices.InitializeLiveOps"] = "live events",
-        ["IGameStateServices.InitLeaderboards"] = "leaderboards",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
     };
 
@@ -48,9 +47,11 @@ public static class GameComposition
         BindAds();
 
         BindHelp();
+        BindTeams();
         BindDevTools();
         BindMainProgressBar();
         BindShop();
+        BindLeaderboards();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -63,6 +64,13 @@ public static class GameComposition
         //   the dog's scene and turns ball mode on.
         // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
         //   game's own access question.
+        // - LeaderBoardMed.EventEndOf: the dog's own record of its event, until the live events bind their registry.
+    }
+
+    // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.
+    private static void BindLeaderboards()
+    {
+        DefaultGameStateServices.Leaderboards = LeaderboardManager.Init;
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog
@@ -72,6 +80,14 @@ public static class GameComposition
         MyDogsNeighbours.Current = new GameMyDogsNeighbours();
         GameReview.FeedbackPopup = new HubFeedbackPopup();
         ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
+    }
+
+    // The team feature's texts and every share go through the desktop's own sheets.
+    private static void BindTeams()
+    {
+        SendSMS.HandOff = new SmsSheet();
+        ShareManager.Sheet = new ShareSheet();
+        ShippedPage.ShareAction = (subject, text) => ShareManager.InitAction?.Invoke(subject, text);
     }
 
     // The main-bar campaign: the board and the page reach it through the board's neighbours (GameBoardNeighbours),

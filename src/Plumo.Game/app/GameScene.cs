@@ -9,6 +9,7 @@ public static class GameScene
     public static void Build()
     {
         GameComposition.Bind();
+        Theme.RegisterFontNames();
         var app = new SceneObject("App");
         var shell = AppShell.Build(app);
         // The bootstrap survives reloads; the copy placed by a reload destroys itself.
@@ -20,6 +21,7 @@ public static class GameScene
         AdsManager.AddTo(app);
         ShopScene.Build(app);
         AppUI.Build(app, shell, store);
+        new SceneObject("ShareManager", app).AddComponent<ShareManager>();
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);
 #endif

@@ -14,6 +14,8 @@ public enum IconKind
     Token, Coin,
     // The feedback questionnaire's faces.
     FaceSad, FaceNeutral, FaceHappy,
+    // The second and third places' trophies, beside the gold one.
+    TrophySilver, TrophyBronze,
 }
 
 /// <summary>
@@ -264,13 +266,13 @@ public static class Icons
                 c.Erase(new VectorPath().RoundedRect(43, 42, 14, 36, 6));
                 break;
             case IconKind.Trophy:
-                c.Stroke(new VectorPath().MoveTo(28, 28).CubicTo(6, 28, 10, 58, 34, 54), 7, H("#E0961A"));
-                c.Stroke(new VectorPath().MoveTo(72, 28).CubicTo(94, 28, 90, 58, 66, 54), 7, H("#E0961A"));
-                Raised(c, d => new VectorPath().MoveTo(26, 16 + d).LineTo(74, 16 + d).LineTo(72, 40 + d)
-                    .CubicTo(70, 58 + d, 60, 64 + d, 50, 64 + d).CubicTo(40, 64 + d, 30, 58 + d, 28, 40 + d).Close(), H("#FFC53D"), H("#E0961A"));
-                c.Fill(new VectorPath().RoundedRect(44, 62, 12, 14, 2), H("#E0961A"));
-                Raised(c, d => new VectorPath().RoundedRect(28, 74 + d, 44, 12, 4), H("#9A6544"), H("#6E4329"), 3);
-                c.Fill(new VectorPath().Ellipse(40, 28, 5, 8), H("#FFE39A"));
+                Trophy(c, H("#FFC53D"), H("#E0961A"), H("#FFE39A"));
+                break;
+            case IconKind.TrophySilver:
+                Trophy(c, H("#D4D9E0"), H("#98A1AD"), H("#F4F6F9"));
+                break;
+            case IconKind.TrophyBronze:
+                Trophy(c, H("#E59A5C"), H("#B0652E"), H("#F7C79C"));
                 break;
             case IconKind.MapPin:
                 Raised(c, d => new VectorPath().MoveTo(50, 92 + d).CubicTo(30, 66 + d, 18, 52 + d, 18, 38 + d)
@@ -406,6 +408,18 @@ public static class Icons
             .CubicTo(36, 13 + d, 47, 20 + d, 50, 30 + d).CubicTo(53, 20 + d, 64, 13 + d, 76, 22 + d)
             .CubicTo(94, 36 + d, 88, 62 + d, 50, 86 + d).Close(), color, shade);
         c.Fill(new VectorPath().Ellipse(31, 34, 7, 5), shine);
+    }
+
+    // A cup on a stem and a wooden base; the three places differ by the cup's metal.
+    private static void Trophy(VectorCanvas c, Vector4 cup, Vector4 shade, Vector4 shine)
+    {
+        c.Stroke(new VectorPath().MoveTo(28, 28).CubicTo(6, 28, 10, 58, 34, 54), 7, shade);
+        c.Stroke(new VectorPath().MoveTo(72, 28).CubicTo(94, 28, 90, 58, 66, 54), 7, shade);
+        Raised(c, d => new VectorPath().MoveTo(26, 16 + d).LineTo(74, 16 + d).LineTo(72, 40 + d)
+            .CubicTo(70, 58 + d, 60, 64 + d, 50, 64 + d).CubicTo(40, 64 + d, 30, 58 + d, 28, 40 + d).Close(), cup, shade);
+        c.Fill(new VectorPath().RoundedRect(44, 62, 12, 14, 2), shade);
+        Raised(c, d => new VectorPath().RoundedRect(28, 74 + d, 44, 12, 4), H("#9A6544"), H("#6E4329"), 3);
+        c.Fill(new VectorPath().Ellipse(40, 28, 5, 8), shine);
     }
 
     // A round medal on a ribbon.

@@ -1,11 +1,14 @@
 /// <summary>
-/// The cloud events of the mini-games' intro and closure screen, raised by the cloud transition. The page itself
-/// comes with the mini-games; this part holds only the events and the values the transition carries to it.
+/// The cloud events of the mini-games' intro and closure screen, raised by the cloud transition, and the values the
+/// transition carries to it.
 /// </summary>
 public partial class IntroClosurePage
 {
-    /// <summary>Raised once when the first cloud has arrived; its subscribers are removed after it.</summary>
-    public static event Action? OnCloudsClosureStarted;
+    /// <summary>
+    /// Run once when the first cloud has arrived, then emptied. Set, not added: the running game puts its closing
+    /// routine here at its closure, replacing any earlier one.
+    /// </summary>
+    public static Action? OnCloudsClosureStarted;
 
     /// <summary>Raised each time the clouds cover the whole screen; subscribers stay.</summary>
     public static event Action? OnCloudsCoverEntireScreen;

@@ -65,6 +65,14 @@ public static class Theme
     public static Font SemiBoldFont => Fonts.SemiBold;
     public static Font BoldFont => Fonts.Bold;
 
+    // The faces nicknames and names name in their rich text; both are drawn in the bold face.
+    public static readonly string[] BoldFontNames = ["AristonBoldRed", "Ariston7BlackPadding"];
+
+    public static void RegisterFontNames()
+    {
+        foreach (var name in BoldFontNames) Fonts.Register(name, BoldFont);
+    }
+
     public static Vector4 Hex(string html) =>
         HtmlColor.TryParse(html, out var c) ? c : throw new ArgumentException($"Not a colour: {html}");
 

@@ -178,6 +178,27 @@ public static partial class EndPointManager
         NotFoundAsNoData(() => SendAsync<LeaderboardGroupInfo>("GET",
             JsonRequest(RestEnvironments.Fill(RestEnvironments.GetLeaderboardGroupInfo, id)), token), null);
 
+    /// <summary>
+    /// The group record as <see cref="GetLeaderboardGroupInfoAsync"/> reads it, and whether a missing record came from
+    /// a failure other than a 404 (reported), so that the caller does not take the fallback for the backend's values.
+    /// </summary>
+    public static async Task<(LeaderboardGroupInfo? Info, bool Failed)> ReadLeaderboardGroupInfoAsync(string id, CancellationToken token = default)
+    {
+        try
+        {
+            return (await SendAsync<LeaderboardGroupInfo>("GET", JsonRequest(RestEnvironments.Fill(RestEnvironments.GetLeaderboardGroupInfo, id)), token), false);
+        }
+        catch (RequestError e) when (e.StatusCode == 404)
+        {
+            return (null, false);
+        }
+        catch (Exception e)
+        {
+            Utility.LogAndReport(e);
+            return (null, true);
+        }
+    }
+
     public static Task UpdateLeaderboardGroupInfoMaxGroupAsync(string id, int maxGroup, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdateLeaderboardGroupInfoMaxGroup, id),

@@ -218,6 +218,8 @@ public sealed partial class BoardGameManager
         // Listening first: without its screen the closure is left as soon as it is asked for.
         IntroClosurePage.closureButtonAction -= ClosureGameButtonAction;
         IntroClosurePage.closureButtonAction += ClosureGameButtonAction;
+        IntroClosurePage.DoubleTheKibbleRewardadAd -= OnKibblesDoubled;
+        IntroClosurePage.DoubleTheKibbleRewardadAd += OnKibblesDoubled;
         MainGamePage.closureAction?.Invoke(reward, true);
     }
 
@@ -227,6 +229,7 @@ public sealed partial class BoardGameManager
         page?.Owner.SetActive(false);
         ThrowingBall.ThrowBlocked = false;
         IntroClosurePage.closureButtonAction -= ClosureGameButtonAction;
+        IntroClosurePage.DoubleTheKibbleRewardadAd -= OnKibblesDoubled;
         // The closure's clouds are not drawn here, so the kibbles are booked as the screen closes.
         ShowerClosed();
     }

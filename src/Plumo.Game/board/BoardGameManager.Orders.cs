@@ -45,9 +45,11 @@ public sealed partial class BoardGameManager
         }
         var now = OnlineTime.GetRealTime();
         pet.lastUpdated = pet.lastFeedTime = now;
+        // The leaderboard counts what went into the box, after the ball's limit.
+        var booked = value == box.plumos + plumosToAdd ? plumosToAdd : value - box.plumos;
         box.plumos = value;
         box.foodGrains += Plumo.Rules.Board.KibblesPerPlumoBooking;
-        Utility.SafeFireAndForget(BoardNeighbours.Current.UpdateUserLeaderboardEntryAsync(plumosToAdd, mainGameData.nickName, mainGameData.profileImageDogId));
+        Utility.SafeFireAndForget(BoardNeighbours.Current.UpdateUserLeaderboardEntryAsync(booked, mainGameData.nickName, mainGameData.profileImageDogId));
         TotalStatsManager.UpdateTotalPlumosScore(plumosToAdd);
         Utility.SafeFireAndForget(EndPointManager.UpdateTotalDogGiftsAsync(pet.petID, pet.organizationID ?? "", plumosToAdd, 0, 0));
         EndPointManager.UpdateCurrentPetData();

@@ -100,6 +100,7 @@ public sealed partial class BoardGameManager : Component
         CancelAsks();
         showerCompletedAction -= ShowerCompleted;
         IntroClosurePage.closureButtonAction -= ClosureGameButtonAction;
+        IntroClosurePage.DoubleTheKibbleRewardadAd -= OnKibblesDoubled;
         DataBaseRef.onMainGameDataUpdated -= CopyGameData;
         View.SetDogActive(false);
         // A walk stopped half-way leaves nothing that refuses the next roll.

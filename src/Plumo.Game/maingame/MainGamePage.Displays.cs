@@ -60,8 +60,19 @@ public sealed partial class MainGamePage
     // The dog whose complete shield was last answered with health, so one state change sends one request.
     private int? m_shieldHealthSentFor;
 
-    /// <summary>The view's once-per-opening texts.</summary>
-    public void UpdateUIOnce() => m_view?.Refresh(this);
+    /// <summary>The view's once-per-opening texts, and the player's place on the dog's board.</summary>
+    public void UpdateUIOnce()
+    {
+        m_view?.Refresh(this);
+        UpdateLeaderboardRank();
+    }
+
+    /// <summary>Asks for the player's place on the current dog's board; the rank label hears of it by the rank event.</summary>
+    public void UpdateLeaderboardRank()
+    {
+        if (CurrentPet() is not { } pet) return;
+        Utility.SafeFireAndForget(LeaderboardManager.GetDogsLeaderboardRank(pet.petID));
+    }
 
     /// <summary>The free-roll timer shows from the board's timer milestone on; the medical button only during the dog's event.</summary>
     public void MileStoneUI()

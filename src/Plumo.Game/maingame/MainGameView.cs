@@ -186,6 +186,7 @@ public sealed class MainGameView : Component
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         shopButton = Widgets.IconButton(column, IconKind.Ticket, page.OpenShopPage, 110, Theme.Colors.Heart, Vector4.One);
         leaderBoardButton = Widgets.IconButton(column, IconKind.Trophy, () => page.leaderBoardButtonAction?.Invoke(), 110);
+        LeaderboardRankView.Build(leaderBoardButton.Owner);
         faqButton = Widgets.IconButton(column, IconKind.Question, () => page.faqButtonAction?.Invoke(MainGamePage.FromMainGamePage), 110,
             Theme.Colors.Sky, Vector4.One);
         showerButton = Widgets.IconButton(column, IconKind.Shower, () => page.StartShower(0.1f), 110, Theme.Colors.Sky, Vector4.One);

@@ -86,7 +86,14 @@ public sealed class DefaultGameStateServices : IGameStateServices
         return id;
     }
 
-    public void InitLeaderboards(string userId) => Seam.NotBound(nameof(IGameStateServices), nameof(InitLeaderboards));
+    /// <summary>Binds the leaderboards to the signed-in player; set by the composition.</summary>
+    public static Action<string>? Leaderboards { get; set; }
+
+    public void InitLeaderboards(string userId)
+    {
+        if (Leaderboards is { } init) init(userId);
+        else Seam.NotBound(nameof(IGameStateServices), nameof(InitLeaderboards));
+    }
 
     public void InitializeLiveOps(Dictionary<string, MyPets> pets) => Seam.NotBound(nameof(IGameStateServices), nameof(InitializeLiveOps));
 

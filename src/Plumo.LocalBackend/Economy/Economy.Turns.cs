@@ -113,7 +113,7 @@ public static partial class Economy
         return hops <= 0 ? hops + TileCount : hops;
     }
 
-    // What the landing books at roll time, and the shower a shower tile starts.
+    // What the landing books at roll time, and the shower or mini-game the tile starts.
     private static void BookLanding(RemoteConfigTemplate config, JObject ledger, long petId, long m, TileEntry tile)
     {
         var (kibbles, plumos, info) = Board.LandingBooking(tile);
@@ -136,6 +136,7 @@ public static partial class Economy
             // Twice the shower's kibbles when the closure's ad was watched.
             Credit(ledger, petId, "kibbles", shower * 2 * m);
         }
+        if (tile.Kind == TileKind.plumoGame) Credit(ledger, petId, "kibbles", MiniGameKibbles(config) * m);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The dogs' boards (kibbles each player gave a dog) and the users' board (plumos of the weekly competition,
-/// which starts each Monday 00:00 UTC). Amounts must be non-negative and bounded. A player's group is the
+/// which ends each Sunday 21:00 US Pacific time and is keyed by that end). Amounts must be non-negative and bounded. A player's group is the
 /// backend's own: the week's plumos divided by <see cref="PlumosPerGroup"/>, rounded down. The shared group
 /// record's "maxGroup" only grows: the backend raises it as players reach higher groups, and a client's write
 /// can neither lower it nor claim a group nobody has reached.
@@ -68,15 +68,12 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
         var nickname = FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
-        using (var c = db.Open())
-        using (var cmd = c.Command(
-                   "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
-                   "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k", null,
-                   ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)))
-        {
-            cmd.ExecuteNonQuery();
-        }
-        var row = DogRow(db, animalId, userId)!;
+        // Through the one writer: many players' rewards arrive at once, and SQLite takes one writer at a time.
+        var score = db.Write(w => Convert.ToDouble(w.Scalar(
+            "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
+            "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k RETURNING score",
+            ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)), CultureInfo.InvariantCulture));
+        var row = DogItem(userId, nickname, score, animalId);
         row["profileImageDogId"] = imageId;
         return WireJson.Json(row);
     }
@@ -129,21 +126,17 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var nickname = FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
         var week = Week(time);
-        using (var c = db.Open())
-        using (var tx = c.BeginTransaction())
+        db.Write(w =>
         {
             // A row of an earlier week starts the new competition from zero.
-            using (var cmd = c.Command(
-                       "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
-                       "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
-                       "week = $w, nick_name = $n, image_id = $i", tx,
-                       ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)))
-            {
-                cmd.ExecuteNonQuery();
-            }
-            RaiseMaxGroup(c, tx, week, HighestGroup(c, tx, week));
-            tx.Commit();
-        }
+            var total = Convert.ToDouble(w.Scalar(
+                "INSERT INTO leaderboard_users (user_id, week, plumos, nick_name, image_id) VALUES ($u, $w, $p, $n, $i) " +
+                "ON CONFLICT(user_id) DO UPDATE SET plumos = CASE WHEN week = $w THEN plumos + $p ELSE $p END, " +
+                "week = $w, nick_name = $n, image_id = $i RETURNING plumos",
+                ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)), CultureInfo.InvariantCulture);
+            // Every write raises the record to its own group, so the record stays the week's highest group.
+            RaiseMaxGroup(w, week, (long)Math.Floor(total / PlumosPerGroup));
+        });
         return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
     }
 
@@ -159,7 +152,7 @@ public sealed class LeaderboardsFamily : IBackendFamily
         {
             while (r.Read()) groups.Add(r.GetInt64(0).ToString(CultureInfo.InvariantCulture));
         }
-        var end = WeekStart(time.GetUtcNow()).AddDays(7);
+        var end = WeekEnd(time.GetUtcNow());
         return WireJson.Json(new JObject
         {
             ["id"] = id,
@@ -175,10 +168,7 @@ public sealed class LeaderboardsFamily : IBackendFamily
         var body = await WireJson.ReadObjectAsync(context);
         var requested = FamilyValues.Whole(body["maxGroup"], "maxGroup", 0, int.MaxValue);
         var week = Week(time);
-        using var c = db.Open();
-        using var tx = c.BeginTransaction();
-        RaiseMaxGroup(c, tx, week, Math.Min(requested, HighestGroup(c, tx, week)));
-        tx.Commit();
+        db.Write(w => RaiseMaxGroup(w, week, Math.Min(requested, HighestGroup(w, week))));
         return Results.Ok();
     }
 
@@ -224,11 +214,9 @@ public sealed class LeaderboardsFamily : IBackendFamily
         return rows;
     }
 
-    private static long HighestGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
-    {
-        using var cmd = c.Command("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", tx, ("$w", week));
-        return (long)Math.Floor(Convert.ToDouble(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) / PlumosPerGroup);
-    }
+    private static long HighestGroup(Database.WriterConnection w, string week) =>
+        (long)Math.Floor(Convert.ToDouble(w.Scalar("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", ("$w", week)),
+            CultureInfo.InvariantCulture) / PlumosPerGroup);
 
     private static long MaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx, string week)
     {
@@ -237,22 +225,58 @@ public sealed class LeaderboardsFamily : IBackendFamily
     }
 
     // Whoever writes, the week's value only grows.
-    private static void RaiseMaxGroup(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, string week, long group)
-    {
-        using var cmd = c.Command(
+    private static void RaiseMaxGroup(Database.WriterConnection w, string week, long group) =>
+        w.Execute(
             "INSERT INTO leaderboard_groups (id, week, max_group) VALUES ($id, $w, $g) ON CONFLICT(id) DO UPDATE SET " +
-            "max_group = CASE WHEN week = $w THEN max(max_group, $g) ELSE $g END, week = $w", tx,
+            "max_group = CASE WHEN week = $w THEN max(max_group, $g) ELSE $g END, week = $w",
             ("$id", GroupInfoId), ("$w", week), ("$g", group));
-        cmd.ExecuteNonQuery();
-    }
 
-    private static DateTimeOffset WeekStart(DateTimeOffset now)
+    private static readonly Lazy<TimeZoneInfo?> s_pacific = new(() =>
     {
-        var day = now.UtcDateTime.Date;
-        var sinceMonday = ((int)day.DayOfWeek + 6) % 7;
-        return new DateTimeOffset(day.AddDays(-sinceMonday), TimeSpan.Zero);
+        foreach (var id in new[] { "America/Los_Angeles", "Pacific Standard Time" })
+        {
+            try
+            {
+                return TimeZoneInfo.FindSystemTimeZoneById(id);
+            }
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+            {
+                // try the next name; without any, the US rule is computed
+            }
+        }
+        return null;
+    });
+
+    /// <summary>The end of the competition running at <paramref name="now"/>: the next Sunday 21:00 Pacific after it.</summary>
+    public static DateTimeOffset WeekEnd(DateTimeOffset now) => WeekEnd(now, s_pacific.Value);
+
+    internal static DateTimeOffset WeekEnd(DateTimeOffset now, TimeZoneInfo? zone)
+    {
+        var local = now.UtcDateTime + PacificOffset(now.UtcDateTime, zone);
+        var end = local.Date.AddDays(((int)DayOfWeek.Sunday - (int)local.DayOfWeek + 7) % 7).AddHours(21);
+        if (end <= local) end = end.AddDays(7);
+        // 21:00 on a Sunday is never in a clock change (those are at 02:00), so the offset of that hour is unique.
+        var offset = PacificOffset(DateTime.SpecifyKind(end + TimeSpan.FromHours(8), DateTimeKind.Utc), zone);
+        return new DateTimeOffset(DateTime.SpecifyKind(end - offset, DateTimeKind.Utc), TimeSpan.Zero);
     }
 
-    private static string Week(TimeProvider time) =>
-        WeekStart(time.GetUtcNow()).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // Daylight time from the second Sunday of March to the first Sunday of November, both at 02:00 local.
+    private static TimeSpan PacificOffset(DateTime utc, TimeZoneInfo? zone)
+    {
+        if (zone != null) return zone.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        static DateTime Sunday(int year, int month, int n)
+        {
+            var first = new DateTime(year, month, 1, 0, 0, 0, DateTimeKind.Utc);
+            return first.AddDays(((int)DayOfWeek.Sunday - (int)first.DayOfWeek + 7) % 7 + 7 * (n - 1));
+        }
+        var start = Sunday(utc.Year, 3, 2).AddHours(10);
+        var stop = Sunday(utc.Year, 11, 1).AddHours(9);
+        return utc >= start && utc < stop ? TimeSpan.FromHours(-7) : TimeSpan.FromHours(-8);
+    }
+
+    private static string Week(TimeProvider time) => WeekKey(time.GetUtcNow());
+
+    /// <summary>The key of the competition running at <paramref name="now"/>: its end.</summary>
+    internal static string WeekKey(DateTimeOffset now) =>
+        WeekEnd(now).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm'Z'", CultureInfo.InvariantCulture);
 }

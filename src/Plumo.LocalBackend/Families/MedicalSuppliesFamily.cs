@@ -44,6 +44,25 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
         routes.MapGet("/rest/shelter/med-supplies/show-clan-icon/{id}", GetRestShelterMedSuppliesShowClanIcon).RequireCaller();
 
         routes.MapGet("/rest/shelter/{orgId}/animals/{petId}/leaderboard-med/progress", GetRestShelterAnimalsLeaderboardMedProgress).RequireCaller();
+
+        routes.MapMethods("/world/supplies/{supplyId}.png", [HttpMethods.Get, HttpMethods.Head], GetWorldSupplyLogo);
+    }
+
+    private static readonly Dictionary<string, SupplyPictogram.Kind> s_logos = new()
+    {
+        ["bandages"] = SupplyPictogram.Kind.Bandage, ["vaccine"] = SupplyPictogram.Kind.Vial, ["vet-visit"] = SupplyPictogram.Kind.Stethoscope,
+    };
+
+    private static readonly Dictionary<SupplyPictogram.Kind, Lazy<byte[]>> s_logoPngs =
+        s_logos.Values.ToDictionary(k => k, k => new Lazy<byte[]>(() => SupplyPictogram.RenderPng(k, LogoPixels)));
+
+    public const int LogoPixels = 128;
+
+    private static IResult GetWorldSupplyLogo(string supplyId, HttpContext context)
+    {
+        if (!s_logos.TryGetValue(supplyId, out var kind)) throw ApiException.NotFound("No such supply.");
+        context.Response.Headers.CacheControl = "public, max-age=3600";
+        return Results.Bytes(s_logoPngs[kind].Value, "image/png");
     }
 
     private static async Task<IResult> PutRestUsersAddKibblesIntoMedLeaderboard(HttpContext context, Database db, SeedWorld world, TimeProvider time,
@@ -77,7 +96,8 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
         return Results.Ok();
     }
 
-    private static IResult GetRestAnimalsLeaderboardMedTopUsersShelterAnimals(string shelterId, long animalId, Database db, SeedWorld world)
+    private static IResult GetRestAnimalsLeaderboardMedTopUsersShelterAnimals(string shelterId, long animalId, HttpContext context, Database db,
+        SeedWorld world)
     {
             MedicalDog(world, shelterId, animalId);
             var rows = Clan(db, animalId);
@@ -91,8 +111,11 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
                     ["uid"] = r.UserId, ["profileImageDogId"] = 0,
                 })),
                 ["collectedBags"] = bags,
-                // The bags buy the supplies as whole sets, one of each.
-                ["medSupplies"] = new JArray(s_supplies.Select(s => new JObject { ["medSupplyData"] = s.DeepClone(), ["count"] = bags / setPrice })),
+                // The bags buy the supplies as sets, one of each: the whole sets and the one being filled.
+                ["medSupplies"] = new JArray(s_supplies.Select(s => new JObject
+                {
+                    ["medSupplyData"] = WithLogo(s, FamilyValues.BaseUrl(context)), ["count"] = bags / setPrice + 1,
+                })),
                 ["usersCount"] = rows.Count,
             });
     }
@@ -132,6 +155,13 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
     {
         ["supplyId"] = id, ["typeId"] = type, ["priceInBags"] = price, ["logoUrl"] = null, ["name"] = name, ["toolTip"] = toolTip,
     };
+
+    private static JToken WithLogo(JObject supply, string baseUrl)
+    {
+        var copy = (JObject)supply.DeepClone();
+        copy["logoUrl"] = baseUrl + "/world/supplies/" + (string)supply["supplyId"]! + ".png";
+        return copy;
+    }
 
     // A dog of the world that takes medical supplies (of that shelter when one is named); 404 otherwise.
     private static JObject MedicalDog(SeedWorld world, string? shelterId, long animalId)

@@ -87,7 +87,10 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         Page.UpdateUI();
 
         Host.Click(Page.View!.showerButton);
+        // The bath's intro; its start begins the washing.
+        PressIntroStart();
         Host.StepUntil(() => washed == 1, what: "the washing to start");
+        Assert.False(Hub.introClosurePage!.Owner.ActiveSelf);
 
         Assert.True(Page.showerFlag);
         // Its instruction once the bath's clouds have gone.
@@ -329,13 +332,15 @@ public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGa
         LiveOps.Eligible = true;
         LiveOps.Active = [new LiveOpsDog { petId = Dog.ToString(CultureInfo.InvariantCulture), eventEnd = Backend.Clock.GetUtcNow().UtcDateTime.AddDays(2) }];
         OpenGameFrom(new LiveEventPage());
-        Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.InitLeaderBoardMed), "LeaderBoardMed"));
+        Host.StepSeconds(1);
+        Assert.False(Hub.leaderBoardMed!.Owner.ActiveSelf);
 
         Hub.MyDogsToGame(Dog, null);
-        Host.StepUntil(() => HubLog.NotAvailable(nameof(AppUI.InitLeaderBoardMed), "LeaderBoardMed") == 1, what: "the leaderboard offered");
+        Host.StepUntil(() => Hub.leaderBoardMed.Owner.ActiveSelf, what: "the clan page offered");
+        Hub.leaderBoardMed.CloseLogic();
         Hub.MyDogsToGame(Dog, null);
         Host.StepSeconds(2);
-        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.InitLeaderBoardMed), "LeaderBoardMed"));
+        Assert.False(Hub.leaderBoardMed.Owner.ActiveSelf);
     }
 
     [Fact]

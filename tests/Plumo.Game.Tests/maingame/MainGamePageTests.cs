@@ -93,6 +93,24 @@ public abstract class MainGameTest : HubTest
         };
     };
 
+    /// <summary>The frame's intro (the bath's, a mini-game's) is up: the player presses its start.</summary>
+    protected void PressIntroStart()
+    {
+        var intro = Hub.introClosurePage!;
+        Host.StepUntil(() => intro.introPage!.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf && intro.footerCanvasGroup!.Alpha >= 1,
+            what: "the intro's start");
+        Host.ClickText(MiniGameTexts.Start);
+    }
+
+    /// <summary>The frame's closure is up: the player collects, and the clouds take the page away.</summary>
+    protected void CollectClosure()
+    {
+        var frame = Hub.introClosurePage!;
+        Host.StepUntil(() => frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
+        Host.ClickText(MiniGameTexts.Collect);
+        Host.StepUntil(() => !frame.Owner.ActiveSelf && !Hub.transitionPage!.Owner.ActiveSelf, what: "the closure's clouds");
+    }
+
     protected void WaitForRollToEnd(bool collectRolls = true)
     {
         Host.WaitForWalkClosingExplainer(Page, collectRolls);
@@ -103,6 +121,8 @@ public abstract class MainGameTest : HubTest
     protected void CloseProfileBook()
     {
         var book = (DogProfileBook)Hub.newDogProfilePage!;
+        // A dog still short of full trust gets the reward's intro over the book first.
+        if (Hub.transitionPage!.Owner.ActiveSelf || Hub.introClosurePage!.Owner.ActiveSelf) PressIntroStart();
         Host.StepSeconds(DogProfileBook.CloseAccessDelay);
         Host.Click(book.backButton!);
         Host.StepUntil(() => !DogProfileBook.IsShowing && !Page.dogMovementBlocked, what: "back from the profile book");

@@ -115,6 +115,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.InRange(shower - Start, 1, 6);
         Page.firstSequences = Enumerable.Range(0, 200).Select(_ => new FirstSequence { rollResult = shower - Start }).ToList();
         Host.ClickText("ROLL");
+        PressIntroStart();
         Host.StepUntil(() => Page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf, what: "the soap on the shower tile");
         Assert.Equal(shower, DataBaseRef.UserData!.boardLocation);
         Assert.True(Page.showerFlag);
@@ -140,7 +141,8 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.False(tools.Dosh.Owner.ActiveSelf);
         Assert.False(Page.showerFlag);
         Assert.False(Page.boardGameManager!.mainGameData.dailyShowerAvailable);
-        // The closure is left at once (it has no screen here): the ball may fly again and the shower pays its kibbles.
+        // The closure collected: the ball may fly again and the shower pays its kibbles.
+        CollectClosure();
         Assert.False(ThrowingBall.ThrowBlocked);
         var prize = int.Parse(RemoteConfig.GetValue(BoardGameManager.ShowerKibblesKey).Text ?? "0", System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(prize > 0);
@@ -186,6 +188,13 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         HoldAt(roll, () => Page.showerFlag && clouds.ActiveSelf, "the bath's clouds over the shower tile");
         Assert.Equal(shower, DataBaseRef.UserData!.boardLocation);
 
+        // The bath's intro comes behind the clouds: the finger lifts to press its start, then comes back down.
+        Lift();
+        PressIntroStart();
+        Host.Pointer.Position = roll;
+        Host.Step();
+        Host.Pointer.SetButton(MouseButton.Left, true);
+
         // Nothing is said behind the clouds; once they are gone the instruction is there to read.
         HoldAt(roll, () =>
         {
@@ -213,6 +222,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Lift();
         Assert.False(Page.showerFlag);
         Assert.Equal(autoRoll, Page.autoRoll);
+        CollectClosure();
 
         // The page is whole again: the idle view, the box bar with its delivery counter, the left column and the
         // roll controls, with auto-roll's stop button while it runs.
@@ -238,6 +248,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
     // The soap, then the water, each carried onto the dog and rubbed in.
     private void Wash()
     {
+        PressIntroStart();
         Host.StepUntil(() => Page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf, what: "the soap");
         Host.StepSeconds(1.5); // the petting camera settles in front of the dog
         var tools = Page.ShowerTools!.Value;
@@ -248,6 +259,7 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Rub(DogCare.showerTime + 0.3);
         Lift();
         Host.StepUntil(() => !Page.showerFlag && !Page.screenBlocked, what: "the dog washed");
+        CollectClosure();
     }
 
     private void PetFor(double seconds)

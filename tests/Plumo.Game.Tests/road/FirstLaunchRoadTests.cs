@@ -112,6 +112,7 @@ public sealed class FirstLaunchRoadTests(LocalBackendFixture backend) : AccountT
             $"on screen: {string.Join(" | ", Host.VisibleTexts())}");
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get("users/" + uid)?.Data["rolls"] == rolls - 1, what: "the roll on the backend");
         Host.WaitForWalkClosingExplainer(game);
+        Host.PressIntroStartIfShown(hub);
         game.backButtonAction?.Invoke(game);
 
         // The menu (the home screen's menu button comes with the home screen), its notification settings, a kind off, back.

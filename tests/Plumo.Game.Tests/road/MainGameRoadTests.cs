@@ -48,7 +48,8 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
                 what: "the tutorial's end on the backend");
             if (DogProfileBook.IsShowing)
             {
-                // A dog-info tile opens the dog's profile book; its back button returns to the board.
+                // A dog-info tile opens the dog's profile book, under the reward's intro; its back button returns to the board.
+                Host.PressIntroStartIfShown(hub);
                 Host.StepSeconds(DogProfileBook.CloseAccessDelay);
                 Host.Click(((DogProfileBook)hub.newDogProfilePage!).backButton!);
                 Host.StepUntil(() => !DogProfileBook.IsShowing && !game.dogMovementBlocked, what: "back from the profile book");

@@ -56,6 +56,19 @@ internal static class RoadSteps
         host.ClickText(HelpTexts.HowItWorksOk);
     }
 
+    /// <summary>
+    /// A landing that brought the frame's intro (the bath's, the dog-info reward's, a mini-game's): once it is up the
+    /// player presses its start. Nothing when no intro is on its way.
+    /// </summary>
+    public static void PressIntroStartIfShown(this HeadlessHost host, AppUI hub)
+    {
+        var intro = hub.introClosurePage!;
+        if (!hub.transitionPage!.Owner.ActiveSelf && !intro.Owner.ActiveSelf) return;
+        host.StepUntil(() => intro.introPage!.ActiveInHierarchy && !hub.transitionPage.Owner.ActiveSelf && intro.footerCanvasGroup!.Alpha >= 1,
+            what: "the intro's start");
+        host.ClickText(MiniGameTexts.Start);
+    }
+
     /// <summary>The add-a-dog card, alone in its row, sits at the row's start, not pushed to the far edge.</summary>
     public static void AssertAddDogCardStartsTheRow(this MyDogsPage home)
     {

@@ -70,6 +70,7 @@ internal static class MainGameGalleryPages
         var page = g.Hub.mainGamePage!;
         var started = false;
         var settled = 0;
+        var clear = 0;
         g.ReadyWhen = () =>
         {
             var clouds = g.Hub.transitionPage!.Owner.ActiveSelf;
@@ -80,11 +81,17 @@ internal static class MainGameGalleryPages
                 started = true;
                 page.StartShower(0.1f);
             }
+            // The bath's intro: the player starts it; its closure, after the wash: the player collects.
+            var frame = g.Hub.introClosurePage!;
+            if (started && !clouds && frame.introPage!.ActiveInHierarchy && frame.footerCanvasGroup!.Alpha >= 1) frame.startGameButton!.OnClick.Invoke();
+            if (started && frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1) frame.closureGameButton!.OnClick.Invoke();
             var tools = started && page.showerFlag && page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf && !clouds;
             if (!washed) return tools;
             // The wash itself is the scene's: its end is what the player's last rub raises.
             if (tools) DogSceneHooks.Current.ShowerCompleted();
-            return tools && !page.showerFlag;
+            // The closure's clouds gone and the page clear for a moment.
+            clear = started && !page.showerFlag && !frame.Owner.ActiveSelf && !g.Hub.transitionPage.Owner.ActiveSelf ? clear + 1 : 0;
+            return clear > 60;
         };
     }
 

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Plumo.Engine;
+using Plumo.Engine.UI;
+
+public sealed partial class LeaderBoardMed
+{
+    private const float PanelWidth = 1000;
+    private const float PanelHeight = 1820;
+    private const float RowHeight = 104;
+
+    /// <summary>Builds the hidden page under <paramref name="layer"/> (a full-screen UI object), as the scene held it.</summary>
+    public static LeaderBoardMed Build(SceneObject layer)
+    {
+        var root = Widgets.Node("LeaderBoardMed", layer);
+        root.SetActive(false);
+        root.Rect().Stretch();
+        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
+        var page = root.AddComponent<LeaderBoardMed>();
+        page.firstPlace = Icons.Get(IconKind.MedalGold);
+        page.secondPlace = Icons.Get(IconKind.MedalSilver);
+        page.thirdPlace = Icons.Get(IconKind.MedalRed);
+        page.regularPlace = RegularPlace;
+
+        var panel = Widgets.Node("Popup", root, new Vector2(PanelWidth, PanelHeight));
+        Widgets.Surface(panel, Theme.Colors.Background, Theme.Radius.Large);
+        page.popup = panel;
+        var close = Widgets.IconButton(panel, IconKind.Close, size: 96);
+        Top(close.Owner, new Vector2(96), PanelWidth / 2 - 70, 22);
+        page.closeButton = close;
+
+        var photo = Top(Widgets.Node("DogImage", panel), new Vector2(220), 0, 36);
+        page.dogImage = LeaderBoardPage.RoundPicture(photo, 220, Theme.Colors.Background, out page.m_dogImageFitter, Utility.fallbackPetPhotoSprite);
+        var bio = Top(Widgets.Node("Bio", panel), new Vector2(880, 130), 0, 270);
+        page.bio = Widgets.Text(bio, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "BioText");
+        page.bio.Wrap = true;
+
+        var timer = Top(Widgets.Node("Timer", panel), new Vector2(400, 84), -200, 412);
+        Widgets.Rounded(timer, Theme.Colors.Ink, 42).RaycastTarget = false;
+        page.liveOpsTimerText = Widgets.Text(timer, "", Theme.Type.Heading, Vector4.One, Theme.BoldFont, name: "LiveOpsTimerText");
+        page.liveOpsTimerText.Wrap = false;
+        var members = Top(Widgets.Node("Members", panel), new Vector2(300, 84), 240, 412);
+        Widgets.Rounded(members, Theme.Colors.Surface, 42).RaycastTarget = false;
+        var people = Widgets.Icon(members, IconKind.User, 56, Theme.Colors.Secondary);
+        Left(people.Owner, new Vector2(56), 28);
+        page.usersCountTMP = Widgets.Text(members, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "UsersCount");
+        page.usersCountTMP.Owner.Rect().Stretch(90, 0, 20, 0);
+
+        var supplies = Top(Widgets.Node("MedItemCon", panel), new Vector2(920, 250), 0, 520);
+        page.medItemCon = supplies;
+        page.medSupplyContent = MyDogsView.HorizontalList(supplies, "MedSupplyContent", new RectOffset(10, 10, 0, 0), 18, out _);
+        page.medSupplyCard = SupplyTemplate(page.medSupplyContent);
+
+        var total = Top(Widgets.Node("Total", panel), new Vector2(900, 100), 0, 790);
+        var bag = Widgets.Icon(total, IconKind.MedicalKit, 80);
+        Left(bag.Owner, new Vector2(80), 0);
+        page.kibblesTarget = Widgets.Text(total, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "KibblesTarget");
+        page.kibblesTarget.Wrap = false;
+        page.kibblesTarget.Owner.Rect().Stretch(96, 0, 560, 0);
+        page.progressBar = Bar(total, new Vector2(540, 40), Theme.Colors.Heart, "ProgressBar");
+        page.progressBar.Owner.Rect().Anchor = new Vector2(1, 0.5f);
+        page.progressBar.Owner.Rect().Pivot = new Vector2(1, 0.5f);
+        page.progressBar.Owner.Rect().AnchoredPosition = Vector2.Zero;
+
+        var list = Widgets.Node("Rows", panel);
+        list.Rect().AnchorMin = Vector2.Zero;
+        list.Rect().AnchorMax = Vector2.One;
+        list.Rect().OffsetMin = new Vector2(40, 190);
+        list.Rect().OffsetMax = new Vector2(-40, -910);
+        page.cardsContent = VerticalList(list, "CardsContent");
+        page.leaderBoardCard = RowTemplate(page.cardsContent, page);
+
+        BuildOwnPlace(panel, page);
+        return page;
+    }
+
+    private static void BuildOwnPlace(SceneObject panel, LeaderBoardMed page)
+    {
+        var own = Widgets.Node("OwnPlace", panel, new Vector2(920, 140));
+        own.Rect().Anchor = new Vector2(0.5f, 0);
+        own.Rect().Pivot = new Vector2(0.5f, 0);
+        own.Rect().AnchoredPosition = new Vector2(0, 36);
+        Widgets.Surface(own, Theme.Colors.PrimaryLight, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
+        var medal = Widgets.Node("UserIcon", own);
+        Left(medal, new Vector2(104), 20);
+        page.userIcon = medal.AddComponent<Image>();
+        page.userIcon.PreserveAspect = true;
+        page.userIcon.RaycastTarget = false;
+        page.userPlace = Widgets.Text(medal, UnrankedPlace, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, name: "UserPlace");
+        page.userPlace.Owner.Rect().Stretch(0, 0, 0, 26);
+        page.userPlace.Wrap = false;
+        var name = Widgets.Node("UserNameBox", own);
+        Left(name, new Vector2(470, 120), 150);
+        page.userName = Widgets.Text(name, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "UserName");
+        page.userName.Wrap = false;
+        page.userName.Overflow = TextOverflow.Ellipsis;
+        var kibbles = Widgets.Node("UserKibblesBox", own);
+        Left(kibbles, new Vector2(180, 120), 630);
+        page.userKibbles = Widgets.Text(kibbles, "0", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "UserKibbles");
+        page.userKibbles.Wrap = false;
+        var icon = Widgets.Icon(own, IconKind.MedicalKit, 70);
+        Left(icon.Owner, new Vector2(70), 830);
+    }
+
+    private static MedLeaderboardCard RowTemplate(SceneObject content, LeaderBoardMed page)
+    {
+        var o = Widgets.Node("MedLeaderboardCard", content, new Vector2(920, RowHeight));
+        var e = o.AddComponent<LayoutElement>();
+        e.PreferredHeight = RowHeight;
+        e.PreferredWidth = 920;
+        var row = o.AddComponent<MedLeaderboardCard>();
+        var container = Widgets.Node("Container", o);
+        container.Rect().Stretch();
+        Widgets.Surface(container, Theme.Colors.Surface, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
+        row.container = container;
+        (row.firstPlace, row.secondPlace, row.thirdPlace) = (page.firstPlace, page.secondPlace, page.thirdPlace);
+        row.diceSprite = Icons.Get(IconKind.Dice);
+        row.rollSprite = Icons.Get(IconKind.ToyBall);
+
+        var medal = Widgets.Node("PlaceImage", container);
+        Left(medal, new Vector2(88), 16);
+        row.placeImage = medal.AddComponent<Image>();
+        row.placeImage.Sprite = page.regularPlace;
+        row.placeImage.PreserveAspect = true;
+        row.placeImage.RaycastTarget = false;
+        row.placeText = Widgets.Text(medal, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, name: "PlaceText");
+        row.placeText.Owner.Rect().Stretch(0, 0, 0, 22);
+        row.placeText.Wrap = false;
+
+        var picture = Widgets.Node("UserProfile", container);
+        Left(picture, new Vector2(76), 118);
+        row.userProfileImage = LeaderBoardPage.RoundPicture(picture, 76, Theme.Colors.Surface, out var fitter, UserProfilePage.DefaultPicture);
+        row.userProfileAspectRatio = fitter;
+        row.userProfileContainer = picture;
+        picture.SetActive(false);
+
+        var name = Widgets.Node("UserName", container);
+        Left(name, new Vector2(390, RowHeight), 214);
+        row.userNameText = Widgets.Text(name, "", Theme.Type.Body, Theme.Colors.Ink, Theme.SemiBoldFont, TextAlignment.Left, "UserNameText");
+        row.userNameText.Wrap = false;
+        row.userNameText.Overflow = TextOverflow.Ellipsis;
+
+        var prize = Widgets.Node("Prize", container);
+        Left(prize, new Vector2(80, RowHeight), 610);
+        row.prizeText = Widgets.Text(prize, "", Theme.Type.Body, Theme.Colors.SecondaryDark, Theme.BoldFont, TextAlignment.Right, "PrizeText");
+        row.prizeText.Wrap = false;
+        var dice = Widgets.Node("PrizeImage", row.prizeText.Owner);
+        dice.Rect().Anchor = new Vector2(1, 0.5f);
+        dice.Rect().Pivot = new Vector2(0, 0.5f);
+        dice.Rect().SizeDelta = new Vector2(50);
+        dice.Rect().AnchoredPosition = new Vector2(6, 0);
+        row.prizeImage = dice.AddComponent<Image>();
+        row.prizeImage.PreserveAspect = true;
+        row.prizeImage.RaycastTarget = false;
+
+        var bags = Widgets.Node("Bags", container);
+        Left(bags, new Vector2(110, RowHeight), 730);
+        row.bagsText = Widgets.Text(bags, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "BagsText");
+        row.bagsText.Wrap = false;
+        var kit = Widgets.Icon(container, IconKind.MedicalKit, 58);
+        Left(kit.Owner, new Vector2(58), 850);
+        o.SetActive(false);
+        return row;
+    }
+
+    private static MedSupplyCard SupplyTemplate(SceneObject content)
+    {
+        var o = Widgets.Node("MedSupplyCard", content, new Vector2(220, 240));
+        var card = o.AddComponent<MedSupplyCard>();
+        Widgets.Surface(o, Theme.Colors.Surface, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
+        card.tooltip = o.AddComponent<Button>();
+        var logo = Widgets.Node("ProductImage", o, new Vector2(120));
+        logo.Rect().Anchor = new Vector2(0.5f, 1);
+        logo.Rect().Pivot = new Vector2(0.5f, 1);
+        logo.Rect().AnchoredPosition = new Vector2(0, -18);
+        card.productImage = logo.AddComponent<Image>();
+        card.productImage.PreserveAspect = true;
+        card.productImage.RaycastTarget = false;
+        var check = Widgets.Icon(o, IconKind.Check, 64);
+        check.Owner.Rect().Anchor = new Vector2(1, 1);
+        check.Owner.Rect().AnchoredPosition = new Vector2(-34, -34);
+        card.checkMark = check;
+        var name = Widgets.Node("ProductName", o, new Vector2(200, 50));
+        name.Rect().Anchor = new Vector2(0.5f, 0);
+        name.Rect().AnchoredPosition = new Vector2(0, 72);
+        card.productName = Widgets.Text(name, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, name: "ProductNameText");
+        card.productName.Wrap = false;
+        card.completedColor = Theme.Colors.SecondaryDark;
+        card.progressBar = Bar(o, new Vector2(170, 24), Theme.Colors.Success, "ProgressBar");
+        card.progressBar.Owner.Rect().Anchor = new Vector2(0.5f, 0);
+        card.progressBar.Owner.Rect().AnchoredPosition = new Vector2(0, 30);
+        o.AddComponent<LayoutElement>().PreferredWidth = 220;
+        o.SetActive(false);
+        return card;
+    }
+
+    // A read-only bar: a rounded track and a fill from the left.
+    private static Slider Bar(SceneObject parent, Vector2 size, Vector4 color, string name)
+    {
+        var o = Widgets.Node(name, parent, size);
+        Widgets.Rounded(o, Theme.Colors.Track, size.Y / 2).RaycastTarget = false;
+        var area = Widgets.Node("FillArea", o);
+        area.Rect().Stretch();
+        var fill = Widgets.Node("Fill", area);
+        fill.Rect().Stretch();
+        Widgets.Rounded(fill, color, size.Y / 2).RaycastTarget = false;
+        var slider = o.AddComponent<Slider>();
+        slider.FillRect = fill.Rect();
+        slider.Interactable = false;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        return slider;
+    }
+
+    private static SceneObject VerticalList(SceneObject parent, string name)
+    {
+        var viewport = Widgets.Node("Viewport", parent);
+        viewport.Rect().Stretch();
+        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
+        viewport.AddComponent<RectMask>();
+        var content = Widgets.Node(name, viewport);
+        var c = content.Rect();
+        c.AnchorMin = new Vector2(0, 1);
+        c.AnchorMax = Vector2.One;
+        c.Pivot = new Vector2(0.5f, 1);
+        c.SizeDelta = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(0, 0, 8, 8);
+        column.Spacing = 12;
+        column.ChildAlignment = TextAlignment.Top;
+        column.ChildControlWidth = column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = c;
+        scroll.Viewport = viewport.Rect();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        return content;
+    }
+
+    private static SceneObject Top(SceneObject o, Vector2 size, float x, float fromTop)
+    {
+        o.Rect().Anchor = new Vector2(0.5f, 1);
+        o.Rect().Pivot = new Vector2(0.5f, 1);
+        o.Rect().SizeDelta = size;
+        o.Rect().AnchoredPosition = new Vector2(x, -fromTop);
+        return o;
+    }
+
+    private static void Left(SceneObject o, Vector2 size, float left)
+    {
+        o.Rect().Anchor = new Vector2(0, 0.5f);
+        o.Rect().Pivot = new Vector2(0, 0.5f);
+        o.Rect().SizeDelta = size;
+        o.Rect().AnchoredPosition = new Vector2(left, 0);
+    }
+
+    private static Sprite? s_regular;
+
+    // Places from four on: a plain disc where the medals have theirs.
+    private static Sprite RegularPlace
+    {
+        get
+        {
+            if (Sprite.IsAlive(s_regular)) return s_regular!;
+            var c = new VectorCanvas(160, 160, 100);
+            c.FillCircle(50, 62, 30, Theme.Colors.PrimaryLight);
+            c.Stroke(new VectorPath().Circle(50, 62, 24), 4, Theme.Colors.Primary, closed: true);
+            return s_regular = c.ToSprite("med-place-regular");
+        }
+    }
+}

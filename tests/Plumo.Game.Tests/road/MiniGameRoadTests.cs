@@ -1,0 +1,108 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+using Plumo.Game.Tests.Account;
+using Plumo.Game.Tests.MainGame;
+
+namespace Plumo.Game.Tests.Road;
+
+/// <summary>
+/// A new guest's first mini-games: the first rolls reach a mini-game tile, find-the-dog opens behind the clouds,
+/// its cards are played to the closure and the prize reaches the box on the backend; a second tile, weighted to the
+/// healthy-food choice alone, plays that game the same way.
+/// </summary>
+public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
+{
+    private static readonly string[] DeviceKeys =
+    [
+        "MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey,
+        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey,
+    ];
+
+    private AppUI Hub = null!;
+    private MainGamePage Page = null!;
+
+    public override void Dispose()
+    {
+        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        BoardGameManager.CurrentMultiplierValue = 1;
+        AppSettings.Current = new AppSettings();
+        base.Dispose();
+    }
+
+    private double BackendKibbles()
+    {
+        var pet = Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Session.UserID!, DataBaseRef.MainGameData!.animalID)!.Data;
+        return (double)pet["boxes"]![(int)pet["deliveries"]!]!["foodGrains"]!;
+    }
+
+    private void RollToMiniGame()
+    {
+        Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => Host.WaitForWalkClosingExplainer(Page));
+        Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
+    }
+
+    private void WaitForStart(string title)
+    {
+        var frame = Hub.introClosurePage!;
+        Host.StepUntil(() => frame.introPage!.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf && frame.footerCanvasGroup!.Alpha >= 1,
+            what: "the intro's start");
+        Assert.Contains(title, Host.VisibleTexts());
+        Host.ClickText(MiniGameTexts.Start);
+    }
+
+    private void CollectInto(double before, double prize)
+    {
+        var frame = Hub.introClosurePage!;
+        Host.StepUntil(() => frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
+        Host.ClickText(MiniGameTexts.Collect);
+        Host.StepUntil(() => !Hub.transitionPage!.Owner.ActiveSelf && !frame.Owner.ActiveSelf, what: "the clouds back to the board");
+        Host.StepUntil(() => BackendKibbles() >= before + prize, what: "the prize in the box on the backend");
+        Assert.Equal(before + prize, BackendKibbles(), 3);
+    }
+
+    [Fact]
+    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_then_the_healthy_food_choice_and_pay_into_the_box()
+    {
+        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        (Hub, Page) = Host.NewGuestOpensFirstDogsGame();
+        Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0, what: "the new guest's rolls");
+
+        RollToMiniGame();
+        WaitForStart(MiniGameTexts.Minigame);
+        var game = Hub.findTheDogPage!;
+        var before = BackendKibbles();
+        Host.StepUntil(() => game.Dealt, what: "the cards");
+        while (!game.finishGameScreen!.ActiveSelf)
+        {
+            var round = game.currentRound;
+            var right = game.currentTiles[game.RightCard];
+            Host.StepUntil(() => right.Transform.LocalScale.X > 0.99f, what: "the deal");
+            Host.Click(right.tileButton!);
+            Host.StepUntil(() => game.currentRound > round || game.finishGameScreen.ActiveSelf, what: "the next round");
+        }
+        CollectInto(before, game.totalScore);
+
+        // Only the healthy-food choice weighted, and a draw below its weight (R equal to it is the gap the ranges keep).
+        RemoteConfig.MiniGameChancesConfig = new MiniGameChances { RemoteControl = new RemoteControlChances { PlumoOrNot = 10 } };
+        var seed = Enumerable.Range(0, 100).First(s => new Random(s).Next(1, 11) < 10);
+        Hub.miniGameRandom = new Random(seed);
+        RollToMiniGame();
+        WaitForStart(MiniGameTexts.PlumoOrNot);
+        var food = Hub.goodBadFoodMiniGamePage!;
+        var screen = food.goodBadFoodGameUI!;
+        before = BackendKibbles();
+        while (food.Playing)
+        {
+            Host.StepUntil(() => !food.Playing || screen.goodBadFoodSelectionUIs.Any(b => b.Owner.ActiveSelf && b.onClick != null), what: "the foods");
+            if (!food.Playing) break;
+            var good = screen.goodBadFoodSelectionUIs.First(b => b.Owner.ActiveSelf && b.foodData.type == FoodDataScriptableObject.FoodType.Good);
+            Host.Click(good);
+        }
+        Assert.Equal(food.currentLevel.rounds, food.correctRounds);
+        CollectInto(before, food.kibblesEarned);
+        Assert.True(Page.IsActiveAndEnabled);
+        Assert.Empty(Errors.Lines);
+    }
+}
