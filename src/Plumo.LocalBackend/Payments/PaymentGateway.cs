@@ -68,14 +68,20 @@ public sealed class PaymentGateway : IDisposable
             {
                 work();
             }
-            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or IOException)
+            catch (Exception e)
             {
-                // The backend is stopping: nothing is left to confirm to.
+                // A timer thread must not take the server down: a confirmation that cannot be written (the backend
+                // stopping, its store closed) is dropped, as a provider's lost callback would be.
+                Console.Error.WriteLine("[Payments] delayed work failed: " + e.GetType().Name);
             }
         }
     }
 
-    public void Dispose() => m_timer.Dispose();
+    public void Dispose()
+    {
+        m_timer.Dispose();
+        lock (m_jobs) m_jobs.Clear();
+    }
 }
 
 /// <summary>How long the payments family takes to confirm, as the providers would.</summary>

@@ -64,8 +64,10 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
     /// <summary>Moves the backend's clock, lets it confirm what came due, and steps the game until the purchase ends.</summary>
     private PurchaseData Finish(Task<PurchaseData> purchase, double backendSeconds)
     {
-        // The subscription is registered on a later frame than the sheet's close.
-        Host.StepUntil(() => purchase.IsCompleted || Pending(), dt: 0.0005f, what: "the subscription or the end");
+        // The subscription is registered on a later frame than the sheet's close, and the game listens for its
+        // confirmation once the reply came.
+        Host.StepUntil(() => purchase.IsCompleted || (Pending() && Heard()), dt: 0f, what: "the subscription or the end");
+        Host.Step(2);
         Backend.Clock.Advance(TimeSpan.FromSeconds(backendSeconds));
         // The backend confirms on its own thread: the game's clock stands still until it did, then moves in short steps
         // while the event travels.
@@ -73,6 +75,20 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
         while (Pending() && DateTime.UtcNow < until) Thread.Sleep(10);
         Host.StepUntil(() => purchase.IsCompleted, dt: 0.0005f, what: "the purchase's end");
         return Host.Await(purchase);
+    }
+
+    private int m_heard;
+
+    // A card subscription's id reached the game, or the wallet reported its own.
+    private bool Heard()
+    {
+        lock (m_log)
+        {
+            var count = m_log.Count(l => l.Contains("Subscribtion id: BS-", StringComparison.Ordinal) || l.Contains("subscription I-", StringComparison.Ordinal));
+            if (count <= m_heard) return false;
+            m_heard = count;
+            return true;
+        }
     }
 
     private bool Pending() => Backend.Host.Documents.Query($"{PaymentsFamily.SubscriptionsCollection}/{Uid}/items", [])
