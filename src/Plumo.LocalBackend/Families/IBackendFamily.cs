@@ -62,5 +62,7 @@ public static class BackendFamilies
         new Store.StoreEmulatorFamily(),
         // Pet-your-dog's pairing and finish.
         new MiniGamesFamily(),
+        // Card and wallet plans, and the card gateway stand-in.
+        new Payments.PaymentsFamily(),
     ];
 }
