@@ -100,7 +100,7 @@ public sealed partial class AppUI
         }
         if (cancellation.IsCancellationRequested) return;
         var now = LocalNow;
-        if (now - GameSettings.LiveOpsEndingSoonLastTime < LiveOpsManager.CheckInterval) return;
+        if (!LiveOpsManager.IsDue(GameSettings.LiveOpsEndingSoonLastTime)) return;
         var endingSoon = LiveOpsManager.GetEndingSoonDogs();
         if (endingSoon is { Count: > 0 })
         {
@@ -116,7 +116,7 @@ public sealed partial class AppUI
     public void ToLiveOpsSummary()
     {
         var now = LocalNow;
-        if (now - GameSettings.LiveOpsSummaryLastTime < LiveOpsManager.CheckInterval) return;
+        if (!LiveOpsManager.IsDue(GameSettings.LiveOpsSummaryLastTime)) return;
         ShowLiveOpsSummary();
         GameSettings.LiveOpsSummaryLastTime = now;
     }

@@ -78,7 +78,8 @@ public class DefaultMyDogsNeighbours : IMyDogsNeighbours
     public bool IsActiveEventForSpecificDog(string petId) =>
         LiveOpsManager.IsEligibleForLiveOps() && GetEventDogEnd(petId) is { } end && end > OnlineTime.GetRealTime();
 
-    public DateTime? GetEventDogEnd(string petId) => LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == petId)?.eventEnd;
+    public DateTime? GetEventDogEnd(string petId) =>
+        LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId.ToString(System.Globalization.CultureInfo.InvariantCulture) == petId)?.endTime;
 
     public bool LoyaltyIsCompleted(BondData? bondData) => bondData is { } bond && DogProfileBook.LoyaltyIsCompleted(bond);
 

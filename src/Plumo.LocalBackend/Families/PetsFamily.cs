@@ -63,13 +63,27 @@ public sealed class PetsFamily : IBackendFamily
         var page = PlayerPets.Texts(db, context.Caller().UserId).Where(p => p.PetId > after).Take((int)size + 1).ToList();
         var more = page.Count > size;
         if (more) page.RemoveAt(page.Count - 1);
-        // Each pet is written out as its stored text is parsed, without a tree of it.
+        var events = MedicalSuppliesFamily.EventTimes(db, page.Select(p => p.PetId).ToList());
+        // Each pet is written out as its stored text is parsed, without a tree of it; a dog in a medical event
+        // carries the event's own window, whatever the game last saved.
         return WireJson.Json(writer =>
         {
             writer.WriteStartObject();
             writer.WritePropertyName("myPets");
             writer.WriteStartArray();
-            foreach (var pet in page) WireJson.WriteStored(pet.Data, writer);
+            foreach (var pet in page)
+            {
+                if (events.TryGetValue(pet.PetId, out var window))
+                {
+                    var data = JObject.Parse(pet.Data);
+                    WithEvent(data, window);
+                    data.WriteTo(writer);
+                }
+                else
+                {
+                    WireJson.WriteStored(pet.Data, writer);
+                }
+            }
             writer.WriteEndArray();
             writer.WritePropertyName("nextPageCursor");
             writer.WriteValue(more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null);
@@ -104,7 +118,14 @@ public sealed class PetsFamily : IBackendFamily
         }
         Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
         TeamsFamily.PetAdded(context, uid, dog);
+        if (MedicalSuppliesFamily.EventTimes(db, [(long)dog["id"]!]).Values is { Count: 1 } windows) WithEvent(pet, windows.First());
         return WireJson.Json(pet, StatusCodes.Status201Created);
+    }
+
+    private static void WithEvent(JObject pet, (string Start, string End) window)
+    {
+        pet["medicalClanStartTime"] = window.Start;
+        pet["medicalClanEndTime"] = window.End;
     }
 
     private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,

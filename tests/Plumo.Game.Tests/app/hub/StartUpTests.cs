@@ -91,7 +91,7 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         var longAgo = now.AddDays(-3);
         var recently = now - LiveOpsManager.CheckInterval / 2;
         LiveOps.Eligible = live != Live.NotEligible;
-        var dog = new LiveOpsDog { petId = "3", name = "Luna", eventEnd = now.AddHours(2) };
+        var dog = new LiveOpsDog { petId = 3, dogName = "Luna", endTime = now.AddHours(2) };
         LiveOps.EndingSoon = live is Live.EndingSoonDue or Live.EndingSoonShownRecently ? [dog] : [];
         LiveOps.Active = live == Live.SummaryDueWithoutActiveDog ? [] : [dog];
         GameSettings.LiveOpsEndingSoonLastTime = live == Live.EndingSoonShownRecently ? recently : longAgo;
@@ -111,7 +111,7 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
     {
         StartHubSignedOut();
         LiveOps.Eligible = true;
-        LiveOps.Active = [new LiveOpsDog { petId = "3" }];
+        LiveOps.Active = [new LiveOpsDog { petId = 3 }];
         GameSettings.LiveOpsEndingSoonLastTime = GameSettings.LiveOpsSummaryLastTime = DateTime.MinValue;
         var fostering = PageProbe.Create("RemoteFosterPage");
         Hub.remoteFosterPage = fostering;
