@@ -61,7 +61,9 @@ public static class LiveOpsManager
     public static readonly OrderedDictionary<string, LiveOpsDog> MedPetData = new();
 
     /// <summary>The registry itself unless a test stands in another.</summary>
-    public static ILiveOpsSource Source { get; set; } = new Registry();
+    public static readonly ILiveOpsSource RegistrySource = new Registry();
+
+    public static ILiveOpsSource Source { get; set; } = RegistrySource;
 
     /// <summary>How often the start-up shows each live-event popup: daily in production, every 10 minutes elsewhere.</summary>
     public static TimeSpan CheckInterval =>
