@@ -4,7 +4,7 @@ using Plumo.Engine;
 namespace Plumo.Game.Tests.LiveOps;
 
 /// <summary>The live-event registry on a manual clock: eligibility, the active test, the lists and the pacing.</summary>
-public sealed class LiveOpsRegistryTests : BackendTest
+public sealed class LiveOpsRegistryTests : Plumo.Game.Tests.State.StateTest
 {
     private const int MedicalDog = 100005;
 
@@ -95,6 +95,8 @@ public sealed class LiveOpsRegistryTests : BackendTest
     [Fact]
     public void A_medical_delivery_keeps_its_provisional_window_when_the_dog_has_no_clan_and_takes_the_clans_otherwise()
     {
+        StartReturningPlayer();
+        LiveOpsManager.MedPetData.Clear();
         var provisional = new LiveOpsDog(100003, "sunny-paws", "Max", null, Now, Now.AddHours(48), null);
         var task = LiveOpsManager.TryAddNewLiveOpsPetAsync(provisional);
         Host.StepUntil(() => task.IsCompleted, what: "the 404 progress reply");
