@@ -85,6 +85,9 @@ public sealed partial class AppUI
     // Leaderboards and the live event's clan.
     private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
     private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
+    // The live events' start-up popups.
+    private PageSlot<LiveOpsEndingSoonPage> m_liveOpsEndingSoonPage = null!;
+    private PageSlot<LiveOpsSummaryPage> m_liveOpsSummaryPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -139,6 +142,9 @@ public sealed partial class AppUI
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
+        // The live events' start-up popups.
+        m_liveOpsEndingSoonPage = Slot("LiveOpsEndingSoonPage", LiveOpsEndingSoonPage.Build);
+        m_liveOpsSummaryPage = Slot("LiveOpsSummaryPage", LiveOpsSummaryPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -194,6 +200,9 @@ public sealed partial class AppUI
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
     public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
     public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
+    public LiveOpsEndingSoonPage? liveOpsEndingSoonPage { get => m_liveOpsEndingSoonPage.Get(); set => m_liveOpsEndingSoonPage.Set(value); }
+    public LiveOpsSummaryPage? liveOpsSummaryPage { get => m_liveOpsSummaryPage.Get(); set => m_liveOpsSummaryPage.Set(value); }
+    public HowItWorksGeneric? liveOpsSummaryPageUI => liveOpsSummaryPage?.howItWorksGeneric;
     public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }

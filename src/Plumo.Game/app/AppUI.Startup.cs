@@ -124,15 +124,18 @@ public sealed partial class AppUI
     public void ShowLiveOpsSummary()
     {
         if (LiveOpsManager.GetAllActiveDogs() is not { Count: > 0 }) return;
-        // liveOpsSummaryPageUI._callBack = null; liveOpsSummaryPage.Init(MyDogsToGame) once the live events land.
-        if (Available(liveOpsSummaryPage, nameof(ShowLiveOpsSummary), "LiveOpsSummaryPage")) TransitionIn(liveOpsSummaryPage);
+        if (!Available(liveOpsSummaryPage, nameof(ShowLiveOpsSummary), "LiveOpsSummaryPage")) return;
+        liveOpsSummaryPageUI?.Init(null);
+        liveOpsSummaryPage!.Init(MyDogsToGame);
+        TransitionIn(liveOpsSummaryPage);
     }
 
     public void ShowLiveOpsEndingSoon(List<LiveOpsDog>? endingSoonDogs, Action? toLiveOpsSummary)
     {
         if (endingSoonDogs is not { Count: > 0 }) return;
-        // TransitionIn, then liveOpsEndingSoonPage.Init(nickName, endingSoonDogs, MyDogsToGame, toLiveOpsSummary).
-        if (Available(liveOpsEndingSoonPage, nameof(ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage")) TransitionIn(liveOpsEndingSoonPage);
+        if (!Available(liveOpsEndingSoonPage, nameof(ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage")) return;
+        TransitionIn(liveOpsEndingSoonPage);
+        liveOpsEndingSoonPage!.Init(DataBaseRef.UserData?.nickName, endingSoonDogs, MyDogsToGame, toLiveOpsSummary);
     }
 
     public bool IsAnyStartUpPopUpActive() =>

@@ -43,8 +43,7 @@ public sealed partial class AppUI : Component
     public Component? recapPage;
     public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
-    public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
-    public Component? boxTutorialPage, liveOpsSummaryPageUI, howItWorksVevAziri;
+    public Component? boxTutorialPage, howItWorksVevAziri;
     public Component? shopSharedMealPage, shopPaymentMethodChoose;
     public Component? shareProgressPopup;
     public Component? petYourDogMiniGamePage;

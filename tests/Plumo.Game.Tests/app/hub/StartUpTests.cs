@@ -100,8 +100,8 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
 
         Host.Await(Hub.LiveOpsPopupAsync(Hub.Lifetime));
 
-        Assert.Equal(endingSoonShown ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage"));
-        Assert.Equal(summaryShown ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowLiveOpsSummary), "LiveOpsSummaryPage"));
+        Assert.Equal(endingSoonShown, Hub.liveOpsEndingSoonPage!.Owner.ActiveSelf);
+        Assert.Equal(summaryShown, Hub.liveOpsSummaryPage!.Owner.ActiveSelf);
         Assert.Equal(endingSoonStamped, GameSettings.LiveOpsEndingSoonLastTime != endingBefore);
         Assert.Equal(summaryStamped, GameSettings.LiveOpsSummaryLastTime != longAgo);
     }
@@ -115,7 +115,6 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         GameSettings.LiveOpsEndingSoonLastTime = GameSettings.LiveOpsSummaryLastTime = DateTime.MinValue;
         var fostering = PageProbe.Create("RemoteFosterPage");
         Hub.remoteFosterPage = fostering;
-        Hub.liveOpsSummaryPage = PageProbe.Create("LiveOpsSummaryPage");
         fostering.Owner.SetActive(true);
 
         var step = Hub.LiveOpsPopupAsync(Hub.Lifetime);
@@ -124,6 +123,6 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
 
         fostering.Owner.SetActive(false);
         Host.Await(step);
-        Assert.Equal(1, ((PageProbe)Hub.liveOpsSummaryPage).Opened);
+        Assert.True(Hub.liveOpsSummaryPage!.Owner.ActiveSelf);
     }
 }
