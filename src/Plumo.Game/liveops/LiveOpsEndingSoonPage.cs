@@ -123,8 +123,9 @@ public sealed partial class LiveOpsEndingSoonPage : Component, ILiveEventPage
         endedTitle?.SetActive(ended);
         bioEnded?.SetActive(ended);
         bioActive?.SetActive(!ended);
-        if (ended) return;
+        // The last dog's countdown would tell its time on this dog's page.
         StopCountdown();
+        if (ended) return;
         m_countdown = IsActiveAndEnabled ? StartRoutine(Countdown(dog.petId)) : null;
     }
 

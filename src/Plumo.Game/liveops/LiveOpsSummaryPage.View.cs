@@ -33,8 +33,8 @@ public sealed partial class LiveOpsSummaryPage
         generic.confirmButton = play.AddComponent<CanvasGroup>();
         page.playButton = Widgets.PrimaryButton(play, PlayButtonText, icon: IconKind.Paw, width: 700);
         page.playButton.RectTransform.Stretch();
-        page.playButtonText = page.playButton.Owner.GetComponentInChildren<Label>();
-        page.playButtonGroup = page.playButton.Owner.GetComponentInChildren<HorizontalLayoutGroup>();
+        page.playButtonText = page.playButton.Owner.GetComponentInChildren<Label>(true);
+        page.playButtonGroup = page.playButton.Owner.GetComponentInChildren<HorizontalLayoutGroup>(true);
         generic.closeButton = HelpLayout.CloseButton(card);
         return page;
     }
