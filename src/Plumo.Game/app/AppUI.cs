@@ -40,7 +40,6 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? recapPage;
     public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? boxTutorialPage, howItWorksVevAziri;

@@ -83,7 +83,7 @@ public class DefaultMyDogsNeighbours : IMyDogsNeighbours
 
     public bool LoyaltyIsCompleted(BondData? bondData) => bondData is { } bond && DogProfileBook.LoyaltyIsCompleted(bond);
 
-    public async Task GetNewRecapNotifications()
+    public virtual async Task GetNewRecapNotifications()
     {
         var reply = await EndPointManager.GetRecapNotificationsAsync(false, null);
         var items = reply?.page?.Cast<object>().ToList();
