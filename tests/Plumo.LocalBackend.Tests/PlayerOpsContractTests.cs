@@ -111,8 +111,8 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
         Assert.Equal(2, ((JArray)stats!["stats"]!).Count);
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/referrals/bonus", referrerToken, "{\"bonus\":{\"rolls\":1},\"countedReferrals\":0}").Status);
         var stages = ReferralsFamily.Stages(new Emulator.RemoteConfigTemplate());
-        // Two friends reach only the stages that need at most two, whatever the client sent.
-        Assert.Equal(stages.Where(s => s.FriendsNeed <= 2).Sum(s => s.RollsReward), (int)Player(referrer)["rolls"]!);
+        // Two friends make a team of three, which reaches only the stages of at most three, whatever the client sent.
+        Assert.Equal(stages.Where(s => s.FriendsNeed <= 3).Sum(s => s.RollsReward), (int)Player(referrer)["rolls"]!);
         Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/referrals/bonus", referrerToken, "{\"bonus\":{\"rolls\":1},\"countedReferrals\":0}").Status);
 
         Assert.Equal(200, Call(HttpMethod.Post, "/rest/shelter/referring", friend2Token, $"{{\"shelterId\":\"sunny-paws\",\"userId\":\"{friend2}\"}}").Status);

@@ -81,10 +81,19 @@ public sealed partial class AppUI
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_shopSharedMealPage = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     // Leaderboards and the live event's clan.
     private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
     private PageSlot<LeaderBoardMed> m_leaderBoardMed = null!;
+    private PageSlot<VevAziriTeamUI> m_vevAziriTeamUI = null!;
+    private PageSlot<VevAziriPopUp> m_vevAziriPopUp = null!;
+    private PageSlot<HowItWorksVevAziri> m_howItWorksVevAziri = null!;
+    private PageSlot<VevAziriInvitePopUp> m_vevAziriInvitePopUp = null!;
+    private PageSlot<VevAziriFloatingReminderUI> m_vevAziriFloatingReminderUI = null!;
+    private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
+    private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
+    private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
     // The live events' start-up popups.
     private PageSlot<LiveOpsEndingSoonPage> m_liveOpsEndingSoonPage = null!;
     private PageSlot<LiveOpsSummaryPage> m_liveOpsSummaryPage = null!;
@@ -128,6 +137,8 @@ public sealed partial class AppUI
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
         // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
         m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        // Under the billing page it leads to.
+        m_shopSharedMealPage = Slot<Component>("ShopSharedMealPage", ShopSharedMealPage.Build);
         m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
         m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
         m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
@@ -144,6 +155,19 @@ public sealed partial class AppUI
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
+        // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
+        m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
+        m_vevAziriPopUp = Slot("VevAziriPopUp", VevAziriPopUp.Build);
+        m_howItWorksVevAziri = Slot("HowItWorksVevAziri", HowItWorksVevAziri.Build);
+        m_vevAziriInvitePopUp = Slot("VevAziriInvitePopUp", VevAziriInvitePopUp.Build);
+        m_vevAziriFloatingReminderUI = Slot("VevAziriFloatingReminderUI", VevAziriFloatingReminderUI.Build);
+        m_vevAziriNewUserWithInvitePopUps = Slot("VevAziriNewUserWithInvitePopUps", VevAziriNewUserWithInvitePopUps.Build);
+        // Referral: the rescue team.
+        m_rescueTeamPage = Slot("RescueTeamPage", RescueTeamPage.Build);
+        // Under the rolls popup, which its claim opens.
+        Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
+        // Sharing: the progress popup, shown among the start-up popups.
+        m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
         // The live events' start-up popups.
         m_liveOpsEndingSoonPage = Slot("LiveOpsEndingSoonPage", LiveOpsEndingSoonPage.Build);
         m_liveOpsSummaryPage = Slot("LiveOpsSummaryPage", LiveOpsSummaryPage.Build);
@@ -194,6 +218,7 @@ public sealed partial class AppUI
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
     public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? shopSharedMealPage { get => m_shopSharedMealPage.Get(); set => m_shopSharedMealPage.Set(value); }
     public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
     public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
     public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
@@ -212,6 +237,22 @@ public sealed partial class AppUI
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
+    public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
+    public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
+    public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }
+    public VevAziriInvitePopUp? vevAziriInvitePopUp { get => m_vevAziriInvitePopUp.Get(); set => m_vevAziriInvitePopUp.Set(value); }
+    public VevAziriFloatingReminderUI? vevAziriFloatingReminderUI
+    {
+        get => m_vevAziriFloatingReminderUI.Get();
+        set => m_vevAziriFloatingReminderUI.Set(value);
+    }
+    public VevAziriNewUserWithInvitePopUps? vevAziriNewUserWithInvitePopUps
+    {
+        get => m_vevAziriNewUserWithInvitePopUps.Get();
+        set => m_vevAziriNewUserWithInvitePopUps.Set(value);
+    }
+    public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
+    public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -51,9 +51,8 @@ public sealed partial class AppUI
 
     public void ToSharedMealsPage(ShopData shopData)
     {
-        // shopSharedMealPage.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage)
+        (shopSharedMealPage as ShopSharedMealPage)?.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage);
         OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
-        _ = shopData;
     }
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
@@ -151,7 +150,10 @@ public sealed partial class AppUI
         Action? onFinish, bool showOnlySharedPlans, string route)
     {
         OpenPage(explanationPage, route, "ExplanationPage");
-        if (IsAlive(explanationPage)) explanationPage!.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
+        if (!IsAlive(explanationPage)) return;
+        // The slides explain the page that asked for them (the shop, the box page, remote fostering), so they lie over it.
+        explanationPage!.Owner.SetAsLastSibling();
+        explanationPage.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
     }
 
     public void InitCancelSubscription()
@@ -305,8 +307,9 @@ public sealed partial class AppUI
     /// <summary>The rescue team (inviting friends): from the home screen, the main game and the menu.</summary>
     public void ToRescueTeamPage()
     {
-        // rescueTeamPage.Init(myDogsPage.ReferralStats, ToPromotionPopup) after it opens.
         OpenPage(rescueTeamPage, nameof(ToRescueTeamPage), "RescueTeamPage");
+        // The home screen's statistics come with its referral entry; until then the page shows a team of one.
+        rescueTeamPage?.Init(null, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
     }
 
     public void InitLeaderBoardMed(MainGameData mainGameData)
@@ -348,10 +351,14 @@ public sealed partial class AppUI
         if (BoxPopup is BoxPopup popup) popup.Init(imageUrl, newName, mealsCount, openAction, pet, faceLocation, medicSupplyMode, shelterID);
     }
 
-    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier)
+    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier) =>
+        ToPromotionPopup(callback, rollsAmount, popupShowDelay, size, multiplier, bookRolls: true);
+
+    /// <summary>The rolls popup; <paramref name="bookRolls"/> false shows rolls the backend has booked already.</summary>
+    public void ToPromotionPopup(Action? callback, int rollsAmount, float popupShowDelay, int size, int multiplier, bool bookRolls)
     {
         OpenPage(promotionPopup, nameof(ToPromotionPopup), "PromotionPopup");
-        (promotionPopup as PromotionPopup)?.Init(callback, rollsAmount, popupShowDelay, (MainGamePage.QuestionMarkSize)size, multiplier);
+        (promotionPopup as PromotionPopup)?.Init(callback, rollsAmount, popupShowDelay, (MainGamePage.QuestionMarkSize)size, multiplier, bookRolls);
     }
 
     /// <summary>The shared text popup over the current page.</summary>

@@ -31,7 +31,8 @@ public sealed partial class AppUI
         myDogsPage.Init(dataBaseRef.MyDogsData, dataBaseRef.DeliveryDataProvider, MyDogsToMenu, MyDogsToGame, MyDogsToRemoteFoster,
             MyDogToChooseDog, dataBaseRef.UpdateTutorial, ToLeaderBoard, ToUserProfile, RemoteConfig.ShowPackageLocation,
             InitShopPageFromDogPage, InitBuildPage, AdoptedDogToDogProfile, InitCancelSubscription, ToReclaimPage, ToRescueTeamPage,
-            ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, null, null, null, howItWorksVevAziri, null, null,
+            ToSharedMealsPage, myDogsChooseDogPage, ShowLiveOpsSummary, ShowLiveOpsEndingSoon, vevAziriInvitePopUp, vevAziriPopUp, vevAziriTeamUI, howItWorksVevAziri,
+            vevAziriFloatingReminderUI, vevAziriNewUserWithInvitePopUps,
             alertDialog, overlayAdPopUp as NonRewardedAdPopUp, null, null);
         // The home screen asks through the hub's one set of asks, as the board does.
         myDogsPage.notificationAsks = notificationAsks;
@@ -82,8 +83,9 @@ public sealed partial class AppUI
 
     private void OpenShareProgressPopup(EndPointManager.ShareProgress? progress)
     {
-        // ShareProgressPopup.OpenShareProgressPopup(progress) once the team feature lands.
-        if (Available(shareProgressPopup, nameof(ProcessStartUpPopUpsAsync), "ShareProgressPopup")) TransitionIn(shareProgressPopup);
+        if (!Available(shareProgressPopup, nameof(ProcessStartUpPopUpsAsync), "ShareProgressPopup")) return;
+        TransitionIn(shareProgressPopup);
+        shareProgressPopup!.OpenShareProgressPopup(progress);
     }
 
     /// <summary>For players in live events, once every start-up popup has closed: the ending-soon or the summary popup.</summary>
@@ -139,7 +141,7 @@ public sealed partial class AppUI
     }
 
     public bool IsAnyStartUpPopUpActive() =>
-        IsOpen(m_lastChancePopUp.Peek) || IsOpen(m_remoteFosterPage.Peek) || IsOpen(shareProgressPopup) || IsOpen(adoptionPage) ||
+        IsOpen(m_lastChancePopUp.Peek) || IsOpen(m_remoteFosterPage.Peek) || IsOpen(m_shareProgressPopup.Peek) || IsOpen(adoptionPage) ||
         IsOpen(liveOpsEndingSoonPage) || IsOpen(liveOpsSummaryPage);
 
     /// <summary>Once the adoption news has fetched (when this start opened it): the day loop and the package set-up.</summary>

@@ -40,11 +40,10 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? rescueTeamPage, adoptionPage, adoptInRealLife, attractionPage;
+    public Component? adoptionPage, adoptInRealLife, attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
-    public Component? boxTutorialPage, howItWorksVevAziri;
-    public Component? shopSharedMealPage, shopPaymentMethodChoose;
-    public Component? shareProgressPopup;
+    public Component? boxTutorialPage;
+    public Component? shopPaymentMethodChoose;
     public Component? petYourDogMiniGamePage;
     public Component? trickTimeMiniGame, fetchGame;
 

@@ -39,6 +39,7 @@ public static class GameComposition
         BindAds();
 
         BindHelp();
+        BindTeams();
         BindDevTools();
         BindMainProgressBar();
         BindShop();
@@ -81,6 +82,14 @@ public static class GameComposition
         MyDogsNeighbours.Current = new GameMyDogsNeighbours();
         GameReview.FeedbackPopup = new HubFeedbackPopup();
         ChooseDogNeighbours.HowItWorks = new HubHowItWorksPage();
+    }
+
+    // The team feature's texts and every share go through the desktop's own sheets.
+    private static void BindTeams()
+    {
+        SendSMS.HandOff = new SmsSheet();
+        ShareManager.Sheet = new ShareSheet();
+        ShippedPage.ShareAction = (subject, text) => ShareManager.InitAction?.Invoke(subject, text);
     }
 
     // The main-bar campaign: the board and the page reach it through the board's neighbours (GameBoardNeighbours),

@@ -21,6 +21,7 @@ public static class GameScene
         AdsManager.AddTo(app);
         ShopScene.Build(app);
         AppUI.Build(app, shell, store);
+        new SceneObject("ShareManager", app).AddComponent<ShareManager>();
 #if DEVELOPMENT_BUILD
         if (FirebaseInitializer.environment == Environment.Development) DebugPanel.AddTo(app);
 #endif

@@ -106,6 +106,8 @@ public sealed partial class WaypointManager : Component
             tile.index = i;
             tile.SetRewardModel();
         }
+        // A board laid again (the campaign getting ready, the ball mode) keeps a dog with every fact open off dog-info tiles.
+        BoardGameManager.Reordertiles();
         MainProgressBarLogic();
         for (var i = 0; i < myWaypoints.Count; i++)
         {

@@ -8,6 +8,7 @@ using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.World;
+using Plumo.Rules;
 
 namespace Plumo.LocalBackend.Families;
 
@@ -107,6 +108,7 @@ public sealed class ReferralsFamily : IBackendFamily
         return Results.Ok();
     }
 
+    // The body's amounts are the client's view; what is due comes from the records and the served stages alone.
     private static async Task<IResult> PutBonus(HttpContext c, DocumentStore documents, RemoteConfigTemplate config)
     {
         await WireJson.ReadObjectAsync(c);
@@ -115,10 +117,10 @@ public sealed class ReferralsFamily : IBackendFamily
         {
             var friends = ReferredBy(documents, me).Count;
             var counted = (int?)State(documents, me)["countedForBonus"] ?? 0;
-            var rolls = Stages(config).Where(s => s.FriendsNeed > counted && s.FriendsNeed <= friends).Sum(s => (long)s.RollsReward);
-            if (rolls == 0) throw ApiException.BadRequest("No referral bonus to collect.");
-            ChangeState(documents, me, state => state["countedForBonus"] = friends);
-            RollsFamily.AddRolls(documents, me, rolls);
+            var due = ReferralRules.Walk(Stages(config).Select(s => new ReferralStage(s.FriendsNeed, s.RollsReward)).ToList(), friends, counted, 0);
+            if (due is not { Claimable: true } progress) throw ApiException.BadRequest("No referral bonus to collect.");
+            ChangeState(documents, me, state => state["countedForBonus"] = progress.RewardTarget);
+            RollsFamily.AddRolls(documents, me, progress.Rolls);
         }
         return Results.Ok();
     }
@@ -138,7 +140,7 @@ public sealed class ReferralsFamily : IBackendFamily
         if (!config.Values.TryGetValue("RescueTeamConfig", out var text)) return [];
         var stages = JObject.Parse(text)["stages"] as JArray ?? [];
         return stages.Select(s => new Stage((int?)s["friendsNeed"] ?? 0, (int?)s["rollsReward"] ?? 0))
-            .Where(s => s.FriendsNeed > 0 && s.RollsReward > 0).OrderBy(s => s.FriendsNeed).ToList();
+            .Where(s => s.FriendsNeed > 0 && s.RollsReward >= 0).OrderBy(s => s.FriendsNeed).ToList();
     }
 
     private static List<StoredDocument> ReferredBy(DocumentStore documents, string referrer) =>

@@ -97,6 +97,8 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         // No session start-up from an earlier test may count as done, or a new store would start a reload load;
         // no notice or version listener of an earlier test may cover this one.
         Session.ResetForTests();
+        // Nor an earlier test's player record: a wait for "the record is in" would pass on it at once.
+        DataBaseRef.ClearStaticDataForAccountSwitching();
         AttentionNotice.Hide();
         FirestoreUserDataProvider.StopGameVersionListener();
         Session.Settings = new MemorySessionStore();
@@ -125,6 +127,9 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
     {
         Host.Dispose();
         Session.ResetForTests();
+        DataBaseRef.ClearStaticDataForAccountSwitching();
+        // A test that pointed the program's settings at its backend leaves the next one the defaults.
+        AppSettings.Current = new AppSettings();
         CustomAppsFlyerObjectScript.ResetForTests();
         FirebaseMessagingNotification.ResetForTests();
         Plumo.Platform.NotificationPermission.Status = Plumo.Platform.NotificationPermissionStatus.NotDetermined;

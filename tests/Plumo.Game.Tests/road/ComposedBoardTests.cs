@@ -56,6 +56,9 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
             Host.StepUntil(() => formerInfo.Count > 0, what: "the facts found used up");
             Assert.DoesNotContain(tiles, t => t.tileType == Waypoint.TileType.dogInfo);
             Assert.All(formerInfo, i => Assert.Equal((Waypoint.TileType.smallKibbles, 8f), (tiles[i].tileType, tiles[i].rewardCount)));
+            // Laid again, as when the campaign gets ready after the board: still no dog-info tile.
+            Page.boardGameManager.waypointManager.ReloadTiles();
+            Assert.All(formerInfo, i => Assert.Equal(Waypoint.TileType.smallKibbles, tiles[i].tileType));
 
             var pet = MainGamePage.CurrentPet()!;
             Host.StepUntil(() => !Page.rollInProgress && !Page.screenBlocked, what: "the board at rest");
@@ -112,6 +115,10 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.True(StoredSettings.HasKey(BoardGameManager.AddFriendShownKey));
         Host.Click(popUp.confirm!);
         Assert.False(popUp.Owner.ActiveInHierarchy);
+        // Its confirm opens the rescue team, which the player closes to play on.
+        var rescue = Hub.rescueTeamPage!;
+        Host.StepUntil(() => rescue.Owner.ActiveInHierarchy, what: "the rescue team");
+        Host.Click(rescue.closeButtons[0]);
 
         WaitForRollToEnd();
         Host.RollTo(Page, w => true);

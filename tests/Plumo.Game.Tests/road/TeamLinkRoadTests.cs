@@ -14,6 +14,8 @@ namespace Plumo.Game.Tests.Road;
 /// and once the new guest's records are in, the received-invitation handler registers the guest with it; joining
 /// waits for the guest's accept.
 /// </summary>
+// The team link's state is the process's: the team screens' tests, which follow links too, wait their turn.
+[Collection(Plumo.Game.Tests.Social.Screens.TeamScreensTest.Collection)]
 public sealed class TeamLinkRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     public override void Dispose()

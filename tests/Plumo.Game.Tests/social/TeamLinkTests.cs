@@ -4,6 +4,7 @@ using Plumo.Platform.Attribution;
 namespace Plumo.Game.Tests.Social;
 
 /// <summary>Team invite links and the team links the attribution client reports, in the game's services scene.</summary>
+[Collection(Plumo.Game.Tests.Social.Screens.TeamScreensTest.Collection)]
 public sealed class TeamLinkTests(LocalBackendFixture backend) : TeamTest(backend)
 {
     private int m_raised;

@@ -8,7 +8,8 @@ namespace Plumo.Game.Tests.Social;
 
 /// <summary>
 /// The team feature's handlers and client against the class's backend: the signed-in player with the shared alert
-/// dialog in the scene, and other players who act straight over HTTP, as their own games would.
+/// dialog in the scene, and other players who act straight over HTTP, as their own games would. Its classes reset the
+/// team link's process-wide state, so they share the team screens' collection and never run beside a road through a link.
 /// </summary>
 public abstract class TeamTest : BackendTest
 {

@@ -7,6 +7,7 @@ using VevAziri;
 namespace Plumo.Game.Tests.Social;
 
 /// <summary>The team calls through the real REST client on loopback, and the records' JSON.</summary>
+[Collection(Plumo.Game.Tests.Social.Screens.TeamScreensTest.Collection)]
 public sealed class VevAziriClientTests(LocalBackendFixture backend) : TeamTest(backend)
 {
     public static TheoryData<string?, int, string, int?> ActivityPaths => new()

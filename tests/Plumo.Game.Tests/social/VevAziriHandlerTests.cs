@@ -6,6 +6,7 @@ using VevAziri;
 namespace Plumo.Game.Tests.Social;
 
 /// <summary>The team, feed and received-invitation handlers, as the home screen drives them, on the class's backend.</summary>
+[Collection(Plumo.Game.Tests.Social.Screens.TeamScreensTest.Collection)]
 public sealed class VevAziriHandlerTests(LocalBackendFixture backend) : TeamTest(backend)
 {
     private static readonly string AcceptBody = "{\"accepted\":\"true\"}";

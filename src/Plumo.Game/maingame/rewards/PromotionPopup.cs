@@ -84,8 +84,10 @@ public sealed class PromotionPopup : Component
     };
 
     /// <summary>Shows the offer; called once the popup is visible. A new call replaces a pending one.</summary>
-    public void Init(Action? callback, int rollsAmount, float popupDelay, MainGamePage.QuestionMarkSize size, int multiplier)
+    /// <paramref name="bookRolls"/> false only shows rolls the backend has already booked (a referral claim).
+    public void Init(Action? callback, int rollsAmount, float popupDelay, MainGamePage.QuestionMarkSize size, int multiplier, bool bookRolls = true)
     {
+        m_bookRolls = bookRolls;
         _popupDelay = popupDelay;
         _popupSize = size;
         canvasGroup.Alpha = 0;
@@ -130,10 +132,18 @@ public sealed class PromotionPopup : Component
     }
 
     // The press and the auto-close both end here; the rolls go out once.
+    private bool m_bookRolls = true;
+
     private void Finish(int rollsAmount, Action? callback)
     {
         if (m_granted) return;
         m_granted = true;
+        if (!m_bookRolls)
+        {
+            callback?.Invoke();
+            Owner.SetActive(false);
+            return;
+        }
         var reason = _popupSize == MainGamePage.QuestionMarkSize.big
             ? EndPointManager.IncrementRollsReason.TILE_LARGE
             : EndPointManager.IncrementRollsReason.TILE_SMALL;

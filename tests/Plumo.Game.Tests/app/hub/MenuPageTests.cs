@@ -34,7 +34,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
         OpenMenu();
         Assert.Equal(1, Hub.menuPage.inviteFriend!.OnClick.ListenerCount);
         Host.Click(Hub.menuPage.inviteFriend);
-        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.ToRescueTeamPage), "RescueTeamPage"));
+        Assert.True(Hub.rescueTeamPage!.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -110,15 +110,17 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
         Session.Settings.Write(EndPointManager.InvitedByUidKey, friend);
         EndPointManager.ReferralLinkUsed(friend);
         Host.StepUntil(() => Errors.Count == 1, what: "the self-referral refused");
-        Assert.Equal(friend, Session.Settings.Read(EndPointManager.InvitedByUidKey));
+        // A refusal is an answer: the stored inviter goes.
+        Assert.Null(Session.Settings.Read(EndPointManager.InvitedByUidKey));
 
         Session.Settings.Write(EndPointManager.InvitedByUidKey, referrer);
         EndPointManager.ReferralLinkUsed(referrer);
         Host.StepUntil(() => Session.Settings.Read(EndPointManager.InvitedByUidKey) == null, what: "the referral registered");
+        // An answered inviter is not sent again in this run; an unknown one is refused and reported once.
         EndPointManager.ReferralLinkUsed(referrer);
-        Host.StepUntil(() => Errors.Count == 2, what: "the second referral refused");
         EndPointManager.ReferralLinkUsed("nobody123");
-        Host.StepUntil(() => Errors.Count == 3, what: "the unknown referrer refused");
+        Host.StepUntil(() => Errors.Count == 2, what: "the unknown referrer refused");
+        EndPointManager.ReferralLinkUsed("nobody123");
         Host.Await(EndPointManager.SaveUserDeliveredBoxesAsync(friend, 1));
 
         Session.UserID = referrer;
@@ -132,13 +134,13 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
 
         // The client claims far more than one friend earns; the backend grants the first stage's reward only.
         var rollsBefore = (int?)Backend.Host.Documents.Get($"users/{referrer}")?.Data["rolls"] ?? 0;
-        EndPointManager.CollectReferralBonus(10_000, 50);
+        Host.Await(EndPointManager.CollectReferralBonus(10_000, 50));
         var firstStage = ReferralsFamily.Stages(Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))
             as Plumo.LocalBackend.Emulator.RemoteConfigTemplate ?? throw new InvalidOperationException())[0];
         Host.StepUntil(() => (int?)Backend.Host.Documents.Get($"users/{referrer}")?.Data["rolls"] != rollsBefore, what: "the bonus");
         Assert.Equal(rollsBefore + firstStage.RollsReward, (int)Backend.Host.Documents.Get($"users/{referrer}")!.Data["rolls"]!);
-        EndPointManager.CollectReferralBonus(10_000, 50);
-        Host.StepUntil(() => Errors.Count == 4, what: "nothing more to collect");
+        var refused = Assert.ThrowsAny<Plumo.Platform.Rest.RequestError>(() => Host.Await(EndPointManager.CollectReferralBonus(10_000, 50)));
+        Assert.Equal(400, refused.StatusCode);
 
         EndPointManager.UpdateViewedRescueTeam(true);
         EndPointManager.UpdateViewedRescueTeam(false);
@@ -147,7 +149,7 @@ public sealed class GeneralAndReferralTests(LocalBackendFixture backend) : Backe
             stats = null;
             EndPointManager.ReceiveReferralStats(s => stats = s);
             Host.StepUntil(() => stats != null);
-            return stats!.unlockedStats && !stats.addedNewActiveReferral && stats.countedForBonus == 1;
+            return stats!.unlockedStats && !stats.addedNewActiveReferral && stats.countedForBonus == firstStage.FriendsNeed;
         }, what: "the rescue team viewed and unlocked");
     }
 }
