@@ -45,7 +45,8 @@ internal static class LiveOpsGalleryPages
         };
         g.Hub.ShowLiveOpsEndingSoon(dogs, null);
         var page = g.Hub.liveOpsEndingSoonPage!;
-        g.ReadyWhen = () => page.medLeaderboardCards.Count == s_clan.Length && page.medSupplyCards.Count > 0 &&
+        // The gallery's one backend may hold other pages' players in the same clans.
+        g.ReadyWhen = () => page.medLeaderboardCards.Count >= s_clan.Length && page.medSupplyCards.Count > 0 &&
                             page.popup!.Transform.LocalScale.X > 0.99f;
     }
 
