@@ -109,7 +109,8 @@ public sealed class PaymentsContractTests(BackendFixture backend) : IClassFixtur
         Assert.Null(Plan(uid, id));
 
         backend.Time.Advance(TimeSpan.FromSeconds(2));
-        WaitUntil(() => Plan(uid, id) != null, "the confirmed plan");
+        // The plan record, the player's plan details and the bonus rolls are written one after the other.
+        WaitUntil(() => Plan(uid, id) != null && Player(uid)["planInfo"] != null && Player(uid)["rolls"] != null, "the confirmed plan");
         var plan = Plan(uid, id)!;
         // (4.99 + 9.99) x 3 from the backend's model; 50 bonus rolls for a quarter; the client's figures are not read.
         Assert.Equal(("44.94", 50L, "BLUESNAP"), ((string)plan["grossAmount"]!, (long)Player(uid)["rolls"]!, (string)plan["paymentProvider"]!));

@@ -96,6 +96,11 @@ public sealed partial class AppUI
     private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
     private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
     private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
+    // The live events' start-up popups.
+    private PageSlot<LiveOpsEndingSoonPage> m_liveOpsEndingSoonPage = null!;
+    private PageSlot<LiveOpsSummaryPage> m_liveOpsSummaryPage = null!;
+    // The recap feed.
+    private PageSlot<RecapPage> m_recapPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -170,6 +175,11 @@ public sealed partial class AppUI
         // Cancelling plans and the survey before it.
         m_cancelSubscription = Slot<Component>("CancelSubscriptionPage", CancelSubscriptionPage.Build);
         m_helpUsImprovePage = Slot<Component>("HelpUsImprovePage", HelpUsImprovePage.Build);
+        // The live events' start-up popups.
+        m_liveOpsEndingSoonPage = Slot("LiveOpsEndingSoonPage", LiveOpsEndingSoonPage.Build);
+        m_liveOpsSummaryPage = Slot("LiveOpsSummaryPage", LiveOpsSummaryPage.Build);
+        // The recap feed.
+        m_recapPage = Slot("RecapPage", RecapPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -226,6 +236,10 @@ public sealed partial class AppUI
     public Component? shopResultPage { get => m_shopResultPage.Get(); set => m_shopResultPage.Set(value); }
     public LeaderBoardPage? leaderBoardPage { get => m_leaderBoardPage.Get(); set => m_leaderBoardPage.Set(value); }
     public LeaderBoardMed? leaderBoardMed { get => m_leaderBoardMed.Get(); set => m_leaderBoardMed.Set(value); }
+    public LiveOpsEndingSoonPage? liveOpsEndingSoonPage { get => m_liveOpsEndingSoonPage.Get(); set => m_liveOpsEndingSoonPage.Set(value); }
+    public LiveOpsSummaryPage? liveOpsSummaryPage { get => m_liveOpsSummaryPage.Get(); set => m_liveOpsSummaryPage.Set(value); }
+    public HowItWorksGeneric? liveOpsSummaryPageUI => liveOpsSummaryPage?.howItWorksGeneric;
+    public RecapPage? recapPage { get => m_recapPage.Get(); set => m_recapPage.Set(value); }
     public FindTheDogGame? findTheDogPage { get => m_findTheDogPage.Get(); set => m_findTheDogPage.Set(value); }
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }

@@ -295,7 +295,7 @@ public sealed partial class AppUI
     public void ToRecap()
     {
         Play("smallWin");
-        // recapPage.Init()
+        recapPage?.Init();
         OpenPage(recapPage, nameof(ToRecap), "RecapPage");
     }
 

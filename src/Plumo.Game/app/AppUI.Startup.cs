@@ -102,7 +102,7 @@ public sealed partial class AppUI
         }
         if (cancellation.IsCancellationRequested) return;
         var now = LocalNow;
-        if (now - GameSettings.LiveOpsEndingSoonLastTime < LiveOpsManager.CheckInterval) return;
+        if (!LiveOpsManager.IsDue(GameSettings.LiveOpsEndingSoonLastTime)) return;
         var endingSoon = LiveOpsManager.GetEndingSoonDogs();
         if (endingSoon is { Count: > 0 })
         {
@@ -118,7 +118,7 @@ public sealed partial class AppUI
     public void ToLiveOpsSummary()
     {
         var now = LocalNow;
-        if (now - GameSettings.LiveOpsSummaryLastTime < LiveOpsManager.CheckInterval) return;
+        if (!LiveOpsManager.IsDue(GameSettings.LiveOpsSummaryLastTime)) return;
         ShowLiveOpsSummary();
         GameSettings.LiveOpsSummaryLastTime = now;
     }
@@ -126,15 +126,18 @@ public sealed partial class AppUI
     public void ShowLiveOpsSummary()
     {
         if (LiveOpsManager.GetAllActiveDogs() is not { Count: > 0 }) return;
-        // liveOpsSummaryPageUI._callBack = null; liveOpsSummaryPage.Init(MyDogsToGame) once the live events land.
-        if (Available(liveOpsSummaryPage, nameof(ShowLiveOpsSummary), "LiveOpsSummaryPage")) TransitionIn(liveOpsSummaryPage);
+        if (!Available(liveOpsSummaryPage, nameof(ShowLiveOpsSummary), "LiveOpsSummaryPage")) return;
+        liveOpsSummaryPageUI?.Init(null);
+        liveOpsSummaryPage!.Init(MyDogsToGame);
+        TransitionIn(liveOpsSummaryPage);
     }
 
     public void ShowLiveOpsEndingSoon(List<LiveOpsDog>? endingSoonDogs, Action? toLiveOpsSummary)
     {
         if (endingSoonDogs is not { Count: > 0 }) return;
-        // TransitionIn, then liveOpsEndingSoonPage.Init(nickName, endingSoonDogs, MyDogsToGame, toLiveOpsSummary).
-        if (Available(liveOpsEndingSoonPage, nameof(ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage")) TransitionIn(liveOpsEndingSoonPage);
+        if (!Available(liveOpsEndingSoonPage, nameof(ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage")) return;
+        TransitionIn(liveOpsEndingSoonPage);
+        liveOpsEndingSoonPage!.Init(DataBaseRef.UserData?.nickName, endingSoonDogs, MyDogsToGame, toLiveOpsSummary);
     }
 
     public bool IsAnyStartUpPopUpActive() =>

@@ -40,11 +40,9 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? recapPage;
     public Component? adoptionPage, adoptInRealLife, attractionPage;
     public Component? shieldTutorialPage;
-    public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
-    public Component? boxTutorialPage, liveOpsSummaryPageUI;
+    public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;
     public Component? trickTimeMiniGame, fetchGame;
 

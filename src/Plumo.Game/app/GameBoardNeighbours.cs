@@ -1,10 +1,13 @@
 /// <summary>
 /// The board's neighbours in the running game: the profile book's facts, the rate-us popup, the questionnaire, the hub's
-/// notification asks and the main-bar campaign. The live event keeps the base's defaults until its feature binds it.
-/// Main thread.
+/// notification asks, the main-bar campaign and the live-event registry. Main thread.
 /// </summary>
 public sealed class GameBoardNeighbours : BoardNeighbours
 {
+    public override bool IsActiveEventForSelectedDog() => LiveOpsManager.IsActiveEventForSelectedDog();
+
+    public override void RegisterMedicalEventDog(MyPets pet) => LiveOpsManager.TryAddNewLiveOpsPet(LiveOpsManager.ProvisionalFor(pet));
+
     // A dog whose record carries no facts yet still has them all to come.
     public override bool ThereIsMoreInfo(MyPets pet) => pet.dogInfo is not { } info || DogProfileBook.ThereIsMoreInfo(info);
 

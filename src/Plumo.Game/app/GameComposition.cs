@@ -14,14 +14,6 @@ public static class GameComposition
     /// <summary>The seams left at their defaults, as their "[Seam]" lines name them, with the feature each waits for.</summary>
     public static readonly IReadOnlyDictionary<string, string> Waiting = new Dictionary<string, string>
     {
-        ["BoardNeighbours.IsActiveEventForSelectedDog"] = "live events",
-        ["BoardNeighbours.RegisterMedicalEventDog"] = "live events",
-        ["ILiveOpsSource.IsEligibleForLiveOps"] = "live events",
-        ["ILiveOpsSource.GetEndingSoonDogs"] = "live events",
-        ["ILiveOpsSource.GetAllActiveDogs"] = "live events",
-        ["StoreNeighbours.RemoveEventDog"] = "live events",
-        ["StoreNeighbours.AddLiveOpsPet"] = "live events",
-        ["IGameStateServices.InitializeLiveOps"] = "live events",
         ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
     };
 
@@ -52,6 +44,7 @@ public static class GameComposition
         BindMainProgressBar();
         BindShop();
         BindLeaderboards();
+        BindLiveOps();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -64,13 +57,22 @@ public static class GameComposition
         //   the dog's scene and turns ball mode on.
         // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
         //   game's own access question.
-        // - LeaderBoardMed.EventEndOf: the dog's own record of its event, until the live events bind their registry.
     }
 
     // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.
     private static void BindLeaderboards()
     {
         DefaultGameStateServices.Leaderboards = LeaderboardManager.Init;
+    }
+
+    // The live-event registry: filled at each sign-in load, for a newly chosen dog and by a medical delivery (the
+    // board's neighbours), emptied of a lost dog; the clan page's countdown reads its window.
+    private static void BindLiveOps()
+    {
+        DefaultGameStateServices.LiveOps = LiveOpsManager.Initialize;
+        StoreNeighbours.AddLiveOpsPet = LiveOpsManager.AddLiveOpsPet;
+        StoreNeighbours.RemoveEventDog = LiveOpsManager.RemoveEventDog;
+        LeaderBoardMed.EventEndOf = petId => LiveOpsManager.GetEventDogById(petId)?.endTime;
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog

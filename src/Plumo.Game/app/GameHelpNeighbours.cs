@@ -20,6 +20,9 @@ public sealed class HubHowItWorksPage : IHowItWorksPage
 /// <summary>The home screen's neighbours with its stored cancelled-plan note opening the hub's questionnaire.</summary>
 public sealed class GameMyDogsNeighbours : DefaultMyDogsNeighbours
 {
+    // The recap feed announces the unseen items to the home screen's badge.
+    public override Task GetNewRecapNotifications() => RecapManager.GetNewNotifications();
+
     // The questionnaire logs its own opening.
     public override void OpenFeedback(string type, string additionalData)
     {

@@ -16,6 +16,8 @@ public enum IconKind
     FaceSad, FaceNeutral, FaceHappy,
     // The second and third places' trophies, beside the gold one.
     TrophySilver, TrophyBronze,
+    // The recap feed's kinds: a dog found a home, low health, food about to expire, a lost dog.
+    Rescued, LowHealth, ExpiringFood, LostDog,
 }
 
 /// <summary>
@@ -334,6 +336,39 @@ public static class Icons
                     .CubicTo(28, 78 + d, 16, 56 + d, 16, 22 + d).Close(), H("#5BB8FF"), H("#2F86D6"));
                 c.Fill(new VectorPath().MoveTo(50, 68).CubicTo(30, 54, 28, 40, 38, 34).CubicTo(44, 30, 49, 34, 50, 40)
                     .CubicTo(51, 34, 56, 30, 62, 34).CubicTo(72, 40, 70, 54, 50, 68).Close(), White);
+                break;
+            case IconKind.Rescued:
+                // A house with a heart in its door.
+                Raised(c, d => new VectorPath().MoveTo(50, 10 + d).LineTo(90, 46 + d).LineTo(80, 46 + d).LineTo(80, 88 + d)
+                    .LineTo(20, 88 + d).LineTo(20, 46 + d).LineTo(10, 46 + d).Close(), H("#4CC38A"), H("#2E9A66"));
+                c.Fill(new VectorPath().MoveTo(50, 80).CubicTo(30, 66, 34, 50, 44, 52).CubicTo(48, 53, 50, 57, 50, 58)
+                    .CubicTo(50, 57, 52, 53, 56, 52).CubicTo(66, 50, 70, 66, 50, 80).Close(), H("#FF5C7A"));
+                break;
+            case IconKind.LowHealth:
+                // A heart with only its bottom filled.
+                c.Fill(new VectorPath().MoveTo(50, 88).CubicTo(10, 62, 8, 34, 28, 24).CubicTo(40, 18, 48, 26, 50, 32)
+                    .CubicTo(52, 26, 60, 18, 72, 24).CubicTo(92, 34, 90, 62, 50, 88).Close(), H("#F1D6DB"));
+                c.Fill(new VectorPath().MoveTo(50, 88).CubicTo(34, 78, 22, 68, 17, 60).LineTo(83, 60).CubicTo(78, 68, 66, 78, 50, 88).Close(),
+                    H("#FF5C7A"));
+                c.Stroke(new VectorPath().MoveTo(50, 88).CubicTo(10, 62, 8, 34, 28, 24).CubicTo(40, 18, 48, 26, 50, 32)
+                    .CubicTo(52, 26, 60, 18, 72, 24).CubicTo(92, 34, 90, 62, 50, 88).Close(), 5, H("#D63A5B"), closed: true);
+                break;
+            case IconKind.ExpiringFood:
+                // A bowl of food under a small clock.
+                Raised(c, d => new VectorPath().MoveTo(10, 60 + d).LineTo(90, 60 + d).CubicTo(88, 80 + d, 72, 90 + d, 50, 90 + d)
+                    .CubicTo(28, 90 + d, 12, 80 + d, 10, 60 + d).Close(), H("#FF8A3D"), H("#D9661C"));
+                c.FillCircle(50, 32, 24, White);
+                c.Stroke(new VectorPath().Circle(50, 32, 24), 5, Ink, closed: true);
+                c.Stroke(new VectorPath().MoveTo(50, 32).LineTo(50, 18), 5, Ink);
+                c.Stroke(new VectorPath().MoveTo(50, 32).LineTo(61, 38), 5, Ink);
+                break;
+            case IconKind.LostDog:
+                // A paw print with a question mark.
+                c.Fill(new VectorPath().Ellipse(40, 68, 20, 16), H("#9AA3AE"));
+                foreach (var (x, y) in new[] { (18f, 46f), (30f, 32f), (50f, 32f), (62f, 46f) }) c.FillCircle(x, y, 8, H("#9AA3AE"));
+                c.FillCircle(78, 28, 18, H("#FFB020"));
+                c.Stroke(new VectorPath().MoveTo(72, 23).CubicTo(72, 14, 85, 14, 85, 22).CubicTo(85, 28, 78, 28, 78, 34), 5, Ink);
+                c.FillCircle(78, 40, 3, Ink);
                 break;
             case IconKind.Warning:
                 Raised(c, d => new VectorPath().MoveTo(50, 10 + d).LineTo(92, 86 + d).LineTo(8, 86 + d).Close(), H("#FFB020"), H("#D9860B"));

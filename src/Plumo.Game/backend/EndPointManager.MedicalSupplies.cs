@@ -97,4 +97,8 @@ public static partial class EndPointManager
             return new LiveOpsProgress { collected = reply.collected, target = reply.target, startTime = reply.startTime, endTime = reply.endTime };
         }, null);
     }
+
+    /// <summary>The player's own row in the dog's clan; a failure (a 404 too) ends the call with its error.</summary>
+    public static Task<MedLeaderboardEntry?> GetMedLeaderboardItemAsync(int petId, string userId, CancellationToken token = default) =>
+        SendAsync<MedLeaderboardEntry>("GET", JsonRequest(RestEnvironments.Fill(RestEnvironments.GetMedLeaderboardItem, petId, userId)), token);
 }

@@ -67,7 +67,7 @@ public sealed partial class LeaderBoardMed
         list.Rect().OffsetMin = new Vector2(40, 190);
         list.Rect().OffsetMax = new Vector2(-40, -910);
         page.cardsContent = VerticalList(list, "CardsContent");
-        page.leaderBoardCard = RowTemplate(page.cardsContent, page);
+        page.leaderBoardCard = RowTemplate(page.cardsContent, page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace);
 
         BuildOwnPlace(panel, page);
         return page;
@@ -101,7 +101,7 @@ public sealed partial class LeaderBoardMed
         Left(icon.Owner, new Vector2(70), 830);
     }
 
-    private static MedLeaderboardCard RowTemplate(SceneObject content, LeaderBoardMed page)
+    internal static MedLeaderboardCard RowTemplate(SceneObject content, Sprite? first, Sprite? second, Sprite? third, Sprite? regular)
     {
         var o = Widgets.Node("MedLeaderboardCard", content, new Vector2(920, RowHeight));
         var e = o.AddComponent<LayoutElement>();
@@ -112,14 +112,14 @@ public sealed partial class LeaderBoardMed
         container.Rect().Stretch();
         Widgets.Surface(container, Theme.Colors.Surface, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
         row.container = container;
-        (row.firstPlace, row.secondPlace, row.thirdPlace) = (page.firstPlace, page.secondPlace, page.thirdPlace);
+        (row.firstPlace, row.secondPlace, row.thirdPlace) = (first, second, third);
         row.diceSprite = Icons.Get(IconKind.Dice);
         row.rollSprite = Icons.Get(IconKind.ToyBall);
 
         var medal = Widgets.Node("PlaceImage", container);
         Left(medal, new Vector2(88), 16);
         row.placeImage = medal.AddComponent<Image>();
-        row.placeImage.Sprite = page.regularPlace;
+        row.placeImage.Sprite = regular;
         row.placeImage.PreserveAspect = true;
         row.placeImage.RaycastTarget = false;
         row.placeText = Widgets.Text(medal, "", Theme.Type.Caption, Theme.Colors.Ink, Theme.BoldFont, name: "PlaceText");
@@ -162,7 +162,7 @@ public sealed partial class LeaderBoardMed
         return row;
     }
 
-    private static MedSupplyCard SupplyTemplate(SceneObject content)
+    internal static MedSupplyCard SupplyTemplate(SceneObject content)
     {
         var o = Widgets.Node("MedSupplyCard", content, new Vector2(220, 240));
         var card = o.AddComponent<MedSupplyCard>();
@@ -194,7 +194,7 @@ public sealed partial class LeaderBoardMed
     }
 
     // A read-only bar: a rounded track and a fill from the left.
-    private static Slider Bar(SceneObject parent, Vector2 size, Vector4 color, string name)
+    internal static Slider Bar(SceneObject parent, Vector2 size, Vector4 color, string name)
     {
         var o = Widgets.Node(name, parent, size);
         Widgets.Rounded(o, Theme.Colors.Track, size.Y / 2).RaycastTarget = false;
@@ -211,7 +211,7 @@ public sealed partial class LeaderBoardMed
         return slider;
     }
 
-    private static SceneObject VerticalList(SceneObject parent, string name)
+    internal static SceneObject VerticalList(SceneObject parent, string name)
     {
         var viewport = Widgets.Node("Viewport", parent);
         viewport.Rect().Stretch();
@@ -238,7 +238,7 @@ public sealed partial class LeaderBoardMed
         return content;
     }
 
-    private static SceneObject Top(SceneObject o, Vector2 size, float x, float fromTop)
+    internal static SceneObject Top(SceneObject o, Vector2 size, float x, float fromTop)
     {
         o.Rect().Anchor = new Vector2(0.5f, 1);
         o.Rect().Pivot = new Vector2(0.5f, 1);
@@ -247,7 +247,7 @@ public sealed partial class LeaderBoardMed
         return o;
     }
 
-    private static void Left(SceneObject o, Vector2 size, float left)
+    internal static void Left(SceneObject o, Vector2 size, float left)
     {
         o.Rect().Anchor = new Vector2(0, 0.5f);
         o.Rect().Pivot = new Vector2(0, 0.5f);
@@ -258,7 +258,7 @@ public sealed partial class LeaderBoardMed
     private static Sprite? s_regular;
 
     // Places from four on: a plain disc where the medals have theirs.
-    private static Sprite RegularPlace
+    internal static Sprite RegularPlace
     {
         get
         {

@@ -143,45 +143,62 @@ public sealed partial class LeaderBoardMed : Component
     }
 
     /// <summary>The clan's rows in order, the player's own place taken from the row with the session's user id.</summary>
-    public void ShowRows(IReadOnlyList<EndPointManager.MedLeaderboardEntry> entries)
-    {
-        foreach (var row in medLeaderboardCards) row.Owner.Destroy();
-        medLeaderboardCards.Clear();
-        if (leaderBoardCard == null || cardsContent == null) return;
-        for (var i = 0; i < entries.Count; i++)
+    public void ShowRows(IReadOnlyList<EndPointManager.MedLeaderboardEntry> entries) =>
+        FillRows(medLeaderboardCards, leaderBoardCard, cardsContent, entries, place =>
         {
-            var entry = entries[i];
-            var place = i + 1;
-            var row = SceneObject.Instantiate(leaderBoardCard.Owner, cardsContent).GetComponent<MedLeaderboardCard>()!;
-            row.Owner.Name = "MedLeaderboardCard" + place.ToString(CultureInfo.InvariantCulture);
-            medLeaderboardCards.Add(row);
-            row.InitLeaderboardCard(RichText.Escape(entry.nickName), entry.medBags, place, entry.prizeDetails, entry.profileImageDogId);
-            if (entry.uid == null || entry.uid != Session.UserID) continue;
             SetText(userPlace, place.ToString(CultureInfo.InvariantCulture));
-            if (userIcon != null) userIcon.Sprite = place switch { 1 => firstPlace, 2 => secondPlace, 3 => thirdPlace, _ => regularPlace };
-        }
-    }
+            if (userIcon != null) userIcon.Sprite = PlaceSprite(place, firstPlace, secondPlace, thirdPlace, regularPlace);
+        });
 
     /// <summary>The supply cards of the clan's bags, the total line and bar, and the members' count.</summary>
     public void InitMedSupplyCards(EndPointManager.MedSupplyItem[]? medSupplyItems, int totalMedBags, int usersCount)
     {
-        foreach (var card in medSupplyCards) card.Owner.Destroy();
-        medSupplyCards.Clear();
-        var (cards, sum) = MedSupplyLayout.Of(medSupplyItems, totalMedBags);
-        if (medSupplyCard != null && medSupplyContent != null)
-        {
-            foreach (var c in cards)
-            {
-                var card = SceneObject.Instantiate(medSupplyCard.Owner, medSupplyContent).GetComponent<MedSupplyCard>()!;
-                card.Owner.SetActive(true);
-                medSupplyCards.Add(card);
-                card.Init(c.Item, c.Completed, c.Fill, c.Price, c.OrderNum);
-            }
-        }
-        var (text, progress) = MedSupplyLayout.Total(totalMedBags, sum);
+        var (text, progress) = FillSupplies(medSupplyCards, medSupplyCard, medSupplyContent, medSupplyItems, totalMedBags);
         SetText(kibblesTarget, text);
         if (progressBar != null) progressBar.Value = progress;
         SetText(usersCountTMP, usersCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Replaces <paramref name="rows"/> with one row per entry; <paramref name="ownPlace"/> hears the player's place.</summary>
+    internal static void FillRows(List<MedLeaderboardCard> rows, MedLeaderboardCard? template, SceneObject? content,
+        IReadOnlyList<EndPointManager.MedLeaderboardEntry> entries, Action<int> ownPlace)
+    {
+        foreach (var row in rows) row.Owner.Destroy();
+        rows.Clear();
+        if (template == null || content == null) return;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var place = i + 1;
+            var row = SceneObject.Instantiate(template.Owner, content).GetComponent<MedLeaderboardCard>()!;
+            row.Owner.Name = "MedLeaderboardCard" + place.ToString(CultureInfo.InvariantCulture);
+            rows.Add(row);
+            row.InitLeaderboardCard(RichText.Escape(entry.nickName), entry.medBags, place, entry.prizeDetails, entry.profileImageDogId);
+            if (entry.uid != null && entry.uid == Session.UserID) ownPlace(place);
+        }
+    }
+
+    internal static Sprite? PlaceSprite(int place, Sprite? first, Sprite? second, Sprite? third, Sprite? regular) =>
+        place switch { 1 => first, 2 => second, 3 => third, _ => regular };
+
+    /// <summary>Replaces <paramref name="cards"/> with the supplies' cards; gives the total line and the bar's value.</summary>
+    internal static (string Text, float Progress) FillSupplies(List<MedSupplyCard> cards, MedSupplyCard? template, SceneObject? content,
+        EndPointManager.MedSupplyItem[]? items, int totalMedBags)
+    {
+        foreach (var card in cards) card.Owner.Destroy();
+        cards.Clear();
+        var (laid, sum) = MedSupplyLayout.Of(items, totalMedBags);
+        if (template != null && content != null)
+        {
+            foreach (var c in laid)
+            {
+                var card = SceneObject.Instantiate(template.Owner, content).GetComponent<MedSupplyCard>()!;
+                card.Owner.SetActive(true);
+                cards.Add(card);
+                card.Init(c.Item, c.Completed, c.Fill, c.Price, c.OrderNum);
+            }
+        }
+        return MedSupplyLayout.Total(totalMedBags, sum);
     }
 
     private IEnumerator Countdown()

@@ -245,9 +245,10 @@ public sealed partial class MainGamePage
     public DateTime? ActiveEventEnd()
     {
         if (!LiveOpsManager.IsEligibleForLiveOps()) return null;
-        var id = mainGameData.animalID.ToString(CultureInfo.InvariantCulture);
-        if (LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == id) is not { } dog) return null;
-        var end = AsUtc(dog.eventEnd);
+        if (LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == mainGameData.animalID) is not { } dog) return null;
+        // A clan that reached its goal has no running event.
+        if (dog.targetKibbles > 0 && dog.collectedKibbles >= dog.targetKibbles) return null;
+        var end = AsUtc(dog.endTime);
         return end > OnlineTime.GetRealTime() ? end : null;
     }
 

@@ -228,7 +228,7 @@ public sealed partial class MainGamePage
     {
         if (source is ILiveEventPage || !IsActiveEventForSelectedDog()) return;
         var now = DateTime.Now;
-        if (now - GameSettings.LiveOpsMedLeaderboardLastTime < LiveOpsManager.CheckInterval) return;
+        if (!LiveOpsManager.IsDue(GameSettings.LiveOpsMedLeaderboardLastTime)) return;
         leaderBoardMedInit?.Invoke(mainGameData.Copy());
         GameSettings.LiveOpsMedLeaderboardLastTime = now;
     }

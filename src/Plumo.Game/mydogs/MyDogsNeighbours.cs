@@ -78,11 +78,12 @@ public class DefaultMyDogsNeighbours : IMyDogsNeighbours
     public bool IsActiveEventForSpecificDog(string petId) =>
         LiveOpsManager.IsEligibleForLiveOps() && GetEventDogEnd(petId) is { } end && end > OnlineTime.GetRealTime();
 
-    public DateTime? GetEventDogEnd(string petId) => LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId == petId)?.eventEnd;
+    public DateTime? GetEventDogEnd(string petId) =>
+        LiveOpsManager.GetAllActiveDogs()?.FirstOrDefault(d => d.petId.ToString(System.Globalization.CultureInfo.InvariantCulture) == petId)?.endTime;
 
     public bool LoyaltyIsCompleted(BondData? bondData) => bondData is { } bond && DogProfileBook.LoyaltyIsCompleted(bond);
 
-    public async Task GetNewRecapNotifications()
+    public virtual async Task GetNewRecapNotifications()
     {
         var reply = await EndPointManager.GetRecapNotificationsAsync(false, null);
         var items = reply?.page?.Cast<object>().ToList();

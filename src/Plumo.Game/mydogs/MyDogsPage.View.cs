@@ -193,6 +193,7 @@ public sealed partial class MyDogsPage
         profileImage.Owner.AddComponent<AspectRatioFitter>();
         profileImage.Owner.SetActive(false);
         profileLetter = Widgets.Text(profileObject, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, name: "Letter");
+        RecapBadge(profileObject);
         left = leftPanel.Transform;
         right = rightPanel.Transform;
         return header;
@@ -272,6 +273,21 @@ public sealed partial class MyDogsPage
         mapWarning.SetActive(false);
         dashboard.SetActive(false);
         return dashboard;
+    }
+
+    // The recap feed's unread count on the profile button.
+    private static void RecapBadge(SceneObject profileObject)
+    {
+        var badge = Widgets.Node("RecapCountView", profileObject, new Vector2(52, 52));
+        badge.Rect().Anchor = Vector2.One;
+        badge.Rect().AnchoredPosition = new Vector2(-8, -8);
+        var dot = badge.AddComponent<Image>();
+        dot.Sprite = Theme.CircleSprite;
+        dot.Color = Theme.Colors.Heart;
+        dot.RaycastTarget = false;
+        var view = badge.AddComponent<RecapCountView>();
+        view.notificationsCount = Widgets.Text(badge, "0", Theme.Type.Caption, Vector4.One, Theme.BoldFont, name: "NotificationsCount");
+        view.notificationsCount.Wrap = false;
     }
 
     // The shelter's building level: a house badge and a four-step track, so an unbuilt shelter reads as a meter at its start.

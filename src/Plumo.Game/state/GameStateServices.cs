@@ -95,7 +95,14 @@ public sealed class DefaultGameStateServices : IGameStateServices
         else Seam.NotBound(nameof(IGameStateServices), nameof(InitLeaderboards));
     }
 
-    public void InitializeLiveOps(Dictionary<string, MyPets> pets) => Seam.NotBound(nameof(IGameStateServices), nameof(InitializeLiveOps));
+    /// <summary>Rebuilds the live-event registry from the player's dogs; set by the composition.</summary>
+    public static Action<Dictionary<string, MyPets>>? LiveOps { get; set; }
+
+    public void InitializeLiveOps(Dictionary<string, MyPets> pets)
+    {
+        if (LiveOps is { } init) init(pets);
+        else Seam.NotBound(nameof(IGameStateServices), nameof(InitializeLiveOps));
+    }
 
     public void HandleCampaignSnapshot(CampaignEventManager? handler, QuerySnapshot? snapshot)
     {

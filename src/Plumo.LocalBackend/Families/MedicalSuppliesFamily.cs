@@ -45,6 +45,8 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
 
         routes.MapGet("/rest/shelter/{orgId}/animals/{petId}/leaderboard-med/progress", GetRestShelterAnimalsLeaderboardMedProgress).RequireCaller();
 
+        routes.MapGet("/rest/users/med-leaderboard-item/{petId}/user/{uid}", GetRestUsersMedLeaderboardItem).RequireCaller();
+
         routes.MapMethods("/world/supplies/{supplyId}.png", [HttpMethods.Get, HttpMethods.Head], GetWorldSupplyLogo);
     }
 
@@ -145,6 +147,36 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
             ["collected"] = Collected(db, petId), ["target"] = e.Target,
             ["startTime"] = FamilyValues.Iso(e.Start), ["endTime"] = FamilyValues.Iso(e.End),
         });
+    }
+
+    // The caller's own row in the dog's clan; a player who brought nothing yet stands in it with no bags.
+    private static IResult GetRestUsersMedLeaderboardItem(string petId, string uid, HttpContext context, Database db, SeedWorld world,
+        DocumentStore documents)
+    {
+        if (!Ids.Number().IsMatch(petId) || !Ids.UserId().IsMatch(uid)) throw ApiException.BadRequest("Malformed id.");
+        context.EnsureSelf(uid);
+        var dogId = long.Parse(petId, CultureInfo.InvariantCulture);
+        MedicalDog(world, null, dogId);
+        if (EventTimes(db, [dogId]).Count == 0) throw ApiException.NotFound("The dog takes part in no medical event.");
+        var member = Clan(db, dogId).FirstOrDefault(m => m.UserId == uid);
+        var nickName = member?.NickName ?? (string?)documents.Get(PlayerDocument.PathOf(uid))?.Data["nickName"];
+        return WireJson.Json(new JObject { ["medBags"] = (member?.Kibbles ?? 0) / KibblesPerBag, ["nickName"] = nickName, ["uid"] = uid });
+    }
+
+    /// <summary>The windows of the dogs' events as the pets carry them (UTC texts), for the dogs that have one.</summary>
+    public static Dictionary<long, (string Start, string End)> EventTimes(Database db, IReadOnlyCollection<long> dogIds)
+    {
+        var times = new Dictionary<long, (string, string)>();
+        if (dogIds.Count == 0) return times;
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT animal_id, start_at, end_at FROM med_events", null);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var id = r.GetInt64(0);
+            if (dogIds.Contains(id)) times[id] = (r.GetString(1), r.GetString(2));
+        }
+        return times;
     }
 
     private sealed record MedEvent(DateTimeOffset Start, DateTimeOffset End, double Target);

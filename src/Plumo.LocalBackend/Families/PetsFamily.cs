@@ -63,13 +63,27 @@ public sealed class PetsFamily : IBackendFamily
         var page = PlayerPets.Texts(db, context.Caller().UserId).Where(p => p.PetId > after).Take((int)size + 1).ToList();
         var more = page.Count > size;
         if (more) page.RemoveAt(page.Count - 1);
-        // Each pet is written out as its stored text is parsed, without a tree of it.
+        var events = MedicalSuppliesFamily.EventTimes(db, page.Select(p => p.PetId).ToList());
+        // Each pet is written out as its stored text is parsed, without a tree of it; a dog in a medical event
+        // carries the event's own window, whatever the game last saved.
         return WireJson.Json(writer =>
         {
             writer.WriteStartObject();
             writer.WritePropertyName("myPets");
             writer.WriteStartArray();
-            foreach (var pet in page) WireJson.WriteStored(pet.Data, writer);
+            foreach (var pet in page)
+            {
+                if (events.TryGetValue(pet.PetId, out var window))
+                {
+                    var data = JObject.Parse(pet.Data);
+                    WithEvent(data, window);
+                    data.WriteTo(writer);
+                }
+                else
+                {
+                    WireJson.WriteStored(pet.Data, writer);
+                }
+            }
             writer.WriteEndArray();
             writer.WritePropertyName("nextPageCursor");
             writer.WriteValue(more ? page[^1].PetId.ToString(CultureInfo.InvariantCulture) : null);
@@ -104,7 +118,16 @@ public sealed class PetsFamily : IBackendFamily
         }
         Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
         TeamsFamily.PetAdded(context, uid, dog);
+        if (MedicalSuppliesFamily.EventTimes(db, [(long)dog["id"]!]).Values is { Count: 1 } windows) WithEvent(pet, windows.First());
+        var (name, photo) = NameAndPhoto(pet);
+        RecapsFamily.Add(documents, uid, name + " joined your dogs", "A new friend to care for", "NewDog", time.GetUtcNow(), photo);
         return WireJson.Json(pet, StatusCodes.Status201Created);
+    }
+
+    private static void WithEvent(JObject pet, (string Start, string End) window)
+    {
+        pet["medicalClanStartTime"] = window.Start;
+        pet["medicalClanEndTime"] = window.End;
     }
 
     private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
@@ -142,10 +165,21 @@ public sealed class PetsFamily : IBackendFamily
         return Results.Ok();
     }
 
-    private static IResult DeletePetsV2(long petId, HttpContext context, Database db) =>
-        PlayerPets.Delete(db, context.Caller().UserId, petId) ? Results.Ok() : throw ApiException.NotFound("No such pet.");
+    // The game gives a dog up only when the player has lost it; the feed tells.
+    private static IResult DeletePetsV2(long petId, HttpContext context, Database db, DocumentStore documents, TimeProvider time)
+    {
+        var uid = context.Caller().UserId;
+        var stored = PlayerPets.Get(db, uid, petId);
+        if (stored == null || !PlayerPets.Delete(db, uid, petId)) throw ApiException.NotFound("No such pet.");
+        var (name, photo) = NameAndPhoto(stored.Data);
+        RecapsFamily.Add(documents, uid, name + " went back to the shelter", "Bring its next dog more care", "LostDog", time.GetUtcNow(), photo);
+        return Results.Ok();
+    }
 
-    private static async Task<IResult> PutPetsBoxes(long petId, HttpContext context, Database db, TimeProvider time)
+    private static (string Name, string? Photo) NameAndPhoto(JObject pet) =>
+        ((string?)pet["localShelterData"]?["name"] ?? "Your dog", (string?)pet["localShelterData"]?["photos"]?.FirstOrDefault()?["small"]);
+
+    private static async Task<IResult> PutPetsBoxes(long petId, HttpContext context, Database db, TimeProvider time, DocumentStore documents)
     {
         var body = await WireJson.ReadObjectAsync(context);
         var uid = context.Caller().UserId;
@@ -158,9 +192,28 @@ public sealed class PetsFamily : IBackendFamily
             stored = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
             closed = ClosedBox(db, uid, stored, box);
         }
-        if (DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow())) TeamsFamily.BoxSent(context, uid, stored.OrgId, petId, closed);
+        if (DeliveriesFamily.Book(db, uid, petId, stored.OrgId, closed, time.GetUtcNow()))
+        {
+            TeamsFamily.BoxSent(context, uid, stored.OrgId, petId, closed);
+            BoxRecaps(documents, uid, stored.Data, closed, time.GetUtcNow());
+        }
         return Results.Ok();
     }
+
+    // A delivered box's kibbles and meals in the player's feed.
+    private static void BoxRecaps(DocumentStore documents, string uid, JObject pet, JObject box, DateTimeOffset now)
+    {
+        var (name, photo) = NameAndPhoto(pet);
+        var kibbles = (double?)box["foodGrains"] ?? 0;
+        var meals = (double?)box["meals"] ?? 0;
+        if (kibbles > 0)
+        {
+            RecapsFamily.Add(documents, uid, Amount(kibbles) + " kibbles delivered", "Sent for " + name, "AddKibbles", now, photo);
+        }
+        if (meals > 0) RecapsFamily.Add(documents, uid, Amount(meals) + " meals delivered", "Sent for " + name, "AddMeals", now, photo);
+    }
+
+    private static string Amount(double value) => Math.Round(value).ToString(CultureInfo.InvariantCulture);
 
     private static IResult GetPetsRestrictions(HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config) =>
         WireJson.Json(PetLimits.Of(db, documents, config, context.Caller().UserId).ToReply());

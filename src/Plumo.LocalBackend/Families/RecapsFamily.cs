@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
 using Plumo.LocalBackend.Emulator;
@@ -10,13 +11,30 @@ using Plumo.LocalBackend.Hosting;
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// The player's recap feed ("recaps/{uid}/items"): pages of seen or unseen recaps, newest first, each page's cursor
-/// the id of its last item while more follow; and marking every unseen recap seen.
+/// The player's recap feed ("recaps/{uid}/items"): pages of seen or unseen recaps, newest first. A page's cursor is
+/// the time of its last item (UTC, seven fraction digits, "Z") while more follow, and "after" asks for the items
+/// strictly older than such a time; each player's items are at least one tick apart, so pages never overlap or skip.
+/// Also: marking every unseen recap seen, and the operations tools' route that writes a recap of any kind.
 /// </summary>
-public sealed class RecapsFamily : IBackendFamily
+public sealed partial class RecapsFamily : IBackendFamily
 {
     public const string Collection = "recaps";
     public const int PageSize = 10;
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+    public const int MaxTitle = 200;
+    public const int MaxDescription = 500;
+
+    /// <summary>The kinds of recap the game knows, by the names it reads.</summary>
+    public static readonly string[] Kinds =
+    [
+        "AddMeals", "AddKibbles", "NewDog", "ShelterDogsAdopted", "UserDogsAdopted", "LowHealth", "LeaderboardTrophy", "FoodExpiring",
+        "FoodExpired", "RollsAvailable", "LostDog", "LostDogCompletely", "NoDeliveriesAdopted",
+    ];
+
+    private static readonly object s_gate = new();
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{7}Z$")]
+    private static partial Regex CursorShape();
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -25,26 +43,31 @@ public sealed class RecapsFamily : IBackendFamily
         recaps.MapGet("", GetRecaps);
 
         recaps.MapPatch("/seen", PatchSeen);
+
+        routes.MapPost("/ops/recaps/{uid}", PostOpsRecaps);
     }
 
     private static IResult GetRecaps(string? seen, string? after, HttpContext c, DocumentStore documents)
     {
         if (seen is not ("true" or "false")) throw ApiException.BadRequest("seen is true or false.");
-        if (after != null && !Ids.Key().IsMatch(after)) throw ApiException.BadRequest("Malformed cursor.");
-        var items = Newest(documents, c.Caller().UserId).Where(d => (bool?)d.Data["seenByUser"] == (seen == "true")).ToList();
-        var start = 0;
+        DateTime? before = null;
         if (after != null)
         {
-            var at = items.FindIndex(d => d.Id == after);
-            if (at < 0) throw ApiException.BadRequest("Unknown cursor.");
-            start = at + 1;
+            if (!CursorShape().IsMatch(after) || !DateTime.TryParseExact(after, TimeFormat, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            {
+                throw ApiException.BadRequest("Malformed cursor.");
+            }
+            before = at;
         }
-        var page = items.Skip(start).Take(PageSize).ToList();
-        var more = start + page.Count < items.Count;
+        var items = Newest(documents, c.Caller().UserId)
+            .Where(d => (bool?)d.Recap.Data["seenByUser"] == (seen == "true") && (before == null || d.At < before)).ToList();
+        var page = items.Take(PageSize).ToList();
+        var more = page.Count < items.Count;
         return WireJson.Json(new JObject
         {
-            ["cursor"] = more ? page[^1].Id : null,
-            ["page"] = new JArray(page.Select(d => new JObject
+            ["cursor"] = more ? page[^1].At.ToString(TimeFormat, CultureInfo.InvariantCulture) : null,
+            ["page"] = new JArray(page.Select(r => r.Recap).Select(d => new JObject
             {
                 ["notificationId"] = d.Id,
                 ["title"] = d.Data["title"],
@@ -66,22 +89,70 @@ public sealed class RecapsFamily : IBackendFamily
         return Results.Ok();
     }
 
-    /// <summary>Adds a recap to a player's feed (the recap jobs and tests); returns its id.</summary>
-    public static string Add(DocumentStore documents, string uid, string title, string description, string recapType,
-        DateTimeOffset timestamp, string? photoURL = null) =>
-        documents.Add($"{Collection}/{uid}/items", new JObject
+    // The operations tools write the kinds no game road makes (adoptions, trophies, food, rolls).
+    private static async Task<IResult> PostOpsRecaps(string uid, HttpContext c, DocumentStore documents, TimeProvider time, AccessTokens tokens)
+    {
+        if (!EmulatorIdentity.Of(c).Admin) throw ApiException.Forbidden("Operations tools only.");
+        if (!Ids.UserId().IsMatch(uid) || !tokens.UserExists(uid)) throw ApiException.NotFound("No such player.");
+        var body = await WireJson.ReadObjectAsync(c);
+        var kind = FamilyValues.Text(body["recapType"], "recapType");
+        if (kind == null || !Kinds.Contains(kind, StringComparer.Ordinal)) throw ApiException.BadRequest("Unknown recapType.");
+        var title = FamilyValues.Text(body["title"], "title");
+        if (string.IsNullOrWhiteSpace(title) || title.Length > MaxTitle) throw ApiException.BadRequest("A recap has a title.");
+        var description = FamilyValues.Text(body["description"], "description") ?? "";
+        if (description.Length > MaxDescription) throw ApiException.BadRequest("The description is too long.");
+        var photo = FamilyValues.Text(body["photoURL"], "photoURL");
+        var at = body["timestamp"] is { Type: not JTokenType.Null } given
+            ? DateTimeOffset.TryParse((string?)given, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
+                ? t : throw ApiException.BadRequest("timestamp is not a time.")
+            : time.GetUtcNow();
+        // An adoption names its dog: the item's id is the dog's.
+        string? dogId = null;
+        if (kind == "ShelterDogsAdopted")
         {
-            ["title"] = title,
-            ["description"] = description,
-            ["recapType"] = recapType,
-            ["timestamp"] = timestamp.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
-            ["photoURL"] = photoURL,
-            ["seenByUser"] = false,
-        }).Id;
+            dogId = FamilyValues.Text(body["petId"], "petId");
+            if (dogId == null || !Ids.Number().IsMatch(dogId)) throw ApiException.BadRequest("An adoption names its dog by petId.");
+            if (documents.Get($"{Collection}/{uid}/items/{dogId}") != null) throw new ApiException(StatusCodes.Status409Conflict, "That adoption is told.");
+        }
+        var id = Add(documents, uid, title, description, kind, at, photo, dogId);
+        return WireJson.Json(new JObject { ["notificationId"] = id }, StatusCodes.Status201Created);
+    }
 
-    // Newest first; the id breaks ties so that pages never overlap.
-    private static IEnumerable<StoredDocument> Newest(DocumentStore documents, string uid) =>
+    /// <summary>
+    /// Adds a recap to a player's feed (the game's roads, the operations tools and tests); returns its id. A time
+    /// the player already has moves on by a tick.
+    /// </summary>
+    public static string Add(DocumentStore documents, string uid, string title, string description, string recapType,
+        DateTimeOffset timestamp, string? photoURL = null, string? id = null)
+    {
+        lock (s_gate)
+        {
+            var taken = Newest(documents, uid).Select(r => r.At).ToHashSet();
+            var at = timestamp.UtcDateTime;
+            while (taken.Contains(at)) at = at.AddTicks(1);
+            var recap = new JObject
+            {
+                ["title"] = title,
+                ["description"] = description,
+                ["recapType"] = recapType,
+                ["timestamp"] = at.ToString(TimeFormat, CultureInfo.InvariantCulture),
+                ["photoURL"] = photoURL,
+                ["seenByUser"] = false,
+            };
+            if (id == null) return documents.Add($"{Collection}/{uid}/items", recap).Id;
+            documents.Set($"{Collection}/{uid}/items/{id}", recap);
+            return id;
+        }
+    }
+
+    private static IEnumerable<(StoredDocument Recap, DateTime At)> Newest(DocumentStore documents, string uid) =>
         documents.Query($"{Collection}/{uid}/items", [])
-            .OrderByDescending(d => (string?)d.Data["timestamp"], StringComparer.Ordinal)
-            .ThenBy(d => d.Id, StringComparer.Ordinal);
+            .Select(d => (d, At: ParseTime((string?)d.Data["timestamp"])))
+            .OrderByDescending(r => r.At)
+            .ThenBy(r => r.d.Id, StringComparer.Ordinal);
+
+    private static DateTime ParseTime(string? text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
+            ? DateTime.SpecifyKind(at, DateTimeKind.Utc)
+            : DateTime.MinValue;
 }

@@ -214,7 +214,7 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
         LiveOps.Eligible = true;
         // An end without a time kind is the server's UTC.
         var end = DateTime.SpecifyKind(Now.AddDays(1).AddHours(3).AddMinutes(1), DateTimeKind.Unspecified);
-        LiveOps.Active = [new LiveOpsDog { petId = Dog.ToString(CultureInfo.InvariantCulture), eventEnd = end }];
+        LiveOps.Active = [new LiveOpsDog { petId = Dog, endTime = end }];
         Page.forceLiveOps = true;
         // The opening's own read is logged before the count starts.
         Host.StepSeconds(1);
@@ -330,7 +330,7 @@ public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGa
     public void The_medical_leaderboard_opens_by_itself_once_per_interval_and_never_from_a_live_event_page()
     {
         LiveOps.Eligible = true;
-        LiveOps.Active = [new LiveOpsDog { petId = Dog.ToString(CultureInfo.InvariantCulture), eventEnd = Backend.Clock.GetUtcNow().UtcDateTime.AddDays(2) }];
+        LiveOps.Active = [new LiveOpsDog { petId = Dog, endTime = Backend.Clock.GetUtcNow().UtcDateTime.AddDays(2) }];
         OpenGameFrom(new LiveEventPage());
         Host.StepSeconds(1);
         Assert.False(Hub.leaderBoardMed!.Owner.ActiveSelf);

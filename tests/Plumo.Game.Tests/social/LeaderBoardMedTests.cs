@@ -141,18 +141,21 @@ public sealed class LeaderBoardMedTests : MainGameTest
     public void The_countdown_shows_days_hours_minutes_and_stops_at_the_end()
     {
         OpenMedicalDog();
-        var pet = MainGamePage.CurrentPet()!;
-        pet.medicalClanEndTime = OnlineTime.GetRealTime().Add(new TimeSpan(1, 3, 5, 30)).ToString("o", CultureInfo.InvariantCulture);
+        // The registry holds the dog's window.
+        LiveOps.Eligible = true;
+        var dog = new LiveOpsDog { petId = MedicalDog, endTime = OnlineTime.GetRealTime().Add(new TimeSpan(1, 3, 5, 30)) };
+        LiveOpsManager.MedPetData[MedicalDog.ToString(CultureInfo.InvariantCulture)] = dog;
         OpenClan();
         Assert.Equal("01 : 03 : 05", Clan.liveOpsTimerText!.Text);
         Assert.True(Clan.CountdownRunning);
 
-        pet.medicalClanEndTime = OnlineTime.GetRealTime().AddSeconds(90).ToString("o", CultureInfo.InvariantCulture);
+        dog.endTime = OnlineTime.GetRealTime().AddSeconds(90);
         Host.StepUntil(() => Clan.liveOpsTimerText.Text == "00 : 00 : 01", what: "the last minutes");
         Host.StepUntil(() => !Clan.CountdownRunning, dt: 0.25f, what: "the countdown's end");
         Assert.Equal("00 : 00 : 00", Clan.liveOpsTimerText.Text);
 
         Clan.CloseLogic();
         Assert.False(Clan.Owner.ActiveSelf);
+        LiveOpsManager.MedPetData.Clear();
     }
 }

@@ -49,7 +49,7 @@ internal static class MainGameGalleryPages
     public static void MedicalEvent(GalleryContext g)
     {
         var end = OnlineTime.GetRealTime().AddDays(1).AddHours(5);
-        LiveOpsManager.Source = new OneEventDog(new LiveOpsDog { petId = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture), eventEnd = end });
+        LiveOpsManager.Source = new OneEventDog(new LiveOpsDog { petId = Dog, endTime = end });
         var page = g.Hub.mainGamePage!;
         page.forceLiveOps = true;
         Open(g);

@@ -57,7 +57,8 @@ internal static class PaymentGalleryPages
             if (DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Length is not > 0) return false;
             if (!opened) g.Hub.InitCancelSubscription();
             opened = true;
-            return ((CancelSubscriptionPage)g.Hub.cancelSubscription!).planSubscriptionsList.Count == 2;
+            // The run shares one backend: earlier pages may have left plans of their own.
+            return ((CancelSubscriptionPage)g.Hub.cancelSubscription!).planSubscriptionsList.Count >= 2;
         };
     }
 

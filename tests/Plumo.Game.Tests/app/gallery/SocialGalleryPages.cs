@@ -70,7 +70,7 @@ internal static class SocialGalleryPages
         };
     }
 
-    [GalleryPage("leaderboard-clan", Dogs = [Dog], Seconds = 1.5f)]
+    [GalleryPage("leaderboard-clan", Dogs = [Dog], RollsSum = 41, Seconds = 1.5f)]
     public static void Clan(GalleryContext g)
     {
         var backend = g.Backend!;
@@ -93,9 +93,9 @@ internal static class SocialGalleryPages
         {
             if (!opened && game.IsActiveAndEnabled && !g.Hub.transitionPage!.Owner.ActiveSelf)
             {
-                // The event's end on the dog's record as it stands now (the game reads the records again as it opens).
-                var pet = DataBaseRef.pets!.petCollection[Dog.ToString(CultureInfo.InvariantCulture)];
-                pet.medicalClanEndTime = OnlineTime.GetRealTime().Add(new TimeSpan(1, 3, 5, 40)).ToString("o", CultureInfo.InvariantCulture);
+                // The event's window in the registry as it stands now.
+                LiveOpsManager.MedPetData[Dog.ToString(CultureInfo.InvariantCulture)] =
+                    new LiveOpsDog { petId = Dog, endTime = OnlineTime.GetRealTime().Add(new TimeSpan(1, 3, 5, 40)) };
                 game.leaderBoardMedInit!(game.mainGameData.Copy());
                 opened = true;
                 since = Plumo.Engine.Time.RealtimeSinceStartup;

@@ -40,7 +40,7 @@ public abstract class HubTest : StateTest
         HubLog.Dispose();
         GameSettings.HasShownBoxTutorial = false;
         HubScene.Current = new HubSceneDefaults();
-        LiveOpsManager.Source = new FakeLiveOps();
+        LiveOpsManager.Source = LiveOpsManager.RegistrySource;
         base.Dispose();
     }
 

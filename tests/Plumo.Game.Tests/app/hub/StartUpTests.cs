@@ -91,7 +91,7 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         var longAgo = now.AddDays(-3);
         var recently = now - LiveOpsManager.CheckInterval / 2;
         LiveOps.Eligible = live != Live.NotEligible;
-        var dog = new LiveOpsDog { petId = "3", name = "Luna", eventEnd = now.AddHours(2) };
+        var dog = new LiveOpsDog { petId = 3, dogName = "Luna", endTime = now.AddHours(2) };
         LiveOps.EndingSoon = live is Live.EndingSoonDue or Live.EndingSoonShownRecently ? [dog] : [];
         LiveOps.Active = live == Live.SummaryDueWithoutActiveDog ? [] : [dog];
         GameSettings.LiveOpsEndingSoonLastTime = live == Live.EndingSoonShownRecently ? recently : longAgo;
@@ -100,8 +100,8 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
 
         Host.Await(Hub.LiveOpsPopupAsync(Hub.Lifetime));
 
-        Assert.Equal(endingSoonShown ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowLiveOpsEndingSoon), "LiveOpsEndingSoonPage"));
-        Assert.Equal(summaryShown ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowLiveOpsSummary), "LiveOpsSummaryPage"));
+        Assert.Equal(endingSoonShown, Hub.liveOpsEndingSoonPage!.Owner.ActiveSelf);
+        Assert.Equal(summaryShown, Hub.liveOpsSummaryPage!.Owner.ActiveSelf);
         Assert.Equal(endingSoonStamped, GameSettings.LiveOpsEndingSoonLastTime != endingBefore);
         Assert.Equal(summaryStamped, GameSettings.LiveOpsSummaryLastTime != longAgo);
     }
@@ -111,11 +111,10 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
     {
         StartHubSignedOut();
         LiveOps.Eligible = true;
-        LiveOps.Active = [new LiveOpsDog { petId = "3" }];
+        LiveOps.Active = [new LiveOpsDog { petId = 3 }];
         GameSettings.LiveOpsEndingSoonLastTime = GameSettings.LiveOpsSummaryLastTime = DateTime.MinValue;
         var fostering = PageProbe.Create("RemoteFosterPage");
         Hub.remoteFosterPage = fostering;
-        Hub.liveOpsSummaryPage = PageProbe.Create("LiveOpsSummaryPage");
         fostering.Owner.SetActive(true);
 
         var step = Hub.LiveOpsPopupAsync(Hub.Lifetime);
@@ -124,6 +123,6 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
 
         fostering.Owner.SetActive(false);
         Host.Await(step);
-        Assert.Equal(1, ((PageProbe)Hub.liveOpsSummaryPage).Opened);
+        Assert.True(Hub.liveOpsSummaryPage!.Owner.ActiveSelf);
     }
 }

@@ -105,7 +105,7 @@ public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : Hu
         new("ShowLiveOpsSummary", h => h.liveOpsSummaryPage = null, (h, _) => h.ShowLiveOpsSummary(), Home),
         new("ToLiveOpsSummary", h => h.liveOpsSummaryPage = null, (h, _) => h.ToLiveOpsSummary(), Home),
         new("ShowLiveOpsEndingSoon", h => h.liveOpsEndingSoonPage = null,
-            (h, _) => h.ShowLiveOpsEndingSoon([new LiveOpsDog { petId = "100002" }], null), Home),
+            (h, _) => h.ShowLiveOpsEndingSoon([new LiveOpsDog { petId = 100002 }], null), Home),
     ];
 
     public static TheoryData<string> Routes => new(s_routes.Select(r => r.Name));
@@ -115,7 +115,7 @@ public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : Hu
     public void A_route_whose_page_is_not_available_keeps_the_current_page(string name)
     {
         var route = s_routes.Single(r => r.Name == name);
-        LiveOps.Active = [new LiveOpsDog { petId = "100002" }];
+        LiveOps.Active = [new LiveOpsDog { petId = 100002 }];
         GameSettings.LiveOpsSummaryLastTime = DateTime.MinValue;
         if (route.SignedInUntil != null)
         {
