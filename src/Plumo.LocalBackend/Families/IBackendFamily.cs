@@ -60,5 +60,7 @@ public static class BackendFamilies
         new Emulator.AdViewsFamily(),
         // The store stand-in.
         new Store.StoreEmulatorFamily(),
+        // Real adoptions: the lately adopted dogs and the operations tools' mark.
+        new AdoptionsFamily(),
     ];
 }
