@@ -93,6 +93,9 @@ public sealed partial class AppUI
     private PageSlot<VevAziriNewUserWithInvitePopUps> m_vevAziriNewUserWithInvitePopUps = null!;
     private PageSlot<RescueTeamPage> m_rescueTeamPage = null!;
     private PageSlot<ShareProgressPopup> m_shareProgressPopup = null!;
+    // Real adoptions: the start-up news and the dog's shelter to call or write to.
+    private PageSlot<AdoptionPage> m_adoptionPage = null!;
+    private PageSlot<AdoptInRealLifePage> m_adoptInRealLife = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -160,6 +163,9 @@ public sealed partial class AppUI
         Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
         // Sharing: the progress popup, shown among the start-up popups.
         m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
+        // Real adoptions: the start-up news and the dog's shelter to call or write to.
+        m_adoptionPage = Slot("AdoptionPage", AdoptionPage.Build);
+        m_adoptInRealLife = Slot("AdoptInRealLifePage", AdoptInRealLifePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -235,6 +241,8 @@ public sealed partial class AppUI
     }
     public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
+    public AdoptionPage? adoptionPage { get => m_adoptionPage.Get(); set => m_adoptionPage.Set(value); }
+    public AdoptInRealLifePage? adoptInRealLife { get => m_adoptInRealLife.Get(); set => m_adoptInRealLife.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

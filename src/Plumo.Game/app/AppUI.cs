@@ -41,7 +41,7 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? recapPage;
-    public Component? adoptionPage, adoptInRealLife, attractionPage;
+    public Component? attractionPage;
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
