@@ -66,9 +66,14 @@ public sealed class AdoptInRealLifePage : Component
         return text.ToString();
     }
 
-    /// <summary>The system's address for a scheme and a value, the value escaped; null when the gate refuses it.</summary>
+    /// <summary>
+    /// The system's address for a scheme and a value, the value escaped (an e-mail keeps its "@"), so that nothing in
+    /// it can add a second address or a query; null when the gate refuses it.
+    /// </summary>
     public static string? Address(string scheme, string value) =>
-        Plumo.Platform.Device.SystemBrowser.IsAllowed(scheme + ":" + Uri.EscapeDataString(value), out var uri) ? uri!.AbsoluteUri : null;
+        Plumo.Platform.Device.SystemBrowser.IsAllowed(scheme + ":" + Uri.EscapeDataString(value).Replace("%40", "@", StringComparison.Ordinal), out var uri)
+            ? uri!.AbsoluteUri
+            : null;
 
     private async Task LoadPetImageAsync(string? url, FaceLocation? faceLocation, CancellationToken ct)
     {
