@@ -150,6 +150,7 @@ public sealed class AdoptInRealLifePage : Component
         page.avatarImage = avatar.AddComponent<RawImage>();
         page.avatarImage.RaycastTarget = false;
         page.descriptionText = ShopLayout.Txt(card, "", Theme.Type.Body, Theme.Colors.Ink, Theme.SemiBoldFont, 0, -770, 860, 170, name: "Description");
+        page.descriptionText.Wrap = true;
         page.mailAndPhone = ShopLayout.Txt(card, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -950, 860, 100, name: "MailAndPhone");
         var map = ShopLayout.At(Widgets.Node("ShelterMap", card), 0, -1070, new Vector2(860, 300));
         Widgets.Rounded(map, Theme.Colors.SurfaceSunk, Theme.Radius.Medium).RaycastTarget = false;

@@ -18,7 +18,7 @@ public sealed partial class AdoptionPage
     internal RectTransform? headerTransform, fakeDogSceenTransform;
     public DisplayAvatar? displayAvatar;
     public Sprite? dogDefaultSprite, heartLV0, heartLV1, heartLV2, heartLV3, heartRank1, heartRank2, heartRank3;
-    public Vector4 buttonGold = Theme.Colors.Gold, buttonRed = Theme.Colors.Danger, selected = Theme.Colors.Primary, unSelect = Theme.Colors.Outline;
+    public Vector4 buttonGold = Theme.Colors.GoldDark, buttonRed = Theme.Colors.Danger, selected = Theme.Colors.Primary, unSelect = Theme.Colors.Outline;
     public Vector2 lowerPosition = new(0, -330), startPosition = new(0, -190), dogMainImageLeftPosition = new(-900, -330),
         dogMainImageRightPosition = new(900, -330), dogMainImageStartPosition = new(0, -330);
     private SceneObject? m_avatarRoot;
@@ -145,7 +145,7 @@ public sealed partial class AdoptionPage
         block.Rect().Stretch(16, 16, 16, 16);
         Widgets.Rounded(block, Black, Theme.Radius.Medium).RaycastTarget = false;
         page.dogBlockImage = Group(block);
-        var avatar = At(Widgets.Node("DogRawImage", picture), 230, -470, new Vector2(304, 400));
+        var avatar = At(Widgets.Node("DogRawImage", picture), 250, -500, new Vector2(266, 350));
         page.dogRawImage = avatar.AddComponent<RawImage>();
         page.dogRawImage.RaycastTarget = false;
 
@@ -155,6 +155,7 @@ public sealed partial class AdoptionPage
         page.dogLocation = Txt(nameCon, "", Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, 0, -88, 900, 50, "DogLocation");
         page.description = Txt(cards, "", Theme.Type.Body, Theme.Colors.Ink, Theme.SemiBoldFont, 0, -1250, 900, 110, "Description");
         page.description.Color = page.description.Color with { W = 0 };
+        page.description.Wrap = true;
 
         BuildDeliveries(cards, page);
 
@@ -170,7 +171,7 @@ public sealed partial class AdoptionPage
         var rescue = At(Widgets.Node("RescueIcon", cards), 0, -560, new Vector2(520));
         Widgets.Icon(rescue, IconKind.HeartGold, 520);
         page.rescueIcon = rescue;
-        var rescueGroup = At(Widgets.Node("RescueCanvasGroup", cards), 0, -1180, new Vector2(900, 60));
+        var rescueGroup = At(Widgets.Node("RescueCanvasGroup", cards), 0, -1560, new Vector2(900, 60));
         page.rescueCanvasGroup = Group(rescueGroup);
         Txt(rescueGroup, "One more dog in a loving home", Theme.Type.Caption, Theme.Colors.SecondaryDark, Theme.SemiBoldFont, 0, 0, 900, 60, "RescueText");
         var adopted = At(Widgets.Node("AdoptedIcon", cards), 0, -700, new Vector2(180));
@@ -185,7 +186,7 @@ public sealed partial class AdoptionPage
         page.confirmButton = Widgets.PrimaryButton(cards, "", null, null, 640);
         At(page.confirmButton.Owner, 0, -1720);
         page.confirmText = page.confirmButton.Owner.GetComponentsInChildren<Label>(true).First();
-        page.confirmButtonImage = page.confirmButton.Owner.GetComponent<Image>();
+        page.confirmButtonImage = page.confirmButton.Owner.Children.First(c => c.Name == "Face").GetComponent<Image>();
     }
 
     private static void BuildDeliveries(SceneObject cards, AdoptionPage page)

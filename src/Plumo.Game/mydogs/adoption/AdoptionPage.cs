@@ -140,7 +140,7 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
         Set(mainAdoptedCount, n == 1 ? n + " dog" + " was" : n + " dogs" + " were");
         totalAdoptedCount = DataBaseRef.pets == null ? 0 : DataBaseRef.GetAdoptedDogs();
         mineSeasonAdoptedCount += adoptedAnimalsList.Count(a => KindOf(a) == Kind.Yours);
-        Set(totalAdopted, (totalAdoptedCount - mineSeasonAdoptedCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ShowTotal(totalAdoptedCount - mineSeasonAdoptedCount);
         foreach (var dog in list)
         {
             if (DataBaseRef.pets?.petCollection.Values.FirstOrDefault(p => p.petID == dog.petId) is { } pet) pet.Status = Status.ADOPTED;
@@ -379,6 +379,7 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
                 _ = shineVFX.Transform.ScaleTo(1, shineFill).BindTo(shineVFX);
             }
             await Wait(shineFill, ct);
+            Scale(shineVFX, 0);
             heart?.Owner.SetActive(true);
         }
     }
@@ -462,7 +463,7 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
         }
         await Wait(fadeTime, ct);
         adoptedIcon?.Transform.ScaleTo(0, fadeTime).BindTo(adoptedIcon);
-        Set(totalAdopted, (totalAdoptedCount + adoptedShowed - mineSeasonAdoptedCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ShowTotal(totalAdoptedCount + adoptedShowed - mineSeasonAdoptedCount);
         rescueIcon?.Transform.ScaleTo(0, rescueIconfadeOutTime).SetDelay(rescueCanvasGroupFadeDelay).BindTo(rescueIcon);
         await Wait(Math.Max(fadeTime, rescueCanvasGroupFadeDelay + rescueIconfadeOutTime), ct);
         adoptedIcon?.SetActive(false);
@@ -499,7 +500,7 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
             heart.Color = heart.Color with { W = 1 };
             heart.Sprite = heartLV1;
         }
-        foreach (var o in new[] { confirmButton?.Owner, header?.Owner, zeroDeliveryMessage, description?.Owner, lowerDescription, dogRawImage?.Owner, deliveryBarPanel })
+        foreach (var o in new[] { confirmButton?.Owner, header?.Owner, zeroDeliveryMessage, description?.Owner, lowerDescription, dogRawImage?.Owner, deliveryBarPanel, shineVFX })
         {
             Scale(o, 0);
         }
@@ -537,6 +538,9 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
         displayAvatar?.DisableDisplayAvatar();
         Owner.SetActive(false);
     }
+
+    // A game state that has not counted this news's dogs yet shows none rather than a negative total.
+    private void ShowTotal(int total) => Set(totalAdopted, Math.Max(0, total).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static void Kill(SceneObject? o, bool complete = false)
     {
