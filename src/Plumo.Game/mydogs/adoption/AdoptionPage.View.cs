@@ -51,8 +51,6 @@ public sealed partial class AdoptionPage
         var root = Widgets.Node("AdoptionPage", layer);
         root.Rect().Stretch();
         root.SetActive(false);
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        root.AddComponent<Button>().Transition = SelectableTransition.None;
         var page = root.AddComponent<AdoptionPage>();
         page.heartLV0 = Icons.Get(IconKind.HeartEmpty);
         page.heartLV1 = Icons.Get(IconKind.Heart);
@@ -66,12 +64,14 @@ public sealed partial class AdoptionPage
         var background = Widgets.Node("BackGround", root);
         background.Rect().Stretch();
         background.AddComponent<Image>().Color = Theme.Colors.Background;
+        // Takes every press meant for the pages below while the news shows.
+        background.AddComponent<Button>().Transition = SelectableTransition.None;
         page.backGround = background;
 
         BuildAnnouncement(root, page);
         BuildCards(root, page);
 
-        page.exitButton = Widgets.IconButton(root, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
+        page.exitButton = Widgets.IconButton(background, IconKind.Close, null, 104, Theme.Colors.Primary, Theme.Colors.OnPrimary);
         At(page.exitButton.Owner, 440, -70, new Vector2(104));
 
         page.m_avatarRoot = new SceneObject("AdoptionAvatars");

@@ -51,7 +51,8 @@ public sealed partial class AdoptionPage : Component, IAdoptionFetch
     protected override void OnEnable()
     {
         if (confirmButtonImage != null) confirmButtonImage.Color = buttonGold;
-        foreach (var o in new[] { backGround, headerTextCon, cardsCon, adoptedIcon, rescueIcon, achievementIcon }) o?.SetActive(false);
+        // Nothing shows while the list is fetched.
+        foreach (var o in new[] { backGround, mainCon, headerTextCon, cardsCon, adoptedIcon, rescueIcon, achievementIcon }) o?.SetActive(false);
         mineSeasonAdoptedCount = adoptedShowed = 0;
         Wire(true);
         if (headerTransform != null) headerTransform.AnchoredPosition = lowerPosition;
