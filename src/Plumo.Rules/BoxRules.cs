@@ -87,6 +87,25 @@ public static class BoxRules
         return (closed, next with { Toys = 0, MedSupplies = 0 });
     }
 
+    /// <summary>How near two amounts must be to count as the same: a thousandth, relative above 1.</summary>
+    public const double Tolerance = 1e-3;
+
+    /// <summary>Two amounts within <see cref="Tolerance"/> of each other (relative to <paramref name="b"/> above 1).</summary>
+    public static bool Near(double a, double b) => Math.Abs(a - b) <= Tolerance * Math.Max(1, Math.Abs(b));
+
+    /// <summary>Two boxes hold the same: every amount near, the toys equal.</summary>
+    public static bool Same(BoxValues a, BoxValues b) =>
+        Near(a.FoodGrains, b.FoodGrains) && Near(a.Plumos, b.Plumos) && Near(a.Meals, b.Meals) && a.Toys == b.Toys && Near(a.MedSupplies, b.MedSupplies);
+
+    /// <summary>A closed box doubled (or more) by the backend: every item times <paramref name="multiplier"/>, toys too.</summary>
+    public static BoxValues Doubled(BoxValues closed, double multiplier) =>
+        new((float)(closed.FoodGrains * multiplier), (float)(closed.Plumos * multiplier), (float)(closed.Meals * multiplier),
+            (int)(closed.Toys * multiplier), (float)(closed.MedSupplies * multiplier));
+
+    /// <summary>A box sent as <paramref name="closed"/>: its own contents, or them doubled by the box's <paramref name="multiplier"/>.</summary>
+    public static bool IsClosedBox(BoxValues sent, BoxValues closed, double multiplier) =>
+        Same(sent, closed) || Same(sent, Doubled(closed, multiplier));
+
     /// <summary>The kibbles a medical closing reports to the medical leaderboard: whole, within 0 and the capacity.</summary>
     public static int MedicalLeaderboardKibbles(BoxValues open, int deliveryIndex) =>
         (int)Math.Clamp(MathF.Truncate(open.FoodGrains), 0, KibblesCapacity(deliveryIndex));

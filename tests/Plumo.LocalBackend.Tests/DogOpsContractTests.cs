@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Families;
+using Plumo.LocalBackend.Storage;
 
 namespace Plumo.LocalBackend.Tests;
 
@@ -147,17 +148,23 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
         Assert.Equal(404, Call(HttpMethod.Get, "/migration/rest/leaderboard/group-info/2", token).Status);
     }
 
+    // The dog's first box closed with these contents, as an order leaves it on the backend.
+    private void SeedClosedBox(string uid, JObject box)
+    {
+        var stored = PlayerPets.Get(backend.Host.Database, uid, 100002)!;
+        box["delivered"] = true;
+        box["packageID"] = "0";
+        stored.Data["boxes"] = new JArray(box, stored.Data["boxes"]![0]!);
+        stored.Data["deliveries"] = 1;
+        PlayerPets.Save(backend.Host.Database, uid, 100002, stored.Data);
+    }
+
     [Fact]
     public void A_delivered_box_is_reported_once_in_the_last_deliveries()
     {
         var (uid, token) = NewPlayer(100002);
         // The box the dog's order closed, as the backend holds it.
-        var stored = PlayerPets.Get(backend.Host.Database, uid, 100002)!;
-        stored.Data["boxes"] = new JArray(
-            new JObject { ["foodGrains"] = 4.0, ["plumos"] = 2.0, ["meals"] = 1.0, ["toys"] = 1, ["medSupplies"] = 0.5, ["delivered"] = true, ["packageID"] = "0" },
-            stored.Data["boxes"]![0]!);
-        stored.Data["deliveries"] = 1;
-        PlayerPets.Save(backend.Host.Database, uid, 100002, stored.Data);
+        SeedClosedBox(uid, new JObject { ["foodGrains"] = 4.0, ["plumos"] = 2.0, ["meals"] = 1.0, ["toys"] = 1, ["medSupplies"] = 0.5 });
         Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, "{\"foodGrains\":9.0,\"plumos\":9.0,\"meals\":9.0,\"toys\":0,\"delivered\":true,\"packageID\":\"0\",\"medSupplies\":0}").Status);
         const string box = "{\"foodGrains\":4.0,\"plumos\":2.0,\"meals\":1.0,\"toys\":1,\"delivered\":true,\"packageID\":\"k1\",\"deliveredTime\":\"2026-01-15T12:00:00Z\",\"medSupplies\":0.5}";
         Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, box).Status);
@@ -167,6 +174,35 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
         Assert.Equal((100002, 2.0, 1.0, 0.5), ((int)entry["animalId"]!, (double)entry["plumos"]!, (double)entry["meals"]!, (double)entry["medicals"]!));
         Assert.Empty(Call(HttpMethod.Get, "/rest/users/last-deliveries", token).Body!);
         Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, box.Replace("\"toys\":1", "\"toys\":-1")).Status);
+    }
+
+    [Fact]
+    public void A_doubled_box_with_toys_is_matched_with_its_toys_doubled_and_booked_once()
+    {
+        var (uid, token) = NewPlayer(100002);
+        SeedClosedBox(uid, new JObject { ["foodGrains"] = 0.0, ["plumos"] = 3.0, ["meals"] = 1.0, ["toys"] = 1, ["medSupplies"] = 0.0 });
+
+        // The doubling's reply is the box times two, toys with the rest.
+        var (status, doubled) = Call(HttpMethod.Put, "/rest/users/pets/100002/boxes/0", token, "{\"multiplier\":2}");
+        Assert.Equal(200, status);
+        Assert.Equal((6.0, 2.0, 2.0), ((double)doubled!["plumos"]!, (double)doubled["meals"]!, (double)doubled["toys"]!));
+
+        static string Sent(int toys) =>
+            $"{{\"foodGrains\":0.0,\"plumos\":6.0,\"meals\":2.0,\"toys\":{toys},\"delivered\":true,\"packageID\":\"0\",\"medSupplies\":0}}";
+        // A box doubled but for its toys, or with toys it never held, is none of the dog's.
+        Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, Sent(1)).Status);
+        Assert.Equal(409, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, Sent(7)).Status);
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, Sent(2)).Status);
+        Assert.Equal(200, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, Sent(2)).Status);
+
+        var (_, deliveries) = Call(HttpMethod.Get, "/rest/users/last-deliveries", token);
+        var entry = Assert.Single(Assert.Single(deliveries!)["animalsForArrived"]!);
+        Assert.Equal((6.0, 2.0), ((double)entry["plumos"]!, (double)entry["meals"]!));
+        using var c = backend.Host.Database.Open();
+        using var count = c.Command("SELECT COUNT(*), MAX(toys) FROM deliveries WHERE user_id = $u", null, ("$u", uid));
+        using var row = count.ExecuteReader();
+        Assert.True(row.Read());
+        Assert.Equal((1L, 2L), (row.GetInt64(0), row.GetInt64(1)));
     }
 
     [Fact]

@@ -115,11 +115,10 @@ public sealed partial class AppUI
             BackToMyDogs = BackToMyDogs,
             UpdateTutorial = dataBaseRef == null ? null : dataBaseRef.UpdateTutorial,
             GameToProfile = GameToProfile,
-            GameToBox = GameToBox,
+            GameToBox = r => GameToBox(r.PetId, r.MedicSupplyMode, r.MedicalTarget, r.MedicalCurrentAmount, r.Delayed),
             // The board hands its own package list; the shipped page reads the delivered dogs, which it loads itself.
-            GameToShipped = (pet, free, bubble, type, multiplied, _) => ToShipped(pet, free, bubble, (int)type, multiplied, null),
-            ToDelivered = (pet, free, bubble, multiplied, packages) =>
-                ToShipped(pet, free, bubble, (int)ShippedPage.ShippedPageType.Delivered, multiplied, packages),
+            GameToShipped = r => ToShipped(r.PetId, r.FreeDelivery, r.Bubble, (int)r.Type, r.Multiplied, null),
+            ToDelivered = r => ToShipped(r.PetId, r.FreeDelivery, r.Bubble, (int)ShippedPage.ShippedPageType.Delivered, r.Multiplied, r.Packages),
             InitMiniGame = InitMiniGame,
             ToLeaderBoard = ToLeaderBoard,
             ToUnlimitedShipping = RollsToUnlimitedShipphing,
@@ -137,8 +136,8 @@ public sealed partial class AppUI
             ToPetYourDogMiniGame = ToPetYourDogMiniGame,
             ToNotificationPermissions = MenuToNotificationSettings,
             Closure = ToClosureTransition,
-            DogInfoIntro = (top, sub, name, exp, instantly) => ToDogInfoTransition(top, sub, name, default, exp, instantly),
-            ToPromotionPopup = (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, (int)size, multiplier),
+            DogInfoIntro = r => ToDogInfoTransition(r.TopHeader, r.SubHeader, r.DogName, default, r.Exp, r.AddExpInstantly),
+            ToPromotionPopup = r => ToPromotionPopup(r.OnClose, r.Rolls, r.Delay, (int)r.Size, r.Multiplier),
             InitHowItWorksShareMeals = InitHowItWorksShareMeals,
         });
         // Cached now, so the shelter's video plays at once when this dog's box ships.

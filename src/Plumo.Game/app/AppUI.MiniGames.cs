@@ -134,8 +134,17 @@ public sealed partial class AppUI
             ToFindTheDogMiniGame();
             return;
         }
-        // Pet-your-dog's page comes with its own feature; until then its requests play find-the-dog.
-        if (!Available(petYourDogMiniGamePage, nameof(ToPetYourDogMiniGame), "PetYourDogMiniGame")) ToFindTheDogMiniGame();
+        if (!Available(petYourDogMiniGamePage, nameof(ToPetYourDogMiniGame), "PetYourDogMiniGame"))
+        {
+            ToFindTheDogMiniGame();
+            return;
+        }
+        HubScene.Current.SetDogSceneEnabled(false);
+        HubScene.Current.TurnOffLights();
+        var page = petYourDogMiniGamePage;
+        page?.Init(null, world, BuiltMainGamePage, BuiltMainGamePage?.Scene?.Ball, BackFromGoodBadMiniGame, ToClosureTransition);
+        MiniGameClouds(MiniGameTexts.BondWith + DogName, MiniGameTexts.WhichOneIsYours, MiniGameTexts.PetYourDogName, DogStats.trust, MiniGameType.petYourDog);
+        ShowGamePageLater(page, QuickGamePageDelay);
     }
 
     private static bool PetYourDogEnabled()

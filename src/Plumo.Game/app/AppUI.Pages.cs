@@ -74,6 +74,8 @@ public sealed partial class AppUI
     private PageSlot<GoodBadFoodGame> m_goodBadFoodMiniGamePage = null!;
     private PageSlot<MiniGameSelectorPage> m_miniGameSelectorPage = null!;
     private PageSlot<IntroClosurePage> m_introClosurePage = null!;
+    // Pet-your-dog, trick time and fetch.
+    private PageSlot<PetYourDogMiniGame> m_petYourDogMiniGamePage = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -81,6 +83,7 @@ public sealed partial class AppUI
     private PageSlot<HowItWorksShareMeals> m_howItWorksShareMeals = null!;
     private PageSlot<UserFeedbackPopup> m_userFeedbackPopup = null!;
     private PageSlot<Component> m_shopPage = null!, m_remoteFosterPage = null!, m_unlimitedShippingPage = null!, m_lastChancePopUp = null!;
+    private PageSlot<Component> m_shopSharedMealPage = null!;
     private PageSlot<Component> m_unlimitedShippingPageNoRolls = null!, m_trialPaymentPage = null!, m_shopLoadingPage = null!, m_updateCardLoadingPage = null!, m_shopResultPage = null!;
     // Leaderboards and the live event's clan.
     private PageSlot<LeaderBoardPage> m_leaderBoardPage = null!;
@@ -134,6 +137,8 @@ public sealed partial class AppUI
         m_userFeedbackPopup = Slot("UserFeedbackPopup", UserFeedbackPopup.Build);
         // The shop, remote fostering and the last chance, then the purchase's loading and result pages over them.
         m_shopPage = Slot<Component>("ShopPage", ShopPage.Build);
+        // Under the billing page it leads to.
+        m_shopSharedMealPage = Slot<Component>("ShopSharedMealPage", ShopSharedMealPage.Build);
         m_remoteFosterPage = Slot<Component>("RemoteFosterPage", RemoteFosterPage.Build);
         m_unlimitedShippingPage = Slot<Component>("UnlimitedShippingPage", UnlimitedShippingPage.Build);
         m_lastChancePopUp = Slot<Component>("LastChancePopUp", LastChancePopUp.Build);
@@ -149,6 +154,8 @@ public sealed partial class AppUI
         m_findTheDogPage = Slot("FindTheDogGame", FindTheDogGame.Build);
         m_goodBadFoodMiniGamePage = Slot("GoodBadFoodGame", GoodBadFoodGameUI.Build);
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
+        // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
+        m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
         // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
         m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
@@ -211,6 +218,7 @@ public sealed partial class AppUI
     public HowItWorksShareMeals? howItWorksShareMeals { get => m_howItWorksShareMeals.Get(); set => m_howItWorksShareMeals.Set(value); }
     public UserFeedbackPopup? userFeedbackPopup { get => m_userFeedbackPopup.Get(); set => m_userFeedbackPopup.Set(value); }
     public Component? shopPage { get => m_shopPage.Get(); set => m_shopPage.Set(value); }
+    public Component? shopSharedMealPage { get => m_shopSharedMealPage.Get(); set => m_shopSharedMealPage.Set(value); }
     public Component? remoteFosterPage { get => m_remoteFosterPage.Get(); set => m_remoteFosterPage.Set(value); }
     public Component? unlimitedShippingPage { get => m_unlimitedShippingPage.Get(); set => m_unlimitedShippingPage.Set(value); }
     public Component? lastChancePopUp { get => m_lastChancePopUp.Get(); set => m_lastChancePopUp.Set(value); }
@@ -225,6 +233,7 @@ public sealed partial class AppUI
     public GoodBadFoodGame? goodBadFoodMiniGamePage { get => m_goodBadFoodMiniGamePage.Get(); set => m_goodBadFoodMiniGamePage.Set(value); }
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
+    public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
     public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }

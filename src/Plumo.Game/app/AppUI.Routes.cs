@@ -51,9 +51,8 @@ public sealed partial class AppUI
 
     public void ToSharedMealsPage(ShopData shopData)
     {
-        // shopSharedMealPage.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage)
+        (shopSharedMealPage as ShopSharedMealPage)?.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage);
         OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
-        _ = shopData;
     }
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
@@ -151,7 +150,10 @@ public sealed partial class AppUI
         Action? onFinish, bool showOnlySharedPlans, string route)
     {
         OpenPage(explanationPage, route, "ExplanationPage");
-        if (IsAlive(explanationPage)) explanationPage!.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
+        if (!IsAlive(explanationPage)) return;
+        // The slides explain the page that asked for them (the shop, the box page, remote fostering), so they lie over it.
+        explanationPage!.Owner.SetAsLastSibling();
+        explanationPage.Init(pagesCount, sprites, dogImage, headerList, mainTextList, onFinish, showOnlySharedPlans);
     }
 
     public void InitCancelSubscription()

@@ -45,8 +45,7 @@ public sealed partial class AppUI : Component
     public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
-    public Component? shopSharedMealPage, shopPaymentMethodChoose;
-    public Component? petYourDogMiniGamePage;
+    public Component? shopPaymentMethodChoose;
     public Component? trickTimeMiniGame, fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>

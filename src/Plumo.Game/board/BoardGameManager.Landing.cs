@@ -49,7 +49,7 @@ public sealed partial class BoardGameManager
             case Waypoint.TileType.smallKibbles or Waypoint.TileType.kibbles or Waypoint.TileType.manyKibbles:
                 if (kind == Waypoint.TileType.manyKibbles) Waypoint.OnLandingRare?.Invoke();
                 SoundManager.instance?.Play(kind == Waypoint.TileType.manyKibbles ? "bigWin" : "plop5");
-                page.AddKibbles(amount, MainGamePage.FromMainGamePage, true, save: false, animate: true, skipDeliveryCheck: false);
+                page.AddKibbles(amount, MainGamePage.FromMainGamePage, allowMultiplierAndAutoRoll: true, save: false, animate: true, skipDeliveryCheck: false);
                 TryAsks(NotificationAsk.Adoption);
                 FoodEarnCounter++;
                 break;
@@ -70,7 +70,7 @@ public sealed partial class BoardGameManager
                 break;
             case Waypoint.TileType.progressBarToken:
                 SoundManager.instance?.Play("plop5");
-                page.AddProgressBarToken(amount, MainGamePage.FromMainGamePage, true, save: true, animate: true, skipDeliveryCheck: false);
+                page.AddProgressBarToken(amount, MainGamePage.FromMainGamePage, allowAutoRoll: true, save: true, animate: true, skipDeliveryCheck: false);
                 TryAsks(NotificationAsk.Adoption);
                 FoodEarnCounter++;
                 break;
@@ -140,7 +140,7 @@ public sealed partial class BoardGameManager
     public void QuestionMarkReward(Action shrinkBoxOnClose, MainGamePage.QuestionMarkSize size)
     {
         var amount = QuestionMarkAmount(size, Random.Next(1, 101));
-        MainGamePage.toPromotionPopupAction?.Invoke(shrinkBoxOnClose, amount, 1.5f, size, CurrentMultiplierValue);
+        MainGamePage.toPromotionPopupAction?.Invoke(new PromotionPopupRequest(shrinkBoxOnClose, amount, Delay: 1.5f, size, CurrentMultiplierValue));
         MainGamePage.UnblockTheScreen();
     }
 
@@ -195,8 +195,8 @@ public sealed partial class BoardGameManager
         var pet = MainGamePage.CurrentPet();
         if ((pet?.bondData?.trust.level ?? 0) < 100)
         {
-            MainGamePage.dogInfoIntroAction?.Invoke(DogInfoHeader, DogInfoTitle, mainGameData.name,
-                RemoteConfig.BondAchievementsConfig?.trustEXP ?? 0, true);
+            MainGamePage.dogInfoIntroAction?.Invoke(new DogInfoIntroRequest(DogInfoHeader, DogInfoTitle, mainGameData.name,
+                RemoteConfig.BondAchievementsConfig?.trustEXP ?? 0, AddExpInstantly: true));
         }
         yield return new WaitSeconds(waitTime);
         SoundManager.instance?.Play("medWin");
@@ -240,7 +240,8 @@ public sealed partial class BoardGameManager
     /// <summary>The closure's clouds are gone: the shower's kibbles are booked and shown.</summary>
     public void ShowerClosed()
     {
-        MainGamePage.AddKibbles(ShowerKibbles() * showerKibblesMultiplier, MainGamePage.FromMainGamePage, true, true, true, false);
+        MainGamePage.AddKibbles(ShowerKibbles() * showerKibblesMultiplier, MainGamePage.FromMainGamePage, allowMultiplierAndAutoRoll: true, save: true, animate: true,
+            skipDeliveryCheck: false);
         MainGamePage.SetThrowingBall();
     }
 

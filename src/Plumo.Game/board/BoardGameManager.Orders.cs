@@ -78,20 +78,16 @@ public sealed partial class BoardGameManager
 
     public void AddPlanMessage()
     {
-        string text;
-        if (BoxIsFull() && ThereIsPlumoGreaterThan(30)) text = ShipThemText;
-        else if (BoxIsFull()) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxFullTextFormat, mainGameData.name);
-        else return;
+        if (!BoxIsFull()) return;
+        MainGamePage.StopAutoRoll();
+        var text = ThereIsPlumoGreaterThan(30)
+            ? ShipThemText
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxFullTextFormat, mainGameData.name);
         MainGamePage.bubleManager?.Init(mainGameData.name, text, 0, MainGamePage.shopPage, mainGameData.animalID, AddPlanText, BubleManager.EventType.addPlans);
     }
 
-    /// <summary>The open box is full (auto-roll stops then).</summary>
-    public bool BoxIsFull()
-    {
-        var full = MainGamePage.CurrentPet() is { } pet && BoxesManager.BoxIsFull(pet);
-        if (full) MainGamePage.StopAutoRoll();
-        return full;
-    }
+    /// <summary>The open box is full (a caller that finds it so stops auto-roll itself).</summary>
+    public bool BoxIsFull() => MainGamePage.CurrentPet() is { } pet && BoxesManager.BoxIsFull(pet);
 
     public bool ThereIsPlumoGreaterThan(float checkCount) =>
         MainGamePage.CurrentPet() is { boxes: { } boxes } pet && pet.deliveries >= 0 && pet.deliveries < boxes.Length && boxes[pet.deliveries].plumos > checkCount;
@@ -108,6 +104,7 @@ public sealed partial class BoardGameManager
             await page.ProcessFTUEs(false);
             return;
         }
+        page.StopAutoRoll();
         if (MainGamePage.CurrentPet() is not { } pet || m_ordersInFlight.Contains(pet.petID)) return;
         page.bubleManager?.CloseMessage();
         page.bubleManager?.CloseFTUECamera();
@@ -133,7 +130,8 @@ public sealed partial class BoardGameManager
         {
             page.PlayFullBoxAnimation(fullBoxAnimationTime);
             await GameTask.Delay(fullBoxAnimationTime, TimeKind.Game, DestroyCancellationToken);
-            page.gameToboxAction?.Invoke(mainGameData.animalID, page.medicSupplyMode, page.medicalTarget, page.medicalCurrentAmount, true);
+            page.gameToboxAction?.Invoke(new BoxPageRequest(mainGameData.animalID, page.medicSupplyMode, page.medicalTarget, page.medicalCurrentAmount,
+                Delayed: true));
         }
         finally
         {
@@ -307,7 +305,8 @@ public sealed partial class BoardGameManager
             Guarded("Failed to get referral eligibility: ", e);
         }
         var multiplied = eligible && count < limit;
-        MainGamePage.GameToShippedAction?.Invoke(pet.petID, true, MainGamePage.bubleManager, ShippedPage.ShippedPageType.Normal, multiplied, null);
+        MainGamePage.GameToShippedAction?.Invoke(new ShippedRequest(pet.petID, FreeDelivery: true, MainGamePage.bubleManager, ShippedPage.ShippedPageType.Normal,
+            multiplied));
         if (multiplied)
         {
             try

@@ -154,20 +154,21 @@ public sealed partial class BoardGameManager : Component
                 if (MainGamePage.CurrentPet() is { } pet) pet.infoCounter += CurrentMultiplierValue;
                 break;
             case Waypoint.TileType.smallKibbles or Waypoint.TileType.kibbles or Waypoint.TileType.manyKibbles:
-                MainGamePage.AddKibbles(amount, MainGamePage.FromMainGamePage, true, save: true, animate: false, skipDeliveryCheck: false);
+                MainGamePage.AddKibbles(amount, MainGamePage.FromMainGamePage, allowMultiplierAndAutoRoll: true, save: true, animate: false, skipDeliveryCheck: false);
                 break;
         }
         FixKibblesBug();
     }
 
-    /// <summary>The walk of <paramref name="diceResult"/> hops, started by the main page in the frame of the roll.</summary>
+    /// <summary>
+    /// The walk of <paramref name="diceResult"/> hops, run by the main page's turn in the frame of the roll (the page
+    /// blocks its screen and its movement around it).
+    /// </summary>
     public IEnumerator MoveForward(int diceResult)
     {
         var page = MainGamePage;
         if (MainGamePage.CurrentPet() is { } pet) pet.lastUpdated = OnlineTime.GetRealTime();
         dogMovingFlag = true;
-        page.BlockTheScreen();
-        page.dogMovementBlocked = true;
         HealthManager.onHealthBarHide?.Invoke();
         PetMessageManager.onPetMessagesHide?.Invoke();
         var tiles = waypointManager?.MyWaypoints.Count ?? 0;
@@ -207,9 +208,12 @@ public sealed partial class BoardGameManager : Component
         View.HideBallDiceCanvas();
         ArrivedTileTarget();
         page.OnLandingTile();
+        // The page's movement blocker stays up this long after the arrival.
         yield return new WaitSeconds(1.5f);
-        page.dogMovementBlocked = false;
     }
+
+    /// <summary>The page stopped the walk half-way (it was hidden): nothing of it may refuse the next roll.</summary>
+    public void WalkStopped() => dogMovingFlag = false;
 
     /// <summary>The arrival: the landing's reward and follow-up, the turn to the camera, the milestones.</summary>
     public void ArrivedTileTarget()

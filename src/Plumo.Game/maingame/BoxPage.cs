@@ -236,6 +236,7 @@ public sealed partial class BoxPage : Component
         v.deliveryText.Text = $"{(int)MathF.Floor(box.foodGrains)}/{capacity}";
 
         var full = boardGameManager?.BoxIsFull() ?? (DataBaseRef.MainGameData != null && MainGamePage.CurrentPet() is { } pet && BoxesManager.BoxIsFull(pet));
+        if (full) boardGameManager?.mainGamePage?.StopAutoRoll();
         if (full) SendOptions();
         else
         {

@@ -139,6 +139,7 @@ public sealed class BoxPageBeta : Component
         v.OptionsPanel.Rect().SizeDelta = new Vector2(980, medicSupplyMode ? 760 : 560);
 
         boxIsFull = boardGameManager?.BoxIsFull() ?? (MainGamePage.CurrentPet() is { } pet && BoxesManager.BoxIsFull(pet));
+        if (boxIsFull) boardGameManager?.mainGamePage?.StopAutoRoll();
         v.header.Text = boxIsFull ? HeaderFull : HeaderInProgress;
         v.barReady.SetActive(boxIsFull);
         v.collectKibbles.SetActive(!boxIsFull);

@@ -236,7 +236,7 @@ public sealed partial class MainGamePage
         m_view?.BoxBar.Transform.ScaleTo(1, 0.1f);
         m_view?.ButtonCon.Transform.ScaleTo(1, 0.1f);
         // The save that carries these kibbles also carries the new poop time: the backend credits them once.
-        AddKibbles(PoopKibbles, FromMainGamePage, false, true, true, false);
+        AddKibbles(PoopKibbles, FromMainGamePage, allowMultiplierAndAutoRoll: false, save: true, animate: true, skipDeliveryCheck: false);
     }
 
     // --- Medical-supplies event ---------------------------------------------------------------------------------

@@ -203,28 +203,32 @@ public sealed partial class MainGamePage
     // A ball throw spends like a press: refused when the roll may not start, out of rolls opens the popup.
     private bool SpendBallThrow()
     {
+        if (!BallThrowMaySpend()) return false;
+        SpendThrow();
+        RollSumMileStone();
+        return true;
+    }
+
+    private bool BallThrowMaySpend()
+    {
         if ((DataBaseRef.UserData?.rolls ?? 0) < 1)
         {
             OutOfRollsPopUp();
             return false;
         }
-        if (!TryParseDogId(out _)) return false;
-        _ = SpendThrow();
-        RollSumMileStone();
-        return true;
+        return TryParseDogId(out _);
     }
 
-    // The ball rests some hops away: the board books and walks them as a roll of that value.
-    private void OnBallLanded(int hops, bool spent)
+    /// <summary>
+    /// The ball rests <paramref name="hops"/> tiles away: a turn of that value, spent now unless <paramref name="spent"/>
+    /// (a tap roll pays on the tap).
+    /// </summary>
+    public void OnBallLanded(int hops, bool spent)
     {
-        if (hops <= 0 || boardGameManager == null || DataBaseRef.UserData is not { } user) return;
-        if (!spent && !SpendBallThrow()) return;
-        rollInProgress = true;
-        pause = true;
-        startLocation = user.boardLocation;
-        StartRoutine(Walk(boardGameManager, hops));
-        boardGameManager.ImmediatelyRewardCalculate(hops);
-        BlockTheScreen();
+        if (hops <= 0 || boardGameManager == null || DataBaseRef.UserData == null) return;
+        if (!spent && !BallThrowMaySpend()) return;
+        BeginTurn(hops, spent);
+        if (!spent) RollSumMileStone();
         currentDogGameRollCount++;
     }
 
@@ -414,7 +418,7 @@ public sealed partial class MainGamePage
         var reply = await EndPointManager.GetReferralBonusEligibilityAsync(m_ctsFTUE.Token);
         var multiplied = reply?.eligibleFor?.Contains(ReferralBonusEligibility.EligibleType.BOX_MULTIPLIES) == true;
         if (IsDestroyed) return;
-        toDeliveredAction?.Invoke(petID, !DataBaseRef.IsPayingUser(), bubleManager, multiplied, packages);
+        toDeliveredAction?.Invoke(new DeliveredRequest(petID, FreeDelivery: !DataBaseRef.IsPayingUser(), bubleManager, multiplied, packages));
         HideHandRollFTUE();
     }
 }

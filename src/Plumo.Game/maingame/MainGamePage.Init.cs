@@ -13,11 +13,11 @@ public sealed class MainGameInit
     public Action<Component?>? BackToMyDogs { get; init; }
     public Action? UpdateTutorial { get; init; }
     public Action<int, bool>? GameToProfile { get; init; }
-    public Action<int, bool, float, float, bool>? GameToBox { get; init; }
-    public Action<int, bool, BubleManager?, ShippedPage.ShippedPageType, bool, List<Package>?>? GameToShipped { get; init; }
+    public Action<BoxPageRequest>? GameToBox { get; init; }
+    public Action<ShippedRequest>? GameToShipped { get; init; }
 
-    /// <summary>The shipped page of packages that arrived: pet, free delivery, bubble, multiplied, the packages.</summary>
-    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? ToDelivered { get; init; }
+    /// <summary>The shipped page of packages that arrived.</summary>
+    public Action<DeliveredRequest>? ToDelivered { get; init; }
     public Action? InitMiniGame { get; init; }
     public Action? ToLeaderBoard { get; init; }
     public Action<Component?, int>? ToUnlimitedShipping { get; init; }
@@ -36,8 +36,8 @@ public sealed class MainGameInit
     public Action? ToPetYourDogMiniGame { get; init; }
     public Action? ToNotificationPermissions { get; init; }
     public Action<int, bool>? Closure { get; init; }
-    public Action<string, string, string?, int, bool>? DogInfoIntro { get; init; }
-    public Action<Action, int, float, MainGamePage.QuestionMarkSize, int>? ToPromotionPopup { get; init; }
+    public Action<DogInfoIntroRequest>? DogInfoIntro { get; init; }
+    public Action<PromotionPopupRequest>? ToPromotionPopup { get; init; }
     public Action<int>? InitHowItWorksShareMeals { get; init; }
 }
 
@@ -50,14 +50,14 @@ public sealed partial class MainGamePage
     public const string LastShelterSessionKey = "LastShelterSession";
     public const string ZeroRollsKey = "ZeroRolls";
 
-    /// <summary>Another part of the game grants rolls: count, reason, save, animation, continue auto-roll.</summary>
-    public static event Action<int, EndPointManager.IncrementRollsReason, bool, bool, bool>? addRolls;
+    /// <summary>Another part of the game grants rolls.</summary>
+    public static event Action<RollsGranted>? addRolls;
 
-    /// <summary>Kibbles won elsewhere: amount, caller, multiplier and auto-roll allowed, save, animate, skip the delivery check.</summary>
-    public static event Action<float, string, bool, bool, bool, bool>? addKibbles;
+    /// <summary>Kibbles won elsewhere.</summary>
+    public static event Action<KibblesWon>? addKibbles;
 
-    /// <summary>Plumos won elsewhere: amount, save, animate, skip the delivery check, multiplier allowed.</summary>
-    public static event Action<float, bool, bool, bool, bool>? addPlumos;
+    /// <summary>Plumos won elsewhere.</summary>
+    public static event Action<PlumosWon>? addPlumos;
 
     public static event Action? stopAutoRollAction;
     public static event Action? continueAutoRollAction;
@@ -89,7 +89,7 @@ public sealed partial class MainGamePage
     public Action? toPetYourDogMiniGameAction;
     public Action? toNotificationPermissions;
     public Action<int>? initHowItWorksShareMeals;
-    public Action<int, bool, BubleManager?, bool, IReadOnlyCollection<DeliveryAnimalDTO>>? toDeliveredAction;
+    public Action<DeliveredRequest>? toDeliveredAction;
 
     public float zeroRollsMessageDelay = 1.5f;
     public float DiceDelayDisplay = 3.5f;
@@ -121,13 +121,23 @@ public sealed partial class MainGamePage
     public int CampaignSubscriptions => m_campaignSubscriptions;
 
     public static void RaiseAddRolls(int count, EndPointManager.IncrementRollsReason reason, bool save, bool animation, bool continueAutoRoll) =>
-        addRolls?.Invoke(count, reason, save, animation, continueAutoRoll);
+        addRolls?.Invoke(new RollsGranted(count, reason, save, animation, continueAutoRoll));
 
     public static void RaiseAddKibbles(float amount, string callFrom, bool allowMultiplierAndAutoRoll, bool save, bool animate, bool skipDeliveryCheck) =>
-        addKibbles?.Invoke(amount, callFrom, allowMultiplierAndAutoRoll, save, animate, skipDeliveryCheck);
+        addKibbles?.Invoke(new KibblesWon(amount, callFrom, allowMultiplierAndAutoRoll, save, animate, skipDeliveryCheck));
 
     public static void RaiseAddPlumos(float amount, bool save, bool animate, bool skipDeliveryCheck, bool allowMultiplier) =>
-        addPlumos?.Invoke(amount, save, animate, skipDeliveryCheck, allowMultiplier);
+        addPlumos?.Invoke(new PlumosWon(amount, save, animate, skipDeliveryCheck, allowMultiplier));
+
+    private void OnRollsGranted(RollsGranted g) =>
+        PreAddRolls(g.Count, g.Reason, save: g.Save, animation: g.Animation, continueAutoRoll: g.ContinueAutoRoll);
+
+    private void OnKibblesWon(KibblesWon w) =>
+        AddKibbles(w.Amount, w.CallFrom, allowMultiplierAndAutoRoll: w.AllowMultiplierAndAutoRoll, save: w.Save, animate: w.Animate,
+            skipDeliveryCheck: w.SkipDeliveryCheck);
+
+    private void OnPlumosWon(PlumosWon w) =>
+        AddPlumo(w.Amount, save: w.Save, animate: w.Animate, skipDeliveryCheck: w.SkipDeliveryCheck, allowMultiplier: w.AllowMultiplier);
 
     public static void RaiseStopAutoRoll() => stopAutoRollAction?.Invoke();
 
@@ -154,7 +164,7 @@ public sealed partial class MainGamePage
         tutorialUpdateAction = init.UpdateTutorial;
         gameToProfileAction = init.GameToProfile;
         var toBox = init.GameToBox;
-        gameToboxAction = toBox == null ? null : (pet, medical, target, amount, delayed) => OpenBoxAfterWalk(toBox, pet, medical, target, amount, delayed);
+        gameToboxAction = toBox == null ? null : request => OpenBoxAfterWalk(toBox, request);
         GameToShippedAction = init.GameToShipped;
         toDeliveredAction = init.ToDelivered;
         gameToMiniGameAction = init.InitMiniGame;
@@ -226,11 +236,11 @@ public sealed partial class MainGamePage
     public void OpenTextPopUp(string header, string subHeader) => textPopUpPageAction?.Invoke(header, subHeader);
 
     // A box found full while the dog still walks opens once the dog has arrived, not over the walk.
-    private void OpenBoxAfterWalk(Action<int, bool, float, float, bool> open, int pet, bool medical, float target, float amount, bool delayed)
+    private void OpenBoxAfterWalk(Action<BoxPageRequest> open, BoxPageRequest request)
     {
         if (boardGameManager?.dogMovingFlag != true || !IsActiveAndEnabled)
         {
-            open(pet, medical, target, amount, delayed);
+            open(request);
             return;
         }
         StartRoutine(AfterWalk());
@@ -238,7 +248,7 @@ public sealed partial class MainGamePage
         IEnumerator AfterWalk()
         {
             yield return new WaitUntil(() => boardGameManager?.dogMovingFlag != true);
-            open(pet, medical, target, amount, delayed);
+            open(request);
         }
     }
 
@@ -294,9 +304,9 @@ public sealed partial class MainGamePage
         updateDogInfoAction += UpdateDogInfoCounter;
         updateBondDataAction += UpdateBondData;
         StartRoutine(GuideAnimationAfter(6));
-        addPlumos += AddPlumo;
-        addRolls += PreAddRolls;
-        addKibbles += AddKibbles;
+        addPlumos += OnPlumosWon;
+        addRolls += OnRollsGranted;
+        addKibbles += OnKibblesWon;
         DataBaseRef.onMainGameDataUpdated += CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested += OnBubbleRequested;
         StartRoutine(PoopAfter(6));
@@ -336,9 +346,9 @@ public sealed partial class MainGamePage
         updateDogInfoDataFieldAction -= UpdateDogInfoDataField;
         updateDogInfoAction -= UpdateDogInfoCounter;
         updateBondDataAction -= UpdateBondData;
-        addPlumos -= AddPlumo;
-        addRolls -= PreAddRolls;
-        addKibbles -= AddKibbles;
+        addPlumos -= OnPlumosWon;
+        addRolls -= OnRollsGranted;
+        addKibbles -= OnKibblesWon;
         DataBaseRef.onMainGameDataUpdated -= CopyStoreGameData;
         if (bubleManager != null) bubleManager.Requested -= OnBubbleRequested;
         StopAllRoutines();

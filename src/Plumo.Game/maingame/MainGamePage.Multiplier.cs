@@ -22,7 +22,7 @@ public sealed partial class MainGamePage
     public bool MultiplierIsMax { get; private set; }
 
     /// <summary>The multiplier button's press: the next level, or back to x1 past the last one.</summary>
-    public void MultiplierOnPress() => SetMultiplierLevel(false, false, false);
+    public void MultiplierOnPress() => SetMultiplierLevel(skipIncrement: false, ignoreMultiplierCap: false, adjustMulti: false);
 
     public void SetMultiplierLevel(bool skipIncrement, bool ignoreMultiplierCap, bool adjustMulti)
     {
@@ -66,7 +66,7 @@ public sealed partial class MainGamePage
             BoardGameManager.CurrentMultiplierValue = levels[multiplierCounter];
             if (rolls >= BoardGameManager.CurrentMultiplierValue)
             {
-                SetMultiplierLevel(true, true, false);
+                SetMultiplierLevel(skipIncrement: true, ignoreMultiplierCap: true, adjustMulti: false);
                 return;
             }
         }
@@ -100,10 +100,10 @@ public sealed partial class MainGamePage
 
     public void RecheckMultiplier()
     {
-        if (multiplierCounter > 1) SetMultiplierLevel(true, true, true);
+        if (multiplierCounter > 1) SetMultiplierLevel(skipIncrement: true, ignoreMultiplierCap: true, adjustMulti: true);
     }
 
-    public void RecheckMultiplierAfterPurchase() => SetMultiplierLevel(true, false, false);
+    public void RecheckMultiplierAfterPurchase() => SetMultiplierLevel(skipIncrement: true, ignoreMultiplierCap: false, adjustMulti: false);
 
     private void UpdateMultiplierVisuals(bool showUI)
     {
@@ -155,7 +155,7 @@ public sealed partial class MainGamePage
     /// <summary>The previous roll's rewards are over: the next automatic roll may come.</summary>
     public void ContinueAutoRoll()
     {
-        if (multiplierCounter > 1) SetMultiplierLevel(true, true, true);
+        if (multiplierCounter > 1) SetMultiplierLevel(skipIncrement: true, ignoreMultiplierCap: true, adjustMulti: true);
         ShowZeroRollsMessageIfNeeded();
         pause = false;
     }

@@ -122,24 +122,25 @@ public sealed partial class MainGamePage
         (DataBaseRef.UserData?.rollsSum ?? 0) > 1 || !RemoteConfig.AnimateOnBoardingBar || StoredSettings.HasKey(MainGameBarExplain.BoxAnimationKey);
 
     public void RunKibblesAnimationBeta(float kibbleToAdd, bool allowMultiplierAndAutoRoll, bool save, bool skipDeliveryCheck) =>
-        StartRewardRoutine(KibblesAnimation(kibbleToAdd, allowMultiplierAndAutoRoll, save, skipDeliveryCheck), () =>
+        StartRewardRoutine(KibblesAnimation(kibbleToAdd, allowMultiplierAndAutoRoll: allowMultiplierAndAutoRoll, save: save, skipDeliveryCheck: skipDeliveryCheck), () =>
         {
             if (save) boardGameManager?.AddKibbles(kibbleToAdd);
-            FinishRewardAnimation(skipDeliveryCheck, allowMultiplierAndAutoRoll);
+            FinishRewardAnimation(skipDeliveryCheck: skipDeliveryCheck, continueAutoRoll: allowMultiplierAndAutoRoll);
         });
 
     public void RunPlumoAnimationBeta(float plumoToAdd, bool save, bool skipDeliveryCheck) =>
-        StartRewardRoutine(PlumoAnimation(plumoToAdd, save, skipDeliveryCheck), () =>
+        StartRewardRoutine(PlumoAnimation(plumoToAdd, save: save, skipDeliveryCheck: skipDeliveryCheck), () =>
         {
-            if (save) boardGameManager?.AddPlumo(plumoToAdd * BoardGameManager.CurrentMultiplierValue, skipDeliveryCheck);
-            FinishRewardAnimation(skipDeliveryCheck, true);
+            if (save) boardGameManager?.AddPlumo(plumoToAdd * BoardGameManager.CurrentMultiplierValue, skipDeliveryCheck: skipDeliveryCheck);
+            FinishRewardAnimation(skipDeliveryCheck: skipDeliveryCheck, continueAutoRoll: true);
         });
 
     // The page's callers keep their names for the two animations.
     private void RunKibblesAnimation(float kibbleToAdd, bool allowMultiplierAndAutoRoll, bool save, bool skipDeliveryCheck) =>
-        RunKibblesAnimationBeta(kibbleToAdd, allowMultiplierAndAutoRoll, save, skipDeliveryCheck);
+        RunKibblesAnimationBeta(kibbleToAdd, allowMultiplierAndAutoRoll: allowMultiplierAndAutoRoll, save: save, skipDeliveryCheck: skipDeliveryCheck);
 
-    private void RunPlumoAnimation(float plumoToAdd, bool save, bool skipDeliveryCheck) => RunPlumoAnimationBeta(plumoToAdd, save, skipDeliveryCheck);
+    private void RunPlumoAnimation(float plumoToAdd, bool save, bool skipDeliveryCheck) =>
+        RunPlumoAnimationBeta(plumoToAdd, save: save, skipDeliveryCheck: skipDeliveryCheck);
 
     // A hidden page runs no routine: the booking still happens, only the show is skipped.
     private Routine? StartRewardRoutine(IEnumerator routine, Action hidden)
@@ -176,7 +177,7 @@ public sealed partial class MainGamePage
         var fill = StartRoutine(FillKibblesBarAnimation(kibbleToAdd, CurrentBoxCapacity()));
         if ((DataBaseRef.UserData?.rollsSum ?? 0) < RemoteConfig.MinRollsToSpeedUpPopupSequence) yield return new WaitWhile(() => fill.IsRunning);
         if (BallMayUnlock()) ballFeatureLocked = false;
-        FinishRewardAnimation(skipDeliveryCheck, allowMultiplierAndAutoRoll);
+        FinishRewardAnimation(skipDeliveryCheck: skipDeliveryCheck, continueAutoRoll: allowMultiplierAndAutoRoll);
     }
 
     /// <summary>The kibble bar fills from <see cref="kibbleStartNumber"/> by the amount won: 0.5 s, or 2 s above 100.</summary>
@@ -220,9 +221,9 @@ public sealed partial class MainGamePage
         attractionPage?.PlayAnimation(AttractionPage.Prize.Plumo, plumoToAdd);
         LastShownPlumos = plumoToAdd;
         yield return plumoAnimationWait;
-        if (save) boardGameManager?.AddPlumo(plumoToAdd, skipDeliveryCheck);
+        if (save) boardGameManager?.AddPlumo(plumoToAdd, skipDeliveryCheck: skipDeliveryCheck);
         ballFeatureLocked = false;
-        FinishRewardAnimation(skipDeliveryCheck, true);
+        FinishRewardAnimation(skipDeliveryCheck: skipDeliveryCheck, continueAutoRoll: true);
         UpdatePlumoCount(true, (LastBox()?.plumos ?? 0) - plumoToAdd);
         yield return plumoAnimationWait;
         ToggleExtraPlumos(true);
@@ -255,7 +256,7 @@ public sealed partial class MainGamePage
             {
                 handedToKibbles = true;
                 mainProgressBarUpdateProcessing = false;
-                AddKibbles(tokenToAdd, FromMainGamePage, true, true, true, false);
+                AddKibbles(tokenToAdd, FromMainGamePage, allowMultiplierAndAutoRoll: true, save: true, animate: true, skipDeliveryCheck: false);
                 return;
             }
             await MainProgressBarUpdate(BoardGameManager.CurrentMultiplierValue * (int)tokenToAdd);
@@ -268,7 +269,7 @@ public sealed partial class MainGamePage
             {
                 animationFlag = false;
                 mainProgressBarUpdateProcessing = false;
-                if (finished) FinishRewardAnimation(skipDeliveryCheck, allowAutoRoll);
+                if (finished) FinishRewardAnimation(skipDeliveryCheck: skipDeliveryCheck, continueAutoRoll: allowAutoRoll);
                 else
                 {
                     ballFeatureLocked = false;
@@ -282,15 +283,15 @@ public sealed partial class MainGamePage
     public Task AddAccuredKibbles(int count)
     {
         if (LastBox() is { } box) box.foodGrains += count;
-        return RunAsTask(KibblesAnimation(count, false, false, true), () => FinishRewardAnimation(true, false));
+        return RunAsTask(KibblesAnimation(count, allowMultiplierAndAutoRoll: false, save: false, skipDeliveryCheck: true), () => FinishRewardAnimation(skipDeliveryCheck: true, continueAutoRoll: false));
     }
 
     /// <summary>A campaign's plumos: in the box at once, then shown as they are (the animation multiplies).</summary>
     public Task AddAccuredPlumo(int count)
     {
         if (LastBox() is { } box) box.plumos += count;
-        return RunAsTask(PlumoAnimation((float)count / Math.Max(1, BoardGameManager.CurrentMultiplierValue), false, true),
-            () => FinishRewardAnimation(true, true));
+        return RunAsTask(PlumoAnimation((float)count / Math.Max(1, BoardGameManager.CurrentMultiplierValue), save: false, skipDeliveryCheck: true),
+            () => FinishRewardAnimation(skipDeliveryCheck: true, continueAutoRoll: true));
     }
 
     private Task RunAsTask(IEnumerator routine, Action hidden)

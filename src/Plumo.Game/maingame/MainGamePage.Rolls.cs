@@ -41,17 +41,14 @@ public sealed partial class MainGamePage
 {
     public const string ZeroRollsEventKey = "ZeroRollsEvent";
 
-    /// <summary>A roll is under way: pressed, walking or paying out. Set by the press, cleared when the screen unblocks.</summary>
-    public bool rollInProgress;
-
-    /// <summary>A roll or a popup holds auto-roll back.</summary>
-    public bool pause;
-
     /// <summary>Today's rolls counted for the non-rewarded ad pacing.</summary>
     public readonly AdsForRollsClickHandler adsForRollsClickHandler = new();
 
-    public bool showerFlag;
-    public bool pettingNow;
+    /// <summary>The shower runs (the page's shower flow sets and clears it).</summary>
+    public bool showerFlag { get; private set; }
+
+    /// <summary>The player pets the dog (the dog scene tells the page).</summary>
+    public bool pettingNow { get; private set; }
     public Routine? zeroRollsPopupCoroutine;
 
     /// <summary>The attribution event of the fiftieth roll (tests listen in).</summary>
@@ -72,20 +69,10 @@ public sealed partial class MainGamePage
             m_view?.PlayRelease();
             return;
         }
-        rollInProgress = true;
-        pause = true;
         ClosePawOnTheButton();
-        _ = SpendThrow();
         SetRollButtonEnabled(false);
         if (!autoRoll) m_view?.PlayPress();
-        startLocation = user.boardLocation;
-        if (boardGameManager != null)
-        {
-            var dice = boardGameManager.DiceLogic();
-            StartRoutine(Walk(boardGameManager, dice));
-            boardGameManager.ImmediatelyRewardCalculate(dice);
-        }
-        BlockTheScreen();
+        BeginTurn(hops: null, spent: false);
         if (!StoredSettings.HasKey(ZeroRollsEventKey))
         {
             FirebaseAnalyticsEvents.LogZeroRolls();
@@ -97,11 +84,11 @@ public sealed partial class MainGamePage
     }
 
     /// <summary>Spends one roll at the current multiplier: the backend is told without waiting, the counters change at once.</summary>
-    public Task SpendThrow()
+    public void SpendThrow()
     {
         try
         {
-            if (!TryParseDogId(out var dogId) || DataBaseRef.UserData is not { } user) return Task.CompletedTask;
+            if (!TryParseDogId(out var dogId) || DataBaseRef.UserData is not { } user) return;
             var m = BoardGameManager.CurrentMultiplierValue;
             Utility.SafeFireAndForget(EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ROLLED, 1, m, dogId));
             AdjustMultiplierLevel();
@@ -114,7 +101,6 @@ public sealed partial class MainGamePage
         {
             Utility.LogAndReport(e);
         }
-        return Task.CompletedTask;
     }
 
     /// <summary>The attribution event of the fiftieth roll, sent only when the count is exactly 50 after a spend.</summary>
@@ -169,40 +155,6 @@ public sealed partial class MainGamePage
         OutOfRollsPopUp();
         StoredSettings.SetInt(ZeroRollsKey, 1);
         zeroRollsPopupCoroutine = null;
-    }
-
-    // The walk's end is the roll's end at the latest: a tile whose follow-up never hands the screen back (its page
-    // not there) leaves no roll button locked for good.
-    private IEnumerator Walk(BoardGameManager board, int dice)
-    {
-        yield return board.MoveForward(dice);
-        if (!rollInProgress || animationFlag) yield break;
-        UnblockTheScreen();
-        if (pause) ContinueAutoRoll();
-    }
-
-    public void BlockTheScreen()
-    {
-        screenBlocked = true;
-        m_view?.SetBlockPanel(true);
-    }
-
-    /// <summary>The end of a roll's reward flow: the screen and the roll button are the player's again.</summary>
-    public void UnblockTheScreen()
-    {
-        screenBlocked = false;
-        rollInProgress = false;
-        m_view?.SetBlockPanel(false);
-        SetRollButtonEnabled(true);
-        UpdateUI();
-    }
-
-    // Hiding the page stops the walk wherever it is: nothing of it may refuse the next roll.
-    private void ResetRollFlags()
-    {
-        UnblockTheScreen();
-        dogMovementBlocked = false;
-        if (boardGameManager != null) boardGameManager.dogMovingFlag = false;
     }
 
     private void SetRollButtonEnabled(bool enabled)

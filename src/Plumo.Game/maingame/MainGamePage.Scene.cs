@@ -69,7 +69,7 @@ public sealed partial class MainGamePage
             IsTouchCovered = () => MainGameNeighbours.TutorialActive() || MainGameNeighbours.NotificationAskShowing(),
             IsMainPageActive = () => IsActiveAndEnabled,
             SetPettingUI = SetPettingUI,
-            AddKibbles = (amount, from) => AddKibbles(amount, from, false, true, true, false),
+            AddKibbles = (amount, from) => AddKibbles(amount, from, allowMultiplierAndAutoRoll: false, save: true, animate: true, skipDeliveryCheck: false),
             // The dog speaks in the scene, over its own head.
             ShowDogMessage = PetMessageManager.ShowDogMessage,
             PersonalMessages = () => PetMessageManager.PetMessagesLines.PersonalMessage,

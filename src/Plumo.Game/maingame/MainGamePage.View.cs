@@ -111,7 +111,7 @@ public sealed partial class MainGamePage
     public void OnBoxConClick()
     {
         StopAutoRoll();
-        gameToboxAction?.Invoke(mainGameData.animalID, medicSupplyMode, medicalTarget, medicalCurrentAmount, false);
+        gameToboxAction?.Invoke(new BoxPageRequest(mainGameData.animalID, medicSupplyMode, medicalTarget, medicalCurrentAmount, Delayed: false));
     }
 
     public void OpenProfile() => gameToProfileAction?.Invoke(mainGameData.animalID, true);

@@ -30,31 +30,29 @@ public sealed partial class MainGamePage : Component
     public BubleManager? bubleManager;
 
     /// <summary>A reward animation runs; the board's delivery check waits for its end.</summary>
-    public bool animationFlag;
+    public bool animationFlag { get; private set; }
     public bool needMedicSupplies;
     public bool medicSupplyMode;
     public float medicalTarget;
     public float medicalCurrentAmount;
-    public bool dogMovementBlocked;
-    public bool screenBlocked;
     public bool autoRollStopped;
 
     public List<FirstSequence> firstSequences = [];
     public List<string> emptyTilesText = [];
 
     // Set by the app shell.
-    public Action<int, bool, float, float, bool>? gameToboxAction;
+    public Action<BoxPageRequest>? gameToboxAction;
     public Action<int>? shopPage;
-    public Action<Action, int, float, QuestionMarkSize, int>? toPromotionPopupAction;
+    public Action<PromotionPopupRequest>? toPromotionPopupAction;
     public Action<int>? toRemoteFoster;
-    public Action<string, string, string?, int, bool>? dogInfoIntroAction;
+    public Action<DogInfoIntroRequest>? dogInfoIntroAction;
     public Action<int, bool>? gameToProfileAction;
     public Action<int, bool>? closureAction;
     public Action? toGoodBadMiniGameAction;
     public Action? toTrickTimeMiniGameAction;
     public Action? gameToMiniGameAction;
     public Action? openFriendPage;
-    public Action<int, bool, BubleManager?, ShippedPage.ShippedPageType, bool, List<Package>?>? GameToShippedAction;
+    public Action<ShippedRequest>? GameToShippedAction;
 
     /// <summary>
     /// The scripted value of this roll: the entry of the roll count after the spend, when its value is above 0
@@ -80,7 +78,7 @@ public sealed partial class MainGamePage : Component
         if (animate)
         {
             if (CurrentPet() is { } pet) HealthManager.AddHealth(pet.petID, (int)(kibbleToAdd * HealthManager.fixKibblesNum), AddHealthReason.ADD_KIBBLES);
-            RunKibblesAnimation(kibbleToAdd, allowMultiplierAndAutoRoll, save, skipDeliveryCheck);
+            RunKibblesAnimation(kibbleToAdd, allowMultiplierAndAutoRoll: allowMultiplierAndAutoRoll, save: save, skipDeliveryCheck: skipDeliveryCheck);
             return;
         }
         if (save) boardGameManager?.AddKibbles(kibbleToAdd);
@@ -92,19 +90,20 @@ public sealed partial class MainGamePage : Component
         if (animate)
         {
             if (CurrentPet() is { } pet) HealthManager.AddHealth(pet.petID, (int)(HealthManager.fixPlumosNum * plumoToAdd), AddHealthReason.ADD_PLUMOS);
-            RunPlumoAnimation(plumoToAdd, save, skipDeliveryCheck);
+            RunPlumoAnimation(plumoToAdd, save: save, skipDeliveryCheck: skipDeliveryCheck);
             return;
         }
         if (!save) return;
         if (allowMultiplier) plumoToAdd *= BoardGameManager.CurrentMultiplierValue;
-        boardGameManager?.AddPlumo(plumoToAdd, skipDeliveryCheck);
+        boardGameManager?.AddPlumo(plumoToAdd, skipDeliveryCheck: skipDeliveryCheck);
     }
 
     /// <summary>Hands tokens to the campaign; without a ready one they become kibbles.</summary>
     public void AddProgressBarToken(float tokenToAdd, string callFrom, bool allowAutoRoll, bool save, bool animate, bool skipDeliveryCheck)
     {
         if (tokenToAdd <= 0) tokenToAdd = 1;
-        if (animate) Utility.SafeFireAndForget(RunProgressBarTokenAnimationBetaAsync(tokenToAdd, save, allowAutoRoll, skipDeliveryCheck));
+        if (animate) Utility.SafeFireAndForget(RunProgressBarTokenAnimationBetaAsync(tokenToAdd, save: save, allowAutoRoll: allowAutoRoll,
+            skipDeliveryCheck: skipDeliveryCheck));
         else if (save) Utility.SafeFireAndForget(AddProgressBarTokenToFeatureAsync((int)tokenToAdd));
     }
 

@@ -422,8 +422,11 @@ public sealed class MainGameView : Component
     {
         foreach (var button in new[] { shopButton, leaderBoardButton })
         {
-            if (seconds <= 0) button.Owner.Transform.LocalScale = new Vector3(scale);
-            else button.Owner.Transform.ScaleTo(scale, seconds);
+            // A hidden button's tween would stop at once and leave it folded away when its roll count lets it in.
+            var t = button.Owner.Transform;
+            t.KillTweens();
+            if (seconds <= 0 || !button.Owner.ActiveInHierarchy) t.LocalScale = new Vector3(scale);
+            else t.ScaleTo(scale, seconds);
         }
     }
 

@@ -103,7 +103,7 @@ public sealed class MiniGameSelectorPage : Component
 
     public void Skip()
     {
-        MainGamePage.RaiseAddKibbles(SkipKibbles, SourceName, true, true, true, false);
+        MainGamePage.RaiseAddKibbles(SkipKibbles, SourceName, allowMultiplierAndAutoRoll: true, save: true, animate: true, skipDeliveryCheck: false);
         FirebaseAnalyticsEvents.LogMiniGameSkipped();
         Owner.SetActive(false);
     }

@@ -215,18 +215,8 @@ public sealed partial class MainGamePage
             ? firstSequences[index].rollResult
             : ScriptedDiceWhenNone;
         var dice = Plumo.Rules.Dice.ClampScripted(scripted);
-        rollInProgress = true;
-        pause = true;
-        startLocation = user.boardLocation;
-        _ = SpendThrow();
         m_view?.PlayPress();
-        if (boardGameManager != null)
-        {
-            StartRoutine(Walk(boardGameManager, dice));
-            // The same booking as a normal roll: the stored place, the walk and the arrival agree.
-            boardGameManager.ImmediatelyRewardCalculate(dice);
-        }
-        BlockTheScreen();
+        BeginTurn(dice, spent: false);
         StartRoutine(StartTutorial(step == 4 ? 8 : step + 2));
     }
 

@@ -34,6 +34,7 @@ public sealed partial class ShopPage
         root.SetActive(false);
         root.AddComponent<Image>().Color = Theme.Colors.Background;
         var page = root.AddComponent<ShopPage>();
+        page.explanationSlide = root.AddComponent<ShopExplanationSlide>();
         var v = page.parts = new Parts();
         Widgets.PageHeader(root, ShopTexts.ShopTitle, null);
         v.backButton = Widgets.IconButton(root, IconKind.BackArrow, null, 108);

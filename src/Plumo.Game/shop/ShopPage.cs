@@ -40,6 +40,9 @@ public sealed partial class ShopPage : Component
 
     public bool displayOnlySharedPlans { get; private set; }
 
+    /// <summary>The stand-alone explanation slides, shown on the explanation page the shop was opened with.</summary>
+    public ShopExplanationSlide? explanationSlide { get; internal set; }
+
     public void Init(ShopData newShopData, int dogID, Action<Component?>? backToGame, Action<Component?, CancellationTokenSource?>? toShopLoading,
         Action<PurchaseData, bool, bool, bool, string?>? toShopResult, Action<string>? newFAQAction,
         Action<int, BillingCyclePagePresetType, bool>? toUnlimitedBillingCycle, Action<ShopData>? toSharedMeals,
@@ -48,6 +51,7 @@ public sealed partial class ShopPage : Component
     {
         displayOnlySharedPlans = openSharedPlanOnly;
         toExplanationAction = newToExplanation;
+        explanationSlide?.SetExplanationAction(newToExplanation);
         toSharedMealAction = toSharedMeals;
         foreach (var info in View.infos) info.LocalScale = System.Numerics.Vector3.Zero;
         shopData = newShopData;
@@ -265,14 +269,14 @@ public sealed partial class ShopPage : Component
     {
         if (deliveryExplanationData == null || mealExplanationData == null)
         {
-            deliveryExplanationData = Parse("Payment_Explanation_Delivery");
-            mealExplanationData = Parse("Payment_Explanation_Meal");
+            deliveryExplanationData = ParseExplanations("Payment_Explanation_Delivery");
+            mealExplanationData = ParseExplanations("Payment_Explanation_Meal");
         }
         Overwrite(deliveryExplanationData, deliveryHeaderText, deliveryExampleText);
         Overwrite(mealExplanationData, mealHeaderText, mealExampleText);
     }
 
-    private static PaymentExplanationData[] Parse(string key)
+    internal static PaymentExplanationData[] ParseExplanations(string key)
     {
         try
         {

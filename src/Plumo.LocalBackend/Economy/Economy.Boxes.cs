@@ -31,7 +31,7 @@ public static partial class Economy
         if (before.Count < d + 1) throw Refused("The stored boxes are incomplete.");
         for (var i = 0; i < d; i++)
         {
-            if (!Same(Values(boxes[i]), Values(before[i])) && !Same(Values(boxes[i]), Doubled(before[i])))
+            if (!BoxRules.IsClosedBox(Values(boxes[i]), Values(before[i]), Multiplier(before[i])))
             {
                 throw Refused("A closed box does not change.");
             }
@@ -93,13 +93,6 @@ public static partial class Economy
             if (infoTo - infoFrom > info + Tolerance) throw Refused("The dog's info counter grew by more than it earned.");
             credits["info"] = info - (infoTo - infoFrom);
         }
-    }
-
-    private static BoxValues Doubled(JToken box)
-    {
-        var m = Multiplier(box);
-        var v = Values(box);
-        return new BoxValues((float)(v.FoodGrains * m), (float)(v.Plumos * m), (float)(v.Meals * m), (int)(v.Toys * m), (float)(v.MedSupplies * m));
     }
 
     /// <summary>A new dog may start with the kibbles its place among the player's dogs gives.</summary>

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
+using Plumo.Rules;
 
 namespace Plumo.LocalBackend.Economy;
 
@@ -14,9 +15,30 @@ public static partial class Economy
     /// <summary>The selector's skip.</summary>
     public const double MiniGameSkipKibbles = 8;
 
+    public const string PetYourDogConfigKey = "PetYourDogConfig";
+    public const string TrickTimeConfigKey = "TrickTimeConfig";
+
+    /// <summary>
+    /// A mini-game tile's credits: the most one framed start pays, with the turn's multiplier; and, while the selector
+    /// offers fetch, fetch's throws, every one at most a kibble target's prize or a plumo, unmultiplied.
+    /// </summary>
+    public static void BookMiniGame(RemoteConfigTemplate config, JObject ledger, long petId, long m)
+    {
+        var kibbles = MiniGameKibbles(config) * m;
+        if (Remote(config, "ShowMiniGameSelectorPage") == "true" && Remote(config, "FetchMiniGame") == "true")
+        {
+            kibbles = Math.Max(kibbles, FetchField.MaxThrows * FetchField.KibblePrize);
+            Credit(ledger, petId, "plumos", FetchField.MaxThrows * FetchField.PlumoPrize);
+            Credit(ledger, petId, "giftPlumos", FetchField.MaxThrows * FetchField.PlumoPrize);
+            Credit(ledger, petId, "kibbles", FetchField.MaxThrows * Board.KibblesPerPlumoBooking);
+        }
+        Credit(ledger, petId, "kibbles", kibbles);
+    }
+
     /// <summary>
     /// The most one mini-game start pays before the turn's multiplier: find-the-dog's cap, the food choice's rounds
-    /// at the larger item's points doubled by the closure's ad, or the selector's skip.
+    /// at the larger item's points, pet-your-dog's first-try win or its failed-to-load kibbles, trick time's win (each
+    /// doubled by the closure's ad), or the selector's skip.
     /// </summary>
     public static double MiniGameKibbles(RemoteConfigTemplate config)
     {
@@ -25,6 +47,9 @@ public static partial class Economy
             Math.Max(0, (double?)food?["roundsPerLevel" + suffix] ?? 0) *
             Math.Max(0, Math.Max((double?)food?["kibblesForGoodItem" + suffix] ?? 0, (double?)food?["kibblesForBadItem" + suffix] ?? 0)) * 2;
         // Both versions' records are served at once; the larger stands whichever the game reads.
-        return Math.Max(Math.Max(FindTheDogPrizeCap, MiniGameSkipKibbles), Math.Max(Food(""), Food("_v1")));
+        var pet = RemoteObject(config, PetYourDogConfigKey);
+        var petYourDog = Math.Max((double?)pet?["kibblesFirstTryWin"] ?? 0, (double?)pet?["kibblesFailedToLoad"] ?? 0) * 2;
+        var trickTime = ((double?)RemoteObject(config, TrickTimeConfigKey)?["kibblesForWin"] ?? 0) * 2;
+        return new[] { FindTheDogPrizeCap, MiniGameSkipKibbles, Food(""), Food("_v1"), petYourDog, trickTime }.Max();
     }
 }

@@ -20,8 +20,7 @@ public static partial class Economy
     {
         if (increment != 1) throw ApiException.BadRequest("A roll spends one roll at a time.");
         if (petId is not { } id) throw ApiException.BadRequest("A roll names the dog it is played with.");
-        lock (GateOf(uid))
-        lock (PlayerPets.GateOf(uid))
+        using (PlayerGates.Shared.Take(uid))
         {
             // Only the dog's closed boxes are read, and its total is raised where it is stored: a roll parses no pet.
             var deliveries = PlayerPets.Deliveries(db, uid, id) ?? throw ApiException.NotFound("No such pet.");
@@ -29,7 +28,6 @@ public static partial class Economy
             var road = RoadIndex(config, deliveries);
             var roads = Section(ledger, "roads");
             roads[Key(id)] ??= road;
-            string? ledgerText = null;
             // The spend, the dog's total and the turn are one transaction; the turn starts where the document the
             // spend is written on has the player.
             PlayerDocument.Change(documents, uid, p =>
@@ -44,11 +42,10 @@ public static partial class Economy
                     ["petId"] = id, ["from"] = (long?)p["boardLocation"] ?? 0, ["m"] = multiplier, ["road"] = road,
                     ["ball"] = BallMode(config), ["located"] = false,
                 };
-                ledgerText = Text(ledger);
             }, w =>
             {
                 PlayerPets.AddRollSum(w, uid, id, multiplier);
-                StoredText(uid, ledgerText!)(w);
+                Stored(uid, ledger)(w);
             });
             Kept(db, uid, ledger);
         }
@@ -136,7 +133,7 @@ public static partial class Economy
             // Twice the shower's kibbles when the closure's ad was watched.
             Credit(ledger, petId, "kibbles", shower * 2 * m);
         }
-        if (tile.Kind == TileKind.plumoGame) Credit(ledger, petId, "kibbles", MiniGameKibbles(config) * m);
+        if (tile.Kind == TileKind.plumoGame) BookMiniGame(config, ledger, petId, m);
     }
 
     /// <summary>

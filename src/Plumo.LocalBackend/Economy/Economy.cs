@@ -15,78 +15,30 @@ namespace Plumo.LocalBackend.Economy;
 /// The backend's own record of a player's economy, beside the player's document and out of the player's reach:
 /// the turn the last roll opened, what each dog may still add to its open box (credits from landings, showers,
 /// a new dog's start, moves between the player's dogs), and what each box has already been counted for. A
-/// player's checks run one at a time under <see cref="GateOf"/>, then under the document's and the pets' gates,
-/// in that order; different players' checks run side by side. The record lives in its own table, read once.
+/// player's checks run one at a time under the player's gates (<see cref="PlayerGates"/>, taken in their fixed
+/// order); different players' checks run side by side. The records are kept by <see cref="EconomyLedgers"/>.
 /// </summary>
 public static partial class Economy
 {
-    public const double Tolerance = 1e-3;
+    public const double Tolerance = BoxRules.Tolerance;
     public const int TileCount = Board.BuiltInTileCount;
 
-    private const string Schema = "CREATE TABLE IF NOT EXISTS economy_ledgers (user_id TEXT PRIMARY KEY, data TEXT NOT NULL)";
-
-    private static readonly ConditionalWeakTable<Database, LedgerStore> s_ledgers = new();
-    private static readonly ConcurrentDictionary<string, object> s_gates = new();
-
-    /// <summary>The gate of one player's economy.</summary>
-    public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
+    /// <summary>The lock of one player's economy (the process's <see cref="PlayerGates"/>); take several gates with <see cref="PlayerGates.Take"/>.</summary>
+    public static object GateOf(string uid) => PlayerGates.Shared.EconomyOf(uid);
 
     public static ApiException Refused(string reason) => new(StatusCodes.Status409Conflict, reason);
 
-    private sealed class LedgerStore
-    {
-        public readonly ConcurrentDictionary<string, JObject> Ledgers = new(StringComparer.Ordinal);
-
-        // Players whose record was handed out and has not been kept since.
-        public readonly ConcurrentDictionary<string, bool> Out = new(StringComparer.Ordinal);
-    }
-
-    private static LedgerStore StoreOf(Database db) => s_ledgers.GetValue(db, d =>
-    {
-        using var c = d.Open();
-        using var create = c.Command(Schema);
-        create.ExecuteNonQuery();
-        return new LedgerStore();
-    });
-
-    // Callers hold the player's gate. A check changes the kept record itself, which is only kept as changed once it
-    // is written (Kept): a record handed out and not kept since may hold a refused check's changes, and is read
-    // again from where it is stored.
-    internal static JObject Ledger(Database db, string uid)
-    {
-        var store = StoreOf(db);
-        if (!store.Out.TryAdd(uid, true)) store.Ledgers.TryRemove(uid, out _);
-        return store.Ledgers.GetOrAdd(uid, id =>
-        {
-            using var c = db.Open();
-            using var read = c.Command("SELECT data FROM economy_ledgers WHERE user_id = $u", null, ("$u", id));
-            return read.ExecuteScalar() is string text ? WireJson.ParseObject(text) : new JObject();
-        });
-    }
+    // The record forwarders: callers hold the player's economy gate; see EconomyLedgers for the protocol.
+    internal static JObject Ledger(Database db, string uid) => EconomyLedgers.Of(db).Ledger(uid);
 
     /// <summary>Keeps the player's new record; the caller holds the player's gate and changes it no more.</summary>
-    internal static void Save(Database db, string uid, JObject ledger)
-    {
-        db.Write(Stored(uid, ledger));
-        Kept(db, uid, ledger);
-    }
+    internal static void Save(Database db, string uid, JObject ledger) => EconomyLedgers.Of(db).Save(uid, ledger);
 
     /// <summary>The write of the player's new record, for a transaction with other writes; then <see cref="Kept"/>.</summary>
-    internal static Action<Database.WriterConnection> Stored(string uid, JObject ledger) => StoredText(uid, Text(ledger));
-
-    private static Action<Database.WriterConnection> StoredText(string uid, string text) =>
-        w => w.Execute("INSERT INTO economy_ledgers (user_id, data) VALUES ($u, $d) ON CONFLICT(user_id) DO UPDATE SET data = $d",
-            ("$u", uid), ("$d", text));
-
-    private static string Text(JObject ledger) => ledger.ToString(Newtonsoft.Json.Formatting.None);
+    internal static Action<Database.WriterConnection> Stored(string uid, JObject ledger) => EconomyLedgers.Stored(uid, ledger);
 
     /// <summary>The record is read from memory once it is written; the caller's changes to it are kept from now.</summary>
-    internal static void Kept(Database db, string uid, JObject ledger)
-    {
-        var store = StoreOf(db);
-        store.Ledgers[uid] = ledger;
-        store.Out.TryRemove(uid, out _);
-    }
+    internal static void Kept(Database db, string uid, JObject ledger) => EconomyLedgers.Of(db).Kept(uid, ledger);
 
     internal static JObject Section(JObject parent, string name)
     {
@@ -126,10 +78,9 @@ public static partial class Economy
         box["medSupplies"] = (double)values.MedSupplies;
     }
 
-    internal static bool Same(BoxValues a, BoxValues b) =>
-        Near(a.FoodGrains, b.FoodGrains) && Near(a.Plumos, b.Plumos) && Near(a.Meals, b.Meals) && a.Toys == b.Toys && Near(a.MedSupplies, b.MedSupplies);
+    internal static bool Same(BoxValues a, BoxValues b) => BoxRules.Same(a, b);
 
-    internal static bool Near(double a, double b) => Math.Abs(a - b) <= Tolerance * Math.Max(1, Math.Abs(b));
+    internal static bool Near(double a, double b) => BoxRules.Near(a, b);
 
     // The remote values the board is laid and paid from: the same the game reads.
     internal static string? Remote(RemoteConfigTemplate config, string key) => config.Values.TryGetValue(key, out var v) ? v : null;

@@ -82,13 +82,14 @@ public sealed class DeliveriesFamily : IBackendFamily
     /// <summary>Books a delivered box once (a box saved again with its package id is not booked twice); true when it was new.</summary>
     internal static bool Book(Database db, string uid, long petId, string orgId, JObject box, DateTimeOffset now)
     {
+        var items = Economy.Economy.Values(box);
         using var c = db.Open();
         using var cmd = c.Command(
             "INSERT OR IGNORE INTO deliveries (user_id, pet_id, org_id, package_id, plumos, meals, medicals, toys, kibbles, delivered_at) " +
             "VALUES ($u, $p, $o, $k, $pl, $m, $md, $t, $f, $at)", null,
             ("$u", uid), ("$p", petId), ("$o", orgId), ("$k", (string?)box["packageID"] ?? ""),
-            ("$pl", (double)box["plumos"]!), ("$m", (double)box["meals"]!), ("$md", (double)box["medSupplies"]!),
-            ("$t", (long)box["toys"]!), ("$f", (double)box["foodGrains"]!), ("$at", FamilyValues.Iso(now)));
+            ("$pl", (double)items.Plumos), ("$m", (double)items.Meals), ("$md", (double)items.MedSupplies),
+            ("$t", (long)items.Toys), ("$f", (double)items.FoodGrains), ("$at", FamilyValues.Iso(now)));
         return cmd.ExecuteNonQuery() == 1;
     }
 

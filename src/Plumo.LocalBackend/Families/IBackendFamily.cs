@@ -60,6 +60,8 @@ public static class BackendFamilies
         new Emulator.AdViewsFamily(),
         // The store stand-in.
         new Store.StoreEmulatorFamily(),
+        // Pet-your-dog's pairing and finish.
+        new MiniGamesFamily(),
         // Real adoptions: the lately adopted dogs and the operations tools' mark.
         new AdoptionsFamily(),
     ];

@@ -106,7 +106,7 @@ public sealed class PetsFamily : IBackendFamily
     }
 
     private static async Task<IResult> PutPets(long petId, HttpContext context, Database db, DocumentStore documents, SeedWorld world,
-        RemoteConfigTemplate config, TimeProvider time)
+        RemoteConfigTemplate config, TimeProvider time, PlayerGates gates, Economy.EconomyLedgers ledgers)
     {
         var body = await WireJson.ReadObjectAsync(context, parsedOnly: s_savedMembers);
         PetSaveValues.Check(body);
@@ -120,8 +120,7 @@ public sealed class PetsFamily : IBackendFamily
         body["id"] = petId.ToString(CultureInfo.InvariantCulture);
         body["petID"] = petId;
         body["healthBar"] = (int?)body["healthBar"] ?? 0;
-        lock (Economy.Economy.GateOf(uid))
-        lock (PlayerPets.GateOf(uid))
+        using (gates.Take(uid))
         {
             var stored = PlayerPets.Get(db, uid, petId, s_checkedMembers) ?? throw ApiException.NotFound("No such pet.");
             body["organizationID"] = stored.OrgId;
@@ -129,14 +128,14 @@ public sealed class PetsFamily : IBackendFamily
             var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
             var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
             // The record and the pet change together or not at all.
-            var ledgerWrite = Economy.Economy.Stored(uid, ledger);
+            var ledgerWrite = Economy.EconomyLedgers.Stored(uid, ledger);
             var petWrite = PlayerPets.Stored(uid, petId, body);
             db.Write(w =>
             {
                 ledgerWrite(w);
                 petWrite(w);
             });
-            Economy.Economy.Kept(db, uid, ledger);
+            ledgers.Kept(uid, ledger);
         }
         return Results.Ok();
     }
@@ -228,8 +227,8 @@ public sealed class PetsFamily : IBackendFamily
         };
     }
 
-    // The sent box names one of the dog's closed boxes (the latest with these contents, doubled or not); that box
-    // keeps its stored contents and gets its package id once, so each box is booked once.
+    // The sent box names one of the dog's closed boxes (the latest with these contents, doubled or not, toys with
+    // the rest); that box keeps its stored contents and gets its package id once, so each box is booked once.
     private static JObject ClosedBox(Database db, string uid, StoredPet stored, JObject box)
     {
         var boxes = stored.Data["boxes"] as JArray ?? [];
@@ -240,19 +239,14 @@ public sealed class PetsFamily : IBackendFamily
             if (boxes[i] is not JObject closed) continue;
             var multiplier = Economy.Economy.Multiplier(closed);
             var own = Economy.Economy.Values(closed);
-            var doubled = own with
-            {
-                FoodGrains = (float)(own.FoodGrains * multiplier), Plumos = (float)(own.Plumos * multiplier),
-                Meals = (float)(own.Meals * multiplier), MedSupplies = (float)(own.MedSupplies * multiplier),
-            };
-            if (!Economy.Economy.Same(sent, own) && !Economy.Economy.Same(sent with { Toys = doubled.Toys }, doubled)) continue;
+            if (!Plumo.Rules.BoxRules.IsClosedBox(sent, own, multiplier)) continue;
             if ((string?)closed["packageID"] is null or "" or "0")
             {
                 closed["packageID"] = stored.PetId.ToString(CultureInfo.InvariantCulture) + "-" + i.ToString(CultureInfo.InvariantCulture);
                 PlayerPets.Save(db, uid, stored.PetId, stored.Data);
             }
             var booked = (JObject)closed.DeepClone();
-            Economy.Economy.Write(booked, doubled with { Toys = (int)(own.Toys * multiplier) });
+            Economy.Economy.Write(booked, Plumo.Rules.BoxRules.Doubled(own, multiplier));
             return booked;
         }
         throw Economy.Economy.Refused("The box is not one of the dog's closed boxes.");
@@ -304,13 +298,11 @@ internal sealed record StoredPet(long PetId, string OrgId, JObject Data);
 /// <summary>The pets table: one JSON record per player and pet, in the pet list's form.</summary>
 internal static class PlayerPets
 {
-    private static readonly ConcurrentDictionary<string, object> s_gates = new(StringComparer.Ordinal);
-
     /// <summary>
     /// Held around each read-change-write of a player's stored pets, so that two changes never undo each other;
     /// a pet is only ever one player's, so players do not wait for each other.
     /// </summary>
-    public static object GateOf(string uid) => s_gates.GetOrAdd(uid, _ => new object());
+    public static object GateOf(string uid) => PlayerGates.Shared.PetsOf(uid);
 
     /// <summary>The player's pets by pet id; with <paramref name="members"/>, their data holds only those of their members.</summary>
     public static List<StoredPet> All(Database db, string uid, IReadOnlySet<string>? members = null) =>

@@ -137,7 +137,7 @@ public sealed class PlayerRecordFamily : IBackendFamily
             box["multiplier"] = multiplier;
             PlayerPets.Save(db, stored.Uid, stored.Pet.PetId, stored.Data);
             var reply = new JObject { ["petID"] = petId, ["boxID"] = boxIndex };
-            foreach (var item in BoxItems) reply[item] = FamilyValues.StoredNumber(box[item]) * multiplier;
+            Economy.Economy.Write(reply, Plumo.Rules.BoxRules.Doubled(Economy.Economy.Values(box), multiplier));
             return WireJson.Json(reply);
         }
     }

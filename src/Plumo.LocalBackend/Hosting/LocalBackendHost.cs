@@ -155,7 +155,10 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton(settings);
         services.AddSingleton(options.Time);
         services.AddSingleton(new DataFolder(dataDir));
-        services.AddSingleton(new Database(Path.Combine(dataDir, "backend.db")));
+        var database = new Database(Path.Combine(dataDir, "backend.db"));
+        services.AddSingleton(database);
+        services.AddSingleton(Economy.EconomyLedgers.Of(database));
+        services.AddSingleton(PlayerGates.Shared);
         services.AddSingleton<AccessTokens>();
         services.AddSingleton<HostedTokens>();
         services.AddSingleton<Plumo.LocalBackend.Store.StoreReceipts>();

@@ -89,7 +89,7 @@ public sealed class BoardAsksTests : DogOpsTest
     {
         var popup = m_asks.DeliveryPopUp!;
         var opened = 0;
-        m_page.gameToboxAction = (_, _, _, _, _) => opened++;
+        m_page.gameToboxAction = _ => opened++;
         SetBox(320);
         for (var box = 1; box <= 2; box++)
         {

@@ -115,11 +115,12 @@ public sealed class DebugPanelTests(LocalBackendFixture backend) : HubTest(backe
 
         Press(panel, DebugPanelTexts.Force404, DebugPanelTexts.Force404Reported(404));
 
-        var report = Assert.Single(SinkLines(CrashSink, before + 1).Skip(before));
-        Assert.EndsWith("/fake-endpoint", (string?)report["keys"]!["RequestUri"]);
-        Assert.Equal("404", (string?)report["keys"]!["StatusCode"]);
+        SinkLines(CrashSink, before + 1);
         Host.StepSeconds(0.5);
-        Assert.Equal(before + 1, SinkCount(CrashSink));
+        // The game's start may report its own troubles beside it; the probe's is one report.
+        var report = Assert.Single(SinkLines(CrashSink, before + 1).Skip(before),
+            r => ((string?)r["keys"]?["RequestUri"])?.EndsWith("/fake-endpoint", StringComparison.Ordinal) == true);
+        Assert.Equal("404", (string?)report["keys"]!["StatusCode"]);
     }
 
     [Fact]

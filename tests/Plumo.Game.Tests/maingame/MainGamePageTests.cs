@@ -185,11 +185,18 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         OpenWithRolls();
         switch (why)
         {
-            case "shower": Page.showerFlag = true; break;
+            case "shower":
+                Page.StartShower(0);
+                Host.StepUntil(() => Page.showerFlag, what: "the shower");
+                break;
             case "tutorial": MainGameNeighbours.TutorialActive = () => true; break;
             case "notification ask": MainGameNeighbours.NotificationAskShowing = () => true; break;
             case "no rolls": DataBaseRef.UserData!.rolls = 0; break;
-            case "roll in progress": Page.rollInProgress = true; break;
+            case "roll in progress":
+                Host.ClickText("ROLL");
+                Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData!.rolls, what: "the first roll on the backend");
+                Assert.True(Page.rollInProgress);
+                break;
         }
         var rolls = DataBaseRef.UserData!.rolls;
         var location = DataBaseRef.UserData.boardLocation;
@@ -305,7 +312,7 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         OpenWithRolls();
         Page.boardGameManager!.dogMovingFlag = true;
 
-        Page.gameToboxAction!(Dog, false, 0, 0, true);
+        Page.gameToboxAction!(new BoxPageRequest(Dog, MedicSupplyMode: false, 0, 0, Delayed: true));
         Host.StepSeconds(1);
         Assert.True(Page.animalManager!.DogTouchable);
 

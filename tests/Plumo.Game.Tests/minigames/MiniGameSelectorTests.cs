@@ -43,7 +43,7 @@ public sealed class MiniGameSelectorTests(LocalBackendFixture backend) : MiniGam
         var page = Open();
         Assert.True(page.skipButton!.ActiveSelf);
         var booked = new List<(float, string)>();
-        void Booked(float amount, string from, bool m, bool save, bool animate, bool skip) => booked.Add((amount, from));
+        void Booked(KibblesWon won) => booked.Add((won.Amount, won.CallFrom));
         MainGamePage.addKibbles += Booked;
         try
         {
@@ -72,7 +72,7 @@ public sealed class MiniGameSelectorTests(LocalBackendFixture backend) : MiniGam
         TapRightCards();
         Host.StepUntil(() => FindTheDog.finishButton!.Owner.ActiveInHierarchy && FindTheDog.finishButton.Transform.LocalScale.X > 0.99f, what: "the finish button");
         var booked = new List<float>();
-        void Booked(float amount, string from, bool m, bool save, bool animate, bool skip) => booked.Add(amount);
+        void Booked(KibblesWon won) => booked.Add(won.Amount);
         MainGamePage.addKibbles += Booked;
         try
         {

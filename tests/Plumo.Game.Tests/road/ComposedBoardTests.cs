@@ -53,7 +53,8 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         try
         {
             var tiles = Page.boardGameManager!.waypointManager!.MyWaypoints;
-            Host.StepUntil(() => formerInfo.Count > 0, what: "the facts found used up");
+            // The ask is static: another board may raise it first, so the wait is for this board's tiles too.
+            Host.StepUntil(() => formerInfo.Count > 0 && tiles.All(t => t.tileType != Waypoint.TileType.dogInfo), what: "the facts found used up");
             Assert.DoesNotContain(tiles, t => t.tileType == Waypoint.TileType.dogInfo);
             Assert.All(formerInfo, i => Assert.Equal((Waypoint.TileType.smallKibbles, 8f), (tiles[i].tileType, tiles[i].rewardCount)));
             // Laid again, as when the campaign gets ready after the board: still no dog-info tile.

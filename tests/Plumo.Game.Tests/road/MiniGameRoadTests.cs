@@ -16,7 +16,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     private static readonly string[] DeviceKeys =
     [
         "MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey,
-        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey,
+        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey,
     ];
 
     private AppUI Hub = null!;
@@ -62,7 +62,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     }
 
     [Fact]
-    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_then_the_healthy_food_choice_and_pay_into_the_box()
+    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
     {
         foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
@@ -102,6 +102,27 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         }
         Assert.Equal(food.currentLevel.rounds, food.correctRounds);
         CollectInto(before, food.kibblesEarned);
+        Assert.True(Page.IsActiveAndEnabled);
+
+        // Only pet-your-dog weighted: a finger held on each silhouette in turn until the game ends.
+        RemoteConfig.MiniGameChancesConfig = new MiniGameChances { RemoteControl = new RemoteControlChances { PetYourDog = 10 } };
+        Hub.miniGameRandom = new Random(seed);
+        RollToMiniGame();
+        var pet = Hub.petYourDogMiniGamePage!;
+        WaitForStart(MiniGameTexts.WhichOneIsYours);
+        Host.StepUntil(() => pet.Placed, what: "the players on their tiles");
+        before = BackendKibbles();
+        foreach (var dog in pet.dogsList)
+        {
+            if (pet.triesLeft <= 0 || pet.dogsList[pet.userDogIndex].isDogDisabled) break;
+            Host.Pointer.Position = pet.ScreenPointOf(dog);
+            Host.Step();
+            Host.Pointer.SetButton(MouseButton.Left, true);
+            Host.StepUntil(() => dog.isDogDisabled, what: "the dog's colours");
+            Host.Pointer.SetButton(MouseButton.Left, false);
+            Host.Step();
+        }
+        CollectInto(before, pet.kibblesScore);
         Assert.True(Page.IsActiveAndEnabled);
         Assert.Empty(Errors.Lines);
     }

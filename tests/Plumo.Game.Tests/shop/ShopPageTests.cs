@@ -22,13 +22,15 @@ public sealed class ShopPageTests : HubTest
         base.Dispose();
     }
 
-    private ShopPage OpenShop(long scenario = 1, bool slides = false)
+    private ShopPage OpenShop(long scenario = 1, bool slides = false, string market = "MONTHLY")
     {
         StartHub();
         RemoteConfig.Backend = null;
         var remote = BindRemoteConfig();
         remote.Server["BillingCycleScenario"] = scenario.ToString(System.Globalization.CultureInfo.InvariantCulture);
         remote.Server["Payment_Explanation_Slide"] = slides ? "true" : "false";
+        remote.Server["ShopBillingCyclePrices_v2"] = remote.Server["ShopBillingCyclePrices_v2"].Replace("\"marketFrequency\":\"MONTHLY\"",
+            "\"marketFrequency\":\"" + market + "\"", StringComparison.Ordinal);
         Host.Await(RemoteConfig.FetchAsync());
         Hub.InitShopPage(Dog);
         var shop = (ShopPage)Hub.shopPage!;
@@ -69,6 +71,71 @@ public sealed class ShopPageTests : HubTest
         var price = PriceOf(shop, ShopProductType.meal_1);
         if (prefix == null) Assert.Equal("", price);
         else Assert.StartsWith(prefix, price, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<long, string, string, string, string, string> CardTexts => new()
+    {
+        // scenario, market, amount prefix, one-meal text, three-meal text, price period
+        { 4, "MONTHLY", "", "30 meals / month", "90 meals / month", "month" },
+        { 1, "WEEKLY", "", "7 meals / week", "21 meals / week", "week" },
+        { 3, "WEEKLY", "from ", "7 meals / week", "21 meals / week", "week" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardTexts))]
+    public void The_cards_read_the_scenario_and_the_market_period(long scenario, string market, string prefix, string oneMeal, string threeMeals, string period)
+    {
+        var shop = OpenShop(scenario, market: market);
+        var p = ShopProcessor.ShopPricesData.generalPrices;
+        string Usd(float amount) => prefix + ShopLayout.Money(amount) + " <size=40>USD</size>/" + period;
+        Assert.Equal(Usd(p.meal1PriceMarket + p.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_1));
+        Assert.Equal(Usd(p.meal3PriceMarket + p.deliveryPriceMarket), PriceOf(shop, ShopProductType.meal_3));
+        Assert.Equal(Usd(p.deliveryPriceMarket), PriceOf(shop, ShopProductType.freeDelivery));
+        string MealsOf(ShopProductType type) => shop.View.shopProducts.Single(c => c.ShopProductType == type).mealsCountText!.Text;
+        Assert.Equal((oneMeal, threeMeals), (MealsOf(ShopProductType.meal_1), MealsOf(ShopProductType.meal_3)));
+    }
+
+    [Fact]
+    public void In_scenario_four_a_meal_plan_explains_itself_then_opens_the_billing_page()
+    {
+        var shop = OpenShop(4);
+        Host.Click(shop.View.fosterPlan!);
+        var explanation = Hub.explanationPage!;
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the meal slides");
+        Assert.Equal("Real meals", explanation.headerTMP!.Text);
+        Host.Click(explanation.continueButton!);
+        Assert.Equal("Cancel any time", explanation.headerTMP.Text);
+        Assert.False(Hub.unlimitedShippingPageNoRolls!.Owner.ActiveSelf);
+        Host.Click(explanation.continueButton!);
+        var billing = (UnlimitedShippingPageNoRolls)Hub.unlimitedShippingPageNoRolls!;
+        Host.StepUntil(() => billing.IsActiveAndEnabled, what: "the billing page");
+        Assert.Equal((BillingCyclePagePresetType.meal_1, Dog), (billing.currentPreset.type, billing.myDogID));
+        Assert.False(explanation.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Real boxes, real dogs", "Track every delivery")]
+    [InlineData(2, "Real meals", "Cancel any time")]
+    public void The_explanation_slides_buy_only_after_the_last_slide(int dogsSelected, string first, string second)
+    {
+        var shop = OpenShop();
+        var bought = 0;
+        shop.explanationSlide!.ShowExplanationSlides(dogsSelected, shop.shopData, () => bought++);
+        var explanation = Hub.explanationPage!;
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the slides");
+        Assert.Equal(first, explanation.headerTMP!.Text);
+        Host.Click(explanation.continueButton!);
+        Assert.Equal((second, 0), (explanation.headerTMP.Text, bought));
+        Host.Click(explanation.continueButton!);
+        Host.Step();
+        Assert.Equal((false, 1), (explanation.Owner.ActiveSelf, bought));
+
+        // Closed before the end, the slides buy nothing.
+        shop.explanationSlide.ShowExplanationSlides(dogsSelected, shop.shopData, () => bought++);
+        Host.StepUntil(() => explanation.IsActiveAndEnabled, what: "the slides again");
+        Host.Click(explanation.exitButton!);
+        Host.Step();
+        Assert.Equal((false, 1), (explanation.Owner.ActiveSelf, bought));
     }
 
     public static TheoryData<string, SubscriptionState?, string?> Ends => new()

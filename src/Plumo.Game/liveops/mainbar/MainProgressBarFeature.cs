@@ -109,7 +109,7 @@ public sealed class MainProgressBarFeature : Component
     }
 
     /// <summary>Starts a load of the active bar and returns at once; a failure is reported and the state stays.</summary>
-    public void LoadActiveBar() => _ = LoadActiveBarAsync();
+    public void LoadActiveBar() => Utility.SafeFireAndForget(LoadActiveBarAsync());
 
     public async Task LoadActiveBarAsync()
     {
@@ -243,7 +243,7 @@ public sealed class MainProgressBarFeature : Component
         if (campaignType == CampaignType.MAIN_BAR && m_state == State.None) LoadActiveBar();
     }
 
-    public void OnCampaignUpdated(CampaignType campaignType) => _ = OnCampaignUpdatedAsync(campaignType);
+    public void OnCampaignUpdated(CampaignType campaignType) => Utility.SafeFireAndForget(OnCampaignUpdatedAsync(campaignType));
 
     public async Task OnCampaignUpdatedAsync(CampaignType campaignType)
     {

@@ -147,7 +147,7 @@ public sealed class PromotionPopup : Component
         var reason = _popupSize == MainGamePage.QuestionMarkSize.big
             ? EndPointManager.IncrementRollsReason.TILE_LARGE
             : EndPointManager.IncrementRollsReason.TILE_SMALL;
-        MainGamePage.RaiseAddRolls(rollsAmount, reason, true, true, true);
+        MainGamePage.RaiseAddRolls(rollsAmount, reason, save: true, animation: true, continueAutoRoll: true);
         callback?.Invoke();
         Owner.SetActive(false);
     }

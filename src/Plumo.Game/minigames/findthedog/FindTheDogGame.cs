@@ -137,7 +137,7 @@ public sealed partial class FindTheDogGame : Component
     public void GivePrizeOnExit()
     {
         totalScore = Math.Clamp(totalScore, 0, PrizeCap);
-        MainGamePage.RaiseAddKibbles(totalScore, SourceName, true, true, true, false);
+        MainGamePage.RaiseAddKibbles(totalScore, SourceName, allowMultiplierAndAutoRoll: true, save: true, animate: true, skipDeliveryCheck: false);
     }
 
     // Only the selector's road, which has no closure, pays here; the frame pays at its closure.

@@ -163,7 +163,7 @@ public sealed class GoodBadFoodGame : Component
         IntroClosurePage.OnCloudsClosureStarted = () => screen?.CloseGame();
     }
 
-    private void BookPrize() => MainGamePage.RaiseAddKibbles(kibblesEarned, SourceName, true, true, true, false);
+    private void BookPrize() => MainGamePage.RaiseAddKibbles(kibblesEarned, SourceName, allowMultiplierAndAutoRoll: true, save: true, animate: true, skipDeliveryCheck: false);
 
     public void OnDoubleTheKibbleRewardedAd() => kibblesEarned *= 2;
 

@@ -29,6 +29,8 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         InternetConnection.DeviceReachable = _ => true;
         RenderPipeline.Add(m_capture);
         var settings = AppSettings.Current;
+        // Pages may show a live event; the tests after the run meet none.
+        var liveOps = LiveOpsManager.Source;
         try
         {
             if (pages.Any(p => p.Page.Scene == GalleryScene.Game)) StartBackend();
@@ -41,6 +43,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
             RenderPipeline.Remove(m_capture);
             InternetConnection.DeviceReachable = PingRequest.HasNetworkFor;
             AppSettings.Current = settings;
+            LiveOpsManager.Source = liveOps;
             Session.ResetForTests();
             m_backend?.Dispose();
             if (m_dataDir != null) try { Directory.Delete(m_dataDir, recursive: true); } catch (IOException) { }

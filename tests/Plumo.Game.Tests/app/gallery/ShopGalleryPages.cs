@@ -46,6 +46,9 @@ internal static class ShopGalleryPages
     [GalleryPage("shop-billing-cycle", Dogs = [Dog], Seconds = 1.2f)]
     public static void BillingCycle(GalleryContext g) => g.Hub.ToUnlimitedBillingCyclePage(Dog, BillingCyclePagePresetType.meal_3, false);
 
+    [GalleryPage("shop-shared-meal", Dogs = [100002, 100005, 100011], Seconds = 1.5f)]
+    public static void SharedMeal(GalleryContext g) => g.Hub.ToSharedMealsPage(DataBaseRef.GetShopData(-1));
+
     [GalleryPage("store-purchase-sheet", Dogs = [Dog], Seconds = 1f)]
     public static void PurchaseSheet(GalleryContext g)
     {

@@ -49,7 +49,7 @@ public sealed class RewardPopupTests(LocalBackendFixture backend) : MainGameTest
         Open(5);
         var grants = new List<(int, EndPointManager.IncrementRollsReason)>();
         var shrunk = 0;
-        void OnGrant(int count, EndPointManager.IncrementRollsReason why, bool save, bool animation, bool go) => grants.Add((count, why));
+        void OnGrant(RollsGranted g) => grants.Add((g.Count, g.Reason));
         MainGamePage.addRolls += OnGrant;
         try
         {
