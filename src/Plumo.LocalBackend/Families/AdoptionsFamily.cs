@@ -66,11 +66,13 @@ public sealed class AdoptionsFamily : IBackendFamily
         var baseUrl = FamilyValues.BaseUrl(context);
         var told = Told(db, uid);
         var pets = PlayerPets.All(db, uid);
+        var marked = AdoptedSince(db);
         var adopted = new JArray();
         var reported = new List<long>();
         foreach (var pet in pets)
         {
-            if (told.Contains(pet.PetId) || world.Dog((int)pet.PetId) is not { } dog || (string?)dog["status"] != "ADOPTED") continue;
+            // Only adoptions the backend saw happen: a dog the seeded world holds adopted already is no news.
+            if (told.Contains(pet.PetId) || !marked.ContainsKey(pet.PetId) || world.Dog((int)pet.PetId) is not { } dog) continue;
             var delivered = ((pet.Data["boxes"] as JArray) ?? []).Count(b => (bool?)b["delivered"] == true);
             var deliveries = delivered == 0
                 ? new JArray(new JObject { ["delivered"] = false })
@@ -82,7 +84,7 @@ public sealed class AdoptionsFamily : IBackendFamily
         var joined = Joined(db, uid);
         var own = pets.Select(p => p.PetId).ToHashSet();
         var shelters = pets.Select(p => p.OrgId).ToHashSet(StringComparer.OrdinalIgnoreCase);
-        var others = AdoptedSince(db)
+        var others = marked
             .Where(a => a.Value > joined && !own.Contains(a.Key) && !told.Contains(a.Key))
             .OrderBy(a => a.Value).ThenBy(a => a.Key)
             .Select(a => world.Dog((int)a.Key))
