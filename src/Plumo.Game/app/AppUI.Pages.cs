@@ -170,6 +170,9 @@ public sealed partial class AppUI
         Pages.Children[^1].SiblingIndex = Pages.Children.First(c => c.Name == "PromotionPopupPlace").SiblingIndex;
         // Sharing: the progress popup, shown among the start-up popups.
         m_shareProgressPopup = Slot("ShareProgressPopup", ShareProgressPopup.Build);
+        // Cancelling plans and the survey before it.
+        m_cancelSubscription = Slot<Component>("CancelSubscriptionPage", CancelSubscriptionPage.Build);
+        m_helpUsImprovePage = Slot<Component>("HelpUsImprovePage", HelpUsImprovePage.Build);
         // Real adoptions: the start-up news and the dog's shelter to call or write to.
         m_adoptionPage = Slot("AdoptionPage", AdoptionPage.Build);
         m_adoptInRealLife = Slot("AdoptInRealLifePage", AdoptInRealLifePage.Build);
@@ -252,6 +255,10 @@ public sealed partial class AppUI
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
     public AdoptionPage? adoptionPage { get => m_adoptionPage.Get(); set => m_adoptionPage.Set(value); }
     public AdoptInRealLifePage? adoptInRealLife { get => m_adoptInRealLife.Get(); set => m_adoptInRealLife.Set(value); }
+
+    private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
+    public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }
+    public Component? helpUsImprovePage { get => m_helpUsImprovePage.Get(); set => m_helpUsImprovePage.Set(value); }
 
     // The in-context notification asks, handed to the home screen (adoption, lose dog) and the board (all three).
     public AdoptionNotificationPopUpView? adoptionNotificationPopUp

@@ -158,16 +158,18 @@ public sealed partial class AppUI
 
     public void InitCancelSubscription()
     {
-        // cancelSubscription.Init(dataBaseRef.GetCancelSubscriptionData(), ToUpdateCardLoadingPage, ToShopResultPageUpdateCard, ToHelpUsImprovePage)
         OpenPage(cancelSubscription, nameof(InitCancelSubscription), "CancelSubscriptionPage");
+        var data = new CancelSubscriptionData { planInfo = DataBaseRef.UserData?.planInfo ?? default, userID = Session.UserID };
+        (cancelSubscription as CancelSubscriptionPage)?.Init(data, ToUpdateCardLoadingPage, ToShopResultPageUpdateCard, ToHelpUsImprovePage);
     }
 
     public void ToHelpUsImprovePage(Action? backToConfirmation)
     {
         if (DataBaseRef.pets?.petCollection.Count is not > 0) return;
-        // helpUsImprovePage.Init(backToConfirmation, DataBaseRef.GetShopData(first pet), ToSharedMealsPage)
+        // The survey is about the player's first dog: the lowest pet id, whatever order the records came in.
+        var firstDog = DataBaseRef.pets.petCollection.Values.Min(p => p.petID);
         OpenPage(helpUsImprovePage, nameof(ToHelpUsImprovePage), "HelpUsImprovePage");
-        _ = backToConfirmation;
+        (helpUsImprovePage as HelpUsImprovePage)?.Init(backToConfirmation, DataBaseRef.GetShopData(firstDog), ToSharedMealsPage);
     }
 
     // The dog profile, remote fostering and the last-chance popup.

@@ -42,7 +42,7 @@ public sealed partial class AppUI : Component
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? recapPage;
     public Component? attractionPage;
-    public Component? cancelSubscription, helpUsImprovePage, shieldTutorialPage;
+    public Component? shieldTutorialPage;
     public Component? liveOpsSummaryPage, liveOpsEndingSoonPage;
     public Component? boxTutorialPage, liveOpsSummaryPageUI;
     public Component? shopPaymentMethodChoose;

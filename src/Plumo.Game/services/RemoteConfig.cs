@@ -9,7 +9,7 @@ using Plumo.Engine;
 public sealed partial class RemoteConfig : Component
 {
     /// <summary>The value used when "PaypalPurchaseTimeout" is missing or unreadable, in seconds.</summary>
-    public const float DefaultPaypalPurchaseTimeout = 60f;
+    public const float DefaultPaypalPurchaseTimeout = 30f;
 
     static RemoteConfig() => ResetToDefaults();
 

@@ -14,6 +14,7 @@ public enum SubscriptionState
 public sealed record PurchaseData
 {
     public static readonly PurchaseData Failed = new() { subscriptionState = SubscriptionState.FAILED };
+    public static readonly PurchaseData Cancelled = new() { subscriptionState = SubscriptionState.CANCELLED };
 
     public SubscriptionState subscriptionState { get; init; }
     public RestPlan.PlanFrequency chargeFrequency { get; init; }

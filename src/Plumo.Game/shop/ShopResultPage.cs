@@ -54,6 +54,10 @@ public sealed class ShopResultPage : Component
                 GameSettings.ShowPurchaseBubble = true;
                 purchaseSuccess?.Invoke();
                 break;
+            case SubscriptionState.FAILED when !string.IsNullOrEmpty(purchaseData.subscriptionId):
+                // Registered but not confirmed in time: the backend may still confirm it.
+                Show(ShopTexts.PaymentPending, ShopTexts.PaymentPendingText, success: false);
+                break;
             case SubscriptionState.FAILED:
                 Show(ShopTexts.Failure, ShopTexts.FailureText, success: false);
                 break;

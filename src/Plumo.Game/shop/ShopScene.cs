@@ -8,5 +8,7 @@ public static class ShopScene
         var shop = new SceneObject("Shop", app);
         shop.AddComponent<ShopProcessor>();
         shop.AddComponent<IAPManager>();
+        // The payment plug-in's receiver lives for the process, not the scene.
+        new SceneObject("BlueSnapWrapper").AddComponent<BlueSnapWrapper>();
     }
 }

@@ -7,6 +7,8 @@ public static class ShopTexts
     public const string FailureText = "Something went wrong while processing your payment. Please try again later.";
     public const string Cancelled = "Cancelled!";
     public const string CancelledText = "Your purchase was cancelled.";
+    public const string PaymentPending = "Payment pending";
+    public const string PaymentPendingText = "We are still confirming your payment.";
     public const string CardUpdated = "Your card details were updated.";
     public const string CardNotUpdated = "There was a problem updating your card details.";
     public const string Processing = "Processing your purchase";

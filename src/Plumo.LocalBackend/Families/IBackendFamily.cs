@@ -62,6 +62,8 @@ public static class BackendFamilies
         new Store.StoreEmulatorFamily(),
         // Pet-your-dog's pairing and finish.
         new MiniGamesFamily(),
+        // Card and wallet plans, and the card gateway stand-in.
+        new Payments.PaymentsFamily(),
         // Real adoptions: the lately adopted dogs and the operations tools' mark.
         new AdoptionsFamily(),
     ];

@@ -75,7 +75,9 @@ public sealed partial class StoreFamily : IBackendFamily
             {
                 ["subscriptionId"] = p.Data["subscriptionId"],
                 ["active"] = IsActive(p.Data, now),
-                ["status"] = CancelOn(p.Data) is not { } end ? "ACTIVE" : end > now ? "CANCELLED" : "EXPIRED",
+                // Card and wallet plans carry their last payment's state.
+                ["status"] = p.Data["state"] is JValue { Type: JTokenType.String } state ? state
+                    : CancelOn(p.Data) is not { } end ? "ACTIVE" : end > now ? "CANCELLED" : "EXPIRED",
                 ["planId"] = p.Data["planId"],
             })),
         });
@@ -92,11 +94,15 @@ public sealed partial class StoreFamily : IBackendFamily
 
     private static IResult RefreshPayableData(HttpContext c, DocumentStore documents, TimeProvider time)
     {
-        var uid = c.Caller().UserId;
-        var plan = PlanInfo(documents, uid, time.GetUtcNow().UtcDateTime,
-            t => DocumentValues.Timestamp(new DateTimeOffset(t, TimeSpan.Zero)), documentForm: true);
-        PlayerDocument.Change(documents, uid, player => player["planInfo"] = plan);
+        WritePlanInfo(documents, c.Caller().UserId, time.GetUtcNow().UtcDateTime);
         return Results.Ok();
+    }
+
+    /// <summary>The player's plan details onto the player's document.</summary>
+    public static void WritePlanInfo(DocumentStore documents, string uid, DateTime now)
+    {
+        var plan = PlanInfo(documents, uid, now, t => DocumentValues.Timestamp(new DateTimeOffset(t, TimeSpan.Zero)), documentForm: true);
+        PlayerDocument.Change(documents, uid, player => player["planInfo"] = plan);
     }
 
     private static async Task<IResult> SaveAsync(HttpContext c, DocumentStore documents, StoreReceipts receipts, TimeProvider time, bool plan)
@@ -163,26 +169,30 @@ public sealed partial class StoreFamily : IBackendFamily
     private static JObject PlanInfo(DocumentStore documents, string uid, DateTime now, Func<DateTime, JToken> time, bool documentForm = false)
     {
         var plans = Plans(documents, uid);
+        int Count(string planName) => plans.Count(p => IsActive(p.Data, now) && (string?)p.Data["planName"] == planName);
         return new JObject
         {
-            ["meal3Plan"] = 0, ["meal1Plan"] = 0, ["meal1Shared"] = 0, ["meal3Shared"] = 0, ["meal6Shared"] = 0,
-            ["meal9Shared"] = 0, ["meal12Shared"] = 0,
-            ["shipmentPlan"] = plans.Any(p => IsActive(p.Data, now) && (string?)p.Data["planName"] == "FREE_DELIVERY_ROLLS"),
+            ["meal3Plan"] = Count("MEAL_3") + Count("MEAL_3_NO_SHIPPING"), ["meal1Plan"] = Count("MEAL_1") + Count("MEAL_1_NO_SHIPPING"),
+            ["meal1Shared"] = Count("MEAL_1_SHARED"), ["meal3Shared"] = Count("MEAL_3_SHARED"), ["meal6Shared"] = Count("MEAL_6_SHARED"),
+            ["meal9Shared"] = Count("MEAL_9_SHARED"), ["meal12Shared"] = Count("MEAL_12_SHARED"),
+            ["shipmentPlan"] = plans.Any(p => IsActive(p.Data, now) && (string?)p.Data["planName"] is "FREE_DELIVERY_ROLLS" or "FREE_DELIVERY"),
             ["planSubscriptionDetails"] = new JArray(plans.Select(p =>
             {
                 var end = CancelOn(p.Data);
+                var provider = (string?)p.Data["paymentProvider"] ?? "GOOGLE_PLAY";
                 return new JObject
                 {
                     ["planId"] = p.Data["planId"],
                     ["subscriptionId"] = p.Data["subscriptionId"],
+                    // A recorded plan was paid for; a failed renewal shows in the payments, where its card update starts.
                     [documentForm ? "blueSnapResponseDetails" : "details"] = "SUCCESS",
                     ["planName"] = p.Data["planName"],
                     ["animalCount"] = 0,
                     // No end yet stands for "not cancelled": the largest date in the record, nothing on the wire.
                     ["cancelOn"] = end is { } e ? time(e) : documentForm ? time(DateTime.MaxValue) : null,
                     ["cancelDone"] = end is { } done && done <= now,
-                    ["paypal"] = false,
-                    ["paymentType"] = "GOOGLE_PLAY",
+                    ["paypal"] = provider == "PAYPAL",
+                    ["paymentType"] = provider,
                     ["purchaseDone"] = time(DateTime.Parse((string)p.Data["purchasedAt"]!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)),
                     ["grossAmount"] = p.Data["grossAmount"],
                     ["currency"] = p.Data["currency"],

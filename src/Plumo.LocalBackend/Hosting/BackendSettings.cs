@@ -29,6 +29,9 @@ public sealed class BackendSettings
     /// <summary>The schedule of the main-bar campaigns.</summary>
     public MainBarSettings MainBar { get; set; } = new();
 
+    /// <summary>The card and wallet confirmation delays.</summary>
+    public Payments.PaymentSettings Payments { get; set; } = new();
+
     [JsonIgnore]
     public byte[] TokenKey => Convert.FromBase64String(TokenSecret);
 

@@ -69,6 +69,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal Store.StoreReceipts StoreReceipts => Services.GetRequiredService<Store.StoreReceipts>();
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
+    internal Payments.PaymentGateway Payments => Services.GetRequiredService<Payments.PaymentGateway>();
     internal Storage.Database Database => Services.GetRequiredService<Storage.Database>();
 
     /// <summary>Returns once the request log holds every line logged so far; its lines are written behind the requests.</summary>
@@ -168,6 +169,7 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton<RemoteConfigTemplate>();
         services.AddSingleton<JsonLinesSinks>();
         services.AddSingleton<SeedWorld>();
+        services.AddSingleton<Payments.PaymentGateway>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolver = WebJson.Default);
 
         var app = builder.Build();

@@ -91,7 +91,7 @@ public sealed class RemoteConfigTests : GameStateTest
         Fetch();
 
         Assert.Single(Errors.Lines);
-        Assert.Equal(60f, RemoteConfig.PaypalPurchaseTimeout);
+        Assert.Equal(30f, RemoteConfig.PaypalPurchaseTimeout);
         Assert.Equal(1L, RemoteConfig.LocalShelterDataVersion);
     }
 
@@ -111,7 +111,7 @@ public sealed class RemoteConfigTests : GameStateTest
 
         Assert.Empty(Errors.Lines);
         Assert.False(RemoteConfig.DogBondEnabled);
-        Assert.Equal(60f, RemoteConfig.PaypalPurchaseTimeout);
+        Assert.Equal(30f, RemoteConfig.PaypalPurchaseTimeout);
         Assert.Equal([2, 3, 5], RemoteConfig.BoxesTargetConfig.arrayTarget!);
         Assert.Equal(1, RemoteConfig.RollsConfig.adReward);
         Assert.Equal(5, RemoteConfig.RollsConfig.firstTimeRolls);

@@ -177,18 +177,23 @@ public sealed class ShopPageTests : HubTest
     }
 
     [Fact]
-    public void Without_a_card_payment_a_plan_fails_and_a_dog_at_risk_gets_its_last_chance()
+    public void A_plan_the_backend_refuses_fails_and_a_dog_at_risk_gets_its_last_chance()
     {
         var shop = OpenShop();
         DataBaseRef.victimDogIDStatic = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var results = new List<(PurchaseData, string?)>();
+        // A shared plan without shipping is no plan the backend sells.
         ShopProcessor.StartMealPurchase(BillingCyclePagePresetType.meal_3, true, true, null, RestPlan.PlanFrequency.QUARTERLY, null, (d, m) => results.Add((d, m)));
-        Host.Step(2);
+        Host.StepUntil(() => results.Count == 1, what: "the refused plan");
         Assert.Equal([(PurchaseData.Failed, (string?)null)], results);
-        Assert.Contains(Bluesnap.NotAvailable, Assert.Single(Errors.Lines), StringComparison.Ordinal);
+        Assert.Single(Errors.Lines);
 
+        // A plan the backend refuses to price for this caller (another user id) fails the same way.
+        var uid = Session.UserID;
+        Session.UserID = "someoneElse0";
         Host.Click(shop.View.fosterPlan!);
         Host.StepUntil(() => Hub.shopResultPage!.Owner.ActiveSelf, what: "the failure");
+        Session.UserID = uid;
         Assert.Contains(ShopTexts.Failure, Host.VisibleTexts());
         Assert.True(Hub.lastChancePopUp!.Owner.ActiveSelf);
     }
