@@ -101,6 +101,9 @@ public sealed partial class AppUI
     private PageSlot<LiveOpsSummaryPage> m_liveOpsSummaryPage = null!;
     // The recap feed.
     private PageSlot<RecapPage> m_recapPage = null!;
+    // Real adoptions: the start-up news and the dog's shelter to call or write to.
+    private PageSlot<AdoptionPage> m_adoptionPage = null!;
+    private PageSlot<AdoptInRealLifePage> m_adoptInRealLife = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -180,6 +183,9 @@ public sealed partial class AppUI
         m_liveOpsSummaryPage = Slot("LiveOpsSummaryPage", LiveOpsSummaryPage.Build);
         // The recap feed.
         m_recapPage = Slot("RecapPage", RecapPage.Build);
+        // Real adoptions: the start-up news and the dog's shelter to call or write to.
+        m_adoptionPage = Slot("AdoptionPage", AdoptionPage.Build);
+        m_adoptInRealLife = Slot("AdoptInRealLifePage", AdoptInRealLifePage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -261,6 +267,8 @@ public sealed partial class AppUI
     }
     public ShareProgressPopup? shareProgressPopup { get => m_shareProgressPopup.Get(); set => m_shareProgressPopup.Set(value); }
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
+    public AdoptionPage? adoptionPage { get => m_adoptionPage.Get(); set => m_adoptionPage.Set(value); }
+    public AdoptInRealLifePage? adoptInRealLife { get => m_adoptInRealLife.Get(); set => m_adoptInRealLife.Set(value); }
 
     private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
     public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }

@@ -330,7 +330,7 @@ public sealed partial class AppUI
     /// <summary>The adoption news: the page gets the rate-us popup, then opens.</summary>
     public void InitAdoptionPage()
     {
-        // adoptionPage.rateUsPopup = rateUspopUpGR
+        if (adoptionPage != null) adoptionPage.RateUsPopup = rateUspopUpGR;
         OpenPage(adoptionPage, nameof(InitAdoptionPage), "AdoptionPage");
     }
 

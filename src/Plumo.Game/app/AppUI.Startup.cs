@@ -141,7 +141,7 @@ public sealed partial class AppUI
     }
 
     public bool IsAnyStartUpPopUpActive() =>
-        IsOpen(m_lastChancePopUp.Peek) || IsOpen(m_remoteFosterPage.Peek) || IsOpen(m_shareProgressPopup.Peek) || IsOpen(adoptionPage) ||
+        IsOpen(m_lastChancePopUp.Peek) || IsOpen(m_remoteFosterPage.Peek) || IsOpen(m_shareProgressPopup.Peek) || IsOpen(m_adoptionPage.Peek) ||
         IsOpen(liveOpsEndingSoonPage) || IsOpen(liveOpsSummaryPage);
 
     /// <summary>Once the adoption news has fetched (when this start opened it): the day loop and the package set-up.</summary>

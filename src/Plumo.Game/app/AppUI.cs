@@ -40,7 +40,7 @@ public sealed partial class AppUI : Component
     public DataBaseRef? dataBaseRef;
 
     // Pages, popups and explainers that their features fill in (null until they land).
-    public Component? adoptionPage, adoptInRealLife, attractionPage;
+    public Component? attractionPage;
     public Component? shieldTutorialPage;
     public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;

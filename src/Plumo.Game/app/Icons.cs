@@ -18,6 +18,8 @@ public enum IconKind
     TrophySilver, TrophyBronze,
     // The recap feed's kinds: a dog found a home, low health, food about to expire, a lost dog.
     Rescued, LowHealth, ExpiringFood, LostDog,
+    // The adoption cards' empty heart and the shelter's phone.
+    HeartEmpty, Phone,
 }
 
 /// <summary>
@@ -35,7 +37,8 @@ public static class Icons
     public static bool IsTintable(IconKind kind) =>
         kind is IconKind.BackArrow or IconKind.Close or IconKind.Plus or IconKind.Info or IconKind.Gear or IconKind.Share
             or IconKind.Menu or IconKind.SoundOn or IconKind.SoundOff or IconKind.User or IconKind.Bell or IconKind.Question
-            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil or IconKind.Refresh or IconKind.Play;
+            or IconKind.Mail or IconKind.Ticket or IconKind.Pencil or IconKind.Refresh or IconKind.Play
+            or IconKind.Phone;
 
     public static Sprite Get(IconKind kind)
     {
@@ -275,6 +278,15 @@ public static class Icons
                 break;
             case IconKind.TrophyBronze:
                 Trophy(c, H("#E59A5C"), H("#B0652E"), H("#F7C79C"));
+                break;
+            case IconKind.HeartEmpty:
+                Heart(c, H("#E3D3C6"), H("#C7AE9D"), H("#F4EAE2"));
+                break;
+            case IconKind.Phone:
+                // A handset: two round ends joined by a curved grip.
+                c.Stroke(new VectorPath().MoveTo(26, 20).CubicTo(14, 44, 48, 84, 78, 76), 16, White);
+                c.Fill(new VectorPath().RoundedRect(14, 12, 26, 20, 8), White);
+                c.Fill(new VectorPath().RoundedRect(66, 64, 22, 26, 8), White);
                 break;
             case IconKind.MapPin:
                 Raised(c, d => new VectorPath().MoveTo(50, 92 + d).CubicTo(30, 66 + d, 18, 52 + d, 18, 38 + d)

@@ -64,5 +64,7 @@ public static class BackendFamilies
         new MiniGamesFamily(),
         // Card and wallet plans, and the card gateway stand-in.
         new Payments.PaymentsFamily(),
+        // Real adoptions: the lately adopted dogs and the operations tools' mark.
+        new AdoptionsFamily(),
     ];
 }

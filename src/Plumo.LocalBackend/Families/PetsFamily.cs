@@ -15,7 +15,7 @@ namespace Plumo.LocalBackend.Families;
 /// <summary>
 /// The player's dogs: the list page by page with a cursor (the pet id to start after), adding a world dog,
 /// saving a dog whole, deleting it (200), saving a delivered box (which books the delivery), the dog counts
-/// against the game's limits, the dog at risk and the lately adopted dogs.
+/// against the game's limits and the dog at risk.
 /// </summary>
 public sealed class PetsFamily : IBackendFamily
 {
@@ -52,8 +52,6 @@ public sealed class PetsFamily : IBackendFamily
         pets.MapGet("/pets/restrictions", GetPetsRestrictions);
 
         pets.MapGet("/pets/victim", GetPetsVictim);
-
-        pets.MapGet("/last-adopted-animals", GetLastAdoptedAnimals);
     }
 
     private static IResult GetPets(HttpContext context, Database db)
@@ -230,33 +228,6 @@ public sealed class PetsFamily : IBackendFamily
         {
             ["victim"] = atRisk is { } id ? new JObject { ["petID"] = id.ToString(CultureInfo.InvariantCulture) } : JValue.CreateNull(),
         });
-    }
-
-    private static IResult GetLastAdoptedAnimals(HttpContext context, Database db, SeedWorld world)
-    {
-        var baseUrl = FamilyValues.BaseUrl(context);
-        var adopted = new JArray();
-        foreach (var pet in PlayerPets.All(db, context.Caller().UserId))
-        {
-            if (world.Dog((int)pet.PetId) is not { } dog || (string?)dog["status"] != "ADOPTED") continue;
-            var shelter = world.Shelter(pet.OrgId);
-            var photos = SeedWorld.WithPhotoUrls(dog, baseUrl)["photos"];
-            adopted.Add(new JObject
-            {
-                ["shelterAddress"] = shelter?["shelterAddress"]?.DeepClone(),
-                ["shelterName"] = shelter?["name"],
-                ["name"] = dog["name"],
-                ["petId"] = pet.PetId,
-                ["plumoBodyColors"] = dog["plumoBodyColors"]?.DeepClone(),
-                ["deliveries"] = new JArray(((pet.Data["boxes"] as JArray) ?? [])
-                    .Select(b => new JObject { ["delivered"] = (bool?)b["delivered"] ?? false })),
-                ["lastStatus"] = dog["status"],
-                ["photos"] = photos,
-                ["faceLocation"] = dog["faceLocation"]?.DeepClone(),
-                ["plumoAnimalType"] = dog["plumoAnimalType"],
-            });
-        }
-        return WireJson.Json(adopted);
     }
 
     /// <summary>A new dog's record, in the form the pet list sends: dates as text, one empty box being filled.</summary>

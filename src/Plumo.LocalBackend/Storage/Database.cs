@@ -108,6 +108,14 @@ public sealed partial class Database
             kibbles INTEGER NOT NULL,
             PRIMARY KEY (animal_id, user_id));
         """,
+        // Real adoptions marked by the operations tools, and which of them each player has been told of.
+        """
+        CREATE TABLE adopted_dogs (animal_id INTEGER PRIMARY KEY, adopted_at TEXT NOT NULL);
+        CREATE TABLE adoption_reports (
+            user_id TEXT NOT NULL REFERENCES users(id),
+            animal_id INTEGER NOT NULL,
+            PRIMARY KEY (user_id, animal_id));
+        """,
     ];
 
     private readonly string m_connectionString;

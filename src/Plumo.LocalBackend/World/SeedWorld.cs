@@ -34,6 +34,8 @@ public sealed class SeedWorld
     // text gives without the tree of every record (about two MiB, kept as long as the world).
     private readonly Lazy<Records> m_records = new(Records.Read);
     private readonly Lazy<int> m_adopted;
+    private readonly object m_adoptions = new();
+    private int m_marked;
 
     public SeedWorld()
     {
@@ -47,7 +49,7 @@ public sealed class SeedWorld
     public DateTimeOffset Updated => m_records.Value.Updated;
 
     /// <summary>The dogs that have found a home.</summary>
-    public int AdoptedCount => m_adopted.Value;
+    public int AdoptedCount => m_adopted.Value + m_marked;
 
     private static int CountAdopted(IEnumerable<JObject> dogs) => dogs.Count(d => (string?)d["status"] == "ADOPTED");
 
@@ -95,6 +97,22 @@ public sealed class SeedWorld
         Shelters.FirstOrDefault(s => string.Equals((string?)s["orgId"], orgId, StringComparison.OrdinalIgnoreCase));
 
     public JObject? Dog(int id) => m_records.Value.DogsById.GetValueOrDefault(id);
+
+    /// <summary>
+    /// Marks the dog adopted for every route that serves it; false when it was already. The count is read first,
+    /// so that a first count taken from the records does not hold this dog twice.
+    /// </summary>
+    public bool MarkAdopted(JObject dog)
+    {
+        _ = m_adopted.Value;
+        lock (m_adoptions)
+        {
+            if ((string?)dog["status"] == "ADOPTED") return false;
+            dog["status"] = "ADOPTED";
+            m_marked++;
+            return true;
+        }
+    }
 
     public IEnumerable<JObject> DogsOf(string orgId) => Dogs.Where(d =>
         string.Equals((string?)d["organizationID"], orgId, StringComparison.OrdinalIgnoreCase));

@@ -118,6 +118,15 @@ public sealed partial class DogProfileBook : Component
         visitorRow?.SetActive(dogProfileData.shelter.ShelterTrueRescueFalse);
     }
 
+    /// <summary>Opens the adopt-in-real-life page on the current dog.</summary>
+    public void InitAdoptInRealLifePage()
+    {
+        AppUI.TransitionIn(adoptInRealLifePage);
+        var d = dogProfileData;
+        (adoptInRealLifePage as AdoptInRealLifePage)?.Init(d.images.Length > 0 ? d.images[0] : null, d.organizationID, d.shelter, d.name,
+            d.plumoBodyColors, d.gender, d.faceLocation, d.animalType);
+    }
+
     private void PageHeader2(bool shown)
     {
         if (profilePageAnimation?.pageButton is { Count: > 2 } headers) headers[2].Owner.SetActive(shown);
@@ -126,7 +135,7 @@ public sealed partial class DogProfileBook : Component
     protected override void Start()
     {
         backButton?.OnClick.AddListener(BackLogic);
-        adoptButton?.OnClick.AddListener(() => AppUI.TransitionIn(adoptInRealLifePage));
+        adoptButton?.OnClick.AddListener(InitAdoptInRealLifePage);
         remoteFosterButton?.OnClick.AddListener(() => profileToRemoteFosterAction?.Invoke(dogProfileData.dogID));
         WireAchievementButtons();
     }

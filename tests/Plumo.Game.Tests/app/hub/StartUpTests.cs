@@ -50,7 +50,9 @@ public sealed class StartUpTests(LocalBackendFixture backend) : HubTest(backend)
         Assert.Equal(DataBaseRef.pets!.petCollection[dogText].localShelterData.name, (string?)package["name"]);
 
         Assert.Equal(start == Start.DogAtRisk, LastChancePopUp.IsShowing);
-        Assert.Equal(start == Start.AdoptionNews ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.InitAdoptionPage), "AdoptionPage"));
+        // The player's dog still waits for a family: the news has nothing and closed at once.
+        Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.InitAdoptionPage), "AdoptionPage"));
+        Assert.False(AdoptionPage.IsShowing);
         var metrics = RequestsSince(mark).Count(r => r.StartsWith($"GET /rest/users/{Uid}/metrics-progress", StringComparison.Ordinal));
         Assert.Equal(start == Start.ShareProgress ? 1 : 0, metrics);
         if (start == Start.ShareProgress)
