@@ -162,15 +162,33 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     [Fact]
     public void The_last_adopted_dogs_are_the_players_dogs_that_found_a_home()
     {
-        Adopt(100001, 100002);
+        // A dog the world already held adopted is no news; one adopted in real life since is, once.
+        Adopt(100001, 100003);
+        AdoptInRealLife(100003);
         var adopted = Assert.Single(Host.Await(GetLastAdoptedPetsAsync()));
-        Assert.Equal((100001, "ADOPTED", "Sunny Paws Rescue"), (adopted.petId, adopted.lastStatus, adopted.shelterName));
-        Assert.StartsWith(BaseUrl + "/media/dogs/100001/", adopted.photos![0].medium);
+        Assert.Equal((100003, "ADOPTED", "Sunny Paws Rescue"), (adopted.petId, adopted.lastStatus, adopted.shelterName));
+        Assert.StartsWith(BaseUrl + "/media/dogs/100003/", adopted.photos![0].medium);
         Assert.Equal("Sacramento", adopted.shelterAddress.city);
+        Assert.Empty(Host.Await(GetLastAdoptedPetsAsync()));
 
         Session.AccessToken = null;
         Assert.Empty(Host.Await(GetLastAdoptedPetsAsync()));
         Assert.StartsWith("[BackendOperationException] Error fetching last adopted pets: ", Assert.Single(Errors.Lines));
+    }
+
+    // The operations tools' mark: the world's dog found a home.
+    private void AdoptInRealLife(int animalId)
+    {
+        var admin = Backend.Host.HostedTokens.MintIdToken(new Plumo.LocalBackend.Auth.HostedClaims("admin0tool", Plumo.LocalBackend.Auth.HostedTokenKind.Id, 0, Admin: true));
+        var request = new RestRequest
+        {
+            Uri = BaseUrl + "/ops/adoptions",
+            Method = "POST",
+            ContentType = "application/json",
+            BodyString = $"{{\"animalId\":{animalId}}}",
+            Headers = new Dictionary<string, string> { ["Authorization"] = "Bearer " + admin },
+        };
+        Assert.Equal(200, Host.Await(BackEnd.RestHelper.AsAwaitable(RestClient.Send(request), default)).StatusCode);
     }
 
     [Fact]
