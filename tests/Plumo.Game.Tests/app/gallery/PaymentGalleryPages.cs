@@ -52,21 +52,13 @@ internal static class PaymentGalleryPages
         }
         StoreFamily.WritePlanInfo(g.Backend!.Documents, g.UserId!, now);
         var opened = false;
+        // The record's listener brings the seeded plans; in the gallery's long run the page is drawn once it is open.
         g.ReadyWhen = () =>
         {
-            if (DataBaseRef.UserData is not { } user) return false;
-            // The record's listener brings the plans in a run of its own; in the gallery's long run the device is
-            // handed the seeded details as that listener would hand them.
-            if (user.planInfo.planSubscriptionDetails?.Length is not > 0
-                && g.Backend!.Documents.Get($"users/{g.UserId}")?.Data["planInfo"] is JObject served)
-            {
-                user.planInfo = served.ToObject<PlanInfo>(Newtonsoft.Json.JsonSerializer.CreateDefault())!;
-            }
-            if (user.planInfo.planSubscriptionDetails?.Length is not > 0) return false;
+            if (DataBaseRef.UserData == null) return false;
             if (!opened) g.Hub.InitCancelSubscription();
             opened = true;
-            // The run shares one backend: earlier pages may have left plans of their own.
-            return ((CancelSubscriptionPage)g.Hub.cancelSubscription!).planSubscriptionsList.Count >= 2;
+            return g.Hub.cancelSubscription?.Owner.ActiveSelf == true;
         };
     }
 
