@@ -5,7 +5,7 @@ using Plumo.Engine;
 /// while AVAILABLE (ANIMATION turns AVAILABLE at once and is saved, while the panel appears), uncovered when OPEN.
 /// A claim grants its kibbles once through the main game page's bus. Main thread only.
 /// </summary>
-public sealed class DataField : Component
+public sealed class DataField : Component, IRewardedAdUnlockable
 {
     public enum DataFieldEnum
     {

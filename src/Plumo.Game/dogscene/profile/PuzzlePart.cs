@@ -5,7 +5,7 @@ using Plumo.Engine;
 /// One of the six pieces over a dog photo. Like a fact field it shows its stored state, and a claim grants
 /// its kibbles once through the main game page's bus. Created with its photo page at each opening of the book.
 /// </summary>
-public sealed class PuzzlePart : Component
+public sealed class PuzzlePart : Component, IRewardedAdUnlockable
 {
     public DataProperty dataProperty;
     public int arrIndex, partIndex, kibblesReward;

@@ -1,16 +1,74 @@
 using Plumo.Engine;
 
+/// <summary>A fact field or photo piece of the profile book that a watched ad can open.</summary>
+public interface IRewardedAdUnlockable
+{
+    event Action? OpenInfo;
+    void OpenAndSave();
+}
+
 /// <summary>
-/// Offers the first active locked data field of the dog profile book for a rewarded ad; the watched ad opens and
-/// saves it once (with its kibble reward) and the manager unsubscribes, so a later ad grants nothing. Main thread.
+/// Holds the one item the profile book offers for a rewarded ad: the watched ad opens and saves it once (with its
+/// kibble reward) and the manager unsubscribes, so a later ad grants nothing. Main thread.
 /// </summary>
-public sealed class DataFieldRewardedAdManager : Component, RewardedVideoManager.IShowRewardListener
+public abstract class ProfileRewardedAdManager<T> : Component, RewardedVideoManager.IShowRewardListener
+    where T : Component, IRewardedAdUnlockable
 {
     public RewardedVideoManager rewardedVideoAd = null!;
-    public DataField? fieldToUnlockByRewardedAd;
-    public List<DataField> fields = [];
 
     public static bool ShouldShowRewardedAd => ProfileRewardedAds.ShouldShow;
+
+    protected T? Offered { get; set; }
+
+    public void OnDoneWatchingRewardedAds()
+    {
+        FirebaseAnalyticsEvents.LogRewardedVideoAdUnlockDogInfo();
+        Offered?.OpenAndSave();
+        rewardedVideoAd.Unsubscribe(this);
+    }
+
+    public void OnCloseAds() { }
+
+    public void OnOpenDetailsFromAd()
+    {
+        DogProfileBook.unlockedCount++;
+        Detach();
+    }
+
+    // The button goes under the offered item and keeps its own layout there.
+    protected void Offer(T item, SceneObject? buttonParent)
+    {
+        Detach();
+        Offered = item;
+        rewardedVideoAd.ShowButton();
+        if (buttonParent != null) rewardedVideoAd.Owner.SetParent(buttonParent);
+        rewardedVideoAd.Subscribe(this);
+        item.OpenInfo += OnOpenDetailsFromAd;
+    }
+
+    protected override void OnEnable()
+    {
+        if (rewardedVideoAd != null) rewardedVideoAd.Subscribe(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Detach();
+        if (rewardedVideoAd != null) rewardedVideoAd.Unsubscribe(this);
+    }
+
+    private void Detach()
+    {
+        if (Offered != null) Offered.OpenInfo -= OnOpenDetailsFromAd;
+    }
+}
+
+/// <summary>Offers the first active locked data field of the dog profile book for a rewarded ad.</summary>
+public sealed class DataFieldRewardedAdManager : ProfileRewardedAdManager<DataField>
+{
+    public List<DataField> fields = [];
+
+    public DataField? fieldToUnlockByRewardedAd { get => Offered; set => Offered = value; }
 
     public void Init(List<DataField> newFields) => fields = newFields;
 
@@ -19,119 +77,41 @@ public sealed class DataFieldRewardedAdManager : Component, RewardedVideoManager
         HideButton();
         if (!ShouldShowRewardedAd) return;
         var field = fields.FirstOrDefault(f => f.Owner.ActiveInHierarchy && f.DataProperty == DataProperty.LOCK);
-        if (field == null) return;
-        rewardedVideoAd.Subscribe(this);
-        rewardedVideoAd.ShowButton();
-        ProfileRewardedAds.MoveButton(rewardedVideoAd, field.Owner);
-        Detach();
-        fieldToUnlockByRewardedAd = field;
-        field.OpenInfo += OnOpenDetailsFromAd;
+        if (field != null) Offer(field, field.Owner);
     }
 
     public void HideButton() => rewardedVideoAd.HideButton();
-
-    public void OnDoneWatchingRewardedAds()
-    {
-        FirebaseAnalyticsEvents.LogRewardedVideoAdUnlockDogInfo();
-        fieldToUnlockByRewardedAd?.OpenAndSave();
-        rewardedVideoAd.Unsubscribe(this);
-    }
-
-    public void OnCloseAds() { }
-
-    public void OnOpenDetailsFromAd()
-    {
-        DogProfileBook.unlockedCount++;
-        Detach();
-    }
-
-    protected override void OnEnable()
-    {
-        if (rewardedVideoAd != null) rewardedVideoAd.Subscribe(this);
-    }
-
-    protected override void OnDisable()
-    {
-        Detach();
-        if (rewardedVideoAd != null) rewardedVideoAd.Unsubscribe(this);
-    }
-
-    private void Detach()
-    {
-        if (fieldToUnlockByRewardedAd != null) fieldToUnlockByRewardedAd.OpenInfo -= OnOpenDetailsFromAd;
-    }
 }
 
 /// <summary>
 /// Chooses the photo-puzzle piece the dog profile book offers for a rewarded ad: the first locked piece, kept while
 /// it exists; the book offers it only when no piece waits to be opened. Main thread.
 /// </summary>
-public sealed class PuzzlePartRewardedAdManager : Component, RewardedVideoManager.IShowRewardListener
+public sealed class PuzzlePartRewardedAdManager : ProfileRewardedAdManager<PuzzlePart>
 {
-    public RewardedVideoManager rewardedVideoAd = null!;
-    public PuzzlePart? puzzleToUnlockByRewardedAd;
     public List<PuzzlePart> puzzleParts = [];
 
-    public static bool ShouldShowRewardedAd => ProfileRewardedAds.ShouldShow;
+    public PuzzlePart? puzzleToUnlockByRewardedAd { get => Offered; set => Offered = value; }
 
     public void Init(List<PuzzlePart> newpart) => puzzleParts = newpart;
 
     /// <summary>The count of pieces waiting to be opened, and the piece chosen for the offer.</summary>
     public (int, PuzzlePart?) ShowUnlockablePuzzlePartWithRewardedAd()
     {
-        if (!ShouldShowRewardedAd) return (0, puzzleToUnlockByRewardedAd);
+        if (!ShouldShowRewardedAd) return (0, Offered);
         var available = 0;
         foreach (var part in puzzleParts)
         {
-            if ((puzzleToUnlockByRewardedAd == null || puzzleToUnlockByRewardedAd.Owner.IsDestroyed) && part.DataProperty == DataProperty.LOCK)
-            {
-                puzzleToUnlockByRewardedAd = part;
-            }
+            if ((Offered == null || Offered.Owner.IsDestroyed) && part.DataProperty == DataProperty.LOCK) Offered = part;
             if (part.DataProperty == DataProperty.AVAILABLE) available++;
         }
-        return (available, puzzleToUnlockByRewardedAd);
+        return (available, Offered);
     }
 
     public void DisplayChosenPieceToGive(PuzzlePart puzzlePart)
     {
-        Detach();
-        puzzleToUnlockByRewardedAd = puzzlePart;
         puzzlePart.EnableAdParent();
-        rewardedVideoAd.ShowButton();
-        if (puzzlePart.AdUIParent is { } area) ProfileRewardedAds.MoveButton(rewardedVideoAd, area);
-        rewardedVideoAd.Subscribe(this);
-        puzzlePart.OpenInfo += OnOpenDetailsFromAd;
-    }
-
-    public void OnDoneWatchingRewardedAds()
-    {
-        FirebaseAnalyticsEvents.LogRewardedVideoAdUnlockDogInfo();
-        puzzleToUnlockByRewardedAd?.OpenAndSave();
-        rewardedVideoAd.Unsubscribe(this);
-    }
-
-    public void OnCloseAds() { }
-
-    public void OnOpenDetailsFromAd()
-    {
-        DogProfileBook.unlockedCount++;
-        Detach();
-    }
-
-    protected override void OnEnable()
-    {
-        if (rewardedVideoAd != null) rewardedVideoAd.Subscribe(this);
-    }
-
-    protected override void OnDisable()
-    {
-        Detach();
-        if (rewardedVideoAd != null) rewardedVideoAd.Unsubscribe(this);
-    }
-
-    private void Detach()
-    {
-        if (puzzleToUnlockByRewardedAd != null) puzzleToUnlockByRewardedAd.OpenInfo -= OnOpenDetailsFromAd;
+        Offer(puzzlePart, puzzlePart.AdUIParent);
     }
 }
 
@@ -141,7 +121,4 @@ internal static class ProfileRewardedAds
     public static bool ShouldShow =>
         DogProfileBook.CanUnlockInfoBaseOnPerSessionCount() && AdsManager.IsRewardedLoaded &&
         DataBaseRef.UserData != null && DataBaseRef.ShouldShowRewardedAdsBaseOnRollSum;
-
-    // The button goes under the offered field or piece and keeps its own layout there.
-    public static void MoveButton(RewardedVideoManager button, SceneObject under) => button.Owner.SetParent(under);
 }
