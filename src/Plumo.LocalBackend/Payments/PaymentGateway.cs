@@ -48,14 +48,17 @@ public sealed class PaymentGateway : IDisposable
         token != null && m_sessions.TryGetValue(token, out var s) && s.Expires > m_time.GetUtcNow() ? s : null;
 
     /// <summary>Runs <paramref name="work"/> once the backend's clock passed <paramref name="after"/> from now; at once when that is no time.</summary>
-    public void Schedule(TimeSpan after, Action work)
+    public void Schedule(TimeSpan after, Action work) => Schedule(m_time.GetUtcNow() + after, work);
+
+    /// <summary>Runs <paramref name="work"/> once the backend's clock reached <paramref name="due"/>; at once when it has.</summary>
+    public void Schedule(DateTimeOffset due, Action work)
     {
-        if (after <= TimeSpan.Zero)
+        if (due <= m_time.GetUtcNow())
         {
             Run(work);
             return;
         }
-        lock (m_jobs) m_jobs.Add((m_time.GetUtcNow() + after, work));
+        lock (m_jobs) m_jobs.Add((due, work));
     }
 
     private void RunDue()

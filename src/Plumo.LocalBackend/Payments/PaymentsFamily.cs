@@ -95,6 +95,9 @@ public sealed partial class PaymentsFamily : IBackendFamily
             lastFour = session.CardLastFour;
         }
 
+        // The provider's delay runs from the registration, whatever happens to the clock while it is written.
+        var time = c.RequestServices.GetService(typeof(TimeProvider)) as TimeProvider ?? TimeProvider.System;
+        var registeredAt = time.GetUtcNow();
         var id = (wallet ? "I-" : "BS-") + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         var months = plan.Months;
         documents.Set(SubscriptionPath(uid, id), new JObject
@@ -114,8 +117,7 @@ public sealed partial class PaymentsFamily : IBackendFamily
             ["state"] = "PENDING",
         });
         var delay = TimeSpan.FromSeconds(wallet ? gateway.Settings.WalletConfirmSeconds : gateway.Settings.CardConfirmSeconds);
-        var time = c.RequestServices.GetService(typeof(TimeProvider)) as TimeProvider ?? TimeProvider.System;
-        gateway.Schedule(delay, () => Confirm(documents, db, time, uid, id));
+        gateway.Schedule(registeredAt + delay, () => Confirm(documents, db, time, uid, id));
         return WireJson.Json(new JObject { ["subscriptionId"] = id }, StatusCodes.Status201Created);
     }
 
