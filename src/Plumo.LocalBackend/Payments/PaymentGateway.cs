@@ -43,6 +43,9 @@ public sealed class PaymentGateway : IDisposable
         return token;
     }
 
+    /// <summary>Every session token given out, live or not; for checks that none leaked.</summary>
+    internal IReadOnlyList<string> IssuedTokens => m_sessions.Keys.ToList();
+
     /// <summary>The live session of <paramref name="token"/>, or none when unknown or expired.</summary>
     public GatewaySession? Session(string? token) =>
         token != null && m_sessions.TryGetValue(token, out var s) && s.Expires > m_time.GetUtcNow() ? s : null;

@@ -266,7 +266,9 @@ public sealed class CardPaymentTests(SlowCardUpdateBackend backend) : PaymentTes
         lock (m_log) texts.AddRange(m_log);
         foreach (var file in Directory.EnumerateFiles(Backend.DataDir, "*.jsonl", SearchOption.AllDirectories)) texts.Add(File.ReadAllText(file));
         var all = string.Join("\n", texts);
-        foreach (var secret in secrets) Assert.DoesNotContain(secret, all);
+        var gateway = (PaymentGateway)Backend.Host.Services.GetService(typeof(PaymentGateway))!;
+        Assert.NotEmpty(gateway.IssuedTokens);
+        foreach (var secret in secrets.Concat(gateway.IssuedTokens)) Assert.DoesNotContain(secret, all);
         // A three-digit code would match any timestamp: no line may name it at all.
         Assert.DoesNotContain("cvc", all, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Bearer ", all);
