@@ -139,6 +139,10 @@ public sealed class CardPaymentTests(SlowCardUpdateBackend backend) : PaymentTes
         var secondSheet = Sheet();
         Assert.True(Bluesnap.Busy);
         Assert.IsType<InvalidOperationException>(Record.Exception(() => Host.Await(Buy(Plan()))));
+        // A second press in the shop shows the running payment's loading page and ends no payment of its own.
+        var (started, finished) = (0, 0);
+        Host.Await(ShopProcessor.Purchase(Plan(), 0, () => started++, (_, _) => finished++, default));
+        Assert.Equal((1, 0), (started, finished));
         secondSheet.Cancel();
         Assert.Equal(SubscriptionState.CANCELLED, Finish(second, 0).subscriptionState);
         var uid = Session.UserID;
