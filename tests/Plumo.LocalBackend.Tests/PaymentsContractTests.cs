@@ -121,6 +121,33 @@ public sealed class PaymentsContractTests(BackendFixture backend) : IClassFixtur
     }
 
     [Fact]
+    public void A_confirmed_plan_marks_the_dog_it_is_for_and_a_shared_plan_every_dog()
+    {
+        var (uid, token) = backend.NewUser();
+        int[] dogs = [100002, 100005];
+        foreach (var dog in dogs)
+        {
+            var org = (string)backend.Host.World.Dog(dog)!["organizationID"]!;
+            Assert.Equal(201, Call(HttpMethod.Post, "/rest/users/pets", token, new JObject { ["organizationId"] = org, ["petId"] = dog.ToString() }).Status);
+        }
+        var bought = new[]
+        {
+            Subscription(ApprovedSession(token), "MEAL_3", animalId: dogs[0]),
+            // The delivery plan does not replace the first dog's meal plan, and marks a dog without one.
+            Subscription(null, "FREE_DELIVERY", provider: "PAYPAL", animalId: dogs[0]),
+            Subscription(null, "FREE_DELIVERY", provider: "PAYPAL", animalId: dogs[1]),
+            Subscription(ApprovedSession(token), "MEAL_6_SHARED"),
+        };
+        var ids = bought.Select(b => (string)Call(HttpMethod.Post, "/store/payments/subscriptions", token, b).Body!["subscriptionId"]!).ToList();
+        backend.Time.Advance(TimeSpan.FromSeconds(5));
+        WaitUntil(() => ids.All(id => Plan(uid, id) != null), "the confirmed plans");
+
+        var pets = Call(HttpMethod.Get, "/rest/users/pets", token).Body!["myPets"]!.ToDictionary(p => (int)p["petID"]!);
+        Assert.Equal(("MEAL_3", "MEAL_6_SHARED"), ((string?)pets[dogs[0]]["plan"], (string?)pets[dogs[0]]["sharedPlan"]));
+        Assert.Equal(("FREE_DELIVERY", "MEAL_6_SHARED"), ((string?)pets[dogs[1]]["plan"], (string?)pets[dogs[1]]["sharedPlan"]));
+    }
+
+    [Fact]
     public void A_failed_renewal_takes_a_new_card_and_plans_cancel_only_by_their_own_channel()
     {
         var (uid, token) = backend.NewUser();

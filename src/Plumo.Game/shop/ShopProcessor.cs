@@ -87,6 +87,8 @@ public sealed class ShopProcessor : Component
         CancellationToken token)
     {
         onStart?.Invoke();
+        // One payment at a time: a second press brings back the loading page of the one running, which ends it.
+        if (Bluesnap.Busy) return;
         PurchaseData result;
         try
         {

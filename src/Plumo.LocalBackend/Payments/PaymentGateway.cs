@@ -43,14 +43,25 @@ public sealed class PaymentGateway : IDisposable
         return token;
     }
 
+    /// <summary>Every session token given out, live or not; for checks that none leaked.</summary>
+    internal IReadOnlyList<string> IssuedTokens => m_sessions.Keys.ToList();
+
     /// <summary>The live session of <paramref name="token"/>, or none when unknown or expired.</summary>
     public GatewaySession? Session(string? token) =>
         token != null && m_sessions.TryGetValue(token, out var s) && s.Expires > m_time.GetUtcNow() ? s : null;
 
-    /// <summary>Runs <paramref name="work"/> once the backend's clock passed <paramref name="after"/> from now.</summary>
-    public void Schedule(TimeSpan after, Action work)
+    /// <summary>Runs <paramref name="work"/> once the backend's clock passed <paramref name="after"/> from now; at once when that is no time.</summary>
+    public void Schedule(TimeSpan after, Action work) => Schedule(m_time.GetUtcNow() + after, work);
+
+    /// <summary>Runs <paramref name="work"/> once the backend's clock reached <paramref name="due"/>; at once when it has.</summary>
+    public void Schedule(DateTimeOffset due, Action work)
     {
-        lock (m_jobs) m_jobs.Add((m_time.GetUtcNow() + after, work));
+        if (due <= m_time.GetUtcNow())
+        {
+            Run(work);
+            return;
+        }
+        lock (m_jobs) m_jobs.Add((due, work));
     }
 
     private void RunDue()
@@ -62,18 +73,20 @@ public sealed class PaymentGateway : IDisposable
             due = m_jobs.Where(j => j.Due <= now).Select(j => j.Work).ToList();
             m_jobs.RemoveAll(j => j.Due <= now);
         }
-        foreach (var work in due)
+        foreach (var work in due) Run(work);
+    }
+
+    private static void Run(Action work)
+    {
+        try
         {
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                // A timer thread must not take the server down: a confirmation that cannot be written (the backend
-                // stopping, its store closed) is dropped, as a provider's lost callback would be.
-                Console.Error.WriteLine("[Payments] delayed work failed: " + e.GetType().Name);
-            }
+            work();
+        }
+        catch (Exception e)
+        {
+            // A timer thread must not take the server down: a confirmation that cannot be written (the backend
+            // stopping, its store closed) is dropped, as a provider's lost callback would be.
+            Console.Error.WriteLine("[Payments] delayed work failed: " + e.GetType().Name);
         }
     }
 

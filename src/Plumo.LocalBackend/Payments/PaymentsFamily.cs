@@ -95,6 +95,9 @@ public sealed partial class PaymentsFamily : IBackendFamily
             lastFour = session.CardLastFour;
         }
 
+        // The provider's delay runs from the registration, whatever happens to the clock while it is written.
+        var time = c.RequestServices.GetService(typeof(TimeProvider)) as TimeProvider ?? TimeProvider.System;
+        var registeredAt = time.GetUtcNow();
         var id = (wallet ? "I-" : "BS-") + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         var months = plan.Months;
         documents.Set(SubscriptionPath(uid, id), new JObject
@@ -114,17 +117,17 @@ public sealed partial class PaymentsFamily : IBackendFamily
             ["state"] = "PENDING",
         });
         var delay = TimeSpan.FromSeconds(wallet ? gateway.Settings.WalletConfirmSeconds : gateway.Settings.CardConfirmSeconds);
-        var time = c.RequestServices.GetService(typeof(TimeProvider)) as TimeProvider ?? TimeProvider.System;
-        gateway.Schedule(delay, () => Confirm(documents, time, uid, id));
+        gateway.Schedule(registeredAt + delay, () => Confirm(documents, db, time, uid, id));
         return WireJson.Json(new JObject { ["subscriptionId"] = id }, StatusCodes.Status201Created);
     }
 
-    /// <summary>Records the plan and grants its rolls once, then tells the player's game.</summary>
-    private static void Confirm(DocumentStore documents, TimeProvider time, string uid, string id)
+    /// <summary>Records the plan, grants its rolls and marks the dogs it covers once, then tells the player's game.</summary>
+    private static void Confirm(DocumentStore documents, Database db, TimeProvider time, string uid, string id)
     {
+        JObject? sub;
         lock (PlayerDocument.Gate)
         {
-            var sub = documents.Get(SubscriptionPath(uid, id))?.Data;
+            sub = documents.Get(SubscriptionPath(uid, id))?.Data;
             if (sub == null || (string?)sub["state"] != "PENDING") return;
             documents.Update(SubscriptionPath(uid, id), new JObject { ["state"] = "SUCCESS" });
             var now = time.GetUtcNow().UtcDateTime;
@@ -147,8 +150,32 @@ public sealed partial class PaymentsFamily : IBackendFamily
             var rolls = (long?)sub["rollsAmount"] ?? 0;
             PlayerDocument.Change(documents, uid, player => player["rolls"] = Math.Clamp(((long?)player["rolls"] ?? 0) + rolls, 0, int.MaxValue));
         }
+        MarkDogs(db, uid, (string)sub["planName"]!, (long?)sub["animalId"]);
         StoreFamily.WritePlanInfo(documents, uid, time.GetUtcNow().UtcDateTime);
         ServerEvents.PurchaseDone(documents, uid, id, success: true);
+    }
+
+    /// <summary>
+    /// A shared plan covers every dog of the player; a dog's own meal plan is its <c>plan</c>. The delivery plan is
+    /// the player's and never replaces a dog's meal plan.
+    /// </summary>
+    private static void MarkDogs(Database db, string uid, string planName, long? animalId)
+    {
+        var shared = planName.EndsWith("_SHARED", StringComparison.Ordinal);
+        if (!shared && animalId == null) return;
+        lock (PlayerPets.GateOf(uid))
+        {
+            var writes = new List<Action<Database.WriterConnection>>();
+            foreach (var pet in PlayerPets.All(db, uid))
+            {
+                if (shared) pet.Data["sharedPlan"] = planName;
+                else if (pet.PetId != animalId) continue;
+                else if (planName != "FREE_DELIVERY" || (string?)pet.Data["plan"] is null or "" or "NONE") pet.Data["plan"] = planName;
+                else continue;
+                writes.Add(PlayerPets.Stored(uid, pet.PetId, pet.Data));
+            }
+            db.Write(w => writes.ForEach(write => write(w)));
+        }
     }
 
     private static async Task<IResult> PutBluesnapSubscriptions(HttpContext c, DocumentStore documents, PaymentGateway gateway)

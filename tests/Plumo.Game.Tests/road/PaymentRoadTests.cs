@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
@@ -7,9 +8,10 @@ using Plumo.Platform.Payments;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// The game's own scene against the local backend: a player with a dog pays a quarterly shared-meal plan by card
-/// from the billing page and sees the success once the backend confirmed it; then cancels it from the menu's cancel
-/// page through the survey and the confirmation, and after the restart its row reads "Cancelled".
+/// The game's own scene against the local backend, by the buttons a player presses: a player who has rolled enough
+/// opens the shared-meal shop from the home screen's header, pays a quarterly plan by card on the billing page and
+/// sees the success once the backend confirmed it; then cancels it from the menu's cancel page through the survey
+/// and the confirmation, and after the restart its row reads "Cancelled".
 /// </summary>
 public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
 {
@@ -18,74 +20,116 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
     public PaymentRoadTests(LocalBackendFixture backend) : base(backend)
     {
         m_dog = (int)Backend.Host.World.Dogs[0]["id"]!;
+        PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
         Adopt(m_dog);
     }
 
     private bool Pending() => Backend.Host.Documents.Query($"{PaymentsFamily.SubscriptionsCollection}/{Uid}/items", [])
         .Any(d => (string?)d.Data["state"] == "PENDING");
 
+    private JToken? CancelOn() => Backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{Uid}/items", []).Single().Data["cancelOn"];
+
+    private MyDogsPage Home(AppUI hub)
+    {
+        hub.WelcomeToMyDogs();
+        var home = hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && home.menuButton!.Owner.ActiveInHierarchy &&
+                             home.menuButton.Transform.LocalScale.X > 0.99f, what: "the home screen");
+        Host.StepSeconds(0.5);
+        return home;
+    }
+
+    private CancelSubscriptionPage OpenCancelPage(AppUI hub, MyDogsPage home)
+    {
+        Host.Click(home.menuButton!);
+        Host.StepSeconds(MenuPage.ScaleSeconds + 0.1);
+        Host.ClickText(MenuTexts.CancelSubscription);
+        var page = (CancelSubscriptionPage)hub.cancelSubscription!;
+        Host.StepUntil(() => page.IsActiveAndEnabled && page.planSubscriptionsList.Count == 1, what: "the plan's row");
+        return page;
+    }
+
     [Fact]
     public void A_player_pays_a_shared_meal_plan_by_card_and_cancels_it_from_the_menu()
     {
+        // The home screen's overlays of this roll count were seen.
+        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastClaimedDateKey,
+            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Host.StepUntil(() => HubStore.dataBaseListener, what: "the player-document snapshot");
-        Host.StepSeconds(2);
-        Hub.ToUnlimitedBillingCyclePage(m_dog, BillingCyclePagePresetType.meal_1_shared, false);
-        var billing = (UnlimitedShippingPageNoRolls)Hub.unlimitedShippingPageNoRolls!;
+        var hub = Hub;
+        var home = Home(hub);
+        Assert.True(RemoteConfig.ShopNavOnDogPageRollCount <= 40);
+
+        // The header's shop button opens the shared-meal shop; its purchase goes on to the billing page.
+        Host.StepUntil(() => home.btnShop!.Owner.ActiveInHierarchy, what: "the header's shop button");
+        Host.Click(home.btnShop!);
+        var shared = (ShopSharedMealPage)hub.shopSharedMealPage!;
+        Host.StepUntil(() => shared.IsActiveAndEnabled && shared.purchaseButton!.Interactable, what: "the shared-meal shop");
+        Host.StepSeconds(0.8);
+        Host.Click(shared.purchaseButton!);
+        var billing = (UnlimitedShippingPageNoRolls)hub.unlimitedShippingPageNoRolls!;
         string? Quarterly() => Host.VisibleTexts().FirstOrDefault(t => t.StartsWith("Quarterly paid", StringComparison.Ordinal));
         Host.StepUntil(() => billing.IsActiveAndEnabled && Quarterly() != null, what: "the billing page");
+        Assert.Equal(BillingCyclePagePresetType.meal_1_shared, billing.currentPreset.type);
         Host.StepSeconds(0.8);
         Host.ClickText(Quarterly()!);
-        Host.ClickText(ShopTexts.Purchase);
+        Host.Click(billing.purchaseButton!);
+
+        // The plug-in's checkout and its card form.
         Host.StepUntil(() => PaymentSheetRequest.Pending != null && Host.VisibleTexts().Contains("Pay by card"), what: "the checkout");
+        Assert.Contains("+50 rolls", Host.VisibleTexts());
         Host.ClickText("Pay by card");
         Host.StepUntil(() => Host.VisibleTexts().Contains("Card number"), what: "the card form");
         Host.Await(PaymentSheetRequest.Pending!.PayByCard("4242424242424242", "12/30", "123"));
 
-        // The game listens for the confirmation once the backend's reply gave it the subscription's id.
-        var subscribed = false;
-        Action<LogLevel, string> sink = (_, line) => subscribed |= line.Contains("Subscribtion id: BS-", StringComparison.Ordinal);
-        Log.AddSink(sink);
-        try
-        {
-            Host.StepUntil(() => subscribed, dt: 0f, what: "the subscription");
-            Host.Step(2);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        // The backend confirms two seconds after the plan was registered; the game's clock stands still meanwhile.
+        Host.StepUntil(Pending, dt: 0f, what: "the registered plan");
         Backend.Clock.Advance(TimeSpan.FromSeconds(2));
         var until = DateTime.UtcNow.AddSeconds(20);
         while (Pending() && DateTime.UtcNow < until) Thread.Sleep(10);
-        // The game hears the event in turn after the events before it; its clock stands still meanwhile.
-        Host.StepUntil(() => Backend.Host.Documents.Query($"user_updates_channel/{Uid}/events", [])
-            .Any(d => (string?)d.Data["eventType"] == "MEAL_SUBSCRIPTION_PURCHASE_DONE" && d.Data["consumedAt"]?.Type is not (null or Newtonsoft.Json.Linq.JTokenType.Null)),
-            dt: 0f, what: "the purchase event heard");
         Host.StepUntil(() => Host.VisibleTexts().Contains(ShopTexts.Success), what: "the success");
         Host.StepUntil(() => DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Any(d => d.planName == "MEAL_1_SHARED") == true,
             what: "the plan in the plan details");
-        ((ShopResultPage)Hub.shopResultPage!).ClosePopup();
+        Host.ClickText(ShopTexts.Continue);
+        // Back from the billing page and the shop to the home screen.
+        Host.StepUntil(() => !hub.shopResultPage!.Owner.ActiveSelf, what: "the success to close");
+        Host.Click(billing.backButton!);
+        Host.StepUntil(() => !billing.Owner.ActiveSelf, what: "the billing page to close");
+        if (shared.Owner.ActiveSelf)
+        {
+            Host.Click(shared.backButton!);
+            Host.StepUntil(() => !shared.Owner.ActiveSelf, what: "the shared-meal shop to close");
+        }
 
-        // The menu's row opens the cancel page.
-        Hub.InitCancelSubscription();
-        var page = (CancelSubscriptionPage)Hub.cancelSubscription!;
-        Host.StepUntil(() => page.planSubscriptionsList.Count == 1, what: "the plan's row");
+        // The menu's row opens the cancel page; its "Cancel" asks why first, then for the confirmation.
+        home = Home(hub);
+        var page = OpenCancelPage(hub, home);
         Host.Click(page.planSubscriptionsList[0].button!);
         Host.StepUntil(() => Host.VisibleTexts().Contains(CancelTexts.ContinueCancelling), what: "the survey");
         Host.ClickText(CancelTexts.ContinueCancelling);
+        Host.StepUntil(() => Host.VisibleTexts().Contains(CancelTexts.ConfirmCancel), what: "the confirmation");
         Host.ClickText(CancelTexts.ConfirmCancel);
-        Host.StepUntil(() => Backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{Uid}/items", []).Single().Data["cancelOn"]?.Type
-            == Newtonsoft.Json.Linq.JTokenType.String, what: "the cancellation");
+        Host.StepUntil(() => CancelOn()?.Type == JTokenType.String, what: "the cancellation");
 
-        // The page restarts the game; its records load again.
-        Host.Step(2);
-        ReloadScene();
+        // The page restarts the game; its records load again and the plan's row reads "Cancelled".
+        Host.StepUntil(() => Scene.FindFirst<AppUI>() is { } restarted && restarted != hub, what: "the restart");
+        hub = Scene.FindFirst<AppUI>()!;
         WaitForLoad(2);
         Host.StepUntil(() => DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Any(d => d.IsActiveCancelled) == true, what: "the reloaded plan");
-        Hub.InitCancelSubscription();
-        page = (CancelSubscriptionPage)Hub.cancelSubscription!;
-        Host.StepUntil(() => page.planSubscriptionsList.Count == 1, what: "the row after the restart");
+        // Coming home after the cancellation, the game asks why; the player closes the questionnaire.
+        home = Home(hub);
+        var questionnaire = hub.userFeedbackPopup!;
+        Host.StepUntil(() => questionnaire.Owner.ActiveSelf && !Tweens.IsTweening(questionnaire.mainCon!), what: "the questionnaire");
+        Host.Click(questionnaire.backButton!);
+        Host.StepUntil(() => !questionnaire.Owner.ActiveSelf, what: "the questionnaire to close");
+        page = OpenCancelPage(hub, home);
         Assert.Equal(CancelTexts.Cancelled, page.planSubscriptionsList[0].txtCancel!.Text);
+        Assert.False(page.planSubscriptionsList[0].button!.Interactable);
     }
 }

@@ -35,6 +35,9 @@ public sealed partial class BlueSnapWrapper
         overrideToken = null;
         subscriptionId = null;
         providerType = PaymentProvider.BLUESNAP;
+        // Listening starts before the plug-in or the backend can register the plan: its confirmation may come
+        // before the id that names it.
+        using var watch = new PurchaseDoneWatch();
         try
         {
             var details = GetPaymentUiData(planInfo);
@@ -54,13 +57,13 @@ public sealed partial class BlueSnapWrapper
                 details.IsDeliveryIncluded, RemoteConfig.UseBallDice, JsonConvert.SerializeObject(wallet), FirebaseInitializer.environment.ToString());
             var result = await pending.Task;
             if (result == CheckoutResult.FAILED) throw new InvalidOperationException("Checkout failed, bridge return error");
-            if (providerType == PaymentProvider.PAYPAL) return await WalletPurchase(planInfo, planIds, details);
+            if (providerType == PaymentProvider.PAYPAL) return await WalletPurchase(watch, planInfo, planIds, details);
             if (result == CheckoutResult.CANCELLED) return PurchaseData.Cancelled;
 
             var id = await Subscribe(token, planInfo, planIds, additionalRolls);
             if (string.IsNullOrEmpty(id)) throw new InvalidOperationException("Checkout failed, error on processing subscribe with backend");
             var eventName = GetPaymentProviderEventName(providerType);
-            if (await WaitForPurchaseDone(id, BluesnapPurchaseTimeout))
+            if (await watch.WaitAsync(id, BluesnapPurchaseTimeout))
             {
                 FirebaseAnalyticsEvents.PaymentMethodSuccess(eventName, planInfo.plan ?? "", planIds.bluesnap ?? "");
                 return Success(planInfo, details, id, PaymentType.BLUESNAP);
@@ -80,7 +83,7 @@ public sealed partial class BlueSnapWrapper
         }
     }
 
-    private async Task<PurchaseData> WalletPurchase(RestPlan planInfo, PlanIds planIds, PaymentDetails details)
+    private async Task<PurchaseData> WalletPurchase(PurchaseDoneWatch watch, RestPlan planInfo, PlanIds planIds, PaymentDetails details)
     {
         var id = subscriptionId;
         if (string.IsNullOrEmpty(id)) throw new InvalidOperationException("For PayPal purchase check expected subscription id, but not provided");
@@ -94,7 +97,7 @@ public sealed partial class BlueSnapWrapper
         {
             Utility.Log(Tag, "Unable to get subscription from user_updates_channel - " + e.Message + ". Waiting for event");
         }
-        if (await WaitForPurchaseDone(id, WalletTimeout(RemoteConfig.PaypalPurchaseTimeout)))
+        if (await watch.WaitAsync(id, WalletTimeout(RemoteConfig.PaypalPurchaseTimeout)))
         {
             FirebaseAnalyticsEvents.PaymentMethodSuccess("paypal", planInfo.plan ?? "", planIds.paypal ?? "");
             return Success(planInfo, details, id, PaymentType.PAYPAL);

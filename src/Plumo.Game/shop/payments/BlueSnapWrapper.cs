@@ -148,38 +148,62 @@ public sealed partial class BlueSnapWrapper : Component
     /// <summary>True when a "SUCCESS" purchase-done event for the id arrives within <paramref name="timeout"/> ms of game time.</summary>
     public async Task<bool> WaitForPurchaseDone(string id, int timeout)
     {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        void OnPurchaseDone(List<DocumentSnapshot> documents)
+        using var watch = new PurchaseDoneWatch();
+        return await watch.WaitAsync(id, timeout);
+    }
+
+    /// <summary>
+    /// Hears the backend's purchase-done events from its creation on, so that an event published before the
+    /// subscription's id is known (the backend may confirm before its reply arrives) is not missed. Events of other
+    /// subscriptions are ignored. Dispose to stop listening.
+    /// </summary>
+    private sealed class PurchaseDoneWatch : IDisposable
+    {
+        private readonly List<PurchaseEvent> m_heard = [];
+        private readonly TaskCompletionSource<bool> m_done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private string? m_id;
+
+        public PurchaseDoneWatch() => BackgroundEventManager.onPurchaseDone += OnPurchaseDone;
+
+        public void Dispose() => BackgroundEventManager.onPurchaseDone -= OnPurchaseDone;
+
+        private void OnPurchaseDone(List<DocumentSnapshot> documents)
         {
-            var match = GetPurchaseEventFromDocuments(documents, id);
-            if (match == null) return;
-            Utility.Log(Tag, "Received purchase event for id " + id + " with result - " + match.result);
-            done.TrySetResult(match.result == "SUCCESS");
+            foreach (var document in documents)
+            {
+                var heard = ReadEvent(document);
+                if (m_id == null) m_heard.Add(heard);
+                else Match(heard);
+            }
         }
-        BackgroundEventManager.onPurchaseDone += OnPurchaseDone;
-        try
+
+        private void Match(PurchaseEvent heard)
         {
+            if (heard.subscriptionId != m_id) return;
+            Utility.Log(Tag, "Received purchase event for id " + m_id + " with result - " + heard.result);
+            m_done.TrySetResult(heard.result == "SUCCESS");
+        }
+
+        public async Task<bool> WaitAsync(string id, int timeout)
+        {
+            m_id = id;
+            foreach (var heard in m_heard) Match(heard);
+            m_heard.Clear();
             using var stop = new CancellationTokenSource();
-            var first = await GameTask.WhenAny(done.Task, GameTask.Delay(timeout / 1000.0, TimeKind.Game, stop.Token));
+            var first = await GameTask.WhenAny(m_done.Task, GameTask.Delay(timeout / 1000.0, TimeKind.Game, stop.Token));
             stop.Cancel();
-            return first == 0 && done.Task.Result;
-        }
-        finally
-        {
-            BackgroundEventManager.onPurchaseDone -= OnPurchaseDone;
+            return first == 0 && m_done.Task.Result;
         }
     }
 
-    public static PurchaseEvent? GetPurchaseEventFromDocuments(IEnumerable<DocumentSnapshot> documents, string id)
+    public static PurchaseEvent? GetPurchaseEventFromDocuments(IEnumerable<DocumentSnapshot> documents, string id) =>
+        documents.Select(ReadEvent).FirstOrDefault(found => found.subscriptionId == id);
+
+    private static PurchaseEvent ReadEvent(DocumentSnapshot document)
     {
-        foreach (var document in documents)
-        {
-            var data = document.Exists ? document.GetValue("data") as IDictionary<string, object?> : null;
-            string Text(string name) => data != null && data.TryGetValue(name, out var v) && v != null ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
-            var found = new PurchaseEvent { result = Text("result"), subscriptionId = Text("subscriptionId") };
-            if (found.subscriptionId == id) return found;
-        }
-        return null;
+        var data = document.Exists ? document.GetValue("data") as IDictionary<string, object?> : null;
+        string Text(string name) => data != null && data.TryGetValue(name, out var v) && v != null ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        return new PurchaseEvent { result = Text("result"), subscriptionId = Text("subscriptionId") };
     }
 
     /// <summary>The plug-in's message; malformed ones leave the handler and change nothing.</summary>

@@ -73,17 +73,18 @@ public sealed partial class CancelSubscriptionPage
 
     private PlanSubscription AddRow(PlanSubscriptionDetail plan)
     {
-        var rowObject = Widgets.Card(container!, new Vector2(960, 280), "Plan");
-        rowObject.Rect().SizeDelta = new Vector2(960, 280);
+        // Tall enough for the update-card button under the name, inside the row.
+        var rowObject = Widgets.Card(container!, new Vector2(960, 300), "Plan");
+        rowObject.Rect().SizeDelta = new Vector2(960, 300);
         var row = rowObject.AddComponent<PlanSubscription>();
         row.PlanSubscriptionDetail = plan;
         row.planName = ShopLayout.Txt(rowObject, plan.planName ?? "", Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -180, -40, 520, 70, name: "PlanName");
         row.planName.Alignment = TextAlignment.Left;
         row.removePlan = Widgets.SecondaryButton(rowObject, CancelTexts.Cancel, null, null, 300);
-        ShopLayout.At(row.removePlan.Owner, 300, -75);
+        ShopLayout.At(row.removePlan.Owner, 300, -84);
         row.txtCancel = row.removePlan.Owner.GetComponentInChildren<Label>();
         row.updateCard = Widgets.PrimaryButton(rowObject, CancelTexts.UpdateCard, null, null, 360);
-        ShopLayout.At(row.updateCard.Owner, -240, -195);
+        ShopLayout.At(row.updateCard.Owner, -240, -140);
         row.updateCard.Owner.SetActive(false);
         planSubscriptionsList.Add(row);
         return row;

@@ -16,7 +16,8 @@ public sealed class PayPalWrapper : Component
 
     public void StartApproval(string approvalUrl) { }
 
-    public void OnPayPalReturned(string callbackUrl) => Utility.Log(nameof(PayPalWrapper), "Callback return:" + callbackUrl);
+    // A return address carries the wallet's approval token in its query: only its path is logged.
+    public void OnPayPalReturned(string callbackUrl) => Utility.Log(nameof(PayPalWrapper), "Callback return:" + callbackUrl.Split('?', 2)[0]);
 
     public void OnPayPalFailed(string msg) => Utility.Log(nameof(PayPalWrapper), "Callback error: " + msg);
 }

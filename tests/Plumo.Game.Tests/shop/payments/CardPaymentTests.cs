@@ -13,18 +13,19 @@ namespace Plumo.Game.Tests.State;
 public sealed class SlowCardUpdateBackend() : LocalBackendFixture(dir => File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
     new JObject { ["Payments"] = new JObject { ["CardUpdateSeconds"] = 15 } }.ToString()));
 
-/// <summary>
-/// Card and wallet plans as a player pays for them: the real REST client, the plug-in stand-in answered in code, the
-/// local backend on loopback, its clock and the game's moved by hand.
-/// </summary>
-public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBackend>
+/// <summary>A backend that confirms a card plan before it answers the subscription call.</summary>
+public sealed class InstantConfirmBackend() : LocalBackendFixture(dir => File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
+    new JObject { ["Payments"] = new JObject { ["CardConfirmSeconds"] = 0 } }.ToString()));
+
+/// <summary>A signed-in player with one dog and the payment plug-in, whose sheets the test answers.</summary>
+public abstract class PaymentTest : StateTest
 {
-    private const string GoodCard = "4242424242424242";
-    private const string Cvc = "737";
-    private readonly List<string> m_log = [];
+    protected const string GoodCard = "4242424242424242";
+    protected const string Cvc = "737";
+    protected readonly List<string> m_log = [];
     private readonly Action<LogLevel, string> m_sink;
 
-    public CardPaymentTests(SlowCardUpdateBackend backend) : base(backend)
+    protected PaymentTest(LocalBackendFixture backend) : base(backend)
     {
         m_sink = (_, line) => { lock (m_log) m_log.Add(line); };
         Log.AddSink(m_sink);
@@ -36,9 +37,9 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
         base.Dispose();
     }
 
-    private int DogId { get; set; }
+    protected int DogId { get; private set; }
 
-    private void SignedInWithPlugin()
+    protected void SignedInWithPlugin()
     {
         DogId = (int)Backend.Host.World.Dogs[0]["id"]!;
         Adopt(DogId);
@@ -47,25 +48,35 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
         ShopScene.Build(new SceneObject("Shop"));
     }
 
-    private static RestPlan Plan(string plan = "MEAL_1_SHARED", int? petId = null) => new()
+    protected static RestPlan Plan(string plan = "MEAL_1_SHARED", int? petId = null) => new()
     {
         plan = plan, petId = petId, chargeFrequency = RestPlan.PlanFrequency.QUARTERLY, price = "0.01", frequency = "week",
     };
 
-    private Task<PurchaseData> Buy(RestPlan plan, int rolls = 9999) => Bluesnap.PurchaseAsync(plan, rolls, default);
+    protected static Task<PurchaseData> Buy(RestPlan plan, int rolls = 9999) => Bluesnap.PurchaseAsync(plan, rolls, default);
 
-    private PaymentSheetRequest Sheet(Task? running = null)
+    protected PaymentSheetRequest Sheet(Task? running = null)
     {
         Host.StepUntil(() => PaymentSheetRequest.Pending != null || running?.IsCompleted == true, what: "the plug-in's sheet");
         if (running?.IsFaulted == true) throw running.Exception!;
         return PaymentSheetRequest.Pending!;
     }
 
+    /// <summary>The dog as the game holds it after its last reload.</summary>
+    protected MyPets? GameDog() =>
+        DataBaseRef.pets?.petCollection.GetValueOrDefault(DogId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>
+/// Card and wallet plans as a player pays for them: the real REST client, the plug-in stand-in answered in code, the
+/// local backend on loopback, its clock and the game's moved by hand.
+/// </summary>
+public sealed class CardPaymentTests(SlowCardUpdateBackend backend) : PaymentTest(backend), IClassFixture<SlowCardUpdateBackend>
+{
     /// <summary>Moves the backend's clock, lets it confirm what came due, and steps the game until the purchase ends.</summary>
     private PurchaseData Finish(Task<PurchaseData> purchase, double backendSeconds)
     {
-        // The subscription is registered on a later frame than the sheet's close, and the game listens for its
-        // confirmation once the reply came.
+        // The backend's delay runs from the registration, a few frames after the sheet's close.
         Host.StepUntil(() => purchase.IsCompleted || (Pending() && Heard()), dt: 0f, what: "the subscription or the end");
         Host.Step(2);
         Backend.Clock.Advance(TimeSpan.FromSeconds(backendSeconds));
@@ -119,12 +130,19 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
         Host.StepUntil(() => (long?)Player["rolls"] == rollsBefore + 50, what: "the bonus rolls");
         Host.StepUntil(() => DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Any(d => d.planName == "MEAL_1_SHARED") == true,
             what: "the plan in the game's plan details");
+        // A shared plan covers the player's dogs; the dog's own plan stays as it was.
+        Host.StepUntil(() => GameDog()?.sharedPlan == "MEAL_1_SHARED", what: "the shared plan on the game's dog");
+        Assert.Equal("NONE", GameDog()!.plan);
 
         // A second purchase may not start while one runs, and another user id is refused by the backend.
         var second = Buy(Plan());
         var secondSheet = Sheet();
         Assert.True(Bluesnap.Busy);
         Assert.IsType<InvalidOperationException>(Record.Exception(() => Host.Await(Buy(Plan()))));
+        // A second press in the shop shows the running payment's loading page and ends no payment of its own.
+        var (started, finished) = (0, 0);
+        Host.Await(ShopProcessor.Purchase(Plan(), 0, () => started++, (_, _) => finished++, default));
+        Assert.Equal((1, 0), (started, finished));
         secondSheet.Cancel();
         Assert.Equal(SubscriptionState.CANCELLED, Finish(second, 0).subscriptionState);
         var uid = Session.UserID;
@@ -196,9 +214,10 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
     public void A_card_update_shows_at_the_third_poll_and_raises_one_event_and_a_cancelled_wait_raises_none()
     {
         SignedInWithPlugin();
-        var purchase = Buy(Plan("MEAL_1"));
+        var purchase = Buy(Plan("MEAL_1", petId: DogId));
         Host.Await(Sheet().PayByCard(GoodCard, "12/30", Cvc));
         var id = Finish(purchase, 2).subscriptionId!;
+        Host.StepUntil(() => GameDog()?.plan == "MEAL_1", what: "the dog's own plan in the game");
         var admin = Backend.Host.HostedTokens.MintIdToken(new Plumo.LocalBackend.Auth.HostedClaims("tool", Plumo.LocalBackend.Auth.HostedTokenKind.Id, 0, Admin: true));
         using (var http = new HttpClient())
         {
@@ -251,10 +270,28 @@ public sealed class CardPaymentTests : StateTest, IClassFixture<SlowCardUpdateBa
         lock (m_log) texts.AddRange(m_log);
         foreach (var file in Directory.EnumerateFiles(Backend.DataDir, "*.jsonl", SearchOption.AllDirectories)) texts.Add(File.ReadAllText(file));
         var all = string.Join("\n", texts);
-        foreach (var secret in secrets) Assert.DoesNotContain(secret, all);
+        var gateway = (PaymentGateway)Backend.Host.Services.GetService(typeof(PaymentGateway))!;
+        Assert.NotEmpty(gateway.IssuedTokens);
+        foreach (var secret in secrets.Concat(gateway.IssuedTokens)) Assert.DoesNotContain(secret, all);
         // A three-digit code would match any timestamp: no line may name it at all.
         Assert.DoesNotContain("cvc", all, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Bearer ", all);
         Assert.DoesNotContain(Session.AccessToken!, all);
+    }
+}
+
+/// <summary>The backend may confirm a card plan before its reply to the subscription call reaches the game.</summary>
+public sealed class EarlyConfirmationTests(InstantConfirmBackend backend) : PaymentTest(backend), IClassFixture<InstantConfirmBackend>
+{
+    [Fact]
+    public void A_confirmation_published_before_the_subscription_reply_still_ends_in_success()
+    {
+        SignedInWithPlugin();
+        var purchase = Buy(Plan("MEAL_3", petId: DogId));
+        Host.Await(Sheet(purchase).PayByCard(GoodCard, "12/30", Cvc));
+        Host.StepUntil(() => purchase.IsCompleted, what: "the purchase's end");
+        var result = Host.Await(purchase);
+        Assert.Equal((SubscriptionState.SUCCESS, PaymentType.BLUESNAP), (result.subscriptionState, result.paymentType));
+        Host.StepUntil(() => GameDog()?.plan == "MEAL_3", what: "the dog's own plan in the game");
     }
 }
