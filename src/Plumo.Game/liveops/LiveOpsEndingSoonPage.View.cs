@@ -75,8 +75,9 @@ public sealed partial class LiveOpsEndingSoonPage
 
     private static SceneObject Bio(SceneObject panel, string name, string text)
     {
-        var o = LeaderBoardMed.Top(Widgets.Node(name, panel), new Vector2(860, 110), 0, 462);
-        var label = Widgets.Text(o, text, Theme.Type.Body, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: name + "Text");
+        // Two lines between the name and the pills.
+        var o = LeaderBoardMed.Top(Widgets.Node(name, panel), new Vector2(900, 110), 0, 462);
+        var label = Widgets.Text(o, text, Theme.Type.Caption + 2, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: name + "Text");
         label.Wrap = true;
         return o;
     }
