@@ -45,6 +45,7 @@ public static class GameComposition
         BindShop();
         BindLeaderboards();
         BindLiveOps();
+        BindProfileRecap();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -73,6 +74,12 @@ public static class GameComposition
         StoreNeighbours.AddLiveOpsPet = LiveOpsManager.AddLiveOpsPet;
         StoreNeighbours.RemoveEventDog = LiveOpsManager.RemoveEventDog;
         LeaderBoardMed.EventEndOf = petId => LiveOpsManager.GetEventDogById(petId)?.endTime;
+    }
+
+    // The profile page shows the player's recap feed below the achievements.
+    private static void BindProfileRecap()
+    {
+        UserProfilePage.BuildRecapFeed = RecapPage.BuildEmbedded;
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog

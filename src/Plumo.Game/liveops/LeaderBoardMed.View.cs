@@ -11,21 +11,9 @@ public sealed partial class LeaderBoardMed
     /// <summary>Builds the hidden page under <paramref name="layer"/> (a full-screen UI object), as the scene held it.</summary>
     public static LeaderBoardMed Build(SceneObject layer)
     {
-        var root = Widgets.Node("LeaderBoardMed", layer);
-        root.SetActive(false);
-        root.Rect().Stretch();
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        var page = root.AddComponent<LeaderBoardMed>();
-        page.firstPlace = Icons.Get(IconKind.MedalGold);
-        page.secondPlace = Icons.Get(IconKind.MedalSilver);
-        page.thirdPlace = Icons.Get(IconKind.MedalRed);
-        page.regularPlace = RegularPlace;
-
-        var panel = Widgets.Node("Popup", root, new Vector2(PanelWidth, PanelHeight));
-        Widgets.Surface(panel, Theme.Colors.Background, Theme.Radius.Large);
+        var (page, panel, close) = PopupFrame<LeaderBoardMed>(layer, "LeaderBoardMed", new Vector2(PanelWidth, PanelHeight));
+        (page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace) = PlaceSprites();
         page.popup = panel;
-        var close = Widgets.IconButton(panel, IconKind.Close, size: 96);
-        Top(close.Owner, new Vector2(96), PanelWidth / 2 - 70, 22);
         page.closeButton = close;
 
         var photo = Top(Widgets.Node("DogImage", panel), new Vector2(220), 0, 36);
@@ -34,71 +22,119 @@ public sealed partial class LeaderBoardMed
         page.bio = Widgets.Text(bio, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "BioText");
         page.bio.Wrap = true;
 
-        var timer = Top(Widgets.Node("Timer", panel), new Vector2(400, 84), -200, 412);
-        Widgets.Rounded(timer, Theme.Colors.Ink, 42).RaycastTarget = false;
-        page.liveOpsTimerText = Widgets.Text(timer, "", Theme.Type.Heading, Vector4.One, Theme.BoldFont, name: "LiveOpsTimerText");
-        page.liveOpsTimerText.Wrap = false;
-        var members = Top(Widgets.Node("Members", panel), new Vector2(300, 84), 240, 412);
-        Widgets.Rounded(members, Theme.Colors.Surface, 42).RaycastTarget = false;
-        var people = Widgets.Icon(members, IconKind.User, 56, Theme.Colors.Secondary);
-        Left(people.Owner, new Vector2(56), 28);
-        page.usersCountTMP = Widgets.Text(members, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "UsersCount");
-        page.usersCountTMP.Owner.Rect().Stretch(90, 0, 20, 0);
+        (page.liveOpsTimerText, page.usersCountTMP) = TimerAndMembers(panel, 412);
+        var supplies = Supplies(panel, 520, 790, 100, 80);
+        (page.medItemCon, page.medSupplyContent, page.medSupplyCard, page.kibblesTarget, page.progressBar) =
+            (supplies.Container, supplies.Content, supplies.Template, supplies.Total, supplies.Bar);
 
-        var supplies = Top(Widgets.Node("MedItemCon", panel), new Vector2(920, 250), 0, 520);
-        page.medItemCon = supplies;
-        page.medSupplyContent = MyDogsView.HorizontalList(supplies, "MedSupplyContent", new RectOffset(10, 10, 0, 0), 18, out _);
-        page.medSupplyCard = SupplyTemplate(page.medSupplyContent);
-
-        var total = Top(Widgets.Node("Total", panel), new Vector2(900, 100), 0, 790);
-        var bag = Widgets.Icon(total, IconKind.MedicalKit, 80);
-        Left(bag.Owner, new Vector2(80), 0);
-        page.kibblesTarget = Widgets.Text(total, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "KibblesTarget");
-        page.kibblesTarget.Wrap = false;
-        page.kibblesTarget.Owner.Rect().Stretch(96, 0, 560, 0);
-        page.progressBar = Bar(total, new Vector2(540, 40), Theme.Colors.Heart, "ProgressBar");
-        page.progressBar.Owner.Rect().Anchor = new Vector2(1, 0.5f);
-        page.progressBar.Owner.Rect().Pivot = new Vector2(1, 0.5f);
-        page.progressBar.Owner.Rect().AnchoredPosition = Vector2.Zero;
-
-        var list = Widgets.Node("Rows", panel);
-        list.Rect().AnchorMin = Vector2.Zero;
-        list.Rect().AnchorMax = Vector2.One;
-        list.Rect().OffsetMin = new Vector2(40, 190);
-        list.Rect().OffsetMax = new Vector2(-40, -910);
-        page.cardsContent = VerticalList(list, "CardsContent");
-        page.leaderBoardCard = RowTemplate(page.cardsContent, page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace);
+        (page.cardsContent, page.leaderBoardCard) = Rows(panel, 190, 910, page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace);
 
         BuildOwnPlace(panel, page);
         return page;
     }
 
-    private static void BuildOwnPlace(SceneObject panel, LeaderBoardMed page)
+    private static void BuildOwnPlace(SceneObject panel, LeaderBoardMed page) =>
+        (page.userIcon, page.userPlace, page.userName, page.userKibbles) = OwnPlace(panel, 36, null);
+
+    /// <summary>The medical popups' frame: a hidden dimmed layer holding the page, its panel and the panel's close button.</summary>
+    internal static (T Page, SceneObject Panel, Button Close) PopupFrame<T>(SceneObject layer, string name, Vector2 size) where T : Component, new()
+    {
+        var root = Widgets.Node(name, layer);
+        root.SetActive(false);
+        root.Rect().Stretch();
+        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
+        var page = root.AddComponent<T>();
+        var panel = Widgets.Node("Popup", root, size);
+        Widgets.Surface(panel, Theme.Colors.Background, Theme.Radius.Large);
+        var close = Widgets.IconButton(panel, IconKind.Close, size: 96);
+        Top(close.Owner, new Vector2(96), size.X / 2 - 70, 22);
+        return (page, panel, close);
+    }
+
+    /// <summary>The medals of the first three places and the disc of every other.</summary>
+    internal static (Sprite First, Sprite Second, Sprite Third, Sprite Regular) PlaceSprites() =>
+        (Icons.Get(IconKind.MedalGold), Icons.Get(IconKind.MedalSilver), Icons.Get(IconKind.MedalRed), RegularPlace);
+
+    /// <summary>The countdown pill and the members pill side by side, <paramref name="fromTop"/> below the panel's top.</summary>
+    internal static (Label Timer, Label Members) TimerAndMembers(SceneObject panel, float fromTop)
+    {
+        var timer = Top(Widgets.Node("Timer", panel), new Vector2(400, 84), -200, fromTop);
+        Widgets.Rounded(timer, Theme.Colors.Ink, 42).RaycastTarget = false;
+        var timerText = Widgets.Text(timer, "", Theme.Type.Heading, Vector4.One, Theme.BoldFont, name: "LiveOpsTimerText");
+        timerText.Wrap = false;
+        var members = Top(Widgets.Node("Members", panel), new Vector2(300, 84), 240, fromTop);
+        Widgets.Rounded(members, Theme.Colors.Surface, 42).RaycastTarget = false;
+        var people = Widgets.Icon(members, IconKind.User, 56, Theme.Colors.Secondary);
+        Left(people.Owner, new Vector2(56), 28);
+        var count = Widgets.Text(members, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "UsersCount");
+        count.Owner.Rect().Stretch(90, 0, 20, 0);
+        return (timerText, count);
+    }
+
+    internal readonly record struct SupplyViews(SceneObject Container, SceneObject Content, MedSupplyCard Template, Label Total, Slider Bar);
+
+    /// <summary>The supply cards' row and, under it, the clan's total over its bar.</summary>
+    internal static SupplyViews Supplies(SceneObject panel, float rowFromTop, float totalFromTop, float totalHeight, float bagSize)
+    {
+        var supplies = Top(Widgets.Node("MedItemCon", panel), new Vector2(920, 250), 0, rowFromTop);
+        var content = MyDogsView.HorizontalList(supplies, "MedSupplyContent", new RectOffset(10, 10, 0, 0), 18, out _);
+        var template = SupplyTemplate(content);
+
+        var total = Top(Widgets.Node("Total", panel), new Vector2(900, totalHeight), 0, totalFromTop);
+        var bag = Widgets.Icon(total, IconKind.MedicalKit, bagSize);
+        Left(bag.Owner, new Vector2(bagSize), 0);
+        var target = Widgets.Text(total, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "KibblesTarget");
+        target.Wrap = false;
+        target.Owner.Rect().Stretch(bagSize + 16, 0, 560, 0);
+        var bar = Bar(total, new Vector2(540, 40), Theme.Colors.Heart, "ProgressBar");
+        bar.Owner.Rect().Anchor = new Vector2(1, 0.5f);
+        bar.Owner.Rect().Pivot = new Vector2(1, 0.5f);
+        bar.Owner.Rect().AnchoredPosition = Vector2.Zero;
+        return new SupplyViews(supplies, content, template, target, bar);
+    }
+
+    /// <summary>The clan's rows between <paramref name="fromBottom"/> and <paramref name="fromTop"/> of the panel, with their template.</summary>
+    internal static (SceneObject Content, MedLeaderboardCard Template) Rows(SceneObject panel, float fromBottom, float fromTop,
+        Sprite? first, Sprite? second, Sprite? third, Sprite? regular)
+    {
+        var list = Widgets.Node("Rows", panel);
+        list.Rect().AnchorMin = Vector2.Zero;
+        list.Rect().AnchorMax = Vector2.One;
+        list.Rect().OffsetMin = new Vector2(40, fromBottom);
+        list.Rect().OffsetMax = new Vector2(-40, -fromTop);
+        var content = VerticalList(list, "CardsContent");
+        return (content, RowTemplate(content, first, second, third, regular));
+    }
+
+    /// <summary>The player's own row at the panel's foot: place medal, name and supplies.</summary>
+    internal static (Image Icon, Label Place, Label Name, Label Kibbles) OwnPlace(SceneObject panel, float fromBottom, Sprite? icon)
     {
         var own = Widgets.Node("OwnPlace", panel, new Vector2(920, 140));
         own.Rect().Anchor = new Vector2(0.5f, 0);
         own.Rect().Pivot = new Vector2(0.5f, 0);
-        own.Rect().AnchoredPosition = new Vector2(0, 36);
+        own.Rect().AnchoredPosition = new Vector2(0, fromBottom);
         Widgets.Surface(own, Theme.Colors.PrimaryLight, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
         var medal = Widgets.Node("UserIcon", own);
         Left(medal, new Vector2(104), 20);
-        page.userIcon = medal.AddComponent<Image>();
-        page.userIcon.PreserveAspect = true;
-        page.userIcon.RaycastTarget = false;
-        page.userPlace = Widgets.Text(medal, UnrankedPlace, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, name: "UserPlace");
-        page.userPlace.Owner.Rect().Stretch(0, 0, 0, 26);
-        page.userPlace.Wrap = false;
+        var userIcon = medal.AddComponent<Image>();
+        if (icon != null) userIcon.Sprite = icon;
+        userIcon.PreserveAspect = true;
+        userIcon.RaycastTarget = false;
+        var place = Widgets.Text(medal, UnrankedPlace, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, name: "UserPlace");
+        place.Owner.Rect().Stretch(0, 0, 0, 26);
+        place.Wrap = false;
         var name = Widgets.Node("UserNameBox", own);
         Left(name, new Vector2(470, 120), 150);
-        page.userName = Widgets.Text(name, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "UserName");
-        page.userName.Wrap = false;
-        page.userName.Overflow = TextOverflow.Ellipsis;
+        var userName = Widgets.Text(name, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "UserName");
+        userName.Wrap = false;
+        userName.Overflow = TextOverflow.Ellipsis;
         var kibbles = Widgets.Node("UserKibblesBox", own);
         Left(kibbles, new Vector2(180, 120), 630);
-        page.userKibbles = Widgets.Text(kibbles, "0", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "UserKibbles");
-        page.userKibbles.Wrap = false;
-        var icon = Widgets.Icon(own, IconKind.MedicalKit, 70);
-        Left(icon.Owner, new Vector2(70), 830);
+        var userKibbles = Widgets.Text(kibbles, "0", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "UserKibbles");
+        userKibbles.Wrap = false;
+        var kit = Widgets.Icon(own, IconKind.MedicalKit, 70);
+        Left(kit.Owner, new Vector2(70), 830);
+        return (userIcon, place, userName, userKibbles);
     }
 
     internal static MedLeaderboardCard RowTemplate(SceneObject content, Sprite? first, Sprite? second, Sprite? third, Sprite? regular)

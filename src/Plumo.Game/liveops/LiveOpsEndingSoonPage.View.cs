@@ -10,21 +10,10 @@ public sealed partial class LiveOpsEndingSoonPage
     /// <summary>Builds the hidden popup under <paramref name="layer"/> (a full-screen UI object), as the scene held it.</summary>
     public static LiveOpsEndingSoonPage Build(SceneObject layer)
     {
-        var root = Widgets.Node("LiveOpsEndingSoonPage", layer);
-        root.SetActive(false);
-        root.Rect().Stretch();
-        root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
-        var page = root.AddComponent<LiveOpsEndingSoonPage>();
-        page.firstPlace = Icons.Get(IconKind.MedalGold);
-        page.secondPlace = Icons.Get(IconKind.MedalSilver);
-        page.thirdPlace = Icons.Get(IconKind.MedalRed);
-        page.regularPlace = LeaderBoardMed.RegularPlace;
-
-        var panel = Widgets.Node("Popup", root, new Vector2(PanelWidth, PanelHeight));
-        Widgets.Surface(panel, Theme.Colors.Background, Theme.Radius.Large);
+        var (page, panel, close) = LeaderBoardMed.PopupFrame<LiveOpsEndingSoonPage>(layer, "LiveOpsEndingSoonPage", new Vector2(PanelWidth, PanelHeight));
+        (page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace) = LeaderBoardMed.PlaceSprites();
         page.popup = panel;
-        page.closeButton = Widgets.IconButton(panel, IconKind.Close, size: 96);
-        LeaderBoardMed.Top(page.closeButton.Owner, new Vector2(96), PanelWidth / 2 - 70, 22);
+        page.closeButton = close;
 
         page.endingSoonTitle = Title(panel, "EndingSoonTitle", EndingSoonTitle, Theme.Colors.Heart);
         page.endedTitle = Title(panel, "EndedTitle", EndedTitle, Theme.Colors.Secondary);
@@ -50,40 +39,13 @@ public sealed partial class LiveOpsEndingSoonPage
         page.bioActive = Bio(panel, "BioActive", BioActiveText);
         page.bioEnded = Bio(panel, "BioEnded", BioEndedText);
 
-        var timer = LeaderBoardMed.Top(Widgets.Node("Timer", panel), new Vector2(400, 84), -200, 580);
-        Widgets.Rounded(timer, Theme.Colors.Ink, 42).RaycastTarget = false;
-        page.liveOpsTimerText = Widgets.Text(timer, "", Theme.Type.Heading, Vector4.One, Theme.BoldFont, name: "LiveOpsTimerText");
-        page.liveOpsTimerText.Wrap = false;
-        var members = LeaderBoardMed.Top(Widgets.Node("Members", panel), new Vector2(300, 84), 240, 580);
-        Widgets.Rounded(members, Theme.Colors.Surface, 42).RaycastTarget = false;
-        var people = Widgets.Icon(members, IconKind.User, 56, Theme.Colors.Secondary);
-        LeaderBoardMed.Left(people.Owner, new Vector2(56), 28);
-        page.usersCountTMP = Widgets.Text(members, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, name: "UsersCount");
-        page.usersCountTMP.Owner.Rect().Stretch(90, 0, 20, 0);
+        (page.liveOpsTimerText, page.usersCountTMP) = LeaderBoardMed.TimerAndMembers(panel, 580);
+        var supplies = LeaderBoardMed.Supplies(panel, 690, 955, 90, 76);
+        (page.medItemCon, page.medSupplyContent, page.medSupplyCard, page.kibblesTarget, page.progressBar) =
+            (supplies.Container, supplies.Content, supplies.Template, supplies.Total, supplies.Bar);
 
-        var supplies = LeaderBoardMed.Top(Widgets.Node("MedItemCon", panel), new Vector2(920, 250), 0, 690);
-        page.medItemCon = supplies;
-        page.medSupplyContent = MyDogsView.HorizontalList(supplies, "MedSupplyContent", new RectOffset(10, 10, 0, 0), 18, out _);
-        page.medSupplyCard = LeaderBoardMed.SupplyTemplate(page.medSupplyContent);
-
-        var total = LeaderBoardMed.Top(Widgets.Node("Total", panel), new Vector2(900, 90), 0, 955);
-        var bag = Widgets.Icon(total, IconKind.MedicalKit, 76);
-        LeaderBoardMed.Left(bag.Owner, new Vector2(76), 0);
-        page.kibblesTarget = Widgets.Text(total, "0", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "KibblesTarget");
-        page.kibblesTarget.Wrap = false;
-        page.kibblesTarget.Owner.Rect().Stretch(92, 0, 560, 0);
-        page.progressBar = LeaderBoardMed.Bar(total, new Vector2(540, 40), Theme.Colors.Heart, "ProgressBar");
-        page.progressBar.Owner.Rect().Anchor = new Vector2(1, 0.5f);
-        page.progressBar.Owner.Rect().Pivot = new Vector2(1, 0.5f);
-        page.progressBar.Owner.Rect().AnchoredPosition = Vector2.Zero;
-
-        var list = Widgets.Node("Rows", panel);
-        list.Rect().AnchorMin = Vector2.Zero;
-        list.Rect().AnchorMax = Vector2.One;
-        list.Rect().OffsetMin = new Vector2(40, 360);
-        list.Rect().OffsetMax = new Vector2(-40, -1060);
-        page.cardsContent = LeaderBoardMed.VerticalList(list, "CardsContent");
-        page.leaderBoardCard = LeaderBoardMed.RowTemplate(page.cardsContent, page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace);
+        (page.cardsContent, page.leaderBoardCard) =
+            LeaderBoardMed.Rows(panel, 360, 1060, page.firstPlace, page.secondPlace, page.thirdPlace, page.regularPlace);
 
         BuildOwnRow(panel, page);
         var buttons = Widgets.Node("Buttons", panel, new Vector2(920, 132));
@@ -101,34 +63,8 @@ public sealed partial class LiveOpsEndingSoonPage
         return page;
     }
 
-    private static void BuildOwnRow(SceneObject panel, LiveOpsEndingSoonPage page)
-    {
-        var own = Widgets.Node("OwnPlace", panel, new Vector2(920, 140));
-        own.Rect().Anchor = new Vector2(0.5f, 0);
-        own.Rect().Pivot = new Vector2(0.5f, 0);
-        own.Rect().AnchoredPosition = new Vector2(0, 200);
-        Widgets.Surface(own, Theme.Colors.PrimaryLight, Theme.Radius.Medium, drop: 4, shadowAlpha: 0.12f);
-        var medal = Widgets.Node("UserIcon", own);
-        LeaderBoardMed.Left(medal, new Vector2(104), 20);
-        page.userIcon = medal.AddComponent<Image>();
-        page.userIcon.Sprite = page.regularPlace;
-        page.userIcon.PreserveAspect = true;
-        page.userIcon.RaycastTarget = false;
-        page.userPlace = Widgets.Text(medal, LeaderBoardMed.UnrankedPlace, Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, name: "UserPlace");
-        page.userPlace.Owner.Rect().Stretch(0, 0, 0, 26);
-        page.userPlace.Wrap = false;
-        var name = Widgets.Node("UserNameBox", own);
-        LeaderBoardMed.Left(name, new Vector2(470, 120), 150);
-        page.userName = Widgets.Text(name, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "UserName");
-        page.userName.Wrap = false;
-        page.userName.Overflow = TextOverflow.Ellipsis;
-        var kibbles = Widgets.Node("UserKibblesBox", own);
-        LeaderBoardMed.Left(kibbles, new Vector2(180, 120), 630);
-        page.userKibbles = Widgets.Text(kibbles, "0", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "UserKibbles");
-        page.userKibbles.Wrap = false;
-        var icon = Widgets.Icon(own, IconKind.MedicalKit, 70);
-        LeaderBoardMed.Left(icon.Owner, new Vector2(70), 830);
-    }
+    private static void BuildOwnRow(SceneObject panel, LiveOpsEndingSoonPage page) =>
+        (page.userIcon, page.userPlace, page.userName, page.userKibbles) = LeaderBoardMed.OwnPlace(panel, 200, page.regularPlace);
 
     private static SceneObject Title(SceneObject panel, string name, string text, Vector4 color)
     {
@@ -139,8 +75,9 @@ public sealed partial class LiveOpsEndingSoonPage
 
     private static SceneObject Bio(SceneObject panel, string name, string text)
     {
-        var o = LeaderBoardMed.Top(Widgets.Node(name, panel), new Vector2(860, 110), 0, 462);
-        var label = Widgets.Text(o, text, Theme.Type.Body, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: name + "Text");
+        // Two lines between the name and the pills.
+        var o = LeaderBoardMed.Top(Widgets.Node(name, panel), new Vector2(900, 110), 0, 462);
+        var label = Widgets.Text(o, text, Theme.Type.Caption + 2, Theme.Colors.InkSoft, Theme.SemiBoldFont, name: name + "Text");
         label.Wrap = true;
         return o;
     }

@@ -46,6 +46,21 @@ internal static class RoadSteps
         return (hub, game);
     }
 
+    /// <summary>
+    /// The guest of a reloaded scene goes on from the welcome page (through the guest question when it asks); the
+    /// home screen opens once the records have loaded.
+    /// </summary>
+    public static void ReturningGuestStarts(this HeadlessHost host)
+    {
+        host.StepUntil(() => Session.IsInitialized, what: "the session's start-up");
+        host.StepUntil(() => host.VisibleTexts().Contains(WelcomeTexts.Continue), what: "the guest's continue button");
+        host.ClickText(WelcomeTexts.Continue);
+        host.StepSeconds(0.6);
+        if (host.VisibleTexts().Contains(WelcomeTexts.GuestGoOn)) host.ClickText(WelcomeTexts.GuestGoOn);
+        var home = Scene.FindFirst<AppUI>()!.myDogsPage!;
+        host.StepUntil(() => home.IsActiveAndEnabled, what: "the home screen");
+    }
+
     /// <summary>A new player's first dog: the how-it-works page reveals its three steps, and its OK goes on to the dog.</summary>
     public static void ReadsHowItWorks(this HeadlessHost host, AppUI hub)
     {

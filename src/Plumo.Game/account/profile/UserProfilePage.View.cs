@@ -15,7 +15,12 @@ public sealed partial class UserProfilePage
     public const string UsePicture = "Use this picture";
     public const int NicknameCharacterLimit = 20;
 
+    public const string RecapTitle = "Recap";
+
     private const float AvatarSize = 340;
+    private const float PageWidth = 1080;
+    private const float ProfileHeight = 1830;
+    private const float RecapWidth = 960;
 
     /// <summary>
     /// Builds the hidden page with its edit page and picture chooser under <paramref name="layer"/> (a full-screen UI
@@ -27,7 +32,12 @@ public sealed partial class UserProfilePage
         root.SetActive(false);
         root.Rect().Stretch();
         root.AddComponent<Image>().Color = Theme.Colors.Background;
-        var band = Widgets.Node("Band", root);
+        // The profile scrolls under its header: the picture, the name and the achievements, then the recap feed.
+        var body = ScrollingBody(root, out var scroll);
+        var profile = Widgets.Node("Profile", body, new Vector2(PageWidth, ProfileHeight));
+        var profileSize = profile.AddComponent<LayoutElement>();
+        (profileSize.PreferredWidth, profileSize.PreferredHeight) = (PageWidth, ProfileHeight);
+        var band = Widgets.Node("Band", profile);
         band.Rect().AnchorMin = new Vector2(0, 1);
         band.Rect().AnchorMax = Vector2.One;
         band.Rect().Pivot = new Vector2(0.5f, 1);
@@ -40,15 +50,16 @@ public sealed partial class UserProfilePage
         var page = root.AddComponent<UserProfilePage>();
         page.backButton = back;
         page.defaultProfileImage = DefaultPicture;
+        page.bodyScroll = scroll;
 
-        var avatar = Avatar(root, "Avatar", AvatarSize, out var image, out var fitter);
+        var avatar = Avatar(profile, "Avatar", AvatarSize, out var image, out var fitter);
         avatar.Rect().Anchor = new Vector2(0.5f, 1);
         avatar.Rect().AnchoredPosition = new Vector2(0, -230 - AvatarSize / 2);
         page.userProfileImage = image;
         page.userProfileImageAspectRatioFitter = fitter;
         image.Sprite = page.defaultProfileImage;
 
-        var nameLine = Widgets.Node("NameLine", root, new Vector2(1000, 120));
+        var nameLine = Widgets.Node("NameLine", profile, new Vector2(1000, 120));
         nameLine.Rect().Anchor = new Vector2(0.5f, 1);
         nameLine.Rect().AnchoredPosition = new Vector2(0, -650);
         var group = nameLine.AddComponent<HorizontalLayoutGroup>();
@@ -67,10 +78,49 @@ public sealed partial class UserProfilePage
         page.usernameGroup = group;
         page.btnEditProfile = edit;
 
-        page.userProfileAchievementItems = BuildAchievements(root);
+        page.userProfileAchievementItems = BuildAchievements(profile);
+        page.recapPage = BuildRecap(body);
         BuildEditPage(root, page);
         BuildChooser(root, page);
         return page;
+    }
+
+    // A masked viewport over a column that grows with the recap's entries.
+    private static SceneObject ScrollingBody(SceneObject root, out ScrollView scroll)
+    {
+        var viewport = Widgets.Node("Viewport", root);
+        viewport.Rect().Stretch();
+        viewport.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
+        viewport.AddComponent<RectMask>();
+        var body = Widgets.Node("Body", viewport);
+        body.Rect().AnchorMin = new Vector2(0, 1);
+        body.Rect().AnchorMax = Vector2.One;
+        body.Rect().Pivot = new Vector2(0.5f, 1);
+        body.Rect().SizeDelta = Vector2.Zero;
+        var column = body.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(0, 0, 0, 80);
+        column.Spacing = 10;
+        column.ChildAlignment = TextAlignment.Top;
+        column.ChildControlWidth = column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        body.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = body.Rect();
+        scroll.Viewport = viewport.Rect();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        return body;
+    }
+
+    // The player's recap feed below the achievements, built by its own feature.
+    private static IRecapFeed? BuildRecap(SceneObject body)
+    {
+        var title = Widgets.Node("RecapTitle", body, new Vector2(RecapWidth, 80));
+        var titleSize = title.AddComponent<LayoutElement>();
+        (titleSize.PreferredWidth, titleSize.PreferredHeight) = (RecapWidth, 80);
+        Widgets.Text(title, RecapTitle, Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "RecapTitleText").Wrap = false;
+        var area = Widgets.Node("Recap", body, new Vector2(RecapWidth, 0));
+        return BuildRecapFeed(area);
     }
 
     private static List<UserProfileAchievementItem> BuildAchievements(SceneObject root)

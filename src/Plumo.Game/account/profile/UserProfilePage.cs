@@ -51,6 +51,11 @@ public sealed partial class UserProfilePage : Component
     public Button? backButtonBackground { get; set; }
     public List<UserProfileAchievementItem> userProfileAchievementItems { get; set; } = [];
     public IRecapFeed? recapPage { get; set; }
+    public ScrollView? bodyScroll { get; set; }
+
+    /// <summary>Builds the recap feed the profile shows in the area it is given; bound by the composition.</summary>
+    public static Func<SceneObject, IRecapFeed?> BuildRecapFeed { get; set; } =
+        _ => Seam.Waits<IRecapFeed?>(nameof(UserProfilePage), nameof(BuildRecapFeed), null);
     public SceneObject? editNicknamePage { get; set; }
     public TextInput? inptFldNickname { get; set; }
     public Image? imgCurrentProfile { get; set; }
@@ -76,6 +81,7 @@ public sealed partial class UserProfilePage : Component
     public void Init(IUserImageHeader? myDogs)
     {
         myDogsPage = myDogs;
+        if (bodyScroll != null) bodyScroll.VerticalNormalizedPosition = 1;
         recapPage?.Init();
         Utility.SafeFireAndForget(MediaLoader.LoadUserImageAsync(userProfileImage, userProfileImageAspectRatioFitter, -1, DestroyCancellationToken));
         LoadAchievements();

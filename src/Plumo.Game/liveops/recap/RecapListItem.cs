@@ -63,7 +63,8 @@ public sealed class RecapListItem : Component
         if (typeImage != null)
         {
             typeImage.Sprite = GetNotificationTypeSprite(recapType, data);
-            typeImage.Owner.SetActive(typeImage.Sprite != null);
+            // An entry without a kind icon keeps its place, so its photo lines up with the others.
+            typeImage.Enabled = typeImage.Sprite != null;
             SetNotificationTypeColor(recapType, typeImage);
         }
         await SetNotificationPhoto(photoURL);

@@ -23,21 +23,28 @@ public sealed partial class RecapPage
         var list = Widgets.Node("List", root);
         list.Rect().Stretch(0, 0, 0, 200);
         var page = root.AddComponent<RecapPage>();
-        BuildInto(list, page);
+        BuildInto(LeaderBoardMed.VerticalList(list, "Content"), page);
         return page;
     }
 
-    /// <summary>The feed's list inside <paramref name="area"/>, for the hub's page and the profile page's own.</summary>
+    /// <summary>
+    /// The feed as a column that grows with its entries in <paramref name="area"/> (a node of the width of an entry),
+    /// for a page that scrolls it with the rest of its content: the profile page's own feed.
+    /// </summary>
     public static RecapPage BuildEmbedded(SceneObject area)
     {
         var page = area.AddComponent<RecapPage>();
+        var column = area.AddComponent<VerticalLayoutGroup>();
+        column.ChildAlignment = TextAlignment.Top;
+        column.ChildControlWidth = column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        area.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         BuildInto(area, page);
         return page;
     }
 
-    private static void BuildInto(SceneObject area, RecapPage page)
+    private static void BuildInto(SceneObject content, RecapPage page)
     {
-        var content = LeaderBoardMed.VerticalList(area, "Content");
         var column = content.GetComponent<VerticalLayoutGroup>()!;
         column.Spacing = 20;
         column.Padding = new RectOffset(0, 0, 20, 40);

@@ -69,6 +69,20 @@ internal static class AccountGalleryPages
     [GalleryPage("profile", Dogs = [100002, 100005, 100011])]
     public static void Profile(GalleryContext g) => OpenProfile(g);
 
+    // Scrolled down to the recap feed, where the three dogs' arrivals are news.
+    [GalleryPage("profile-recap", Dogs = [100002, 100005, 100011], Seconds = 1.5f)]
+    public static void ProfileRecap(GalleryContext g)
+    {
+        var page = OpenProfile(g);
+        var feed = (RecapPage)page.recapPage!;
+        g.ReadyWhen = () =>
+        {
+            if (feed.entries.Count < 3 || !feed.entries.All(e => e.isAnimationStopped)) return false;
+            page.bodyScroll!.VerticalNormalizedPosition = 0;
+            return true;
+        };
+    }
+
     [GalleryPage("profile-edit", Dogs = [100002, 100005, 100011])]
     public static void ProfileEdit(GalleryContext g)
     {

@@ -17,9 +17,12 @@ internal static class LiveOpsGalleryPages
         var pet = DataBaseRef.pets!.petCollection[petId.ToString(CultureInfo.InvariantCulture)];
         var now = OnlineTime.GetRealTime();
         var card = pet.localShelterData;
-        var dog = new LiveOpsDog(petId, pet.organizationID, card.name, card.photos, now - startedAgo, now + endsIn, card.faceLocation);
+        // The world's photo paths are the backend's own; the popups load them from its address.
+        var small = g.Backend!.BaseUrl + (string)g.Backend.World.Dog(petId)!["photos"]![0]!["small"]!;
+        var photos = new[] { new DogPhotos { small = small, medium = small, large = small, full = small } };
+        var dog = new LiveOpsDog(petId, pet.organizationID, card.name, photos, now - startedAgo, now + endsIn, card.faceLocation);
         LiveOpsManager.MedPetData[petId.ToString(CultureInfo.InvariantCulture)] = dog;
-        using var c = g.Backend!.Database.Open();
+        using var c = g.Backend.Database.Open();
         using (var e = c.Command("INSERT OR REPLACE INTO med_events (animal_id, start_at, end_at, target) VALUES ($a, $s, $e, 400)", null,
                    ("$a", (long)petId), ("$s", FamilyValues.Iso(now - startedAgo)), ("$e", FamilyValues.Iso(now + endsIn))))
         {
@@ -47,8 +50,11 @@ internal static class LiveOpsGalleryPages
         var page = g.Hub.liveOpsEndingSoonPage!;
         // The gallery's one backend may hold other pages' players in the same clans.
         g.ReadyWhen = () => page.medLeaderboardCards.Count >= s_clan.Length && page.medSupplyCards.Count > 0 &&
-                            page.popup!.Transform.LocalScale.X > 0.99f;
+                            page.popup!.Transform.LocalScale.X > 0.99f && Loaded(page.dogImage);
     }
+
+    // The dog's photo has replaced the placeholder.
+    private static bool Loaded(Plumo.Engine.UI.Image? image) => image?.Sprite is { } s && s != global::Utility.fallbackPetPhotoSprite;
 
     [GalleryPage("live-summary", Dogs = [Luna, Bella], RollsSum = 41, Seconds = 2.5f)]
     public static void Summary(GalleryContext g)
@@ -58,7 +64,7 @@ internal static class LiveOpsGalleryPages
         Register(g, Bella, new TimeSpan(4, 2, 30, 0), TimeSpan.FromHours(3));
         g.Hub.ShowLiveOpsSummary();
         var page = g.Hub.liveOpsSummaryPage!;
-        g.ReadyWhen = () => page.dogsSummaryObjects.Count == 2;
+        g.ReadyWhen = () => page.dogsSummaryObjects.Count == 2 && page.dogsSummaryObjects.All(d => Loaded(d.dogImage));
     }
 
     [GalleryPage("recap", Dogs = [Luna], Seconds = 1.5f)]
