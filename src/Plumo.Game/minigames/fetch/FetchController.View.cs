@@ -16,6 +16,7 @@ public sealed partial class FetchController
 
     public SceneObject? stage;
     public Camera? fieldCamera;
+    public Light? sun;
     public RawImage? fieldImage;
     public FetchForceLine? ball;
     public FetchDog? fetchDog;
@@ -210,6 +211,9 @@ public sealed partial class FetchController
         fetchDog.dogMouth = mouth.Transform;
         var tag = new SceneObject("DogCanvas", dogRoot);
         fetchDog.dogCanvas = tag;
+
+        // The field plays in the afternoon sun whatever the hour of the world around the board.
+        sun = new SceneObject("Sun", stage).AddComponent<Light>();
 
         var camObject = new SceneObject("FieldCamera", stage);
         camObject.Transform.LocalPosition = new Vector3(0, 7.2f, -14.2f);

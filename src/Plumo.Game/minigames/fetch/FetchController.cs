@@ -94,7 +94,9 @@ public sealed partial class FetchController : Component
 
     protected override void OnEnable()
     {
+        HubScene.Current.TurnOffLights();
         stage?.SetActive(true);
+        if (sun != null) sun.TimeOfDay = DogSceneWorld.DayHours;
         if (dogCon != null)
         {
             dogCon.Transform.LocalPosition = Vector3.Zero;
@@ -121,6 +123,7 @@ public sealed partial class FetchController : Component
         backButton?.OnClick.RemoveListener(BackLogic);
         Playing = false;
         stage?.SetActive(false);
+        HubScene.Current.SetLightTimeOfDay();
     }
 
     private IEnumerator LookAtLater()

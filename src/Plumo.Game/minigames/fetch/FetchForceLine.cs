@@ -94,18 +94,22 @@ public sealed class FetchForceLine : Component, ITriggerHandler, ICollisionHandl
         var touch = Input.GetTouch(0);
         if (!isAiming && touch.Phase == TouchPhase.Began && PressedOnBall(touch.Position)) isAiming = true;
         if (!isAiming) return;
-        if (CastTouchClickRay() is { } point)
-        {
-            var shotPercentage = forceGraph.Evaluate(currentLineLength / maxDrawLine);
-            DrawLine(point, shotPercentage);
-            var ball = Transform.Position;
-            var target = new Vector3(point.X, ball.Y - shotPercentage * maxYPower, point.Z);
-            var u = Normalized(target - ball);
-            m_velocity = -(shotPowerMultiplier * shotPercentage * maxShotPower) * u;
-            lineProjection?.SimulateTrajectory(this, ball, m_velocity);
-        }
+        if (CastTouchClickRay() is { } point) Aim(point);
         // A release off the field's picture still throws, with the last aim.
         if (touch.Phase == TouchPhase.Ended) Release();
+    }
+
+    /// <summary>One aiming frame with the finger over <paramref name="point"/>: the line, the throw's velocity and its preview.</summary>
+    public void Aim(Vector3 point)
+    {
+        // The strength of the line drawn on the frame before.
+        var shotPercentage = forceGraph.Evaluate(currentLineLength / maxDrawLine);
+        DrawLine(point, shotPercentage);
+        var ball = Transform.Position;
+        var target = new Vector3(point.X, ball.Y - shotPercentage * maxYPower, point.Z);
+        var u = Normalized(target - ball);
+        m_velocity = -(shotPowerMultiplier * shotPercentage * maxShotPower) * u;
+        lineProjection?.SimulateTrajectory(this, ball, m_velocity);
     }
 
     private void Release()
