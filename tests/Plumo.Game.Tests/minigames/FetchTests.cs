@@ -128,8 +128,9 @@ public sealed class FetchTests : MiniGameTest
         FetchController.OnGameFinished += Finished;
         try
         {
+            // Left while the dog carries the ball of a paid throw.
             LayBallAt(TargetPoint(FetchPrizeType.kibble));
-            WaitForThrowEnd(4);
+            Host.StepUntil(() => Ball.isDogStartedMoving, what: "the dog taking the ball");
             Host.Click(Game.backButton!);
             Assert.False(Game.Owner.ActiveSelf);
             Host.Step(30);
@@ -144,6 +145,14 @@ public sealed class FetchTests : MiniGameTest
         Assert.DoesNotContain(SinkLines(AnalyticsSink, analytics).Skip(analytics), l => (string?)l["name"] == "Fetch_Finished");
         // The main game's dog can be petted again.
         Assert.True(Page.animalManager!.Enabled);
+
+        // The next game starts afresh, its ball on the field at the spawn point.
+        Hub.GameToFetch(Dog);
+        Host.Step();
+        Assert.Equal((FetchField.MaxThrows, 0f), (Game.throwsLeft, Game.kibblesScore));
+        Assert.Equal(Game.stage, Ball.Owner.Parent);
+        Assert.Equal(Game.ballSpawnPosition, Ball.Transform.Position);
+        Assert.True(Ball.isReadyToShot);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class FetchDog : Component
     public static event Action? OnDogStartedMoving;
 
     private Sequence? m_fetch;
+    private Transform? m_ball;
 
     /// <summary>Between the dog setting off for the ball and the throw's end.</summary>
     public bool Fetching => m_fetch is { IsActive: true };
@@ -41,6 +42,8 @@ public sealed class FetchDog : Component
         m_fetch?.Kill();
         m_fetch = null;
         animator?.SetBool(DogClips.MovingBool, false);
+        // A game left while the dog carries the ball finds it back on the field next time.
+        if (m_ball != null && fetchParent != null && m_ball.Owner.Parent != fetchParent.Owner) m_ball.Owner.SetParent(fetchParent.Owner);
     }
 
     public void SaveBallInitialPosition(Vector3 position) => ballStartPosition = position;
@@ -59,6 +62,7 @@ public sealed class FetchDog : Component
 
     public void ReturnBall(Transform ball)
     {
+        m_ball = ball;
         animator?.SetBool(DogClips.MovingBool, true);
         dogStartPosition = Transform.Position;
         var start = dogStartPosition;

@@ -75,6 +75,9 @@ public sealed class FetchForceLine : Component, ITriggerHandler, ICollisionHandl
         Transform.Rotation = Quaternion.Identity;
         Body.IsKinematic = true;
         m_hintWait = 0;
+        isAiming = false;
+        if (lineRenderer != null) lineRenderer.Enabled = false;
+        lineProjection?.StopSimulating();
     }
 
     private void DogStartedMoving()
