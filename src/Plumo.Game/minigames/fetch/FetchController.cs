@@ -108,9 +108,8 @@ public sealed partial class FetchController : Component
             dog.Position = dogSpawnPosition;
             dog.Rotation = Quaternion.Identity;
         }
-        StartRoutine(LookAtLater());
         dogAnimator?.SetBool(DogClips.MovingBool, false);
-        dogAnimator?.Play(DogClips.Play);
+        StartRoutine(LookAtLater());
         OnRoundFinished += GameOver;
         OnAddScore += AddScore;
         backButton?.OnClick.AddListener(BackLogic);
@@ -129,8 +128,13 @@ public sealed partial class FetchController : Component
     private IEnumerator LookAtLater()
     {
         yield return new WaitSeconds(LookAtDelay);
-        if (dog == null || lookAtMe == null) yield break;
+        if (dog == null || lookAtMe == null)
+        {
+            dogAnimator?.Play(DogClips.Play);
+            yield break;
+        }
         var at = lookAtMe.Position;
         dog.LookAt(new Vector3(at.X, dog.Position.Y, at.Z));
+        dogAnimator?.Play(DogClips.Play);
     }
 }
