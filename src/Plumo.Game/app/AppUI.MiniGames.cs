@@ -249,9 +249,10 @@ public sealed partial class AppUI
         if (Available(fetchGame, nameof(GameToFetch), "FetchController"))
         {
             CamerasController.SelectCamera(CameraType.FetchCam);
-            // fetchGame.Init(FetchTogame) after it opens.
             mainGamePage?.InitUI(false);
-            TransitionIn(fetchGame);
+            var page = fetchGame!;
+            TransitionIn(page);
+            page.Init(FetchTogame);
         }
         Play("bigWin");
         _ = petID;
@@ -262,6 +263,8 @@ public sealed partial class AppUI
         SimpleTransitionOut(fetchGame);
         mainGamePage?.InitUI(true);
         mainGamePage?.InitPet();
+        // A game left by its back button ends without its finish, which gives the dog's touch care back.
+        HubScene.Current.SetDogSceneEnabled(true);
         Play("plop1");
         CamerasController.SelectCamera(CameraType.IdleCam);
         _ = currentPage;

@@ -12,12 +12,17 @@ public static class DogClips
     public const string SleepExit = "SleepExit";
     public const string SitSoap = "SitSoap";
 
+    /// <summary>The fetch game's playful bow, and the bool that sends the dog running from it and back.</summary>
+    public const string Play = "Play";
+    public const string MovingBool = "moving";
+    public const string PlayRun = "PlayRun";
+
     private const float SitAngle = 32f;
 
     /// <summary>Every state a dog's animator has.</summary>
     public static readonly string[] StateNames =
     [
-        .. Enum.GetNames<AnimalUnit.Animations>(), SleepExit, SitSoap,
+        .. Enum.GetNames<AnimalUnit.Animations>(), SleepExit, SitSoap, Play, PlayRun,
     ];
 
     public static void AddTo(Animator animator, DogShape s)
@@ -43,6 +48,8 @@ public static class DogClips
         Add(nameof(AnimalUnit.Animations.PettingToSit), 0.35f, false, (p, t) => Petting(p, s, 0f, 1f - Ease(t / 0.35f)));
         Add(SleepExit, 1.6f, false, (p, t) => WakeUp(p, s, t));
         Add(SitSoap, 1.5f, true, (p, t) => Soap(p, s, t));
+        Add(Play, 1.2f, true, (p, t) => PlayBow(p, s, t));
+        Add(PlayRun, 0.5f, true, (p, t) => Run(p, s, t));
         animator.DefaultState = nameof(AnimalUnit.Animations.Idle);
 
         foreach (var (from, to) in new[]
@@ -56,6 +63,9 @@ public static class DogClips
         animator.AddTransition("Sitting", "SitToPetting", a => a.GetBool(PettingBool), duration: 0.1f);
         animator.AddTransition("Idle", "SitToPetting", a => a.GetBool(PettingBool), duration: 0.25f);
         animator.AddTransition("Petting", "PettingToSit", a => !a.GetBool(PettingBool), duration: 0.1f);
+        // Its own run, so that the board's walks (which never set the bool) keep theirs.
+        animator.AddTransition(Play, PlayRun, a => a.GetBool(MovingBool), duration: 0.15f);
+        animator.AddTransition(PlayRun, Play, a => !a.GetBool(MovingBool), duration: 0.2f);
     }
 
     private static float Wave(float t, float period, float phase = 0f) => MathF.Sin(MathF.Tau * (t / period + phase));
@@ -219,6 +229,22 @@ public static class DogClips
         var shake = t > 1.05f ? 10f * Wave(t, 0.14f) * (1f - Ease((t - 1.05f) / 0.5f)) : 0f;
         p.Rotate("Body", new Vector3(0, 0, shake));
         p.Rotate("Head", new Vector3(0, 0, -shake * 1.5f));
+    }
+
+    /// <summary>Front down and rear up, bouncing on the front paws with a busy tail: ready for the ball.</summary>
+    private static void PlayBow(Pose p, DogShape s, float t)
+    {
+        var bounce = MathF.Abs(Wave(t, 0.6f));
+        p.Move("Body", new Vector3(0, 0.03f * bounce * s.LegLength / 0.4f, 0));
+        p.Rotate("Body", new Vector3(7f, 0, 0));
+        p.Rotate("LegFL", new Vector3(-22f, 0, 0));
+        p.Rotate("LegFR", new Vector3(-22f, 0, 0));
+        p.Rotate("LegBL", new Vector3(-8f, 0, 0));
+        p.Rotate("LegBR", new Vector3(-8f, 0, 0));
+        p.Rotate("Head", new Vector3(-16f, 0, 8f * Wave(t, 1.2f)));
+        HappyEyes(p, 0.5f);
+        Wag(p, t, 0.22f, 34f, lift: 26f);
+        p.Scale("Tongue", new Vector3(1, 1, 1.4f));
     }
 
     /// <summary>Sitting still with eyes shut while being soaped, with a little shiver.</summary>
