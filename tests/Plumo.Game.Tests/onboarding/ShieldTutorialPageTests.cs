@@ -47,10 +47,24 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
     // The dog's discipline comes to full, as a mini-game's closure sends it, and the shield is checked.
     private static void FillShieldAndCheck(ShieldTutorialPage shield)
     {
+        FillShield();
+        shield.ProcessShowHeartShieldTutorial();
+    }
+
+    private static void FillShield()
+    {
         var bond = MainGamePage.CurrentPet()!.bondData!;
         bond.discipline.level = 100;
         MainGamePage.RaiseUpdateBondData(bond);
-        shield.ProcessShowHeartShieldTutorial();
+    }
+
+    // The player opens the dog's profile book and goes back to the game.
+    private void VisitProfileBook()
+    {
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Host.Click(Page.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "UserButton"));
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+        CloseProfileBook();
     }
 
     private void WaitForClaim() =>
@@ -163,7 +177,9 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
         Hub.MyDogsToGame(OtherDog, null);
         WaitForSetUp(OtherDog);
         Assert.False(Shield.isAlreadyShown);
-        FillShieldAndCheck(Shield);
+        FillShield();
+        // Back from the profile book, the game checks the shield.
+        VisitProfileBook();
         WaitForClaim();
 
         Assert.Contains(MainGamePage.CurrentPet()!.localShelterData.name + Message, Host.VisibleTexts());
