@@ -43,7 +43,12 @@ public sealed partial class ShieldTutorialPage
         var message = Widgets.Node("TextMessage", bg, new Vector2(900, 320));
         message.Rect().AnchoredPosition = new Vector2(0, -390);
         var messageGroup = message.AddComponent<CanvasGroup>();
+        // A soft panel keeps the text readable over a busy board.
+        var panel = Widgets.Node("Panel", message);
+        panel.Rect().Stretch(-20, 0, -20, 0);
+        Widgets.Rounded(panel, Theme.Colors.Ink.WithAlpha(0.45f), Theme.Radius.Large).RaycastTarget = false;
         var text = Widgets.Text(message, "", Theme.Type.Heading, Theme.Colors.OnPrimary, Theme.SemiBoldFont, name: "TxtNameOfDog");
+        text.Owner.Rect().Stretch(30, 20, 30, 20);
         text.Wrap = true;
         text.LineSpacing = 1.15f;
         text.ShadowColor = new Vector4(0, 0, 0, 0.35f);
@@ -103,7 +108,7 @@ public sealed partial class ShieldTutorialPage
         raysObject.SetAsFirstSibling();
         var rays = raysObject.AddComponent<Image>();
         rays.Sprite = Cached(ref s_rays, RaysSprite);
-        rays.Color = s_rayTint.WithAlpha(0.55f);
+        rays.Color = s_rayTint.WithAlpha(0.38f);
         rays.RaycastTarget = false;
 
         var inner = Widgets.Node("InnerGlow", glowObject, new Vector2(GlowSize * 0.55f));
