@@ -13,12 +13,9 @@ namespace Plumo.Game.Tests.Road;
 /// </summary>
 public sealed class ShieldRevealRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
-    private static readonly string[] DeviceKeys =
-        ["MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey];
-
     public override void Dispose()
     {
-        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        foreach (var key in RoadSteps.MiniGameDeviceKeys) StoredSettings.DeleteKey(key);
         base.Dispose();
     }
 
@@ -28,28 +25,19 @@ public sealed class ShieldRevealRoadTests(LocalBackendFixture backend) : MainGam
 
     private float StoredDiscipline() => (float?)StoredPet()["bondData"]?["discipline"]?["level"] ?? 0;
 
-    private void PlayFindTheDog()
+    private void RollToAMiniGameAndPlayIt()
     {
         Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => WaitForRollToEnd());
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
         PressIntroStart();
-        var game = Hub.findTheDogPage!;
-        Host.StepUntil(() => game.Dealt, what: "the cards");
-        while (!game.finishGameScreen!.ActiveSelf)
-        {
-            var round = game.currentRound;
-            var right = game.currentTiles[game.RightCard];
-            Host.StepUntil(() => right.Transform.LocalScale.X > 0.99f, what: "the deal");
-            Host.Click(right.tileButton!);
-            Host.StepUntil(() => game.currentRound > round || game.finishGameScreen.ActiveSelf, what: "the next round");
-        }
+        Host.PlayFindTheDog(Hub.findTheDogPage!);
         CollectClosure();
     }
 
     [Fact]
     public void A_mini_game_fills_the_shield_the_reveal_plays_once_and_a_restart_does_not_show_it_again()
     {
-        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        foreach (var key in RoadSteps.MiniGameDeviceKeys) StoredSettings.DeleteKey(key);
         OpenGame(pet: p => p["bondData"] = ShieldTutorialPageTests.Bond(97), beforeShowing: () =>
         {
             RemoteConfig.DogBondEnabled = true;
@@ -58,7 +46,7 @@ public sealed class ShieldRevealRoadTests(LocalBackendFixture backend) : MainGam
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && Shield.isAlreadyFetchedData, what: "the rolls and the reveal set up");
         Assert.False(Shield.isAlreadyShown);
 
-        PlayFindTheDog();
+        RollToAMiniGameAndPlayIt();
 
         // Back on the board, the dog's shield is full and the reveal plays over the game.
         Host.StepUntil(() => Shield.IsShowing() && Shield.claimHolder!.LocalScale.X > 0.99f, what: "the reveal");
