@@ -187,6 +187,18 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
     }
 
     [Fact]
+    public void New_game_data_taken_while_idle_checks_the_shield()
+    {
+        OpenWithShield(98.5f);
+        FillShield();
+
+        StoreNeighbours.UpdateMainGameDataAction!(Page.mainGameData);
+
+        WaitForClaim();
+        Assert.True(StoredFlag(Dog));
+    }
+
+    [Fact]
     public void A_failed_flag_write_plays_no_reveal_and_is_reported()
     {
         OpenWithShield(98.5f);
