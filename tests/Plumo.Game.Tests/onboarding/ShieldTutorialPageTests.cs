@@ -78,6 +78,8 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
     public void The_reveal_plays_once_when_the_shield_comes_to_full_after_the_page_opened(float discipline, bool reveals)
     {
         OpenWithShield(discipline);
+        RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = -1 };
+        Host.StepUntil(Page.AutoRollTerms, what: "an automatic roll allowed");
         var mark = LogMark();
 
         FillShieldAndCheck(Shield);
@@ -97,7 +99,7 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
         var texts = Host.VisibleTexts();
         Assert.Contains(ShieldTutorialPage.HeaderText, texts);
         Assert.Contains(Page.mainGameData.name + Message, texts);
-        Assert.True(MainGameDisplayNeighbours.ShieldRevealShowing());
+        // No automatic roll while the reveal is up.
         Assert.False(Page.AutoRollTerms());
 
         // The shield flies into the dog's heart once the player claims it.
@@ -107,7 +109,7 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
         Assert.True(Vector2.Distance(UiDriver.ScreenCenter(heart.Owner), UiDriver.ScreenCenter(Shield.shieldIcon!.Owner)) < 2,
             "the shield did not land on the heart");
         Host.StepUntil(() => !Shield.IsShowing(), what: "the reveal to close");
-        Assert.False(MainGameDisplayNeighbours.ShieldRevealShowing());
+        Assert.True(Page.AutoRollTerms());
 
         // The same dog is not revealed again, nor asked to be.
         FillShieldAndCheck(Shield);
