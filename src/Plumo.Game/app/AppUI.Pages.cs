@@ -105,6 +105,8 @@ public sealed partial class AppUI
     // Real adoptions: the start-up news and the dog's shelter to call or write to.
     private PageSlot<AdoptionPage> m_adoptionPage = null!;
     private PageSlot<AdoptInRealLifePage> m_adoptInRealLife = null!;
+    // The Health Shield reveal, over every page.
+    private PageSlot<ShieldTutorialPage> m_shieldTutorialPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -188,6 +190,8 @@ public sealed partial class AppUI
         // Real adoptions: the start-up news and the dog's shelter to call or write to.
         m_adoptionPage = Slot("AdoptionPage", AdoptionPage.Build);
         m_adoptInRealLife = Slot("AdoptInRealLifePage", AdoptInRealLifePage.Build);
+        // The Health Shield reveal, over every page.
+        m_shieldTutorialPage = Slot("ShieldTutorialPage", ShieldTutorialPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -272,6 +276,7 @@ public sealed partial class AppUI
     public RescueTeamPage? rescueTeamPage { get => m_rescueTeamPage.Get(); set => m_rescueTeamPage.Set(value); }
     public AdoptionPage? adoptionPage { get => m_adoptionPage.Get(); set => m_adoptionPage.Set(value); }
     public AdoptInRealLifePage? adoptInRealLife { get => m_adoptInRealLife.Get(); set => m_adoptInRealLife.Set(value); }
+    public ShieldTutorialPage? shieldTutorialPage { get => m_shieldTutorialPage.Get(); set => m_shieldTutorialPage.Set(value); }
 
     private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
     public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }

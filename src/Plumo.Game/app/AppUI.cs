@@ -41,7 +41,6 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? attractionPage;
-    public Component? shieldTutorialPage;
     public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;
     public Component? trickTimeMiniGame;

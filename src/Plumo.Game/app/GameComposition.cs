@@ -14,7 +14,6 @@ public static class GameComposition
     /// <summary>The seams left at their defaults, as their "[Seam]" lines name them, with the feature each waits for.</summary>
     public static readonly IReadOnlyDictionary<string, string> Waiting = new Dictionary<string, string>
     {
-        ["MainGameDisplayNeighbours.ShieldTutorial"] = "tutorials",
     };
 
     public static void Bind()
@@ -46,6 +45,7 @@ public static class GameComposition
         BindLeaderboards();
         BindLiveOps();
         BindProfileRecap();
+        BindShieldReveal();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -80,6 +80,21 @@ public static class GameComposition
     private static void BindProfileRecap()
     {
         UserProfilePage.BuildRecapFeed = RecapPage.BuildEmbedded;
+    }
+
+    // The Health Shield reveal: the main game sets it up for its dog and asks it to check, holds auto-roll while it
+    // shows, and hands it the dog whose heart the shield flies into.
+    private static void BindShieldReveal()
+    {
+        MainGameDisplayNeighbours.ShieldTutorial = (shown, key, progress) =>
+        {
+            if (AppUI.Instance is not { shieldTutorialPage: { } page } hub) return;
+            page.animalManager = hub.BuiltMainGamePage?.animalManager;
+            page.Init(shown, key, progress);
+            page.ProcessShowHeartShieldTutorial();
+        };
+        MainGameDisplayNeighbours.ShieldCheck = () => AppUI.Instance?.shieldTutorialPage?.ProcessShowHeartShieldTutorial();
+        MainGameDisplayNeighbours.ShieldRevealShowing = () => AppUI.Instance?.shieldTutorialPage?.IsShowing() == true;
     }
 
     // The questionnaire for the home screen's cancelled-plan note, the board and the rate-us popup; the first-dog

@@ -12,6 +12,13 @@ public static class MainGameDisplayNeighbours
     /// <summary>Shows the dog's shield reveal unless <c>seen</c>: seen, its progress key, the shield in percent.</summary>
     public static Action<bool, string, float> ShieldTutorial { get; set; } = (_, _, _) => Seam.NotBound(nameof(MainGameDisplayNeighbours), nameof(ShieldTutorial));
 
+    /// <summary>Checks the current dog's shield again (new game data came in); its reveal plays if it is due.</summary>
+    public static Action ShieldCheck { get; set; } = () => Seam.NotBound(nameof(MainGameDisplayNeighbours), nameof(ShieldCheck));
+
+    /// <summary>The shield reveal is on screen: no automatic roll meanwhile.</summary>
+    public static Func<bool> ShieldRevealShowing { get; set; } =
+        () => Seam.Waits(nameof(MainGameDisplayNeighbours), nameof(ShieldRevealShowing), false);
+
     /// <summary>The dog's profile book holds something to claim (the profile button's dot).</summary>
     public static Func<MyPets, bool> ProfileHasNews { get; set; } =
         pet => Seam.Waits(nameof(MainGameDisplayNeighbours), nameof(ProfileHasNews), DefaultProfileHasNews(pet));

@@ -277,6 +277,7 @@ public sealed partial class MainGamePage
         mainGameData = newMainGameData.Copy();
         if (boardGameManager != null) boardGameManager.mainGameData = newMainGameData.Copy();
         UpdateUI();
+        MainGameDisplayNeighbours.ShieldCheck();
     }
 
     protected override void Start()

@@ -163,7 +163,7 @@ public sealed partial class MainGamePage
     /// <summary>Whether an automatic roll may be made now; the routine waits while it is false.</summary>
     public bool AutoRollTerms() =>
         !pause && !rollInProgress && AutoRollUnlocked() && bubleManager?.Busy() != true && !MainGameNeighbours.TutorialActive() &&
-        !MainGameNeighbours.NotificationAskShowing();
+        !MainGameNeighbours.NotificationAskShowing() && !MainGameDisplayNeighbours.ShieldRevealShowing();
 
     private IEnumerator AutoRollRoutine()
     {

@@ -14,10 +14,7 @@ namespace Plumo.Game.Tests.Road;
 public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     private static readonly string[] DeviceKeys =
-    [
-        "MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey,
-        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey,
-    ];
+        [.. RoadSteps.MiniGameDeviceKeys, GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey];
 
     private AppUI Hub = null!;
     private MainGamePage Page = null!;
@@ -73,15 +70,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         WaitForStart(MiniGameTexts.Minigame);
         var game = Hub.findTheDogPage!;
         var before = BackendKibbles();
-        Host.StepUntil(() => game.Dealt, what: "the cards");
-        while (!game.finishGameScreen!.ActiveSelf)
-        {
-            var round = game.currentRound;
-            var right = game.currentTiles[game.RightCard];
-            Host.StepUntil(() => right.Transform.LocalScale.X > 0.99f, what: "the deal");
-            Host.Click(right.tileButton!);
-            Host.StepUntil(() => game.currentRound > round || game.finishGameScreen.ActiveSelf, what: "the next round");
-        }
+        Host.PlayFindTheDog(game);
         CollectInto(before, game.totalScore);
 
         // Only the healthy-food choice weighted, and a draw below its weight (R equal to it is the gap the ranges keep).

@@ -150,4 +150,22 @@ internal static class RoadSteps
 
     public static void RollTo(this HeadlessHost host, MainGamePage page, Waypoint.TileType[] kinds, Action? betweenRolls = null) =>
         host.RollTo(page, w => kinds.Contains(w.tileType), betweenRolls);
+
+    /// <summary>The device's mini-game counts, cleared so that the next mini-game is a first one: find-the-dog.</summary>
+    public static readonly string[] MiniGameDeviceKeys =
+        ["MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey];
+
+    /// <summary>Find-the-dog played to its end screen: each round the player taps the right card once it is dealt.</summary>
+    public static void PlayFindTheDog(this HeadlessHost host, FindTheDogGame game)
+    {
+        host.StepUntil(() => game.Dealt, what: "the cards");
+        while (!game.finishGameScreen!.ActiveSelf)
+        {
+            var round = game.currentRound;
+            var right = game.currentTiles[game.RightCard];
+            host.StepUntil(() => right.Transform.LocalScale.X > 0.99f, what: "the deal");
+            host.Click(right.tileButton!);
+            host.StepUntil(() => game.currentRound > round || game.finishGameScreen.ActiveSelf, what: "the next round");
+        }
+    }
 }

@@ -506,12 +506,14 @@ public sealed partial class DogProfileBook : Component
     public void SetProfileNotifications() =>
         photosDot?.SetActive(ThereIsClaimPhotos(Info) || ThereIsClaimFieldsData(Info, dogProfileData.shelter));
 
-    /// <summary>Back works 2 s after opening; from the main game, auto-roll may resume.</summary>
+    /// <summary>Back works 2 s after opening; from the main game, auto-roll may resume and the dog's shield is checked.</summary>
     public void BackLogic()
     {
         if (!closeAccess) return;
         backToGameAction?.Invoke(this);
-        if (mainGameInit) MainGamePage.RaiseContinueAutoRoll();
+        if (!mainGameInit) return;
+        MainGamePage.RaiseContinueAutoRoll();
+        (shieldTutorialPage as ShieldTutorialPage)?.ProcessShowHeartShieldTutorial();
     }
 
     // The static queries of the board and the main game.
