@@ -167,8 +167,17 @@ public sealed partial class AppUI
 
     public void ToTrickTimeMiniGame()
     {
-        // Trick time's page comes with its own feature; until then its requests play find-the-dog.
-        if (!Available(trickTimeMiniGame, nameof(ToTrickTimeMiniGame), "TrickTimeMiniGame")) ToFindTheDogMiniGame();
+        if (!Available(trickTimeMiniGame, nameof(ToTrickTimeMiniGame), "TrickTimeMiniGame"))
+        {
+            ToFindTheDogMiniGame();
+            return;
+        }
+        HubScene.Current.SetDogSceneEnabled(false);
+        HubScene.Current.TurnOffLights();
+        var page = trickTimeMiniGame;
+        page!.Init(null, ToClosureTransition);
+        MiniGameClouds(MiniGameTexts.Train + DogName, MiniGameTexts.LetsTeach, MiniGameTexts.TrickTimeName, DogStats.discipline, MiniGameType.trickTime);
+        ShowGamePageLater(page, SlowGamePageDelay);
     }
 
     public void ToGoodBadFoodMiniGame()

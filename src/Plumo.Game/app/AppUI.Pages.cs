@@ -76,6 +76,7 @@ public sealed partial class AppUI
     private PageSlot<IntroClosurePage> m_introClosurePage = null!;
     // Pet-your-dog, trick time and fetch.
     private PageSlot<PetYourDogMiniGame> m_petYourDogMiniGamePage = null!;
+    private PageSlot<TrickTimeMiniGame> m_trickTimeMiniGame = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -161,6 +162,7 @@ public sealed partial class AppUI
         m_miniGameSelectorPage = Slot("MiniGameSelectorPage", MiniGameSelectorPage.Build);
         // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
         m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
+        m_trickTimeMiniGame = Slot("TrickTimeMiniGame", TrickTimeMiniGame.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
         // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
         m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
@@ -251,6 +253,7 @@ public sealed partial class AppUI
     public MiniGameSelectorPage? miniGameSelectorPage { get => m_miniGameSelectorPage.Get(); set => m_miniGameSelectorPage.Set(value); }
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
     public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
+    public TrickTimeMiniGame? trickTimeMiniGame { get => m_trickTimeMiniGame.Get(); set => m_trickTimeMiniGame.Set(value); }
     public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }

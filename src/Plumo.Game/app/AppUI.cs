@@ -44,7 +44,7 @@ public sealed partial class AppUI : Component
     public Component? shieldTutorialPage;
     public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;
-    public Component? trickTimeMiniGame, fetchGame;
+    public Component? fetchGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;
