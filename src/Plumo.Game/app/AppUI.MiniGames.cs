@@ -227,6 +227,8 @@ public sealed partial class AppUI
     public void ToClosureTransition(int kibbles, bool addSkillExp)
     {
         HubScene.Current.SetLightTimeOfDay();
+        // The dog's care back on first: a paused care cannot turn the dog.
+        HubScene.Current.SetDogSceneEnabled(true);
         HubScene.Current.RotateDogToCam();
         if (Available(introClosurePage, nameof(ToClosureTransition), "IntroClosurePage"))
         {
@@ -235,7 +237,6 @@ public sealed partial class AppUI
             page!.InitClosure(kibbles, ToCloudsTransition, addSkillExp);
         }
         else IntroClosurePage.RaiseClosureButton(null); // without its screen the prize is taken at once
-        HubScene.Current.SetDogSceneEnabled(true);
     }
 
     /// <summary>The clouds pass once with nothing after them.</summary>

@@ -34,14 +34,8 @@ public sealed partial class TrickTimeMiniGame
         game.funnyGestures = TrickTimePictures.Funny();
         (game.filledBullet, game.emptyBullet) = (Bullet(filled: true), Bullet(filled: false));
 
-        var glow = Widgets.Node("Spotlight", root, new Vector2(900, 900));
-        glow.Rect().AnchoredPosition = new Vector2(0, 120);
-        var disc = glow.AddComponent<Image>();
-        disc.Sprite = Theme.CircleSprite;
-        disc.Color = Theme.Colors.Surface.WithAlpha(0.55f);
-        disc.RaycastTarget = false;
-        var avatar = Widgets.Node("Avatar", root, new Vector2(532, 700));
-        avatar.Rect().AnchoredPosition = new Vector2(0, 140);
+        var avatar = Widgets.Node("Avatar", root, new Vector2(608, 800));
+        avatar.Rect().AnchoredPosition = new Vector2(0, 70);
         game.avatarImage = avatar.AddComponent<RawImage>();
         game.avatarImage.RaycastTarget = false;
         game.m_avatarRoot = new SceneObject("TrickTimeAvatars");
@@ -87,7 +81,7 @@ public sealed partial class TrickTimeMiniGame
         }
 
         var answers = Widgets.Node("Answers", root, new Vector2(1080, 400));
-        answers.Rect().AnchoredPosition = new Vector2(0, -560);
+        answers.Rect().AnchoredPosition = new Vector2(0, -600);
         for (var i = 0; i < AnswerX.Length; i++) game.gestureButtons.Add(BuildAnswer(answers, i));
         game.particles = Widgets.Node("Stars", answers, new Vector2(10));
         for (var i = 0; i < 8; i++) Widgets.Icon(game.particles, IconKind.Star, 70).Owner.Transform.LocalScale = Vector3.Zero;
@@ -122,10 +116,10 @@ public sealed partial class TrickTimeMiniGame
     {
         tutorialPage = Widgets.Node("Tutorial", root);
         tutorialPage.Rect().Stretch();
-        tutorialFirstText = Bubble(tutorialPage, TrickTimeTexts.TutorialFirst, new Vector2(-90, -300), 780);
-        tutorialSecondText = Bubble(tutorialPage, TrickTimeTexts.TutorialSecond, new Vector2(0, -850), 820);
+        tutorialFirstText = Bubble(tutorialPage, TrickTimeTexts.TutorialFirst, new Vector2(-90, -340), 780);
+        tutorialSecondText = Bubble(tutorialPage, TrickTimeTexts.TutorialSecond, new Vector2(0, -880), 820);
         triesArrow = Widgets.Node("Arrow", tutorialPage, new Vector2(110));
-        triesArrow.Rect().AnchoredPosition = new Vector2(AnswerX[2], -300);
+        triesArrow.Rect().AnchoredPosition = new Vector2(AnswerX[2], -340);
         var arrow = Widgets.Icon(triesArrow, IconKind.BackArrow, 110, Theme.Colors.PrimaryDark);
         arrow.Owner.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         tutorialPage.SetActive(false);

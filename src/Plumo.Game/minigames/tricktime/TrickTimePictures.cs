@@ -20,16 +20,16 @@ public static class TrickTimePictures
 
     private enum Sign { None, Turn, Sound, Sleep, Speed, Hop }
 
-    private readonly record struct Shot(string State, float Time, float Yaw, Sign Sign);
+    private readonly record struct Shot(string State, float Time, float Yaw, Sign Sign, float LookY = 0.4f, float Fov = 24);
 
     private static readonly Dictionary<Pose, Shot> Shots = new()
     {
-        [Pose.Spin] = new(nameof(AnimalUnit.Animations.Spin), 0.3f, 40, Sign.Turn),
+        [Pose.Spin] = new(nameof(AnimalUnit.Animations.Spin), 0.3f, 40, Sign.Turn, LookY: 0.48f, Fov: 27),
         [Pose.Sitting] = new(nameof(AnimalUnit.Animations.Sitting), 0.1f, 35, Sign.None),
         [Pose.Barking] = new(nameof(AnimalUnit.Animations.Barking), 0.1f, 60, Sign.Sound),
         [Pose.Lying] = new(DogClips.SleepExit, 0.05f, 60, Sign.Sleep),
         [Pose.Running] = new(nameof(AnimalUnit.Animations.Run), 0.25f, 75, Sign.Speed),
-        [Pose.Jumping] = new(nameof(AnimalUnit.Animations.Jumping), 0.5f, 70, Sign.Hop),
+        [Pose.Jumping] = new(nameof(AnimalUnit.Animations.Jumping), 0.5f, 70, Sign.Hop, LookY: 0.62f, Fov: 32),
         [Pose.Standing] = new(nameof(AnimalUnit.Animations.Idle), 0.3f, 40, Sign.None),
         [Pose.Petted] = new(nameof(AnimalUnit.Animations.Petting), 0.2f, 35, Sign.None),
     };
@@ -144,9 +144,9 @@ public static class TrickTimePictures
         SetLayer(place);
         var camObject = new SceneObject("Camera", place);
         camObject.Transform.LocalPosition = new Vector3(0, 0.75f, 3.2f);
-        camObject.Transform.LookAt(place.Transform.Position + new Vector3(0, 0.42f, 0));
+        camObject.Transform.LookAt(place.Transform.Position + new Vector3(0, shot.LookY, 0));
         var camera = camObject.AddComponent<Camera>();
-        camera.FieldOfView = 30;
+        camera.FieldOfView = shot.Fov;
         camera.TargetTexture = target;
         camera.CullingMask = Layers.Mask(StudioLayer);
         camera.Clear = CameraClear.SolidColor;
@@ -220,25 +220,31 @@ public static class TrickTimePictures
         switch (sign)
         {
             case Sign.Turn:
-                c.Stroke(new VectorPath().ArcTo(50, 50, 40, 200, 330), 5, ink);
+                c.Stroke(Arc(50, 50, 40, 200, 330), 5, ink);
                 c.Fill(new VectorPath().Polygon(new Vector2(82, 20), new Vector2(94, 34), new Vector2(76, 36)), ink);
-                c.Stroke(new VectorPath().ArcTo(50, 50, 40, 20, 150), 5, ink);
+                c.Stroke(Arc(50, 50, 40, 20, 150), 5, ink);
                 c.Fill(new VectorPath().Polygon(new Vector2(18, 80), new Vector2(6, 66), new Vector2(24, 64)), ink);
                 break;
             case Sign.Sound:
-                for (var i = 0; i < 3; i++) c.Stroke(new VectorPath().ArcTo(70, 40, 8 + i * 7, -50, 50), 4, ink);
+                for (var i = 0; i < 3; i++) c.Stroke(Arc(24, 40, 8 + i * 7, 130, 230), 4, ink);
                 break;
             case Sign.Sleep:
-                Zed(c, 70, 14, 10, Theme.Colors.Sky);
-                Zed(c, 84, 28, 7, Theme.Colors.Sky);
+                Zed(c, 62, 12, 10, Theme.Colors.Sky);
+                Zed(c, 78, 24, 7, Theme.Colors.Sky);
                 break;
             case Sign.Speed:
-                for (var i = 0; i < 3; i++) c.Stroke(new VectorPath().MoveTo(6, 44 + i * 10).LineTo(20 - i * 3, 44 + i * 10), 4, Theme.Colors.InkFaint);
+                for (var i = 0; i < 3; i++) c.Stroke(new VectorPath().MoveTo(94, 44 + i * 10).LineTo(80 + i * 3, 44 + i * 10), 4, Theme.Colors.InkFaint);
                 break;
             case Sign.Hop:
                 c.Stroke(new VectorPath().MoveTo(14, 86).QuadTo(50, 6, 86, 86), 3, Theme.Colors.InkFaint);
                 break;
         }
+    }
+
+    private static VectorPath Arc(float cx, float cy, float r, float from, float to)
+    {
+        var a = from * MathF.PI / 180f;
+        return new VectorPath().MoveTo(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r).ArcTo(cx, cy, r, from, to);
     }
 
     private static void Zed(VectorCanvas c, float x, float y, float s, Vector4 color) =>
