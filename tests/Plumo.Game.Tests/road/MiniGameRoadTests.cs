@@ -9,14 +9,14 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// A new guest's first mini-games: the first rolls reach a mini-game tile, find-the-dog opens behind the clouds,
 /// its cards are played to the closure and the prize reaches the box on the backend; a second tile, weighted to the
-/// healthy-food choice alone, plays that game the same way.
+/// healthy-food choice alone, plays that game the same way, and so do pet-your-dog and trick time.
 /// </summary>
 public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     private static readonly string[] DeviceKeys =
     [
         "MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey,
-        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey,
+        GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey, TrickTimeMiniGame.SessionsKey,
     ];
 
     private AppUI Hub = null!;
@@ -62,7 +62,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     }
 
     [Fact]
-    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
+    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_pet_your_dog_and_trick_time_and_pay_into_the_box()
     {
         foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
@@ -123,6 +123,24 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
             Host.Step();
         }
         CollectInto(before, pet.kibblesScore);
+        Assert.True(Page.IsActiveAndEnabled);
+
+        // Only trick time weighted: the guided first round, then the trick's picture in every round until it is learned.
+        RemoteConfig.MiniGameChancesConfig = new MiniGameChances { RemoteControl = new RemoteControlChances { TrickTime = 10 } };
+        RollToMiniGame();
+        WaitForStart(MiniGameTexts.LetsTeach);
+        var trick = Hub.trickTimeMiniGame!;
+        before = BackendKibbles();
+        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
+        {
+            var tries = trick.triesLeft;
+            Host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
+                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
+            Host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
+            Host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
+        }
+        Assert.Equal(TrickTimeMiniGame.RightPicksToWin, trick.correctRounds);
+        CollectInto(before, trick.kibblesScore);
         Assert.True(Page.IsActiveAndEnabled);
         Assert.Empty(Errors.Lines);
     }

@@ -20,16 +20,16 @@ public static class TrickTimePictures
 
     private enum Sign { None, Turn, Sound, Sleep, Speed, Hop }
 
-    private readonly record struct Shot(string State, float Time, float Yaw, Sign Sign, float LookY = 0.4f, float Fov = 24);
+    private readonly record struct Shot(string State, float Time, float Yaw, Sign Sign, float LookY = 0.4f, float Fov = 28);
 
     private static readonly Dictionary<Pose, Shot> Shots = new()
     {
-        [Pose.Spin] = new(nameof(AnimalUnit.Animations.Spin), 0.3f, 40, Sign.Turn, LookY: 0.48f, Fov: 27),
+        [Pose.Spin] = new(nameof(AnimalUnit.Animations.Spin), 0.3f, 40, Sign.Turn, LookY: 0.48f, Fov: 31),
         [Pose.Sitting] = new(nameof(AnimalUnit.Animations.Sitting), 0.1f, 35, Sign.None),
         [Pose.Barking] = new(nameof(AnimalUnit.Animations.Barking), 0.1f, 60, Sign.Sound),
         [Pose.Lying] = new(DogClips.SleepExit, 0.05f, 60, Sign.Sleep),
-        [Pose.Running] = new(nameof(AnimalUnit.Animations.Run), 0.25f, 75, Sign.Speed),
-        [Pose.Jumping] = new(nameof(AnimalUnit.Animations.Jumping), 0.5f, 70, Sign.Hop, LookY: 0.62f, Fov: 32),
+        [Pose.Running] = new(nameof(AnimalUnit.Animations.Run), 0.25f, 60, Sign.Speed, LookY: 0.45f),
+        [Pose.Jumping] = new(nameof(AnimalUnit.Animations.Jumping), 0.5f, 70, Sign.Hop, LookY: 0.7f, Fov: 36),
         [Pose.Standing] = new(nameof(AnimalUnit.Animations.Idle), 0.3f, 40, Sign.None),
         [Pose.Petted] = new(nameof(AnimalUnit.Animations.Petting), 0.2f, 35, Sign.None),
     };
@@ -135,6 +135,8 @@ public static class TrickTimePictures
         var place = new SceneObject("Shot" + index, studio);
         place.Transform.LocalPosition = new Vector3(index * StudioSpacing, 0, 0);
         var dog = DogModel.Build(type, place, colors);
+        // The head leads to the left of the picture: the body a little to the right (-x, as this camera looks) keeps the dog in the middle.
+        dog.Transform.LocalPosition = new Vector3(-0.2f, 0, 0);
         dog.Transform.LocalEulerAngles = new Vector3(0, shot.Yaw, 0);
         if (dog.GetComponent<Animator>() is { } animator && animator.HasState(shot.State))
         {
@@ -143,7 +145,7 @@ public static class TrickTimePictures
         }
         SetLayer(place);
         var camObject = new SceneObject("Camera", place);
-        camObject.Transform.LocalPosition = new Vector3(0, 0.75f, 3.2f);
+        camObject.Transform.LocalPosition = new Vector3(0, 0.8f, 3.8f);
         camObject.Transform.LookAt(place.Transform.Position + new Vector3(0, shot.LookY, 0));
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = shot.Fov;
