@@ -167,8 +167,17 @@ public sealed partial class AppUI
 
     public void ToTrickTimeMiniGame()
     {
-        // Trick time's page comes with its own feature; until then its requests play find-the-dog.
-        if (!Available(trickTimeMiniGame, nameof(ToTrickTimeMiniGame), "TrickTimeMiniGame")) ToFindTheDogMiniGame();
+        if (!Available(trickTimeMiniGame, nameof(ToTrickTimeMiniGame), "TrickTimeMiniGame"))
+        {
+            ToFindTheDogMiniGame();
+            return;
+        }
+        HubScene.Current.SetDogSceneEnabled(false);
+        HubScene.Current.TurnOffLights();
+        var page = trickTimeMiniGame;
+        page!.Init(null, ToClosureTransition);
+        MiniGameClouds(MiniGameTexts.Train + DogName, MiniGameTexts.LetsTeach, MiniGameTexts.TrickTimeName, DogStats.discipline, MiniGameType.trickTime);
+        ShowGamePageLater(page, SlowGamePageDelay);
     }
 
     public void ToGoodBadFoodMiniGame()
@@ -218,6 +227,8 @@ public sealed partial class AppUI
     public void ToClosureTransition(int kibbles, bool addSkillExp)
     {
         HubScene.Current.SetLightTimeOfDay();
+        // The dog's care back on first: a paused care cannot turn the dog.
+        HubScene.Current.SetDogSceneEnabled(true);
         HubScene.Current.RotateDogToCam();
         if (Available(introClosurePage, nameof(ToClosureTransition), "IntroClosurePage"))
         {
@@ -226,7 +237,6 @@ public sealed partial class AppUI
             page!.InitClosure(kibbles, ToCloudsTransition, addSkillExp);
         }
         else IntroClosurePage.RaiseClosureButton(null); // without its screen the prize is taken at once
-        HubScene.Current.SetDogSceneEnabled(true);
     }
 
     /// <summary>The clouds pass once with nothing after them.</summary>

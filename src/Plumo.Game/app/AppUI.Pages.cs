@@ -77,6 +77,7 @@ public sealed partial class AppUI
     // Pet-your-dog, trick time and fetch.
     private PageSlot<PetYourDogMiniGame> m_petYourDogMiniGamePage = null!;
     private PageSlot<FetchController> m_fetchGame = null!;
+    private PageSlot<TrickTimeMiniGame> m_trickTimeMiniGame = null!;
     private PageSlot<GameReview> m_servicesPopUps = null!;
     private PageSlot<ExplanationPage> m_explanationPage = null!;
     private PageSlot<FAQPage> m_fAQPage = null!;
@@ -165,6 +166,7 @@ public sealed partial class AppUI
         // Pet-your-dog, trick time and fetch, under the frame's intro and closure.
         m_petYourDogMiniGamePage = Slot("PetYourDogMiniGame", PetYourDogMiniGame.Build);
         m_fetchGame = Slot("FetchController", FetchController.Build);
+        m_trickTimeMiniGame = Slot("TrickTimeMiniGame", TrickTimeMiniGame.Build);
         m_introClosurePage = Slot("IntroClosurePage", IntroClosurePage.Build);
         // Teams: the team view, the contacts to invite from and the team's how-it-works page over them.
         m_vevAziriTeamUI = Slot("VevAziriTeamUI", VevAziriTeamUI.Build);
@@ -258,6 +260,7 @@ public sealed partial class AppUI
     public IntroClosurePage? introClosurePage { get => m_introClosurePage.Get(); set => m_introClosurePage.Set(value); }
     public PetYourDogMiniGame? petYourDogMiniGamePage { get => m_petYourDogMiniGamePage.Get(); set => m_petYourDogMiniGamePage.Set(value); }
     public FetchController? fetchGame { get => m_fetchGame.Get(); set => m_fetchGame.Set(value); }
+    public TrickTimeMiniGame? trickTimeMiniGame { get => m_trickTimeMiniGame.Get(); set => m_trickTimeMiniGame.Set(value); }
     public VevAziriTeamUI? vevAziriTeamUI { get => m_vevAziriTeamUI.Get(); set => m_vevAziriTeamUI.Set(value); }
     public VevAziriPopUp? vevAziriPopUp { get => m_vevAziriPopUp.Get(); set => m_vevAziriPopUp.Set(value); }
     public HowItWorksVevAziri? howItWorksVevAziri { get => m_howItWorksVevAziri.Get(); set => m_howItWorksVevAziri.Set(value); }

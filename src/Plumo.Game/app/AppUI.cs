@@ -43,7 +43,6 @@ public sealed partial class AppUI : Component
     public Component? attractionPage;
     public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;
-    public Component? trickTimeMiniGame;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>
     public SceneObject? world;

@@ -87,15 +87,15 @@ public sealed class MiniGameDrawTests
 public sealed class MiniGameRouteTests(LocalBackendFixture backend) : MiniGameTest(backend)
 {
     [Fact]
-    public void A_first_session_of_trick_time_and_a_switched_off_pet_your_dog_play_find_the_dog_until_their_pages_land()
+    public void A_first_session_of_trick_time_opens_trick_time_and_a_switched_off_pet_your_dog_plays_find_the_dog()
     {
         OpenGame();
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 2 };
         Hub.InitMiniGame();
-        Assert.Equal(1, HubLog.NotAvailable(nameof(AppUI.ToTrickTimeMiniGame), "TrickTimeMiniGame"));
-        WaitForIntro(MiniGameTexts.Minigame);
-        Assert.Contains(MiniGameTexts.FindTheDogName, Host.VisibleTexts());
-        Host.StepUntil(() => FindTheDog.Dealt, what: "find-the-dog's cards");
+        Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.ToTrickTimeMiniGame), "TrickTimeMiniGame"));
+        WaitForIntro(MiniGameTexts.TrickTimeName);
+        Assert.Contains(MiniGameTexts.LetsTeach, Host.VisibleTexts());
+        Host.StepUntil(() => Hub.trickTimeMiniGame!.IsActiveAndEnabled, what: "trick time's page");
 
         Serve(AppUI.PetYourDogConfigKey, "{\"gameEnabled\":false}");
         Hub.ToPetYourDogMiniGame();

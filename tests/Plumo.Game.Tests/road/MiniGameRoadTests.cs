@@ -9,12 +9,13 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// A new guest's first mini-games: the first rolls reach a mini-game tile, find-the-dog opens behind the clouds,
 /// its cards are played to the closure and the prize reaches the box on the backend; a second tile, weighted to the
-/// healthy-food choice alone, plays that game the same way.
+/// healthy-food choice alone, plays that game the same way. Another new guest's first tile opens trick time.
 /// </summary>
 public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     private static readonly string[] DeviceKeys =
-        [.. RoadSteps.MiniGameDeviceKeys, GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey];
+        [.. RoadSteps.MiniGameDeviceKeys, GoodBadFoodGame.LevelKey, GoodBadFoodGame.TutorialKey, PetYourDogMiniGame.SessionsKey,
+         TrickTimeMiniGame.SessionsKey];
 
     private AppUI Hub = null!;
     private MainGamePage Page = null!;
@@ -58,13 +59,42 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         Assert.Equal(before + prize, BackendKibbles(), 3);
     }
 
-    [Fact]
-    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
+    private void NewGuestOnTheBoard()
     {
         foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         (Hub, Page) = Host.NewGuestOpensFirstDogsGame();
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0, what: "the new guest's rolls");
+    }
+
+    [Fact]
+    public void A_new_guests_first_mini_game_tile_opens_trick_time_whose_right_pictures_teach_the_trick_and_pay_into_the_box()
+    {
+        NewGuestOnTheBoard();
+        // The first game of the device is the one the remote names: trick time, with its guided first round.
+        RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 2 };
+        RollToMiniGame();
+        WaitForStart(MiniGameTexts.LetsTeach);
+        var trick = Hub.trickTimeMiniGame!;
+        var before = BackendKibbles();
+        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
+        {
+            var tries = trick.triesLeft;
+            Host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
+                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
+            Host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
+            Host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
+        }
+        Assert.Equal((TrickTimeMiniGame.RightPicksToWin, 2), (trick.correctRounds, trick.triesLeft));
+        CollectInto(before, trick.kibblesScore);
+        Assert.True(Page.IsActiveAndEnabled);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
+    {
+        NewGuestOnTheBoard();
 
         RollToMiniGame();
         WaitForStart(MiniGameTexts.Minigame);
