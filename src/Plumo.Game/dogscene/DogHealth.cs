@@ -53,6 +53,9 @@ public sealed class DogHealth : Component
 
     public const int MaxHealth = 100;
 
+    /// <summary>A new account's dogs owe nothing to the last one's shield requests, answered or not.</summary>
+    public static void ForgetShieldRequests() => s_shieldInFlight.Clear();
+
     public static void AddHealthToAllDogs(int amount, AddHealthReason reason)
     {
         if (amount <= 0) return;

@@ -124,6 +124,7 @@ public partial class DataBaseRef : Component
         EndPointManager.ResetWriteOrder();
         UserData = null;
         pets = new Pets();
+        DogHealth.ForgetShieldRequests();
     }
 
     // The reloads of the game state, called by the load, the listeners and the server events. Their bodies live
