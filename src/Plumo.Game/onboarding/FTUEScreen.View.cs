@@ -22,10 +22,12 @@ public abstract partial class FTUEScreen
     /// dimmed tap layer with its glow ring (and, for overlays with text, its arrow and message bubble), the fetch
     /// blocker, the spinner and the no-internet close button, all hidden.
     /// </summary>
-    public static T Build<T>(SceneObject parent, string name, string trackingKey, FTUELook look) where T : FTUEScreen, new()
+    public static T Build<T>(SceneObject parent, string name, string trackingKey, FTUELook look, Action<T>? extras = null) where T : FTUEScreen, new()
     {
         var holder = Widgets.Node(name, parent);
         holder.Rect().Stretch();
+        // Wired before it first runs: its activation hook takes up its buttons.
+        holder.SetActive(false);
 
         var screen = Widgets.Node("ParentScreen", holder);
         screen.Rect().Stretch();
@@ -77,6 +79,8 @@ public abstract partial class FTUEScreen
         dim.Color = holderScreen.blockerColorWithoutFTUE;
         glow.Transform.LocalScale = Vector3.Zero;
         screen.SetActive(false);
+        extras?.Invoke(holderScreen);
+        holder.SetActive(true);
         return holderScreen;
     }
 
@@ -167,16 +171,18 @@ public abstract partial class FTUEScreen
             new FTUELook(bottom, new Vector2(320, 420), 240) { ArrowOffset = new Vector2(0, 210), MessagePosition = new Vector2(0, 100) });
         var plumo = Build<FTUEPlumoIconScreen>(root, "FTUEPlumoIcon", "FTUEPlumoIconShown",
             new FTUELook(top, new Vector2(120, -327), 200) { ArrowOffset = new Vector2(0, -190), ArrowAngle = 180, MessagePosition = new Vector2(0, 300) });
-        var home = Build<FTUEHomeButtonScreen>(root, "FTUEHomeButton", "FTUEHomeButtonShown", new FTUELook(top, new Vector2(425, -140), 190));
-        var hand = FTUEPointingAnimation.Build(home.parentScreen!);
-        var handRect = hand.Owner.Rect();
-        handRect.Anchor = top;
-        handRect.AnchoredPosition = new Vector2(200, -520);
-        var homePoint = Widgets.Node("HandHomePoint", home.parentScreen!);
-        homePoint.Rect().Anchor = top;
-        homePoint.Rect().AnchoredPosition = new Vector2(455, -215);
-        hand.handHomePoint = homePoint.Rect();
-        home.pointingAnimation = hand;
+        var home = Build<FTUEHomeButtonScreen>(root, "FTUEHomeButton", "FTUEHomeButtonShown", new FTUELook(top, new Vector2(425, -140), 190), s =>
+        {
+            var hand = FTUEPointingAnimation.Build(s.parentScreen!);
+            var handRect = hand.Owner.Rect();
+            handRect.Anchor = top;
+            handRect.AnchoredPosition = new Vector2(200, -520);
+            var homePoint = Widgets.Node("HandHomePoint", s.parentScreen!);
+            homePoint.Rect().Anchor = top;
+            homePoint.Rect().AnchoredPosition = new Vector2(455, -215);
+            hand.handHomePoint = homePoint.Rect();
+            s.pointingAnimation = hand;
+        });
         return (roll, heart, multiplier, plumo, home);
     }
 
@@ -184,16 +190,19 @@ public abstract partial class FTUEScreen
     public static (FTUERescuedDogsScreen Rescued, FTUERescuedDogListScreen List, FTUEUnlockADogScreen Unlock) BuildHomeScreens(SceneObject root)
     {
         var rescued = Build<FTUERescuedDogsScreen>(root, "FTUERescuedDogs", "FTUERescuedDogsShown",
-            new FTUELook(new Vector2(1, 1), new Vector2(-130, -300), 200) { ArrowOffset = new Vector2(-40, -190), ArrowAngle = 180, MessagePosition = new Vector2(0, 250) });
-        rescued.btnClose = CloseButton(rescued.parentScreen!);
+            new FTUELook(new Vector2(1, 1), new Vector2(-130, -300), 200) { ArrowOffset = new Vector2(-40, -190), ArrowAngle = 180, MessagePosition = new Vector2(0, 250) },
+            s => s.btnClose = CloseButton(s.parentScreen!));
         var list = Build<FTUERescuedDogListScreen>(root, "FTUERescuedDogList", "FTUERescuedDogListShown",
             new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, 150)) { ArrowOffset = new Vector2(0, -40), ArrowAngle = 180, MessagePosition = new Vector2(0, 420) });
         var unlock = Build<FTUEUnlockADogScreen>(root, "FTUEUnlockADog", "FTUEUnlockADogShown",
-            new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, -400), 320) { ArrowOffset = new Vector2(0, 250), MessagePosition = new Vector2(0, 250) });
-        unlock.btnClose = CloseButton(unlock.parentScreen!);
-        var sparkle = Widgets.Icon(unlock.circleMask!.Owner, IconKind.Star, 90);
-        sparkle.Owner.Name = "FollowingStar";
-        unlock.parentFollowingObject = sparkle.Transform;
+            new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, -400), 320) { ArrowOffset = new Vector2(0, 250), MessagePosition = new Vector2(0, 250) },
+            s =>
+            {
+                s.btnClose = CloseButton(s.parentScreen!);
+                var sparkle = Widgets.Icon(s.circleMask!.Owner, IconKind.Star, 90);
+                sparkle.Owner.Name = "FollowingStar";
+                s.parentFollowingObject = sparkle.Transform;
+            });
         return (rescued, list, unlock);
     }
 

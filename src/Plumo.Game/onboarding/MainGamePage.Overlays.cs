@@ -7,6 +7,13 @@ public sealed partial class MainGamePage
 {
     private SceneObject? m_ftueDimmer;
 
+    /// <summary>The page's tutorial overlays that are built.</summary>
+    public IEnumerable<FTUEScreen> TutorialScreens =>
+        new[] { ftueRollButtonScreen, ftueHeartFillScreen, fTUEMultiplierScreen, ftuePlumoIconScreen, ftueHomeButtonScreen }.OfType<FTUEScreen>();
+
+    /// <summary>An overlay is being asked for (its check is under way).</summary>
+    public bool TutorialAsking => m_tutorialAsks > 0;
+
     /// <summary>The camera that lifts the dog above the page while the dog's bubble says a tutorial line.</summary>
     public FTUEIngameCamera? FtueIngameCamera { get; private set; }
 

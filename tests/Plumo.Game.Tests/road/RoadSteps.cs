@@ -122,14 +122,26 @@ internal static class RoadSteps
         for (var i = 0; i < route.Count; i++)
         {
             if (i > 0) betweenRolls?.Invoke();
-            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked &&
+            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked && !page.TutorialAsking &&
                                  (!page.TutorialRunning || page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
+            host.TapThroughTutorialOverlays(page);
             // The script is read at the roll count after the spend, which a multiplier raises by more than one.
             var index = (int)DataBaseRef.UserData!.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
             while (page.firstSequences.Count <= index) page.firstSequences.Add(new FirstSequence());
             page.firstSequences[index] = new FirstSequence { rollResult = route[i] };
             if (page.TutorialRunning) host.Click(page.TutorialDiceButton!);
             else host.ClickText("ROLL");
+        }
+    }
+
+    /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
+    public static void TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
+    {
+        foreach (var screen in page.TutorialScreens)
+        {
+            if (!screen.IsSpecificScreenActive) continue;
+            host.StepUntil(() => screen.btnTap!.Interactable, what: $"the tap of {screen.Owner.Name}");
+            host.Click(screen.btnTap!);
         }
     }
 
