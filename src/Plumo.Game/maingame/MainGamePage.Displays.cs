@@ -283,7 +283,8 @@ public sealed partial class MainGamePage
     /// <summary>The tutorial checks after the controls grew in and after a landing that left the box open.</summary>
     public async Task ProcessFTUEs(bool fromShelterPage)
     {
-        if (TutorialBusy() || ftueRollButtonScreen == null && ftueHeartFillScreen == null) return;
+        // The scripted first game holds the screen itself; the overlays wait for its end.
+        if (TutorialBusy() || TutorialRunning || ftueRollButtonScreen == null && ftueHeartFillScreen == null) return;
         HoldForTutorial(true);
         try
         {
@@ -370,12 +371,14 @@ public sealed partial class MainGamePage
     public void AttachListenersForFtueHand()
     {
         FTUEScreen.onOpenFtue += HideHandRollFTUE;
+        FTUEScreen.onCloseFtue += ShowHandRollFTUE;
         IntroClosurePage.OnCloudsCoverEntireScreen += HideThenCheckForIdle;
     }
 
     public void DettachListenersForFtueHand()
     {
         FTUEScreen.onOpenFtue -= HideHandRollFTUE;
+        FTUEScreen.onCloseFtue -= ShowHandRollFTUE;
         IntroClosurePage.OnCloudsCoverEntireScreen -= HideThenCheckForIdle;
     }
 

@@ -134,6 +134,18 @@ internal static class RoadSteps
         }
     }
 
+    /// <summary>
+    /// The main game's start, as a player meets it: once the controls have grown in, the overlays asked for then are
+    /// answered, and one that shows is tapped away when its tap works.
+    /// </summary>
+    public static void PassStartTutorials(this HeadlessHost host, MainGamePage page)
+    {
+        host.StepUntil(() => page.View!.ButtonCon.Transform.LocalScale.X >= 1, what: "the controls grown in");
+        host.Step(2);
+        host.StepUntil(() => !page.TutorialAsking, what: "the tutorial overlays answered");
+        host.TapThroughTutorialOverlays(page);
+    }
+
     /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
     public static void TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
     {
