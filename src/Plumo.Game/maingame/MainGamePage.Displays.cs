@@ -277,8 +277,7 @@ public sealed partial class MainGamePage
     // Overlays being asked for now: a second one waits for its next moment rather than showing over the first.
     private int m_tutorialAsks;
 
-    private bool TutorialBusy() =>
-        bubleManager?.Busy() == true || FTUEScreen.IsActive || m_tutorialAsks > 0 || MainGameNeighbours.TutorialActive();
+    private bool TutorialBusy() => bubleManager?.Busy() == true || FTUEScreen.IsActive || MainGameNeighbours.TutorialActive();
 
     /// <summary>The tutorial checks after the controls grew in and after a landing that left the box open.</summary>
     public async Task ProcessFTUEs(bool fromShelterPage)
@@ -318,7 +317,7 @@ public sealed partial class MainGamePage
 
     public async Task ProcessPlumoIconFtue()
     {
-        if (TutorialBusy() || currentDogGameRollCount <= 0) return;
+        if (TutorialBusy() || m_tutorialAsks > 0 || currentDogGameRollCount <= 0) return;
         await TryShowFTUE(ftuePlumoIconScreen, PlaceGlowOnSnackIcon, null);
     }
 

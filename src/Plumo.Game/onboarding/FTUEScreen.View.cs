@@ -163,15 +163,15 @@ public abstract partial class FTUEScreen
         var bottom = new Vector2(0.5f, 0);
         var top = new Vector2(0.5f, 1);
         // The roll button sits 320 above the bottom edge; the others are placed by the page when they show.
-        var roll = Build<FTUERollButtonScreen>(root, "FTUERollButton", "FTUERollButtonShown",
+        var roll = Build<FTUERollButtonScreen>(root, "FTUERollButton", FTUERollButtonScreen.TrackingKey,
             new FTUELook(bottom, new Vector2(40, 320), 420) { ArrowOffset = new Vector2(0, 300), MessagePosition = new Vector2(0, 60) });
-        var heart = Build<FTUEHeartFillScreen>(root, "FTUEHeartFill", "FTUEHeartFillShown",
+        var heart = Build<FTUEHeartFillScreen>(root, "FTUEHeartFill", FTUEHeartFillScreen.TrackingKey,
             new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, 300), 260) { ArrowOffset = new Vector2(0, -220), ArrowAngle = 180, MessagePosition = new Vector2(0, -250) });
-        var multiplier = Build<FTUEMultiplierScreen>(root, "FTUEMultiplier", "FTUEMultiplierShown",
+        var multiplier = Build<FTUEMultiplierScreen>(root, "FTUEMultiplier", FTUEMultiplierScreen.TrackingKey,
             new FTUELook(bottom, new Vector2(320, 420), 240) { ArrowOffset = new Vector2(0, 210), MessagePosition = new Vector2(0, 100) });
-        var plumo = Build<FTUEPlumoIconScreen>(root, "FTUEPlumoIcon", "FTUEPlumoIconShown",
+        var plumo = Build<FTUEPlumoIconScreen>(root, "FTUEPlumoIcon", FTUEPlumoIconScreen.TrackingKey,
             new FTUELook(top, new Vector2(120, -327), 200) { ArrowOffset = new Vector2(0, -190), ArrowAngle = 180, MessagePosition = new Vector2(0, 300) });
-        var home = Build<FTUEHomeButtonScreen>(root, "FTUEHomeButton", "FTUEHomeButtonShown", new FTUELook(top, new Vector2(425, -140), 190), s =>
+        var home = Build<FTUEHomeButtonScreen>(root, "FTUEHomeButton", FTUEHomeButtonScreen.TrackingKey, new FTUELook(top, new Vector2(425, -140), 190), s =>
         {
             var hand = FTUEPointingAnimation.Build(s.parentScreen!);
             var handRect = hand.Owner.Rect();
@@ -189,12 +189,12 @@ public abstract partial class FTUEScreen
     /// <summary>The home screen's three overlays, over <paramref name="root"/> (the page's full-screen object).</summary>
     public static (FTUERescuedDogsScreen Rescued, FTUERescuedDogListScreen List, FTUEUnlockADogScreen Unlock) BuildHomeScreens(SceneObject root)
     {
-        var rescued = Build<FTUERescuedDogsScreen>(root, "FTUERescuedDogs", "FTUERescuedDogsShown",
+        var rescued = Build<FTUERescuedDogsScreen>(root, "FTUERescuedDogs", FTUERescuedDogsScreen.TrackingKey,
             new FTUELook(new Vector2(1, 1), new Vector2(-130, -300), 200) { ArrowOffset = new Vector2(-40, -190), ArrowAngle = 180, MessagePosition = new Vector2(0, 250) },
             s => s.btnClose = CloseButton(s.parentScreen!));
         var list = Build<FTUERescuedDogListScreen>(root, "FTUERescuedDogList", "FTUERescuedDogListShown",
             new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, 150)) { ArrowOffset = new Vector2(0, -40), ArrowAngle = 180, MessagePosition = new Vector2(0, 420) });
-        var unlock = Build<FTUEUnlockADogScreen>(root, "FTUEUnlockADog", "FTUEUnlockADogShown",
+        var unlock = Build<FTUEUnlockADogScreen>(root, "FTUEUnlockADog", FTUEUnlockADogScreen.TrackingKey,
             new FTUELook(new Vector2(0.5f, 0.5f), new Vector2(0, -400), 320) { ArrowOffset = new Vector2(0, 250), MessagePosition = new Vector2(0, 250) },
             s =>
             {

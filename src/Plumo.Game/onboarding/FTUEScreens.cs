@@ -8,6 +8,8 @@ using Plumo.Engine.UI;
 /// <summary>The roll button's overlay, inside its inclusive roll window.</summary>
 public sealed class FTUERollButtonScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUERollButtonShown";
+
     public override async Task<bool> CanBeShown(CancellationToken token)
     {
         var config = RemoteConfig.FTUERollButtonConfig;
@@ -25,6 +27,8 @@ public sealed class FTUERollButtonScreen : FTUEScreenWithText
 /// <summary>The heart fill's overlay: its check has no automatic close, and its show does not wait for the save.</summary>
 public sealed class FTUEHeartFillScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUEHeartFillShown";
+
     public override async Task<bool> CanBeShown(CancellationToken token)
     {
         var config = RemoteConfig.FTUEHeartFillConfig;
@@ -53,6 +57,8 @@ public sealed class FTUEHeartFillScreen : FTUEScreenWithText
 /// <summary>The multiplier's overlay: only while its record is switched on, inside its roll window.</summary>
 public sealed class FTUEMultiplierScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUEMultiplierShown";
+
     public override async Task<bool> CanBeShown(CancellationToken token)
     {
         var config = RemoteConfig.FTUEMultiplierConfig;
@@ -70,6 +76,8 @@ public sealed class FTUEMultiplierScreen : FTUEScreenWithText
 /// <summary>The snack icon's overlay: its show does not wait for the save.</summary>
 public sealed class FTUEPlumoIconScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUEPlumoIconShown";
+
     public override async Task<bool> CanBeShown(CancellationToken token)
     {
         var config = RemoteConfig.FTUEPlumosConfig;
@@ -88,6 +96,8 @@ public sealed class FTUEPlumoIconScreen : FTUEScreenWithText
 /// <summary>The home button's overlay: no message; when the glow settles the hand moves to the button and the tap works at once.</summary>
 public sealed class FTUEHomeButtonScreen : FTUEScreen
 {
+    public const string TrackingKey = "FTUEHomeButtonShown";
+
     public FTUEPointingAnimation? pointingAnimation;
 
     public override async Task<bool> CanBeShown(CancellationToken token)
@@ -128,6 +138,8 @@ public sealed class FTUEHomeButtonScreen : FTUEScreen
 /// <summary>The rescued dogs' overlay: once per account, with a close button that comes after a remote delay.</summary>
 public sealed class FTUERescuedDogsScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUERescuedDogsShown";
+
     public Button? btnClose;
 
     /// <summary>Raised by the close button (which raises neither close event of the tap).</summary>

@@ -11,6 +11,7 @@ using Plumo.Engine.UI;
 /// </summary>
 public sealed class FTUEUnlockADogScreen : FTUEScreenWithText
 {
+    public const string TrackingKey = "FTUEUnlockADogShown";
     public const string LastCalaimedDateKey = "LastCalaimedDate";
     public const string DateFormat = "dd/MM/yyyy";
     public const string ShowButtonCloseCall = "ShowButtonClose";

@@ -79,6 +79,8 @@ public abstract class MainGameTest : HubTest
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
+        // A player new to the board meets the roll button's overlay first, and taps it away.
+        if (!Page.TutorialRunning) Road.RoadSteps.PassStartTutorials(Host, Page);
     }
 
     /// <summary>The player's rolls and the free-roll allowance as the backend would hold them after a grant at <paramref name="given"/>.</summary>
