@@ -14,6 +14,9 @@ public sealed class FTUEPointingAnimation : Component
     public const string TrigPointingLoop = "trigPointingLoop";
     public const float MoveSeconds = 1.25f;
 
+    /// <summary>Trick time points the hand this far from its target: <c>PlayLoopOnPlace(target + TrickTimeTargetShift)</c>.</summary>
+    public static readonly Vector3 TrickTimeTargetShift = new(75, -75, 0);
+
     private static Sprite? s_hand;
 
     public AnimationEvent? animEvent;

@@ -73,6 +73,7 @@ public abstract class MainGameTest : HubTest
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
+        MarkTutorialOverlaysBehindSeen();
         beforeShowing?.Invoke();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
@@ -81,6 +82,27 @@ public abstract class MainGameTest : HubTest
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
         // A player new to the board meets the roll button's overlay first, and taps it away.
         if (!Page.TutorialRunning) Road.RoadSteps.PassStartTutorials(Host, Page);
+    }
+
+    /// <summary>
+    /// A seeded player who has rolled has met the board's tutorial overlays whose roll windows start at or below
+    /// their rolls: those are stored as seen, as the backend would hold them. A player with no rolls meets the roll
+    /// button's overlay on opening, and taps it away.
+    /// </summary>
+    private void MarkTutorialOverlaysBehindSeen()
+    {
+        var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
+        if (rolls <= 0) return;
+        var windows = new (string Key, int Min)[]
+        {
+            (FTUERollButtonScreen.TrackingKey, RemoteConfig.FTUERollButtonConfig.minRollCount),
+            (FTUEHeartFillScreen.TrackingKey, RemoteConfig.FTUEHeartFillConfig.minRollCount),
+            (FTUEMultiplierScreen.TrackingKey, RemoteConfig.FTUEMultiplierConfig.minRollCount),
+            (FTUEPlumoIconScreen.TrackingKey, RemoteConfig.FTUEPlumosConfig.minRollCount),
+            (FTUEHomeButtonScreen.TrackingKey, RemoteConfig.FTUEHomeButtonConfig.minRollCount),
+        };
+        var seen = windows.Where(w => w.Min <= rolls).ToDictionary(w => w.Key, _ => (object)true);
+        if (seen.Count > 0) Host.Await(UserProgressDataProvider.SetAsync(seen));
     }
 
     /// <summary>The player's rolls and the free-roll allowance as the backend would hold them after a grant at <paramref name="given"/>.</summary>

@@ -104,23 +104,8 @@ internal static class MainGameGalleryPages
 
     // The start has closed the welcome page by the time a dog's game opens; the dog's scene shows behind the page.
     // The gallery's players have played the scripted first game unless the picture is of it.
-    // The roll button's own picture keeps its overlay.
-    [ThreadStatic] private static bool s_rollOverlayPicture;
-
-    internal static void OpenWithRollOverlay(GalleryContext g)
-    {
-        s_rollOverlayPicture = true;
-        try
-        {
-            Open(g);
-        }
-        finally
-        {
-            s_rollOverlayPicture = false;
-        }
-    }
-
-    internal static void Open(GalleryContext g, int dog = Dog, bool firstGameDone = true)
+    // The board's pictures are not about the roll button's overlay, which such a player saw on a first showing.
+    internal static void Open(GalleryContext g, int dog = Dog, bool firstGameDone = true, bool rollOverlaySeen = true)
     {
         if (firstGameDone && DataBaseRef.UserData is { } user)
         {
@@ -129,9 +114,8 @@ internal static class MainGameGalleryPages
             user.onBoarding = steps;
         }
         g.Hub.welcomePage!.Owner.SetActive(false);
-        // The board's pictures are not about the roll button's overlay, which a player past the scripted game saw
-        // on a first showing; the write is in long before the page, behind its clouds, asks for it.
-        if (firstGameDone && !s_rollOverlayPicture) _ = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, true);
+        // The write is in long before the page, behind its clouds, asks for it.
+        if (firstGameDone && rollOverlaySeen) _ = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, true);
         g.Hub.MyDogsToGame(dog, null);
     }
 }

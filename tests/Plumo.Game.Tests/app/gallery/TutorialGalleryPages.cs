@@ -12,7 +12,7 @@ internal static class TutorialGalleryPages
     [GalleryPage("tutorial-roll-button", Dogs = [Dog], Seconds = 0.5f)]
     public static void RollButton(GalleryContext g)
     {
-        MainGameGalleryPages.OpenWithRollOverlay(g);
+        MainGameGalleryPages.Open(g, rollOverlaySeen: false);
         var overlay = (FTUEScreenWithText)g.Hub.mainGamePage!.ftueRollButtonScreen!;
         g.ReadyWhen = () => overlay.IsSpecificScreenActive && overlay.circleMask!.Transform.LocalScale.X >= 1 && overlay.arrow!.Transform.LocalScale.X >= 1;
     }
@@ -47,6 +47,8 @@ internal static class TutorialGalleryPages
     public static void UnlockADog(GalleryContext g)
     {
         var seen = Seen(FTUERescuedDogsScreen.TrackingKey);
+        // The picture is of the overlay, not of the live events' start-up popup.
+        LiveOpsManager.Source = new NoLiveEvents();
         var opened = false;
         g.ReadyWhen = () =>
         {
@@ -58,5 +60,12 @@ internal static class TutorialGalleryPages
             var unlock = g.Hub.myDogsPage!.ftueUnlockADogScreen!;
             return opened && unlock.IsSpecificScreenActive && unlock.btnClose!.Transform.LocalScale.X >= 1 && unlock.tutorialMessage!.Text.Length > 0;
         };
+    }
+
+    private sealed class NoLiveEvents : ILiveOpsSource
+    {
+        public bool IsEligibleForLiveOps() => false;
+        public List<LiveOpsDog>? GetEndingSoonDogs() => null;
+        public List<LiveOpsDog>? GetAllActiveDogs() => null;
     }
 }
