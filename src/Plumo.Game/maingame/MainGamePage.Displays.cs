@@ -274,7 +274,8 @@ public sealed partial class MainGamePage
         }
     }
 
-    // Overlays being asked for now: a second one waits for its next moment rather than showing over the first.
+    // Tutorials being asked for now (overlays and the dog's warning): the snack icon's waits for its next moment
+    // rather than showing over one of them.
     private int m_tutorialAsks;
 
     private bool TutorialBusy() => bubleManager?.Busy() == true || FTUEScreen.IsActive || MainGameNeighbours.TutorialActive();
@@ -338,6 +339,7 @@ public sealed partial class MainGamePage
     {
         if (TutorialBusy() || healthFTUEdisplayCountPerSession > 0 || !CanShowHealthWarningFTUE()) return;
         HoldForTutorial(true);
+        m_tutorialAsks++;
         try
         {
             var config = RemoteConfig.FTUEHealthWarningConfig;
@@ -353,6 +355,7 @@ public sealed partial class MainGamePage
         }
         finally
         {
+            m_tutorialAsks--;
             HoldForTutorial(false);
         }
     }

@@ -91,6 +91,10 @@ public abstract partial class FTUEScreen : Component
         return !shown;
     }
 
+    /// <summary>The check of the screens with an inclusive roll window: no request outside it.</summary>
+    protected async Task<bool> InWindowAndNotShownYet(int minRollCount, int maxRollCount, CancellationToken token, bool forceClose = true) =>
+        InsideWindow(RollsSum, minRollCount, maxRollCount) && await NotShownYet(token, forceClose);
+
     // The base check, reachable from overrides that replace CanBeShown.
     protected async Task<bool> AlreadyShown(CancellationToken token)
     {

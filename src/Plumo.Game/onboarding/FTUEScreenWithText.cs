@@ -38,6 +38,21 @@ public abstract class FTUEScreenWithText : FTUEScreen
         if (arrow != null) arrow.Transform.LocalScale = Vector3.Zero;
     }
 
+    /// <summary>The base show, then the message (when the overlay is still up).</summary>
+    protected async Task ShowThenSay(CancellationToken token, string? message)
+    {
+        await base.ShowFTUE(token);
+        if (IsSpecificScreenActive) ShowTutorialMessage(message ?? "");
+    }
+
+    /// <summary>The base show started without waiting (its failure goes to the error sink), the message at once.</summary>
+    protected Task ShowWithoutWaiting(CancellationToken token, string? message)
+    {
+        Utility.SafeFireAndForget(base.ShowFTUE(token));
+        ShowTutorialMessage(message ?? "");
+        return Task.CompletedTask;
+    }
+
     public virtual void ShowTutorialMessage(string message)
     {
         if (tutorialMessage != null) tutorialMessage.Text = message;

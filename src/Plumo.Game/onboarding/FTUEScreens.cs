@@ -10,18 +10,10 @@ public sealed class FTUERollButtonScreen : FTUEScreenWithText
 {
     public const string TrackingKey = "FTUERollButtonShown";
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
-    {
-        var config = RemoteConfig.FTUERollButtonConfig;
-        if (config == null || !InsideWindow(RollsSum, config.minRollCount, config.maxRollCount)) return false;
-        return await NotShownYet(token);
-    }
+    public override async Task<bool> CanBeShown(CancellationToken token) =>
+        RemoteConfig.FTUERollButtonConfig is { } c && await InWindowAndNotShownYet(c.minRollCount, c.maxRollCount, token);
 
-    public override async Task ShowFTUE(CancellationToken token)
-    {
-        await base.ShowFTUE(token);
-        if (IsSpecificScreenActive) ShowTutorialMessage(RemoteConfig.FTUERollButtonConfig?.message ?? "");
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowThenSay(token, RemoteConfig.FTUERollButtonConfig?.message);
 }
 
 /// <summary>The heart fill's overlay: its check has no automatic close, and its show does not wait for the save.</summary>
@@ -29,19 +21,10 @@ public sealed class FTUEHeartFillScreen : FTUEScreenWithText
 {
     public const string TrackingKey = "FTUEHeartFillShown";
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
-    {
-        var config = RemoteConfig.FTUEHeartFillConfig;
-        if (config == null || !InsideWindow(RollsSum, config.minRollCount, config.maxRollCount)) return false;
-        return await NotShownYet(token, forceClose: false);
-    }
+    public override async Task<bool> CanBeShown(CancellationToken token) =>
+        RemoteConfig.FTUEHeartFillConfig is { } c && await InWindowAndNotShownYet(c.minRollCount, c.maxRollCount, token, forceClose: false);
 
-    public override Task ShowFTUE(CancellationToken token)
-    {
-        Utility.SafeFireAndForget(base.ShowFTUE(token));
-        ShowTutorialMessage(RemoteConfig.FTUEHeartFillConfig?.message ?? "");
-        return Task.CompletedTask;
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowWithoutWaiting(token, RemoteConfig.FTUEHeartFillConfig?.message);
 
     /// <summary>Puts the glow on a screen point (the heart display's), converted into the glow's canvas.</summary>
     public override void SetPositionOfCircleGlow(Vector3 position)
@@ -59,18 +42,10 @@ public sealed class FTUEMultiplierScreen : FTUEScreenWithText
 {
     public const string TrackingKey = "FTUEMultiplierShown";
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
-    {
-        var config = RemoteConfig.FTUEMultiplierConfig;
-        if (config is not { isActive: true } || !InsideWindow(RollsSum, config.minRollCount, config.maxRollCount)) return false;
-        return await NotShownYet(token);
-    }
+    public override async Task<bool> CanBeShown(CancellationToken token) =>
+        RemoteConfig.FTUEMultiplierConfig is { isActive: true } c && await InWindowAndNotShownYet(c.minRollCount, c.maxRollCount, token);
 
-    public override async Task ShowFTUE(CancellationToken token)
-    {
-        await base.ShowFTUE(token);
-        if (IsSpecificScreenActive) ShowTutorialMessage(RemoteConfig.FTUEMultiplierConfig?.message ?? "");
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowThenSay(token, RemoteConfig.FTUEMultiplierConfig?.message);
 }
 
 /// <summary>The snack icon's overlay: its show does not wait for the save.</summary>
@@ -78,19 +53,10 @@ public sealed class FTUEPlumoIconScreen : FTUEScreenWithText
 {
     public const string TrackingKey = "FTUEPlumoIconShown";
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
-    {
-        var config = RemoteConfig.FTUEPlumosConfig;
-        if (config == null || !InsideWindow(RollsSum, config.minRollCount, config.maxRollCount)) return false;
-        return await NotShownYet(token);
-    }
+    public override async Task<bool> CanBeShown(CancellationToken token) =>
+        RemoteConfig.FTUEPlumosConfig is { } c && await InWindowAndNotShownYet(c.minRollCount, c.maxRollCount, token);
 
-    public override Task ShowFTUE(CancellationToken token)
-    {
-        Utility.SafeFireAndForget(base.ShowFTUE(token));
-        ShowTutorialMessage(RemoteConfig.FTUEPlumosConfig?.message ?? "");
-        return Task.CompletedTask;
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowWithoutWaiting(token, RemoteConfig.FTUEPlumosConfig?.message);
 }
 
 /// <summary>The home button's overlay: no message; when the glow settles the hand moves to the button and the tap works at once.</summary>
@@ -100,12 +66,8 @@ public sealed class FTUEHomeButtonScreen : FTUEScreen
 
     public FTUEPointingAnimation? pointingAnimation;
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
-    {
-        var config = RemoteConfig.FTUEHomeButtonConfig;
-        if (config == null || !InsideWindow(RollsSum, config.minRollCount, config.maxRollCount)) return false;
-        return await NotShownYet(token);
-    }
+    public override async Task<bool> CanBeShown(CancellationToken token) =>
+        RemoteConfig.FTUEHomeButtonConfig is { } c && await InWindowAndNotShownYet(c.minRollCount, c.maxRollCount, token);
 
     protected override void AnimateElements()
     {
@@ -153,11 +115,7 @@ public sealed class FTUERescuedDogsScreen : FTUEScreenWithText
         return !shown && config != null && PassesRollRule(rolls, config.minRollCount, config.maxRollCount);
     }
 
-    public override async Task ShowFTUE(CancellationToken token)
-    {
-        await base.ShowFTUE(token);
-        if (IsSpecificScreenActive) ShowTutorialMessage(RemoteConfig.FTUERescuedDogsConfig?.message ?? "");
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowThenSay(token, RemoteConfig.FTUERescuedDogsConfig?.message);
 
     protected override void AnimateElements()
     {
@@ -204,11 +162,7 @@ public sealed class FTUERescuedDogListScreen : FTUEScreenWithText
         return Task.FromResult(config != null && PassesRollRule(RollsSum, config.minRollCount, config.maxRollCount));
     }
 
-    public override async Task ShowFTUE(CancellationToken token)
-    {
-        await base.ShowFTUE(token);
-        if (IsSpecificScreenActive) ShowTutorialMessage(RemoteConfig.FTUERescuedDogsListConfig?.message ?? "");
-    }
+    public override Task ShowFTUE(CancellationToken token) => ShowThenSay(token, RemoteConfig.FTUERescuedDogsListConfig?.message);
 
     protected override void AnimateElements()
     {

@@ -85,8 +85,8 @@ public abstract class MainGameTest : HubTest
     }
 
     /// <summary>
-    /// A seeded player who has rolled has met the board's tutorial overlays whose roll windows start at or below
-    /// their rolls: those are stored as seen, as the backend would hold them. A player with no rolls meets the roll
+    /// A seeded player who has rolled has met the board's tutorials whose roll windows start at or below their
+    /// rolls: those are stored as seen, as the backend would hold them. A player with no rolls meets the roll
     /// button's overlay on opening, and taps it away.
     /// </summary>
     private void MarkTutorialOverlaysBehindSeen()
@@ -102,6 +102,9 @@ public abstract class MainGameTest : HubTest
             (FTUEHomeButtonScreen.TrackingKey, RemoteConfig.FTUEHomeButtonConfig.minRollCount),
         };
         var seen = windows.Where(w => w.Min <= rolls).ToDictionary(w => w.Key, _ => (object)true);
+        // The weak dog's warning, darkened its first few times: those are behind such a player too.
+        if (RemoteConfig.FTUEHealthWarningConfig is { } warning && warning.minRollCount <= rolls)
+            seen[MainGamePage.HealthWarningDarkScreenCountKey] = warning.darkScreenLimit;
         if (seen.Count > 0) Host.Await(UserProgressDataProvider.SetAsync(seen));
     }
 

@@ -144,6 +144,17 @@ internal static class RoadSteps
         host.Step(2);
         host.StepUntil(() => !page.TutorialAsking, what: "the tutorial overlays answered");
         host.TapThroughTutorialOverlays(page);
+        host.CloseTutorialLine(page);
+    }
+
+    /// <summary>The dog's tutorial line over the darkened page: the player reads it to the end and closes it.</summary>
+    public static void CloseTutorialLine(this HeadlessHost host, MainGamePage page)
+    {
+        var bubble = page.bubleManager!;
+        if (bubble.Showing is not { Tutorial: true }) return;
+        host.StepUntil(() => bubble.finishFlag && bubble.close.Owner.ActiveInHierarchy, what: "the dog's tutorial line typed");
+        host.Click(bubble.close);
+        host.StepUntil(() => !FTUEIngameCamera.IsShowing, what: "the dog's tutorial line closed");
     }
 
     /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
