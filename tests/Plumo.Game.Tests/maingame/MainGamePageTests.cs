@@ -80,8 +80,9 @@ public abstract class MainGameTest : HubTest
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
-        // A player new to the board meets the roll button's overlay first, and taps it away.
-        if (!Page.TutorialRunning) Road.RoadSteps.PassStartTutorials(Host, Page);
+        // A player new to the board meets the roll button's overlay first, and taps it away; one who has rolled has
+        // seen the overlays of the page's start (above).
+        if (!Page.TutorialRunning && DataBaseRef.UserData!.rollsSum == 0) Road.RoadSteps.PassStartTutorials(Host, Page);
     }
 
     /// <summary>
