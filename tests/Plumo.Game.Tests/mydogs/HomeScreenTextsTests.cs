@@ -63,6 +63,8 @@ public sealed class HomeScreenTextsTests(LocalBackendFixture backend) : HubTest(
         Assert.False(LockCardShows());
         Assert.Contains(MyDogsTexts.AddDog, Host.VisibleTexts());
 
+        // The tap works once the glow has bounced in.
+        Host.StepUntil(() => unlock.btnTap!.Interactable, what: "the overlay's tap");
         Host.Click(unlock.btnTap!);
         var choose = Hub.myDogsChooseDogPage!;
         Host.StepUntil(() => choose.Owner.ActiveSelf && choose.shelterSelectorPanel!.ActiveInHierarchy, what: "the shelter list");
