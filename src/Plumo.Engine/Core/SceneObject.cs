@@ -45,6 +45,13 @@ public sealed class SceneObject
     /// <summary>Layer bit index (0-31) used by ray casts and cameras.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Puts this object and all its descendants, inactive ones included, on <paramref name="layer"/>. Main thread only.</summary>
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        foreach (var child in m_children) child.SetLayerRecursively(layer);
+    }
+
     /// <summary>A free label the game can use to find objects.</summary>
     public string Tag { get; set; } = "";
 

@@ -26,7 +26,6 @@ public static class GameComposition
         // The home screen is built on first use: the choose-dog page, opened from it, finds it when it asks.
         ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => AppUI.Instance?.myDogsPage);
 
-        MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive;
         MainGameNeighbours.NotificationAskShowing = () => NotificationAsks.AskPopUpShowing;
         MainGameCareNeighbours.MakeDogDirty = () => AppUI.Instance?.BuiltMainGamePage?.Scene?.Care.MakeDogDirty();
         MainGameDisplayNeighbours.ProfileHasNews = pet => DogProfileBook.HasSomethingToClaim(pet, DataBaseRef.MainGameData?.shelter ?? default);
@@ -46,6 +45,7 @@ public static class GameComposition
         BindLiveOps();
         BindProfileRecap();
         BindShieldReveal();
+        BindTutorials();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -58,6 +58,12 @@ public static class GameComposition
         //   the dog's scene and turns ball mode on.
         // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
         //   game's own access question.
+    }
+
+    // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog.
+    private static void BindTutorials()
+    {
+        MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive || FTUEIngameCamera.IsShowing;
     }
 
     // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.

@@ -78,6 +78,7 @@ public sealed partial class BoardGameManager
         LastTimeGotReward = true;
         waypointManager?.GetCurrentWaypoint(location)?.OnDogStay();
         Reordertiles();
+        Utility.SafeFireAndForget(page.LandingTutorials(ThereIsPlumoGreaterThan(0.1f)));
     }
 
     /// <summary>An empty tile: the meal-plan promotion, the feedback ask, the empty-tile texts, the purchase thanks.</summary>

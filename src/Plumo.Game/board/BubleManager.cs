@@ -28,7 +28,20 @@ public sealed class BubleManager : Component
         public bool SkipTextAnimation { get; init; }
         public bool HighPriority { get; init; }
         public bool RollEnable { get; init; }
+
+        /// <summary>A tutorial line: the tutorial camera lifts the dog while it shows.</summary>
+        public bool Tutorial { get; init; }
+
+        /// <summary>The heart display is lifted with the dog rather than left under the dimmer.</summary>
+        public bool KeepHeart { get; init; }
     }
+
+    /// <summary>The tutorial camera and what it lifts (the page's dog and its heart display); none before the dog's scene.</summary>
+    public FTUEIngameCamera? ftueIngameCamera;
+    public Func<SceneObject?>? FtueDog;
+    public Func<SceneObject?>? FtueHeartDisplay;
+    public SceneObject? ftueDimmer;
+    private SceneObject? m_lifted;
 
     private readonly Queue<Request> m_waiting = new();
     private Routine? m_present;
@@ -107,6 +120,17 @@ public sealed class BubleManager : Component
         else m_waiting.Enqueue(request);
     }
 
+    /// <summary>A tutorial line: a normal request during which the tutorial camera lifts the dog above a dimmed page.</summary>
+    public void InitTutorial(string? name, string? text, float openAfter, bool keepHeart = false)
+    {
+        var request = new Request(name, text, openAfter, null, 0, null, EventType.none) { Tutorial = true, KeepHeart = keepHeart };
+        IsShowing = true;
+        onOpenBubble?.Invoke();
+        Requested?.Invoke(request);
+        if (Showing == null) Begin(request);
+        else m_waiting.Enqueue(request);
+    }
+
     /// <summary>A request that waits for nobody: a finished bubble on screen closes for it.</summary>
     public void InitHighPriority(string? name, string? text, float openAfter, bool rollEnable)
     {
@@ -177,6 +201,7 @@ public sealed class BubleManager : Component
         coninter.Transform.LocalScale = Vector3.Zero;
         coninter.Transform.ScaleTo(1, 0.4f).SetEase(Ease.OutBack);
         nameLabel.Text = RichText.Escape(request.Name);
+        if (request.Tutorial) FocusFTUECamera(request.KeepHeart);
         var text = RewardTexts.ColorTagsOnly(request.Text);
         tutorialTextBubleText.Text = text;
         var length = RichText.Strip(text).Length;
@@ -190,6 +215,8 @@ public sealed class BubleManager : Component
                 var elapsed = Time.TimeSinceStart - start;
                 finishFlag = false;
                 tutorialTextBubleText.MaxVisibleCharacters = Math.Min(length, 1 + (int)(elapsed / SecondsPerCharacter + 1e-6));
+                // The lifted dog follows the main camera's moves while the line types.
+                if (m_lifted != null) ftueIngameCamera?.CopyMainCameraTransform();
                 if (elapsed >= length * SecondsPerCharacter - 1e-6) break;
                 yield return null;
             }
@@ -258,6 +285,20 @@ public sealed class BubleManager : Component
         }
     }
 
-    /// <summary>Closes the tutorial camera on the dog (there is none before the tutorial screens).</summary>
-    public void CloseFTUECamera() { }
+    private void FocusFTUECamera(bool keepHeart)
+    {
+        if (ftueIngameCamera == null || FtueDog?.Invoke() is not { } dog) return;
+        ftueDimmer?.SetActive(true);
+        ftueIngameCamera.FocusOnObject(dog, keepHeart ? null : FtueHeartDisplay?.Invoke());
+        m_lifted = dog;
+    }
+
+    /// <summary>Puts the lifted dog back and takes the dimmer away; nothing when no tutorial line lifted it.</summary>
+    public void CloseFTUECamera()
+    {
+        if (m_lifted is not { } dog) return;
+        m_lifted = null;
+        ftueDimmer?.SetActive(false);
+        ftueIngameCamera?.CloseCamera(dog);
+    }
 }

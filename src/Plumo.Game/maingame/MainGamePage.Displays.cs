@@ -61,7 +61,7 @@ public sealed partial class MainGamePage
     /// <summary>The shared-meal promotion ran (once per page life).</summary>
     public bool showShareMeal;
 
-    // The tutorial overlays of the main game; each is null until its tutorial is built, and a missing one never shows.
+    // The tutorial overlays of the main game (built with the page); a missing one never shows.
     public FTUEScreen? ftueRollButtonScreen, ftuePlumoIconScreen, ftueHeartFillScreen, ftueHomeButtonScreen, fTUEMultiplierScreen;
 
     // The dog whose complete shield was last answered with health, so one state change sends one request.
@@ -256,11 +256,16 @@ public sealed partial class MainGamePage
     public async Task<bool> TryShowFTUE(FTUEScreen? screen, Action? onShow, Action? onClose)
     {
         if (screen == null) return false;
+        m_tutorialAsks++;
         try
         {
             var token = m_ctsFTUE.Token;
             if (!await screen.CanBeShown(token)) return false;
-            if (onShow != null) screen.onShow += onShow;
+            if (onShow != null)
+            {
+                screen.onShow -= onShow;
+                screen.onShow += onShow;
+            }
             if (onClose != null) screen.onClose += onClose;
             await screen.ShowFTUE(token);
             return true;
@@ -270,18 +275,29 @@ public sealed partial class MainGamePage
             if (e is not OperationCanceledException) Utility.LogAndReport(e);
             return false;
         }
+        finally
+        {
+            m_tutorialAsks--;
+        }
     }
+
+    // Tutorials being asked for now (overlays and the dog's warning): the snack icon's waits for its next moment
+    // rather than showing over one of them.
+    private int m_tutorialAsks;
 
     private bool TutorialBusy() => bubleManager?.Busy() == true || FTUEScreen.IsActive || MainGameNeighbours.TutorialActive();
 
     /// <summary>The tutorial checks after the controls grew in and after a landing that left the box open.</summary>
     public async Task ProcessFTUEs(bool fromShelterPage)
     {
-        if (TutorialBusy() || ftueRollButtonScreen == null && ftueHeartFillScreen == null) return;
+        // The scripted first game holds the screen itself; the overlays wait for its end.
+        if (TutorialBusy() || TutorialRunning || ftueRollButtonScreen == null && ftueHeartFillScreen == null) return;
         HoldForTutorial(true);
         try
         {
-            if (!await TryShowFTUE(ftueRollButtonScreen, null, null)) await TryShowFTUE(ftueHeartFillScreen, null, null);
+            var shown = await TryShowFTUE(ftueRollButtonScreen, HideTutorialPaw, null);
+            ftueRollButtonScreen?.HideFetchBlocker();
+            if (!shown && await TryShowFTUE(ftueHeartFillScreen, null, null)) PlaceGlowOnHeart();
         }
         finally
         {
@@ -295,7 +311,8 @@ public sealed partial class MainGamePage
         HoldForTutorial(true);
         try
         {
-            await TryShowFTUE(fTUEMultiplierScreen, null, null);
+            if (await TryShowFTUE(fTUEMultiplierScreen, null, null) && m_view != null)
+                fTUEMultiplierScreen.SetPositionOfCircleGlow(m_view.multiplierPill.Transform.Position);
         }
         finally
         {
@@ -308,8 +325,8 @@ public sealed partial class MainGamePage
 
     public async Task ProcessPlumoIconFtue()
     {
-        if (TutorialBusy() || currentDogGameRollCount <= 0) return;
-        await TryShowFTUE(ftuePlumoIconScreen, null, null);
+        if (TutorialBusy() || m_tutorialAsks > 0 || currentDogGameRollCount <= 0) return;
+        await TryShowFTUE(ftuePlumoIconScreen, PlaceGlowOnSnackIcon, null);
     }
 
     /// <summary>Right after deliveries, once the player's delivered boxes reach the remote count, the home button is shown off.</summary>
@@ -318,7 +335,7 @@ public sealed partial class MainGamePage
         var target = RemoteConfig.FtueBoxCountTriggers?.homeButtonBoxCountCondition ?? 2;
         if (!JustFinishedSendingDeliveries || DataBaseRef.UserData?.deliveredBoxes != target) return;
         JustFinishedSendingDeliveries = false;
-        await TryShowFTUE(ftueHomeButtonScreen, null, () => backButtonAction?.Invoke(this));
+        await TryShowFTUE(ftueHomeButtonScreen, ClosePawOnTheButton, () => backButtonAction?.Invoke(this));
     }
 
     /// <summary>
@@ -329,6 +346,7 @@ public sealed partial class MainGamePage
     {
         if (TutorialBusy() || healthFTUEdisplayCountPerSession > 0 || !CanShowHealthWarningFTUE()) return;
         HoldForTutorial(true);
+        m_tutorialAsks++;
         try
         {
             var config = RemoteConfig.FTUEHealthWarningConfig;
@@ -339,11 +357,12 @@ public sealed partial class MainGamePage
                 return;
             }
             await UserProgressDataProvider.SetIntAsync(HealthWarningDarkScreenCountKey, count + 1, m_ctsFTUE.Token);
-            bubleManager?.Init(mainGameData.name, config.message, 0);
+            bubleManager?.InitTutorial(mainGameData.name, config.message, 0);
             healthFTUEdisplayCountPerSession++;
         }
         finally
         {
+            m_tutorialAsks--;
             HoldForTutorial(false);
         }
     }
@@ -361,12 +380,14 @@ public sealed partial class MainGamePage
     public void AttachListenersForFtueHand()
     {
         FTUEScreen.onOpenFtue += HideHandRollFTUE;
+        FTUEScreen.onCloseFtue += ShowHandRollFTUE;
         IntroClosurePage.OnCloudsCoverEntireScreen += HideThenCheckForIdle;
     }
 
     public void DettachListenersForFtueHand()
     {
         FTUEScreen.onOpenFtue -= HideHandRollFTUE;
+        FTUEScreen.onCloseFtue -= ShowHandRollFTUE;
         IntroClosurePage.OnCloudsCoverEntireScreen -= HideThenCheckForIdle;
     }
 

@@ -34,6 +34,7 @@ public sealed partial class MainGamePage
         page.bubleManager = boardObject.AddComponent<BubleManager>();
         page.BuildRewardViews();
         page.CampaignBar = BuildCampaignBar(page);
+        page.BuildTutorialScreens();
         return page;
     }
 

@@ -42,11 +42,7 @@ public sealed partial class MyDogsPage
         var rescue = BuildRescuePopup(root, out var rescueCon, out var adoptedCon, out var rescueBack, out var rescueBackground, out var rescueNote);
         var howItWorks = BuildHowItWorks(root, out var parts, out var ok);
         var messages = BackendMessagesPage.Build(root);
-        var ftueRescued = FTUEScreen.Build<FTUERescuedDogsScreen>(root, "FTUERescuedDogs", "FTUERescuedDogsShown");
-        ftueRescued.closeButton = CloseButton(ftueRescued.overlay!);
-        var ftueList = FTUEScreen.Build<FTUERescuedDogListScreen>(root, "FTUERescuedDogList", "FTUERescuedDogListShown");
-        var ftueUnlock = FTUEScreen.Build<FTUEUnlockADogScreen>(root, "FTUEUnlockADog", "FTUEUnlockADogShown");
-        ftueUnlock.closeIcon = CloseButton(ftueUnlock.overlay!);
+        var (ftueRescued, ftueList, ftueUnlock) = FTUEScreen.BuildHomeScreens(root);
         var blocker = Widgets.Node("InputBlocker", root);
         blocker.Rect().Stretch();
         blocker.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);
@@ -436,17 +432,6 @@ public sealed partial class MyDogsPage
         ok.RectTransform.AnchoredPosition = new Vector2(0, 80);
         popup.SetActive(false);
         return popup;
-    }
-
-    private static Button CloseButton(SceneObject overlay)
-    {
-        var close = Widgets.IconButton(overlay, IconKind.Close, null, 110, Theme.Colors.Primary, Theme.Colors.OnPrimary);
-        close.RectTransform.Anchor = Vector2.One;
-        close.RectTransform.Pivot = Vector2.One;
-        // On the message card's top corner, clear of the dashboard's buttons under the dimmer.
-        close.RectTransform.AnchoredPosition = new Vector2(-70, -450);
-        close.Owner.SetActive(false);
-        return close;
     }
 }
 

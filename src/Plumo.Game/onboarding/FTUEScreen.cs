@@ -1,244 +1,265 @@
-using System.Globalization;
 using System.Numerics;
 using Plumo.Engine;
 using Plumo.Engine.UI;
 
 /// <summary>
-/// A tutorial overlay: a dimmed screen with one message that the player taps through. Whether it may show is its
-/// rule (by default: its shown flag in the player's progress store is not set); showing it stores the flag.
-/// Main thread only.
+/// A first-time tutorial overlay: a dimmed layer that rings one control with a glow and closes on a tap. Whether it
+/// was already shown is a flag in the player's progress store under <see cref="trackingKeyShouldShow"/>; while that
+/// is read an input blocker is up, a spinner comes after <c>loadingTimer</c> seconds and the overlay lets the player
+/// go after <c>btnForceCloseTimer</c> seconds. A show stores the flag first. The static <see cref="IsActive"/> tells
+/// the rest of the game to hold still. Main thread only.
 /// </summary>
-public class FTUEScreen : Component
+public abstract partial class FTUEScreen : Component
 {
-    /// <summary>Some tutorial overlay shows now.</summary>
-    public static bool IsActive { get; private set; }
+    public const string ShowLoadingIconCall = "ShowLoadingIcon";
+    public const string ShowForceCloseButtonCall = "ShowForceCloseButton";
+    public const string EnableButtonTapCall = "EnableButtonTap";
 
-    /// <summary>Raised whenever an overlay opens.</summary>
-    public static event Action? onOpenFtue;
+    public Vector4 blockerColorWithFTUE = Theme.Colors.Dimmer;
+    public Vector4 blockerColorWithoutFTUE = new(0, 0, 0, 0);
+    public Image? fetchBlockerImage;
+    public string trackingKeyShouldShow = "";
 
-    public event Action? onShow;
+    /// <summary>Raised when the player taps the overlay away; its subscribers are dropped after each tap.</summary>
     public event Action? onClose;
 
-    public string shownFlagKey { get; set; } = "";
-    public SceneObject? overlay { get; set; }
-    public Label? messageText { get; set; }
-    public Button? tapButton { get; set; }
-    public RectTransform? circleGlow { get; set; }
-    public RectTransform? bubble { get; set; }
+    /// <summary>Raised when the overlay has been shown.</summary>
+    public event Action? onShow;
 
-    /// <summary>This overlay shows now.</summary>
-    public bool IsSpecificScreenActive { get; private set; }
+    public SceneObject? loadingIcon;
+    public SceneObject? fetchBlocker;
+    public SceneObject? parentScreen;
+    public Button? btnTap;
+    public Image? circleMask;
+    public float animationDelay = 2.75f;
+    public float additionalDelayTime;
+    public float circleGlowAnimationTime = 1;
+    public Button? btnNoInternetForceClose;
+    public float enableButtonTapDelay = 2;
 
-    /// <summary>Forgets that an overlay was showing (a new scene).</summary>
+    private DelayedCalls? m_calls;
+
+    /// <summary>Some tutorial overlay is showing; any close of any overlay clears it.</summary>
+    public static bool IsActive { get; private set; }
+
+    public static event Action? onOpenFtue;
+    public static event Action? onCloseFtue;
+
+    /// <summary>This overlay is showing.</summary>
+    public bool IsSpecificScreenActive { get; protected set; }
+
+    public float TotalAnimationDelayTime => animationDelay + additionalDelayTime;
+
+    protected DelayedCalls Calls => m_calls ??= new DelayedCalls(this);
+
     public static void InitFUES() => IsActive = false;
 
-    protected virtual string Message => "";
-
-    protected override void OnCreate() => overlay?.SetActive(false);
-
-    protected override void OnEnable() => tapButton?.OnClick.AddListener(OnTap);
-
-    protected override void OnDisable() => tapButton?.OnClick.RemoveListener(OnTap);
-
-    /// <summary>Whether the overlay may show; a failure is reported, hides it and counts as shown.</summary>
-    public virtual async Task<bool> CanBeShown(CancellationToken token)
+    protected override void OnEnable()
     {
+        SetBlockerColor(blockerColorWithoutFTUE);
+        ResetElementStates();
+        btnTap?.OnClick.AddListener(ClickClose);
+        btnNoInternetForceClose?.OnClick.AddListener(ForceCloseFromNoInternet);
+    }
+
+    protected override void OnDisable()
+    {
+        SetBlockerColor(blockerColorWithoutFTUE);
+        IsSpecificScreenActive = false;
+        IsActive = false;
+        // A page hidden under its overlay takes the overlay with it, so none is left up with a dead tap.
+        parentScreen?.SetActive(false);
+        btnTap?.OnClick.RemoveListener(ClickClose);
+        btnNoInternetForceClose?.OnClick.RemoveListener(ForceCloseFromNoInternet);
+    }
+
+    /// <summary>
+    /// The base answers whether the overlay was already shown (a missing or non-bool value is not). A failed read is
+    /// reported, closes the overlay and counts as shown, so it does not show this time. Concrete screens answer
+    /// whether they may show now.
+    /// </summary>
+    public virtual Task<bool> CanBeShown(CancellationToken token) => AlreadyShown(token);
+
+    /// <summary>The check of most screens: the shown flag read behind the blocker and its fail-safes; true when not shown yet.</summary>
+    protected async Task<bool> NotShownYet(CancellationToken token, bool forceClose = true)
+    {
+        ShowFetchBlocker();
+        DelayedLoadingIcon();
+        if (forceClose) DelayedForceCloseIcon();
+        var shown = await AlreadyShown(token);
+        HideFailSafeBLockers();
+        return !shown;
+    }
+
+    /// <summary>The check of the screens with an inclusive roll window: no request outside it.</summary>
+    protected async Task<bool> InWindowAndNotShownYet(int minRollCount, int maxRollCount, CancellationToken token, bool forceClose = true) =>
+        InsideWindow(RollsSum, minRollCount, maxRollCount) && await NotShownYet(token, forceClose);
+
+    // The base check, reachable from overrides that replace CanBeShown.
+    protected async Task<bool> AlreadyShown(CancellationToken token)
+    {
+        var answer = true;
+        SetBlockerColor(blockerColorWithoutFTUE);
         try
         {
-            return !await UserProgressDataProvider.GetBoolAsync(shownFlagKey, false, token);
+            return await UserProgressDataProvider.GetBoolAsync(trackingKeyShouldShow, false, token);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e)
         {
+            HideFTUE();
             Utility.LogAndReport(e);
-            Hide();
-            return false;
+            return answer;
         }
     }
 
-    /// <summary>Shows the overlay, stores its shown flag and completes once it is up.</summary>
-    public async Task ShowFTUE(CancellationToken token)
+    /// <summary>
+    /// Shows the overlay and stores its shown flag, then brings the glow in. A failed save closes the overlay (no
+    /// overlay stays up with a dead tap) and fails the show for its owner to report.
+    /// </summary>
+    public virtual async Task ShowFTUE(CancellationToken token)
     {
-        if (messageText != null) messageText.Text = Message;
-        overlay?.SetActive(true);
+        SetBlockerColor(blockerColorWithFTUE);
+        HideFailSafeBLockers();
+        if (btnTap != null) btnTap.Interactable = false;
         IsSpecificScreenActive = true;
         IsActive = true;
+        parentScreen?.SetActive(true);
         try
         {
-            await UserProgressDataProvider.SetBoolAsync(shownFlagKey, true, token);
+            await SaveShownTrackingProgress(token);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch
         {
-            Utility.LogAndReport(e);
+            HideFTUE();
+            throw;
         }
-        if (bubble != null)
-        {
-            bubble.LocalScale = Vector3.Zero;
-            _ = bubble.ScaleTo(1, 0.35f).SetEase(Ease.OutBack).For(this);
-        }
+        if (!IsSpecificScreenActive || !IsActiveAndEnabled) return;
+        AnimateElements();
         onOpenFtue?.Invoke();
         onShow?.Invoke();
-        OnShown();
     }
 
-    protected virtual void OnShown() { }
+    public virtual async Task SaveShownTrackingProgress(CancellationToken token) =>
+        await UserProgressDataProvider.SetBoolAsync(trackingKeyShouldShow, true, token);
 
-    public void SetPositionOfCircleGlow(Vector3 position)
+    /// <summary>The glow: after <see cref="animationDelay"/> it pops to 1.5 and bounces to 1; the tap follows <see cref="enableButtonTapDelay"/> later.</summary>
+    protected virtual void AnimateElements()
     {
-        if (circleGlow == null) return;
-        circleGlow.Owner.SetActive(true);
-        circleGlow.Position = position;
+        if (circleMask == null)
+        {
+            EnableButtonTapWithDelay();
+            return;
+        }
+        var glow = circleMask.Transform;
+        Tween.Sequence()
+            .AppendInterval(animationDelay)
+            .AppendCallback(() => glow.LocalScale = new Vector3(1.5f))
+            .Append(glow.ScaleTo(1, circleGlowAnimationTime).SetEase(Ease.OutBounce))
+            .OnComplete(EnableButtonTapWithDelay)
+            .For(this);
     }
 
-    /// <summary>Closes the overlay's waiting state and the overlay itself.</summary>
-    public void ForceCloseFromNoInternet() => Hide();
+    protected virtual void ResetElementStates()
+    {
+        if (circleMask != null) circleMask.Transform.LocalScale = Vector3.Zero;
+    }
 
-    private void OnTap()
+    /// <summary>Closes the overlay without raising any event.</summary>
+    public virtual void HideFTUE()
+    {
+        HideFailSafeBLockers();
+        Calls.Cancel(EnableButtonTapCall);
+        Tweens.Kill(this);
+        ResetElementStates();
+        IsSpecificScreenActive = false;
+        IsActive = false;
+        parentScreen?.SetActive(false);
+    }
+
+    /// <summary>The tap: the owner's close, the static close, then the overlay goes; the owner's close is dropped.</summary>
+    public void ClickClose()
     {
         if (!IsSpecificScreenActive) return;
-        Hide();
-        onClose?.Invoke();
+        var close = onClose;
+        onClose = null;
+        close?.Invoke();
+        onCloseFtue?.Invoke();
+        HideFTUE();
     }
 
-    protected void Hide()
+    /// <summary>Lets the player go: spinner, blocker and no-internet button hidden, then the overlay closes.</summary>
+    public void ForceCloseFromNoInternet()
     {
-        overlay?.SetActive(false);
-        circleGlow?.Owner.SetActive(false);
-        if (IsSpecificScreenActive) IsActive = false;
-        IsSpecificScreenActive = false;
+        HideLoadingIcon();
+        HideFetchBlocker();
+        HideForceCloseIcon();
+        HideFTUE();
     }
 
-    /// <summary>The roll rule of the rescued-dogs overlays: above the maximum, or strictly between the bounds.</summary>
-    public static bool PassesRollRule(int rollsSum, int minRollCount, int maxRollCount) =>
-        rollsSum > maxRollCount || (minRollCount < rollsSum && rollsSum < maxRollCount);
+    public void ShowFetchBlocker() => fetchBlocker?.SetActive(true);
 
-    /// <summary>Builds an overlay of type <typeparamref name="T"/> under <paramref name="parent"/>.</summary>
-    public static T Build<T>(SceneObject parent, string name, string shownFlagKey) where T : FTUEScreen, new()
+    public void HideFetchBlocker() => fetchBlocker?.SetActive(false);
+
+    public void HideFailSafeBLockers()
     {
-        var holder = Widgets.Node(name, parent);
-        holder.Rect().Stretch();
-        var root = Widgets.Node("Overlay", holder);
-        root.Rect().Stretch();
-        var dimmer = root.AddComponent<Image>();
-        dimmer.Color = Theme.Colors.Dimmer;
-        var tap = root.AddComponent<Button>();
-        tap.TargetGraphic = dimmer;
-        tap.PressScale = 1;
-        var glow = Widgets.Node("CircleGlow", root, new Vector2(420, 420));
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Sprite = Theme.CircleSprite;
-        glowImage.Color = Theme.Colors.Gold.WithAlpha(0.45f);
-        glowImage.RaycastTarget = false;
-        glow.SetActive(false);
-        var bubble = Widgets.Card(root, new Vector2(860, 380), "Bubble");
-        bubble.Rect().AnchoredPosition = new Vector2(0, 260);
-        Widgets.Icon(bubble, IconKind.Paw, 110).Owner.Rect().AnchoredPosition = new Vector2(-330, 60);
-        var message = Widgets.Text(bubble, "", Theme.Type.Body + 4, Theme.Colors.Ink, Theme.SemiBoldFont, name: "Message");
-        message.Owner.Rect().Stretch(200, 100, 50, 40);
-        var hint = Widgets.Text(bubble, MyDogsTexts.TapToGoOn, Theme.Type.Small, Theme.Colors.InkSoft, Theme.MediumFont, name: "Hint");
-        hint.Owner.Rect().Stretch(50, 20, 50, 300);
-        var screen = holder.AddComponent<T>();
-        screen.shownFlagKey = shownFlagKey;
-        screen.overlay = root;
-        screen.messageText = message;
-        screen.tapButton = tap;
-        screen.circleGlow = glow.Rect();
-        screen.bubble = bubble.Rect();
-        root.SetActive(false);
-        return screen;
+        HideLoadingIcon();
+        HideFetchBlocker();
+        HideForceCloseIcon();
     }
-}
 
-/// <summary>The rescued-dogs overlay: shown once, between its roll bounds; its close button comes after a while.</summary>
-public sealed class FTUERescuedDogsScreen : FTUEScreen
-{
-    public event Action? onClickButtonClose;
+    public virtual void DelayedLoadingIcon() =>
+        Calls.Schedule(ShowLoadingIconCall, RemoteConfig.FTUEGEneralSettings?.loadingTimer ?? 0, ShowLoadingIcon);
 
-    public Button? closeButton { get; set; }
+    public virtual void DelayedForceCloseIcon() =>
+        Calls.Schedule(ShowForceCloseButtonCall, RemoteConfig.FTUEGEneralSettings?.btnForceCloseTimer ?? 0, ShowForceCloseButton);
 
-    protected override string Message => RemoteConfig.FTUERescuedDogsConfig?.message ?? "";
+    public void ShowLoadingIcon() => loadingIcon?.SetActive(true);
 
-    public override async Task<bool> CanBeShown(CancellationToken token)
+    public void ShowForceCloseButton()
     {
-        var config = RemoteConfig.FTUERescuedDogsConfig;
-        var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
-        if (config == null || !PassesRollRule(rolls, config.minRollCount, config.maxRollCount)) return false;
-        return await base.CanBeShown(token);
+        btnNoInternetForceClose?.Owner.SetActive(true);
+        ForceCloseFromNoInternet();
     }
 
-    protected override void OnShown()
+    public virtual void HideLoadingIcon()
     {
-        if (closeButton == null) return;
-        var close = closeButton.Transform;
-        closeButton.Owner.SetActive(true);
-        close.LocalScale = Vector3.Zero;
-        close.ScaleTo(1, 0.75f).SetDelay(RemoteConfig.FTUERescuedDogsConfig?.closeButtonTimer ?? 0).For(this);
-        closeButton.OnClick.RemoveAllListeners();
-        closeButton.OnClick.AddListener(() =>
-        {
-            onClickButtonClose?.Invoke();
-            Hide();
-        });
+        Calls.Cancel(ShowLoadingIconCall);
+        loadingIcon?.SetActive(false);
     }
-}
 
-/// <summary>The rescued-dog list overlay: only the roll rule, no shown flag tested.</summary>
-public sealed class FTUERescuedDogListScreen : FTUEScreen
-{
-    protected override string Message => RemoteConfig.FTUERescuedDogsListConfig?.message ?? "";
-
-    public override Task<bool> CanBeShown(CancellationToken token)
+    public virtual void HideForceCloseIcon()
     {
-        var config = RemoteConfig.FTUERescuedDogsListConfig;
-        var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
-        return Task.FromResult(config != null && PassesRollRule(rolls, config.minRollCount, config.maxRollCount));
+        Calls.Cancel(ShowForceCloseButtonCall);
+        btnNoInternetForceClose?.Owner.SetActive(false);
     }
-}
 
-/// <summary>The unlock-a-dog overlay: within its roll bounds, at most once per day interval, with a close icon.</summary>
-public sealed class FTUEUnlockADogScreen : FTUEScreen
-{
-    public const string LastClaimedDateKey = "LastCalaimedDate";
-    public const string DateFormat = "dd/MM/yyyy";
-
-    public event Action? onClickCloseIcon;
-
-    public Button? closeIcon { get; set; }
-
-    protected override string Message => RemoteConfig.FTUEUnlockADogConfig?.message ?? "";
-
-    public override async Task<bool> CanBeShown(CancellationToken token)
+    /// <summary>Puts the glow at a world position (the owner's target).</summary>
+    public virtual void SetPositionOfCircleGlow(Vector3 position)
     {
-        var config = RemoteConfig.FTUEUnlockADogConfig;
-        var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
-        if (config == null || rolls < config.minRollCount || rolls > config.maxRollCount) return false;
-        try
-        {
-            var stored = await UserProgressDataProvider.GetStringAsync(LastClaimedDateKey, null, token);
-            var today = OnlineTime.GetRealTime().Date;
-            var due = string.IsNullOrEmpty(stored)
-                || !DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last)
-                || (today - last.Date).TotalDays >= config.daysIntervalForPayingUser;
-            if (!due) return false;
-            await UserProgressDataProvider.SetStringAsync(LastClaimedDateKey, today.ToString(DateFormat, CultureInfo.InvariantCulture), token);
-            return true;
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Utility.LogAndReport(e);
-            Hide();
-            return false;
-        }
+        if (circleMask != null) circleMask.Transform.Position = position;
     }
 
-    protected override void OnShown()
+    public void SetAddinalDelayTime(float seconds) => additionalDelayTime = seconds;
+
+    public void EnableButtonTap()
     {
-        if (closeIcon == null) return;
-        closeIcon.Owner.SetActive(true);
-        closeIcon.OnClick.RemoveAllListeners();
-        closeIcon.OnClick.AddListener(() =>
-        {
-            Hide();
-            onClickCloseIcon?.Invoke();
-        });
+        if (btnTap != null) btnTap.Interactable = true;
     }
+
+    public void EnableButtonTapWithDelay() => Calls.Schedule(EnableButtonTapCall, enableButtonTapDelay, EnableButtonTap);
+
+    protected void SetBlockerColor(Vector4 color)
+    {
+        if (fetchBlockerImage != null) fetchBlockerImage.Color = color;
+    }
+
+    /// <summary>The roll rule of the rescued-dogs overlays: above the maximum, or above the minimum up to the maximum.</summary>
+    public static bool PassesRollRule(long rollsSum, int minRollCount, int maxRollCount) =>
+        rollsSum > maxRollCount || (minRollCount < rollsSum && rollsSum <= maxRollCount);
+
+    /// <summary>The roll window of the other overlays, inclusive at both ends.</summary>
+    public static bool InsideWindow(long rollsSum, int minRollCount, int maxRollCount) =>
+        rollsSum >= minRollCount && rollsSum <= maxRollCount;
+
+    protected static long RollsSum => DataBaseRef.UserData?.rollsSum ?? 0;
 }

@@ -36,6 +36,7 @@ public sealed partial class MainGamePage
 
     private void BuildTutorialViews()
     {
+        BuildTutorialDimmer();
         m_tutorialBlockPanel = Widgets.Node("TutorialBlockPanel", Owner);
         m_tutorialBlockPanel.Rect().Stretch();
         m_tutorialBlockPanel.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);

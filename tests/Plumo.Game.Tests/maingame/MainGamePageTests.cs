@@ -73,12 +73,40 @@ public abstract class MainGameTest : HubTest
         if (seed != null) Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, seed);
         if (pet != null) ChangeStoredPet(Dog, pet);
         StartHub();
+        MarkTutorialOverlaysBehindSeen();
         beforeShowing?.Invoke();
         // Seeded dice: the same walks every run.
         Page.boardGameManager!.Random = new Random(7);
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => DataBaseRef.UserData != null, what: "the player's record");
+        // A player new to the board meets the roll button's overlay first, and taps it away; one who has rolled has
+        // seen the overlays of the page's start (above).
+        if (!Page.TutorialRunning && DataBaseRef.UserData!.rollsSum == 0) Road.RoadSteps.PassStartTutorials(Host, Page);
+    }
+
+    /// <summary>
+    /// A seeded player who has rolled has met the board's tutorials whose roll windows start at or below their
+    /// rolls: those are stored as seen, as the backend would hold them. A player with no rolls meets the roll
+    /// button's overlay on opening, and taps it away.
+    /// </summary>
+    private void MarkTutorialOverlaysBehindSeen()
+    {
+        var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
+        if (rolls <= 0) return;
+        var windows = new (string Key, int Min)[]
+        {
+            (FTUERollButtonScreen.TrackingKey, RemoteConfig.FTUERollButtonConfig.minRollCount),
+            (FTUEHeartFillScreen.TrackingKey, RemoteConfig.FTUEHeartFillConfig.minRollCount),
+            (FTUEMultiplierScreen.TrackingKey, RemoteConfig.FTUEMultiplierConfig.minRollCount),
+            (FTUEPlumoIconScreen.TrackingKey, RemoteConfig.FTUEPlumosConfig.minRollCount),
+            (FTUEHomeButtonScreen.TrackingKey, RemoteConfig.FTUEHomeButtonConfig.minRollCount),
+        };
+        var seen = windows.Where(w => w.Min <= rolls).ToDictionary(w => w.Key, _ => (object)true);
+        // The weak dog's warning, darkened its first few times: those are behind such a player too.
+        if (RemoteConfig.FTUEHealthWarningConfig is { } warning && warning.minRollCount <= rolls)
+            seen[MainGamePage.HealthWarningDarkScreenCountKey] = warning.darkScreenLimit;
+        if (seen.Count > 0) Host.Await(UserProgressDataProvider.SetAsync(seen));
     }
 
     /// <summary>The player's rolls and the free-roll allowance as the backend would hold them after a grant at <paramref name="given"/>.</summary>

@@ -322,9 +322,9 @@ public sealed class HomeScreenCardsTests : GameStateTest
     [InlineData(20, false)]
     [InlineData(21, true)]
     [InlineData(199, true)]
-    [InlineData(200, false)]
+    [InlineData(200, true)]
     [InlineData(201, true)]
-    public void The_rescued_dogs_overlay_shows_strictly_inside_or_above_its_roll_bounds(int rolls, bool shows) =>
+    public void The_rescued_dogs_overlay_shows_above_its_minimum(int rolls, bool shows) =>
         Assert.Equal(shows, FTUEScreen.PassesRollRule(rolls, 20, 200));
 
     [Fact]

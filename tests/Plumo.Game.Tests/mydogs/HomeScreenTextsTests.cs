@@ -49,21 +49,23 @@ public sealed class HomeScreenTextsTests(LocalBackendFixture backend) : HubTest(
         Host.StepSeconds(0.5);
         Assert.False(LockCardShows(), string.Join(" | ", Host.VisibleTexts()));
 
-        Host.StepUntil(() => rescued.closeButton!.Owner.ActiveInHierarchy && rescued.closeButton.Transform.LocalScale.X > 0.99f,
+        Host.StepUntil(() => rescued.btnClose!.Owner.ActiveInHierarchy && rescued.btnClose.Transform.LocalScale.X > 0.99f,
             what: "the overlay's close button");
-        Host.Click(rescued.closeButton!);
+        Host.Click(rescued.btnClose!);
 
         // The chain goes on to the new dog: the overlay tells the player it is unlocked and its tap opens the shelter list.
         var unlock = Home.ftueUnlockADogScreen!;
-        Host.StepUntil(() => unlock.IsSpecificScreenActive && unlock.messageText!.Text.Length > 0, what: "the unlock overlay");
-        var message = unlock.messageText!.Text;
+        Host.StepUntil(() => unlock.IsSpecificScreenActive && unlock.tutorialMessage!.Text.Length > 0, what: "the unlock overlay");
+        var message = unlock.tutorialMessage!.Text;
         Assert.Contains(message, Host.VisibleTexts());
         Assert.Contains("unlocked", message, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Deliver", message, StringComparison.OrdinalIgnoreCase);
         Assert.False(LockCardShows());
         Assert.Contains(MyDogsTexts.AddDog, Host.VisibleTexts());
 
-        Host.Click(unlock.tapButton!);
+        // The tap works once the glow has bounced in.
+        Host.StepUntil(() => unlock.btnTap!.Interactable, what: "the overlay's tap");
+        Host.Click(unlock.btnTap!);
         var choose = Hub.myDogsChooseDogPage!;
         Host.StepUntil(() => choose.Owner.ActiveSelf && choose.shelterSelectorPanel!.ActiveInHierarchy, what: "the shelter list");
     }

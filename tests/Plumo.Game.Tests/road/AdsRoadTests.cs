@@ -31,7 +31,7 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         GameSettings.AdsCardClicksTodayCount = 10;
         // The home screen's overlays of this roll count were seen.
         Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastClaimedDateKey,
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
             OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Hub.WelcomeToMyDogs();

@@ -16,6 +16,7 @@ public sealed class BoardSceneRoadTests(LocalBackendFixture backend) : MainGameT
     public void One_press_of_the_roll_button_walks_the_dog_tile_by_tile_with_the_camera_and_the_heart_bar()
     {
         OpenGame();
+        Host.PassStartTutorials(Page);
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && !Page.rollInProgress && !Page.dogMovementBlocked &&
                              BackendRolls() == DataBaseRef.UserData.rolls, what: "the main game, free to roll");
         var scene = Page.Scene!;

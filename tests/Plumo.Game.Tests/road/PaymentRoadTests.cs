@@ -58,7 +58,7 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
     {
         // The home screen's overlays of this roll count were seen.
         Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastClaimedDateKey,
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
             OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Host.StepUntil(() => HubStore.dataBaseListener, what: "the player-document snapshot");

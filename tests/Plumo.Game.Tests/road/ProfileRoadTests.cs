@@ -26,6 +26,7 @@ public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        if (!Page.TutorialRunning) Host.PassStartTutorials(Page);
         var before = StoredKibbles();
 
         var profileButton = Page.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "UserButton");

@@ -137,14 +137,49 @@ internal static class RoadSteps
         for (var i = 0; i < route.Count; i++)
         {
             if (i > 0) betweenRolls?.Invoke();
-            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked &&
+            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked && !page.TutorialAsking &&
                                  (!page.TutorialRunning || page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
+            host.TapThroughTutorialOverlays(page);
             // The script is read at the roll count after the spend, which a multiplier raises by more than one.
             var index = (int)DataBaseRef.UserData!.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
             while (page.firstSequences.Count <= index) page.firstSequences.Add(new FirstSequence());
             page.firstSequences[index] = new FirstSequence { rollResult = route[i] };
             if (page.TutorialRunning) host.Click(page.TutorialDiceButton!);
             else host.ClickText("ROLL");
+        }
+    }
+
+    /// <summary>
+    /// The main game's start, as a player meets it: once the controls have grown in, the overlays asked for then are
+    /// answered, and one that shows is tapped away when its tap works.
+    /// </summary>
+    public static void PassStartTutorials(this HeadlessHost host, MainGamePage page)
+    {
+        host.StepUntil(() => page.View!.ButtonCon.Transform.LocalScale.X >= 1, what: "the controls grown in");
+        host.Step(2);
+        host.StepUntil(() => !page.TutorialAsking, what: "the tutorial overlays answered");
+        host.TapThroughTutorialOverlays(page);
+        host.CloseTutorialLine(page);
+    }
+
+    /// <summary>The dog's tutorial line over the darkened page: the player reads it to the end and closes it.</summary>
+    public static void CloseTutorialLine(this HeadlessHost host, MainGamePage page)
+    {
+        var bubble = page.bubleManager!;
+        if (bubble.Showing is not { Tutorial: true }) return;
+        host.StepUntil(() => bubble.finishFlag && bubble.close.Owner.ActiveInHierarchy, what: "the dog's tutorial line typed");
+        host.Click(bubble.close);
+        host.StepUntil(() => !FTUEIngameCamera.IsShowing, what: "the dog's tutorial line closed");
+    }
+
+    /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
+    public static void TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
+    {
+        foreach (var screen in page.TutorialScreens)
+        {
+            if (!screen.IsSpecificScreenActive) continue;
+            host.StepUntil(() => screen.btnTap!.Interactable, what: $"the tap of {screen.Owner.Name}");
+            host.Click(screen.btnTap!);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Plumo.Game.Tests;
 /// </summary>
 public sealed class FaultProbe : IBackendFamily
 {
-    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact, string? Body = null)
+    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact, string? Body = null, bool Held = false)
     {
         public int Left;
     }
@@ -30,6 +30,15 @@ public sealed class FaultProbe : IBackendFamily
     /// <summary>The next <paramref name="times"/> requests of the verb to exactly this path answer 200 with the JSON.</summary>
     public static void Reply(string method, string path, string json, int times = 1) =>
         s_faults.Enqueue(new Fault(method, path, 200, true, json) { Left = times });
+
+    /// <summary>The next request of the verb to exactly this path waits until <see cref="Release"/> (or Clear), then goes on to its path.</summary>
+    public static void Hold(string method, string path) => s_faults.Enqueue(new Fault(method, path, 200, true, Held: true) { Left = 1 });
+
+    public static void Release()
+    {
+        s_hang.TrySetResult();
+        s_hang = NewHang();
+    }
 
     public static void Clear()
     {
@@ -52,6 +61,11 @@ public sealed class FaultProbe : IBackendFamily
                     continue;
                 }
                 if (Interlocked.Decrement(ref fault.Left) < 0) continue;
+                if (fault.Held)
+                {
+                    await s_hang.Task.WaitAsync(context.RequestAborted);
+                    break;
+                }
                 context.Response.StatusCode = fault.Status;
                 if (fault.Body != null)
                 {

@@ -104,7 +104,8 @@ internal static class MainGameGalleryPages
 
     // The start has closed the welcome page by the time a dog's game opens; the dog's scene shows behind the page.
     // The gallery's players have played the scripted first game unless the picture is of it.
-    internal static void Open(GalleryContext g, int dog = Dog, bool firstGameDone = true)
+    // The board's pictures are not about the roll button's overlay, which such a player saw on a first showing.
+    internal static void Open(GalleryContext g, int dog = Dog, bool firstGameDone = true, bool rollOverlaySeen = true)
     {
         if (firstGameDone && DataBaseRef.UserData is { } user)
         {
@@ -113,6 +114,8 @@ internal static class MainGameGalleryPages
             user.onBoarding = steps;
         }
         g.Hub.welcomePage!.Owner.SetActive(false);
+        // The write is in long before the page, behind its clouds, asks for it.
+        if (firstGameDone && rollOverlaySeen) _ = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, true);
         g.Hub.MyDogsToGame(dog, null);
     }
 }

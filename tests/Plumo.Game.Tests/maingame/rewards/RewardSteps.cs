@@ -16,6 +16,14 @@ internal static class RewardSteps
             what: "the walk");
         if (page.mainGameBarExplain!.Closable) host.ClickText("Got it!");
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked, what: "the walk");
+        CollectRolls(host, collectRolls);
+        // The end of the walk asks for the tutorial overlays at once: one that shows is tapped away once its tap works.
+        host.StepUntil(() => !page.TutorialAsking, what: "the tutorial overlays answered");
+        Road.RoadSteps.TapThroughTutorialOverlays(host, page);
+    }
+
+    private static void CollectRolls(HeadlessHost host, bool collectRolls)
+    {
         if (!collectRolls || Scene.FindFirst<PromotionPopup>() is not { } popup) return;
         host.StepUntil(() => !popup.Owner.ActiveSelf || host.VisibleTexts().Contains(PromotionPopup.CollectText), what: "the rolls popup");
         if (!popup.Owner.ActiveSelf) return;
