@@ -21,6 +21,7 @@ public sealed partial class TrickTimeMiniGame
     public DisplayAvatar? displayAvatar;
     public RawImage? avatarImage;
     public SceneObject? pointingAnimation;
+    public FTUEPointingAnimation? pointingHand;
     private SceneObject? m_avatarRoot;
 
     public static TrickTimeMiniGame Build(SceneObject parent)
@@ -86,9 +87,9 @@ public sealed partial class TrickTimeMiniGame
         game.particles = Widgets.Node("Stars", answers, new Vector2(10));
         for (var i = 0; i < 8; i++) Widgets.Icon(game.particles, IconKind.Star, 70).Owner.Transform.LocalScale = Vector3.Zero;
         game.particles.SetActive(false);
-        game.pointingAnimation = Widgets.Icon(answers, IconKind.Paw, 150).Owner;
+        game.pointingHand = FTUEPointingAnimation.Build(answers);
+        game.pointingAnimation = game.pointingHand.Owner;
         game.pointingAnimation.Name = "PointingPaw";
-        game.pointingAnimation.SetActive(false);
 
         game.BuildTutorial(root);
         return game;

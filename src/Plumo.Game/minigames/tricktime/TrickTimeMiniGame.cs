@@ -425,29 +425,20 @@ public sealed partial class TrickTimeMiniGame : Component
     /// <summary>The paw is on screen.</summary>
     public bool PawShown => pointingAnimation?.ActiveSelf == true;
 
+    // The tutorials' hand grows in beside the right picture, then bobs there.
     private void ShowPaw()
     {
-        if (pointingAnimation is not { } paw || currentRoundCorrectIndex >= gestureButtons.Count) return;
-        var rect = paw.Rect();
+        if (pointingHand is not { } hand || currentRoundCorrectIndex >= gestureButtons.Count) return;
+        var rect = hand.Owner.Rect();
         rect.KillTweens();
         rect.LocalScale = Vector3.Zero;
-        var home = gestureButtons[currentRoundCorrectIndex].Owner.Rect().AnchoredPosition + pawOffset;
-        rect.AnchoredPosition = home;
-        paw.SetActive(true);
-        Tween.Sequence()
-            .Append(rect.ScaleTo(1, pawGrowTime).SetEase(Ease.InQuint))
-            .AppendCallback(() =>
-                Tween.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, home.Y + 30, 0.5f)
-                    .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rect).BindTo(this))
-            .SetTarget(rect).BindTo(this);
+        rect.AnchoredPosition = gestureButtons[currentRoundCorrectIndex].Owner.Rect().AnchoredPosition + pawOffset;
+        hand.Owner.SetActive(true);
+        rect.ScaleTo(1, pawGrowTime).SetEase(Ease.InQuint)
+            .OnComplete(() => hand.PlayLoopOnPlace(rect.Position)).SetTarget(rect).BindTo(this);
     }
 
-    private void HidePaw()
-    {
-        if (pointingAnimation == null) return;
-        pointingAnimation.Rect().KillTweens();
-        pointingAnimation.SetActive(false);
-    }
+    private void HidePaw() => pointingHand?.Hide();
 
     // --- The right pick's stars -----------------------------------------------------------------------------
 
