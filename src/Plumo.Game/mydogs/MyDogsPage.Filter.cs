@@ -31,6 +31,7 @@ public sealed partial class MyDogsPage
         {
             CamerasController.SelectCamera(CameraType.MyDogsCam);
             CloseMap();
+            StartInitVevAziriData(orgId);
         });
     }
 
@@ -192,8 +193,18 @@ public sealed partial class MyDogsPage
 
     public void ProcessToggleButtonBaseOnShelterDisplay()
     {
-        if (string.IsNullOrEmpty(currentOrgFilter)) addDogButtonAdoptCard?.HidePrizeIcon();
-        else addDogButtonAdoptCard?.ShowPrizeIcon();
+        if (string.IsNullOrEmpty(currentOrgFilter))
+        {
+            vevAziriFloatingReminderUI?.HideUI();
+            addDogButtonAdoptCard?.HidePrizeIcon();
+            Utility.SafeFireAndForget(LoadAllUnprocessedInvites());
+            btnVevAziri?.Owner.SetActive(false);
+        }
+        else
+        {
+            btnVevAziriInvites?.Owner.SetActive(false);
+            addDogButtonAdoptCard?.ShowPrizeIcon();
+        }
     }
 
     private void OnMapClick() => ToolTipManager.ShowToolTip(ToolTipManager.ToolTipMessages?.mapInfo ?? "", 5);
@@ -212,6 +223,9 @@ public sealed partial class MyDogsPage
 
     public void SetChooseDog()
     {
+        btnVevAziriInvites?.Owner.SetActive(false);
+        rescueTeamButton?.Owner.SetActive(false);
+        UnInitVevAziriData();
         OpenChooseDog?.Invoke(true);
         myDogsMap?.EnableScroll(false);
         myDogsMap?.ShowDetails(false);
@@ -226,8 +240,9 @@ public sealed partial class MyDogsPage
         myDogsMap?.EnableScroll(true);
         myDogsMap?.ShowDetails(true);
         deliveryInfo?.Owner.SetActive(true);
-        rescueTeamButton?.Owner.SetActive(false);
+        rescueTeamButton?.Owner.SetActive((DataBaseRef.UserData?.rollsSum ?? 0) > 0);
         OpenChooseDog?.Invoke(false);
+        ProcessWatchAdAvailability(false);
         SetBuildIcon(true);
     }
 
