@@ -37,15 +37,17 @@ public sealed partial class MyDogsPage : RewardedVideoManager.IShowRewardListene
         var button = rewardedVideoAdButton;
         if (button == null) return;
         button.Owner.SetActive(false);
-        var limited = await EndPointManager.FetchUserPaywallLimitAsync(token);
-        token.ThrowIfCancellationRequested();
-        if (IsDestroyed) return;
-        // With the requirement met the player adds a dog without an ad; at the paywall not even with one.
-        if (MyDogsRules.UnlockRequirementReached(myDogsData) || (DataBaseRef.UserData?.rollsSum ?? 0) <= 0 || limited)
+        // With the requirement met the player adds a dog without an ad; at the paywall not even with one. The
+        // player's own figures decide first, so the paywall is asked only when they leave the offer open.
+        if (MyDogsRules.UnlockRequirementReached(myDogsData) || (DataBaseRef.UserData?.rollsSum ?? 0) <= 0 ||
+            await EndPointManager.FetchUserPaywallLimitAsync(token))
         {
+            token.ThrowIfCancellationRequested();
             button.HideButton();
             return;
         }
+        token.ThrowIfCancellationRequested();
+        if (IsDestroyed) return;
         await rewardedAdData.InitializeDetails(token);
         token.ThrowIfCancellationRequested();
         if (IsDestroyed) return;
