@@ -15,6 +15,9 @@ public sealed partial class MyDogsPage
     public string? CurrentOrgFilter => currentOrgFilter;
     public IReadOnlyList<SceneObject> DogsToAdoptCards => dogsToAdoptCards;
 
+    /// <summary>The cards of a shelter or of all shelters are still being laid out.</summary>
+    public bool IsFilteringCards => showSpecificShelterRoutine?.IsRunning == true || showAllSheltersRoutine?.IsRunning == true;
+
     public void UpdateMap()
     {
         var ids = myDogsData.CardData.Values.Select(c => c.orgID).Where(o => !string.IsNullOrEmpty(o)).Distinct(Shelter.OrgIdComparer).ToArray();

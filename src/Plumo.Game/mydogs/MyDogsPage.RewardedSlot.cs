@@ -67,6 +67,8 @@ public sealed partial class MyDogsPage : RewardedVideoManager.IShowRewardListene
         IsDogAddedFromRewardedAd = true;
         InitializeFloatingReminderUI();
         myDogToChooseDogAction?.Invoke();
+        // The choose-dog page listens only once it is open, which is now: told again, it warns before the won dog is left.
+        if (isDogAddedFromRewardedAd) onWatchAdDogSlot?.Invoke(true);
     }
 
     /// <summary>A video closed before its end grants nothing.</summary>
