@@ -46,12 +46,11 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         return home;
     }
 
-    private static bool Offered(MyDogsPage home) => home.rewardedVideoAdButton!.Owner.ActiveInHierarchy;
 
     private bool Check(MyDogsPage home)
     {
         Host.Await(home.ProcessWatchAdAvailabilityAsync(false, default));
-        return Offered(home);
+        return RewardedSlotSteps.Offered(home);
     }
 
     private int ClaimedToday()
@@ -61,36 +60,11 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         return data.numberOfDogSlotClaimedToday;
     }
 
-    // The video on the card watched to its end; the choose-dog page opens for the ad-won dog.
-    private MyDogsChooseDogPage WatchForADog(MyDogsPage home)
-    {
-        Host.StepUntil(() => Offered(home) && Host.VisibleTexts().Contains(MyDogsPage.WatchVideoText), what: "the watch-a-video card");
-        // The shelter's slots are laid out and the list glides to them after the cards: a press waits for the card to rest.
-        var (last, still) = (System.Numerics.Vector2.Zero, 0);
-        Host.StepUntil(() =>
-        {
-            var at = UiDriver.ScreenCenter(home.rewardedVideoAdButton!.Owner);
-            (still, last) = (at == last && !home.IsFilteringCards ? still + 1 : 0, at);
-            return still >= 30;
-        }, what: "the card at rest");
-        Assert.Contains(MyDogsPage.OneMoreDogText, Host.VisibleTexts());
-        Host.ClickText(MyDogsPage.WatchVideoText);
-        Host.StepUntil(() => AdScreen.Current != null, what: "the ad on screen");
-        AdScreen.Current!.Finish();
-        Host.StepUntil(() => AdScreen.Current?.Earned == true, what: "the ad's reward recorded");
-        WaitUntilClosable();
-        AdScreen.Current!.Close();
-        var choose = Hub.myDogsChooseDogPage!;
-        Host.StepUntil(() => choose.Owner.ActiveSelf && choose.IsAddingDogFromWatchingAds, what: "the choose-dog page for the ad-won dog");
-        Assert.True(home.IsDogAddedFromRewardedAd);
-        return choose;
-    }
-
     [Fact]
     public void The_card_shows_only_before_the_unlock_with_rolls_and_a_dog_left_today()
     {
         var home = OpenHome();
-        Host.StepUntil(() => Offered(home), what: "the card beside the add-a-dog slot");
+        Host.StepUntil(() => RewardedSlotSteps.Offered(home), what: "the card beside the add-a-dog slot");
         var data = home.MyDogsData;
         var user = DataBaseRef.UserData!;
         // keys, boxes, roll sum -> offered
@@ -113,14 +87,8 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
     public void A_dog_picked_after_the_video_is_charged_once_without_an_overlay_ad_and_the_last_one_of_the_day_takes_the_card_away()
     {
         var home = OpenHome();
-        var choose = WatchForADog(home);
-        // The page offers a new shelter, which the player opens for its dogs.
-        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && Host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
-            what: "a shelter's dogs");
-        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
-        Host.ClickText(ChooseDogTexts.Unlock);
-        var dog = choose.Cards[0];
-        Host.ClickText(dog.dogName!.Text);
+        var choose = RewardedSlotSteps.WatchForADog(Host, Hub, home);
+        RewardedSlotSteps.PickInNewShelter(Host, choose);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
 
         Assert.Equal(2, ClaimedToday());
@@ -136,12 +104,53 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
     public void Leaving_the_home_screen_before_a_pick_clears_the_ad_won_dog_and_charges_nothing()
     {
         var home = OpenHome();
-        var choose = WatchForADog(home);
+        var choose = RewardedSlotSteps.WatchForADog(Host, Hub, home);
         home.Owner.SetActive(false);
         Assert.False(home.IsDogAddedFromRewardedAd);
         Assert.False(choose.IsAddingDogFromWatchingAds);
         home.SuccessClaimFromAds();
         Host.StepSeconds(1);
         Assert.Equal(1, ClaimedToday());
+    }
+}
+
+/// <summary>The player's steps with the home screen's watch-a-video card, for its tests and the road.</summary>
+internal static class RewardedSlotSteps
+{
+    public static bool Offered(MyDogsPage home) => home.rewardedVideoAdButton!.Owner.ActiveInHierarchy;
+
+    /// <summary>The video on the card watched to its end; the choose-dog page opens for the ad-won dog.</summary>
+    public static MyDogsChooseDogPage WatchForADog(HeadlessHost host, AppUI hub, MyDogsPage home)
+    {
+        host.StepUntil(() => Offered(home) && host.VisibleTexts().Contains(MyDogsPage.WatchVideoText), what: "the watch-a-video card");
+        // The shelter's slots are laid out and the list glides to them after the cards: a press waits for the card to rest.
+        var (last, still) = (System.Numerics.Vector2.Zero, 0);
+        host.StepUntil(() =>
+        {
+            var at = UiDriver.ScreenCenter(home.rewardedVideoAdButton!.Owner);
+            (still, last) = (at == last && !home.IsFilteringCards ? still + 1 : 0, at);
+            return still >= 30;
+        }, what: "the card at rest");
+        Assert.Contains(MyDogsPage.OneMoreDogText, host.VisibleTexts());
+        host.ClickText(MyDogsPage.WatchVideoText);
+        host.StepUntil(() => AdScreen.Current != null, what: "the ad on screen");
+        AdScreen.Current!.Finish();
+        host.StepUntil(() => AdScreen.Current?.Earned == true, what: "the ad's reward recorded");
+        host.StepUntil(() => AdScreen.Current?.CanClose == true, what: "the ad's close mark");
+        AdScreen.Current!.Close();
+        var choose = hub.myDogsChooseDogPage!;
+        host.StepUntil(() => choose.Owner.ActiveSelf && choose.IsAddingDogFromWatchingAds, what: "the choose-dog page for the ad-won dog");
+        Assert.True(home.IsDogAddedFromRewardedAd);
+        return choose;
+    }
+
+    /// <summary>The choose-dog page offers a new shelter; the player opens it and takes its first dog.</summary>
+    public static void PickInNewShelter(HeadlessHost host, MyDogsChooseDogPage choose)
+    {
+        host.StepUntil(() => !choose.IsSettling && choose.Cards.Count == 3 && host.VisibleTexts().Contains(ChooseDogTexts.Unlock),
+            what: "a shelter's dogs");
+        host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
+        host.ClickText(ChooseDogTexts.Unlock);
+        host.ClickText(choose.Cards[0].dogName!.Text);
     }
 }
