@@ -175,6 +175,9 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         LoadBackEndMessages();
         if (rescueTeamButtonText != null) rescueTeamButtonText.Text = RemoteConfig.RescueTeamConfig?.navBarButtonText ?? "";
         rescueTeamButton?.Owner.SetActive(false);
+        // The entry shows from the first roll on; it opens the referral page even when no statistics come.
+        rescueTeamButton?.OnClick.RemoveAllListeners();
+        rescueTeamButton?.OnClick.AddListener(OnRescueTeamClick);
         LoadReferralStats();
         var cancelled = GameSettings.CancelledSubscription;
         if (!string.IsNullOrEmpty(cancelled))
