@@ -19,16 +19,7 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
     {
         Serve("AdsConfig", $"{{\"rewardedAdRollCount\":5,\"nonRewardedRollCount\":0,\"dogInfoPerSession\":3,\"dogSlotToClaimPerDay\":{PerDay},\"showInterstitialAd\":0}}");
         ServeAdsConfigV2("{\"provider\":\"google\",\"isAddingNewDogAdsEnabled\":true}");
-        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
-        {
-            p["rollsSum"] = 40;
-            p["key"] = 1;
-            p["keysTarget"] = 3;
-            p["deliveredBoxes"] = 0;
-            p["deliveredBoxesTarget"] = 2;
-            p["maxSheltersAmount"] = 2;
-            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
-        });
+        RewardedSlotSteps.SeedPlayer(Backend.Host.Documents, Uid, rollsSum: 40, keys: 1, deliveredBoxesTarget: 2);
         Adopt(Dog);
         Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object?>
         {
@@ -118,6 +109,19 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
 internal static class RewardedSlotSteps
 {
     public static bool Offered(MyDogsPage home) => home.rewardedVideoAdButton!.Owner.ActiveInHierarchy;
+
+    /// <summary>An onboarded player of two shelters at most, with no box delivered yet, of 3 keys.</summary>
+    public static void SeedPlayer(DocumentStore documents, string uid, int rollsSum, int keys, int deliveredBoxesTarget) =>
+        Plumo.LocalBackend.Families.PlayerDocument.Change(documents, uid, p =>
+        {
+            p["rollsSum"] = rollsSum;
+            p["key"] = keys;
+            p["keysTarget"] = 3;
+            p["deliveredBoxes"] = 0;
+            p["deliveredBoxesTarget"] = deliveredBoxesTarget;
+            p["maxSheltersAmount"] = 2;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
 
     /// <summary>The video on the card watched to its end; the choose-dog page opens for the ad-won dog.</summary>
     public static MyDogsChooseDogPage WatchForADog(HeadlessHost host, AppUI hub, MyDogsPage home)

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.MyDogs;
 using Plumo.Platform.Ads;
@@ -15,17 +14,8 @@ public sealed class RewardedDogSlotRoadTests(LocalBackendFixture backend) : Shop
     [Fact]
     public void A_watched_video_brings_one_more_dog_and_its_game()
     {
-        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
-        {
-            // The served rewarded ads ask for more than 5 rolls.
-            p["rollsSum"] = 6;
-            p["deliveredBoxes"] = 0;
-            p["deliveredBoxesTarget"] = 1;
-            p["key"] = 0;
-            p["keysTarget"] = 3;
-            p["maxSheltersAmount"] = 2;
-            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
-        });
+        // The served rewarded ads ask for more than 5 rolls.
+        RewardedSlotSteps.SeedPlayer(Backend.Host.Documents, Uid, rollsSum: 6, keys: 0, deliveredBoxesTarget: 1);
         Adopt(Dog);
         StartHub();
         Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "a rewarded ad loaded");
