@@ -79,6 +79,7 @@ public sealed partial class MyDogsPage
         StartRoutine(MoveListToTheEnd());
         if (StoredSettings.HasKey(LastShelterSessionKey)) currentOrgFilter = StoredSettings.GetString(LastShelterSessionKey);
         if (n > 0 && sorted.All(d => d.orgID == sorted[0].orgID)) currentOrgFilter = sorted[0].orgID;
+        StartInitVevAziriData(currentOrgFilter);
         if (string.IsNullOrEmpty(currentOrgFilter))
         {
             OpenMap();
@@ -251,6 +252,7 @@ public sealed partial class MyDogsPage
         adoptButton?.Owner.SetActive(MyDogsRules.DefaultAdopt(cards));
         ShowLockCard();
         ProcessFTUEsWithCondition();
+        ProcessWatchAdAvailability(true);
         if (MyDogsRules.NeedsAnotherDog(cards))
         {
             deliveriesCardTarget?.SetActive(false);

@@ -15,6 +15,9 @@ public sealed partial class MyDogsPage
     public string? CurrentOrgFilter => currentOrgFilter;
     public IReadOnlyList<SceneObject> DogsToAdoptCards => dogsToAdoptCards;
 
+    /// <summary>The cards of a shelter or of all shelters are still being laid out.</summary>
+    public bool IsFilteringCards => showSpecificShelterRoutine?.IsRunning == true || showAllSheltersRoutine?.IsRunning == true;
+
     public void UpdateMap()
     {
         var ids = myDogsData.CardData.Values.Select(c => c.orgID).Where(o => !string.IsNullOrEmpty(o)).Distinct(Shelter.OrgIdComparer).ToArray();
@@ -31,6 +34,7 @@ public sealed partial class MyDogsPage
         {
             CamerasController.SelectCamera(CameraType.MyDogsCam);
             CloseMap();
+            StartInitVevAziriData(orgId);
         });
     }
 
@@ -192,8 +196,18 @@ public sealed partial class MyDogsPage
 
     public void ProcessToggleButtonBaseOnShelterDisplay()
     {
-        if (string.IsNullOrEmpty(currentOrgFilter)) addDogButtonAdoptCard?.HidePrizeIcon();
-        else addDogButtonAdoptCard?.ShowPrizeIcon();
+        if (string.IsNullOrEmpty(currentOrgFilter))
+        {
+            vevAziriFloatingReminderUI?.HideUI();
+            addDogButtonAdoptCard?.HidePrizeIcon();
+            Utility.SafeFireAndForget(LoadAllUnprocessedInvites());
+            btnVevAziri?.Owner.SetActive(false);
+        }
+        else
+        {
+            btnVevAziriInvites?.Owner.SetActive(false);
+            addDogButtonAdoptCard?.ShowPrizeIcon();
+        }
     }
 
     private void OnMapClick() => ToolTipManager.ShowToolTip(ToolTipManager.ToolTipMessages?.mapInfo ?? "", 5);
@@ -212,6 +226,9 @@ public sealed partial class MyDogsPage
 
     public void SetChooseDog()
     {
+        btnVevAziriInvites?.Owner.SetActive(false);
+        rescueTeamButton?.Owner.SetActive(false);
+        UnInitVevAziriData();
         OpenChooseDog?.Invoke(true);
         myDogsMap?.EnableScroll(false);
         myDogsMap?.ShowDetails(false);
@@ -226,8 +243,9 @@ public sealed partial class MyDogsPage
         myDogsMap?.EnableScroll(true);
         myDogsMap?.ShowDetails(true);
         deliveryInfo?.Owner.SetActive(true);
-        rescueTeamButton?.Owner.SetActive(false);
+        rescueTeamButton?.Owner.SetActive((DataBaseRef.UserData?.rollsSum ?? 0) > 0);
         OpenChooseDog?.Invoke(false);
+        ProcessWatchAdAvailability(false);
         SetBuildIcon(true);
     }
 

@@ -64,6 +64,7 @@ public sealed partial class MyDogsPage
         page.userProfileAspectRatio = profileImage.Owner.GetComponent<AspectRatioFitter>();
         page.content = content;
         page.addDogCardNumber = addSlot;
+        page.rewardedVideoAdButton = BuildRewardedSlot(content);
         page.fallbackPetSprite = Utility.fallbackPetPhotoSprite;
         page.menuButton = menu;
         page.adoptButton = addButton;
@@ -112,7 +113,72 @@ public sealed partial class MyDogsPage
         page.ftueUnlockADogScreen = ftueUnlock;
         page.tutorialImage = MyDogsView.TutorialPortraits();
         ok.OnClick.AddListener(() => howItWorks.SetActive(false));
+        BuildTeamEntries(mapPanel, page);
         return page;
+    }
+
+    // The team entry on or off with its dots under the build icon, the referral entry and the invitations' envelope
+    // under the map button; each hidden until the page decides.
+    private static void BuildTeamEntries(SceneObject mapPanel, MyDogsPage page)
+    {
+        var team = Widgets.Node("BtnVevAziri", mapPanel, new Vector2(130, 130));
+        team.Rect().Anchor = Vector2.One;
+        team.Rect().AnchoredPosition = new Vector2(-100, -240);
+        SceneObject Face(string name, Vector4 color, Vector4 ink)
+        {
+            var face = Widgets.Node(name, team, new Vector2(130, 130));
+            Widgets.Surface(face, color, 65, drop: 6, shadowAlpha: 0.16f, circle: true);
+            Widgets.Icon(face, IconKind.User, 68, ink);
+            return face;
+        }
+        page.vevAziriOn = Face("VevAziriOn", Theme.Colors.Secondary, Theme.Colors.OnPrimary);
+        page.vevAziriOff = Face("VevAziriOff", Theme.Colors.SurfaceSunk, Theme.Colors.Outline);
+        page.vevAziriOn.SetActive(false);
+        var button = team.AddComponent<Button>();
+        button.TargetGraphic = page.vevAziriOff.GetComponentInChildren<Image>();
+        button.PressScale = 0.9f;
+        page.btnVevAziri = button;
+        // The activity dot and the news dot share the corner: either lights it.
+        page.vevAziriNotifActivityIcon = Dot(team, "ActivityNotif");
+        page.verUdevNotif = Dot(team, "VerUdevNotif");
+        team.SetActive(false);
+
+        var referral = Widgets.Node("RescueTeamButton", mapPanel, new Vector2(220, 96));
+        referral.Rect().Anchor = new Vector2(0, 1);
+        referral.Rect().Pivot = new Vector2(0, 0.5f);
+        referral.Rect().AnchoredPosition = new Vector2(35, -240);
+        var face = Widgets.Surface(referral, Theme.Colors.Surface, 48, drop: 6, shadowAlpha: 0.16f);
+        Widgets.Icon(referral, IconKind.Heart, 60).Owner.Rect().AnchoredPosition = new Vector2(-62, 2);
+        var caption = Widgets.Text(referral, "", Theme.Type.Body, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Left, "Caption");
+        caption.Owner.Rect().Stretch(100, 0, 16, 0);
+        caption.Wrap = false;
+        var referralButton = referral.AddComponent<Button>();
+        referralButton.TargetGraphic = face;
+        page.rescueTeamButton = referralButton;
+        page.rescueTeamButtonText = caption;
+        page.rescueTeamNotificationDot = Dot(referral, "RescueTeamNotificationDot");
+        referral.SetActive(false);
+
+        var invites = Widgets.IconButton(mapPanel, IconKind.Envelope, size: 130);
+        invites.Owner.Name = "BtnVevAziriInvites";
+        invites.RectTransform.Anchor = new Vector2(0, 1);
+        invites.RectTransform.AnchoredPosition = new Vector2(100, -390);
+        page.btnVevAziriInvites = invites;
+        page.invitesNotif = Dot(invites.Owner, "InvitesNotif");
+        invites.Owner.SetActive(false);
+    }
+
+    private static SceneObject Dot(SceneObject parent, string name)
+    {
+        var dot = Widgets.Node(name, parent, new Vector2(38, 38));
+        dot.Rect().Anchor = Vector2.One;
+        dot.Rect().AnchoredPosition = new Vector2(-14, -14);
+        var image = dot.AddComponent<Image>();
+        image.Sprite = Theme.CircleSprite;
+        image.Color = Theme.Colors.Danger;
+        image.RaycastTarget = false;
+        dot.SetActive(false);
+        return dot;
     }
 
     // Stretches across the page between this far from the top and this far from the bottom.

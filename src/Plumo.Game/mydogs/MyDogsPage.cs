@@ -16,7 +16,6 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
 {
     public const string MyDogsInitSessionKey = "MyDogsInitSession";
     public const string FirstNotificationsKey = "FirstNotifications";
-    public const string PlainAdoptedNotificationKey = "AdoptedNotfication";
     public const string LastShelterKey = "LastShelter";
     public const string LastShelterSessionKey = "LastShelterSession";
 
@@ -124,23 +123,6 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         }
     }
 
-    /// <summary>Whether the dog being added was won with a rewarded ad; reading it clears the flag.</summary>
-    public bool IsDogUnlockedFromRewardedAd()
-    {
-        var unlocked = IsDogAddedFromRewardedAd;
-        IsDogAddedFromRewardedAd = false;
-        return unlocked;
-    }
-
-    /// <summary>Counts a dog won with a rewarded ad; the flag stays for the overlay-ad decision that follows.</summary>
-    public void SuccessClaimFromAds()
-    {
-        if (!IsDogAddedFromRewardedAd) return;
-        // The day's allowance is charged by the rewarded-ad record, which comes with the rewarded ads; until then
-        // no watched ad can set the flag.
-        FirebaseAnalyticsEvents.LogRewardedVideoAdUnlockDogSlot();
-    }
-
     /// <summary>
     /// The hub's hand-over before each activation: the page model, the delivery provider, the callbacks and the
     /// popups, in the hub's order. The team-feature popups and the notice views are taken as the hub's objects.
@@ -175,10 +157,14 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         this.toSharedMealPage = toSharedMealPage;
         myDogsChooseDogPage = myDogChooseDogPage;
         this.nonRewardedAdPopUp = nonRewardedAdPopUp;
+        KeepTeamPopUps(vevAziriInvitePopUp, vevAziriPopUp, vevAziriTeamUI, howItWorksVevAziri, vevAziriFloatingReminderUI,
+            vevAziriNewUserWithInvitePopUps, alertDialogForVevAziri);
 
         TextBuble?.SetActive(false);
         adoptButton?.Owner.SetActive(false);
         SetBuildIcon(false);
+        InitVevAziriInvitePopUpUI();
+        Utility.SafeFireAndForget(ShowNewUserPopUpFromVerUdevDeepLink());
         userProfileButton?.Owner.SetActive(StoredSettings.HasKey(FirstNotificationsKey) || data.rollsSum > 0);
         userPayments = DataBaseRef.UserPayments;
         Utility.SafeFireAndForget(InitBuild(DestroyCancellationToken));
@@ -189,6 +175,10 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         LoadBackEndMessages();
         if (rescueTeamButtonText != null) rescueTeamButtonText.Text = RemoteConfig.RescueTeamConfig?.navBarButtonText ?? "";
         rescueTeamButton?.Owner.SetActive(false);
+        // The entry shows from the first roll on; it opens the referral page even when no statistics come.
+        rescueTeamButton?.OnClick.RemoveAllListeners();
+        rescueTeamButton?.OnClick.AddListener(OnRescueTeamClick);
+        LoadReferralStats();
         var cancelled = GameSettings.CancelledSubscription;
         if (!string.IsNullOrEmpty(cancelled))
         {
@@ -216,10 +206,12 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         mapButton?.Owner.SetActive(true);
         FetchCards += ReCreateCards;
         btnShop?.OnClick.AddListener(ShowSharedMealShop);
+        EnableTeamEntries();
         ProcessShopNavDisplay();
         if (deliveryDataProvider == null) return;
         deliveryDataProvider.latestDeliveriesUpdated += OnLatestDeliveriesUpdated;
         deliveryDataProvider.UpdateLatestDeliveries();
+        SubscribeRewardListener();
         HomeScreenSignals.BuildPageOpened += HideMapWarning;
         HomeScreenSignals.BuildPageClosed += ShouldShowMapWarning;
         HomeScreenSignals.AdoptionPageClosed += ProcessFTUEsWithCondition;
@@ -246,7 +238,9 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         adoptedInfo?.OnClick.AddListener(ShowHomeInfo);
         deliveryInfo?.OnClick.AddListener(ShowCareBoxesInfo);
         mapButton?.OnClick.AddListener(OpenMap);
-        adoptedNotfication?.SetActive(StoredSettings.HasKey(PlainAdoptedNotificationKey));
+        // The player's own flag, as every other read of the notice: the device-wide key is written by nothing, and
+        // reading it here hid the notice of an adoption at the first opening of each run.
+        adoptedNotfication?.SetActive(GameSettings.AdoptedNotification != null);
         HomeScreenSignals.BuildPageClosed += BuildingPageIsClose;
         HomeScreenSignals.BuildPageOpened += BuildingPageIsOpen;
         dashboardPanel?.SetActive(false);
@@ -254,7 +248,9 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
 
     protected override void OnDisable()
     {
+        CountReminderShowing();
         AsyncUtils.CancelAndDispose(ref updateSharedMealsCTS);
+        adsCTS?.Cancel();
         ftueRescuedDogsCTS?.Cancel();
         ftueUnlockAdogDogCTS?.Cancel();
         ftueRescuedDogsListCTS?.Cancel();
@@ -269,8 +265,10 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         shelterDogsDisplay?.ResetDogAI();
         FetchCards -= ReCreateCards;
         btnShop?.OnClick.RemoveListener(ShowSharedMealShop);
+        DisableTeamEntries();
         if (deliveryDataProvider == null) return;
         deliveryDataProvider.latestDeliveriesUpdated -= OnLatestDeliveriesUpdated;
+        UnsubscribeRewardListener();
         HomeScreenSignals.BuildPageOpened -= HideMapWarning;
         HomeScreenSignals.BuildPageClosed -= ShouldShowMapWarning;
         HomeScreenSignals.AdoptionPageClosed -= ProcessFTUEsWithCondition;
@@ -374,7 +372,7 @@ public sealed partial class MyDogsPage : Component, IUserImageHeader, IChooseDog
         {
             myDogsToGameAction?.Invoke(petId, this);
             nonRewardedAdPopUp.UnhookSuccessDisplayAd(adsForRollsClickHandler.ResetClickCountAndCycle);
-        }, DataBaseRef.ShouldShowNonRewardedAdsBaseOnRollSum);
+        }, () => ShouldShowNonRewardedAd);
     }
 
     public void DogSelectedToRemoteFoster(int petId) => myDogsToRemoteFosterAction?.Invoke(petId);

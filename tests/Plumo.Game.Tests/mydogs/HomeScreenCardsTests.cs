@@ -328,6 +328,17 @@ public sealed class HomeScreenCardsTests : GameStateTest
         Assert.Equal(shows, FTUEScreen.PassesRollRule(rolls, 20, 200));
 
     [Fact]
+    public void The_first_opening_of_a_run_shows_the_players_adoption_notice()
+    {
+        m_host.Build(() => m_page = HomeScreenSeed.BuildScene(onboarded: true));
+        GameSettings.AdoptedNotification = "1";
+        m_host.Step();
+        HomeScreenSeed.Open(m_page, Data(Dog(1, "Solo", Status.ADOPTABLE, 1)));
+        m_host.StepSeconds(1);
+        Assert.True(m_page.adoptedNotfication!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_add_a_dog_card_opens_the_choose_dog_page()
     {
         var opened = 0;

@@ -64,6 +64,35 @@ internal static class HomeGalleryPages
         };
     }
 
+    // A shelter chosen by a player in a team with news, shown once the page's own work has settled: the team entry on
+    // with its dot, the referral entry with a new friend, the envelope of a received invitation (the map's, drawn here
+    // beside them) and the owner's reminder over the cards.
+    [GalleryPage("home-team-entries", Seconds = 0.5f, Scene = GalleryScene.Sheet)]
+    public static void TeamEntries(GalleryContext g)
+    {
+        var page = Open();
+        var reminder = VevAziriFloatingReminderUI.Build(page.Owner.Parent!);
+        var chosenAt = -1.0;
+        g.ReadyWhen = () =>
+        {
+            if (chosenAt < 0 && page.MyDogCards.Count > 0 && page.CurrentOrgFilter == "")
+            {
+                page.ShowSpecificShelterCards("sunny-paws");
+                chosenAt = Time.RealtimeSinceStartup;
+            }
+            if (chosenAt < 0 || Time.RealtimeSinceStartup - chosenAt < 3) return false;
+            page.btnVevAziri!.Owner.SetActive(true);
+            page.vevAziriOn!.SetActive(true);
+            page.vevAziriOff!.SetActive(false);
+            page.EnableActivityNotif();
+            page.btnVevAziriInvites!.Owner.SetActive(true);
+            page.invitesNotif!.SetActive(true);
+            page.ReferralStatsReceived(new ReferralStats { addedNewActiveReferral = true, lastRender = OnlineTime.GetRealTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture) });
+            reminder.Init(["Ann  "], null);
+            return true;
+        };
+    }
+
     [GalleryPage("backend-message", Seconds = 1.5f, Scene = GalleryScene.Sheet)]
     public static void BackendMessage(GalleryContext g)
     {
