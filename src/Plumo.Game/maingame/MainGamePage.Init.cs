@@ -293,7 +293,9 @@ public sealed partial class MainGamePage
 
     protected override void OnEnable()
     {
+        // A page shown afresh has no overlay or lifted dog up, whatever a page of an earlier scene left behind.
         FTUEScreen.InitFUES();
+        FTUEIngameCamera.ForgetShowing();
         m_ctsFTUE = new CancellationTokenSource();
         // A showing sets the medical event up afresh, however recently the last one did.
         m_medicalReadAt = double.NegativeInfinity;

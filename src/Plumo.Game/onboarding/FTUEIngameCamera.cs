@@ -15,6 +15,9 @@ public sealed class FTUEIngameCamera : Component
     /// <summary>The tutorial camera is in use.</summary>
     public static bool IsShowing { get; private set; }
 
+    /// <summary>No dog is lifted: a camera of a scene that is gone cannot close itself.</summary>
+    public static void ForgetShowing() => IsShowing = false;
+
     /// <summary>Builds the camera, off, under <paramref name="parent"/>.</summary>
     public static FTUEIngameCamera Build(SceneObject parent)
     {

@@ -11,6 +11,9 @@ namespace Plumo.Game.Tests;
 /// </summary>
 public sealed class BoardTurnTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
+    // Turns rolled past the windows of the board's tutorials: the player has met them all.
+    protected override bool AllBoardTutorialsSeen => true;
+
     private BoardGameManager Board => Page.boardGameManager!;
 
     private static MyPets Pet => MainGamePage.CurrentPet()!;

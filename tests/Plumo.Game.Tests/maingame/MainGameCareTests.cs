@@ -259,6 +259,9 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
 /// <summary>The page's set-up as the hub opens dogs: its subscriptions and the pages it opens by itself.</summary>
 public sealed class MainGameLifecycleTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
+    // Turns rolled past the windows of the board's tutorials: the player has met them all.
+    protected override bool AllBoardTutorialsSeen => true;
+
     private sealed class CountingCampaign : BoardNeighbours
     {
         private Action? m_handlers;

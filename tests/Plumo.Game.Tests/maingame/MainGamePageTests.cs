@@ -86,6 +86,12 @@ public abstract class MainGameTest : HubTest
     }
 
     /// <summary>
+    /// The player has met every board tutorial, whatever the seeded rolls: for tests of turns that roll on past the
+    /// windows where a new player would meet them.
+    /// </summary>
+    protected virtual bool AllBoardTutorialsSeen => false;
+
+    /// <summary>
     /// A seeded player who has rolled has met the board's tutorials whose roll windows start at or below their
     /// rolls: those are stored as seen, as the backend would hold them. A player with no rolls meets the roll
     /// button's overlay on opening, and taps it away.
@@ -93,6 +99,7 @@ public abstract class MainGameTest : HubTest
     private void MarkTutorialOverlaysBehindSeen()
     {
         var rolls = DataBaseRef.UserData?.rollsSum ?? 0;
+        if (AllBoardTutorialsSeen) rolls = int.MaxValue;
         if (rolls <= 0) return;
         var windows = new (string Key, int Min)[]
         {

@@ -7,6 +7,9 @@ namespace Plumo.Game.Tests.MainGame;
 /// <summary>The multiplier's levels and auto-roll on the open main game.</summary>
 public sealed class MultiplierAndAutoRollTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
+    // Turns rolled past the windows of the board's tutorials: the player has met them all.
+    protected override bool AllBoardTutorialsSeen => true;
+
     public override void Dispose()
     {
         RemoteConfig.ResetToDefaults();

@@ -12,6 +12,9 @@ namespace Plumo.Game.Tests.MiniGames;
 /// </summary>
 public sealed class FetchTests : MiniGameTest
 {
+    // Turns rolled past the windows of the board's tutorials: the player has met them all.
+    protected override bool AllBoardTutorialsSeen => true;
+
     private readonly List<(float Amount, string Kind)> m_booked = new();
 
     public FetchTests(LocalBackendFixture backend) : base(backend)

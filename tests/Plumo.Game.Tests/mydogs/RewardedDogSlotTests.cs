@@ -27,7 +27,7 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         }));
         // The home screen's overlays of this roll count were seen.
         Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastClaimedDateKey,
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
             OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "a rewarded ad loaded");

@@ -62,6 +62,7 @@ public sealed class ShieldTutorialPageTests(LocalBackendFixture backend) : MainG
     private void VisitProfileBook()
     {
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Road.RoadSteps.TapThroughTutorialOverlays(Host, Page);
         Host.Click(Page.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "UserButton"));
         Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
         CloseProfileBook();

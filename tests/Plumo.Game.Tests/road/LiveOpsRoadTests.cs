@@ -72,6 +72,7 @@ public sealed class LiveOpsRoadTests(LocalBackendFixture backend) : AccountTest(
 
         // Back home: the badge counts the dog's arrival, and the profile's recap tells it.
         Host.StepUntil(() => !page.View!.blockPanel.ActiveSelf && !page.screenBlocked, what: "the game's screen free");
+        Host.PassStartTutorials(page);
         Host.Click(page.View!.backButton!);
         var home = hub.myDogsPage!;
         Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !hub.transitionPage!.Owner.ActiveSelf &&

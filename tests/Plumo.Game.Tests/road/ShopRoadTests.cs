@@ -138,10 +138,12 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
         Hub.WelcomeToMyDogs();
         var name = DataBaseRef.GetShopData(Dog).name;
         var home = Hub.myDogsPage!;
-        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && Host.VisibleTexts().Contains(name), what: "the lost dog's card");
-        var card = Plumo.Engine.Scene.FindAll<Card>().Single(c => c.nameTMP?.Text == name && c.Owner.ActiveInHierarchy);
-        Assert.True(card.image!.Greyscale);
-        Host.Click(card.cardButton!);
+        // The cards are laid again as the home screen's loads come in: the lost dog's one ends greyed.
+        Card? card = null;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && !home.IsFilteringCards && Host.VisibleTexts().Contains(name) &&
+                             (card = Plumo.Engine.Scene.FindAll<Card>().SingleOrDefault(c => c.nameTMP?.Text == name && c.Owner.ActiveInHierarchy)) is { image.Greyscale: true },
+            what: "the lost dog's card, greyed");
+        Host.Click(card!.cardButton!);
 
         var popup = (LastChancePopUp)Hub.lastChancePopUp!;
         Host.StepUntil(() => popup.Owner.ActiveSelf && Host.VisibleTexts().Contains(LastChancePopUp.SelectAMeal), what: "the reclaim form");

@@ -115,7 +115,8 @@ internal static class MainGameGalleryPages
         }
         g.Hub.welcomePage!.Owner.SetActive(false);
         // The write is in long before the page, behind its clouds, asks for it.
-        if (firstGameDone && rollOverlaySeen) _ = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, true);
+        // Written either way: the gallery's pages may share a player, whose earlier picture saw the overlay.
+        if (firstGameDone) _ = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, rollOverlaySeen);
         g.Hub.MyDogsToGame(dog, null);
     }
 }
