@@ -128,7 +128,7 @@ public sealed partial class FetchController
         {
             m_dogModel?.Destroy();
             m_dogModel = DogModel.Build(type, dog.Owner);
-            SetLayer(m_dogModel);
+            m_dogModel.SetLayerRecursively(FieldLayer);
             // The ball rests by the dog; only rays look for the dog, and it is never touched here.
             foreach (var c in m_dogModel.GetComponents<Collider>()) c.Enabled = false;
             dogAnimator = m_dogModel.GetComponent<Animator>();
@@ -147,20 +147,20 @@ public sealed partial class FetchController
         stage.Transform.Position = FieldOrigin;
         stage.SetActive(false);
         var o = FieldOrigin;
-        Part(stage, "Meadow", Primitives.Plane(90, 90), Theme.Hex("#6DBB5C")).Transform.LocalPosition = new Vector3(0, -0.05f, 10);
-        var lawn = Part(stage, "Lawn", Primitives.Box(new Vector3(LawnWidth, 0.4f, LawnLength)), Theme.Hex("#8ED47A"));
+        FilmedStage.Part(stage, "Meadow", Primitives.Plane(90, 90), Theme.Hex("#6DBB5C")).Transform.LocalPosition = new Vector3(0, -0.05f, 10);
+        var lawn = FilmedStage.Part(stage, "Lawn", Primitives.Box(new Vector3(LawnWidth, 0.4f, LawnLength)), Theme.Hex("#8ED47A"));
         lawn.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
         lawn.AddComponent<BoxCollider>().Size = new Vector3(LawnWidth, 0.4f, LawnLength);
         lawn.AddComponent<FetchGround>();
         for (var i = 0; i < 10; i += 2)
         {
-            var stripe = Part(stage, "Stripe" + i, Primitives.Plane(LawnWidth, 2), Theme.Hex("#9FDD8A"));
+            var stripe = FilmedStage.Part(stage, "Stripe" + i, Primitives.Plane(LawnWidth, 2), Theme.Hex("#9FDD8A"));
             stripe.Transform.LocalPosition = new Vector3(0, 0.005f, -LawnLength / 2 + 1 + i * 2);
         }
         foreach (var (x, z, w, l) in new[] { (-LawnWidth / 2, 0f, 0.5f, LawnLength + 0.5f), (LawnWidth / 2, 0f, 0.5f, LawnLength + 0.5f),
                      (0f, -LawnLength / 2, LawnWidth, 0.5f), (0f, LawnLength / 2, LawnWidth, 0.5f) })
         {
-            var wall = Part(stage, "Wall", Primitives.RoundedBox(new Vector3(w, 0.7f, l), 0.2f), Theme.Hex("#3E8F4E"));
+            var wall = FilmedStage.Part(stage, "Wall", Primitives.RoundedBox(new Vector3(w, 0.7f, l), 0.2f), Theme.Hex("#3E8F4E"));
             wall.Transform.LocalPosition = new Vector3(x, 0.35f, z);
             var trigger = wall.AddComponent<BoxCollider>();
             // Tall, so that no throw flies over it.
@@ -177,9 +177,9 @@ public sealed partial class FetchController
         ballSpawnPosition = o + new Vector3(0, BallRadius + 0.03f, -6.2f);
         dogSpawnPosition = o + new Vector3(1.3f, 0, -6.8f);
 
-        var ballObject = Part(stage, "Ball", Primitives.Sphere(BallRadius, 18, 12), Theme.Hex("#D7F04A"));
+        var ballObject = FilmedStage.Part(stage, "Ball", Primitives.Sphere(BallRadius, 18, 12), Theme.Hex("#D7F04A"));
         ballObject.Transform.Position = ballSpawnPosition;
-        var seam = Part(ballObject, "Seam", Primitives.Torus(BallRadius * 0.98f, 0.018f, 24, 6), Theme.Colors.Surface);
+        var seam = FilmedStage.Part(ballObject, "Seam", Primitives.Torus(BallRadius * 0.98f, 0.018f, 24, 6), Theme.Colors.Surface);
         seam.Transform.LocalEulerAngles = new Vector3(70, 0, 20);
         ballObject.AddComponent<SphereCollider>().Radius = BallRadius;
         var body = ballObject.AddComponent<Rigidbody>();
@@ -194,7 +194,7 @@ public sealed partial class FetchController
         line.Enabled = false;
         ball.lineRenderer = line;
 
-        var markerTemplate = Part(stage, "Marker", Primitives.Sphere(0.07f, 8, 6), Theme.Colors.Surface);
+        var markerTemplate = FilmedStage.Part(stage, "Marker", Primitives.Sphere(0.07f, 8, 6), Theme.Colors.Surface);
         markerTemplate.SetActive(false);
         var previewObject = new SceneObject("Preview", stage);
         projection = previewObject.AddComponent<FetchProjection>();
@@ -226,7 +226,7 @@ public sealed partial class FetchController
         fieldCamera.TargetTexture = m_fieldTexture;
         fieldCamera.CullingMask = Layers.Mask(FieldLayer);
         fieldCamera.Clear = CameraClear.Sky;
-        SetLayer(stage);
+        stage.SetLayerRecursively(FieldLayer);
     }
 
     private static FetchTarget Target(SceneObject stage, Vector3 at, float radius, FetchPrize prize, Vector4 color)
@@ -240,18 +240,18 @@ public sealed partial class FetchController
         trigger.Center = new Vector3(0, 0.4f, 0);
         trigger.IsTrigger = true;
         var mesh = new SceneObject("Mesh", o);
-        Part(mesh, "Disc", Primitives.Cylinder(radius, 0.04f, 32), Theme.Colors.Surface).Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        Part(mesh, "Ring", Primitives.Cylinder(radius * 0.86f, 0.05f, 32), color).Transform.LocalPosition = new Vector3(0, 0.025f, 0);
-        Part(mesh, "Inner", Primitives.Cylinder(radius * 0.55f, 0.06f, 32), Theme.Colors.Surface).Transform.LocalPosition = new Vector3(0, 0.03f, 0);
-        Part(mesh, "Eye", Primitives.Cylinder(radius * 0.25f, 0.07f, 24), color).Transform.LocalPosition = new Vector3(0, 0.035f, 0);
+        FilmedStage.Part(mesh, "Disc", Primitives.Cylinder(radius, 0.04f, 32), Theme.Colors.Surface).Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        FilmedStage.Part(mesh, "Ring", Primitives.Cylinder(radius * 0.86f, 0.05f, 32), color).Transform.LocalPosition = new Vector3(0, 0.025f, 0);
+        FilmedStage.Part(mesh, "Inner", Primitives.Cylinder(radius * 0.55f, 0.06f, 32), Theme.Colors.Surface).Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        FilmedStage.Part(mesh, "Eye", Primitives.Cylinder(radius * 0.25f, 0.07f, 24), color).Transform.LocalPosition = new Vector3(0, 0.035f, 0);
         target.mesh = mesh.Transform;
         target.kibblePrizeParent = KibblePile(o, 5);
         target.kibbleSmallPrizeParent = KibblePile(o, 2);
         var plumo = new SceneObject("PlumoPrize", o);
-        var coin = Part(plumo, "Coin", Primitives.Cylinder(0.32f, 0.08f, 24), Theme.Colors.Gold);
+        var coin = FilmedStage.Part(plumo, "Coin", Primitives.Cylinder(0.32f, 0.08f, 24), Theme.Colors.Gold);
         coin.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         coin.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        Part(coin, "Face", Primitives.Cylinder(0.22f, 0.1f, 20), Theme.Colors.GoldDark);
+        FilmedStage.Part(coin, "Face", Primitives.Cylinder(0.22f, 0.1f, 20), Theme.Colors.GoldDark);
         target.plumoPrizeParent = plumo;
         return target;
     }
@@ -262,40 +262,19 @@ public sealed partial class FetchController
         for (var i = 0; i < count; i++)
         {
             var angle = i * MathF.Tau / count;
-            var k = Part(pile, "Kibble", Primitives.Sphere(0.13f, 10, 8), Theme.Hex("#B86B34"));
+            var k = FilmedStage.Part(pile, "Kibble", Primitives.Sphere(0.13f, 10, 8), Theme.Hex("#B86B34"));
             k.Transform.LocalPosition = count == 1 ? new Vector3(0, 0.15f, 0) : new Vector3(0.18f * MathF.Cos(angle), 0.15f + 0.04f * (i % 2), 0.18f * MathF.Sin(angle));
             k.Transform.LocalScale = new Vector3(1, 0.7f, 1);
         }
         return pile;
     }
 
-    private static void SetLayer(SceneObject o)
-    {
-        o.Layer = FieldLayer;
-        foreach (var child in o.Children) SetLayer(child);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector4 color)
-    {
-        var o = new SceneObject(name, parent);
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color.X, color.Y, color.Z);
-        return o;
-    }
-
     /// <summary>The ray into the field under a screen point, through the page's picture of it; none off the picture.</summary>
     public Ray? FieldRay(Vector2 screenPoint)
     {
         if (fieldCamera == null || fieldImage == null) return null;
-        var rect = fieldImage.RectTransform;
-        if (!rect.ScreenToLocal(screenPoint, out var local)) return null;
-        var r = rect.Rect;
-        var u = (local.X - r.X) / r.Width;
-        // The canvas's y grows upward, the picture's rows downward.
-        var v = (local.Y - r.Y) / r.Height;
-        if (u is < 0 or > 1 || v is < 0 or > 1) return null;
-        return fieldCamera.ScreenPointToRay(new Vector2(u * FieldTextureWidth, (1 - v) * FieldTextureHeight));
+        if (FilmedStage.PixelUnder(fieldImage, screenPoint, FieldTextureWidth, FieldTextureHeight) is not { } pixel) return null;
+        return fieldCamera.ScreenPointToRay(pixel);
     }
 
     /// <summary>Where a point of the field shows on the screen, through the page's picture of it.</summary>

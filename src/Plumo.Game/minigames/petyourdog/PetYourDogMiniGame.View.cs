@@ -140,7 +140,7 @@ public sealed partial class PetYourDogMiniGame
         stage = new SceneObject("PetYourDogStage");
         stage.Transform.Position = StageOrigin;
         stage.SetActive(false);
-        var lawn = Part(stage, "Lawn", Primitives.Box(new Vector3(9, 0.2f, 5)), Theme.Hex("#8FD47E"));
+        var lawn = FilmedStage.Part(stage, "Lawn", Primitives.Box(new Vector3(9, 0.2f, 5)), Theme.Hex("#8FD47E"));
         lawn.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
         for (var i = 0; i < 3; i++)
         {
@@ -149,7 +149,7 @@ public sealed partial class PetYourDogMiniGame
             place.Transform.LocalPosition = new Vector3((1 - i) * TileSpacing, 0, 0);
             var controller = place.AddComponent<PetYourDogDogController>();
             controller.dogIndex = i;
-            var tile = Part(place, "Tile", Primitives.RoundedBox(new Vector3(1.4f, 0.1f, 1.4f), 0.08f), controller.defaultTileColor);
+            var tile = FilmedStage.Part(place, "Tile", Primitives.RoundedBox(new Vector3(1.4f, 0.1f, 1.4f), 0.08f), controller.defaultTileColor);
             controller.tile = tile.GetComponent<MeshRenderer>();
             var dogModel = DogModel.Build(AnimalUnit.AnimalType.LAB_COLLIE, place);
             dogModel.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
@@ -170,36 +170,14 @@ public sealed partial class PetYourDogMiniGame
         stageCamera.CullingMask = Layers.Mask(StageLayer);
         stageCamera.Clear = CameraClear.SolidColor;
         stageCamera.BackgroundColor = Theme.Hex("#DFF2D8");
-        SetLayer(stage);
-    }
-
-    private static void SetLayer(SceneObject o)
-    {
-        o.Layer = StageLayer;
-        foreach (var child in o.Children) SetLayer(child);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector4 color)
-    {
-        var o = new SceneObject(name, parent);
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color.X, color.Y, color.Z);
-        return o;
+        stage.SetLayerRecursively(StageLayer);
     }
 
     /// <summary>The dog under a screen point, through the page's picture of the lawn, or none.</summary>
     public PetYourDogDogController? TouchHits(Vector2 screenPoint)
     {
         if (stageCamera == null || stageImage == null) return null;
-        var rect = stageImage.RectTransform;
-        if (!rect.ScreenToLocal(screenPoint, out var local)) return null;
-        var r = rect.Rect;
-        var u = (local.X - r.X) / r.Width;
-        // The canvas's y grows upward, the picture's rows downward.
-        var v = (local.Y - r.Y) / r.Height;
-        if (u is < 0 or > 1 || v is < 0 or > 1) return null;
-        var pixel = new Vector2(u * StageTextureWidth, (1 - v) * StageTextureHeight);
+        if (FilmedStage.PixelUnder(stageImage, screenPoint, StageTextureWidth, StageTextureHeight) is not { } pixel) return null;
         if (!Physics.Raycast(stageCamera.ScreenPointToRay(pixel), out var hit, layerMask: Layers.Mask(StageLayer))) return null;
         return hit.Collider.GetComponentInParent<PetYourDogDogController>();
     }
