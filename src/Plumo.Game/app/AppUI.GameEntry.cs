@@ -195,12 +195,12 @@ public sealed partial class AppUI
     /// </summary>
     public void ShowBoxTutorial(Action onCloseCallback)
     {
-        // boxTutorialPage.callBack = onCloseCallback once the explainers land.
         if (!Available(boxTutorialPage, nameof(ShowBoxTutorial), "HowItWorksPage"))
         {
             onCloseCallback();
             return;
         }
+        boxTutorialPage!.callBack = onCloseCallback;
         TransitionInScaling(boxTutorialPage);
         if (hasShownBoxTutorial) return;
         hasShownBoxTutorial = true;

@@ -108,6 +108,8 @@ public sealed partial class AppUI
     private PageSlot<AdoptInRealLifePage> m_adoptInRealLife = null!;
     // The Health Shield reveal, over every page.
     private PageSlot<ShieldTutorialPage> m_shieldTutorialPage = null!;
+    // The box's how-it-works page, before a new player's first box and from the box page's question button.
+    private PageSlot<HowItWorksPage> m_boxTutorialPage = null!;
     private AdoptionNotificationPopUpView? m_adoptionPopUp;
     private DeliveryNotificationPopUpView? m_deliveryPopUp;
     private LoseDogNotificationPopUpView? m_loseDogPopUp;
@@ -194,6 +196,8 @@ public sealed partial class AppUI
         m_adoptInRealLife = Slot("AdoptInRealLifePage", AdoptInRealLifePage.Build);
         // The Health Shield reveal, over every page.
         m_shieldTutorialPage = Slot("ShieldTutorialPage", ShieldTutorialPage.Build);
+        // The box's how-it-works page, over the box page.
+        m_boxTutorialPage = Slot("BoxTutorialPage", HowItWorksPage.Build);
     }
 
     private GameReview BuildServicesPopUps(SceneObject layer)
@@ -280,6 +284,7 @@ public sealed partial class AppUI
     public AdoptionPage? adoptionPage { get => m_adoptionPage.Get(); set => m_adoptionPage.Set(value); }
     public AdoptInRealLifePage? adoptInRealLife { get => m_adoptInRealLife.Get(); set => m_adoptInRealLife.Set(value); }
     public ShieldTutorialPage? shieldTutorialPage { get => m_shieldTutorialPage.Get(); set => m_shieldTutorialPage.Set(value); }
+    public HowItWorksPage? boxTutorialPage { get => m_boxTutorialPage.Get(); set => m_boxTutorialPage.Set(value); }
 
     private PageSlot<Component> m_cancelSubscription = null!, m_helpUsImprovePage = null!;
     public Component? cancelSubscription { get => m_cancelSubscription.Get(); set => m_cancelSubscription.Set(value); }

@@ -41,7 +41,6 @@ public sealed partial class AppUI : Component
 
     // Pages, popups and explainers that their features fill in (null until they land).
     public Component? attractionPage;
-    public Component? boxTutorialPage;
     public Component? shopPaymentMethodChoose;
 
     /// <summary>The root of the 3D world; the dog scene builds under it.</summary>

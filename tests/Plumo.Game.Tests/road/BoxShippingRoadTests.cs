@@ -29,6 +29,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Host.StepUntil(() => Host.VisibleTexts().Contains("320/320"), what: "the full box bar");
 
         Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
         // The current dog's box page: its send options once the box is full.
         Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
         Assert.Contains("x12", Host.VisibleTexts());
@@ -107,6 +108,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
         Host.StepUntil(() => Host.VisibleTexts().Contains("320/320"), what: "the full box bar");
         Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
         Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
         Host.StepSeconds(0.6);
         var deliveredBefore = DataBaseRef.UserData!.deliveredBoxes;

@@ -63,6 +63,8 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
         // The box bar opens the dog's box; its back button returns to the board.
         Host.StepSeconds(4);
         Host.Click(game.View!.BoxBar);
+        // A new player reads the box's how-it-works page first.
+        Host.PassBoxExplainer(hub);
         // The served switch picks the box page; either has its own way back.
         Component box = RemoteConfig.UseNewBoxPage ? hub.boxBeta! : hub.boxPage!;
         Host.StepUntil(() => box.Owner.ActiveInHierarchy, what: "the box page");

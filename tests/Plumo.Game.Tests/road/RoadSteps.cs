@@ -172,6 +172,19 @@ internal static class RoadSteps
         host.StepUntil(() => !FTUEIngameCamera.IsShowing, what: "the dog's tutorial line closed");
     }
 
+    /// <summary>
+    /// The box's how-it-works page a new player meets before the first box page: read to its OK, then closed.
+    /// Returns once the box page or the explainer's close is under way; a player who has seen it goes straight on.
+    /// </summary>
+    public static void PassBoxExplainer(this HeadlessHost host, AppUI hub)
+    {
+        host.StepUntil(() => hub.boxTutorialPage is { Owner.ActiveSelf: true } || hub.boxBeta?.Owner.ActiveInHierarchy == true ||
+                             hub.boxPage?.Owner.ActiveInHierarchy == true, what: "the box page or its explainer");
+        if (hub.boxTutorialPage is not { Owner.ActiveSelf: true } explainer) return;
+        host.StepUntil(() => explainer.okButton!.Alpha >= 1, what: "the box explainer's OK");
+        host.Click(explainer.closeButton!);
+    }
+
     /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
     public static void TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
     {

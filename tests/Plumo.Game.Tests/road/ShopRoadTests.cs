@@ -105,6 +105,7 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
         });
         Host.StepUntil(() => Host.VisibleTexts().Contains("320/320"), what: "the full box bar");
         Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
         Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
         Host.StepSeconds(0.6);
         Host.ClickText("Meals + plumos");
@@ -128,13 +129,15 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
     public void A_lost_dogs_card_leads_to_remote_fostering_and_back_to_its_last_chance()
     {
         Adopt(Dog);
-        ChangeStoredPet(Dog, p => p["deliveries"] = 1);
+        // The dog was lost while the player was away, as the backend keeps it: the home screen shows its card first,
+        // greyed, however often its loads come back.
+        ChangeStoredPet(Dog, p =>
+        {
+            p["deliveries"] = 1;
+            p["status"] = nameof(Status.LOST);
+        });
         Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, d => (d["onBoarding"] ??= new Newtonsoft.Json.Linq.JObject())["myDogs"] = true);
         StartHub();
-        // The dog was lost while the player was away: the home screen shows its card first, greyed.
-        var pet = DataBaseRef.pets!.petCollection[Dog.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        pet.Status = Status.LOST;
-        HubStore.ReloadMyDogsData();
         Hub.WelcomeToMyDogs();
         var name = DataBaseRef.GetShopData(Dog).name;
         var home = Hub.myDogsPage!;

@@ -107,8 +107,8 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
         StartHubSignedOut();
         var box = PageProbe.Create("BoxPage");
         Hub.boxPage = box;
-        var explainer = tutorialPage ? PageProbe.Create("HowItWorksPage") : null;
-        Hub.boxTutorialPage = explainer;
+        var explainer = tutorialPage ? Hub.boxTutorialPage : null;
+        if (!tutorialPage) Hub.boxTutorialPage = null;
         RemoteConfig.UseNewBoxPage = false;
         DataBaseRef.UserData = new UserData { rollsSum = rollsSum };
         RemoteConfig.ShowPackageTutorial = packageTutorial;
@@ -118,10 +118,16 @@ public sealed class HubRoutesTests(LocalBackendFixture backend) : HubTest(backen
 
         // Without a tutorial page the box opens at once and the tutorial stays due; a shown one holds the box until it closes.
         Assert.Equal(tutorial && !tutorialPage ? 1 : 0, HubLog.NotAvailable(nameof(AppUI.ShowBoxTutorial), "HowItWorksPage"));
-        Assert.Equal(tutorial && tutorialPage ? 1 : 0, explainer?.Opened ?? 0);
+        Assert.Equal(tutorial && tutorialPage, explainer?.Owner.ActiveSelf == true);
         Assert.Equal(tutorial && tutorialPage ? 0 : 1, box.Opened);
         Assert.Equal(shownBefore || (tutorial && tutorialPage), GameSettings.HasShownBoxTutorial);
         Assert.Equal(shownBefore || (tutorial && tutorialPage), Hub.hasShownBoxTutorial);
+        if (!(tutorial && tutorialPage)) return;
+
+        // Its OK, once it has come in, closes it and opens the box.
+        Host.StepUntil(() => explainer!.okButton!.Alpha >= 1, what: "the explainer's OK");
+        Host.Click(explainer!.closeButton!);
+        Host.StepUntil(() => box.Opened == 1 && !explainer.Owner.ActiveSelf, what: "the box after the explainer");
     }
 
     [Fact]
