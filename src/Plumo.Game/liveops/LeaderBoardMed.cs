@@ -95,12 +95,15 @@ public sealed partial class LeaderBoardMed : Component
         if (m_listening) closeButton?.OnClick.RemoveListener(CloseLogic);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => PopIn(this, popup, animationDuration);
+
+    /// <summary>The live-event popups' opening: the dog stops taking touches and the card grows in.</summary>
+    internal static void PopIn(Component owner, SceneObject? popup, float seconds)
     {
         DogCare.SetDogTouch(false);
         if (popup == null) return;
         popup.Transform.LocalScale = Vector3.Zero;
-        popup.Transform.ScaleTo(1, animationDuration).SetEase(Ease.OutBack).For(this);
+        popup.Transform.ScaleTo(1, seconds).SetEase(Ease.OutBack).For(owner);
     }
 
     protected override void OnDisable() => DogCare.SetDogTouch(true);
@@ -220,7 +223,7 @@ public sealed partial class LeaderBoardMed : Component
             ? DateTime.SpecifyKind(end, DateTimeKind.Utc)
             : null;
 
-    private static void SetText(Label? label, string text)
+    internal static void SetText(Label? label, string text)
     {
         if (label != null) label.Text = text;
     }

@@ -209,18 +209,9 @@ public sealed partial class LiveOpsEndingSoonPage : Component, ILiveEventPage
         m_dogLoad?.Dispose();
     }
 
-    protected override void OnEnable()
-    {
-        DogCare.SetDogTouch(false);
-        if (popup == null) return;
-        popup.Transform.LocalScale = Vector3.Zero;
-        popup.Transform.ScaleTo(1, animationDuration).SetEase(Ease.OutBack).For(this);
-    }
+    protected override void OnEnable() => LeaderBoardMed.PopIn(this, popup, animationDuration);
 
     protected override void OnDisable() => DogCare.SetDogTouch(true);
 
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null) label.Text = text;
-    }
+    private static void SetText(Label? label, string text) => LeaderBoardMed.SetText(label, text);
 }
