@@ -25,14 +25,15 @@ public static partial class EndPointManager
     public static Task<HealthCallback?> IncreaseHealthAsync(int petID, int healthToAdd, AddHealthReason reason, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.IncreaseHealth, petID), HealthBody(healthToAdd, reason));
-        return DoubleReport(() => SendAsync<HealthCallback>("PATCH", request, token));
+        // In the write order: the backend gives a reward's health only after the write that booked the reward.
+        return DoubleReport(() => SendInOrderAsync<HealthCallback>("PATCH", request, token));
     }
 
     /// <summary>Adds health to every dog of the player's: PUT "/rest/users/pets/health". Reported twice on failure; none.</summary>
     public static Task<HealthCallbackWrapper?> IncreaseAllDogsHealthAsync(int healthToAdd, AddHealthReason reason, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.IncreaseAllPetsHealth, HealthBody(healthToAdd, reason));
-        return DoubleReport(() => SendAsync<HealthCallbackWrapper>("PUT", request, token));
+        return DoubleReport(() => SendInOrderAsync<HealthCallbackWrapper>("PUT", request, token));
     }
 
     // The reason goes by name; a value outside the table goes as its decimal text.

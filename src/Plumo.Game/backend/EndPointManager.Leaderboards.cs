@@ -97,7 +97,8 @@ public static partial class EndPointManager
         CreateOrUpdateLeaderboardAnimalUserRequest request, CancellationToken token = default)
     {
         var rest = JsonRequest(RestEnvironments.Fill(RestEnvironments.CreateOrUpdateLeaderboardAnimalUser, petId, uid), request);
-        return ReportAndDefault(() => SendAsync<CreateOrUpdateLeaderboardAnimalUserResponse>("PUT", rest, token), null);
+        // After the write that booked the kibbles: the backend counts a board's rewards against what was earned.
+        return ReportAndDefault(() => SendInOrderAsync<CreateOrUpdateLeaderboardAnimalUserResponse>("PUT", rest, token), null);
     }
 
     public static Task<TopUserLeaderboardEntry[]?> GetTopUsersLeaderboardAsync(CancellationToken token = default) =>
@@ -161,7 +162,7 @@ public static partial class EndPointManager
         var rest = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdateUserLeaderboardEntry, uid), request);
         try
         {
-            return await SendAsync<UpdateUserLeaderboardEntryRequest>("PUT", rest, token);
+            return await SendInOrderAsync<UpdateUserLeaderboardEntryRequest>("PUT", rest, token);
         }
         catch (RequestError e) when (e.StatusCode == 404)
         {

@@ -8,7 +8,8 @@ public static partial class EndPointManager
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.GetMiniGamePair, userId, petId.ToString(CultureInfo.InvariantCulture)));
         request.Params["criteria"] = ((int)mode).ToString(CultureInfo.InvariantCulture);
-        return ReportAndDefault(() => SendAsync<PetYourDogPlayerData[]>("GET", request, ct), null);
+        // After the landing that opened the game: the backend pairs only for an unfinished mini-game landing.
+        return ReportAndDefault(() => SendInOrderAsync<PetYourDogPlayerData[]>("GET", request, ct), null);
     }
 
     /// <summary>Sends the game's winners; the reply is not read, a failure is reported.</summary>

@@ -2,7 +2,8 @@ using Plumo.Platform.Promises;
 using Plumo.Platform.Rest;
 
 /// <summary>
-/// The player's economy writes (rolls, record properties, pet saves, boxes, gifts, earnings) leave one after
+/// The player's economy writes (rolls, record properties, pet saves, boxes, gifts, earnings, health for a reward,
+/// the boards' rewards) leave one after
 /// another in the order they were made: the backend checks each against the one before (a location against the
 /// roll that opened its turn, a box against the booking that filled it). Each write's body is taken when it is
 /// made; the next one goes when the previous reply (or failure) is in. Nobody's frame waits on the queue.
@@ -33,6 +34,10 @@ public static partial class EndPointManager
     /// <summary>The ordered send, awaited through the bridge.</summary>
     internal static Task<RestReply> SendInOrderAsync(string verb, RestRequest request, CancellationToken cancellationToken) =>
         BackEnd.RestHelper.AsAwaitable(SendInOrder(verb, request), cancellationToken);
+
+    /// <summary>The ordered send, its reply read as <typeparamref name="T"/>.</summary>
+    internal static Task<T?> SendInOrderAsync<T>(string verb, RestRequest request, CancellationToken cancellationToken) =>
+        BackEnd.RestHelper.AsAwaitable<T>(SendInOrder(verb, request), cancellationToken);
 
     /// <summary>A new player's writes wait for no earlier player's (sign-out, account switch, tests).</summary>
     public static void ResetWriteOrder() => s_lastWrite = null;

@@ -59,7 +59,7 @@ public static partial class Economy
             Claims(ledger, stored.PetId, d)["kind"] = k2.ToString();
             open = next;
         }
-        ProfileSave(config, rescueGroup, ledger, credits, stored.Data, body);
+        ProfileSave(config, rescueGroup, ledger, stored.PetId, credits, stored.Data, body);
         Grow(ledger, credits, open, Values(boxes[sent]), FamilyValues.StoredCount(stored.Data["infoCounter"]), (long?)body["infoCounter"] ?? 0);
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
         return ledger;

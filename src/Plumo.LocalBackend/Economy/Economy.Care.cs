@@ -86,5 +86,7 @@ public static partial class Economy
         if (kibbles <= 0) return;
         var pool = Section(ledger, "pool");
         pool["kibbles"] = FamilyValues.StoredNumber(pool["kibbles"]) + kibbles;
+        RaiseBoard(ledger, null, "kibbles", kibbles);
+        RaiseHealth(ledger, "kibbles", kibbles);
     }
 }

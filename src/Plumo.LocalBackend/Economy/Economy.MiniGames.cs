@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Emulator;
+using Plumo.LocalBackend.Storage;
 using Plumo.Rules;
 
 namespace Plumo.LocalBackend.Economy;
@@ -33,6 +34,25 @@ public static partial class Economy
             Credit(ledger, petId, "kibbles", FetchField.MaxThrows * Board.KibblesPerPlumoBooking);
         }
         Credit(ledger, petId, "kibbles", kibbles);
+    }
+
+    /// <summary>
+    /// Marks <paramref name="step"/> of the open turn's mini-game landing as taken, once; refused (409) when the last
+    /// roll landed on no mini-game or the step was taken for it.
+    /// </summary>
+    public static void MiniGameLanding(Database db, string uid, string step)
+    {
+        lock (GateOf(uid))
+        {
+            var ledger = Ledger(db, uid);
+            if (ledger["turn"] is not JObject turn || (bool?)turn["located"] != true || (string?)turn["kind"] != nameof(TileKind.plumoGame) ||
+                (bool?)turn[step] == true)
+            {
+                throw Refused("No mini-game landing is open for this.");
+            }
+            turn[step] = true;
+            Save(db, uid, ledger);
+        }
     }
 
     /// <summary>

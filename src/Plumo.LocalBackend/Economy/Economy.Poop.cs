@@ -21,17 +21,15 @@ public static partial class Economy
     /// </summary>
     internal static void PoopCleanUp(Database db, RemoteConfigTemplate config, string uid, StoredPet stored, JObject body, DateTimeOffset now)
     {
-        if (!double.TryParse(Remote(config, "PoopTime"), NumberStyles.Float, CultureInfo.InvariantCulture, out var hours)) return;
         if (Time(stored.Data["poopTime"]) is not { } before || Time(body["poopTime"]) is not { } after) return;
         if (after <= before || after > now + TimeSpan.FromMinutes(1) || now - after > s_cleanUpSlack) return;
         var ledger = Ledger(db, uid);
         var credits = Credits(ledger, stored.PetId);
-        var last = credits["poopCleanedAt"] is { Type: JTokenType.String } t ? Time(t) : null;
-        var milestone = before.Year < 2000 && credits["milestonePoop"] == null;
-        var since = last is { } l && l > before ? l : before;
-        if (!milestone && (now - since).TotalHours < hours) return;
-        if (milestone) credits["milestonePoop"] = true;
+        if (!PoopDue(config, credits, before, now)) return;
+        if (before.Year < 2000) credits["milestonePoop"] = true;
         credits["poopCleanedAt"] = FamilyValues.Iso(now);
+        // The clean-up's health is owed unless it was paid while the poop was still stored.
+        credits["poopHealth"] = (string?)credits["poopHealthPaidFor"] != FamilyValues.Iso(before);
         Credit(ledger, stored.PetId, "kibbles", PoopCleanUpKibbles);
         Save(db, uid, ledger);
     }

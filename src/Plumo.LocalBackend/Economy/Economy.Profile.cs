@@ -28,7 +28,7 @@ public static partial class Economy
     private enum Told { Locked = 0, Earned = 1, Open = 2 }
 
     // What the save's facts and pieces change: units spent on them, kibbles their claims credit.
-    internal static void ProfileSave(RemoteConfigTemplate? config, bool rescueGroup, JObject ledger, JObject credits, JObject stored, JObject body)
+    internal static void ProfileSave(RemoteConfigTemplate? config, bool rescueGroup, JObject ledger, long petId, JObject credits, JObject stored, JObject body)
     {
         if (body["dogInfo"] is not JObject after) return;
         var before = stored["dogInfo"] as JObject;
@@ -72,7 +72,7 @@ public static partial class Economy
         }
         var profile = Section(ledger, "profile");
         profile["refundable"] = ((long?)profile["refundable"] ?? 0) + Math.Max(infoFrom - infoTo - units, 0);
-        if (kibbles > 0) credits["kibbles"] = ((double?)credits["kibbles"] ?? 0) + kibbles;
+        Credit(ledger, petId, "kibbles", kibbles);
     }
 
     private static Told StateOf(JToken? state) => (string?)state switch

@@ -147,6 +147,8 @@ public static partial class Economy
         if (amount <= 0) return;
         var credits = Credits(ledger, petId);
         credits[item] = FamilyValues.StoredNumber(credits[item]) + amount;
+        RaiseBoard(ledger, petId, item, amount);
+        RaiseHealth(ledger, item, amount);
     }
 
     /// <summary>What a box has been counted for already ("gift", "meals", "plumos", "medSupplies", "medboard", "delivered").</summary>

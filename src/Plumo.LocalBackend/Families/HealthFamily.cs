@@ -12,13 +12,21 @@ namespace Plumo.LocalBackend.Families;
 /// <summary>
 /// The dogs' health bars: read for a list of the player's dogs, added to one dog or to all of them for a known
 /// reason. The backend keeps every bar between 0 and <see cref="PetsFamily.MaxHealth"/>. An ad's thanks
-/// (ADS_WATCHED) spends one finished interstitial (<see cref="AdViews"/>) and gives at most the remote health reward.
+/// (ADS_WATCHED) spends one finished interstitial (<see cref="AdViews"/>), gives at most the remote health reward and
+/// comes so many times a day as the ads' settings allow; a poop's, kibbles' or plumos' health is paid by the reward
+/// the economy booked (<see cref="Economy.Economy.RewardHealth"/>).
 /// </summary>
 public sealed class HealthFamily : IBackendFamily
 {
     public const int MaxIdsPerRead = 1000;
 
+    /// <summary>The players' counts of the server day's ads' thanks, out of the players' reach.</summary>
+    public const string AdThanksCollection = "ad_thanks";
+
     private static readonly string[] s_reasons = ["POOP", "PETTING", "COMPLETE_HEALTH_SHIELD", "ADD_KIBBLES", "ADD_PLUMOS", "ADS_WATCHED"];
+
+    // Reasons whose health a booked reward pays (a poop cleaned, kibbles or plumos won).
+    private static readonly string[] s_rewarded = ["POOP", "ADD_KIBBLES", "ADD_PLUMOS"];
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -40,30 +48,66 @@ public sealed class HealthFamily : IBackendFamily
         return WireJson.Json(new JObject { ["result"] = new JArray(pets.Select(Entry)) });
     }
 
-    private static async Task<IResult> PatchHealth(long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config)
+    private static async Task<IResult> PatchHealth(long petId, HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config,
+        TimeProvider time)
     {
         var (amount, reason) = await Addition(context);
         var uid = context.Caller().UserId;
         var pet = PlayerPets.Get(db, uid, petId) ?? throw ApiException.NotFound("No such pet.");
-        return WireJson.Json(Granted(documents, config, uid, amount, reason, () => Entry(Add(db, uid, pet, amount, reason))));
+        if (s_rewarded.Contains(reason)) return WireJson.Json(Entry(AddForReward(db, config, uid, pet, amount, reason, time.GetUtcNow())));
+        return WireJson.Json(Granted(documents, config, uid, amount, reason, time, () => Entry(Add(db, uid, pet, amount, reason))));
     }
 
-    private static async Task<IResult> PutHealth(HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config)
+    // Every dog's health comes only as an ad's thanks: no other reason is the whole kennel's.
+    private static async Task<IResult> PutHealth(HttpContext context, Database db, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time)
     {
         var (amount, reason) = await Addition(context);
+        if (reason != "ADS_WATCHED") throw ApiException.BadRequest("Only an ad's thanks goes to every dog.");
         var uid = context.Caller().UserId;
-        var result = Granted(documents, config, uid, amount, reason,
+        var result = Granted(documents, config, uid, amount, reason, time,
             () => new JArray(PlayerPets.All(db, uid).Select(p => Entry(Add(db, uid, p, amount, reason: null)))));
         return WireJson.Json(new JObject { ["result"] = result });
     }
 
-    // One request is one ad's thanks, whether it goes to one dog or to all of them.
-    private static T Granted<T>(DocumentStore documents, RemoteConfigTemplate config, string uid, int amount, string reason, Func<T> write)
+    // One request is one ad's thanks, whether it goes to one dog or to all of them; so many a server day as the
+    // popup's cycles allow shows in one round.
+    private static T Granted<T>(DocumentStore documents, RemoteConfigTemplate config, string uid, int amount, string reason, TimeProvider time, Func<T> write)
     {
         if (reason != "ADS_WATCHED") return write();
-        var reward = (long?)Economy.Economy.RemoteObject(config, "AdsConfigV2")?["healthReward"] ?? 0;
+        var ads = Economy.Economy.RemoteObject(config, "AdsConfigV2");
+        var reward = (long?)ads?["healthReward"] ?? 0;
         if (amount > reward) throw ApiException.BadRequest("More health than an ad gives.");
-        return AdViews.Spend(documents, uid, AdViews.Interstitial, write);
+        long Shows(string name) => (ads?[name] as JArray ?? []).Sum(v => Math.Max((long?)v ?? 0, 0));
+        var cap = Shows("nativeAdShowCount") + Shows("interstitialAdShowCount");
+        var day = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{AdThanksCollection}/{uid}";
+        lock (PlayerPets.GateOf(uid))
+        {
+            var tally = documents.Get(path)?.Data;
+            var today = (string?)tally?["day"] == day ? (long?)tally!["count"] ?? 0 : 0;
+            if (today >= cap) throw new ApiException(StatusCodes.Status409Conflict, "No more ads' thanks today.");
+            var result = AdViews.Spend(documents, uid, AdViews.Interstitial, write);
+            documents.Set(path, new JObject { ["day"] = day, ["count"] = today + 1 });
+            return result;
+        }
+    }
+
+    // Health a reward brings is booked against the reward in the same transaction as the health.
+    private static StoredPet AddForReward(Database db, RemoteConfigTemplate config, string uid, StoredPet stale, int amount, string reason, DateTimeOffset now)
+    {
+        using (PlayerGates.Shared.Take(uid))
+        {
+            var pet = PlayerPets.Get(db, uid, stale.PetId) ?? stale;
+            var ledger = Economy.Economy.RewardHealth(db, config, uid, pet, reason, amount, now);
+            pet.Data["healthBar"] = Math.Clamp(((int?)pet.Data["healthBar"] ?? 0) + amount, 0, PetsFamily.MaxHealth);
+            db.Write(w =>
+            {
+                PlayerPets.Stored(uid, pet.PetId, pet.Data)(w);
+                Economy.Economy.Stored(uid, ledger)(w);
+            });
+            Economy.Economy.Kept(db, uid, ledger);
+            return pet;
+        }
     }
 
     private static async Task<JArray> ReadIds(HttpContext context)

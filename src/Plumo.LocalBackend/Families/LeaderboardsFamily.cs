@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Newtonsoft.Json.Linq;
 using Plumo.LocalBackend.Auth;
+using Plumo.LocalBackend.Emulator;
 using Plumo.LocalBackend.Hosting;
 using Plumo.LocalBackend.Storage;
 using Plumo.LocalBackend.World;
@@ -57,7 +59,8 @@ public sealed class LeaderboardsFamily : IBackendFamily
         });
     }
 
-    private static async Task<IResult> PutLeaderboardAnimalsAllUsers(long animalId, string userId, HttpContext context, Database db, SeedWorld world)
+    private static async Task<IResult> PutLeaderboardAnimalsAllUsers(long animalId, string userId, HttpContext context, Database db, SeedWorld world,
+        DocumentStore documents)
     {
         DogById(world, animalId);
         var body = await WireJson.ReadObjectAsync(context);
@@ -66,19 +69,26 @@ public sealed class LeaderboardsFamily : IBackendFamily
             throw ApiException.BadRequest("The body names another dog.");
         }
         var kibbles = FamilyValues.Whole(body["kibblesToAdd"], "kibblesToAdd", 0, MaxKibblesPerUpdate);
-        var nickname = FamilyValues.Text(body["nickname"], "nickname");
+        FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageID"] ?? 0, "imageID", 0, int.MaxValue);
+        var uid = context.Caller().UserId;
+        if (PlayerPets.Deliveries(db, uid, animalId) == null) throw ApiException.Forbidden("The dog is not the player's.");
+        var nickname = NickNameOf(documents, uid);
         // Through the one writer: many players' rewards arrive at once, and SQLite takes one writer at a time.
-        var score = db.Write(w => Convert.ToDouble(w.Scalar(
+        var score = Economy.Economy.BoardWrite(db, uid, animalId, kibbles, w => Convert.ToDouble(w.Scalar(
             "INSERT INTO leaderboard_animals (animal_id, user_id, nick_name, image_id, score) VALUES ($a, $u, $n, $i, $k) " +
             "ON CONFLICT(animal_id, user_id) DO UPDATE SET nick_name = $n, image_id = $i, score = score + $k RETURNING score",
-            ("$a", animalId), ("$u", userId), ("$n", nickname), ("$i", imageId), ("$k", kibbles)), CultureInfo.InvariantCulture));
-        var row = DogItem(userId, nickname, score, animalId);
+            ("$a", animalId), ("$u", uid), ("$n", nickname), ("$i", imageId), ("$k", kibbles)), CultureInfo.InvariantCulture));
+        var row = DogItem(uid, nickname, score, animalId);
         row["profileImageDogId"] = imageId;
         return WireJson.Json(row);
     }
 
-    private static IResult GetLeaderboardAnimalsTopUsers(long animalId, Database db, SeedWorld world)
+    // A row carries the name the player's record holds: the profile's rules made it, and no body can put another there.
+    private static string? NickNameOf(DocumentStore documents, string uid) =>
+        documents.Get(PlayerDocument.PathOf(uid))?.Data["nickName"] is JValue { Type: JTokenType.String } name ? (string?)name : null;
+
+    private static IResult GetLeaderboardAnimalsTopUsers(long animalId, HttpContext context, Database db, SeedWorld world)
     {
         DogById(world, animalId);
         using var c = db.Open();
@@ -87,16 +97,18 @@ public sealed class LeaderboardsFamily : IBackendFamily
             ("$a", animalId), ("$n", TopCount));
         using var r = cmd.ExecuteReader();
         var rows = new JArray();
-        while (r.Read()) rows.Add(DogItem(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetDouble(2), animalId));
+        var caller = context.Caller().UserId;
+        while (r.Read()) rows.Add(DogItem(Shown(r.GetString(0), caller), r.IsDBNull(1) ? null : r.GetString(1), r.GetDouble(2), animalId));
         return WireJson.Json(rows);
     }
 
     private static IResult GetLeaderboardUsersTop(HttpContext context, Database db, TimeProvider time)
     {
         var week = Week(time);
-        var group = UserRow(db, context.Caller().UserId, week)?.Group ?? 0;
+        var caller = context.Caller().UserId;
+        var group = UserRow(db, caller, week)?.Group ?? 0;
         var rows = UsersOfGroup(db, week, group).Take(TopCount)
-            .Select(u => new JObject { ["id"] = u.UserId, ["group"] = u.Group, ["plumos"] = u.Plumos, ["nickName"] = u.NickName });
+            .Select(u => new JObject { ["id"] = Shown(u.UserId, caller), ["group"] = u.Group, ["plumos"] = u.Plumos, ["nickName"] = u.NickName });
         return WireJson.Json(new JArray(rows));
     }
 
@@ -117,16 +129,17 @@ public sealed class LeaderboardsFamily : IBackendFamily
         });
     }
 
-    private static async Task<IResult> PutLeaderboardUsers(string uid, HttpContext context, Database db, TimeProvider time)
+    private static async Task<IResult> PutLeaderboardUsers(string uid, HttpContext context, Database db, DocumentStore documents, TimeProvider time)
     {
         var body = await WireJson.ReadObjectAsync(context);
         context.EnsureSelf(FamilyValues.Text(body["uid"], "uid"));
         var plumos = FamilyValues.Amount(body["plumosToAdd"] ?? throw ApiException.BadRequest("plumosToAdd is missing."),
             "plumosToAdd", MaxPlumosPerUpdate);
-        var nickname = FamilyValues.Text(body["nickname"], "nickname");
+        FamilyValues.Text(body["nickname"], "nickname");
         var imageId = FamilyValues.Whole(body["imageId"] ?? 0, "imageId", 0, int.MaxValue);
+        var nickname = NickNameOf(documents, uid);
         var week = Week(time);
-        db.Write(w =>
+        Economy.Economy.BoardWrite(db, uid, null, plumos, w =>
         {
             // A row of an earlier week starts the new competition from zero.
             var total = Convert.ToDouble(w.Scalar(
@@ -136,6 +149,7 @@ public sealed class LeaderboardsFamily : IBackendFamily
                 ("$u", uid), ("$w", week), ("$p", plumos), ("$n", nickname), ("$i", imageId)), CultureInfo.InvariantCulture);
             // Every write raises the record to its own group, so the record stays the week's highest group.
             RaiseMaxGroup(w, week, (long)Math.Floor(total / PlumosPerGroup));
+            return total;
         });
         return WireJson.Json(new JObject { ["uid"] = uid, ["plumosToAdd"] = plumos, ["nickname"] = nickname, ["imageId"] = imageId });
     }
@@ -171,6 +185,15 @@ public sealed class LeaderboardsFamily : IBackendFamily
         db.Write(w => RaiseMaxGroup(w, week, Math.Min(requested, HighestGroup(w, week))));
         return Results.Ok();
     }
+
+    private static readonly byte[] s_handleKey = RandomNumberGenerator.GetBytes(32);
+
+    /// <summary>
+    /// The id a top list shows: the caller's own (the game finds its row by it), and for any other player a handle
+    /// that stays the same while the backend runs and tells nothing of the player's id.
+    /// </summary>
+    internal static string Shown(string userId, string caller) =>
+        userId == caller ? userId : "p" + Convert.ToHexStringLower(HMACSHA256.HashData(s_handleKey, System.Text.Encoding.UTF8.GetBytes(userId)))[..23];
 
     private sealed record UserEntry(string UserId, double Plumos, string? NickName)
     {

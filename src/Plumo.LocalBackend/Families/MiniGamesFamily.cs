@@ -14,8 +14,8 @@ using Plumo.LocalBackend.World;
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// Pet-your-dog's pairing: two other players' dogs beside the caller's own, and the finish that gives health to the
-/// owners of the dogs the caller picked wrongly. The reply names each entry by an opaque handle of the pairing, so
+/// Pet-your-dog's pairing: two other players' dogs beside the caller's own, asked for once per mini-game landing of the
+/// caller's (409 without one), and the finish that gives health to the owners of the dogs the caller picked wrongly. The reply names each entry by an opaque handle of the pairing, so
 /// other players' ids never leave the backend; the finish accepts only handles and dogs of the caller's open
 /// pairing, once.
 /// </summary>
@@ -56,6 +56,8 @@ public sealed class MiniGamesFamily : IBackendFamily
             throw ApiException.BadRequest("criteria is 1, 2 or 3.");
         }
         Economy.Economy.OwnPet(db, uid, petId);
+        // One pairing per mini-game landing: the game on that tile is the only one that pairs.
+        Economy.Economy.MiniGameLanding(db, uid, "paired");
         var picked = Opponents(db, world, documents, uid, petId);
         var baseUrl = FamilyValues.BaseUrl(context);
         var entries = new List<Entry>();
@@ -105,7 +107,7 @@ public sealed class MiniGamesFamily : IBackendFamily
         context.EnsureSelf(FamilyValues.Text(body["senderId"], "senderId") ?? throw ApiException.BadRequest("senderId is missing."));
         var winners = body["winners"] as JArray ?? throw ApiException.BadRequest("winners is a list.");
         var pairings = PairingsOf(db);
-        if (!pairings.TryGetValue(uid, out var pairing) || pairing.Expires < time.GetUtcNow()) throw ApiException.BadRequest("No open pairing.");
+        if (!pairings.TryGetValue(uid, out var pairing) || pairing.Expires < time.GetUtcNow()) throw new ApiException(StatusCodes.Status409Conflict, "No open pairing.");
         var paid = new List<Entry>();
         foreach (var winner in winners)
         {

@@ -90,6 +90,9 @@ public sealed partial class RecapsFamily : IBackendFamily
     }
 
     // The operations tools write the kinds no game road makes (adoptions, trophies, food, rolls).
+    private static readonly DateTimeOffset s_earliest = new(1970, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_latest = new(9999, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private static async Task<IResult> PostOpsRecaps(string uid, HttpContext c, DocumentStore documents, TimeProvider time, AccessTokens tokens)
     {
         if (!EmulatorIdentity.Of(c).Admin) throw ApiException.Forbidden("Operations tools only.");
@@ -106,6 +109,8 @@ public sealed partial class RecapsFamily : IBackendFamily
             ? DateTimeOffset.TryParse((string?)given, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
                 ? t : throw ApiException.BadRequest("timestamp is not a time.")
             : time.GetUtcNow();
+        // A time at the calendar's ends has no room for the tick a taken time moves on by.
+        if (at < s_earliest || at > s_latest) throw ApiException.BadRequest("timestamp is out of range.");
         // An adoption names its dog: the item's id is the dog's.
         string? dogId = null;
         if (kind == "ShelterDogsAdopted")

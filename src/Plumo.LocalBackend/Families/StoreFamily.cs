@@ -132,7 +132,8 @@ public sealed partial class StoreFamily : IBackendFamily
 
         lock (PlayerDocument.Gate)
         {
-            var tokenPath = $"{TokensCollection}/{Hash(token)}";
+            // One order is one purchase, however its receipt is written.
+            var tokenPath = $"{TokensCollection}/{Hash("order:" + receipt.OrderId)}";
             if (documents.Get(tokenPath) != null) throw new ApiException(StatusCodes.Status409Conflict, "Purchase already recorded.");
             if (orderId != null && Plans(documents, uid).Any(p => (string?)p.Data["subscriptionId"] == orderId))
             {

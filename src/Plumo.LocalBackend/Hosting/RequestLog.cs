@@ -37,7 +37,8 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
     /// <summary>The path with credential-bearing segments replaced by "***".</summary>
     public static string SafePath(PathString path) => SecretSegment().Replace(path.Value ?? "", "$1***");
 
-    [GeneratedRegex("(/set-token/)[^/]+", RegexOptions.IgnoreCase)]
+    // A team invitation's id makes its first registrant the invitee: it is as secret as a token.
+    [GeneratedRegex("(/set-token/|/teams/invitations/(?!referral(?:/|$)))[^/]+", RegexOptions.IgnoreCase)]
     private static partial Regex SecretSegment();
 }
 

@@ -63,9 +63,14 @@ public sealed class StoreReceipts(BackendSettings settings)
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
+    // Strict: one text per byte string. A last character that differs only in its unused low bits (or padding, or
+    // the other alphabet) decodes to the same bytes, and would make one receipt many.
     private static byte[] FromBase64Url(string text)
     {
+        if (text.Length % 4 == 1 || text.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))) throw new FormatException("Not base64url.");
         var s = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+        var bytes = Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+        if (Base64Url(bytes) != text) throw new FormatException("Not canonical base64url.");
+        return bytes;
     }
 }
