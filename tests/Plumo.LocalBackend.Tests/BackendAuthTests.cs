@@ -99,13 +99,20 @@ public sealed class BackendAuthTests(BackendFixture backend) : IClassFixture<Bac
         backend.Send(backend.Request(HttpMethod.Put, "/rest/users/set-token/push-secret-123", token));
         backend.Send(backend.Request(HttpMethod.Get, $"/probe/users/{me}/things?token=query-secret", token));
         backend.Send(backend.Request(HttpMethod.Get, "/probe/fail", token));
+        // A team invitation's id makes its first registrant the invitee.
+        backend.Send(backend.Request(HttpMethod.Put, "/rest/teams/invitations/invite-secret-1/referral/registration", token));
+        backend.Send(backend.Request(HttpMethod.Get, "/rest/teams/invitations/invite-secret-2/referral", token));
+        backend.Send(backend.Request(HttpMethod.Delete, "/rest/teams/invitations/invite-secret-3", token));
+        backend.Send(backend.Request(HttpMethod.Get, "/rest/teams/invitations/referral", token));
 
         // Lines are written behind the requests.
         backend.Host.FlushLog();
         var log = ReadShared(Path.Combine(backend.DataDir, "logs", "backend.jsonl"));
         Assert.Contains("/probe/users/referrals", log);
         Assert.Contains("Unhandled InvalidOperationException", log);
-        foreach (var secret in new[] { token, "hunter2-secret", "push-secret-123", "query-secret" }) Assert.DoesNotContain(secret, log);
+        Assert.Contains("/rest/teams/invitations/***/referral/registration", log);
+        Assert.Contains("/rest/teams/invitations/referral ", log);
+        foreach (var secret in new[] { token, "hunter2-secret", "push-secret-123", "query-secret", "invite-secret" }) Assert.DoesNotContain(secret, log);
     }
 
     private static string ReadShared(string path)

@@ -83,6 +83,26 @@ public sealed class BackendFixture : IDisposable
         return (id, Host.Tokens.Issue(id));
     }
 
+    /// <summary>Books a reward for the player as a landing would: the dog's credit, the boards' and the health's.</summary>
+    public void Earn(string uid, long petId, string item, double amount) => ChangeLedger(uid, l => Economy.Economy.Credit(l, petId, item, amount));
+
+    /// <summary>The player's last roll landed on a mini-game tile with <paramref name="petId"/>.</summary>
+    public void LandOnMiniGame(string uid, long petId) => ChangeLedger(uid, l => l["turn"] = new JObject
+    {
+        ["petId"] = petId, ["from"] = 0, ["m"] = 1, ["road"] = 0, ["ball"] = false, ["located"] = true, ["to"] = 3,
+        ["kind"] = nameof(Plumo.Rules.TileKind.plumoGame),
+    });
+
+    private void ChangeLedger(string uid, Action<JObject> change)
+    {
+        lock (Economy.Economy.GateOf(uid))
+        {
+            var ledger = Economy.Economy.Ledger(Host.Database, uid);
+            change(ledger);
+            Economy.Economy.Save(Host.Database, uid, ledger);
+        }
+    }
+
     public HttpRequestMessage Request(HttpMethod method, string path, string? bearer = null, string? json = null)
     {
         var m = new HttpRequestMessage(method, path);

@@ -65,7 +65,9 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
 
     public static TheoryData<string, string, string, int> HealthCalls => new()
     {
-        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":30,\"reason\":\"POOP\"}", 200 },
+        // A new dog has no poop to clean; a clean-up gives the poop's own 10 and nothing else.
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":10,\"reason\":\"POOP\"}", 409 },
+        { "PATCH", "/rest/users/pets/100002/health", "{\"health\":30,\"reason\":\"POOP\"}", 400 },
         // A new dog has 10 health: a petting prize adds at most a fifth of the missing 90.
         { "PATCH", "/rest/users/pets/100002/health", "{\"health\":18,\"reason\":\"PETTING\"}", 200 },
         { "PATCH", "/rest/users/pets/100002/health", "{\"health\":19,\"reason\":\"PETTING\"}", 400 },
@@ -91,9 +93,13 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
     [Fact]
     public void Health_stays_within_the_bar_and_the_victim_is_null_until_one_runs_out()
     {
-        var token = NewPlayerWith(100002, 100004);
+        var (uid, token) = NewPlayer(100002, 100004);
         Assert.Equal(JTokenType.Null, Call(HttpMethod.Get, "/rest/users/pets/victim", token).Body!["victim"]!.Type);
-        for (var i = 0; i < 3; i++) Call(HttpMethod.Put, "/rest/users/pets/health", token, "{\"health\":50,\"reason\":\"ADD_KIBBLES\"}");
+        backend.Earn(uid, 100002, "kibbles", 3000);
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var dog in new[] { 100002, 100004 }) Call(HttpMethod.Patch, $"/rest/users/pets/{dog}/health", token, "{\"health\":50,\"reason\":\"ADD_KIBBLES\"}");
+        }
         var (_, health) = Call(HttpMethod.Post, "/rest/users/pets/health", token, "[100002,100004]");
         Assert.All(health!["result"]!, h => Assert.Equal(100, (int)h["health"]!));
 
@@ -126,7 +132,9 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
     [MemberData(nameof(BoardWrites))]
     public void Board_writes_take_only_non_negative_bounded_amounts(string path, string body, int expected)
     {
-        var (me, token) = backend.NewUser();
+        var (me, token) = NewPlayer(100002);
+        backend.Earn(me, 100002, "plumos", 10);
+        backend.Earn(me, 100002, "kibbles", 10);
         Assert.Equal(expected, Call(HttpMethod.Put, path.Replace("{me}", me), token, body.Replace("{me}", me)).Status);
     }
 
@@ -137,6 +145,7 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
         int MaxGroup() => (int)Call(HttpMethod.Get, "/migration/rest/leaderboard/group-info/1", token).Body!["maxGroup"]!;
         var before = MaxGroup();
         var target = before + 2;
+        backend.Earn(me, 100002, "plumos", target * 5);
         Call(HttpMethod.Put, $"/migration/rest/leaderboard/users/{me}", token, $"{{\"uid\":\"{me}\",\"plumosToAdd\":{target * 5}}}");
         var (_, entry) = Call(HttpMethod.Get, $"/migration/rest/leaderboard/users/{me}", token);
         Assert.Equal(target, (int)entry!["group"]!);

@@ -39,6 +39,7 @@ public sealed class LeaderboardWeekContractTests(BackendFixture backend) : IClas
         var info = backend.Send(backend.Request(HttpMethod.Get, "/migration/rest/leaderboard/group-info/1", token)).Body!;
         Assert.Equal(end.ToUnixTimeSeconds(), (long)info["endDate"]!["seconds"]!);
 
+        backend.Earn(me, 100002, "plumos", 7);
         backend.Send(backend.Request(HttpMethod.Put, $"/migration/rest/leaderboard/users/{me}", token, $"{{\"uid\":\"{me}\",\"plumosToAdd\":7}}"));
         Assert.Equal(7.0, (double)backend.Send(backend.Request(HttpMethod.Get, $"/migration/rest/leaderboard/users/{me}", token)).Body!["plumos"]!);
         var untilEnd = end - backend.Time.GetUtcNow();

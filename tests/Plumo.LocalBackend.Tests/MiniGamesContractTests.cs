@@ -32,8 +32,12 @@ public sealed class MiniGamesContractTests(BackendFixture backend) : IClassFixtu
         return (uid, token);
     }
 
-    private (int Status, JToken? Body) Pair(string token, string uid, long dog = Dog, string criteria = "1") =>
-        Call(HttpMethod.Get, $"/rest/animals/mini-game-pair/{uid}/animal/{dog}?criteria={criteria}", token);
+    // The caller's last roll landed on a mini-game, as a pairing needs.
+    private (int Status, JToken? Body) Pair(string token, string uid, long dog = Dog, string criteria = "1")
+    {
+        backend.LandOnMiniGame(uid, dog);
+        return Call(HttpMethod.Get, $"/rest/animals/mini-game-pair/{uid}/animal/{dog}?criteria={criteria}", token);
+    }
 
     private int Finish(string token, string sender, params (string? Uid, long AnimalId)[] winners) =>
         Call(HttpMethod.Put, "/rest/users/finish-mini-game", token, new JObject
@@ -102,7 +106,7 @@ public sealed class MiniGamesContractTests(BackendFixture backend) : IClassFixtu
         Assert.Equal(2, entries.Count);
         Assert.Equal(2, entries.Select(e => (long)e["animal"]!["id"]!).Distinct().Count());
         backend.Time.Advance(MiniGamesFamily.PairingLifetime + TimeSpan.FromSeconds(1));
-        Assert.Equal(400, Finish(token, uid, ((string?)entries[0]["userId"], (long)entries[0]["animal"]!["id"]!)));
+        Assert.Equal(409, Finish(token, uid, ((string?)entries[0]["userId"], (long)entries[0]["animal"]!["id"]!)));
     }
 
     [Fact]

@@ -68,5 +68,12 @@ public sealed class RecapsContractTests(BackendFixture backend) : IClassFixture<
         Assert.Equal((201, "100001"), (status, (string?)reply!["notificationId"]));
         var item = ((JArray)Call(HttpMethod.Get, "/notifications/recaps?seen=false", token).Body!["page"]!).Single();
         Assert.Equal(("100001", "Sunny Paws"), ((string?)item["notificationId"], (string?)item["description"]));
+
+        // A time at the calendar's end leaves no room for the next tick: refused every time, nothing added.
+        foreach (var at in new[] { "9999-12-31T23:59:59.9999999Z", "9999-12-31T23:59:59.9999999Z", "0001-01-01T00:00:00Z" })
+        {
+            Assert.Equal(400, Call(HttpMethod.Post, path, AdminToken, $"{{\"recapType\":\"LowHealth\",\"title\":\"t\",\"timestamp\":\"{at}\"}}").Status);
+        }
+        Assert.Single((JArray)Call(HttpMethod.Get, "/notifications/recaps?seen=false", token).Body!["page"]!);
     }
 }

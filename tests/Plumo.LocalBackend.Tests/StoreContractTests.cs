@@ -52,10 +52,18 @@ public sealed class StoreContractTests(BackendFixture backend) : IClassFixture<B
 
         var token = (string)order["purchaseToken"]!;
         var forged = token[..^4] + (token[^4] == 'A' ? "BBBB" : "AAAA");
+        // The signature's last character carries two unused bits: flipped, it decodes to the same bytes.
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var reEncoded = token[..^1] + alphabet[alphabet.IndexOf(token[^1]) ^ 1];
+        // The same order under a fresh signature is still the one order.
+        var receipts = backend.Host.StoreReceipts;
+        var reSigned = receipts.Sign(receipts.Verify(token)! with { PurchaseTime = "2026-01-15T12:00:01Z" });
         var cases = new (string What, string Token, string Body, int Status)[]
         {
             ("replayed", me.Token, Record(me, "70_rolls_onetime", "70_ONE_TIME_ROLLS", order, false), 409),
             ("forged signature", me.Token, Record(me, "70_rolls_onetime", "70_ONE_TIME_ROLLS", order, false, forged), 400),
+            ("re-encoded signature", me.Token, Record(me, "70_rolls_onetime", "70_ONE_TIME_ROLLS", order, false, reEncoded), 400),
+            ("the order re-signed", me.Token, Record(me, "70_rolls_onetime", "70_ONE_TIME_ROLLS", order, false, reSigned), 409),
             ("not a receipt", me.Token, Record(me, "70_rolls_onetime", "70_ONE_TIME_ROLLS", order, false, "test-purchase-token"), 400),
             ("another product named", me.Token, Record(me, "1180_rolls_onetime", "1180_ONE_TIME_ROLLS", order, false), 400),
             ("a pack recorded as a plan", me.Token, Record(me, "70_rolls_onetime", "NO_DELIVERY_ROLLS", order, true), 400),
@@ -64,6 +72,7 @@ public sealed class StoreContractTests(BackendFixture backend) : IClassFixture<B
         };
         foreach (var c in cases) Assert.True(Call(HttpMethod.Post, "/store/rolls/onetime", c.Token, c.Body).Status == c.Status, c.What);
         Assert.Equal(70, (int)Player(me.Uid)["rolls"]!);
+        Assert.Single(backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{me.Uid}/items", []));
         Assert.Null(Player(other.Uid)["rolls"]);
     }
 

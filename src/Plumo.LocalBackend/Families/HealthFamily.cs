@@ -74,7 +74,7 @@ public sealed class HealthFamily : IBackendFamily
     private static T Granted<T>(DocumentStore documents, RemoteConfigTemplate config, string uid, int amount, string reason, TimeProvider time, Func<T> write)
     {
         if (reason != "ADS_WATCHED") return write();
-        var ads = Economy.Economy.RemoteObject(config, "AdsConfigV2");
+        var ads = PetLimits.ServedRecord(config, "AdsConfigV2");
         var reward = (long?)ads?["healthReward"] ?? 0;
         if (amount > reward) throw ApiException.BadRequest("More health than an ad gives.");
         long Shows(string name) => (ads?[name] as JArray ?? []).Sum(v => Math.Max((long?)v ?? 0, 0));
