@@ -125,7 +125,9 @@ public sealed class EarnedRewardsContractTests(BackendFixture backend) : IClassF
     [Fact]
     public void A_pairing_and_its_finish_come_once_per_mini_game_landing()
     {
-        var (owner, _) = NewPlayer("Ana", 100004);
+        // A dog no other player of these tests has: paired, it can only be Ana's.
+        var anasDog = (long)backend.Host.World.Dogs.Last()["id"]!;
+        var (owner, _) = NewPlayer("Ana", anasDog);
         var (me, token) = NewPlayer("Robin", Dog);
         (int, JToken?) Pair() => Call(HttpMethod.Get, $"/rest/animals/mini-game-pair/{me}/animal/{Dog}?criteria=1", token);
         int Finish(JArray entries) => Call(HttpMethod.Put, "/rest/users/finish-mini-game", token, new JObject
@@ -133,9 +135,9 @@ public sealed class EarnedRewardsContractTests(BackendFixture backend) : IClassF
             ["senderId"] = me,
             ["winners"] = new JArray(entries.Select(e => new JObject { ["uid"] = e["userId"], ["animalId"] = e["animal"]!["id"] })),
         }.ToString()).Status;
-        var pet = PlayerPets.Get(backend.Host.Database, owner, 100004)!;
+        var pet = PlayerPets.Get(backend.Host.Database, owner, anasDog)!;
         pet.Data["healthBar"] = 40;
-        PlayerPets.Save(backend.Host.Database, owner, 100004, pet.Data);
+        PlayerPets.Save(backend.Host.Database, owner, anasDog, pet.Data);
 
         // A player who never rolled gets no pairing, and so no finish.
         Assert.Equal(409, Pair().Item1);
@@ -147,8 +149,8 @@ public sealed class EarnedRewardsContractTests(BackendFixture backend) : IClassF
         Assert.Equal(200, Finish((JArray)body!));
         Assert.Equal(409, Finish((JArray)body!));
         var bonus = (int?)Economy.Economy.RemoteObject(Config, Economy.Economy.PetYourDogConfigKey)?["bonusHealth"] ?? MiniGamesFamily.DefaultBonusHealth;
-        var paired = ((JArray)body!).Any(e => (long)e["animal"]!["id"]! == 100004);
-        Assert.Equal(paired ? 40 + bonus : 40, (int)PlayerPets.Get(backend.Host.Database, owner, 100004)!.Data["healthBar"]!);
+        var paired = ((JArray)body!).Any(e => (long)e["animal"]!["id"]! == anasDog);
+        Assert.Equal(paired ? 40 + bonus : 40, (int)PlayerPets.Get(backend.Host.Database, owner, anasDog)!.Data["healthBar"]!);
     }
 
     [Fact]
@@ -235,5 +237,51 @@ public sealed class EarnedRewardsContractTests(BackendFixture backend) : IClassF
         {
             Config.Restore("AdsConfigV2");
         }
+    }
+
+    [Fact]
+    public void Another_dog_is_earned_by_the_unlock_or_one_finished_rewarded_video_a_day()
+    {
+        var (status, reply) = Call(HttpMethod.Post, "/v1/auth/anonymous-signup", "");
+        Assert.Equal(200, status);
+        var (me, token) = ((string)reply!["userId"]!, (string)reply["accessToken"]!);
+        int Add(long dog) => Call(HttpMethod.Post, "/rest/users/pets", token,
+            $"{{\"organizationId\":\"{(string)backend.Host.World.Dog((int)dog)!["organizationID"]!}\",\"petId\":\"{dog}\"}}").Status;
+        int Property(string name, long value) => Call(HttpMethod.Put, "/rest/users", token, $"{{\"property\":\"{name}\",\"value\":{value}}}").Status;
+        JToken? Claimed() => Call(HttpMethod.Post, "/rest/users/local-storage", token, "[\"NumDogsClaimedToday\"]").Body!["results"]!["NumDogsClaimedToday"];
+        void Watch() => AdViews.Complete(backend.Host.Documents, me,
+            AdViews.Open(backend.Host.Documents, me, "google", AdViews.Rewarded, "unit", backend.Time.GetUtcNow().UtcDateTime),
+            backend.Time.GetUtcNow().UtcDateTime);
+        Assert.Equal(201, Add(Dog));
+
+        // 0 of 1 boxes delivered, no keys: neither the figures nor the day's count are the player's to set.
+        var cases = new (string What, Func<int> Send, int Status)[]
+        {
+            ("a second dog unearned", () => Add(100004), 403),
+            ("the delivery target lowered", () => Property("DELIVERED_BOXES_TARGET", 0), 409),
+            ("keys raised", () => Property("KEY", 5), 409),
+            ("the keys target lowered", () => Property("KEYS_TARGET", 0), 409),
+            ("the day's count reset", () => Call(HttpMethod.Put, "/rest/users/local-storage", token, "{\"NumDogsClaimedToday\":-5}").Status, 200),
+        };
+        foreach (var c in cases) Assert.True(c.Send() == c.Status, c.What);
+        Assert.Single(PlayerPets.Keys(backend.Host.Database, me));
+        Assert.Null(Claimed());
+
+        // A finished video is one dog, once, and the day allows one.
+        Watch();
+        Assert.Equal(201, Add(100004));
+        Assert.Equal(1, (int)Claimed()!);
+        Watch();
+        Assert.Equal(403, Add(100005));
+        backend.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(201, Add(100005));
+        Assert.Equal(403, Add(100006));
+
+        // The unlock: the box delivered reaches the target, which the game raises just before it adds the dog.
+        backend.Host.Documents.Update($"users/{me}", new JObject { ["deliveredBoxes"] = 1 });
+        Assert.Equal(200, Property("DELIVERED_BOXES_TARGET", 3));
+        Assert.Equal(201, Add(100006));
+        Assert.Equal(403, Add(100007));
+        Assert.Equal(4, PlayerPets.Keys(backend.Host.Database, me).Count);
     }
 }

@@ -102,17 +102,17 @@ public sealed class PetsFamily : IBackendFamily
         var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
             (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
             (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
-        lock (PlayerPets.GateOf(uid))
+        using (PlayerGates.Shared.Take(uid))
         {
             if (PlayerPets.Get(db, uid, (int)dog["id"]!) != null)
             {
                 throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
             }
             PetLimits.CheckRoomForOneMore(db, documents, config, uid);
-            if (!PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet))
-            {
-                throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
-            }
+            var added = false;
+            Economy.Economy.TakeDogSlot(documents, db, config, uid, PlayerPets.Keys(db, uid).Count, time.GetUtcNow(),
+                () => added = PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet));
+            if (!added) throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
         }
         Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
         TeamsFamily.PetAdded(context, uid, dog);

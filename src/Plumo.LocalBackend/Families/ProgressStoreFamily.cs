@@ -54,14 +54,26 @@ public sealed class ProgressStoreFamily : IBackendFamily
         lock (PlayerDocument.Gate)
         {
             var stored = Values(documents, uid);
-            foreach (var change in changes.Properties()) stored[change.Name] = change.Value;
+            // The day's ad-won dogs are counted by the backend as it adds them; the player's copy is not kept.
+            foreach (var change in changes.Properties().Where(p => !Economy.Economy.BackendProgressKeys.Contains(p.Name))) stored[change.Name] = change.Value;
             if (stored.Count > MaxKeys) throw ApiException.BadRequest("The store holds at most 1000 keys.");
             documents.Set($"{Collection}/{uid}", new JObject { ["values"] = stored.ToString(Formatting.None) });
         }
         return Results.Ok();
     }
 
-    private static JObject Values(DocumentStore documents, string uid) =>
+    /// <summary>The backend's own write of <paramref name="changes"/> into the player's store.</summary>
+    internal static void Write(DocumentStore documents, string uid, JObject changes)
+    {
+        lock (PlayerDocument.Gate)
+        {
+            var stored = Values(documents, uid);
+            foreach (var change in changes.Properties()) stored[change.Name] = change.Value;
+            documents.Set($"{Collection}/{uid}", new JObject { ["values"] = stored.ToString(Formatting.None) });
+        }
+    }
+
+    internal static JObject Values(DocumentStore documents, string uid) =>
         documents.Get($"{Collection}/{uid}")?.Data["values"] is JValue { Type: JTokenType.String } text
             ? WireJson.ParseObject((string)text!)
             : new JObject();

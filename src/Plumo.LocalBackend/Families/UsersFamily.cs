@@ -85,6 +85,8 @@ public sealed class UsersFamily : IBackendFamily
                 return Economy.Economy.FreeShower(db, config, uid, offered, (bool)value);
             case "BOARD_LOCATION":
                 return Economy.Economy.Located(db, config, uid, (long)value, MainBarFamily.Running(documents, uid, now.UtcDateTime));
+            case "DELIVERED_BOXES_TARGET" or "KEYS_TARGET" or "KEY":
+                return Economy.Economy.UnlockFigure(documents, db, uid, property, (long)value);
             case "DELIVERED_BOXES":
                 var stored = (long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["deliveredBoxes"] ?? 0;
                 if ((long)value != stored + 1) throw Economy.Economy.Refused("Delivered boxes rise one box at a time.");
