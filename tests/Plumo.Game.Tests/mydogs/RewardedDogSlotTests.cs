@@ -21,10 +21,7 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         ServeAdsConfigV2("{\"provider\":\"google\",\"isAddingNewDogAdsEnabled\":true}");
         RewardedSlotSteps.SeedPlayer(Backend.Host.Documents, Uid, rollsSum: 40, keys: 1, deliveredBoxesTarget: 2);
         Adopt(Dog);
-        Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object?>
-        {
-            [RewardedAdData.LastClaimedDateKey] = OnlineTime.GetRealTime(), [RewardedAdData.NumDogsClaimedTodayKey] = 1,
-        }));
+        ClaimedOnTheBackend(1);
         // The home screen's overlays of this roll count were seen.
         Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
         Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
@@ -37,6 +34,13 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         return home;
     }
 
+
+    // The day's ad-won dogs are counted by the backend as it adds them.
+    private void ClaimedOnTheBackend(int count) => ProgressStoreFamily.Write(Backend.Host.Documents, Uid, new JObject
+    {
+        [RewardedAdData.LastClaimedDateKey] = OnlineTime.GetRealTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+        [RewardedAdData.NumDogsClaimedTodayKey] = count,
+    });
 
     private bool Check(MyDogsPage home)
     {
@@ -69,7 +73,7 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
             Assert.True(shown == Check(home), $"keys {keys}, boxes {boxes}, rolls {rolls}");
         }
         // Every dog of the day claimed: no card, whatever else holds.
-        Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object?> { [RewardedAdData.NumDogsClaimedTodayKey] = PerDay }));
+        ClaimedOnTheBackend(PerDay);
         Assert.False(Check(home));
         Assert.Empty(Errors.Lines);
     }

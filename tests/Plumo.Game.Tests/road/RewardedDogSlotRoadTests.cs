@@ -28,6 +28,11 @@ public sealed class RewardedDogSlotRoadTests(LocalBackendFixture backend) : Shop
         RewardedSlotSteps.PickInNewShelter(Host, choose);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
         Assert.Equal(2, DataBaseRef.pets!.petCollection.Count);
-        Assert.Equal(1, Views(Plumo.LocalBackend.Emulator.AdViews.Rewarded, "completed"));
+        // The backend took the finished video for the dog, and counted it for the day.
+        Assert.Equal(2, Plumo.LocalBackend.Families.PlayerPets.Keys(Backend.Host.Database, Uid).Count);
+        Assert.Equal(1, Views(Plumo.LocalBackend.Emulator.AdViews.Rewarded, "spent"));
+        var claimed = Plumo.LocalBackend.Families.ProgressStoreFamily.Values(Backend.Host.Documents, Uid);
+        Assert.Equal(1, (int)claimed[RewardedAdData.NumDogsClaimedTodayKey]!);
+        Assert.Empty(Errors.Lines);
     }
 }

@@ -46,7 +46,10 @@ public sealed class LeaderBoardPageTests : MainGameTest
 
         var rows = Shown(Board.topFiveDogUsersCards);
         Assert.Equal(5, rows.Count);
-        Assert.Equal(["abcde\nfghij", "<size=\n500>x", ids[2][..8], "Dots", "Pip"], rows.Select(r => r.userNameText!.ShownText));
+        // A nameless player shows by the start of the handle the backend gives in place of the player's id.
+        var handle = Plumo.LocalBackend.Families.LeaderboardsFamily.Shown(ids[2], Uid);
+        Assert.NotEqual(ids[2][..8], handle[..8]);
+        Assert.Equal(["abcde\nfghij", "<size=\n500>x", handle[..8], "Dots", "Pip"], rows.Select(r => r.userNameText!.ShownText));
         Assert.Equal(["40", "30", "20", "4", "2"], rows.Select(r => r.plumosText!.Text));
         Assert.Contains("<size=\n500>x", Host.VisibleTexts());
         Assert.Equal(DataBaseRef.MainGameData!.name, Board.dogsButtonText!.ShownText);
