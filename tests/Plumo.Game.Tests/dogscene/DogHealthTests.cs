@@ -33,6 +33,8 @@ public sealed class DogHealthTests : DogOpsTest
     [Fact]
     public void TheBackendsHealthIsKeptAndOnlyTheDogOnScreenIsToldToTheBar()
     {
+        PoopDue(100002);
+        PoopDue(100004);
         var mark = LogMark();
         DogHealth.AddHealth(100002, 0, AddHealthReason.POOP);
         DogHealth.AddHealth(100002, -3, AddHealthReason.POOP);

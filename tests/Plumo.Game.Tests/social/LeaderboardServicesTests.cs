@@ -17,6 +17,13 @@ public sealed class LeaderboardServicesTests : DogOpsTest
         Host.Await(OnlineTime.Synchronize());
         DataBaseRef.MainGameData = new MainGameData { nickName = "Robin", profileImageDogId = 7 };
         LeaderboardManager.Init(Uid);
+        // The boards count what the player's landings earned with its dogs.
+        Adopt(Dog, 100012);
+        foreach (var dog in new[] { Dog, 100012 })
+        {
+            Earn(dog, "plumos", 100);
+            Earn(dog, "kibbles", 100);
+        }
     }
 
     public override void Dispose()

@@ -32,6 +32,27 @@ public abstract class DogOpsTest : BackendTest
 
     protected string OrgOf(int dogId) => (string)Backend.Host.World.Dog(dogId)!["organizationID"]!;
 
+    /// <summary>Books a reward for the player as a landing of <paramref name="dogId"/> would: the box's, the boards' and the health's credit.</summary>
+    protected void Earn(int dogId, string item, double amount)
+    {
+        var db = Backend.Host.Database;
+        lock (Plumo.LocalBackend.Economy.Economy.GateOf(Uid))
+        {
+            var ledger = Plumo.LocalBackend.Economy.Economy.Ledger(db, Uid);
+            Plumo.LocalBackend.Economy.Economy.Credit(ledger, dogId, item, amount);
+            Plumo.LocalBackend.Economy.Economy.Save(db, Uid, ledger);
+        }
+    }
+
+    /// <summary>The dog's last poop is a day and more old on the backend: a clean-up is due.</summary>
+    protected void PoopDue(int dogId)
+    {
+        var db = Backend.Host.Database;
+        var pet = Plumo.LocalBackend.Families.PlayerPets.Get(db, Uid, dogId)!;
+        pet.Data["poopTime"] = Plumo.LocalBackend.Families.FamilyValues.Iso(Backend.Clock.GetUtcNow() - TimeSpan.FromHours(30));
+        Plumo.LocalBackend.Families.PlayerPets.Save(db, Uid, dogId, pet.Data);
+    }
+
     /// <summary>Takes the world's dogs as the player's, through the game's own call.</summary>
     protected void Adopt(params int[] dogIds)
     {

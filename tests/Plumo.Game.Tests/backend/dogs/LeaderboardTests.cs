@@ -7,6 +7,8 @@ public sealed class LeaderboardTests(LocalBackendFixture backend) : DogOpsTest(b
     [Fact]
     public void A_missing_entry_with_rank_is_created_once_from_the_view_data_and_read_again()
     {
+        // The board's name is the record's, which the game's view holds too.
+        Backend.Host.Documents.Upsert($"users/{Uid}", new Newtonsoft.Json.Linq.JObject { ["nickName"] = "Robin" });
         DataBaseRef.MainGameData = new MainGameData { nickName = "Robin", profileImageDogId = 100002 };
         var mark = LogMark();
         var entry = Host.Await(GetLeaderboardUserEntryWithRankAsync(Uid))!;
@@ -21,6 +23,7 @@ public sealed class LeaderboardTests(LocalBackendFixture backend) : DogOpsTest(b
     public void The_backend_derives_the_group_and_max_group_only_grows()
     {
         var before = Host.Await(GetLeaderboardGroupInfoAsync("1"))!.maxGroup;
+        Earn(100002, "plumos", 15);
         Add(4.9f);
         Add(0.2f);
         Assert.Equal(1, Host.Await(GetLeaderboardUserEntryAsync(Uid))!.group);
@@ -76,6 +79,8 @@ public sealed class LeaderboardTests(LocalBackendFixture backend) : DogOpsTest(b
     [Fact]
     public void A_dogs_board_adds_kibbles_and_refuses_negative_or_huge_ones()
     {
+        Adopt(100011);
+        Earn(100011, "kibbles", 60);
         var request = new CreateOrUpdateLeaderboardAnimalUserRequest { petID = 100011, kibblesToAdd = 30, nickname = "Robin", imageID = 4 };
         Host.Await(CreateOrUpdateLeaderboardAnimalUserAsync(100011, Uid, request));
         var row = Host.Await(CreateOrUpdateLeaderboardAnimalUserAsync(100011, Uid, request))!;

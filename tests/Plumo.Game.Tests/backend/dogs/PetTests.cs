@@ -207,11 +207,15 @@ public sealed class PetHealthTests(LocalBackendFixture backend) : DogOpsTest(bac
     public void Health_is_added_by_reason_and_kept_within_the_bar()
     {
         Adopt(100002, 100004);
+        // A poop due and kibbles won: their health at the rules' amounts; an ad's thanks for every dog.
+        PoopDue(100002);
+        Earn(100002, "kibbles", 1000);
         var one = Host.Await(IncreaseHealthAsync(100002, 10, AddHealthReason.POOP))!;
         Assert.Equal((100002, 20), (one.petId, one.health));
         Assert.Equal(100, Host.Await(IncreaseHealthAsync(100002, 95, AddHealthReason.ADD_KIBBLES))!.health);
 
-        var all = Host.Await(IncreaseAllDogsHealthAsync(5, AddHealthReason.PETTING))!.result!;
+        FinishedAdViews(Uid, Plumo.LocalBackend.Emulator.AdViews.Interstitial);
+        var all = Host.Await(IncreaseAllDogsHealthAsync(5, AddHealthReason.ADS_WATCHED))!.result!;
         Assert.Equal([(100002, 100), (100004, 15)], all.Select(h => (h.petId, h.health)));
 
         var read = Host.Await(GetPetsHealthAsync([100004, 100002, 4242]))!.result!;
