@@ -155,6 +155,38 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         return uid;
     }
 
+    private string RequestLog => Path.Combine(Backend.DataDir, "logs", "backend.jsonl");
+
+    /// <summary>Where the request log stands now; <see cref="RequestsSince"/> reads what came after.</summary>
+    protected int LogMark()
+    {
+        Backend.Host.FlushLog();
+        return File.Exists(RequestLog) ? ReadLog().Count : 0;
+    }
+
+    /// <summary>"VERB /path status" of each request logged after <paramref name="mark"/>, once at least <paramref name="count"/> are in.</summary>
+    protected List<string> RequestsSince(int mark, int count = 0)
+    {
+        List<string> lines = [];
+        Host.StepUntil(() =>
+        {
+            lines = ReadLog().Skip(mark).Select(l => $"{l["Method"]} {l["Path"]} {l["Status"]}").ToList();
+            return lines.Count >= count;
+        }, what: $"{count} requests logged");
+        return lines;
+    }
+
+    private List<JObject> ReadLog()
+    {
+        using var stream = new FileStream(RequestLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var text = reader.ReadToEnd();
+        // The backend may be writing the last line as we read: only whole lines count.
+        text = text[..(text.LastIndexOf('\n') + 1)];
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse)
+            .Where(l => l["Method"] != null).ToList();
+    }
+
     /// <summary>
     /// Ads the player finished, as the ad clients record them; an ad reward on the backend spends one each.
     /// </summary>
