@@ -37,10 +37,10 @@ public static partial class Economy
     }
 
     /// <summary>
-    /// Marks <paramref name="step"/> of the open turn's mini-game landing as taken, once; refused (409) when the last
-    /// roll landed on no mini-game or the step was taken for it.
+    /// Runs <paramref name="take"/> for the open turn's mini-game landing and marks <paramref name="step"/> taken when
+    /// it says so (true), once; refused (409) when the last roll landed on no mini-game or the step was taken for it.
     /// </summary>
-    public static void MiniGameLanding(Database db, string uid, string step)
+    public static T MiniGameLanding<T>(Database db, string uid, string step, Func<(T Result, bool Taken)> take)
     {
         lock (GateOf(uid))
         {
@@ -50,8 +50,11 @@ public static partial class Economy
             {
                 throw Refused("No mini-game landing is open for this.");
             }
+            var (result, taken) = take();
+            if (!taken) return result;
             turn[step] = true;
             Save(db, uid, ledger);
+            return result;
         }
     }
 

@@ -14,7 +14,10 @@ namespace Plumo.LocalBackend.Families;
 
 /// <summary>
 /// The dogs' boards (kibbles each player gave a dog) and the users' board (plumos of the weekly competition,
-/// which ends each Sunday 21:00 US Pacific time and is keyed by that end). Amounts must be non-negative and bounded. A player's group is the
+/// which ends each Sunday 21:00 US Pacific time and is keyed by that end). Amounts must be non-negative and bounded,
+/// and within what the player's rewards booked (<see cref="Economy.Economy.BoardWrite"/>; 409 beyond it), a dog's
+/// board only for one of the player's dogs (403). A row's name is the player's record's, whatever the body says; a
+/// top list shows other players by handles (<see cref="Shown"/>). A player's group is the
 /// backend's own: the week's plumos divided by <see cref="PlumosPerGroup"/>, rounded down. The shared group
 /// record's "maxGroup" only grows: the backend raises it as players reach higher groups, and a client's write
 /// can neither lower it nor claim a group nobody has reached.

@@ -56,20 +56,23 @@ public sealed class MiniGamesFamily : IBackendFamily
             throw ApiException.BadRequest("criteria is 1, 2 or 3.");
         }
         Economy.Economy.OwnPet(db, uid, petId);
-        // One pairing per mini-game landing: the game on that tile is the only one that pairs.
-        Economy.Economy.MiniGameLanding(db, uid, "paired");
-        var picked = Opponents(db, world, documents, uid, petId);
-        var baseUrl = FamilyValues.BaseUrl(context);
-        var entries = new List<Entry>();
-        var reply = new JArray();
-        foreach (var (ownerUid, nickName, dog) in picked)
+        // One pairing per mini-game landing: the game on that tile is the only one that pairs. An empty answer
+        // takes nothing, so the game's second ask for it is answered.
+        return Economy.Economy.MiniGameLanding(db, uid, "paired", () =>
         {
-            var handle = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
-            entries.Add(new Entry(handle, ownerUid, (long)dog["id"]!));
-            reply.Add(new JObject { ["userId"] = handle, ["nickName"] = nickName, ["animal"] = SeedWorld.WithPhotoUrls(dog, baseUrl), ["dogIndex"] = 0 });
-        }
-        PairingsOf(db)[uid] = new Pairing(entries, time.GetUtcNow() + PairingLifetime);
-        return WireJson.Json(reply);
+            var picked = Opponents(db, world, documents, uid, petId);
+            var baseUrl = FamilyValues.BaseUrl(context);
+            var entries = new List<Entry>();
+            var reply = new JArray();
+            foreach (var (ownerUid, nickName, dog) in picked)
+            {
+                var handle = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
+                entries.Add(new Entry(handle, ownerUid, (long)dog["id"]!));
+                reply.Add(new JObject { ["userId"] = handle, ["nickName"] = nickName, ["animal"] = SeedWorld.WithPhotoUrls(dog, baseUrl), ["dogIndex"] = 0 });
+            }
+            PairingsOf(db)[uid] = new Pairing(entries, time.GetUtcNow() + PairingLifetime);
+            return (WireJson.Json(reply), entries.Count > 0);
+        });
     }
 
     // Other players' dogs, one per owner, then adoptable world dogs under stand-in owners up to two.
