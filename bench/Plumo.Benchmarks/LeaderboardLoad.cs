@@ -23,7 +23,7 @@ public static class LeaderboardLoad
         using var http = new HttpClient { BaseAddress = new Uri(backend.BaseUrl) };
         try
         {
-            var crowd = Enumerable.Range(0, players).Select(_ => SignUp(http)).ToList();
+            var crowd = Enumerable.Range(0, players).Select(_ => SignUp(http, backend)).ToList();
             // A warm-up of each, so the runtime has optimised the code before any batch counts.
             Batch(http, crowd, Updates);
             Batch(http, crowd, Details);
@@ -46,14 +46,24 @@ public static class LeaderboardLoad
         }
     }
 
-    private static (string Uid, string Token) SignUp(HttpClient http)
+    private static (string Uid, string Token) SignUp(HttpClient http, LocalBackendHost backend)
     {
         using var reply = http.PostAsync("/v1/auth/anonymous-signup", null).GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
         var body = JObject.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
         var player = ((string)body["userId"]!, (string)body["accessToken"]!);
-        // The player's record, as the game's first read makes it.
+        // The player's record, as the game's first read makes it, the board's dog, and rewards enough for every batch
+        // (the boards take only what the player earned).
         Send(http, HttpMethod.Get, "/rest/users/details", player.Item2, null).GetAwaiter().GetResult();
+        var org = (string)backend.World.Dog(Dog)!["organizationID"]!;
+        Send(http, HttpMethod.Post, "/rest/users/pets", player.Item2, $"{{\"organizationId\":\"{org}\",\"petId\":\"{Dog}\"}}").GetAwaiter().GetResult();
+        lock (Plumo.LocalBackend.Economy.Economy.GateOf(player.Item1))
+        {
+            var ledger = Plumo.LocalBackend.Economy.Economy.Ledger(backend.Database, player.Item1);
+            Plumo.LocalBackend.Economy.Economy.Credit(ledger, Dog, "plumos", 1_000_000);
+            Plumo.LocalBackend.Economy.Economy.Credit(ledger, Dog, "kibbles", 1_000_000);
+            Plumo.LocalBackend.Economy.Economy.Save(backend.Database, player.Item1, ledger);
+        }
         return player;
     }
 
