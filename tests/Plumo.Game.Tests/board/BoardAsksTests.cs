@@ -78,6 +78,9 @@ public sealed class BoardAsksTests : DogOpsTest
     private void LandOn(params Waypoint.TileType[] kinds)
     {
         DataBaseRef.UserData!.boardLocation = Enumerable.Range(0, 30).First(i => kinds.Contains(m_tiles.GetTileType(i)));
+        // The landing's reward, as the roll before it would have booked it on the backend.
+        Earn(Dog, "kibbles", 1000);
+        Earn(Dog, "plumos", 10);
         m_board.CalculateRewardAnimation();
     }
 

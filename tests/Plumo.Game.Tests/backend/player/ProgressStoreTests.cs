@@ -38,10 +38,10 @@ public sealed class ProgressStoreTests(LocalBackendFixture backend) : BackendTes
     {
         SignIn();
         var claimed = new DateTime(2026, 1, 15, 8, 30, 0, DateTimeKind.Utc);
-        Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object> { ["NumDogsClaimedToday"] = 2, ["LastClaimedDate"] = claimed, ["ratio"] = 2.0 }));
-        var values = Host.Await(UserProgressDataProvider.GetAsync(["NumDogsClaimedToday", "LastClaimedDate", "ratio", "absent"]));
-        Assert.Equal(2L, values["NumDogsClaimedToday"]);
-        Assert.Equal(claimed, ((DateTime)values["LastClaimedDate"]!).ToUniversalTime());
+        Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object> { ["SessionsCount"] = 2, ["LastSessionDate"] = claimed, ["ratio"] = 2.0 }));
+        var values = Host.Await(UserProgressDataProvider.GetAsync(["SessionsCount", "LastSessionDate", "ratio", "absent"]));
+        Assert.Equal(2L, values["SessionsCount"]);
+        Assert.Equal(claimed, ((DateTime)values["LastSessionDate"]!).ToUniversalTime());
         Assert.Equal(2.0, values["ratio"]);
         Assert.False(values.ContainsKey("absent"));
 
