@@ -120,6 +120,8 @@ public sealed class UnavailablePageRoutesTests(LocalBackendFixture backend) : Hu
         if (route.SignedInUntil != null)
         {
             Adopt(Dog);
+            // A box delivered: the player has earned the dog a choose-dog route adds.
+            Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p => p["deliveredBoxes"] = 1);
             StartHub();
         }
         else StartHubSignedOut();
