@@ -78,13 +78,17 @@ public sealed partial class CancelSubscriptionPage
         rowObject.Rect().SizeDelta = new Vector2(960, 300);
         var row = rowObject.AddComponent<PlanSubscription>();
         row.PlanSubscriptionDetail = plan;
-        row.planName = ShopLayout.Txt(rowObject, plan.planName ?? "", Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -180, -40, 520, 70, name: "PlanName");
+        row.planName = ShopLayout.Txt(rowObject, PlanTexts.Name(plan), Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -180, -40, 520, 70, name: "PlanName");
         row.planName.Alignment = TextAlignment.Left;
+        row.details = ShopLayout.Txt(rowObject, PlanTexts.Details(plan), Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, -180, -120, 520, 100,
+            name: "Details");
+        row.details.Alignment = TextAlignment.Left;
+        row.details.Wrap = true;
         row.removePlan = Widgets.SecondaryButton(rowObject, CancelTexts.Cancel, null, null, 300);
         ShopLayout.At(row.removePlan.Owner, 300, -84);
         row.txtCancel = row.removePlan.Owner.GetComponentInChildren<Label>();
         row.updateCard = Widgets.PrimaryButton(rowObject, CancelTexts.UpdateCard, null, null, 360);
-        ShopLayout.At(row.updateCard.Owner, -240, -140);
+        ShopLayout.At(row.updateCard.Owner, -240, -220);
         row.updateCard.Owner.SetActive(false);
         planSubscriptionsList.Add(row);
         return row;
