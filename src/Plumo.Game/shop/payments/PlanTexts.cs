@@ -60,12 +60,9 @@ public static partial class PlanTexts
         return plan.renewsOn is { } next ? RenewsOn + next.ToString(DateFormat, CultureInfo.InvariantCulture) : null;
     }
 
-    /// <summary>The row's lines under the name: the dog and the price, then the renewal.</summary>
-    public static string Details(PlanSubscriptionDetail plan)
-    {
-        var first = string.Join(" · ", new[] { Dog(plan), Price(plan) }.Where(t => t != null));
-        return string.Join("\n", new[] { first, When(plan) }.Where(t => !string.IsNullOrEmpty(t)));
-    }
+    /// <summary>The row's lines under the name: the dog, the price, the renewal.</summary>
+    public static string Details(PlanSubscriptionDetail plan) =>
+        string.Join("\n", new[] { Dog(plan), Price(plan), When(plan) }.Where(t => !string.IsNullOrEmpty(t)));
 
     /// <summary>The player's running plan of this dog that the meal card of <paramref name="meals"/> sells, if any.</summary>
     public static PlanSubscriptionDetail? DogsMealPlan(int dogId, int meals) =>
