@@ -109,6 +109,27 @@ public sealed class MiniGamesContractTests(BackendFixture backend) : IClassFixtu
         Assert.Equal(409, Finish(token, uid, ((string?)entries[0]["userId"], (long)entries[0]["animal"]!["id"]!)));
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void The_paired_dogs_show_other_facts_than_the_players_dog_and_each_other(string criteria)
+    {
+        // The player picks their dog by the fact under it: weeks at the shelter (1) or homing difficulty (2).
+        var now = backend.Time.GetUtcNow().UtcDateTime;
+        string Fact(JToken dog) => criteria == "1"
+            ? ((int)(now - DateTime.Parse((string)dog["published_at"]!, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal)).TotalDays / 7).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : ((double)dog["plumoAdoptionDifficulty"]!).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The world's dogs that share a fact with this one are many: every pairing avoids them.
+        var own = backend.Host.World.Dog((int)Dog)!;
+        for (var game = 0; game < 8; game++)
+        {
+            var (uid, token) = NewGuestWithDog();
+            var facts = ((JArray)Pair(token, uid, criteria: criteria).Body!).Select(e => Fact(e["animal"]!)).Prepend(Fact(own)).ToList();
+            Assert.Equal(3, facts.Distinct().Count());
+        }
+    }
+
     [Fact]
     public void A_mini_game_tile_credits_the_largest_doubled_framed_prize_and_fetch_only_while_the_selector_offers_it()
     {

@@ -17,6 +17,8 @@ public sealed class WorldTests(BackendFixture backend) : IClassFixture<BackendFi
             Assert.NotNull(world.Shelter((string)d["organizationID"]!));
             Assert.True(d["photos"]!.Count() >= 2);
             Assert.Matches("^#[0-9a-f]{6}$", (string)d["plumoBodyColors"]!["body"]!);
+            // The dog's book reads the homing difficulty on its own scale: 0 medium, 1 high, 2 very high.
+            Assert.Contains((float)d["plumoAdoptionDifficulty"]!, new[] { 0f, 1f, 2f });
         });
     }
 

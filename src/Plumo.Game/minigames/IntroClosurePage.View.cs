@@ -22,6 +22,7 @@ public partial class IntroClosurePage
     public Image? introShieldSlider, introShieldImage, closureShieldSlider, closureShieldImage, trickTimeImage, trickTimeSlider;
     public Image? rewardImage, doublePrizeImage, trickTimeClosureImage, trickTimeClosureSlider, findYourDogThirdImage;
     public List<Image> findYourDogFirstImages = [], findYourDogSecondImages = [], findTheDogFakeImages = [];
+    public Label? realPictureLabel;
     public List<Sprite> findYourDogFakeSprites = [];
     public BondBar? introBond, closureBond;
 
@@ -71,6 +72,10 @@ public partial class IntroClosurePage
         findTheDogFakeImages.Add(Picture(findYourDogOneDogParent, -290, -10, 230));
         findTheDogFakeImages.Add(Picture(findYourDogOneDogParent, 290, -10, 230));
         findYourDogFirstImages.Add(Picture(findYourDogOneDogParent, 0, 0, 320));
+        // Which of the pictures is the one to find.
+        var real = Widgets.Pill(findYourDogOneDogParent, MiniGameTexts.TheRealOne, Theme.Colors.Success, Theme.Colors.Surface, "RealOne");
+        real.Rect().AnchoredPosition = new Vector2(0, -205);
+        realPictureLabel = real.GetComponentInChildren<Label>(true);
         findYourDogTwoDogsParent = Widgets.Node("TwoDogs", findYourDogParent, new Vector2(900, 520));
         findYourDogFirstImages.Add(Picture(findYourDogTwoDogsParent, -170, 0, 300));
         findYourDogSecondImages.Add(Picture(findYourDogTwoDogsParent, 170, 0, 300));

@@ -197,9 +197,11 @@ public partial class IntroClosurePage : Component
             case MiniGameType.findTheDog:
                 findYourDogParent?.SetActive(true);
                 findYourDogOneDogParent?.SetActive(true);
+                SetText(realPictureLabel, MiniGameTexts.TheRealOne);
                 break;
             case MiniGameType.findYourDog:
                 findYourDogParent?.SetActive(true);
+                SetText(realPictureLabel, MiniGameTexts.YourDog);
                 var count = FindTheDogGame.GetRealDogPhotosCount();
                 (count >= 3 ? findYourDogThreeDogsParent : count == 2 ? findYourDogTwoDogsParent : findYourDogOneDogParent)?.SetActive(true);
                 break;

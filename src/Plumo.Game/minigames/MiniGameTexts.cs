@@ -15,6 +15,8 @@ public static class MiniGameTexts
     public const string Minigame = "Minigame!";
     public const string RanAway = " ran away!";
     public const string AmongTheImages = "Among the images";
+    public const string TheRealOne = "The real one";
+    public const string YourDog = "Your dog";
     public const string FindTheDogName = "Find the Dog!";
     public const string FindYourDogName = "Find your Dog!";
     public const string PetYourDogName = "Pet your Dog!";

@@ -106,13 +106,7 @@ public sealed partial class ShopPage : Component
         v.rollsButton?.Owner.SetActive(RemoteConfig.GetValue("Rolls_Plans_Enabled").BooleanValue);
         v.rollsButton?.OnClick.AddListener(() => toUnlimitedShippingAction?.Invoke(this, myDogID));
         WirePlans();
-        if (displayOnlySharedPlans) ProcessSharedPlansOnly();
-        else ProcessAllTypeOfPlans();
-        foreach (var card in v.shopProducts.Where(c => c.ShopProductType != ShopProductType.rolls))
-        {
-            card.InitShopData(shopData);
-            card.CheckDeliveryPurchased();
-        }
+        ShowPricesAndMarks();
         v.sharedPlan?.Owner.SetActive(ShopProcessor.ShopPricesData.sharedMealShop);
         v.sharedPlan?.OnClick.AddListener(() => toSharedMealAction?.Invoke(shopData));
         v.FAQ?.OnClick.AddListener(() => FAQAction?.Invoke("ShopPage"));
@@ -120,7 +114,32 @@ public sealed partial class ShopPage : Component
         v.backBackgroundButton?.OnClick.AddListener(ExitButtonLogic);
         v.termsOfUseButton?.OnClick.AddListener(() => Application.OpenUrl(AppURLs.TermsOfUse));
         v.privacyPolicyButton?.OnClick.AddListener(() => Application.OpenUrl(AppURLs.PrivacyPolicy));
+        m_shownFor = DataBaseRef.UserData;
+    }
+
+    private void ShowPricesAndMarks()
+    {
+        if (displayOnlySharedPlans) ProcessSharedPlansOnly();
+        else ProcessAllTypeOfPlans();
+        foreach (var card in View.shopProducts.Where(c => c.ShopProductType != ShopProductType.rolls))
+        {
+            card.InitShopData(shopData);
+            card.CheckDeliveryPurchased();
+        }
         CheckPurchasesHistory();
+    }
+
+    private UserData? m_shownFor;
+
+    protected override void Update()
+    {
+        // A plan bought while the page is open (a store plan from the rolls page) reaches the player's record a
+        // moment later: the delivery state, the prices and the marks follow it.
+        var user = DataBaseRef.UserData;
+        if (user == null || ReferenceEquals(user, m_shownFor)) return;
+        m_shownFor = user;
+        shopData.freeDeliveryState = DataBaseRef.GetShopData(myDogID).freeDeliveryState;
+        ShowPricesAndMarks();
     }
 
     protected override void OnDisable()
@@ -195,10 +214,10 @@ public sealed partial class ShopPage : Component
             switch (card.ShopProductType)
             {
                 case ShopProductType.meal_1:
-                    card.InitPrices(Amount(p.generalPrices.meal1PriceMarket + Delivery), true, monthly ? "30 meals / month" : "7 meals / week");
+                    card.InitPrices(OwnedPrice(1) ?? Amount(p.generalPrices.meal1PriceMarket + Delivery), true, monthly ? "30 meals / month" : "7 meals / week");
                     break;
                 case ShopProductType.meal_3:
-                    card.InitPrices(Amount(p.generalPrices.meal3PriceMarket + Delivery), true, monthly ? "90 meals / month" : "21 meals / week");
+                    card.InitPrices(OwnedPrice(3) ?? Amount(p.generalPrices.meal3PriceMarket + Delivery), true, monthly ? "90 meals / month" : "21 meals / week");
                     break;
                 default:
                     SharedPrices(card);
@@ -245,6 +264,13 @@ public sealed partial class ShopPage : Component
         billingCycleScenario == 3 ? "from" : "", ShopLayout.Money(amount),
         ShopUtils.GetMarketPriceFromFrequency(ShopProcessor.ShopPricesData.marketFrequency)).TrimStart();
 
+    // A plan the dog has reads at what it is charged, not at what buying it again would cost.
+    private string? OwnedPrice(int meals) =>
+        PlanTexts.DogsMealPlan(myDogID, meals) is { } plan &&
+        float.TryParse(plan.grossAmount, NumberStyles.Number, CultureInfo.InvariantCulture, out var charged)
+            ? string.Format(CultureInfo.CurrentCulture, "{0} <size=40>USD</size>/{1}", ShopLayout.Money(charged), PlanTexts.Period(plan.months))
+            : null;
+
     private void CheckPurchasesHistory()
     {
         var pets = DataBaseRef.pets?.petCollection.Values;
@@ -256,8 +282,9 @@ public sealed partial class ShopPage : Component
             {
                 ShopProductType.meal_1 => dog.plan?.StartsWith("MEAL_1", StringComparison.Ordinal) == true || dog.plan?.StartsWith("MEAL_3", StringComparison.Ordinal) == true,
                 ShopProductType.meal_3 => dog.plan?.StartsWith("MEAL_3", StringComparison.Ordinal) == true,
-                ShopProductType.freeDelivery => DataBaseRef.MainGameData?.planInfo.shipmentPlan == true,
-                ShopProductType.rolls => DataBaseRef.MainGameData?.RollsDetails.rollExtraInDay >= 1,
+                // The live record: a plan bought since the game opened counts.
+                ShopProductType.freeDelivery => (DataBaseRef.UserData?.planInfo ?? DataBaseRef.MainGameData?.planInfo)?.shipmentPlan == true,
+                ShopProductType.rolls => (DataBaseRef.UserData?.rollsDetails ?? DataBaseRef.MainGameData?.RollsDetails)?.rollExtraInDay >= 1,
                 _ => false,
             };
             if (bought) card.MarkAsPurchased();

@@ -49,6 +49,12 @@ public struct PlanSubscriptionDetail
     public bool oneTime { get; set; }
     public string? source { get; set; }
 
+    // What the player's plan list shows: the dog a dog's plan is for, the months one amount pays, the next renewal
+    // (none once cancelled).
+    public int? animalId { get; set; }
+    public int months { get; set; }
+    public DateTime? renewsOn { get; set; }
+
     // Carried inside the game only; not part of the stored record.
     [JsonIgnore] public string? mealName { get; set; }
     [JsonIgnore] public int additionalRolls { get; set; }
@@ -135,6 +141,11 @@ public sealed class PlanSubscriptionDetailDTO
     public string? paymentType;
     public string? purchaseToken;
     public JavaTimestamp? purchaseDone;
+    public string? grossAmount;
+    public string? currency;
+    public int? animalId;
+    public int months;
+    public JavaTimestamp? renewsOn;
     [JsonIgnore] public string? mealName;
     [JsonIgnore] public int additionalRolls;
 
@@ -154,6 +165,11 @@ public sealed class PlanSubscriptionDetailDTO
         // An absent pair means "never": not cancelled.
         cancelOn = cancelOn?.ToDateTime() ?? DateTime.MaxValue,
         purchaseDone = purchaseDone?.ToDateTime() ?? DateTime.MaxValue,
+        grossAmount = grossAmount,
+        currency = currency,
+        animalId = animalId,
+        months = months,
+        renewsOn = renewsOn?.ToDateTime(),
     };
 }
 

@@ -60,7 +60,7 @@ public sealed class MiniGamesFamily : IBackendFamily
         // takes nothing, so the game's second ask for it is answered.
         return Economy.Economy.MiniGameLanding(db, uid, "paired", () =>
         {
-            var picked = Opponents(db, world, documents, uid, petId);
+            var picked = Opponents(db, world, documents, uid, petId, Fact(mode, time.GetUtcNow().UtcDateTime));
             var baseUrl = FamilyValues.BaseUrl(context);
             var entries = new List<Entry>();
             var reply = new JArray();
@@ -75,9 +75,32 @@ public sealed class MiniGamesFamily : IBackendFamily
         });
     }
 
-    // Other players' dogs, one per owner, then adoptable world dogs under stand-in owners up to two.
-    private static List<(string? OwnerUid, string? NickName, JObject Dog)> Opponents(Database db, SeedWorld world, DocumentStore documents, string uid, long petId)
+    // What the game shows under each dog in this mode (the weeks at the shelter, the homing difficulty); none for mode 3.
+    private static Func<JObject, string>? Fact(int mode, DateTime now) => mode switch
     {
+        1 => dog => DateTime.TryParse((string?)dog["published_at"], System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var published)
+            ? ((int)(now - published).TotalDays / 7).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "",
+        2 => dog => ((double?)dog["plumoAdoptionDifficulty"] ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => null,
+    };
+
+    // Other players' dogs, one per owner, then adoptable world dogs under stand-in owners up to two. The player tells
+    // their dog by the fact shown under it: the others show other facts where the world has them.
+    private static List<(string? OwnerUid, string? NickName, JObject Dog)> Opponents(Database db, SeedWorld world, DocumentStore documents, string uid, long petId,
+        Func<JObject, string>? fact)
+    {
+        var picked = PickOpponents(db, world, documents, uid, petId, fact);
+        return picked.Count < 2 && fact != null ? PickOpponents(db, world, documents, uid, petId, null) : picked;
+    }
+
+    private static List<(string? OwnerUid, string? NickName, JObject Dog)> PickOpponents(Database db, SeedWorld world, DocumentStore documents, string uid,
+        long petId, Func<JObject, string>? fact)
+    {
+        var facts = new HashSet<string>(StringComparer.Ordinal);
+        if (fact != null && world.Dog((int)petId) is { } own) facts.Add(fact(own));
+        bool Distinct(JObject dog) => fact == null || facts.Add(fact(dog));
         var owners = new List<(string, long)>();
         using (var c = db.Open())
         {
@@ -91,7 +114,7 @@ public sealed class MiniGamesFamily : IBackendFamily
         foreach (var (owner, pet) in owners)
         {
             if (picked.Count == 2) break;
-            if (seenOwners.Contains(owner) || seenDogs.Contains(pet) || world.Dog((int)pet) is not { } dog) continue;
+            if (seenOwners.Contains(owner) || seenDogs.Contains(pet) || world.Dog((int)pet) is not { } dog || !Distinct(dog)) continue;
             seenOwners.Add(owner);
             seenDogs.Add(pet);
             var nick = documents.Get(PlayerDocument.PathOf(owner))?.Data["nickName"]?.Value<string>();
@@ -99,7 +122,10 @@ public sealed class MiniGamesFamily : IBackendFamily
         }
         var standIns = world.Dogs.Where(d => string.Equals((string?)d["status"], "ADOPTABLE", StringComparison.OrdinalIgnoreCase) && !seenDogs.Contains((long)d["id"]!))
             .OrderBy(_ => Random.Shared.Next()).ToList();
-        for (var i = 0; picked.Count < 2 && i < standIns.Count; i++) picked.Add((null, StandInOwners[i % StandInOwners.Length], standIns[i]));
+        for (var i = 0; picked.Count < 2 && i < standIns.Count; i++)
+        {
+            if (Distinct(standIns[i])) picked.Add((null, StandInOwners[picked.Count % StandInOwners.Length], standIns[i]));
+        }
         return picked;
     }
 

@@ -198,17 +198,16 @@ public sealed class PetsFamily : IBackendFamily
         return Results.Ok();
     }
 
-    // A delivered box's kibbles and meals in the player's feed.
+    // A delivered box's meals in the player's feed; a box sent as plumos only delivers its plumos, and the kibbles it
+    // was filled with are not sent.
     private static void BoxRecaps(DocumentStore documents, string uid, JObject pet, JObject box, DateTimeOffset now)
     {
         var (name, photo) = NameAndPhoto(pet);
-        var kibbles = (double?)box["foodGrains"] ?? 0;
         var meals = (double?)box["meals"] ?? 0;
-        if (kibbles > 0)
-        {
-            RecapsFamily.Add(documents, uid, Amount(kibbles) + " kibbles delivered", "Sent for " + name, "AddKibbles", now, photo);
-        }
+        var plumosOnly = meals <= 0 && ((double?)box["medSupplies"] ?? 0) <= 0;
+        var plumos = (double?)box["plumos"] ?? 0;
         if (meals > 0) RecapsFamily.Add(documents, uid, Amount(meals) + " meals delivered", "Sent for " + name, "AddMeals", now, photo);
+        else if (plumosOnly && plumos > 0) RecapsFamily.Add(documents, uid, Amount(plumos) + " plumos delivered", "Sent for " + name, "AddMeals", now, photo);
     }
 
     private static string Amount(double value) => Math.Round(value).ToString(CultureInfo.InvariantCulture);

@@ -164,6 +164,8 @@ public sealed partial class StoreFamily : IBackendFamily
                 player["rollsDetails"] = details;
             });
         }
+        // The player's plans show the new one at once, as a card plan's confirmation does.
+        if (plan) WritePlanInfo(documents, uid, time.GetUtcNow().UtcDateTime);
         return WireJson.Json(new JObject { ["rollsAmount"] = product.Rolls });
     }
 
@@ -198,9 +200,32 @@ public sealed partial class StoreFamily : IBackendFamily
                     ["grossAmount"] = p.Data["grossAmount"],
                     ["currency"] = p.Data["currency"],
                     ["oneTime"] = false,
+                    // What the player's plan list shows: the dog, the period the amount is for, the next renewal.
+                    ["animalId"] = p.Data["animalId"],
+                    ["months"] = Months(p.Data),
+                    ["renewsOn"] = end == null ? time(NextRenewal(p.Data, now)) : null,
                 };
             })),
         };
+    }
+
+    // A card plan keeps its period in months; a store plan's is its product's.
+    private static int Months(JObject plan) =>
+        (int?)plan["months"] ?? StoreCatalogue.Find((string?)plan["planId"])?.Period switch
+        {
+            "P3M" => 3,
+            "P6M" => 6,
+            "P1Y" => 12,
+            _ => 1,
+        };
+
+    private static DateTime NextRenewal(JObject plan, DateTime now)
+    {
+        var months = Months(plan);
+        var end = DateTime.Parse((string)plan["purchasedAt"]!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        do end = end.AddMonths(months);
+        while (end <= now);
+        return end;
     }
 
     private static JObject JavaTime(DateTime t)

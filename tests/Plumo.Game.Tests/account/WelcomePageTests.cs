@@ -174,6 +174,15 @@ public sealed class WelcomePageTests(LocalBackendFixture backend) : AccountTest(
         Assert.False(Shows(WelcomeTexts.TotalPlumos));
         Host.StepSeconds(page.totalAnimationDuration);
         Assert.Equal("00000321", Counter(page));
+
+        // The page goes away and comes back (the sign-in load) while the rescued title shows: the plumos count
+        // again under their own title.
+        page.Owner.SetActive(false);
+        page.Owner.SetActive(true);
+        Host.StepSeconds(page.totalAnimationDuration);
+        Assert.Equal("00001250", Counter(page));
+        Assert.True(Shows(WelcomeTexts.TotalPlumos));
+        Assert.False(Shows(WelcomeTexts.TotalRescuedDogs));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class FindTheDogTests(LocalBackendFixture backend) : MiniGameTest(
         else Hub.ToFindTheDogMiniGame();
         WaitForIntro(MiniGameTexts.FindTheDogName);
         Host.StepUntil(() => FindTheDog.Dealt, what: "the first deal");
+        // The intro says which of its pictures is the one to find.
+        Assert.Contains(MiniGameTexts.TheRealOne, Host.VisibleTexts());
         Host.ClickText(MiniGameTexts.Start);
     }
 
@@ -181,6 +183,8 @@ public sealed class FindTheDogTests(LocalBackendFixture backend) : MiniGameTest(
         WaitForIntro(MiniGameTexts.FindYourDogName);
         Assert.True(Frame.findYourDogOneDogParent!.ActiveSelf);
         Host.StepUntil(() => FindTheDog.Dealt, what: "the first deal");
+        Assert.Contains(MiniGameTexts.YourDog, Host.VisibleTexts());
+        Assert.DoesNotContain(MiniGameTexts.TheRealOne, Host.VisibleTexts());
         Assert.Equal(16, FindTheDog.currentTiles.Count);
         Host.ClickText(MiniGameTexts.Start);
         TapRightCards();

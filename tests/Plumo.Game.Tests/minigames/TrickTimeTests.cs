@@ -168,6 +168,33 @@ public sealed class TrickTimeTests(LocalBackendFixture backend) : MiniGameTest(b
     }
 
     [Fact]
+    public void The_served_paw_helps_only_a_player_who_hesitates()
+    {
+        OpenGame();
+        StartFromTheTile(sessions: 1);
+        Host.StepUntil(() => Dealt, what: "round 1 dealt");
+        // A player who takes a few seconds to look is not handed the answer.
+        Host.StepSeconds(4);
+        Assert.False(Game.PawShown);
+        Host.StepSeconds(RemoteConfig.TrickTimeGameConfig!.delayInputTrigger);
+        Assert.True(Game.PawShown);
+    }
+
+    [Fact]
+    public void No_decoy_of_a_trick_looks_like_the_trick()
+    {
+        // Headless the pictures are their plates and signs alone: a decoy alike in those would be alike on screen too.
+        foreach (var gesture in TrickTimePictures.Gestures())
+        {
+            foreach (var decoy in gesture.easyDecoys.Concat(gesture.mediumDecoys).Concat(gesture.hardDecoys))
+            {
+                Assert.False(decoy.Texture.Pixels.AsSpan().SequenceEqual(gesture.correctSprite!.Texture.Pixels),
+                    $"{decoy.Name} looks like the {gesture.gestureType} picture");
+            }
+        }
+    }
+
+    [Fact]
     public void The_video_doubles_the_score_before_it_is_paid_and_the_close_button_leaves_without_a_prize_or_a_session()
     {
         OpenGame();

@@ -23,6 +23,16 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         stored.Data["boxes"]![0]!["plumos"] = 12.6;
         PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
         GameSettings.SetShelterVideoWatchCount(stored.OrgId, 0);
+        // The player rolled the box full and has seen the home screen's tutorial.
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            Allowance(10, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 30)(p);
+            (p["onBoarding"] ??= new Newtonsoft.Json.Linq.JObject())["myDogs"] = true;
+        });
+        // The home screen's overlays of this roll count were seen.
+        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
+            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
@@ -80,6 +90,21 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Equal(1, (int?)PlayerDocument()["deliveredBoxes"]);
         Assert.Equal(12, (double?)PlayerDocument()["userEarning"]?["plumos"]);
         Assert.Single(AttributionClient.Sent, e => e.Name == "delivery_sent");
+
+        // Home, the profile's recap tells what went out: the plumos, not the kibbles the box was filled with.
+        Host.StepUntil(() => !Page.View!.blockPanel.ActiveSelf && !Page.screenBlocked, what: "the game's screen free");
+        Host.PassStartTutorials(Page);
+        Host.Click(Page.View!.backButton!);
+        var home = Hub.myDogsPage!;
+        Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf &&
+                             home.inputBlocker?.ActiveSelf != true, what: "the home screen");
+        Host.Click(home.userProfileButton!);
+        var profile = Hub.userProfilePage!;
+        var feed = (RecapPage)profile.recapPage!;
+        Host.StepUntil(() => profile.IsActiveAndEnabled && feed.entries.Count > 0 && feed.entries.All(e => e.isAnimationStopped), what: "the profile's recap");
+        var told = feed.entries.Select(e => e.title!.Text).ToList();
+        Assert.Contains("12 plumos delivered", told);
+        Assert.DoesNotContain(told, t => t.Contains("kibbles", StringComparison.Ordinal));
     }
 
     public override void Dispose()

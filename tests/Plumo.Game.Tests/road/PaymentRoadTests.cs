@@ -2,7 +2,6 @@ using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
-using Plumo.LocalBackend.Payments;
 using Plumo.Platform.Payments;
 
 namespace Plumo.Game.Tests.Road;
@@ -27,9 +26,6 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
         });
         Adopt(m_dog);
     }
-
-    private bool Pending() => Backend.Host.Documents.Query($"{PaymentsFamily.SubscriptionsCollection}/{Uid}/items", [])
-        .Any(d => (string?)d.Data["state"] == "PENDING");
 
     private JToken? CancelOn() => Backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{Uid}/items", []).Single().Data["cancelOn"];
 
@@ -84,16 +80,7 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
         // The plug-in's checkout and its card form.
         Host.StepUntil(() => PaymentSheetRequest.Pending != null && Host.VisibleTexts().Contains("Pay by card"), what: "the checkout");
         Assert.Contains("+50 rolls", Host.VisibleTexts());
-        Host.ClickText("Pay by card");
-        Host.StepUntil(() => Host.VisibleTexts().Contains("Card number"), what: "the card form");
-        Host.Await(PaymentSheetRequest.Pending!.PayByCard("4242424242424242", "12/30", "123"));
-
-        // The backend confirms two seconds after the plan was registered; the game's clock stands still meanwhile.
-        Host.StepUntil(Pending, dt: 0f, what: "the registered plan");
-        Backend.Clock.Advance(TimeSpan.FromSeconds(2));
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (Pending() && DateTime.UtcNow < until) Thread.Sleep(10);
-        Host.StepUntil(() => Host.VisibleTexts().Contains(ShopTexts.Success), what: "the success");
+        Host.PaysByCard(Backend, Uid);
         Host.StepUntil(() => DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Any(d => d.planName == "MEAL_1_SHARED") == true,
             what: "the plan in the plan details");
         Host.ClickText(ShopTexts.Continue);

@@ -22,7 +22,11 @@ public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest
     public void The_player_opens_the_book_claims_a_fact_swipes_to_the_bond_page_and_goes_back()
     {
         Adopt(Dog);
-        DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info => info["breed"] = "AVAILABLE");
+        DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info =>
+        {
+            info["breed"] = "AVAILABLE";
+            info["homingDifficulty"] = "OPEN";
+        });
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
@@ -38,6 +42,10 @@ public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest
         Host.StepUntil(() => StoredKibbles() > before + 1, what: "the fact's kibbles on the backend");
         Assert.Equal(before + RemoteConfig.DogProfileAchievements.dataInfoKibbles, StoredKibbles(), 2);
         Assert.Contains(DogProfileBook.BreedText(Book.dogProfileData.breed), Host.VisibleTexts());
+        // The seeded dog's homing difficulty reads as words on the book's meter.
+        var difficulty = (float)Backend.Host.World.Dog(Dog)!["plumoAdoptionDifficulty"]!;
+        Assert.Equal(DogProfileBook.AdoptionDifficultyText(difficulty)!.Value.Text, Book.adoptionDiffTMP!.Text);
+        Assert.Contains(Book.adoptionDiffTMP.Text, Host.VisibleTexts());
 
         // Two swipes to the left turn to the bond page.
         for (var page = 1; page <= 2; page++)

@@ -199,6 +199,25 @@ internal static class RoadSteps
     public static void RollTo(this HeadlessHost host, MainGamePage page, Waypoint.TileType[] kinds, Action? betweenRolls = null) =>
         host.RollTo(page, w => kinds.Contains(w.tileType), betweenRolls);
 
+    /// <summary>
+    /// The plug-in's checkout on screen, paid by card; the backend confirms two seconds after the plan was registered
+    /// while the game's clock stands still. Returns once the success shows.
+    /// </summary>
+    public static void PaysByCard(this HeadlessHost host, LocalBackendFixture backend, string uid)
+    {
+        bool Pending() => backend.Host.Documents.Query($"{Plumo.LocalBackend.Payments.PaymentsFamily.SubscriptionsCollection}/{uid}/items", [])
+            .Any(d => (string?)d.Data["state"] == "PENDING");
+        host.StepUntil(() => Plumo.Platform.Payments.PaymentSheetRequest.Pending != null && host.VisibleTexts().Contains("Pay by card"), what: "the checkout");
+        host.ClickText("Pay by card");
+        host.StepUntil(() => host.VisibleTexts().Contains("Card number"), what: "the card form");
+        host.Await(Plumo.Platform.Payments.PaymentSheetRequest.Pending!.PayByCard("4242424242424242", "12/30", "123"));
+        host.StepUntil(Pending, dt: 0f, what: "the registered plan");
+        backend.Clock.Advance(TimeSpan.FromSeconds(2));
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (Pending() && DateTime.UtcNow < until) Thread.Sleep(10);
+        host.StepUntil(() => host.VisibleTexts().Contains(ShopTexts.Success), what: "the success");
+    }
+
     /// <summary>The device's mini-game counts, cleared so that the next mini-game is a first one: find-the-dog.</summary>
     public static readonly string[] MiniGameDeviceKeys =
         ["MiniGameSessions", FindTheDogGame.LevelKey, FindTheDogGame.PlayedTimesKey, FindTheDogGame.FindYourDogSessionsKey];

@@ -341,6 +341,7 @@ public sealed partial class WelcomePage : Component
         var step = (long)((plumos - startPlumosAmount) / (double)(totalAnimationDuration / animationStepDuration));
         var shown = startPlumosAmount;
         if (animateTitleText) SlideTitles(totalRescuedDogsText, totalPlumosText);
+        else ShowPlumosTitle();
         for (var elapsed = 0f; elapsed < totalAnimationDuration; elapsed += animationStepDuration)
         {
             yield return new WaitSeconds(animationStepDuration);
@@ -380,6 +381,18 @@ public sealed partial class WelcomePage : Component
             t.LocalMoveXTo(-TitleOffset, 0.3f).For(this).OnComplete(() => t.LocalPosition = t.LocalPosition with { X = TitleOffset });
         }
         coming?.Transform.LocalMoveXTo(0, 0.3f).For(this);
+    }
+
+    // A count that starts again after the page was away (the sign-in load) may find the rescued title showing, or a
+    // slide cut short: the plumos' count comes with its own title.
+    private void ShowPlumosTitle()
+    {
+        foreach (var (title, x) in new[] { (totalPlumosText, 0f), (totalRescuedDogsText, TitleOffset) })
+        {
+            if (title == null) continue;
+            title.Transform.KillTweens();
+            title.Transform.LocalPosition = title.Transform.LocalPosition with { X = x };
+        }
     }
 
     private void TrySetActiveWithShowAnimation(SceneObject? target)

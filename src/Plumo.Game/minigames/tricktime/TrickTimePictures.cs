@@ -18,20 +18,21 @@ public static class TrickTimePictures
     /// <summary>The poses pictured: the three tricks' and the decoys'.</summary>
     public enum Pose { Spin, Sitting, Barking, Lying, Running, Jumping, Standing, Petted }
 
-    private enum Sign { None, Turn, Sound, Sleep, Speed, Hop }
+    // Every pose has a sign of its own, so that no decoy reads like the trick even where the poses are alike.
+    private enum Sign { None, Turn, Sound, Sleep, Speed, Hop, Hold, Love }
 
     private readonly record struct Shot(string State, float Time, float Yaw, Sign Sign, float LookY = 0.4f, float Fov = 28);
 
     private static readonly Dictionary<Pose, Shot> Shots = new()
     {
         [Pose.Spin] = new(nameof(AnimalUnit.Animations.Spin), 0.3f, 40, Sign.Turn, LookY: 0.48f, Fov: 31),
-        [Pose.Sitting] = new(nameof(AnimalUnit.Animations.Sitting), 0.1f, 35, Sign.None),
+        [Pose.Sitting] = new(nameof(AnimalUnit.Animations.Sitting), 0.1f, 35, Sign.Hold),
         [Pose.Barking] = new(nameof(AnimalUnit.Animations.Barking), 0.1f, 60, Sign.Sound),
         [Pose.Lying] = new(DogClips.SleepExit, 0.05f, 60, Sign.Sleep),
         [Pose.Running] = new(nameof(AnimalUnit.Animations.Run), 0.25f, 60, Sign.Speed, LookY: 0.45f),
         [Pose.Jumping] = new(nameof(AnimalUnit.Animations.Jumping), 0.5f, 70, Sign.Hop, LookY: 0.7f, Fov: 36),
         [Pose.Standing] = new(nameof(AnimalUnit.Animations.Idle), 0.3f, 40, Sign.None),
-        [Pose.Petted] = new(nameof(AnimalUnit.Animations.Petting), 0.2f, 35, Sign.None),
+        [Pose.Petted] = new(nameof(AnimalUnit.Animations.Petting), 0.2f, 35, Sign.Love),
     };
 
     private static Dictionary<Pose, Sprite>? s_poses;
@@ -239,6 +240,17 @@ public static class TrickTimePictures
                 break;
             case Sign.Hop:
                 c.Stroke(new VectorPath().MoveTo(14, 86).QuadTo(50, 6, 86, 86), 3, Theme.Colors.InkFaint);
+                break;
+            case Sign.Hold:
+                // A "hold still" badge: two bars in a ring over the dog's head.
+                c.FillCircle(80, 20, 13, ink);
+                c.FillRoundedRect(74, 13, 4, 14, 1.5f, Theme.Colors.Surface);
+                c.FillRoundedRect(82, 13, 4, 14, 1.5f, Theme.Colors.Surface);
+                break;
+            case Sign.Love:
+                c.FillCircle(75, 18, 6, Theme.Colors.Heart);
+                c.FillCircle(85, 18, 6, Theme.Colors.Heart);
+                c.Fill(new VectorPath().Polygon(new Vector2(69.5f, 21), new Vector2(90.5f, 21), new Vector2(80, 32)), Theme.Colors.Heart);
                 break;
         }
     }

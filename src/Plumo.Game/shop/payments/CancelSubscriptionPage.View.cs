@@ -74,17 +74,21 @@ public sealed partial class CancelSubscriptionPage
     private PlanSubscription AddRow(PlanSubscriptionDetail plan)
     {
         // Tall enough for the update-card button under the name, inside the row.
-        var rowObject = Widgets.Card(container!, new Vector2(960, 300), "Plan");
-        rowObject.Rect().SizeDelta = new Vector2(960, 300);
+        var rowObject = Widgets.Card(container!, new Vector2(960, 350), "Plan");
+        rowObject.Rect().SizeDelta = new Vector2(960, 350);
         var row = rowObject.AddComponent<PlanSubscription>();
         row.PlanSubscriptionDetail = plan;
-        row.planName = ShopLayout.Txt(rowObject, plan.planName ?? "", Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -180, -40, 520, 70, name: "PlanName");
+        row.planName = ShopLayout.Txt(rowObject, PlanTexts.Name(plan), Theme.Type.Body, Theme.Colors.Ink, Theme.BoldFont, -180, -40, 520, 70, name: "PlanName");
         row.planName.Alignment = TextAlignment.Left;
+        row.details = ShopLayout.Txt(rowObject, PlanTexts.Details(plan), Theme.Type.Caption, Theme.Colors.InkSoft, Theme.MediumFont, -180, -128, 520, 140,
+            name: "Details");
+        row.details.Alignment = TextAlignment.Left;
+        row.details.Wrap = true;
         row.removePlan = Widgets.SecondaryButton(rowObject, CancelTexts.Cancel, null, null, 300);
         ShopLayout.At(row.removePlan.Owner, 300, -84);
         row.txtCancel = row.removePlan.Owner.GetComponentInChildren<Label>();
-        row.updateCard = Widgets.PrimaryButton(rowObject, CancelTexts.UpdateCard, null, null, 360);
-        ShopLayout.At(row.updateCard.Owner, -240, -140);
+        row.updateCard = Widgets.PrimaryButton(rowObject, CancelTexts.UpdateCard, null, null, 340);
+        ShopLayout.At(row.updateCard.Owner, 280, -222);
         row.updateCard.Owner.SetActive(false);
         planSubscriptionsList.Add(row);
         return row;

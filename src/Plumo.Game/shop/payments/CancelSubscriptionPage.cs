@@ -177,7 +177,7 @@ public sealed partial class CancelSubscriptionPage : Component
     public void PreCancelSubscriptionGooglePlay(PlanSubscriptionDetail plan)
     {
         if (storeSheet == null) return;
-        storePlanLabel!.Text = string.IsNullOrEmpty(plan.planName) ? plan.planId ?? "" : plan.planId ?? plan.planName;
+        storePlanLabel!.Text = PlanTexts.Name(plan);
         storeExpiryLabel!.Text = plan.IsActiveCancelled
             ? CancelTexts.StoreEnds + plan.cancelOn.ToString("d MMM yyyy", CultureInfo.InvariantCulture)
             : CancelTexts.StoreRenews;
@@ -246,7 +246,7 @@ public sealed partial class CancelSubscriptionPage : Component
 /// <summary>One plan's row: its name, its cancel button and, after a failed payment, its card update.</summary>
 public sealed class PlanSubscription : Component
 {
-    internal Label? planName, txtCancel;
+    internal Label? planName, txtCancel, details;
     internal Button? removePlan, updateCard;
     private CanvasGroup? m_cancelGroup;
 

@@ -84,7 +84,7 @@ internal static class LiveOpsGalleryPages
             });
         }
         RecapsFamily.Add(docs, uid, "Luna's health is low", "Give her a meal soon", "LowHealth", now.AddMinutes(-20), photo);
-        RecapsFamily.Add(docs, uid, "40 kibbles delivered", "Sent for Luna", "AddKibbles", now.AddMinutes(-30), photo);
+        RecapsFamily.Add(docs, uid, "12 plumos delivered", "Sent for Luna", "AddMeals", now.AddMinutes(-30), photo);
         RecapsFamily.Add(docs, uid, "Food expires soon", "Luna's box is waiting", "FoodExpiring", now.AddHours(-30), photo);
         RecapsFamily.Add(docs, uid, "A gold trophy!", "Top of the week", "LeaderboardTrophy", now.AddHours(-31));
         RecapsFamily.Add(docs, uid, "Rolls are ready", "Come back and play", "RollsAvailable", now.AddHours(-32));

@@ -52,13 +52,13 @@ internal static class PaymentGalleryPages
         }
         StoreFamily.WritePlanInfo(g.Backend!.Documents, g.UserId!, now);
         var opened = false;
-        // The record's listener brings the seeded plans; in the gallery's long run the page is drawn once it is open.
+        // The record's listener brings the seeded plans; the page opens with them and is drawn with their rows.
         g.ReadyWhen = () =>
         {
-            if (DataBaseRef.UserData == null) return false;
+            if (DataBaseRef.UserData?.planInfo.planSubscriptionDetails is not { Length: 2 }) return false;
             if (!opened) g.Hub.InitCancelSubscription();
             opened = true;
-            return g.Hub.cancelSubscription?.Owner.ActiveSelf == true;
+            return g.Hub.cancelSubscription is CancelSubscriptionPage { IsActiveAndEnabled: true } page && page.planSubscriptionsList.Count == 2;
         };
     }
 
