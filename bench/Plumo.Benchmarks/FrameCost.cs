@@ -20,11 +20,11 @@ internal static class FrameCost
 {
     private const int Dog = 100002;
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
-    private static readonly string[] s_pages = ["welcome", "home", "main", "rolling"];
+    private static readonly string[] s_pages = ["welcome", "home", "main", "tutorial", "rolling"];
 
     private sealed record Result(double DrawnWall, double DrawnCpu, double PacedCpu, double Undrawn, double PeakMiB);
 
-    public static int Run(int frames)
+    public static int Run(int frames, IReadOnlyCollection<string>? only = null)
     {
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -38,13 +38,13 @@ internal static class FrameCost
         var self = typeof(FrameCost).Assembly.Location;
         Console.WriteLine($"{configuration}, {frames} frames each; per frame: wall and processor time drawn as fast as frames go, " +
             "processor time paced at 60 a second; peak resident memory of the process.");
-        foreach (var threads in new[] { "1", null })
+        foreach (var threads in System.Environment.GetEnvironmentVariable("PLUMO_FRAME_COST_ONE_THREAD") == "1" ? new[] { "1" } : new[] { "1", null })
         {
             var results = new Dictionary<string, Result>
             {
                 ["bare window"] = Measure([bare, "--frames", "60", "--measure", $"{frames}"], threads),
             };
-            foreach (var page in s_pages) results[page] = Measure([self, "--frame-cost-child", page, $"{frames}"], threads);
+            foreach (var page in s_pages.Where(p => only is not { Count: > 0 } || only.Contains(p))) results[page] = Measure([self, "--frame-cost-child", page, $"{frames}"], threads);
             var b = results["bare window"];
             Console.WriteLine();
             Console.WriteLine($"LP_NUM_THREADS={threads ?? "(default)"}");
@@ -137,13 +137,20 @@ internal static class FrameCost
                 case "home":
                     Hub().WelcomeToMyDogs();
                     break;
-                case "main" or "rolling":
+                case "main" or "tutorial" or "rolling":
                     var steps = DataBaseRef.UserData!.onBoarding;
                     steps.mainGameBox = true;
                     DataBaseRef.UserData.onBoarding = steps;
+                    // "tutorial": as a new player first sees the page, the roll button's overlay up.
+                    var progress = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, page != "tutorial");
+                    Until(() => progress.IsCompleted, "writing the overlay's progress");
                     Hub().welcomePage!.Owner.SetActive(false);
                     Hub().MyDogsToGame(Dog, null);
                     Until(() => Hub().mainGamePage is { IsActiveAndEnabled: true }, "opening the main game page");
+                    if (page == "tutorial")
+                    {
+                        Until(() => Hub().mainGamePage!.ftueRollButtonScreen is FTUEScreenWithText { IsSpecificScreenActive: true }, "the roll overlay");
+                    }
                     if (page == "rolling")
                     {
                         RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };

@@ -335,13 +335,16 @@ internal sealed class UiDrawList
             if (batch.ClipIndex != clipOn)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (clipOn >= 0) Raylib.EndScissorMode();
                 clipOn = batch.ClipIndex;
                 if (clipOn >= 0)
                 {
                     var r = m_clips[clipOn];
-                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y),
-                        Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                    FrameRepair.Scissor(new ScreenRect((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y),
+                        Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height))));
+                }
+                else
+                {
+                    FrameRepair.Scissor(null);
                 }
             }
             if (batch.Greyscale != greyOn)
@@ -373,7 +376,7 @@ internal sealed class UiDrawList
         }
         Rlgl.DrawRenderBatchActive();
         if (greyOn) Raylib.EndShaderMode();
-        if (clipOn >= 0) Raylib.EndScissorMode();
+        if (clipOn >= 0) FrameRepair.Scissor(null);
         Rlgl.EnableBackfaceCulling();
     }
 }

@@ -41,6 +41,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
         RenderPipeline.Add(s_world);
         RenderPipeline.Add(s_overUi);
         RenderPipeline.Add(s_uiParticles);
+        FrameRepair.EnsureRegistered();
         WindowedRunner.GraphicsClosing += ReleaseGpu;
         WindowedRunner.GraphicsClosing += WorldMultisample.Release;
         WindowedRunner.GraphicsClosing += s_kept.Release;
@@ -61,6 +62,8 @@ internal sealed partial class WorldRenderer : IPlannedPass
 
     public void Plan()
     {
+        // Changes made after the mergings' own late update show in this frame.
+        if (!m_overUi) StaticGeometry.CheckAll();
     }
 
     /// <summary>Nothing of the world is drawn: no camera has a picture that shows.</summary>
@@ -226,19 +229,24 @@ internal sealed partial class WorldRenderer : IPlannedPass
         // A copy: a renderer's draw may switch another one on or off.
         m_drawing.Clear();
         m_drawing.AddRange(Renderer.Live);
+        var since = PassTimes.Mark();
         foreach (var r in m_drawing)
         {
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
             // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
-            if (r is MeshRenderer && !camera.MayShow(r.Bounds)) continue;
+            if (r is MeshRenderer m && (m.Merged || !camera.MayShow(r.Bounds))) continue;
             if (part != KeptWorld.Part.All && kept!.Holds(r) != (part == KeptWorld.Part.Still)) continue;
+            if (part == KeptWorld.Part.Moving && kept!.Outside(r)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
             else r.Draw(context);
         }
+        PassTimes.Add($"world {part}: opaque", since);
+        since = PassTimes.Mark();
         m_farthestFirst.From = pos;
         if (part == KeptWorld.Part.Still) m_transparent.Clear();
         m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
+        PassTimes.Add($"world {part}: transparent", since);
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
