@@ -22,7 +22,7 @@ internal static class FrameCost
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
     private static readonly string[] s_pages = ["welcome", "home", "main", "tutorial", "rolling"];
 
-    private sealed record Result(double DrawnWall, double DrawnCpu, double PacedCpu, double Undrawn, double PeakMiB);
+    private sealed record Result(double DrawnWall, double DrawnCpu, double PacedCpu, double Undrawn, double PeakMiB, List<string> Memory);
 
     public static int Run(int frames, IReadOnlyCollection<string>? only = null)
     {
@@ -57,6 +57,12 @@ internal static class FrameCost
                     FormattableString.Invariant(
                     $"{r.PacedCpu:F2} ms | {r.PacedCpu / b.PacedCpu:F1}x | {r.Undrawn:P0} | {r.PeakMiB:F0} MiB | {r.PeakMiB / b.PeakMiB:F2}x |"));
             }
+            foreach (var (name, r) in results.Where(r => r.Value.Memory.Count > 0))
+            {
+                Console.WriteLine();
+                Console.WriteLine($"Where the memory of '{name}' goes, at its last frame:");
+                foreach (var line in r.Memory) Console.WriteLine("  " + line);
+            }
         }
         return 0;
     }
@@ -70,6 +76,7 @@ internal static class FrameCost
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         double drawnWall = double.NaN, drawnCpu = double.NaN, pacedCpu = double.NaN, undrawn = double.NaN, peak = double.NaN;
+        var memory = new List<string>();
         for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine())
         {
             var parts = line.Split(' ');
@@ -81,6 +88,10 @@ internal static class FrameCost
             {
                 (pacedCpu, undrawn) = (double.Parse(p, s_inv), double.Parse(u, s_inv));
             }
+            else if (line.StartsWith("memory ", StringComparison.Ordinal))
+            {
+                memory.Add(line["memory ".Length..]);
+            }
             else if (parts is ["startup", "peak-kib", var k])
             {
                 peak = double.Parse(k, s_inv) / 1024;
@@ -91,7 +102,7 @@ internal static class FrameCost
         {
             throw new InvalidOperationException($"{string.Join(' ', args.Skip(1))} failed ({process.ExitCode}):\n{errors.Result}");
         }
-        return new Result(drawnWall, drawnCpu, pacedCpu, undrawn, peak);
+        return new Result(drawnWall, drawnCpu, pacedCpu, undrawn, peak, memory);
     }
 
     /// <summary>One page in a window of its own: the player signed in on a local backend, the page opened, then measured.</summary>
@@ -182,6 +193,7 @@ internal static class FrameCost
                     $"frame-cost {mode} wall-ms {wall.Elapsed.TotalMilliseconds / frames:F3} cpu-ms {(self.TotalProcessorTime - cpu).TotalMilliseconds / frames:F3} undrawn {undrawn:F3}"));
             }
             if (page == "rolling" && Hub().mainGamePage is { autoRoll: false }) Console.Error.WriteLine("rolling: auto-roll had stopped");
+            foreach (var line in MemoryReport.Lines()) Console.WriteLine("memory " + line);
             var peak = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
             Console.WriteLine($"startup peak-kib {peak?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1] ?? "-1"}");
             return 0;

@@ -81,7 +81,7 @@ public static class RenderPipeline
             {
                 var since = PassTimes.Mark();
                 pass.Render();
-                PassTimes.Add(pass.GetType().Name + (pass is WorldRenderer { Order: WorldRenderer.OverUiOrder } ? " over UI" : ""), since);
+                if (PassTimes.Enabled) PassTimes.Add(pass.GetType().Name + (pass is WorldRenderer { Order: WorldRenderer.OverUiOrder } ? " over UI" : ""), since);
             }
             catch (Exception e)
             {

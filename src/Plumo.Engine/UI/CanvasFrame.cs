@@ -80,7 +80,7 @@ internal sealed class CanvasFrame
         if (Cover >= 0 && pixelsSame)
         {
             // Without a cover the world shows through, and it is drawn anew; a texture given new pixels may show anywhere.
-            var kept = m_kept.Count > 0 && m_keptKey == KeyNow() && Picture.Version == m_pictureVersion &&
+            var kept = m_kept.Count > 0 && m_keptKey == KeyNow() && (Application.IsHeadless || Picture.Version == m_pictureVersion) &&
                 m_now.Has(m_kept.Before, m_kept.After, m_kept);
             var (before, after) = m_now.AlikeWith(m_last);
             if (before + after > (kept ? m_kept.Before + m_kept.After : 0) && Picture.Available)

@@ -28,10 +28,14 @@ public abstract class Renderer : Component
     /// <summary>Counts renderers switched on and off: a change of what may draw.</summary>
     internal static long LiveChanges { get; private set; }
 
+    /// <summary>When the renderer was last switched on: the order renderers alike in size are drawn in.</summary>
+    internal long EnableOrder { get; private set; }
+
     protected override void OnEnable()
     {
         s_live.Add(this);
         LiveChanges++;
+        EnableOrder = LiveChanges;
     }
 
     protected override void OnDisable()

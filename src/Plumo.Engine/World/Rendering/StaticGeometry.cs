@@ -8,8 +8,9 @@ namespace Plumo.Engine;
 /// part. The parts keep their objects, switches and names; only their drawing moves into the merged mesh. Each frame
 /// before drawing, every merged part is checked: one that moved, was recoloured, switched off, destroyed or given
 /// another mesh leaves its merged mesh, which is built again without it, and draws on its own; a part added under the
-/// object (a new home), or one that left, joins once it has held still for <see cref="SettleFrames"/> frames. What
-/// moves all the time (a walking dog, turning clouds) so stays apart. Main thread only.
+/// object (a new home), or one that left, joins once it has held still for <see cref="SettleFrames"/> frames; one
+/// that left <see cref="DeparturesApart"/> times (a walking dog, turning clouds, a tile that lights up on each visit)
+/// stays apart, so that merged meshes are not built again and again. Main thread only.
 /// </summary>
 [ExecutionOrder(int.MaxValue)]
 public sealed class StaticGeometry : Component
@@ -18,7 +19,10 @@ public sealed class StaticGeometry : Component
     public const int SettleFrames = 30;
 
     /// <summary>The side of the world's square regions merged apart, in world units.</summary>
-    public const float RegionSize = 8f;
+    public const float RegionSize = 4f;
+
+    /// <summary>A part that left its merged mesh this many times is taken for one that moves, and stays apart.</summary>
+    public const int DeparturesApart = 2;
 
     // Below the 16-bit index limit of a mesh.
     private const int MaxVertices = 60_000;
@@ -30,9 +34,10 @@ public sealed class StaticGeometry : Component
     private readonly Dictionary<GroupKey, Group> m_groups = new();
     private readonly List<MeshRenderer> m_scratch = new();
     private readonly HashSet<MeshRenderer> m_own = new();
+    private readonly Dictionary<MeshRenderer, int> m_departures = new();
     private long m_liveSeen = -1;
     private long m_frameCounted = -1;
-    private bool m_built;
+    private bool m_built, m_emptied;
 
     private readonly record struct Look(Vector4 Color, Vector4 Tint, Vector3 Emission, float Gloss, bool Unlit);
 
@@ -96,9 +101,14 @@ public sealed class StaticGeometry : Component
         foreach (var r in m_merged.Keys) r.Merged = false;
         m_merged.Clear();
         m_waiting.Clear();
-        foreach (var g in m_groups.Values) g.Holder?.Destroy();
+        foreach (var g in m_groups.Values)
+        {
+            g.Renderer?.Mesh?.ReleaseGpu();
+            g.Holder?.Destroy();
+        }
         m_groups.Clear();
         m_own.Clear();
+        m_departures.Clear();
         m_built = false;
     }
 
@@ -120,7 +130,9 @@ public sealed class StaticGeometry : Component
             m_merged.Remove(r);
             r.Merged = false;
             Leave(part);
-            if (Candidate(r)) m_waiting[r] = NewPart(r);
+            // Each departure builds its merged mesh again: what changes again and again is left apart.
+            var departures = m_departures[r] = m_departures.GetValueOrDefault(r) + 1;
+            if (Candidate(r) && departures < DeparturesApart) m_waiting[r] = NewPart(r);
         }
         var counting = countFrame && m_frameCounted != Time.FrameCount;
         if (countFrame) m_frameCounted = Time.FrameCount;
@@ -154,9 +166,12 @@ public sealed class StaticGeometry : Component
     // New renderers under the object wait to join; waiting ones that went away are forgotten.
     private void Scan()
     {
-        foreach (var r in Owner.GetComponentsInChildren<MeshRenderer>())
+        // The switched-on renderers, not the tree: no walk and nothing allocated, however often renderers switch.
+        foreach (var live in Renderer.Live)
         {
+            if (live is not MeshRenderer r) continue;
             if (m_merged.ContainsKey(r) || m_waiting.ContainsKey(r) || !Candidate(r)) continue;
+            if (m_departures.GetValueOrDefault(r) >= DeparturesApart) continue;
             if (r.Owner.GetComponentInParent<StaticGeometry>() != this) continue; // a merging of its own nearer
             m_waiting[r] = NewPart(r);
         }
@@ -232,7 +247,12 @@ public sealed class StaticGeometry : Component
             group.Dirty = false;
             if (group.Parts.Count == 0)
             {
-                if (group.Renderer != null) m_own.Remove(group.Renderer);
+                m_emptied = true;
+                if (group.Renderer != null)
+                {
+                    m_own.Remove(group.Renderer);
+                    group.Renderer.Mesh?.ReleaseGpu();
+                }
                 group.Holder?.Destroy();
                 group.Holder = null;
                 group.Renderer = null;
@@ -244,11 +264,14 @@ public sealed class StaticGeometry : Component
                 group.Renderer = group.Holder.AddComponent<MeshRenderer>();
                 m_own.Add(group.Renderer);
             }
-            group.Renderer!.Mesh = Mesh.Combine(group.Parts.Select(p => (p.Mesh, p.Place)), group.Holder.Name);
+            group.Renderer!.Mesh?.ReleaseGpu();
+            group.Renderer.Mesh = Mesh.Combine(group.Parts.Select(p => (p.Mesh, p.Place)).ToList(), group.Holder.Name);
             group.Renderer.Material = group.Parts[0].Renderer.CurrentMaterial.Clone();
             Builds++;
         }
         // Groups left empty are forgotten (their keys come again when a part joins).
+        if (!m_emptied) return;
+        m_emptied = false;
         foreach (var key in m_groups.Where(g => g.Value.Parts.Count == 0).Select(g => g.Key).ToList()) m_groups.Remove(key);
     }
 }

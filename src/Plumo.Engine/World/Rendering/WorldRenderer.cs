@@ -23,6 +23,12 @@ internal sealed partial class WorldRenderer : IPlannedPass
     private readonly bool m_overUi;
     private readonly List<Renderer> m_transparent = new();
     private readonly List<Renderer> m_drawing = new();
+    private readonly List<Renderer> m_opaque = new();
+    private static readonly Comparison<Renderer> s_smallestFirst = (a, b) =>
+    {
+        var c = a.Bounds.Extents.LengthSquared().CompareTo(b.Bounds.Extents.LengthSquared());
+        return c != 0 ? c : a.EnableOrder.CompareTo(b.EnableOrder);
+    };
     private readonly List<Camera> m_cameras = new();
     private readonly FarthestFirst m_farthestFirst = new();
 
@@ -45,6 +51,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
         WindowedRunner.GraphicsClosing += ReleaseGpu;
         WindowedRunner.GraphicsClosing += WorldMultisample.Release;
         WindowedRunner.GraphicsClosing += s_kept.Release;
+        if (MemoryReport.Wanted) WindowedRunner.GraphicsClosing += () => { foreach (var line in MemoryReport.Lines()) Console.Error.WriteLine("memory: " + line); };
     }
 
     internal static void EnsureUiParticles(ParticleSystem system)
@@ -238,15 +245,20 @@ internal sealed partial class WorldRenderer : IPlannedPass
             if (part != KeptWorld.Part.All && kept!.Holds(r) != (part == KeptWorld.Part.Still)) continue;
             if (part == KeptWorld.Part.Moving && kept!.Outside(r)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
-            else r.Draw(context);
+            else m_opaque.Add(r);
         }
-        PassTimes.Add($"world {part}: opaque", since);
+        // Smallest first: the ground and what else covers much of the picture come after what stands on them, so
+        // the depth test passes over their hidden pixels instead of shading them to be painted over.
+        m_opaque.Sort(s_smallestFirst);
+        foreach (var r in m_opaque) r.Draw(context);
+        m_opaque.Clear();
+        if (PassTimes.Enabled) PassTimes.Add($"world {part}: opaque", since);
         since = PassTimes.Mark();
         m_farthestFirst.From = pos;
         if (part == KeptWorld.Part.Still) m_transparent.Clear();
         m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
-        PassTimes.Add($"world {part}: transparent", since);
+        if (PassTimes.Enabled) PassTimes.Add($"world {part}: transparent", since);
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
