@@ -130,6 +130,11 @@ public sealed class StaticGeometry : Component
             m_merged.Remove(r);
             r.Merged = false;
             Leave(part);
+            if (r.IsDestroyed)
+            {
+                m_departures.Remove(r);
+                continue;
+            }
             // Each departure builds its merged mesh again: what changes again and again is left apart.
             var departures = m_departures[r] = m_departures.GetValueOrDefault(r) + 1;
             if (Candidate(r) && departures < DeparturesApart) m_waiting[r] = NewPart(r);
