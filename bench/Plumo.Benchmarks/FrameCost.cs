@@ -20,11 +20,11 @@ internal static class FrameCost
 {
     private const int Dog = 100002;
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
-    private static readonly string[] s_pages = ["welcome", "home", "main", "rolling"];
+    private static readonly string[] s_pages = ["welcome", "home", "main", "tutorial", "rolling"];
 
-    private sealed record Result(double DrawnWall, double DrawnCpu, double PacedCpu, double Undrawn, double PeakMiB);
+    private sealed record Result(double DrawnWall, double DrawnCpu, double PacedCpu, double Undrawn, double PeakMiB, List<string> Memory);
 
-    public static int Run(int frames)
+    public static int Run(int frames, IReadOnlyCollection<string>? only = null)
     {
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -38,13 +38,13 @@ internal static class FrameCost
         var self = typeof(FrameCost).Assembly.Location;
         Console.WriteLine($"{configuration}, {frames} frames each; per frame: wall and processor time drawn as fast as frames go, " +
             "processor time paced at 60 a second; peak resident memory of the process.");
-        foreach (var threads in new[] { "1", null })
+        foreach (var threads in System.Environment.GetEnvironmentVariable("PLUMO_FRAME_COST_ONE_THREAD") == "1" ? new[] { "1" } : new[] { "1", null })
         {
             var results = new Dictionary<string, Result>
             {
                 ["bare window"] = Measure([bare, "--frames", "60", "--measure", $"{frames}"], threads),
             };
-            foreach (var page in s_pages) results[page] = Measure([self, "--frame-cost-child", page, $"{frames}"], threads);
+            foreach (var page in s_pages.Where(p => only is not { Count: > 0 } || only.Contains(p))) results[page] = Measure([self, "--frame-cost-child", page, $"{frames}"], threads);
             var b = results["bare window"];
             Console.WriteLine();
             Console.WriteLine($"LP_NUM_THREADS={threads ?? "(default)"}");
@@ -56,6 +56,12 @@ internal static class FrameCost
                     $"| {name} | {r.DrawnWall:F2} ms | {r.DrawnWall / b.DrawnWall:F1}x | {r.DrawnCpu:F2} ms | {r.DrawnCpu / b.DrawnCpu:F1}x | ") +
                     FormattableString.Invariant(
                     $"{r.PacedCpu:F2} ms | {r.PacedCpu / b.PacedCpu:F1}x | {r.Undrawn:P0} | {r.PeakMiB:F0} MiB | {r.PeakMiB / b.PeakMiB:F2}x |"));
+            }
+            foreach (var (name, r) in results.Where(r => r.Value.Memory.Count > 0))
+            {
+                Console.WriteLine();
+                Console.WriteLine($"Where the memory of '{name}' goes, at its last frame:");
+                foreach (var line in r.Memory) Console.WriteLine("  " + line);
             }
         }
         return 0;
@@ -70,6 +76,7 @@ internal static class FrameCost
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         double drawnWall = double.NaN, drawnCpu = double.NaN, pacedCpu = double.NaN, undrawn = double.NaN, peak = double.NaN;
+        var memory = new List<string>();
         for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine())
         {
             var parts = line.Split(' ');
@@ -81,6 +88,10 @@ internal static class FrameCost
             {
                 (pacedCpu, undrawn) = (double.Parse(p, s_inv), double.Parse(u, s_inv));
             }
+            else if (line.StartsWith("memory ", StringComparison.Ordinal))
+            {
+                memory.Add(line["memory ".Length..]);
+            }
             else if (parts is ["startup", "peak-kib", var k])
             {
                 peak = double.Parse(k, s_inv) / 1024;
@@ -91,7 +102,7 @@ internal static class FrameCost
         {
             throw new InvalidOperationException($"{string.Join(' ', args.Skip(1))} failed ({process.ExitCode}):\n{errors.Result}");
         }
-        return new Result(drawnWall, drawnCpu, pacedCpu, undrawn, peak);
+        return new Result(drawnWall, drawnCpu, pacedCpu, undrawn, peak, memory);
     }
 
     /// <summary>One page in a window of its own: the player signed in on a local backend, the page opened, then measured.</summary>
@@ -137,13 +148,20 @@ internal static class FrameCost
                 case "home":
                     Hub().WelcomeToMyDogs();
                     break;
-                case "main" or "rolling":
+                case "main" or "tutorial" or "rolling":
                     var steps = DataBaseRef.UserData!.onBoarding;
                     steps.mainGameBox = true;
                     DataBaseRef.UserData.onBoarding = steps;
+                    // "tutorial": as a new player first sees the page, the roll button's overlay up.
+                    var progress = UserProgressDataProvider.SetBoolAsync(FTUERollButtonScreen.TrackingKey, page != "tutorial");
+                    Until(() => progress.IsCompleted, "writing the overlay's progress");
                     Hub().welcomePage!.Owner.SetActive(false);
                     Hub().MyDogsToGame(Dog, null);
                     Until(() => Hub().mainGamePage is { IsActiveAndEnabled: true }, "opening the main game page");
+                    if (page == "tutorial")
+                    {
+                        Until(() => Hub().mainGamePage!.ftueRollButtonScreen is FTUEScreenWithText { IsSpecificScreenActive: true }, "the roll overlay");
+                    }
                     if (page == "rolling")
                     {
                         RemoteConfig.AutoRollSettings = new AutoRollSettings { active = true, rollSumUnlocked = 0 };
@@ -175,6 +193,7 @@ internal static class FrameCost
                     $"frame-cost {mode} wall-ms {wall.Elapsed.TotalMilliseconds / frames:F3} cpu-ms {(self.TotalProcessorTime - cpu).TotalMilliseconds / frames:F3} undrawn {undrawn:F3}"));
             }
             if (page == "rolling" && Hub().mainGamePage is { autoRoll: false }) Console.Error.WriteLine("rolling: auto-roll had stopped");
+            foreach (var line in MemoryReport.Lines()) Console.WriteLine("memory " + line);
             var peak = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
             Console.WriteLine($"startup peak-kib {peak?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1] ?? "-1"}");
             return 0;

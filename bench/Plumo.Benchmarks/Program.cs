@@ -26,7 +26,7 @@ public static class Program
         }
         if (args is ["--frame-cost", ..])
         {
-            System.Environment.Exit(FrameCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300));
+            System.Environment.Exit(FrameCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300, args.Skip(2).ToList()));
         }
         if (args is ["--frame-cost-child", var page, var frames])
         {

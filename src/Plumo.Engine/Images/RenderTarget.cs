@@ -25,6 +25,9 @@ public sealed class RenderTarget : ITextureSource, IGpuTexture
         Name = name;
     }
 
+    /// <summary>The render targets with a GPU copy, and their colour and depth bytes.</summary>
+    internal static (int Count, long Bytes) Totals() => (s_withGpu.Count, s_withGpu.Sum(t => t.Width * (long)t.Height * 8));
+
     public int Width { get; }
     public int Height { get; }
     public string Name { get; set; }

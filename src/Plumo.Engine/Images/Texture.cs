@@ -28,7 +28,11 @@ public sealed partial class Texture : ITextureSource, IGpuTexture
         Height = height;
         m_pixels = rgba ?? new byte[width * height * 4];
         Name = name;
+        MemoryReport.Track(this);
     }
+
+    /// <summary>Whether the GPU holds a copy now.</summary>
+    internal bool HasGpuCopy => m_gpuLoaded;
 
     public int Width { get; private set; }
     public int Height { get; private set; }

@@ -79,12 +79,15 @@ public static class RenderPipeline
         {
             try
             {
+                var since = PassTimes.Mark();
                 pass.Render();
+                if (PassTimes.Enabled) PassTimes.Add(pass.GetType().Name + (pass is WorldRenderer { Order: WorldRenderer.OverUiOrder } ? " over UI" : ""), since);
             }
             catch (Exception e)
             {
                 Log.Error($"Render pass {pass.GetType().Name} failed: {e}");
             }
         }
+        PassTimes.FrameDrawn();
     }
 }

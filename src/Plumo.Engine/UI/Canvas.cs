@@ -271,7 +271,22 @@ internal sealed class CanvasSystem : IEngineSystem, IPlannedPass
 
     public void Render()
     {
-        Frame.Render();
+        if (!FrameRepair.Repairing)
+        {
+            Frame.Render();
+            DrawLetterbox();
+            return;
+        }
+        for (var i = 0; i < FrameRepair.Rects.Count; i++)
+        {
+            FrameRepair.Select(i);
+            Frame.Render();
+            DrawLetterbox();
+        }
+    }
+
+    private static void DrawLetterbox()
+    {
         var bar = Canvas.ScreenOffsetX;
         if (bar >= 1f)
         {

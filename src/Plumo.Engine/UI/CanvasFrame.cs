@@ -16,9 +16,11 @@ internal sealed class CanvasFrame
 {
     private readonly List<Canvas> m_canvases = new();
     private Drawn m_now = new(), m_last = new(), m_kept = new();
-    private KeptKey m_keptKey;
+    private KeptKey m_keptKey, m_lastKey;
+    private long m_pictureVersion = -1;
     private long m_pixelsSeen = -1;
-    private readonly KeptPicture m_picture = new();
+
+    private static WindowPicture Picture => WindowPicture.Shared;
 
     private readonly record struct KeptKey(int Width, int Height, long Pixels, System.Numerics.Vector4 Letterbox);
 
@@ -48,6 +50,12 @@ internal sealed class CanvasFrame
 
     private bool m_restore;
 
+    /// <summary>
+    /// Where the world shows through: the window pixels this frame's canvases may draw differently from the last
+    /// frame's (empty when they draw the same); null when that is not known (a cover, new pixels, a new size).
+    /// </summary>
+    public ScreenRect? Damage { get; private set; }
+
     /// <summary>Builds every canvas's triangles and decides what is drawn and what is copied.</summary>
     public void Plan()
     {
@@ -66,12 +74,16 @@ internal sealed class CanvasFrame
         var pixels = TextureLife.Pixels;
         var pixelsSame = pixels == m_pixelsSeen;
         m_pixelsSeen = pixels;
+        var keyNow = KeyNow();
+        Damage = Cover < 0 && pixelsSame && keyNow == m_lastKey ? m_now.ChangedSince(m_last) : null;
+        m_lastKey = keyNow;
         if (Cover >= 0 && pixelsSame)
         {
             // Without a cover the world shows through, and it is drawn anew; a texture given new pixels may show anywhere.
-            var kept = m_kept.Count > 0 && m_keptKey == KeyNow() && m_now.Has(m_kept.Before, m_kept.After, m_kept);
+            var kept = m_kept.Count > 0 && m_keptKey == KeyNow() && (Application.IsHeadless || Picture.Version == m_pictureVersion) &&
+                m_now.Has(m_kept.Before, m_kept.After, m_kept);
             var (before, after) = m_now.AlikeWith(m_last);
-            if (before + after > (kept ? m_kept.Before + m_kept.After : 0) && m_picture.Available)
+            if (before + after > (kept ? m_kept.Before + m_kept.After : 0) && Picture.Available)
             {
                 // The picture is taken while this frame draws (Render forgets it again if it cannot be).
                 m_kept.CopyFrom(m_now, before, after);
@@ -115,7 +127,7 @@ internal sealed class CanvasFrame
     /// <summary>Draws the planned frame's canvases: the kept picture and what changed, or all of them.</summary>
     public void Render()
     {
-        if (m_restore && m_picture.Restore())
+        if (m_restore && Picture.Restore())
         {
             Walk(m_kept.Before, Total - m_kept.After, submit: true);
             return;
@@ -133,7 +145,8 @@ internal sealed class CanvasFrame
         // What stays, then the picture, then what changed over it (nothing after it reaches there).
         Walk(0, m_kept.Before, submit: true);
         Walk(Total - m_kept.After, Total, submit: true);
-        if (!m_picture.Take()) m_kept.Clear();
+        if (Picture.Take()) m_pictureVersion = Picture.Version;
+        else m_kept.Clear();
         Walk(m_kept.Before, Total - m_kept.After, submit: true);
     }
 
@@ -141,7 +154,7 @@ internal sealed class CanvasFrame
     public void Release()
     {
         m_kept.Clear();
-        m_picture.Release();
+        Picture.Release();
     }
 
     /// <summary>
@@ -234,6 +247,37 @@ internal sealed class CanvasFrame
             return (before, after);
         }
 
+        /// <summary>
+        /// The pixels where this run may draw differently from <paramref name="last"/>: the box around the vertices
+        /// between their alike start and their alike end, in both. What is alike draws the same pixels outside it.
+        /// </summary>
+        public ScreenRect ChangedSince(Drawn last)
+        {
+            var n = Math.Min(Count, last.Count);
+            var before = 0;
+            while (before < n && Same(before, last, before)) before++;
+            if (before == Count && Count == last.Count) return ScreenRect.Empty;
+            var after = 0;
+            while (after < n - before && Same(Count - 1 - after, last, last.Count - 1 - after)) after++;
+            // Whole triangles only: a triangle with one vertex changed is changed.
+            before -= before % 3;
+            after -= after % 3;
+            return Box(before, Count - after).Union(last.Box(before, last.Count - after));
+        }
+
+        private ScreenRect Box(int start, int end)
+        {
+            if (end <= start) return ScreenRect.Empty;
+            var min = new System.Numerics.Vector2(float.MaxValue);
+            var max = new System.Numerics.Vector2(float.MinValue);
+            for (var i = start; i < end; i++)
+            {
+                min = System.Numerics.Vector2.Min(min, m_vertices[i].Position);
+                max = System.Numerics.Vector2.Max(max, m_vertices[i].Position);
+            }
+            return ScreenRect.Around(min.X, min.Y, max.X, max.Y);
+        }
+
         /// <summary>Whether this run starts with <paramref name="before"/> and ends with <paramref name="after"/> vertices of the kept one, with nothing between reached.</summary>
         public bool Has(int before, int after, Drawn kept)
         {
@@ -280,91 +324,6 @@ internal sealed class CanvasFrame
             public int Width => 0;
             public int Height => 0;
             public bool IsDestroyed => false;
-        }
-    }
-
-    /// <summary>
-    /// A copy of the window's pixels in a framebuffer of its own, taken and put back by framebuffer blits of the
-    /// same size: no filtering, no blending, the same bytes. The framebuffer holds one colour buffer and no depth
-    /// (a render texture would bring a depth buffer of the window's size that the copy never uses).
-    /// </summary>
-    private sealed class KeptPicture
-    {
-        private uint m_framebuffer, m_color;
-        private int m_width, m_height;
-        private bool m_unavailable;
-
-        /// <summary>Whether pictures can be kept here (false where the GL calls are missing); headless, planning only.</summary>
-        public bool Available => !m_unavailable;
-
-        public bool Take()
-        {
-            if (m_unavailable || Application.IsHeadless) return false;
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            try
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (m_framebuffer == 0 || width != m_width || height != m_height)
-                {
-                    Release();
-                    if (!Create(width, height))
-                    {
-                        Release();
-                        m_unavailable = true;
-                        return false;
-                    }
-                    (m_width, m_height) = (width, height);
-                }
-                Blit(0, m_framebuffer);
-                return true;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                m_unavailable = true;
-                return false;
-            }
-        }
-
-        public bool Restore()
-        {
-            if (m_unavailable || m_framebuffer == 0 || Application.IsHeadless) return false;
-            if (Raylib.GetRenderWidth() != m_width || Raylib.GetRenderHeight() != m_height) return false;
-            Rlgl.DrawRenderBatchActive();
-            Blit(m_framebuffer, 0);
-            return true;
-        }
-
-        private bool Create(int width, int height)
-        {
-            GlGenFramebuffers(1, out m_framebuffer);
-            GlGenRenderbuffers(1, out m_color);
-            GlBindRenderbuffer(GlRenderbuffer, m_color);
-            GlRenderbufferStorage(GlRenderbuffer, GlRgba8, width, height);
-            GlBindFramebuffer(GlFramebuffer, m_framebuffer);
-            GlFramebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, m_color);
-            var complete = GlCheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
-            GlBindFramebuffer(GlFramebuffer, 0);
-            GlBindRenderbuffer(GlRenderbuffer, 0);
-            return complete && m_framebuffer != 0 && m_color != 0;
-        }
-
-        private void Blit(uint from, uint to)
-        {
-            GlBindFramebuffer(GlReadFramebuffer, from);
-            GlBindFramebuffer(GlDrawFramebuffer, to);
-            GlBlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GlColorBufferBit, GlNearest);
-            GlBindFramebuffer(GlFramebuffer, 0);
-        }
-
-        public void Release()
-        {
-            if (!Application.IsHeadless)
-            {
-                if (m_color != 0) GlDeleteRenderbuffers(1, ref m_color);
-                if (m_framebuffer != 0) GlDeleteFramebuffers(1, ref m_framebuffer);
-            }
-            m_framebuffer = m_color = 0;
-            m_width = m_height = 0;
         }
     }
 }

@@ -314,6 +314,23 @@ internal sealed class UiDrawList
         return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
     }
 
+    private bool Touches(int start, int count, ScreenRect rect)
+    {
+        float x0 = rect.X - 1, y0 = rect.Y - 1, x1 = rect.Right + 1, y1 = rect.Bottom + 1;
+        for (var t = start; t + 2 < start + count; t += 3)
+        {
+            var a = m_vertices[t].Position;
+            var b = m_vertices[t + 1].Position;
+            var c = m_vertices[t + 2].Position;
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1 &&
+                MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// Draws the list from vertex <paramref name="from"/> on through raylib's batcher. Windowed, main thread, inside a
     /// frame's drawing.
@@ -332,16 +349,21 @@ internal sealed class UiDrawList
             var end = Math.Min(batch.Start + batch.Count, to);
             batch.Start = Math.Max(batch.Start, from);
             batch.Count = end - batch.Start;
+            // A repaired frame draws into one rectangle at a time: what lies wholly outside it is left out.
+            if (FrameRepair.Repairing && !Touches(batch.Start, batch.Count, FrameRepair.Current)) continue;
             if (batch.ClipIndex != clipOn)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (clipOn >= 0) Raylib.EndScissorMode();
                 clipOn = batch.ClipIndex;
                 if (clipOn >= 0)
                 {
                     var r = m_clips[clipOn];
-                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y),
-                        Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                    FrameRepair.Scissor(new ScreenRect((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y),
+                        Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height))));
+                }
+                else
+                {
+                    FrameRepair.Scissor(null);
                 }
             }
             if (batch.Greyscale != greyOn)
@@ -373,7 +395,7 @@ internal sealed class UiDrawList
         }
         Rlgl.DrawRenderBatchActive();
         if (greyOn) Raylib.EndShaderMode();
-        if (clipOn >= 0) Raylib.EndScissorMode();
+        if (clipOn >= 0) FrameRepair.Scissor(null);
         Rlgl.EnableBackfaceCulling();
     }
 }

@@ -40,6 +40,8 @@ public sealed partial class DogSceneWorld
         world.BuildGrass(holder, random);
         world.BuildYard(holder);
         world.BuildBalloon(holder);
+        // Lanterns, stones, mushrooms, the yard: merged per material; the clouds, moths and balloon move apart.
+        StaticGeometry.Merge(holder);
         holder.SetActive(true);
         return world;
     }

@@ -111,6 +111,119 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         }
     }
 
+    private const string RepairVariable = "PLUMO_REPAIRED_FRAME_PICTURES";
+
+    [Fact]
+    public void MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows()
+    {
+        if (Environment.GetEnvironmentVariable(RepairVariable) == null && !WindowedTestRun.HasDisplay)
+        {
+            if (WindowedTestRun.SkipReason is { } reason)
+            {
+                output.WriteLine("SKIPPED: " + reason);
+                return;
+            }
+            var run = WindowedTestRun.RunTestInChild(GetType(), nameof(MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows),
+                new Dictionary<string, string> { [RepairVariable] = "1" }, screen: "640x1024");
+            Assert.True(run.Succeeded, run.Report);
+            return;
+        }
+
+        Overlay parts = null!;
+        using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Repaired frames" }, () => parts = BuildOverlay());
+        var capture = new Capture();
+        RenderPipeline.Add(capture);
+        try
+        {
+            var failures = new List<string>();
+            foreach (var change in new[] { "mover", "pulsing badge", "counter", "badge over the mover", "nothing" })
+            {
+                // Frames until the frame is repaired again, the change going on in each.
+                var repaired = FrameRepair.FramesRepaired;
+                for (var i = 0; i < 30 && FrameRepair.FramesRepaired < repaired + 3; i++)
+                {
+                    switch (change)
+                    {
+                        case "mover": parts.Mover.Position += new Vector3(0.3f, 0, 0); break;
+                        case "pulsing badge": parts.Badge.Transform.LocalScale = new Vector3(1 + 0.2f * MathF.Sin(i), 1 + 0.2f * MathF.Sin(i), 1); break;
+                        case "counter": parts.Counter.Text = $"{10 + i} rolls"; break;
+                        case "badge over the mover":
+                            parts.Mover.Position -= new Vector3(0.3f, 0, 0);
+                            parts.Badge.Color = new Vector4(0.9f, 0.3f, 0.3f, 0.4f + 0.05f * i);
+                            break;
+                    }
+                    session.RunFrame();
+                }
+                if (FrameRepair.FramesRepaired < repaired + 3 || !parts.Merging.Holds(parts.Still))
+                {
+                    failures.Add($"{change}: the frame was not repaired over merged meshes");
+                    continue;
+                }
+                var fromRepair = capture.Pixels!;
+                // The same state drawn over the whole window from the kept view; then drawn in full, once through the
+                // merged meshes and once with every mesh on its own.
+                Time.TimeScale = 0;
+                FrameRepair.Enabled = false;
+                var kept = KeptWorld.FramesKept;
+                session.RunFrame();
+                var whole = capture.Pixels!;
+                if (KeptWorld.FramesKept == kept) failures.Add($"{change}: the whole frame did not come from the kept view");
+                KeptWorld.Enabled = false;
+                session.RunFrame();
+                var full = capture.Pixels!;
+                parts.Merging.Enabled = false;
+                session.RunFrame();
+                var separate = capture.Pixels!;
+                parts.Merging.Enabled = true;
+                FrameRepair.Enabled = KeptWorld.Enabled = true;
+                Time.TimeScale = 1;
+                if (Differ(fromRepair, whole) is var d and > 0) failures.Add($"{change}: the repaired frame differs from the whole one in {d} pixels {Where(fromRepair, whole)}");
+                if (Differ(full, separate) is var e and > 0) failures.Add($"{change}: the merged meshes differ from separate ones in {e} pixels {Where(full, separate)}");
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally
+        {
+            RenderPipeline.Remove(capture);
+        }
+    }
+
+    private sealed record Overlay(StaticGeometry Merging, MeshRenderer Still, Transform Mover, Image Badge, Label Counter);
+
+    // A camera over a yard of boxes merged per colour, one touching another, a mover in front of them, and a page
+    // over the world with a badge and a counter and no background.
+    private static Overlay BuildOverlay()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 2, -6);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.Clear = CameraClear.Sky;
+        var yard = new SceneObject("Yard");
+        MeshRenderer still = null!;
+        for (var i = 0; i < 6; i++)
+        {
+            var box = new SceneObject($"Box{i}", yard).AddComponent<MeshRenderer>();
+            box.Mesh = i % 3 == 2 ? Primitives.Sphere(0.6f, 16, 12) : Primitives.Box(Vector3.One);
+            box.Material = i % 2 == 0 ? new Material(0.3f, 0.7f, 0.4f) : new Material(0.8f, 0.6f, 0.3f) { Glossiness = 0.6f };
+            box.Transform.LocalPosition = new Vector3(i * 0.8f - 2f, (i % 2) * 0.3f, i % 3 * 0.7f);
+            box.Transform.LocalEulerAngles = new Vector3(0, i * 20f, 0);
+            still = box;
+        }
+        var merging = StaticGeometry.Merge(yard);
+        var mover = new SceneObject("Mover").AddComponent<MeshRenderer>();
+        mover.Mesh = Primitives.Cylinder(0.4f, 1f);
+        mover.Material = new Material(0.9f, 0.4f, 0.3f);
+        mover.Transform.Position = new Vector3(-1.5f, 0.2f, -1f);
+
+        var root = SceneObject.Create<RectTransform>("Canvas");
+        root.AddComponent<Canvas>();
+        var badge = Picture(Box("badge", root, new(160, 160), new(-100, 100)), new Vector4(0.2f, 0.6f, 0.9f, 0.8f));
+        var counter = Box("counter", root, new(500, 100), new(0, 700)).AddComponent<Label>();
+        counter.Text = "10 rolls";
+        counter.Color = new Vector4(0.2f, 0.2f, 0.3f, 1f);
+        return new Overlay(merging, still, mover.Transform, badge, counter);
+    }
+
     private sealed record Parts(SceneObject Page, Label Title, SceneObject Button, Image Badge, SceneObject Hand, Transform Mover);
 
     // A camera over a box, and a page over it with a flat background, a title, a button, a badge and a small hand

@@ -46,11 +46,20 @@ public sealed class BuildPageTests(LocalBackendFixture backend) : DogOpsTest(bac
             Assert.False(page.houseUgradeButton!.Interactable);
             Host.StepUntil(() => scene.HouseShown(0) && scene.HouseShown(1), what: "the two new homes");
             Assert.False(scene.HouseShown(2));
+            // Once grown, a new home is drawn with the village's merged meshes; a home not built is not.
+            var merging = scene.Owner.GetComponent<StaticGeometry>()!;
+            MeshRenderer Walls(SceneObject building) => building.GetComponentsInChildren<MeshRenderer>(includeInactive: true).First();
+            Host.StepUntil(() => merging.Holds(Walls(scene.buildings[1])), what: "the new home merged with the village");
+            Assert.False(merging.Holds(Walls(scene.buildings[2])));
+            var firstLevel = Walls(scene.shelters[0].building!);
 
             Host.ClickText(BuildPage.ShelterButtonText);
             Host.StepUntil(() => page.shelterUpgradeTMP.Text == "3/6");
             Assert.False(page.shelterUpgradeButton!.Interactable);
             Host.StepUntil(() => scene.ShownShelterLevel == 1 && scene.shelters.Count(l => l.building!.ActiveSelf) == 1, what: "the shelter's next level alone");
+            // The level taken down leaves the merged meshes; the one put up joins them.
+            Assert.False(merging.Holds(firstLevel));
+            Host.StepUntil(() => merging.Holds(Walls(scene.shelters[1].building!)), what: "the next level merged with the village");
             Assert.Equal(Vector4One, page.sheltersUpgradeIcons[0].Color);
             Assert.NotEqual(Vector4One, page.sheltersUpgradeIcons[1].Color);
             Assert.Equal(3, rechecks);

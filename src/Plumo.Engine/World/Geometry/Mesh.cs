@@ -49,23 +49,32 @@ public sealed class Mesh
     /// </summary>
     public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "")
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var (mesh, m) in parts)
+        var list = parts as IReadOnlyCollection<(Mesh Mesh, Matrix4x4 Transform)> ?? parts.ToList();
+        // Sized once: a merged scene's mesh is large, and growing lists would leave several copies behind.
+        int vertexCount = 0, indexCount = 0;
+        foreach (var (mesh, _) in list)
+        {
+            vertexCount += mesh.Vertices.Length;
+            indexCount += mesh.Indices.Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var indices = new int[indexCount];
+        int v = 0, k = 0;
+        foreach (var (mesh, m) in list)
         {
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var start = vertices.Count;
-            foreach (var v in mesh.Vertices) vertices.Add(Vector3.Transform(v, m));
-            foreach (var n in mesh.Normals)
+            var start = v;
+            for (var i = 0; i < mesh.Vertices.Length; i++, v++)
             {
-                var t = Vector3.TransformNormal(n, normalMatrix);
-                normals.Add(t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : n);
+                vertices[v] = Vector3.Transform(mesh.Vertices[i], m);
+                var t = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                normals[v] = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : mesh.Normals[i];
             }
-            foreach (var i in mesh.Indices) indices.Add(start + i);
+            foreach (var i in mesh.Indices) indices[k++] = start + i;
         }
-        return new Mesh(vertices.ToArray(), normals.ToArray(), indices.ToArray(), name);
+        return new Mesh(vertices, normals, indices, name);
     }
 
     /// <summary>A copy with every triangle's own vertices and a flat normal: the faceted low-poly look.</summary>
@@ -129,6 +138,13 @@ public sealed class Mesh
         if (v < 0f || u + v > 1f) return null;
         var d = Vector3.Dot(e2, q) * inv;
         return d >= 0f ? d : null;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh no longer drawn (a merged mesh built again); a later draw uploads it anew.</summary>
+    internal void ReleaseGpu()
+    {
+        if (!Application.IsHeadless) m_gpu?.Dispose();
+        m_gpu = null;
     }
 
     /// <summary>The GPU copy, uploaded on first use. Windowed only.</summary>

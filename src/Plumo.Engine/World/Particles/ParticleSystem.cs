@@ -116,6 +116,22 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    internal override Bounds DrawnBounds
+    {
+        get
+        {
+            if (m_count == 0) return new Bounds(EmitterPosition, Vector3.Zero);
+            Bounds? b = null;
+            for (var i = 0; i < m_count; i++)
+            {
+                var (pos, size, _) = Look(m_particles[i]);
+                var disc = new Bounds(pos, new Vector3(MathF.Abs(size) * 0.75f));
+                b = b is { } x ? x.Encapsulate(disc) : disc;
+            }
+            return b!.Value;
+        }
+    }
+
     /// <summary>Starts (or resumes) emitting from the beginning of a cycle; live particles stay.</summary>
     public void Play()
     {

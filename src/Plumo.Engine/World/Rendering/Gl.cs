@@ -17,6 +17,9 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     public static partial nint GlGetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    public static partial void GlFinish();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
     public static partial uint GlGetError();
 

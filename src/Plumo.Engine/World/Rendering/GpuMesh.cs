@@ -38,6 +38,8 @@ internal sealed class GpuMesh : IDisposable
         var idx = mesh.IndicesAs<ushort>();
         for (var i = 0; i < source.Indices.Length; i++) idx[i] = (ushort)source.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        // The GPU has its copy, and the mesh keeps the engine's: raylib's own would be a third.
+
         var gpu = new GpuMesh(mesh);
         s_live.Add(gpu);
         return gpu;
@@ -50,6 +52,29 @@ internal sealed class GpuMesh : IDisposable
         s_live.Remove(this);
         Raylib.UnloadMesh(m_mesh);
         m_mesh = default;
+    }
+
+    /// <summary>The live GPU meshes, their vertices and indices.</summary>
+    public static (int Meshes, long Vertices, long Indices) Totals()
+    {
+        long v = 0, i = 0;
+        foreach (var m in s_live) (v, i) = (v + m.m_mesh.VertexCount, i + m.m_mesh.TriangleCount * 3L);
+        return (s_live.Count, v, i);
+    }
+
+    /// <summary>The bytes of the CPU copies raylib keeps of the live GPU meshes.</summary>
+    public static unsafe long CpuCopyBytes()
+    {
+        long bytes = 0;
+        foreach (var m in s_live)
+        {
+            var mesh = m.m_mesh;
+            if (mesh.Vertices != null) bytes += mesh.VertexCount * 12L;
+            if (mesh.Normals != null) bytes += mesh.VertexCount * 12L;
+            if (mesh.TexCoords != null) bytes += mesh.VertexCount * 8L;
+            if (mesh.Indices != null) bytes += mesh.TriangleCount * 6L;
+        }
+        return bytes;
     }
 
     /// <summary>Frees every GPU mesh while the graphics context still exists.</summary>

@@ -23,6 +23,13 @@ internal sealed class KeptWorld
         int Width, int Height);
 
     private Dictionary<MeshRenderer, Call> m_now = new(), m_last = new();
+    private Dictionary<MeshRenderer, Call> m_nowClear = new(), m_lastClear = new();
+    private List<ScreenRect> m_moving = new(), m_lastMoving = new();
+    private readonly List<ScreenRect> m_changed = new();
+    private readonly Dictionary<Renderer, ScreenRect> m_boxes = new();
+
+    /// <summary>While a frame is repaired: whether the renderer draws nothing into the rectangle drawn into now.</summary>
+    public bool Outside(Renderer r) => FrameRepair.Repairing && m_boxes.TryGetValue(r, out var box) && box.Intersect(FrameRepair.Current).IsEmpty;
     private readonly Dictionary<MeshRenderer, Call> m_kept = new();
     private Key m_keptKey, m_lastKey;
     private uint m_framebuffer, m_color, m_depth;
@@ -53,28 +60,129 @@ internal sealed class KeptWorld
             return false;
         }
         (m_now, m_last) = (m_last, m_now);
+        (m_nowClear, m_lastClear) = (m_lastClear, m_nowClear);
         m_now.Clear();
+        m_nowClear.Clear();
         foreach (var r in Renderer.Live)
         {
-            if (r is not MeshRenderer { Mesh: { } mesh } m || !r.InWorld || !r.IsActiveAndEnabled || r.IsTransparent) continue;
+            if (r is not MeshRenderer { Mesh: { } mesh } m || !r.InWorld || !r.IsActiveAndEnabled || m.Merged) continue;
             if (!Layers.Contains(camera.CullingMask, r.Owner.Layer) || !camera.MayShow(r.Bounds)) continue;
             var material = m.CurrentMaterial;
             var emission = material.EmissionEnabled ? new Vector3(material.EmissionColor.X, material.EmissionColor.Y, material.EmissionColor.Z) : Vector3.Zero;
-            m_now[m] = new Call(mesh, material.FinalColor, emission, material.Glossiness, material.Unlit, m.Transform.LocalToWorld);
+            (r.IsTransparent ? m_nowClear : m_now)[m] = new Call(mesh, material.FinalColor, emission, material.Glossiness, material.Unlit, m.Transform.LocalToWorld);
         }
         var key = KeyOf(camera, width, height);
         var kept = m_kept.Count > 0 && key == m_keptKey && Alike(m_kept, m_now);
         var stillSinceLast = key == m_lastKey ? Count(m_now, m_last) : 0;
+        var sameCamera = key == m_lastKey;
         m_lastKey = key;
+        var taken = false;
         if (!kept && stillSinceLast > 0)
         {
-            kept = Take(renderer, camera, width, height);
+            kept = taken = Take(renderer, camera, width, height);
         }
-        if (!kept) return false;
-        Blit(m_framebuffer, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
-        renderer.RenderCamera(camera, width, height, Part.Moving, this);
+        if (!kept)
+        {
+            m_lastMoving.Clear();
+            return false;
+        }
+        (m_moving, m_lastMoving) = (m_lastMoving, m_moving);
+        Moving(camera, width, height, m_moving);
+        m_changed.Clear();
+        m_changed.AddRange(m_moving);
+        m_changed.AddRange(m_lastMoving);
+        var since = PassTimes.Mark();
+        if (FrameRepair.TryBegin(m_changed, taken || !sameCamera))
+        {
+            // Only the rectangles: the kept view's colour and depth there, and what moves over it, clipped to each.
+            PassTimes.Add("world: kept view's copy", since);
+            since = PassTimes.Mark();
+            for (var i = 0; i < FrameRepair.Rects.Count; i++)
+            {
+                FrameRepair.Select(i);
+                Rlgl.DrawRenderBatchActive();
+                WindowPicture.BlitRect(m_framebuffer, 0, FrameRepair.Current, height, GlColorBufferBit | GlDepthBufferBit);
+                renderer.RenderCamera(camera, width, height, Part.Moving, this);
+            }
+        }
+        else
+        {
+            Blit(m_framebuffer, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
+            PassTimes.Add("world: kept view's copy", since);
+            since = PassTimes.Mark();
+            renderer.RenderCamera(camera, width, height, Part.Moving, this);
+        }
+        PassTimes.Add("world: what moves", since);
         FramesKept++;
         return true;
+    }
+
+    // Where the renderers drawn over the kept view may draw differently from the last frame, one box each: all
+    // but the transparent meshes that draw as they did. A box reaching behind the camera is the whole window.
+    private void Moving(Camera camera, int width, int height, List<ScreenRect> boxes)
+    {
+        boxes.Clear();
+        m_boxes.Clear();
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var all = new ScreenRect(0, 0, width, height);
+        foreach (var r in Renderer.Live)
+        {
+            if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
+            var still = false;
+            if (r is MeshRenderer m)
+            {
+                if (m.Mesh == null || m.Merged || !camera.MayShow(r.Bounds) || m_kept.ContainsKey(m)) continue;
+                still = m_nowClear.TryGetValue(m, out var call) && m_lastClear.TryGetValue(m, out var before) && before == call;
+            }
+            var box = OnScreen(r.DrawnBounds, viewProjection, width, height);
+            // A mesh around the camera (a ring of clouds) is bounded by its triangles in front of it.
+            if (box == all && r is MeshRenderer { Mesh: { } mesh } around) box = OnScreen(mesh, around.Transform.LocalToWorld * viewProjection, width, height);
+            box = box.Intersect(all);
+            m_boxes[r] = box;
+            if (!still && !box.IsEmpty) boxes.Add(box);
+        }
+    }
+
+    private Vector4[] m_clip = [];
+
+    // The box around a mesh's triangles on the screen; the whole window when one crosses the camera's plane.
+    private ScreenRect OnScreen(Mesh mesh, Matrix4x4 toClip, int width, int height)
+    {
+        const float Near = 1e-4f;
+        if (m_clip.Length < mesh.Vertices.Length) m_clip = new Vector4[mesh.Vertices.Length];
+        for (var i = 0; i < mesh.Vertices.Length; i++) m_clip[i] = Vector4.Transform(new Vector4(mesh.Vertices[i], 1), toClip);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var indices = mesh.Indices;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            Vector4 a = m_clip[indices[t]], b = m_clip[indices[t + 1]], c = m_clip[indices[t + 2]];
+            var behind = (a.W < Near ? 1 : 0) + (b.W < Near ? 1 : 0) + (c.W < Near ? 1 : 0);
+            if (behind == 3) continue;
+            // Wholly beyond one side of the picture (a half-space through the camera: true behind it too).
+            if (a.X > a.W && b.X > b.W && c.X > c.W || a.X < -a.W && b.X < -b.W && c.X < -c.W ||
+                a.Y > a.W && b.Y > b.W && c.Y > c.W || a.Y < -a.W && b.Y < -b.W && c.Y < -c.W) continue;
+            if (behind > 0) return new ScreenRect(0, 0, width, height);
+            foreach (var v in (ReadOnlySpan<Vector4>)[a, b, c])
+            {
+                float x = (v.X / v.W * 0.5f + 0.5f) * width, y = (0.5f - v.Y / v.W * 0.5f) * height;
+                (x0, y0, x1, y1) = (MathF.Min(x0, x), MathF.Min(y0, y), MathF.Max(x1, x), MathF.Max(y1, y));
+            }
+        }
+        return ScreenRect.Around(x0, y0, x1, y1);
+    }
+
+    private static ScreenRect OnScreen(Bounds b, Matrix4x4 viewProjection, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
+            if (clip.W < 1e-4f) return new ScreenRect(0, 0, width, height);
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (0.5f - clip.Y / clip.W * 0.5f) * height;
+            (x0, y0, x1, y1) = (MathF.Min(x0, x), MathF.Min(y0, y), MathF.Max(x1, x), MathF.Max(y1, y));
+        }
+        return ScreenRect.Around(x0, y0, x1, y1);
     }
 
     // The picture's framebuffer: colour, and a depth of the window's own format (tried: with stencil, then without),
@@ -175,6 +283,8 @@ internal sealed class KeptWorld
     {
         m_kept.Clear();
         m_lastKey = default;
+        m_lastMoving.Clear();
+        m_boxes.Clear();
     }
 
     /// <summary>Frees the pictures (before the window closes).</summary>

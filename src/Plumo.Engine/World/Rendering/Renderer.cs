@@ -16,14 +16,33 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>The world-space box around every pixel this renderer may draw (a particle's disc reaches past its centre).</summary>
+    internal virtual Bounds DrawnBounds => Bounds;
+
     /// <summary>Drawn after the opaque renderers, farthest first.</summary>
     internal virtual bool IsTransparent => false;
 
     /// <summary>Whether this renderer draws the stored world state (not the UI overlay).</summary>
     internal virtual bool InWorld => true;
 
-    protected override void OnEnable() => s_live.Add(this);
-    protected override void OnDisable() => s_live.Remove(this);
+    /// <summary>Counts renderers switched on and off: a change of what may draw.</summary>
+    internal static long LiveChanges { get; private set; }
+
+    /// <summary>When the renderer was last switched on: the order renderers alike in size are drawn in.</summary>
+    internal long EnableOrder { get; private set; }
+
+    protected override void OnEnable()
+    {
+        s_live.Add(this);
+        LiveChanges++;
+        EnableOrder = LiveChanges;
+    }
+
+    protected override void OnDisable()
+    {
+        s_live.Remove(this);
+        LiveChanges++;
+    }
 
     internal abstract void Draw(WorldDrawContext context);
 
@@ -64,6 +83,9 @@ public sealed class MeshRenderer : Renderer
     }
 
     public int Slot => m_slot;
+
+    /// <summary>Drawn as part of a merged mesh (see <see cref="StaticGeometry"/>), not on its own.</summary>
+    internal bool Merged { get; set; }
 
     /// <summary>The material drawn now: the model's slot or the renderer's own.</summary>
     public Material CurrentMaterial => m_model != null && m_slot >= 0 ? m_model.GetSlot(m_slot) : Material;

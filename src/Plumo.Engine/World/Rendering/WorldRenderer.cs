@@ -23,6 +23,12 @@ internal sealed partial class WorldRenderer : IPlannedPass
     private readonly bool m_overUi;
     private readonly List<Renderer> m_transparent = new();
     private readonly List<Renderer> m_drawing = new();
+    private readonly List<Renderer> m_opaque = new();
+    private static readonly Comparison<Renderer> s_smallestFirst = (a, b) =>
+    {
+        var c = a.Bounds.Extents.LengthSquared().CompareTo(b.Bounds.Extents.LengthSquared());
+        return c != 0 ? c : a.EnableOrder.CompareTo(b.EnableOrder);
+    };
     private readonly List<Camera> m_cameras = new();
     private readonly FarthestFirst m_farthestFirst = new();
 
@@ -41,9 +47,11 @@ internal sealed partial class WorldRenderer : IPlannedPass
         RenderPipeline.Add(s_world);
         RenderPipeline.Add(s_overUi);
         RenderPipeline.Add(s_uiParticles);
+        FrameRepair.EnsureRegistered();
         WindowedRunner.GraphicsClosing += ReleaseGpu;
         WindowedRunner.GraphicsClosing += WorldMultisample.Release;
         WindowedRunner.GraphicsClosing += s_kept.Release;
+        if (MemoryReport.Wanted) WindowedRunner.GraphicsClosing += () => { foreach (var line in MemoryReport.Lines()) Console.Error.WriteLine("memory: " + line); };
     }
 
     internal static void EnsureUiParticles(ParticleSystem system)
@@ -61,6 +69,8 @@ internal sealed partial class WorldRenderer : IPlannedPass
 
     public void Plan()
     {
+        // Changes made after the mergings' own late update show in this frame.
+        if (!m_overUi) StaticGeometry.CheckAll();
     }
 
     /// <summary>Nothing of the world is drawn: no camera has a picture that shows.</summary>
@@ -226,19 +236,29 @@ internal sealed partial class WorldRenderer : IPlannedPass
         // A copy: a renderer's draw may switch another one on or off.
         m_drawing.Clear();
         m_drawing.AddRange(Renderer.Live);
+        var since = PassTimes.Mark();
         foreach (var r in m_drawing)
         {
             if (!r.InWorld || !r.IsActiveAndEnabled || !Layers.Contains(camera.CullingMask, r.Owner.Layer)) continue;
             // Meshes wholly outside the picture are not sent (a close-up leaves most of the board out).
-            if (r is MeshRenderer && !camera.MayShow(r.Bounds)) continue;
+            if (r is MeshRenderer m && (m.Merged || !camera.MayShow(r.Bounds))) continue;
             if (part != KeptWorld.Part.All && kept!.Holds(r) != (part == KeptWorld.Part.Still)) continue;
+            if (part == KeptWorld.Part.Moving && kept!.Outside(r)) continue;
             if (r.IsTransparent) m_transparent.Add(r);
-            else r.Draw(context);
+            else m_opaque.Add(r);
         }
+        // Smallest first: the ground and what else covers much of the picture come after what stands on them, so
+        // the depth test passes over their hidden pixels instead of shading them to be painted over.
+        m_opaque.Sort(s_smallestFirst);
+        foreach (var r in m_opaque) r.Draw(context);
+        m_opaque.Clear();
+        if (PassTimes.Enabled) PassTimes.Add($"world {part}: opaque", since);
+        since = PassTimes.Mark();
         m_farthestFirst.From = pos;
         if (part == KeptWorld.Part.Still) m_transparent.Clear();
         m_transparent.Sort(m_farthestFirst);
         foreach (var r in m_transparent) r.Draw(context);
+        if (PassTimes.Enabled) PassTimes.Add($"world {part}: transparent", since);
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();

@@ -57,6 +57,8 @@ public sealed class BoardView : Component
         board.Monument = BuildMonument(ring);
         for (var d = 0; d < 3; d++) board.roadsDesign.Add(BuildScenery(ring, d));
         board.SetRoadDesign(0);
+        // The lawn, the path, the tiles, their models and the scenery hold still: merged per material.
+        StaticGeometry.Merge(root);
         return board;
     }
 

@@ -48,6 +48,8 @@ public partial class BuildManager : Component
         for (var i = 0; i < houses; i++) manager.buildings.Add(BuildHouse(root, i));
         for (var i = 0; i < levels; i++) manager.shelters.Add(BuildShelterLevel(root, i));
         manager.BuildViewCamera(root);
+        // The green, the trees and the homes built so far, merged per material; a new home joins once it has grown.
+        StaticGeometry.Merge(root);
         manager.Wake();
         manager.BindCamera();
         return manager;
