@@ -100,9 +100,11 @@ internal static class TextLayout
             }
             var adv = advances[i];
             var isSpace = !items[i].IsSprite && IsSpace(cp);
-            if (s.Wrap && !isSpace && width + adv > s.Width + 0.01f && i > lineStart)
+            // A line breaks only where a word ends: a word wider than the box keeps its line (and overflows or ends
+            // in an ellipsis) rather than being split between letters.
+            if (s.Wrap && !isSpace && width + adv > s.Width + 0.01f && lastBreak >= lineStart)
             {
-                var breakAt = lastBreak >= lineStart ? lastBreak + 1 : i;
+                var breakAt = lastBreak + 1;
                 ranges.Add((lineStart, breakAt));
                 lineStart = breakAt;
                 while (lineStart < i && !items[lineStart].IsSprite && IsSpace(items[lineStart].Codepoint)) lineStart++;
@@ -152,7 +154,7 @@ internal static class TextLayout
                     break;
                 }
             }
-            result.Truncated = keep < lines.Count || lines.Any(l => l.Width > s.Width + 0.01f && !s.Wrap);
+            result.Truncated = keep < lines.Count || lines.Take(keep).Any(l => l.Width > s.Width + 0.01f);
         }
 
         float top = 0;
@@ -164,7 +166,7 @@ internal static class TextLayout
             var last = l == keep - 1;
             var cutEnd = end;
             var addEllipsis = false;
-            if (last && s.Overflow == TextOverflow.Ellipsis && (keep < lines.Count || lineWidth > s.Width + 0.01f))
+            if (s.Overflow == TextOverflow.Ellipsis && ((last && keep < lines.Count) || lineWidth > s.Width + 0.01f))
             {
                 addEllipsis = true;
                 var style = end > start ? items[end - 1].Style : 0;

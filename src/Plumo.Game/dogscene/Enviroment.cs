@@ -78,11 +78,18 @@ public sealed class Enviroment : Component
         Show(skyboxes[NightSkybox], nightLight, dayLight);
     }
 
-    /// <summary>Both lights off (a mini-game lights its own scene); the sky stays as it is.</summary>
+    /// <summary>
+    /// Both lights off (a mini-game lights its own scene) and the ambient back to daylight, the sky as it is: the
+    /// dogs a mini-game films for its cards kept the night's blue ambient, and a tan dog looked grey-violet. The
+    /// scene's look comes back with <see cref="SetLightTimeOfDay"/>.
+    /// </summary>
     public void TurnOffLights()
     {
         dayLight?.SetActive(false);
         nightLight?.SetActive(false);
+        var (top, horizon) = (Lighting.SkyTop, Lighting.SkyHorizon);
+        Lighting.Reset();
+        (Lighting.SkyTop, Lighting.SkyHorizon) = (top, horizon);
     }
 
     private void Show(Skybox skybox, SceneObject? on, SceneObject? off)

@@ -57,6 +57,8 @@ public sealed class PetMessageManager : Component
         manager.bubble = b;
         manager.m_follower = b.AddComponent<ScreenFollower>();
         manager.m_follower.Offset = new Vector3(0, 1.6f, 0);
+        manager.m_follower.KeepOnCanvas = 20;
+        manager.m_follower.Tail = b.Children.First(c => c.Name == "Tail").Rect();
         b.Transform.LocalScale = Vector3.Zero;
         return manager;
     }

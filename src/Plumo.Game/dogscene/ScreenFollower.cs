@@ -15,6 +15,14 @@ public sealed class ScreenFollower : Component
     public Transform? Target { get; set; }
     public Vector3 Offset { get; set; }
 
+    /// <summary>
+    /// When set, the rectangle stays this far inside the canvas's sides (a bubble over a dog near the edge was cut
+    /// off), and <see cref="Tail"/> slides along it to keep pointing at the target.
+    /// </summary>
+    public float? KeepOnCanvas { get; set; }
+
+    public RectTransform? Tail { get; set; }
+
     protected override void OnEnable()
     {
         s_live.Add(this);
@@ -28,7 +36,22 @@ public sealed class ScreenFollower : Component
     {
         if (Target is not { Owner.IsDestroyed: false } target || Transform is not RectTransform rect || Camera.Main is not { } camera) return;
         var screen = camera.WorldToScreenPoint(target.Position + Offset);
-        if (screen.Z > 0) rect.AnchoredPosition = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        if (screen.Z <= 0) return;
+        var at = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        if (KeepOnCanvas is { } margin)
+        {
+            var width = rect.SizeDelta.X;
+            var left = width * rect.Pivot.X + margin;
+            var right = MathF.Max(left, Canvas.ReferenceSize.X - width * (1 - rect.Pivot.X) - margin);
+            var x = Math.Clamp(at.X, left, right);
+            if (Tail != null)
+            {
+                var reach = MathF.Max(0, width / 2 - Tail.SizeDelta.X - margin);
+                Tail.AnchoredPosition = Tail.AnchoredPosition with { X = Math.Clamp(at.X - x, -reach, reach) };
+            }
+            at = at with { X = x };
+        }
+        rect.AnchoredPosition = at;
     }
 
     private sealed class FollowSystem : IEngineSystem

@@ -212,9 +212,11 @@ public sealed class MainGameView : Component
         var counter = Widgets.Card(controls, new Vector2(300, 130), "RollsCount", Theme.Radius.Medium);
         counter.Rect().Anchor = new Vector2(0, 0.5f);
         counter.Rect().AnchoredPosition = new Vector2(190, 60);
-        Widgets.Icon(counter, IconKind.Dice, 76).Owner.Rect().AnchoredPosition = new Vector2(-90, 0);
-        rollsText = Widgets.Text(At(counter, "Rolls", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(110, 110)), "0", Theme.Type.Title,
+        Widgets.Icon(counter, IconKind.Dice, 70).Owner.Rect().AnchoredPosition = new Vector2(-102, 0);
+        // Room for three digits on one line, right against the daily figure.
+        rollsText = Widgets.Text(At(counter, "Rolls", new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(134, 110)), "0", Theme.Type.Title,
             Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Right, "RollsText");
+        rollsText.Wrap = false;
         rollsLevelText = Widgets.Text(At(counter, "Level", new Vector2(0.5f, 0.5f), new Vector2(100, -8), new Vector2(90, 80)), "/20",
             Theme.Type.Caption, Theme.Colors.InkSoft, Theme.BoldFont, TextAlignment.Left, "RollsLevel");
         plusButton = Widgets.IconButton(counter, IconKind.Plus, page.PlusLogic, 76, Theme.Colors.Success, Vector4.One);
@@ -338,6 +340,7 @@ public sealed class MainGameView : Component
         if (game.cachedImage != null) photo.Sprite = game.cachedImage;
         var user = DataBaseRef.UserData;
         rollsText.Text = (user?.rolls ?? 0).ToString(CultureInfo.InvariantCulture);
+        rollsText.FontSize = rollsText.Text.Length > 3 ? Theme.Type.Heading - 6 : Theme.Type.Title;
         rollsLevelText.Text = "/" + RemoteConfig.DailyRollReward.ToString(CultureInfo.InvariantCulture);
         if (MainGamePage.CurrentPet() is { boxes: { } boxes } pet && pet.deliveries >= 0 && pet.deliveries < boxes.Length)
         {

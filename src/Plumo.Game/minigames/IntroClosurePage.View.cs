@@ -26,6 +26,9 @@ public partial class IntroClosurePage
     public List<Sprite> findYourDogFakeSprites = [];
     public BondBar? introBond, closureBond;
 
+    /// <summary>The card's picture for the games that show no photos of their own, so the card is never empty.</summary>
+    public readonly Dictionary<MiniGameType, SceneObject> gamePictures = new();
+
     public static IntroClosurePage Build(SceneObject parent)
     {
         var root = Widgets.Node("IntroClosurePage", parent);
@@ -52,6 +55,11 @@ public partial class IntroClosurePage
         miniGameHolder = Widgets.Node("MiniGameHolder", card, new Vector2(900, 520));
         miniGameHolder.Rect().AnchoredPosition = new Vector2(0, -70);
         BuildFindYourDog(miniGameHolder);
+        gamePictures[MiniGameType.petYourDog] = GamePicture(miniGameHolder, "PetYourDog", IconKind.Heart, IconKind.Paw, IconKind.HeartGold);
+        gamePictures[MiniGameType.feedOrNot] = GamePicture(miniGameHolder, "FeedOrNot", IconKind.Snack, IconKind.MealBowl, IconKind.Bone);
+        gamePictures[MiniGameType.cleaning] = GamePicture(miniGameHolder, "Cleaning", IconKind.Star, IconKind.Shower, IconKind.Paw);
+        // A dog-info tile's reward: the card names the dog.
+        gamePictures[MiniGameType.none] = GamePicture(miniGameHolder, "DogInfo", IconKind.Star, IconKind.Paw, IconKind.Heart);
         trickTimeParent = Widgets.Node("TrickTime", miniGameHolder, new Vector2(900, 520));
         trickTimeImage = Picture(trickTimeParent, 0, 60, 320);
         trickTimeGestureName = At(Widgets.Text(trickTimeParent, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont), 0, -160, 800, 70);
@@ -86,14 +94,29 @@ public partial class IntroClosurePage
         findYourDogFakeSprites.AddRange(FindTheDogArt.DogPortraits().Take(2));
     }
 
+    // Three small cards as find-the-dog's, the game's sign on the larger middle one.
+    private static SceneObject GamePicture(SceneObject holder, string name, IconKind left, IconKind middle, IconKind right)
+    {
+        var o = Widgets.Node(name, holder, new Vector2(900, 520));
+        foreach (var (kind, x, size) in new[] { (left, -290f, 230f), (right, 290f, 230f), (middle, 0f, 320f) })
+        {
+            var image = Picture(o, x, x == 0 ? 0 : -10, size);
+            image.Sprite = Icons.Get(kind);
+            image.Owner.Rect().Stretch(size * 0.18f, size * 0.18f, size * 0.18f, size * 0.18f);
+        }
+        o.SetActive(false);
+        return o;
+    }
+
     private void BuildClosure(SceneObject root)
     {
         closurePage = Panel(root, "Closure");
         headerClosureCanvasGroup = Group(closurePage, "Header", 0, 720, 1000, 200);
         closureSubHeader = At(Widgets.Text(headerClosureCanvasGroup.Owner, "", Theme.Type.Display - 8, Theme.Colors.PrimaryDark, Theme.BoldFont), 0, 0, 1000, 140);
 
-        middleClosureGameTypeCanvasGroup = Group(closurePage, "Prizes", 0, 300, 900, 520);
-        var card = Widgets.Card(middleClosureGameTypeCanvasGroup.Owner, new Vector2(900, 520));
+        middleClosureGameTypeCanvasGroup = Group(closurePage, "Prizes", 0, PrizesY, 900, PrizesHeight);
+        var card = Widgets.Card(middleClosureGameTypeCanvasGroup.Owner, new Vector2(900, PrizesHeight));
+        m_prizesCard = card;
         var prizes = Widgets.Node("Prizes", card, new Vector2(860, 440));
         rewardImage = Widgets.Icon(prizes, IconKind.Kibble, 200);
         rewardImage.RectTransform.AnchoredPosition = new Vector2(-200, 70);
@@ -117,12 +140,17 @@ public partial class IntroClosurePage
         foreach (var (x, y, s) in new[] { (-110f, 90f, 56f), (120f, 70f, 44f), (-90f, -80f, 38f), (100f, -100f, 50f), (0f, 140f, 40f) })
             Widgets.Icon(shieldGoldParticles, IconKind.Star, s).RectTransform.AnchoredPosition = new Vector2(x, y);
         shieldGoldParticles.SetActive(false);
-        trickTimeClosureParent = Widgets.Node("TrickTime", middleClosureShieldCanvasGroup.Owner, new Vector2(940, 420));
-        trickTimeClosureImage = Picture(trickTimeClosureParent, -300, 40, 220);
-        trickTimeClosureTrickName = At(Widgets.Text(trickTimeClosureParent, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont), 80, 80, 560, 70);
-        trickTimeClosureSlider = Fill(trickTimeClosureParent, 80, 0, 520, 36, Theme.Colors.Secondary);
+        // The trick's own card between the prizes and the bond panels (over the bond panel it hid "Discipline").
+        trickTimeClosureParent = Widgets.Card(middleClosureShieldCanvasGroup.Owner, new Vector2(900, 240), "TrickTime");
+        trickTimeClosureParent.Rect().AnchoredPosition = new Vector2(0, 300);
+        trickTimeClosureImage = Picture(trickTimeClosureParent, -320, 0, 200);
+        trickTimeClosureTrickName = At(Widgets.Text(trickTimeClosureParent, "", Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont,
+            TextAlignment.Left), 60, 50, 520, 70);
+        var trickTrack = Fill(trickTimeClosureParent, 20, -40, 440, 36, Theme.Colors.Track);
+        trickTrack.FillAmount = 1;
+        trickTimeClosureSlider = Fill(trickTimeClosureParent, 20, -40, 440, 36, Theme.Colors.Secondary);
         skillupgraded = Widgets.Icon(trickTimeClosureParent, IconKind.Star, 80).Owner;
-        skillupgraded.Rect().AnchoredPosition = new Vector2(380, 0);
+        skillupgraded.Rect().AnchoredPosition = new Vector2(320, -40);
         trickTimeClosureParent.SetActive(false);
 
         footerClosureCanvasGroup = Group(closurePage, "Footer", 0, -700, 1000, 440);
@@ -131,6 +159,16 @@ public partial class IntroClosurePage
         txtOr = At(Widgets.Text(footerClosureCanvasGroup.Owner, MiniGameTexts.Or, Theme.Type.Body, Theme.Colors.InkSoft), 0, 10, 300, 60);
         doubleItButton = Widgets.SecondaryButton(footerClosureCanvasGroup.Owner, MiniGameTexts.DoubleIt, icon: IconKind.Play, width: 620);
         doubleItButton.Owner.Rect().AnchoredPosition = new Vector2(0, -110);
+    }
+
+    private const float PrizesY = 300, PrizesHeight = 520, TrickPrizesY = 380, TrickPrizesHeight = 420;
+    private SceneObject? m_prizesCard;
+
+    // Trick time's closure makes room for the trick's card: the prizes card moves up and gives up its spare height.
+    private void LayoutClosure(bool trick)
+    {
+        if (middleClosureGameTypeCanvasGroup?.Owner.Rect() is { } group) group.AnchoredPosition = new Vector2(0, trick ? TrickPrizesY : PrizesY);
+        if (m_prizesCard?.Rect() is { } card) card.SizeDelta = new Vector2(900, trick ? TrickPrizesHeight : PrizesHeight);
     }
 
     private static (BondBar Bar, SceneObject Panel, Label Stat, Label Gain) BondPanel(SceneObject group)

@@ -210,6 +210,9 @@ public partial class IntroClosurePage : Component
                 introShieldArrowDown?.SetActive(false);
                 introShieldArrowUp?.SetActive(true);
                 break;
+            default:
+                if (gamePictures.TryGetValue(miniGameType, out var picture)) picture.SetActive(true);
+                break;
         }
         dogBondPanel?.SetActive(dogBondEnabled);
     }
@@ -297,6 +300,7 @@ public partial class IntroClosurePage : Component
         ShowDoubleOffer(offer && AdsManager.IsRewardedLoaded);
 
         trickTimeClosureParent?.SetActive(false);
+        LayoutClosure(miniGameType == MiniGameType.trickTime);
         SetText(closureSubHeader, addSkillExp ? MiniGameTexts.GoodJob : MiniGameTexts.TryAgain);
         closureShieldArrowDown?.SetActive(true);
         closureShieldArrowUp?.SetActive(false);

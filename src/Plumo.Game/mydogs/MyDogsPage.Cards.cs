@@ -440,7 +440,18 @@ public sealed partial class MyDogsPage
             scroll.HorizontalNormalizedPosition = 0;
             yield break;
         }
-        Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, value, 0.1f).For(this);
+        Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, WholeCardsAt(scroll, value), 0.1f).For(this);
+    }
+
+    // A point inside the row moves to the nearest place where a card starts the view: in between, the first card
+    // shown was cut at the left edge.
+    private static float WholeCardsAt(ScrollView scroll, float value)
+    {
+        if (value is <= 0 or >= 1 || scroll is not { Content: { } row, Viewport: { } view }) return value;
+        var range = row.Width - view.Width;
+        var step = Card.Size.X + (row.Owner.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0);
+        if (range <= 0 || step <= 0) return value;
+        return Math.Clamp(MathF.Round(value * range / step) * step / range, 0, 1);
     }
 
     public static void ShowCard(Card card) => card.Owner.SetActive(true);

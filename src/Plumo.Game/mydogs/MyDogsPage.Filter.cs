@@ -146,6 +146,8 @@ public sealed partial class MyDogsPage
         StopFilterRoutines();
         showAllSheltersRoutine = StartRoutine(ShowAllShelterCardsRoutine());
         if (shelterName != null) shelterName.Text = MyDogsTexts.AllDogs;
+        // All shelters have no one state: a shelter's state left here read as if it were shown.
+        if (stateName != null) stateName.Text = "";
         myDogsMap?.ResetMap();
         CamerasController.SelectCamera(CameraType.MapCam);
         SetBuildIcon(false);
@@ -247,6 +249,18 @@ public sealed partial class MyDogsPage
         OpenChooseDog?.Invoke(false);
         ProcessWatchAdAvailability(false);
         SetBuildIcon(true);
+    }
+
+    /// <summary>
+    /// The choose-dog page closed without a new dog: the home screen shows the shelter it showed before the page
+    /// opened, the map zoomed back to it, or, when it showed all shelters, the whole map again.
+    /// </summary>
+    public void ReturnFromChooseDog(string? orgIdBefore)
+    {
+        if (!string.IsNullOrEmpty(orgIdBefore) && myDogCards.Any(c => Shelter.Equals(c.dogData?.orgID, orgIdBefore)))
+            ShowSpecificShelterCards(orgIdBefore);
+        else
+            myDogsMap?.ResetMap();
     }
 
     /// <summary>Centres the map on the shelter the choose-dog page shows; an unknown shelter leaves it where it is.</summary>

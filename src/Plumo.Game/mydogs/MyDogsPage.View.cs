@@ -347,8 +347,9 @@ public sealed partial class MyDogsPage
         dot.Sprite = Theme.CircleSprite;
         dot.Color = Theme.Colors.Heart;
         dot.RaycastTarget = false;
+        dot.Enabled = false; // shown with the first unread count
         var view = badge.AddComponent<RecapCountView>();
-        view.notificationsCount = Widgets.Text(badge, "0", Theme.Type.Caption, Vector4.One, Theme.BoldFont, name: "NotificationsCount");
+        view.notificationsCount = Widgets.Text(badge, "", Theme.Type.Caption, Vector4.One, Theme.BoldFont, name: "NotificationsCount");
         view.notificationsCount.Wrap = false;
     }
 
@@ -556,16 +557,19 @@ public static class MyDogsView
         Widgets.Surface(number, add ? Theme.Colors.Primary : Theme.Colors.InkFaint, 35, drop: 4, circle: true);
         var numberText = Widgets.Text(number, "", Theme.Type.Caption, Theme.Colors.OnPrimary, Theme.BoldFont);
         number.SetActive(false);
-        var prize = Widgets.Icon(o, IconKind.Prize, 110);
+        // The marks sit in the top corner and under the caption, clear of "Add a dog".
+        var prize = Widgets.Icon(o, IconKind.Prize, 90);
         prize.Owner.Name = "Prize";
-        prize.Owner.Rect().AnchoredPosition = new Vector2(0, -170);
+        prize.Owner.Rect().Anchor = Vector2.One;
+        prize.Owner.Rect().AnchoredPosition = new Vector2(-58, -58);
         prize.Owner.SetActive(false);
         var lastPrize = Widgets.Pill(o, "New shelter", Theme.Colors.Gold, Theme.Colors.Ink, "LastPrize");
-        lastPrize.Rect().AnchoredPosition = new Vector2(0, -180);
+        lastPrize.Rect().AnchoredPosition = new Vector2(0, -225);
         lastPrize.SetActive(false);
-        var road = Widgets.Icon(o, IconKind.MapPin, 90);
+        var road = Widgets.Icon(o, IconKind.MapPin, 80);
         road.Owner.Name = "NewRoad";
-        road.Owner.Rect().AnchoredPosition = new Vector2(0, -170);
+        road.Owner.Rect().Anchor = Vector2.One;
+        road.Owner.Rect().AnchoredPosition = new Vector2(-58, -58);
         road.Owner.SetActive(false);
         var slot = o.AddComponent<MyDogsCardNumber>();
         slot.numberParent = number;

@@ -127,9 +127,37 @@ public sealed class TextTests : UiTestScene
         Assert.True(lines.Count >= 2);
         Assert.Equal("Feed your dog every day", string.Join(" ", lines));
         Assert.All(lines, l => Assert.DoesNotContain("  ", l));
-        var word = MakeLabel("Supercalifragilistic", new(100, 400));
-        Assert.True(LinesOf(word).Count > 1); // a word wider than the box breaks between letters
-        Assert.Equal("Supercalifragilistic", string.Concat(LinesOf(word)));
+    }
+
+    // A name a little wider than its box (a leaderboard's name column) is never split between letters: the word keeps
+    // its line, the next word starts the next one, and an ellipsis label cuts the wide word with "…" inside the box.
+    [Theory]
+    [InlineData("Marigold", 120, TextOverflow.Overflow, "Marigold")]
+    [InlineData("Biscuit Fan", 110, TextOverflow.Overflow, "Biscuit|Fan")]
+    [InlineData("Biscuit Fan", 110, TextOverflow.Ellipsis, "Biscuit…|Fan")]
+    [InlineData("Supercalifragilistic dog", 100, TextOverflow.Ellipsis, "Supercalifragilistic…|dog")]
+    public void AWordWiderThanTheBoxIsNotSplit(string text, float width, TextOverflow overflow, string expected)
+    {
+        var label = MakeLabel(text, new(width, 400), overflow);
+        var lines = LinesOf(label);
+        var words = expected.Split('|');
+        Assert.Equal(words.Length, lines.Count);
+        for (var k = 0; k < words.Length; k++)
+        {
+            if (!words[k].EndsWith('…'))
+            {
+                Assert.Equal(words[k], lines[k]);
+                continue;
+            }
+            // Cut: a start of the word, then the ellipsis.
+            Assert.EndsWith("…", lines[k]);
+            Assert.True(lines[k].Length > 1 && words[k].StartsWith(lines[k][..^1], StringComparison.Ordinal), lines[k]);
+        }
+        if (overflow == TextOverflow.Ellipsis)
+        {
+            Assert.True(label.Layout().Lines.All(l => l.Width <= width + 0.01f));
+            Assert.True(label.IsTruncated);
+        }
     }
 
     private static List<string> LinesOf(Label label)

@@ -61,6 +61,9 @@ public sealed class SceneLightsTests : IDisposable
         Assert.False(LightOf(env.nightLight).IsActiveAndEnabled);
         Assert.Null(Light.Main);
         Assert.Equal(env.skyboxes[Enviroment.NightSkybox].top, Lighting.SkyTop); // the sky stays
+        // The dogs the mini-game films for its cards are lit as by day, not in the night's blue.
+        Assert.Equal(env.skyboxes[Enviroment.DaySkybox].ambientSky, Lighting.AmbientSky);
+        Assert.Equal(env.skyboxes[Enviroment.DaySkybox].ambientGround, Lighting.AmbientGround);
 
         // Back from the mini-game, even after something else lit the world its own way.
         Lighting.Reset();

@@ -166,6 +166,7 @@ public sealed class RecapTests : HubTest
         Hub.WelcomeToMyDogs();
         Host.StepUntil(() => badge.notificationsCount!.Text == "2", what: "the badge's count");
         OpenAndFill(2);
-        Assert.Equal("0", badge.notificationsCount!.Text);
+        Assert.Equal("", badge.notificationsCount!.Text);
+        Assert.False(badge.GetComponent<Plumo.Engine.UI.Image>()!.Enabled, "nothing unread shows no badge");
     }
 }

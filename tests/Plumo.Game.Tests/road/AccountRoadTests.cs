@@ -167,12 +167,14 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Assert.Empty(Errors.Lines);
     }
 
-    // The account page names the account instead of asking the player to sign in.
+    // The account page names the account instead of asking the player to sign in, and its e-mail button switches.
     private void AssertSignedInAs(string email)
     {
         Assert.True(Shows(AccountTexts.SignedInTitle), "the account page's title");
         Assert.True(Shows(string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInAsFormat, email)), "the account's e-mail");
         Assert.False(Shows(AccountTexts.ProvidersTitle));
+        Assert.False(Shows(AccountTexts.ContinueWithEmail), "a signed-in account is offered to switch, not to continue");
+        Assert.True(Shows(PlumoSignInView.SwitchAccountText));
     }
 
     public override void Dispose()

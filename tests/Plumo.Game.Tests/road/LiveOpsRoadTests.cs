@@ -94,7 +94,8 @@ public sealed class LiveOpsRoadTests(LocalBackendFixture backend) : AccountTest(
         Assert.Contains(joined, Host.VisibleTexts());
         Assert.Contains(RecapPage.NewHeader, Host.VisibleTexts());
         Assert.DoesNotContain(RecapPage.EarlierHeader, Host.VisibleTexts());
-        Host.StepUntil(() => badge.notificationsCount!.Text == "0", what: "the badge cleared");
+        // Nothing unread: no badge at all, not a dot reading "0".
+        Host.StepUntil(() => badge.notificationsCount!.Text == "" && !badge.GetComponent<Plumo.Engine.UI.Image>()!.Enabled, what: "the badge cleared");
         Assert.True(Errors.Lines.Count == 0, string.Join("\n", Errors.Lines));
     }
 }

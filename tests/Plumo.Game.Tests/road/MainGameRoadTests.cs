@@ -38,6 +38,16 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
         {
             var rolls = DataBaseRef.UserData.rolls;
             var before = game.Scene!.Dog.Transform.Position;
+            // Once the scripted game is over the roll button's overlay may come (its check with the backend runs behind a
+            // blocker): the player waits for it, reads it and taps it away, as its own road test does.
+            var overlay = game.ftueRollButtonScreen!;
+            Host.StepUntil(() => overlay.fetchBlocker?.ActiveInHierarchy != true, what: "the overlay's check");
+            if (overlay.IsSpecificScreenActive)
+            {
+                Host.StepUntil(() => overlay.btnTap!.Interactable, what: "the overlay taking a tap once its glow is in");
+                Host.Click(overlay.btnTap!);
+                Host.StepUntil(() => !overlay.IsSpecificScreenActive, what: "the overlay closed");
+            }
             if (game.TutorialRunning) Host.Click(game.TutorialDiceButton!);
             else Host.ClickText("ROLL");
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());

@@ -39,7 +39,7 @@ public sealed class LeaderBoardPageTests : MainGameTest
     [Fact]
     public void The_dog_tab_shows_five_rows_with_their_names_and_rounded_scores_and_the_player_off_the_list()
     {
-        var ids = LeaderboardSeed.DogBoard(Backend.Host, Dog, ("abcdefghij", 40), ("<size=500>x", 30), ("", 20), ("Dots", 3.5), ("Pip", 2.5), ("Six", 1),
+        var ids = LeaderboardSeed.DogBoard(Backend.Host, Dog, ("abcdefghij", 40), ("<size=500>x#1234", 30), ("", 20), ("Dots", 3.5), ("Pip", 2.5), ("Six", 1),
             ("Seven", 0.5));
         OpenGame();
         OpenBoard();
@@ -49,9 +49,9 @@ public sealed class LeaderBoardPageTests : MainGameTest
         // A nameless player shows by the start of the handle the backend gives in place of the player's id.
         var handle = Plumo.LocalBackend.Families.LeaderboardsFamily.Shown(ids[2], Uid);
         Assert.NotEqual(ids[2][..8], handle[..8]);
-        Assert.Equal(["abcde\nfghij", "<size=\n500>x", handle[..8], "Dots", "Pip"], rows.Select(r => r.userNameText!.ShownText));
+        Assert.Equal(["abcdefghij", "<size=500>x\n#1234", handle[..8], "Dots", "Pip"], rows.Select(r => r.userNameText!.ShownText));
         Assert.Equal(["40", "30", "20", "4", "2"], rows.Select(r => r.plumosText!.Text));
-        Assert.Contains("<size=\n500>x", Host.VisibleTexts());
+        Assert.Contains("<size=500>x\n#1234", Host.VisibleTexts());
         Assert.Equal(DataBaseRef.MainGameData!.name, Board.dogsButtonText!.ShownText);
 
         var own = Board.currentDogUserCard!;
@@ -152,15 +152,19 @@ public sealed class LeaderBoardPageTests : MainGameTest
     public static TheoryData<string?, string> Nicknames => new()
     {
         { "Robin", "Robin" },
-        { "abcdefghij", "abcde\n" + LeaderboardTexts.AccentOpen + "fghij" + LeaderboardTexts.AccentClose },
+        { "BrightBark#2672", "BrightBark\n" + LeaderboardTexts.AccentOpen + "#2672" + LeaderboardTexts.AccentClose },
+        // A name without the player's tag is never cut inside a word.
+        { "Marigold", "Marigold" },
+        { "Biscuit Fan", "Biscuit Fan" },
         { "", "ABCDEFGH" },
         { null, "ABCDEFGH" },
-        { "<size=500>x", RichText.Escape("<size=") + "\n" + LeaderboardTexts.AccentOpen + RichText.Escape("500>x") + LeaderboardTexts.AccentClose },
+        { "<size=500>#1234", RichText.Escape("<size=500>") + "\n" + LeaderboardTexts.AccentOpen + "#1234" + LeaderboardTexts.AccentClose },
+        { "<size=500>x", RichText.Escape("<size=500>x") },
     };
 
     [Theory]
     [MemberData(nameof(Nicknames))]
-    public void A_nickname_keeps_short_names_splits_long_ones_and_cannot_add_tags(string? nickName, string expected)
+    public void A_nickname_keeps_names_whole_puts_the_players_tag_on_its_own_line_and_cannot_add_tags(string? nickName, string expected)
     {
         Assert.Equal(expected, LeaderBoardPage.FormatNickname(nickName, "ABCDEFGHIJKL"));
     }

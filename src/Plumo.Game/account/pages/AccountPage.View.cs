@@ -52,6 +52,7 @@ public sealed partial class AccountPage
         view.appleLabel = Caption(view.appleButton);
         Divider(column);
         view.plumoButton = Widgets.PrimaryButton(column, AccountTexts.ContinueWithEmail, icon: IconKind.Mail, width: ColumnWidth);
+        view.plumoLabel = Caption(view.plumoButton);
         Gap(column, 20);
         view.signOutButton = Widgets.SecondaryButton(column, AccountTexts.SignOut, width: ColumnWidth);
         Finish(view, column);

@@ -45,6 +45,7 @@ public sealed partial class QuickSignInView : AccountView
     public Label? googleLabel { get; set; }
     public Label? titleLabel { get; set; }
     public Label? subtitleLabel { get; set; }
+    public Label? plumoLabel { get; set; }
 
     /// <summary>
     /// What the view's title and line say: a call to sign in for a guest or nobody, else the account it is signed in
@@ -52,13 +53,23 @@ public sealed partial class QuickSignInView : AccountView
     /// </summary>
     public static (string Title, string Line) Heading(bool signedIn, IReadOnlyCollection<string> providers, string? email)
     {
-        var linked = providers.Where(p => !string.IsNullOrEmpty(p) && !string.Equals(p, Session.GuestProviderId, StringComparison.OrdinalIgnoreCase)).ToList();
+        var linked = Linked(providers);
         if (!signedIn || linked.Count == 0) return (AccountTexts.ProvidersTitle, AccountTexts.ProvidersSubtitle);
         if (linked.Contains(Session.PasswordProviderId) && !string.IsNullOrEmpty(email))
             return (AccountTexts.SignedInTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInAsFormat, email));
         var by = linked.Contains(Session.PasswordProviderId) ? AccountTexts.EmailProviderName : DisplayName(linked[0]);
         return (AccountTexts.SignedInTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, AccountTexts.SignedInWithFormat, by));
     }
+
+    /// <summary>
+    /// The e-mail button's caption: an account that is signed in (not a guest) is past "continuing" with an e-mail;
+    /// the e-mail form it opens switches the account.
+    /// </summary>
+    public static string EmailButtonText(bool signedIn, IReadOnlyCollection<string> providers) =>
+        signedIn && Linked(providers).Count > 0 ? PlumoSignInView.SwitchAccountText : AccountTexts.ContinueWithEmail;
+
+    private static List<string> Linked(IReadOnlyCollection<string> providers) =>
+        providers.Where(p => !string.IsNullOrEmpty(p) && !string.Equals(p, Session.GuestProviderId, StringComparison.OrdinalIgnoreCase)).ToList();
 
     /// <summary>The provider's name in the "already linked" message.</summary>
     public static string DisplayName(string? provider) => provider switch
@@ -164,6 +175,7 @@ public sealed partial class QuickSignInView : AccountView
             var (title, line) = Heading(Session.IsSignedIn, providers, Session.AccountEmail);
             if (titleLabel != null) titleLabel.Text = title;
             if (subtitleLabel != null) subtitleLabel.Text = line;
+            if (plumoLabel != null) plumoLabel.Text = EmailButtonText(Session.IsSignedIn, providers);
         }
         finally
         {

@@ -120,6 +120,8 @@ public sealed partial class UserProfilePage
         (titleSize.PreferredWidth, titleSize.PreferredHeight) = (RecapWidth, 80);
         Widgets.Text(title, RecapTitle, Theme.Type.Heading, Theme.Colors.Ink, Theme.BoldFont, TextAlignment.Left, "RecapTitleText").Wrap = false;
         var area = Widgets.Node("Recap", body, new Vector2(RecapWidth, 0));
+        // Grows downward from its top: about its middle, a feed still loading spread up over the achievements.
+        area.Rect().Pivot = new Vector2(0.5f, 1);
         return BuildRecapFeed(area);
     }
 

@@ -270,10 +270,10 @@ public sealed partial class UserProfilePage : Component
             var value = AchievementValue(row.ItemType);
             var level = GetAchievementLevel(value, stages);
             var title = level < names.Count ? names[level] : "";
-            float fill = level == stages.Count ? 1
-                : level == 0 ? value / (float)stages[0]
-                : (value - stages[level - 1]) / (float)(stages[level] - stages[level - 1]);
             var target = level < stages.Count ? stages[level] : -1;
+            // The bar reads as the figures beside it: "2/3" fills two thirds (the share of the current stage alone
+            // left it empty right after a stage was reached).
+            float fill = target == -1 ? 1 : Math.Clamp(value / (float)Math.Max(1, target), 0, 1);
             row.Init(level + 1, value, target, fill, title);
         }
     }

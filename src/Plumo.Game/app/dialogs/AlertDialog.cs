@@ -69,6 +69,7 @@ public sealed partial class AlertDialog : Component
         tcs = pending;
         if (titleLabel != null) titleLabel.Text = title;
         if (messageLabel != null) messageLabel.Text = message;
+        if (messageLabel != null && popupTransform != null) DialogView.FitMessage(popupTransform, messageLabel, CardHeight);
         if (confirmButtonLabel != null) confirmButtonLabel.Text = confirmButtonText;
         return pending;
     }

@@ -55,6 +55,16 @@ internal static class DialogView
         return new Parts(root, dimmer, body, titleLabel, messageLabel, buttons);
     }
 
+    /// <summary>
+    /// Grows the card above its built height until the whole message shows; a long message was cut at the card's
+    /// edge. Call after the message is set.
+    /// </summary>
+    public static void FitMessage(RectTransform body, Label message, float builtHeight)
+    {
+        var chrome = body.SizeDelta.Y - message.RectTransform.Height;
+        body.SizeDelta = body.SizeDelta with { Y = MathF.Max(builtHeight, MathF.Ceiling(message.PreferredHeight) + chrome) };
+    }
+
     public static Button Primary(Parts parts, string text, float width = ButtonWidth) =>
         Widgets.PrimaryButton(parts.Buttons, text, width: width);
 

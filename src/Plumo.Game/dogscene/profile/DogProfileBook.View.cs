@@ -213,11 +213,24 @@ public sealed partial class DogProfileBook
         return label;
     }
 
+    /// <summary>
+    /// Without the visitors fact (a rescue group's dog) the weeks fact takes the whole top row: the empty cell
+    /// beside it read as a fact that failed to load.
+    /// </summary>
+    private void LayoutTopFacts(bool visitorsShown)
+    {
+        if (weeksAtshelterDF?.Owner.Rect() is not { } weeks) return;
+        weeks.SizeDelta = weeks.SizeDelta with { X = visitorsShown ? FactWidth : 2 * FactColumn + FactWidth };
+        weeks.AnchoredPosition = weeks.AnchoredPosition with { X = visitorsShown ? FactColumn : 0 };
+    }
+
+    private const float FactWidth = 470, FactColumn = 242;
+
     // A fact: its value under a cover that names what it hides, and a claim panel once it is earned.
     private static DataField FactCard(SceneObject parent, DataField.DataFieldEnum kind, string title, IconKind icon, Vector2 at, out Label value,
         Func<ToolTipMessages, string> tip, float tipSeconds)
     {
-        var card = Widgets.Card(parent, new Vector2(470, 236), kind + "Fact");
+        var card = Widgets.Card(parent, new Vector2(FactWidth, 236), kind + "Fact");
         var rt = card.Rect();
         rt.Anchor = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 1);
@@ -304,7 +317,11 @@ public sealed partial class DogProfileBook
             part.cover = cover;
             part.readyToOpenPanel = ClaimPanel(cell, part.appear, 250);
             part.appear.endSize = new Vector3(0.8f);
-            part.appear.readyToOpenButton!.Owner.Transform.LocalScale = part.appear.endSize;
+            var claim = part.appear.readyToOpenButton!;
+            claim.Owner.Transform.LocalScale = part.appear.endSize;
+            // In the piece's middle: at its foot a top-row piece's claim lay under the card's page arrows.
+            claim.RectTransform.Anchor = claim.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            claim.RectTransform.AnchoredPosition = Vector2.Zero;
             part.readyToOpenPanel.SetActive(false);
             var ad = Widgets.Node("AdArea", cell);
             ad.Rect().Stretch();

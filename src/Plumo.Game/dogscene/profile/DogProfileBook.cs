@@ -116,6 +116,7 @@ public sealed partial class DogProfileBook : Component
         packageLocation?.Init(dogProfileData.shelter, dogProfileData.boxItem);
         FirebaseAnalyticsEvents.LogDogProfile();
         visitorRow?.SetActive(dogProfileData.shelter.ShelterTrueRescueFalse);
+        LayoutTopFacts(dogProfileData.shelter.ShelterTrueRescueFalse);
     }
 
     /// <summary>Opens the adopt-in-real-life page on the current dog.</summary>

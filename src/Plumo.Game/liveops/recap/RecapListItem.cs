@@ -180,12 +180,11 @@ public sealed class RecapCountView : Component
     public void UpdateNotificationsCount(List<RecapStruct>? notifications)
     {
         if (notificationsCount == null) return;
-        if (notifications == null)
-        {
-            notificationsCount.Text = "0";
-            return;
-        }
-        notificationsCount.Text = Count(notifications).ToString(CultureInfo.InvariantCulture);
+        var count = notifications == null ? 0 : Count(notifications);
+        // Nothing unread shows no badge: a dot reading "0" looked like news.
+        notificationsCount.Text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
+        if (GetComponent<Image>() is { } dot) dot.Enabled = count > 0;
+        if (notifications == null) return;
         StoredSettings.SetInt(RecapPage.FirstNotificationsKey, 1);
         StoredSettings.Save();
     }

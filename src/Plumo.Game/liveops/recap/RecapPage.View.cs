@@ -70,6 +70,7 @@ public sealed partial class RecapPage
     private static SceneObject Section(SceneObject content, string name)
     {
         var o = Widgets.Node(name, content, new Vector2(EntryWidth, 0));
+        o.Rect().Pivot = new Vector2(0.5f, 1); // grows downward as its entries come, never over what is above
         var c = o.AddComponent<VerticalLayoutGroup>();
         c.Spacing = 16;
         c.ChildControlWidth = c.ChildControlHeight = false;

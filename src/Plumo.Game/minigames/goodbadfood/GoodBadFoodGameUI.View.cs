@@ -31,7 +31,8 @@ public sealed partial class GoodBadFoodGameUI
 
         var titles = Widgets.Node("Titles", root, new Vector2(1000, 260));
         titles.Rect().AnchoredPosition = new Vector2(0, 690);
-        var shadows = new[] { (Theme.Colors.PrimaryDark, new Vector2(0, -8)), (Theme.Colors.Gold, new Vector2(0, -4)), (Theme.Colors.Surface, Vector2.Zero) };
+        // A strong face on two drops: a white face on the pale lawn read faint.
+        var shadows = new[] { (Theme.Colors.Ink, new Vector2(0, -8)), (Theme.Colors.Gold, new Vector2(0, -4)), (Theme.Colors.PrimaryDark, Vector2.Zero) };
         var layers = shadows.Select(s =>
         {
             var l = Widgets.Text(titles, "", Theme.Type.Display + 10, s.Item1, Theme.BoldFont);
@@ -42,7 +43,8 @@ public sealed partial class GoodBadFoodGameUI
         (ui.header1, ui.header2, ui.header3) = (layers[0], layers[1], layers[2]);
         ui.header = layers[2];
         ui.subheader = Widgets.Text(titles, "", Theme.Type.Heading, Theme.Colors.InkSoft, Theme.BoldFont);
-        ui.subheader.Owner.Rect().Stretch(0, 0, 0, 160);
+        // Clear of the title's drops and descenders.
+        ui.subheader.Owner.Rect().Stretch(0, -40, 0, 200);
 
         var top = Widgets.Node("Top", root, new Vector2(1000, 120));
         top.Rect().AnchoredPosition = new Vector2(0, 880);

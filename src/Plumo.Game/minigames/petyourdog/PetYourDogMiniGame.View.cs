@@ -44,7 +44,8 @@ public sealed partial class PetYourDogMiniGame
 
         var titles = Widgets.Node("Titles", root, new Vector2(1000, 220));
         titles.Rect().AnchoredPosition = new Vector2(0, 700);
-        foreach (var (color, offset) in new[] { (Theme.Colors.PrimaryDark, new Vector2(0, -6)), (Theme.Colors.Surface, Vector2.Zero) })
+        // A strong face on a dark drop: a white face on the pale lawn read faint.
+        foreach (var (color, offset) in new[] { (Theme.Colors.Ink, new Vector2(0, -6)), (Theme.Colors.PrimaryDark, Vector2.Zero) })
         {
             var header = Widgets.Text(titles, PetYourDogTexts.PetYourDog, Theme.Type.Display, color, Theme.BoldFont);
             header.Owner.Rect().Stretch(0, 90, 0, 0);
@@ -70,7 +71,7 @@ public sealed partial class PetYourDogMiniGame
 
         var bottom = Widgets.Node("Feedback", root, new Vector2(1000, 160));
         bottom.Rect().AnchoredPosition = new Vector2(0, -860);
-        game.feedbackText = Widgets.Text(bottom, "", Theme.Type.Title, Theme.Colors.Surface, Theme.BoldFont);
+        game.feedbackText = Widgets.Text(bottom, "", Theme.Type.Title, Theme.Colors.Ink, Theme.BoldFont);
         game.tutorialText = Widgets.Icon(bottom, IconKind.Paw, 96).Owner;
         game.tutorialText.Rect().AnchoredPosition = new Vector2(-400, 0);
 

@@ -151,7 +151,7 @@ public sealed partial class PetYourDogMiniGame : Component
         {
             feedbackText.Text = PetYourDogTexts.Pet + (MainGamePage.CurrentPet()?.localShelterData.name ?? "");
             feedbackText.Transform.LocalScale = Vector3.One;
-            feedbackText.Color = Theme.Colors.Surface;
+            feedbackText.Color = Theme.Colors.Ink;
         }
         foreach (var controller in dogsList) controller.HideDog();
         foreach (var frame in playersFramesList) frame.ResetFrame();
@@ -391,7 +391,7 @@ public sealed partial class PetYourDogMiniGame : Component
         t.KillTweens();
         Tween.To(() => label.Color, c => label.Color = c, color, feedbackTextColorDuration).BindTo(Owner);
         var pop = Tween.Sequence().Append(t.ScaleTo(scale, half)).AppendInterval(hold).Append(t.ScaleTo(feedbackTextScaleNormalSize, half));
-        if (backToWhite) pop.Append(Tween.To(() => label.Color, c => label.Color = c, Theme.Colors.Surface, wrongDogTextColorDuration));
+        if (backToWhite) pop.Append(Tween.To(() => label.Color, c => label.Color = c, Theme.Colors.Ink, wrongDogTextColorDuration));
         pop.SetTarget(t).BindTo(Owner);
     }
 

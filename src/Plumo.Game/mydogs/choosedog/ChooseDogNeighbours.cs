@@ -21,6 +21,10 @@ public interface IChooseDogHome
     void CloseMap();
     void NewTunnel();
     void SnapToShelter(string orgId);
+
+    /// <summary>The page closed without a new dog: the home screen shows again the shelter it showed before.</summary>
+    void ReturnFromChooseDog(string? orgIdBefore);
+
     void SuccessClaimFromAds();
 
     /// <summary>Whether the dog being added was unlocked by a rewarded ad; reading it clears it.</summary>
@@ -113,6 +117,7 @@ public static class ChooseDogNeighbours
         public void CloseMap() => NotBound(nameof(CloseMap));
         public void NewTunnel() => NotBound(nameof(NewTunnel));
         public void SnapToShelter(string orgId) => NotBound(nameof(SnapToShelter));
+        public void ReturnFromChooseDog(string? orgIdBefore) => NotBound(nameof(ReturnFromChooseDog));
         public void SuccessClaimFromAds() => NotBound(nameof(SuccessClaimFromAds));
         public bool IsDogUnlockedFromRewardedAd() => NotBound(nameof(IsDogUnlockedFromRewardedAd), false);
 
@@ -147,6 +152,7 @@ public static class ChooseDogNeighbours
         public void CloseMap() => Target.CloseMap();
         public void NewTunnel() => Target.NewTunnel();
         public void SnapToShelter(string orgId) => Target.SnapToShelter(orgId);
+        public void ReturnFromChooseDog(string? orgIdBefore) => Target.ReturnFromChooseDog(orgIdBefore);
         public void SuccessClaimFromAds() => Target.SuccessClaimFromAds();
         public bool IsDogUnlockedFromRewardedAd() => Target.IsDogUnlockedFromRewardedAd();
     }

@@ -60,6 +60,8 @@ public sealed partial class MyDogsChooseDogPage : Component
     private bool newChooseDogUI;
     private bool shownOnce;
     private CancellationTokenSource? paywallCTS;
+    // The shelter the home screen showed when the page opened, shown again when the page closes without a dog.
+    private string? m_homeShelterBefore;
     private PetsRestrictionsConfig? petsRestrictionsConfig;
 
     private Action<string, string, bool>? chooseDogForGameAction;
@@ -107,7 +109,11 @@ public sealed partial class MyDogsChooseDogPage : Component
     public void Init(List<Shelter> sheltersData, Action<string, string, bool> chooseDogToGame, Action updateTutorial,
         Action<ShopData> toSharedMealPage, ShopData shopData, IHowItWorksPage? newHowItWorksPage, IOverlayAdPopUp? nativeOverlayAdPopUp)
     {
-        if (!Owner.ActiveSelf) Owner.SetActive(true);
+        if (!Owner.ActiveSelf)
+        {
+            m_homeShelterBefore = Home.currentOrgFilter;
+            Owner.SetActive(true);
+        }
         Utility.SafeFireAndForget(InitAsync(sheltersData, chooseDogToGame, updateTutorial, toSharedMealPage, shopData,
             newHowItWorksPage, nativeOverlayAdPopUp));
     }
@@ -360,6 +366,7 @@ public sealed partial class MyDogsChooseDogPage : Component
         DestroyInstantiatedDogs();
         cachedChooseDogOffers.Clear();
         Home.SetBackChooseDog();
+        Home.ReturnFromChooseDog(m_homeShelterBefore);
         Owner.SetActive(false);
     }
 

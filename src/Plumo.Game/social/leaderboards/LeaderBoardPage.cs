@@ -237,8 +237,9 @@ public sealed partial class LeaderBoardPage : Component
 
     /// <summary>
     /// A nickname as the rows show it: the first 8 characters of the user id when it is empty; unchanged when
-    /// short; otherwise its last five characters on a second line in the accent style. The parts are escaped after
-    /// the split, so a nickname cannot add tags of its own.
+    /// short; otherwise its last five characters on a second line in the accent style when they are the player's
+    /// tag ("#" and four digits, as "BrightBark#2672"); a name without one ("Marigold", "Biscuit Fan") is never cut
+    /// inside a word. The parts are escaped after the split, so a nickname cannot add tags of its own.
     /// </summary>
     public static string FormatNickname(string? nickName, string? userName)
     {
@@ -247,7 +248,7 @@ public sealed partial class LeaderBoardPage : Component
             var id = userName ?? "";
             return RichText.Escape(id.Length > 8 ? id[..8] : id);
         }
-        if (nickName.Length < 6) return RichText.Escape(nickName);
+        if (nickName.Length < 6 || nickName[^5] != '#') return RichText.Escape(nickName);
         return RichText.Escape(nickName[..^5]) + "\n" + LeaderboardTexts.AccentOpen + RichText.Escape(nickName[^5..]) + LeaderboardTexts.AccentClose;
     }
 }

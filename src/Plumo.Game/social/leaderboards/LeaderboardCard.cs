@@ -50,6 +50,7 @@ public sealed class LeaderboardCard : Component
         var nameBox = At(container, "UserName", nameLeft, new Vector2(size.X - nameLeft - 250, h));
         card.userNameText = Widgets.Text(nameBox, "", h > 120 ? Theme.Type.Body : 36, Theme.Colors.Ink, Theme.SemiBoldFont, TextAlignment.Left, "UserNameText");
         card.userNameText.Wrap = false;
+        card.userNameText.Overflow = TextOverflow.Ellipsis;
         card.userNameText.LineSpacing = 0.9f;
         var score = At(container, "Score", size.X - 240, new Vector2(150, h));
         card.plumosText = Widgets.Text(score, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, TextAlignment.Right, "PlumosText");

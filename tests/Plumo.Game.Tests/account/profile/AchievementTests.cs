@@ -43,9 +43,10 @@ public sealed class AchievementTests : GameStateTest
     {
         // shelters, a second dog of one shelter, titles, level, title, progress and target, fill, golden
         { 0, false, "\"A\",\"B\",\"C\",\"D\"", "1", "A", "0/1", 0f, false },
-        { 3, false, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "3/5", 0f, false },
-        { 4, false, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "4/5", 0.5f, false },
-        { 3, true, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "3/5", 0f, false },
+        // The bar fills as the figures read: 3/5 is three fifths, also right after a stage was reached.
+        { 3, false, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "3/5", 0.6f, false },
+        { 4, false, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "4/5", 0.8f, false },
+        { 3, true, "\"A\",\"B\",\"C\",\"D\"", "3", "C", "3/5", 0.6f, false },
         { 5, false, "\"A\",\"B\",\"C\",\"D\"", "4", "D", "Max!", 1f, true },
         { 7, false, "\"A\",\"B\",\"C\"", "4", "", "Max!", 1f, true },
     };

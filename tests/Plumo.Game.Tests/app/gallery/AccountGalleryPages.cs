@@ -69,6 +69,20 @@ internal static class AccountGalleryPages
     [GalleryPage("profile", Dogs = [100002, 100005, 100011])]
     public static void Profile(GalleryContext g) => OpenProfile(g);
 
+    // The first moment the feed's entries are there, before they have played in: they stay under the achievements.
+    [GalleryPage("profile-loading", Dogs = [100002, 100005, 100011], Seconds = 0.05f)]
+    public static void ProfileLoading(GalleryContext g)
+    {
+        var page = OpenProfile(g);
+        var feed = (RecapPage)page.recapPage!;
+        g.ReadyWhen = () =>
+        {
+            if (feed.entries.Count == 0) return false;
+            page.bodyScroll!.VerticalNormalizedPosition = 0.35f;
+            return true;
+        };
+    }
+
     // Scrolled down to the recap feed, where the three dogs' arrivals are news.
     [GalleryPage("profile-recap", Dogs = [100002, 100005, 100011], Seconds = 1.5f)]
     public static void ProfileRecap(GalleryContext g)

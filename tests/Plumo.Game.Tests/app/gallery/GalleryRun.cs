@@ -23,6 +23,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
     private LocalBackendHost? m_backend;
     private string? m_dataDir;
     private int m_index;
+    private ILiveOpsSource? m_liveOps;
 
     public void Render()
     {
@@ -30,7 +31,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         RenderPipeline.Add(m_capture);
         var settings = AppSettings.Current;
         // Pages may show a live event; the tests after the run meet none.
-        var liveOps = LiveOpsManager.Source;
+        var liveOps = m_liveOps = LiveOpsManager.Source;
         try
         {
             if (pages.Any(p => p.Page.Scene == GalleryScene.Game)) StartBackend();
@@ -172,6 +173,8 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
     {
         if (failure != null) m_failures.Add($"{pages[m_index].Page.Name}: {failure}");
         m_index++;
+        // A page that set its own live events leaves the next one the run's.
+        LiveOpsManager.Source = m_liveOps!;
         Scene.Reload();
     }
 

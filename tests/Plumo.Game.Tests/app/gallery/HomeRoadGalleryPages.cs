@@ -47,6 +47,14 @@ internal static class HomeRoadGalleryPages
         HomeGalleryPages.OpenRescuedOnceCardsShow(g, Open(g));
     }
 
+    // The same home with no live event to announce: the cards row from its first card to the add-a-dog card.
+    [GalleryPage("home-add-a-dog", Dogs = [Dog], DeliveredBoxes = 1, RollsSum = 60, HomeTutorialDone = true, Seconds = 2f)]
+    public static void AddADog(GalleryContext g)
+    {
+        LiveOpsManager.Source = new Plumo.Game.Tests.App.Hub.FakeLiveOps();
+        AfterDelivery(g);
+    }
+
     // One box delivered and the rescued dogs' overlay already seen: the home offers another dog.
     [GalleryPage("home-after-delivery", Dogs = [Dog], DeliveredBoxes = 1, RollsSum = 60, HomeTutorialDone = true, Seconds = 1.5f)]
     public static void AfterDelivery(GalleryContext g)

@@ -16,6 +16,15 @@ internal static class MainGameGalleryPages
         g.Hub.mainGamePage!.RollLogic();
     }
 
+    // A count of three digits stays on one line beside the daily figure.
+    [GalleryPage("main-game-rolls-128", Dogs = [Dog], Seconds = 2.5f)]
+    public static void ManyRolls(GalleryContext g)
+    {
+        Open(g);
+        DataBaseRef.UserData!.rolls = 128;
+        g.Hub.mainGamePage!.UpdateUI();
+    }
+
     [GalleryPage("main-game-multiplier-x3", Dogs = [Dog], Seconds = 2.5f)]
     public static void MultiplierX3(GalleryContext g)
     {

@@ -46,6 +46,30 @@ internal static class MiniGameGalleryPages
         Once(g, g.Hub.ToFindTheDogMiniGame, () => IntroUp(g) && g.Hub.findTheDogPage!.Dealt);
     }
 
+    // The intros of the games that bring no photos of their own: the card shows the game's picture.
+    private static void IntroOf(GalleryContext g, string top, string sub, string name, DogStats stat, MiniGameType type)
+    {
+        OpenGame(g);
+        Once(g, () => g.Hub.ToIntroTransition(top, sub, name, stat, type, 5, false), () => IntroUp(g));
+    }
+
+    [GalleryPage("minigame-intro-pet-your-dog", Dogs = [Dog], Seconds = 0.5f)]
+    public static void IntroPetYourDog(GalleryContext g) =>
+        IntroOf(g, MiniGameTexts.BondWith + "Luna", MiniGameTexts.WhichOneIsYours, MiniGameTexts.PetYourDogName, DogStats.trust, MiniGameType.petYourDog);
+
+    [GalleryPage("minigame-intro-healthy-food", Dogs = [Dog], Seconds = 0.5f)]
+    public static void IntroHealthyFood(GalleryContext g) =>
+        IntroOf(g, MiniGameTexts.Keep + "Luna" + MiniGameTexts.Safe, MiniGameTexts.PickTheHealthierItem, MiniGameTexts.PlumoOrNot, DogStats.wellBeing,
+            MiniGameType.feedOrNot);
+
+    [GalleryPage("minigame-intro-bath", Dogs = [Dog], Seconds = 0.5f)]
+    public static void IntroBath(GalleryContext g) =>
+        IntroOf(g, "Wash Luna", "Drag and clean", "Bath Time!", DogStats.wellBeing, MiniGameType.cleaning);
+
+    [GalleryPage("minigame-intro-dog-info", Dogs = [Dog], Seconds = 0.5f)]
+    public static void IntroDogInfo(GalleryContext g) =>
+        IntroOf(g, "Fun fact!", "Learn about Luna", "Luna", DogStats.trust, MiniGameType.none);
+
     [GalleryPage("minigame-closure", Dogs = [Dog], Seconds = 2.5f)]
     public static void Closure(GalleryContext g)
     {
@@ -57,6 +81,21 @@ internal static class MiniGameGalleryPages
             BoardGameManager.CurrentMultiplierValue = 1;
             g.Hub.ToClosureTransition(20, true);
         }, () => ClosureUp(g), withRewardedAd: true);
+    }
+
+    [GalleryPage("minigame-closure-trick-time", Dogs = [Dog], Seconds = 2.5f)]
+    public static void ClosureTrickTime(GalleryContext g)
+    {
+        OpenGame(g);
+        Once(g, () =>
+        {
+            BoardGameManager.CurrentMultiplierValue = 1;
+            var page = g.Hub.introClosurePage!;
+            // The intro the closure follows: the game's type and the bond panel.
+            page.InitIntro("", "", MiniGameTexts.TrickTimeName, DogStats.discipline, MiniGameType.trickTime, 5, false);
+            page.TrickTimeImageLoaded(TrickTimePictures.Of(TrickTimePictures.Pose.Spin), "Spin", GestureType.spin);
+            g.Hub.ToClosureTransition(20, true);
+        }, () => ClosureUp(g));
     }
 
     [GalleryPage("minigame-closure-x3", Dogs = [Dog], Seconds = 2.5f)]

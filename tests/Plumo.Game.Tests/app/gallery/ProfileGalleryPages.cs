@@ -27,12 +27,12 @@ internal static class ProfileGalleryPages
         return pet;
     }
 
-    private static DogProfileBook OpenBook(GalleryContext g, int page)
+    private static DogProfileBook OpenBook(GalleryContext g, int page, int dog = Dog)
     {
         s_opened = null;
-        MainGameGalleryPages.Open(g, Dog);
-        SeedProgress(Dog);
-        g.Hub.GameToProfile(Dog, true);
+        MainGameGalleryPages.Open(g, dog);
+        SeedProgress(dog);
+        g.Hub.GameToProfile(dog, true);
         var book = (DogProfileBook)g.Hub.newDogProfilePage!;
         g.ReadyWhen = () =>
         {
@@ -55,6 +55,12 @@ internal static class ProfileGalleryPages
 
     [GalleryPage("profile-book", Dogs = [Dog], Seconds = 2f)]
     public static void Book(GalleryContext g) => OpenBook(g, 0);
+
+    // A rescue group's dog has no visitors fact: the weeks fact takes its row.
+    [GalleryPage("profile-book-rescue-group", Dogs = [RescueGroupDog], Seconds = 2f)]
+    public static void BookRescueGroup(GalleryContext g) => OpenBook(g, 0, RescueGroupDog);
+
+    private const int RescueGroupDog = 100009;
 
     // A player past the roll count that offers fostering from home: the page's foot with its button.
     [GalleryPage("profile-book-bottom", Dogs = [Dog], Seconds = 2f)]

@@ -13,6 +13,11 @@ internal static class SocialGalleryPages
     [GalleryPage("contacts-access", Scene = GalleryScene.Sheet, Seconds = 0.3f)]
     public static void ContactsAccess(GalleryContext g) => _ = ContactsAccessPrompt.AskAsync();
 
+    // The team's own ask before the contacts: its long message shows whole.
+    [GalleryPage("contacts-permission", Scene = GalleryScene.Sheet, Seconds = 1f)]
+    public static void ContactsPermission(GalleryContext g) => _ = g.Shell.AlertDialog!.ShowConfirmation(VevAziriPopUp.RequestPermissionTitle,
+        VevAziriPopUp.RequestPermissionMessage, VevAziriPopUp.RequestPermissionConfirm, VevAziriPopUp.RequestPermissionCancel);
+
     public const int Dog = 100002;
 
     private static readonly (string Nick, double Score)[] s_players =

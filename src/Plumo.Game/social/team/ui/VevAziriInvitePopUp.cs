@@ -61,7 +61,9 @@ public sealed partial class VevAziriInvitePopUp : Component
     private async Task Fill(Team? team, List<string?> urls)
     {
         if (txtShelterName != null) txtShelterName.Text = RichText.Escape(team?.shelter?.name);
-        await Utility.LoadImageAsync(imgShelterProfile, imgShelterProfile?.RectTransform, team?.shelter?.logoUrl);
+        // A shelter without a logo keeps the disc's paw; the dogs' photo stand-in read as a blank square there.
+        if (!string.IsNullOrEmpty(team?.shelter?.logoUrl))
+            await Utility.LoadImageAsync(imgShelterProfile, imgShelterProfile?.RectTransform, team?.shelter?.logoUrl);
         for (var i = 0; i < dogProfiles.Count; i++)
         {
             var (slot, image) = dogProfiles[i];

@@ -20,10 +20,11 @@ public sealed partial class VevAziriTeamUI
         view.btnClose = back;
         var header = root.Children.First(c => c.Name == "Header");
         view.imgShelterLogo = SocialLayout.PhotoDisc(header, "ShelterLogo", new Vector2(0.5f, 0.5f), new Vector2(-250, 0), 120);
-        view.txtShelterName = Widgets.Text(SocialLayout.At(header, "ShelterName", new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(480, 110)),
-            "", Theme.Type.Title, Theme.Colors.OnPrimary, Theme.BoldFont, TextAlignment.Left, "ShelterNameText");
+        view.txtShelterName = Widgets.Text(SocialLayout.At(header, "ShelterName", new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(560, 110)),
+            "", Theme.Type.Heading, Theme.Colors.OnPrimary, Theme.BoldFont, TextAlignment.Left, "ShelterNameText");
         view.txtShelterName.RichText = false;
         view.txtShelterName.Wrap = false;
+        view.txtShelterName.Overflow = TextOverflow.Ellipsis;
         view.btnInfo = Widgets.IconButton(SocialLayout.At(header, "Info", new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(108, 108)),
             IconKind.Info, null, 108);
         view.btnInfo.RectTransform.Stretch();
@@ -168,8 +169,10 @@ public sealed partial class VevAziriTeamUI
         var delivery = SocialLayout.At(o, "DeliveryButton", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(100, 100));
         delivery.AddComponent<Image>().Color = new Vector4(1, 1, 1, 0);
         var deliveryButton = delivery.AddComponent<Button>();
-        var popup = SocialLayout.At(o, "DeliveryPopUp", new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(300, 120));
-        Widgets.Surface(popup, Theme.Colors.Ink, 30, drop: 4);
+        // A chip in the row's own bottom band, right of its date: over the description it hid the row's words.
+        var popup = SocialLayout.At(o, "DeliveryPopUp", new Vector2(1, 0), new Vector2(-116, 10), new Vector2(280, 54));
+        popup.Rect().Pivot = new Vector2(1, 0);
+        Widgets.Surface(popup, Theme.Colors.Ink, 27, drop: 3);
         var contents = Widgets.Node("Contents", popup);
         contents.Rect().Stretch(16, 0, 16, 0);
         var line = contents.AddComponent<HorizontalLayoutGroup>();
@@ -207,9 +210,9 @@ public sealed partial class VevAziriTeamUI
 
     private static (SceneObject Group, Label Count) Amount(SceneObject parent, IconKind icon, string name)
     {
-        var o = Widgets.Node(name, parent, new Vector2(130, 90));
-        Widgets.Icon(SocialLayout.At(o, "Icon", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56)), icon, 56);
-        var count = Widgets.Text(SocialLayout.At(o, "Count", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(74, 60)), "", Theme.Type.Caption,
+        var o = Widgets.Node(name, parent, new Vector2(116, 54));
+        Widgets.Icon(SocialLayout.At(o, "Icon", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44)), icon, 44);
+        var count = Widgets.Text(SocialLayout.At(o, "Count", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(74, 50)), "", Theme.Type.Caption,
             Theme.Colors.OnPrimary, Theme.BoldFont, TextAlignment.Left, "CountText");
         count.Wrap = false;
         return (o, count);

@@ -80,7 +80,8 @@ public sealed partial class VevAziriTeamUI : Component
         currentShelterName = shelter?.name ?? "";
         withTeamView?.SetActive(false);
         noTeamView?.SetActive(false);
-        if (txtShelterName != null) txtShelterName.Text = Utility.GetFirstCharactersWithEllipsis(currentShelterName, 10);
+        // The whole name, cut by the header's width only: ten characters left "Lone Star ..." of a name that fits.
+        if (txtShelterName != null) txtShelterName.Text = currentShelterName;
         foreach (var slot in members) slot.SetOpenForInviteState(false, null);
 
         if (teamCompositionHandler?.TeamMembers is { members: not null } team)
@@ -90,11 +91,16 @@ public sealed partial class VevAziriTeamUI : Component
         }
         else
         {
-            if (members.Count > 0) members[0].SetActiveMemberState(DataBaseRef.UserData?.nickName, false, Vector4.One);
+            // The player's white initial on the first slot's colour (a white disc hid it).
+            if (members.Count > 0) members[0].SetActiveMemberState(DataBaseRef.UserData?.nickName, false, ColorAt(0));
             foreach (var slot in members.Skip(1)) slot.SetOpenForInviteState(true, ShowContactsToInvite);
             noTeamView?.SetActive(true);
         }
-        if (imgShelterLogo != null) Utility.SafeFireAndForget(Utility.LoadImageAsyncNoResize(imgShelterLogo, shelter?.shelterLogo));
+        // A shelter without a logo keeps the disc's paw; the dogs' photo stand-in read as a blank square there.
+        if (imgShelterLogo != null && !string.IsNullOrEmpty(shelter?.shelterLogo))
+            Utility.SafeFireAndForget(Utility.LoadImageAsyncNoResize(imgShelterLogo, shelter.Value.shelterLogo));
+        else if (imgShelterLogo != null)
+            imgShelterLogo.Sprite = Icons.Get(IconKind.Paw);
     }
 
     private void ComposeSlots(TeamListForMember team)
