@@ -60,10 +60,12 @@ public static class GameComposition
         //   game's own access question.
     }
 
-    // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog.
+    // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog; auto-roll also
+    // waits for the popups a landing opens.
     private static void BindTutorials()
     {
         MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive || FTUEIngameCamera.IsShowing;
+        MainGameNeighbours.LandingPopupShowing = () => DogProfileBook.IsShowing || AppUI.Instance?.LandingFrameShowing == true;
     }
 
     // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.

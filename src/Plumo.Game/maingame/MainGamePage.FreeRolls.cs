@@ -215,19 +215,25 @@ public sealed partial class MainGamePage
     public async Task InterventionAddRolls(int baseCount, int multipliedCount, int multiplier, EndPointManager.IncrementRollsReason reason, bool save,
         bool animation, bool continueAutoRoll)
     {
+        // A grant the backend refuses is never shown as won: a booked grant shows once the backend has taken it.
+        var granted = !save || await BookRollsAsync(baseCount, multiplier, reason);
         if (animation)
         {
-            m_view?.ShowRollsPrize(multipliedCount);
+            if (granted) m_view?.ShowRollsPrize(multipliedCount);
             UnblockTheScreen();
             if (continueAutoRoll) ContinueAutoRoll();
         }
-        if (!save) return;
+        if (!save || !granted) return;
+        if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
+        FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
+    }
+
+    private Task<bool> BookRollsAsync(int baseCount, int multiplier, EndPointManager.IncrementRollsReason reason)
+    {
         int? dog = reason is >= EndPointManager.IncrementRollsReason.TILE_SMALL and <= EndPointManager.IncrementRollsReason.PET_BOND_WELL_BEING
             ? mainGameData.animalID
             : null;
-        await EndPointManager.UpdateRollsAsync(reason, baseCount, multiplier, dog);
-        if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
-        FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
+        return EndPointManager.UpdateRollsAsync(reason, baseCount, multiplier, dog);
     }
 
     // The page on screen, for the callers that reach it without a reference (the main progress bar's rewards).
