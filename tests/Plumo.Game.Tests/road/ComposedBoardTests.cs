@@ -184,4 +184,47 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.False(popUp.Owner.ActiveInHierarchy);
         Assert.False(MainGameNeighbours.NotificationAskShowing());
     }
+
+    [Theory]
+    // Allow presses on the ask, the answer in the system's dialog -> the stored permission, the refused note shown
+    [InlineData(1, true, NotificationPermissionStatus.Authorized, false)]
+    [InlineData(2, true, NotificationPermissionStatus.Authorized, false)]
+    [InlineData(2, false, NotificationPermissionStatus.Denied, true)]
+    public void The_asks_allow_opens_one_system_dialog_on_top_and_keeps_the_answer_given(int presses, bool allow,
+        NotificationPermissionStatus stored, bool refusedNote)
+    {
+        NotificationPermission.Status = NotificationPermissionStatus.NotDetermined;
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), beforeShowing: () =>
+        {
+            RemoteConfig.NotificationsReminderEnabled = true;
+            RemoteConfig.NotificationDeliveryConfig = new() { deliveryCountInterval = 2, buttonTimer = 3, message = "Want to know where your box is?" };
+        });
+        DataBaseRef.UserData!.permittedNotifications = new() { [NotificationAsks.DeliveryType] = true };
+        var popUp = Hub.deliveryNotificationPopUp!;
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        Host.RollTo(Page, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles], () => WaitForRollToEnd());
+        Host.StepUntil(() => popUp.Owner.ActiveInHierarchy, what: "the delivery ask");
+
+        var firstRequest = (PermissionRequest?)null;
+        for (var press = 0; press < presses; press++)
+        {
+            Host.ClickAt(UiDriver.ScreenCenter(popUp.btnAllow!.Owner));
+            Host.Step(2);
+            firstRequest ??= PermissionRequest.Pending;
+        }
+        // One dialog, the one the first press opened, and it is what the player's finger meets.
+        Assert.NotNull(firstRequest);
+        Assert.Same(firstRequest, PermissionRequest.Pending);
+        var dialogs = Scene.FindAll<Plumo.Engine.UI.Canvas>().Where(c => c.Owner.Name == "NotificationPermission").ToList();
+        Assert.Single(dialogs);
+        var answer = Scene.FindAll<Plumo.Engine.UI.Label>()
+            .Single(l => l.Text == (allow ? PermissionRequest.AllowText : PermissionRequest.DenyText) && l.Owner.ToString().StartsWith("NotificationPermission/", StringComparison.Ordinal));
+        Host.Click(answer.Owner);
+        Host.Step(3);
+
+        Assert.Equal(stored, NotificationPermission.Status);
+        Assert.Equal(refusedNote, popUp.Owner.ActiveInHierarchy && popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy);
+        if (!refusedNote) Assert.False(popUp.Owner.ActiveInHierarchy);
+    }
 }
