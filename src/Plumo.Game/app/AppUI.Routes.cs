@@ -52,7 +52,15 @@ public sealed partial class AppUI
     public void ToSharedMealsPage(ShopData shopData)
     {
         (shopSharedMealPage as ShopSharedMealPage)?.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage);
-        OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
+        OpenOnTop(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
+    }
+
+    // The offer lies over the page that made it (the cancelling survey comes later in the page list than the shop's
+    // pages); its purchase's loading and result pages then lie over it in turn.
+    private void OpenOnTop(Component? page, string route, string pageName, string? sound = null)
+    {
+        OpenPage(page, route, pageName, sound);
+        if (IsAlive(page)) page!.Owner.SetAsLastSibling();
     }
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
@@ -93,7 +101,7 @@ public sealed partial class AppUI
     public void ToShopLoadingPage(Component? currentPage, CancellationTokenSource? cts)
     {
         (shopLoadingPage as ShopLoadingPage)?.Init(CloseShopLoadingPage, cts);
-        OpenPage(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
+        OpenOnTop(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
     }
 
     public void CloseShopLoadingPage()
@@ -134,6 +142,7 @@ public sealed partial class AppUI
     private void OpenResult(string route)
     {
         if (Available(shopResultPage, route, "ShopResultPage")) TransitionInScaling(shopResultPage);
+        if (IsAlive(shopResultPage)) shopResultPage!.Owner.SetAsLastSibling();
         Play("smallWin");
     }
 
