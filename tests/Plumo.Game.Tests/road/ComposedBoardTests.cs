@@ -227,4 +227,30 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.Equal(refusedNote, popUp.Owner.ActiveInHierarchy && popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy);
         if (!refusedNote) Assert.False(popUp.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_dog_info_tile_that_earns_the_first_photo_piece_opens_the_book_showing_its_claim()
+    {
+        // Every fact told, no piece yet: the tile's unit goes to the first piece of the first puzzle.
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), pet: p =>
+        {
+            var photos = (p["localShelterData"]?["photos"] as JArray)?.Count ?? 0;
+            var open = nameof(DataProperty.OPEN);
+            p["dogInfo"] = JObject.FromObject(new DogInfo(photos) { breed = open, homingDifficulty = open, weeksInShelter = open, visitors = open });
+        });
+        Host.RollTo(Page, [Waypoint.TileType.dogInfo], () => WaitForRollToEnd());
+        Host.StepUntil(() => DogProfileBook.IsShowing, maxFrames: 6000, what: "the profile book opened by the tile");
+        var book = (DogProfileBook)Hub.newDogProfilePage!;
+        Host.PressIntroStartIfShown(Hub);
+
+        PuzzlePart? Earned() => book.allProfileImages.SelectMany(b => b.PuzzleParts).FirstOrDefault(p => p.DataProperty == DataProperty.AVAILABLE);
+        Host.StepUntil(() => Earned() is { } part && part.Owner.ActiveInHierarchy, what: "the earned piece's photo page shown");
+        var claim = Earned()!.appear.readyToOpenButton!;
+        Host.StepUntil(() => claim.Owner.Transform.LocalScale.X >= Earned()!.appear.endSize.X - 0.01f && !Tweens.IsTweening(claim.Owner.Transform),
+            what: "the claim grown in");
+        Assert.True(claim.Owner.ActiveInHierarchy && claim.IsInteractable());
+        var hit = Plumo.Engine.UI.EventSystem.Raycast(UiDriver.ScreenCenter(claim.Owner))?.Owner;
+        while (hit != null && hit != claim.Owner) hit = hit.Parent;
+        Assert.NotNull(hit);
+    }
 }
