@@ -189,3 +189,35 @@ public sealed class RollButtonRoadTests(LocalBackendFixture backend) : Account.A
         base.Dispose();
     }
 }
+
+/// <summary>A player about to meet the multiplier's overlay lands on a bath: the overlay waits for the bath's end.</summary>
+public sealed class TutorialWaitRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
+{
+    [Fact]
+    public void The_multiplier_overlay_waits_while_the_bath_runs()
+    {
+        // One roll short of the multiplier's overlay, one tile before the road's bath.
+        OpenGame(seed: p =>
+        {
+            Allowance(20, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 39)(p);
+            p["boardLocation"] = 7;
+        });
+        Host.StepUntil(() => DataBaseRef.UserData!.boardLocation == 7, what: "the seeded tile");
+        var overlay = Page.fTUEMultiplierScreen!;
+        Host.RollTo(Page, [Waypoint.TileType.shower]);
+
+        var overBath = 0;
+        Host.StepUntil(() =>
+        {
+            if (overlay.IsSpecificScreenActive) overBath++;
+            return Hub.introClosurePage is { Owner.ActiveSelf: true } intro && intro.introPage!.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf;
+        }, what: "the bath's intro");
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Host.Step();
+            if (overlay.IsSpecificScreenActive) overBath++;
+        }
+        Assert.True(Page.ShowerComing);
+        Assert.Equal(0, overBath);
+    }
+}
