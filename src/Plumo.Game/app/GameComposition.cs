@@ -23,6 +23,8 @@ public static class GameComposition
         BuildManager.Loader = null;
         BoardNeighbours.Current = new GameBoardNeighbours();
         BoardGameManager.SimplePopUp = ShowSimplePopUp;
+        EndPointManager.PetSaveRefused = StoredDogRecovery.Refused;
+        ExternalOpeners.Notice = ShowSimplePopUp;
         // The home screen is built on first use: the choose-dog page, opened from it, finds it when it asks.
         ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => AppUI.Instance?.myDogsPage);
 
@@ -186,6 +188,8 @@ public static class GameComposition
     {
         if (AppUI.Instance?.simplePopUpPage is not { } popUp) return;
         AppUI.TransitionIn(popUp);
+        // A note answers what the player just did, over the page (or menu) it was done on.
+        popUp.Owner.SetAsLastSibling();
         popUp.Init(header, text, button);
         popUp.OnConfirm(action);
     }
