@@ -215,14 +215,16 @@ public sealed partial class MainGamePage
     public async Task InterventionAddRolls(int baseCount, int multipliedCount, int multiplier, EndPointManager.IncrementRollsReason reason, bool save,
         bool animation, bool continueAutoRoll)
     {
-        // A grant the backend refuses is never shown as won: a booked grant shows once the backend has taken it.
-        var granted = !save || await BookRollsAsync(baseCount, multiplier, reason);
+        // The grant is sent before the screen is the player's again, so it leaves before any next roll (the writes
+        // keep their order); a grant the backend refuses is never shown as won.
+        var booking = save ? BookRollsAsync(baseCount, multiplier, reason) : Task.FromResult(true);
         if (animation)
         {
-            if (granted) m_view?.ShowRollsPrize(multipliedCount);
             UnblockTheScreen();
             if (continueAutoRoll) ContinueAutoRoll();
         }
+        var granted = await booking;
+        if (animation && granted) m_view?.ShowRollsPrize(multipliedCount);
         if (!save || !granted) return;
         if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
         FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
