@@ -67,7 +67,12 @@ public sealed partial class AppUI
     {
         (unlimitedShippingPageNoRolls as UnlimitedShippingPageNoRolls)?.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage,
             isDeliveryPurchased);
-        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls")) TransitionInScaling(unlimitedShippingPageNoRolls);
+        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls"))
+        {
+            TransitionInScaling(unlimitedShippingPageNoRolls);
+            // Over the offer that asked for it, wherever that offer lies.
+            unlimitedShippingPageNoRolls!.Owner.SetAsLastSibling();
+        }
         Play("smallWin");
     }
 
