@@ -198,10 +198,12 @@ public sealed class HandOffSheet : Component
     {
         if (Status == null)
         {
-            var card = Title!.Owner.Parent!;
-            // Between the title and the body: a saved picture's whole path, in small type.
-            Status = Widgets.Text(SocialLayout.At(card, "Status", new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(960, 64)), "",
-                Theme.Type.Small - 6, Theme.Colors.SecondaryDark, Theme.SemiBoldFont, name: "StatusText");
+            var card = Buttons.Parent!;
+            // Just over the buttons, two lines at most: a saved picture's whole path fits.
+            var buttons = Buttons.Rect();
+            var top = buttons.AnchoredPosition.Y + buttons.SizeDelta.Y;
+            Status = Widgets.Text(SocialLayout.At(card, "Status", new Vector2(0.5f, 0), new Vector2(0, top + 30), new Vector2(920, 100)), "",
+                Theme.Type.Small, Theme.Colors.SecondaryDark, Theme.SemiBoldFont, name: "StatusText");
             Status.RichText = false;
         }
         Status.Text = text;
