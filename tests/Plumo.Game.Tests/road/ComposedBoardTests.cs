@@ -221,7 +221,9 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         var answer = Scene.FindAll<Plumo.Engine.UI.Label>()
             .Single(l => l.Text == (allow ? PermissionRequest.AllowText : PermissionRequest.DenyText) && l.Owner.ToString().StartsWith("NotificationPermission/", StringComparison.Ordinal));
         Host.Click(answer.Owner);
-        Host.Step(3);
+        // The system answers from its own thread, then on the main one.
+        Host.StepUntil(() => PermissionRequest.Pending == null && NotificationPermission.Status != NotificationPermissionStatus.NotDetermined &&
+                             (refusedNote ? popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy : !popUp.Owner.ActiveInHierarchy), what: "the answer taken");
 
         Assert.Equal(stored, NotificationPermission.Status);
         Assert.Equal(refusedNote, popUp.Owner.ActiveInHierarchy && popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy);
