@@ -97,6 +97,7 @@ public static class Program
             AppSettings.Current = settings;
             Plumo.Platform.Attribution.AttributionClient.PendingDeepLink = options.DeepLink;
             settings.Apply();
+            Application.CheckedUrlOpener = Plumo.Platform.Device.SystemBrowser.Open;
             Application.UrlOpener = url => Plumo.Platform.Device.SystemBrowser.Open(url);
             LoadTimeHooks.Run();
 

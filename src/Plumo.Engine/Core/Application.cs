@@ -35,10 +35,22 @@ public static class Application
     /// <summary>Opens a web address in the system browser; set by the platform layer.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
-    public static void OpenUrl(string url)
+    /// <summary>The system's opener that tells whether it took the address (the desktop's); preferred over <see cref="UrlOpener"/>.</summary>
+    public static Func<string, bool>? CheckedUrlOpener { get; set; }
+
+    public static void OpenUrl(string url) => TryOpenUrl(url);
+
+    /// <summary>Hands the address to the system's opener; false when there is none, or it could not take the address.</summary>
+    public static bool TryOpenUrl(string url)
     {
-        if (UrlOpener != null) UrlOpener(url);
-        else Log.Info($"[Application] Open URL: {url}");
+        if (CheckedUrlOpener != null) return CheckedUrlOpener(url);
+        if (UrlOpener != null)
+        {
+            UrlOpener(url);
+            return true;
+        }
+        Log.Info($"[Application] Open URL: {url}");
+        return false;
     }
 
     public static void Quit() => QuitRequested = true;

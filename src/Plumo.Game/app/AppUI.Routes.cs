@@ -52,14 +52,27 @@ public sealed partial class AppUI
     public void ToSharedMealsPage(ShopData shopData)
     {
         (shopSharedMealPage as ShopSharedMealPage)?.Init(shopData, ToUnlimitedBillingCyclePage, ToShopLoadingPage, ToShopResultPage);
-        OpenPage(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
+        OpenOnTop(shopSharedMealPage, nameof(ToSharedMealsPage), "ShopSharedMealPage");
+    }
+
+    // The offer lies over the page that made it (the cancelling survey comes later in the page list than the shop's
+    // pages); its purchase's loading and result pages then lie over it in turn.
+    private void OpenOnTop(Component? page, string route, string pageName, string? sound = null)
+    {
+        OpenPage(page, route, pageName, sound);
+        if (IsAlive(page)) page!.Owner.SetAsLastSibling();
     }
 
     public void ToUnlimitedBillingCyclePage(int dogId, BillingCyclePagePresetType shopPresetType, bool isDeliveryPurchased)
     {
         (unlimitedShippingPageNoRolls as UnlimitedShippingPageNoRolls)?.Init(shopPresetType, dogId, PlanBackToBox, ToShopLoadingPage, ToShopResultPage,
             isDeliveryPurchased);
-        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls")) TransitionInScaling(unlimitedShippingPageNoRolls);
+        if (Available(unlimitedShippingPageNoRolls, nameof(ToUnlimitedBillingCyclePage), "UnlimitedShippingPageNoRolls"))
+        {
+            TransitionInScaling(unlimitedShippingPageNoRolls);
+            // Over the offer that asked for it, wherever that offer lies.
+            unlimitedShippingPageNoRolls!.Owner.SetAsLastSibling();
+        }
         Play("smallWin");
     }
 
@@ -93,7 +106,7 @@ public sealed partial class AppUI
     public void ToShopLoadingPage(Component? currentPage, CancellationTokenSource? cts)
     {
         (shopLoadingPage as ShopLoadingPage)?.Init(CloseShopLoadingPage, cts);
-        OpenPage(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
+        OpenOnTop(shopLoadingPage, nameof(ToShopLoadingPage), "ShopLoadingPage", "smallWin");
     }
 
     public void CloseShopLoadingPage()
@@ -134,6 +147,7 @@ public sealed partial class AppUI
     private void OpenResult(string route)
     {
         if (Available(shopResultPage, route, "ShopResultPage")) TransitionInScaling(shopResultPage);
+        if (IsAlive(shopResultPage)) shopResultPage!.Owner.SetAsLastSibling();
         Play("smallWin");
     }
 

@@ -23,6 +23,8 @@ public static class GameComposition
         BuildManager.Loader = null;
         BoardNeighbours.Current = new GameBoardNeighbours();
         BoardGameManager.SimplePopUp = ShowSimplePopUp;
+        EndPointManager.PetSaveRefused = StoredDogRecovery.Refused;
+        ExternalOpeners.Notice = ShowSimplePopUp;
         // The home screen is built on first use: the choose-dog page, opened from it, finds it when it asks.
         ChooseDogNeighbours.Home = ChooseDogNeighbours.HomeOf(() => AppUI.Instance?.myDogsPage);
 
@@ -60,10 +62,12 @@ public static class GameComposition
         //   game's own access question.
     }
 
-    // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog.
+    // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog; auto-roll also
+    // waits for the popups a landing opens.
     private static void BindTutorials()
     {
         MainGameNeighbours.TutorialActive = () => FTUEScreen.IsActive || FTUEIngameCamera.IsShowing;
+        MainGameNeighbours.LandingPopupShowing = () => DogProfileBook.IsShowing || AppUI.Instance?.LandingFrameShowing == true;
     }
 
     // The board's rewards reach the leaderboards through GameBoardNeighbours; the load binds them to each player.
@@ -184,6 +188,8 @@ public static class GameComposition
     {
         if (AppUI.Instance?.simplePopUpPage is not { } popUp) return;
         AppUI.TransitionIn(popUp);
+        // A note answers what the player just did, over the page (or menu) it was done on.
+        popUp.Owner.SetAsLastSibling();
         popUp.Init(header, text, button);
         popUp.OnConfirm(action);
     }

@@ -110,11 +110,30 @@ public static partial class EndPointManager
         if (refused != null) throw new BackendOperationException("Error adding pet: " + refused.Message, refused);
     }
 
-    /// <summary>Saves the pet whole: PUT "/rest/users/pets/{petId}". Wrapped report.</summary>
+    /// <summary>
+    /// A pet save the backend refused (409): the device's copy of that dog ran ahead of what the backend keeps, and
+    /// every later save would be refused the same way until the device takes the stored dog back. Main thread.
+    /// </summary>
+    public static Action<string> PetSaveRefused { get; set; } = _ => Seam.NotBound(nameof(EndPointManager), nameof(PetSaveRefused));
+
+    /// <summary>Saves the pet whole: PUT "/rest/users/pets/{petId}". Wrapped report; a refusal also goes to <see cref="PetSaveRefused"/>.</summary>
     public static Task UpdatePetDataAsync(string petId, MyPets petData, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
-        return WrappedReport("Error updating pet: ", () => SendInOrderAsync("PUT", request, token));
+        return WrappedReport("Error updating pet: ", () => TellRefusal(petId, SendInOrderAsync("PUT", request, token)));
+    }
+
+    private static async Task TellRefusal(string petId, Task save)
+    {
+        try
+        {
+            await save;
+        }
+        catch (RequestError e) when (e.StatusCode == 409)
+        {
+            PetSaveRefused(petId);
+            throw;
+        }
     }
 
     /// <summary>
@@ -126,7 +145,7 @@ public static partial class EndPointManager
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
         try
         {
-            await SendInOrderAsync("PUT", request, token);
+            await TellRefusal(petId, SendInOrderAsync("PUT", request, token));
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

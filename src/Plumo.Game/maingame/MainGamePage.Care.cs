@@ -58,12 +58,21 @@ public sealed partial class MainGamePage
     {
         this.waitTime = waitTime;
         HideHandRollFTUE();
-        if (IsActiveAndEnabled) StartRoutine(OpenShower());
+        if (!IsActiveAndEnabled) return;
+        m_showerOpening = true;
+        StartRoutine(OpenShower());
     }
+
+    // The bath was asked for and opens a moment later; the landing's tutorials wait for it.
+    private bool m_showerOpening;
+
+    /// <summary>The bath runs or is about to open.</summary>
+    public bool ShowerComing => showerFlag || m_showerOpening;
 
     private IEnumerator OpenShower()
     {
         yield return new WaitSeconds(1);
+        m_showerOpening = false;
         m_cloudsPassing = toMiniGameTransition != null;
         IntroClosurePage.OnCloudsClosureFinished -= OnShowerCloudsGone;
         IntroClosurePage.OnCloudsClosureFinished += OnShowerCloudsGone;

@@ -215,19 +215,27 @@ public sealed partial class MainGamePage
     public async Task InterventionAddRolls(int baseCount, int multipliedCount, int multiplier, EndPointManager.IncrementRollsReason reason, bool save,
         bool animation, bool continueAutoRoll)
     {
+        // The grant is sent before the screen is the player's again, so it leaves before any next roll (the writes
+        // keep their order); a grant the backend refuses is never shown as won.
+        var booking = save ? BookRollsAsync(baseCount, multiplier, reason) : Task.FromResult(true);
         if (animation)
         {
-            m_view?.ShowRollsPrize(multipliedCount);
             UnblockTheScreen();
             if (continueAutoRoll) ContinueAutoRoll();
         }
-        if (!save) return;
+        var granted = await booking;
+        if (animation && granted) m_view?.ShowRollsPrize(multipliedCount);
+        if (!save || !granted) return;
+        if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
+        FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
+    }
+
+    private Task<bool> BookRollsAsync(int baseCount, int multiplier, EndPointManager.IncrementRollsReason reason)
+    {
         int? dog = reason is >= EndPointManager.IncrementRollsReason.TILE_SMALL and <= EndPointManager.IncrementRollsReason.PET_BOND_WELL_BEING
             ? mainGameData.animalID
             : null;
-        await EndPointManager.UpdateRollsAsync(reason, baseCount, multiplier, dog);
-        if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
-        FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);
+        return EndPointManager.UpdateRollsAsync(reason, baseCount, multiplier, dog);
     }
 
     // The page on screen, for the callers that reach it without a reference (the main progress bar's rewards).

@@ -357,6 +357,7 @@ public sealed partial class MainGamePage
         StopAllRoutines();
         m_autoRollRoutine = null;
         m_medicalTimer = null;
+        m_showerOpening = false;
         flag = true;
         secondTutoiralFlag = false;
         m_view?.ShowPoopButton(false);

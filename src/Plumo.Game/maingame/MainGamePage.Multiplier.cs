@@ -163,7 +163,8 @@ public sealed partial class MainGamePage
     /// <summary>Whether an automatic roll may be made now; the routine waits while it is false.</summary>
     public bool AutoRollTerms() =>
         !pause && !rollInProgress && AutoRollUnlocked() && bubleManager?.Busy() != true && !MainGameNeighbours.TutorialActive() &&
-        !MainGameNeighbours.NotificationAskShowing() && !MainGameDisplayNeighbours.ShieldRevealShowing();
+        !MainGameNeighbours.NotificationAskShowing() && !MainGameDisplayNeighbours.ShieldRevealShowing() &&
+        !showerFlag && !pettingNow && !PromotionPopup.IsShowing && !MainGameNeighbours.LandingPopupShowing();
 
     private IEnumerator AutoRollRoutine()
     {

@@ -14,6 +14,9 @@ public static class MainGameNeighbours
     /// <summary>The lose-dog or the delivery notification ask is on screen.</summary>
     public static Func<bool> NotificationAskShowing { get; set; } = () => Seam.Waits(nameof(MainGameNeighbours), nameof(NotificationAskShowing), false);
 
+    /// <summary>A popup a landing opened (its rolls offer, the bath's or a reward's intro, the profile book) is on screen.</summary>
+    public static Func<bool> LandingPopupShowing { get; set; } = () => Seam.Waits(nameof(MainGameNeighbours), nameof(LandingPopupShowing), false);
+
     /// <summary>Opens the out-of-rolls popup with the dog's record; null shows the page's own panel.</summary>
     public static Action<MainGameData>? OutOfRolls { get; set; }
 
@@ -159,7 +162,7 @@ public sealed partial class MainGamePage
 
     private void SetRollButtonEnabled(bool enabled)
     {
-        if (m_view != null) m_view.rollButton.Interactable = enabled;
+        m_view?.SetRollEnabled(enabled);
     }
 
     /// <summary>The drawn die tumbles and settles on <paramref name="diceNum"/>; only 1 to 6 tumble, any value is written.</summary>

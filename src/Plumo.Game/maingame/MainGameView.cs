@@ -93,6 +93,7 @@ public sealed class MainGameView : Component
         view.BuildLeftColumn(root, page);
         view.BuildRollControls(root, page);
         view.BuildOverlays(root);
+        view.m_rollCovered = () => page.TutorialRunning;
         return view;
     }
 
@@ -315,6 +316,8 @@ public sealed class MainGameView : Component
         blockPanel = Widgets.Node("BlockPanel", root);
         blockPanel.Rect().Stretch();
         blockPanel.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);
+        // STOP is taken at once, even while the dog walks.
+        blockPanel.AddComponent<BlockPanelTaps>().PassThrough = () => autoRollStop.ActiveInHierarchy ? autoRollStop.GetComponent<Button>() : null;
         blockPanel.SetActive(false);
 
         var (popup, content) = Widgets.PopupFrame(root, OutOfRollsTitle, () => ShowOutOfRolls(false), new Vector2(880, 760), "OutOfRolls");
@@ -456,7 +459,26 @@ public sealed class MainGameView : Component
         if (popup && value > 1) multiplierPill.Transform.PunchScale(new Vector3(0.25f), 0.4f);
     }
 
-    public void SetBlockPanel(bool shown) => blockPanel.SetActive(shown);
+    // The roll button takes a tap only when the page lets it roll and nothing lies over it (the block panel, the
+    // scripted first game's panel); otherwise it looks it.
+    private bool m_rollEnabled = true;
+    private Func<bool> m_rollCovered = () => false;
+
+    protected override void LateUpdate() => RefreshRollButton();
+
+    public void SetBlockPanel(bool shown)
+    {
+        blockPanel.SetActive(shown);
+        RefreshRollButton();
+    }
+
+    public void SetRollEnabled(bool enabled)
+    {
+        m_rollEnabled = enabled;
+        RefreshRollButton();
+    }
+
+    private void RefreshRollButton() => rollButton.Interactable = m_rollEnabled && !blockPanel.ActiveSelf && !m_rollCovered();
 
     public void ShowPaw(bool shown) => paw.SetActive(shown);
 

@@ -42,6 +42,8 @@ public sealed partial class MainGamePage
     /// <summary>After each landing: the multiplier's overlay, then the snack icon's when the box holds snacks.</summary>
     public async Task LandingTutorials(bool boxHoldsSnacks)
     {
+        // A landing's bath, petting or popup comes first: an overlay would point at controls they hide.
+        await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing, FtueToken);
         await TryShowMultiplierFTUE();
         if (boxHoldsSnacks) await ProcessPlumoIconFtue();
     }

@@ -152,6 +152,8 @@ public sealed class HandOffSheet : Component
     {
         MainThread.Assert("Opening " + name);
         var root = SceneObject.Create<RectTransform>(name);
+        // The canvas takes its place among the live ones as it is enabled, so its order is set first.
+        root.SetActive(false);
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         root.AddComponent<Image>().Color = Theme.Colors.Dimmer;
         var sheet = root.AddComponent<HandOffSheet>();
@@ -185,7 +187,26 @@ public sealed class HandOffSheet : Component
         rows.ChildControlWidth = false;
         rows.ChildControlHeight = true;
         rows.ChildForceExpandHeight = false;
+        root.SetActive(true);
         return sheet;
+    }
+
+    /// <summary>The sheet's answer to its last button (what was copied, where a picture went), under its title.</summary>
+    public Label? Status { get; private set; }
+
+    public void Say(string text)
+    {
+        if (Status == null)
+        {
+            var card = Buttons.Parent!;
+            // Just over the buttons, two lines at most: a saved picture's whole path fits.
+            var buttons = Buttons.Rect();
+            var top = buttons.AnchoredPosition.Y + buttons.SizeDelta.Y;
+            Status = Widgets.Text(SocialLayout.At(card, "Status", new Vector2(0.5f, 0), new Vector2(0, top + 30), new Vector2(920, 100)), "",
+                Theme.Type.Small, Theme.Colors.SecondaryDark, Theme.SemiBoldFont, name: "StatusText");
+            Status.RichText = false;
+        }
+        Status.Text = text;
     }
 
     /// <summary>A caption over a text, both as given: no tag in the text styles it.</summary>

@@ -22,7 +22,11 @@ internal static class SystemLook
     public static SceneObject Overlay(string name, int sortingOrder)
     {
         var root = SceneObject.Create<RectTransform>(name);
+        // The canvas takes its place among the live ones as it is enabled: its order is set first, or it would
+        // stand below the game until some other canvas is enabled.
+        root.SetActive(false);
         root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        root.SetActive(true);
         return root;
     }
 

@@ -184,4 +184,75 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.False(popUp.Owner.ActiveInHierarchy);
         Assert.False(MainGameNeighbours.NotificationAskShowing());
     }
+
+    [Theory]
+    // Allow presses on the ask, the answer in the system's dialog -> the stored permission, the refused note shown
+    [InlineData(1, true, NotificationPermissionStatus.Authorized, false)]
+    [InlineData(2, true, NotificationPermissionStatus.Authorized, false)]
+    [InlineData(2, false, NotificationPermissionStatus.Denied, true)]
+    public void The_asks_allow_opens_one_system_dialog_on_top_and_keeps_the_answer_given(int presses, bool allow,
+        NotificationPermissionStatus stored, bool refusedNote)
+    {
+        NotificationPermission.Status = NotificationPermissionStatus.NotDetermined;
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), beforeShowing: () =>
+        {
+            RemoteConfig.NotificationsReminderEnabled = true;
+            RemoteConfig.NotificationDeliveryConfig = new() { deliveryCountInterval = 2, buttonTimer = 3, message = "Want to know where your box is?" };
+        });
+        DataBaseRef.UserData!.permittedNotifications = new() { [NotificationAsks.DeliveryType] = true };
+        var popUp = Hub.deliveryNotificationPopUp!;
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        BoardNeighbours.Current.IncrementDeliveryCount();
+        Host.RollTo(Page, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles], () => WaitForRollToEnd());
+        Host.StepUntil(() => popUp.Owner.ActiveInHierarchy, what: "the delivery ask");
+
+        var firstRequest = (PermissionRequest?)null;
+        for (var press = 0; press < presses; press++)
+        {
+            Host.ClickAt(UiDriver.ScreenCenter(popUp.btnAllow!.Owner));
+            Host.Step(2);
+            firstRequest ??= PermissionRequest.Pending;
+        }
+        // One dialog, the one the first press opened, and it is what the player's finger meets.
+        Assert.NotNull(firstRequest);
+        Assert.Same(firstRequest, PermissionRequest.Pending);
+        var dialogs = Scene.FindAll<Plumo.Engine.UI.Canvas>().Where(c => c.Owner.Name == "NotificationPermission").ToList();
+        Assert.Single(dialogs);
+        var answer = Scene.FindAll<Plumo.Engine.UI.Label>()
+            .Single(l => l.Text == (allow ? PermissionRequest.AllowText : PermissionRequest.DenyText) && l.Owner.ToString().StartsWith("NotificationPermission/", StringComparison.Ordinal));
+        Host.Click(answer.Owner);
+        // The system answers from its own thread, then on the main one.
+        Host.StepUntil(() => PermissionRequest.Pending == null && NotificationPermission.Status != NotificationPermissionStatus.NotDetermined &&
+                             (refusedNote ? popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy : !popUp.Owner.ActiveInHierarchy), what: "the answer taken");
+
+        Assert.Equal(stored, NotificationPermission.Status);
+        Assert.Equal(refusedNote, popUp.Owner.ActiveInHierarchy && popUp.txtSystemWideMessage!.Owner.ActiveInHierarchy);
+        if (!refusedNote) Assert.False(popUp.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_dog_info_tile_that_earns_the_first_photo_piece_opens_the_book_showing_its_claim()
+    {
+        // Every fact told, no piece yet: the tile's unit goes to the first piece of the first puzzle.
+        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), pet: p =>
+        {
+            var photos = (p["localShelterData"]?["photos"] as JArray)?.Count ?? 0;
+            var open = nameof(DataProperty.OPEN);
+            p["dogInfo"] = JObject.FromObject(new DogInfo(photos) { breed = open, homingDifficulty = open, weeksInShelter = open, visitors = open });
+        });
+        Host.RollTo(Page, [Waypoint.TileType.dogInfo], () => WaitForRollToEnd());
+        Host.StepUntil(() => DogProfileBook.IsShowing, maxFrames: 6000, what: "the profile book opened by the tile");
+        var book = (DogProfileBook)Hub.newDogProfilePage!;
+        Host.PressIntroStartIfShown(Hub);
+
+        PuzzlePart? Earned() => book.allProfileImages.SelectMany(b => b.PuzzleParts).FirstOrDefault(p => p.DataProperty == DataProperty.AVAILABLE);
+        Host.StepUntil(() => Earned() is { } part && part.Owner.ActiveInHierarchy, what: "the earned piece's photo page shown");
+        var claim = Earned()!.appear.readyToOpenButton!;
+        Host.StepUntil(() => claim.Owner.Transform.LocalScale.X >= Earned()!.appear.endSize.X - 0.01f && !Tweens.IsTweening(claim.Owner.Transform),
+            what: "the claim grown in");
+        Assert.True(claim.Owner.ActiveInHierarchy && claim.IsInteractable());
+        var hit = Plumo.Engine.UI.EventSystem.Raycast(UiDriver.ScreenCenter(claim.Owner))?.Owner;
+        while (hit != null && hit != claim.Owner) hit = hit.Parent;
+        Assert.NotNull(hit);
+    }
 }

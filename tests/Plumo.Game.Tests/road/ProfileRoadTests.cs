@@ -71,4 +71,22 @@ public sealed class ProfileRoadTests(LocalBackendFixture backend) : MainGameTest
         Assert.True(Page.IsActiveAndEnabled);
         Assert.True(Errors.Lines.Count == 0, string.Join("\n", Errors.Lines));
     }
+
+    [Fact]
+    public void A_purchase_that_ends_in_success_closes_the_book()
+    {
+        Adopt(Dog);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        if (!Page.TutorialRunning) Host.PassStartTutorials(Page);
+        Host.Click(Page.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "UserButton"));
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+
+        // The purchase processors end on the hub's result page; its "Success!" closes the book under it.
+        Hub.ToShopResultPage(new PurchaseData { subscriptionState = SubscriptionState.SUCCESS }, false, false, false, null);
+        Host.Step();
+        Assert.Contains(ShopTexts.Success, Host.VisibleTexts());
+        Assert.False(DogProfileBook.IsShowing);
+    }
 }

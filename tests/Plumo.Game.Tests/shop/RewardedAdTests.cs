@@ -25,6 +25,8 @@ public sealed class RewardedAdTests(LocalBackendFixture backend) : AdsTest(backe
 
     private void Press(RewardedVideoManager button)
     {
+        // The backend does not pay a fact opened by an ad yet: its refused save is told once, and the player taps it away.
+        if (Host.VisibleTexts().Contains(StoredDogRecovery.Header)) Host.ClickText(StoredDogRecovery.Button);
         button.ShowButton();
         Host.Click(button.btnPlayVideo);
         Assert.False(button.pageParent.ActiveSelf);

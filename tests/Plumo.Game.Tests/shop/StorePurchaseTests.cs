@@ -111,10 +111,13 @@ public sealed class StorePurchaseTests : BackendTest
     {
         SignedInWithStore();
         Buy(IapConstants.Rolls_20_Monthly).Cancel();
+        Host.StepSeconds(1);
+        Assert.Empty(m_results);
+        // A declined payment is told as a purchase that did not go through; a cancel is the player's own choice.
         Buy(IapConstants.Rolls_20_Monthly).DeclinePayment();
         IAPManager.Purchase("999_rolls_onetime");
         Host.StepSeconds(1);
-        Assert.Empty(m_results);
+        Assert.Equal([false], m_results);
         Assert.Empty(StoreOrders());
         Assert.Equal(2, Errors.Count);
         Assert.Contains(Errors.Lines, l => l.Contains("Reason: PaymentDeclined", StringComparison.Ordinal));

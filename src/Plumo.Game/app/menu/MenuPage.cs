@@ -61,6 +61,8 @@ public sealed partial class MenuPage : Component
 
     protected override void OnEnable()
     {
+        // A tip about the page under the menu would lie over the menu's header and close button.
+        ToolTipManager.HideTooltip(null);
         menuCon?.ScaleTo(1, ScaleSeconds).SetEase(ease).For(this);
         if (inviteFriendButtonText != null)
         {
@@ -113,9 +115,9 @@ public sealed partial class MenuPage : Component
     }
 
     /// <summary>Opens the maker's contact page in the system browser.</summary>
-    public void SupportButtonClick() => Application.OpenUrl(AppSettings.Current.contactUrl);
+    public void SupportButtonClick() => ExternalOpeners.Open(AppSettings.Current.contactUrl, AppSettings.Current.contactUrl);
 
-    private void ShelterApplyClick() => Application.OpenUrl(AppSettings.Current.sheltersUrl);
+    private void ShelterApplyClick() => ExternalOpeners.Open(AppSettings.Current.sheltersUrl, AppSettings.Current.sheltersUrl);
 
     private void Close() => Owner.SetActive(false);
     private void ToLogin() => menuToLoginButtonAction?.Invoke();

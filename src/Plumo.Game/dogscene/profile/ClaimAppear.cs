@@ -20,6 +20,13 @@ public sealed class ClaimAppear
 
     public void Play(Component owner, int index)
     {
+        // A claim on a photo page not shown yet plays when its page shows (a tween of a hidden object never runs).
+        if (!owner.IsActiveAndEnabled)
+        {
+            m_pending = index;
+            return;
+        }
+        m_pending = null;
         var button = readyToOpenButton?.Owner.Transform;
         if (button != null) button.LocalScale = startSize;
         SetAlpha(readyToOpenImageAnimationBackGround, 0);
@@ -29,6 +36,27 @@ public sealed class ClaimAppear
         sequence.Append(Fade(readyToOpenImageAnimationFront));
         if (button != null) sequence.Append(button.ScaleTo(endSize, appearButtonAnimation).SetEase(ease));
         sequence.BindTo(owner);
+    }
+
+    private int? m_pending;
+
+    /// <summary>The owner shows: an animation asked for while it was hidden plays now.</summary>
+    public void PlayPending(Component owner)
+    {
+        if (m_pending is { } index) Play(owner, index);
+    }
+
+    /// <summary>The claim as the animation leaves it; also when its page is turned away before the animation ends.</summary>
+    public void Finish()
+    {
+        m_pending = null;
+        if (readyToOpenButton?.Owner.Transform is { } button)
+        {
+            button.KillTweens();
+            button.LocalScale = endSize;
+        }
+        SetAlpha(readyToOpenImageAnimationBackGround, 1);
+        SetAlpha(readyToOpenImageAnimationFront, 1);
     }
 
     private Tween Fade(Image? image) => image == null

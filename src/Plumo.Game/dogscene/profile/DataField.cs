@@ -29,10 +29,15 @@ public sealed class DataField : Component, IRewardedAdUnlockable
     public DataProperty DataProperty { get => dataProperty; set => dataProperty = value; }
     public bool IsLocked => cover?.ActiveSelf ?? dataProperty != DataProperty.OPEN;
 
-    protected override void OnEnable() => appear.readyToOpenButton?.OnClick.AddListener(ShowNativeOverlayAdFirst);
+    protected override void OnEnable()
+    {
+        appear.readyToOpenButton?.OnClick.AddListener(ShowNativeOverlayAdFirst);
+        appear.PlayPending(this);
+    }
 
     protected override void OnDisable()
     {
+        if (dataProperty == DataProperty.AVAILABLE) appear.Finish();
         appear.readyToOpenButton?.OnClick.RemoveListener(ShowNativeOverlayAdFirst);
         overlayAdPopUpClaiming?.UnhookSuccessDisplayAd(OnDoneShowingNativeAds);
     }

@@ -181,8 +181,18 @@ public sealed partial class DogProfileBook : Component
         onHideUI?.Invoke();
     }
 
+    // A purchase made from the book (its shop or plan offers) ends with the shop's "Success!": the book hides then,
+    // without its back callback, so the player is not returned to it.
+    protected override void OnCreate() => ShopResultPage.purchaseSuccess += HideAfterPurchase;
+
+    private void HideAfterPurchase()
+    {
+        if (Owner.ActiveSelf) Owner.SetActive(false);
+    }
+
     protected override void OnDestroy()
     {
+        ShopResultPage.purchaseSuccess -= HideAfterPurchase;
         if (m_avatarRoot is { IsDestroyed: false } avatar) avatar.Destroy();
     }
 

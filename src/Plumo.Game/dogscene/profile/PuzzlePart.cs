@@ -19,10 +19,15 @@ public sealed class PuzzlePart : Component, IRewardedAdUnlockable
     public Vector3 CardPosition => cover?.Transform.Position ?? Owner.Transform.Position;
     public SceneObject? AdUIParent => adUnlockableUI;
 
-    protected override void OnEnable() => appear.readyToOpenButton?.OnClick.AddListener(ShowNativeOverlayAdFirst);
+    protected override void OnEnable()
+    {
+        appear.readyToOpenButton?.OnClick.AddListener(ShowNativeOverlayAdFirst);
+        appear.PlayPending(this);
+    }
 
     protected override void OnDisable()
     {
+        if (dataProperty == DataProperty.AVAILABLE) appear.Finish();
         appear.readyToOpenButton?.OnClick.RemoveAllListeners();
         overlayAdPopUpClaiming?.UnhookSuccessDisplayAd(OnDoneShowingNativeAds);
     }

@@ -38,6 +38,13 @@ public sealed class PromotionPopup : Component
 
     public MainGamePage.QuestionMarkSize PopupSize => _popupSize;
 
+    /// <summary>An offer is on screen (auto-roll waits for it: the backend grants a question mark's rolls only in its own turn).</summary>
+    public static bool IsShowing { get; private set; }
+
+    protected override void OnEnable() => IsShowing = true;
+
+    protected override void OnDisable() => IsShowing = false;
+
     /// <summary>Which of the three pictures shows (0 to 2).</summary>
     public int PictureIndex { get; private set; }
 

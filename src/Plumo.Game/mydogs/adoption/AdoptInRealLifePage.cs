@@ -125,7 +125,7 @@ public sealed class AdoptInRealLifePage : Component
 
     private static void Open(string scheme, string value)
     {
-        if (Address(scheme, value) is { } address) Application.OpenUrl(address);
+        if (Address(scheme, value) is { } address) ExternalOpeners.Open(address, value);
     }
 
     private void ExitLogic() => Owner.SetActive(false);

@@ -300,6 +300,8 @@ public sealed class IAPManager : Component
     private static void OnPurchaseFailed(Product product, PurchaseFailureReason reason)
     {
         if (reason == PurchaseFailureReason.UserCancelled) return;
+        // The player is told the purchase did not go through (a declined payment, a store failure).
+        ShowResult(false);
         Utility.LogAndReport(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
             "Failed to purchase Product: {0}. Reason: {1}", product.definition.id, reason)));
     }

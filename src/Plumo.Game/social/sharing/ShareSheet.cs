@@ -17,6 +17,9 @@ public sealed class ShareSheet : IShareSheet
     public const string SavePicture = "Save picture";
     public const string CloseText = "Close";
     public const string SavedFolder = "shared";
+    public const string TextCopied = "Text copied";
+    public const string SavedTo = "Picture saved to ";
+    public const string NotSaved = "The picture could not be saved";
 
     /// <summary>The sheet open now, if any.</summary>
     public static HandOffSheet? Open { get; private set; }
@@ -31,8 +34,8 @@ public sealed class ShareSheet : IShareSheet
         if (File.Exists(path)) Thumbnail(sheet, path);
         sheet.Line(SubjectCaption, subject, "Subject");
         sheet.Line(TextCaption, text, "Text");
-        sheet.Button(CopyText, () => Clipboard.SetText(text), primary: true);
-        if (File.Exists(path)) sheet.Button(SavePicture, () => Save(path), primary: false);
+        sheet.Button(CopyText, () => Copy(sheet, text), primary: true);
+        if (File.Exists(path)) sheet.Button(SavePicture, () => SaveAndSay(sheet, path), primary: false);
         sheet.Button(CloseText, sheet.Close, primary: false);
         sheet.Buttons.Rect().SizeDelta = new Vector2(-80, 420);
     }
@@ -41,8 +44,27 @@ public sealed class ShareSheet : IShareSheet
     {
         var sheet = Sheet(860);
         sheet.Line(TextCaption, text, "Text");
-        sheet.Button(CopyText, () => Clipboard.SetText(text), primary: true);
+        sheet.Button(CopyText, () => Copy(sheet, text), primary: true);
         sheet.Button(CloseText, sheet.Close, primary: false);
+    }
+
+    private static void Copy(HandOffSheet sheet, string text)
+    {
+        Clipboard.SetText(text);
+        sheet.Say(TextCopied);
+    }
+
+    private static void SaveAndSay(HandOffSheet sheet, string path)
+    {
+        try
+        {
+            sheet.Say(SavedTo + Save(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Utility.Log(nameof(ShareSheet), "The picture could not be saved: " + e.Message);
+            sheet.Say(NotSaved);
+        }
     }
 
     private static HandOffSheet Sheet(float height)

@@ -1,3 +1,4 @@
+using Plumo.Engine;
 using VevAziri;
 
 namespace Plumo.Game.Tests.App.Gallery;
@@ -122,6 +123,15 @@ internal static class TeamGalleryPages
     [GalleryPage("sms-sheet", Seconds = 0.4f)]
     public static void SmsSheetPage(GalleryContext g) =>
         SendSMS.OpenSmsApp("+1 (555) 0100", "Help me feed shelter dogs on Plumo: Sunny Paws https://plumo.example/links/team?deep_link_sub3=abc");
+
+    [GalleryPage("share-sheet-saved", Seconds = 0.6f)]
+    public static void ShareSheetSavedPage(GalleryContext g)
+    {
+        var picture = Path.Combine(AppFolders.TemporaryCachePath, "gallery share.png");
+        File.WriteAllBytes(picture, new Texture(2, 2, Enumerable.Repeat((byte)200, 16).ToArray(), "gallery").EncodeToPng());
+        ShareManager.Sheet.ShareFile(picture, "I just sent a box to a shelter dog!", "I'm caring for a real shelter dog on Plumo. Join me!");
+        ShareSheet.Open!.Say(ShareSheet.SavedTo + Path.Combine(AppFolders.PersistentDataPath, ShareSheet.SavedFolder, "plumo 2026-12-30 10-40-01.png"));
+    }
 
     [GalleryPage("share-sheet", Seconds = 0.6f)]
     public static void ShareSheetPage(GalleryContext g) =>

@@ -58,6 +58,41 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
         Assert.True(Hub.menuPage!.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(MenuTexts.Support)]
+    [InlineData(MenuTexts.Shelters)]
+    public void Where_the_system_has_no_opener_the_menu_says_so_and_offers_the_address_to_copy(string button)
+    {
+        Application.CheckedUrlOpener = _ => false;
+        StartHubSignedOut();
+        OpenMenu();
+
+        Host.ClickText(button);
+        var address = button == MenuTexts.Support ? AppSettings.Current.contactUrl : AppSettings.Current.sheltersUrl;
+        Host.StepUntil(() => Host.VisibleTexts().Contains(ExternalOpeners.NoOpenerTitle), what: "the note that nothing opens it");
+        Assert.Contains(address, Host.VisibleTexts());
+        Host.ClickText(ExternalOpeners.CopyButton);
+        Assert.Equal(address, Clipboard.GetText());
+        Host.Step(2);
+        Assert.DoesNotContain(ExternalOpeners.NoOpenerTitle, Host.VisibleTexts());
+        Assert.True(Hub.menuPage!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tooltip_showing_goes_when_the_menu_opens()
+    {
+        StartHubSignedOut();
+        ToolTipManager.ShowToolTip("A tip over the home screen", 10);
+        Host.StepSeconds(ToolTipManager.GrowSeconds + 0.1);
+        Assert.Contains("A tip over the home screen", Host.VisibleTexts());
+
+        OpenMenu();
+        Assert.DoesNotContain("A tip over the home screen", Host.VisibleTexts());
+        Host.Click(Hub.menuPage!.backButton!);
+        Host.Step();
+        Assert.False(Hub.menuPage.Owner.ActiveSelf);
+    }
+
     [Fact]
     public void Muting_survives_a_reload()
     {
@@ -79,6 +114,7 @@ public sealed class MenuPageTests(LocalBackendFixture backend) : HubTest(backend
     public override void Dispose()
     {
         Application.UrlOpener = null;
+        Application.CheckedUrlOpener = null;
         GameSettings.IsMuted = false;
         base.Dispose();
     }

@@ -82,6 +82,27 @@ public sealed class CancelSubscriptionPageTests : Plumo.Game.Tests.App.Hub.HubTe
     }
 
     [Fact]
+    public void The_surveys_i_dont_play_enough_opens_the_shared_meal_offer_over_the_cancel_page()
+    {
+        Seed("BS-MEAL", "MEAL_1_NO_SHIPPING", "BLUESNAP");
+        Seed("BS-DELIVERY", "FREE_DELIVERY", "BLUESNAP");
+        var page = Open();
+        Host.Click(Row(page, "BS-MEAL").button!);
+        var survey = (HelpUsImprovePage)Hub.helpUsImprovePage!;
+        Host.StepUntil(() => survey.IsActiveAndEnabled, what: "the survey");
+
+        Host.ClickText(CancelTexts.DontPlayEnough);
+        var offer = Hub.shopSharedMealPage!;
+        Host.StepUntil(() => offer.IsActiveAndEnabled, what: "the shared meal offer");
+        Host.Step(2);
+        // What the player's finger meets in the middle of the screen is the offer, not the cancel page under it.
+        var hit = Plumo.Engine.UI.EventSystem.Raycast(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f))?.Owner;
+        while (hit != null && hit != offer.Owner) hit = hit.Parent;
+        Assert.NotNull(hit);
+        Assert.True(page.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_card_plan_whose_renewal_failed_offers_the_card_update_and_a_wallet_plan_the_wallets_page()
     {
         Seed("BS-FAILED", "MEAL_1", "BLUESNAP", state: "FAILED");

@@ -25,10 +25,13 @@ public sealed class SharingTests(LocalBackendFixture backend) : TeamScreensTest(
 
         Host.Click(ButtonOf(sheet, ShareSheet.CopyText));
         Assert.Equal("Join me!", Clipboard.GetText());
+        Assert.Contains(ShareSheet.TextCopied, Host.VisibleTexts());
         Host.Click(ButtonOf(sheet, ShareSheet.SavePicture));
         Host.Click(ButtonOf(sheet, ShareSheet.SavePicture));
         var saved = Directory.GetFiles(Path.Combine(AppFolders.PersistentDataPath, ShareSheet.SavedFolder), "plumo *.png");
         Assert.Equal(2, saved.Length);
+        // Each save says where the picture went.
+        Assert.Contains(ShareSheet.SavedTo + ShareSheet.LastSaved, Host.VisibleTexts());
         Assert.All(saved, s => Assert.Equal(File.ReadAllBytes(picture), File.ReadAllBytes(s)));
         Host.Click(ButtonOf(sheet, ShareSheet.CloseText));
         Host.Step();
