@@ -78,6 +78,9 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         Assert.True(sky.nightLight!.ActiveSelf);
         Assert.Same(sky.skyboxes[Enviroment.NightSkybox], sky.CurrentSkybox);
 
+        // The main game's own listeners are heard while it shows; the rest of the statics must be set by now too.
+        var heardInGame = StaticCallbacks().Where(c => c.Value != null).Select(c => c.Name).ToHashSet();
+
         // The road on: the scripted first roll with its bar explainer, a kibble landing, then home again.
         Host.PlayFirstGameTutorial(game);
         Host.RollTo(game, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles],
@@ -92,6 +95,40 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         var unbound = lines.Select(l => l[(Seam.Tag.Length + 1)..].Replace(" not bound", "", StringComparison.Ordinal))
             .Where(name => !GameComposition.Waiting.ContainsKey(name)).ToList();
         Assert.True(unbound.Count == 0, "Seams reached at their defaults: " + string.Join(", ", unbound));
+        var silent = StaticCallbacks().Where(c => c.Value == null && !heardInGame.Contains(c.Name) && !UnheardByDesign.ContainsKey(c.Name))
+            .Select(c => c.Name).ToList();
+        Assert.True(silent.Count == 0, "Static callbacks nobody set: " + string.Join(", ", silent));
         Assert.Empty(Errors.Lines);
+    }
+
+    // The static callbacks that nothing in the running game sets or hears, each with the reason.
+    private static readonly Dictionary<string, string> UnheardByDesign = new()
+    {
+        ["BuildManager.Loader"] = "the hub scene loads the buildings itself",
+        ["IntroClosurePage.OnCloudsClosureStarted"] = "one-shot, heard by a mini-game while its clouds close",
+        ["WaypointManager.OnMonumentLoad"] = "the board's view is told through WaypointManager.BoardView",
+        ["Waypoint.OnLandingRare"] = "an announcement nothing listens to",
+        ["DataBaseRef.mainGameInfoUpdateAction"] = "an announcement nothing listens to",
+        ["DataBaseRef.setCurrentDog"] = "an announcement nothing listens to",
+        ["DataBaseRef.onMainGameDataUpdated"] = "nothing raises it",
+        ["DataBaseRef.userHandShakeDoneAction"] = "declared only",
+        ["DataBaseRef.userHandShakeNoAuthAction"] = "declared only",
+        ["DataBaseRef.mainGameRollsUpdate"] = "declared only",
+    };
+
+    // Every public static Action or Func of the game, and the engine's handler-error sink, with its value now.
+    private static IEnumerable<(string Name, Delegate? Value)> StaticCallbacks()
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.DeclaredOnly;
+        static bool IsCallback(Type t) => t == typeof(Action) || t.IsGenericType
+            && (t.FullName ?? "").StartsWith("System.Action`", StringComparison.Ordinal) | (t.FullName ?? "").StartsWith("System.Func`", StringComparison.Ordinal);
+        foreach (var type in typeof(GameComposition).Assembly.GetTypes().Where(t => !t.Name.StartsWith('<')).Append(typeof(Scene)))
+        {
+            foreach (var f in type.GetFields(flags).Where(f => IsCallback(f.FieldType) && !f.IsInitOnly))
+                yield return (type.Name + "." + f.Name, (Delegate?)f.GetValue(null));
+            foreach (var p in type.GetProperties(flags).Where(p => IsCallback(p.PropertyType) && p.SetMethod is { IsPublic: true }))
+                yield return (type.Name + "." + p.Name, (Delegate?)p.GetValue(null));
+        }
     }
 }
