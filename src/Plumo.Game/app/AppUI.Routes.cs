@@ -310,8 +310,8 @@ public sealed partial class AppUI
     public void ToRescueTeamPage()
     {
         OpenPage(rescueTeamPage, nameof(ToRescueTeamPage), "RescueTeamPage");
-        // The home screen's statistics come with its referral entry; until then the page shows a team of one.
-        rescueTeamPage?.Init(null, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
+        // The home screen's latest statistics; none loaded yet (or none at all) is a team of one.
+        rescueTeamPage?.Init(myDogsPage?.ReferralStats, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
     }
 
     public void InitLeaderBoardMed(MainGameData mainGameData)
