@@ -106,7 +106,8 @@ public sealed partial class AppUI
     public void ToShopResultPage(PurchaseData purchaseData, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
     {
         TransitionOut(shopLoadingPage);
-        if (purchaseData.subscriptionState is not (SubscriptionState.SUCCESS or SubscriptionState.FAILED)) return;
+        // A purchase the player cancelled shows too, with its questionnaire; one the store withdrew shows nothing.
+        if (purchaseData.subscriptionState is not (SubscriptionState.SUCCESS or SubscriptionState.FAILED or SubscriptionState.CANCELLED)) return;
         (shopResultPage as ShopResultPage)?.Init(purchaseData, isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
         OpenResult(nameof(ToShopResultPage));
     }

@@ -207,12 +207,17 @@ public static class GameComposition
     }
 
     // The store's purchases end on the hub's result page: a recorded one as a success, one not recorded as a failure.
-    private static void BindShop() => IAPManager.ShowResult = recorded =>
+    // A cancelled card purchase asks why through the hub's questionnaire.
+    private static void BindShop()
     {
-        if (AppUI.Instance is not { } hub) return;
-        if (recorded) hub.ToShopResultPageIAP();
-        else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
-    };
+        IAPManager.ShowResult = recorded =>
+        {
+            if (AppUI.Instance is not { } hub) return;
+            if (recorded) hub.ToShopResultPageIAP();
+            else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
+        };
+        ShopResultPage.FeedbackPopup = new HubFeedbackPopup();
+    }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)

@@ -4,7 +4,13 @@
 /// </summary>
 public sealed class HubFeedbackPopup : IUserFeedbackPopup
 {
-    public void Activate(FeedbackType type, object? additionalData) => AppUI.Instance?.userFeedbackPopup?.Activate(type, additionalData);
+    // Over whatever page asked: a shop page, the board, the home screen.
+    public void Activate(FeedbackType type, object? additionalData)
+    {
+        if (AppUI.Instance?.userFeedbackPopup is not { } popup) return;
+        popup.Owner.SetAsLastSibling();
+        popup.Activate(type, additionalData);
+    }
 }
 
 /// <summary>The hub's how-it-works page; without a hub the player goes on at once.</summary>
