@@ -29,6 +29,8 @@ public sealed class GameMyDogsNeighbours : DefaultMyDogsNeighbours
     // The recap feed announces the unseen items to the home screen's badge.
     public override Task GetNewRecapNotifications() => RecapManager.GetNewNotifications();
 
+    public override void OpenRecap() => AppUI.Instance?.ToRecap();
+
     // The questionnaire logs its own opening.
     public override void OpenFeedback(string type, string additionalData)
     {

@@ -173,6 +173,9 @@ public sealed class RecapCountView : Component
 {
     public Label? notificationsCount;
 
+    /// <summary>The badge's dot, shown only while something is unread.</summary>
+    public Image? dot;
+
     protected override void OnEnable() => RecapManager.OnNotificationsReceived += UpdateNotificationsCount;
 
     protected override void OnDisable() => RecapManager.OnNotificationsReceived -= UpdateNotificationsCount;
@@ -182,12 +185,19 @@ public sealed class RecapCountView : Component
         if (notificationsCount == null) return;
         if (notifications == null)
         {
-            notificationsCount.Text = "0";
+            Show(0);
             return;
         }
-        notificationsCount.Text = Count(notifications).ToString(CultureInfo.InvariantCulture);
+        Show(Count(notifications));
         StoredSettings.SetInt(RecapPage.FirstNotificationsKey, 1);
         StoredSettings.Save();
+    }
+
+    private void Show(int count)
+    {
+        notificationsCount!.Text = count.ToString(CultureInfo.InvariantCulture);
+        notificationsCount.Enabled = count > 0;
+        if (dot != null) dot.Enabled = count > 0;
     }
 
     /// <summary>One per unseen item, adoptions counted once per place and local day, as the page folds them.</summary>

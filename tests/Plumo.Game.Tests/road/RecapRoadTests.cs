@@ -1,0 +1,50 @@
+using Plumo.Engine;
+using Plumo.Engine.Testing;
+using Plumo.Engine.UI;
+using Plumo.Game.Tests.Account;
+using Plumo.Game.Tests.MainGame;
+
+namespace Plumo.Game.Tests.Road;
+
+/// <summary>
+/// A new guest back home from the first dog's game: the home screen's recap control counts the dog's arrival; pressed,
+/// it opens the recap page with the news under "New", the count clears, and the page's back arrow leads home.
+/// </summary>
+public sealed class RecapRoadTests(LocalBackendFixture backend) : AccountTest(backend)
+{
+    public override void Dispose()
+    {
+        AppSettings.Current = new AppSettings();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_home_screens_recap_control_opens_the_recap_with_its_unread_news()
+    {
+        AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        var (hub, game) = Host.NewGuestOpensFirstDogsGame();
+        var name = MainGamePage.CurrentPet()!.localShelterData.name!;
+        Host.PlayFirstGameTutorial(game);
+        Host.Click(game.View!.backButton!);
+        var home = hub.myDogsPage!;
+        Host.StepUntil(() => home.IsActiveAndEnabled && !hub.transitionPage!.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true,
+            what: "the home screen");
+        var control = home.recapButton!;
+        var badge = control.Owner.GetComponentInChildren<RecapCountView>()!;
+        Host.StepUntil(() => badge.notificationsCount!.Text == "1", what: "the unread count");
+        Assert.Contains("1", Host.VisibleTexts());
+
+        Host.Click(control);
+        var recap = hub.recapPage!;
+        Host.StepUntil(() => recap.IsActiveAndEnabled && recap.entries.Count == 1 && recap.entries[0].isAnimationStopped, what: "the recap page");
+        Assert.Contains(RecapPage.PageTitle, Host.VisibleTexts());
+        Assert.Contains(RecapPage.NewHeader, Host.VisibleTexts());
+        Assert.Contains(name + " joined your dogs", Host.VisibleTexts());
+        Host.StepUntil(() => badge.notificationsCount!.Text == "0", what: "the count cleared");
+
+        Host.Click(recap.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Parent?.Name == "Header"));
+        Host.StepUntil(() => !recap.Owner.ActiveSelf && home.IsActiveAndEnabled, what: "home again");
+        Assert.False(badge.notificationsCount!.Enabled);
+        Assert.Empty(Errors.Lines);
+    }
+}
