@@ -7,10 +7,11 @@ using Plumo.Game.Tests.MainGame;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A new guest back home from the first dog's game: the home screen's recap control counts the dog's arrival; pressed,
-/// it opens the recap page with the news under "New", the count clears, and the page's back arrow leads home.
+/// A new guest back home from the first dog's game: the dog stands in its shelter's yard as the model of its type, and
+/// the home screen's recap control counts the dog's arrival; pressed, it opens the recap page with the news under
+/// "New", the count clears, and the page's back arrow leads home.
 /// </summary>
-public sealed class RecapRoadTests(LocalBackendFixture backend) : AccountTest(backend)
+public sealed class HomeRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
     public override void Dispose()
     {
@@ -19,16 +20,24 @@ public sealed class RecapRoadTests(LocalBackendFixture backend) : AccountTest(ba
     }
 
     [Fact]
-    public void The_home_screens_recap_control_opens_the_recap_with_its_unread_news()
+    public void Back_home_the_dog_stands_in_the_yard_and_the_recap_control_opens_the_unread_news()
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         var (hub, game) = Host.NewGuestOpensFirstDogsGame();
-        var name = MainGamePage.CurrentPet()!.localShelterData.name!;
+        var pet = MainGamePage.CurrentPet()!;
+        var name = pet.localShelterData.name!;
         Host.PlayFirstGameTutorial(game);
         Host.Click(game.View!.backButton!);
         var home = hub.myDogsPage!;
         Host.StepUntil(() => home.IsActiveAndEnabled && !hub.transitionPage!.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true,
             what: "the home screen");
+        var yard = home.shelterDogsDisplay!;
+        Host.StepUntil(() => yard.IsActiveAndEnabled && yard.Placed.Count == 1, what: "the dog in the yard");
+        Assert.Equal(Utility.ToAnimalType(pet.localShelterData.plumoAnimalType), Assert.Single(yard.Models).Type);
+        Assert.True(yard.Models[0].Model.ActiveInHierarchy);
+        Assert.NotNull(yard.Placed[0].GetComponentInChildren<RawImage>()!.Texture);
+        Assert.Contains(name, Host.VisibleTexts());
+
         var control = home.recapButton!;
         var badge = control.Owner.GetComponentInChildren<RecapCountView>()!;
         Host.StepUntil(() => badge.notificationsCount!.Text == "1", what: "the unread count");
