@@ -186,11 +186,13 @@ public sealed partial class DogProfileBook
         foreach (var button in new[] { adoptButton, remoteFosterButton }) HalfWidth(button);
         // Each offer's watch-ad button goes under the item it offers when it is made; until then it waits here.
         m_adButtonsHome = page;
-        var fieldAd = RewardedVideoManager.Build(page, FactAdCaption, 400);
+        var fieldAd = RewardedVideoManager.Build(page, FactAdCaption, 420);
+        HalfWidth(fieldAd.btnPlayVideo);
         dataFieldRewardedAd = page.AddComponent<DataFieldRewardedAdManager>();
         dataFieldRewardedAd.rewardedVideoAd = fieldAd;
         watchAdButton = fieldAd.btnPlayVideo;
         var pieceAd = RewardedVideoManager.Build(page, PieceAdCaption, 250);
+        HalfWidth(pieceAd.btnPlayVideo);
         puzzlePartRewardedAd = page.AddComponent<PuzzlePartRewardedAdManager>();
         puzzlePartRewardedAd.rewardedVideoAd = pieceAd;
     }
