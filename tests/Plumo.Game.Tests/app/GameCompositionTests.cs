@@ -42,6 +42,9 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         Seam.ResetRun();
         Log.AddSink(CatchSeam);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
+        // A first run of this installation.
+        StoredSettings.DeleteKey(FirstLaunchKey);
+        var events = SinkCount(AnalyticsSink);
         var (hub, game) = Host.NewGuestOpensFirstDogsGame();
 
         Assert.IsType<GameHubScene>(HubScene.Current);
@@ -78,6 +81,11 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         Assert.True(sky.nightLight!.ActiveSelf);
         Assert.Same(sky.skyboxes[Enviroment.NightSkybox], sky.CurrentSkybox);
 
+        // A road's monument on the board (as a road change loads it); the home screen hides it again.
+        var monument = game.Scene.Board.Monument!;
+        game.Scene.Walker.LoadMonument(WaypointManager.MonumentType.gift, WaypointManager.MonumentColor.golden);
+        Assert.Equal(WaypointManager.MonumentType.gift, monument.Shown);
+
         // The main game's own listeners are heard while it shows; the rest of the statics must be set by now too.
         var heardInGame = StaticCallbacks().Where(c => c.Value != null).Select(c => c.Name).ToHashSet();
 
@@ -89,6 +97,8 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
         Host.Click(game.View!.backButton);
         Host.StepUntil(() => hub.myDogsPage!.Owner.ActiveInHierarchy && !game.Owner.ActiveInHierarchy, what: "the home screen");
         Assert.False(game.animalManager.DogTouchable);
+        Assert.Null(monument.Shown);
+        Assert.False(monument.stage!.ActiveSelf);
 
         string[] lines;
         lock (m_seamLines) lines = [.. m_seamLines];
@@ -99,6 +109,32 @@ public sealed class GameCompositionTests(LocalBackendFixture backend) : AccountT
             .Select(c => c.Name).ToList();
         Assert.True(silent.Count == 0, "Static callbacks nobody set: " + string.Join(", ", silent));
         Assert.Empty(Errors.Lines);
+
+        // "First_Launch" went out once, and the installation remembers it.
+        Assert.Single(SinkLines(AnalyticsSink, events + 1).Skip(events), e => (string?)e["name"] == "First_Launch");
+        Assert.Equal(1, StoredSettings.GetInt(FirstLaunchKey));
+
+        // A component whose handler throws: the error reaches the error sink and the crash reports; the frame goes on.
+        var crashes = SinkCount(CrashSink);
+        new SceneObject("Faulty").AddComponent<ThrowsInUpdate>();
+        Host.Step(2);
+        Assert.Contains(Errors.Lines, l => l.Contains(ThrowsInUpdate.Message, StringComparison.Ordinal));
+        Assert.Contains(SinkLines(CrashSink, crashes + 1).Skip(crashes), r => (string?)r["message"] == ThrowsInUpdate.Message);
+    }
+
+    private const string FirstLaunchKey = "first_launch";
+
+    private sealed class ThrowsInUpdate : Component
+    {
+        public const string Message = "a handler's own fault";
+        private bool m_thrown;
+
+        protected override void Update()
+        {
+            if (m_thrown) return;
+            m_thrown = true;
+            throw new InvalidOperationException(Message);
+        }
     }
 
     // The static callbacks that nothing in the running game sets or hears, each with the reason.
