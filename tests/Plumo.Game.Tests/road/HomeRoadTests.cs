@@ -26,11 +26,7 @@ public sealed class HomeRoadTests(LocalBackendFixture backend) : AccountTest(bac
         var (hub, game) = Host.NewGuestOpensFirstDogsGame();
         var pet = MainGamePage.CurrentPet()!;
         var name = pet.localShelterData.name!;
-        Host.PlayFirstGameTutorial(game);
-        Host.Click(game.View!.backButton!);
-        var home = hub.myDogsPage!;
-        Host.StepUntil(() => home.IsActiveAndEnabled && !hub.transitionPage!.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true,
-            what: "the home screen");
+        var home = Host.PlaysFirstGameAndGoesHome(hub, game);
         var yard = home.shelterDogsDisplay!;
         Host.StepUntil(() => yard.IsActiveAndEnabled && yard.Placed.Count == 1, what: "the dog in the yard");
         Assert.Equal(Utility.ToAnimalType(pet.localShelterData.plumoAnimalType), Assert.Single(yard.Models).Type);

@@ -26,11 +26,7 @@ public sealed class ReferralRoadTests(LocalBackendFixture backend) : AccountTest
     {
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         var (hub, game) = Host.NewGuestOpensFirstDogsGame();
-        Host.PlayFirstGameTutorial(game);
-        Host.Click(game.View!.backButton);
-        var home = hub.myDogsPage!;
-        Host.StepUntil(() => home.IsActiveAndEnabled && home.menuButton!.Owner.ActiveInHierarchy && home.inputBlocker?.ActiveSelf != true
-                             && home.menuButton.Transform.LocalScale.X > 0.99f, what: "the home screen's menu button");
+        var home = Host.PlaysFirstGameAndGoesHome(hub, game);
 
         Host.Click(home.menuButton!);
         Host.StepSeconds(MenuPage.ScaleSeconds + 0.1);

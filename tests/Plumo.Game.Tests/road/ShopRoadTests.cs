@@ -121,6 +121,9 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
         OpenGame(Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
         var plus = Page.View!.plusButton;
         Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked, what: "the plus on the rolls");
+        // A player at 40 rolls meets the game's tutorial overlays first (the heart fill's), and taps them away.
+        Host.StepUntil(() => !Page.TutorialAsking, what: "the tutorial overlays answered");
+        Host.TapThroughTutorialOverlays(Page);
         Host.Click(plus);
         WaitForTheShop();
     }
