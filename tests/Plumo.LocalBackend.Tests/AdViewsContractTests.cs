@@ -111,4 +111,41 @@ public sealed class AdViewsContractTests(BackendFixture backend) : IClassFixture
         Assert.Equal(200, Call(HttpMethod.Patch, "/rest/users/pets/100002/health", token, "{\"health\":10,\"reason\":\"ADS_WATCHED\"}").Status);
         Assert.Equal(before[100002] + 20, Health(token)[100002]);
     }
+
+    [Fact]
+    public void A_finished_video_pays_for_one_locked_fact_or_piece_that_the_pet_save_opens_once()
+    {
+        var (uid, token, me) = NewPlayer(100002);
+        JObject Stored() => Plumo.LocalBackend.Families.PlayerPets.Get(backend.Host.Database, uid, 100002)!.Data;
+        JObject Opening(Action<JObject> open)
+        {
+            var pet = (JObject)Stored().DeepClone();
+            open((JObject)pet["dogInfo"]!);
+            return pet;
+        }
+        JObject Facts(params string[] facts) => Opening(info => { foreach (var f in facts) info[f] = "OPEN"; });
+        int Save(JObject pet) => Call(HttpMethod.Put, "/rest/users/pets/100002", token, pet.ToString()).Status;
+        string? Fact(string name) => (string?)Stored()["dogInfo"]?[name];
+        var locked = Fact("breed");
+        Assert.NotEqual("OPEN", locked);
+
+        // Without a video, and with one video for two facts, the save is refused and nothing changes.
+        Assert.Equal(409, Save(Facts("breed")));
+        Watched(me);
+        Assert.Equal(409, Save(Facts("breed", "homingDifficulty")));
+        Assert.Equal(locked, Fact("breed"));
+
+        Assert.Equal(200, Save(Facts("breed")));
+        Assert.Equal("OPEN", Fact("breed"));
+        // The video is spent: the next fact waits for the next one.
+        Assert.Equal(409, Save(Facts("homingDifficulty")));
+        Watched(me);
+        // A photo's first piece, on a puzzle the book lays now.
+        Assert.Equal(200, Save(Opening(info => info["puzzles"] = new JArray(new JObject
+        {
+            ["part1"] = "OPEN", ["part2"] = "LOCK", ["part3"] = "LOCK", ["part4"] = "LOCK", ["part5"] = "LOCK", ["part6"] = "LOCK",
+        }))));
+        Assert.Equal("OPEN", (string?)Stored()["dogInfo"]!["puzzles"]![0]!["part1"]);
+        Assert.Equal(409, Save(Facts("homingDifficulty")));
+    }
 }

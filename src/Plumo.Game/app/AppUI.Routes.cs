@@ -119,7 +119,8 @@ public sealed partial class AppUI
     public void ToShopResultPage(PurchaseData purchaseData, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
     {
         TransitionOut(shopLoadingPage);
-        if (purchaseData.subscriptionState is not (SubscriptionState.SUCCESS or SubscriptionState.FAILED)) return;
+        // A purchase the player cancelled shows too, with its questionnaire; one the store withdrew shows nothing.
+        if (purchaseData.subscriptionState is not (SubscriptionState.SUCCESS or SubscriptionState.FAILED or SubscriptionState.CANCELLED)) return;
         (shopResultPage as ShopResultPage)?.Init(purchaseData, isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
         OpenResult(nameof(ToShopResultPage));
     }
@@ -324,8 +325,8 @@ public sealed partial class AppUI
     public void ToRescueTeamPage()
     {
         OpenPage(rescueTeamPage, nameof(ToRescueTeamPage), "RescueTeamPage");
-        // The home screen's statistics come with its referral entry; until then the page shows a team of one.
-        rescueTeamPage?.Init(null, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
+        // The home screen's latest statistics; none loaded yet (or none at all) is a team of one.
+        rescueTeamPage?.Init(myDogsPage?.ReferralStats, (callback, rolls, delay, size, multiplier) => ToPromotionPopup(callback, rolls, delay, size, multiplier, bookRolls: false));
     }
 
     public void InitLeaderBoardMed(MainGameData mainGameData)

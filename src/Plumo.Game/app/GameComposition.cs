@@ -48,6 +48,7 @@ public static class GameComposition
         BindProfileRecap();
         BindShieldReveal();
         BindTutorials();
+        BindStaticEvents();
 
         // Seams whose default is already the real owner, left as they are:
         // - AppSettings.Current: the program's settings, loaded by the program before the scene is built.
@@ -60,6 +61,40 @@ public static class GameComposition
         //   the dog's scene and turns ball mode on.
         // - ContactsDataProvider.AddressBook: the desktop's address book (the data folder's contacts file) with the
         //   game's own access question.
+    }
+
+    // The static hand-overs between folders: the milestone claim marks the main game for its home-button tutorial,
+    // a dog lost from the store rebuilds the home screen's cards, the home screen hides the board's monument, the
+    // first run is marked in the stored settings, and a component handler's exception reaches the error sink.
+    private static void BindStaticEvents()
+    {
+        ShippedPage.setJustFinishedSendingDeliveries = () =>
+        {
+            if (AppUI.Instance?.BuiltMainGamePage is { } game) game.JustFinishedSendingDeliveries = true;
+        };
+        StoreNeighbours.FetchCards = () => MyDogsPage.FetchCards?.Invoke();
+        MyDogsPage.OnPageOpen = () => AppUI.Instance?.BuiltMainGamePage?.Scene?.Board.Monument?.HideAll();
+        FirebaseAnalyticsEvents.FirstLaunchStore = new StoredFirstLaunchStore();
+        FirebaseInitializer.initialized -= FirebaseAnalyticsEvents.LogFirstSession;
+        FirebaseInitializer.initialized += FirebaseAnalyticsEvents.LogFirstSession;
+        Scene.HandlerError = ReportHandlerError;
+    }
+
+    private static void ReportHandlerError(Component component, string handler, Exception error)
+    {
+        if (error is not OperationCanceledException) Log.Info($"{component.GetType().Name}.{handler} on '{component.Owner}' failed");
+        Utility.LogAndReport(error);
+    }
+
+    private sealed class StoredFirstLaunchStore : IFirstLaunchStore
+    {
+        public bool HasKey(string key) => StoredSettings.HasKey(key);
+
+        public void SetInt(string key, int value)
+        {
+            StoredSettings.SetInt(key, value);
+            StoredSettings.Save();
+        }
     }
 
     // The main game holds still while a tutorial overlay is up or the tutorial camera lifts the dog; auto-roll also
@@ -176,12 +211,17 @@ public static class GameComposition
     }
 
     // The store's purchases end on the hub's result page: a recorded one as a success, one not recorded as a failure.
-    private static void BindShop() => IAPManager.ShowResult = recorded =>
+    // A cancelled card purchase asks why through the hub's questionnaire.
+    private static void BindShop()
     {
-        if (AppUI.Instance is not { } hub) return;
-        if (recorded) hub.ToShopResultPageIAP();
-        else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
-    };
+        IAPManager.ShowResult = recorded =>
+        {
+            if (AppUI.Instance is not { } hub) return;
+            if (recorded) hub.ToShopResultPageIAP();
+            else hub.ToShopResultPage(PurchaseData.Failed, false, false, false, null);
+        };
+        ShopResultPage.FeedbackPopup = new HubFeedbackPopup();
+    }
 
     // The board's milestone popups (the add-friend one) use the shell's simple popup.
     private static void ShowSimplePopUp(string header, string text, string button, Action action)

@@ -4,7 +4,13 @@
 /// </summary>
 public sealed class HubFeedbackPopup : IUserFeedbackPopup
 {
-    public void Activate(FeedbackType type, object? additionalData) => AppUI.Instance?.userFeedbackPopup?.Activate(type, additionalData);
+    // Over whatever page asked: a shop page, the board, the home screen.
+    public void Activate(FeedbackType type, object? additionalData)
+    {
+        if (AppUI.Instance?.userFeedbackPopup is not { } popup) return;
+        popup.Owner.SetAsLastSibling();
+        popup.Activate(type, additionalData);
+    }
 }
 
 /// <summary>The hub's how-it-works page; without a hub the player goes on at once.</summary>
@@ -22,6 +28,8 @@ public sealed class GameMyDogsNeighbours : DefaultMyDogsNeighbours
 {
     // The recap feed announces the unseen items to the home screen's badge.
     public override Task GetNewRecapNotifications() => RecapManager.GetNewNotifications();
+
+    public override void OpenRecap() => AppUI.Instance?.ToRecap();
 
     // The questionnaire logs its own opening.
     public override void OpenFeedback(string type, string additionalData)

@@ -34,6 +34,9 @@ public interface IMyDogsNeighbours
 
     /// <summary>Opens the feedback questionnaire of that type with the text attached to each answer.</summary>
     void OpenFeedback(string type, string additionalData);
+
+    /// <summary>Opens the recap page (the home screen's recap control).</summary>
+    void OpenRecap();
 }
 
 public static class MyDogsNeighbours
@@ -103,4 +106,6 @@ public class DefaultMyDogsNeighbours : IMyDogsNeighbours
         FirebaseAnalyticsEvents.LogABTestValue("Feedback_Opened");
         Seam.NotBound(nameof(IMyDogsNeighbours), nameof(OpenFeedback));
     }
+
+    public virtual void OpenRecap() => Seam.NotBound(nameof(IMyDogsNeighbours), nameof(OpenRecap));
 }

@@ -14,6 +14,7 @@ public sealed partial class MyDogsPage
     private CancellationTokenSource? ftueRescuedDogsListCTS;
     private bool tutorialDone = true;
     private Routine? m_finishTimer;
+    private MyDogsTutorial? m_rowTutorial;
 
     public SceneObject? rescuePanel { get; set; }
     public SceneObject? rescueCon { get; set; }
@@ -254,14 +255,22 @@ public sealed partial class MyDogsPage
         }
         yield return new WaitSeconds(3);
         yield return new WaitSeconds(0.2f);
+        // The example row comes in card by card (the row's own tutorial runs it); the count follows each card.
+        var examples = new List<Card>();
         for (var i = 0; i < 5; i++)
         {
             var sprite = i < tutorialImage.Count ? tutorialImage[i] : null;
             var name = i < tutorialnNames.Count ? tutorialnNames[i] : "";
-            var example = TutorialCard(name, sprite);
+            var example = TutorialCard(name, sprite, growIn: false);
             example.Owner.SiblingIndex = i + 1;
+            examples.Add(example);
+        }
+        m_rowTutorial = Owner.AddComponent<MyDogsTutorial>();
+        m_rowTutorial.petCard = [.. examples.Select(c => c.Transform)];
+        for (var i = 0; i < examples.Count; i++)
+        {
+            yield return new WaitSeconds(1);
             if (homedCount != null) homedCount.text = MyDogsRules.Invariant(i + 2);
-            yield return new WaitSeconds(i < 4 ? 0.2f : 1f);
         }
         if (tutorialBlockButton != null)
         {
@@ -282,14 +291,14 @@ public sealed partial class MyDogsPage
         FinishTutorial();
     }
 
-    private Card TutorialCard(string name, Sprite? sprite)
+    private Card TutorialCard(string name, Sprite? sprite, bool growIn = true)
     {
         var card = Card.Build(content!, "TutorialCard");
         card.TutorialAdopted();
         if (card.nameTMP != null) card.nameTMP.Text = name;
         if (sprite != null) Utility.SetPetSpriteAndFitInContainer(card.image, sprite, null);
         card.Transform.LocalScale = Vector3.Zero;
-        card.Transform.ScaleTo(1, 0.6f).SetEase(Ease.OutBack).For(card);
+        if (growIn) card.Transform.ScaleTo(1, 0.6f).SetEase(Ease.OutBack).For(card);
         myTutorialDogCards.Add(card);
         return card;
     }
@@ -302,6 +311,8 @@ public sealed partial class MyDogsPage
         tutorialBlockButton?.Owner.SetActive(false);
         foreach (var card in myTutorialDogCards) if (IsAlive(card)) card.Owner.Destroy();
         myTutorialDogCards.Clear();
+        if (m_rowTutorial != null && IsAlive(m_rowTutorial)) m_rowTutorial.Destroy();
+        m_rowTutorial = null;
         if (TextBuble != null) TextBuble.Transform.LocalScale = Vector3.Zero;
         UpdateTutorial();
         InstantiateCards(true);

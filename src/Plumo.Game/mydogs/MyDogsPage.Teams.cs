@@ -33,6 +33,9 @@ public sealed partial class MyDogsPage
     public SceneObject? vevAziriNotifActivityIcon { get; set; }
     public SceneObject? verUdevNotif { get; set; }
     public Button? btnVevAziriInvites { get; set; }
+
+    /// <summary>Opens the recap page; it carries the feed's unread count.</summary>
+    public Button? recapButton { get; set; }
     public SceneObject? invitesNotif { get; set; }
     public SceneObject? rescueTeamNotificationDot { get; set; }
 

@@ -166,6 +166,15 @@ public sealed partial class MyDogsPage
         page.btnVevAziriInvites = invites;
         page.invitesNotif = Dot(invites.Owner, "InvitesNotif");
         invites.Owner.SetActive(false);
+
+        // The recap feed's control with its unread count, under the team entry.
+        var recap = Widgets.IconButton(mapPanel, IconKind.Bell, size: 130);
+        recap.Owner.Name = "RecapButton";
+        recap.RectTransform.Anchor = Vector2.One;
+        recap.RectTransform.AnchoredPosition = new Vector2(-100, -400);
+        recap.OnClick.AddListener(() => MyDogsNeighbours.Current.OpenRecap());
+        page.recapButton = recap;
+        RecapBadge(recap.Owner);
     }
 
     private static SceneObject Dot(SceneObject parent, string name)
@@ -255,7 +264,6 @@ public sealed partial class MyDogsPage
         profileImage.Owner.AddComponent<AspectRatioFitter>();
         profileImage.Owner.SetActive(false);
         profileLetter = Widgets.Text(profileObject, "", Theme.Type.Heading, Theme.Colors.PrimaryDark, Theme.BoldFont, name: "Letter");
-        RecapBadge(profileObject);
         left = leftPanel.Transform;
         right = rightPanel.Transform;
         return header;
@@ -337,20 +345,23 @@ public sealed partial class MyDogsPage
         return dashboard;
     }
 
-    // The recap feed's unread count on the profile button.
-    private static void RecapBadge(SceneObject profileObject)
+    // The recap feed's unread count on its control.
+    private static void RecapBadge(SceneObject control)
     {
-        var badge = Widgets.Node("RecapCountView", profileObject, new Vector2(52, 52));
+        var badge = Widgets.Node("RecapCountView", control, new Vector2(52, 52));
         badge.Rect().Anchor = Vector2.One;
         badge.Rect().AnchoredPosition = new Vector2(-8, -8);
         var dot = badge.AddComponent<Image>();
         dot.Sprite = Theme.CircleSprite;
         dot.Color = Theme.Colors.Heart;
         dot.RaycastTarget = false;
-        dot.Enabled = false; // shown with the first unread count
         var view = badge.AddComponent<RecapCountView>();
-        view.notificationsCount = Widgets.Text(badge, "", Theme.Type.Caption, Vector4.One, Theme.BoldFont, name: "NotificationsCount");
+        view.dot = dot;
+        view.notificationsCount = Widgets.Text(badge, "0", Theme.Type.Caption, Vector4.One, Theme.BoldFont, name: "NotificationsCount");
         view.notificationsCount.Wrap = false;
+        // Nothing unread until the feed says otherwise.
+        dot.Enabled = false;
+        view.notificationsCount.Enabled = false;
     }
 
     // The shelter's building level: a house badge and a four-step track, so an unbuilt shelter reads as a meter at its start.

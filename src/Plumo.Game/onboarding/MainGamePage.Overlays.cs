@@ -39,13 +39,17 @@ public sealed partial class MainGamePage
         m_ftueDimmer.SetActive(false);
     }
 
-    /// <summary>After each landing: the multiplier's overlay, then the snack icon's when the box holds snacks.</summary>
+    /// <summary>
+    /// After each landing: the multiplier's overlay, then the snack icon's when the box holds snacks, then the home
+    /// button's right after deliveries (a road, whose end asks for it too, changes only every few boxes).
+    /// </summary>
     public async Task LandingTutorials(bool boxHoldsSnacks)
     {
         // A landing's bath, petting or popup comes first: an overlay would point at controls they hide.
         await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing, FtueToken);
         await TryShowMultiplierFTUE();
         if (boxHoldsSnacks) await ProcessPlumoIconFtue();
+        await ProcessHomeButtonFTUEAsync();
     }
 
     private void HideTutorialPaw() => ShowTutorialPaw(false);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Plumo.Engine;
 using Plumo.Engine.UI;
@@ -9,6 +10,11 @@ using Plumo.Engine.UI;
 public sealed class ShopResultPage : Component
 {
     public const string LiveOpsPopupPurchaseKey = "LiveOpsPopupPurchase";
+    public const string PurchaseFeedbackShownKey = "Purchase_Feedback_Shown";
+    public const string PurchaseFeedbackClearedDateKey = "Purchase_Feedback_Cleared_Date";
+
+    /// <summary>The questionnaire a cancelled purchase opens (the hub's feedback popup).</summary>
+    public static IUserFeedbackPopup FeedbackPopup { get; set; } = new LoggedFeedbackPopup();
 
     /// <summary>A card or store purchase succeeded and shows.</summary>
     public static event Action? purchaseSuccess;
@@ -20,6 +26,8 @@ public sealed class ShopResultPage : Component
     internal Label? statusText, descriptionText;
     internal Image? badge, badgeIcon;
     internal Button? backButton, backPanelButton;
+
+    private string? m_askOnClose;
 
     /// <summary>The popup shows a success; cleared when it closes.</summary>
     public bool successFlag { get; private set; }
@@ -40,6 +48,7 @@ public sealed class ShopResultPage : Component
     public void Init(PurchaseData purchaseData, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
     {
         successFlag = false;
+        m_askOnClose = null;
         switch (purchaseData.subscriptionState)
         {
             case SubscriptionState.SUCCESS:
@@ -62,21 +71,44 @@ public sealed class ShopResultPage : Component
                 Show(ShopTexts.Failure, ShopTexts.FailureText, success: false);
                 break;
             case SubscriptionState.CANCELLED:
-                // The purchase questionnaire joins here with the feedback popup.
                 Show(ShopTexts.Cancelled, ShopTexts.CancelledText, success: false);
+                m_askOnClose = AskAboutCancelledPurchase(isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
                 break;
         }
     }
 
+    // The questionnaire's text, at most once between two resets, which come on the 1st and the 15th of the month. It
+    // opens once the player has read the "Cancelled!" popup, which would otherwise cover it.
+    private static string? AskAboutCancelledPurchase(bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)
+    {
+        var today = OnlineTime.GetRealTime();
+        if (Time.UtcNow.ToLocalTime().Day is 1 or 15 && !ClearedOn(today))
+        {
+            StoredSettings.DeleteKey(PurchaseFeedbackShownKey);
+            StoredSettings.SetString(PurchaseFeedbackClearedDateKey, today.ToString("D", CultureInfo.InvariantCulture));
+        }
+        if (StoredSettings.HasKey(PurchaseFeedbackShownKey)) return null;
+        StoredSettings.SetInt(PurchaseFeedbackShownKey, 1);
+        StoredSettings.Save();
+        return FeedbackQuestion.PurchaseInfo(isFromRemoteFoster, isFromLostDog, isFromTrial, mealName);
+    }
+
+    private static bool ClearedOn(DateTime day) =>
+        StoredSettings.HasKey(PurchaseFeedbackClearedDateKey)
+        && DateTime.TryParse(StoredSettings.GetString(PurchaseFeedbackClearedDateKey), CultureInfo.InvariantCulture, DateTimeStyles.None, out var cleared)
+        && cleared.DayOfYear == day.DayOfYear;
+
     /// <summary>A store purchase was recorded.</summary>
     public void InitIAP()
     {
+        m_askOnClose = null;
         successFlag = true;
         Show(ShopTexts.Success, ShopTexts.SuccessText, success: true);
     }
 
     public void InitUpdateCard(bool isSuccess)
     {
+        m_askOnClose = null;
         if (isSuccess) Show(ShopTexts.Success, ShopTexts.CardUpdated, success: true);
         else Show(ShopTexts.Failure, ShopTexts.CardNotUpdated, success: false);
     }
@@ -90,6 +122,11 @@ public sealed class ShopResultPage : Component
             if (successFlag && DataBaseRef.thereIsVictimStatic) dataBaseRef?.AddPlan();
         }
         Owner.SetActive(false);
+        if (m_askOnClose is { } purchase)
+        {
+            m_askOnClose = null;
+            FeedbackPopup.Activate(FeedbackType.purchase, purchase);
+        }
     }
 
     public static void SendAnanlyticEvents(PurchaseData purchaseData, bool isFromRemoteFoster, bool isFromLostDog, bool isFromTrial, string? mealName)

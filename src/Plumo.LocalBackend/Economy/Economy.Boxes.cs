@@ -19,7 +19,8 @@ public static partial class Economy
     /// One closing per save, of a box the backend holds full, by the box rules. Caller holds <see cref="GateOf"/> and
     /// saves the record it returns with the pet.
     /// </summary>
-    internal static JObject PetSave(Database db, string uid, StoredPet stored, JObject body, RemoteConfigTemplate? config = null, bool rescueGroup = false)
+    internal static JObject PetSave(Database db, string uid, StoredPet stored, JObject body, RemoteConfigTemplate? config = null, bool rescueGroup = false,
+        RewardedViews? views = null)
     {
         var ledger = Ledger(db, uid);
         var before = stored.Data["boxes"] as JArray ?? [];
@@ -59,8 +60,10 @@ public static partial class Economy
             Claims(ledger, stored.PetId, d)["kind"] = k2.ToString();
             open = next;
         }
-        ProfileSave(config, rescueGroup, ledger, stored.PetId, credits, stored.Data, body);
+        var byView = ProfileSave(config, rescueGroup, ledger, stored.PetId, credits, stored.Data, body, views);
         Grow(ledger, credits, open, Values(boxes[sent]), FamilyValues.StoredCount(stored.Data["infoCounter"]), (long?)body["infoCounter"] ?? 0);
+        // Every check has passed: the video that paid for an item is spent now, once.
+        if (byView) views!.Spend();
         body["rollSum"] = stored.Data["rollSum"]?.DeepClone() ?? 0;
         return ledger;
     }

@@ -27,13 +27,16 @@ public static partial class Economy
 
     private enum Told { Locked = 0, Earned = 1, Open = 2 }
 
-    // What the save's facts and pieces change: units spent on them, kibbles their claims credit.
-    internal static void ProfileSave(RemoteConfigTemplate? config, bool rescueGroup, JObject ledger, long petId, JObject credits, JObject stored, JObject body)
+    // What the save's facts and pieces change: units spent on them, kibbles their claims credit. True when one of
+    // them is paid by a finished rewarded view, which the caller spends once the whole save has passed.
+    internal static bool ProfileSave(RemoteConfigTemplate? config, bool rescueGroup, JObject ledger, long petId, JObject credits, JObject stored, JObject body,
+        RewardedViews? views = null)
     {
-        if (body["dogInfo"] is not JObject after) return;
+        if (body["dogInfo"] is not JObject after) return false;
         var before = stored["dogInfo"] as JObject;
         var kibblesEach = (double?)(config == null ? null : PetLimits.ServedRecord(config, ProfileConfigKey))?["dataInfoKibbles"] ?? 0;
         var units = 0;
+        var lockedToOpen = 0;
         double kibbles = 0;
         void Item(JToken? was, JToken? now, JToken? storedMultiplier, bool free)
         {
@@ -41,6 +44,7 @@ public static partial class Economy
             // A repaired record may lock items again, which then cost a unit anew; an opened one is not earned twice.
             if (b == Told.Open && a == Told.Earned) throw Refused("An opened fact or piece is not claimed again.");
             if (b == Told.Locked && a != Told.Locked && !free) units++;
+            if (b == Told.Locked && a == Told.Open && !free) lockedToOpen++;
             if (a != Told.Open || b == Told.Open) return;
             // Spending sets a new item's multiplier to 1; an item earned before keeps the one stored with it.
             var m = b == Told.Locked ? 1 : Math.Clamp(storedMultiplier == null ? 1 : FamilyValues.StoredCount(storedMultiplier), 1, RollsFamily.MaxMultiplier);
@@ -64,15 +68,36 @@ public static partial class Economy
         // the stored counter cannot pay comes from the turn's info credits (the counter's own growth is the box
         // check's to pay).
         var fromCredits = Math.Max(units + infoTo - infoFrom, 0) - Math.Max(infoTo - infoFrom, 0);
+        var byView = false;
         if (fromCredits > 0)
         {
             var info = FamilyValues.StoredNumber(credits["info"]);
-            if (fromCredits > info + Tolerance) throw Refused("More facts and pieces were earned than the dog's info counter gave up.");
+            if (fromCredits > info + Tolerance)
+            {
+                byView = PaidByRewardedView(fromCredits - info, lockedToOpen, views);
+                if (!byView) throw Refused("More facts and pieces were earned than the dog's info counter gave up.");
+                fromCredits--;
+            }
             credits["info"] = info - fromCredits;
         }
         var profile = Section(ledger, "profile");
         profile["refundable"] = ((long?)profile["refundable"] ?? 0) + Math.Max(infoFrom - infoTo - units, 0);
         Credit(ledger, petId, "kibbles", kibbles);
+        return byView;
+    }
+
+    // A watched video opens one fact or piece straight from locked: one unit short, such an item in the save, and a
+    // finished rewarded view of the caller not spent yet.
+    private static bool PaidByRewardedView(double shortBy, int lockedToOpen, RewardedViews? views) =>
+        shortBy <= 1 + Tolerance && lockedToOpen > 0 && views?.Any() == true;
+
+    /// <summary>The caller's finished rewarded views, one of which may pay for one profile item per save.</summary>
+    public sealed class RewardedViews(DocumentStore documents, string uid)
+    {
+        public bool Any() => AdViews.HasCompleted(documents, uid, AdViews.Rewarded);
+
+        /// <summary>Spends one; 409 when another request spent the last meanwhile.</summary>
+        public void Spend() => AdViews.Spend(documents, uid, AdViews.Rewarded, () => true);
     }
 
     private static Told StateOf(JToken? state) => (string?)state switch

@@ -71,6 +71,12 @@ public static partial class AdViews
         }
     }
 
+    /// <summary>Whether the caller has a completed view of <paramref name="kind"/> not spent yet.</summary>
+    public static bool HasCompleted(DocumentStore documents, string uid, string kind)
+    {
+        lock (s_gate) return documents.Query(Collection, [("uid", uid), ("kind", kind), ("state", Completed)]).Any();
+    }
+
     private static string PathOf(string id) => $"{Collection}/{id}";
 }
 

@@ -149,7 +149,7 @@ public sealed class PetsFamily : IBackendFamily
             body["organizationID"] = stored.OrgId;
             Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
             var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
-            var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue);
+            var ledger = Economy.Economy.PetSave(db, uid, stored, body, config, rescue, new Economy.Economy.RewardedViews(documents, uid));
             // The record and the pet change together or not at all.
             var ledgerWrite = Economy.EconomyLedgers.Stored(uid, ledger);
             var petWrite = PlayerPets.Stored(uid, petId, body);

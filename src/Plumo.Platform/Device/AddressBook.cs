@@ -27,14 +27,29 @@ public interface IAddressBook
     void ReadContacts(Action<IReadOnlyList<AddressBookEntry>?, string?> callback);
 }
 
+/// <summary>An address book that takes in a contacts file the player picked.</summary>
+public interface IAddressBookImport
+{
+    /// <summary>
+    /// Adds the cards of the vCard file at <paramref name="path"/> that the book lacks; the callback gets how many were
+    /// added, or an error text (the book is then unchanged). Main thread; the callback comes on the main thread.
+    /// </summary>
+    void Import(string path, Action<int, string?> callback);
+}
+
 /// <summary>
 /// The desktop's address book: "contacts.json" in the data folder, an array of {firstName, middleName, lastName,
 /// emails, phones}; no file is an empty book. The access status is the stored setting "ContactsAccess"; a request
 /// while it is 0 asks the player (<paramref name="ask"/>: true for allow) and stores 3 or 2. Entries are read only with
-/// access granted.
+/// access granted. A vCard file (.vcf) picked by the player adds its cards to the file.
 /// </summary>
-public sealed class FileAddressBook(Func<Task<bool>> ask) : IAddressBook
+public sealed class FileAddressBook(Func<Task<bool>> ask) : IAddressBook, IAddressBookImport
 {
+    /// <summary>A contacts file larger than this is refused unread.</summary>
+    public const long MaxImportBytes = 8 * 1024 * 1024;
+
+    private static readonly object s_writeGate = new();
+
     public const string FileName = "contacts.json";
     public const string AccessKey = "ContactsAccess";
     public const int NotDetermined = 0;
@@ -83,6 +98,55 @@ public sealed class FileAddressBook(Func<Task<bool>> ask) : IAddressBook
             else callback(t.Result, null);
         }), TaskScheduler.Default);
     }
+
+    public void Import(string path, Action<int, string?> callback)
+    {
+        MainThread.Assert("Importing contacts");
+        var book = FilePath;
+        Task.Run(() => ImportFile(path, book)).ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsFaulted) callback(0, t.Exception!.GetBaseException().Message);
+            else callback(t.Result, null);
+        }), TaskScheduler.Default);
+    }
+
+    // The book is read whole first: an unreadable book or file leaves the book as it was.
+    private static int ImportFile(string path, string book)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new InvalidOperationException($"There is no file at {path}.");
+        if (info.Length > MaxImportBytes) throw new InvalidOperationException($"{info.Name} is too large to be a contacts file.");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"{info.Name} cannot be read: {e.Message}", e);
+        }
+        var cards = VCard.Parse(text);
+        if (cards.Count == 0) throw new InvalidOperationException($"{info.Name} holds no contacts. Choose a contacts file (.vcf).");
+        lock (s_writeGate)
+        {
+            var entries = Read(book).ToList();
+            var known = entries.Select(Key).ToHashSet(StringComparer.Ordinal);
+            var added = cards.Where(c => known.Add(Key(c))).ToList();
+            if (added.Count == 0) return 0;
+            entries.AddRange(added);
+            var json = new JArray(entries.Select(e => new JObject
+            {
+                ["firstName"] = e.FirstName, ["middleName"] = e.MiddleName, ["lastName"] = e.LastName,
+                ["emails"] = new JArray(e.EmailAddresses), ["phones"] = new JArray(e.PhoneNumbers),
+            }));
+            AtomicFile.Write(book, System.Text.Encoding.UTF8.GetBytes(json.ToString(Formatting.Indented)));
+            return added.Count;
+        }
+    }
+
+    // The same names and numbers are the same contact.
+    private static string Key(AddressBookEntry e) =>
+        string.Join('\u001f', new[] { e.FirstName, e.MiddleName, e.LastName }.Select(n => n ?? "").Concat(e.PhoneNumbers).Concat(e.EmailAddresses));
 
     private static IReadOnlyList<AddressBookEntry> Read(string path)
     {

@@ -260,17 +260,22 @@ public sealed class HomeScreenCardsTests : GameStateTest
         m_host.StepUntil(() => m_page.TutorialCards.Count == 1, what: "the first tutorial dog");
         Assert.Contains(MyDogsTexts.TutorialDogName, m_host.VisibleTexts());
         Assert.Equal("1", m_page.homedCount!.text);
-        var counts = new List<string>();
+        // The five example dogs join the row at once, and its tutorial grows them in one after another, a second each,
+        // with the count following each card.
+        m_host.StepUntil(() => m_page.TutorialCards.Count == 6, what: "the five example dogs");
+        Assert.Equal(MyDogsTexts.TutorialNames, m_page.TutorialCards.Skip(1).Select(c => c.nameTMP!.Text));
+        var examples = m_page.TutorialCards.Skip(1).ToList();
+        var counts = new List<(string Count, int Grown)>();
         m_host.StepUntil(() =>
         {
-            if (counts.LastOrDefault() != m_page.homedCount.text) counts.Add(m_page.homedCount.text);
-            return m_page.TutorialCards.Count == 6;
-        }, what: "the five example dogs");
-        Assert.Equal(["1", "2", "3", "4", "5", "6"], counts);
-        Assert.Equal(MyDogsTexts.TutorialNames, m_page.TutorialCards.Skip(1).Select(c => c.nameTMP!.Text));
+            if (counts.LastOrDefault().Count != m_page.homedCount.text)
+                counts.Add((m_page.homedCount.text, examples.Count(c => c.Transform.LocalScale.X > 0.9f)));
+            return m_page.homedCount.text == "6";
+        }, what: "the count of six");
+        Assert.Equal([("1", 0), ("2", 1), ("3", 2), ("4", 3), ("5", 4), ("6", 5)], counts);
 
-        // Without a tap the real cards come six seconds after the fifth example dog.
-        m_host.StepSeconds(5.9);
+        // Without a tap the real cards come five seconds after the last example dog.
+        m_host.StepSeconds(4.9);
         Assert.False(m_page.TutorialDone);
         m_host.StepSeconds(0.2);
         Assert.True(m_page.TutorialDone);

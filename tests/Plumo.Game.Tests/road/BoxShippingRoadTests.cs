@@ -107,6 +107,65 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.DoesNotContain(told, t => t.Contains("kibbles", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_second_delivered_box_claimed_on_its_milestones_shows_off_the_home_button_at_the_next_walk()
+    {
+        // A player who has rolled a while and sent one box before; this dog's box is full.
+        Adopt(Dog);
+        ChangeStoredPet(Dog, p =>
+        {
+            var sent = (Newtonsoft.Json.Linq.JObject)p["boxes"]![0]!.DeepClone();
+            sent["foodGrains"] = 320.0;
+            sent["plumos"] = 3.0;
+            sent["delivered"] = true;
+            sent["packageID"] = "1";
+            p["boxes"]![0]!["foodGrains"] = 640.0;
+            p["boxes"]![0]!["plumos"] = 12.6;
+            ((Newtonsoft.Json.Linq.JArray)p["boxes"]!).Insert(0, sent);
+            p["deliveries"] = 1;
+        });
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 30;
+            p["rolls"] = 10;
+            p["deliveredBoxes"] = 1;
+        });
+        GameSettings.SetShelterVideoWatchCount(StoredPet()["organizationID"]?.ToString() ?? "", 3);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");
+        Host.StepUntil(() => Host.VisibleTexts().Contains("640/640"), what: "the full box bar");
+        Host.Click(Page.Owner.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
+        Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
+        Host.StepSeconds(0.6);
+        Host.ClickText("Plumos only");
+        Host.ClickText("Send");
+        var shipped = (ShippedPage)Hub.newShippedPage!;
+        Host.StepUntil(() => shipped.Owner.ActiveInHierarchy, what: "the shipped page");
+        var enter = shipped.Parts.enter.Parts;
+        Host.StepUntil(() => enter.nextPageButton.Alpha >= 1, maxFrames: 3000, what: "the entrance's next button");
+        Host.ClickText("Next");
+        var unlock = shipped.Parts.unlock;
+        Host.StepUntil(() => unlock.Parts.claimButtonRect.AnchoredPosition.X == 0, what: "the milestones' claim button");
+        Host.StepSeconds(3);
+        Host.ClickText("Claim");
+        Host.StepUntil(() => !shipped.Owner.ActiveInHierarchy && Page.IsActiveAndEnabled, what: "the main game again");
+        Assert.True(Page.JustFinishedSendingDeliveries);
+        Assert.Equal(2, DataBaseRef.UserData!.deliveredBoxes);
+
+        // The next walk ends with the home button shown off; its tap leads home.
+        var overlay = Page.ftueHomeButtonScreen!;
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.TutorialAsking, what: "the game at rest");
+        Host.TapThroughTutorialOverlays(Page);
+        Host.Click(Page.View!.rollButton);
+        Host.StepUntil(() => overlay.IsSpecificScreenActive, maxFrames: 6000, what: "the home button's tutorial");
+        Assert.False(Page.JustFinishedSendingDeliveries);
+        Host.StepUntil(() => overlay.btnTap!.Interactable, what: "its tap");
+        Host.Click(overlay.btnTap!);
+        Host.StepUntil(() => Hub.myDogsPage!.IsActiveAndEnabled && !Page.Owner.ActiveInHierarchy, what: "the home screen");
+    }
+
     public override void Dispose()
     {
         BoardGameManager.SimplePopUp = null;

@@ -8,7 +8,7 @@ namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// A guest with a medical shelter's dog comes back two days later: the start-up tells that the dog's event ends soon,
-/// the summary tags it and plays it, and the profile button's recap tells of the dog joining.
+/// the summary tags it and plays it, and the profile's recap tells of the dog joining.
 /// </summary>
 public sealed class LiveOpsRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
@@ -78,9 +78,9 @@ public sealed class LiveOpsRoadTests(LocalBackendFixture backend) : AccountTest(
         Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !hub.transitionPage!.Owner.ActiveSelf &&
                              home.inputBlocker?.ActiveSelf != true,
             what: "the home screen");
-        var badge = home.userProfileButton!.Owner.GetComponentInChildren<RecapCountView>()!;
+        var badge = home.recapButton!.Owner.GetComponentInChildren<RecapCountView>()!;
         Host.StepUntil(() => badge.notificationsCount!.Text == "1", what: "the recap badge");
-        Host.Click(home.userProfileButton);
+        Host.Click(home.userProfileButton!);
         var profile = hub.userProfilePage!;
         var joined = name + " joined your dogs";
         var feed = (RecapPage)profile.recapPage!;

@@ -49,8 +49,7 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
         return page;
     }
 
-    [Fact]
-    public void A_player_pays_a_shared_meal_plan_by_card_and_cancels_it_from_the_menu()
+    private AppUI StartAtHome()
     {
         // The home screen's overlays of this roll count were seen.
         Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
@@ -58,11 +57,14 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
             OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
         StartHub();
         Host.StepUntil(() => HubStore.dataBaseListener, what: "the player-document snapshot");
-        var hub = Hub;
-        var home = Home(hub);
-        Assert.True(RemoteConfig.ShopNavOnDogPageRollCount <= 40);
+        Home(Hub);
+        return Hub;
+    }
 
-        // The header's shop button opens the shared-meal shop; its purchase goes on to the billing page.
+    // The header's shop button opens the shared-meal shop; its purchase goes on to the billing page, whose quarterly
+    // plan opens the plug-in's checkout.
+    private (ShopSharedMealPage Shared, UnlimitedShippingPageNoRolls Billing) OpenQuarterlyCheckout(AppUI hub, MyDogsPage home)
+    {
         Host.StepUntil(() => home.btnShop!.Owner.ActiveInHierarchy, what: "the header's shop button");
         Host.Click(home.btnShop!);
         var shared = (ShopSharedMealPage)hub.shopSharedMealPage!;
@@ -77,8 +79,20 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
         Host.ClickText(Quarterly()!);
         Host.Click(billing.purchaseButton!);
 
-        // The plug-in's checkout and its card form.
         Host.StepUntil(() => PaymentSheetRequest.Pending != null && Host.VisibleTexts().Contains("Pay by card"), what: "the checkout");
+        return (shared, billing);
+    }
+
+    [Fact]
+    public void A_player_pays_a_shared_meal_plan_by_card_and_cancels_it_from_the_menu()
+    {
+        var hub = StartAtHome();
+        var home = hub.myDogsPage!;
+        Assert.True(RemoteConfig.ShopNavOnDogPageRollCount <= 40);
+
+        var (shared, billing) = OpenQuarterlyCheckout(hub, home);
+
+        // The plug-in's card form.
         Assert.Contains("+50 rolls", Host.VisibleTexts());
         Host.PaysByCard(Backend, Uid);
         Host.StepUntil(() => DataBaseRef.UserData?.planInfo.planSubscriptionDetails?.Any(d => d.planName == "MEAL_1_SHARED") == true,
@@ -118,5 +132,41 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
         page = OpenCancelPage(hub, home);
         Assert.Equal(CancelTexts.Cancelled, page.planSubscriptionsList[0].txtCancel!.Text);
         Assert.False(page.planSubscriptionsList[0].button!.Interactable);
+    }
+
+    [Fact]
+    public void A_cancelled_checkout_asks_about_the_purchase_once_until_the_next_reset()
+    {
+        var hub = StartAtHome();
+        var home = hub.myDogsPage!;
+        var result = (ShopResultPage)hub.shopResultPage!;
+        var questionnaire = hub.userFeedbackPopup!;
+        OpenQuarterlyCheckout(hub, home);
+        Host.ClickText("Cancel");
+        Host.StepUntil(() => result.Owner.ActiveSelf && Host.VisibleTexts().Contains(ShopTexts.Cancelled), what: "the cancelled purchase");
+        Assert.Contains(ShopTexts.CancelledText, Host.VisibleTexts());
+        // Read, the popup gives way to the questionnaire.
+        Host.ClickText(ShopTexts.Continue);
+        Host.StepUntil(() => questionnaire.Owner.ActiveSelf && !Tweens.IsTweening(questionnaire.mainCon!), what: "the questionnaire");
+        Assert.Contains("How easy was your purchase?", Host.VisibleTexts());
+        Host.Click(questionnaire.stars[1].button!);
+        Host.ClickText(HelpTexts.Next);
+        Host.ClickText(HelpTexts.Submit);
+        Host.StepUntil(() => !questionnaire.Owner.ActiveSelf, what: "the questionnaire to close");
+        var answer = Backend.Host.Documents.Query(FeedbackFamily.FeedbackCollection, [("uid", new JValue(Uid))])
+            .Select(d => d.Data).Single(a => (int)a["rating"]! == 2);
+        Assert.Equal("remote foster: False, lost dog: False, trial: False, mealName: MEAL_1_SHARED", (string?)answer["additionalInfo"]);
+        Assert.Equal("How easy was your purchase?", (string?)answer["question"]);
+        Assert.False(result.Owner.ActiveSelf);
+
+        // The same day again: the purchase is cancelled and nothing more is asked.
+        Host.Click(((UnlimitedShippingPageNoRolls)hub.unlimitedShippingPageNoRolls!).purchaseButton!);
+        Host.StepUntil(() => PaymentSheetRequest.Pending != null && Host.VisibleTexts().Contains("Pay by card"), what: "the checkout again");
+        Host.ClickText("Cancel");
+        Host.StepUntil(() => result.Owner.ActiveSelf && Host.VisibleTexts().Contains(ShopTexts.Cancelled), what: "the second cancelled purchase");
+        Host.ClickText(ShopTexts.Continue);
+        Host.StepUntil(() => !result.Owner.ActiveSelf, what: "the result to close");
+        Host.StepSeconds(1);
+        Assert.False(questionnaire.Owner.ActiveSelf);
     }
 }

@@ -1,6 +1,7 @@
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
+using Plumo.Game.Tests.MainGame;
 
 namespace Plumo.Game.Tests.Road;
 
@@ -44,6 +45,17 @@ internal static class RoadSteps
         var game = hub.mainGamePage!;
         host.StepUntil(() => game.IsActiveAndEnabled, what: "the main game");
         return (hub, game);
+    }
+
+    /// <summary>The first game's scripted roll played, the player goes home; the home screen is at rest.</summary>
+    public static MyDogsPage PlaysFirstGameAndGoesHome(this HeadlessHost host, AppUI hub, MainGamePage game)
+    {
+        host.PlayFirstGameTutorial(game);
+        host.Click(game.View!.backButton);
+        var home = hub.myDogsPage!;
+        host.StepUntil(() => home.IsActiveAndEnabled && !hub.transitionPage!.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true &&
+                             home.menuButton!.Owner.ActiveInHierarchy && home.menuButton.Transform.LocalScale.X > 0.99f, what: "the home screen");
+        return home;
     }
 
     /// <summary>

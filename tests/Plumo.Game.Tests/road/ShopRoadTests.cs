@@ -121,6 +121,9 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
         OpenGame(Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
         var plus = Page.View!.plusButton;
         Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked, what: "the plus on the rolls");
+        // A player at 40 rolls meets the game's tutorial overlays first (the heart fill's), and taps them away.
+        Host.StepUntil(() => !Page.TutorialAsking, what: "the tutorial overlays answered");
+        Host.TapThroughTutorialOverlays(Page);
         Host.Click(plus);
         WaitForTheShop();
     }
@@ -157,5 +160,31 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
         Host.Click(foster.backButton!);
         Host.StepUntil(() => popup.Owner.ActiveSelf && !foster.Owner.ActiveSelf, what: "the last chance back");
         Assert.Contains(LastChancePopUp.SelectAMeal, Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void A_dog_lost_from_its_last_chance_leaves_the_home_screens_cards()
+    {
+        // Two dogs without deliveries; the first one's health ran out while the player was away.
+        Adopt(Dog, 100010);
+        ChangeStoredPet(Dog, p => p["healthBar"] = 0);
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, d => (d["onBoarding"] ??= new Newtonsoft.Json.Linq.JObject())["myDogs"] = true);
+        StartHub();
+        Hub.WelcomeToMyDogs();
+        var home = Hub.myDogsPage!;
+        var popup = (LastChancePopUp)Hub.lastChancePopUp!;
+        Host.StepUntil(() => popup.Owner.ActiveSelf && LastChancePopUp.IsShowing, what: "the last chance");
+        Host.StepUntil(() => home.MyDogCards.Count == 2, what: "both dogs' cards");
+        var lost = DataBaseRef.GetShopData(Dog).name;
+        Assert.Contains(home.MyDogCards, c => c.nameTMP?.Text == lost);
+
+        // The player lets the dog go: it leaves the backend and the home screen lays its cards again without it.
+        Host.StepUntil(() => popup.back!.Interactable && popup.back.Owner.ActiveInHierarchy, what: "the popup's lose button");
+        Host.Click(popup.back!);
+        Host.StepUntil(() => !popup.Owner.ActiveSelf, what: "the popup to close");
+        Host.StepUntil(() => Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Uid, Dog) == null, what: "the dog gone on the backend");
+        Host.StepUntil(() => home.MyDogCards.Count == 1, what: "the cards laid again");
+        Assert.DoesNotContain(home.MyDogCards, c => c.nameTMP?.Text == lost);
+        Assert.Equal(1, home.MyDogCards.Count(c => c.Owner.ActiveInHierarchy));
     }
 }

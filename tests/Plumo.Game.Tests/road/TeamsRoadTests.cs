@@ -10,7 +10,8 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// The composed game, from the home screen: the menu's "Invite a friend" opens the rescue team, locked at 1/2; the
 /// team's how-it-works page leads into the team view, whose invite asks for the contacts twice (the game, then the
-/// address book) and texts a friend a personal link; the friend follows it and accepts; the owner's team then shows
+/// address book); the empty list says how to add contacts, the owner imports a contacts file (.vcf) through the file
+/// picker and texts a friend from it a personal link; the friend follows it and accepts; the owner's team then shows
 /// both and the join in its feed.
 /// </summary>
 [Collection(TeamScreensTest.Collection)]
@@ -19,7 +20,10 @@ public sealed class TeamsRoadTests(LocalBackendFixture backend) : TeamScreensTes
     [Fact]
     public void An_owner_invites_a_friend_by_text_and_sees_them_join()
     {
-        Book(FileAddressBook.NotDetermined, ("Ann", "Lee", ["+1 555 0100"]));
+        Book(FileAddressBook.NotDetermined);
+        var exported = Path.Combine(Plumo.Engine.AppFolders.TemporaryCachePath, "contacts.vcf");
+        File.WriteAllText(exported, "BEGIN:VCARD\r\nVERSION:3.0\r\nN:Lee;Ann;;;\r\nFN:Ann Lee\r\nTEL;TYPE=CELL:+1 555 0100\r\nEND:VCARD\r\n" +
+            "BEGIN:VCARD\r\nVERSION:3.0\r\nFN:No Number\r\nEMAIL:no@number.test\r\nEND:VCARD\r\n");
         StartTeams(onboarded: true);
         Hub.WelcomeToMyDogs();
         var home = Hub.myDogsPage!;
@@ -54,7 +58,14 @@ public sealed class TeamsRoadTests(LocalBackendFixture backend) : TeamScreensTes
         Answer(VevAziriPopUp.RequestPermissionTitle, VevAziriPopUp.RequestPermissionConfirm);
         Host.StepUntil(() => Host.VisibleTexts().Contains(ContactsAccessPrompt.Question), what: "the address book's question");
         Host.ClickText(ContactsAccessPrompt.AllowText);
-        Host.StepUntil(() => contacts.contactList.Count == 1, what: "the contact");
+        Host.StepUntil(() => contacts.noContacts!.ActiveInHierarchy, what: "the empty list's word");
+        Assert.Contains(VevAziriPopUp.NoContactsText, Host.VisibleTexts());
+        Host.Click(contacts.importButton!);
+        Host.StepUntil(() => Plumo.Platform.Device.FilePicker.Open != null, what: "the file picker");
+        Plumo.Platform.Device.FilePicker.Open!.Choose(exported);
+        Host.StepUntil(() => contacts.contactList.Count == 1, what: "the imported contact");
+        Assert.False(contacts.noContacts!.ActiveSelf);
+        Assert.Contains("Ann Lee", Host.VisibleTexts());
         Host.Click(contacts.contactList[0].pickButton!);
         Host.StepUntil(() => SmsSheet.Open.Count == 1, what: "the text sheet");
         var (number, message) = Texts()[0];

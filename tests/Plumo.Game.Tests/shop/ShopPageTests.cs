@@ -142,7 +142,8 @@ public sealed class ShopPageTests : HubTest
     {
         { "success", SubscriptionState.SUCCESS, ShopTexts.Success },
         { "failure", SubscriptionState.FAILED, ShopTexts.Failure },
-        { "cancelled", SubscriptionState.CANCELLED, null },
+        { "cancelled", SubscriptionState.CANCELLED, ShopTexts.Cancelled },
+        { "withdrawn by the store", SubscriptionState.PURCHASE_CANCELLED, null },
         { "the payment throws", null, ShopTexts.Failure },
     };
 
@@ -280,7 +281,7 @@ public sealed class ShopPageTests : HubTest
     {
         StartHub();
         DataBaseRef.currentPetIdStatic = Dog.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Pay(_ => Task.FromResult(new PurchaseData { subscriptionState = SubscriptionState.CANCELLED }));
+        Pay(_ => Task.FromResult(new PurchaseData { subscriptionState = SubscriptionState.PURCHASE_CANCELLED }));
         Hub.ToTrialPaymentPage();
         var trial = (TrialPaymentPopup)Hub.trialPaymentPage!;
         var name = DataBaseRef.GetShopData(Dog).name;

@@ -98,4 +98,53 @@ public sealed class ContactsTests : GameStateTest
         Assert.DoesNotContain(ContactsAccessPrompt.Question, m_host.VisibleTexts());
         Assert.Equal(answer, m_host.Await(again));
     }
+
+    public static TheoryData<string, string[]> Cards => new()
+    {
+        // a contacts file, then each entry as whole name | numbers | e-mails
+        { "BEGIN:VCARD\r\nVERSION:3.0\r\nN:Lee;Ann;Marie;;\r\nTEL;TYPE=CELL:+1 555 0100\r\nTEL;TYPE=HOME:555-0101\r\nEMAIL:ann@lee.test\r\nEND:VCARD\r\n",
+            ["Ann Marie Lee|+1 555 0100,555-0101|ann@lee.test"] },
+        // two cards, the second one only a display name (version 4, a "tel:" number, a grouped property)
+        { "BEGIN:VCARD\nVERSION:4.0\nN:Ray;Bo;;;\nitem1.TEL;VALUE=uri:tel:+15550200\nEND:VCARD\nBEGIN:VCARD\nVERSION:4.0\nFN:Cy Park\nTEL:5550300\nEND:VCARD\n",
+            ["Bo  Ray|+15550200|", "Cy Park  |5550300|"] },
+        // a folded line, escapes, quoted-printable UTF-8 (an old phone's export)
+        { "BEGIN:VCARD\r\nVERSION:2.1\r\nN;CHARSET=UTF-8;ENCODING=QUOTED-PRINTABLE:M=C3=BCller;J=C3=BCrgen;;;\r\nTEL;CELL:+49 30\r\n 1234\r\nEND:VCARD\r\n",
+            ["Jürgen  Müller|+49 301234|"] },
+        { "BEGIN:VCARD\r\nN:O\\;Neil\\, Jr;Pat;;;\r\nEND:VCARD\r\n", ["Pat  O;Neil, Jr||"] },
+        // no card at all, or an empty one
+        { "firstName,lastName\nAnn,Lee\n", [] },
+        { "BEGIN:VCARD\r\nVERSION:3.0\r\nEND:VCARD\r\n", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_contacts_file_gives_one_entry_per_card_with_its_names_numbers_and_addresses(string file, string[] entries)
+    {
+        var read = VCard.Parse(file).Select(e => new Contact(e.FirstName, e.MiddleName, e.LastName, e.EmailAddresses, e.PhoneNumbers, null))
+            .Select(c => $"{c.GetWholeName()}|{string.Join(',', c.PhoneNumbers)}|{string.Join(',', c.EmailAddresses)}");
+        Assert.Equal(entries, read);
+    }
+
+    [Fact]
+    public void An_imported_file_adds_its_new_cards_to_the_book_and_a_file_that_is_none_changes_nothing()
+    {
+        File.WriteAllText(FileAddressBook.FilePath, "[{\"firstName\":\"Ann\",\"lastName\":\"Lee\",\"phones\":[\"+1 555 0100\"]}]");
+        Access(FileAddressBook.Granted);
+        var file = Path.Combine(AppFolders.TemporaryCachePath, "export.vcf");
+        File.WriteAllText(file, "BEGIN:VCARD\nN:Lee;Ann;;;\nTEL:+1 555 0100\nEND:VCARD\nBEGIN:VCARD\nN:Ray;Bo;;;\nTEL:5550200\nEND:VCARD\n");
+
+        Assert.Equal(1, m_host.Await(ContactsDataProvider.ImportContactsFileAsync(file)));
+        Assert.Equal(0, m_host.Await(ContactsDataProvider.ImportContactsFileAsync(file)));
+        Assert.Equal(["Ann  Lee", "Bo  Ray"], m_host.Await(ContactsDataProvider.GetContactsAsync()).Select(c => c.GetWholeName()));
+
+        var book = File.ReadAllText(FileAddressBook.FilePath);
+        var picture = Path.Combine(AppFolders.TemporaryCachePath, "dog.png");
+        File.WriteAllBytes(picture, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        foreach (var wrong in new[] { picture, Path.Combine(AppFolders.TemporaryCachePath, "missing.vcf") })
+        {
+            var error = Assert.IsType<InvalidOperationException>(Record.Exception(() => m_host.Await(ContactsDataProvider.ImportContactsFileAsync(wrong))));
+            Assert.Contains(Path.GetFileName(wrong), error.Message);
+        }
+        Assert.Equal(book, File.ReadAllText(FileAddressBook.FilePath));
+    }
 }

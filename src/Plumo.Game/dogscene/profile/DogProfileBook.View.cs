@@ -11,6 +11,10 @@ public sealed partial class DogProfileBook
     public const float PageTop = 300;
 
     public Button? backButton, adoptButton, remoteFosterButton, leftButton, rightButton, watchAdButton;
+
+    /// <summary>The two rewarded-ad offers: a locked fact, or a locked piece of the first revealed photo.</summary>
+    public DataFieldRewardedAdManager? dataFieldRewardedAd;
+    public PuzzlePartRewardedAdManager? puzzlePartRewardedAd;
     public Label? nameTMP, shelterTMP, weeksTMP, visitorsTMP, breedTMP, adoptionDiffTMP, goldTMP, silverTMP, bronzeTMP;
     public Image? genderIcon;
     public ProgressBar? adoptionDiffMeter;
@@ -18,6 +22,10 @@ public sealed partial class DogProfileBook
     public List<Image> photoDots = [];
 
     private SceneObject? m_avatarRoot;
+    private SceneObject? m_adButtonsHome;
+
+    public const string FactAdCaption = "Watch to unlock";
+    public const string PieceAdCaption = "Watch";
 
     private static readonly string[] s_pieceNames = ["Top left", "Top", "Top right", "Bottom left", "Bottom", "Bottom right"];
 
@@ -176,8 +184,17 @@ public sealed partial class DogProfileBook
         remoteFosterButton = Widgets.SecondaryButton(actions, "Foster from home", null, IconKind.Foster, 468);
         remoteFosterButton.Owner.SetActive(false);
         foreach (var button in new[] { adoptButton, remoteFosterButton }) HalfWidth(button);
-        watchAdButton = Widgets.SecondaryButton(page, "Watch to unlock", null, IconKind.Ticket, 480);
-        watchAdButton.Owner.SetActive(false);
+        // Each offer's watch-ad button goes under the item it offers when it is made; until then it waits here.
+        m_adButtonsHome = page;
+        var fieldAd = RewardedVideoManager.Build(page, FactAdCaption, 420);
+        HalfWidth(fieldAd.btnPlayVideo);
+        dataFieldRewardedAd = page.AddComponent<DataFieldRewardedAdManager>();
+        dataFieldRewardedAd.rewardedVideoAd = fieldAd;
+        watchAdButton = fieldAd.btnPlayVideo;
+        var pieceAd = RewardedVideoManager.Build(page, PieceAdCaption, 250);
+        HalfWidth(pieceAd.btnPlayVideo);
+        puzzlePartRewardedAd = page.AddComponent<PuzzlePartRewardedAdManager>();
+        puzzlePartRewardedAd.rewardedVideoAd = pieceAd;
     }
 
     // A button of a two-button row: its text and icon one size down, so both fit side by side.

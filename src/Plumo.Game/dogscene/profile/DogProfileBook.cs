@@ -173,6 +173,7 @@ public sealed partial class DogProfileBook : Component
             GiveRollsBack();
         }
         listPhotos.Clear();
+        ParkAdButtons();
         foreach (var page in allProfileImages.Where(p => IsAlive(p))) page.Owner.Destroy();
         allProfileImages.Clear();
         chooseDogCamDogs?.SetActive(false);
@@ -318,6 +319,7 @@ public sealed partial class DogProfileBook : Component
     // One photo page per photo: the first is the main photo, open; each later one waits for its puzzle.
     public void SetImages()
     {
+        ParkAdButtons();
         foreach (var page in allProfileImages.Where(p => IsAlive(p))) page.Owner.Destroy();
         listPhotos.Clear();
         allProfileImages.Clear();
@@ -466,25 +468,40 @@ public sealed partial class DogProfileBook : Component
     }
 
     /// <summary>
-    /// The rewarded unlock offer: shown only while a rewarded ad is loaded and the dog is not adopted.
+    /// The rewarded unlock offer, made afresh each time the book shows a dog: none for an adopted dog or without a
+    /// loaded rewarded ad; a locked piece of the first revealed photo while none of its pieces waits to be claimed;
+    /// otherwise a locked fact. Either opens with its kibbles once the ad has run.
     /// </summary>
     public void DisplayAvailableRewardedDogInfo()
     {
-        watchAdButton?.Owner.SetActive(false);
+        ParkAdButtons();
         if (dogProfileData.status == Status.ADOPTED || !IsRewardedLoaded) return;
-        foreach (var page in allProfileImages)
+        if (puzzlePartRewardedAd != null && allProfileImages.FirstOrDefault(p => p.IsPuzzleBoardRevealed()) is { } revealed)
         {
-            if (!page.IsPuzzleBoardRevealed()) continue;
-            if (page.AddOneUnlockablePuzzlePart() is (0, { } piece))
+            puzzlePartRewardedAd.Init(revealed.puzzleParts);
+            if (puzzlePartRewardedAd.ShowUnlockablePuzzlePartWithRewardedAd() is (0, { } piece))
             {
-                piece.EnableAdParent();
+                puzzlePartRewardedAd.DisplayChosenPieceToGive(piece);
                 return;
             }
-            break;
         }
+        if (dataFieldRewardedAd == null) return;
+        dataFieldRewardedAd.Init(Fields().ToList());
+        dataFieldRewardedAd.ShowUnlockableDataFieldWithRewardedAd();
     }
 
     private static bool IsRewardedLoaded => AdsManager.IsRewardedLoaded;
+
+    // The offers' buttons go back to the book, hidden, before the items they stood on change or are rebuilt.
+    private void ParkAdButtons()
+    {
+        foreach (var ad in new[] { dataFieldRewardedAd?.rewardedVideoAd, puzzlePartRewardedAd?.rewardedVideoAd })
+        {
+            if (ad == null || !IsAlive(ad)) continue;
+            ad.HideButton();
+            if (m_adButtonsHome != null) ad.Owner.SetParent(m_adButtonsHome);
+        }
+    }
 
     private void SetAvatar() => chooseDogCamDogs?.SetActive(true);
 

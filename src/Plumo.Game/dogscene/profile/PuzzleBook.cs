@@ -29,10 +29,4 @@ public sealed class PuzzleBook : Component
     }
 
     public bool IsPuzzleBoardRevealed() => puzzleParts.Any(p => p.DataProperty is DataProperty.OPEN or DataProperty.AVAILABLE);
-
-    /// <summary>
-    /// The pieces waiting to be claimed and the piece a rewarded ad would open. No rewarded ad is loaded in this
-    /// build, so none is picked.
-    /// </summary>
-    public (int Waiting, PuzzlePart? Picked) AddOneUnlockablePuzzlePart() => (0, null);
 }

@@ -173,6 +173,9 @@ public sealed class RecapCountView : Component
 {
     public Label? notificationsCount;
 
+    /// <summary>The badge's dot, shown only while something is unread.</summary>
+    public Image? dot;
+
     protected override void OnEnable() => RecapManager.OnNotificationsReceived += UpdateNotificationsCount;
 
     protected override void OnDisable() => RecapManager.OnNotificationsReceived -= UpdateNotificationsCount;
@@ -180,13 +183,21 @@ public sealed class RecapCountView : Component
     public void UpdateNotificationsCount(List<RecapStruct>? notifications)
     {
         if (notificationsCount == null) return;
-        var count = notifications == null ? 0 : Count(notifications);
-        // Nothing unread shows no badge: a dot reading "0" looked like news.
-        notificationsCount.Text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
-        if (GetComponent<Image>() is { } dot) dot.Enabled = count > 0;
-        if (notifications == null) return;
+        if (notifications == null)
+        {
+            Show(0);
+            return;
+        }
+        Show(Count(notifications));
         StoredSettings.SetInt(RecapPage.FirstNotificationsKey, 1);
         StoredSettings.Save();
+    }
+
+    private void Show(int count)
+    {
+        notificationsCount!.Text = count.ToString(CultureInfo.InvariantCulture);
+        notificationsCount.Enabled = count > 0;
+        if (dot != null) dot.Enabled = count > 0;
     }
 
     /// <summary>One per unseen item, adoptions counted once per place and local day, as the page folds them.</summary>

@@ -36,6 +36,23 @@ public static class ContactsDataProvider
         return source.Task;
     }
 
+    /// <summary>Adds the cards of a contacts file (.vcf) to the address book; gives how many were new. Fails with the book's error text.</summary>
+    public static Task<int> ImportContactsFileAsync(string path)
+    {
+        var source = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (AddressBook is not IAddressBookImport book)
+        {
+            source.SetException(new InvalidOperationException("This address book takes no contacts files."));
+            return source.Task;
+        }
+        book.Import(path, (added, error) =>
+        {
+            if (error != null) source.TrySetException(new InvalidOperationException(error));
+            else source.TrySetResult(added);
+        });
+        return source.Task;
+    }
+
     public static Promise<ContactsPermissionStatus> RequestPermissionPromise() => Promise<ContactsPermissionStatus>.FromTask(RequestPermissionAsync());
 
     public static Promise<IReadOnlyList<Contact>> GetContactsPromise() => Promise<IReadOnlyList<Contact>>.FromTask(GetContactsAsync());

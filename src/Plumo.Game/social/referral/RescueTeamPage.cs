@@ -62,12 +62,22 @@ public sealed partial class RescueTeamPage : Component
 
     private void ShowTooltip() => ToolTipManager.ShowToolTip(DataBaseRef.rescueTeamConfigStatic?.tooltipText ?? "", TooltipSeconds);
 
-    /// <summary>Works out the stages from the first statistics the page was given (none: a team of one) and fills the page.</summary>
+    /// <summary>
+    /// Works out the stages from the statistics given (none: the page's own, or a team of one) and fills the page.
+    /// Newer statistics replace the page's, keeping what the page itself booked: a claim or an unlock not yet in them.
+    /// </summary>
     public void Init(ReferralStats? referralStats, Action<Action?, int, float, int, int>? toPromotionPopup)
     {
         _toPromotionPopup = toPromotionPopup;
-        // The first statistics stand, with the page's own changes; an opening without any (none loaded) keeps none.
-        _cachedReferralStats ??= referralStats;
+        if (referralStats != null && !ReferenceEquals(referralStats, _cachedReferralStats))
+        {
+            if (_cachedReferralStats is { } kept)
+            {
+                referralStats.countedForBonus = Math.Max(referralStats.countedForBonus, kept.countedForBonus);
+                referralStats.unlockedStats |= kept.unlockedStats;
+            }
+            _cachedReferralStats = referralStats;
+        }
         var config = DataBaseRef.rescueTeamConfigStatic;
         var stats = _cachedReferralStats;
         var stages = (config?.stages ?? []).Where(s => s != null).Select(s => new ReferralStage(s.friendsNeed, s.rollsReward)).ToList();

@@ -29,6 +29,10 @@ public sealed partial class VevAziriPopUp : Component
     public RectTransform? loadingTransform;
     public VirtualColumn? contactRows;
 
+    /// <summary>The word an empty list shows, and the button that takes in a contacts file.</summary>
+    public SceneObject? noContacts;
+    public Button? importButton;
+
     public readonly List<VevAziriContact> contactList = [];
     public string shelterId = "", shelterName = "";
     public string errorMessage = "", errorTitle = ErrorTitle;
@@ -49,6 +53,7 @@ public sealed partial class VevAziriPopUp : Component
         cancelListButton?.OnClick.AddListener(CloseList);
         searchInput?.OnValueChanged.AddListener(OnSearchInputChanged);
         clearSearchButton?.OnClick.AddListener(ClearSearch);
+        importButton?.OnClick.AddListener(ImportContactsFile);
     }
 
     protected override void OnDisable()
@@ -57,6 +62,7 @@ public sealed partial class VevAziriPopUp : Component
         cancelListButton?.OnClick.RemoveListener(CloseList);
         searchInput?.OnValueChanged.RemoveListener(OnSearchInputChanged);
         clearSearchButton?.OnClick.RemoveListener(ClearSearch);
+        importButton?.OnClick.RemoveListener(ImportContactsFile);
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -178,6 +184,40 @@ public sealed partial class VevAziriPopUp : Component
             contactList.Add(row);
         }
         SortContactList();
+        noContacts?.SetActive(contactList.Count == 0);
+    }
+
+    /// <summary>
+    /// The import button: the player picks a contacts file (.vcf) through the file picker; its new cards join the
+    /// address book and the list is built again. A file that is not one tells the player and changes nothing.
+    /// </summary>
+    public void ImportContactsFile() => Plumo.Platform.Device.FilePicker.PickFile(ContactsFileType, path =>
+    {
+        if (path != null && IsAlive(this) && Owner.ActiveInHierarchy) Utility.SafeFireAndForget(ImportAsync(path));
+    });
+
+    private async Task ImportAsync(string path)
+    {
+        int added;
+        LoadingPopup.ShowLoading(loadingTransform?.Position ?? Vector3.Zero);
+        try
+        {
+            added = await ContactsDataProvider.ImportContactsFileAsync(path);
+        }
+        catch (InvalidOperationException e)
+        {
+            LoadingPopup.HideLoading();
+            if (alertDialog != null) await alertDialog.ShowAlert(ImportFailedTitle, e.Message, PermissionRequiredConfirm, DestroyCancellationToken);
+            return;
+        }
+        LoadingPopup.HideLoading();
+        if (!IsAlive(this) || !Owner.ActiveInHierarchy) return;
+        if (added == 0)
+        {
+            if (alertDialog != null) await alertDialog.ShowAlert(ImportedTitle, NothingNewText, PermissionRequiredConfirm, DestroyCancellationToken);
+            return;
+        }
+        OnReload();
     }
 
     /// <summary>The first invitation of the entry's name (white space and case aside) that is pending or activated decides.</summary>

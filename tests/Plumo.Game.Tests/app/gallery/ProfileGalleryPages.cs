@@ -70,6 +70,21 @@ internal static class ProfileGalleryPages
         OpenBook(g, 0);
     }
 
+    // A player past the rewarded ads' roll count: a locked fact offers a video.
+    [GalleryPage("profile-book-video-offer", Dogs = [Dog], RollsSum = 6, Seconds = 2f)]
+    public static void BookVideoOffer(GalleryContext g)
+    {
+        var book = OpenBook(g, 0);
+        var ready = g.ReadyWhen;
+        g.ReadyWhen = () =>
+        {
+            if (!(ready?.Invoke() ?? true) || !AdsManager.IsRewardedLoaded) return false;
+            // The offer is made as the book shows; an ad that loaded after that is offered at the next showing.
+            if (!book.dataFieldRewardedAd!.rewardedVideoAd.btnPlayVideo.Owner.ActiveInHierarchy) book.DisplayAvailableRewardedDogInfo();
+            return book.dataFieldRewardedAd.rewardedVideoAd.btnPlayVideo.Owner.ActiveInHierarchy;
+        };
+    }
+
     [GalleryPage("profile-puzzle", Dogs = [Dog], Seconds = 2f)]
     public static void Puzzle(GalleryContext g)
     {

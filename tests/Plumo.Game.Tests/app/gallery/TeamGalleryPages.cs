@@ -46,6 +46,17 @@ internal static class TeamGalleryPages
         view.uiActivities[1].ShowDeliveryPopUp();
     }
 
+    // A desktop's empty address book: the list says how to add contacts, with the import under it.
+    [GalleryPage("team-contacts-empty", Seconds = 0.6f)]
+    public static void NoContacts(GalleryContext g)
+    {
+        File.Delete(Plumo.Platform.FileAddressBook.FilePath);
+        Plumo.Engine.StoredSettings.SetInt(Plumo.Platform.FileAddressBook.AccessKey, Plumo.Platform.FileAddressBook.Granted);
+        var screen = g.Hub.vevAziriPopUp!;
+        screen.Init("sunny-paws", "Sunny Paws", null, g.Hub.alertDialog, null);
+        g.ReadyWhen = () => screen.noContacts!.ActiveInHierarchy;
+    }
+
     [GalleryPage("team-contacts", Seconds = 0.6f)]
     public static void Contacts(GalleryContext g)
     {
