@@ -23,6 +23,13 @@ public sealed class RewardedAdTests(LocalBackendFixture backend) : AdsTest(backe
         return RewardedVideoManager.Build(Page.Owner);
     }
 
+    private void ClaimedOnTheBackend(DateTime day, int count) =>
+        Plumo.LocalBackend.Families.ProgressStoreFamily.Write(Backend.Host.Documents, Uid, new Newtonsoft.Json.Linq.JObject
+        {
+            [RewardedAdData.LastClaimedDateKey] = day.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            [RewardedAdData.NumDogsClaimedTodayKey] = count,
+        });
+
     private void Press(RewardedVideoManager button)
     {
         // The backend does not pay a fact opened by an ad yet: its refused save is told once, and the player taps it away.
@@ -170,22 +177,17 @@ public sealed class RewardedAdTests(LocalBackendFixture backend) : AdsTest(backe
         OpenGame(Allowance(5, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
         Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "a rewarded ad");
         var today = OnlineTime.GetRealTime();
-        Host.Await(UserProgressDataProvider.SetAsync(new Dictionary<string, object?>
-        {
-            [RewardedAdData.LastClaimedDateKey] = today.AddDays(-1), [RewardedAdData.NumDogsClaimedTodayKey] = 3,
-        }));
+        // The day's count is the backend's: it writes it when a watched video brings a dog.
+        ClaimedOnTheBackend(today.AddDays(-1), 3);
         var data = new RewardedAdData();
         Host.Await(data.InitializeDetails(default));
         Assert.Equal((0, today.Date), (data.numberOfDogSlotClaimedToday, data.lastClaimedDate.Date));
         Assert.True(data.IsAvailableForClaiming());
 
-        data.Claim(default);
+        ClaimedOnTheBackend(today, 1);
         var again = new RewardedAdData();
-        Host.StepUntil(() =>
-        {
-            Host.Await(again.InitializeDetails(default));
-            return again.numberOfDogSlotClaimedToday == 1;
-        }, what: "the saved claim");
+        Host.Await(again.InitializeDetails(default));
+        Assert.Equal(1, again.numberOfDogSlotClaimedToday);
         // "dogSlotToClaimPerDay" is 1: the day's slot is used.
         Assert.False(again.IsAvailableForClaiming());
     }

@@ -195,7 +195,8 @@ public sealed class RecapCountView : Component
 
     private void Show(int count)
     {
-        notificationsCount!.Text = count.ToString(CultureInfo.InvariantCulture);
+        // Nothing unread shows no badge: a dot reading "0" looked like news.
+        notificationsCount!.Text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
         notificationsCount.Enabled = count > 0;
         if (dot != null) dot.Enabled = count > 0;
     }
