@@ -184,16 +184,18 @@ public sealed class StorePurchaseTests : BackendTest
         SignedInWithStore();
         var product = new StoreProduct(IapConstants.Rolls70_Consumable, IapConstants.Rolls70_Consumable);
         var receipts = Backend.Host.StoreReceipts;
-        var mine = receipts.Sign(new Plumo.LocalBackend.Store.StoreReceipt("GPA-1", product.id, Uid, StoreReceipts.OneTimeKind, "2026-01-15T10:00:00Z"));
-        if (token == "replay") Assert.True(Host.Await(EndPointManager.SaveIAPOneTime(product, mine, 1.99m, "USD", 70, "GPA-1")));
+        // An order is one order on the whole backend: each case buys its own.
+        var order = "GPA-" + Uid;
+        var mine = receipts.Sign(new Plumo.LocalBackend.Store.StoreReceipt(order, product.id, Uid, StoreReceipts.OneTimeKind, "2026-01-15T10:00:00Z"));
+        if (token == "replay") Assert.True(Host.Await(EndPointManager.SaveIAPOneTime(product, mine, 1.99m, "USD", 70, order)));
         var rollsBefore = DataBaseRef.UserData!.rolls;
         var sent = token switch
         {
             "forged" => mine[..mine.IndexOf('.')] + ".AAAA",
-            "other" => receipts.Sign(new Plumo.LocalBackend.Store.StoreReceipt("GPA-2", product.id, "someoneelse1", StoreReceipts.OneTimeKind, "2026-01-15T10:00:00Z")),
+            "other" => receipts.Sign(new Plumo.LocalBackend.Store.StoreReceipt(order + "-2", product.id, "someoneelse1", StoreReceipts.OneTimeKind, "2026-01-15T10:00:00Z")),
             _ => mine,
         };
-        Assert.True(recorded == Host.Await(EndPointManager.SaveIAPOneTime(product, sent, 0.01m, "USD", 70, "GPA-1")), what);
+        Assert.True(recorded == Host.Await(EndPointManager.SaveIAPOneTime(product, sent, 0.01m, "USD", 70, order)), what);
         Assert.Equal(added, DataBaseRef.UserData.rolls - rollsBefore);
         Assert.Equal(token == "replay" ? 70 : added, (int?)Player["rolls"] ?? 0);
         var kept = Backend.Host.Documents.Query($"{StoreFamily.PurchasesCollection}/{Uid}/items", []).SingleOrDefault()?.Data;

@@ -85,7 +85,9 @@ public sealed class TeamViewTests(LocalBackendFixture backend) : TeamScreensTest
         Assert.Equal("Sunny Paws...", view.txtShelterName!.Text);
         // The places follow the row as laid out: owner on the left.
         Assert.Equal(view.members, view.members.OrderBy(m => m.Owner.SiblingIndex));
-        if (teams == null) Assert.Equal(Vector4.One, view.members[0].activeDisc!.Color);
+        // The player's white initial, on a disc that lets it be read.
+        if (teams == null) Assert.Equal(Vector4.One, view.members[0].initialOfActiveMember!.Color);
+        if (teams == null) Assert.NotEqual(Vector4.One, view.members[0].activeDisc!.Color);
     }
 
     [Fact]

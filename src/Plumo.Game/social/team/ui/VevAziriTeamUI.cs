@@ -80,8 +80,7 @@ public sealed partial class VevAziriTeamUI : Component
         currentShelterName = shelter?.name ?? "";
         withTeamView?.SetActive(false);
         noTeamView?.SetActive(false);
-        // The whole name, cut by the header's width only: ten characters left "Lone Star ..." of a name that fits.
-        if (txtShelterName != null) txtShelterName.Text = currentShelterName;
+        if (txtShelterName != null) txtShelterName.Text = Utility.GetFirstCharactersWithEllipsis(currentShelterName, 10);
         foreach (var slot in members) slot.SetOpenForInviteState(false, null);
 
         if (teamCompositionHandler?.TeamMembers is { members: not null } team)
