@@ -31,7 +31,7 @@ public sealed class CameraLightPictureTests(ITestOutputHelper output)
 
         Parts parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Camera light" }, () => parts = Build());
-        var capture = new Capture();
+        var capture = new WindowCapture();
         RenderPipeline.Add(capture);
         try
         {
@@ -66,7 +66,7 @@ public sealed class CameraLightPictureTests(ITestOutputHelper output)
     }
 
     // Both pictures' middles once the window's view has come from its kept picture (so both ways of drawing agree).
-    private static (Vector4 Card, Vector4 Window) Shot(WindowedSession session, Capture capture, Parts parts)
+    private static (Vector4 Card, Vector4 Window) Shot(WindowedSession session, WindowCapture capture, Parts parts)
     {
         session.RunFrame();
         var full = Centre(capture.Pixels!);
@@ -135,13 +135,4 @@ public sealed class CameraLightPictureTests(ITestOutputHelper output)
     }
 
     private static float Distance(Vector4 a, Vector4 b) => Vector3.Distance(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z));
-
-    // The window's pixels at the end of every frame.
-    private sealed class Capture : IRenderPass
-    {
-        public byte[]? Pixels { get; private set; }
-        public int Order => 100_000;
-
-        public void Render() => Pixels = Screenshot.ReadScreen();
-    }
 }

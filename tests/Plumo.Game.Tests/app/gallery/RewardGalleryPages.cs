@@ -64,6 +64,19 @@ internal static class RewardGalleryPages
     public static void DogSpeech(GalleryContext g) =>
         OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
 
+    // The dog near the window's left edge (as while the camera catches up with a walk): the speech stays on screen,
+    // its tail slid along to point at the dog.
+    [GalleryPage("dog-speech-left-edge", Dogs = [Dog], Seconds = 1.6f)]
+    public static void DogSpeechLeftEdge(GalleryContext g) => OnceShown(g, _ =>
+    {
+        var dog = Scene.FindFirst<AnimalUnit>()!.Transform;
+        var ray = Camera.Main!.ScreenPointToRay(new System.Numerics.Vector2(Screen.Width * 0.08f, Screen.Height * 0.6f));
+        var along = (dog.Position.Y - ray.Origin.Y) / ray.Direction.Y;
+        for (var t = dog; t != null; t = t.Parent) t.KillTweens();
+        dog.Position = ray.Origin + ray.Direction * along;
+        PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8);
+    });
+
     [GalleryPage("food-shield", Dogs = [Dog], Seconds = 0.9f)]
     public static void FoodShield(GalleryContext g) => OnceShown(g, page => page.foodWinTween!.FoodShield());
 
