@@ -100,6 +100,7 @@ public class DisplayAvatar : Component
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = 34;
         camera.TargetTexture = texture;
+        camera.LitAsByDay = true; // a card's dog, not the board's night
         camera.CullingMask = Layers.Mask(FirstLayer + index);
         camera.Clear = CameraClear.SolidColor;
         camera.BackgroundColor = Theme.Hex("#FFE9D2");

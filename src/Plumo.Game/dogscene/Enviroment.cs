@@ -56,8 +56,9 @@ public sealed class Enviroment : Component
 
     protected override void Start() => SetLightTimeOfDay();
 
-    // The world's sky and ambient light are one for every camera: while the scene is hidden, what else draws (the
-    // avatars of the choose-dog page) has the plain daylight, and the scene's look comes back with the scene.
+    // The world's sky and ambient light belong to the scene: while it is hidden, the cameras that take the world's
+    // light (the village's) have the plain daylight, and the scene's look comes back with the scene. The cards' dogs
+    // are lit as by day by their own cameras either way.
     protected override void OnEnable() => CurrentSkybox?.Apply();
 
     protected override void OnDisable()

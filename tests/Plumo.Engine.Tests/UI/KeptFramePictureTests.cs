@@ -34,7 +34,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Kept frames" }, () => parts = Build());
         var pointer = new SimulatedInput();
         Input.Source = pointer;
-        var capture = new Capture();
+        var capture = new WindowCapture();
         RenderPipeline.Add(capture);
         var frame = CanvasSystem.Instance.Frame;
         try
@@ -131,7 +131,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
 
         Overlay parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Repaired frames" }, () => parts = BuildOverlay());
-        var capture = new Capture();
+        var capture = new WindowCapture();
         RenderPipeline.Add(capture);
         try
         {
@@ -302,14 +302,5 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
             if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) n++;
         }
         return n;
-    }
-
-    // The window's pixels at the end of every frame.
-    private sealed class Capture : IRenderPass
-    {
-        public byte[]? Pixels { get; private set; }
-        public int Order => 100_000;
-
-        public void Render() => Pixels = Screenshot.ReadScreen();
     }
 }

@@ -25,6 +25,7 @@ public sealed class DisplayAvatarTests : IDisposable
         Assert.Equal(3, cameras.Count);
         Assert.Equal(3, cameras.Select(c => c.TargetTexture).Distinct().Count());
         for (var i = 0; i < 3; i++) Assert.Same(display.GetTexture(i), cameras[i].TargetTexture);
+        Assert.All(cameras, c => Assert.True(c.LitAsByDay, "a card's dog takes the board's night light"));
 
         var dog = display.DogAt(1)!;
         var model = dog.GetComponent<Model>()!;

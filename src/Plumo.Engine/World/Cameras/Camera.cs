@@ -41,6 +41,12 @@ public sealed class Camera : Component
     /// <summary>When set, the camera draws into this texture instead of the window.</summary>
     public RenderTarget? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Lit as by day whatever the world's light and hour (a dog filmed for a card on a page); otherwise the camera
+    /// takes the world's light, as the scene sets it.
+    /// </summary>
+    public bool LitAsByDay { get; set; }
+
     /// <summary>Drawn after the UI, on top of it (a tutorial camera showing one object in front of the page).</summary>
     public bool DrawOverUi { get; set; }
 

@@ -8,7 +8,7 @@ namespace Plumo.Engine;
 /// The window camera's view while it holds still: the sky and the opaque meshes that drew alike in the last frame
 /// (same mesh, material values and place, same camera and light) are kept in a picture with its depth; each frame
 /// copies both onto the window and draws only the rest over them (what moves, particles, lines, the transparent
-/// meshes), depth tested and blended on the window as before. Any change to a kept mesh, the camera, the light or
+/// meshes), depth tested and blended on the window as before. Any change to a kept mesh, the camera, its light or
 /// the window's size draws the view anew. Windowed, main thread, without multisampling; where the window's depth
 /// cannot take the copy, the view is drawn as before.
 /// </summary>
@@ -18,9 +18,9 @@ internal sealed class KeptWorld
 
     private readonly record struct Call(Mesh Mesh, Vector4 Color, Vector3 Emission, float Gloss, bool Unlit, Matrix4x4 Place);
 
-    private readonly record struct Key(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Vector3 LightDir, Vector3 LightColor,
-        Vector4 AmbientSky, Vector4 AmbientGround, Vector4 SkyTop, Vector4 SkyHorizon, CameraClear Clear, Vector4 Background,
-        int Width, int Height);
+    // The camera's light is its own (the world's, or the day's): what it draws with is what the picture keeps.
+    private readonly record struct Key(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, WorldLight Light, CameraClear Clear,
+        Vector4 Background, int Width, int Height);
 
     private Dictionary<MeshRenderer, Call> m_now = new(), m_last = new();
     private Dictionary<MeshRenderer, Call> m_nowClear = new(), m_lastClear = new();
@@ -270,14 +270,8 @@ internal sealed class KeptWorld
         return n;
     }
 
-    private static Key KeyOf(Camera camera, int width, int height)
-    {
-        var light = Light.Main;
-        return new Key(camera, camera.ViewMatrix, camera.ProjectionMatrix, light?.Direction ?? Vector3.Zero,
-            light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : Vector3.Zero,
-            Lighting.AmbientSky, Lighting.AmbientGround, Lighting.SkyTop, Lighting.SkyHorizon, camera.Clear, camera.BackgroundColor,
-            width, height);
-    }
+    private static Key KeyOf(Camera camera, int width, int height) =>
+        new(camera, camera.ViewMatrix, camera.ProjectionMatrix, WorldLight.For(camera), camera.Clear, camera.BackgroundColor, width, height);
 
     private void Forget()
     {

@@ -14,15 +14,18 @@ public static class Lighting
     public static Vector4 SkyHorizon { get; set; } = new(0.93f, 0.94f, 0.92f, 1f);
 
     /// <summary>Sets the ambient and sky colours for an hour of the day (0-24): day, dusk and dawn, night.</summary>
-    public static void ApplyTimeOfDay(float hours)
+    public static void ApplyTimeOfDay(float hours) => (AmbientSky, AmbientGround, SkyTop, SkyHorizon) = At(hours);
+
+    // The ambient and sky colours of an hour.
+    internal static (Vector4 AmbientSky, Vector4 AmbientGround, Vector4 SkyTop, Vector4 SkyHorizon) At(float hours)
     {
         var day = Light.Daylight(hours);
         var warm = Light.Warmth(hours);
-        AmbientSky = Vector4.Lerp(new Vector4(0.16f, 0.19f, 0.32f, 1), new Vector4(0.5f, 0.53f, 0.6f, 1), day);
-        AmbientGround = Vector4.Lerp(new Vector4(0.08f, 0.08f, 0.14f, 1), new Vector4(0.3f, 0.27f, 0.24f, 1), day);
-        SkyTop = Vector4.Lerp(new Vector4(0.05f, 0.07f, 0.2f, 1), new Vector4(0.45f, 0.68f, 0.95f, 1), day);
         var horizon = Vector4.Lerp(new Vector4(0.15f, 0.16f, 0.3f, 1), new Vector4(0.93f, 0.94f, 0.92f, 1), day);
-        SkyHorizon = Vector4.Lerp(horizon, new Vector4(1f, 0.62f, 0.42f, 1), warm * 0.8f);
+        return (Vector4.Lerp(new Vector4(0.16f, 0.19f, 0.32f, 1), new Vector4(0.5f, 0.53f, 0.6f, 1), day),
+            Vector4.Lerp(new Vector4(0.08f, 0.08f, 0.14f, 1), new Vector4(0.3f, 0.27f, 0.24f, 1), day),
+            Vector4.Lerp(new Vector4(0.05f, 0.07f, 0.2f, 1), new Vector4(0.45f, 0.68f, 0.95f, 1), day),
+            Vector4.Lerp(horizon, new Vector4(1f, 0.62f, 0.42f, 1), warm * 0.8f));
     }
 
     /// <summary>Back to the default daylight.</summary>
@@ -31,7 +34,8 @@ public static class Lighting
 
 /// <summary>
 /// A directional light: it shines along its object's forward axis. The first active light is the one the lit
-/// shader uses; with none, a soft default light from above stands in. Main thread only.
+/// shader uses for the cameras that take the world's light; with none, a soft default light from above stands in.
+/// Main thread only.
 /// </summary>
 public sealed class Light : Component
 {
@@ -80,4 +84,38 @@ public sealed class Light : Component
 
     protected override void OnEnable() => s_live.Add(this);
     protected override void OnDisable() => s_live.Remove(this);
+}
+
+/// <summary>
+/// The light one camera draws with: a directional light (its colour times its intensity), the ambient from sky and
+/// ground, and the sky it clears to. Main thread only.
+/// </summary>
+internal readonly record struct WorldLight(Vector3 Direction, Vector3 Color, Vector4 AmbientSky, Vector4 AmbientGround,
+    Vector4 SkyTop, Vector4 SkyHorizon)
+{
+    private static readonly Vector3 s_fromAbove = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+
+    /// <summary>
+    /// Noon without a sun of its own: the soft light from above and the noon ambient and sky, which a world with no
+    /// light has too, so that a dog filmed for a card looks alike over any scene.
+    /// </summary>
+    public static readonly WorldLight Day = WithoutLight(Lighting.At(12f));
+
+    /// <summary>The world's light now: the light in use and <see cref="Lighting"/>'s colours.</summary>
+    public static WorldLight Scene
+    {
+        get
+        {
+            var colours = (Lighting.AmbientSky, Lighting.AmbientGround, Lighting.SkyTop, Lighting.SkyHorizon);
+            if (Light.Main is not { } light) return WithoutLight(colours);
+            return new WorldLight(light.Direction, new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity,
+                colours.AmbientSky, colours.AmbientGround, colours.SkyTop, colours.SkyHorizon);
+        }
+    }
+
+    /// <summary>The light <paramref name="camera"/> draws with.</summary>
+    public static WorldLight For(Camera camera) => camera.LitAsByDay ? Day : Scene;
+
+    private static WorldLight WithoutLight((Vector4 AmbientSky, Vector4 AmbientGround, Vector4 SkyTop, Vector4 SkyHorizon) c) =>
+        new(s_fromAbove, new Vector3(0.9f), c.AmbientSky, c.AmbientGround, c.SkyTop, c.SkyHorizon);
 }

@@ -94,7 +94,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
             foreach (var c in s_world.CamerasToDraw())
             {
                 if (c.TargetTexture == null && !s_world.Hidden(c) &&
-                    (c.Clear == CameraClear.SolidColor || c.Clear == CameraClear.Sky && Lighting.SkyTop.W >= 1f && Lighting.SkyHorizon.W >= 1f))
+                    (c.Clear == CameraClear.SolidColor || c.Clear == CameraClear.Sky && WorldLight.For(c) is { SkyTop.W: >= 1f, SkyHorizon.W: >= 1f }))
                 {
                     return true;
                 }
@@ -190,17 +190,18 @@ internal sealed partial class WorldRenderer : IPlannedPass
     /// </summary>
     internal void RenderCamera(Camera camera, int width, int height, KeptWorld.Part part = KeptWorld.Part.All, KeptWorld? kept = null)
     {
-        if (part != KeptWorld.Part.Moving) Clear(camera, width, height);
+        var light = WorldLight.For(camera);
+        if (part != KeptWorld.Part.Moving) Clear(camera, light, width, height);
         else Rlgl.DrawRenderBatchActive();
-        DrawScene(camera, part, kept);
+        DrawScene(camera, light, part, kept);
     }
 
-    private static void Clear(Camera camera, int width, int height)
+    private static void Clear(Camera camera, WorldLight light, int width, int height)
     {
         switch (camera.Clear)
         {
             case CameraClear.Sky:
-                Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Lighting.SkyTop), ToColor(Lighting.SkyHorizon));
+                Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
                 ClearDepth();
                 break;
             case CameraClear.SolidColor:
@@ -212,7 +213,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
         }
     }
 
-    private void DrawScene(Camera camera, KeptWorld.Part part, KeptWorld? kept)
+    private void DrawScene(Camera camera, WorldLight light, KeptWorld.Part part, KeptWorld? kept)
     {
         // A view with nothing in the world (a page over an empty scene) stops at its clear: the lit shader, which a
         // software rasteriser compiles into about a megabyte, is made when there is something to light.
@@ -226,10 +227,7 @@ internal sealed partial class WorldRenderer : IPlannedPass
         Rlgl.DisableBackfaceCulling();
 
         var shader = Shader;
-        var light = Light.Main;
-        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        var lightColor = light != null ? Xyz(light.Color) * light.Intensity : new Vector3(0.9f);
-        shader.SetScene(lightDir, lightColor, Xyz(Lighting.AmbientSky), Xyz(Lighting.AmbientGround), pos);
+        shader.SetScene(light.Direction, light.Color, Xyz(light.AmbientSky), Xyz(light.AmbientGround), pos);
 
         var context = new WorldDrawContext(camera, rlCamera, shader);
         m_transparent.Clear();

@@ -168,6 +168,7 @@ public sealed partial class PetYourDogMiniGame
         stageCamera.FieldOfView = 30;
         m_stageTexture = new RenderTarget(StageTextureWidth, StageTextureHeight, "pet-your-dog");
         stageCamera.TargetTexture = m_stageTexture;
+        stageCamera.LitAsByDay = true; // the lawn's dogs on a page, not the board's night
         stageCamera.CullingMask = Layers.Mask(StageLayer);
         stageCamera.Clear = CameraClear.SolidColor;
         stageCamera.BackgroundColor = Theme.Hex("#DFF2D8");

@@ -151,6 +151,7 @@ public static class TrickTimePictures
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = shot.Fov;
         camera.TargetTexture = target;
+        camera.LitAsByDay = true; // a card's dog, not the board's night
         camera.CullingMask = Layers.Mask(StudioLayer);
         camera.Clear = CameraClear.SolidColor;
         camera.BackgroundColor = Vector4.Zero;

@@ -64,6 +64,32 @@ internal static class RewardGalleryPages
     public static void DogSpeech(GalleryContext g) =>
         OnceShown(g, _ => PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8));
 
+    // The dog near the window's left edge (as while the camera catches up with a walk): the speech stays on screen,
+    // its tail slid along to point at the dog.
+    [GalleryPage("dog-speech-left-edge", Dogs = [Dog], Seconds = 1.6f)]
+    public static void DogSpeechLeftEdge(GalleryContext g) => OnceShown(g, _ =>
+    {
+        var dog = Scene.FindFirst<AnimalUnit>()!.Transform;
+        var ray = Camera.Main!.ScreenPointToRay(new System.Numerics.Vector2(Screen.Width * 0.08f, Screen.Height * 0.55f));
+        var along = (dog.Position.Y - ray.Origin.Y) / ray.Direction.Y;
+        for (var t = dog; t != null; t = t.Parent) t.KillTweens(complete: true); // its walk and its flash-in done
+        dog.Position = ray.Origin + ray.Direction * along;
+        PetMessageManager.ShowDogMessage(PetMessageManager.PetMessagesLines.NoRollComebackMessage, 8);
+    }, CameraStill());
+
+    // True once the main camera stands where it stood the frame before (its blend into the board's view is over).
+    private static Func<bool> CameraStill()
+    {
+        System.Numerics.Vector3? last = null;
+        return () =>
+        {
+            var at = Camera.Main!.Transform.Position;
+            var still = last == at;
+            last = at;
+            return still;
+        };
+    }
+
     [GalleryPage("food-shield", Dogs = [Dog], Seconds = 0.9f)]
     public static void FoodShield(GalleryContext g) => OnceShown(g, page => page.foodWinTween!.FoodShield());
 
