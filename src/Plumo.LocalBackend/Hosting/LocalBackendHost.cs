@@ -176,6 +176,8 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolver = WebJson.Default);
 
         var app = builder.Build();
+        // A wrong operator's file or pin stops the start here, not at the first player's request.
+        app.Services.GetRequiredService<RemoteConfigTemplate>();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ApiErrorMiddleware>();
         app.UseMiddleware<WorldClockMiddleware>();

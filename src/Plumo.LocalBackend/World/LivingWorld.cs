@@ -24,7 +24,7 @@ public sealed class LivingWorld
     public const string MedicalTrack = "medical:";
 
     // A clock jump of months is worked off over a few requests rather than in one.
-    private const int MaxEventsPerCatchUp = 200;
+    private const int MaxEventsPerCatchUp = 1000;
 
     private readonly SeedWorld m_world;
     private readonly Database m_db;
@@ -38,10 +38,14 @@ public sealed class LivingWorld
     private Dictionary<string, (long Done, DateTimeOffset NextAt)>? m_tracks;
     private long m_nextDueTicks = long.MinValue;
 
+    // A schedule that has not run yet starts with the backend.
+    private readonly DateTimeOffset m_started;
+
     public LivingWorld(SeedWorld world, Database db, DocumentStore documents, BackendSettings settings, RemoteConfigTemplate config,
         TimeProvider time, ILogger<LivingWorld>? log = null)
     {
         (m_world, m_db, m_documents, m_settings, m_config, m_time, m_log) = (world, db, documents, settings.World, config, time, log);
+        m_started = time.GetUtcNow();
         foreach (var shelter in world.Shelters)
         {
             var orgId = (string)shelter["orgId"]!;
@@ -63,27 +67,25 @@ public sealed class LivingWorld
         lock (m_gate)
         {
             m_tracks ??= StoredTracks();
-            var next = DateTimeOffset.MaxValue;
-            var events = 0;
+            var rates = new Dictionary<string, double>(StringComparer.Ordinal);
             foreach (var (track, rate) in Tracks())
             {
-                if (!m_tracks.TryGetValue(track, out var state))
-                {
-                    state = (0, now + Interval(track, 0, rate));
-                    Store(track, state);
-                }
-                var moved = false;
-                while (state.NextAt <= now && events < MaxEventsPerCatchUp)
-                {
-                    Happen(track, state.Done, state.NextAt, baseUrl);
-                    state = (state.Done + 1, state.NextAt + Interval(track, state.Done + 1, rate));
-                    moved = true;
-                    events++;
-                }
-                if (moved) Store(track, state);
-                m_tracks[track] = state;
-                if (state.NextAt < next) next = state.NextAt;
+                rates[track] = rate;
+                if (m_tracks.ContainsKey(track)) continue;
+                m_tracks[track] = (0, m_started + Interval(track, 0, rate));
+                Store(track, m_tracks[track]);
             }
+            // In the order they happen, across the shelters: an arrival is there for the next adoption.
+            var events = 0;
+            while (events < MaxEventsPerCatchUp && rates.Keys.Where(t => m_tracks[t].NextAt <= now).MinBy(t => m_tracks[t].NextAt) is { } due)
+            {
+                var (done, at) = m_tracks[due];
+                Happen(due, done, at, baseUrl);
+                m_tracks[due] = (done + 1, at + Interval(due, done + 1, rates[due]));
+                Store(due, m_tracks[due]);
+                events++;
+            }
+            var next = rates.Count == 0 ? DateTimeOffset.MaxValue : rates.Keys.Min(t => m_tracks[t].NextAt);
             Interlocked.Exchange(ref m_nextDueTicks, events >= MaxEventsPerCatchUp ? now.UtcTicks : next.UtcTicks);
         }
     }

@@ -17,7 +17,6 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
     public void A_dog_card_after_the_days_counted_rolls_plays_an_interstitial_whose_thanks_heal_every_dog()
     {
         const int other = 100004;
-        ServeAdsConfigV2("{\"provider\":\"google\",\"isDogCardClickAdsEnabled\":true,\"healthReward\":10,\"popupAppearTime\":1.5,\"popupDisappearTime\":6}");
         Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
         {
             p["rollsSum"] = 40;
