@@ -75,13 +75,25 @@ public abstract class MiniGameTest : MainGameTest
     protected void WaitForClosure() =>
         Host.StepUntil(() => Frame.closurePage!.ActiveInHierarchy && Frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
 
-    /// <summary>The dog walks to the nearest mini-game tile, which starts a mini-game a moment after it lands.</summary>
+    /// <summary>
+    /// The dog walks to the nearest mini-game tile, which starts a mini-game a moment after it lands: on the served
+    /// values the selector opens and the player picks find-the-dog; with the selector off, the tile's draw starts one.
+    /// </summary>
     protected void LandOnMiniGameTile()
     {
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && BackendRolls() == DataBaseRef.UserData.rolls, what: "the player's rolls");
         Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => WaitForRollToEnd());
+        if (RemoteConfig.GetValue(AppUI.ShowMiniGameSelectorPageKey).BooleanValue)
+        {
+            var selector = Hub.miniGameSelectorPage!;
+            Host.StepUntil(() => selector.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the selector");
+            Host.Click(selector.findTheDogGameButton!);
+        }
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
     }
+
+    /// <summary>The tile's draw of a mini-game: the other branch of the served selector, for the games only the draw starts.</summary>
+    protected void DrawMiniGamesOnTiles() => Serve(AppUI.ShowMiniGameSelectorPageKey, "false");
 
     /// <summary>Taps the right card of every round until the game ends.</summary>
     protected void TapRightCards()

@@ -14,7 +14,11 @@ internal static class RewardSteps
     {
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked || page.mainGameBarExplain!.Closable, maxFrames: 6000,
             what: "the walk");
-        if (page.mainGameBarExplain!.Closable) host.ClickText("Got it!");
+        if (page.mainGameBarExplain!.Closable)
+        {
+            host.CloseTrialOfferIfShown();
+            host.ClickText("Got it!");
+        }
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked, what: "the walk");
         CollectRolls(host, collectRolls);
         // The end of the walk asks for the tutorial overlays at once: one that shows is tapped away once its tap works.
@@ -65,6 +69,7 @@ internal static class RewardSteps
     {
         if (page.mainGameBarExplain is not { Owner.ActiveInHierarchy: true } explainer) return;
         host.StepUntil(() => explainer.Closable, what: "the box explainer's close");
+        host.CloseTrialOfferIfShown();
         host.ClickText("Got it!");
     }
 }
