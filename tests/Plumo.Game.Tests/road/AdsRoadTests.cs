@@ -1,3 +1,4 @@
+using Plumo.Engine;
 using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
@@ -60,6 +61,55 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         Host.StepUntil(() => (Health(Dog), Health(other)) == (health.Item1 + 10, health.Item2 + 10), what: "every dog's health on the backend");
         // The shown ad starts the count again in the next cycle.
         Assert.Equal((0, 1), (GameSettings.AdsCardClicksTodayCount, GameSettings.AdsCardClickCycleCount));
+        Assert.Empty(Errors.Lines);
+    }
+
+    /// <summary>The announcement, the ad closed by the player, and the thanks with their health reward.</summary>
+    private void WatchInterstitial()
+    {
+        var header = RemoteConfig.AdsConfigV2.popupOneHeader!;
+        Host.StepUntil(() => Host.VisibleTexts().Contains(header) && Host.VisibleTexts().Contains(NonRewardedAdPopUp.AnnouncementLine),
+            what: "the announcement");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(AdScreen.AdMark), what: "the ad");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(AdScreen.CloseMark), what: "the ad's close mark");
+        Host.ClickText(AdScreen.CloseMark);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("+10%") && Host.VisibleTexts().Contains(NonRewardedAdPopUp.ThanksLine), what: "the thanks");
+        Host.StepUntil(() => !Host.VisibleTexts().Contains(NonRewardedAdPopUp.ThanksLine), what: "the thanks closed");
+    }
+
+    [Fact]
+    public void A_box_sent_past_the_ads_roll_threshold_plays_an_interstitial_as_the_shipped_pages_buttons_show()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
+        Adopt(Dog);
+        var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
+        stored.Data["boxes"]![0]!["foodGrains"] = 320.0;
+        stored.Data["boxes"]![0]!["plumos"] = 12.6;
+        PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
+        // The player has watched the shelter's video with earlier boxes: the entrance runs, and asks for the ad.
+        GameSettings.SetShelterVideoWatchCount(stored.OrgId, 2);
+        var health = Health(Dog);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && Host.VisibleTexts().Contains("320/320") &&
+                             NonRewardedAdPopUp.CommonCriteriaToShow, what: "the full box bar with an interstitial ready");
+
+        Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
+        Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
+        Host.StepSeconds(0.6);
+        Host.ClickText("Plumos only");
+        Host.ClickText("Send");
+        var shipped = (ShippedPage)Hub.newShippedPage!;
+        Host.StepUntil(() => shipped.Owner.ActiveInHierarchy, what: "the shipped page");
+
+        WatchInterstitial();
+        Assert.True(shipped.Owner.ActiveInHierarchy);
+        Host.StepUntil(() => Health(Dog) == health + 10, what: "the dog's health on the backend");
         Assert.Empty(Errors.Lines);
     }
 }
