@@ -7,10 +7,10 @@ using Plumo.Game.Tests.MainGame;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A new guest's first mini-games: the first rolls reach a mini-game tile, whose selector the player picks
-/// find-the-dog on, which opens behind the clouds;
-/// its cards are played to the closure and the prize reaches the box on the backend; with the tile's draw (the
-/// selector off), a second tile, weighted to the healthy-food choice alone, plays that game the same way. Another new guest's first tile opens trick time.
+/// A new guest's first mini-games by the tile's draw (the selector off): the first rolls reach a mini-game tile,
+/// find-the-dog opens behind the clouds,
+/// its cards are played to the closure and the prize reaches the box on the backend; a second tile, weighted to the
+/// healthy-food choice alone, plays that game the same way. Another new guest's first tile opens trick time.
 /// </summary>
 public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
@@ -35,20 +35,14 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         return (double)pet["boxes"]![(int)pet["deliveries"]!]!["foodGrains"]!;
     }
 
-    // A tile opens the served selector, where the player picks find-the-dog; with the selector off its draw starts a game.
     private void RollToMiniGame()
     {
         Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => Host.WaitForWalkClosingExplainer(Page));
-        if (RemoteConfig.GetValue(AppUI.ShowMiniGameSelectorPageKey).BooleanValue)
-        {
-            var selector = Hub.miniGameSelectorPage!;
-            Host.StepUntil(() => selector.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the selector");
-            Host.Click(selector.findTheDogGameButton!);
-        }
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
     }
 
-    // The games that only the tile's draw starts: the other branch of the served selector.
+    // The tile's draw of the remote-control games: the other branch of the served selector (whose own road, fetch
+    // first and find-the-dog once fetch has paid enough, is the fetch road's).
     private static void DrawOnTiles() =>
         RemoteConfig.Backend = new MiniGames.ServedOtherwise(RemoteConfig.Backend!) { Values = { [AppUI.ShowMiniGameSelectorPageKey] = "false" } };
 
@@ -108,6 +102,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
     {
         NewGuestOnTheBoard();
+        DrawOnTiles();
 
         RollToMiniGame();
         WaitForStart(MiniGameTexts.Minigame);
@@ -117,7 +112,6 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         CollectInto(before, game.totalScore);
 
         // Only the healthy-food choice weighted, and a draw below its weight (R equal to it is the gap the ranges keep).
-        DrawOnTiles();
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { RemoteControl = new RemoteControlChances { PlumoOrNot = 10 } };
         var seed = Enumerable.Range(0, 100).First(s => new Random(s).Next(1, 11) < 10);
         Hub.miniGameRandom = new Random(seed);
