@@ -76,19 +76,14 @@ public abstract class MiniGameTest : MainGameTest
         Host.StepUntil(() => Frame.closurePage!.ActiveInHierarchy && Frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
 
     /// <summary>
-    /// The dog walks to the nearest mini-game tile, which starts a mini-game a moment after it lands: on the served
-    /// values the selector opens and the player picks find-the-dog; with the selector off, the tile's draw starts one.
+    /// The dog walks to the nearest mini-game tile, whose draw starts a mini-game a moment after it lands: the framed
+    /// games are the draw's, the other branch of the served selector (whose road, fetch first, is the fetch road's).
     /// </summary>
     protected void LandOnMiniGameTile()
     {
+        DrawMiniGamesOnTiles();
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && BackendRolls() == DataBaseRef.UserData.rolls, what: "the player's rolls");
         Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => WaitForRollToEnd());
-        if (RemoteConfig.GetValue(AppUI.ShowMiniGameSelectorPageKey).BooleanValue)
-        {
-            var selector = Hub.miniGameSelectorPage!;
-            Host.StepUntil(() => selector.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the selector");
-            Host.Click(selector.findTheDogGameButton!);
-        }
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
     }
 

@@ -23,7 +23,6 @@ public sealed class PetYourDogTests(LocalBackendFixture backend) : MiniGameTest(
         StoredSettings.DeleteKey(PetYourDogMiniGame.SessionsKey);
         StoredSettings.DeleteKey($"PetYourDog_{Dog}");
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 1 };
-        DrawMiniGamesOnTiles();
         LandOnMiniGameTile();
         WaitForIntro(MiniGameTexts.PetYourDogName);
         Host.StepUntil(() => Game.Placed, what: "the players on their tiles");

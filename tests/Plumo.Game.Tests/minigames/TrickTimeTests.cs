@@ -33,7 +33,6 @@ public sealed class TrickTimeTests(LocalBackendFixture backend) : MiniGameTest(b
         StoredSettings.SetInt(TrickTimeMiniGame.SessionsKey, sessions);
         Host.Await(UserProgressDataProvider.SetIntAsync(TrickTimeMiniGame.tutorialCountShownKey, pawCount));
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 2 };
-        DrawMiniGamesOnTiles();
         LandOnMiniGameTile();
         WaitForIntro(MiniGameTexts.TrickTimeName);
         Host.StepUntil(() => Game.IsActiveAndEnabled, what: "trick time's page");
