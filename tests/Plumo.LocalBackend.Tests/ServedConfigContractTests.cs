@@ -66,6 +66,17 @@ public sealed class ServedConfigContractTests(BackendFixture backend) : IClassFi
     }
 
     [Fact]
+    public void The_backends_own_rules_read_a_changed_record_again()
+    {
+        var config = new RemoteConfigTemplate();
+        Assert.Equal(168, (int)Economy.Economy.RemoteObject(config, "LiveOps")!["EventDurationHours"]!);
+        config.Set("LiveOps", "{\"EventDurationHours\":12}");
+        Assert.Equal(12, (int)Economy.Economy.RemoteObject(config, "LiveOps")!["EventDurationHours"]!);
+        config.Restore("LiveOps");
+        Assert.Equal(168, (int)Economy.Economy.RemoteObject(config, "LiveOps")!["EventDurationHours"]!);
+    }
+
+    [Fact]
     public void The_emulator_serves_the_callers_groups_and_the_fixtures_pin_holds_for_every_player()
     {
         // This fixture pins the modes to "dice" for every player, as an operator's settings can.
