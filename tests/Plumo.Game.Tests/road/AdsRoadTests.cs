@@ -112,4 +112,39 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         Host.StepUntil(() => Health(Dog) == health + 10, what: "the dog's health on the backend");
         Assert.Empty(Errors.Lines);
     }
+
+    [Fact]
+    public void A_second_dog_added_past_the_ads_roll_threshold_plays_an_interstitial_before_its_game()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["maxSheltersAmount"] = 2;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true, ["chooseDog"] = true, ["secondDog"] = true };
+        });
+        Adopt(Dog);
+        var health = Health(Dog);
+        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
+            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        StartHub();
+        Hub.WelcomeToMyDogs();
+        var home = Hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && Host.VisibleTexts().Contains(MyDogsTexts.AddDog) &&
+                             NonRewardedAdPopUp.CommonCriteriaToShow, what: "the add-a-dog card with an interstitial ready");
+        Host.StepSeconds(0.5);
+        Host.ClickText(MyDogsTexts.AddDog);
+        var choose = Hub.myDogsChooseDogPage!;
+        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count > 0 &&
+                             (Host.VisibleTexts().Contains(ChooseDogTexts.Unlock) || Host.VisibleTexts().Contains(ChooseDogTexts.Enter)), what: "a shelter's dogs");
+        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the shelter's button grown in");
+        Host.ClickText(Host.VisibleTexts().Contains(ChooseDogTexts.Unlock) ? ChooseDogTexts.Unlock : ChooseDogTexts.Enter);
+        var dog = choose.Cards[0].DogID;
+        Host.ClickText(choose.Cards[0].dogName!.Text);
+
+        WatchInterstitial();
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
+        Assert.Equal(dog, MainGamePage.CurrentPet()!.petID);
+        Host.StepUntil(() => Health(Dog) == health + 10, what: "the first dog's health on the backend");
+    }
 }
