@@ -7,8 +7,9 @@ using Plumo.Platform.Ads;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A non-paying player who has rolled enough today picks a dog on the home screen: the interstitial is announced,
-/// plays, and its thanks give every dog health on the backend before the dog's game opens.
+/// The four interstitial moments on the served values, for a non-paying player past the ads' roll threshold: a dog
+/// picked on the home screen after the day's counted rolls, a box sent, a second dog added and a fact opened in the
+/// profile book. Each interstitial is announced, plays, and its thanks give every dog health on the backend.
 /// </summary>
 public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(backend)
 {
@@ -146,5 +147,30 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
         Assert.Equal(dog, MainGamePage.CurrentPet()!.petID);
         Host.StepUntil(() => Health(Dog) == health + 10, what: "the first dog's health on the backend");
+    }
+
+    [Fact]
+    public void A_fact_opened_in_the_profile_book_past_the_ads_roll_threshold_plays_an_interstitial_first()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
+        Adopt(Dog);
+        DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info => info["breed"] = "AVAILABLE");
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && NonRewardedAdPopUp.CommonCriteriaToShow,
+            what: "the main game with an interstitial ready");
+        Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().First(b => b.Owner.Name == "UserButton"));
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+        var book = (DogProfileBook)Hub.newDogProfilePage!;
+        Host.StepSeconds(DogProfileBook.ItemSettleDelay + 0.1);
+        Host.Click(book.breedDF!.appear.readyToOpenButton!);
+
+        WatchInterstitial();
+        Host.StepUntil(() => (string?)PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data["dogInfo"]!["breed"] == "OPEN", what: "the fact open on the backend");
+        Assert.Contains(book.breedTMP!.Text, Host.VisibleTexts());
     }
 }
