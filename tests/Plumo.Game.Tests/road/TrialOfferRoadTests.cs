@@ -14,7 +14,6 @@ public sealed class TrialOfferRoadTests(LocalBackendFixture backend) : AccountTe
 {
     public override void Dispose()
     {
-        StoredSettings.DeleteKey(MainGamePage.TrialShownKey);
         AppSettings.Current = new AppSettings();
         base.Dispose();
     }
