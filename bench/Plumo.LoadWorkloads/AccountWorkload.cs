@@ -46,6 +46,7 @@ public sealed class AccountWorkload(HostedApp admin, Random? random = null)
         ["onBoarding"] = PlayerStart.OnBoardingSteps.ToDictionary(step => step, object? (_) => false),
         ["currentShelters"] = Array.Empty<string>(),
         ["nickName"] = nickName,
+        ["abTestValues"] = new Dictionary<string, object?> { [PlayerStart.BackendMessagesEnabled] = true },
     };
 
     /// <summary>Creates one account; returns its id. Fails as the documents do.</summary>

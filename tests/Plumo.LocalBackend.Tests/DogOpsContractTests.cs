@@ -183,6 +183,11 @@ public sealed class DogOpsContractTests(BackendFixture backend) : IClassFixture<
         Assert.Equal((100002, 2.0, 1.0, 0.5), ((int)entry["animalId"]!, (double)entry["plumos"]!, (double)entry["meals"]!, (double)entry["medicals"]!));
         Assert.Empty(Call(HttpMethod.Get, "/rest/users/last-deliveries", token).Body!);
         Assert.Equal(400, Call(HttpMethod.Put, "/rest/users/pets/100002/boxes", token, box.Replace("\"toys\":1", "\"toys\":-1")).Status);
+        // The shelter that received it thanks the player once, under its name.
+        var message = Assert.Single(Call(HttpMethod.Get, "/rest/user-messages/unseen", token).Body!);
+        var shelter = backend.Host.World.Shelter((string)backend.Host.World.Dog(100002)!["organizationID"]!)!;
+        Assert.Equal((string?)shelter["name"], (string?)message["titleName"]);
+        Assert.Contains((string)backend.Host.World.Dog(100002)!["name"]!, (string?)message["text"]);
     }
 
     [Fact]

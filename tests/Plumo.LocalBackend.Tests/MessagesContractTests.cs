@@ -53,4 +53,32 @@ public sealed class MessagesContractTests(BackendFixture backend) : IClassFixtur
         Assert.Equal(200, Patch(token, new JObject { ["ids"] = new JArray(theirs) }.ToString()));
         Assert.Equal([theirs], Unseen(otherToken));
     }
+
+    [Fact]
+    public void An_operator_leaves_a_player_a_message_with_a_title_and_link_and_bad_asks_change_nothing()
+    {
+        var (uid, token) = backend.NewUser();
+        var admin = backend.Host.HostedTokens.MintIdToken(new Auth.HostedClaims("tool", Auth.HostedTokenKind.Id, 0, Admin: true));
+        var player = backend.Host.HostedTokens.MintIdToken(new Auth.HostedClaims(uid, Auth.HostedTokenKind.Id, 0));
+        int Post(string to, string? bearer, string json) =>
+            backend.Send(backend.Request(HttpMethod.Post, "/ops/user-messages/" + to, bearer, json)).Status;
+        const string good = "{\"text\":\"Your shelter opens a new yard!\",\"titleName\":\"Sunny Paws Rescue\",\"url\":\"https://sunny-paws.example.org\",\"urlDescription\":\"See it\"}";
+
+        foreach (var (to, bearer, json, status) in new (string, string?, string, int)[]
+                 {
+                     (uid, player, good, 403), (uid, null, good, 403), ("nobody00", admin, good, 404), ("../x", admin, good, 404),
+                     (uid, admin, "{\"titleName\":\"No text\"}", 400), (uid, admin, "{\"text\":\"x\",\"url\":\"javascript:alert(1)\"}", 400),
+                     (uid, admin, "{\"text\":\"" + new string('a', MessagesFamily.MaxText + 1) + "\"}", 400),
+                 })
+        {
+            Assert.Equal(status, Post(to, bearer, json));
+        }
+        Assert.Empty(Unseen(token));
+
+        Assert.Equal(201, Post(uid, admin, good));
+        var (_, body, _) = backend.Send(backend.Request(HttpMethod.Get, "/rest/user-messages/unseen", token));
+        var message = Assert.Single(body!);
+        Assert.Equal(("Your shelter opens a new yard!", "Sunny Paws Rescue", "https://sunny-paws.example.org", "See it"),
+            ((string?)message["text"], (string?)message["titleName"], (string?)message["url"], (string?)message["urlDescription"]));
+    }
 }

@@ -138,16 +138,16 @@ public sealed class MiniGamesContractTests(BackendFixture backend) : IClassFixtu
         Config.Set(Economy.Economy.TrickTimeConfigKey, "{\"kibblesForWin\":70}");
         Assert.Equal(180, Economy.Economy.MiniGameKibbles(Config));
 
+        // The other branch: a selector without fetch.
+        Config.Set("FetchMiniGame", "false");
         var ledger = new JObject();
-        Economy.Economy.BookMiniGame(Config, ledger, Dog, 2);
+        Economy.Economy.BookMiniGame(Config, "player", ledger, Dog, 2);
         Assert.Equal(360, (double)ledger["credits"]![Dog.ToString()]!["kibbles"]!);
-        Config.Set("ShowMiniGameSelectorPage", "true");
-        Config.Set("FetchMiniGame", "true");
+        Config.Restore("FetchMiniGame");
         var fetch = new JObject();
-        Economy.Economy.BookMiniGame(Config, fetch, Dog, 1);
+        Economy.Economy.BookMiniGame(Config, "player", fetch, Dog, 1);
         var credits = fetch["credits"]![Dog.ToString()]!;
         Assert.Equal(FetchField.MaxThrows * FetchField.PlumoPrize, (double)credits["plumos"]!);
         Assert.Equal(Math.Max(180, FetchField.MaxThrows * FetchField.KibblePrize) + FetchField.MaxThrows * Board.KibblesPerPlumoBooking, (double)credits["kibbles"]!);
-        Config.Set("ShowMiniGameSelectorPage", "false");
     }
 }

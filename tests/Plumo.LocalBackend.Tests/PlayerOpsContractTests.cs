@@ -154,7 +154,7 @@ public sealed class PlayerOpsContractTests(BackendFixture backend) : IClassFixtu
 
     // A new player's start record at the fixture's clock; the nickname is drawn at random.
     private const string NewPlayerReply = """
-        {"rolls":15,"rollsSum":0,"keysTarget":3,"deliveredBoxesTarget":1,"maxSheltersAmount":1,"dailyShowerAvailable":true,"pettingPrizeCounter":0,"cancelSub":"9999-12-31T23:59:59.9999999Z","loginTime":"2026-01-15T12:00:00.0000000Z","boardLocation":0,"deliveredBoxes":0,"onBoarding":{"chooseDog":false,"mainGameStart":false,"mainGameBox":false,"boxDelivered":false,"myDogs":false,"secondDog":false,"healthBar":false},"currentShelters":[],"rollsDetails":{"rollCountMaxInDay":3,"rollGivenToday":0,"rollExtraInDay":0,"rollGivenDate":"2026-01-15T12:00:00.0000000Z"},"nickName":"{nickName}"}
+        {"rolls":15,"rollsSum":0,"keysTarget":3,"deliveredBoxesTarget":1,"maxSheltersAmount":1,"dailyShowerAvailable":true,"pettingPrizeCounter":0,"cancelSub":"9999-12-31T23:59:59.9999999Z","loginTime":"2026-01-15T12:00:00.0000000Z","boardLocation":0,"deliveredBoxes":0,"onBoarding":{"chooseDog":false,"mainGameStart":false,"mainGameBox":false,"boxDelivered":false,"myDogs":false,"secondDog":false,"healthBar":false},"currentShelters":[],"rollsDetails":{"rollCountMaxInDay":3,"rollGivenToday":0,"rollExtraInDay":0,"rollGivenDate":"2026-01-15T12:00:00.0000000Z"},"nickName":"{nickName}","abTestValues":{"BackendMessagesEnabled":true}}
         """;
 
     private async Task<byte[]> DetailsBytes(string token)

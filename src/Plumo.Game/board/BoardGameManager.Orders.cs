@@ -93,7 +93,12 @@ public sealed partial class BoardGameManager
         MainGamePage.CurrentPet() is { boxes: { } boxes } pet && pet.deliveries >= 0 && pet.deliveries < boxes.Length && boxes[pet.deliveries].plumos > checkCount;
 
     /// <summary>Whenever the box may have filled: a paying player's full box is ordered, a free player's shown.</summary>
-    public void DeliveryCheck() => Utility.SafeFireAndForget(DeliveryCheckAsync());
+    public void DeliveryCheck()
+    {
+        // A board under another page (an ad's thanks over the shipped page heals the dogs) checks when it shows again.
+        if (!IsActiveAndEnabled) return;
+        Utility.SafeFireAndForget(DeliveryCheckAsync());
+    }
 
     private async Task DeliveryCheckAsync()
     {

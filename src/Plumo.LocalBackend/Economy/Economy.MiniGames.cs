@@ -23,10 +23,10 @@ public static partial class Economy
     /// A mini-game tile's credits: the most one framed start pays, with the turn's multiplier; and, while the selector
     /// offers fetch, fetch's throws, every one at most a kibble target's prize or a plumo, unmultiplied.
     /// </summary>
-    public static void BookMiniGame(RemoteConfigTemplate config, JObject ledger, long petId, long m)
+    public static void BookMiniGame(RemoteConfigTemplate config, string uid, JObject ledger, long petId, long m)
     {
         var kibbles = MiniGameKibbles(config) * m;
-        if (Remote(config, "ShowMiniGameSelectorPage") == "true" && Remote(config, "FetchMiniGame") == "true")
+        if (config.ValueFor(uid, "ShowMiniGameSelectorPage") == "true" && config.ValueFor(uid, "FetchMiniGame") == "true")
         {
             kibbles = Math.Max(kibbles, FetchField.MaxThrows * FetchField.KibblePrize);
             Credit(ledger, petId, "plumos", FetchField.MaxThrows * FetchField.PlumoPrize);

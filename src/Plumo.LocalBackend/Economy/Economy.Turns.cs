@@ -40,7 +40,7 @@ public static partial class Economy
                 ledger["turn"] = new JObject
                 {
                     ["petId"] = id, ["from"] = (long?)p["boardLocation"] ?? 0, ["m"] = multiplier, ["road"] = road,
-                    ["ball"] = BallMode(config), ["located"] = false,
+                    ["ball"] = BallMode(config, uid), ["located"] = false,
                 };
             }, w =>
             {
@@ -85,7 +85,7 @@ public static partial class Economy
                     turn["kind"] = tile.Kind.ToString();
                     // The campaign takes the tile's count as a whole number, at least one.
                     if (tile.Kind == TileKind.progressBarToken) turn["tokens"] = Math.Max(1, (long)tile.RewardCount);
-                    BookLanding(config, ledger, petId, m, tile);
+                    BookLanding(config, uid, ledger, petId, m, tile);
                     return ledger;
                 }
             }
@@ -111,7 +111,7 @@ public static partial class Economy
     }
 
     // What the landing books at roll time, and the shower or mini-game the tile starts.
-    private static void BookLanding(RemoteConfigTemplate config, JObject ledger, long petId, long m, TileEntry tile)
+    private static void BookLanding(RemoteConfigTemplate config, string uid, JObject ledger, long petId, long m, TileEntry tile)
     {
         var (kibbles, plumos, info) = Board.LandingBooking(tile);
         if (plumos > 0)
@@ -133,7 +133,7 @@ public static partial class Economy
             // Twice the shower's kibbles when the closure's ad was watched.
             Credit(ledger, petId, "kibbles", shower * 2 * m);
         }
-        if (tile.Kind == TileKind.plumoGame) BookMiniGame(config, ledger, petId, m);
+        if (tile.Kind == TileKind.plumoGame) BookMiniGame(config, uid, ledger, petId, m);
     }
 
     /// <summary>

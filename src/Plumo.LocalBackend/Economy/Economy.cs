@@ -85,11 +85,20 @@ public static partial class Economy
     // The remote values the board is laid and paid from: the same the game reads.
     internal static string? Remote(RemoteConfigTemplate config, string key) => config.Values.TryGetValue(key, out var v) ? v : null;
 
-    private static readonly ConditionalWeakTable<RemoteConfigTemplate, ConcurrentDictionary<string, object?>> s_parsed = new();
+    private sealed record ParsedValues(long Version, ConcurrentDictionary<string, object?> Values);
 
-    // The template never changes while the backend runs: each record is read once. Callers only read it.
-    private static T Parsed<T>(RemoteConfigTemplate config, string key, Func<T> parse) =>
-        (T)s_parsed.GetValue(config, _ => new ConcurrentDictionary<string, object?>()).GetOrAdd(key, _ => parse())!;
+    private static readonly ConditionalWeakTable<RemoteConfigTemplate, StrongBox<ParsedValues>> s_parsed = new();
+
+    // Each record is read once per version of the served values: an operator's change makes them read again. Callers
+    // only read it.
+    private static T Parsed<T>(RemoteConfigTemplate config, string key, Func<T> parse)
+    {
+        var box = s_parsed.GetValue(config, _ => new StrongBox<ParsedValues>(new ParsedValues(config.Version, new())));
+        var version = config.Version;
+        var parsed = Volatile.Read(ref box.Value!);
+        if (parsed.Version != version) Volatile.Write(ref box.Value, parsed = new ParsedValues(version, new()));
+        return (T)parsed.Values.GetOrAdd(key, _ => parse())!;
+    }
 
     internal static JObject? RemoteObject(RemoteConfigTemplate config, string key) => Parsed<JObject?>(config, "object:" + key, () =>
     {
@@ -103,7 +112,8 @@ public static partial class Economy
         }
     });
 
-    internal static bool BallMode(RemoteConfigTemplate config) => Remote(config, "ThrowingBall") == "true";
+    /// <summary>Whether the player's board is the ball's: the player's group may serve "ThrowingBall".</summary>
+    internal static bool BallMode(RemoteConfigTemplate config, string uid) => config.ValueFor(uid, "ThrowingBall") == "true";
 
     /// <summary>The road index of a dog with <paramref name="deliveries"/> closed boxes.</summary>
     internal static int RoadIndex(RemoteConfigTemplate config, int deliveries)

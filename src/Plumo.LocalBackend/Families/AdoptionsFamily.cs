@@ -13,7 +13,8 @@ using Plumo.LocalBackend.World;
 namespace Plumo.LocalBackend.Families;
 
 /// <summary>
-/// Real adoptions. The operations tools mark a world dog adopted (and every player's pet of it); the player's
+/// Real adoptions. The living world's schedule or the operations tools mark a world dog adopted (and every player's
+/// pet of it, see <see cref="LivingWorld.Adopt"/>); the player's
 /// list of lately adopted dogs tells each adoption once: the player's own dogs with one delivered entry per box
 /// that reached the dog (one undelivered entry when none did), then other dogs of the player's shelters adopted
 /// since the player joined, without deliveries.
@@ -24,17 +25,8 @@ public sealed class AdoptionsFamily : IBackendFamily
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        // Adoptions marked before a restart hold again for the dogs of the seeded world.
-        var db = routes.ServiceProvider.GetRequiredService<Database>();
-        var marked = AdoptedSince(db);
-        if (marked.Count > 0)
-        {
-            var world = routes.ServiceProvider.GetRequiredService<SeedWorld>();
-            foreach (var id in marked.Keys)
-            {
-                if (world.Dog((int)id) is { } dog) world.MarkAdopted(dog);
-            }
-        }
+        // The living world holds the adoptions of earlier starts again before any route serves a dog.
+        routes.ServiceProvider.GetRequiredService<LivingWorld>();
 
         routes.MapGroup("/rest/users").RequireCaller().MapGet("/last-adopted-animals", GetLastAdoptedAnimals);
 
@@ -45,18 +37,12 @@ public sealed class AdoptionsFamily : IBackendFamily
         }).MapPost("/adoptions", PostAdoptions);
     }
 
-    private static async Task<IResult> PostAdoptions(HttpContext context, Database db, SeedWorld world, TimeProvider time)
+    private static async Task<IResult> PostAdoptions(HttpContext context, SeedWorld world, LivingWorld living, TimeProvider time)
     {
         var body = await WireJson.ReadObjectAsync(context);
         var id = FamilyValues.Whole(body["animalId"], "animalId", 1, int.MaxValue);
         if (world.Dog((int)id) is not { } dog) throw ApiException.NotFound("No such dog.");
-        if (!world.MarkAdopted(dog)) throw new ApiException(StatusCodes.Status409Conflict, "The dog is adopted already.");
-        var at = FamilyValues.Iso(time.GetUtcNow());
-        db.Write(w =>
-        {
-            w.Execute("INSERT OR IGNORE INTO adopted_dogs (animal_id, adopted_at) VALUES ($a, $t)", ("$a", id), ("$t", at));
-            return w.Execute("UPDATE pets SET data = json_set(data, '$.status', 'ADOPTED') WHERE pet_id = $a", ("$a", id));
-        });
+        if (!living.Adopt(dog, time.GetUtcNow(), FamilyValues.BaseUrl(context))) throw new ApiException(StatusCodes.Status409Conflict, "The dog is adopted already.");
         return Results.Ok();
     }
 

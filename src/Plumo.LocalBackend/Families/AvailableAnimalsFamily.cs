@@ -17,8 +17,8 @@ namespace Plumo.LocalBackend.Families;
 /// </summary>
 public sealed class AvailableAnimalsFamily : IBackendFamily
 {
-    // The seeded world does not change while the backend runs: each shelter's offers are written once per address.
-    private static readonly ConcurrentDictionary<(string BaseUrl, string OrgId), (int Id, string Json)[]> s_offers = new();
+    // Each shelter's offers are written once per address and world version: adoptions and arrivals change them.
+    private static readonly ConcurrentDictionary<(string BaseUrl, string OrgId), (long Version, (int Id, string Json)[] Offers)> s_offers = new();
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -39,14 +39,18 @@ public sealed class AvailableAnimalsFamily : IBackendFamily
         return Results.Text("[" + string.Join(",", picked) + "]", "application/json");
     }
 
-    private static (int Id, string Json)[] OffersOf(SeedWorld world, string shelterId, string baseUrl) =>
-        s_offers.GetOrAdd((baseUrl, shelterId.ToLowerInvariant()), _ =>
-        {
-            var shelter = FamilyValues.ShelterOf(world, shelterId);
-            return world.DogsOf(shelterId).Where(SheltersFamily.IsOffered)
-                .Select(d => ((int)d["id"]!, ShelterDogsFamily.Offer(d, shelter, baseUrl).ToString(Formatting.None)))
-                .ToArray();
-        });
+    private static (int Id, string Json)[] OffersOf(SeedWorld world, string shelterId, string baseUrl)
+    {
+        var key = (baseUrl, shelterId.ToLowerInvariant());
+        var version = world.Version;
+        if (s_offers.TryGetValue(key, out var kept) && kept.Version == version) return kept.Offers;
+        var shelter = FamilyValues.ShelterOf(world, shelterId);
+        var offers = world.DogsOf(shelterId).Where(SheltersFamily.IsOffered)
+            .Select(d => ((int)d["id"]!, ShelterDogsFamily.Offer(d, shelter, baseUrl).ToString(Formatting.None)))
+            .ToArray();
+        s_offers[key] = (version, offers);
+        return offers;
+    }
 
     private static HashSet<long> OwnedIds(Database db, string uid)
     {

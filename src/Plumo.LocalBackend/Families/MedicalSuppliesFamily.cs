@@ -212,7 +212,7 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
     {
         using var c = db.Open();
         var end = now.AddHours(hours > 0 ? hours : DefaultEventHours);
-        var target = 200 + dogId % 5 * 50;
+        var target = Target(dogId);
         using (var insert = c.Command("INSERT OR IGNORE INTO med_events (animal_id, start_at, end_at, target) VALUES ($a, $s, $e, $t)", null,
                    ("$a", dogId), ("$s", FamilyValues.Iso(now)), ("$e", FamilyValues.Iso(end)), ("$t", (double)target)))
         {
@@ -223,6 +223,23 @@ public sealed class MedicalSuppliesFamily : IBackendFamily
         r.Read();
         return new MedEvent(FamilyValues.ParseIso(r.GetString(0)), FamilyValues.ParseIso(r.GetString(1)), r.GetDouble(2));
     }
+
+    /// <summary>
+    /// A drive the world's schedule starts for a dog that takes supplies: a new window from <paramref name="start"/>,
+    /// with a clan that starts empty (an earlier, ended drive's kibbles stay with that drive).
+    /// </summary>
+    internal static void StartDrive(Database db, long dogId, DateTimeOffset start, int hours)
+    {
+        var end = start.AddHours(hours > 0 ? Math.Min(hours, MaxEventHours) : DefaultEventHours);
+        db.Write(w =>
+        {
+            w.Execute("DELETE FROM med_kibbles WHERE animal_id = $a", ("$a", dogId));
+            return w.Execute("INSERT OR REPLACE INTO med_events (animal_id, start_at, end_at, target) VALUES ($a, $s, $e, $t)",
+                ("$a", dogId), ("$s", FamilyValues.Iso(start)), ("$e", FamilyValues.Iso(end)), ("$t", (double)Target(dogId)));
+        });
+    }
+
+    private static long Target(long dogId) => 200 + dogId % 5 * 50;
 
     private static double Collected(Database db, long dogId) => Clan(db, dogId).Sum(m => (double)m.Kibbles);
 

@@ -21,7 +21,36 @@ public sealed class MessagesFamily : IBackendFamily
 
         // With {"ids": [...]} only those messages are marked; without a body all of the player's are.
         messages.MapPatch("", PatchMessages);
+
+        routes.MapPost("/ops/user-messages/{uid}", PostOpsUserMessages);
     }
+
+    public const int MaxText = 1000;
+    public const int MaxTitle = 120;
+    public const int MaxUrl = 2048;
+
+    // An operator's message to one player: a text, and a title and link when given.
+    private static async Task<IResult> PostOpsUserMessages(string uid, Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents,
+        AccessTokens tokens, TimeProvider time)
+    {
+        if (!EmulatorIdentity.Of(c).Admin) throw ApiException.Forbidden("Operations tools only.");
+        if (!Ids.UserId().IsMatch(uid) || !tokens.UserExists(uid)) throw ApiException.NotFound("No such player.");
+        var body = await WireJson.ReadObjectAsync(c);
+        var text = FamilyValues.Text(body["text"], "text", MaxText);
+        if (string.IsNullOrWhiteSpace(text)) throw ApiException.BadRequest("A message has a text.");
+        var url = FamilyValues.Text(body["url"], "url", MaxUrl);
+        // Only a web page: the game opens the link in the browser.
+        if (!string.IsNullOrEmpty(url) && !(Uri.TryCreate(url, UriKind.Absolute, out var link) && link.Scheme is "https" or "http"))
+            throw ApiException.BadRequest("url is a web address.");
+        var id = Send(documents, uid, text, url, FamilyValues.Text(body["urlDescription"], "urlDescription", MaxTitle),
+            FamilyValues.Text(body["titleName"], "titleName", MaxTitle), time.GetUtcNow());
+        return WireJson.Json(new JObject { ["id"] = id }, Microsoft.AspNetCore.Http.StatusCodes.Status201Created);
+    }
+
+    /// <summary>The shelter's thanks when a box the player sent reaches it, titled with the shelter's name.</summary>
+    public static string BoxReceived(DocumentStore documents, string uid, string shelterName, string dogName, DateTimeOffset at) =>
+        Send(documents, uid, $"Your box for {dogName} has reached us. Thank you for caring for {dogName} with us!",
+            titleName: shelterName, sentAt: at);
 
     private static IResult GetUnseen(Microsoft.AspNetCore.Http.HttpContext c, DocumentStore documents) =>
         WireJson.Json(new JArray(Unseen(documents, c.Caller().UserId)

@@ -177,7 +177,8 @@ public sealed class PetsFamily : IBackendFamily
     private static (string Name, string? Photo) NameAndPhoto(JObject pet) =>
         ((string?)pet["localShelterData"]?["name"] ?? "Your dog", (string?)pet["localShelterData"]?["photos"]?.FirstOrDefault()?["small"]);
 
-    private static async Task<IResult> PutPetsBoxes(long petId, HttpContext context, Database db, TimeProvider time, DocumentStore documents)
+    private static async Task<IResult> PutPetsBoxes(long petId, HttpContext context, Database db, TimeProvider time, DocumentStore documents,
+        SeedWorld world)
     {
         var body = await WireJson.ReadObjectAsync(context);
         var uid = context.Caller().UserId;
@@ -194,8 +195,16 @@ public sealed class PetsFamily : IBackendFamily
         {
             TeamsFamily.BoxSent(context, uid, stored.OrgId, petId, closed);
             BoxRecaps(documents, uid, stored.Data, closed, time.GetUtcNow());
+            BoxMessage(documents, world, uid, stored, time.GetUtcNow());
         }
         return Results.Ok();
+    }
+
+    // The shelter of the world that received the box thanks the player.
+    private static void BoxMessage(DocumentStore documents, SeedWorld world, string uid, StoredPet stored, DateTimeOffset now)
+    {
+        if (world.Shelter(stored.OrgId) is not { } shelter) return;
+        MessagesFamily.BoxReceived(documents, uid, (string?)shelter["name"] ?? stored.OrgId, NameAndPhoto(stored.Data).Name, now);
     }
 
     // A delivered box's meals in the player's feed; a box sent as plumos only delivers its plumos, and the kibbles it

@@ -34,11 +34,11 @@ public static class PlayerStart
         lock (PlayerDocument.Gate)
         {
             // Create, not set: a write of the player's own may have made the document since the look above.
-            return documents.GetData(path) ?? documents.Create(path, Record(documents, config, now)) ?? documents.GetData(path) ?? "{}";
+            return documents.GetData(path) ?? documents.Create(path, Record(documents, config, uid, now)) ?? documents.GetData(path) ?? "{}";
         }
     }
 
-    private static JObject Record(DocumentStore documents, RemoteConfigTemplate config, DateTimeOffset now)
+    private static JObject Record(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTimeOffset now)
     {
         var hourly = Economy.Economy.RemoteObject(config, "HourlyRolls");
         return new JObject
@@ -64,8 +64,15 @@ public static class PlayerStart
                 ["rollGivenDate"] = DocumentValues.Timestamp(now),
             },
             ["nickName"] = UniqueNickName(documents),
+            ["abTestValues"] = AbTestValues(config, uid),
         };
     }
+
+    public const string BackendMessagesEnabled = "BackendMessagesEnabled";
+
+    // The player's A/B switches, as the player's groups serve them.
+    private static JObject AbTestValues(RemoteConfigTemplate config, string uid) =>
+        new() { [BackendMessagesEnabled] = config.ValueFor(uid, BackendMessagesEnabled) == "true" };
 
     // Drawn again while another player has it.
     private static string UniqueNickName(DocumentStore documents)

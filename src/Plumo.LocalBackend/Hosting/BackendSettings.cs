@@ -32,6 +32,15 @@ public sealed class BackendSettings
     /// <summary>The card and wallet confirmation delays.</summary>
     public Payments.PaymentSettings Payments { get; set; } = new();
 
+    /// <summary>
+    /// Player groups pinned to one variant for every player (group name to variant name, as the remote-configuration
+    /// template names them); a group not named here splits the players by their uid.
+    /// </summary>
+    public Dictionary<string, string> PlayerGroups { get; set; } = new();
+
+    /// <summary>How the seeded world lives: adoptions, arrivals and live medical events.</summary>
+    public Plumo.LocalBackend.World.WorldSettings World { get; set; } = new();
+
     [JsonIgnore]
     public byte[] TokenKey => Convert.FromBase64String(TokenSecret);
 

@@ -69,6 +69,8 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
     internal Store.StoreReceipts StoreReceipts => Services.GetRequiredService<Store.StoreReceipts>();
     internal ListenerHub Listeners => Services.GetRequiredService<ListenerHub>();
     internal SeedWorld World => Services.GetRequiredService<SeedWorld>();
+    internal LivingWorld LivingWorld => Services.GetRequiredService<LivingWorld>();
+    internal RemoteConfigTemplate RemoteConfig => Services.GetRequiredService<RemoteConfigTemplate>();
     internal Payments.PaymentGateway Payments => Services.GetRequiredService<Payments.PaymentGateway>();
     internal Storage.Database Database => Services.GetRequiredService<Storage.Database>();
 
@@ -169,12 +171,16 @@ public sealed class LocalBackendHost : IAsyncDisposable, IDisposable
         services.AddSingleton<RemoteConfigTemplate>();
         services.AddSingleton<JsonLinesSinks>();
         services.AddSingleton<SeedWorld>();
+        services.AddSingleton<LivingWorld>();
         services.AddSingleton<Payments.PaymentGateway>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolver = WebJson.Default);
 
         var app = builder.Build();
+        // A wrong operator's file or pin stops the start here, not at the first player's request.
+        app.Services.GetRequiredService<RemoteConfigTemplate>();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ApiErrorMiddleware>();
+        app.UseMiddleware<WorldClockMiddleware>();
         foreach (var family in BackendFamilies.All.Concat(options.ExtraFamilies)) family.Map(app);
 
         await app.StartAsync();

@@ -116,6 +116,11 @@ public sealed partial class Database
             animal_id INTEGER NOT NULL,
             PRIMARY KEY (user_id, animal_id));
         """,
+        // The living world: dogs that arrived after the seed, and how far each of its schedules has run.
+        """
+        CREATE TABLE world_dogs (animal_id INTEGER PRIMARY KEY, org_id TEXT NOT NULL, data TEXT NOT NULL);
+        CREATE TABLE world_schedule (track TEXT PRIMARY KEY, done INTEGER NOT NULL, next_at TEXT NOT NULL);
+        """,
     ];
 
     private readonly string m_connectionString;

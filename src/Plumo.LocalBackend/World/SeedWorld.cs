@@ -43,7 +43,42 @@ public sealed class SeedWorld
     }
 
     public IReadOnlyList<JObject> Shelters => m_records.Value.Shelters;
-    public IReadOnlyList<JObject> Dogs => m_records.Value.Dogs;
+
+    /// <summary>The dogs as they are now: the seeded ones and those that arrived since (a snapshot; arrivals make a new one).</summary>
+    public IReadOnlyList<JObject> Dogs => Index.Dogs;
+
+    /// <summary>Grows with every adoption and arrival: what was worked out from an older version is stale.</summary>
+    public long Version => Interlocked.Read(ref m_version);
+
+    private long m_version;
+    private DogIndex? m_index;
+
+    private sealed record DogIndex(IReadOnlyList<JObject> Dogs, IReadOnlyDictionary<int, JObject> ById);
+
+    private DogIndex Index
+    {
+        get
+        {
+            if (Volatile.Read(ref m_index) is { } index) return index;
+            var records = m_records.Value;
+            Interlocked.CompareExchange(ref m_index, new DogIndex(records.Dogs, records.DogsById), null);
+            return m_index!;
+        }
+    }
+
+    /// <summary>A dog that has come to a shelter; false when the world has a dog of its id already.</summary>
+    public bool AddDog(JObject dog)
+    {
+        lock (m_adoptions)
+        {
+            var index = Index;
+            var id = (int)dog["id"]!;
+            if (index.ById.ContainsKey(id)) return false;
+            Volatile.Write(ref m_index, new DogIndex([.. index.Dogs, dog], new Dictionary<int, JObject>(index.ById) { [id] = dog }));
+            Interlocked.Increment(ref m_version);
+            return true;
+        }
+    }
 
     /// <summary>When the world last changed; photos are served with it as "Last-Modified".</summary>
     public DateTimeOffset Updated => m_records.Value.Updated;
@@ -96,7 +131,7 @@ public sealed class SeedWorld
     public JObject? Shelter(string orgId) =>
         Shelters.FirstOrDefault(s => string.Equals((string?)s["orgId"], orgId, StringComparison.OrdinalIgnoreCase));
 
-    public JObject? Dog(int id) => m_records.Value.DogsById.GetValueOrDefault(id);
+    public JObject? Dog(int id) => Index.ById.GetValueOrDefault(id);
 
     /// <summary>
     /// Marks the dog adopted for every route that serves it; false when it was already. The count is read first,
@@ -110,6 +145,7 @@ public sealed class SeedWorld
             if ((string?)dog["status"] == "ADOPTED") return false;
             dog["status"] = "ADOPTED";
             m_marked++;
+            Interlocked.Increment(ref m_version);
             return true;
         }
     }

@@ -55,13 +55,25 @@ public class LocalBackendFixture : IDisposable
     protected LocalBackendFixture(Action<string>? settings)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "plumo-game-tests", Guid.NewGuid().ToString("N"));
-        if (settings != null)
-        {
-            Directory.CreateDirectory(DataDir);
-            settings(DataDir);
-        }
+        Directory.CreateDirectory(DataDir);
+        settings?.Invoke(DataDir);
+        PinForTests(DataDir);
         Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Clock, ExtraFamilies = [new ProbePaths(), new MediaProbe(), new FaultProbe()] })
             .GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The test players' uids are random: an operator's pins, written into the settings unless the fixture's own
+    /// settings name them, give every test player the first mode group and a world that stands still. A test of
+    /// another group, or of the living world, names its own.
+    /// </summary>
+    public static void PinForTests(string dataDir)
+    {
+        var path = Path.Combine(dataDir, BackendSettings.FileName);
+        var settings = File.Exists(path) ? JObject.Parse(File.ReadAllText(path)) : new JObject();
+        settings["PlayerGroups"] ??= new JObject { ["modes"] = "dice" };
+        settings["World"] ??= new JObject { ["Speed"] = 0 };
+        File.WriteAllText(path, settings.ToString());
     }
 
     public BackendClock Clock { get; } = new();

@@ -31,9 +31,14 @@ public sealed class BoardTurnTests(LocalBackendFixture backend) : MainGameTest(b
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0, what: "the player's rolls");
     }
 
-    private void WaitForRollButton() =>
-        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked && Page.View!.rollButton.Interactable,
-            what: "the roll button free");
+    // Free as the player finds it: no walk, and no overlay still asking its store whether to show (its blocker covers
+    // the button until the answer comes, which a loaded machine delays); one that shows is tapped away.
+    private void WaitForRollButton()
+    {
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.screenBlocked && Page.View!.rollButton.Interactable &&
+                             !Page.TutorialAsking, what: "the roll button free");
+        Road.RoadSteps.TapThroughTutorialOverlays(Host, Page);
+    }
 
     [Fact]
     public void A_press_walks_the_dog_tile_by_tile_and_books_the_landing_on_the_device_and_the_backend()

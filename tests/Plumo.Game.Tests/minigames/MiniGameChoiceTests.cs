@@ -90,6 +90,7 @@ public sealed class MiniGameRouteTests(LocalBackendFixture backend) : MiniGameTe
     public void A_first_session_of_trick_time_opens_trick_time_and_a_switched_off_pet_your_dog_plays_find_the_dog()
     {
         OpenGame();
+        DrawMiniGamesOnTiles();
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 2 };
         Hub.InitMiniGame();
         Assert.Equal(0, HubLog.NotAvailable(nameof(AppUI.ToTrickTimeMiniGame), "TrickTimeMiniGame"));

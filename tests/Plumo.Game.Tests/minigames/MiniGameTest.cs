@@ -75,13 +75,20 @@ public abstract class MiniGameTest : MainGameTest
     protected void WaitForClosure() =>
         Host.StepUntil(() => Frame.closurePage!.ActiveInHierarchy && Frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
 
-    /// <summary>The dog walks to the nearest mini-game tile, which starts a mini-game a moment after it lands.</summary>
+    /// <summary>
+    /// The dog walks to the nearest mini-game tile, whose draw starts a mini-game a moment after it lands: the framed
+    /// games are the draw's, the other branch of the served selector (whose road, fetch first, is the fetch road's).
+    /// </summary>
     protected void LandOnMiniGameTile()
     {
+        DrawMiniGamesOnTiles();
         Host.StepUntil(() => DataBaseRef.UserData!.rolls > 0 && BackendRolls() == DataBaseRef.UserData.rolls, what: "the player's rolls");
         Host.RollTo(Page, [Waypoint.TileType.plumoGame], () => WaitForRollToEnd());
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
     }
+
+    /// <summary>The tile's draw of a mini-game: the other branch of the served selector, for the games only the draw starts.</summary>
+    protected void DrawMiniGamesOnTiles() => Serve(AppUI.ShowMiniGameSelectorPageKey, "false");
 
     /// <summary>Taps the right card of every round until the game ends.</summary>
     protected void TapRightCards()

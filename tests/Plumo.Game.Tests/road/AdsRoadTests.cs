@@ -1,3 +1,4 @@
+using Plumo.Engine;
 using Newtonsoft.Json.Linq;
 using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
@@ -6,8 +7,9 @@ using Plumo.Platform.Ads;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A non-paying player who has rolled enough today picks a dog on the home screen: the interstitial is announced,
-/// plays, and its thanks give every dog health on the backend before the dog's game opens.
+/// The four interstitial moments on the served values, for a non-paying player past the ads' roll threshold: a dog
+/// picked on the home screen after the day's counted rolls, a box sent, a second dog added and a fact opened in the
+/// profile book. Each interstitial is announced, plays, and its thanks give every dog health on the backend.
 /// </summary>
 public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(backend)
 {
@@ -17,7 +19,6 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
     public void A_dog_card_after_the_days_counted_rolls_plays_an_interstitial_whose_thanks_heal_every_dog()
     {
         const int other = 100004;
-        ServeAdsConfigV2("{\"provider\":\"google\",\"isDogCardClickAdsEnabled\":true,\"healthReward\":10,\"popupAppearTime\":1.5,\"popupDisappearTime\":6}");
         Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
         {
             p["rollsSum"] = 40;
@@ -62,5 +63,114 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         // The shown ad starts the count again in the next cycle.
         Assert.Equal((0, 1), (GameSettings.AdsCardClicksTodayCount, GameSettings.AdsCardClickCycleCount));
         Assert.Empty(Errors.Lines);
+    }
+
+    /// <summary>The announcement, the ad closed by the player, and the thanks with their health reward.</summary>
+    private void WatchInterstitial()
+    {
+        var header = RemoteConfig.AdsConfigV2.popupOneHeader!;
+        Host.StepUntil(() => Host.VisibleTexts().Contains(header) && Host.VisibleTexts().Contains(NonRewardedAdPopUp.AnnouncementLine),
+            what: "the announcement");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(AdScreen.AdMark), what: "the ad");
+        Host.StepUntil(() => Host.VisibleTexts().Contains(AdScreen.CloseMark), what: "the ad's close mark");
+        Host.ClickText(AdScreen.CloseMark);
+        Host.StepUntil(() => Host.VisibleTexts().Contains("+10%") && Host.VisibleTexts().Contains(NonRewardedAdPopUp.ThanksLine), what: "the thanks");
+        Host.StepUntil(() => !Host.VisibleTexts().Contains(NonRewardedAdPopUp.ThanksLine), what: "the thanks closed");
+    }
+
+    [Fact]
+    public void A_box_sent_past_the_ads_roll_threshold_plays_an_interstitial_as_the_shipped_pages_buttons_show()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
+        Adopt(Dog);
+        var stored = PlayerPets.Get(Backend.Host.Database, Uid, Dog)!;
+        stored.Data["boxes"]![0]!["foodGrains"] = 320.0;
+        stored.Data["boxes"]![0]!["plumos"] = 12.6;
+        PlayerPets.Save(Backend.Host.Database, Uid, Dog, stored.Data);
+        // The player has watched the shelter's video with earlier boxes: the entrance runs, and asks for the ad.
+        GameSettings.SetShelterVideoWatchCount(stored.OrgId, 2);
+        var health = Health(Dog);
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && Host.VisibleTexts().Contains("320/320") &&
+                             NonRewardedAdPopUp.CommonCriteriaToShow, what: "the full box bar with an interstitial ready");
+
+        Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().Single(b => b.Owner.Name == "BoxBar"));
+        Host.PassBoxExplainer(Hub);
+        Host.StepUntil(() => Hub.boxBeta!.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(BoxPageBeta.HeaderFull), what: "the full box page");
+        Host.StepSeconds(0.6);
+        Host.ClickText("Plumos only");
+        Host.ClickText("Send");
+        var shipped = (ShippedPage)Hub.newShippedPage!;
+        Host.StepUntil(() => shipped.Owner.ActiveInHierarchy, what: "the shipped page");
+
+        WatchInterstitial();
+        Assert.True(shipped.Owner.ActiveInHierarchy);
+        Host.StepUntil(() => Health(Dog) == health + 10, what: "the dog's health on the backend");
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void A_second_dog_added_past_the_ads_roll_threshold_plays_an_interstitial_before_its_game()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["maxSheltersAmount"] = 2;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true, ["chooseDog"] = true, ["secondDog"] = true };
+        });
+        Adopt(Dog);
+        var health = Health(Dog);
+        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
+        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
+            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        StartHub();
+        Hub.WelcomeToMyDogs();
+        var home = Hub.myDogsPage!;
+        Host.StepUntil(() => home.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true && Host.VisibleTexts().Contains(MyDogsTexts.AddDog) &&
+                             NonRewardedAdPopUp.CommonCriteriaToShow, what: "the add-a-dog card with an interstitial ready");
+        Host.StepSeconds(0.5);
+        Host.ClickText(MyDogsTexts.AddDog);
+        var choose = Hub.myDogsChooseDogPage!;
+        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count > 0 &&
+                             (Host.VisibleTexts().Contains(ChooseDogTexts.Unlock) || Host.VisibleTexts().Contains(ChooseDogTexts.Enter)), what: "a shelter's dogs");
+        Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the shelter's button grown in");
+        Host.ClickText(Host.VisibleTexts().Contains(ChooseDogTexts.Unlock) ? ChooseDogTexts.Unlock : ChooseDogTexts.Enter);
+        var dog = choose.Cards[0].DogID;
+        Host.ClickText(choose.Cards[0].dogName!.Text);
+
+        WatchInterstitial();
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
+        Assert.Equal(dog, MainGamePage.CurrentPet()!.petID);
+        Host.StepUntil(() => Health(Dog) == health + 10, what: "the first dog's health on the backend");
+    }
+
+    [Fact]
+    public void A_fact_opened_in_the_profile_book_past_the_ads_roll_threshold_plays_an_interstitial_first()
+    {
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, Uid, p =>
+        {
+            p["rollsSum"] = 40;
+            p["onBoarding"] = new JObject { ["myDogs"] = true, ["mainGameBox"] = true };
+        });
+        Adopt(Dog);
+        DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info => info["breed"] = "AVAILABLE");
+        StartHub();
+        Hub.MyDogsToGame(Dog, null);
+        Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && NonRewardedAdPopUp.CommonCriteriaToShow,
+            what: "the main game with an interstitial ready");
+        Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().First(b => b.Owner.Name == "UserButton"));
+        Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
+        var book = (DogProfileBook)Hub.newDogProfilePage!;
+        Host.StepSeconds(DogProfileBook.ItemSettleDelay + 0.1);
+        Host.Click(book.breedDF!.appear.readyToOpenButton!);
+
+        WatchInterstitial();
+        Host.StepUntil(() => (string?)PlayerPets.Get(Backend.Host.Database, Uid, Dog)!.Data["dogInfo"]!["breed"] == "OPEN", what: "the fact open on the backend");
+        Assert.Contains(book.breedTMP!.Text, Host.VisibleTexts());
     }
 }

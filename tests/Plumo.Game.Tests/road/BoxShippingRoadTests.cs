@@ -10,7 +10,8 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// A dog whose box is full, on the local backend: from its main game the player opens the box through the box bar,
 /// picks the plumos and sends them, watches the shelter's video card on the shipped page, walks on to the dog's milestones and
-/// claims back to the main game; the backend holds the delivered box with its own package id.
+/// claims back to the main game; the backend holds the delivered box with its own package id, and the home screen
+/// shows the shelter's thanks.
 /// </summary>
 public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGameTest(backend)
 {
@@ -91,10 +92,21 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Equal(12, (double?)PlayerDocument()["userEarning"]?["plumos"]);
         Assert.Single(AttributionClient.Sent, e => e.Name == "delivery_sent");
 
-        // Home, the profile's recap tells what went out: the plumos, not the kibbles the box was filled with.
+        // Home again: the shelter that received the box has left the player a message under its name.
+        var shelter = (string)Backend.Host.World.Shelter(stored.OrgId)!["name"]!;
         Host.StepUntil(() => !Page.View!.blockPanel.ActiveSelf && !Page.screenBlocked, what: "the game's screen free");
         Host.PassStartTutorials(Page);
         Host.Click(Page.View!.backButton!);
+        var messages = Hub.myDogsPage!.backendMessagesPage!;
+        Host.StepUntil(() => messages.Owner.ActiveInHierarchy && Host.VisibleTexts().Contains(shelter) && messages.nextMessageButton!.Interactable,
+            what: "the shelter's message");
+        Assert.Contains(messages.messageText!.Text, Host.VisibleTexts());
+        Assert.Contains((string)Backend.Host.World.Dog(Dog)!["name"]!, messages.messageText.Text);
+        Host.Click(messages.nextMessageButton!);
+        Host.StepUntil(() => !messages.Owner.ActiveInHierarchy, what: "the messages closed");
+        Assert.Empty(Backend.Host.Documents.Query($"{MessagesFamily.Collection}/{Uid}/messages", [("seen", false)]));
+
+        // Then the profile's recap tells what went out: the plumos, not the kibbles the box was filled with.
         var home = Hub.myDogsPage!;
         Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf &&
                              home.inputBlocker?.ActiveSelf != true, what: "the home screen");

@@ -8,7 +8,7 @@ using Plumo.Rules;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A new guest with the selector and fetch switched on: a mini-game tile opens the selector, its fetch tile the
+/// A new guest on the served values, which switch the selector and fetch on: a mini-game tile opens the selector, its fetch tile the
 /// field, and five throws dragged back from the ball and let go end on the main game again, with every prize the
 /// targets paid saved into the box.
 /// </summary>
@@ -30,9 +30,6 @@ public sealed class FetchRoadTests(LocalBackendFixture backend) : AccountTest(ba
     [Fact]
     public void Fetch_from_the_selector_plays_five_dragged_throws_and_goes_back_to_the_main_game()
     {
-        var template = (Plumo.LocalBackend.Emulator.RemoteConfigTemplate)Backend.Host.Services.GetService(typeof(Plumo.LocalBackend.Emulator.RemoteConfigTemplate))!;
-        template.Set(AppUI.ShowMiniGameSelectorPageKey, "true");
-        template.Set(MiniGameSelectorPage.FetchMiniGameKey, "true");
         StoredSettings.DeleteKey(MiniGameSelectorPage.MiniGameKibblesEarnedKey);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         var (hub, page) = Host.NewGuestOpensFirstDogsGame();

@@ -49,7 +49,13 @@ public sealed class MainGameRoadTests(LocalBackendFixture backend) : AccountTest
                 Host.StepUntil(() => !overlay.IsSpecificScreenActive, what: "the overlay closed");
             }
             if (game.TutorialRunning) Host.Click(game.TutorialDiceButton!);
-            else Host.ClickText("ROLL");
+            else
+            {
+                // The roll button's overlay, asked for once the trial offer closed, is tapped away first.
+                Host.StepUntil(() => !game.TutorialAsking, what: "the tutorial overlays answered");
+                Host.TapThroughTutorialOverlays(game);
+                Host.ClickText("ROLL");
+            }
             Assert.Contains((rolls - 1).ToString(CultureInfo.InvariantCulture), Host.VisibleTexts());
             Host.StepUntil(() => BackendRolls() == rolls - 1, what: "the roll on the backend");
             Host.WaitForWalkClosingExplainer(game);

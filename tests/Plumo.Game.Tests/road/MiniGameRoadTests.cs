@@ -7,7 +7,8 @@ using Plumo.Game.Tests.MainGame;
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
-/// A new guest's first mini-games: the first rolls reach a mini-game tile, find-the-dog opens behind the clouds,
+/// A new guest's first mini-games by the tile's draw (the selector off): the first rolls reach a mini-game tile,
+/// find-the-dog opens behind the clouds,
 /// its cards are played to the closure and the prize reaches the box on the backend; a second tile, weighted to the
 /// healthy-food choice alone, plays that game the same way. Another new guest's first tile opens trick time.
 /// </summary>
@@ -40,6 +41,11 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         Host.StepUntil(() => Hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
     }
 
+    // The tile's draw of the remote-control games: the other branch of the served selector (whose own road, fetch
+    // first and find-the-dog once fetch has paid enough, is the fetch road's).
+    private static void DrawOnTiles() =>
+        RemoteConfig.Backend = new MiniGames.ServedOtherwise(RemoteConfig.Backend!) { Values = { [AppUI.ShowMiniGameSelectorPageKey] = "false" } };
+
     private void WaitForStart(string title)
     {
         var frame = Hub.introClosurePage!;
@@ -71,6 +77,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     public void A_new_guests_first_mini_game_tile_opens_trick_time_whose_right_pictures_teach_the_trick_and_pay_into_the_box()
     {
         NewGuestOnTheBoard();
+        DrawOnTiles();
         // The first game of the device is the one the remote names: trick time, with its guided first round.
         RemoteConfig.MiniGameChancesConfig = new MiniGameChances { firstRemoteControlGame = 2 };
         RollToMiniGame();
@@ -95,6 +102,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
     public void A_new_guests_first_mini_game_tiles_play_find_the_dog_the_healthy_food_choice_and_pet_your_dog_and_pay_into_the_box()
     {
         NewGuestOnTheBoard();
+        DrawOnTiles();
 
         RollToMiniGame();
         WaitForStart(MiniGameTexts.Minigame);

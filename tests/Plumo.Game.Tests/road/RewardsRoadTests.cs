@@ -52,6 +52,7 @@ public sealed class RewardsRoadTests(LocalBackendFixture backend) : AccountTest(
         Host.StepUntil(() => explainer.Owner.ActiveInHierarchy, what: "the bar explainer");
         Host.StepUntil(() => explainer.Closable, what: "the explainer's close");
         Assert.True(Page.screenBlocked);
+        Host.CloseTrialOfferIfShown();
         Host.ClickText("Got it!");
         Assert.False(explainer.Owner.ActiveInHierarchy);
         var uid = Session.UserID!;

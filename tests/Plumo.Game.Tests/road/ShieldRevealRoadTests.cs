@@ -40,6 +40,8 @@ public sealed class ShieldRevealRoadTests(LocalBackendFixture backend) : MainGam
         foreach (var key in RoadSteps.MiniGameDeviceKeys) StoredSettings.DeleteKey(key);
         OpenGame(pet: p => p["bondData"] = ShieldTutorialPageTests.Bond(97), beforeShowing: () =>
         {
+            // The tile's draw of the framed mini-games: the other branch of the served selector.
+            RemoteConfig.Backend = new MiniGames.ServedOtherwise(RemoteConfig.Backend!) { Values = { [AppUI.ShowMiniGameSelectorPageKey] = "false" } };
             RemoteConfig.DogBondEnabled = true;
             RemoteConfig.BondAchievementsConfig.disciplineEXP = 5;
         });

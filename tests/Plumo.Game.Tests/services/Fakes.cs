@@ -156,6 +156,8 @@ internal static class RemoteConfigTemplate
         }
     }
 
+    /// <summary>The keys and the values every player is served; the player groups ("$groups") are not keys.</summary>
     public static Dictionary<string, string> Load() =>
-        Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, string>>(File.ReadAllText(Path))!;
+        Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path)).Properties().Where(p => !p.Name.StartsWith('$'))
+            .ToDictionary(p => p.Name, p => (string)p.Value!);
 }

@@ -55,6 +55,8 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
     private void StartBackend()
     {
         m_dataDir = Path.Combine(Path.GetTempPath(), "plumo-gallery", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_dataDir);
+        LocalBackendFixture.PinForTests(m_dataDir);
         m_backend = Task.Run(() => LocalBackendHost.StartAsync(m_dataDir)).GetAwaiter().GetResult();
         AppSettings.Current = new AppSettings { ipLocationUrl = m_backend.BaseUrl + "/ip-location" };
         RestEnvironments.Configure(new BackendHosts { Test = m_backend.BaseUrl, ServerTimeUrl = m_backend.BaseUrl + "/get-server-time" });

@@ -28,7 +28,15 @@ public abstract class DogOpsTest : BackendTest
     protected void ServeDogLimits(int withoutShield, int overall) =>
         ServedConfig.Set("SharedMealsWall", $"{{\"dogsWithoutShieldsLimit\":{withoutShield},\"overallLimit\":{overall}}}");
 
-    protected string Uid { get; }
+    protected string Uid { get; private set; }
+
+    /// <summary>Another backend user is the class's player from now on: a test that needs a player of a kind picks one.</summary>
+    protected void SignInAs(string uid)
+    {
+        Session.UserID = uid;
+        Session.AccessToken = Backend.Host.Tokens.Issue(uid);
+        Uid = uid;
+    }
 
     protected string OrgOf(int dogId) => (string)Backend.Host.World.Dog(dogId)!["organizationID"]!;
 

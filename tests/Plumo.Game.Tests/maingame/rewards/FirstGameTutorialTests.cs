@@ -96,8 +96,9 @@ public sealed class FirstGameTutorialTests(LocalBackendFixture backend) : MainGa
         Host.StepUntil(() => (bool?)PlayerDocument()["onBoarding"]?["mainGameBox"] == true, what: "the finished tutorial on the backend");
         Assert.Equal(0, DataBaseRef.UserData!.rollsSum);
 
-        // Its scripted rolls follow on the paw.
+        // Its scripted rolls follow on the paw, once the player has closed the trial offer the tutorial's end opened.
         Host.StepUntil(() => Page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the paw");
+        Host.CloseTrialOfferIfShown();
         var rolls = DataBaseRef.UserData.rolls;
         Host.Click(Page.TutorialDiceButton!);
         Host.StepUntil(() => BackendRolls() == rolls - 1 && DataBaseRef.UserData.rolls == rolls - 1, what: "the scripted roll spent");

@@ -14,7 +14,11 @@ internal static class RewardSteps
     {
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked || page.mainGameBarExplain!.Closable, maxFrames: 6000,
             what: "the walk");
-        if (page.mainGameBarExplain!.Closable) host.ClickText("Got it!");
+        if (page.mainGameBarExplain!.Closable)
+        {
+            host.CloseTrialOfferIfShown();
+            host.ClickText("Got it!");
+        }
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked, what: "the walk");
         CollectRolls(host, collectRolls);
         // The end of the walk asks for the tutorial overlays at once: one that shows is tapped away once its tap works.
@@ -26,6 +30,7 @@ internal static class RewardSteps
     {
         if (!collectRolls || Scene.FindFirst<PromotionPopup>() is not { } popup) return;
         host.StepUntil(() => !popup.Owner.ActiveSelf || host.VisibleTexts().Contains(PromotionPopup.CollectText), what: "the rolls popup");
+        host.CloseTrialOfferIfShown();
         if (!popup.Owner.ActiveSelf) return;
         var rolls = DataBaseRef.UserData!.rolls;
         host.ClickText(PromotionPopup.CollectText);
@@ -44,6 +49,19 @@ internal static class RewardSteps
         host.Click(page.TutorialDiceButton!);
         host.WaitForWalkClosingExplainer(page);
         host.StepUntil(() => !page.TutorialRunning && DataBaseRef.UserData!.onBoarding.mainGameBox, what: "the tutorial's end");
+        host.CloseTrialOfferIfShown();
+    }
+
+    /// <summary>
+    /// The trial offer the served configuration opens as the first game's tutorial ends: the player waits for its
+    /// close button and closes it. Nothing when it is not up.
+    /// </summary>
+    public static void CloseTrialOfferIfShown(this HeadlessHost host)
+    {
+        if (Scene.FindFirst<TrialPaymentPopup>() is not { Owner.ActiveSelf: true } trial) return;
+        host.StepUntil(() => trial.closeButton!.Transform.LocalScale.X > 0.99f, what: "the trial offer's close button");
+        host.Click(trial.closeButton!);
+        host.StepUntil(() => !trial.Owner.ActiveSelf, what: "the trial offer closed");
     }
 
     /// <summary>A new player's first kibbles explain the box bar: the player reads it and closes it.</summary>
@@ -51,6 +69,7 @@ internal static class RewardSteps
     {
         if (page.mainGameBarExplain is not { Owner.ActiveInHierarchy: true } explainer) return;
         host.StepUntil(() => explainer.Closable, what: "the box explainer's close");
+        host.CloseTrialOfferIfShown();
         host.ClickText("Got it!");
     }
 }
