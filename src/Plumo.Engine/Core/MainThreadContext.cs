@@ -18,11 +18,7 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => m_queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state)
-    {
-        m_queue.Enqueue((d, state));
-        InFlight.Notify(); // a headless host waiting for a reply steps on at once
-    }
+    public override void Post(SendOrPostCallback d, object? state) => m_queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
     {

@@ -43,9 +43,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Advances the clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times. At full speed
-    /// while nothing is in flight; while a request or other tracked work is (<see cref="InFlight"/>) and nothing has
-    /// been posted back yet, each frame first waits up to <paramref name="dt"/> of real time for news, so game time
-    /// never runs ahead of a reply on its way.
+    /// while nothing is in flight; while a request or other tracked work of this loop is (<see cref="InFlight"/>), a
+    /// frame starts no sooner than <paramref name="dt"/> of real time after the last one, or as soon as some of that
+    /// work ends: game time never runs ahead of a reply on its way.
     /// </summary>
     public void Step(int frames = 1, float dt = DefaultStep)
     {
@@ -62,10 +62,17 @@ public sealed class HeadlessHost : IDisposable
 
     private void WaitWhileInFlight(float dt)
     {
-        if (Loop.Context.Pending > 0 || !InFlight.Any(Loop.Context)) return;
+        var last = m_lastFrame;
+        m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!InFlight.Any(Loop.Context)) return;
+        var left = TimeSpan.FromSeconds(dt) - System.Diagnostics.Stopwatch.GetElapsedTime(last);
+        if (left <= TimeSpan.Zero) return;
         Waits++;
-        InFlight.WaitForNews(TimeSpan.FromSeconds(dt));
+        InFlight.WaitForNews(left);
+        m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    private long m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>Runs frames until the given span of clock time has passed.</summary>
     public void StepSeconds(double seconds, float dt = DefaultStep)

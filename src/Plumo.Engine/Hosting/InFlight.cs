@@ -8,7 +8,8 @@ namespace Plumo.Engine;
 public static class InFlight
 {
     private static readonly object s_gate = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<long, (string What, MainThreadContext? Loop)> s_work = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<long, (string What, Counter? Loop)> s_work = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MainThreadContext, Counter> s_perLoop = new();
     private static long s_ids;
     private static int s_count;
     private static int s_waiters;
@@ -21,15 +22,8 @@ public static class InFlight
     /// Whether work started under <paramref name="loop"/> (the main thread's context when it began) is still in
     /// flight. Work of an earlier loop never reports to this one, so it is not waited for.
     /// </summary>
-    public static bool Any(MainThreadContext loop)
-    {
-        if (Count == 0) return false;
-        foreach (var (_, work) in s_work)
-        {
-            if (work.Loop == loop) return true;
-        }
-        return false;
-    }
+    public static bool Any(MainThreadContext loop) =>
+        Count > 0 && s_perLoop.TryGetValue(loop, out var counter) && Volatile.Read(ref counter.Value) > 0;
 
     /// <summary>What is in flight now, for a test's failure message.</summary>
     public static string Describe() =>
@@ -79,11 +73,8 @@ public static class InFlight
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default), what);
     }
 
-    /// <summary>
-    /// Wakes <see cref="WaitForNews"/>: work finished, or something was posted to the frame loop. Cheap when nobody
-    /// waits.
-    /// </summary>
-    public static void Notify()
+    // Wakes WaitForNews: some work ended. Cheap when nobody waits.
+    private static void Notify()
     {
         Interlocked.Increment(ref s_changes);
         if (Volatile.Read(ref s_waiters) == 0) return;
@@ -91,13 +82,13 @@ public static class InFlight
     }
 
     /// <summary>
-    /// Blocks the calling thread until <see cref="Notify"/> is called or <paramref name="limit"/> has passed.
-    /// Returns whether it was woken.
+    /// Blocks the calling thread until some tracked work ends or <paramref name="limit"/> has passed. Returns whether
+    /// it was woken.
     /// </summary>
     public static bool WaitForNews(TimeSpan limit)
     {
         var seen = Interlocked.Read(ref s_changes);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (s_gate)
         {
             Interlocked.Increment(ref s_waiters);
@@ -105,7 +96,7 @@ public static class InFlight
             {
                 while (Interlocked.Read(ref s_changes) == seen)
                 {
-                    var left = limit - watch.Elapsed;
+                    var left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(start);
                     if (left <= TimeSpan.Zero) return false;
                     Monitor.Wait(s_gate, left);
                 }
@@ -121,14 +112,17 @@ public static class InFlight
     private static long Start(string what)
     {
         var id = Interlocked.Increment(ref s_ids);
-        s_work[id] = (what, MainThread.Context);
+        var loop = MainThread.Context is { } context ? s_perLoop.GetValue(context, static _ => new Counter()) : null;
+        if (loop != null) Interlocked.Increment(ref loop.Value);
+        s_work[id] = (what, loop);
         Interlocked.Increment(ref s_count);
         return id;
     }
 
     private static void End(long id)
     {
-        if (!s_work.TryRemove(id, out _)) throw new InvalidOperationException("In-flight work ended twice.");
+        if (!s_work.TryRemove(id, out var work)) throw new InvalidOperationException("In-flight work ended twice.");
+        if (work.Loop != null) Interlocked.Decrement(ref work.Loop.Value);
         Interlocked.Decrement(ref s_count);
         Notify();
     }
@@ -144,6 +138,11 @@ public static class InFlight
             return e.CancellationToken;
         }
         return CancellationToken.None;
+    }
+
+    private sealed class Counter
+    {
+        public int Value;
     }
 
     private sealed class Handle(long id) : IDisposable
