@@ -93,11 +93,16 @@ public sealed class HostInFlightTests : IDisposable
         m_host.Step(); // the frame loop's context is current, as it is for the game's own awaits
         var resuming = ResumeAsync();
 
-        var (count, pending) = m_host.Await(Task.Run(() =>
+        // Finished on another thread while the frame loop stands still, as a reply finishes.
+        (int Count, int Pending) seen = default;
+        var finisher = new Thread(() =>
         {
             work.SetResult(1);
-            return (InFlight.Count, m_host.Loop.Context.Pending);
-        }));
+            seen = (InFlight.Count, m_host.Loop.Context.Pending);
+        });
+        finisher.Start();
+        finisher.Join();
+        var (count, pending) = seen;
 
         Assert.Equal((before - 1, true), (count, pending > 0));
         m_host.Await(resuming);

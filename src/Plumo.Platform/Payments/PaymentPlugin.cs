@@ -105,7 +105,9 @@ public sealed class PaymentPlugin
         return text.Length == 0 ? new JObject() : JObject.Parse(text);
     }
 
-    private async Task<bool> SessionValid(string token)
+    private Task<bool> SessionValid(string token) => InFlight.Track(SessionValidAsync(token), "a payment session check");
+
+    private async Task<bool> SessionValidAsync(string token)
     {
         try
         {

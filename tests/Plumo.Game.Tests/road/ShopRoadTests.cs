@@ -120,7 +120,8 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
     {
         OpenGame(Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
         var plus = Page.View!.plusButton;
-        Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked, what: "the plus on the rolls");
+        // A player presses it once nothing covers it (an overlay's check may still hold its blocker up).
+        Host.StepUntil(() => UiDriver.CanPress(plus.Owner) && !Page.screenBlocked, what: "the plus on the rolls");
         Host.Click(plus);
         WaitForTheShop();
     }
