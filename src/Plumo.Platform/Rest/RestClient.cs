@@ -67,7 +67,7 @@ public static class RestClient
                 new RequestError(request.Snapshot(), 0, false, true, e.Message, e.Message, null, e));
         }
         // Counted until the reply reaches its awaiters, so a headless test waits for it instead of racing past.
-        return InFlight.Track(Run(request, message, request.Timeout ?? Timeout, cancellationToken), $"{request.Method} {message.RequestUri?.GetLeftPart(UriPartial.Path)}");
+        return InFlight.Track(Run(request, message, request.Timeout ?? Timeout, cancellationToken), $"{request.Method} {message.RequestUri?.OriginalString.Split('?')[0]}");
     }
 
     private static RestRequest With(RestRequest request, string method)
