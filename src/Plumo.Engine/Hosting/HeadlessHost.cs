@@ -41,15 +41,38 @@ public sealed class HeadlessHost : IDisposable
         Scene.Build();
     }
 
-    /// <summary>Advances the clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times.</summary>
+    /// <summary>
+    /// Advances the clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times. At full speed
+    /// while nothing is in flight; while a request or other tracked work of this loop is (<see cref="InFlight"/>), a
+    /// frame starts no sooner than <paramref name="dt"/> of real time after the last one, or as soon as some of that
+    /// work ends: game time never runs ahead of a reply on its way.
+    /// </summary>
     public void Step(int frames = 1, float dt = DefaultStep)
     {
         for (var i = 0; i < frames; i++)
         {
+            WaitWhileInFlight(dt);
             Clock.Advance(dt);
             Loop.RunFrame();
         }
     }
+
+    /// <summary>How many times a frame waited in real time for work in flight (tests of the host read it).</summary>
+    public int Waits { get; private set; }
+
+    private void WaitWhileInFlight(float dt)
+    {
+        var last = m_lastFrame;
+        m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!InFlight.Any(Loop.Context)) return;
+        var left = TimeSpan.FromSeconds(dt) - System.Diagnostics.Stopwatch.GetElapsedTime(last);
+        if (left <= TimeSpan.Zero) return;
+        Waits++;
+        InFlight.WaitForNews(left);
+        m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private long m_lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>Runs frames until the given span of clock time has passed.</summary>
     public void StepSeconds(double seconds, float dt = DefaultStep)
@@ -71,8 +94,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds. With <paramref name="maxFrames"/> it fails after that
     /// many frames (a condition that must hold within so much game time); without, once both <see cref="WaitFrames"/>
-    /// frames and <see cref="WaitLimit"/> of real time have passed, so a test never hangs. Work on other threads gets
-    /// a short real wait between frames.
+    /// frames and <see cref="WaitLimit"/> of real time have passed, so a test never hangs. Frames wait for work in
+    /// flight as <see cref="Step"/> says; past <see cref="WaitFrames"/> frames each also gives work that is not tracked
+    /// a millisecond, so game time does not race far ahead of it.
     /// </summary>
     public void StepUntil(Func<bool> condition, int? maxFrames = null, float dt = DefaultStep, string? what = null)
     {
@@ -81,12 +105,16 @@ public sealed class HeadlessHost : IDisposable
         for (; maxFrames == null ? frames < WaitFrames || watch.Elapsed < WaitLimit : frames < maxFrames; frames++)
         {
             if (condition()) return;
-            if (Loop.Context.Pending == 0 && GameTask.PendingCount == 0) Thread.Sleep(1);
+            if (frames >= WaitFrames && Loop.Context.Pending == 0 && GameTask.PendingCount == 0)
+            {
+                Waits++;
+                Thread.Sleep(1);
+            }
             Step(1, dt);
         }
         if (condition()) return;
         throw new TimeoutException(
-            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s): {what ?? "(unnamed)"}");
+            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s, {InFlight.Describe()}): {what ?? "(unnamed)"}");
     }
 
     /// <summary>Steps frames until the task has finished, then returns its outcome (or rethrows its error).</summary>

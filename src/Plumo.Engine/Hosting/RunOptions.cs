@@ -14,4 +14,21 @@ public sealed record RunOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Plumo";
+
+    /// <summary>
+    /// When set, frames run on this clock instead of the real one, each advancing it by <see cref="SteppedFrame"/>
+    /// as fast as they are drawn (for pictures that must not depend on the machine's speed). While work is in
+    /// flight (<see cref="InFlight"/>) a frame first waits up to its step for it, so game time does not outrun a
+    /// reply.
+    /// </summary>
+    public ManualClock? SteppedClock { get; init; }
+
+    /// <summary>
+    /// When set, a frame is drawn only when this returns true; the others run their updates, routines and tweens
+    /// and skip the rasteriser (for runs that keep pictures of chosen frames, where drawing is most of a frame).
+    /// </summary>
+    public Func<bool>? DrawWhen { get; init; }
+
+    /// <summary>The game time each frame advances <see cref="SteppedClock"/> by.</summary>
+    public const float SteppedFrame = 1f / 60f;
 }

@@ -14,6 +14,7 @@ public sealed class WindowedSession : IDisposable
     private readonly IdleFrames m_idle = new();
     private readonly System.Diagnostics.Stopwatch m_wall = System.Diagnostics.Stopwatch.StartNew();
     private double m_frameStarted;
+    private double m_steppedAt;
     private int m_targetFps;
     private bool m_minimised;
     private bool m_focused = true;
@@ -38,12 +39,12 @@ public sealed class WindowedSession : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Application.IsHeadless = false;
-        m_targetFps = Time.TargetFrameRate;
+        m_targetFps = TargetFps;
         Raylib.SetTargetFPS(m_targetFps);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DrawLaunchCard();
 
-        m_loop = new GameLoop(new SystemClock());
+        m_loop = new GameLoop((IClock?)options.SteppedClock ?? new SystemClock());
         AudioDevice.Open();
         Input.Source = new RaylibInput();
         WindowedRunner.RaiseGraphicsReady();
@@ -51,6 +52,9 @@ public sealed class WindowedSession : IDisposable
         Scene.Build();
         m_loop.Draw = Draw;
     }
+
+    // A stepped clock's frames run as fast as they draw.
+    private int TargetFps => m_options.SteppedClock != null ? 0 : Time.TargetFrameRate;
 
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
@@ -67,9 +71,9 @@ public sealed class WindowedSession : IDisposable
     /// <summary>Runs one frame: input, updates, drawing and presenting.</summary>
     public void RunFrame()
     {
-        if (Time.TargetFrameRate != m_targetFps)
+        if (TargetFps != m_targetFps)
         {
-            m_targetFps = Time.TargetFrameRate;
+            m_targetFps = TargetFps;
             Raylib.SetTargetFPS(m_targetFps);
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -86,12 +90,25 @@ public sealed class WindowedSession : IDisposable
             Application.RaisePause(m_minimised);
         }
         m_frameStarted = m_wall.Elapsed.TotalSeconds;
+        if (m_options.SteppedClock is { } clock)
+        {
+            // As the headless host: no faster than real time while a reply is on its way.
+            var left = RunOptions.SteppedFrame - (m_wall.Elapsed.TotalSeconds - m_steppedAt);
+            if (left > 0 && InFlight.Any(m_loop.Context)) InFlight.WaitForNews(TimeSpan.FromSeconds(left));
+            m_steppedAt = m_wall.Elapsed.TotalSeconds;
+            clock.Advance(RunOptions.SteppedFrame);
+        }
         m_loop.RunFrame();
         Frame++;
     }
 
     private void Draw()
     {
+        if (m_options.DrawWhen is { } wanted && !wanted())
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         var pictureWanted = DrawStillFrames || m_options.ScreenshotPath != null && m_options.Frames is { } due && Frame == due - 1;
         if (RenderPipeline.Passes.Count > 0 && m_idle.CanSkip(m_wall.Elapsed.TotalSeconds, pictureWanted))
         {

@@ -34,7 +34,9 @@ public static class WindowedTestRun
         if (!HasDisplay)
         {
             if (XvfbRun == null) throw new InvalidOperationException(SkipReason);
-            all.AddRange([XvfbRun, "-a", "-s", $"-screen 0 {screen}x24 -noreset", file]);
+            all.Add(XvfbRun);
+            all.AddRange(XvfbArguments($"-screen 0 {screen}x24 -noreset"));
+            all.Add(file);
         }
         else
         {
@@ -79,6 +81,17 @@ public static class WindowedTestRun
         }
         child.WaitForExit(); // lets the output readers reach the end
         return new ChildRun(child.ExitCode, false, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// xvfb-run's switches for a server with <paramref name="serverArguments"/>: a free display, searched for from
+    /// <c>PLUMO_XVFB_FROM</c> when set, so that test runs started side by side look in ranges of their own instead of
+    /// racing for the same free number.
+    /// </summary>
+    public static IReadOnlyList<string> XvfbArguments(string serverArguments)
+    {
+        var from = Environment.GetEnvironmentVariable("PLUMO_XVFB_FROM");
+        return string.IsNullOrEmpty(from) ? ["-a", "-s", serverArguments] : ["-a", "-n", from, "-s", serverArguments];
     }
 
     private static string? FindOnPath(string name) =>

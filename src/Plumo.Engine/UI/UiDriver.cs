@@ -24,16 +24,35 @@ public static class UiDriver
     {
         host.Step(); // layout is current
         var point = ScreenCenter(target);
-        var hit = EventSystem.Raycast(point)?.Owner;
-        if (hit == null || !target.IsSelfOrDescendant(hit) && !hit.IsSelfOrDescendant(target))
+        if (!Takes(target, point, out var hit))
         {
             throw new InvalidOperationException(
-                $"'{target}' cannot be pressed at {point}: {(hit == null ? "nothing takes the pointer there" : $"'{hit}' is on top")}.");
+                $"'{target}' cannot be pressed at {point}: {(hit == null ? "nothing takes the pointer there" : $"'{hit}' is on top{TextsAround(hit)}")}.");
         }
         host.ClickAt(point);
     }
 
     public static void Click(this HeadlessHost host, Component target) => host.Click(target.Owner);
+
+    /// <summary>
+    /// Whether a press over the centre of <paramref name="target"/> would reach it now (nothing else on top): what a
+    /// test waits for before pressing a widget that is still moving in or under something leaving.
+    /// </summary>
+    public static bool CanPress(SceneObject target) => target.ActiveInHierarchy && Takes(target, ScreenCenter(target), out _);
+
+    // What the object on top says, for the failure message: the visible texts of its parent's tree.
+    private static string TextsAround(SceneObject hit)
+    {
+        var root = hit.Parent ?? hit;
+        var texts = VisibleLabels().Where(l => root.IsSelfOrDescendant(l.Owner)).Select(l => l.ShownText).Where(t => t.Length > 0).ToList();
+        return texts.Count == 0 ? "" : $" (showing \"{string.Join("\", \"", texts)}\")";
+    }
+
+    private static bool Takes(SceneObject target, Vector2 point, out SceneObject? hit)
+    {
+        hit = EventSystem.Raycast(point)?.Owner;
+        return hit != null && (target.IsSelfOrDescendant(hit) || hit.IsSelfOrDescendant(target));
+    }
 
     /// <summary>Presses the visible label that reads <paramref name="text"/> (tags ignored).</summary>
     public static void ClickText(this HeadlessHost host, string text)

@@ -26,7 +26,9 @@ internal sealed class PingRequest : IDisposable
         m_deadline = Time.RealtimeSinceStartup + timeoutSeconds;
         try
         {
-            m_send = s_http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url), HttpCompletionOption.ResponseHeadersRead, m_cancel.Token);
+            // Tracked, so a headless test's game time does not run out the time-out while the reply is on its way.
+            m_send = InFlight.Track(s_http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url), HttpCompletionOption.ResponseHeadersRead,
+                m_cancel.Token), "the connectivity ping");
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException or ArgumentException)
         {

@@ -52,6 +52,9 @@ public abstract partial class FTUEScreen : Component
 
     protected DelayedCalls Calls => m_calls ??= new DelayedCalls(this);
 
+    // A show whose overlay was not up when its save came back, so that no overlay appears later with a dead tap.
+    private bool m_animateWhenEnabled;
+
     public static void InitFUES() => IsActive = false;
 
     protected override void OnEnable()
@@ -60,6 +63,11 @@ public abstract partial class FTUEScreen : Component
         ResetElementStates();
         btnTap?.OnClick.AddListener(ClickClose);
         btnNoInternetForceClose?.OnClick.AddListener(ForceCloseFromNoInternet);
+        if (m_animateWhenEnabled && IsSpecificScreenActive)
+        {
+            m_animateWhenEnabled = false;
+            AnimateElements();
+        }
     }
 
     protected override void OnDisable()
@@ -133,7 +141,13 @@ public abstract partial class FTUEScreen : Component
             HideFTUE();
             throw;
         }
-        if (!IsSpecificScreenActive || !IsActiveAndEnabled) return;
+        if (!IsSpecificScreenActive) return;
+        if (!IsActiveAndEnabled)
+        {
+            // Shown while its object is not up yet: the glow and the tap come when it appears (see OnEnable).
+            m_animateWhenEnabled = true;
+            return;
+        }
         AnimateElements();
         onOpenFtue?.Invoke();
         onShow?.Invoke();
@@ -167,6 +181,7 @@ public abstract partial class FTUEScreen : Component
     /// <summary>Closes the overlay without raising any event.</summary>
     public virtual void HideFTUE()
     {
+        m_animateWhenEnabled = false;
         HideFailSafeBLockers();
         Calls.Cancel(EnableButtonTapCall);
         Tweens.Kill(this);

@@ -25,6 +25,8 @@ internal sealed class DocumentListener : ListenerRegistration
     private readonly MainThreadContext? m_context = MainThread.Context;
     private readonly SortedDictionary<string, JObject> m_documents = new(StringComparer.Ordinal);
     private long? m_lastSeq;
+    // Held while a stream is being opened, until its snapshot is on its way to the frame loop or the attempt fails.
+    private IDisposable? m_connecting;
 
     public DocumentListener(DocumentDatabase db, string path, JArray? where, Action<List<JObject>> deliver, Action<Exception>? onError)
     {
@@ -43,6 +45,7 @@ internal sealed class DocumentListener : ListenerRegistration
     public DocumentListener Start()
     {
         m_db.Track(this);
+        m_connecting = InFlight.Begin("the snapshot of " + m_path);
         _ = Task.Run(RunAsync);
         return this;
     }
@@ -52,6 +55,7 @@ internal sealed class DocumentListener : ListenerRegistration
         if (m_stop.IsCancellationRequested) return;
         m_stop.Cancel();
         m_db.Untrack(this);
+        Connected();
     }
 
     private async Task RunAsync()
@@ -97,6 +101,7 @@ internal sealed class DocumentListener : ListenerRegistration
             {
                 // The stream broke or the emulator is away: retry below.
             }
+            Connected(); // a failed first attempt: the retries are not waited for
             try
             {
                 await Task.Delay(retry, ct).ConfigureAwait(false);
@@ -159,7 +164,10 @@ internal sealed class DocumentListener : ListenerRegistration
         {
             if (!m_stop.IsCancellationRequested) m_deliver(state);
         });
+        Connected();
     }
+
+    private void Connected() => Interlocked.Exchange(ref m_connecting, null)?.Dispose();
 
     private void Put(JObject doc)
     {

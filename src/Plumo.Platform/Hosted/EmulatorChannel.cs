@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Plumo.Engine;
 
 namespace Plumo.Platform.Hosted;
 
@@ -45,7 +46,11 @@ internal sealed class EmulatorChannel
         return bytes.Length == 0 ? JValue.CreateNull() : Parse(Encoding.UTF8.GetString(bytes));
     }
 
-    public async Task<byte[]> SendRawAsync(HttpMethod method, string path, byte[]? body, string? contentType, CancellationToken ct = default)
+    /// <summary>Sends and returns the reply's body; counted in flight until its awaiters have it.</summary>
+    public Task<byte[]> SendRawAsync(HttpMethod method, string path, byte[]? body, string? contentType, CancellationToken ct = default) =>
+        InFlight.Track(SendCountedAsync(method, path, body, contentType, ct), $"{method} {BaseUrl}{path.Split('?')[0]}");
+
+    private async Task<byte[]> SendCountedAsync(HttpMethod method, string path, byte[]? body, string? contentType, CancellationToken ct)
     {
         var token = Auth == null ? null : await Auth.CurrentTokenAsync(false, ct).ConfigureAwait(false);
         var (status, bytes) = await TrySendAsync(method, path, body, contentType, token, ct).ConfigureAwait(false);

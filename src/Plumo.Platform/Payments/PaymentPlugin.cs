@@ -70,7 +70,10 @@ public sealed class PaymentPlugin
 
     internal string? Token => m_token;
 
-    internal async Task<HttpStatusCode> SubmitCard(string number, string expiry, string cvc)
+    internal Task<HttpStatusCode> SubmitCard(string number, string expiry, string cvc) =>
+        InFlight.Track(SubmitCardAsync(number, expiry, cvc), "a card to the payment gateway");
+
+    private async Task<HttpStatusCode> SubmitCardAsync(string number, string expiry, string cvc)
     {
         var body = new JObject { ["sessionToken"] = m_token, ["number"] = number, ["expiry"] = expiry, ["cvc"] = cvc };
         using var response = await s_http.PostAsync(m_gatewayUrl() + "/cards",
@@ -82,7 +85,9 @@ public sealed class PaymentPlugin
         Send("UPDATE_PROVIDER", new JObject { ["provider"] = provider, ["token"] = token, ["subscriptionId"] = subscriptionId });
 
     /// <summary>Sends a request the app described, as given; the reply's JSON, or none when refused.</summary>
-    internal static async Task<JObject?> SendRequestData(string requestJson)
+    internal static Task<JObject?> SendRequestData(string requestJson) => InFlight.Track(SendRequestDataAsync(requestJson), "a payment request");
+
+    private static async Task<JObject?> SendRequestDataAsync(string requestJson)
     {
         var request = JObject.Parse(requestJson);
         using var message = new HttpRequestMessage(new HttpMethod((string?)request["requestMethod"] ?? "POST"), (string?)request["url"]);
@@ -100,7 +105,9 @@ public sealed class PaymentPlugin
         return text.Length == 0 ? new JObject() : JObject.Parse(text);
     }
 
-    private async Task<bool> SessionValid(string token)
+    private Task<bool> SessionValid(string token) => InFlight.Track(SessionValidAsync(token), "a payment session check");
+
+    private async Task<bool> SessionValidAsync(string token)
     {
         try
         {

@@ -54,12 +54,13 @@ public sealed class Promise<T>
     public static Promise<T> FromTask(Task<T> task)
     {
         var p = new Promise<T>();
+        // At once on the finishing thread: a tracked request counts as done only once its promise has settled.
         task.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) p.Resolve(t.Result);
             else if (t.IsCanceled) p.Reject(new TaskCanceledException(t));
             else p.Reject(t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return p;
     }
 

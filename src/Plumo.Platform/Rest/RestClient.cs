@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Plumo.Engine;
 using Plumo.Platform.Promises;
 
 namespace Plumo.Platform.Rest;
@@ -65,7 +66,8 @@ public static class RestClient
             return Task.FromException<RestReply>(
                 new RequestError(request.Snapshot(), 0, false, true, e.Message, e.Message, null, e));
         }
-        return Run(request, message, request.Timeout ?? Timeout, cancellationToken);
+        // Counted until the reply reaches its awaiters, so a headless test waits for it instead of racing past.
+        return InFlight.Track(Run(request, message, request.Timeout ?? Timeout, cancellationToken), $"{request.Method} {message.RequestUri?.OriginalString.Split('?')[0]}");
     }
 
     private static RestRequest With(RestRequest request, string method)

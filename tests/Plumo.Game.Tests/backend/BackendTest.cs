@@ -137,6 +137,8 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
 
     public override void Dispose()
     {
+        // The test's armed faults and held requests end with it: the next test meets a plain backend.
+        FaultProbe.Clear();
         Host.Dispose();
         Session.ResetForTests();
         DataBaseRef.ClearStaticDataForAccountSwitching();

@@ -97,12 +97,15 @@ public sealed class OperationConventionTests(LocalBackendFixture backend) : Back
     public void A_cancelled_caller_gets_the_default_unreported_even_after_a_successful_reply()
     {
         using var cancel = new CancellationTokenSource();
+        // Held, so that the reply comes after the cancel however busy the machine is.
+        FaultProbe.Hold("GET", "/probe/echo");
         var task = EndPointManager.ReportAndDefault(async () =>
         {
             await EndPointManager.SendAsync("GET", new RestRequest { Uri = BaseUrl + "/probe/echo" }, cancel.Token);
             return true;
         }, false);
         cancel.Cancel();
+        FaultProbe.Release();
         Assert.False(Host.Await(task));
         Assert.Empty(Errors.Lines);
     }

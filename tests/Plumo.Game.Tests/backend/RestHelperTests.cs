@@ -95,9 +95,12 @@ public sealed class RestHelperTests(LocalBackendFixture backend) : BackendTest(b
     {
         Session.AccessToken = "old";
         using var cancel = new CancellationTokenSource();
+        // Held, so that the reply comes after the cancel however busy the machine is.
+        FaultProbe.Hold("GET", "/probe/token/200");
         var task = RestHelper.AsAwaitable(RestClient.Get(BaseUrl + "/probe/token/200?token=fresh"), cancel.Token);
         cancel.Cancel();
         Assert.False(task.IsCompleted);
+        FaultProbe.Release();
 
         Host.StepUntil(() => task.IsCompleted);
         Assert.True(task.IsCanceled);

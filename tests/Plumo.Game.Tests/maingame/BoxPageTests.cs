@@ -342,10 +342,12 @@ public sealed class BoxPageTests : DogOpsTest
         Host.Click(m_beta.Parts.mealsOption);
         Host.StepSeconds(0.5);
 
-        // In the same frame as the send, while its gift call is on its way, the main game checks the still full box.
+        // While the send's gift call is on its way (held on the backend), the main game checks the still full box.
+        FaultProbe.Hold("PUT", $"/rest/shelters/{OrgOf(Dog)}/animal/{Dog}/dog-gifts");
         Host.ClickText("Send");
         Assert.True(BoxesManager.BoxIsFull(Pet));
         m_board.DeliveryCheck();
+        FaultProbe.Release();
 
         Host.StepUntil(() => Pet.deliveries == 1, what: "the order");
         Host.Await(EndPointManager.WritesSettledAsync());

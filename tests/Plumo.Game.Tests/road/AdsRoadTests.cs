@@ -45,7 +45,7 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         var card = Plumo.Engine.Scene.FindAll<Card>().Single(c => c.nameTMP?.Text == name && c.Owner.ActiveInHierarchy);
         // The card turns to its play and foster choices; the player plays.
         Host.Click(card.cardButton!);
-        Host.StepSeconds(0.6);
+        Host.StepUntil(() => UiDriver.CanPress(card.playButton!.Owner), what: "the card turned to its play button");
         Host.Click(card.playButton!);
         var header = RemoteConfig.AdsConfigV2.popupOneHeader!;
         Host.StepUntil(() => Host.VisibleTexts().Contains(header) && Host.VisibleTexts().Contains(NonRewardedAdPopUp.AnnouncementLine),

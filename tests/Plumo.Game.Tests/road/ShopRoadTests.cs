@@ -120,10 +120,11 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
     {
         OpenGame(Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40));
         var plus = Page.View!.plusButton;
-        Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked, what: "the plus on the rolls");
         // A player at 40 rolls meets the game's tutorial overlays first (the heart fill's), and taps them away.
-        Host.StepUntil(() => !Page.TutorialAsking, what: "the tutorial overlays answered");
+        Host.StepUntil(() => plus.Owner.ActiveInHierarchy && !Page.screenBlocked && !Page.TutorialAsking, what: "the plus on the rolls");
         Host.TapThroughTutorialOverlays(Page);
+        // A player presses it once nothing covers it (an overlay's check may still hold its blocker up).
+        Host.StepUntil(() => UiDriver.CanPress(plus.Owner) && !Page.screenBlocked, what: "the plus pressable");
         Host.Click(plus);
         WaitForTheShop();
     }

@@ -12,7 +12,7 @@ namespace Plumo.Game.Tests;
 /// </summary>
 public sealed class FaultProbe : IBackendFamily
 {
-    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact, string? Body = null, bool Held = false)
+    private sealed record Fault(string Method, string PathPrefix, int Status, bool Exact, string? Body = null, TaskCompletionSource? Hold = null)
     {
         public int Left;
     }
@@ -31,20 +31,24 @@ public sealed class FaultProbe : IBackendFamily
     public static void Reply(string method, string path, string json, int times = 1) =>
         s_faults.Enqueue(new Fault(method, path, 200, true, json) { Left = times });
 
-    /// <summary>The next request of the verb to exactly this path waits until <see cref="Release"/> (or Clear), then goes on to its path.</summary>
-    public static void Hold(string method, string path) => s_faults.Enqueue(new Fault(method, path, 200, true, Held: true) { Left = 1 });
+    /// <summary>
+    /// The next request of the verb to exactly this path waits until <see cref="Release"/> (or Clear), then goes on to
+    /// its path. A request that reaches the backend only after the release goes on at once.
+    /// </summary>
+    public static void Hold(string method, string path) => s_faults.Enqueue(new Fault(method, path, 200, true, Hold: NewHang()) { Left = 1 });
 
+    /// <summary>Lets go of every hold armed so far, and of the requests waiting on "/probe/hang".</summary>
     public static void Release()
     {
+        foreach (var fault in s_faults) fault.Hold?.TrySetResult();
         s_hang.TrySetResult();
         s_hang = NewHang();
     }
 
     public static void Clear()
     {
+        Release();
         s_faults.Clear();
-        s_hang.TrySetResult();
-        s_hang = NewHang();
     }
 
     public void Map(IEndpointRouteBuilder routes)
@@ -61,9 +65,9 @@ public sealed class FaultProbe : IBackendFamily
                     continue;
                 }
                 if (Interlocked.Decrement(ref fault.Left) < 0) continue;
-                if (fault.Held)
+                if (fault.Hold != null)
                 {
-                    await s_hang.Task.WaitAsync(context.RequestAborted);
+                    await fault.Hold.Task.WaitAsync(context.RequestAborted);
                     break;
                 }
                 context.Response.StatusCode = fault.Status;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Plumo.Engine;
 
 namespace Utils.Media;
 
@@ -24,7 +25,10 @@ internal static class MediaHttp
     internal sealed record Body(byte[] Bytes, string? ContentType);
 
     /// <summary>The "Last-Modified" text of a HEAD reply, or null when the reply has none.</summary>
-    public static async Task<string?> HeadLastModifiedAsync(string url, CancellationToken cancel)
+    public static Task<string?> HeadLastModifiedAsync(string url, CancellationToken cancel) =>
+        InFlight.Track(LastModifiedAsync(url, cancel), "HEAD " + MediaLoader.Loggable(url));
+
+    private static async Task<string?> LastModifiedAsync(string url, CancellationToken cancel)
     {
         using var response = await SendAsync(HttpMethod.Head, url, cancel).ConfigureAwait(false);
         return response.Content.Headers.TryGetValues("Last-Modified", out var values) ? values.FirstOrDefault() : null;

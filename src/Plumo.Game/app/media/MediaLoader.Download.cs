@@ -17,7 +17,10 @@ public static partial class MediaLoader
     /// GETs the photo and decodes it; JPEG and PNG only, at most <see cref="MaxPhotoBytes"/>. A failure is reported
     /// (and a refused body logged) and gives null; a cancellation is raised.
     /// </summary>
-    public static async Task<TextureInfo?> TryLoadTextureFromURLAsync(string url, CancellationToken cancel)
+    public static Task<TextureInfo?> TryLoadTextureFromURLAsync(string url, CancellationToken cancel) =>
+        InFlight.Track(LoadTextureAsync(url, cancel), "the photo " + Loggable(url)); // a headless test waits for the photo instead of racing past it
+
+    private static async Task<TextureInfo?> LoadTextureAsync(string url, CancellationToken cancel)
     {
         try
         {

@@ -23,7 +23,10 @@ public sealed class GalleryPageAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
 
-    /// <summary>Real seconds between opening the page and taking the picture (for its animations to settle).</summary>
+    /// <summary>
+    /// Game seconds between the page being ready and taking the picture (for its animations to settle), stepped a
+    /// frame at a time however fast the machine draws.
+    /// </summary>
     public float Seconds { get; init; } = 1f;
 
     public GalleryScene Scene { get; init; } = GalleryScene.Game;

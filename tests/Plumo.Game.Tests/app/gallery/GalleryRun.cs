@@ -10,8 +10,8 @@ namespace Plumo.Game.Tests.App.Gallery;
 
 /// <summary>
 /// One window for all pages (textures belong to one graphics context): each page is a fresh scene, made ready,
-/// shown, given its seconds, captured, and the scene reloaded for the next. Game pages talk to one local backend
-/// started for the run, each with a player of its own.
+/// shown, given its seconds of game time, captured, and the scene reloaded for the next. Game pages talk to one local
+/// backend started for the run, each with a player of its own.
 /// </summary>
 internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttribute Page, Action<GalleryContext> Show)> pages)
 {
@@ -21,30 +21,36 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
     private readonly List<string> m_failures = new();
     private readonly CapturePass m_capture = new();
     private LocalBackendHost? m_backend;
+    private ILiveOpsSource m_liveOps = LiveOpsManager.RegistrySource;
     private string? m_dataDir;
     private int m_index;
-    private ILiveOpsSource? m_liveOps;
 
     public void Render()
     {
         InternetConnection.DeviceReachable = _ => true;
         RenderPipeline.Add(m_capture);
         var settings = AppSettings.Current;
-        // Pages may show a live event; the tests after the run meet none.
-        var liveOps = m_liveOps = LiveOpsManager.Source;
+        // Pages may show a live event; the pages after it and the tests after the run meet none.
+        m_liveOps = LiveOpsManager.Source;
         try
         {
             if (pages.Any(p => p.Page.Scene == GalleryScene.Game)) StartBackend();
             else RestEnvironments.Configure(new BackendHosts());
             WorldQuality.Multisample = 4; // pictures to judge show the smooth edges a graphics card draws
-            WindowedRunner.Run(new RunOptions { Width = 540, Height = 960, Title = "Plumo pages" }, BuildScene);
+            // Game time, stepped a frame at a time: a page's seconds are the same animation however fast the machine
+            // is, and only the frame of its picture is drawn.
+            var clock = ManualClock.WithSystemWallClock(); // the backend's dates are real ones
+            WindowedRunner.Run(new RunOptions
+            {
+                Width = 540, Height = 960, Title = "Plumo pages", SteppedClock = clock, DrawWhen = () => m_capture.Path != null,
+            }, BuildScene);
         }
         finally
         {
             RenderPipeline.Remove(m_capture);
             InternetConnection.DeviceReachable = PingRequest.HasNetworkFor;
             AppSettings.Current = settings;
-            LiveOpsManager.Source = liveOps;
+            LiveOpsManager.Source = m_liveOps;
             Session.ResetForTests();
             m_backend?.Dispose();
             if (m_dataDir != null) try { Directory.Delete(m_dataDir, recursive: true); } catch (IOException) { }
@@ -80,6 +86,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         }
         var (page, show) = pages[m_index];
         FTUEScreen.InitFUES(); // each page is a fresh start of the app: no overlay of the last page's scene is up
+        LiveOpsManager.Source = m_liveOps; // nor the live event a page before it showed
         GalleryContext context;
         Func<bool> ready;
         if (page.Scene == GalleryScene.Sheet)
@@ -175,8 +182,6 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
     {
         if (failure != null) m_failures.Add($"{pages[m_index].Page.Name}: {failure}");
         m_index++;
-        // A page that set its own live events leaves the next one the run's.
-        LiveOpsManager.Source = m_liveOps!;
         Scene.Reload();
     }
 
@@ -188,20 +193,21 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         private Action<GalleryContext> m_show = null!;
         private GalleryContext m_context = null!;
         private Func<bool> m_sceneReady = null!;
-        private double m_since;
+        // Becoming ready waits on the backend, in real time; the page's own seconds are game time.
+        private readonly System.Diagnostics.Stopwatch m_readyWatch = System.Diagnostics.Stopwatch.StartNew();
+        private double m_shownAt;
         private int m_phase;
         private int m_frames;
 
         public void Start(GalleryRun run, GalleryPageAttribute page, Action<GalleryContext> show, GalleryContext context, Func<bool> ready)
         {
             (m_run, m_page, m_show, m_context, m_sceneReady) = (run, page, show, context, ready);
-            m_since = Time.RealtimeSinceStartup;
         }
 
         protected override void Update()
         {
             m_frames++;
-            var waited = Time.RealtimeSinceStartup - m_since;
+            var waited = m_readyWatch.Elapsed.TotalSeconds;
             switch (m_phase)
             {
                 case 0 when m_frames > 3 && m_sceneReady():
@@ -219,7 +225,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
                 case 1 when m_context.ReadyWhen?.Invoke() ?? true:
                     Advance();
                     break;
-                case 2 when waited >= m_page.Seconds:
+                case 2 when Time.RealtimeSinceStartup - m_shownAt >= m_page.Seconds - 1e-6:
                     m_run.m_capture.Path = PageGalleryTests.PathOf(m_run.Folder, m_page.Name);
                     Advance();
                     break;
@@ -235,7 +241,8 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         private void Advance()
         {
             m_phase++;
-            m_since = Time.RealtimeSinceStartup;
+            m_readyWatch.Restart();
+            m_shownAt = Time.RealtimeSinceStartup;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Plumo.Engine;
+using Plumo.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Plumo.Game.Tests.App.Gallery;
@@ -96,11 +97,8 @@ internal static class WindowedChild
         Func<string> progress)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
-                 {
-                     "-a", "-s", "-screen 0 1280x1400x24", "dotnet", "test", testClass.Assembly.Location,
-                     "--filter", $"FullyQualifiedName={testClass.FullName}.{testName}",
-                 })
+        foreach (var a in WindowedTestRun.XvfbArguments("-screen 0 1280x1400x24")
+                     .Concat(["dotnet", "test", testClass.Assembly.Location, "--filter", $"FullyQualifiedName={testClass.FullName}.{testName}"]))
         {
             start.ArgumentList.Add(a);
         }

@@ -84,8 +84,11 @@ public sealed class RollsAndRecordTests(LocalBackendFixture backend) : BackendTe
 
         using var cancel = new CancellationTokenSource();
         FinishedAdViews(uid, AdViews.Rewarded);
+        // Held, so that the reply comes after the cancel however busy the machine is.
+        FaultProbe.Hold("PUT", "/rest/users/rolls");
         var cancelled = EndPointManager.UpdateRollsAsync(EndPointManager.IncrementRollsReason.ADDS_WATCH_REWARD, 1, 1, null, cancel.Token);
         cancel.Cancel();
+        FaultProbe.Release();
         Assert.False(Host.Await(cancelled));
         Assert.Empty(Errors.Lines);
         // Cancelling only decides how the caller's task ends; the request itself still went through.

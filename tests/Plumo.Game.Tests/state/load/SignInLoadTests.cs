@@ -27,6 +27,8 @@ public sealed class SignInLoadTests(LocalBackendFixture backend) : StateTest(bac
         var guest = Host.Await(Session.SignUpAsGuestAsync(CancellationToken.None));
         WaitForLoad();
         WaitForListeners();
+        // The load's last calls leave after it reports done; the order is read once they are answered.
+        Host.StepUntil(() => !Plumo.Engine.InFlight.Any(Host.Loop.Context), what: "the load's last replies");
 
         AssertInOrder(RequestsSince(mark, s_loadOrder.Length), s_loadOrder);
         Assert.Equal((1, 1, 1), (Loaded, Ready, welcomed));
