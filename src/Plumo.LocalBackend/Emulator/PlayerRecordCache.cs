@@ -17,17 +17,21 @@ public sealed class PlayerRecordCache(TimeProvider time)
 
     private const string Collection = "users/";
 
-    private readonly ConcurrentDictionary<string, Entry> m_entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Slot> m_entries = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<string, string> m_derived = new();
     private readonly object m_fill = new();
     private long m_commits;
-    private long m_lastSweep = time.GetTimestamp();
+    private long m_lastSweep = time.GetUtcNow().UtcTicks;
     private int m_sweeping;
 
     /// <summary>The stored record (JSON text, the same instance while it is unchanged) with its times.</summary>
-    public sealed record Entry(string Data, string CreateTime, string UpdateTime)
+    public sealed record Entry(string Data, string CreateTime, string UpdateTime);
+
+    // A kept record and when its player was last seen (ticks of the backend's clock). A commit puts a new slot.
+    private sealed class Slot(Entry record, long seen)
     {
-        internal long Seen;
+        public readonly Entry Record = record;
+        public long Seen = seen;
     }
 
     /// <summary>Whether the document at this path is a player's record, which this cache keeps.</summary>
@@ -37,28 +41,30 @@ public sealed class PlayerRecordCache(TimeProvider time)
     /// <summary>Records kept now.</summary>
     public int Count => m_entries.Count;
 
+    /// <summary>The record kept at this path, without reading the database or counting as a sighting; null when none is kept.</summary>
+    public Entry? Kept(string path) => m_entries.TryGetValue(path, out var kept) ? kept.Record : null;
+
     /// <summary>
     /// The kept record at this path, or, on a miss, the one <paramref name="read"/> gives (null: none stored), kept
     /// for the next read unless a record was committed meanwhile.
     /// </summary>
     public Entry? Get(string path, Func<string, Entry?> read)
     {
-        var now = time.GetTimestamp();
+        var now = time.GetUtcNow().UtcTicks;
         if (m_entries.TryGetValue(path, out var kept))
         {
             Volatile.Write(ref kept.Seen, now);
             SweepNow(now);
-            return kept;
+            return kept.Record;
         }
         var before = Interlocked.Read(ref m_commits);
         var stored = read(path);
         if (stored == null) return null;
-        stored.Seen = now;
         // A commit while the database was read may be newer than what was read; the next read looks again. The
         // look and the keeping are one step against a commit's.
         lock (m_fill)
         {
-            if (m_commits == before) m_entries.TryAdd(path, stored);
+            if (m_commits == before) m_entries.TryAdd(path, new Slot(stored, now));
         }
         SweepNow(now);
         return stored;
@@ -76,7 +82,7 @@ public sealed class PlayerRecordCache(TimeProvider time)
             Interlocked.Increment(ref m_commits);
             // Only a record some read is keeping is replaced; a player nobody reads is not brought in by a write.
             if (data == null || createTime == null) m_entries.TryRemove(path, out _);
-            else if (m_entries.ContainsKey(path)) m_entries[path] = new Entry(data, createTime, updateTime) { Seen = time.GetTimestamp() };
+            else if (m_entries.ContainsKey(path)) m_entries[path] = new Slot(new Entry(data, createTime, updateTime), time.GetUtcNow().UtcTicks);
         }
     }
 
@@ -89,14 +95,14 @@ public sealed class PlayerRecordCache(TimeProvider time)
 
     private void SweepNow(long now)
     {
-        var idle = time.GetElapsedTime(Volatile.Read(ref m_lastSweep), now);
+        var idle = TimeSpan.FromTicks(now - Volatile.Read(ref m_lastSweep));
         if ((idle < IdleTime / 4 && m_entries.Count <= Capacity) || Interlocked.Exchange(ref m_sweeping, 1) == 1) return;
         try
         {
             Volatile.Write(ref m_lastSweep, now);
             foreach (var (path, entry) in m_entries)
             {
-                if (time.GetElapsedTime(Volatile.Read(ref entry.Seen), now) >= IdleTime) m_entries.TryRemove(KeyValuePair.Create(path, entry));
+                if (TimeSpan.FromTicks(now - Volatile.Read(ref entry.Seen)) >= IdleTime) m_entries.TryRemove(KeyValuePair.Create(path, entry));
             }
             var over = m_entries.Count - Capacity;
             if (over <= 0) return;
