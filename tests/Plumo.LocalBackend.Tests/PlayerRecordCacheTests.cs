@@ -125,8 +125,13 @@ public sealed class PlayerRecordCacheTests(BackendFixture backend) : IClassFixtu
     [Fact]
     public void The_kept_records_stay_within_their_bound_and_the_last_seen_stay()
     {
-        var cache = new PlayerRecordCache(backend.Time);
-        for (var i = 0; i < PlayerRecordCache.Capacity + 10; i++) cache.Get("users/p" + i, _ => new PlayerRecordCache.Entry("{}", "c", "u"));
+        var time = new TestTime();
+        var cache = new PlayerRecordCache(time);
+        for (var i = 0; i < PlayerRecordCache.Capacity + 10; i++)
+        {
+            time.Advance(TimeSpan.FromMilliseconds(1));
+            cache.Get("users/p" + i, _ => new PlayerRecordCache.Entry("{}", "c", "u"));
+        }
         Assert.InRange(cache.Count, 1, PlayerRecordCache.Capacity);
         Assert.NotNull(cache.Kept("users/p" + (PlayerRecordCache.Capacity + 9)));
         // Only a player's own record is kept: not a document below it, nor another collection's.

@@ -54,7 +54,7 @@ public sealed class PlayerRecordCache(TimeProvider time)
         if (m_entries.TryGetValue(path, out var kept))
         {
             Volatile.Write(ref kept.Seen, now);
-            SweepNow(now);
+            SweepNow(now, added: false);
             return kept.Record;
         }
         var before = Interlocked.Read(ref m_commits);
@@ -66,7 +66,7 @@ public sealed class PlayerRecordCache(TimeProvider time)
         {
             if (m_commits == before) m_entries.TryAdd(path, new Slot(stored, now));
         }
-        SweepNow(now);
+        SweepNow(now, added: true);
         return stored;
     }
 
@@ -93,10 +93,12 @@ public sealed class PlayerRecordCache(TimeProvider time)
     public string Derived(string data, Func<string, string> make) =>
         m_derived.TryGetValue(data, out var made) ? made : m_derived.GetValue(data, d => make(d));
 
-    private void SweepNow(long now)
+    // Only a read that kept a record can take the count past the bound, so only it counts (counting takes every
+    // lock of the dictionary).
+    private void SweepNow(long now, bool added)
     {
         var idle = TimeSpan.FromTicks(now - Volatile.Read(ref m_lastSweep));
-        if ((idle < IdleTime / 4 && m_entries.Count <= Capacity) || Interlocked.Exchange(ref m_sweeping, 1) == 1) return;
+        if ((idle < IdleTime / 4 && !(added && m_entries.Count > Capacity)) || Interlocked.Exchange(ref m_sweeping, 1) == 1) return;
         try
         {
             Volatile.Write(ref m_lastSweep, now);
