@@ -138,6 +138,78 @@ public sealed class PlayerRecordCacheTests(BackendFixture backend) : IClassFixtu
         Assert.Equal([true, false, false], new[] { "users/a", "users/a/b/c", "teams/a" }.Select(PlayerRecordCache.Keeps));
     }
 
+    private const string Bond = "{\"trust\":{\"level\":50,\"collect\":false},\"wellBeing\":{\"level\":1,\"collect\":false},\"discipline\":{\"level\":1,\"collect\":false},\"stay\":{\"level\":1,\"collect\":false},\"jump\":{\"level\":1,\"collect\":false},\"bark\":{\"level\":1,\"collect\":false}}";
+
+    // Each write of a player's pets, each on a shelter of its own; {dog} is the player's dog, {other} a dog of the same
+    // shelter it has not.
+    public static TheoryData<int, string, string, string, string?, int> PetWrites => new()
+    {
+        { 0, "a new dog", "POST", "/rest/users/pets", "{\"organizationId\":\"{org}\",\"petId\":\"{other}\"}", 201 },
+        { 1, "a dog's bond", "PUT", "/rest/users/pets/{dog}/bond-data", Bond, 200 },
+        { 2, "a dog let go", "DELETE", "/rest/users/pets/v2/{dog}", null, 200 },
+        { 3, "an adoption by the tools", "POST", "/ops/adoptions", "{\"animalId\":{dog}}", 200 },
+        { 4, "a refused bond", "PUT", "/rest/users/pets/{dog}/bond-data", "{}", 400 },
+        { 5, "another player's dog", "DELETE", "/rest/users/pets/v2/{other}", null, 404 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PetWrites))]
+    public void The_kept_pet_list_is_the_databases_after_a_write(int slot, string kind, string verb, string path, string? body, int status)
+    {
+        var shelter = backend.Host.World.Dogs.Where(d => (string?)d["status"] == "ADOPTABLE").GroupBy(d => (string)d["organizationID"]!)
+            .Where(g => g.Count() >= 2).ElementAt(slot);
+        var (dog, other) = ((int)shelter.ElementAt(0)["id"]!, (int)shelter.ElementAt(1)["id"]!);
+        var (me, token) = backend.NewUser();
+        Assert.Equal(201, backend.Send(backend.Request(HttpMethod.Post, "/rest/users/pets", token, $"{{\"organizationId\":\"{shelter.Key}\",\"petId\":\"{dog}\"}}")).Status);
+        PetList(token);
+        Assert.NotNull(PlayerPets.KeptOf(backend.Host.Database).Kept(me));
+        var before = StoredPets(me);
+        string Filled(string text) => text.Replace("{dog}", dog.ToString(), StringComparison.Ordinal)
+            .Replace("{other}", other.ToString(), StringComparison.Ordinal).Replace("{org}", shelter.Key, StringComparison.Ordinal);
+
+        var bearer = kind.Contains("tools", StringComparison.Ordinal) ? IdToken(Admin) : token;
+        Assert.Equal(status, backend.Send(backend.Request(new HttpMethod(verb), Filled(path), bearer, body == null ? null : Filled(body))).Status);
+
+        AssertKeptPetsAreStored(me);
+        if (status >= 300) Assert.Equal(before, StoredPets(me));
+        else Assert.NotEqual(before, StoredPets(me));
+        PetList(token);
+        Assert.Equal(StoredPets(me), PlayerPets.KeptOf(backend.Host.Database).Kept(me));
+    }
+
+    [Fact]
+    public void A_pet_write_that_fails_in_the_writer_or_commits_there_keeps_the_list_as_stored()
+    {
+        var dog = (int)backend.Host.World.Dogs.Last(d => (string?)d["status"] == "ADOPTABLE")["id"]!;
+        var (me, token) = backend.NewUser();
+        backend.Send(backend.Request(HttpMethod.Post, "/rest/users/pets", token, $"{{\"organizationId\":\"{backend.Host.World.Dog(dog)!["organizationID"]}\",\"petId\":\"{dog}\"}}"));
+        PetList(token);
+        var db = backend.Host.Database;
+        var before = StoredPets(me);
+        Assert.Throws<InvalidOperationException>(() => db.Write(w =>
+        {
+            PlayerPets.AddRollSum(w, me, dog, 3);
+            throw new InvalidOperationException("refused in the writer");
+        }));
+        Assert.Equal(before, StoredPets(me));
+        AssertKeptPetsAreStored(me);
+        // A roll's total is written by SQLite itself: the kept list goes, and the next read has the total.
+        db.Write(w => PlayerPets.AddRollSum(w, me, dog, 3));
+        AssertKeptPetsAreStored(me);
+        PetList(token);
+        Assert.Equal(StoredPets(me), PlayerPets.KeptOf(db).Kept(me));
+        Assert.Contains("\"rollSum\":3", Assert.Single(StoredPets(me)).Item2, StringComparison.Ordinal);
+    }
+
+    private void PetList(string token) => Assert.Equal(200, backend.Send(backend.Request(HttpMethod.Get, "/rest/users/pets", token)).Status);
+
+    private List<(long, string)> StoredPets(string uid) => PlayerPets.Stored(backend.Host.Database, uid);
+
+    private void AssertKeptPetsAreStored(string uid)
+    {
+        if (PlayerPets.KeptOf(backend.Host.Database).Kept(uid) is { } kept) Assert.Equal(StoredPets(uid), kept);
+    }
+
     // A player whose record is written and kept, as after the sign-in load's first reads.
     private (string Uid, string Token) SignedIn()
     {

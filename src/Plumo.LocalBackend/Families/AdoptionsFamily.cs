@@ -55,6 +55,8 @@ public sealed class AdoptionsFamily : IBackendFamily
         db.Write(w =>
         {
             w.Execute("INSERT OR IGNORE INTO adopted_dogs (animal_id, adopted_at) VALUES ($a, $t)", ("$a", id), ("$t", at));
+            // Whoever has the dog: every player's kept pets go.
+            w.PlayerChanged(null);
             return w.Execute("UPDATE pets SET data = json_set(data, '$.status', 'ADOPTED') WHERE pet_id = $a", ("$a", id));
         });
         return Results.Ok();
