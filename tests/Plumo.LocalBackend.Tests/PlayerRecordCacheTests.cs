@@ -60,6 +60,9 @@ public sealed class PlayerRecordCacheTests(BackendFixture backend) : IClassFixtu
         }));
         AssertKeptIsStored(me);
         Assert.Equal(before, Stored(me));
+        // A write of rows beside the record that says it changed the player drops the record too, once committed.
+        backend.Host.Database.Write(w => w.PlayerChanged(me));
+        Assert.Null(backend.Host.Documents.Records.Kept(PlayerDocument.PathOf(me)));
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public sealed class DocumentStore
         this.hub = hub;
         this.time = time;
         m_records = new PlayerRecordCache(time);
+        db.Keep(m_records);
         using var c = db.Open();
         var last = LastIssued(c, null);
         using var oldest = c.Command("SELECT min(seq) FROM document_changes");

@@ -6,9 +6,10 @@ namespace Plumo.LocalBackend.Emulator;
 /// <summary>
 /// The players' records ("users/{uid}") kept in memory, so that the sign-in load's many reads of a record do not each
 /// go to SQLite. The store keeps it true: every committed change of a record passes through <see cref="Committed"/>,
-/// which the writer calls in commit order (see <see cref="KeptReads{T}"/> for the rest). Any thread.
+/// which the writer calls in commit order (see <see cref="KeptReads{T}"/> for the rest); a write that says it changed
+/// a player (<see cref="Database.WriterConnection.PlayerChanged"/>) drops the player's record too. Any thread.
 /// </summary>
-public sealed class PlayerRecordCache(TimeProvider time)
+public sealed class PlayerRecordCache(TimeProvider time) : IPlayerChanges
 {
     public const int Capacity = KeptReads<Entry>.Capacity;
     public static readonly TimeSpan IdleTime = KeptReads<Entry>.IdleTime;
@@ -41,6 +42,13 @@ public sealed class PlayerRecordCache(TimeProvider time)
     public void Committed(string path, string? data, string? createTime, string updateTime)
     {
         if (Keeps(path)) m_kept.Committed(path, data == null || createTime == null ? null : new Entry(data, createTime, updateTime));
+    }
+
+    /// <summary>A committed write changed the player (null: any player): the kept record goes.</summary>
+    public void Changed(string? uid)
+    {
+        if (uid == null) m_kept.Changed(null);
+        else m_kept.Committed(Collection + uid, null);
     }
 
     /// <summary>
