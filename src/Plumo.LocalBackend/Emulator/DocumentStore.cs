@@ -42,6 +42,7 @@ public sealed class DocumentStore
     private readonly Database db;
     private readonly ListenerHub hub;
     private readonly TimeProvider time;
+    private readonly PlayerRecordCache m_records;
     private long m_prunedThrough;
     private int m_pruning;
 
@@ -50,6 +51,8 @@ public sealed class DocumentStore
         this.db = db;
         this.hub = hub;
         this.time = time;
+        m_records = new PlayerRecordCache(time);
+        db.Keep(m_records);
         using var c = db.Open();
         var last = LastIssued(c, null);
         using var oldest = c.Command("SELECT min(seq) FROM document_changes");
@@ -68,19 +71,35 @@ public sealed class DocumentStore
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The players' records kept in memory; every read of one through this store goes through it.</summary>
+    internal PlayerRecordCache Records => m_records;
+
     public StoredDocument? Get(string path)
     {
-        using var c = db.Open();
-        return Read(c, null, path);
+        if (!PlayerRecordCache.Keeps(path)) return ReadStored(path) is { } row ? ToDocument(path, row) : null;
+        return m_records.Get(path, ReadStored) is { } kept ? ToDocument(path, kept) : null;
     }
 
     /// <summary>The document's data as stored (JSON text), unparsed; null when there is none.</summary>
     public string? GetData(string path)
     {
+        if (PlayerRecordCache.Keeps(path)) return m_records.Get(path, ReadStored)?.Data;
         using var c = db.Open();
         using var cmd = c.Command("SELECT data FROM documents WHERE path = $p", null, ("$p", path));
         return cmd.ExecuteScalar() as string;
     }
+
+    /// <summary>The document as the database holds it now, past any record kept in memory.</summary>
+    internal PlayerRecordCache.Entry? ReadStored(string path)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command("SELECT data, create_time, update_time FROM documents WHERE path = $p", null, ("$p", path));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new PlayerRecordCache.Entry(r.GetString(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    private static StoredDocument ToDocument(string path, PlayerRecordCache.Entry row) =>
+        new(path, WireJson.ParseObject(row.Data), row.CreateTime, row.UpdateTime);
 
     /// <summary>The documents of a collection that match every where-equal filter, ordered by path.</summary>
     public List<StoredDocument> Query(string collection, IReadOnlyList<(string Field, JToken Value)> where)
@@ -206,7 +225,7 @@ public sealed class DocumentStore
         return Log(w, path, null, Now());
     }, change =>
     {
-        if (change != null) Publish(change);
+        if (change != null) Committed(change, null);
     }) != null;
 
     // The new data is made outside the writer, from a read, so that players' writes do their JSON work side by side;
@@ -237,7 +256,7 @@ public sealed class DocumentStore
             return (document, change);
         }, done =>
         {
-            if (done.Change != null) Publish(done.Change);
+            if (done.Change != null) Committed(done.Change, done.Document!.CreateTime);
         });
         return written.Document is { } stored ? (stored, made.Value.Text) : null;
     }
@@ -285,11 +304,13 @@ public sealed class DocumentStore
         return r.Read() ? new StoredRow(r.GetString(0), r.GetString(1)) : null;
     }
 
-    // In commit order, inside the writer: publishing, and now and then a pruning of the log. The pruning is a write
-    // of its own, queued behind this one, so that it shares a later batch's transaction instead of holding the
-    // writer for a commit of its own.
-    private void Publish(DocumentChange change)
+    // Every committed change of a document comes here, in commit order, inside the writer and before its caller is
+    // answered: the kept records take it, the listeners get it, and now and then the log is pruned. The pruning is
+    // a write of its own, queued behind this one, so that it shares a later batch's transaction instead of holding
+    // the writer for a commit of its own. Null creation time: the document was deleted.
+    private void Committed(DocumentChange change, string? createTime)
     {
+        m_records.Committed(change.Path, change.Data, createTime, change.UpdateTime);
         if (!hub.Publish(change)) return;
         var floor = hub.PruneFloor();
         if (floor <= PrunedThrough || Interlocked.Exchange(ref m_pruning, 1) == 1) return;

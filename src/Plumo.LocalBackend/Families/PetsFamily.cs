@@ -370,9 +370,23 @@ internal static class PlayerPets
         Rows(db, uid, "pet_id, org_id, data", r => new StoredPet(r.GetInt64(0), r.GetString(1),
             members == null ? WireJson.ParseObject(r.GetString(2)) : WireJson.ParseObjectMembers(r.GetString(2), members)));
 
-    /// <summary>The player's pets by pet id as stored (JSON text), unparsed.</summary>
-    public static List<(long PetId, string Data)> Texts(Database db, string uid) =>
-        Rows(db, uid, "pet_id, data", r => (r.GetInt64(0), r.GetString(1)));
+    /// <summary>The player's pets by pet id as stored (JSON text), unparsed; kept in memory while the player is seen.</summary>
+    public static IReadOnlyList<(long PetId, string Data)> Texts(Database db, string uid) =>
+        KeptOf(db).Get(uid, u => Stored(db, u))!;
+
+    /// <summary>The player's pets by pet id as the database holds them now, past the kept list.</summary>
+    internal static List<(long PetId, string Data)> Stored(Database db, string uid) => Rows(db, uid, "pet_id, data", r => (r.GetInt64(0), r.GetString(1)));
+
+    // Every write of the table says whose pets it changed (WriterConnection.PlayerChanged), so the writer drops
+    // the kept list once the write is committed.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Database, KeptReads<List<(long, string)>>> s_kept = new();
+
+    internal static KeptReads<List<(long, string)>> KeptOf(Database db) => s_kept.GetValue(db, d =>
+    {
+        var kept = new KeptReads<List<(long, string)>>(TimeProvider.System);
+        d.Keep(kept);
+        return kept;
+    });
 
     /// <summary>The pet ids and shelters of the player's pets, by pet id, without their data.</summary>
     public static List<(long PetId, string OrgId)> Keys(Database db, string uid) =>
@@ -410,16 +424,23 @@ internal static class PlayerPets
     }
 
     /// <summary>Raises the dog's roll total where it is stored, in the writer's transaction; the caller holds <see cref="GateOf"/>.</summary>
-    public static void AddRollSum(Database.WriterConnection w, string uid, long petId, long rolls) =>
+    public static void AddRollSum(Database.WriterConnection w, string uid, long petId, long rolls)
+    {
         w.Execute("UPDATE pets SET data = json_set(data, '$.rollSum', coalesce(json_extract(data, '$.rollSum'), 0) + $r) WHERE user_id = $u AND pet_id = $p",
             ("$u", uid), ("$p", petId), ("$r", rolls));
+        w.PlayerChanged(uid);
+    }
 
     /// <summary>Adds the pet; false when the player has it already.</summary>
     public static bool Insert(Database db, string uid, long petId, string orgId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        return db.Write(w => w.Execute("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)",
-            ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1);
+        return db.Write(w =>
+        {
+            w.PlayerChanged(uid);
+            return w.Execute("INSERT OR IGNORE INTO pets (user_id, pet_id, org_id, data) VALUES ($u, $p, $o, $d)",
+                ("$u", uid), ("$p", petId), ("$o", orgId), ("$d", text)) == 1;
+        });
     }
 
     public static void Save(Database db, string uid, long petId, JObject data) => db.Write(Stored(uid, petId, data));
@@ -428,13 +449,16 @@ internal static class PlayerPets
     public static Action<Database.WriterConnection> Stored(string uid, long petId, JObject data)
     {
         var text = data.ToString(Newtonsoft.Json.Formatting.None);
-        return w => w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
+        return w =>
+        {
+            w.Execute("UPDATE pets SET data = $d WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId), ("$d", text));
+            w.PlayerChanged(uid);
+        };
     }
 
-    public static bool Delete(Database db, string uid, long petId)
+    public static bool Delete(Database db, string uid, long petId) => db.Write(w =>
     {
-        using var c = db.Open();
-        using var cmd = c.Command("DELETE FROM pets WHERE user_id = $u AND pet_id = $p", null, ("$u", uid), ("$p", petId));
-        return cmd.ExecuteNonQuery() == 1;
-    }
+        w.PlayerChanged(uid);
+        return w.Execute("DELETE FROM pets WHERE user_id = $u AND pet_id = $p", ("$u", uid), ("$p", petId)) == 1;
+    });
 }

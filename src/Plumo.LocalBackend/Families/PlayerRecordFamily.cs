@@ -22,6 +22,8 @@ public sealed class PlayerRecordFamily : IBackendFamily
     public const int MaxBoxMultiplier = 100;
     private const double MaxEarning = 1_000_000;
 
+    private static readonly Func<string, string> s_restText = data => WireJson.Text(writer => WriteRest(data, writer));
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var users = routes.MapGroup("/rest/users").RequireCaller();
@@ -50,9 +52,9 @@ public sealed class PlayerRecordFamily : IBackendFamily
 
     private static IResult GetDetails(HttpContext c, DocumentStore documents, RemoteConfigTemplate config, TimeProvider time)
     {
-        // The record is read (or a new player's written) once, and written out as it is parsed.
+        // The record is read (or a new player's written) once; its REST form is made once while it is unchanged.
         var stored = PlayerStart.Ensure(documents, config, c.Caller().UserId, time.GetUtcNow());
-        return WireJson.Json(writer => WriteRest(stored, writer));
+        return WireJson.JsonText(documents.Records.Derived(stored, s_restText));
     }
 
     private static async Task<IResult> PutSetupEarnings(HttpContext c, DocumentStore documents, Database db)

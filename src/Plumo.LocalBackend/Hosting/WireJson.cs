@@ -177,13 +177,19 @@ public static class WireJson
     /// The reply that <paramref name="write"/> writes, in the same form as <see cref="Json(JToken, int)"/> writes a
     /// tree of it: for replies written as their stored JSON is read, without a tree.
     /// </summary>
-    public static IResult Json(Action<JsonWriter> write, int status = 200)
+    public static IResult Json(Action<JsonWriter> write, int status = 200) => JsonText(Text(write), status);
+
+    /// <summary>A reply of JSON text already made (by <see cref="Text"/>, say).</summary>
+    public static IResult JsonText(string json, int status = 200) => Results.Text(json, "application/json", Encoding.UTF8, status);
+
+    /// <summary>What <paramref name="write"/> writes, as the text a reply of it carries.</summary>
+    public static string Text(Action<JsonWriter> write)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture);
         using (var writer = new JsonTextWriter(text) { CloseOutput = false })
         {
             write(writer);
         }
-        return Results.Text(text.ToString(), "application/json", Encoding.UTF8, status);
+        return text.ToString();
     }
 }

@@ -23,6 +23,8 @@ public sealed partial class Database : IDisposable
     private readonly ConcurrentQueue<WriteJob> m_queue = new();
     private readonly object m_writer = new();
     private readonly Dictionary<string, SqliteCommand> m_prepared = new(StringComparer.Ordinal);
+    private readonly List<IPlayerChanges> m_kept = [];
+    private WriteJob? m_running;
     private SqliteConnection? m_connection;
     private Task m_checkpoint = Task.CompletedTask;
     private int m_sinceCheckpoint;
@@ -87,6 +89,16 @@ public sealed partial class Database : IDisposable
         return true;
     });
 
+    /// <summary>
+    /// Reads kept in memory that the writer keeps true: a write that changes a player's rows says so with
+    /// <see cref="WriterConnection.PlayerChanged"/>, and once it is committed, in commit order and before its caller
+    /// is answered, each of these is told. Register before keeping anything.
+    /// </summary>
+    public void Keep(IPlayerChanges kept)
+    {
+        lock (m_writer) m_kept.Add(kept);
+    }
+
     public void Dispose()
     {
         lock (m_writer)
@@ -115,7 +127,11 @@ public sealed partial class Database : IDisposable
             // write then changes). When one fails, the transaction goes back and the batch runs again, each write
             // in a savepoint of its own, so that the failing one takes nothing of the others with it.
             var ran = Run(writer, batch, savepoints: false) ?? Run(writer, batch, savepoints: true)!;
-            foreach (var job in ran) job.Committed();
+            foreach (var job in ran)
+            {
+                job.Tell(m_kept);
+                job.Committed();
+            }
         }
         catch (Exception e)
         {
@@ -129,7 +145,7 @@ public sealed partial class Database : IDisposable
 
     // The batch in one transaction, committed unless every write failed. Without savepoints a write that fails
     // among others rolls the transaction back: null.
-    private static List<WriteJob>? Run(WriterConnection writer, List<WriteJob> batch, bool savepoints)
+    private List<WriteJob>? Run(WriterConnection writer, List<WriteJob> batch, bool savepoints)
     {
         writer.Execute("BEGIN IMMEDIATE");
         var ran = new List<WriteJob>(batch.Count);
@@ -138,6 +154,7 @@ public sealed partial class Database : IDisposable
             foreach (var job in batch)
             {
                 if (savepoints) writer.Execute("SAVEPOINT write");
+                m_running = job;
                 if (job.Run(writer))
                 {
                     ran.Add(job);
@@ -243,6 +260,23 @@ public sealed partial class Database : IDisposable
         // A write waits a batch or more, milliseconds: spinning first would only take processors from the writer.
         public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
 
+        // The players whose rows this write changed (a null: any player's), as its last run said.
+        private List<string?>? m_changed;
+
+        public void PlayerChanged(string? uid) => (m_changed ??= []).Add(uid);
+
+        // A run starts with nothing changed: a batch that goes back runs its writes again.
+        protected void StartRun() => m_changed?.Clear();
+
+        public void Tell(List<IPlayerChanges> kept)
+        {
+            if (m_changed == null) return;
+            foreach (var uid in m_changed)
+            {
+                foreach (var k in kept) k.Changed(uid);
+            }
+        }
+
         /// <summary>
         /// False when the work threw; its exception is kept for the caller. A batch that goes back runs its writes
         /// again, so the work may run more than once: what it keeps between runs must stay that of one run.
@@ -264,6 +298,7 @@ public sealed partial class Database : IDisposable
             try
             {
                 m_error = null;
+                StartRun();
                 m_result = work(writer);
                 return true;
             }
@@ -320,5 +355,11 @@ public sealed partial class Database : IDisposable
         public int Execute(string sql, params (string Name, object? Value)[] parameters) => Command(sql, parameters).ExecuteNonQuery();
 
         public object? Scalar(string sql, params (string Name, object? Value)[] parameters) => Command(sql, parameters).ExecuteScalar();
+
+        /// <summary>
+        /// This write changes the player's rows that a kept read holds (their pets, say); null: any player's. Once
+        /// the write is committed, what is kept of them goes (<see cref="Keep"/>); a write that fails changes nothing.
+        /// </summary>
+        public void PlayerChanged(string? uid) => m_db.m_running!.PlayerChanged(uid);
     }
 }

@@ -152,6 +152,8 @@ public sealed class LivingWorld
             m_db.Write(w =>
             {
                 w.Execute("INSERT OR IGNORE INTO adopted_dogs (animal_id, adopted_at) VALUES ($a, $t)", ("$a", id), ("$t", FamilyValues.Iso(at)));
+                // Whoever has the dog: every player's kept pets go.
+                w.PlayerChanged(null);
                 return w.Execute("UPDATE pets SET data = json_set(data, '$.status', 'ADOPTED') WHERE pet_id = $a", ("$a", id));
             });
             AdoptionRecaps.Write(m_documents, m_db, m_world, dog, at, baseUrl);
