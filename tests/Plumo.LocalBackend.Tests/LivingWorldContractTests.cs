@@ -66,6 +66,17 @@ internal sealed class LivingBackend : IAsyncDisposable
         return (uid, token);
     }
 
+    /// <summary>Books a reward for the player as a landing would.</summary>
+    public void Earn(string uid, long petId, string item, double amount)
+    {
+        lock (Economy.Economy.GateOf(uid))
+        {
+            var ledger = Economy.Economy.Ledger(Host.Database, uid);
+            Economy.Economy.Credit(ledger, petId, item, amount);
+            Economy.Economy.Save(Host.Database, uid, ledger);
+        }
+    }
+
     public List<long> Adopted()
     {
         using var c = Host.Database.Open();
