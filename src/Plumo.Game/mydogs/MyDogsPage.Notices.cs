@@ -11,7 +11,11 @@ public sealed partial class MyDogsPage
 
     public MyPets? LowestPetHealth => lowestPetHealth;
 
-    public void UpdateNotifications() => Utility.SafeFireAndForget(MyDogsNeighbours.Current.GetNewRecapNotifications(), DestroyCancellationToken);
+    public void UpdateNotifications()
+    {
+        RecapManager.Forget();
+        Utility.SafeFireAndForget(MyDogsNeighbours.Current.GetNewRecapNotifications(), DestroyCancellationToken);
+    }
 
     /// <summary>
     /// Warns once per failed payment. The mark is kept per account (the ids of the failed payments already warned
