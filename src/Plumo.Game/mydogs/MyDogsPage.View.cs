@@ -41,13 +41,12 @@ public sealed partial class MyDogsPage
         var block = BuildTutorialBlock(root, out var blockButton, out var tutorialAdopt);
         var rescue = BuildRescuePopup(root, out var rescueCon, out var adoptedCon, out var rescueBack, out var rescueBackground, out var rescueNote);
         var howItWorks = BuildHowItWorks(root, out var parts, out var ok);
+        var messages = BackendMessagesPage.Build(root);
         var (ftueRescued, ftueList, ftueUnlock) = FTUEScreen.BuildHomeScreens(root);
         var blocker = Widgets.Node("InputBlocker", root);
         blocker.Rect().Stretch();
         blocker.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0);
         blocker.SetActive(false);
-        // Over the blocker: the home screen's tutorial checks hold the page behind, never a message it shows meanwhile.
-        var messages = BackendMessagesPage.Build(root);
         var select = Widgets.Pill(root, MyDogsTexts.SelectDog, Theme.Colors.Ink, Theme.Colors.OnPrimary, "SelectDogPopUp");
         select.Rect().Anchor = new Vector2(0.5f, 0);
         select.Rect().AnchoredPosition = new Vector2(0, CardsHeight + 40);
