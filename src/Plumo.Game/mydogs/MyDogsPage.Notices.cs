@@ -112,6 +112,8 @@ public sealed partial class MyDogsPage
         var messages = await BackendMessagesManager.GetMessages(ct);
         ct.ThrowIfCancellationRequested();
         if (messages == null || backendMessagesPage == null) return;
+        // Over the input blocker: the home screen's tutorial checks hold the page behind, never the message shown meanwhile.
+        backendMessagesPage.Owner.SetAsLastSibling();
         backendMessagesPage.Owner.SetActive(true);
         backendMessagesPage.Init(messages);
     }
