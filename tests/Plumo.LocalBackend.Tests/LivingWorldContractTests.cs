@@ -26,7 +26,7 @@ internal sealed class LivingBackend : IAsyncDisposable
         dir ??= Path.Combine(Path.GetTempPath(), "plumo-world-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
-            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice" }, ["World"] = world }.ToString());
+            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice", ["miniGames"] = "selector" }, ["World"] = world }.ToString());
         time ??= new TestTime();
         return new LivingBackend(dir, time, await LocalBackendHost.StartAsync(dir, new LocalBackendOptions { Time = time }));
     }
