@@ -230,7 +230,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
                     Advance();
                     break;
                 case 3 when m_run.m_capture.Path == null:
-                    m_run.Next(null);
+                    m_run.Next(GalleryPicture.Fault(PageGalleryTests.PathOf(m_run.Folder, m_page.Name)));
                     break;
                 case 0 or 1 when waited > ReadySeconds:
                     m_run.Next(m_phase == 0 ? "the scene was not ready (the player's records did not load)" : "the page's ReadyWhen was not met");
