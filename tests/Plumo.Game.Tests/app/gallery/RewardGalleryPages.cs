@@ -29,6 +29,8 @@ internal static class RewardGalleryPages
     public static void Kibbles(GalleryContext g) => OnceShown(g, page =>
     {
         DataBaseRef.UserData!.rollsSum = 40;
+        // Forty rolls in, a player has fed the dog: the hungry dog's warning does not cover the reward.
+        foreach (var pet in DataBaseRef.pets!.petCollection.Values) pet.healthBar = 80;
         page.AddKibbles(40, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
     });
 

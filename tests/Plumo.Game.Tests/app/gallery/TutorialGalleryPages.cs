@@ -62,7 +62,7 @@ internal static class TutorialGalleryPages
         };
     }
 
-    private sealed class NoLiveEvents : ILiveOpsSource
+    internal sealed class NoLiveEvents : ILiveOpsSource
     {
         public bool IsEligibleForLiveOps() => false;
         public List<LiveOpsDog>? GetEndingSoonDogs() => null;
