@@ -33,7 +33,7 @@ public partial class DataBaseRef
         Utility.Log(this, string.Format(CultureInfo.InvariantCulture, "getting dog data finished: {0}", started.Elapsed.TotalSeconds));
     }
 
-    /// <summary>Brings the cards up to date in place; new dogs get a card without name or photo until the next full build.</summary>
+    /// <summary>Brings the cards up to date in place; a dog added since the last build gets its full card at once.</summary>
     public void ReloadMyDogsData()
     {
         try
@@ -41,8 +41,8 @@ public partial class DataBaseRef
             FillMyDogsHeader();
             foreach (var pet in PetMap.Values)
             {
-                if (!MyDogsData.CardData.TryGetValue(pet.petID, out var card)) MyDogsData.CardData[pet.petID] = card = new MyDogsCardData();
-                card.Update(pet);
+                if (MyDogsData.CardData.TryGetValue(pet.petID, out var card)) card.Update(pet);
+                else MyDogsData.CardData[pet.petID] = MyDogsCardData.From(pet);
             }
         }
         catch (Exception e)

@@ -65,21 +65,13 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
     public void A_player_signs_up_from_the_welcome_page_signs_out_from_the_menu_and_signs_in_again()
     {
         StartGame();
-        Press(WelcomeTexts.SignIn);
-        Press(AccountTexts.ContinueWithEmail);
-        Press(AccountTexts.SignUp);
-        var email = NewEmail();
-        var form = Account.plumoSignUpView!;
-        Type(form.emailInput, email);
-        Type(form.passwordInput, Password);
-        Type(form.confirmPasswordInput, Password);
-        Press(AccountTexts.TermsOfUse);
-        Assert.Equal([AppSettings.Current.websiteUrl + PlumoSignUpView.TermsPath], m_urls);
-        Host.Click(form.termsToggle!);
-        Press(AccountTexts.CreateAccount);
+        var email = SignUpFromTheWelcomePage(() =>
+        {
+            Press(AccountTexts.TermsOfUse);
+            Assert.Equal([AppSettings.Current.websiteUrl + PlumoSignUpView.TermsPath], m_urls);
+        });
 
         // A first sign-in goes back to the welcome page, which starts the game once the records have loaded.
-        Host.StepUntil(() => !Account.Owner.ActiveSelf, what: "the account page to go back");
         WaitForTheGameToStart();
         var uid = Session.UserID;
         Assert.False(Session.IsGuest);
@@ -92,15 +84,112 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Host.StepUntil(() => !Session.IsSignedIn, what: "the sign-out");
         Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), what: "the welcome page after the restart");
 
+        SignInFromTheWelcomePage(email);
+        WaitForTheGameToStart();
+
+        Assert.Equal(uid, Session.UserID);
+        Assert.Empty(Errors.Lines);
+    }
+
+    [Fact]
+    public void After_signing_in_again_a_new_dogs_card_and_board_show_what_the_backend_keeps()
+    {
+        ChooseDogNeighbours.Reset();
+        StartGame();
+        var email = SignUpFromTheWelcomePage();
+        WaitForTheGameToStart();
+        var uid = Session.UserID!;
+        // A first dog; then the home screen's tutorial behind the player, the keys for a second dog and room for her.
+        var first = Backend.Host.World.Dogs[20];
+        Host.Await(EndPointManager.AddPetAsync((string)first["id"]!, (string)first["organizationID"]!));
+
+        OpenMenu();
+        Press(MenuTexts.Account);
+        WaitUntilUsable(Account.quickSignInView!);
+        Press(AccountTexts.SignOut);
+        Host.StepUntil(() => Shows(WelcomeTexts.PlayAsGuest), what: "the welcome page after the restart");
+        Plumo.LocalBackend.Families.PlayerDocument.Change(Backend.Host.Documents, uid, p =>
+        {
+            p["onBoarding"]!["myDogs"] = true;
+            p["petLimitIncreased"] = true;
+            p["key"] = p["keysTarget"]!.DeepClone();
+        });
+        SignInFromTheWelcomePage(email);
+        WaitForTheGameToStart();
+        var home = Hub.myDogsPage!;
+        Host.StepUntil(() => home.IsActiveAndEnabled && home.inputBlocker?.ActiveSelf != true, what: "the home screen");
+
+        // The add-a-dog card's route (before a first delivery the card itself is still locked).
+        AppUI.RaiseOpenMyDogToChooseDog();
+        var choose = Hub.myDogsChooseDogPage!;
+        Host.StepUntil(() => !choose.IsSettling && choose.Cards.Count > 0, what: "the choose-dog page's dogs");
+        if (Shows(ChooseDogTexts.Unlock))
+        {
+            Host.StepUntil(() => choose.unlocked!.Transform.LocalScale.X > 0.99f, what: "the unlock button grown in");
+            Host.ClickText(ChooseDogTexts.Unlock);
+        }
+        var name = choose.Cards[0].dogName!.Text;
+        Host.ClickText(name);
+        Host.ReadsHowItWorks(Hub);
+        var game = Hub.mainGamePage!;
+        Host.StepUntil(() => game.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the new dog's game");
+        var dog = DataBaseRef.pets!.petCollection.Values.Single(p => string.Equals(p.localShelterData.name, name, StringComparison.OrdinalIgnoreCase));
+        var id = dog.petID;
+
+        // The board shows the box the backend keeps.
+        var stored = PlayerPetBox(uid, id);
+        Host.StepUntil(() => game.View!.kibbleText.Text == $"{(int)stored}/320", what: "the board's kibbles as kept");
+        Assert.True(stored > 0, "a second dog starts with kibbles");
+
+        // Home again (the main game's way back; her first-game tutorial covers its button), her card has her
+        // name and photo at once.
+        Hub.BackToMyDogs(game);
+        Host.StepUntil(() => home.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the home screen again");
+        Host.StepSeconds(1);
+        var card = Scene.FindAll<Card>().Single(c => c.dogData?.Id == id);
+        Assert.Equal(dog.localShelterData.name, card.nameTMP!.Text);
+        Assert.NotNull(card.image!.Sprite);
+        Assert.Empty(Errors.Lines);
+    }
+
+    private double PlayerPetBox(string uid, int petId)
+    {
+        var pet = Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, uid, petId)!;
+        return (double)pet.Data["boxes"]![0]!["foodGrains"]!;
+    }
+
+    private void SignInFromTheWelcomePage(string email)
+    {
         Press(WelcomeTexts.SignIn);
         Press(AccountTexts.ContinueWithEmail);
         Type(Account.plumoSignInView!.emailInput, email);
         Type(Account.plumoSignInView.passwordInput, Password);
         Press(PlumoSignInView.SignInText);
-        WaitForTheGameToStart();
+    }
 
-        Assert.Equal(uid, Session.UserID);
-        Assert.Empty(Errors.Lines);
+    // The welcome page's sign-up with a new e-mail; the account page goes back once the account is made.
+    private string SignUpFromTheWelcomePage(Action? beforeTheTerms = null)
+    {
+        Press(WelcomeTexts.SignIn);
+        var email = SignsUpWithANewEmail(beforeTheTerms);
+        Host.StepUntil(() => !Account.Owner.ActiveSelf, what: "the account page to go back");
+        return email;
+    }
+
+    // From the account page's providers: the e-mail sign-up form filled and sent.
+    private string SignsUpWithANewEmail(Action? beforeTheTerms = null)
+    {
+        Press(AccountTexts.ContinueWithEmail);
+        Press(AccountTexts.SignUp);
+        var email = NewEmail();
+        var form = Account.plumoSignUpView!;
+        Type(form.emailInput, email);
+        Type(form.passwordInput, Password);
+        Type(form.confirmPasswordInput, Password);
+        beforeTheTerms?.Invoke();
+        Host.Click(form.termsToggle!);
+        Press(AccountTexts.CreateAccount);
+        return email;
     }
 
     [Fact]
@@ -117,15 +206,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         Press(MenuTexts.Account);
         WaitUntilUsable(Account.quickSignInView!);
         Assert.True(Shows(AccountTexts.ProvidersTitle), "a guest is asked to sign in");
-        Press(AccountTexts.ContinueWithEmail);
-        Press(AccountTexts.SignUp);
-        var email = NewEmail();
-        var form = Account.plumoSignUpView!;
-        Type(form.emailInput, email);
-        Type(form.passwordInput, Password);
-        Type(form.confirmPasswordInput, Password);
-        Host.Click(form.termsToggle!);
-        Press(AccountTexts.CreateAccount);
+        var email = SignsUpWithANewEmail();
         Host.StepUntil(() => Shows(PlumoSignUpView.LinkSuccessMessage + " " + email), what: "the success dialog");
         Host.StepSeconds(AlertDialog.OpenSeconds + 0.05);
         Press(PlumoSignUpView.LinkSuccessButtonText);
