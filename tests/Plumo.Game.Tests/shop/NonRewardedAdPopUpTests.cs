@@ -67,7 +67,7 @@ public sealed class NonRewardedAdPopUpTests(LocalBackendFixture backend) : AdsTe
         Host.StepUntil(AdsManager.IsInterstitialLoaded, what: "an interstitial");
         popUp.ShowPopup(() => { }, true);
         // As the server error's restart does while the announcement waits for its ad.
-        Scene.Reload();
+        Plumo.Engine.Scene.Reload();
         Host.StepSeconds(2);
         Assert.Null(AdScreen.Current);
     }
