@@ -78,10 +78,9 @@ public static partial class EndPointManager
 
     /// <summary>
     /// Registers a new dog: POST "/rest/users/pets" with the first achievement targets and the limits. Wrapped
-    /// report, except that a refusal for the dog limit (403) also fails the caller. Returns the dog as the backend
-    /// stored it, or none when the call failed otherwise.
+    /// report, except that a refusal for the dog limit (403) also fails the caller.
     /// </summary>
-    public static async Task<MyPets?> AddPetAsync(string petID, string orgID, CancellationToken token = default)
+    public static async Task AddPetAsync(string petID, string orgID, CancellationToken token = default)
     {
         var achievements = RemoteConfig.DogProfileAchievements;
         var limits = RemoteConfig.PetsRestrictionsConfig;
@@ -95,21 +94,20 @@ public static partial class EndPointManager
         };
         var request = JsonRequest(RestEnvironments.CreatePet, body);
         RequestError? refused = null;
-        var stored = await WrappedReport("Error adding pet: ", async () =>
+        await WrappedReport("Error adding pet: ", async () =>
         {
             try
             {
-                return await SendInOrderAsync<MyPets>("POST", request, token);
+                await SendInOrderAsync("POST", request, token);
             }
             catch (RequestError e) when (e.StatusCode == 403)
             {
                 refused = e;
                 throw;
             }
-        }, null);
+        });
         // The backend keeps the dog limit: a dog it refused is not the player's, so the add fails here.
         if (refused != null) throw new BackendOperationException("Error adding pet: " + refused.Message, refused);
-        return stored;
     }
 
     /// <summary>What the player is told once the device shows the stored dog again, in place of the recovery's own note.</summary>

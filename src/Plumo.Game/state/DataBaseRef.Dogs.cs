@@ -158,5 +158,5 @@ internal sealed class StoreNewDogServices : INewDogServices
     public void AddLiveOpsPet(string petId, MyPets pet, double collected, double target) =>
         StoreNeighbours.AddLiveOpsPet(petId, pet, collected, target);
 
-    public Task<MyPets?> AddPetAsync(string petId, string? organizationId) => EndPointManager.AddPetAsync(petId, organizationId ?? "");
+    public Task AddPetAsync(string petId, string? organizationId) => EndPointManager.AddPetAsync(petId, organizationId ?? "");
 }

@@ -14,8 +14,8 @@ public interface INewDogServices
 
     void AddLiveOpsPet(string petId, MyPets pet, double collected, double target);
 
-    /// <summary>Registers the new dog with the backend: the dog as stored, or none (the call reports its own failures).</summary>
-    Task<MyPets?> AddPetAsync(string petId, string? organizationId);
+    /// <summary>Registers the new dog with the backend (the call reports its own failures).</summary>
+    Task AddPetAsync(string petId, string? organizationId);
 }
 
 /// <summary>The starting record of a dog the player has just taken from a shelter.</summary>
@@ -52,9 +52,7 @@ public static class DefaultPetData
         InjectInitialValueOnKibbles(pet, dogsOwned);
         pets.petCollection.Add(pet.id, pet);
 
-        // The backend counts the player's dogs itself: its box is the one kept, whatever this device counted.
-        var stored = await services.AddPetAsync(pet.id, pet.organizationID);
-        if (stored?.boxes is [var kept, ..] && pet.boxes is [var open, ..]) open.foodGrains = kept.foodGrains;
+        await services.AddPetAsync(pet.id, pet.organizationID);
         FirestoreUserDataProvider.SaveShelterDataLocally(pet.petID, pet.localShelterData);
         return pet;
     }

@@ -98,11 +98,16 @@ public static partial class Economy
         }
     }
 
-    /// <summary>The kibbles a new dog's first box starts with, by its place among the player's dogs.</summary>
-    public static double StartingKibbles(RemoteConfigTemplate config, int dogsBefore)
+    /// <summary>A new dog may start with the kibbles its place among the player's dogs gives.</summary>
+    public static void NewDog(Database db, RemoteConfigTemplate config, string uid, long petId, int dogsBefore)
     {
-        var amounts = (RemoteObject(config, "KibblesInitialConfig")?["amountPerDog"] as JArray)?.Select(a => (double?)a ?? 0).ToList() ?? [];
-        return amounts.Count > 0 ? amounts[Math.Min(dogsBefore, amounts.Count - 1)] : 0;
+        lock (GateOf(uid))
+        {
+            var amounts = (RemoteObject(config, "KibblesInitialConfig")?["amountPerDog"] as JArray)?.Select(a => (double?)a ?? 0).ToList() ?? [];
+            var ledger = Ledger(db, uid);
+            if (amounts.Count > 0) Credit(ledger, petId, "kibbles", amounts[Math.Min(dogsBefore, amounts.Count - 1)]);
+            Save(db, uid, ledger);
+        }
     }
 
     /// <summary>

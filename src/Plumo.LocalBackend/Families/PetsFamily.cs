@@ -103,6 +103,7 @@ public sealed class PetsFamily : IBackendFamily
         if (!Ids.Number().IsMatch(petText)) throw ApiException.BadRequest("Malformed petId.");
         var dog = FamilyValues.DogOf(world, orgId, long.Parse(petText, CultureInfo.InvariantCulture));
         var uid = context.Caller().UserId;
+        var dogsBefore = PlayerPets.All(db, uid).Count;
         var pet = NewPet(dog, FamilyValues.BaseUrl(context), time.GetUtcNow(),
             (int)FamilyValues.Whole(body["latestPlumoTarget"] ?? 0, "latestPlumoTarget", 0, int.MaxValue),
             (int)FamilyValues.Whole(body["latestBoxTarget"] ?? 0, "latestBoxTarget", 0, int.MaxValue));
@@ -113,14 +114,12 @@ public sealed class PetsFamily : IBackendFamily
                 throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
             }
             PetLimits.CheckRoomForOneMore(db, documents, config, uid);
-            // The starting kibbles are in the stored box from the start, counted by the dogs the backend keeps,
-            // so the device shows the box it is answered with and a relaunch finds the same.
-            pet["boxes"]![0]!["foodGrains"] = Economy.Economy.StartingKibbles(config, PlayerPets.All(db, uid).Count);
             var added = false;
             Economy.Economy.TakeDogSlot(documents, db, config, uid, PlayerPets.Keys(db, uid).Count, time.GetUtcNow(),
                 () => added = PlayerPets.Insert(db, uid, (int)dog["id"]!, (string)dog["organizationID"]!, pet));
             if (!added) throw new ApiException(StatusCodes.Status409Conflict, "The dog is already one of the player's.");
         }
+        Economy.Economy.NewDog(db, config, uid, (int)dog["id"]!, dogsBefore);
         TeamsFamily.PetAdded(context, uid, dog);
         if (MedicalSuppliesFamily.EventTimes(db, [(long)dog["id"]!]).Values is { Count: 1 } windows) WithEvent(pet, windows.First());
         var (name, photo) = NameAndPhoto(pet);

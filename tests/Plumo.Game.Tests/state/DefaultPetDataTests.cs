@@ -124,10 +124,10 @@ public sealed class DefaultPetDataTests : GameStateTest
         public void AddLiveOpsPet(string petId, MyPets pet, double collected, double target) =>
             EventDogs.Add((petId, collected, target));
 
-        public Task<MyPets?> AddPetAsync(string petId, string? organizationId)
+        public Task AddPetAsync(string petId, string? organizationId)
         {
             Added.Add((petId, organizationId));
-            return Task.FromResult<MyPets?>(null);
+            return Task.CompletedTask;
         }
     }
 }

@@ -21,17 +21,6 @@ public sealed class PetTests(LocalBackendFixture backend) : DogOpsTest(backend)
     }
 
     [Fact]
-    public void An_added_dog_is_answered_as_stored_with_the_starting_kibbles_of_the_backends_count()
-    {
-        ServeDogLimits(10, 10);
-        Adopt(100002);
-        var answer = Host.Await(AddPetAsync("100004", OrgOf(100004)));
-        var stored = Host.Await(FetchPetsDataAsync(1000, -1))["100004"];
-        // The served table's second entry: one dog was there before her.
-        Assert.Equal([30f, 30f], new[] { answer!.boxes![0].foodGrains, stored.boxes![0].foodGrains });
-    }
-
-    [Fact]
     public void The_pet_list_follows_the_cursor_until_every_dog_is_loaded()
     {
         ServeDogLimits(10, 10);
