@@ -67,9 +67,10 @@ public sealed class BackendFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "plumo-backend-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        // The uids are random: every test player is in the first mode group, and the world stands still.
+        // The uids are random: every test player is in the first mode group and meets the mini-game selector, and
+        // the world stands still.
         File.WriteAllText(Path.Combine(DataDir, BackendSettings.FileName),
-            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice" }, ["World"] = new JObject { ["Speed"] = 0 } }.ToString());
+            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice", ["miniGames"] = "selector" }, ["World"] = new JObject { ["Speed"] = 0 } }.ToString());
         Host = LocalBackendHost.StartAsync(DataDir, new LocalBackendOptions { Time = Time, ExtraFamilies = [new ProbeFamily()] })
             .GetAwaiter().GetResult();
         Http = new HttpClient { BaseAddress = new Uri(Host.BaseUrl) };

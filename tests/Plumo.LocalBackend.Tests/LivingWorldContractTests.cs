@@ -26,7 +26,7 @@ internal sealed class LivingBackend : IAsyncDisposable
         dir ??= Path.Combine(Path.GetTempPath(), "plumo-world-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
-            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice" }, ["World"] = world }.ToString());
+            new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice", ["miniGames"] = "selector" }, ["World"] = world }.ToString());
         time ??= new TestTime();
         return new LivingBackend(dir, time, await LocalBackendHost.StartAsync(dir, new LocalBackendOptions { Time = time }));
     }
@@ -64,6 +64,17 @@ internal sealed class LivingBackend : IAsyncDisposable
         var org = (string)Host.World.Dog(dogId)!["organizationID"]!;
         Assert.Equal(201, Send(HttpMethod.Post, "/rest/users/pets", token, $"{{\"organizationId\":\"{org}\",\"petId\":\"{dogId}\"}}").Status);
         return (uid, token);
+    }
+
+    /// <summary>Books a reward for the player as a landing would.</summary>
+    public void Earn(string uid, long petId, string item, double amount)
+    {
+        lock (Economy.Economy.GateOf(uid))
+        {
+            var ledger = Economy.Economy.Ledger(Host.Database, uid);
+            Economy.Economy.Credit(ledger, petId, item, amount);
+            Economy.Economy.Save(Host.Database, uid, ledger);
+        }
     }
 
     public List<long> Adopted()

@@ -149,5 +149,15 @@ public sealed class MiniGamesContractTests(BackendFixture backend) : IClassFixtu
         var credits = fetch["credits"]![Dog.ToString()]!;
         Assert.Equal(FetchField.MaxThrows * FetchField.PlumoPrize, (double)credits["plumos"]!);
         Assert.Equal(Math.Max(180, FetchField.MaxThrows * FetchField.KibblePrize) + FetchField.MaxThrows * Board.KibblesPerPlumoBooking, (double)credits["kibbles"]!);
+
+        // Unpinned, each player is credited as the player's mini-game group serves the selector: fetch only with it.
+        var grouped = new RemoteConfigTemplate();
+        string UidIn(string variant) => Enumerable.Range(0, 1000).Select(i => "u" + i).First(u => grouped.VariantOf("miniGames", u).Name == variant);
+        foreach (var (variant, fetched) in new[] { ("selector", true), ("draw", false) })
+        {
+            var booked = new JObject();
+            Economy.Economy.BookMiniGame(grouped, UidIn(variant), booked, Dog, 1);
+            Assert.Equal((variant, fetched), (variant, booked["credits"]![Dog.ToString()]!["plumos"] != null));
+        }
     }
 }

@@ -23,14 +23,16 @@ public sealed class ServedConfigContractTests(BackendFixture backend) : IClassFi
 
     private static string TempDir() => Path.Combine(Path.GetTempPath(), "plumo-config-tests", Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public void Each_variant_takes_about_its_share_of_players_and_a_player_stays_in_its_variant()
+    [Theory]
+    [InlineData("modes")]
+    [InlineData("miniGames")]
+    public void Each_variant_takes_about_its_share_of_players_and_a_player_stays_in_its_variant(string group)
     {
         var config = new RemoteConfigTemplate();
-        var variants = config.Groups["modes"];
+        var variants = config.Groups[group];
         var total = variants.Sum(v => v.Share);
         var uids = Enumerable.Range(0, 8000).Select(i => $"player{i:D5}x").ToList();
-        var counts = uids.GroupBy(u => config.VariantOf("modes", u).Name).ToDictionary(g => g.Key, g => g.Count());
+        var counts = uids.GroupBy(u => config.VariantOf(group, u).Name).ToDictionary(g => g.Key, g => g.Count());
         foreach (var variant in variants)
         {
             var share = counts.GetValueOrDefault(variant.Name) / (double)uids.Count;
@@ -38,7 +40,19 @@ public sealed class ServedConfigContractTests(BackendFixture backend) : IClassFi
         }
         // Stable: the same uid, the same variant, from another instance too.
         var again = new RemoteConfigTemplate();
-        Assert.All(uids.Take(50), u => Assert.Equal(config.VariantOf("modes", u).Name, again.VariantOf("modes", u).Name));
+        Assert.All(uids.Take(50), u => Assert.Equal(config.VariantOf(group, u).Name, again.VariantOf(group, u).Name));
+    }
+
+    [Fact]
+    public void Half_the_players_meet_the_mini_game_selector_and_half_the_tiles_draw_and_fetch_is_on_for_both()
+    {
+        var config = new RemoteConfigTemplate();
+        // The group's note is not a variant.
+        Assert.Equal(["selector", "draw"], config.Groups["miniGames"].Select(v => v.Name));
+        Assert.Equal([50, 50], config.Groups["miniGames"].Select(v => v.Share));
+        string UidIn(string variant) => Enumerable.Range(0, 1000).Select(i => "u" + i).First(u => config.VariantOf("miniGames", u).Name == variant);
+        Assert.Equal(("true", "true"), (config.ValueFor(UidIn("selector"), "ShowMiniGameSelectorPage"), config.ValueFor(UidIn("selector"), "FetchMiniGame")));
+        Assert.Equal(("false", "true"), (config.ValuesFor(UidIn("draw"))["ShowMiniGameSelectorPage"], config.ValuesFor(UidIn("draw"))["FetchMiniGame"]));
     }
 
     [Fact]

@@ -112,11 +112,18 @@ public static partial class EndPointManager
         return stored;
     }
 
+    /// <summary>What the player is told once the device shows the stored dog again, in place of the recovery's own note.</summary>
+    public sealed record SaveRefusalNote(string Header, string Text, string Button);
+
     /// <summary>
     /// A pet save the backend refused (409): the device's copy of that dog ran ahead of what the backend keeps, and
-    /// every later save would be refused the same way until the device takes the stored dog back. Main thread.
+    /// every later save would be refused the same way until the device takes the stored dog back. The note, when
+    /// given, is what the player is told of it. Main thread.
     /// </summary>
-    public static Action<string> PetSaveRefused { get; set; } = _ => Seam.NotBound(nameof(EndPointManager), nameof(PetSaveRefused));
+    public static Action<string, SaveRefusalNote?> PetSaveRefused { get; set; } = (_, _) => Seam.NotBound(nameof(EndPointManager), nameof(PetSaveRefused));
+
+    /// <summary>The failure is the backend refusing the write (409), bare or wrapped.</summary>
+    public static bool IsRefusal(Exception e) => (e as RequestError ?? e.InnerException as RequestError) is { StatusCode: 409 };
 
     /// <summary>Saves the pet whole: PUT "/rest/users/pets/{petId}". Wrapped report; a refusal also goes to <see cref="PetSaveRefused"/>.</summary>
     public static Task UpdatePetDataAsync(string petId, MyPets petData, CancellationToken token = default)
@@ -133,21 +140,22 @@ public static partial class EndPointManager
         }
         catch (RequestError e) when (e.StatusCode == 409)
         {
-            PetSaveRefused(petId);
+            PetSaveRefused(petId, null);
             throw;
         }
     }
 
     /// <summary>
     /// The same save for a caller that must know its outcome (a box's closing): any failure, a refusal included,
-    /// fails the caller wrapped as "Error updating pet: ..."; nothing is reported here.
+    /// fails the caller wrapped as "Error updating pet: ..."; nothing is reported or told here. The caller puts its
+    /// change back first and then hands a refusal (<see cref="IsRefusal"/>) to <see cref="PetSaveRefused"/>.
     /// </summary>
     public static async Task UpdatePetDataOrFailAsync(string petId, MyPets petData, CancellationToken token = default)
     {
         var request = JsonRequest(RestEnvironments.Fill(RestEnvironments.UpdatePet, petId), petData);
         try
         {
-            await TellRefusal(petId, SendInOrderAsync("PUT", request, token));
+            await SendInOrderAsync("PUT", request, token);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

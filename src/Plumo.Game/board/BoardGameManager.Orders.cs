@@ -10,6 +10,7 @@ public sealed partial class BoardGameManager
     public const string BoxNotSentTitle = "Box not sent";
     public const string BoxNotSentText = "We couldn't send this box just now. It is still here, full and waiting: try again in a moment.";
     public const string BoxNotSentButton = "OK";
+    public const string BoxRefusedText = "We couldn't send this box. Your dog's box now shows what is saved.";
 
     public enum UnlimitedPlanState
     {
@@ -247,7 +248,7 @@ public sealed partial class BoardGameManager
     /// Closes the open box, saves the pet, tells the closing and raises the delivered boxes. A refused or failed save
     /// puts the boxes and the delivery count back, so the box is not closed on this device while the backend still
     /// holds it open, tells the player the box was not sent, and fails the order (no shipped page follows); nothing
-    /// is told of a delivery that did not happen.
+    /// is told of a delivery that did not happen. After a refusal the device also takes the box the backend keeps.
     /// </summary>
     private async Task CloseAndSaveAsync(MyPets pet, Plumo.Rules.ClosingKind kind)
     {
@@ -260,12 +261,21 @@ public sealed partial class BoardGameManager
         {
             await EndPointManager.UpdatePetDataOrFailAsync(pet.id, pet);
         }
-        catch (Exception)
+        catch (Exception e)
         {
             pet.boxes = boxes;
             pet.deliveries = deliveries;
             mainGamePage?.UpdateUI();
-            SimplePopUp?.Invoke(BoxNotSentTitle, BoxNotSentText, BoxNotSentButton, () => { });
+            // A refusal: the backend keeps another box than this one (another device changed it). The device takes
+            // the stored box once its own closing is put back, and that one note says the box was not sent.
+            if (EndPointManager.IsRefusal(e))
+            {
+                EndPointManager.PetSaveRefused(pet.id, new EndPointManager.SaveRefusalNote(BoxNotSentTitle, BoxRefusedText, BoxNotSentButton));
+            }
+            else
+            {
+                SimplePopUp?.Invoke(BoxNotSentTitle, BoxNotSentText, BoxNotSentButton, () => { });
+            }
             throw;
         }
         report();

@@ -13,10 +13,15 @@ public static class StoredDogRecovery
 
     private static bool s_recovering;
     private static bool s_refusedAgain;
+    private static EndPointManager.SaveRefusalNote? s_note;
 
-    /// <summary>Starts taking the stored dog back; refusals that come in meanwhile join the same recovery.</summary>
-    public static void Refused(string petId)
+    /// <summary>
+    /// Starts taking the stored dog back; refusals that come in meanwhile join the same recovery. A refusal's note
+    /// (a box not sent) is what the player is told, in place of the plain one.
+    /// </summary>
+    public static void Refused(string petId, EndPointManager.SaveRefusalNote? note)
     {
+        s_note ??= note;
         if (s_recovering)
         {
             s_refusedAgain = true;
@@ -47,15 +52,17 @@ public static class StoredDogRecovery
             if (!taken) return;
             if (AppUI.Instance?.BuiltMainGamePage is { } game)
             {
+                // The displays only: the bar counters' own call also hides the bar for a player who never rolled.
                 game.UpdateUI();
-                game.SetCurrentUIData();
                 game.UpdatePlumoCount(false, 0);
             }
-            BoardGameManager.SimplePopUp?.Invoke(Header, Text, Button, () => { });
+            var note = s_note ?? new EndPointManager.SaveRefusalNote(Header, Text, Button);
+            BoardGameManager.SimplePopUp?.Invoke(note.Header, note.Text, note.Button, () => { });
         }
         finally
         {
             s_recovering = false;
+            s_note = null;
         }
     }
 

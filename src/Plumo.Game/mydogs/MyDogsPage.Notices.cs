@@ -11,7 +11,11 @@ public sealed partial class MyDogsPage
 
     public MyPets? LowestPetHealth => lowestPetHealth;
 
-    public void UpdateNotifications() => Utility.SafeFireAndForget(MyDogsNeighbours.Current.GetNewRecapNotifications(), DestroyCancellationToken);
+    public void UpdateNotifications()
+    {
+        RecapManager.Forget();
+        Utility.SafeFireAndForget(MyDogsNeighbours.Current.GetNewRecapNotifications(), DestroyCancellationToken);
+    }
 
     /// <summary>
     /// Warns once per failed payment. The mark is kept per account (the ids of the failed payments already warned
@@ -108,6 +112,8 @@ public sealed partial class MyDogsPage
         var messages = await BackendMessagesManager.GetMessages(ct);
         ct.ThrowIfCancellationRequested();
         if (messages == null || backendMessagesPage == null) return;
+        // Over the input blocker: the home screen's tutorial checks hold the page behind, never the message shown meanwhile.
+        backendMessagesPage.Owner.SetAsLastSibling();
         backendMessagesPage.Owner.SetActive(true);
         backendMessagesPage.Init(messages);
     }

@@ -82,10 +82,19 @@ public sealed partial class MyDogsPage
         }
         if (isDeliveredBoxRequirementReached)
         {
-            var token = RenewTokenForFTUEs(ref ftueUnlockAdogDogCTS);
-            var limited = await EndPointManager.FetchUserPaywallLimitAsync(token);
-            token.ThrowIfCancellationRequested();
-            if (!limited && await ProcessUnlockADogFTUE(token)) return true;
+            try
+            {
+                var token = RenewTokenForFTUEs(ref ftueUnlockAdogDogCTS);
+                var limited = await EndPointManager.FetchUserPaywallLimitAsync(token);
+                token.ThrowIfCancellationRequested();
+                if (!limited && await ProcessUnlockADogFTUE(token)) return true;
+            }
+            catch
+            {
+                // A check cancelled or failed leaves no blocker up over the home screen.
+                inputBlocker?.SetActive(false);
+                throw;
+            }
             ShowAddDogCard();
         }
         inputBlocker?.SetActive(false);

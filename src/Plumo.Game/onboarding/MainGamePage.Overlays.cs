@@ -11,8 +11,12 @@ public sealed partial class MainGamePage
     public IEnumerable<FTUEScreen> TutorialScreens =>
         new[] { ftueRollButtonScreen, ftueHeartFillScreen, fTUEMultiplierScreen, ftuePlumoIconScreen, ftueHomeButtonScreen }.OfType<FTUEScreen>();
 
-    /// <summary>An overlay is being asked for (its check is under way).</summary>
-    public bool TutorialAsking => m_tutorialAsks > 0;
+    /// <summary>An overlay is being asked for (its check is under way, or a landing's checks are still to come).</summary>
+    public bool TutorialAsking => m_tutorialAsks > 0 || m_landingTutorials > 0;
+
+    // Landings whose tutorial checks have not ended: from the landing on, so no frame between it and the first check
+    // looks free to a player about to press the roll button.
+    private int m_landingTutorials;
 
     /// <summary>The camera that lifts the dog above the page while the dog's bubble says a tutorial line.</summary>
     public FTUEIngameCamera? FtueIngameCamera { get; private set; }
@@ -45,11 +49,20 @@ public sealed partial class MainGamePage
     /// </summary>
     public async Task LandingTutorials(bool boxHoldsSnacks)
     {
-        // A landing's bath, petting or popup comes first: an overlay would point at controls they hide.
-        await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing, FtueToken);
-        await TryShowMultiplierFTUE();
-        if (boxHoldsSnacks) await ProcessPlumoIconFtue();
-        await ProcessHomeButtonFTUEAsync();
+        m_landingTutorials++;
+        try
+        {
+            // A landing's bath, petting or popup comes first: an overlay would point at controls they hide.
+            await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing,
+                FtueToken);
+            await TryShowMultiplierFTUE();
+            if (boxHoldsSnacks) await ProcessPlumoIconFtue();
+            await ProcessHomeButtonFTUEAsync();
+        }
+        finally
+        {
+            m_landingTutorials--;
+        }
     }
 
     private void HideTutorialPaw() => ShowTutorialPaw(false);

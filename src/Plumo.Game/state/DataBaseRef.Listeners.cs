@@ -94,6 +94,9 @@ public partial class DataBaseRef
         var nickName = UserData.nickName;
         var user = snapshot.ConvertTo<UserData>() ?? throw new InvalidDataException("The player's document did not convert.");
         user.loginTime = loginTime;
+        // A step passed is never taken back: a snapshot of a write made before this device's save of the step
+        // reached the backend would otherwise start that step's tutorial again.
+        user.onBoarding = user.onBoarding.With(UserData.onBoarding);
         ReapplyDerivedValues(user);
         UserData = user;
         RefreshPayingSnapshot();

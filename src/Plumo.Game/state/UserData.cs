@@ -55,6 +55,18 @@ public struct OnBoarding
     public bool myDogs { get; set; }
     public bool secondDog { get; set; }
     public bool healthBar { get; set; }
+
+    /// <summary>The steps passed in this record or in <paramref name="other"/>.</summary>
+    public readonly OnBoarding With(OnBoarding other) => new()
+    {
+        chooseDog = chooseDog || other.chooseDog,
+        mainGameStart = mainGameStart || other.mainGameStart,
+        mainGameBox = mainGameBox || other.mainGameBox,
+        boxDelivered = boxDelivered || other.boxDelivered,
+        myDogs = myDogs || other.myDogs,
+        secondDog = secondDog || other.secondDog,
+        healthBar = healthBar || other.healthBar,
+    };
 }
 
 /// <summary>The daily roll allowance. A value record, written back whole.</summary>

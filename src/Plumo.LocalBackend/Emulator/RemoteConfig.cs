@@ -17,7 +17,7 @@ namespace Plumo.LocalBackend.Emulator;
 /// ("Plumo.Game/services/remote-config-template.json", embedded), one member per key. Text stays text, flags and
 /// numbers become their invariant text, records and lists their JSON. The template's "$groups" splits players into
 /// groups, as a hosted configuration's conditions do: each group's variants with their share of the players and the
-/// values they serve; a player's variant follows from a stable hash of the uid. The operator's
+/// values they serve (a member named with "$" is a note); a player's variant follows from a stable hash of the uid. The operator's
 /// <see cref="OverridesFile"/> in the data folder and <see cref="Set"/> change keys for every player, over any group.
 /// </summary>
 public sealed class RemoteConfigTemplate
@@ -143,8 +143,10 @@ public sealed class RemoteConfigTemplate
         return m_values.TryGetValue(key, out var value) ? value : null;
     }
 
+    // A group's members named with "$" are its notes (why it is a group), not variants.
     private static Dictionary<string, IReadOnlyList<Variant>> ReadGroups(JObject? groups) =>
         (groups ?? []).Properties().ToDictionary(g => g.Name, g => (IReadOnlyList<Variant>)((JObject)g.Value).Properties()
+            .Where(v => !v.Name.StartsWith('$'))
             .Select(v => new Variant(v.Name, Math.Max(0, (int?)v.Value["share"] ?? 0),
                 ((v.Value["values"] as JObject) ?? []).Properties().ToDictionary(p => p.Name, p => AsText(p.Value))))
             .ToList(), StringComparer.Ordinal);

@@ -32,10 +32,7 @@ public static class FreeRollsRules
         if (reason == "DAILY")
         {
             if ((string?)grants["dailyDay"] == today) throw Conflict("The daily rolls were granted today.");
-            var reward = long.TryParse(Economy.Economy.Remote(config, "Daily_Roll_Reward"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r)
-                ? r
-                : DefaultDailyReward;
-            expected = Math.Max(reward - rolls, 0);
+            expected = Math.Max(DailyReward(config) - rolls, 0);
             if (increment != expected) throw Conflict("The daily top-up is " + expected.ToString(CultureInfo.InvariantCulture) + " rolls.");
             // The days this grant closes: from the latest daily grant, or the allowance's date; none without a date.
             var last = grants["dailyDay"] is JValue { Type: JTokenType.String } d
@@ -130,6 +127,18 @@ public static class FreeRollsRules
         result["rollGivenDate"] = DocumentValues.Timestamp(new DateTimeOffset(now, TimeSpan.Zero));
         return result;
     }
+
+    /// <summary>The rolls the day's top-up would bring the player now: none once it was granted today.</summary>
+    public static long DailyDue(DocumentStore documents, RemoteConfigTemplate config, string uid, DateTime now)
+    {
+        if ((string?)documents.Get(GrantsPath(uid))?.Data["dailyDay"] == Day(now)) return 0;
+        return Math.Max(DailyReward(config) - ((long?)documents.Get(PlayerDocument.PathOf(uid))?.Data["rolls"] ?? 0), 0);
+    }
+
+    private static long DailyReward(RemoteConfigTemplate config) =>
+        long.TryParse(Economy.Economy.Remote(config, "Daily_Roll_Reward"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r)
+            ? r
+            : DefaultDailyReward;
 
     private static string GrantsPath(string uid) => $"{GrantsCollection}/{uid}";
 

@@ -240,6 +240,25 @@ public sealed class LeaderboardsFamily : IBackendFamily
         return rows;
     }
 
+    /// <summary>The first three of each group of <paramref name="week"/> who won plumos: place 1 to 3, best first.</summary>
+    internal static List<(string UserId, int Place, double Plumos)> Podium(Database db, string week)
+    {
+        using var c = db.Open();
+        using var cmd = c.Command(
+            "SELECT user_id, plumos, CAST(plumos / $g AS INTEGER) AS grp FROM leaderboard_users WHERE week = $w AND plumos > 0 " +
+            "ORDER BY grp, plumos DESC, user_id", null, ("$w", week), ("$g", (double)PlumosPerGroup));
+        using var r = cmd.ExecuteReader();
+        var podium = new List<(string, int, double)>();
+        long? group = null;
+        var place = 0;
+        while (r.Read())
+        {
+            if (r.GetInt64(2) != group) (group, place) = (r.GetInt64(2), 0);
+            if (++place <= 3) podium.Add((r.GetString(0), place, r.GetDouble(1)));
+        }
+        return podium;
+    }
+
     private static long HighestGroup(Database.WriterConnection w, string week) =>
         (long)Math.Floor(Convert.ToDouble(w.Scalar("SELECT COALESCE(MAX(plumos), 0) FROM leaderboard_users WHERE week = $w", ("$w", week)),
             CultureInfo.InvariantCulture) / PlumosPerGroup);

@@ -34,6 +34,11 @@ public sealed class PetsFamily : IBackendFamily
 
     private static readonly HashSet<string> s_health = ["healthBar"];
 
+    private static readonly HashSet<string> s_readOnSave = [.. s_checkedMembers, "healthBar"];
+
+    /// <summary>Health below this is low, as the dog's heart shows it.</summary>
+    public const int LowHealth = 40;
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var pets = routes.MapGroup("/rest/users").RequireCaller();
@@ -146,7 +151,7 @@ public sealed class PetsFamily : IBackendFamily
         body["healthBar"] = (int?)body["healthBar"] ?? 0;
         using (gates.Take(uid))
         {
-            var stored = PlayerPets.Get(db, uid, petId, s_checkedMembers) ?? throw ApiException.NotFound("No such pet.");
+            var stored = PlayerPets.Get(db, uid, petId, s_readOnSave) ?? throw ApiException.NotFound("No such pet.");
             body["organizationID"] = stored.OrgId;
             Economy.Economy.PoopCleanUp(db, config, uid, stored, body, time.GetUtcNow());
             var rescue = world.Shelter(stored.OrgId)?["ShelterTrueRescueFalse"] is JValue { Type: JTokenType.Boolean } shelter && !(bool)shelter;
@@ -160,9 +165,19 @@ public sealed class PetsFamily : IBackendFamily
                 petWrite(w);
             });
             ledgers.Kept(uid, ledger);
+            // The dog's health fell low with this save: told once for each fall, until care raises it again.
+            if ((int?)stored.Data["healthBar"] >= LowHealth && (int)body["healthBar"]! < LowHealth)
+            {
+                var (name, photo) = NameAndPhoto(PlayerPets.Get(db, uid, petId)!.Data);
+                RecapsFamily.Add(documents, uid, string.Format(CultureInfo.InvariantCulture, LowHealthTitle, name),
+                    string.Format(CultureInfo.InvariantCulture, LowHealthDescription, name), "LowHealth", time.GetUtcNow(), photo);
+            }
         }
         return Results.Ok();
     }
+
+    public const string LowHealthTitle = "{0} is getting hungry";
+    public const string LowHealthDescription = "Fill {0}'s heart with kibbles before it runs out";
 
     // The game gives a dog up only when the player has lost it; the feed tells.
     private static IResult DeletePetsV2(long petId, HttpContext context, Database db, DocumentStore documents, TimeProvider time)

@@ -296,7 +296,9 @@ public static class PlayerDocument
     /// </summary>
     public static readonly object Gate = new();
 
-    public static string PathOf(string uid) => $"users/{uid}";
+    public const string Collection = "users";
+
+    public static string PathOf(string uid) => $"{Collection}/{uid}";
 
     /// <summary>
     /// Changes the player's document in one step (see <see cref="DocumentStore.Change"/>), with what

@@ -89,7 +89,8 @@ public sealed partial class RecapsFamily : IBackendFamily
         return Results.Ok();
     }
 
-    // The operations tools write the kinds no game road makes (adoptions, trophies, food, rolls).
+    // The operations tools write any kind; those no event of this backend makes (kibbles added, food, a dog lost
+    // completely) come only from here.
     private static readonly DateTimeOffset s_earliest = new(1970, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private static readonly DateTimeOffset s_latest = new(9999, 1, 1, 0, 0, 0, TimeSpan.Zero);
 

@@ -33,6 +33,7 @@ public sealed class LivingWorld
     private readonly RemoteConfigTemplate m_config;
     private readonly TimeProvider m_time;
     private readonly ILogger<LivingWorld>? m_log;
+    private readonly TimedRecaps m_recaps;
     private readonly object m_gate = new();
     private readonly Dictionary<string, int> m_offer = new(StringComparer.OrdinalIgnoreCase);
     private Dictionary<string, (long Done, DateTimeOffset NextAt)>? m_tracks;
@@ -46,6 +47,7 @@ public sealed class LivingWorld
     {
         (m_world, m_db, m_documents, m_settings, m_config, m_time, m_log) = (world, db, documents, settings.World, config, time, log);
         m_started = time.GetUtcNow();
+        m_recaps = new TimedRecaps(db, documents, config);
         foreach (var shelter in world.Shelters)
         {
             var orgId = (string)shelter["orgId"]!;
@@ -63,6 +65,10 @@ public sealed class LivingWorld
     public void CatchUp(string baseUrl)
     {
         var now = m_time.GetUtcNow();
+        if (m_settings.Speed > 0 && m_recaps.Due(now))
+        {
+            lock (m_gate) m_recaps.CatchUp(now);
+        }
         if (now.UtcTicks < Interlocked.Read(ref m_nextDueTicks)) return;
         lock (m_gate)
         {

@@ -3,7 +3,8 @@ namespace Plumo.LocalBackend.World;
 /// <summary>
 /// How the seeded world lives, in the backend's settings ("World"): adoptions per shelter and day, a live medical
 /// event per shelter and week for the shelters with dogs that take supplies, the seed of both schedules, and a speed
-/// factor on the backend's clock (10 makes a day pass in 2.4 hours; 0 stops the world, as the test fixtures do).
+/// factor on the backend's clock (10 makes a day pass in 2.4 hours; 0 stops the world, and with it the recaps the clock
+/// brings, as the test fixtures do).
 /// </summary>
 public sealed class WorldSettings
 {

@@ -64,17 +64,21 @@ public class LocalBackendFixture : IDisposable
 
     /// <summary>
     /// The test players' uids are random: an operator's pins, written into the settings unless the fixture's own
-    /// settings name them, give every test player the first mode group and a world that stands still. A test of
-    /// another group, or of the living world, names its own.
+    /// settings name them, give every test player the first mode group, the mini-game selector and a world that
+    /// stands still. A test of another group, or of the living world, names its own.
     /// </summary>
     public static void PinForTests(string dataDir)
     {
         var path = Path.Combine(dataDir, BackendSettings.FileName);
         var settings = File.Exists(path) ? JObject.Parse(File.ReadAllText(path)) : new JObject();
-        settings["PlayerGroups"] ??= new JObject { ["modes"] = "dice" };
+        settings["PlayerGroups"] ??= new JObject { ["modes"] = "dice", ["miniGames"] = MiniGameSelectorVariant };
         settings["World"] ??= new JObject { ["Speed"] = 0 };
         File.WriteAllText(path, settings.ToString());
     }
+
+    /// <summary>The mini-game group's variant that opens the selector on a mini-game tile; the other draws a game.</summary>
+    public const string MiniGameSelectorVariant = "selector";
+    public const string MiniGameDrawVariant = "draw";
 
     public BackendClock Clock { get; } = new();
     public string DataDir { get; }
@@ -93,6 +97,10 @@ public class LocalBackendFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>A backend whose players are in the mini-game group's draw: a mini-game tile draws a framed game.</summary>
+public sealed class MiniGameDrawBackend() : LocalBackendFixture(dir => File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
+    new JObject { ["PlayerGroups"] = new JObject { ["modes"] = "dice", ["miniGames"] = MiniGameDrawVariant } }.ToString()));
 
 /// <summary>
 /// A headless engine with a manual clock, the game's backend client pointed at the class's local backend

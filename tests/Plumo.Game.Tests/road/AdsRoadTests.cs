@@ -98,6 +98,8 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && Host.VisibleTexts().Contains("320/320") &&
                              NonRewardedAdPopUp.CommonCriteriaToShow, what: "the full box bar with an interstitial ready");
+        // At this roll count the main game's overlays come first; the player taps them away.
+        Host.PassStartTutorials(Page);
 
         Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().Single(b => b.Owner.Name == "BoxBar"));
         Host.PassBoxExplainer(Hub);
@@ -159,10 +161,13 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         });
         Adopt(Dog);
         DogScene.ProfileBookTests.SeedInfo(Backend.Host.Database, Uid, Dog, info => info["breed"] = "AVAILABLE");
+        // The player has met the out-of-rolls note before: it does not come up once the overlays are tapped away.
+        StoredSettings.SetInt(MainGamePage.ZeroRollsKey, 1);
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf && NonRewardedAdPopUp.CommonCriteriaToShow,
             what: "the main game with an interstitial ready");
+        Host.PassStartTutorials(Page);
         Host.Click(Page.Owner.GetComponentsInChildren<Plumo.Engine.UI.Button>().First(b => b.Owner.Name == "UserButton"));
         Host.StepUntil(() => DogProfileBook.IsShowing, what: "the profile book");
         var book = (DogProfileBook)Hub.newDogProfilePage!;

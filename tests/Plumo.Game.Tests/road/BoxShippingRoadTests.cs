@@ -190,7 +190,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
     private void BindSimplePopUp() => BoardGameManager.SimplePopUp = (header, text, button, _) => Hub.InitPopUPConfirmAction(header, text, button, null, DevicePet);
 
     [Fact]
-    public void A_closing_save_the_backend_refuses_leaves_the_box_full_on_both_sides_and_tells_the_player()
+    public void A_closing_save_the_backend_refuses_sends_nothing_takes_the_stored_box_and_tells_the_player_once()
     {
         Adopt(Dog);
         ChangeStoredPet(Dog, p =>
@@ -217,14 +217,16 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         AttributionClient.Sent.Clear();
         Host.ClickText("Send");
 
+        // One note says both: the box was not sent, and the dog's box is now the one the backend keeps.
         Host.StepUntil(() => Host.VisibleTexts().Contains(BoardGameManager.BoxNotSentTitle), what: "the player told");
-        Assert.Contains(BoardGameManager.BoxNotSentText, Host.VisibleTexts());
+        Assert.Contains(BoardGameManager.BoxRefusedText, Host.VisibleTexts());
         Host.Await(EndPointManager.WritesSettledAsync());
         Host.StepSeconds(1);
         var pet = DevicePet;
         Assert.Equal(0, pet.deliveries);
         var box = Assert.Single(pet.boxes!);
-        Assert.Equal((320f, 12.6f, false), (box.foodGrains, box.plumos, box.delivered));
+        Assert.Equal((100f, 12.6f, false), (box.foodGrains, box.plumos, box.delivered));
+        Assert.Contains("100/320", Host.VisibleTexts());
         Assert.Equal(stored, StoredPet().ToString());
         Assert.Equal(deliveredBefore, DataBaseRef.UserData!.deliveredBoxes);
         Assert.Equal(deliveredBefore, (int?)PlayerDocument()["deliveredBoxes"] ?? 0);
@@ -232,8 +234,11 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.Equal(earnings, PlayerDocument()["userEarning"]?.ToString());
         Assert.DoesNotContain(AttributionClient.Sent, e => e.Name is "delivery_sent" or "af_level_achieved");
         Assert.False(Hub.newShippedPage!.Owner.ActiveInHierarchy);
-        Assert.Contains("320/320", Host.VisibleTexts());
         Assert.Single(Errors.Lines, l => l.Contains("Error updating pet", StringComparison.Ordinal));
+        Host.ClickText(BoardGameManager.BoxNotSentButton);
+        Host.StepSeconds(1);
+        Assert.DoesNotContain(BoardGameManager.BoxNotSentTitle, Host.VisibleTexts());
+        Assert.DoesNotContain(StoredDogRecovery.Header, Host.VisibleTexts());
     }
 
     [Fact]

@@ -9,9 +9,10 @@ namespace Plumo.Game.Tests.Road;
 /// <summary>
 /// A new guest's rewards, which the backend gives only as earned, on the composed game: the first rolls, a mini-game
 /// tile that opens pet-your-dog, played to its finish, more rolls onto the box's tiles, and a poop cleaned on the main
-/// page. Every board, health, pairing and pet write the game makes is accepted, and the boards hold what was won.
+/// page. Every board, health, pairing and pet write the game makes is accepted, and the boards hold what was won. The
+/// guest is in the mini-game group whose tiles draw the game (the other meets the selector).
 /// </summary>
-public sealed class EarnedRewardsRoadTests(LocalBackendFixture backend) : AccountTest(backend)
+public sealed class EarnedRewardsRoadTests(MiniGameDrawBackend backend) : AccountTest(backend), IClassFixture<MiniGameDrawBackend>
 {
     private static readonly string[] DeviceKeys = [.. RoadSteps.MiniGameDeviceKeys, PetYourDogMiniGame.SessionsKey];
 

@@ -45,7 +45,8 @@ public sealed class HomeRoadTests(LocalBackendFixture backend) : AccountTest(bac
         Assert.Contains(RecapPage.PageTitle, Host.VisibleTexts());
         Assert.Contains(RecapPage.NewHeader, Host.VisibleTexts());
         Assert.Contains(name + " joined your dogs", Host.VisibleTexts());
-        Host.StepUntil(() => badge.notificationsCount!.Text == "0", what: "the count cleared");
+        // Nothing unread: the badge shows no figure.
+        Host.StepUntil(() => badge.notificationsCount!.Text == "" && !badge.notificationsCount.Enabled, what: "the count cleared");
 
         Host.Click(recap.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Parent?.Name == "Header"));
         Host.StepUntil(() => !recap.Owner.ActiveSelf && home.IsActiveAndEnabled, what: "home again");

@@ -166,3 +166,28 @@ public sealed class MedicalWorldRoadTests(MedicalWorldBackend backend) : LivingW
         Assert.True(LiveOpsManager.IsActiveEventForSpecificDog(pet.id));
     }
 }
+
+/// <summary>A backend whose world lives but whose shelters keep their dogs: only the clock's own news.</summary>
+public sealed class QuietWorldBackend() : LocalBackendFixture(dir => LivingWorldBackend.Write(dir, adoptions: 0, drives: 0));
+
+/// <summary>A new guest who spent every roll finds, the next day, the recap that the free rolls are back.</summary>
+public sealed class TimedRecapRoadTests(QuietWorldBackend backend) : LivingWorldRoadTest(backend), IClassFixture<QuietWorldBackend>
+{
+    [Fact]
+    public void A_new_day_brings_the_rolls_back_recap_to_the_recap_page()
+    {
+        var (uid, _) = NewGuestWithADog();
+        PlayerDocument.Change(Backend.Host.Documents, uid, p => p["rolls"] = 0);
+        bool Told() => Backend.Host.Documents.Query($"{RecapsFamily.Collection}/{uid}/items", [])
+            .Any(i => (string?)i.Data["recapType"] == Plumo.LocalBackend.World.TimedRecaps.RollsKind);
+        DaysPassUntil(Told, "the rolls-back recap");
+
+        var hub = NextStart();
+        Host.StepUntil(() => hub.myDogsPage!.IsActiveAndEnabled, what: "the home screen");
+        hub.ToRecap();
+        Host.StepUntil(() => Host.VisibleTexts().Contains(Plumo.LocalBackend.World.TimedRecaps.RollsTitle), what: "the rolls-back entry");
+        var entry = hub.recapPage!.Owner.GetComponentsInChildren<RecapListItem>(true)
+            .Single(i => i.notificationStruct?.RecapType == RecapStructures.RecapTypes.RollsAvailable);
+        Assert.Same(Icons.Get(IconKind.Dice), entry.typeImage!.Sprite);
+    }
+}

@@ -6,7 +6,7 @@ using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.Game.Tests.Road;
 
-/// <summary>A backend that splits its players into the mode groups by their uid, as the game serves them.</summary>
+/// <summary>A backend that splits its players into the player groups (modes, mini-games) by their uid, as the game serves them.</summary>
 public sealed class ModeGroupsBackend() : LocalBackendFixture(dir => File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
     new JObject { ["PlayerGroups"] = new JObject() }.ToString()));
 

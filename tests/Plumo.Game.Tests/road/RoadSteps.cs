@@ -149,9 +149,13 @@ internal static class RoadSteps
         for (var i = 0; i < route.Count; i++)
         {
             if (i > 0) betweenRolls?.Invoke();
-            host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked && !page.TutorialAsking &&
-                                 (!page.TutorialRunning || page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
-            host.TapThroughTutorialOverlays(page);
+            // An overlay tapped away may let the next check begin: the button is free once none is left.
+            do
+            {
+                host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked && !page.screenBlocked && !page.TutorialAsking &&
+                                     (!page.TutorialRunning || page.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
+            }
+            while (host.TapThroughTutorialOverlays(page));
             // The script is read at the roll count after the spend, which a multiplier raises by more than one.
             var index = (int)DataBaseRef.UserData!.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
             while (page.firstSequences.Count <= index) page.firstSequences.Add(new FirstSequence());
@@ -197,15 +201,21 @@ internal static class RoadSteps
         host.Click(explainer.closeButton!);
     }
 
-    /// <summary>A tutorial overlay up on the main game: the player waits until its tap works, then taps it away.</summary>
-    public static void TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
+    /// <summary>
+    /// A tutorial overlay up on the main game: the player waits until its tap works, then taps it away. True when one
+    /// was tapped.
+    /// </summary>
+    public static bool TapThroughTutorialOverlays(this HeadlessHost host, MainGamePage page)
     {
+        var tapped = false;
         foreach (var screen in page.TutorialScreens)
         {
             if (!screen.IsSpecificScreenActive) continue;
             host.StepUntil(() => screen.btnTap!.Interactable, what: $"the tap of {screen.Owner.Name}");
             host.Click(screen.btnTap!);
+            tapped = true;
         }
+        return tapped;
     }
 
     public static void RollTo(this HeadlessHost host, MainGamePage page, Waypoint.TileType[] kinds, Action? betweenRolls = null) =>

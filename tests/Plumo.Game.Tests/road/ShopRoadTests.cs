@@ -134,9 +134,14 @@ public sealed class ShopEntriesRoadTests(LocalBackendFixture backend) : MainGame
     {
         Adopt(Dog);
         // The dog was lost while the player was away, as the backend keeps it: the home screen shows its card first,
-        // greyed, however often its loads come back.
+        // greyed, however often its loads come back. Its one sent box stands before the open one, as a closing leaves it.
         ChangeStoredPet(Dog, p =>
         {
+            var sent = p["boxes"]![0]!.DeepClone();
+            sent["foodGrains"] = 320.0;
+            sent["delivered"] = true;
+            sent["packageID"] = "0";
+            ((Newtonsoft.Json.Linq.JArray)p["boxes"]!).Insert(0, sent);
             p["deliveries"] = 1;
             p["status"] = nameof(Status.LOST);
         });

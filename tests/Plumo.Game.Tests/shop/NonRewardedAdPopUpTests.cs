@@ -61,6 +61,18 @@ public sealed class NonRewardedAdPopUpTests(LocalBackendFixture backend) : AdsTe
     }
 
     [Fact]
+    public void A_show_whose_scene_is_left_before_its_ad_is_due_plays_no_ad()
+    {
+        var popUp = Open("\"nativeAdShowCount\":[1],\"interstitialAdShowCount\":[1],\"healthReward\":0");
+        Host.StepUntil(AdsManager.IsInterstitialLoaded, what: "an interstitial");
+        popUp.ShowPopup(() => { }, true);
+        // As the server error's restart does while the announcement waits for its ad.
+        Plumo.Engine.Scene.Reload();
+        Host.StepSeconds(2);
+        Assert.Null(AdScreen.Current);
+    }
+
+    [Fact]
     public void A_stored_cycle_past_the_list_uses_the_last_cycle()
     {
         GameSettings.AdsNonRewardedCycleCount = 5;

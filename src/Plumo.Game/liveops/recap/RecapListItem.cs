@@ -176,7 +176,12 @@ public sealed class RecapCountView : Component
     /// <summary>The badge's dot, shown only while something is unread.</summary>
     public Image? dot;
 
-    protected override void OnEnable() => RecapManager.OnNotificationsReceived += UpdateNotificationsCount;
+    protected override void OnEnable()
+    {
+        RecapManager.OnNotificationsReceived += UpdateNotificationsCount;
+        // The feed may have answered while the badge was hidden (the home screen still behind its clouds).
+        if (RecapManager.Last.Received) UpdateNotificationsCount(RecapManager.Last.Notifications);
+    }
 
     protected override void OnDisable() => RecapManager.OnNotificationsReceived -= UpdateNotificationsCount;
 

@@ -10,7 +10,17 @@ public static class RecapManager
     /// <summary>Raised with the unseen items, or with none when there are none.</summary>
     public static event Action<List<RecapStruct>?>? OnNotificationsReceived;
 
-    public static void RaiseNotificationsReceived(List<RecapStruct>? notifications) => OnNotificationsReceived?.Invoke(notifications);
+    /// <summary>Whether the feed has answered since the last <see cref="Forget"/>, and what it said.</summary>
+    public static (bool Received, List<RecapStruct>? Notifications) Last { get; private set; }
+
+    public static void RaiseNotificationsReceived(List<RecapStruct>? notifications)
+    {
+        Last = (true, notifications);
+        OnNotificationsReceived?.Invoke(notifications);
+    }
+
+    /// <summary>Drops the last answer before a new ask, so a count shown later is never another ask's.</summary>
+    public static void Forget() => Last = default;
 
     public static async Task<List<RecapStruct>?> GetNewNotifications()
     {

@@ -109,7 +109,15 @@ public sealed partial class NonRewardedAdPopUp : Component, IOverlayAdPopUp
             SaveAdsData();
         }
         var token = cts.Token;
-        await GameTask.Delay(config.popupAppearTime);
+        try
+        {
+            await GameTask.Delay(config.popupAppearTime, token: token);
+        }
+        catch (OperationCanceledException)
+        {
+            // The popup went (its show ended or its scene was left) before its ad was due: no ad plays behind it.
+            return;
+        }
         onSuccessDisplayAd?.Invoke();
         OnNativeOverlayAdShown?.Invoke();
         AdsManager.ShowInterstitialAd(() => Utility.SafeFireAndForget(HidePopUp(token)), CloseNoReward);

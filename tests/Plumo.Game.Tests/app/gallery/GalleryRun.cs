@@ -110,12 +110,17 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
             DataBaseRef.userDataLoaded += OnLoaded;
             GameScene.Build();
             context = new GalleryContext(AppShell.Current!, Scene.FindFirst<AppUI>(), m_backend, uid);
-            // The welcome page opens itself again when the records arrive; pages open after that.
+            // The welcome page opens itself again when the records arrive; pages open after that, once it has
+            // heard who the player is (its loading bar gone), so a page drawn over it never shows it still fetching.
+            var hub = context.Hub;
             ready = () => loaded && Session.UserID == uid && DataBaseRef.UserData != null &&
-                          DataBaseRef.pets?.petCollection.Count >= page.Dogs.Length;
+                          DataBaseRef.pets?.petCollection.Count >= page.Dogs.Length && WelcomeDoneLoading(hub);
         }
         new SceneObject("GalleryDriver").AddComponent<Driver>().Start(this, page, show, context, ready);
     }
+
+    private static bool WelcomeDoneLoading(AppUI hub) =>
+        hub.welcomePage is not { } welcome || !welcome.Owner.ActiveInHierarchy || welcome.loadingProgress is not { ActiveSelf: true };
 
     // A new player with the given dogs in care, signed in as the session's kept account.
     private string NewPlayer(int[] dogs)
@@ -230,7 +235,7 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
                     Advance();
                     break;
                 case 3 when m_run.m_capture.Path == null:
-                    m_run.Next(null);
+                    m_run.Next(GalleryPicture.Fault(PageGalleryTests.PathOf(m_run.Folder, m_page.Name)));
                     break;
                 case 0 or 1 when waited > ReadySeconds:
                     m_run.Next(m_phase == 0 ? "the scene was not ready (the player's records did not load)" : "the page's ReadyWhen was not met");

@@ -28,14 +28,25 @@ internal static class MainGameGalleryPages
     [GalleryPage("main-game-multiplier-x3", Dogs = [Dog], Seconds = 2.5f)]
     public static void MultiplierX3(GalleryContext g)
     {
-        Open(g);
-        RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta { active = true, multiplication = 2, enableInRollsSum = [20], rollSumMultipliers = [2, 3, 5] };
-        DataBaseRef.UserData!.rolls = 12;
-        DataBaseRef.UserData.rollsSum = 40;
-        var page = g.Hub.mainGamePage!;
-        page.MultiplierOnPress();
-        page.MultiplierOnPress();
-        page.UpdateUI();
+        // Forty rolls in, a player met the heart's overlay at the third and has fed the dog since: neither the overlay
+        // nor the hungry dog's warning covers the multiplier.
+        var seen = TutorialGalleryPages.Seen(FTUEHeartFillScreen.TrackingKey);
+        var opened = false;
+        g.ReadyWhen = () =>
+        {
+            if (opened || !seen.IsCompleted) return opened;
+            foreach (var pet in DataBaseRef.pets!.petCollection.Values) pet.healthBar = 80;
+            Open(g);
+            RemoteConfig.MultiplierSettings = new MultiplierSettingsBeta { active = true, multiplication = 2, enableInRollsSum = [20], rollSumMultipliers = [2, 3, 5] };
+            DataBaseRef.UserData!.rolls = 12;
+            DataBaseRef.UserData.rollsSum = 40;
+            var page = g.Hub.mainGamePage!;
+            page.MultiplierOnPress();
+            page.MultiplierOnPress();
+            page.UpdateUI();
+            opened = true;
+            return false;
+        };
     }
 
     [GalleryPage("main-game-auto-roll", Dogs = [Dog], Seconds = 1.5f)]
@@ -78,6 +89,7 @@ internal static class MainGameGalleryPages
         Open(g);
         var page = g.Hub.mainGamePage!;
         var started = false;
+        var collected = false;
         var settled = 0;
         var clear = 0;
         g.ReadyWhen = () =>
@@ -93,13 +105,18 @@ internal static class MainGameGalleryPages
             // The bath's intro: the player starts it; its closure, after the wash: the player collects.
             var frame = g.Hub.introClosurePage!;
             if (started && !clouds && frame.introPage!.ActiveInHierarchy && frame.footerCanvasGroup!.Alpha >= 1) frame.startGameButton!.OnClick.Invoke();
-            if (started && frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1) frame.closureGameButton!.OnClick.Invoke();
+            if (started && frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1)
+            {
+                frame.closureGameButton!.OnClick.Invoke();
+                collected = true;
+            }
             var tools = started && page.showerFlag && page.ShowerTools is { } t && t.Soap.Owner.ActiveSelf && !clouds;
             if (!washed) return tools;
             // The wash itself is the scene's: its end is what the player's last rub raises.
             if (tools) DogSceneHooks.Current.ShowerCompleted();
-            // The closure's clouds gone and the page clear for a moment.
-            clear = started && !page.showerFlag && !frame.Owner.ActiveSelf && !g.Hub.transitionPage.Owner.ActiveSelf ? clear + 1 : 0;
+            // The closure collected, its clouds gone and the page clear for a moment. The bath opens a second after it
+            // is asked for, so a page clear before the collection is one whose bath has not begun.
+            clear = collected && !page.ShowerComing && !frame.Owner.ActiveSelf && !g.Hub.transitionPage.Owner.ActiveSelf ? clear + 1 : 0;
             return clear > 60;
         };
     }

@@ -1,4 +1,7 @@
+using Newtonsoft.Json.Linq;
 using Plumo.Engine;
+using Plumo.LocalBackend.Economy;
+using Plumo.Rules;
 
 namespace Plumo.Game.Tests.App.Gallery;
 
@@ -7,9 +10,26 @@ internal static class PetYourDogGalleryPages
 {
     private const int Dog = MainGameGalleryPages.Dog;
 
+    // The backend pairs pet-your-dog once per mini-game landing: the player's last roll landed on the tile.
+    private static void LandOnMiniGameTile(GalleryContext g)
+    {
+        var db = g.Backend!.Database;
+        lock (Economy.GateOf(g.UserId!))
+        {
+            var ledger = Economy.Ledger(db, g.UserId!);
+            ledger["turn"] = new JObject
+            {
+                ["petId"] = Dog, ["from"] = 0, ["m"] = 1, ["road"] = 0, ["ball"] = false, ["located"] = true, ["to"] = 3,
+                ["kind"] = nameof(TileKind.plumoGame),
+            };
+            Economy.Save(db, g.UserId!, ledger);
+        }
+    }
+
     private static PetYourDogMiniGame Open(GalleryContext g, Action<PetYourDogMiniGame>? then = null)
     {
         StoredSettings.DeleteKey(PetYourDogMiniGame.SessionsKey);
+        LandOnMiniGameTile(g);
         MainGameGalleryPages.Open(g);
         var game = g.Hub.petYourDogMiniGamePage!;
         var started = false;

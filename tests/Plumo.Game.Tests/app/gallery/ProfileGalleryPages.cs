@@ -66,6 +66,8 @@ internal static class ProfileGalleryPages
     [GalleryPage("profile-book-bottom", Dogs = [Dog], Seconds = 2f)]
     public static void BookBottom(GalleryContext g)
     {
+        // The picture is of the book, not of the live events' popup such a player is offered on the way in.
+        LiveOpsManager.Source = new TutorialGalleryPages.NoLiveEvents();
         DataBaseRef.UserData!.rollsSum = 60;
         OpenBook(g, 0);
     }

@@ -7,8 +7,9 @@ internal static class RewardGalleryPages
 {
     public const int Dog = 100002;
 
-    // Runs once the main game is on screen, then the picture waits the page's seconds.
-    private static void OnceShown(GalleryContext g, Action<MainGamePage> show, Func<bool>? when = null)
+    // Runs once the main game is on screen (and <paramref name="when"/> holds); the picture's seconds start once
+    // <paramref name="until"/> holds too.
+    private static void OnceShown(GalleryContext g, Action<MainGamePage> show, Func<bool>? when = null, Func<bool>? until = null)
     {
         MainGameGalleryPages.Open(g, Dog);
         var page = g.Hub.mainGamePage!;
@@ -20,7 +21,7 @@ internal static class RewardGalleryPages
                 show(page);
                 done = true;
             }
-            return done;
+            return done && (until?.Invoke() ?? true);
         };
     }
 
@@ -28,6 +29,8 @@ internal static class RewardGalleryPages
     public static void Kibbles(GalleryContext g) => OnceShown(g, page =>
     {
         DataBaseRef.UserData!.rollsSum = 40;
+        // Forty rolls in, a player has fed the dog: the hungry dog's warning does not cover the reward.
+        foreach (var pet in DataBaseRef.pets!.petCollection.Values) pet.healthBar = 80;
         page.AddKibbles(40, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
     });
 
@@ -55,10 +58,12 @@ internal static class RewardGalleryPages
         page.AddKibbles(10, MainGamePage.FromMainGamePage, false, save: true, animate: true, skipDeliveryCheck: true);
     });
 
-    [GalleryPage("dog-bubble", Dogs = [Dog], Seconds = 2f)]
+    [GalleryPage("dog-bubble", Dogs = [Dog], Seconds = 0.3f)]
     public static void DogBubble(GalleryContext g) => OnceShown(g, page =>
         page.bubleManager!.Init(page.mainGameData.name, "Every box we fill goes to my friends at the shelter. Want more rolls?", 0,
-            _ => { }, 0, "Add rolls", BubleManager.EventType.addRolls));
+            _ => { }, 0, "Add rolls", BubleManager.EventType.addRolls),
+        // Its line typed out, as the player reads it.
+        until: () => g.Hub.mainGamePage!.bubleManager!.finishFlag);
 
     [GalleryPage("dog-speech", Dogs = [Dog], Seconds = 1.6f)]
     public static void DogSpeech(GalleryContext g) =>

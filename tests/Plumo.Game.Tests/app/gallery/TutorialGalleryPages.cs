@@ -6,7 +6,7 @@ internal static class TutorialGalleryPages
     private const int Dog = 100002;
 
     // Overlays a picture is not about, marked as seen before the page asks for them.
-    private static Task Seen(params string[] keys) =>
+    internal static Task Seen(params string[] keys) =>
         UserProgressDataProvider.SetAsync(keys.ToDictionary(k => k, _ => (object)true));
 
     [GalleryPage("tutorial-roll-button", Dogs = [Dog], Seconds = 0.5f)]
@@ -62,7 +62,7 @@ internal static class TutorialGalleryPages
         };
     }
 
-    private sealed class NoLiveEvents : ILiveOpsSource
+    internal sealed class NoLiveEvents : ILiveOpsSource
     {
         public bool IsEligibleForLiveOps() => false;
         public List<LiveOpsDog>? GetEndingSoonDogs() => null;

@@ -49,6 +49,22 @@ public sealed class PlayerDocumentTests(LocalBackendFixture backend) : StateTest
     }
 
     [Fact]
+    public void A_snapshot_from_before_a_tutorial_steps_save_keeps_the_step_passed()
+    {
+        StartReturningPlayer();
+        WaitForListeners();
+        // The device has just passed the first game's tutorial; its save has not reached the backend yet, and a
+        // snapshot of another change (a step the backend holds passed) comes in meanwhile.
+        var steps = DataBaseRef.UserData!.onBoarding;
+        steps.mainGameBox = true;
+        DataBaseRef.UserData.onBoarding = steps;
+        ChangePlayerDocument(new JObject { ["nickName"] = "Biscuit", ["onBoarding"] = new JObject { ["healthBar"] = true } });
+        Host.StepUntil(() => DataBaseRef.UserData?.nickName == "Biscuit", what: "the changed document");
+
+        Assert.Equal((true, true), (DataBaseRef.UserData!.onBoarding.mainGameBox, DataBaseRef.UserData.onBoarding.healthBar));
+    }
+
+    [Fact]
     public void Sign_out_clears_the_player_and_stops_every_listener()
     {
         var dog = (int)Backend.Host.World.Dogs[0]["id"]!;
