@@ -103,26 +103,19 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
             });
     }
 
+    // The mini-game and shower starts roll the dog onto the next such tile for real (one roll spent), so the
+    // backend books the landing's prize as it does for a player and the prize's save is accepted.
     [Category(DebugPanelTexts.MiniGames), DisplayName(DebugPanelTexts.PetYourDog)]
-    public void StartPetYourDogMiniGame() => ThroughHub(DebugPanelTexts.PetYourDog, hub => hub.petYourDogMiniGamePage, hub => hub.ToPetYourDogMiniGame());
+    public void StartPetYourDogMiniGame() => RollOnto(DebugPanelTexts.PetYourDog, Waypoint.TileType.plumoGame, AppUI.MiniGameChoice.PetYourDog);
 
     [Category(DebugPanelTexts.MiniGames), DisplayName(DebugPanelTexts.PlumoOrNot)]
-    public void StartGoodBadFoodMiniGame() => ThroughHub(DebugPanelTexts.PlumoOrNot, hub => hub.goodBadFoodMiniGamePage, hub => hub.ToGoodBadFoodMiniGame());
+    public void StartGoodBadFoodMiniGame() => RollOnto(DebugPanelTexts.PlumoOrNot, Waypoint.TileType.plumoGame, AppUI.MiniGameChoice.GoodBadFood);
 
     [Category(DebugPanelTexts.MiniGames), DisplayName(DebugPanelTexts.Shower)]
-    public void StartShowerMiniGame()
-    {
-        if (ActiveMainGame() is not { } game)
-        {
-            DebugOptions.Report(DebugPanelTexts.MainGameNotOpen);
-            return;
-        }
-        game.StartShower(0.1f);
-        DebugOptions.Report(DebugPanelTexts.Started(DebugPanelTexts.Shower));
-    }
+    public void StartShowerMiniGame() => RollOnto(DebugPanelTexts.Shower, Waypoint.TileType.shower, null);
 
     [Category(DebugPanelTexts.MiniGames), DisplayName(DebugPanelTexts.TrickTime)]
-    public void StartTrickTimeMiniGame() => ThroughHub(DebugPanelTexts.TrickTime, hub => hub.trickTimeMiniGame, hub => hub.ToTrickTimeMiniGame());
+    public void StartTrickTimeMiniGame() => RollOnto(DebugPanelTexts.TrickTime, Waypoint.TileType.plumoGame, AppUI.MiniGameChoice.TrickTime);
 
     [Category(DebugPanelTexts.Miscellaneous), DisplayName(DebugPanelTexts.ClearAllStoredSettings)]
     public void ClearAllStoredSettings()
@@ -187,15 +180,32 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
         foreach (var e in inner) Log.Error($"[DebugPanel] {e.GetType().Name}: {e.Message}");
     }
 
-    private void ThroughHub(string game, Func<AppUI, Plumo.Engine.Component?> page, Action<AppUI> start)
+    private void RollOnto(string game, Waypoint.TileType tile, AppUI.MiniGameChoice? choice)
     {
-        if (ActiveMainGame() == null || Hub() is not { } hub)
+        if (ActiveMainGame() is not { } page || Hub() is not { } hub || DataBaseRef.UserData is not { } user)
         {
             DebugOptions.Report(DebugPanelTexts.MainGameNotOpen);
             return;
         }
-        start(hub);
-        DebugOptions.Report(Plumo.Engine.Component.IsAlive(page(hub)) ? DebugPanelTexts.Started(game) : DebugPanelTexts.NotThereYet(game));
+        if (page.rollInProgress || page.dogMovementBlocked || user.rolls < 1)
+        {
+            DebugOptions.Report(DebugPanelTexts.CannotRollNow(game));
+            return;
+        }
+        var tiles = page.boardGameManager?.waypointManager?.MyWaypoints;
+        var hops = tiles is { Count: > 0 } ? Enumerable.Range(1, 6).FirstOrDefault(h => tiles[(user.boardLocation + h) % tiles.Count].tileType == tile) : 0;
+        if (hops == 0)
+        {
+            DebugOptions.Report(DebugPanelTexts.NoTileInReach(game));
+            return;
+        }
+        // The roll's script entry is read at the roll count after the spend, which a multiplier raises by more.
+        var index = (int)user.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
+        while (page.firstSequences.Count <= index) page.firstSequences.Add(new FirstSequence());
+        page.firstSequences[index] = new FirstSequence { rollResult = hops };
+        hub.NextMiniGame = choice;
+        page.RollLogic();
+        DebugOptions.Report(DebugPanelTexts.RollingOnto(game, hops));
     }
 
     // Looked up again after a reload has destroyed the cached page.

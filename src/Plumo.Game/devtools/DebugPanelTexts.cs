@@ -53,5 +53,12 @@ public static class DebugPanelTexts
     public static string Started(string game) => "Started " + game;
 
     public static string NotThereYet(string game) => game + " is not there yet: nothing started";
+
+    public static string CannotRollNow(string game) => "No roll can be played now: " + game + " not started";
+
+    public static string NoTileInReach(string game) => "No tile for " + game + " within a roll: roll on, then try again";
+
+    public static string RollingOnto(string game, int hops) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rolling {hops} onto the tile of {game}");
 }
 #endif

@@ -2,41 +2,85 @@
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
+using Plumo.Game.Tests.MainGame;
 
 namespace Plumo.Game.Tests.Road;
 
 /// <summary>
 /// The game's own scene against the local backend: a developer on a new guest's first dog's game opens the debug
-/// panel with F12 and starts a mini-game through the hub and the bath from the main game.
+/// panel with F12 and starts trick time; the panel rolls the dog onto the mini-game tile for real, so the backend
+/// books the landing and keeps the won prize (no save refused, no "Your box was updated").
 /// </summary>
 public sealed class DevToolsRoadTests(LocalBackendFixture backend) : AccountTest(backend)
 {
-    [Fact]
-    public void On_the_main_game_the_panel_starts_the_hub_mini_games_and_the_shower()
+    private static readonly string[] DeviceKeys = [.. RoadSteps.MiniGameDeviceKeys, TrickTimeMiniGame.SessionsKey];
+
+    public override void Dispose()
     {
+        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
+        AppSettings.Current = new AppSettings();
+        base.Dispose();
+    }
+
+    private double BackendKibbles()
+    {
+        var pet = Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, Session.UserID!, DataBaseRef.MainGameData!.animalID)!.Data;
+        return (double)pet["boxes"]![(int)pet["deliveries"]!]!["foodGrains"]!;
+    }
+
+    [Fact]
+    public void The_panels_mini_game_rolls_onto_the_tile_and_its_won_prize_is_kept()
+    {
+        foreach (var key in DeviceKeys) StoredSettings.DeleteKey(key);
         AppSettings.Current = new AppSettings { ipLocationUrl = BaseUrl + "/ip-location" };
         var (hub, game) = Host.NewGuestOpensFirstDogsGame();
-        using var log = new App.Hub.HubLog();
+        Host.PlayFirstGameTutorial(game);
+        // Quiet rolls until a mini-game tile is within one roll.
+        var tiles = game.boardGameManager!.waypointManager!.MyWaypoints;
+        var route = game.RouteTo(DataBaseRef.UserData!.boardLocation, [Waypoint.TileType.plumoGame]);
+        if (route.Count > 1)
+        {
+            var before = tiles[(DataBaseRef.UserData.boardLocation + route.Take(route.Count - 1).Sum()) % tiles.Count];
+            Host.RollTo(game, w => ReferenceEquals(w, before), () => Host.WaitForWalkClosingExplainer(game));
+            Host.WaitForWalkClosingExplainer(game);
+        }
+        Host.StepUntil(() => !game.rollInProgress && !game.dogMovementBlocked && !game.screenBlocked, what: "the board at rest");
+        var rolls = DataBaseRef.UserData.rolls;
 
         Host.PressKey(DebugPanel.ToggleKey);
         Host.Step();
         var panel = Scene.FindFirst<DebugPanel>()!;
         Assert.True(panel.IsShown);
-
-        // The hub's route runs; its page belongs to the mini-games, which say where they are not built yet.
-        Host.ClickText(DebugPanelTexts.PetYourDog);
-        var expected = Component.IsAlive(hub.petYourDogMiniGamePage)
-            ? DebugPanelTexts.Started(DebugPanelTexts.PetYourDog)
-            : DebugPanelTexts.NotThereYet(DebugPanelTexts.PetYourDog);
-        Assert.Equal(expected, panel.Result);
-        if (!Component.IsAlive(hub.petYourDogMiniGamePage)) Assert.Equal(1, log.NotAvailable(nameof(AppUI.ToPetYourDogMiniGame), "PetYourDogMiniGame"));
-
-        Host.ClickText(DebugPanelTexts.Shower);
-        Assert.Equal(DebugPanelTexts.Started(DebugPanelTexts.Shower), panel.Result);
+        Host.ClickText(DebugPanelTexts.TrickTime);
+        Assert.StartsWith("Rolling ", panel.Result);
         Host.PressKey(DebugPanel.ToggleKey);
-        Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the bath's clouds");
+        Host.Step();
         Assert.False(panel.IsShown);
+        Host.StepUntil(() => hub.transitionPage!.Owner.ActiveSelf, what: "the mini-game's clouds");
+        Assert.Equal(rolls - 1, DataBaseRef.UserData.rolls);
+
+        var frame = hub.introClosurePage!;
+        Host.StepUntil(() => frame.introPage!.ActiveInHierarchy && !hub.transitionPage!.Owner.ActiveSelf && frame.footerCanvasGroup!.Alpha >= 1,
+            what: "the intro's start");
+        Host.ClickText(MiniGameTexts.Start);
+        var trick = hub.trickTimeMiniGame!;
+        var kept = BackendKibbles();
+        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
+        {
+            var tries = trick.triesLeft;
+            Host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
+                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
+            Host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
+            Host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
+        }
+        Host.StepUntil(() => frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
+        Host.ClickText(MiniGameTexts.Collect);
+        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf && !frame.Owner.ActiveSelf, what: "the clouds back to the board");
+        Host.StepUntil(() => BackendKibbles() >= kept + trick.kibblesScore, what: "the prize in the box on the backend");
+        Host.StepSeconds(1);
+        Assert.DoesNotContain(StoredDogRecovery.Header, Host.VisibleTexts());
         Assert.True(game.IsActiveAndEnabled);
+        Assert.Empty(Errors.Lines);
     }
 }
 #endif

@@ -21,9 +21,22 @@ public sealed partial class AppUI
     /// <summary>The game the weighted draw gives, as the main game's mini-game tile and button start it.</summary>
     public enum MiniGameChoice { FindTheDog, PetYourDog, GoodBadFood, TrickTime }
 
+#if DEVELOPMENT_BUILD
+    /// <summary>The debug panel's pick for the next mini-game tile the dog lands on, taken once.</summary>
+    public MiniGameChoice? NextMiniGame { get; set; }
+#endif
+
     /// <summary>The main game's mini-game button and mini-game tiles.</summary>
     public void InitMiniGame()
     {
+#if DEVELOPMENT_BUILD
+        if (NextMiniGame is { } picked)
+        {
+            NextMiniGame = null;
+            Start(picked);
+            return;
+        }
+#endif
         if (RemoteConfig.GetValue(ShowMiniGameSelectorPageKey).BooleanValue)
         {
             var selector = miniGameSelectorPage;
