@@ -323,7 +323,8 @@ public sealed class MainGamePageTests(LocalBackendFixture backend) : MainGameTes
         var tile = DataBaseRef.UserData.boardLocation;
 
         BallHooks.Current.Landed(hops, spent);
-        WaitForRollToEnd(collectRolls: false);
+        // Read at the walk's end: a rolls tile's own prize comes after it.
+        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked, what: "the walk");
 
         Assert.Equal(rolls - spends, DataBaseRef.UserData.rolls);
         Assert.Equal((tile + hops) % Page.Board!.Tiles.Count, DataBaseRef.UserData.boardLocation);
