@@ -147,6 +147,12 @@ internal sealed class GalleryRun(string folder, IReadOnlyList<(GalleryPageAttrib
         }
         DataBaseRef.UserData = null;
         DataBaseRef.pets = null;
+        // As a sign-in does: the hosted services' user was the last page's, whose token reads none of this player's documents.
+        if (FirebaseInitializer.firebaseAuth is { } auth)
+        {
+            var custom = ((Plumo.LocalBackend.Auth.HostedTokens)backend.Services.GetService(typeof(Plumo.LocalBackend.Auth.HostedTokens))!).MintCustomToken(uid);
+            Task.Run(() => auth.SignInWithCustomTokenAsync(custom, CancellationToken.None)).GetAwaiter().GetResult();
+        }
         Session.UserID = uid;
         Session.AccessToken = token;
         Session.LastKnownUserID = uid;
