@@ -159,4 +159,6 @@ internal sealed class StoreNewDogServices : INewDogServices
         StoreNeighbours.AddLiveOpsPet(petId, pet, collected, target);
 
     public Task AddPetAsync(string petId, string? organizationId) => EndPointManager.AddPetAsync(petId, organizationId ?? "");
+
+    public Task SavePetAsync(string petId, MyPets pet) => EndPointManager.UpdatePetDataAsync(petId, pet);
 }

@@ -16,6 +16,9 @@ public interface INewDogServices
 
     /// <summary>Registers the new dog with the backend (the call reports its own failures).</summary>
     Task AddPetAsync(string petId, string? organizationId);
+
+    /// <summary>Saves the dog's record whole (the call reports its own failures and refusals).</summary>
+    Task SavePetAsync(string petId, MyPets pet);
 }
 
 /// <summary>The starting record of a dog the player has just taken from a shelter.</summary>
@@ -53,6 +56,9 @@ public static class DefaultPetData
         pets.petCollection.Add(pet.id, pet);
 
         await services.AddPetAsync(pet.id, pet.organizationID);
+        // The backend credits the starting kibbles but keeps the box the device saves: saved now, they survive a
+        // relaunch before the first roll.
+        if (pet.boxes is [{ foodGrains: > 0 }]) await services.SavePetAsync(pet.id, pet);
         FirestoreUserDataProvider.SaveShelterDataLocally(pet.petID, pet.localShelterData);
         return pet;
     }

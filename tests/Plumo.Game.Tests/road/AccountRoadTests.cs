@@ -92,7 +92,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
     }
 
     [Fact]
-    public void After_signing_in_again_a_new_dog_has_her_starting_kibbles_and_a_full_card()
+    public void After_signing_in_again_a_new_dogs_card_is_full_and_her_starting_kibbles_are_kept()
     {
         ChooseDogNeighbours.Reset();
         StartGame();
@@ -136,7 +136,7 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         var dog = DataBaseRef.pets!.petCollection.Values.Single(p => string.Equals(p.localShelterData.name, name, StringComparison.OrdinalIgnoreCase));
         var id = dog.petID;
 
-        // A second dog starts with kibbles (the backend credits them to the box the device saves).
+        // A second dog starts with kibbles.
         var shown = (int)dog.boxes![0].foodGrains;
         Assert.True(shown > 0, "a second dog starts with kibbles");
         Host.StepUntil(() => game.View!.kibbleText.Text == $"{shown}/320", what: "the board's starting kibbles");
@@ -149,7 +149,15 @@ public sealed class AccountRoadTests(LocalBackendFixture backend) : AccountTest(
         var card = Scene.FindAll<Card>().Single(c => c.dogData?.Id == id);
         Assert.Equal(dog.localShelterData.name, card.nameTMP!.Text);
         Assert.NotNull(card.image!.Sprite);
+        // Kept by the backend, so a relaunch before her first roll still shows them.
+        Host.StepUntil(() => PlayerPetBox(uid, id) == shown, what: "the starting kibbles kept on the backend");
         Assert.Empty(Errors.Lines);
+    }
+
+    private double PlayerPetBox(string uid, int petId)
+    {
+        var pet = Plumo.LocalBackend.Families.PlayerPets.Get(Backend.Host.Database, uid, petId)!;
+        return (double)pet.Data["boxes"]![0]!["foodGrains"]!;
     }
 
     private void SignInFromTheWelcomePage(string email)

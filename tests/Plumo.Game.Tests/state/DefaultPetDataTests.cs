@@ -41,6 +41,8 @@ public sealed class DefaultPetDataTests : GameStateTest
 
         Assert.Equal([50f, 30f, 20f, 20f], dogs.Select(d => d.boxes![0].foodGrains));
         Assert.Equal([40f, 25f, 25f, 25f], dogs.Select(d => d.bondData!.GetShieldPercentage()));
+        // Each is saved with its kibbles once the backend has it.
+        Assert.Equal(["1", "2", "3", "4"], m_services.Saved);
     }
 
     [Fact]
@@ -52,6 +54,7 @@ public sealed class DefaultPetDataTests : GameStateTest
 
         Assert.Equal(0f, pet.boxes![0].foodGrains);
         Assert.Equal(0f, pet.bondData!.GetShieldPercentage());
+        Assert.Empty(m_services.Saved);
     }
 
     [Fact]
@@ -115,6 +118,7 @@ public sealed class DefaultPetDataTests : GameStateTest
         public Dictionary<int, MedicalEventProgress> Progress { get; } = new();
         public List<(string, string?)> Added { get; } = new();
         public List<(string, double, double)> EventDogs { get; } = new();
+        public List<string> Saved { get; } = new();
 
         public DateTime ServerNow => s_now;
 
@@ -127,6 +131,12 @@ public sealed class DefaultPetDataTests : GameStateTest
         public Task AddPetAsync(string petId, string? organizationId)
         {
             Added.Add((petId, organizationId));
+            return Task.CompletedTask;
+        }
+
+        public Task SavePetAsync(string petId, MyPets pet)
+        {
+            Saved.Add(petId);
             return Task.CompletedTask;
         }
     }

@@ -135,11 +135,12 @@ public sealed class AddingAndLosingDogsTests(LocalBackendFixture backend) : Stor
             Assert.Equal((3, 12, "Dog 100001", "s100001", -1), (Store.MyDogsData.deliveredBoxes, Store.MyDogsData.rollsSum,
                 Store.MyDogsData.CardData[100001].name, Store.MyDogsData.CardData[100001].image, Store.MyDogsData.CardData[100001].trophyID));
 
-            // A new dog gets a bare card in place; a dog gone keeps its card until the next full build.
+            // A new dog gets her full card in place; a dog gone keeps its card until the next full build.
             DataBaseRef.pets!.petCollection.Remove("100009");
             DataBaseRef.pets.petCollection["100003"] = Pet(100003, "sunny-paws");
             Store.ReloadMyDogsData();
-            Assert.Equal((null, -1), (Store.MyDogsData.CardData[100003].name, Store.MyDogsData.CardData[100003].trophyID));
+            Assert.Equal(("Dog 100003", "s100003", -1),
+                (Store.MyDogsData.CardData[100003].name, Store.MyDogsData.CardData[100003].image, Store.MyDogsData.CardData[100003].trophyID));
             Assert.True(Store.MyDogsData.CardData.ContainsKey(100009));
             Host.Await(Store.LoadMyDogsData());
             Assert.False(Store.MyDogsData.CardData.ContainsKey(100009));
