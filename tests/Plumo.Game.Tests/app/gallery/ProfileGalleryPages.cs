@@ -32,10 +32,17 @@ internal static class ProfileGalleryPages
         s_opened = null;
         MainGameGalleryPages.Open(g, dog);
         SeedProgress(dog);
-        g.Hub.GameToProfile(dog, true);
         var book = (DogProfileBook)g.Hub.newDogProfilePage!;
+        var opened = false;
+        // Opened from the game once it is up, as a player's tap does: a book whose game is not shown closes itself.
         g.ReadyWhen = () =>
         {
+            if (!opened)
+            {
+                if (g.Hub.mainGamePage is not { IsActiveAndEnabled: true } || g.Hub.transitionPage!.Owner.ActiveSelf) return false;
+                g.Hub.GameToProfile(dog, true);
+                opened = true;
+            }
             if (!PhotosLoaded(book)) return false;
             book.profilePageAnimation!.SwipePage(page);
             return book.profilePageAnimation.currentPage == page && !book.profilePageAnimation.swiping;
