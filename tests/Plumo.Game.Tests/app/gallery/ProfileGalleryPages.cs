@@ -98,9 +98,10 @@ internal static class ProfileGalleryPages
     public static void Puzzle(GalleryContext g)
     {
         var book = OpenBook(g, 0);
+        var open = g.ReadyWhen!;
         g.ReadyWhen = () =>
         {
-            if (book.listPhotos.Count < 2 || !PhotosLoaded(book)) return false;
+            if (!open() || book.listPhotos.Count < 2) return false;
             if (book.photoCounter == 0) book.NextPhoto();
             return book.photoCounter == 1;
         };
