@@ -128,7 +128,7 @@ public sealed class AttributionTests(LocalBackendFixture backend) : BackendTest(
         { () => AppsflyerEvents.SendFirstBoxWithoutLosingDogs(20), "20_dogs_upto_1_lose", ["UserID=error", "PayingUser=False"] },
         { () => AppsflyerEvents.SendFirstBoxWithoutLosingDogs(10), "10_dogs_no_lose", ["Version=" + Application.Version] },
         { () => AppsflyerEvents.Total_dogs_added(3), "total_dogs_added", ["af_param_1=3"] },
-        { () => StoreNeighbours.LogDeliveriesSent("7"), "af_level_achieved", ["TotalDeliveries=7"] },
+        { () => AppsflyerEvents.LogDeliveriesSent("7"), "af_level_achieved", ["TotalDeliveries=7"] },
     };
 
     [Theory]
