@@ -48,6 +48,10 @@ public sealed class PaymentsContractTests(BackendFixture backend) : IClassFixtur
 
     private JObject? Plan(string uid, string id) => backend.Host.Documents.Get($"{StoreFamily.PurchasesCollection}/{uid}/items/{id}")?.Data;
 
+    // The player's game hears a confirmation by this event, written once the plan, its rolls and its dogs are.
+    private bool Confirmed(string uid, string id) => backend.Host.Documents.Query($"user_updates_channel/{uid}/events", [])
+        .Any(e => (string?)e.Data["eventType"] == "MEAL_SUBSCRIPTION_PURCHASE_DONE" && (string?)e.Data["data"]?["subscriptionId"] == id);
+
     [Fact]
     public void Plan_ids_are_given_only_for_known_plans_and_frequencies()
     {
@@ -140,7 +144,7 @@ public sealed class PaymentsContractTests(BackendFixture backend) : IClassFixtur
         };
         var ids = bought.Select(b => (string)Call(HttpMethod.Post, "/store/payments/subscriptions", token, b).Body!["subscriptionId"]!).ToList();
         backend.Time.Advance(TimeSpan.FromSeconds(5));
-        WaitUntil(() => ids.All(id => Plan(uid, id) != null), "the confirmed plans");
+        WaitUntil(() => ids.All(id => Confirmed(uid, id)), "the confirmed plans");
 
         var pets = Call(HttpMethod.Get, "/rest/users/pets", token).Body!["myPets"]!.ToDictionary(p => (int)p["petID"]!);
         Assert.Equal(("MEAL_3", "MEAL_6_SHARED"), ((string?)pets[dogs[0]]["plan"], (string?)pets[dogs[0]]["sharedPlan"]));

@@ -192,6 +192,8 @@ public abstract class BackendTest : GameStateTest, IClassFixture<LocalBackendFix
         List<string> lines = [];
         Host.StepUntil(() =>
         {
+            // Lines are written behind the requests: a flush puts every line logged so far in the file.
+            Backend.Host.FlushLog();
             lines = ReadLog().Skip(mark).Select(l => $"{l["Method"]} {l["Path"]} {l["Status"]}").ToList();
             return lines.Count >= count;
         }, what: $"{count} requests logged");

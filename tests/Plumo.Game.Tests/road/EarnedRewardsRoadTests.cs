@@ -58,9 +58,11 @@ public sealed class EarnedRewardsRoadTests(MiniGameDrawBackend backend) : Accoun
         Host.ClickText(MiniGameTexts.Start);
         var pet = hub.petYourDogMiniGamePage!;
         Host.StepUntil(() => pet.Placed, what: "the players on their tiles");
-        foreach (var shown in pet.dogsList)
+        // The player's dog stands on a drawn tile: another player's dog first, so that the game sends its finish
+        // (only a wrong pick has opponents to send), then the player's own.
+        var own = pet.dogsList[pet.userDogIndex];
+        foreach (var shown in new[] { pet.dogsList.First(d => d != own), own })
         {
-            if (pet.triesLeft <= 0 || pet.dogsList[pet.userDogIndex].isDogDisabled) break;
             Host.Pointer.Position = pet.ScreenPointOf(shown);
             Host.Step();
             Host.Pointer.SetButton(MouseButton.Left, true);
