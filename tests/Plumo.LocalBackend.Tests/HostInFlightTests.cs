@@ -108,4 +108,26 @@ public sealed class HostInFlightTests : IDisposable
         m_host.Await(resuming);
         Assert.True(resumed);
     }
+
+    [Fact]
+    public void A_failed_wait_names_its_own_work_and_only_counts_what_an_earlier_host_left()
+    {
+        // An earlier test's photo: its reply would resume on a loop that no longer runs, so it never ends.
+        var abandoned = new TaskCompletionSource<int>();
+        _ = InFlight.Track(abandoned.Task, "an earlier host's photo");
+        var own = new TaskCompletionSource<int>();
+        try
+        {
+            using var later = new HeadlessHost();
+            _ = InFlight.Track(own.Task, "the later host's request");
+            var failure = Assert.Throws<TimeoutException>(() => later.StepUntil(() => false, maxFrames: 1, what: "nothing"));
+            Assert.Contains("in flight: the later host's request; 1 left by earlier loops", failure.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("photo", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            own.SetResult(0);
+            abandoned.SetResult(0);
+        }
+    }
 }

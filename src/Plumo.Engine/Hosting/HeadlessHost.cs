@@ -114,7 +114,7 @@ public sealed class HeadlessHost : IDisposable
         }
         if (condition()) return;
         throw new TimeoutException(
-            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s, {InFlight.Describe()}): {what ?? "(unnamed)"}");
+            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s, {InFlight.Describe(Loop.Context)}): {what ?? "(unnamed)"}");
     }
 
     /// <summary>Steps frames until the task has finished, then returns its outcome (or rethrows its error).</summary>

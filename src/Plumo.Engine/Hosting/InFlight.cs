@@ -25,9 +25,19 @@ public static class InFlight
     public static bool Any(MainThreadContext loop) =>
         Count > 0 && s_perLoop.TryGetValue(loop, out var counter) && Volatile.Read(ref counter.Value) > 0;
 
-    /// <summary>What is in flight now, for a test's failure message.</summary>
-    public static string Describe() =>
-        Count == 0 ? "nothing in flight" : "in flight: " + string.Join(", ", s_work.Values.Select(w => w.What).Order(StringComparer.Ordinal));
+    /// <summary>
+    /// What of <paramref name="loop"/>'s work is in flight now, for a test's failure message. Work of an earlier loop
+    /// is only counted: its replies were posted to a loop that no longer runs, so it never ends and is not waited for.
+    /// </summary>
+    public static string Describe(MainThreadContext loop)
+    {
+        var all = s_work.Values;
+        var counter = s_perLoop.TryGetValue(loop, out var c) ? c : null;
+        var mine = all.Where(w => counter != null && w.Loop == counter).Select(w => w.What).Order(StringComparer.Ordinal).ToList();
+        var text = mine.Count == 0 ? "nothing in flight" : "in flight: " + string.Join(", ", mine);
+        var earlier = all.Count - mine.Count;
+        return earlier == 0 ? text : $"{text}; {earlier} left by earlier loops";
+    }
 
     /// <summary>
     /// Counts a piece of work until the returned handle is disposed (once; a second dispose does nothing). Prefer

@@ -297,8 +297,11 @@ public sealed partial class MainGamePage
         FTUEScreen.InitFUES();
         FTUEIngameCamera.ForgetShowing();
         m_ctsFTUE = new CancellationTokenSource();
-        // A showing sets the medical event up afresh, however recently the last one did.
+        // A showing sets the medical event up afresh, however recently the last one did: off until the showing's read
+        // (the refresh below starts it) turns it on. Off before that read, since a reply already in ends it at once.
         m_medicalReadAt = double.NegativeInfinity;
+        medicSupplyMode = false;
+        HideLiveOps();
         m_view?.SetProfileDot(false);
         continueAutoRollAction += ContinueAutoRoll;
         stopAutoRollAction += StopAutoRoll;
@@ -325,7 +328,6 @@ public sealed partial class MainGamePage
         m_waypointManager?.Owner.SetActive(true);
         StartRoutine(ShieldsAfter(1));
         zeroRollsPopupCoroutine = null;
-        HideLiveOps();
         Utility.SafeFireAndForget(MedLeaderBoardInit());
         StartRoutine(PromotingShareMeals());
         m_bubbleShown = null;

@@ -241,6 +241,24 @@ public sealed class MainGameCareTests(LocalBackendFixture backend) : MainGameTes
     }
 
     [Fact]
+    public void A_medical_read_that_ends_within_the_showing_is_not_undone_by_it()
+    {
+        OpenGame();
+        LiveOps.Eligible = true;
+        LiveOps.Active = [new LiveOpsDog { petId = Dog, endTime = Now.AddDays(1) }];
+        Page.forceLiveOps = true;
+        // A dog with no shelter is asked nothing, so its read ends inside the showing, as one whose reply is already
+        // in when the page listens for it does on a busy machine.
+        var shelter = Page.mainGameData.shelter;
+        shelter.orgId = null;
+        Page.mainGameData.shelter = shelter;
+        ShowAgain();
+
+        Host.StepUntil(() => Page.View!.medicalButton.Owner.ActiveInHierarchy, what: "the medical button");
+        Assert.True(Page.medicSupplyMode);
+    }
+
+    [Fact]
     public void The_out_of_rolls_ad_adds_its_rolls_on_the_device_and_the_backend()
     {
         OpenGame(Allowance(0, 0, DateTime.UtcNow));
