@@ -273,8 +273,9 @@ public sealed class CardPaymentTests(SlowCardUpdateBackend backend) : PaymentTes
         var gateway = (PaymentGateway)Backend.Host.Services.GetService(typeof(PaymentGateway))!;
         Assert.NotEmpty(gateway.IssuedTokens);
         foreach (var secret in secrets.Concat(gateway.IssuedTokens)) Assert.DoesNotContain(secret, all);
-        // A three-digit code would match any timestamp: no line may name it at all.
-        Assert.DoesNotContain("cvc", all, StringComparison.OrdinalIgnoreCase);
+        // A three-digit code would match any timestamp: no line may name it at all (as a word: a random
+        // connection id may hold the letters).
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"\bcvc\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase), all);
         Assert.DoesNotContain("Bearer ", all);
         Assert.DoesNotContain(Session.AccessToken!, all);
     }
