@@ -70,6 +70,12 @@ internal static class MainGameGalleryPages
     {
         var end = OnlineTime.GetRealTime().AddDays(1).AddHours(5);
         LiveOpsManager.Source = new OneEventDog(new LiveOpsDog { petId = Dog, endTime = end });
+        // A dog in an event holds its times in its record, and the load registers it from them: the clan popup's
+        // countdown reads the registry.
+        var pet = DataBaseRef.pets!.petCollection[Dog.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        pet.medicalClanStartTime = EndPointManager.FormatUtcMilliseconds(end.AddDays(-6));
+        pet.medicalClanEndTime = EndPointManager.FormatUtcMilliseconds(end);
+        LiveOpsManager.Initialize(DataBaseRef.pets.petCollection);
         var page = g.Hub.mainGamePage!;
         page.forceLiveOps = true;
         Open(g);
