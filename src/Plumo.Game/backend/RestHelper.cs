@@ -85,20 +85,31 @@ namespace BackEnd
 
         /// <summary>
         /// The untyped bridge. The token is looked at only once the reply is in: cancelling neither aborts the request
-        /// nor ends the wait early, it decides how the task ends. Errors pass unchanged.
+        /// nor ends the wait early, it decides how the task ends. A reply already in when the bridge is made is decided
+        /// at the next pump, so a cancel on the caller's next line still counts. Errors pass unchanged.
         /// </summary>
         public static Task<RestReply> AsAwaitable(Promise<RestReply> promise, CancellationToken cancellationToken)
         {
             var source = new TaskCompletionSource<RestReply>(TaskCreationOptions.RunContinuationsAsynchronously);
-            WithMiddleware(promise).Done(reply =>
+            // A local backend can answer before the send returns; deciding then, no cancel could ever count. A token
+            // that can never be cancelled has nothing to wait for.
+            var loop = cancellationToken.CanBeCanceled ? MainThread.Context : null;
+            var returned = false;
+            void End(Action decide)
+            {
+                if (returned || loop == null) decide();
+                else loop.Post(_ => decide(), null);
+            }
+            WithMiddleware(promise).Done(reply => End(() =>
             {
                 if (cancellationToken.IsCancellationRequested) source.TrySetCanceled(cancellationToken);
                 else source.TrySetResult(reply);
-            }, error =>
+            }), error => End(() =>
             {
                 if (cancellationToken.IsCancellationRequested) source.TrySetCanceled(cancellationToken);
                 else source.TrySetException(error);
-            });
+            }));
+            returned = true;
             return source.Task;
         }
 

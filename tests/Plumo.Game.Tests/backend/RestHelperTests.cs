@@ -1,6 +1,7 @@
 using BackEnd;
 using Newtonsoft.Json.Linq;
 using Plumo.Engine;
+using Plumo.Platform.Promises;
 using Plumo.Platform.Rest;
 
 namespace Plumo.Game.Tests;
@@ -109,6 +110,23 @@ public sealed class RestHelperTests(LocalBackendFixture backend) : BackendTest(b
         var failed = RestHelper.AsAwaitable(RestClient.Get(BaseUrl + "/probe/status/500"), new CancellationToken(true));
         Host.StepUntil(() => failed.IsCompleted);
         Assert.True(failed.IsCanceled);
+
+        // A reply already in when the bridge is made (a local backend can answer before the send returns) still
+        // yields to a cancel on the caller's next line; uncancelled, it passes as it came.
+        var reply = new RestReply(200, new Dictionary<string, string>(), []);
+        var error = new RequestError(new RestRequest(), 409, true, false, "HTTP/1.1 409 Conflict", null, null);
+        foreach (var settled in new[] { Promise<RestReply>.Resolved(reply), Promise<RestReply>.Rejected(error) })
+        {
+            using var late = new CancellationTokenSource();
+            var cancelled = RestHelper.AsAwaitable(settled, late.Token);
+            late.Cancel();
+            Host.StepUntil(() => cancelled.IsCompleted);
+            Assert.True(cancelled.IsCanceled);
+
+            var kept = RestHelper.AsAwaitable(settled, default);
+            if (settled.State == PromiseState.Resolved) Assert.Same(reply, Host.Await(kept));
+            else Assert.Same(error, Assert.Throws<RequestError>(() => Host.Await(kept)));
+        }
     }
 
     private sealed class Record
@@ -138,7 +156,7 @@ public sealed class RestHelperTests(LocalBackendFixture backend) : BackendTest(b
         }
 
         var promise = RestHelper.WithMiddleware<Record>(RestClient.Get(BaseUrl + "/probe/text?body=%7B%7D%7D"));
-        Host.StepUntil(() => promise.State != Plumo.Platform.Promises.PromiseState.Pending);
+        Host.StepUntil(() => promise.State != PromiseState.Pending);
         Assert.IsType<ReplyFormatError>(promise.Error);
     }
 }
