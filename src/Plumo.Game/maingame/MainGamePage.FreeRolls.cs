@@ -224,7 +224,8 @@ public sealed partial class MainGamePage
             if (continueAutoRoll) ContinueAutoRoll();
         }
         var granted = await booking;
-        if (animation && granted) m_view?.ShowRollsPrize(multipliedCount);
+        // The booking's reply may come after the page was left: the prize shows only on a page still shown.
+        if (animation && granted && IsActiveAndEnabled) m_view?.ShowRollsPrize(multipliedCount);
         if (!save || !granted) return;
         if (boardGameManager != null) boardGameManager.mainGameData = mainGameData.Copy();
         FirebaseAnalyticsEvents.AddRollsReward(multipliedCount, reason);

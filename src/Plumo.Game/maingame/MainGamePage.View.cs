@@ -97,9 +97,11 @@ public sealed partial class MainGamePage
     /// <summary>The dog's line over the board after <paramref name="delay"/> s, for <paramref name="seconds"/> s.</summary>
     public void ShowDogMessageWithDelay(string text, float delay, float seconds)
     {
+        // A reply that comes in after the page was left (the daily grant's) has no board to say it over.
+        if (!IsActiveAndEnabled) return;
         m_view?.ShowDogMessage(text, delay, seconds);
         // In ball mode the dog also says it in its bubble.
-        if (mainGameData.throwingBall && IsActiveAndEnabled) StartRoutine(BubbleAfter(text, delay));
+        if (mainGameData.throwingBall) StartRoutine(BubbleAfter(text, delay));
     }
 
     private IEnumerator BubbleAfter(string text, float delay)

@@ -40,6 +40,46 @@ public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(b
         Assert.Empty(Errors.Lines);
     }
 
+    // Books a grant only once the test lets it go, so that its reply comes after what the test does meanwhile.
+    private sealed class HeldGrants : FreeRollsClient
+    {
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Asked { get; private set; }
+
+        public override async Task<Outcome> GrantAsync(EndPointManager.IncrementRollsReason reason, int increment, int hourlyRollsPerDayCount,
+            CancellationToken cancellationToken)
+        {
+            Asked = true;
+            await Gate.Task;
+            return await base.GrantAsync(reason, increment, hourlyRollsPerDayCount, cancellationToken);
+        }
+    }
+
+    [Fact]
+    public void A_daily_grant_answered_after_the_page_was_left_books_its_rolls_and_says_nothing()
+    {
+        var held = new HeldGrants();
+        FreeRollsClient.Current = held;
+        try
+        {
+            NextDayAt(TimeSpan.FromHours(12));
+            OpenGame(Player(7, 0, Now.AddDays(-1)));
+            Host.StepUntil(() => held.Asked, what: "the daily grant asked");
+            Page.Owner.SetActive(false);
+
+            held.Gate.SetResult();
+            Host.StepUntil(() => BackendRolls() == 20, what: "the daily top-up");
+            Host.StepSeconds(1);
+            // The dog's greeting, which the reply would have brought, is not started on the hidden page either.
+            Page.ShowDogMessageWithDelay("late", 0, 1);
+            Assert.Empty(Errors.Lines);
+        }
+        finally
+        {
+            FreeRollsClient.Current = new FreeRollsClient();
+        }
+    }
+
     [Fact]
     public void A_grant_at_23_59_and_a_look_at_00_01_is_a_new_day()
     {

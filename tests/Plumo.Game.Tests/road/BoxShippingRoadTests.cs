@@ -119,10 +119,9 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Assert.DoesNotContain(told, t => t.Contains("kibbles", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_second_delivered_box_claimed_on_its_milestones_shows_off_the_home_button_at_the_next_walk()
+    // A player who has rolled a while and sent one box before sends this dog's full box and claims its milestones.
+    private void SecondBoxClaimed()
     {
-        // A player who has rolled a while and sent one box before; this dog's box is full.
         Adopt(Dog);
         ChangeStoredPet(Dog, p =>
         {
@@ -165,12 +164,17 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Host.StepUntil(() => !shipped.Owner.ActiveInHierarchy && Page.IsActiveAndEnabled, what: "the main game again");
         Assert.True(Page.JustFinishedSendingDeliveries);
         Assert.Equal(2, DataBaseRef.UserData!.deliveredBoxes);
+    }
 
-        // The next walk ends with the home button shown off; its tap leads home.
+    [Fact]
+    public void The_second_delivered_box_claimed_on_its_milestones_shows_off_the_home_button_at_the_next_walk()
+    {
+        SecondBoxClaimed();
+
+        // The next walk, to a tile that opens nothing of its own, ends with the home button shown off; its tap leads home.
         var overlay = Page.ftueHomeButtonScreen!;
-        Host.StepUntil(() => !Page.rollInProgress && !Page.dogMovementBlocked && !Page.TutorialAsking, what: "the game at rest");
-        Host.TapThroughTutorialOverlays(Page);
-        Host.Click(Page.View!.rollButton);
+        Assert.Single(Page.RouteTo(DataBaseRef.UserData!.boardLocation, RoadSteps.QuietTiles));
+        Host.RollTo(Page, RoadSteps.QuietTiles);
         Host.StepUntil(() => overlay.IsSpecificScreenActive, maxFrames: 6000, what: "the home button's tutorial");
         Assert.False(Page.JustFinishedSendingDeliveries);
         Host.StepUntil(() => overlay.btnTap!.Interactable, what: "its tap");

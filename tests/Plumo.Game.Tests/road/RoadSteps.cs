@@ -106,7 +106,7 @@ internal static class RoadSteps
     }
 
     // Tiles a walk may stop on on its way: they pay into the box and open nothing.
-    private static readonly Waypoint.TileType[] QuietTiles =
+    public static readonly Waypoint.TileType[] QuietTiles =
     [
         Waypoint.TileType.empty, Waypoint.TileType.smallPlumo, Waypoint.TileType.plumo, Waypoint.TileType.manyPlumo,
         Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles,
