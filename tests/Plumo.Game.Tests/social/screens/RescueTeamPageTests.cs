@@ -102,6 +102,11 @@ public sealed class RescueTeamPageTests(LocalBackendFixture backend) : TeamScree
             return RequestsSince(from).Count(r => r.StartsWith("POST /rest/users/referrals ", StringComparison.Ordinal));
         }
 
+        // An answer can reach the game before its line reaches the log, and a post is settled only once the game has
+        // handled its answer: the steps wait for that (the stored inviter forgotten, the error reported), and a mark
+        // is taken only once the lines before it are in.
+        var start = LogMark();
+
         Session.Settings.Write(EndPointManager.InvitedByUidKey, referrer);
         FaultProbe.Fail("POST", "/rest/users/referrals", 500, exact: true);
         var errors = Errors.Count;
@@ -111,6 +116,7 @@ public sealed class RescueTeamPageTests(LocalBackendFixture backend) : TeamScree
 
         EndPointManager.ReferralLinkUsed(referrer);
         Host.StepUntil(() => Session.Settings.Read(EndPointManager.InvitedByUidKey) == null, what: "the referral registered");
+        Host.StepUntil(() => Posts(start) == 2, what: "the two posts logged");
         var mark = LogMark();
         EndPointManager.ReferralLinkUsed(referrer);
         Host.Step(10);
@@ -119,8 +125,10 @@ public sealed class RescueTeamPageTests(LocalBackendFixture backend) : TeamScree
         // Already referred: the 409 settles it, unreported; a refusal (self) is reported once and not resent.
         var other = Backend.Host.Tokens.CreateUser();
         errors = Errors.Count;
+        Session.Settings.Write(EndPointManager.InvitedByUidKey, other);
         EndPointManager.ReferralLinkUsed(other);
-        Host.StepUntil(() => Posts(mark) == 1, what: "the second post");
+        Host.StepUntil(() => Session.Settings.Read(EndPointManager.InvitedByUidKey) == null, what: "the 409 settling the other referrer");
+        Host.StepUntil(() => Posts(mark) == 1, what: "the other referrer's post logged");
         EndPointManager.ReferralLinkUsed(Session.UserID!);
         Host.StepUntil(() => Errors.Count == errors + 1, what: "the self referral refused");
         EndPointManager.ReferralLinkUsed(Session.UserID!);
