@@ -45,7 +45,8 @@ internal static class RewardSteps
     /// </summary>
     public static void PlayFirstGameTutorial(this HeadlessHost host, MainGamePage page)
     {
-        host.StepUntil(() => page.TutorialRunning && page.TutorialDiceButton!.Owner.ActiveInHierarchy, maxFrames: 6000, what: "the tutorial's paw");
+        // The paw comes once the first game's records are in: a wait in real time too, which a loaded machine stretches.
+        host.StepUntil(() => page.TutorialRunning && page.TutorialDiceButton!.Owner.ActiveInHierarchy, what: "the tutorial's paw");
         host.Click(page.TutorialDiceButton!);
         host.WaitForWalkClosingExplainer(page);
         host.StepUntil(() => !page.TutorialRunning && DataBaseRef.UserData!.onBoarding.mainGameBox, what: "the tutorial's end");
