@@ -25,17 +25,26 @@ public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(b
         NextDayAt(TimeSpan.FromHours(12));
         OpenGame(Player(rolls, extra, Now.AddDays(-days)));
 
-        Host.StepUntil(() => BackendRolls() == after && DataBaseRef.UserData!.rolls == after, what: "the daily grants on both sides");
-        Host.StepSeconds(3);
+        // The dog's line comes a few seconds after the grant and stays a few seconds, counted from the grant and not
+        // from when the device's count caught up: it is looked for on every frame from the opening on.
+        var seen = new HashSet<string>();
+        bool Look(Func<bool> done)
+        {
+            seen.UnionWith(Host.VisibleTexts());
+            return done();
+        }
+        Host.StepUntil(() => Look(() => BackendRolls() == after && DataBaseRef.UserData!.rolls == after), what: "the daily grants on both sides");
+        var settled = Host.Clock.Seconds + 3;
+        Host.StepUntil(() => Look(() => Host.Clock.Seconds >= settled), what: "three seconds on");
         Assert.Equal(after, BackendRolls());
         Assert.Equal(0, (int)PlayerDocument()["rollsDetails"]!["rollGivenToday"]!);
         if (extra == 0 && rolls < 20)
         {
-            Host.StepUntil(() => Host.VisibleTexts().Contains("Your dogs missed you! Here are 20 rolls!"), what: "the dog's greeting");
+            Host.StepUntil(() => Look(() => seen.Contains("Your dogs missed you! Here are 20 rolls!")), what: "the dog's greeting");
         }
         if (extra > 0)
         {
-            Host.StepUntil(() => Host.VisibleTexts().Contains($"Yay! {extra * days} EXTRA rolls added"), what: "the subscriber's message");
+            Host.StepUntil(() => Look(() => seen.Contains($"Yay! {extra * days} EXTRA rolls added")), what: "the subscriber's message");
         }
         Assert.Empty(Errors.Lines);
     }

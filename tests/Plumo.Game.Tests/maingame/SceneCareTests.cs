@@ -347,7 +347,10 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         OpenReady();
         var holder = Scene.Owner.Transform.Parent!.Owner;
         Assert.True(holder.ActiveSelf);
+        // The dog pooped two days ago, as the backend holds it and the device read it.
+        ChangeStoredPet(Dog, p => p["poopTime"] = Plumo.LocalBackend.Families.FamilyValues.Iso(Backend.Clock.GetUtcNow() - TimeSpan.FromDays(2)));
         MainGamePage.CurrentPet()!.poopTime = OnlineTime.GetRealTime() - TimeSpan.FromDays(2);
+        var health = (int)StoredPet()["healthBar"]!;
 
         Page.backButtonAction!(Page);
         Host.StepUntil(() => !Page.Owner.ActiveSelf, what: "the home screen");
@@ -366,6 +369,9 @@ public sealed class SceneCareTests(LocalBackendFixture backend) : MainGameTest(b
         Host.Click(Page.View!.poopButton);
         Assert.False(Scene.Poop.poopSpawned);
         Assert.True(MainGamePage.CurrentPet()!.poopTime >= OnlineTime.GetRealTime() - TimeSpan.FromMinutes(1));
+        Host.StepUntil(() => (int)StoredPet()["healthBar"]! == health + DogHealth.poopCleanHealth || Errors.Lines.Count > 0,
+            what: "the clean-up's health on the backend");
         Assert.Empty(Errors.Lines);
+        Assert.Equal(health + DogHealth.poopCleanHealth, (int)StoredPet()["healthBar"]!);
     }
 }
