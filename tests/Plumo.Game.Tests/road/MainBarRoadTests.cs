@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Plumo.Engine;
 using Plumo.Engine.Testing;
 using Plumo.Game.Tests.Account;
@@ -8,9 +8,12 @@ using Plumo.LocalBackend.Hosting;
 
 namespace Plumo.Game.Tests.Road;
 
-/// <summary>A backend whose campaign bars need 3 tokens.</summary>
+/// <summary>
+/// A backend whose campaign bars need 3 tokens. Only the bar is written: a whole settings record would name empty
+/// player groups and a living world, and the tests' pins (the dice mode) would not apply.
+/// </summary>
 public sealed class MainBarOfThreeBackend() : LocalBackendFixture(dir => File.WriteAllText(Path.Combine(dir, BackendSettings.FileName),
-    JsonConvert.SerializeObject(new BackendSettings { MainBar = new MainBarSettings { Target = 3 } })));
+    new JObject { [nameof(BackendSettings.MainBar)] = JObject.FromObject(new MainBarSettings { Target = 3 }) }.ToString()));
 
 /// <summary>
 /// A new guest's first dog's game with a campaign running: after the scripted first game the bar shows with its
@@ -28,6 +31,14 @@ public sealed class MainBarRoadTests(MainBarOfThreeBackend backend) : AccountTes
     private int BackendRolls() => (int?)Backend.Host.Documents.Get("users/" + Session.UserID)?.Data["rolls"] ?? -1;
 
     private int BackendRollsSpent() => (int?)Backend.Host.Documents.Get("users/" + Session.UserID)?.Data["rollsSum"] ?? -1;
+
+    [Fact]
+    public void Every_player_is_served_the_dice_mode_the_first_game_script_needs()
+    {
+        // Players of the ball modes get no scripted first game: the road below would wait for its paw.
+        var config = Backend.Host.RemoteConfig;
+        Assert.All(Enumerable.Range(0, 50), i => Assert.Equal("dice", config.VariantOf("modes", "player-" + i).Name));
+    }
 
     [Fact]
     public void A_running_bar_shows_takes_a_token_landing_and_plays_its_rewards()
