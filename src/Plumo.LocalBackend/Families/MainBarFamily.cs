@@ -51,7 +51,17 @@ public sealed class MainBarFamily : IBackendFamily
         var time = services.GetRequiredService<TimeProvider>();
         s_schedules.AddOrUpdate(documents, settings);
         // Openings are announced as the schedule reaches them, whoever asks or not.
-        var announcer = new Timer(_ => Announce(documents, settings, time.GetUtcNow().UtcDateTime), null, TimeSpan.Zero, TimeSpan.FromSeconds(1));
+        var announcer = new Timer(_ =>
+        {
+            try
+            {
+                Announce(documents, settings, time.GetUtcNow().UtcDateTime);
+            }
+            catch (ObjectDisposedException)
+            {
+                // A tick already under way as the host stops finds its database closed: nothing is left to announce to.
+            }
+        }, null, TimeSpan.Zero, TimeSpan.FromSeconds(1));
         services.GetService<IHostApplicationLifetime>()?.ApplicationStopping.Register(() => announcer.Dispose());
 
         routes.MapGet("/campaigns/main-bar/assets/{set}/{file}", GetAsset);
