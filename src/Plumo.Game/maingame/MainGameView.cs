@@ -93,7 +93,8 @@ public sealed class MainGameView : Component
         view.BuildLeftColumn(root, page);
         view.BuildRollControls(root, page);
         view.BuildOverlays(root);
-        view.m_rollCovered = () => page.TutorialRunning;
+        // A tutorial's check holds a clear blocker over the page while it asks: the button does not look free then.
+        view.m_rollCovered = () => page.TutorialRunning || page.TutorialScreens.Any(s => s.FetchBlockerShown);
         return view;
     }
 

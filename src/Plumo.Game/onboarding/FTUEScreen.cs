@@ -213,6 +213,9 @@ public abstract partial class FTUEScreen : Component
 
     public void ShowFetchBlocker() => fetchBlocker?.SetActive(true);
 
+    /// <summary>The blocker of a check under way is up, taking every tap under it.</summary>
+    public bool FetchBlockerShown => fetchBlocker?.ActiveInHierarchy == true;
+
     public void HideFetchBlocker() => fetchBlocker?.SetActive(false);
 
     public void HideFailSafeBLockers()

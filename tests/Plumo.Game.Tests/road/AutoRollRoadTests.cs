@@ -141,7 +141,8 @@ public sealed class RollButtonRoadTests(LocalBackendFixture backend) : Account.A
         public MainGamePage? Page;
         public readonly List<string> Dropped = [];
 
-        protected override void Update()
+        // After the frame's updates, as the button will be drawn: its look and what a tap would hit, of the same frame.
+        protected override void LateUpdate()
         {
             // A tutorial overlay up over the page is one the player sees (it points at the button, and its tap closes it).
             if (Page?.View?.rollButton is not { IsActiveAndEnabled: true } button || !button.IsInteractable() || FTUEScreen.IsActive) return;
