@@ -155,6 +155,19 @@ public sealed class StorePurchaseTests : BackendTest
     public void A_plan_the_store_does_not_list_is_reported_and_left_running()
     {
         SignedInWithStore();
+        // Two running plans, one bought in another store account, on the backend as on the device: a reload of the
+        // player's record while the store connects reads the same plans.
+        var now = Backend.Clock.GetUtcNow().UtcDateTime;
+        foreach (var (id, name, provider) in new[] { ("GPA-ELSEWHERE", "FREE_DELIVERY_ROLLS", "GOOGLE_PLAY"), ("card-1", "MEAL_1", "BLUESNAP") })
+        {
+            Backend.Host.Documents.Set($"{StoreFamily.PurchasesCollection}/{Uid}/items/{id}", new JObject
+            {
+                ["kind"] = "PLAN", ["subscriptionId"] = id, ["paymentProvider"] = provider, ["planId"] = "B-" + name, ["planName"] = name,
+                ["state"] = "SUCCESS", ["months"] = 1, ["grossAmount"] = "4.99", ["currency"] = "USD",
+                ["purchasedAt"] = now.AddDays(-2).ToString("O", System.Globalization.CultureInfo.InvariantCulture), ["cancelOn"] = null,
+            });
+        }
+        StoreFamily.WritePlanInfo(Backend.Host.Documents, Uid, now);
         DataBaseRef.UserData!.planInfo = new PlanInfo
         {
             planSubscriptionDetails =
