@@ -65,14 +65,7 @@ public sealed class DevToolsRoadTests(LocalBackendFixture backend) : AccountTest
         Host.ClickText(MiniGameTexts.Start);
         var trick = hub.trickTimeMiniGame!;
         var kept = BackendKibbles();
-        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
-        {
-            var tries = trick.triesLeft;
-            Host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
-                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
-            Host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
-            Host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
-        }
+        Host.PicksEveryRightTrick(trick);
         Host.StepUntil(() => frame.closurePage!.ActiveInHierarchy && frame.footerClosureCanvasGroup!.Alpha >= 1, what: "the closure");
         Host.ClickText(MiniGameTexts.Collect);
         Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf && !frame.Owner.ActiveSelf, what: "the clouds back to the board");

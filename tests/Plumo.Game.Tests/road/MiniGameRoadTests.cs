@@ -84,14 +84,7 @@ public sealed class MiniGameRoadTests(LocalBackendFixture backend) : AccountTest
         WaitForStart(MiniGameTexts.LetsTeach);
         var trick = Hub.trickTimeMiniGame!;
         var before = BackendKibbles();
-        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
-        {
-            var tries = trick.triesLeft;
-            Host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
-                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
-            Host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
-            Host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
-        }
+        Host.PicksEveryRightTrick(trick);
         Assert.Equal((TrickTimeMiniGame.RightPicksToWin, 2), (trick.correctRounds, trick.triesLeft));
         CollectInto(before, trick.kibblesScore);
         Assert.True(Page.IsActiveAndEnabled);

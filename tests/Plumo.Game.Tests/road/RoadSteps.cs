@@ -201,6 +201,19 @@ internal static class RoadSteps
         host.Click(explainer.closeButton!);
     }
 
+    /// <summary>Trick time played right: each round, once its pictures have grown in, the right one is pressed.</summary>
+    public static void PicksEveryRightTrick(this HeadlessHost host, TrickTimeMiniGame trick)
+    {
+        while (trick.triesLeft > 0 && trick.correctRounds < TrickTimeMiniGame.RightPicksToWin)
+        {
+            var tries = trick.triesLeft;
+            host.StepUntil(() => trick.gestureButtons.All(b => b.Transform.LocalScale.X > 0.99f)
+                && trick.gestureButtons[trick.currentRoundCorrectIndex].button!.OnClick.ListenerCount > 0, what: "the pictures");
+            host.Click(trick.gestureButtons[trick.currentRoundCorrectIndex].button!);
+            host.StepUntil(() => trick.triesLeft < tries, what: "the pick");
+        }
+    }
+
     /// <summary>
     /// A tutorial overlay up on the main game: the player waits until its tap works, then taps it away. True when one
     /// was tapped.
