@@ -17,18 +17,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
     [Fact]
     public void KeptFramesShowWhatAFullDrawShows()
     {
-        if (Environment.GetEnvironmentVariable(ChildVariable) == null && !WindowedTestRun.HasDisplay)
-        {
-            if (WindowedTestRun.SkipReason is { } reason)
-            {
-                output.WriteLine("SKIPPED: " + reason);
-                return;
-            }
-            var run = WindowedTestRun.RunTestInChild(GetType(), nameof(KeptFramesShowWhatAFullDrawShows),
-                new Dictionary<string, string> { [ChildVariable] = "1" }, screen: "640x1024");
-            Assert.True(run.Succeeded, run.Report);
-            return;
-        }
+        if (WindowedChild.RanElsewhere(output, GetType(), nameof(KeptFramesShowWhatAFullDrawShows), ChildVariable)) return;
 
         Parts parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Kept frames" }, () => parts = Build());
@@ -116,18 +105,7 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
     [Fact]
     public void MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows()
     {
-        if (Environment.GetEnvironmentVariable(RepairVariable) == null && !WindowedTestRun.HasDisplay)
-        {
-            if (WindowedTestRun.SkipReason is { } reason)
-            {
-                output.WriteLine("SKIPPED: " + reason);
-                return;
-            }
-            var run = WindowedTestRun.RunTestInChild(GetType(), nameof(MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows),
-                new Dictionary<string, string> { [RepairVariable] = "1" }, screen: "640x1024");
-            Assert.True(run.Succeeded, run.Report);
-            return;
-        }
+        if (WindowedChild.RanElsewhere(output, GetType(), nameof(MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows), RepairVariable)) return;
 
         Overlay parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Repaired frames" }, () => parts = BuildOverlay());

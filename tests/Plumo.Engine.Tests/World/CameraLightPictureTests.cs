@@ -16,18 +16,7 @@ public sealed class CameraLightPictureTests(ITestOutputHelper output)
     [Fact]
     public void ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight()
     {
-        if (Environment.GetEnvironmentVariable(ChildVariable) == null && !WindowedTestRun.HasDisplay)
-        {
-            if (WindowedTestRun.SkipReason is { } reason)
-            {
-                output.WriteLine("SKIPPED: " + reason);
-                return;
-            }
-            var run = WindowedTestRun.RunTestInChild(GetType(), nameof(ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight),
-                new Dictionary<string, string> { [ChildVariable] = "1" }, screen: "640x1024");
-            Assert.True(run.Succeeded, run.Report);
-            return;
-        }
+        if (WindowedChild.RanElsewhere(output, GetType(), nameof(ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight), ChildVariable)) return;
 
         Parts parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Camera light" }, () => parts = Build());
