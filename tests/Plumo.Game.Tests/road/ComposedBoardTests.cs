@@ -158,8 +158,8 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
         Assert.Equal((3, 1), (Enumerable.Range(0, build.buildings.Count).Count(build.HouseShown), build.ShownShelterLevel));
     }
 
-    [Fact]
-    public void After_the_counted_full_boxes_a_kibble_landing_shows_the_delivery_ask_with_its_timer()
+    // A player who allowed delivery notices, past the counted full boxes: a kibble landing opens the delivery ask.
+    private DeliveryNotificationPopUpView OpenTheDeliveryAsk()
     {
         NotificationPermission.Status = NotificationPermissionStatus.NotDetermined;
         OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), beforeShowing: () =>
@@ -175,6 +175,13 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
 
         Host.RollTo(Page, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles], () => WaitForRollToEnd());
         Host.StepUntil(() => popUp.Owner.ActiveInHierarchy, what: "the delivery ask");
+        return popUp;
+    }
+
+    [Fact]
+    public void After_the_counted_full_boxes_a_kibble_landing_shows_the_delivery_ask_with_its_timer()
+    {
+        var popUp = OpenTheDeliveryAsk();
         Assert.Contains(RemoteConfig.NotificationDeliveryConfig.message!, Host.VisibleTexts());
         Assert.True(MainGameNeighbours.NotificationAskShowing());
         Assert.Equal(0f, popUp.btnLater!.Owner.Transform.LocalScale.X);
@@ -193,18 +200,7 @@ public sealed class ComposedBoardTests(LocalBackendFixture backend) : MainGameTe
     public void The_asks_allow_opens_one_system_dialog_on_top_and_keeps_the_answer_given(int presses, bool allow,
         NotificationPermissionStatus stored, bool refusedNote)
     {
-        NotificationPermission.Status = NotificationPermissionStatus.NotDetermined;
-        OpenGame(seed: Allowance(40, 0, Backend.Clock.GetUtcNow().UtcDateTime), beforeShowing: () =>
-        {
-            RemoteConfig.NotificationsReminderEnabled = true;
-            RemoteConfig.NotificationDeliveryConfig = new() { deliveryCountInterval = 2, buttonTimer = 3, message = "Want to know where your box is?" };
-        });
-        DataBaseRef.UserData!.permittedNotifications = new() { [NotificationAsks.DeliveryType] = true };
-        var popUp = Hub.deliveryNotificationPopUp!;
-        BoardNeighbours.Current.IncrementDeliveryCount();
-        BoardNeighbours.Current.IncrementDeliveryCount();
-        Host.RollTo(Page, [Waypoint.TileType.smallKibbles, Waypoint.TileType.kibbles, Waypoint.TileType.manyKibbles], () => WaitForRollToEnd());
-        Host.StepUntil(() => popUp.Owner.ActiveInHierarchy, what: "the delivery ask");
+        var popUp = OpenTheDeliveryAsk();
 
         var firstRequest = (PermissionRequest?)null;
         for (var press = 0; press < presses; press++)
