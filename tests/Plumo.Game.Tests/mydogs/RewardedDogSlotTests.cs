@@ -3,6 +3,7 @@ using Plumo.Engine.Testing;
 using Plumo.LocalBackend.Families;
 using Plumo.Platform.Ads;
 using Plumo.LocalBackend.Emulator;
+using Plumo.Game.Tests.Road;
 
 namespace Plumo.Game.Tests.MyDogs;
 
@@ -23,9 +24,7 @@ public sealed class RewardedDogSlotTests(LocalBackendFixture backend) : Shop.Ads
         Adopt(Dog);
         ClaimedOnTheBackend(1);
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Host.StepUntil(() => AdsManager.IsRewardedLoaded, what: "a rewarded ad loaded");
         Hub.WelcomeToMyDogs();

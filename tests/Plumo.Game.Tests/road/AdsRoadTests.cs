@@ -31,9 +31,7 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         GameSettings.AdsCardClicksLastClickDate = OnlineTime.GetRealTime().Date;
         GameSettings.AdsCardClicksTodayCount = 10;
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Hub.WelcomeToMyDogs();
         var name = (string)Backend.Host.World.Dog(Dog)!["name"]!;
@@ -127,9 +125,7 @@ public sealed class AdsRoadTests(LocalBackendFixture backend) : Shop.AdsTest(bac
         });
         Adopt(Dog);
         var health = Health(Dog);
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Hub.WelcomeToMyDogs();
         var home = Hub.myDogsPage!;

@@ -31,9 +31,7 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
             (p["onBoarding"] ??= new Newtonsoft.Json.Linq.JObject())["myDogs"] = true;
         });
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Hub.MyDogsToGame(Dog, null);
         Host.StepUntil(() => Page.IsActiveAndEnabled && !Hub.transitionPage!.Owner.ActiveSelf, what: "the main game page");

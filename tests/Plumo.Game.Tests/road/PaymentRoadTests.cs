@@ -52,9 +52,7 @@ public sealed class PaymentRoadTests : Plumo.Game.Tests.App.Hub.HubTest
     private AppUI StartAtHome()
     {
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Host.StepUntil(() => HubStore.dataBaseListener, what: "the player-document snapshot");
         Home(Hub);

@@ -201,6 +201,14 @@ internal static class RoadSteps
         host.Click(explainer.closeButton!);
     }
 
+    /// <summary>The home screen's overlays of the rescued dogs and of today's unlock claim, seen already on this device.</summary>
+    public static void HomeOverlaysSeenToday(this HeadlessHost host)
+    {
+        host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
+        host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
+            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     /// <summary>Trick time played right: each round, once its pictures have grown in, the right one is pressed.</summary>
     public static void PicksEveryRightTrick(this HeadlessHost host, TrickTimeMiniGame trick)
     {

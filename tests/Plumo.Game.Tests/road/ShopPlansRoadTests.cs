@@ -31,9 +31,7 @@ public sealed class ShopPlansRoadTests(LocalBackendFixture backend) : MainGameTe
     private void OpenThePlayersGame()
     {
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         OpenGame(p =>
         {
             Allowance(30, 0, Backend.Clock.GetUtcNow().UtcDateTime, rollsSum: 40)(p);

@@ -29,9 +29,7 @@ public sealed class TeamEntriesRoadTests(LocalBackendFixture backend) : TeamScre
         var (_, friendToken) = Player("Robin");
         Http(HttpMethod.Post, "/rest/users/referrals", friendToken, $"{{\"referrerId\":\"{Uid}\"}}");
         // The home screen's overlays of this roll count were seen.
-        Host.Await(UserProgressDataProvider.SetBoolAsync("FTUERescuedDogsShown", true));
-        Host.Await(UserProgressDataProvider.SetStringAsync(FTUEUnlockADogScreen.LastCalaimedDateKey,
-            OnlineTime.GetRealTime().ToString(FTUEUnlockADogScreen.DateFormat, System.Globalization.CultureInfo.InvariantCulture)));
+        Host.HomeOverlaysSeenToday();
         StartHub();
         Hub.WelcomeToMyDogs();
         var home = Hub.myDogsPage!;
