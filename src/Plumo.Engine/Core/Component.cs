@@ -96,13 +96,21 @@ public abstract class Component
         if (!m_isLive)
         {
             throw new InvalidOperationException(
-                $"Routine on {GetType().Name} of '{Owner.Name}' cannot start: the component is not active and enabled.");
+                $"Routine {RoutineName(body)} on {GetType().Name} of '{Owner.Name}' cannot start: the component is not active and enabled.");
         }
         var routine = new Routine(this, body);
         (m_routines ??= new List<Routine>()).Add(routine);
         Scene.NotifyRoutinesChanged(this);
         routine.Step();
         return routine;
+    }
+
+    // An iterator's class is named after its method ("<FadeIn>d__3"): the method is what a reader looks for.
+    private static string RoutineName(IEnumerator body)
+    {
+        var name = body.GetType().Name;
+        var end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
     /// <summary>Stops one routine; a routine that has already ended is ignored.</summary>

@@ -28,6 +28,29 @@ public sealed class HeadlessHost : IDisposable
         Input.Source = Pointer;
         Application.IsHeadless = true;
         Screen.SetSize(width, height);
+        Log.AddSink(KeepWarning);
+    }
+
+    // The last warnings and errors, for a failed wait's message: a wait that times out with nothing in flight was
+    // usually ended by an error the game logged and swallowed.
+    private readonly Queue<string> m_warnings = new();
+    private const int KeptWarnings = 6;
+
+    private void KeepWarning(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info) return;
+        var line = message.Length > 400 ? message[..400] + "…" : message;
+        lock (m_warnings)
+        {
+            if (m_warnings.Count == KeptWarnings) m_warnings.Dequeue();
+            m_warnings.Enqueue($"[{level}] {line}");
+        }
+    }
+
+    private string LastWarnings()
+    {
+        lock (m_warnings)
+            return m_warnings.Count == 0 ? "" : "\nLast warnings:\n  " + string.Join("\n  ", m_warnings);
     }
 
     public ManualClock Clock { get; }
@@ -114,7 +137,7 @@ public sealed class HeadlessHost : IDisposable
         }
         if (condition()) return;
         throw new TimeoutException(
-            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s, {InFlight.Describe(Loop.Context)}): {what ?? "(unnamed)"}");
+            $"Condition not met after {frames} frames ({watch.Elapsed.TotalSeconds:0.#} s, {InFlight.Describe(Loop.Context)}): {what ?? "(unnamed)"}{LastWarnings()}");
     }
 
     /// <summary>Steps frames until the task has finished, then returns its outcome (or rethrows its error).</summary>
@@ -175,6 +198,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Log.RemoveSink(KeepWarning);
         Scene.Clear();
         Scene.Builder = null;
         Input.Source = null;

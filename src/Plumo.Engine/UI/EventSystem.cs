@@ -74,6 +74,15 @@ public static class EventSystem
     /// <summary>The pointer's state as of this frame.</summary>
     public static PointerEventData Pointer => s_pointer;
 
+    /// <summary>
+    /// The last release: what the press went to, what lay under the pointer at the release, and whether a click was
+    /// delivered. A test's tap reads it to tell a tap the screen took from one it lost.
+    /// </summary>
+    public static (SceneObject? Pressed, SceneObject? Released, bool Clicked) LastRelease { get; private set; }
+
+    /// <summary>How many releases have been handled (a test's tap knows its own by it).</summary>
+    public static int Releases { get; private set; }
+
     /// <summary>Whether the pointer is over a UI raycast target now.</summary>
     public static bool IsPointerOverUI => Raycast(Input.MousePosition) != null;
 
@@ -285,9 +294,13 @@ public static class EventSystem
 
     private static void Release(PointerEventData e)
     {
+        var pressed = e.PointerPress;
         Execute<IPointerUpHandler, PointerEventData>(e.PointerPress, static (h, p) => h.OnPointerUp(p), e);
         var clickHandler = GetHandler<IPointerClickHandler>(e.Hit);
-        if (e.PointerPress != null && e.PointerPress == clickHandler && e.EligibleForClick)
+        var clicked = e.PointerPress != null && e.PointerPress == clickHandler && e.EligibleForClick;
+        LastRelease = (pressed, e.Hit, clicked);
+        Releases++;
+        if (clicked)
         {
             Execute<IPointerClickHandler, PointerEventData>(clickHandler, static (h, p) => h.OnPointerClick(p), e);
         }

@@ -29,10 +29,26 @@ public static class UiDriver
             throw new InvalidOperationException(
                 $"'{target}' cannot be pressed at {point}: {(hit == null ? "nothing takes the pointer there" : $"'{hit}' is on top{TextsAround(hit)}")}.");
         }
+        var releases = EventSystem.Releases;
         host.ClickAt(point);
+        if (EventSystem.Releases != releases) ThrowIfLost(target, point, EventSystem.LastRelease);
     }
 
     public static void Click(this HeadlessHost host, Component target) => host.Click(target.Owner);
+
+    // Between the look and the release the screen moves on: a tap that something else took, or whose press and release
+    // found different objects, reached nothing the test meant, and the test would only see that much later.
+    private static void ThrowIfLost(SceneObject target, Vector2 point, (SceneObject? Pressed, SceneObject? Released, bool Clicked) tap)
+    {
+        if (tap.Pressed is not { } pressed) return;
+        var related = target.IsSelfOrDescendant(pressed) || pressed.IsSelfOrDescendant(target);
+        var clickable = EventSystem.GetHandler<IPointerClickHandler>(pressed) == pressed;
+        if (related && (tap.Clicked || !clickable)) return;
+        var released = tap.Released is { } r ? $"'{r}'{TextsAround(r)}" : "nothing";
+        throw new InvalidOperationException(related
+            ? $"'{target}' was pressed at {point}, but the release found {released} under the pointer: the screen changed during the tap."
+            : $"'{target}' was aimed at {point}, but the press went to '{pressed}'{TextsAround(pressed)}: it came on top during the tap.");
+    }
 
     /// <summary>
     /// Whether a press over the centre of <paramref name="target"/> would reach it now (nothing else on top): what a

@@ -36,6 +36,19 @@ public sealed class HeadlessHostWaitTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_wait_names_the_last_warnings_and_errors_logged_meanwhile()
+    {
+        Log.Info("a routine line");
+        Log.Warning("the invite link was dropped");
+        Log.Error("the routine could not start");
+        var failed = Assert.Throws<TimeoutException>(() => m_host.StepUntil(() => false, maxFrames: 2, what: "both texts"));
+        Assert.Contains("both texts\nLast warnings:", failed.Message);
+        Assert.Contains("[Warning] the invite link was dropped", failed.Message);
+        Assert.Contains("[Error] the routine could not start", failed.Message);
+        Assert.DoesNotContain("a routine line", failed.Message);
+    }
+
+    [Fact]
     public void A_wait_fails_after_its_frame_limit_or_else_after_both_the_frames_and_the_real_time()
     {
         var start = Time.FrameCount;

@@ -55,6 +55,28 @@ public sealed class InteractionTests : UiTestScene
     }
 
     [Fact]
+    public void A_tap_the_screen_takes_from_its_target_fails_at_once_naming_what_took_it()
+    {
+        var (o, _, clicks) = MakeButton("invite", Root, new(200, 100));
+        var (cover, _, coverClicks) = MakeButton("spinner", Root, new(300, 300));
+        Box("caption", cover, new(200, 50)).AddComponent<Label>().Text = "Loading";
+        cover.SetActive(false);
+        // The list is built again as the finger goes down: the release finds the spinner.
+        o.AddComponent<OnDown>().Then = () => cover.SetActive(true);
+        var lost = Assert.Throws<InvalidOperationException>(() => Host.Click(o));
+        Assert.Contains("the screen changed during the tap", lost.Message);
+        Assert.Contains("Loading", lost.Message);
+        Assert.Empty(clicks);
+        Assert.Empty(coverClicks);
+    }
+
+    private sealed class OnDown : Component, IPointerDownHandler
+    {
+        public Action Then = () => { };
+        public void OnPointerDown(PointerEventData e) => Then();
+    }
+
+    [Fact]
     public void DisabledButtonsAndGroupsIgnorePresses()
     {
         var panel = Box("panel", Root, new(600, 600));

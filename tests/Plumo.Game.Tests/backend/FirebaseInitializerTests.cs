@@ -45,8 +45,11 @@ public sealed class FirebaseInitializerTests(LocalBackendFixture backend) : Back
     {
         Session.AccessToken = "kept";
         Plumo.Platform.Rest.RestClient.DefaultHeaders.Remove("Authorization");
+        // Read as the hand-over ends: the start-up it begins then trades the token, and the backend refuses this one.
+        string? handedOver = null;
+        FirebaseInitializer.initialized += () => handedOver = Plumo.Platform.Rest.RestClient.DefaultHeaders.GetValueOrDefault("Authorization");
         StartHostedServices();
-        Assert.Equal("Bearer kept", Plumo.Platform.Rest.RestClient.DefaultHeaders["Authorization"]);
+        Assert.Equal("Bearer kept", handedOver);
     }
 
     [Fact]

@@ -111,7 +111,8 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
         Host.Click(home.userProfileButton!);
         var profile = Hub.userProfilePage!;
         var feed = (RecapPage)profile.recapPage!;
-        Host.StepUntil(() => profile.IsActiveAndEnabled && feed.entries.Count > 0 && feed.entries.All(e => e.isAnimationStopped), what: "the profile's recap");
+        Host.StepUntil(() => profile.IsActiveAndEnabled && feed.entries.Count > 0, what: "the profile's recap");
+        Host.StepUntil(() => feed.entries.All(e => e.isAnimationStopped), what: "the recap's entries grown in");
         var told = feed.entries.Select(e => e.title!.Text).ToList();
         Assert.Contains("12 plumos delivered", told);
         Assert.DoesNotContain(told, t => t.Contains("kibbles", StringComparison.Ordinal));

@@ -177,8 +177,10 @@ public sealed class StorePurchaseTests : BackendTest
             ],
         };
         Connect();
-        Host.StepUntil(() => Errors.Count == 1, what: "the report");
-        Assert.Contains("GPA-ELSEWHERE", Assert.Single(Errors.Lines), StringComparison.Ordinal);
+        // Each connection that reads the plans reports it; the first one may too, when the record's reload beat it.
+        Host.StepUntil(() => Errors.Lines.Any(l => l.Contains("GPA-ELSEWHERE", StringComparison.Ordinal)), what: "the report");
+        Host.StepSeconds(1);
+        Assert.All(Errors.Lines, l => Assert.Contains("does not list plan GPA-ELSEWHERE", l, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, bool, int> Records => new()

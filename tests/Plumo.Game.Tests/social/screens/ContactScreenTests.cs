@@ -71,8 +71,13 @@ public sealed class ContactScreenTests(LocalBackendFixture backend) : TeamScreen
         Book(FileAddressBook.Granted, ("Ann", "Lee", ["+1 (555) 0100?x=1", "5550200"]), ("Bo", "Ray", ["5550300"]));
         var screen = Open(Handlers().Teams);
         Host.StepUntil(() => screen.contactList.Count == 2, what: "the rows");
+        // Both invitations are held until both picks are in: once one is back, the list is built again under the player's finger.
+        FaultProbe.Hold("POST", "/rest/teams/invitations");
+        FaultProbe.Hold("POST", "/rest/teams/invitations");
         Host.Click(screen.contactList[0].pickButton!);
         Host.Click(screen.contactList[1].pickButton!);
+        Assert.All(screen.contactList, r => Assert.Equal(VevAziriContact.ContactStatus.Pending, r.CurrentContactStatus));
+        FaultProbe.Release();
         Host.StepUntil(() => SmsSheet.Open.Count == 2, what: "both texts");
         var sent = Texts();
 
