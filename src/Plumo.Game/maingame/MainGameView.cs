@@ -81,6 +81,25 @@ public sealed class MainGameView : Component
     private Routine? m_dice;
     private Routine? m_message;
 
+    // The page is enabled a moment before its view, and what it starts from its enable (a grant answered at once) can
+    // tell the view before the view is live: that waits for the view's own enable. A hidden page's view shows nothing.
+    private readonly List<Action> m_whenLive = [];
+
+    private void WhenLive(Action start)
+    {
+        if (IsActiveAndEnabled) start();
+        else if (Owner.ActiveInHierarchy) m_whenLive.Add(start);
+    }
+
+    protected override void OnEnable()
+    {
+        var waiting = m_whenLive.ToArray();
+        m_whenLive.Clear();
+        foreach (var start in waiting) start();
+    }
+
+    protected override void OnDisable() => m_whenLive.Clear();
+
     /// <summary>Builds the screen under <paramref name="root"/> (the page's full-screen object) and wires it to <paramref name="page"/>.</summary>
     public static MainGameView Build(SceneObject root, MainGamePage page)
     {
@@ -407,14 +426,14 @@ public sealed class MainGameView : Component
 
     public void ShowAutoRollStop(bool shown) => autoRollStop.SetActive(shown);
 
-    public void ShowShowerText(string text)
+    public void ShowShowerText(string text) => WhenLive(() =>
     {
         showerLabel.Text = text;
         showerText.SetActive(true);
         showerText.Transform.LocalScale = Vector3.Zero;
         showerText.Transform.ScaleTo(1, 0.4f);
         StartRoutine(HideShowerTextAfter(3));
-    }
+    });
 
     private IEnumerator HideShowerTextAfter(float seconds)
     {
@@ -498,8 +517,11 @@ public sealed class MainGameView : Component
     {
         diceOutcomeText.Text = value.ToString(CultureInfo.InvariantCulture);
         if (value is < 1 or > 6) return;
-        StopRoutine(m_dice);
-        m_dice = StartRoutine(Tumble());
+        WhenLive(() =>
+        {
+            StopRoutine(m_dice);
+            m_dice = StartRoutine(Tumble());
+        });
     }
 
     private IEnumerator Tumble()
@@ -514,8 +536,11 @@ public sealed class MainGameView : Component
     /// <summary>The dog's line above the board after <paramref name="delay"/> s for <paramref name="seconds"/> s.</summary>
     public void ShowDogMessage(string text, float delay, float seconds)
     {
-        StopRoutine(m_message);
-        m_message = StartRoutine(Message(text, delay, seconds));
+        WhenLive(() =>
+        {
+            StopRoutine(m_message);
+            m_message = StartRoutine(Message(text, delay, seconds));
+        });
     }
 
     private IEnumerator Message(string text, float delay, float seconds)
@@ -527,12 +552,12 @@ public sealed class MainGameView : Component
         dogMessage.Owner.SetActive(false);
     }
 
-    public void ShowRollsPrize(int count)
+    public void ShowRollsPrize(int count) => WhenLive(() =>
     {
         prizeText.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
         prize.SetActive(true);
         StartRoutine(HidePrize());
-    }
+    });
 
     private IEnumerator HidePrize()
     {

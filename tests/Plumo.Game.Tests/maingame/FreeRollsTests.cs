@@ -89,6 +89,35 @@ public sealed class FreeRollsTests(LocalBackendFixture backend) : MainGameTest(b
         }
     }
 
+    // A loopback reply can be in before the send has returned: the grant is answered while the page is still opening.
+    private sealed class AnsweredAtOnce : FreeRollsClient
+    {
+        public override Task<Outcome> GrantAsync(EndPointManager.IncrementRollsReason reason, int increment, int hourlyRollsPerDayCount,
+            CancellationToken cancellationToken) => Task.FromResult(Outcome.Granted);
+    }
+
+    [Fact]
+    public void A_daily_grant_answered_while_the_page_opens_still_has_the_dog_greet_the_player()
+    {
+        FreeRollsClient.Current = new AnsweredAtOnce();
+        try
+        {
+            NextDayAt(TimeSpan.FromHours(12));
+            OpenGame(Player(7, 0, Now.AddDays(-1)));
+            var seen = new HashSet<string>();
+            Host.StepUntil(() =>
+            {
+                seen.UnionWith(Host.VisibleTexts());
+                return seen.Contains("Your dogs missed you! Here are 20 rolls!");
+            }, what: "the dog's greeting");
+            Assert.Empty(Errors.Lines);
+        }
+        finally
+        {
+            FreeRollsClient.Current = new FreeRollsClient();
+        }
+    }
+
     [Fact]
     public void A_grant_at_23_59_and_a_look_at_00_01_is_a_new_day()
     {
