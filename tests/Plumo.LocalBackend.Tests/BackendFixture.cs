@@ -19,12 +19,34 @@ public sealed class TestTime : TimeProvider
 
 /// <summary>
 /// Paths that only tests serve: an echo of what arrived, a failing path, and guarded paths that name a user or
-/// carry ids, so the guard is tested the way later families will use it.
+/// carry ids, so the guard is tested the way later families will use it. Also a hold: the next request of a verb to
+/// a path waits until the test lets it go.
 /// </summary>
 public sealed class ProbeFamily : IBackendFamily
 {
+    private sealed record Hold(string Method, string Path, TaskCompletionSource Gate);
+
+    private static volatile Hold? s_hold;
+
+    /// <summary>The next request of the verb to exactly this path waits until the returned source is set.</summary>
+    public static TaskCompletionSource HoldNext(string method, string path)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_hold = new Hold(method, path, gate);
+        return gate;
+    }
+
     public void Map(IEndpointRouteBuilder routes)
     {
+        ((IApplicationBuilder)routes).Use(async (context, next) =>
+        {
+            if (s_hold is { } hold && hold.Method == context.Request.Method && context.Request.Path.Equals(hold.Path, StringComparison.Ordinal) &&
+                Interlocked.CompareExchange(ref s_hold, null, hold) == hold)
+            {
+                await hold.Gate.Task.WaitAsync(context.RequestAborted);
+            }
+            await next(context);
+        });
         routes.Map("/probe/echo", async (HttpContext c) =>
         {
             var body = await new StreamReader(c.Request.Body).ReadToEndAsync();

@@ -78,6 +78,8 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
     {
         var uid = SignIn();
         var doc = App.Documents.Document($"users/{uid}");
+        // The write is held at the backend, so the cache is read while it is still on its way.
+        var held = ProbeFamily.HoldNext("PUT", $"/emulator/documents/users/{uid}");
         // A player writes its own record only member by member, never what the backend decides or checks.
         var write = doc.SetAsync(new Dictionary<string, object?>
         {
@@ -88,6 +90,7 @@ public sealed class HostedClientTests(BackendFixture backend) : HostedClientTest
         var pending = Host.Await(doc.GetSnapshotAsync(Source.Cache));
         Assert.True(pending.Metadata.HasPendingWrites);
         Assert.Null(pending.ToDictionary()["seenAt"]);
+        held.SetResult();
         Host.Await(write);
 
         var snapshot = Host.Await(doc.GetSnapshotAsync());

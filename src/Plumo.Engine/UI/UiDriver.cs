@@ -45,9 +45,10 @@ public static class UiDriver
         var clickable = EventSystem.GetHandler<IPointerClickHandler>(pressed) == pressed;
         if (related && (tap.Clicked || !clickable)) return;
         var released = tap.Released is { } r ? $"'{r}'{TextsAround(r)}" : "nothing";
+        var now = !target.ActiveInHierarchy ? "it is hidden now" : $"its centre is at {ScreenCenter(target)} now, scaled {target.Transform.LocalScale.X:0.##}";
         throw new InvalidOperationException(related
-            ? $"'{target}' was pressed at {point}, but the release found {released} under the pointer: the screen changed during the tap."
-            : $"'{target}' was aimed at {point}, but the press went to '{pressed}'{TextsAround(pressed)}: it came on top during the tap.");
+            ? $"'{target}' was pressed at {point}, but the release found {released} under the pointer ({now}): the screen changed during the tap."
+            : $"'{target}' was aimed at {point}, but the press went to '{pressed}'{TextsAround(pressed)} ({now}): it came on top during the tap.");
     }
 
     /// <summary>

@@ -71,9 +71,12 @@ public sealed class DogHealthTests : DogOpsTest
     public void TheShieldsHealthIsAskedOncePerDogAndNeverForAFullHeart()
     {
         var mark = LogMark();
+        // Held, so the asks all come while the first is on its way: a loopback reply can be in before the next line.
+        FaultProbe.Hold("PATCH", "/rest/users/pets/100002/health");
         DogHealth.AddHealth(100002, 99, AddHealthReason.COMPLETE_HEALTH_SHIELD);
         DogHealth.AddHealth(100002, 99, AddHealthReason.COMPLETE_HEALTH_SHIELD);
         DogHealth.AddHealth(100002, 99, AddHealthReason.COMPLETE_HEALTH_SHIELD);
+        FaultProbe.Release();
         Assert.Equal(["PATCH /rest/users/pets/100002/health 409"], RequestsSince(mark, 1));
         Host.StepSeconds(0.5);
         Assert.Single(RequestsSince(mark, 1), r => r.Contains("/health"));

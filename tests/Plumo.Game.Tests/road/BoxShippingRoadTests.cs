@@ -106,8 +106,8 @@ public sealed class BoxShippingRoadTests(LocalBackendFixture backend) : MainGame
 
         // Then the profile's recap tells what went out: the plumos, not the kibbles the box was filled with.
         var home = Hub.myDogsPage!;
-        Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !Hub.transitionPage!.Owner.ActiveSelf &&
-                             home.inputBlocker?.ActiveSelf != true, what: "the home screen");
+        Host.WaitsForTheHomeScreen(Hub, home);
+        Assert.True(home.userProfileButton!.Owner.ActiveInHierarchy);
         Host.Click(home.userProfileButton!);
         var profile = Hub.userProfilePage!;
         var feed = (RecapPage)profile.recapPage!;

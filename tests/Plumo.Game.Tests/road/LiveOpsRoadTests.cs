@@ -75,9 +75,8 @@ public sealed class LiveOpsRoadTests(LocalBackendFixture backend) : AccountTest(
         Host.PassStartTutorials(page);
         Host.Click(page.View!.backButton!);
         var home = hub.myDogsPage!;
-        Host.StepUntil(() => home.IsActiveAndEnabled && home.userProfileButton!.Owner.ActiveInHierarchy && !hub.transitionPage!.Owner.ActiveSelf &&
-                             home.inputBlocker?.ActiveSelf != true,
-            what: "the home screen");
+        Host.WaitsForTheHomeScreen(hub, home);
+        Assert.True(home.userProfileButton!.Owner.ActiveInHierarchy);
         var badge = home.recapButton!.Owner.GetComponentInChildren<RecapCountView>()!;
         Host.StepUntil(() => badge.notificationsCount!.Text == "1", what: "the recap badge");
         Host.Click(home.userProfileButton!);

@@ -129,8 +129,7 @@ public sealed class AdoptionWorldRoadTests(LivingWorldBackend backend) : LivingW
         Host.Click(rateUs.closeButton!);
         // The homed-dogs counter opens the rescued dogs, the player's adopted card among them.
         Host.StepUntil(() => !rateUs.IsShowing, what: "the rate-us popup closed");
-        Host.StepUntil(() => !hub.transitionPage!.Owner.ActiveSelf, what: "the clouds gone");
-        Host.StepUntil(() => home.inputBlocker?.ActiveSelf != true, what: "the home screen free");
+        Host.WaitsForTheHomeScreen(hub, home);
         Host.Click(home.homedInfo!);
         Host.StepUntil(() => home.adoptedCon!.GetComponentsInChildren<Card>(true).Any(c => c.nameTMP?.Text == name), what: "the adopted card");
 

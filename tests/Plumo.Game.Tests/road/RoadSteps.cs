@@ -105,6 +105,15 @@ internal static class RoadSteps
         Assert.True(fromStart is >= 0 and < 120, $"the add-a-dog card stands {fromStart:0} units from the row's start");
     }
 
+    /// <summary>
+    /// The home screen is up and free to tap: the clouds gone, nothing blocking it, and its header's buttons grown in
+    /// (they pop in from nothing each time the page shows, and move while they grow).
+    /// </summary>
+    public static void WaitsForTheHomeScreen(this HeadlessHost host, AppUI hub, MyDogsPage home) =>
+        host.StepUntil(() => home.IsActiveAndEnabled && !hub.transitionPage!.Owner.ActiveSelf && home.inputBlocker?.ActiveSelf != true &&
+                             home.leftFeaturePanel?.LocalScale == System.Numerics.Vector3.One &&
+                             home.rightFeaturePanel?.LocalScale == System.Numerics.Vector3.One, what: "the home screen");
+
     // Tiles a walk may stop on on its way: they pay into the box and open nothing.
     public static readonly Waypoint.TileType[] QuietTiles =
     [
