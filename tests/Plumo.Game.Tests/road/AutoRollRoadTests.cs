@@ -107,7 +107,8 @@ public sealed class AutoRollRoadTests(LocalBackendFixture backend) : MainGameTes
         }
         Host.Await(EndPointManager.WritesSettledAsync());
         Assert.Equal(!refused, prizeShown);
-        Assert.Equal(BackendRolls(), DataBaseRef.UserData.rolls);
+        // The counter takes the granted rolls a moment after the prize shows.
+        Host.StepUntil(() => BackendRolls() == DataBaseRef.UserData.rolls, what: "the device's rolls as the backend's");
         if (!refused) Assert.DoesNotContain(Errors.Lines, l => l.Contains("409", StringComparison.Ordinal));
     }
 

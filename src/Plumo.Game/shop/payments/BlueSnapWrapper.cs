@@ -190,6 +190,8 @@ public sealed partial class BlueSnapWrapper : Component
             foreach (var heard in m_heard) Match(heard);
             m_heard.Clear();
             using var stop = new CancellationTokenSource();
+            // The backend's event is on its way like a reply: a host that steps frames waits for it in real time.
+            using var waiting = Plumo.Engine.InFlight.Begin("the purchase's confirmation event");
             var first = await GameTask.WhenAny(m_done.Task, GameTask.Delay(timeout / 1000.0, TimeKind.Game, stop.Token));
             stop.Cancel();
             return first == 0 && m_done.Task.Result;
