@@ -18,6 +18,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => m_queue.Count;
 
+    /// <summary>How many posted items have run so far (a measurement of steady frames knows a posted one ran).</summary>
+    public long ItemsRun { get; private set; }
+
     public override void Post(SendOrPostCallback d, object? state) => m_queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -55,6 +58,7 @@ public sealed class MainThreadContext : SynchronizationContext
             while (ran < MaxItemsPerPump && m_queue.TryDequeue(out var item))
             {
                 ran++;
+                ItemsRun++;
                 try
                 {
                     item.Callback(item.State);

@@ -27,6 +27,20 @@ public sealed class WelcomeFrameAllocationTests : IDisposable
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    // A frame that runs posted work is not a steady frame: a late reply of an earlier test's work can land in this
+    // loop. The span is measured again, a few times at most, until no posted item ran in it.
+    private long SteadyAllocatedOver(Func<long> measure)
+    {
+        long bytes = 0;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var ran = m_host.Loop.Context.ItemsRun;
+            bytes = measure();
+            if (m_host.Loop.Context.ItemsRun == ran) return bytes;
+        }
+        return bytes;
+    }
+
     [Fact]
     public void A_steady_loading_frame_allocates_nothing_with_the_pointer_resting_or_moving_over_the_page()
     {
@@ -42,17 +56,20 @@ public sealed class WelcomeFrameAllocationTests : IDisposable
         AllocatedOver(240); // past the logo's entrance and the first uses of each pool
         Assert.Contains(WelcomeTexts.Loading, m_host.VisibleTexts());
 
-        Assert.Equal(0, AllocatedOver(120));
+        Assert.Equal(0, SteadyAllocatedOver(() => AllocatedOver(120)));
 
         // A pointer moving inside one object raises no enter or exit, and must not allocate either.
         m_host.Pointer.Position = new System.Numerics.Vector2(270, 200);
         AllocatedOver(5);
-        var moving = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        Assert.Equal(0, SteadyAllocatedOver(() =>
         {
-            m_host.Pointer.Position = new System.Numerics.Vector2(270 + i % 2, 200);
-            AllocatedOver(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - moving);
+            var moving = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++)
+            {
+                m_host.Pointer.Position = new System.Numerics.Vector2(270 + i % 2, 200);
+                AllocatedOver(1);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - moving;
+        }));
     }
 }
