@@ -63,6 +63,9 @@ public static class WindowedTestRun
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = OnDisplay(dotnet,
             ["vstest", testClass.Assembly.Location, $"--TestCaseFilter:FullyQualifiedName={testClass.FullName}.{method}"], screen);
+        // The test platform gives its host 90 s to answer; a machine busy with a whole suite can take longer to start
+        // one, and the child's own time limit is the one that counts.
+        start.Environment["VSTEST_CONNECTION_TIMEOUT"] = ((int)(timeLimit ?? DefaultTimeLimit).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in environment) start.Environment[key] = value;
         return Run(start, timeLimit ?? DefaultTimeLimit);
     }
