@@ -16,6 +16,13 @@ public sealed partial class BoardGameManager
     public const string ShowerKibblesKey = "ShowerKibbles";
     public const string AddPlanText = "Add plan";
 
+    // A mini-game's or the dog info's page opens a moment after the landing; until it has, the landing's tutorial
+    // overlays wait for it rather than show and be covered by it.
+    private Routine? m_landingPage;
+
+    /// <summary>The landing's own page (a mini-game, the profile book) is still to open.</summary>
+    public bool LandingPageComing => m_landingPage is { IsRunning: true };
+
     /// <summary>The landing handler: the reward of the tile at the player's location, then its follow-up.</summary>
     public void CalculateRewardAnimation()
     {
@@ -39,11 +46,11 @@ public sealed partial class BoardGameManager
                 break;
             case Waypoint.TileType.plumoGame:
                 page.HideHandRollFTUE();
-                StartRoutine(PlayMiniGame(1));
+                m_landingPage = StartRoutine(PlayMiniGame(1));
                 FoodEarnCounter = 0;
                 break;
             case Waypoint.TileType.dogInfo:
-                StartRoutine(OpenDogInfo(1));
+                m_landingPage = StartRoutine(OpenDogInfo(1));
                 FoodEarnCounter = 0;
                 break;
             case Waypoint.TileType.smallKibbles or Waypoint.TileType.kibbles or Waypoint.TileType.manyKibbles:
@@ -184,6 +191,7 @@ public sealed partial class BoardGameManager
         yield return new WaitSeconds(waitTime);
         MainGamePage.bubleManager?.CloseMessage();
         MainGamePage.GameToMinigame();
+        m_landingPage = null;
         SoundManager.instance?.Play("medWin");
         MainGamePage.UpdateUI();
         yield return new WaitSeconds(3);
@@ -203,6 +211,7 @@ public sealed partial class BoardGameManager
         SoundManager.instance?.Play("medWin");
         yield return GameTask.EndOfFrame();
         MainGamePage.gameToProfileAction?.Invoke(mainGameData.animalID, false);
+        m_landingPage = null;
         MainGamePage.UpdateUI();
         yield return new WaitSeconds(3);
         MainGamePage.UnblockTheScreen();

@@ -52,9 +52,9 @@ public sealed partial class MainGamePage
         m_landingTutorials++;
         try
         {
-            // A landing's bath, petting or popup comes first: an overlay would point at controls they hide.
-            await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing,
-                FtueToken);
+            // A landing's bath, petting, popup or page comes first: an overlay would point at controls they hide.
+            await GameTask.WaitUntil(() => !ShowerComing && !pettingNow && boardGameManager?.LandingPageComing != true &&
+                                           !MainGameNeighbours.LandingPopupShowing() && !PromotionPopup.IsShowing, FtueToken);
             await TryShowMultiplierFTUE();
             if (boxHoldsSnacks) await ProcessPlumoIconFtue();
             await ProcessHomeButtonFTUEAsync();

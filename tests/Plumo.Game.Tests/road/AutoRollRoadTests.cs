@@ -171,6 +171,7 @@ public sealed class RollButtonRoadTests(LocalBackendFixture backend) : Account.A
                                  (!game.TutorialRunning || game.TutorialDiceButton!.Owner.ActiveInHierarchy), what: "the roll button free");
             Host.TapThroughTutorialOverlays(game);
             Host.CloseTutorialLine(game);
+            KeepOnTheBoard(game);
             if (game.TutorialRunning) Host.Click(game.TutorialDiceButton!);
             else Host.ClickText("ROLL");
             Host.WaitForWalkClosingExplainer(game);
@@ -183,6 +184,22 @@ public sealed class RollButtonRoadTests(LocalBackendFixture backend) : Account.A
             }
         }
         Assert.Empty(watch.Dropped);
+    }
+
+    // The dice, scripted or drawn, never end the walk on a mini-game's tile: its pages leave the board, which this
+    // watch is not about. Another roll of the die is scripted in its place.
+    private static void KeepOnTheBoard(MainGamePage game)
+    {
+        var tiles = game.boardGameManager!.waypointManager!.MyWaypoints;
+        var from = DataBaseRef.UserData!.boardLocation;
+        bool OnTheBoard(int hops) => tiles[(from + hops) % tiles.Count].tileType != Waypoint.TileType.plumoGame;
+        // The script is read at the roll count after the spend, which a multiplier raises by more than one.
+        var index = (int)DataBaseRef.UserData.rollsSum + Math.Max(BoardGameManager.CurrentMultiplierValue, 1) - 1;
+        while (game.firstSequences.Count <= index) game.firstSequences.Add(new FirstSequence());
+        var scripted = game.firstSequences[index].rollResult;
+        if (scripted > 0 && OnTheBoard(Plumo.Rules.Dice.ClampScripted(scripted))) return;
+        var hops = Enumerable.Range(1, 6).OrderBy(_ => Random.Shared.Next()).First(OnTheBoard);
+        game.firstSequences[index] = new FirstSequence { rollResult = hops };
     }
 
     public override void Dispose()
@@ -222,4 +239,33 @@ public sealed class TutorialWaitRoadTests(LocalBackendFixture backend) : MainGam
         Assert.True(Page.ShowerComing);
         Assert.Equal(0, overBath);
     }
+
+    [Fact]
+    public void The_multiplier_overlay_waits_for_the_mini_game_a_landing_opens()
+    {
+        // One roll short of the multiplier's overlay, one tile before the road's mini-game.
+        OpenGame(seed: p =>
+        {
+            Allowance(20, 0, Backend.Clock.GetUtcNow().UtcDateTime, givenToday: 3, rollsSum: 39)(p);
+            p["boardLocation"] = MiniGameTile - 1;
+        });
+        Host.StepUntil(() => DataBaseRef.UserData!.boardLocation == MiniGameTile - 1, what: "the seeded tile");
+        Assert.Equal([1], Page.RouteTo(MiniGameTile - 1, [Waypoint.TileType.plumoGame]));
+        var overlay = Page.fTUEMultiplierScreen!;
+        Host.RollTo(Page, [Waypoint.TileType.plumoGame]);
+
+        // The tile's page comes a second after the landing: the overlay does not show before it, to be covered by it.
+        var beforeTheGame = 0;
+        Host.StepUntil(() =>
+        {
+            if (overlay.IsSpecificScreenActive) beforeTheGame++;
+            return Hub.LandingFrameShowing;
+        }, what: "the mini-game's page");
+        Assert.Equal(0, beforeTheGame);
+        Host.StepSeconds(1);
+        Assert.False(overlay.IsSpecificScreenActive);
+        Assert.True(Page.TutorialAsking);
+    }
+
+    private const int MiniGameTile = 21;
 }

@@ -322,6 +322,9 @@ public sealed partial class AppUI
     /// <summary>The main game page if it has been built, for neighbours that must not build it by asking after it.</summary>
     public MainGamePage? BuiltMainGamePage => m_mainGamePage.Peek;
 
-    /// <summary>The frame of a landing's intro or closure, or its clouds, is on screen (nothing is built to answer).</summary>
-    public bool LandingFrameShowing => IsOpen(m_introClosurePage.Peek) || IsOpen(transitionPage);
+    /// <summary>
+    /// The frame of a landing's intro or closure, its clouds or the mini-game selector is on screen (nothing is built
+    /// to answer).
+    /// </summary>
+    public bool LandingFrameShowing => IsOpen(m_introClosurePage.Peek) || IsOpen(transitionPage) || IsOpen(m_miniGameSelectorPage.Peek);
 }

@@ -22,9 +22,19 @@ internal static class RewardSteps
         host.StepUntil(() => !page.rollInProgress && !page.dogMovementBlocked, what: "the walk");
         CollectRolls(host, collectRolls);
         // The end of the walk asks for the tutorial overlays at once: one that shows is tapped away once its tap works.
-        host.StepUntil(() => !page.TutorialAsking, what: "the tutorial overlays answered");
+        // A landing that opens a page of its own (a mini-game, the profile book) holds them until the player is back
+        // on the board: the page is left to the caller once it is up.
+        host.StepUntil(() => !page.TutorialAsking || LandingPageUp(page), what: "the tutorial overlays answered");
+        if (LandingPageUp(page))
+        {
+            host.StepUntil(() => page.boardGameManager?.LandingPageComing != true, what: "the landing's page");
+            return;
+        }
         Road.RoadSteps.TapThroughTutorialOverlays(host, page);
     }
+
+    private static bool LandingPageUp(MainGamePage page) =>
+        page.boardGameManager?.LandingPageComing == true || MainGameNeighbours.LandingPopupShowing();
 
     private static void CollectRolls(HeadlessHost host, bool collectRolls)
     {
