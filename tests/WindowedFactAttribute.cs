@@ -1,12 +1,13 @@
-using Plumo.Engine.Testing;
+using Xunit;
 
-namespace Plumo.EndToEnd.Tests;
+namespace Plumo.Engine.Testing;
 
 /// <summary>
-/// A test that needs a real window: it runs where a display or xvfb-run exists and is skipped, with the reason,
-/// everywhere else.
+/// A test that needs a real window: it runs where a display or xvfb-run exists, or where windows are required
+/// (<see cref="WindowedTestRun.RequiredVariable"/>, as CI sets it: there it fails if it cannot open one), and is
+/// reported skipped, with the reason, everywhere else. Each test project compiles this file in.
 /// </summary>
-public sealed class WindowedFactAttribute : FactAttribute
+internal sealed class WindowedFactAttribute : FactAttribute
 {
     public WindowedFactAttribute()
     {

@@ -1,3 +1,4 @@
+using Plumo.Engine.Testing;
 using Plumo.Engine;
 
 namespace Plumo.EndToEnd.Tests;

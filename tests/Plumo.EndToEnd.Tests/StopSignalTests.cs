@@ -1,3 +1,4 @@
+using Plumo.Engine.Testing;
 using System.Diagnostics;
 
 namespace Plumo.EndToEnd.Tests;

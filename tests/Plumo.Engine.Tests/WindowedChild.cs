@@ -1,5 +1,4 @@
 using Plumo.Engine.Testing;
-using Xunit.Abstractions;
 
 namespace Plumo.Engine.Tests;
 
@@ -7,17 +6,12 @@ namespace Plumo.Engine.Tests;
 internal static class WindowedChild
 {
     /// <summary>
-    /// True when the test was handled here (run in a child and its outcome asserted, or skipped for want of a
-    /// display); false when this process has the window and the test goes on.
+    /// True when the test was run in a child and its outcome asserted here; false when this process has the window
+    /// and the test goes on. The test is a <see cref="WindowedFactAttribute"/>, skipped where windows cannot be had.
     /// </summary>
-    public static bool RanElsewhere(ITestOutputHelper output, Type testClass, string method, string childVariable)
+    public static bool RanElsewhere(Type testClass, string method, string childVariable)
     {
         if (Environment.GetEnvironmentVariable(childVariable) != null || WindowedTestRun.HasDisplay) return false;
-        if (WindowedTestRun.SkipReason is { } reason)
-        {
-            output.WriteLine("SKIPPED: " + reason);
-            return true;
-        }
         var run = WindowedTestRun.RunTestInChild(testClass, method, new Dictionary<string, string> { [childVariable] = "1" }, screen: "640x1024");
         Assert.True(run.Succeeded, run.Report);
         return true;

@@ -18,10 +18,25 @@ public static class WindowedTestRun
     /// <summary>The xvfb-run script on the PATH, or null.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
+    /// <summary>
+    /// Set to 1 where every windowed test must open its window (CI sets it): one that cannot fails, saying why, instead
+    /// of being skipped.
+    /// </summary>
+    public const string RequiredVariable = "PLUMO_WINDOWS_REQUIRED";
+
+    public static bool Required => Environment.GetEnvironmentVariable(RequiredVariable) == "1";
+
     /// <summary>Null when windows can be had here (a display, or xvfb-run for a child); otherwise why they cannot.</summary>
-    public static string? SkipReason => HasDisplay || XvfbRun != null
+    public static string? Unavailable => HasDisplay || XvfbRun != null
         ? null
-        : "No display: DISPLAY is not set and xvfb-run is not installed (Debian packages xvfb and xauth).";
+        : "No display: DISPLAY is not set and xvfb-run is not on the PATH (Debian packages xvfb and xauth).";
+
+    /// <summary>Why a windowed test is skipped here, or null when it runs (where windows are required it always runs).</summary>
+    public static string? SkipReason => Required ? null : Unavailable;
+
+    /// <summary>The xvfb-run script, or an error that says why windows cannot be had.</summary>
+    public static string XvfbRunOrFail() => XvfbRun ?? throw new InvalidOperationException(
+        Unavailable + (Required ? $" {RequiredVariable}=1 asks for every windowed test to run." : ""));
 
     /// <summary>
     /// A start of <paramref name="file"/> with <paramref name="args"/> on a display: as it is where one exists, else
@@ -33,8 +48,7 @@ public static class WindowedTestRun
         var all = new List<string>();
         if (!HasDisplay)
         {
-            if (XvfbRun == null) throw new InvalidOperationException(SkipReason);
-            all.Add(XvfbRun);
+            all.Add(XvfbRunOrFail());
             all.AddRange(XvfbArguments($"-screen 0 {screen}x24 -noreset"));
             all.Add(file);
         }

@@ -1,5 +1,4 @@
 using Plumo.Engine.Testing;
-using Xunit.Abstractions;
 
 namespace Plumo.Engine.Tests.Hosting;
 
@@ -7,23 +6,18 @@ namespace Plumo.Engine.Tests.Hosting;
 /// Windows opened one after the other in one process, as the pictures do, on a machine made slow: every core busy
 /// and every frame stalled while the windows close and open. Each must still draw its frames and keep its screenshot.
 /// </summary>
-public sealed class WindowedRunnerTests(ITestOutputHelper output)
+public sealed class WindowedRunnerTests
 {
     private const string ChildVariable = "PLUMO_WINDOWS_IN_A_ROW";
     private const int Windows = 5;
     private const int Frames = 3;
 
-    [Fact]
+    [WindowedFact]
     public void WindowsInARowOnABusyMachineEachKeepTheirScreenshot()
     {
         var folder = Environment.GetEnvironmentVariable(ChildVariable);
         if (folder == null && !WindowedTestRun.HasDisplay)
         {
-            if (WindowedTestRun.SkipReason is { } reason)
-            {
-                output.WriteLine("SKIPPED: " + reason);
-                return;
-            }
             folder = Path.Combine(Path.GetTempPath(), "plumo-windows-" + Guid.NewGuid().ToString("N"));
             try
             {

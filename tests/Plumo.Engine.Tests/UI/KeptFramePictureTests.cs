@@ -1,7 +1,6 @@
 using System.Numerics;
 using Plumo.Engine.Testing;
 using Plumo.Engine.UI;
-using Xunit.Abstractions;
 
 namespace Plumo.Engine.Tests.UI;
 
@@ -10,14 +9,14 @@ namespace Plumo.Engine.Tests.UI;
 /// the same state drawn in full, and so does a world view kept with what moves drawn over it; a world hidden under a
 /// covering page shows again as it was once the page closes.
 /// </summary>
-public sealed class KeptFramePictureTests(ITestOutputHelper output)
+public sealed class KeptFramePictureTests
 {
     private const string ChildVariable = "PLUMO_KEPT_FRAME_PICTURES";
 
-    [Fact]
+    [WindowedFact]
     public void KeptFramesShowWhatAFullDrawShows()
     {
-        if (WindowedChild.RanElsewhere(output, GetType(), nameof(KeptFramesShowWhatAFullDrawShows), ChildVariable)) return;
+        if (WindowedChild.RanElsewhere(GetType(), nameof(KeptFramesShowWhatAFullDrawShows), ChildVariable)) return;
 
         Parts parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Kept frames" }, () => parts = Build());
@@ -102,10 +101,10 @@ public sealed class KeptFramePictureTests(ITestOutputHelper output)
 
     private const string RepairVariable = "PLUMO_REPAIRED_FRAME_PICTURES";
 
-    [Fact]
+    [WindowedFact]
     public void MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows()
     {
-        if (WindowedChild.RanElsewhere(output, GetType(), nameof(MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows), RepairVariable)) return;
+        if (WindowedChild.RanElsewhere(GetType(), nameof(MergedMeshesAndRepairedRectanglesShowWhatAFullDrawOfSeparateMeshesShows), RepairVariable)) return;
 
         Overlay parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Repaired frames" }, () => parts = BuildOverlay());

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Plumo.Engine.Testing;
-using Xunit.Abstractions;
 
 namespace Plumo.Engine.Tests.World;
 
@@ -8,15 +7,15 @@ namespace Plumo.Engine.Tests.World;
 /// In a real window: a camera lit as by day films its tan box in the day's colours under a night sky, while the
 /// window's camera keeps the night; the window's kept view follows its camera's light when that changes.
 /// </summary>
-public sealed class CameraLightPictureTests(ITestOutputHelper output)
+public sealed class CameraLightPictureTests
 {
     private const string ChildVariable = "PLUMO_CAMERA_LIGHT_PICTURES";
     private static readonly Vector4 Tan = new(0.82f, 0.62f, 0.4f, 1f);
 
-    [Fact]
+    [WindowedFact]
     public void ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight()
     {
-        if (WindowedChild.RanElsewhere(output, GetType(), nameof(ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight), ChildVariable)) return;
+        if (WindowedChild.RanElsewhere(GetType(), nameof(ACardCameraFilmsByDayUnderTheNightAndTheWindowKeepsTheNight), ChildVariable)) return;
 
         Parts parts = null!;
         using var session = new WindowedSession(new RunOptions { Width = 540, Height = 960, Title = "Camera light" }, () => parts = Build());

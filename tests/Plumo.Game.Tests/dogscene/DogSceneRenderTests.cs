@@ -12,7 +12,7 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
 {
     private const string ChildVariable = "PLUMO_DOGSCENE_RENDER";
 
-    [Fact]
+    [WindowedFact]
     public void RendersTheFourDogsOnTheBoardRing()
     {
         if (System.Environment.GetEnvironmentVariable(ChildVariable) is { Length: > 0 } path)
@@ -23,12 +23,6 @@ public sealed class DogSceneRenderTests(ITestOutputHelper output)
 
         var png = Path.Combine(AppContext.BaseDirectory, "artifacts", "dogs-on-board.png");
         if (File.Exists(png)) File.Delete(png);
-        if (WindowedTestRun.SkipReason is { } reason)
-        {
-            output.WriteLine("SKIPPED: " + reason);
-            return;
-        }
-
         var run = WindowedTestRun.RunTestInChild(typeof(DogSceneRenderTests), nameof(RendersTheFourDogsOnTheBoardRing),
             new Dictionary<string, string> { [ChildVariable] = png });
         Assert.True(run.Succeeded, run.Report);

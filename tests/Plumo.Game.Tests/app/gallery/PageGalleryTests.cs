@@ -16,7 +16,7 @@ namespace Plumo.Game.Tests.App.Gallery;
 /// Each page gets a fresh scene: for <see cref="GalleryScene.Game"/> the game's own scene with a new player on the
 /// local backend (its <c>Dogs</c> added through the backend), shown once the player's records have loaded; for
 /// <see cref="GalleryScene.Sheet"/> the widget sheet with the app shell. Without a display the window opens in a
-/// child test run under xvfb-run; with neither the test is skipped with a message.
+/// child test run under xvfb-run; with neither the test is reported skipped, with the reason.
 /// </summary>
 public sealed class PageGalleryTests(ITestOutputHelper output)
 {
@@ -34,7 +34,7 @@ public sealed class PageGalleryTests(ITestOutputHelper output)
             .OrderBy(p => p.Item1.Name, StringComparer.Ordinal)
             .ToList();
 
-    [Fact]
+    [WindowedFact]
     public void EveryRegisteredPageIsDrawnInAWindow()
     {
         var folder = System.Environment.GetEnvironmentVariable(OutputVariable) ?? Path.Combine(AppContext.BaseDirectory, "artifacts", "pages");
@@ -50,17 +50,12 @@ public sealed class PageGalleryTests(ITestOutputHelper output)
             foreach (var (page, _) in pages) File.Delete(PathOf(folder, page.Name));
             new GalleryRun(folder, pages).Render();
         }
-        else if (WindowedChild.FindOnPath("xvfb-run") is { } xvfb)
+        else
         {
-            var log = WindowedChild.Run(xvfb, typeof(PageGalleryTests), nameof(EveryRegisteredPageIsDrawnInAWindow),
+            var log = WindowedChild.Run(WindowedTestRun.XvfbRunOrFail(), typeof(PageGalleryTests), nameof(EveryRegisteredPageIsDrawnInAWindow),
                 new Dictionary<string, string> { [ChildFlag] = "1", [OutputVariable] = folder, [OnlyVariable] = only ?? "" },
                 () => Pictures(folder));
             output.WriteLine(log);
-        }
-        else
-        {
-            output.WriteLine("Skipped: no display and no xvfb-run (Debian's xvfb package) to draw the page gallery.");
-            return;
         }
         foreach (var (page, _) in pages)
         {
@@ -122,8 +117,4 @@ internal static class WindowedChild
         Assert.True(child.ExitCode == 0, $"windowed run failed ({child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
         return stdout.Result;
     }
-
-    public static string? FindOnPath(string name) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
